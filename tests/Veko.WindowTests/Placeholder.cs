@@ -1,0 +1,3 @@
+namespace Veko.WindowTests;
+
+internal static class Placeholder { }

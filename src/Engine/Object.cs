@@ -36,7 +36,8 @@ public abstract class Object
 
     public static implicit operator bool(Object? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object? obj) => obj is Object o ? this == o : obj is null && destroyed;
+    /// <summary>Identity (so objects are safe dictionary keys); also equal to null once destroyed.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && destroyed);
 
     public override int GetHashCode() => instanceId;
 

@@ -73,6 +73,7 @@ public class ObjectTests : IDisposable
         Object.Destroy(canvas);
         host.Step();
         Assert.Null(GameObject.Find("/Canvas"));
+        Assert.DoesNotContain(canvas, SceneManagement.SceneManager.GetActiveScene().GetRootGameObjects());
     }
 
     [Fact]

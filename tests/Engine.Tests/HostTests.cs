@@ -135,7 +135,7 @@ public class HostTests : IDisposable
         GameObject live = Object.Instantiate(template);
         Assert.True(live.activeInHierarchy);
         Assert.Equal(1, Counting.Awakes);
-        Assert.Same(live, GameObject.Find("/TestModal"));
+        Assert.Same(live, GameObject.Find("/TestModal(Clone)"));
 
         ResourceRequest missing = Resources.LoadAsync<GameObject>("Modal/None");
         host.Step();

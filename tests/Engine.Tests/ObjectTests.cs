@@ -139,6 +139,7 @@ public class ObjectTests : IDisposable
 
         Assert.NotSame(linked, copy);
         Assert.Same(parent.transform, copy.transform.parent);
+        Assert.Equal("Template(Clone)", copy.gameObject.name);
         GameObject copiedInner = copy.transform.Find("Inner")!.gameObject;
         Assert.NotSame(inner, copiedInner);
         Assert.Same(copiedInner, copy.Target);

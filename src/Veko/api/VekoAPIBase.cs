@@ -26,7 +26,7 @@ public abstract class VekoAPIBase : APIBase
     public static byte[] iv = new byte[IvSize];
 
     /// <summary>The body key, drawn afresh from the configured table at every read and never kept.</summary>
-    public static byte[] transCode => BodyKey.Derive(Config.System.transMatrixTable, Config.System.kTransMatrixLevel);
+    public static byte[] transCode => BodyKey.Derive(PendingKeyTable.Table, PendingKeyTable.Level);
 
     /// <summary>Where debug-build log lines go besides the engine log (tests).</summary>
     internal static Action<string>? logSink;
@@ -46,7 +46,7 @@ public abstract class VekoAPIBase : APIBase
 
     public override byte[] ToPostParameter()
     {
-        var text = Json.Encode(requestData);
+        var text = Json.Encode(requestData ?? throw new InvalidOperationException("the request was not set up"));
         var bytes = Encoding.UTF8.GetBytes(text);
         OutputLog(text);
         var compressed = GZip.Encode(bytes);

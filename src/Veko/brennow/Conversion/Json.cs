@@ -31,6 +31,14 @@ public static class Json
     // One builder per thread: the codec is used from the main thread, but tests and tools may run it elsewhere.
     [ThreadStatic] private static StringBuilder? builderCache;
 
+    // Object keys repeat across the rows of an answer; short plain keys are shared instead of allocated again.
+    private const int KeyCacheSize = 512;
+    private const int MaxCachedKeyLength = 32;
+    [ThreadStatic] private static string?[]? keyCache;
+
+    // Elements of the containers being read wait here, so that each list and dictionary is made at its final size.
+    [ThreadStatic] private static object?[]? scratchCache;
+
     internal static Action<string> ErrorLog { get; set; } = _ => { };
 
     private static StringBuilder Builder => builderCache ??= new StringBuilder(BuilderCapacity);
@@ -59,8 +67,15 @@ public static class Json
     {
         if (s is null)
             return null;
-        var reader = new Reader(s, Builder);
-        return reader.JsonToObject();
+        var reader = new Reader(s, Builder, keyCache ??= new string?[KeyCacheSize], scratchCache ??= new object?[256]);
+        try
+        {
+            return reader.JsonToObject();
+        }
+        finally
+        {
+            scratchCache = reader.ReleaseScratch();
+        }
     }
 
     private static void JsonFromObject(StringBuilder b, object? o, int depth)
@@ -232,14 +247,20 @@ public static class Json
         private readonly string json;
         private readonly int tail;
         private readonly StringBuilder builder;
+        private readonly string?[] keys;
+        private object?[] scratch;
+        private int top;
         private int head;
         private int depth;
 
-        public Reader(string json, StringBuilder builder)
+        public Reader(string json, StringBuilder builder, string?[] keys, object?[] scratch)
         {
             this.json = json;
             tail = json.Length;
             this.builder = builder;
+            this.keys = keys;
+            this.scratch = scratch;
+            top = 0;
             head = 0;
             depth = 0;
         }
@@ -259,6 +280,20 @@ public static class Json
                 case 'n': head += 4; return null;
                 default: return JsonToNumber();
             }
+        }
+
+        /// <summary>The scratch array, emptied (an error may leave entries behind).</summary>
+        public object?[] ReleaseScratch()
+        {
+            Array.Clear(scratch, 0, top);
+            return scratch;
+        }
+
+        private void Push(object? value)
+        {
+            if (top == scratch.Length)
+                Array.Resize(ref scratch, scratch.Length * 2);
+            scratch[top++] = value;
         }
 
         private void SkipBlanks()
@@ -284,7 +319,7 @@ public static class Json
         private List<object?> JsonToList()
         {
             Enter();
-            var list = new List<object?>();
+            int start = top;
             head++;
             SkipBlanks();
             while (true)
@@ -295,18 +330,22 @@ public static class Json
                 // A comma separates; a colon or brace in its place is stepped over like one.
                 if (c == ',' || c == ':' || c == '}')
                     head++;
-                list.Add(JsonToObject());
+                Push(JsonToObject());
                 SkipBlanks();
             }
             head++;
             depth--;
+            var list = new List<object?>(top - start);
+            list.AddRange(new ArraySegment<object?>(scratch, start, top - start));
+            Array.Clear(scratch, start, top - start);
+            top = start;
             return list;
         }
 
         private Dictionary<string, object?> JsonToDictionary()
         {
             Enter();
-            var dictionary = new Dictionary<string, object?>();
+            int start = top;
             head++;
             SkipBlanks();
             while (Current("an object") != '}')
@@ -314,19 +353,25 @@ public static class Json
                 if (json[head] == ',')
                     head++;
                 SkipBlanks();
-                string key = JsonToString();
+                string key = JsonToString(isKey: true);
                 SkipBlanks();
                 Current("an object");
                 head++; // the colon, whatever stands there
-                dictionary[key] = JsonToObject();
+                Push(key);
+                Push(JsonToObject());
                 SkipBlanks();
             }
             head++;
             depth--;
+            var dictionary = new Dictionary<string, object?>((top - start) / 2);
+            for (int i = start; i < top; i += 2)
+                dictionary[(string)scratch[i]!] = scratch[i + 1]; // a later duplicate replaces the earlier value
+            Array.Clear(scratch, start, top - start);
+            top = start;
             return dictionary;
         }
 
-        private string JsonToString()
+        private string JsonToString(bool isKey = false)
         {
             Current("an object");
             head++; // the opening quote, whatever stands there
@@ -336,7 +381,7 @@ public static class Json
                 throw new JsonDecodeException("text ends inside a string", tail);
             if (rest[special] == '"')
             {
-                string plain = json.Substring(head, special);
+                string plain = isKey && special <= MaxCachedKeyLength ? SharedKey(rest[..special]) : json.Substring(head, special);
                 head += special + 1;
                 return plain;
             }
@@ -346,6 +391,12 @@ public static class Json
             head += special;
             while (true)
             {
+                // Copy the plain run up to the next quote, escape or dropped character in one go.
+                int run = json.AsSpan(head).IndexOfAny(StringSpecial);
+                if (run < 0)
+                    throw new JsonDecodeException("text ends inside a string", tail);
+                builder.Append(json, head, run);
+                head += run;
                 char c = Current("a string");
                 if (c == '"')
                     break;
@@ -376,6 +427,17 @@ public static class Json
             string text = builder.ToString();
             builder.Clear();
             return text;
+        }
+
+        private readonly string SharedKey(ReadOnlySpan<char> text)
+        {
+            uint hash = 2166136261;
+            foreach (char c in text)
+                hash = (hash ^ c) * 16777619;
+            ref string? slot = ref keys[hash & (KeyCacheSize - 1)];
+            if (slot is not null && text.SequenceEqual(slot))
+                return slot;
+            return slot = text.ToString();
         }
 
         private char ReadUnicodeEscape()

@@ -26,7 +26,7 @@ public abstract class VekoAPIBase : APIBase
     public static byte[] iv = new byte[IvSize];
 
     /// <summary>The body key, drawn afresh from the configured table at every read and never kept.</summary>
-    public static byte[] transCode => BodyKey.Derive(PendingKeyTable.Table, PendingKeyTable.Level);
+    public static byte[] transCode => BodyKey.Derive(Config.System.transMatrixTable, Config.System.kTransMatrixLevel);
 
     public override Dictionary<string, object?> ToRequestData(Dictionary<string, object?> data)
     {

@@ -89,6 +89,34 @@ public sealed class QueueEndToEndTests : IAsyncLifetime
         RunUntil(() => bus.Entries.Any(e => e.StartsWith("Veko.API.Response.Init")), "answer after resume");
     }
 
+    [Theory]
+    [InlineData(FaultKind.CorruptBody)]
+    [InlineData(FaultKind.TruncatedBody)]
+    public void A_damaged_answer_reaches_the_queue_as_an_error_and_publishes_no_answer(FaultKind kind)
+    {
+        APIService.StartUp(server.BaseAddress.ToString(), 60, 5);
+        server.Faults.Arm(new ServerFault(kind));
+        var errors = new List<string>();
+        void Record(string message, string stack, Engine.LogType type)
+        {
+            if (type == Engine.LogType.Exception)
+                errors.Add(message);
+        }
+        Log.MessageReceived += Record;
+        try
+        {
+            using var bus = new BusLog();
+            Publisher.Publish("API.Request.Start", (APIBase)APIFactory<Init>.Build());
+            RunUntil(() => errors.Count > 0, "decode error");
+            Assert.StartsWith(typeof(ResponseFormatException).FullName!, errors[0]);
+            Assert.DoesNotContain(bus.Entries, e => e.StartsWith("Veko.API.Response."));
+        }
+        finally
+        {
+            Log.MessageReceived -= Record;
+        }
+    }
+
     private Dictionary<string, object?> Request<T>() where T : VekoAPIBase, new()
     {
         var api = APIFactory<T>.Build();

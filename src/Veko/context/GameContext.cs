@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Rendering;
 using Master;
 using Scene = Brennow.Settings.Scene;
@@ -121,6 +122,26 @@ public static partial class GameContext
             IdGenerationX => IdGenerationX,
             _ => -1,
         };
+    }
+
+    /// <summary>
+    /// Refreshes <see cref="newGachaExists"/>: a printer newer than the largest one stored marks a new
+    /// printer. With no printer published there is nothing newer, and the stored marks stay as they are.
+    /// </summary>
+    public static void CheckAndUpdateGachaList()
+    {
+        newGachaExists = SettingsStore.GetInt(PLAYERPREFS_NEW_GACHA_EXISTS, 1) == 1;
+        var published = Gacha.PublishedList;
+        if (published.Count == 0)
+            return;
+        int maxId = published.Max(g => g.id);
+        int stored = SettingsStore.GetInt(PLAYERPREFS_MAX_GACHA_ID, 0);
+        if (stored != 0 && maxId <= stored)
+            return;
+        SettingsStore.SetInt(PLAYERPREFS_MAX_GACHA_ID, maxId);
+        SettingsStore.SetInt(PLAYERPREFS_NEW_GACHA_EXISTS, 1);
+        SettingsStore.Save();
+        newGachaExists = true;
     }
 
     /// <summary>Sends an error report to the server; its answer is not looked at.</summary>

@@ -1,6 +1,5 @@
 namespace Veko.Tests.Context;
 
-[Collection(GameStateCollection.Name)]
 public class ClientReportTests
 {
     [Theory]

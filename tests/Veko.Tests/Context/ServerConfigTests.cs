@@ -2,7 +2,6 @@ using Veko.Service.API.Model;
 
 namespace Veko.Tests.Context;
 
-[Collection(GameStateCollection.Name)]
 public class ServerConfigTests
 {
     private static readonly string[] ReadingOrder =

@@ -1,11 +1,9 @@
 using Master;
 using Veko.Service.API.Model;
 using Veko.Service.API.Model.ChallengeCommon;
-using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class ChallengeModelTests
 {
     private static ModelWorld World()

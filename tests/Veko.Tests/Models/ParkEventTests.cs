@@ -1,9 +1,7 @@
 using Veko.Service.API.Model;
-using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class ParkEventTests
 {
     private const string Appear = """

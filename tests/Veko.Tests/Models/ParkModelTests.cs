@@ -1,12 +1,10 @@
 using Master;
 using Veko.Service.API.Model;
-using Veko.Tests.Context;
 using AreaRest = Veko.Service.API.Model.AreaRest;
 using ToySpot = Veko.Service.API.Model.ToySpot;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class ParkModelTests
 {
     // One element of "user_areas": a rest with a toy and two spots (one friend), a rest without a toy.

@@ -1,10 +1,8 @@
 using Master;
 using Veko.Service.API.Model;
-using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class TavomanCastResultTests
 {
     // An area answer's events.start list with every kind, out of order.

@@ -1,10 +1,8 @@
 using Master;
 using Veko.Service.API.Model;
-using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class UserTests
 {
     // A login answer's "user" object, every key present.

@@ -18,11 +18,17 @@ internal static class DemoScene
         public void RunFrame(double realDeltaSeconds, InputFrame input)
         {
             DrawList.Clear();
-            DrawList.Background = new Color32(40, 60, 90);
-            DrawList.Add(DrawCommand.FillRect(new RectF(75, 400, 600, 400), new Color32(250, 214, 120), "Panel"));
-            DrawList.Add(DrawCommand.Sprite(new RectF(275, 180, 200, 200), PlaceholderArt.Get("friend_001", 128, 128), Color32.White, "Friend"));
-            DrawList.Add(DrawCommand.TextRun(100, 560, "タイトル画面に戻ります。", 40, new Color32(30, 30, 30), "Text"));
-            DrawList.Add(DrawCommand.TextRun(100, 640, "ハビトコイン 999,999,999", 40, new Color32(30, 30, 30), "Text"));
+            DrawList.Background = DemoLayout.Background;
+            DrawList.Add(DrawCommand.FillRect(DemoLayout.Panel, DemoLayout.PanelColor, "Panel"));
+            DrawList.Add(DrawCommand.Sprite(DemoLayout.Sprite, PlaceholderArt.Get(DemoLayout.SpriteAsset), Color32.White, "Friend"));
+            foreach (var (x, y, text) in DemoLayout.Lines)
+                DrawList.Add(DrawCommand.TextRun(x, y, text, DemoLayout.FontSize, DemoLayout.TextColor, "Text"));
+            foreach (var p in input.Pointers)
+                if (p.Down)
+                {
+                    var s = DemoLayout.PointerMarkSize;
+                    DrawList.Add(DrawCommand.FillRect(new RectF(p.X - s / 2, p.Y - s / 2, s, s), DemoLayout.PointerMarkColor, "Pointer"));
+                }
         }
 
         public void SetPaused(bool paused) { }

@@ -12,7 +12,10 @@ internal sealed class PixelCanvas
         Width = width; Height = height; Rgba = new byte[width * height * 4];
     }
 
-    /// <summary>Fills the pixels whose 4 x 4 sub-samples fall inside the shape, blending by coverage.</summary>
+    /// <summary>
+    /// Fills the pixels whose 4 x 4 sub-samples fall inside the shape, blending by coverage. A pixel
+    /// whose corners and centre agree is taken as wholly in or out (true of the smooth shapes used here).
+    /// </summary>
     public void Fill(Func<float, float, bool> inside, Color32 color, float x0 = 0, float y0 = 0, float x1 = float.MaxValue, float y1 = float.MaxValue)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
@@ -20,6 +23,12 @@ internal sealed class PixelCanvas
         for (var y = iy0; y < iy1; y++)
             for (var x = ix0; x < ix1; x++)
             {
+                var centre = inside(x + 0.5f, y + 0.5f);
+                if (centre == inside(x, y) && centre == inside(x + 1, y) && centre == inside(x, y + 1) && centre == inside(x + 1, y + 1))
+                {
+                    if (centre) Blend(x, y, color, 1);
+                    continue;
+                }
                 var hits = 0;
                 for (var sy = 0; sy < 4; sy++)
                     for (var sx = 0; sx < 4; sx++)
@@ -28,8 +37,21 @@ internal sealed class PixelCanvas
             }
     }
 
-    public void FillRect(float x, float y, float w, float h, Color32 c) =>
-        Fill((px, py) => px >= x && px < x + w && py >= y && py < y + h, c, x, y, x + w, y + h);
+    public void FillRect(float x, float y, float w, float h, Color32 c)
+    {
+        // Coverage per pixel from the overlap of the pixel with the rectangle, one axis at a time.
+        int ix0 = Math.Max(0, (int)MathF.Floor(x)), iy0 = Math.Max(0, (int)MathF.Floor(y));
+        int ix1 = Math.Min(Width, (int)MathF.Ceiling(x + w)), iy1 = Math.Min(Height, (int)MathF.Ceiling(y + h));
+        for (var py = iy0; py < iy1; py++)
+        {
+            var cy = Math.Min(py + 1, y + h) - Math.Max(py, y);
+            for (var px = ix0; px < ix1; px++)
+            {
+                var coverage = cy * (Math.Min(px + 1, x + w) - Math.Max(px, x));
+                if (coverage > 0) Blend(px, py, c, Math.Min(1, coverage));
+            }
+        }
+    }
 
     public void FillCircle(float cx, float cy, float r, Color32 c) => FillEllipse(cx, cy, r, r, c);
 

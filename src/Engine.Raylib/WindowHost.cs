@@ -71,7 +71,7 @@ public sealed class WindowHost
             FitToMonitor();
             SetWindowMinSize(FrameWidth / 8, FrameHeight / 8);
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(Math.Max(1, loop.TargetFrameRate));
+            SetTargetFPS(Math.Max(1, loop.TargetFrameRate));  // followed if the game changes it
             RunFrames(loop);
         }
         finally
@@ -100,6 +100,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
+        var frameRate = Math.Max(1, loop.TargetFrameRate);
         try
         {
             while (!WindowShouldClose() && !loop.QuitRequested)
@@ -108,6 +109,7 @@ public sealed class WindowHost
                 if (minimized != paused) loop.SetPaused(paused = minimized);
                 var hasFocus = IsWindowFocused();
                 if (hasFocus != focused) loop.SetFocused(focused = hasFocus);
+                if (loop.TargetFrameRate != frameRate) SetTargetFPS(frameRate = Math.Max(1, loop.TargetFrameRate));
 
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), FrameWidth, FrameHeight);
                 ReadInput(box);

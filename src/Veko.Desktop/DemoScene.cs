@@ -1,38 +1,33 @@
-using Engine.Hosting;
-using Engine.Input;
+using System.Numerics;
+using Engine;
 using Engine.Rendering;
+using Engine.SceneManagement;
 
 namespace Veko.Desktop;
 
-/// <summary>Stand-in start screen until the game's start-up chain exists.</summary>
-internal static class DemoScene
+/// <summary>
+/// The start scene until the game's start-up chain exists: a camera, a placeholder sprite and the
+/// <see cref="DemoScreen"/> overlay, built from engine objects.
+/// </summary>
+public static class DemoScene
 {
-    public static IGameLoop CreateLoop() => new Loop();
+    public const string Name = "DemoStart";
 
-    private sealed class Loop : IGameLoop
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static void Build(Scene scene)
     {
-        public int TargetFrameRate => 30;
-        public bool QuitRequested { get; private set; }
-        public DrawList DrawList { get; } = new();
+        // Half the frame's height in world units: one unit is one frame pixel, origin at the centre.
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.orthographicSize = Screen.height / 2f;
+        camera.backgroundColor = DemoLayout.Background;
 
-        public void RunFrame(double realDeltaSeconds, InputFrame input)
-        {
-            DrawList.Clear();
-            DrawList.Background = DemoLayout.Background;
-            DrawList.Add(DrawCommand.FillRect(DemoLayout.Panel, DemoLayout.PanelColor, "Panel"));
-            DrawList.Add(DrawCommand.Sprite(DemoLayout.Sprite, PlaceholderArt.Get(DemoLayout.SpriteAsset), Color32.White, "Friend"));
-            foreach (var (x, y, text) in DemoLayout.Lines)
-                DrawList.Add(DrawCommand.TextRun(x, y, text, DemoLayout.FontSize, DemoLayout.TextColor, "Text"));
-            foreach (var p in input.Pointers)
-                if (p.Down)
-                {
-                    var s = DemoLayout.PointerMarkSize;
-                    DrawList.Add(DrawCommand.FillRect(new RectF(p.X - s / 2, p.Y - s / 2, s, s), DemoLayout.PointerMarkColor, "Pointer"));
-                }
-        }
+        var friend = new GameObject("Friend").AddComponent<SpriteRenderer>();
+        friend.spriteName = DemoLayout.SpriteAsset;
+        var r = DemoLayout.Sprite;
+        friend.size = new Vector2(r.Width, r.Height);
+        friend.transform.position = new Vector3(r.X + r.Width / 2 - Screen.width / 2f, Screen.height / 2f - (r.Y + r.Height / 2), 0);
 
-        public void SetPaused(bool paused) { }
-        public void SetFocused(bool focused) { }
-        public void Quit() => QuitRequested = true;
+        new GameObject("Panel").AddComponent<DemoScreen>();
     }
 }

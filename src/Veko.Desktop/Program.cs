@@ -1,12 +1,15 @@
+using Engine;
+using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.SceneManagement;
 using Veko.LocalServer;
 
 namespace Veko.Desktop;
 
 public static class Program
 {
-    public static async Task<int> Main(string[] args)
+    public static int Main(string[] args)
     {
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
@@ -22,7 +25,7 @@ public static class Program
             return 0;
         }
 
-        var fontPath = FontFile.Resolve(options.FontPath);
+        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
 
         // Fail fast and plainly when there is nowhere to open the window.
@@ -32,9 +35,27 @@ public static class Program
             return 2;
         }
 
-        await using var localServer = options.Server is null ? await LocalGameServer.StartAsync("http://127.0.0.1:0") : null;
-        var server = options.Server ?? localServer!.BaseAddress;
-        Console.WriteLine($"server: {server}");
+        // Synchronous start: the window and the engine stay on this (the main) thread.
+        var localServer = options.Server is null ? LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult() : null;
+        try
+        {
+            var server = options.Server ?? localServer!.BaseAddress;
+            Console.WriteLine($"server: {server}");
+            return RunWindow(options, fontPath);
+        }
+        finally
+        {
+            localServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, string fontPath)
+    {
+        Application.targetFrameRate = 30;
+        SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
+        var loop = new EngineLoop();
+        DemoScene.Register();
+        SceneManager.LoadSceneAsync(DemoScene.Name);
 
         var host = new WindowHost(new WindowHostOptions
         {
@@ -47,6 +68,6 @@ public static class Program
             ScreenshotRequestFile = options.ScreenshotRequestFile,
             ExitAfterSeconds = options.ExitAfterSeconds,
         });
-        return host.Run(DemoScene.CreateLoop());
+        return host.Run(loop);
     }
 }

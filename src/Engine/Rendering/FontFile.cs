@@ -1,19 +1,21 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Where the game's one font lives: a configured path, else the VEKO_FONT variable, else the
-/// Debian fonts-vlgothic file. Also installs its metrics for text layout.
+/// Where the game's one font lives: a path given on the command line, else the VEKO_FONT variable,
+/// else the "font_path" setting, else the Debian fonts-vlgothic file. Also installs its metrics.
 /// </summary>
 public static class FontFile
 {
     public const string DefaultPath = "/usr/share/fonts/truetype/vlgothic/VL-Gothic-Regular.ttf";
     public const string EnvironmentVariable = "VEKO_FONT";
+    public const string SettingKey = "font_path";
 
-    public static string Resolve(string? configuredPath = null)
+    public static string Resolve(string? givenPath = null, string? settingPath = null)
     {
-        if (!string.IsNullOrWhiteSpace(configuredPath)) return configuredPath;
+        if (!string.IsNullOrWhiteSpace(givenPath)) return givenPath;
         var fromEnv = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        return string.IsNullOrWhiteSpace(fromEnv) ? DefaultPath : fromEnv;
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return fromEnv;
+        return string.IsNullOrWhiteSpace(settingPath) ? DefaultPath : settingPath;
     }
 
     /// <summary>

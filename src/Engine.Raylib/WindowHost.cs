@@ -33,7 +33,12 @@ public sealed class WindowHost
     private readonly SimulatedPinch pinch = new();
     private readonly InputFrame input = new();
 
+    private volatile bool closeRequested;
+
     public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
+
+    /// <summary>Ends the run after the current frame, as closing the window does. Safe to call from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
 
     /// <summary>Raised with the path of each screenshot once it is on disk.</summary>
     public event Action<string>? ScreenshotSaved;
@@ -103,7 +108,7 @@ public sealed class WindowHost
         var frameRate = Math.Max(1, loop.TargetFrameRate);
         try
         {
-            while (!WindowShouldClose() && !loop.QuitRequested)
+            while (!WindowShouldClose() && !loop.QuitRequested && !closeRequested)
             {
                 var minimized = IsWindowMinimized();
                 if (minimized != paused) loop.SetPaused(paused = minimized);

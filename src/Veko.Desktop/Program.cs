@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
@@ -68,6 +69,15 @@ public static class Program
             ScreenshotRequestFile = options.ScreenshotRequestFile,
             ExitAfterSeconds = options.ExitAfterSeconds,
         });
+        // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
         return host.Run(loop);
+
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
     }
 }

@@ -49,6 +49,18 @@ public sealed class DesktopProcess : IDisposable
         throw new TimeoutException($"no line with '{text}' (exited: {process.HasExited}); output:\n{Output}");
     }
 
+    /// <summary>Waits for a file the program writes (it renames finished files in, so one that exists is whole).</summary>
+    public void WaitForFile(string path, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (process.HasExited || clock.Elapsed > timeout)
+                throw new TimeoutException($"no file {path} (exited: {process.HasExited}); output:\n{Output}");
+            Thread.Sleep(20);
+        }
+    }
+
     public int WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout)) throw new TimeoutException($"the program did not exit in {timeout}; output:\n{Output}");

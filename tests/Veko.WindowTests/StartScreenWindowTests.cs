@@ -47,7 +47,7 @@ public sealed class StartScreenWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Held_mouse_button_reaches_the_game_at_its_frame_position_through_the_letterbox()
+    public void Mouse_reaches_the_game_through_the_letterbox_escape_does_not_close_and_ctrl_wheel_pinches()
     {
         // 600 x 900 leaves bars left and right: scale 900 / 1334, offset (600 - 750 * scale) / 2.
         const int windowWidth = 600, windowHeight = 900;
@@ -62,21 +62,62 @@ public sealed class StartScreenWindowTests : IDisposable
         var wx = (int)MathF.Round(box.OffsetX + frameX * box.Scale);
         var wy = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
         Xdotool.Run(display.Name, "mousemove", "--window", window, wx.ToString(), wy.ToString());
+        Xdotool.Run(display.Name, "key", "Escape");  // the back key, not a close
         Xdotool.Run(display.Name, "mousedown", "1");
-        try
-        {
-            // The request is written beside and renamed in, as a driver should, then answered by the program.
-            File.WriteAllText(request + ".tmp", shot);
-            File.Move(request + ".tmp", request);
-            program.WaitForLine("screenshot saved: " + shot, Timeout);
-        }
+        List<float> marks;
+        try { marks = MarksOnRow(ScreenshotUntil(program, request, shot, f => MarksOnRow(f, (int)frameY).Count > 0), (int)frameY); }
         finally { Xdotool.Run(display.Name, "mouseup", "1"); }
         Assert.False(File.Exists(request));
+        var mark = Assert.Single(marks);
+        Assert.InRange(mark, frameX - 3, frameX + 3);
 
-        var frame = new Frame(shot);
-        var mark = frame[(int)frameX, (int)frameY];
-        Assert.True(Frame.Near(mark, DemoLayout.PointerMarkColor, 4), $"no pointer mark at ({frameX}, {frameY}): {mark}");
-        Assert.False(Frame.Near(frame[(int)frameX + 40, (int)frameY], DemoLayout.PointerMarkColor, 40));
+        // Ctrl held: two pointers about the mouse; one wheel notch away spreads them.
+        var pinchShot = Path.Combine(dir, "pinch.png");
+        Xdotool.Run(display.Name, "keydown", "ctrl");
+        try
+        {
+            ScreenshotUntil(program, request, pinchShot, f => MarksOnRow(f, (int)frameY).Count == 2);
+            Xdotool.Run(display.Name, "click", "4");
+            marks = MarksOnRow(ScreenshotUntil(program, request, pinchShot, f => MarksOnRow(f, (int)frameY) is [var a, var b] && b - a > SimulatedPinch.StartSpan + 5), (int)frameY);
+        }
+        finally { Xdotool.Run(display.Name, "keyup", "ctrl"); }
+        Assert.Equal(2, marks.Count);
+        Assert.InRange((marks[0] + marks[1]) / 2, frameX - 3, frameX + 3);
+        Assert.InRange(marks[1] - marks[0], SimulatedPinch.StartSpan + 5, SimulatedPinch.StartSpan * 2);
+    }
+
+    /// <summary>
+    /// Asks the running program for screenshots through its request file, as a driver would, until one
+    /// shows what <paramref name="shows"/> looks for (input reaches the game a frame or two after xdotool
+    /// sends it); returns the last one.
+    /// </summary>
+    private static Frame ScreenshotUntil(DesktopProcess program, string request, string shot, Func<Frame, bool> shows)
+    {
+        Frame frame;
+        var attempt = 0;
+        do
+        {
+            File.Delete(shot);
+            File.WriteAllText(request + ".tmp", shot);
+            File.Move(request + ".tmp", request);  // renamed in, so the program never reads half a request
+            program.WaitForFile(shot, Timeout);
+            frame = new Frame(shot);
+        } while (!shows(frame) && ++attempt < 30);
+        return frame;
+    }
+
+    /// <summary>Centres of the runs of pointer-mark pixels along a row.</summary>
+    private static List<float> MarksOnRow(Frame frame, int y)
+    {
+        var centres = new List<float>();
+        var start = -1;
+        for (var x = 0; x <= frame.Width; x++)
+        {
+            var on = x < frame.Width && Frame.Near(frame[x, y], DemoLayout.PointerMarkColor, 8);
+            if (on && start < 0) start = x;
+            if (!on && start >= 0) { centres.Add((start + x - 1) / 2f); start = -1; }
+        }
+        return centres;
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

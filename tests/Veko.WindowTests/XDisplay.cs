@@ -39,35 +39,40 @@ public sealed class XDisplay : IDisposable
         }
         var xvfbPath = FindXvfb() ?? throw new InvalidOperationException(
             "DISPLAY is not set and Xvfb is not installed (scripts/ensure-deps.sh installs it)");
-        // -displayfd makes Xvfb choose a free display and write its number once it accepts connections.
-        displayFile = Path.Combine(Path.GetTempPath(), $"veko-xvfb-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        var start = new ProcessStartInfo("bash")
+        // A random display number away from the usual low ones, retried if another server takes it first;
+        // -displayfd writes the number back once the server accepts connections.
+        string? failure = null;
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            ArgumentList = { "-c", "exec \"$0\" -displayfd 3 -screen 0 " + XvfbScreen + " -nolisten tcp 3>\"$1\"", xvfbPath, displayFile },
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        xvfb = Process.Start(start)!;
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.OutputDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        xvfb.BeginOutputReadLine();
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            var text = File.Exists(displayFile) ? File.ReadAllText(displayFile) : "";
-            if (text.EndsWith('\n') && int.TryParse(text.Trim(), out var number))
+            var number = Random.Shared.Next(100, 900);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            displayFile = Path.Combine(Path.GetTempPath(), $"veko-xvfb-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            var start = new ProcessStartInfo("bash")
             {
-                return ":" + number;
-            }
-            if (xvfb.HasExited) throw new InvalidOperationException($"Xvfb exited with {xvfb.ExitCode} before it was ready");
-            if (deadline.Elapsed > TimeSpan.FromSeconds(20))
+                ArgumentList = { "-c", "exec \"$0\" :\"$1\" -displayfd 3 -screen 0 " + XvfbScreen + " -nolisten tcp 3>\"$2\"", xvfbPath, number.ToString(), displayFile },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            xvfb = Process.Start(start)!;
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.OutputDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            xvfb.BeginOutputReadLine();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(20) && !xvfb.HasExited)
             {
-                xvfb.Kill();
-                throw new TimeoutException("Xvfb did not become ready in 20 s");
+                var text = File.Exists(displayFile) ? File.ReadAllText(displayFile) : "";
+                if (text.EndsWith('\n') && int.TryParse(text.Trim(), out var ready)) return ":" + ready;
+                Thread.Sleep(50);
             }
-            Thread.Sleep(50);
+            failure = xvfb.HasExited ? $"Xvfb :{number} exited with {xvfb.ExitCode}" : $"Xvfb :{number} was not ready in 20 s";
+            Stop(xvfb);
+            xvfb.Dispose();
+            xvfb = null;
+            File.Delete(displayFile);
+            displayFile = null;
         }
+        throw new InvalidOperationException(failure ?? "no free X display number found");
     }
 
     /// <summary>Why window tests cannot run here, or null when they can.</summary>
@@ -80,12 +85,23 @@ public sealed class XDisplay : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':')
             .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
 
+    /// <summary>Asks the server to end (so it removes its lock and socket), then kills it if it lingers.</summary>
+    private static void Stop(Process server)
+    {
+        try
+        {
+            if (server.HasExited) return;
+            using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString()])) kill.WaitForExit(5000);
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
     public void Dispose()
     {
         if (xvfb is not null)
         {
-            try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } }
-            catch (InvalidOperationException) { }
+            Stop(xvfb);
             xvfb.Dispose();
         }
         if (displayFile is not null) File.Delete(displayFile);

@@ -45,6 +45,12 @@ public sealed class HeadlessHost : IDisposable
 
     public EngineLoop Loop { get; }
 
+    /// <summary>
+    /// Whether frames wait (up to one frame length of real time) for announced outside work.
+    /// Turn off to let game time run ahead of a slow peer, e.g. to reach a time-out at once.
+    /// </summary>
+    public bool RealTimePacing { get; set; } = true;
+
     /// <summary>Virtual seconds since the host started.</summary>
     public double Now { get; private set; }
 
@@ -90,7 +96,7 @@ public sealed class HeadlessHost : IDisposable
         double dt = FrameSeconds;
         // While outside work (HTTP...) is in flight the virtual clock runs no faster than real time,
         // so its answers arrive after as many frames as they would in the window.
-        if (MainThread.ExternalWorkInFlight > 0 && MainThread.Pending == 0)
+        if (RealTimePacing && MainThread.ExternalWorkInFlight > 0 && MainThread.Pending == 0)
             MainThread.WaitForPost(TimeSpan.FromSeconds(dt));
         frame.Clear();
         foreach (PointerSample p in pointers.Values) frame.Pointers.Add(p);

@@ -115,9 +115,17 @@ public sealed class WindowHost
             while (!WindowShouldClose() && !loop.QuitRequested && !closeRequested)
             {
                 var minimized = IsWindowMinimized();
-                if (minimized != paused) loop.SetPaused(paused = minimized);
+                if (minimized != paused)
+                {
+                    options.Log(minimized ? "minimised: paused" : "restored: resumed");
+                    loop.SetPaused(paused = minimized);
+                }
                 var hasFocus = IsWindowFocused();
-                if (hasFocus != focused) loop.SetFocused(focused = hasFocus);
+                if (hasFocus != focused)
+                {
+                    options.Log(hasFocus ? "focus gained" : "focus lost");
+                    loop.SetFocused(focused = hasFocus);
+                }
                 if (loop.TargetFrameRate != frameRate) SetTargetFPS(frameRate = Math.Max(1, loop.TargetFrameRate));
 
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), FrameWidth, FrameHeight);

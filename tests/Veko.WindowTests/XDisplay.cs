@@ -95,6 +95,7 @@ public sealed class XDisplay : IDisposable
             using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString()])) kill.WaitForExit(5000);
             if (!server.WaitForExit(5000)) server.Kill();
         }
+        catch (System.ComponentModel.Win32Exception) { server.Kill(); }  // no kill(1): stop it the hard way
         catch (InvalidOperationException) { }
     }
 

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,101 @@
+namespace Engine.Tests;
+
+public class SettingsStoreTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "veko-settings-test-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(dir, "sub", "settings.json");
+
+    public SettingsStoreTests() => SettingsStore.Configure(FilePath);
+
+    public void Dispose()
+    {
+        SettingsStore.Configure(null);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    private void Reopen() => SettingsStore.Configure(FilePath);
+
+    [Fact]
+    public void Values_round_trip_through_the_file_with_their_types()
+    {
+        SettingsStore.SetInt("count", -42);
+        SettingsStore.SetFloat("volume", 3.0f);
+        SettingsStore.SetFloat("ratio", 0.1f);
+        SettingsStore.SetString("name", "あいう \"quoted\"");
+        SettingsStore.SetInt("gone", 1);
+        SettingsStore.DeleteKey("gone");
+        SettingsStore.Save();
+        Reopen();
+
+        Assert.Equal(-42, SettingsStore.GetInt("count"));
+        Assert.Equal(3.0f, SettingsStore.GetFloat("volume"));
+        Assert.Equal(0.1f, SettingsStore.GetFloat("ratio"));
+        Assert.Equal("あいう \"quoted\"", SettingsStore.GetString("name"));
+        Assert.False(SettingsStore.HasKey("gone"));
+        Assert.Equal(5, SettingsStore.GetInt("missing", 5));
+        Assert.Equal(9, SettingsStore.GetInt("volume", 9)); // a key read as another type gives the default
+        Assert.Equal("d", SettingsStore.GetString("count", "d"));
+
+        SettingsStore.DeleteAll();
+        SettingsStore.Save();
+        Reopen();
+        Assert.False(SettingsStore.HasKey("count"));
+    }
+
+    [Fact]
+    public void The_file_and_its_folder_are_private_to_the_owner()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        SettingsStore.SetInt("a", 1);
+        SettingsStore.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(FilePath)!));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"int\":{\"a\":1},\"str")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    public void A_corrupt_or_truncated_file_is_set_aside_and_the_store_starts_clean(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+        var warnings = new List<string>();
+        Action<string, string, LogType> handler = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        Log.MessageReceived += handler;
+        bool output = Log.OutputEnabled;
+        Log.OutputEnabled = false;
+        try
+        {
+            Reopen();
+            Assert.False(SettingsStore.HasKey("a"));
+        }
+        finally
+        {
+            Log.MessageReceived -= handler;
+            Log.OutputEnabled = output;
+        }
+        Assert.Single(warnings);
+        Assert.False(File.Exists(FilePath));
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+
+        SettingsStore.SetInt("a", 2);
+        SettingsStore.Save();
+        Reopen();
+        Assert.Equal(2, SettingsStore.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_mid_write_is_ignored_and_removed()
+    {
+        SettingsStore.SetInt("a", 1);
+        SettingsStore.Save();
+        File.WriteAllText(FilePath + ".tmp", "{\"int\":{\"a\":99"); // the crash happened before the rename
+        Reopen();
+        Assert.Equal(1, SettingsStore.GetInt("a"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+}

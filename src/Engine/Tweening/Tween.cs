@@ -20,17 +20,17 @@ public static partial class Tween
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onValue"/> each step.</summary>
     public static ValueTweener<float> Value(float from, float to, float duration, Action<float> onValue) =>
-        Manager.Add(new ValueTweener<float>(from, to, duration, onValue, LerpFloat));
+        Add(new ValueTweener<float>(from, to, duration, onValue, LerpFloat));
 
     public static ValueTweener<Vector3> Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue) =>
-        Manager.Add(new ValueTweener<Vector3>(from, to, duration, onValue, LerpVector3));
+        Add(new ValueTweener<Vector3>(from, to, duration, onValue, LerpVector3));
 
     public static ValueTweener<ColorF> Value(ColorF from, ColorF to, float duration, Action<ColorF> onValue) =>
-        Manager.Add(new ValueTweener<ColorF>(from, to, duration, onValue, LerpColor));
+        Add(new ValueTweener<ColorF>(from, to, duration, onValue, LerpColor));
 
     /// <summary>A value read through <paramref name="getter"/> when the tween starts, taken to <paramref name="to"/>.</summary>
     public static ValueTweener<float> To(Func<float> getter, Action<float> setter, float to, float duration, object? target = null) =>
-        Manager.Add(new ValueTweener<float>(getter(), to, duration, setter, LerpFloat, getter, target));
+        Add(new ValueTweener<float>(getter(), to, duration, setter, LerpFloat, getter, target));
 
     public static int Kill(object id, bool complete = false) => Manager.Kill(id, complete);
     public static int KillTarget(object target, bool complete = false) => Manager.KillTarget(target, complete);

@@ -21,11 +21,11 @@ public class TextLayoutTests
 
     [Theory]
     [InlineData("あいうえおかきくけこ", 100, new[] { "あいうえお", "かきくけこ" })]
-    [InlineData("hello world foo", 120, new[] { "helloworld", "foo" })]
+    [InlineData("hello world foo", 120, new[] { "hello world", "foo" })]
     [InlineData("abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" })]
     [InlineData("はい、OKです", 60, new[] { "はい、", "OKです" })]
     [InlineData("one\n\ntwo", 500, new[] { "one", "", "two" })]
-    [InlineData("no wrap here at all", 20, new[] { "nowraphereatall" }, false)]
+    [InlineData("no wrap here at all", 20, new[] { "no wrap here at all" }, false)]
     public void Lines_break_where_the_rules_allow(string text, float width, string[] expected, bool wrap = true)
     {
         var r = Lay(text, width, wrap: wrap);
@@ -80,6 +80,7 @@ public class TextLayoutTests
         Assert.Equal(3, r.LineCount);
         Assert.Equal(2, r.VisibleLineCount);
         Assert.Equal(2, r.Glyphs.Count);
+        Assert.DoesNotContain(Lay("a  b   ", 100).Glyphs, g => g.X > 30); // trailing spaces are not laid out
         Assert.Equal(0, Lay("", 100).LineCount);
     }
 }

@@ -47,13 +47,13 @@ public sealed class TextLayout
             var (start, end) = lines[l];
             float x = horizontal switch { 0 => 0, 1 => (s.Width - widths[l]) * 0.5f, _ => s.Width - widths[l] };
             float lineMax = LineSize(start, end, s.FontSize);
-            for (int i = start; i < end; i++)
+            int shownEnd = TrimEnd(start, end);
+            for (int i = start; i < shownEnd; i++)
             {
                 var c = chars[i];
                 float adv = metrics.Advance(c.Codepoint, c.FontSize);
                 // Glyphs of different sizes share the line's bottom.
-                if (!IsSpace(c.Codepoint))
-                    result.Glyphs.Add(new LaidOutGlyph(c.Codepoint, x, y + (lineMax - c.FontSize), adv, c.FontSize, c.Color, l));
+                result.Glyphs.Add(new LaidOutGlyph(c.Codepoint, x, y + (lineMax - c.FontSize), adv, c.FontSize, c.Color, l));
                 x += adv;
             }
             y += heights[l];

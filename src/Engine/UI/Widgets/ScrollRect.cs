@@ -28,7 +28,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     [NonSerialized] private Vector2 pointerStart;
     [NonSerialized] private Vector2 contentStart;
     [NonSerialized] private Vector2 previousPosition;
-    [NonSerialized] private bool listening;
+    [NonSerialized] private Scrollbar? listenedHorizontal, listenedVertical;
 
     public Vector2 velocity { get => velocityValue; set => velocityValue = value; }
 
@@ -38,21 +38,30 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocityValue = Vector2.Zero;
 
-    protected override void OnEnable() => Listen();
-
     protected override void Start()
     {
-        Listen();
         if (content != null) previousPosition = content.anchoredPosition;
     }
 
+    /// <summary>Follows the scroll bars set now (they may be assigned after the component was made).</summary>
     private void Listen()
     {
-        if (listening) return;
-        listening = true;
-        horizontalScrollbar?.onValueChanged.AddListener(v => { if (!dragging) horizontalNormalizedPosition = v; });
-        verticalScrollbar?.onValueChanged.AddListener(v => { if (!dragging) verticalNormalizedPosition = v; });
+        if (horizontalScrollbar != listenedHorizontal)
+        {
+            listenedHorizontal?.onValueChanged.RemoveListener(OnHorizontalBar);
+            listenedHorizontal = horizontalScrollbar;
+            listenedHorizontal?.onValueChanged.AddListener(OnHorizontalBar);
+        }
+        if (verticalScrollbar != listenedVertical)
+        {
+            listenedVertical?.onValueChanged.RemoveListener(OnVerticalBar);
+            listenedVertical = verticalScrollbar;
+            listenedVertical?.onValueChanged.AddListener(OnVerticalBar);
+        }
     }
+
+    private void OnHorizontalBar(float v) { if (!dragging) horizontalNormalizedPosition = v; }
+    private void OnVerticalBar(float v) { if (!dragging) verticalNormalizedPosition = v; }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => velocityValue = Vector2.Zero;
 
@@ -96,6 +105,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected override void LateUpdate()
     {
+        Listen();
         if (content == null) return;
         float dt = Time.unscaledDeltaTime;
         Vector2 offset = CalculateOffset(Vector2.Zero);

@@ -25,7 +25,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     public float normalizedValue
     {
         get => maxValue == minValue ? 0 : (valueField - minValue) / (maxValue - minValue);
-        set => value = minValue + (maxValue - minValue) * value;
+        set => Set(minValue + (maxValue - minValue) * value, notify: true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);

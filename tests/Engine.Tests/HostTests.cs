@@ -36,6 +36,21 @@ public class HostTests : IDisposable
     }
 
     [Fact]
+    public void A_second_pointer_is_seen_only_while_multi_touch_is_on_and_a_vanished_one_is_released()
+    {
+        host.PointerDown(10, 10, id: 0);
+        host.PointerDown(50, 50, id: 1);
+        host.Step();
+        Assert.True(Engine.Input.Input.GetPointerDown(1));
+        Engine.Input.Input.multiTouchEnabled = false;
+        host.Step();
+        Assert.True(Engine.Input.Input.GetPointerUp(1)); // the hidden finger lets go once
+        host.Step();
+        Assert.False(Engine.Input.Input.TryGetPointer(1, out _));
+        Assert.True(Engine.Input.Input.GetPointer(0));
+    }
+
+    [Fact]
     public void Posted_work_and_awaits_come_back_on_the_next_frame_on_the_main_thread()
     {
         var ran = new List<int>();
@@ -135,7 +150,7 @@ public class HostTests : IDisposable
         GameObject live = Object.Instantiate(template);
         Assert.True(live.activeInHierarchy);
         Assert.Equal(1, Counting.Awakes);
-        Assert.Same(live, GameObject.Find("/TestModal"));
+        Assert.Same(live, GameObject.Find("/TestModal(Clone)"));
 
         ResourceRequest missing = Resources.LoadAsync<GameObject>("Modal/None");
         host.Step();

@@ -1,0 +1,90 @@
+namespace Tellun;
+
+/// <summary>
+/// One published value, type-erased. Small plain values (numbers, flags, enumerations, points,
+/// date-times, small records) are kept inline, so a publish allocates only its argument array.
+/// A value comes out only as its own type (an enumeration also as its underlying integer type and
+/// the reverse), an object as its own type or a base of it; null stays null.
+/// </summary>
+public readonly struct MessageArg
+{
+    // The object itself, a boxed value, or the ArgKind of the value kept in `inline`.
+    private readonly object? holder;
+    private readonly InlineValue inline;
+
+    private MessageArg(object? holder, InlineValue inline)
+    {
+        this.holder = holder;
+        this.inline = inline;
+    }
+
+    public static MessageArg From<T>(T value) =>
+        ArgKind<T>.Inline ? new MessageArg(ArgKind<T>.Instance, ArgKind<T>.Write(value)) : new MessageArg(value, default);
+
+    /// <summary>True when the published value was null.</summary>
+    public bool IsNull => holder is null;
+
+    /// <summary>The value as an object (boxing an inline value).</summary>
+    public object? Value => holder is ArgKind kind ? kind.Box(inline) : holder;
+
+    /// <summary>The runtime type of the value, or null for a null value.</summary>
+    public Type? ValueType => holder is ArgKind kind ? kind.Type : holder?.GetType();
+
+    /// <summary>
+    /// The value as <typeparamref name="T"/>. No conversion between number types: a wrong type
+    /// raises <see cref="InvalidCastException"/>, null for a value type <see cref="NullReferenceException"/>.
+    /// </summary>
+    public T To<T>()
+    {
+        if (typeof(T).IsValueType)
+        {
+            if (holder is ArgKind kind && (ReferenceEquals(kind, ArgKind<T>.Instance) || kind.Family == ArgKind<T>.Instance.Family))
+            {
+                return ArgKind<T>.Read(inline);
+            }
+            return ValueSlow<T>();
+        }
+
+        if (holder is null)
+        {
+            return default!;
+        }
+        object value = holder is ArgKind inlineKind ? inlineKind.Box(inline) : holder;
+        if (value is T reference)
+        {
+            return reference;
+        }
+        throw WrongType<T>();
+    }
+
+    /// <summary>The value as text, for logs.</summary>
+    public override string ToString() => Value?.ToString() ?? "null";
+
+    internal static T At<T>(MessageArg[] args, int index) => index < args.Length ? args[index].To<T>() : default!;
+
+    private T ValueSlow<T>()
+    {
+        object? value = Value;
+        if (value is T same)
+        {
+            return same;
+        }
+        if (value is null)
+        {
+            if (Nullable.GetUnderlyingType(typeof(T)) is not null)
+            {
+                return default!;
+            }
+            throw new NullReferenceException($"A null value cannot be taken as {typeof(T).FullName}.");
+        }
+        // A boxed enumeration and its underlying integer type unbox as each other.
+        if (value.GetType().IsValueType && ArgKind<T>.Instance.Family == (value.GetType().IsEnum ? Enum.GetUnderlyingType(value.GetType()) : value.GetType()))
+        {
+            return (T)value;
+        }
+        throw WrongType<T>();
+    }
+
+    private InvalidCastException WrongType<T>() =>
+        new($"A value of type {ValueType?.FullName} cannot be taken as {typeof(T).FullName}.");
+}

@@ -1,0 +1,22 @@
+namespace Master;
+
+/// <summary>One row of the "challenge_events" table.</summary>
+public class ChallengeEventEntity
+{
+    public int id;
+    public string comment = "";
+    public int take_pkpk;
+    public int take_pkpk_free;
+    public int take_pkpk_paid;
+    public int take_coin;
+    public int take_wood;
+    public int take_cloth;
+    public int take_stone;
+    public int take_gum;
+    public int take_iron;
+    public long take_toy_id;
+    public long take_toy_count;
+    public int take_friend_talk_id;
+    public int take_attraction_coin;
+    public int take_attraction_ticket;
+}

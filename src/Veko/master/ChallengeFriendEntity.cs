@@ -1,0 +1,14 @@
+namespace Master;
+
+/// <summary>One row of the "challenge_friends" table.</summary>
+public class ChallengeFriendEntity
+{
+    public int id;
+    public string comment = "";
+    public int take_coin;
+    public int take_pkpk;
+    public int take_toy_id;
+    public int take_friend_talk_id;
+    public int take_attraction_coin;
+    public int take_attraction_ticket;
+}

@@ -1,0 +1,16 @@
+namespace Master;
+
+/// <summary>Experience needed per friend level. Table "friend_levelups".</summary>
+public class FriendLevelup : Holder<FriendLevelupEntity>
+{
+    public const string TableName = "friend_levelups";
+
+    /// <summary>exp of the first row of that level; 0 when there is none.</summary>
+    public static int NeedExpToLevel(int level) => Rows.FirstOrDefault(r => r.level == level)?.exp ?? 0;
+
+    public override FriendLevelupEntity Converter(Dictionary<string, object?> record) => new()
+        {
+            level = RecordReader.Int(record, "level", required: true),
+            exp = RecordReader.Int(record, "exp", required: true),
+        };
+}

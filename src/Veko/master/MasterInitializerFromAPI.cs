@@ -1,0 +1,73 @@
+using System.Collections;
+using Engine;
+
+namespace Master;
+
+/// <summary>Replaces master tables from the records of a server answer.</summary>
+public static class MasterInitializerFromAPI
+{
+    public const string MasterVersionKey = "master_version";
+
+    // The tables this client knows, by their JSON name.
+    private static readonly Dictionary<string, Func<Action<List<Dictionary<string, object?>>>>> Tables = new()
+    {
+        [AreaRest.TableName] = () => new AreaRest().Initialize,
+        [ChallengeArea.TableName] = () => new ChallengeArea().Initialize,
+        [ChallengeDaily.TableName] = () => new ChallengeDaily().Initialize,
+        [ChallengeFriend.TableName] = () => new ChallengeFriend().Initialize,
+        [ChallengeFriendTalk.TableName] = () => new ChallengeFriendTalk().Initialize,
+        [Friend.TableName] = () => new Friend().Initialize,
+        [FriendLevelup.TableName] = () => new FriendLevelup().Initialize,
+        [FriendTalk.TableName] = () => new FriendTalk().Initialize,
+        [Toy.TableName] = () => new Toy().Initialize,
+        [ToySpot.TableName] = () => new ToySpot().Initialize,
+        [PlayerLevelup.TableName] = () => new PlayerLevelup().Initialize,
+        [ChallengeEvent.TableName] = () => new ChallengeEvent().Initialize,
+        [Inventory.TableName] = () => new Inventory().Initialize,
+        [Gacha.TableName] = () => new Gacha().Initialize,
+        [GenerationLocks.TableName] = () => new GenerationLocks().Initialize,
+        [Challenge.TableName] = () => new Challenge().Initialize,
+    };
+
+    /// <summary>Seconds between two tables of a paced load.</summary>
+    public const float TableInterval = 0.1f;
+
+    /// <summary>
+    /// Frame-stepped: applies every table of <paramref name="masters"/> in its order except
+    /// "master_version", waiting <see cref="TableInterval"/> after each applied table. A failing table
+    /// ends the routine; the tables before it stay replaced.
+    /// </summary>
+    public static IEnumerator Initialize(Dictionary<string, object?>? masters)
+    {
+        if (masters is null || masters.Count == 0)
+            yield break;
+        foreach (var (name, records) in masters.ToList())
+        {
+            if (name == MasterVersionKey)
+                continue;
+            UpdateMaster(name, records);
+            yield return new WaitSeconds(TableInterval);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the named table as a whole. Nothing happens for an empty name, absent records or
+    /// "master_version"; records that are not a list of objects fail for every name; unknown names are ignored.
+    /// </summary>
+    public static void UpdateMaster(string? name, object? records)
+    {
+        if (string.IsNullOrEmpty(name) || records is null || name == MasterVersionKey)
+            return;
+        if (records is not List<object?> list)
+            throw new FormatException($"master table '{name}' is not a list of records");
+        var rows = new List<Dictionary<string, object?>>(list.Count);
+        foreach (var item in list)
+        {
+            if (item is not Dictionary<string, object?> record)
+                throw new FormatException($"master table '{name}' holds an element that is not a record");
+            rows.Add(record);
+        }
+        if (Tables.TryGetValue(name, out var table))
+            table()(rows);
+    }
+}

@@ -108,4 +108,32 @@ public class ScreenDescriptionTests : IDisposable
         Assert.Throws<ScreenDescriptionException>(() => set.AddText("X", "{}"));
         Assert.Throws<ScreenDescriptionException>(() => set.AddText("../escape", "{}"));
     }
+
+    [Fact]
+    public void Every_widget_can_be_written_in_a_description()
+    {
+        ScreenLoader.Install(Registry(), Fixtures);
+        var screen = Object.Instantiate(Resources.Load<GameObject>("Screens/AllWidgets")!);
+        host.Step(2);
+        Assert.Equal(ImageType.Sliced, screen.transform.Find("Frame")!.GetComponent<Image>()!.type);
+        Assert.Equal("frame", screen.transform.Find("Frame")!.GetComponent<Image>()!.spriteName);
+        Assert.Equal(ImageType.Filled, screen.transform.Find("Gauge")!.GetComponent<Image>()!.type);
+        var tabs = screen.GetComponentsInChildren<Toggle>();
+        Assert.Equal([true, false], tabs.Select(t => t.isOn));
+        Assert.All(tabs, t => Assert.Same(screen.GetComponent<ToggleGroup>(), t.group));
+        var slider = screen.GetComponentInChildren<Slider>()!;
+        Assert.Equal(4f, slider.value);
+        Assert.Equal(0.4f, slider.fillRect!.anchorMax.X, 3);
+        Assert.Equal("いいえ", screen.transform.Find("Pick/Caption")!.GetComponent<Text>()!.text);
+        Assert.Equal("なまえ", screen.transform.Find("Name/Text")!.GetComponent<Text>()!.text);
+        Assert.False(screen.transform.Find("Name/Hint")!.GetComponent<Text>()!.enabled);
+        var scroll = screen.GetComponentInChildren<ScrollRect>()!;
+        Assert.Same(screen.transform.Find("List/Content"), scroll.content);
+        Assert.Equal(0.5f, scroll.verticalScrollbar!.size, 3); // 500 view over 1000 content
+        Assert.Equal(6, screen.GetComponentInChildren<RecycleScroll>()!.cells.Count);
+        var effects = screen.transform.Find("Label")!.GetComponents<Shadow>();
+        Assert.Equal([true, false], effects.Select(e => e.enabled)); // the outline, then the switched-off shadow
+        Assert.IsType<Outline>(effects[0]);
+        Assert.Contains(host.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text == "赤");
+    }
 }

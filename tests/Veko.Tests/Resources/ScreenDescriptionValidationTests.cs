@@ -10,7 +10,7 @@ public class ScreenDescriptionValidationTests
     {
         using var host = new HeadlessHost();
         var game = typeof(global::Brennow.EasingFunctions.Linear).Assembly;
-        var issues = ScreenLoader.Validate(ComponentTypeRegistry.Default, game);
+        var issues = ScreenLoader.Validate(global::Veko.UI.GameComponentTypes.Create(), game);
         Assert.True(issues.Count == 0, string.Join("\n", issues));
     }
 }

@@ -41,6 +41,7 @@ public static class ScreenDescriptionParser
             if (n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString()) || n.GetString()!.Contains('/'))
                 throw Fail(file, parentPath ?? "", "\"name\" must be a non-empty text without '/'");
             node.Name = n.GetString()!;
+            node.HasName = true;
         }
         node.Path = parentPath is null ? "" : parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
         string at = node.Path;

@@ -1,14 +1,187 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
-/// <summary>Builds the frame's draw list from the cameras, sprites and contributors.</summary>
+/// <summary>
+/// Builds the frame's draw list: cameras by depth, each clearing its viewport and drawing its
+/// sprites and camera-bound contributors in sort order; then the screen overlays. Reuses its
+/// buffers, so a steady frame allocates nothing.
+/// </summary>
 internal static class DrawListBuilder
 {
+    private static SortItem[] items = new SortItem[1024];
+    private static Camera[] cameras = new Camera[8];
+
+    private struct SortItem
+    {
+        public ulong Key;
+        public long Sequence;
+        /// <summary>Index into the renderers (>= 0) or ~index into the contributors.</summary>
+        public int Index;
+    }
+
+    private struct SortItemComparer : IComparer<SortItem>
+    {
+        public int Compare(SortItem a, SortItem b)
+        {
+            int c = a.Key.CompareTo(b.Key);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    private struct CameraComparer : IComparer<Camera>
+    {
+        public int Compare(Camera? a, Camera? b)
+        {
+            int c = a!.depth.CompareTo(b!.depth);
+            return c != 0 ? c : a.order.CompareTo(b.order);
+        }
+    }
+
     internal static void Build(DrawList list)
     {
         list.Clear();
+        list.Background = Color32.Black;
+        IReadOnlyList<Camera> all = Camera.allCameras;
+        int cameraCount = all.Count;
+        if (cameras.Length < cameraCount) cameras = new Camera[cameraCount * 2];
+        for (int i = 0; i < cameraCount; i++) cameras[i] = all[i];
+        cameras.AsSpan(0, cameraCount).Sort(new CameraComparer());
+
+        for (int c = 0; c < cameraCount; c++) DrawCamera(list, cameras[c], first: c == 0);
+        Array.Clear(cameras, 0, cameraCount);
+        DrawOverlays(list);
+    }
+
+    private static void DrawCamera(DrawList list, Camera camera, bool first)
+    {
+        CameraView view = camera.View;
+        RectF viewport = view.PixelRect;
+        bool fullFrame = viewport.X <= 0 && viewport.Y <= 0 && viewport.Right >= Screen.width && viewport.Bottom >= Screen.height;
+        if (camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            if (first && fullFrame) list.Background = camera.backgroundColor;
+            else list.Add(DrawCommand.FillRect(viewport, camera.backgroundColor, camera.gameObject.name));
+        }
+        if (!fullFrame) list.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = viewport });
+
+        int n = 0;
+        List<SpriteRenderer> renderers = SpriteRenderer.Enabled;
+        int mask = camera.cullingMask;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            SpriteRenderer r = renderers[i];
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            EnsureCapacity(n + 1);
+            items[n++] = new SortItem
+            {
+                Key = MakeKey(SortingLayers.GetLayerValue(r.sortingLayerName), r.sortingOrder, r.transform.position.Z),
+                Sequence = r.sequence,
+                Index = i,
+            };
+        }
+        List<IDrawListContributor> contributors = DrawContributors.items;
+        for (int i = 0; i < contributors.Count; i++)
+        {
+            IDrawListContributor d = contributors[i];
+            if (!ReferenceEquals(d.TargetCamera, camera)) continue;
+            EnsureCapacity(n + 1);
+            items[n++] = new SortItem
+            {
+                Key = MakeKey(d.SortingLayerValue, d.SortingOrder, d.SortDepth),
+                Sequence = DrawContributors.sequence[i],
+                Index = ~i,
+            };
+        }
+        items.AsSpan(0, n).Sort(new SortItemComparer());
+        for (int k = 0; k < n; k++)
+        {
+            int index = items[k].Index;
+            if (index >= 0) AddSprite(list, renderers[index], view);
+            else Contribute(list, contributors[~index], view);
+        }
+        if (!fullFrame) list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+    }
+
+    private static void DrawOverlays(DrawList list)
+    {
+        List<IDrawListContributor> contributors = DrawContributors.items;
+        int n = 0;
+        for (int i = 0; i < contributors.Count; i++)
+        {
+            IDrawListContributor d = contributors[i];
+            if (d.TargetCamera is not null) continue;
+            EnsureCapacity(n + 1);
+            items[n++] = new SortItem { Key = MakeKey(d.SortingLayerValue, d.SortingOrder, 0), Sequence = DrawContributors.sequence[i], Index = i };
+        }
+        if (n == 0) return;
+        items.AsSpan(0, n).Sort(new SortItemComparer());
+        CameraView screen = CameraView.Screen;
+        for (int k = 0; k < n; k++) Contribute(list, contributors[items[k].Index], screen);
+    }
+
+    private static void Contribute(DrawList list, IDrawListContributor contributor, in CameraView view)
+    {
+        try { contributor.AddDrawCommands(list, view); }
+        catch (Exception e) { Log.Exception(e, contributor as Object); }
+    }
+
+    private static void AddSprite(DrawList list, SpriteRenderer r, in CameraView view)
+    {
+        Transform t = r.transform;
+        Vector3 pos = t.position;
+        Vector3 scale = t.lossyScale;
+        float ppu = view.PixelsPerUnit;
+        float w = r.size.X * scale.X * ppu;
+        float h = r.size.Y * scale.Y * ppu;
+        bool flipX = r.flipX ^ (w < 0);
+        bool flipY = r.flipY ^ (h < 0);
+        w = MathF.Abs(w);
+        h = MathF.Abs(h);
+        Vector2 centre = view.WorldToFrame(pos);
+        var rect = new RectF(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
+
+        // Cheap cull against the viewport, using the rotated rect's bounding circle.
+        float radius = 0.5f * MathF.Sqrt(w * w + h * h);
+        RectF vp = view.PixelRect;
+        if (centre.X + radius < vp.X || centre.X - radius > vp.Right || centre.Y + radius < vp.Y || centre.Y - radius > vp.Bottom) return;
+
+        Texture? texture = r.ResolvedTexture;
+        DrawCommand cmd = texture is null
+            ? DrawCommand.FillRect(rect, r.color, r.gameObject.name)
+            : DrawCommand.Sprite(rect, texture, r.color, r.gameObject.name);
+        if (texture is not null && (flipX || flipY))
+            cmd.Source = new RectF(flipX ? 1 : 0, flipY ? 1 : 0, flipX ? -1 : 1, flipY ? -1 : 1);
+        float rotation = -t.eulerAngles.Z; // world angles turn counter-clockwise with y up; frame angles clockwise with y down
+        if (rotation != 0)
+        {
+            cmd.Rotation = rotation;
+            cmd.PivotX = centre.X;
+            cmd.PivotY = centre.Y;
+        }
+        list.Add(cmd);
+    }
+
+    /// <summary>Sort key: layer, then order, then depth with larger z first.</summary>
+    private static ulong MakeKey(int layer, int order, float z)
+    {
+        ulong l = (ulong)(Math.Clamp(layer, 0, 0xFFFF)) << 48;
+        ulong o = (ulong)(Math.Clamp(order, short.MinValue, short.MaxValue) + 32768) << 32;
+        uint bits = BitConverter.SingleToUInt32Bits(z);
+        uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return l | o | (uint)~ascending;
+    }
+
+    private static void EnsureCapacity(int n)
+    {
+        if (n > items.Length) Array.Resize(ref items, Math.Max(n, items.Length * 2));
     }
 
     internal static void Reset()
     {
+        Camera.Reset();
+        SpriteRenderer.Reset();
+        DrawContributors.Reset();
+        SortingLayers.Reset();
     }
 }

@@ -1,3 +1,6 @@
+using System.Collections;
+using Engine;
+
 namespace Master;
 
 /// <summary>Replaces master tables from the records of a server answer.</summary>
@@ -25,6 +28,27 @@ public static class MasterInitializerFromAPI
         [GenerationLocks.TableName] = () => new GenerationLocks().Initialize,
         [Challenge.TableName] = () => new Challenge().Initialize,
     };
+
+    /// <summary>Seconds between two tables of a paced load.</summary>
+    public const float TableInterval = 0.1f;
+
+    /// <summary>
+    /// Frame-stepped: applies every table of <paramref name="masters"/> in its order except
+    /// "master_version", waiting <see cref="TableInterval"/> after each applied table. A failing table
+    /// ends the routine; the tables before it stay replaced.
+    /// </summary>
+    public static IEnumerator Initialize(Dictionary<string, object?>? masters)
+    {
+        if (masters is null || masters.Count == 0)
+            yield break;
+        foreach (var (name, records) in masters.ToList())
+        {
+            if (name == MasterVersionKey)
+                continue;
+            UpdateMaster(name, records);
+            yield return new WaitSeconds(TableInterval);
+        }
+    }
 
     /// <summary>
     /// Replaces the named table as a whole. Nothing happens for an empty name, absent records or

@@ -39,7 +39,8 @@ public static class Json
     // Elements of the containers being read wait here, so that each list and dictionary is made at its final size.
     [ThreadStatic] private static object?[]? scratchCache;
 
-    internal static Action<string> ErrorLog { get; set; } = _ => { };
+    // Tests swap this to observe the reader's complaints.
+    internal static Action<string> ErrorLog { get; set; } = Engine.Log.Error;
 
     private static StringBuilder Builder => builderCache ??= new StringBuilder(BuilderCapacity);
 

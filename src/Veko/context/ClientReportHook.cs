@@ -1,0 +1,66 @@
+using System.Text.RegularExpressions;
+
+namespace Veko;
+
+/// <summary>
+/// Where <see cref="GameContext.SendClientReport"/> hands its reports. The API layer installs the
+/// sender (a "api/client_report" request) and the credential values to keep out of reports; until a
+/// sender exists, reports are kept here (the most recent <see cref="MaxUnsent"/>).
+/// </summary>
+public static partial class ClientReportHook
+{
+    public const int MaxTitleLength = 200;
+    public const int MaxMessageLength = 2000;
+    public const int MaxUnsent = 50;
+    public const string Redacted = "****";
+
+    private static readonly Queue<Dictionary<string, object?>> unsent = new();
+
+    /// <summary>Sends one report's fields (playerid, title, message) to the server.</summary>
+    public static Action<Dictionary<string, object?>>? Sender { get; set; }
+
+    /// <summary>The credential values in use now (tokens, take-over password); each is blanked out of a report.</summary>
+    public static Func<IEnumerable<string?>>? Secrets { get; set; }
+
+    /// <summary>Reports made while no sender was installed, oldest first.</summary>
+    public static IReadOnlyCollection<Dictionary<string, object?>> Unsent => unsent;
+
+    public static void ClearUnsent() => unsent.Clear();
+
+    internal static void Send(long playerid, string? title, string? message)
+    {
+        var fields = new Dictionary<string, object?>
+        {
+            ["playerid"] = playerid,
+            ["title"] = " " + Cap(Clean(title), MaxTitleLength),
+            ["message"] = Cap(Clean(message), MaxMessageLength),
+        };
+        var sender = Sender;
+        if (sender is not null)
+        {
+            sender(fields);
+            return;
+        }
+        if (unsent.Count == MaxUnsent)
+            unsent.Dequeue();
+        unsent.Enqueue(fields);
+    }
+
+    private static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        foreach (var secret in Secrets?.Invoke() ?? [])
+        {
+            if (!string.IsNullOrEmpty(secret))
+                text = text.Replace(secret, Redacted, StringComparison.Ordinal);
+        }
+        return CredentialMember().Replace(text, m => m.Groups["head"].Value + Redacted);
+    }
+
+    private static string Cap(string text, int length) => text.Length <= length ? text : text[..length];
+
+    // A credential named in the text ("token":"...", session_token=..., password: ...) keeps its name, not its value.
+    [GeneratedRegex("""(?<head>"?\b(?:token|session_token|device_token|firebase_token|device_change_pw|password)\b"?\s*[:=]\s*)(?:"(?:[^"\\]|\\.)*"|[^\s,;&}\]]+)""", RegexOptions.IgnoreCase)]
+    private static partial Regex CredentialMember();
+}

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace Veko;
+
+public static partial class Config
+{
+    /// <summary>The game-server address, the selectable servers and the web-page paths.</summary>
+    public static class URL
+    {
+        public const string kLastSelectDomain = "LastSelectDomain";
+        public const string kProductionName = "本番環境";
+        public const string kLocalName = "ローカル環境";
+
+        /// <summary>Row of <see cref="apiServers"/> that names the local server the program starts.</summary>
+        public const int kLocalServerIndex = 1;
+
+        /// <summary>Base address of the selected server; empty until one is selected.</summary>
+        public static string kAPI = "";
+
+        /// <summary>The selectable servers. The local row's port is filled in by <see cref="SetLocalServer"/> once the program knows it.</summary>
+        public static readonly ApiServerUrl[] apiServers =
+        [
+            new(kProductionName, "https://api.veko.example/"),
+            new(kLocalName, "http://127.0.0.1:0/"),
+        ];
+
+        public const string kStore = "https://store.veko.example/app/veko";
+
+        public static readonly IReadOnlyDictionary<UrlType, string> webViewUrls = new Dictionary<UrlType, string>
+        {
+            [UrlType.HowToPlay] = "webview/how_to_play.do",
+            [UrlType.Help] = "webview/help.do",
+            [UrlType.Credit] = "webview/credit.do",
+            [UrlType.TakeOverGuide] = "webview/take_over_guid.do",
+            [UrlType.GachaList] = "webview/gacha_toy_list.do/{0}",
+            [UrlType.GachaTerms] = "webview/terms.do",
+            [UrlType.PresentHistory] = "webview/user_inventory_history_list.do?playerid=",
+            [UrlType.News] = "webview/news_list.do",
+            [UrlType.TermsOfService] = "webview/tos.do",
+            [UrlType.OpeningMovie] = "webview/opening.do",
+            [UrlType.PrologueMovie] = "webview/prologue.do",
+            [UrlType.AttractionRanking] = "webview/attraction_ranking.do/{id}?playerid=",
+        };
+
+        /// <summary>Told the name of each selected server row; the player-state cache prefixes its identity keys with it.</summary>
+        public static Action<string>? EnvironmentSelected { get; set; }
+
+        /// <summary>The platform identity store consulted by <see cref="LastSelectDomain"/>.</summary>
+        public static IUserInfo UserInfo { get; set; } = UserInfoApp.GetInstance();
+
+        /// <summary>Points the local row at the loopback server the program started (its port is chosen at run time).</summary>
+        public static void SetLocalServer(Uri baseAddress)
+        {
+            ArgumentNullException.ThrowIfNull(baseAddress);
+            if (!baseAddress.IsLoopback || baseAddress.Scheme is not ("http" or "https"))
+                throw new ArgumentException("the local server is an http address on loopback", nameof(baseAddress));
+            string url = baseAddress.GetLeftPart(UriPartial.Path);
+            apiServers[kLocalServerIndex] = new ApiServerUrl(kLocalName, url.EndsWith('/') ? url : url + "/");
+        }
+
+        /// <summary>kAPI followed by the page's path; the printer list takes <see cref="GameContext.currentGachaId"/>.</summary>
+        public static string GetWebViewUrl(UrlType type)
+        {
+            if (!webViewUrls.TryGetValue(type, out var path))
+                return kAPI;
+            if (type == UrlType.GachaList)
+                path = string.Format(CultureInfo.InvariantCulture, path, GameContext.currentGachaId);
+            return string.Format(CultureInfo.InvariantCulture, "{0}{1}", kAPI, path);
+        }
+
+        public static void SelectApiServer(int index)
+        {
+            var row = apiServers[index];
+            kAPI = row.url;
+            OutputLog(row.name + " が選択されました。" + row.url);
+            SettingsStore.SetString(kLastSelectDomain, kAPI);
+            SettingsStore.Save();
+            EnvironmentSelected?.Invoke(row.name);
+        }
+
+        /// <summary>The stored address, else the address of the identity store's environment, else empty.</summary>
+        public static string LastSelectDomain()
+        {
+            string stored = SettingsStore.GetString(kLastSelectDomain, "");
+            if (stored.Length > 0)
+                return stored;
+            string environment = UserInfo.Environment();
+            if (environment.Length == 0)
+                return "";
+            foreach (var row in apiServers)
+            {
+                if (row.name == environment)
+                    return row.url;
+            }
+            UserInfo.Remove();
+            return "";
+        }
+
+        /// <summary>
+        /// Selects the stored server again when it is one of <see cref="apiServers"/>. The stored choice
+        /// is a debug tool: release builds ignore it and give false.
+        /// </summary>
+        public static bool SelectLastSelectDomain()
+        {
+#if VEKO_DEBUG
+            string last = LastSelectDomain();
+            if (last.Length == 0)
+                return false;
+            bool matched = false;
+            for (int i = 0; i < apiServers.Length; i++)
+            {
+                if (apiServers[i].url == last)
+                {
+                    SelectApiServer(i);
+                    matched = true;
+                }
+            }
+            return matched;
+#else
+            return false;
+#endif
+        }
+
+        public static void ClearLastSelectDomain()
+        {
+            kAPI = "";
+            SettingsStore.SetString(kLastSelectDomain, "");
+            SettingsStore.Save();
+            UserInfo.Remove();
+        }
+
+        [Conditional("VEKO_DEBUG")]
+        private static void OutputLog(string message) => Log.Info(message);
+    }
+}

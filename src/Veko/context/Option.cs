@@ -1,0 +1,71 @@
+using Engine;
+using Tellun;
+
+namespace Veko;
+
+/// <summary>The stored sound options and the cache-clear request.</summary>
+public static class Option
+{
+    public static class BGM
+    {
+        public const string kMute = "BGM.mute";
+        public const string kVolume = "BGM.volume";
+        public const int kDefaultMute = 0;
+        public const float kDefaultVolume = 1.0f;
+        public const string kMuteTopic = "Audio.Request.BGM.Mute";
+
+        public static bool mute { get => GetMute(kMute, kDefaultMute); set => SetMute(kMute, kDefaultMute, kMuteTopic, value); }
+        public static float volume => SettingsStore.GetFloat(kVolume, kDefaultVolume);
+    }
+
+    public static class SE
+    {
+        public const string kMute = "SE.mute";
+        public const string kVolume = "SE.volume";
+        public const int kDefaultMute = 0;
+        public const float kDefaultVolume = 1.0f;
+        public const string kMuteTopic = "Audio.Request.SE.Mute";
+
+        public static bool mute { get => GetMute(kMute, kDefaultMute); set => SetMute(kMute, kDefaultMute, kMuteTopic, value); }
+        public static float volume => SettingsStore.GetFloat(kVolume, kDefaultVolume);
+    }
+
+    public static class Voice
+    {
+        public const string kMute = "Voice.mute";
+        public const string kVolume = "Voice.volume";
+        public const int kDefaultMute = 0;
+        public const float kDefaultVolume = 0.5f;
+        public const string kMuteTopic = "Audio.Request.Voice.Mute";
+
+        public static bool mute { get => GetMute(kMute, kDefaultMute); set => SetMute(kMute, kDefaultMute, kMuteTopic, value); }
+        public static float volume => SettingsStore.GetFloat(kVolume, kDefaultVolume);
+    }
+
+    public static class CacheClear
+    {
+        public const string kBeExecuted = "CacheClear.beExecuted";
+
+        /// <summary>Saved at once, so that the request survives an immediate termination.</summary>
+        public static bool beExecuted
+        {
+            get => SettingsStore.GetInt(kBeExecuted, 0) != 0;
+            set
+            {
+                SettingsStore.SetInt(kBeExecuted, value ? 1 : 0);
+                SettingsStore.Save();
+            }
+        }
+    }
+
+    private static bool GetMute(string key, int defaultValue) => SettingsStore.GetInt(key, defaultValue) != 0;
+
+    // Stores without saving; the audio service hears of a change only.
+    private static void SetMute(string key, int defaultValue, string topic, bool value)
+    {
+        bool before = GetMute(key, defaultValue);
+        SettingsStore.SetInt(key, value ? 1 : 0);
+        if (before != value)
+            Publisher.Publish(topic, value);
+    }
+}

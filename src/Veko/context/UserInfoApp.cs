@@ -1,0 +1,7 @@
+namespace Veko;
+
+/// <summary>The identity store of this platform.</summary>
+public static class UserInfoApp
+{
+    public static IUserInfo GetInstance() => new UserInfoANDROID();
+}

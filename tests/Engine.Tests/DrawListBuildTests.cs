@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Engine.Tests;
+
+public class DrawListBuildTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static Camera NewCamera(float halfHeight, Color32 background)
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.orthographicSize = halfHeight;
+        cam.backgroundColor = background;
+        return cam;
+    }
+
+    private static SpriteRenderer NewSprite(string name, Vector3 position, string layer = "Default", int order = 0)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    [Fact]
+    public void Sprites_sort_by_layer_then_order_then_depth_and_map_to_frame_pixels()
+    {
+        SortingLayers.Define("Back", "Default", "Front");
+        NewCamera(13.34f / 2, new Color32(1, 2, 3)); // 100 frame pixels per world unit
+        NewSprite("front", new Vector3(0, 0, 0), "Front");
+        NewSprite("order2", new Vector3(0, 0, 0), order: 2);
+        NewSprite("near", new Vector3(1, 1, -1));
+        NewSprite("far", new Vector3(0, 0, 5));
+        NewSprite("back", new Vector3(0, 0, 0), "Back", order: 99);
+        host.Step();
+
+        DrawList list = host.DrawList;
+        Assert.Equal(new Color32(1, 2, 3), list.Background);
+        Assert.Equal(new[] { "back", "far", "near", "order2", "front" }, list.Commands.Select(c => c.Owner));
+        DrawCommand near = list.Commands.Single(c => c.Owner == "near");
+        Assert.Equal(375 + 100 - 50, near.Rect.X, 2);
+        Assert.Equal(667 - 100 - 50, near.Rect.Y, 2);
+        Assert.Equal(100, near.Rect.Width, 2);
+    }
+
+    [Fact]
+    public void Inactive_and_disabled_sprites_are_not_drawn_and_cameras_draw_by_depth()
+    {
+        Camera low = NewCamera(5, Color32.Black);
+        low.depth = 0;
+        Camera high = NewCamera(5, Color32.White);
+        high.depth = 1;
+        high.rect = new RectF(0, 0, 1, 0.5f); // lower half of the frame
+        high.cullingMask = 1 << 5;
+        SpriteRenderer shown = NewSprite("shown", Vector3.Zero);
+        SpriteRenderer hidden = NewSprite("hidden", Vector3.Zero);
+        hidden.enabled = false;
+        SpriteRenderer off = NewSprite("off", Vector3.Zero);
+        off.gameObject.SetActive(false);
+        SpriteRenderer onlyHigh = NewSprite("layer5", new Vector3(0, 0, 0));
+        onlyHigh.gameObject.layer = 5;
+        host.Step();
+
+        string?[] owners = host.DrawList.Commands.Select(c => c.Owner).ToArray();
+        Assert.Equal(new[] { "shown", "layer5", "Main Camera", null, "layer5", null }, owners);
+        DrawCommand clip = host.DrawList.Commands[3];
+        Assert.Equal(DrawKind.PushClip, clip.Kind);
+        Assert.Equal(667, clip.Rect.Y, 2);
+    }
+
+    private sealed class Overlay : IDrawListContributor
+    {
+        public string Name = "";
+        public Camera? TargetCamera { get; set; }
+        public int SortingLayerValue => 0;
+        public int SortingOrder { get; set; }
+        public float SortDepth => 0;
+
+        public void AddDrawCommands(DrawList list, in CameraView view) =>
+            list.Add(DrawCommand.FillRect(new RectF(0, 0, 10, 10), Color32.White, Name));
+    }
+
+    [Fact]
+    public void Contributors_draw_among_their_camera_or_over_everything_by_order()
+    {
+        Camera cam = NewCamera(5, Color32.Black);
+        NewSprite("sprite", Vector3.Zero, order: 5);
+        var among = new Overlay { Name = "among", TargetCamera = cam, SortingOrder = 1 };
+        var top = new Overlay { Name = "top", SortingOrder = 10 };
+        var overlay = new Overlay { Name = "overlay", SortingOrder = 0 };
+        DrawContributors.Add(top);
+        DrawContributors.Add(among);
+        DrawContributors.Add(overlay);
+        host.Step();
+        Assert.Equal(new[] { "among", "sprite", "overlay", "top" }, host.DrawList.Commands.Select(c => c.Owner));
+
+        DrawContributors.Remove(top);
+        host.Step();
+        Assert.DoesNotContain(host.DrawList.Commands, c => c.Owner == "top");
+    }
+}

@@ -15,6 +15,12 @@ public sealed class Subscriber : IDisposable
     /// <summary>Number of subscriptions held now.</summary>
     internal int Count => subscribeEvents.Count;
 
+    /// <summary>
+    /// Set by an owner that may go without being told (a scene object destroyed before it ever
+    /// woke): once it reports true, the next delivery empties this Subscriber instead.
+    /// </summary>
+    internal Func<bool>? OwnerGone { get; set; }
+
     public SubscribeEventChain Subscribe(ISubscribeEvent se)
     {
         ArgumentNullException.ThrowIfNull(se);
@@ -184,6 +190,11 @@ public sealed class Subscriber : IDisposable
     public int Call(string topic, MessageArg[] args)
     {
         ArgumentNullException.ThrowIfNull(topic);
+        if (OwnerGone is not null && OwnerGone())
+        {
+            Unsubscribe();
+            return 0;
+        }
         bool opened = bookedEvents.TryOpen();
         int count = 0;
         try

@@ -4,7 +4,6 @@ using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class UserTests
 {
     // A login answer's "user" object, every key present.

@@ -4,7 +4,6 @@ using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 
-[Collection(GameStateCollection.Name)]
 public class UserTimerTests
 {
     private const long T = ModelWorld.Start;

@@ -147,6 +147,7 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.ServerConfig = () => ServerConfig;
         PlayerStateSource.User = () => User;
         ServerClock.Now = ServerNowTime;
+        ClientReportHook.Secrets = () => [UserToken, SessionToken];
     }
 
     public static void SetEnvName(string name) => envName = name ?? "";

@@ -282,6 +282,11 @@ public sealed partial class DataCache : Behaviour
         coinDisplay = pkpkDisplay = woodDisplay = clothDisplay = stoneDisplay = gumDisplay = ironDisplay = 0;
         realtimeSource = () => Time.realtimeSinceStartupAsDouble;
         challengeSeenMarksReset = () => { };
+        PlayerStateSource.ServerNowDate = () => default;
+        PlayerStateSource.ServerConfig = () => null;
+        PlayerStateSource.User = () => null;
+        ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        ClientReportHook.Secrets = null;
     }
 
     // ---- server clock ------------------------------------------------------------------

@@ -99,7 +99,8 @@ public sealed class DataCacheTests : IDisposable
         Assert.False(DataCache.HasUserId());
 
         Merge(new() { ["playerid"] = 7L, ["token"] = "t" });
-        DataCache.DeleteUserToken();
+        ServerEventActions.DeleteUserToken(); // the device-change event's deletion is the cache's own
+        Assert.DoesNotContain("\"t\"", File.ReadAllText(CredentialsPath));
         Assert.True(DataCache.HasUserId());
         Restart();
         DataCache.Initialize();

@@ -13,6 +13,9 @@ namespace Engine;
 /// </summary>
 internal static class Cloner
 {
+    /// <summary>Added to the name of the copy's root object (its children keep their names).</summary>
+    internal const string CloneSuffix = "(Clone)";
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     internal static T Instantiate<T>(T original, Transform? parent) where T : Object
@@ -26,6 +29,7 @@ internal static class Cloner
         };
         var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
         GameObject copy = CreateTree(source, map);
+        copy.name = source.name + CloneSuffix; // callers find copies by it, or rename them
         foreach (KeyValuePair<Object, Object> pair in map)
             if (pair.Key is Component from && pair.Value is Component to) CopyFields(from, to, map);
 

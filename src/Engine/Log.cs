@@ -10,8 +10,14 @@ public static class Log
     private static readonly object writeLock = new();
     [ThreadStatic] private static bool inHandler;
 
-    /// <summary>Whether messages are written to <see cref="Output"/>.</summary>
-    public static bool OutputEnabled { get; set; } = true;
+    /// <summary>Whether messages are written to <see cref="Output"/>; on in Debug builds, off in Release builds.</summary>
+    public static bool OutputEnabled { get; set; } = DefaultOutputEnabled;
+
+#if VEKO_DEBUG
+    private const bool DefaultOutputEnabled = true;
+#else
+    private const bool DefaultOutputEnabled = false;
+#endif
 
     /// <summary>Where messages go when output is on (standard error by default).</summary>
     public static TextWriter Output { get; set; } = Console.Error;

@@ -6,16 +6,50 @@ namespace Engine;
 /// Work handed to the main thread from any thread; run at the start of the next frame, in order.
 /// While a frame runs, the synchronization context posts here too, so an <c>await</c> started
 /// in a callback or routine comes back on the main thread.
+/// Work outside the engine whose answer will be posted here (HTTP, file loads) is announced with
+/// <see cref="BeginExternalWork"/>: while any is in flight the headless host paces its virtual
+/// clock to real time and picks up the answer as soon as it is posted.
 /// </summary>
 public static class MainThread
 {
     private static ConcurrentQueue<Action> queue = new();
     private static int mainThreadId = Environment.CurrentManagedThreadId;
+    private static readonly ManualResetEventSlim posted = new(false);
+    private static int externalInFlight;
 
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
+        posted.Set();
+    }
+
+    /// <summary>Announces work whose completion will be posted here; dispose the handle when it is done.</summary>
+    public static IDisposable BeginExternalWork()
+    {
+        Interlocked.Increment(ref externalInFlight);
+        return new ExternalWork();
+    }
+
+    /// <summary>Announced external work not yet finished.</summary>
+    public static int ExternalWorkInFlight => Volatile.Read(ref externalInFlight);
+
+    /// <summary>Blocks until something is posted or the timeout passes (hosts use it between frames).</summary>
+    public static bool WaitForPost(TimeSpan timeout)
+    {
+        posted.Reset();
+        if (!queue.IsEmpty) return true;
+        return posted.Wait(timeout);
+    }
+
+    private sealed class ExternalWork : IDisposable
+    {
+        private int disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref disposed, 1) == 0) Interlocked.Decrement(ref externalInFlight);
+        }
     }
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
@@ -36,5 +70,9 @@ public static class MainThread
         }
     }
 
-    internal static void Reset() => queue = new ConcurrentQueue<Action>();
+    internal static void Reset()
+    {
+        queue = new ConcurrentQueue<Action>();
+        Volatile.Write(ref externalInFlight, 0);
+    }
 }

@@ -36,7 +36,8 @@ public abstract class Object
 
     public static implicit operator bool(Object? o) => o is not null && !o.destroyed;
 
-    public override bool Equals(object? obj) => obj is Object o ? this == o : obj is null && destroyed;
+    /// <summary>Identity (so objects are safe dictionary keys); also equal to null once destroyed.</summary>
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj) || (obj is null && destroyed);
 
     public override int GetHashCode() => instanceId;
 
@@ -52,7 +53,8 @@ public abstract class Object
     /// Deep-clones a game object (or the object of a component, returning the clone's matching
     /// component). Components are copied field by field (public fields and fields marked
     /// <see cref="SerializeFieldAttribute"/>); references to objects inside the cloned tree are
-    /// pointed at their clones. The clone keeps the template's local position under <paramref name="parent"/>.
+    /// pointed at their clones. The clone keeps the template's local position under <paramref name="parent"/>;
+    /// its root is named like the template followed by "(Clone)", its children keep their names.
     /// </summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Object =>
         Cloner.Instantiate(original, parent);

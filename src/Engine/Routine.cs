@@ -77,6 +77,10 @@ public sealed class Routine
             case null:
                 wait = NextFrame.Instance;
                 return true;
+            case WaitEndOfFrame eof:
+                wait = eof;
+                Routines.QueueEndOfFrame(this);
+                return true;
             case WaitSeconds ws:
                 wait = ws;
                 deadline = Time.timeAsDouble + ws.Seconds;
@@ -131,6 +135,7 @@ public sealed class Routine
         switch (wait)
         {
             case NextFrame: return true;
+            case WaitEndOfFrame: return false; // resumed by the end-of-frame phase
             case WaitSeconds: return Time.timeAsDouble + epsilon >= deadline;
             case WaitRealSeconds: return Time.unscaledTimeAsDouble + epsilon >= deadline;
             case Routine r: return r.IsDone;

@@ -7,9 +7,13 @@ internal static class Routines
 {
     private static readonly List<Routine> active = new(256);
     private static bool finishedPending;
+    private static List<Routine> endOfFrame = new(16);
+    private static List<Routine> endOfFrameSpare = new(16);
 
     internal static void Reset()
     {
+        endOfFrame.Clear();
+        endOfFrameSpare.Clear();
         active.Clear();
         finishedPending = false;
     }
@@ -51,6 +55,27 @@ internal static class Routines
         if (list is null || list.Count == 0) return;
         foreach (Routine r in list.ToArray()) r.Stop();
         finishedPending = true;
+    }
+
+    internal static void QueueEndOfFrame(Routine routine) => endOfFrame.Add(routine);
+
+    /// <summary>Resumes the routines that wait for the end of this frame; a new end-of-frame wait goes to the next frame.</summary>
+    internal static void StepEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        List<Routine> current = endOfFrame;
+        endOfFrame = endOfFrameSpare;
+        endOfFrameSpare = current;
+        int frame = Time.frameCount;
+        foreach (Routine r in current)
+        {
+            if (!r.IsRunning || r.wait is not WaitEndOfFrame) continue;
+            r.wait = null;
+            r.lastStepFrame = frame;
+            r.Advance();
+            if (r.IsDone) finishedPending = true;
+        }
+        current.Clear();
     }
 
     /// <summary>Steps every routine whose wait is over; routines started during this phase wait for the next frame.</summary>

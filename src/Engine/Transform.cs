@@ -145,13 +145,16 @@ public class Transform : Component
         Vector3 worldScaleKept = worldPositionStays ? lossyScale : default;
 
         GameObject go = gameObject;
-        if (parentValue is not null) parentValue.children.Remove(this);
+        Transform? oldParent = parentValue;
+        if (oldParent is not null) oldParent.children.Remove(this);
         else go.sceneValue?.roots.Remove(go);
 
         parentValue = newParent;
+        oldParent?.OnChildrenChanged();
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            newParent.OnChildrenChanged();
             World.SetSceneRecursive(go, newParent.gameObject.sceneValue);
         }
         else
@@ -177,6 +180,7 @@ public class Transform : Component
     {
         parentValue = newParent;
         newParent.children.Add(this);
+        newParent.OnChildrenChanged();
         World.SetSceneRecursive(gameObject, newParent.gameObject.sceneValue);
         worldDirty = false;
         MarkDirty();
@@ -196,8 +200,13 @@ public class Transform : Component
     /// <summary>Called after this transform moved to another parent (for layout-aware subclasses).</summary>
     protected virtual void OnParentChanged() { }
 
-    /// <summary>Called when this transform's or a parent's placement changed.</summary>
+    /// <summary>Called when this transform's or a parent's placement changed (once until the world placement is read again).</summary>
     protected virtual void OnPlacementChanged() { }
+
+    /// <summary>Called after a child was added, removed or moved to another sibling index.</summary>
+    protected virtual void OnChildrenChanged() { }
+
+    internal void NotifyChildrenChanged() => OnChildrenChanged();
 
     public int GetSiblingIndex()
     {
@@ -209,7 +218,11 @@ public class Transform : Component
     public void SetSiblingIndex(int index)
     {
         GameObject go = gameObject;
-        if (parentValue is not null) Move(parentValue.children, this, index);
+        if (parentValue is not null)
+        {
+            Move(parentValue.children, this, index);
+            parentValue.OnChildrenChanged();
+        }
         else if (go.sceneValue is not null) Move(go.sceneValue.roots, go, index);
     }
 

@@ -180,11 +180,14 @@ internal static class World
     {
         if (go.destroyed) return;
         DisableTree(go);
+        Scene? scene = go.sceneValue; // read before the tree lets go of its scene
         DestroyTree(go);
         Transform t = go.transform;
-        if (t.parentValue is not null) t.parentValue.children.Remove(t);
-        else go.sceneValue?.roots.Remove(go);
+        Transform? parent = t.parentValue;
+        if (parent is not null) parent.children.Remove(t);
+        else scene?.roots.Remove(go);
         t.parentValue = null;
+        if (parent is not null && !parent.destroyed) parent.NotifyChildrenChanged();
         compactPending = true;
     }
 

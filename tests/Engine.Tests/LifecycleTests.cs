@@ -129,6 +129,28 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "a.Focus(False)", "a.Pause(True)", "a.Pause(False)", "a.Quit" }, Probe.Journal);
     }
 
+    private sealed class Spawner : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount != 1) return;
+            var go = new GameObject("Spawned");
+            go.SetActive(false);
+            go.AddComponent<Probe>().Label = "s";
+            go.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void A_component_added_during_update_starts_in_the_next_frame_before_its_first_update()
+    {
+        new GameObject("Spawner").AddComponent<Spawner>();
+        host.Step();
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable" }, Probe.Journal);
+        host.Step();
+        Assert.Equal(new[] { "s.Awake", "s.OnEnable", "s.Start", "s.Update", "s.LateUpdate" }, Probe.Journal);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom in update");

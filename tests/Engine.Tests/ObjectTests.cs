@@ -73,6 +73,7 @@ public class ObjectTests : IDisposable
         Object.Destroy(canvas);
         host.Step();
         Assert.Null(GameObject.Find("/Canvas"));
+        Assert.DoesNotContain(canvas, SceneManagement.SceneManager.GetActiveScene().GetRootGameObjects());
     }
 
     [Fact]
@@ -138,6 +139,7 @@ public class ObjectTests : IDisposable
 
         Assert.NotSame(linked, copy);
         Assert.Same(parent.transform, copy.transform.parent);
+        Assert.Equal("Template(Clone)", copy.gameObject.name);
         GameObject copiedInner = copy.transform.Find("Inner")!.gameObject;
         Assert.NotSame(inner, copiedInner);
         Assert.Same(copiedInner, copy.Target);

@@ -133,6 +133,32 @@ public class RoutineTests : IDisposable
         Assert.True(r.IsDone);
     }
 
+    private sealed class LateMarker : Behaviour
+    {
+        public List<string>? Trace;
+        protected override void LateUpdate() => Trace?.Add($"late@{Time.frameCount}");
+    }
+
+    private IEnumerator EndOfFrames()
+    {
+        trace.Add($"start@{Time.frameCount}");
+        yield return WaitEndOfFrame.Instance;
+        trace.Add($"eof@{Time.frameCount}");
+        yield return WaitEndOfFrame.Instance;
+        trace.Add($"eof@{Time.frameCount}");
+    }
+
+    [Fact]
+    public void End_of_frame_waits_resume_after_late_update_of_the_same_frame()
+    {
+        var marker = new GameObject("Late").AddComponent<LateMarker>();
+        marker.Trace = trace;
+        host.Step();
+        marker.StartRoutine(EndOfFrames());
+        host.Step(2);
+        Assert.Equal(new[] { "late@1", "start@1", "late@2", "eof@2", "late@3", "eof@3" }, trace);
+    }
+
     [Fact]
     public void Stop_by_name_and_stop_all()
     {

@@ -6,7 +6,8 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// The frame loop every host runs. One frame: clock, input, main-thread queue, finished scene
-/// loads, Start calls, Update, routines, LateUpdate, deferred destroys, draw list. Engine state is
+/// loads, Start calls, Update, routines, LateUpdate, deferred destroys, draw list, then the
+/// routines waiting for the end of the frame (and what they destroyed). Engine state is
 /// process-wide: one loop runs at a time, and <see cref="ResetState"/> clears it for the next.
 /// </summary>
 public sealed class EngineLoop : IGameLoop
@@ -42,6 +43,8 @@ public sealed class EngineLoop : IGameLoop
             World.RunLateUpdates();
             World.ProcessDestroys();
             DrawListBuilder.Build(DrawList);
+            Routines.StepEndOfFrame();
+            World.ProcessDestroys();
         }
         finally
         {

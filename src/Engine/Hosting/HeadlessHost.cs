@@ -9,6 +9,8 @@ namespace Engine.Hosting;
 /// 1 / target frame rate virtual seconds. Input is injected and held until changed, so a click
 /// spans at least one frame. Engine state is process-wide: run one host at a time (test projects
 /// turn off parallel test runs); creating a host and disposing it both reset engine state.
+/// While work announced with <see cref="MainThread.BeginExternalWork"/> is in flight, frames are
+/// paced to real time (each waits up to one frame length for a posted answer).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -42,6 +44,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>
+    /// Whether frames wait (up to one frame length of real time) for announced outside work.
+    /// Turn off to let game time run ahead of a slow peer, e.g. to reach a time-out at once.
+    /// </summary>
+    public bool RealTimePacing { get; set; } = true;
 
     /// <summary>Virtual seconds since the host started.</summary>
     public double Now { get; private set; }
@@ -86,6 +94,10 @@ public sealed class HeadlessHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         double dt = FrameSeconds;
+        // While outside work (HTTP...) is in flight the virtual clock runs no faster than real time,
+        // so its answers arrive after as many frames as they would in the window.
+        if (RealTimePacing && MainThread.ExternalWorkInFlight > 0 && MainThread.Pending == 0)
+            MainThread.WaitForPost(TimeSpan.FromSeconds(dt));
         frame.Clear();
         foreach (PointerSample p in pointers.Values) frame.Pointers.Add(p);
         foreach (KeyCode k in keys) frame.KeysDown.Add(k);

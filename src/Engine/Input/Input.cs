@@ -46,6 +46,9 @@ public static class Input
 
     public static float wheel { get; private set; }
 
+    /// <summary>Whether pointers other than pointer 0 are reported (process-wide, on by default).</summary>
+    public static bool multiTouchEnabled { get; set; } = true;
+
     /// <summary>Position of pointer 0 (the mouse), or of the last place it was seen.</summary>
     public static Vector2 pointerPosition { get; private set; }
 
@@ -80,6 +83,7 @@ public static class Input
         pointerList.Clear();
         foreach (PointerSample s in frame.Pointers)
         {
+            if (s.Id != 0 && !multiTouchEnabled) continue;
             var pos = new Vector2(s.X, s.Y);
             PointerState? before = Find(previousPointers, s.Id);
             bool wasDown = before?.IsDown ?? false;
@@ -122,5 +126,6 @@ public static class Input
         typedText = "";
         wheel = 0;
         pointerPosition = Vector2.Zero;
+        multiTouchEnabled = true;
     }
 }

@@ -20,23 +20,18 @@ internal static class DrawListBuilder
         public int Index;
     }
 
-    private struct SortItemComparer : IComparer<SortItem>
+    // Cached delegates: sorting a span with a comparison allocates nothing per frame.
+    private static readonly Comparison<SortItem> itemOrder = static (a, b) =>
     {
-        public int Compare(SortItem a, SortItem b)
-        {
-            int c = a.Key.CompareTo(b.Key);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.Key.CompareTo(b.Key);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
-    private struct CameraComparer : IComparer<Camera>
+    private static readonly Comparison<Camera> cameraOrder = static (a, b) =>
     {
-        public int Compare(Camera? a, Camera? b)
-        {
-            int c = a!.depth.CompareTo(b!.depth);
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        }
-    }
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    };
 
     internal static void Build(DrawList list)
     {
@@ -46,7 +41,7 @@ internal static class DrawListBuilder
         int cameraCount = all.Count;
         if (cameras.Length < cameraCount) cameras = new Camera[cameraCount * 2];
         for (int i = 0; i < cameraCount; i++) cameras[i] = all[i];
-        cameras.AsSpan(0, cameraCount).Sort(new CameraComparer());
+        cameras.AsSpan(0, cameraCount).Sort(cameraOrder);
 
         for (int c = 0; c < cameraCount; c++) DrawCamera(list, cameras[c], first: c == 0);
         Array.Clear(cameras, 0, cameraCount);
@@ -93,7 +88,7 @@ internal static class DrawListBuilder
                 Index = ~i,
             };
         }
-        items.AsSpan(0, n).Sort(new SortItemComparer());
+        items.AsSpan(0, n).Sort(itemOrder);
         for (int k = 0; k < n; k++)
         {
             int index = items[k].Index;
@@ -115,7 +110,7 @@ internal static class DrawListBuilder
             items[n++] = new SortItem { Key = MakeKey(d.SortingLayerValue, d.SortingOrder, 0), Sequence = DrawContributors.sequence[i], Index = i };
         }
         if (n == 0) return;
-        items.AsSpan(0, n).Sort(new SortItemComparer());
+        items.AsSpan(0, n).Sort(itemOrder);
         CameraView screen = CameraView.Screen;
         for (int k = 0; k < n; k++) Contribute(list, contributors[items[k].Index], screen);
     }

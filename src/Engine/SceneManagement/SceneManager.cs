@@ -80,6 +80,13 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Loads a scene at once, for start-up between frames (a host's first scene). Inside a frame use
+    /// <see cref="LoadSceneAsync"/>, which does not pull objects away from under running callbacks.
+    /// Returns false (and logs why) when the scene does not exist.
+    /// </summary>
+    public static bool LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(name ?? "", mode) is null;
+
     /// <summary>Start of a frame: finishes the loads and unloads asked for before it.</summary>
     internal static void ProcessPending()
     {

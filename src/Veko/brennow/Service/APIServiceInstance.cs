@@ -114,6 +114,20 @@ public sealed class APIServiceInstance : Behaviour
         return new HttpRequest("GET", target);
     }
 
+    /// <summary>A request that cannot even be built is logged (the error net sees it) and given up.</summary>
+    private HttpRequest? TryCreateRequest(APIBase api)
+    {
+        try
+        {
+            return CreateRequest(api);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            return null;
+        }
+    }
+
     private IEnumerator Run()
     {
         int retry = 0;
@@ -128,13 +142,20 @@ public sealed class APIServiceInstance : Behaviour
             yield return waitSuspended;
 
             APIBase head = queue.Peek();
-            request = CreateRequest(head);
-            OutputLog("<color=green>" + request.url + "</color>");
-            StartRoutine(AbortTimerRoutine, AbortTimer(request));
-            yield return request.Send();
-            StopRoutine(AbortTimerRoutine);
-
-            Judgement judged = Judge(request, head);
+            Judgement judged;
+            request = TryCreateRequest(head);
+            if (request is null)
+            {
+                judged = Judgement.GiveUp;
+            }
+            else
+            {
+                OutputLog("<color=green>" + request.url + "</color>");
+                StartRoutine(AbortTimerRoutine, AbortTimer(request));
+                yield return request.Send();
+                StopRoutine(AbortTimerRoutine);
+                judged = Judge(request, head);
+            }
             if (judged == Judgement.Failed)
             {
                 if (retry < maxRetryCount)
@@ -224,7 +245,8 @@ public sealed class APIServiceInstance : Behaviour
         int attempt = 0;
         while (attempt < maxRetryCount)
         {
-            HttpRequest immediate = CreateRequest(api);
+            HttpRequest? immediate = TryCreateRequest(api);
+            if (immediate is null) break;
             OutputLog("<color=green>" + immediate.url + "</color>");
             yield return immediate.Send();
             if (immediate.hasError)

@@ -15,7 +15,6 @@ public sealed class APIServiceInstance : Behaviour
     private const string AbortTimerRoutine = "AbortTimer";
     private const float RetryPauseSeconds = 0.25f;
 
-    private Subscriber? subscriber;
     private WaitWhileSuspended? waitSuspended;
 
     public bool isSuspended { get; private set; }
@@ -43,7 +42,7 @@ public sealed class APIServiceInstance : Behaviour
 
     public bool isRunning => queue.Count > 0 || concurrentlyExecutionCount > 0;
 
-    public float downloadProgress => request is { hasError: false } r ? r.downloadProgress : 0f;
+    public float downloadProgress => request is { isDone: false } r ? r.downloadProgress : 0f;
 
     public static APIServiceInstance Create() => ServiceObject.Create<APIServiceInstance>(ObjectName);
 
@@ -56,17 +55,16 @@ public sealed class APIServiceInstance : Behaviour
         queue = new Queue<APIBase>();
         concurrentlyExecutionCount = 0;
         waitSuspended = new WaitWhileSuspended(this);
-        subscriber?.Unsubscribe();
-        subscriber = new Subscriber();
-        subscriber.Subscribe<APIBase>(Topics.Request.Start, Enqueue);
-        subscriber.Subscribe<APIBase>(Topics.Request.StartImmediate, api => StartRoutine(RunImmediate(api), "RunImmediate"));
-        subscriber.Subscribe(Topics.Request.Suspend, Suspend);
-        subscriber.Subscribe(Topics.Request.Resume, Resume);
+        this.Subscribe<APIBase>(Topics.Request.Start, Enqueue);
+        this.Subscribe<APIBase>(Topics.Request.StartImmediate, api => StartRoutine(RunImmediate(api), "RunImmediate"));
+        this.Subscribe(Topics.Request.Suspend, Suspend);
+        this.Subscribe(Topics.Request.Resume, Resume);
     }
 
     /// <summary>Stops at once (so a fresh start in the same frame sees no old handler) and destroys the object.</summary>
     public void ShutDown()
     {
+        this.Unsubscribe();
         StopWork();
         Destroy(gameObject);
     }
@@ -264,8 +262,6 @@ public sealed class APIServiceInstance : Behaviour
 
     private void StopWork()
     {
-        subscriber?.Unsubscribe();
-        subscriber = null;
         request?.Abort();
         request = null;
         StopRoutine(AbortTimerRoutine);

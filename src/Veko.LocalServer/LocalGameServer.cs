@@ -4,6 +4,11 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Veko.LocalServer.Endpoints;
+using Veko.LocalServer.Faults;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
 
 namespace Veko.LocalServer;
 
@@ -12,29 +17,54 @@ public sealed class LocalGameServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private LocalGameServer(WebApplication app, Uri baseAddress)
+    private LocalGameServer(WebApplication app, Uri baseAddress, ServerContext context)
     {
         this.app = app;
         BaseAddress = baseAddress;
+        Context = context;
     }
 
     public Uri BaseAddress { get; }
 
+    public ServerContext Context { get; }
+
+    public FaultSwitch Faults => Context.Faults;
+
+    public PlayerStore Players => Context.Players;
+
     /// <summary>Starts the server; a url with port 0 picks a free port (tests).</summary>
-    public static async Task<LocalGameServer> StartAsync(string url = "http://127.0.0.1:0")
+    public static async Task<LocalGameServer> StartAsync(string url = "http://127.0.0.1:0", LocalServerOptions? options = null)
     {
         var uri = new Uri(url);
         if (!uri.IsLoopback)
             throw new ArgumentException($"the local server binds to loopback only, not {uri.Host}", nameof(url));
+        options ??= new LocalServerOptions();
+        var context = new ServerContext(options.Players ?? PlayerStore.InMemory(), options.Rules);
+        var routes = new EndpointTable();
+        foreach (var group in EndpointGroups(context))
+            group.Register(routes);
+        var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
+
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(url);
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
+        app.Map("/{**path}", pipeline.HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
             .Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"));
+        return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), context);
+    }
+
+    /// <summary>Every endpoint group; a new group of endpoints is added here.</summary>
+    private static IEnumerable<IEndpointGroup> EndpointGroups(ServerContext context)
+    {
+        yield return new SystemEndpoints(context);
+        yield return new AccountEndpoints(context);
+#if VEKO_DEBUG
+        yield return new DevelopEndpoints();
+#endif
     }
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -1,0 +1,79 @@
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer.Endpoints;
+
+/// <summary>Registration and login.</summary>
+public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
+{
+    /// <summary>Device fields of the login body; each, when present, must be text.</summary>
+    public static readonly string[] DeviceFields =
+    [
+        "device_uid", "device_mac_addr", "device_imei_meid", "device_iccid", "device_imsi", "device_serial",
+        "device_androidid", "device_idfv", "device_token", "firebase_token", "device_model", "device_name",
+        "device_os", "device_os_version", "device_generation", "device_system_memory", "device_graphics_memory",
+        "device_graphics_device_name", "device_graphics_vendor", "device_graphics_version",
+        "device_graphics_shader_level", "device_processor_count", "device_processor_frequency",
+        "device_processor_type", "device_copy_texture_support", "device_graphics_id", "device_graphics_type",
+        "device_graphics_vendorid", "device_graphics_multi_threaded", "device_uv_starts_at_top",
+        "device_max_cubemap_size", "device_max_texture_size", "device_npot_support", "device_os_family",
+        "device_supported_render_target_count", "device_supports_3d_textures", "device_supports_accelerometer",
+        "device_supports_audio", "device_supports_compute_shaders", "device_supports_cubemap_array_textures",
+        "device_supports_gyroscope", "device_supports_image_effects", "device_supports_instancing",
+        "device_supports_location_service", "device_supports_motion_vectors",
+        "device_supports_raw_shaddow_depth_sampling", "device_supports_render_textures",
+        "device_supports_render_to_cubemap", "device_supports_shadows", "device_supports_sparse_texture",
+        "device_supports_vibration",
+    ];
+
+    public void Register(EndpointTable table)
+    {
+        table.Post("api/user_register", UserRegister);
+        table.Post("api/user_login", UserLogin);
+    }
+
+    private ApiResult UserRegister(ApiRequest request)
+    {
+        request.RequireLong("app_version");
+        var token = Credentials.NewToken();
+        var player = server.Players.Create(p =>
+        {
+            p.TokenDigest = Credentials.Digest(token);
+            server.Rules.InitNewPlayer(p, request.UnixNow);
+        });
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["playerid"] = player.PlayerId;
+        envelope.Datas["token"] = token;
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["user"] = PlayerViews.User(player);
+        return ApiResult.Ok(envelope);
+    }
+
+    private ApiResult UserLogin(ApiRequest request)
+    {
+        request.RequireLong("app_version");
+        // The body's id is taken when the request is built, the address's when it is sent: both must name the player.
+        if (request.RequireLong("playerid") != request.QueryPlayerId)
+            throw RequestRejectedException.Unauthorized();
+        var player = PlayerAuth.RequireToken(request, server.Players);
+        foreach (var field in DeviceFields)
+            request.OptionalText(field);
+        var deviceUid = request.OptionalText("device_uid") ?? "";
+
+        var session = Credentials.NewToken();
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            p.SessionDigest = Credentials.Digest(session);
+            p.LastLoginAt = request.UnixNow;
+            p.DeviceUid = deviceUid;
+        });
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["session_token"] = session;
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["data_version"] = server.Rules.DataVersion;
+        envelope.Datas["config"] = server.Rules.Config();
+        envelope.Datas["user"] = PlayerViews.User(player);
+        return ApiResult.Ok(envelope);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer.Endpoints;
+
+/// <summary>Start-up cache, server clock and client error reports.</summary>
+public sealed class SystemEndpoints(ServerContext server) : IEndpointGroup
+{
+    public void Register(EndpointTable table)
+    {
+        table.PrefixRoute("GET", "api/init_cache/", InitCache);
+        table.Post("api/server_unixtime", ServerUnixtime);
+        table.Post("api/client_report", ClientReport);
+    }
+
+    private ApiResult InitCache(ApiRequest request)
+    {
+        // The version is both the path's tail and the query's app_version; they must agree.
+        if (!long.TryParse(request.RouteTail, NumberStyles.None, CultureInfo.InvariantCulture, out _)
+            || !request.Query.TryGetValue("app_version", out var queryVersion) || queryVersion != request.RouteTail)
+            throw RequestRejectedException.BadField("app_version");
+        _ = request.QueryPlayerId;
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["data_version"] = server.Rules.DataVersion;
+        envelope.Datas["config"] = server.Rules.Config();
+        return ApiResult.Ok(envelope);
+    }
+
+    private ApiResult ServerUnixtime(ApiRequest request)
+    {
+        PlayerAuth.RequireSession(request, server.Players);
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        return ApiResult.Ok(envelope);
+    }
+
+    // Reports come also from players not yet registered, so no credentials are asked; the claimed id is kept apart.
+    private ApiResult ClientReport(ApiRequest request)
+    {
+        var claimed = request.Body["playerid"] is { } id && id.GetValueKind() == System.Text.Json.JsonValueKind.Number
+            ? request.RequireLong("playerid")
+            : 0;
+        server.ClientReports.Add(new ClientReport(request.QueryPlayerId, claimed,
+            request.RequireText("title"), request.RequireText("message"), request.UnixNow));
+        return ApiResult.Ok(new ResponseEnvelope());
+    }
+}

@@ -1,0 +1,15 @@
+namespace Veko.LocalServer.Faults;
+
+public enum FaultKind
+{
+    /// <summary>Hold the answer for the fault's delay, then answer normally.</summary>
+    Delay,
+    /// <summary>Answer with the fault's HTTP status and no body.</summary>
+    Status,
+    /// <summary>Send the encoded answer without its last bytes.</summary>
+    TruncatedBody,
+    /// <summary>Send the encoded answer with damaged bytes.</summary>
+    CorruptBody,
+    /// <summary>Add the fault's entry to the answer's server events.</summary>
+    ServerEvent,
+}

@@ -1,0 +1,35 @@
+using System.Text.Json.Nodes;
+
+namespace Veko.LocalServer.Faults;
+
+/// <summary>One armed fault; applies to the next request of <see cref="Endpoint"/> (any endpoint when null).</summary>
+public sealed record ServerFault(FaultKind Kind)
+{
+    public TimeSpan Delay { get; init; }
+    public int Status { get; init; }
+    public JsonObject? Event { get; init; }
+    public string? Endpoint { get; init; }
+
+    public static ServerFault DelayBy(TimeSpan delay, string? endpoint = null) =>
+        new(FaultKind.Delay) { Delay = delay, Endpoint = endpoint };
+
+    public static ServerFault HttpStatus(int status, string? endpoint = null)
+    {
+        if (status is < 200 or > 599)
+            throw new ArgumentOutOfRangeException(nameof(status), "a final HTTP status is 200..599");
+        return new(FaultKind.Status) { Status = status, Endpoint = endpoint };
+    }
+
+    public static ServerFault Truncated(string? endpoint = null) => new(FaultKind.TruncatedBody) { Endpoint = endpoint };
+
+    public static ServerFault Corrupt(string? endpoint = null) => new(FaultKind.CorruptBody) { Endpoint = endpoint };
+
+    /// <summary>A server event entry such as {"event":"maintenance","message":"..."}.</summary>
+    public static ServerFault WithEvent(string kind, string? message = null, string? endpoint = null)
+    {
+        var entry = new JsonObject { ["event"] = kind };
+        if (message != null)
+            entry["message"] = message;
+        return new(FaultKind.ServerEvent) { Event = entry, Endpoint = endpoint };
+    }
+}

@@ -1,0 +1,17 @@
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer;
+
+public sealed class LocalServerOptions
+{
+    public BodyKeyMaterial KeyMaterial { get; init; } = BodyKeyMaterial.FromEnvironment();
+
+    /// <summary>Player state; in memory unless the program gives a state file.</summary>
+    public PlayerStore? Players { get; init; }
+
+    public ServerRules Rules { get; init; } = new();
+
+    /// <summary>The server clock; tests pass a manual one.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+}

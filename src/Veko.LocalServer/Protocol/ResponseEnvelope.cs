@@ -1,0 +1,33 @@
+using System.Text.Json.Nodes;
+
+namespace Veko.LocalServer.Protocol;
+
+/// <summary>One answer: <c>datas</c>, the server events of <c>events.start</c>, optional master tables.</summary>
+public sealed class ResponseEnvelope
+{
+    public JsonObject Datas { get; } = new();
+
+    /// <summary>Entries of <c>events.start</c>, each an object naming its kind in <c>event</c>.</summary>
+    public List<JsonObject> Events { get; } = new();
+
+    public JsonObject? Masters { get; set; }
+
+    public ResponseEnvelope AddEvent(string kind, string? message = null)
+    {
+        var entry = new JsonObject { ["event"] = kind };
+        if (message != null)
+            entry["message"] = message;
+        Events.Add(entry);
+        return this;
+    }
+
+    public JsonObject ToJson()
+    {
+        var root = new JsonObject { ["datas"] = Datas.DeepClone() };
+        if (Events.Count > 0)
+            root["events"] = new JsonObject { ["start"] = new JsonArray(Events.Select(e => (JsonNode)e.DeepClone()).ToArray()) };
+        if (Masters != null)
+            root["masters"] = Masters.DeepClone();
+        return root;
+    }
+}

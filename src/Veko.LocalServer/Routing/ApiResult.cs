@@ -1,0 +1,32 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer.Protocol;
+
+namespace Veko.LocalServer.Routing;
+
+/// <summary>What a handler answers: a JSON object (status 200, encoded body) or a bare HTTP status.</summary>
+public sealed class ApiResult
+{
+    private readonly ResponseEnvelope? envelope;
+    private readonly JsonObject? raw;
+
+    private ApiResult(ResponseEnvelope? envelope, JsonObject? raw, int status)
+    {
+        this.envelope = envelope;
+        this.raw = raw;
+        Status = status;
+    }
+
+    public int Status { get; }
+
+    public bool HasBody => envelope != null || raw != null;
+
+    public static ApiResult Ok(ResponseEnvelope envelope) => new(envelope, null, 200);
+
+    /// <summary>An answer object sent exactly as given (develop tools).</summary>
+    public static ApiResult Verbatim(JsonObject answer) => new(null, answer, 200);
+
+    public static ApiResult BareStatus(int status) => new(null, null, status);
+
+    public JsonObject ToJson() =>
+        envelope?.ToJson() ?? (JsonObject?)raw?.DeepClone() ?? throw new InvalidOperationException("no body");
+}

@@ -1,0 +1,65 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer;
+
+/// <summary>The game rules this server hands out: the client configuration and a new player's start.</summary>
+public sealed class ServerRules
+{
+    public long DataVersion { get; init; } = 1;
+
+    public long StartCoin { get; init; } = 1000;
+    public long StartPkpkFree { get; init; } = 100;
+    public long StartAttractionTicket { get; init; } = 5;
+
+    public void InitNewPlayer(PlayerRecord player, long now)
+    {
+        player.Coin = StartCoin;
+        player.PkpkFree = StartPkpkFree;
+        player.AttractionTicket = StartAttractionTicket;
+        player.AttractionTicketRecoverStarted = now;
+        player.CreatedAt = now;
+    }
+
+    public JsonObject Config() => new()
+    {
+        ["gacha_pkpk"] = 50,
+        ["force_update_app_version"] = 0,
+        ["friend_appear_take_user_exp"] = 10,
+        ["friend_appear_take_friend_exp"] = 10,
+        ["friend_appear_first_take_pkpk"] = 5,
+        ["friend_motion_appear_first_take_pkpk"] = 5,
+        ["user_toy_max_count"] = 99,
+        ["friend_levelup_take_pkpk"] = 5,
+        ["habitory_levelup_take_coin"] = 500,
+        ["habitory_levelup_take_pkpk"] = 10,
+        ["device_change_expire_sec"] = 86400,
+        ["user_present_max_count"] = 100,
+        ["user_present_save_days"] = 30,
+        ["tavoman_red_sleep_minute"] = 0,
+        ["tavoman_blue_sleep_minute"] = 30,
+        ["tavoman_red_active_minute"] = 30,
+        ["tavoman_blue_active_minute"] = 15,
+        ["tavoman_red_pkpk"] = 10,
+        ["tavoman_red_ad_sleep_minute"] = 60,
+        ["friend_appear_schedule_allow_delay_minute"] = 5,
+        ["friend_appear_schedule_allow_early_minute"] = 0,
+        ["friend_stay_count_bgm_change"] = 3,
+        ["opening_movie_hash"] = "",
+        ["opening_movie_path"] = "",
+        ["user_area_max_friend"] = 6,
+        ["tapjoy_ios"] = false,
+        ["tapjoy_android"] = false,
+        ["day_begin_time"] = 600,
+        ["night_begin_time"] = 1800,
+        ["attraction_publish"] = true,
+        ["attraction_ticket_pkpk"] = 10,
+        ["attraction_ticket_ad_sleep_minute"] = 60,
+        ["attraction_max_pkpk_free"] = 5,
+        ["attraction_max_coin"] = 30,
+        ["attraction_max_material"] = 10,
+        ["generation_lock_publish"] = true,
+        ["user_area_rest_toy_spot_friend_tension_up_coin"] = 100,
+        ["user_area_rest_toy_spot_friend_tension_up_max_min"] = 60,
+    };
+}

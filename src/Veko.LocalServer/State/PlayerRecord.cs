@@ -1,0 +1,49 @@
+namespace Veko.LocalServer.State;
+
+/// <summary>The server's record of one player. Credentials are kept only as digests.</summary>
+public sealed class PlayerRecord
+{
+    public long PlayerId { get; set; }
+    public string TokenDigest { get; set; } = "";
+    public string? SessionDigest { get; set; }
+    public string DeviceUid { get; set; } = "";
+    public long CreatedAt { get; set; }
+    public long LastLoginAt { get; set; }
+
+    public string Name { get; set; } = "";
+    public long Level { get; set; } = 1;
+    public long Exp { get; set; }
+    public long LastAccessedAreaId { get; set; } = 1;
+    public long Coin { get; set; }
+    public long PkpkFree { get; set; }
+    public long PkpkPaid { get; set; }
+    public long[] Materials { get; set; } = new long[5];
+    public long AttractionTicket { get; set; }
+    public long AttractionTicketRecoverStarted { get; set; }
+    public long LastAttractionTicketAdUsed { get; set; }
+    public long AttractionPlayCount { get; set; }
+    public long AttractionCoin { get; set; }
+    public long AttractionHiscore { get; set; }
+    public bool Bgm { get; set; } = true;
+    public bool Se { get; set; } = true;
+    public bool Voice { get; set; } = true;
+    public bool PushRemoteAllUser { get; set; } = true;
+    public bool PushLocalTavomanBlue { get; set; } = true;
+    public bool PushLocalTavomanRed { get; set; } = true;
+    public long LastTavomanBlueUsed { get; set; }
+    public long LastTavomanRedUsed { get; set; }
+    public long LastTavomanRedPkpkUsed { get; set; }
+    public long LastTavomanRedAdUsed { get; set; }
+    public long LastTavomanBlueUsedThisArea { get; set; }
+    public long LastTavomanRedAdUsedThisArea { get; set; }
+    public long LastTavomanRedPkpkUsedThisArea { get; set; }
+    public long DeviceChangePw { get; set; }
+    public long DeviceChangeStarted { get; set; }
+
+    public PlayerRecord Copy()
+    {
+        var copy = (PlayerRecord)MemberwiseClone();
+        copy.Materials = (long[])Materials.Clone();
+        return copy;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+
+namespace Veko.LocalServer.State;
+
+/// <summary>The JSON the client reads of a player: the <c>user</c> record.</summary>
+public static class PlayerViews
+{
+    public static JsonObject User(PlayerRecord p) => new()
+    {
+        ["playerid"] = p.PlayerId,
+        ["name"] = p.Name,
+        ["level"] = p.Level,
+        ["exp"] = p.Exp,
+        ["last_accessed_area_id"] = p.LastAccessedAreaId,
+        ["attraction_ticket"] = p.AttractionTicket,
+        ["attraction_ticket_recover_started"] = p.AttractionTicketRecoverStarted,
+        ["last_attraction_ticket_ad_used"] = p.LastAttractionTicketAdUsed,
+        ["attraction_play_count"] = p.AttractionPlayCount,
+        ["attraction_coin"] = p.AttractionCoin,
+        ["attraction_hiscore"] = p.AttractionHiscore,
+        ["coin"] = p.Coin,
+        ["pkpk"] = p.PkpkFree + p.PkpkPaid,
+        ["pkpk_free"] = p.PkpkFree,
+        ["pkpk_paid"] = p.PkpkPaid,
+        ["wood"] = p.Materials[0],
+        ["cloth"] = p.Materials[1],
+        ["stone"] = p.Materials[2],
+        ["gum"] = p.Materials[3],
+        ["iron"] = p.Materials[4],
+        ["bgm"] = p.Bgm,
+        ["se"] = p.Se,
+        ["voice"] = p.Voice,
+        ["push"] = p.PushRemoteAllUser,
+        ["push_remote_all_user"] = p.PushRemoteAllUser,
+        ["push_local_tavoman_blue"] = p.PushLocalTavomanBlue,
+        ["push_local_tavoman_red"] = p.PushLocalTavomanRed,
+        ["last_tavoman_blue_used"] = p.LastTavomanBlueUsed,
+        ["last_tavoman_red_used"] = p.LastTavomanRedUsed,
+        ["last_tavoman_red_pkpk_used"] = p.LastTavomanRedPkpkUsed,
+        ["last_tavoman_red_ad_used"] = p.LastTavomanRedAdUsed,
+        ["last_tavoman_blue_used_this_area"] = p.LastTavomanBlueUsedThisArea,
+        ["last_tavoman_red_ad_used_this_area"] = p.LastTavomanRedAdUsedThisArea,
+        ["last_tavoman_red_pkpk_used_this_area"] = p.LastTavomanRedPkpkUsedThisArea,
+        ["device_change_pw"] = p.DeviceChangePw,
+        ["device_change_started"] = p.DeviceChangeStarted,
+    };
+}

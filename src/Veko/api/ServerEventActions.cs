@@ -1,0 +1,20 @@
+namespace Veko.Service.API;
+
+/// <summary>
+/// What the data-transfer server events do to the stored state; the cache and option owners install
+/// theirs, tests record the calls.
+/// </summary>
+public static class ServerEventActions
+{
+    /// <summary>"force-reload-for-device-change": parse the whole answer and merge it into the cache.</summary>
+    public static Action<Dictionary<string, object?>> MergeAnswer { get; set; } = _ => { };
+
+    /// <summary>"device-change-complete-login-info-delete": forget the stored bundle hash list.</summary>
+    public static Action DeleteAssetBundleHashs { get; set; } = () => { };
+
+    /// <summary>Same event: remove the stored player id and token.</summary>
+    public static Action DeleteUserToken { get; set; } = () => { };
+
+    /// <summary>Same event: ask for a cache clear at the next start.</summary>
+    public static Action RequestCacheClear { get; set; } = () => { };
+}

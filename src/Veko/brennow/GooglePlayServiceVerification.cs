@@ -1,0 +1,15 @@
+namespace Brennow.Plugins;
+
+/// <summary>Play-services check. On the desktop the services count as available; the update prompt is recorded.</summary>
+public static class GooglePlayServiceVerification
+{
+    /// <summary>What the check answers; tests set false to walk the update path.</summary>
+    public static bool available = true;
+
+    /// <summary>How many update prompts were asked for.</summary>
+    public static int updateCalls;
+
+    public static void Verify(Action<bool> callback) => callback(available);
+
+    public static void CallUpdate() => updateCalls++;
+}

@@ -9,13 +9,23 @@ namespace Engine.Platform;
 /// </summary>
 public static class SystemInfo
 {
-    private static string? deviceUniqueId;
+    /// <summary>Settings key of the installation's device id.</summary>
+    public const string DeviceUniqueIdKey = "SystemInfo.DeviceUniqueId";
 
-    /// <summary>A random id, stable for the installation once the program stores and sets it here.</summary>
+    /// <summary>A random id made on first use and kept in the settings store, so it lasts as long as the install.</summary>
     public static string DeviceUniqueId
     {
-        get => deviceUniqueId ??= Guid.NewGuid().ToString("N");
-        set => deviceUniqueId = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("empty device id") : value;
+        get
+        {
+            var id = SettingsStore.GetString(DeviceUniqueIdKey);
+            if (id.Length == 0)
+            {
+                id = Guid.NewGuid().ToString("N");
+                SettingsStore.SetString(DeviceUniqueIdKey, id);
+                SettingsStore.Save();
+            }
+            return id;
+        }
     }
 
     public static string DeviceModel { get; } = ReadFirstLine("/sys/devices/virtual/dmi/id/product_name") ?? "Desktop";

@@ -29,9 +29,9 @@ public sealed class SystemEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
-    private ApiResult ServerUnixtime(ApiRequest request)
+    // The clock is asked also at the title, before any login (after a resume); it tells nothing private.
+    private static ApiResult ServerUnixtime(ApiRequest request)
     {
-        PlayerAuth.RequireSession(request, server.Players);
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         return ApiResult.Ok(envelope);
@@ -40,9 +40,7 @@ public sealed class SystemEndpoints(ServerContext server) : IEndpointGroup
     // Reports come also from players not yet registered, so no credentials are asked; the claimed id is kept apart.
     private ApiResult ClientReport(ApiRequest request)
     {
-        var claimed = request.Body["playerid"] is { } id && id.GetValueKind() == System.Text.Json.JsonValueKind.Number
-            ? request.RequireLong("playerid")
-            : 0;
+        var claimed = request.Body["playerid"] is null ? 0 : request.RequireLong("playerid");
         server.ClientReports.Add(new ClientReport(request.QueryPlayerId, claimed,
             request.RequireText("title"), request.RequireText("message"), request.UnixNow));
         return ApiResult.Ok(new ResponseEnvelope());

@@ -8,18 +8,21 @@ namespace Veko.LocalServer.Protocol;
 /// </summary>
 public sealed class BodyKeyMaterial
 {
-    /// <summary>Overrides the default: 32 hex digits of the table, a colon, the level ("00ff..:7").</summary>
-    public const string EnvironmentVariable = "VEKO_TRANS_MATRIX";
+    /// <summary>Overrides the default table: 32 hexadecimal digits (the client reads the same variable).</summary>
+    public const string TableVariable = "VEKO_TRANS_MATRIX_TABLE";
+
+    /// <summary>Overrides the default level: a whole number 0..15.</summary>
+    public const string LevelVariable = "VEKO_TRANS_MATRIX_LEVEL";
 
     public const int TableSize = 16;
 
     private static readonly byte[] DefaultTable =
     [
-        0x3A, 0x91, 0x5C, 0xE7, 0x12, 0xB4, 0x6F, 0x08,
-        0xD3, 0x45, 0x7E, 0xA9, 0x21, 0xF6, 0x9B, 0x60,
+        0x4A, 0x92, 0x25, 0x7E, 0x32, 0xA4, 0x7C, 0xF4,
+        0xE9, 0x26, 0xA3, 0x4B, 0x77, 0x56, 0xCA, 0x82,
     ];
 
-    private const int DefaultLevel = 7;
+    private const int DefaultLevel = 5;
 
     private readonly byte[] table;
 
@@ -37,20 +40,32 @@ public sealed class BodyKeyMaterial
 
     public static BodyKeyMaterial Default { get; } = new(DefaultTable, DefaultLevel);
 
-    /// <summary>The default, or the value of <see cref="EnvironmentVariable"/> when it is set.</summary>
-    public static BodyKeyMaterial FromEnvironment()
-    {
-        var text = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        return string.IsNullOrWhiteSpace(text) ? Default : Parse(text);
-    }
+    /// <summary>The default, with the table and the level each replaced by its variable when set.</summary>
+    public static BodyKeyMaterial FromEnvironment() =>
+        FromText(Environment.GetEnvironmentVariable(TableVariable), Environment.GetEnvironmentVariable(LevelVariable));
 
-    public static BodyKeyMaterial Parse(string text)
+    /// <summary>Key material from texts; a null or blank text keeps that part's default.</summary>
+    public static BodyKeyMaterial FromText(string? tableHex, string? levelText)
     {
-        var parts = text.Trim().Split(':');
-        if (parts.Length != 2 || parts[0].Length != TableSize * 2
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var level))
-            throw new FormatException($"{EnvironmentVariable} must be 32 hex digits, a colon and a level 0..15");
-        return new BodyKeyMaterial(Convert.FromHexString(parts[0]), level);
+        var table = DefaultTable;
+        if (!string.IsNullOrWhiteSpace(tableHex))
+        {
+            try
+            {
+                table = Convert.FromHexString(tableHex.Trim());
+            }
+            catch (FormatException)
+            {
+                table = [];
+            }
+            if (table.Length != TableSize)
+                throw new FormatException($"{TableVariable} must be {TableSize * 2} hexadecimal digits");
+        }
+        var level = DefaultLevel;
+        if (!string.IsNullOrWhiteSpace(levelText)
+            && (!int.TryParse(levelText.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out level) || level >= TableSize))
+            throw new FormatException($"{LevelVariable} must be a whole number 0..{TableSize - 1}");
+        return new BodyKeyMaterial(table, level);
     }
 
     /// <summary>

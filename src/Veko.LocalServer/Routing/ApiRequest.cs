@@ -7,7 +7,8 @@ namespace Veko.LocalServer.Routing;
 /// <summary>One decoded request as a handler sees it: path, query, decoded body fields, server time.</summary>
 public sealed class ApiRequest
 {
-    public const int MaxTextLength = 1024;
+    // Long enough for a client error report with its message.
+    public const int MaxTextLength = 8192;
 
     public ApiRequest(string path, string routeTail, IReadOnlyDictionary<string, string> query, JsonObject body, DateTimeOffset now)
     {

@@ -1,8 +1,8 @@
 namespace Veko.Service.API;
 
 /// <summary>
-/// What the data-transfer server events do to the stored state; the cache and option owners install
-/// theirs, tests record the calls.
+/// What the data-transfer server events do to the stored state. The player-state cache installs its
+/// merge and identity removals here; tests record the calls.
 /// </summary>
 public static class ServerEventActions
 {
@@ -16,5 +16,5 @@ public static class ServerEventActions
     public static Action DeleteUserToken { get; set; } = () => { };
 
     /// <summary>Same event: ask for a cache clear at the next start.</summary>
-    public static Action RequestCacheClear { get; set; } = () => { };
+    public static Action RequestCacheClear { get; set; } = () => Option.CacheClear.beExecuted = true;
 }

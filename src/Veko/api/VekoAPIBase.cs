@@ -26,10 +26,7 @@ public abstract class VekoAPIBase : APIBase
     public static byte[] iv = new byte[IvSize];
 
     /// <summary>The body key, drawn afresh from the configured table at every read and never kept.</summary>
-    public static byte[] transCode => BodyKey.Derive(PendingKeyTable.Table, PendingKeyTable.Level);
-
-    /// <summary>Where debug-build log lines go besides the engine log (tests).</summary>
-    internal static Action<string>? logSink;
+    public static byte[] transCode => BodyKey.Derive(Config.System.transMatrixTable, Config.System.kTransMatrixLevel);
 
     public override Dictionary<string, object?> ToRequestData(Dictionary<string, object?> data)
     {
@@ -149,9 +146,10 @@ public abstract class VekoAPIBase : APIBase
     /// <summary>Debug-build log line with credentials masked; release builds write nothing.</summary>
     public static void OutputLog(string message)
     {
-#if VEKO_DEBUG
-        var masked = CredentialMask.Apply(message);
-        logSink?.Invoke(masked);
+#if !VEKO_DEBUG
+        _ = message;
+#else
+        Engine.Log.Info(CredentialMask.Apply(message));
 #endif
     }
 

@@ -1,3 +1,4 @@
+
 using System.Text.Json.Nodes;
 using Brennow.Conversion;
 using Brennow.Service.API;
@@ -12,9 +13,11 @@ public class BodyCodecCrossTests
     private static readonly BodyCodec Server = new(BodyKeyMaterial.Default);
 
     [Fact]
-    public void Client_and_server_derive_the_same_key()
+    public void Client_and_server_share_the_default_key_material_and_variables()
     {
         Assert.Equal(BodyKeyMaterial.Default.DeriveKey(), VekoAPIBase.transCode);
+        Assert.Equal(Config.System.TableVariable, BodyKeyMaterial.TableVariable);
+        Assert.Equal(Config.System.LevelVariable, BodyKeyMaterial.LevelVariable);
     }
 
     [Fact]
@@ -82,11 +85,15 @@ public class BodyCodecCrossTests
     [Fact]
     public void Key_material_is_configurable_by_text_and_refuses_bad_text()
     {
-        var parsed = BodyKeyMaterial.Parse("00112233445566778899AABBCCDDEEFF:3");
+        var parsed = BodyKeyMaterial.FromText("00112233445566778899AABBCCDDEEFF", "3");
         Assert.Equal(WireHelpers.OtherKey().DeriveKey(), parsed.DeriveKey());
-        Assert.Throws<FormatException>(() => BodyKeyMaterial.Parse("0011:3"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => BodyKeyMaterial.Parse("00112233445566778899AABBCCDDEEFF:16"));
-        Assert.DoesNotContain("3A", BodyKeyMaterial.Default.ToString());
+        Assert.Equal(BodyKeyMaterial.Default.DeriveKey(), BodyKeyMaterial.FromText(null, " ").DeriveKey());
+        Assert.Equal(5, BodyKeyMaterial.FromText("00112233445566778899AABBCCDDEEFF", null).Level);
+        Assert.Throws<FormatException>(() => BodyKeyMaterial.FromText("0011", null));
+        Assert.Throws<FormatException>(() => BodyKeyMaterial.FromText("zz112233445566778899AABBCCDDEEFF", null));
+        Assert.Throws<FormatException>(() => BodyKeyMaterial.FromText(null, "16"));
+        Assert.Throws<FormatException>(() => BodyKeyMaterial.FromText(null, "-1"));
+        Assert.DoesNotContain("4A", BodyKeyMaterial.Default.ToString());
     }
 
     [Theory]

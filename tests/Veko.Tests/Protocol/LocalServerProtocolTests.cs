@@ -68,16 +68,25 @@ public class LocalServerProtocolTests : IAsyncLifetime
         var realToken = DataCache.UserToken;
         DataCache.UserToken = "forged";
         Assert.Equal(401, (await Send(APIFactory<UserLogin>.Build())).Status);
-        Assert.Equal(401, (await Send(APIFactory<ServerUnixtime>.Build())).Status);
-
         DataCache.UserToken = realToken;
-        DataCache.SessionToken = "stale-session";
-        Assert.Equal(401, (await Send(APIFactory<ServerUnixtime>.Build())).Status);
 
         // A login body naming another player than the address is refused.
         var login = APIFactory<UserLogin>.Build();
         DataCache.UserId += 1;
         Assert.Equal(401, (await Send(login)).Status);
+    }
+
+    [Fact]
+    public async Task A_client_report_is_taken_from_anyone_and_keeps_the_claimed_id_apart()
+    {
+        var message = new string('x', 2000);
+        var report = APIFactory<ClientReport>.Build(new() { ["playerid"] = 7L, ["title"] = " User : KeyNotFoundException", ["message"] = message });
+        var (status, _) = await Send(report);
+
+        Assert.Equal(200, status);
+        var received = Assert.Single(server.Context.ClientReports.Snapshot());
+        Assert.Equal((0L, 0L, " User : KeyNotFoundException", message), (received.AddressPlayerId, received.ClaimedPlayerId, received.Title, received.Message));
+        Assert.Equal(400, (await Send(APIFactory<ClientReport>.Build(new() { ["title"] = 5L, ["message"] = "m" }))).Status);
     }
 
     [Fact]

@@ -1,12 +1,24 @@
 using Brennow.Service.API;
+using Engine;
+using Engine.Platform;
 using Veko.LocalServer.Endpoints;
 using Veko.Service.API;
 
 namespace Veko.Tests.Protocol;
 
 [Collection(BusCollection.Name)]
-public class LoginFieldTests
+public sealed class LoginFieldTests : IDisposable
 {
+    private readonly string settingsFolder = Directory.CreateTempSubdirectory("veko-login-").FullName;
+
+    public LoginFieldTests() => SettingsStore.Configure(Path.Combine(settingsFolder, "settings.json"));
+
+    public void Dispose()
+    {
+        SettingsStore.Configure(null);
+        Directory.Delete(settingsFolder, recursive: true);
+    }
+
     [Fact]
     public void Login_body_holds_identity_then_every_device_field_as_text()
     {
@@ -31,7 +43,12 @@ public class LoginFieldTests
         foreach (var key in new[] { "device_mac_addr", "device_imei_meid", "device_iccid", "device_imsi", "device_serial", "device_androidid", "device_idfv" })
             Assert.Equal("", data[key]);
         Assert.Matches("^[0-9a-f]{32}$", (string)data["device_uid"]!);
-        Assert.Equal(Engine.Platform.SystemInfo.DeviceUniqueId, data["device_uid"]);
+
+        // The id lasts as long as the install's settings, and a new install gets a new one.
+        SettingsStore.Configure(Path.Combine(settingsFolder, "settings.json"));
+        Assert.Equal(data["device_uid"], SystemInfo.DeviceUniqueId);
+        SettingsStore.Configure(Path.Combine(settingsFolder, "other.json"));
+        Assert.NotEqual(data["device_uid"], SystemInfo.DeviceUniqueId);
     }
 
 #if VEKO_DEBUG
@@ -39,7 +56,8 @@ public class LoginFieldTests
     public void Debug_log_masks_credentials_and_identifiers_at_any_depth()
     {
         var lines = new List<string>();
-        VekoAPIBase.logSink = lines.Add;
+        void Record(string message, string stack, LogType type) => lines.Add(message);
+        Log.MessageReceived += Record;
         try
         {
             using var identity = new IdentityScope(userId: 42, token: "secret-token", session: "sess-secret", master: null);
@@ -49,11 +67,11 @@ public class LoginFieldTests
         }
         finally
         {
-            VekoAPIBase.logSink = null;
+            Log.MessageReceived -= Record;
             UserLogin.pushToken = () => "";
         }
         var all = string.Join("\n", lines);
-        foreach (var secret in new[] { "secret-token", "push-secret", "123456", Engine.Platform.SystemInfo.DeviceUniqueId, "a\\\"b" })
+        foreach (var secret in new[] { "secret-token", "push-secret", "123456", SystemInfo.DeviceUniqueId, "a\\\"b" })
             Assert.DoesNotContain(secret, all);
         Assert.Contains("\"device_change_pw\":\"****\",\"name\":\"n\"", all);
         Assert.Contains("\"playerid\":42", all);

@@ -64,6 +64,20 @@ public class ServerEventTests
         }
     }
 
+    [Fact]
+    public void Transfer_complete_asks_for_a_cache_clear_that_is_saved_at_once()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var answer = new Dictionary<string, object?>
+        {
+            ["events"] = new Dictionary<string, object?> { ["start"] = Start(Ev("device-change-complete-login-info-delete")) },
+        };
+        Assert.True(VekoAPIBase.ProcessEvents(answer));
+        Assert.True(Option.CacheClear.beExecuted);
+        Engine.SettingsStore.Configure(Engine.SettingsStore.FilePath);
+        Assert.True(Option.CacheClear.beExecuted);
+    }
+
     private static Dictionary<string, object?> Ev(string kind, object? message = null)
     {
         var entry = new Dictionary<string, object?> { ["event"] = kind };

@@ -8,14 +8,19 @@ packages=(
   xvfb xauth xdotool imagemagick fonts-vlgothic
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1
-  libasound2
+  libasound2t64\|libasound2
 )
+# "a|b": either package will do (Debian renamed some libraries between releases); the first one
+# the archive knows is installed.
+
+installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 
 missing=()
-for p in "${packages[@]}"; do
-  if ! dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed"; then
-    missing+=("$p")
-  fi
+for entry in "${packages[@]}"; do
+  ok=0
+  IFS='|' read -ra names <<<"$entry"
+  for name in "${names[@]}"; do installed "$name" && { ok=1; break; }; done
+  [ $ok -eq 1 ] || missing+=("$entry")
 done
 
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -25,13 +30,27 @@ fi
 
 [ ${#missing[@]} -eq 0 ] && exit 0
 
+# Picks, for each missing entry, the first alternative the package archive offers.
+choose() {
+  local entry=$1 name
+  IFS='|' read -ra names <<<"$entry"
+  for name in "${names[@]}"; do
+    if apt-cache show "$name" >/dev/null 2>&1; then echo "$name"; return; fi
+  done
+  echo "${names[0]}"
+}
+
 if [ "$(id -u)" -ne 0 ]; then
+  chosen=()
+  for entry in "${missing[@]}"; do chosen+=("$(choose "$entry")"); done
   echo "Missing system packages. Install them with:" >&2
-  echo "  sudo apt-get update && sudo apt-get install -y ${missing[*]}" >&2
+  echo "  sudo apt-get update && sudo apt-get install -y --no-install-recommends ${chosen[*]}" >&2
   exit 1
 fi
 
-echo "Installing: ${missing[*]}"
 export DEBIAN_FRONTEND=noninteractive
 apt-get update -qq
-apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+chosen=()
+for entry in "${missing[@]}"; do chosen+=("$(choose "$entry")"); done
+echo "Installing: ${chosen[*]}"
+apt-get install -y -qq --no-install-recommends "${chosen[@]}" >/dev/null

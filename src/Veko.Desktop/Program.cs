@@ -1,10 +1,83 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.Hosting;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.SceneManagement;
+using Veko.LocalServer;
+
 namespace Veko.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Veko desktop: not wired yet.");
-        return 0;
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Veko.Desktop: {e.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
+        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
+
+        // Fail fast and plainly when there is nowhere to open the window.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + problem);
+            return 2;
+        }
+
+        // Synchronous start: the window and the engine stay on this (the main) thread.
+        var localServer = options.Server is null ? LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult() : null;
+        try
+        {
+            var server = options.Server ?? localServer!.BaseAddress;
+            Console.WriteLine($"server: {server}");
+            return RunWindow(options, fontPath);
+        }
+        finally
+        {
+            localServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, string fontPath)
+    {
+        Application.targetFrameRate = 30;
+        SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
+        var loop = new EngineLoop();
+        DemoScene.Register();
+        SceneManager.LoadSceneAsync(DemoScene.Name);
+
+        var host = new WindowHost(new WindowHostOptions
+        {
+            Title = "Veko",
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
+            FontPath = fontPath,
+            ScreenshotAfterSeconds = options.ScreenshotAfterSeconds,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotRequestFile = options.ScreenshotRequestFile,
+            ExitAfterSeconds = options.ExitAfterSeconds,
+        });
+        // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        return host.Run(loop);
+
+        void Close(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
     }
 }

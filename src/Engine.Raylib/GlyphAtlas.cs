@@ -1,0 +1,85 @@
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The CJK font as a raylib atlas holding the codepoints in use. Glyphs are rasterised once at
+/// <see cref="BaseSize"/> and scaled (with mipmaps) to each run's size; when text brings a codepoint
+/// the atlas lacks, it is rebuilt with the larger set before the frame is drawn.
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    public const int BaseSize = 64;
+
+    private readonly string? path;
+    private readonly HashSet<int> codepoints = new();
+    private readonly List<int> pending = new();
+    private Font font;
+    private bool loaded;
+
+    /// <summary>The file's own metrics: positions come from them so layout matches the headless one.</summary>
+    public TrueTypeFontMetrics? Metrics { get; }
+    public Font Font => loaded ? font : GetFontDefault();
+    public int CodepointCount => codepoints.Count;
+
+    public GlyphAtlas(string fontPath, Action<string> log)
+    {
+        if (!File.Exists(fontPath))
+        {
+            log($"font '{fontPath}' not found; Japanese text cannot be drawn (install fonts-vlgothic or set {FontFile.EnvironmentVariable})");
+            return;
+        }
+        try { Metrics = TrueTypeFontMetrics.Load(fontPath); }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            log($"font '{fontPath}' cannot be read: {e.Message}");
+            return;
+        }
+        path = fontPath;
+        // Printable ASCII, kana and CJK punctuation up front, so most screens never rebuild.
+        for (var c = 0x20; c < 0x7F; c++) codepoints.Add(c);
+        for (var c = 0x3000; c < 0x3100; c++) codepoints.Add(c);
+        for (var c = 0xFF01; c < 0xFF5F; c++) codepoints.Add(c);
+        Rebuild();
+    }
+
+    /// <summary>Remembers the codepoints of a run that the atlas lacks.</summary>
+    public void Want(string text)
+    {
+        if (path is null) return;
+        foreach (var rune in text.EnumerateRunes())
+            if (!codepoints.Contains(rune.Value) && Metrics!.HasGlyph(rune.Value)) pending.Add(rune.Value);
+    }
+
+    /// <summary>Rebuilds the atlas once if any run wanted new codepoints; call before drawing the frame.</summary>
+    public void Commit()
+    {
+        if (pending.Count == 0) return;
+        foreach (var c in pending) codepoints.Add(c);
+        pending.Clear();
+        Rebuild();
+    }
+
+    /// <summary>The size raylib draws at so that one em of the font is <paramref name="fontSize"/> pixels.</summary>
+    public float RaylibSize(float fontSize) =>
+        Metrics is null ? fontSize : fontSize * (Metrics.Ascender - Metrics.Descender) / Metrics.UnitsPerEm;
+
+    private void Rebuild()
+    {
+        if (loaded) UnloadFont(font);
+        var set = codepoints.Order().ToArray();
+        font = LoadFontEx(path!, BaseSize, set, set.Length);
+        loaded = font.GlyphCount > 0;
+        if (!loaded) return;
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    public void Dispose()
+    {
+        if (loaded) UnloadFont(font);
+        loaded = false;
+    }
+}

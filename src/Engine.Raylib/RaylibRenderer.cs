@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="DrawList"/> into the current raylib target (the host's frame texture):
+/// rectangles, sprites (uploaded once per texture), text runs in the CJK font and nested clips.
+/// Needs an open window.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly GlyphAtlas glyphs;
+    private readonly TextureCache textures;
+    private readonly List<RectF> clips = new();
+    private readonly int frameWidth, frameHeight;
+
+    public RaylibRenderer(string fontPath, int frameWidth, int frameHeight, Action<string> log)
+    {
+        this.frameWidth = frameWidth;
+        this.frameHeight = frameHeight;
+        glyphs = new GlyphAtlas(fontPath, log);
+        textures = new TextureCache(log);
+    }
+
+    /// <summary>Codepoints the font atlas holds (grows as new text appears).</summary>
+    public int GlyphCount => glyphs.CodepointCount;
+    public int UploadedTextureCount => textures.Count;
+
+    public void Draw(DrawList list)
+    {
+        // Grow the atlas before anything is batched: rebuilding it mid-frame would drop queued glyphs.
+        foreach (var command in list.Commands)
+            if (command.Kind == DrawKind.Text && command.Text is not null) glyphs.Want(command.Text);
+        glyphs.Commit();
+
+        ClearBackground(ToColor(list.Background));
+        // Colour blends as usual; alpha accumulates so the frame stays opaque where it was cleared opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var command in list.Commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawKind.Rect: DrawRect(command); break;
+                case DrawKind.Sprite: DrawSprite(command); break;
+                case DrawKind.Text: DrawText(command); break;
+                case DrawKind.PushClip: PushClip(command.Rect); break;
+                case DrawKind.PopClip: PopClip(); break;
+            }
+        }
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            EndScissorMode();
+        }
+        EndBlendMode();
+        textures.EndFrame();
+    }
+
+    private static void DrawRect(in DrawCommand c)
+    {
+        if (c.Rotation == 0) DrawRectangleRec(ToRectangle(c.Rect), ToColor(c.Color));
+        else
+            DrawRectanglePro(new Rectangle(c.PivotX, c.PivotY, c.Rect.Width, c.Rect.Height),
+                new Vector2(c.PivotX - c.Rect.X, c.PivotY - c.Rect.Y), c.Rotation, ToColor(c.Color));
+    }
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Texture is null) return;
+        var gpu = textures.Get(c.Texture);
+        var source = new Rectangle(c.Source.X * gpu.Width, c.Source.Y * gpu.Height, c.Source.Width * gpu.Width, c.Source.Height * gpu.Height);
+        var (dest, origin) = c.Rotation == 0
+            ? (ToRectangle(c.Rect), Vector2.Zero)
+            : (new Rectangle(c.PivotX, c.PivotY, c.Rect.Width, c.Rect.Height), new Vector2(c.PivotX - c.Rect.X, c.PivotY - c.Rect.Y));
+        DrawTexturePro(gpu, source, dest, origin, c.Rotation, ToColor(c.Color));
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        var font = glyphs.Font;
+        var metrics = glyphs.Metrics ?? Fonts.Metrics;
+        var size = glyphs.RaylibSize(c.FontSize);
+        var color = ToColor(c.Color);
+        var x = c.Rect.X;
+        foreach (var rune in c.Text.EnumerateRunes())
+        {
+            if (rune.Value > 0x20) DrawTextCodepoint(font, rune.Value, new Vector2(x, c.Rect.Y), size, color);
+            x += metrics.Advance(rune.Value, c.FontSize);
+        }
+    }
+
+    private void PushClip(RectF rect)
+    {
+        var clip = Intersect(clips.Count > 0 ? clips[^1] : new RectF(0, 0, frameWidth, frameHeight), rect);
+        clips.Add(clip);
+        Scissor(clip);
+    }
+
+    private void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count == 0) EndScissorMode();
+        else Scissor(clips[^1]);
+    }
+
+    private static void Scissor(RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y), x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
+        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    internal static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y), x1 = Math.Min(a.Right, b.Right), y1 = Math.Min(a.Bottom, b.Bottom);
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+    private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        glyphs.Dispose();
+        textures.Dispose();
+    }
+}

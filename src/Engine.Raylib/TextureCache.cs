@@ -1,0 +1,88 @@
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Texture = Engine.Rendering.Texture;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// GPU copies of engine textures, uploaded on first use and keyed by <see cref="Texture.Id"/>.
+/// Copies not drawn for a while are released, so textures that come and go do not pile up.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const int FramesToKeepUnused = 900;
+
+    private readonly Dictionary<int, (Texture2D Gpu, long LastFrame)> entries = new();
+    private readonly Action<string> log;
+    private long frame;
+
+    public TextureCache(Action<string> log) => this.log = log;
+
+    public int Count => entries.Count;
+
+    public unsafe Texture2D Get(Texture texture)
+    {
+        if (entries.TryGetValue(texture.Id, out var entry))
+        {
+            entries[texture.Id] = (entry.Gpu, frame);
+            return entry.Gpu;
+        }
+        var gpu = Upload(texture);
+        entries[texture.Id] = (gpu, frame);
+        return gpu;
+    }
+
+    /// <summary>Ends a frame: releases copies unused for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (id, entry) in entries.Where(e => frame - e.Value.LastFrame > FramesToKeepUnused).ToList())
+        {
+            UnloadTexture(entry.Gpu);
+            entries.Remove(id);
+        }
+    }
+
+    private unsafe Texture2D Upload(Texture texture)
+    {
+        Image image;
+        var owned = false;
+        var rgba = texture.Rgba;
+        if (rgba is null)
+        {
+            image = LoadImageFromMemory(".png", texture.Png!);
+            owned = image.Data != null;
+            if (!owned)
+            {
+                log($"texture '{texture.Name}' is not a readable PNG; drawing its placeholder");
+                rgba = PlaceholderArt.Render(texture.Name, Math.Clamp(texture.Width, 4, 4096), Math.Clamp(texture.Height, 4, 4096));
+                return FromPixels(rgba, Math.Clamp(texture.Width, 4, 4096), Math.Clamp(texture.Height, 4, 4096));
+            }
+        }
+        else return FromPixels(rgba, texture.Width, texture.Height);
+
+        var gpu = LoadTextureFromImage(image);
+        if (owned) UnloadImage(image);
+        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        return gpu;
+    }
+
+    private static unsafe Texture2D FromPixels(byte[] rgba, int width, int height)
+    {
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = LoadTextureFromImage(image);
+            SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values) UnloadTexture(entry.Gpu);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a game loop in a resizable desktop window. The game draws into a fixed portrait frame
+/// (750 x 1334) that is scaled to fit the window with black bars. Input: the mouse is pointer 0 in
+/// frame pixels; holding Ctrl simulates a two-finger pinch that the wheel spreads or closes (see
+/// <see cref="SimulatedPinch"/>); Escape is the back key and does not close the window. Minimising
+/// pauses the game, losing focus unfocuses it, closing the window quits it.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int FrameWidth = 750, FrameHeight = 1334;
+
+    private static readonly (KeyboardKey Raylib, KeyCode Key)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.KpEnter, KeyCode.Enter),
+        (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.D, KeyCode.D), (KeyboardKey.S, KeyCode.S), (KeyboardKey.W, KeyCode.W),
+        (KeyboardKey.F1, KeyCode.F1), (KeyboardKey.F2, KeyCode.F2), (KeyboardKey.F3, KeyCode.F3), (KeyboardKey.F4, KeyCode.F4),
+    ];
+
+    private readonly WindowHostOptions options;
+    private readonly Queue<string> screenshotRequests = new();
+    private readonly SimulatedPinch pinch = new();
+    private readonly InputFrame input = new();
+
+    private volatile bool closeRequested;
+
+    public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
+
+    /// <summary>Ends the run after the current frame, as closing the window does. Safe to call from any thread.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Raised with the path of each screenshot once it is on disk.</summary>
+    public event Action<string>? ScreenshotSaved;
+
+    /// <summary>Saves the next drawn frame (750 x 1334, not the window) as a PNG. Safe to call from any thread.</summary>
+    public void RequestScreenshot(string path)
+    {
+        lock (screenshotRequests) screenshotRequests.Enqueue(path);
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until the window is closed, the game quits or the exit time
+    /// passes. Returns 0, or 2 when no window could be opened (the reason is logged, nothing crashes).
+    /// </summary>
+    public int Run(IGameLoop loop)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            options.Log(problem);
+            return 2;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var (width, height) = (options.WindowWidth ?? 560, options.WindowHeight ?? 996);
+        InitWindow(width, height, options.Title);
+        if (!IsWindowReady())
+        {
+            options.Log("The window could not be opened (no usable display or OpenGL driver).");
+            return 2;
+        }
+        try
+        {
+            FitToMonitor();
+            SetWindowMinSize(FrameWidth / 8, FrameHeight / 8);
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(Math.Max(1, loop.TargetFrameRate));  // followed if the game changes it
+            RunFrames(loop);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        return 0;
+    }
+
+    private void FitToMonitor()
+    {
+        if (options.WindowWidth is not null || options.WindowHeight is not null) return;
+        var monitorHeight = GetMonitorHeight(GetCurrentMonitor());
+        // Leave room for panels and the title bar; never larger than the frame itself.
+        var height = monitorHeight > 0 ? Math.Min(FrameHeight, (int)(monitorHeight * 0.92)) : 996;
+        if (height == GetScreenHeight()) return;
+        SetWindowSize(height * FrameWidth / FrameHeight, height);
+    }
+
+    private void RunFrames(IGameLoop loop)
+    {
+        var fontPath = FontFile.Resolve(options.FontPath);
+        var target = LoadRenderTexture(FrameWidth, FrameHeight);
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        using var renderer = new RaylibRenderer(fontPath, FrameWidth, FrameHeight, options.Log);
+        var clock = Stopwatch.StartNew();
+        var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
+        bool paused = false, focused = true, first = true;
+        var frameRate = Math.Max(1, loop.TargetFrameRate);
+        try
+        {
+            while (!WindowShouldClose() && !loop.QuitRequested && !closeRequested)
+            {
+                var minimized = IsWindowMinimized();
+                if (minimized != paused) loop.SetPaused(paused = minimized);
+                var hasFocus = IsWindowFocused();
+                if (hasFocus != focused) loop.SetFocused(focused = hasFocus);
+                if (loop.TargetFrameRate != frameRate) SetTargetFPS(frameRate = Math.Max(1, loop.TargetFrameRate));
+
+                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), FrameWidth, FrameHeight);
+                ReadInput(box);
+                loop.RunFrame(first ? 0 : GetFrameTime(), input);
+
+                BeginTextureMode(target);
+                renderer.Draw(loop.DrawList);
+                EndTextureMode();
+
+                var elapsed = clock.Elapsed.TotalSeconds;
+                if (screenshotDue && elapsed >= options.ScreenshotAfterSeconds)
+                {
+                    screenshotDue = false;
+                    RequestScreenshot(options.ScreenshotPath!);
+                }
+                PollRequestFile();
+                SaveRequestedScreenshots(target);
+
+                BeginDrawing();
+                ClearBackground(Color.Black);
+                DrawTexturePro(target.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
+                    new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
+                EndDrawing();
+
+                if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}");
+                first = false;
+                if (options.ExitAfterSeconds is { } exitAfter && elapsed >= exitAfter && !screenshotDue) break;
+            }
+        }
+        finally
+        {
+            loop.Quit();
+            UnloadRenderTexture(target);
+        }
+    }
+
+    private void ReadInput(Letterbox box)
+    {
+        input.Clear();
+        var mouse = GetMousePosition();
+        var (x, y) = box.ToFrame(mouse.X, mouse.Y);
+        var pinchKey = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        pinch.Update(x, y, IsMouseButtonDown(MouseButton.Left), pinchKey, GetMouseWheelMove(), input);
+        foreach (var (raylibKey, key) in Keys)
+            if (IsKeyDown(raylibKey)) input.KeysDown.Add(key);
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed()) input.Characters.Add(c);
+    }
+
+    private void PollRequestFile()
+    {
+        var request = options.ScreenshotRequestFile;
+        if (request is null || !File.Exists(request)) return;
+        string path;
+        try
+        {
+            path = File.ReadAllText(request).Trim();
+            File.Delete(request);
+        }
+        catch (IOException) { return; }  // still being written: next frame
+        RequestScreenshot(path.Length > 0 ? path : request + ".png");
+    }
+
+    private unsafe void SaveRequestedScreenshots(RenderTexture2D target)
+    {
+        string[] paths;
+        lock (screenshotRequests)
+        {
+            if (screenshotRequests.Count == 0) return;
+            paths = screenshotRequests.ToArray();
+            screenshotRequests.Clear();
+        }
+        var image = LoadImageFromTexture(target.Texture);
+        byte[] png;
+        try
+        {
+            // GPU rows run bottom-up; the frame is opaque by construction, so alpha is forced to 255.
+            var source = new ReadOnlySpan<byte>(image.Data, FrameWidth * FrameHeight * 4);
+            var rgba = new byte[source.Length];
+            var stride = FrameWidth * 4;
+            for (var y = 0; y < FrameHeight; y++)
+                source.Slice((FrameHeight - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride));
+            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            png = PngEncoder.Encode(FrameWidth, FrameHeight, rgba);
+        }
+        finally { UnloadImage(image); }
+
+        foreach (var path in paths)
+        {
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                // Written beside and renamed, so a watcher never sees half a file.
+                var temporary = full + ".tmp";
+                File.WriteAllBytes(temporary, png);
+                File.Move(temporary, full, overwrite: true);
+                options.Log($"screenshot saved: {full}");
+                ScreenshotSaved?.Invoke(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                options.Log($"screenshot to '{path}' failed: {e.Message}");
+            }
+        }
+    }
+}

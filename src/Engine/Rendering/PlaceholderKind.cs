@@ -1,0 +1,13 @@
+namespace Engine.Rendering;
+
+/// <summary>The shape a placeholder picture takes, chosen from words in the asset's name.</summary>
+public enum PlaceholderKind
+{
+    Other,
+    Friend,
+    Toy,
+    Area,
+    Robot,
+    Icon,
+    Panel,
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Veko.WindowTests;
+
+/// <summary>The real program running on a display, with its output collected line by line.</summary>
+public sealed class DesktopProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+
+    public DesktopProcess(string display, params string[] args)
+    {
+        var dll = RepoPaths.DesktopDll;
+        if (!File.Exists(dll)) throw new FileNotFoundException($"the program is not built: {dll}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = RepoPaths.Root,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["DISPLAY"] = display },
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add("stderr: " + e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string Output
+    {
+        get { lock (lines) return string.Join('\n', lines); }
+    }
+
+    /// <summary>Waits for an output line that contains <paramref name="text"/>; fails with the output so far.</summary>
+    public void WaitForLine(string text, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            lock (lines) if (lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+            if (process.HasExited) break;
+            Thread.Sleep(50);
+        }
+        lock (lines) if (lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+        throw new TimeoutException($"no line with '{text}' (exited: {process.HasExited}); output:\n{Output}");
+    }
+
+    /// <summary>Waits for a file the program writes (it renames finished files in, so one that exists is whole).</summary>
+    public void WaitForFile(string path, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (process.HasExited || clock.Elapsed > timeout)
+                throw new TimeoutException($"no file {path} (exited: {process.HasExited}); output:\n{Output}");
+            Thread.Sleep(20);
+        }
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) throw new TimeoutException($"the program did not exit in {timeout}; output:\n{Output}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}

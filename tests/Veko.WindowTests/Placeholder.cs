@@ -1,3 +1,0 @@
-namespace Veko.WindowTests;
-
-internal static class Placeholder { }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brennow.EasingFunctions;
 using Engine.Rendering;
 
-namespace Veko.Tests.Brennow;
+namespace Veko.Tests.Foundation;
 
 public class EasingTests
 {

@@ -1,46 +1,95 @@
-using System.Buffers.Binary;
 using System.Text;
 
 namespace Placeholders;
 
 /// <summary>
-/// Stands in for sound assets: a short tone whose pitch depends only on the name, as a 16-bit mono
-/// WAV file. The same name and length always give the same bytes.
+/// Stands in for sound assets: a short sound whose pitch depends only on the name, as a 16-bit mono
+/// WAV file. The same name, kind and length always give the same bytes.
 /// </summary>
 public static class PlaceholderSounds
 {
     public const int SampleRate = 22050;
+    public const double MaxSeconds = 30;
 
-    public static byte[] CreateWav(string name, double seconds = 0.5)
+    /// <summary>A plain tone.</summary>
+    public static byte[] CreateWav(string name, double seconds = 0.5) => CreateWav(name, PlaceholderSoundKind.Tone, seconds);
+
+    /// <summary>A sound of the kind with the kind's usual length.</summary>
+    public static byte[] CreateWav(string name, PlaceholderSoundKind kind) => CreateWav(name, kind, UsualSeconds(kind));
+
+    public static byte[] CreateWav(string name, PlaceholderSoundKind kind, double seconds)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (seconds is <= 0 or > 30) throw new ArgumentOutOfRangeException(nameof(seconds), "a placeholder tone lasts 0..30 s");
-        int samples = (int)(seconds * SampleRate);
-        uint hash = 2166136261u;
-        foreach (var b in Encoding.UTF8.GetBytes(name)) hash = (hash ^ b) * 16777619u;
-        double frequency = 220 + hash % 660;
-        var wav = new byte[44 + samples * 2];
-        var span = wav.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + samples * 2);
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        Encoding.ASCII.GetBytes("data").CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], samples * 2);
-        int fade = Math.Min(samples / 4, SampleRate / 50);
-        for (int i = 0; i < samples; i++)
+        if (seconds is <= 0 or > MaxSeconds) throw new ArgumentOutOfRangeException(nameof(seconds), $"a placeholder sound lasts 0..{MaxSeconds} s");
+        return WavFile.EncodePcm16(Render(name, kind, seconds), 1, SampleRate);
+    }
+
+    public static double UsualSeconds(PlaceholderSoundKind kind) => kind switch
+    {
+        PlaceholderSoundKind.Tone => 0.25,
+        PlaceholderSoundKind.Chime => 1.2,
+        PlaceholderSoundKind.Voice => 0.9,
+        _ => 8,
+    };
+
+    /// <summary>The sound's samples.</summary>
+    public static short[] Render(string name, PlaceholderSoundKind kind, double seconds)
+    {
+        int count = Math.Max(1, (int)(seconds * SampleRate));
+        var samples = new short[count];
+        uint hash = Fnv1a(name);
+        double baseHz = 220 + hash % 660;
+        switch (kind)
         {
-            // Short fades at both ends keep the tone from clicking.
-            double envelope = Math.Min(1.0, Math.Min(i, samples - 1 - i) / (double)Math.Max(1, fade));
-            short value = (short)(Math.Sin(2 * Math.PI * frequency * i / SampleRate) * 8000 * envelope);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], value);
+            case PlaceholderSoundKind.Tone:
+                Note(samples, 0, count, baseHz, 8000);
+                break;
+            case PlaceholderSoundKind.Chime:
+                // Root, third and fifth, each ringing out under the next.
+                double[] steps = [1.0, 1.26, 1.5];
+                for (int n = 0; n < steps.Length; n++)
+                {
+                    int start = count * n / 4;
+                    Note(samples, start, count - start, baseHz * steps[n], 5000, decay: 3.0);
+                }
+                break;
+            case PlaceholderSoundKind.Voice:
+                int syllables = 3 + (int)(hash >> 11) % 3;
+                int length = count / syllables;
+                for (int n = 0; n < syllables; n++)
+                    Note(samples, n * length, length * 4 / 5, (180 + (hash >> 3) % 120) * (1.25 - 0.08 * n), 7000, buzz: true);
+                break;
+            default:
+                // Whole notes of a four-note phrase; each note ends before the next begins, so the end meets the start.
+                double[] phrase = [1.0, 1.125, 1.335, 1.125];
+                int noteLength = count / phrase.Length;
+                for (int n = 0; n < phrase.Length; n++)
+                    Note(samples, n * noteLength, noteLength, baseHz / 2 * phrase[(n + (int)(hash >> 7)) % phrase.Length], 3000, decay: 1.5);
+                break;
         }
-        return wav;
+        return samples;
+    }
+
+    private static void Note(short[] samples, int start, int length, double hz, double amplitude, double decay = 0, bool buzz = false)
+    {
+        int end = Math.Min(samples.Length, start + length);
+        int fade = Math.Max(1, Math.Min(length / 4, SampleRate / 50));
+        for (int i = start; i < end; i++)
+        {
+            int t = i - start;
+            // Short fades at both ends keep notes from clicking.
+            double envelope = Math.Min(1.0, Math.Min(t, end - 1 - i) / (double)fade);
+            if (decay > 0) envelope *= Math.Exp(-decay * t / SampleRate);
+            double phase = 2 * Math.PI * hz * t / SampleRate;
+            double wave = buzz ? 0.7 * Math.Sin(phase) + 0.3 * Math.Sin(2 * phase) : Math.Sin(phase);
+            samples[i] = (short)Math.Clamp(samples[i] + wave * amplitude * envelope, short.MinValue, short.MaxValue);
+        }
+    }
+
+    private static uint Fnv1a(string s)
+    {
+        uint hash = 2166136261u;
+        foreach (var b in Encoding.UTF8.GetBytes(s)) hash = (hash ^ b) * 16777619u;
+        return hash;
     }
 }

@@ -146,6 +146,10 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.ServerNowDate = ServerNowDate;
         PlayerStateSource.ServerConfig = () => ServerConfig;
         PlayerStateSource.User = () => User;
+        PlayerStateSource.ServerTomorrow = () => ServerTomorrow;
+        PlayerStateSource.UserAreaIds = () => UserAreaDict.Keys;
+        PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
+        PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
     }
 

@@ -11,9 +11,9 @@ namespace Veko.Service;
 /// </summary>
 public sealed class BuiltInSounds : IResourceProvider
 {
-    public static readonly BuiltInSounds Instance = new();
-
     private static readonly string[] VoiceLines = ["001", "003", "004"];
+
+    public static readonly BuiltInSounds Instance = new();
 
     private readonly Dictionary<string, PlaceholderSoundKind> kinds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> made = new(StringComparer.Ordinal);

@@ -100,11 +100,21 @@ public sealed class BundleDownloadTests : IAsyncLifetime
             _ => ServerFault.HttpStatus(503, endpoint),
         });
         var errors = new List<string>();
-        Engine.Log.MessageReceived += (message, _, type) => { if (type == Engine.LogType.Error) errors.Add(message); };
-
+        void OnLog(string message, string stack, Engine.LogType type)
+        {
+            if (type == Engine.LogType.Error) errors.Add(message);
+        }
+        Engine.Log.MessageReceived += OnLog;
         var op = AssetBundleManager.LoadAssetAsync(toy, "0001-detail", typeof(Texture))!;
-        world.Host.RunUntil(op.IsDone, 10, "failed load");
-        world.Settle();
+        try
+        {
+            world.Host.RunUntil(op.IsDone, 10, "failed load");
+            world.Settle();
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= OnLog;
+        }
 
         Assert.True(op.IsError());
         Assert.Null(op.GetAsset<Texture>());

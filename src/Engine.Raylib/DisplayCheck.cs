@@ -8,6 +8,26 @@ public static partial class DisplayCheck
     /// <summary>Null when a window can be opened, else the reason why not, fit to show the user.</summary>
     public static string? Problem()
     {
+        var problem = Open(out var connection);
+        if (connection != IntPtr.Zero) _ = XCloseDisplay(connection);
+        return problem;
+    }
+
+    /// <summary>
+    /// Like <see cref="Problem"/>, but keeps the connection open until <paramref name="connection"/> is
+    /// given to <see cref="Release"/>. A bare X server (Xvfb) resets when its last client leaves and
+    /// refuses connections meanwhile; holding one across window creation keeps it from resetting.
+    /// </summary>
+    internal static string? Hold(out IntPtr connection) => Open(out connection);
+
+    internal static void Release(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero) _ = XCloseDisplay(connection);
+    }
+
+    private static string? Open(out IntPtr connection)
+    {
+        connection = IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -17,11 +37,15 @@ public static partial class DisplayCheck
                 : null;
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-                return $"Cannot connect to the X display '{display}' (is the X server running, and is access allowed?).";
-            _ = XCloseDisplay(connection);
-            return null;
+            // A few tries: a server that is resetting refuses connections for a moment.
+            for (var attempt = 0; attempt < 5 && connection == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(200);
+                connection = XOpenDisplay(IntPtr.Zero);
+            }
+            return connection == IntPtr.Zero
+                ? $"Cannot connect to the X display '{display}' (is the X server running, and is access allowed?)."
+                : null;
         }
         catch (DllNotFoundException)
         {

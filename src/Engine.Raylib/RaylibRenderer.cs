@@ -74,7 +74,12 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (c.Texture is null) return;
         var gpu = textures.Get(c.Texture);
-        var source = new Rectangle(c.Source.X * gpu.Width, c.Source.Y * gpu.Height, c.Source.Width * gpu.Width, c.Source.Height * gpu.Height);
+        // A negative extent mirrors the region that ends at X (or Y); raylib wants the left (top) edge
+        // with the negative extent.
+        float sx = c.Source.X, sy = c.Source.Y, sw = c.Source.Width, sh = c.Source.Height;
+        if (sw < 0) sx += sw;
+        if (sh < 0) sy += sh;
+        var source = new Rectangle(sx * gpu.Width, sy * gpu.Height, sw * gpu.Width, sh * gpu.Height);
         var (dest, origin) = c.Rotation == 0
             ? (ToRectangle(c.Rect), Vector2.Zero)
             : (new Rectangle(c.PivotX, c.PivotY, c.Rect.Width, c.Rect.Height), new Vector2(c.PivotX - c.Rect.X, c.PivotY - c.Rect.Y));

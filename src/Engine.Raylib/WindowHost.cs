@@ -56,22 +56,26 @@ public sealed class WindowHost
     /// </summary>
     public int Run(IGameLoop loop)
     {
-        var problem = DisplayCheck.Problem();
+        // raylib does not survive a failed display connection, so one is made (and held) first.
+        var problem = DisplayCheck.Hold(out var held);
         if (problem is not null)
         {
             options.Log(problem);
             return 2;
         }
-
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        var (width, height) = (options.WindowWidth ?? 560, options.WindowHeight ?? 996);
-        InitWindow(width, height, options.Title);
-        if (!IsWindowReady())
+        try
         {
-            options.Log("The window could not be opened (no usable display or OpenGL driver).");
-            return 2;
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            var (width, height) = (options.WindowWidth ?? 560, options.WindowHeight ?? 996);
+            InitWindow(width, height, options.Title);
+            if (!IsWindowReady())
+            {
+                options.Log("The window could not be opened (no usable display or OpenGL driver).");
+                return 2;
+            }
         }
+        finally { DisplayCheck.Release(held); }
         try
         {
             FitToMonitor();
@@ -112,9 +116,17 @@ public sealed class WindowHost
             while (!WindowShouldClose() && !loop.QuitRequested && !closeRequested)
             {
                 var minimized = IsWindowMinimized();
-                if (minimized != paused) loop.SetPaused(paused = minimized);
+                if (minimized != paused)
+                {
+                    options.Log(minimized ? "minimised: paused" : "restored: resumed");
+                    loop.SetPaused(paused = minimized);
+                }
                 var hasFocus = IsWindowFocused();
-                if (hasFocus != focused) loop.SetFocused(focused = hasFocus);
+                if (hasFocus != focused)
+                {
+                    options.Log(hasFocus ? "focus gained" : "focus lost");
+                    loop.SetFocused(focused = hasFocus);
+                }
                 if (loop.TargetFrameRate != frameRate) SetTargetFPS(frameRate = Math.Max(1, loop.TargetFrameRate));
 
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), FrameWidth, FrameHeight);

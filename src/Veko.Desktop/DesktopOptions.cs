@@ -14,7 +14,8 @@ public sealed class DesktopOptions
           --screenshot-after SECONDS PATH save the frame (750x1334 PNG) SECONDS after the window opened
           --screenshot-request FILE       watch FILE: when it appears, save the frame to the path written
                                           in it (FILE.png when empty), then delete FILE
-          --exit-after SECONDS            close the window SECONDS after it opened
+          --exit-after SECONDS            close the window SECONDS after it opened (after a due
+                                          --screenshot-after)
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.

@@ -60,7 +60,11 @@ public static class Program
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
         DemoScene.Register();
-        SceneManager.LoadSceneAsync(DemoScene.Name);
+        if (!SceneManager.LoadSceneNow(DemoScene.Name))
+        {
+            Console.Error.WriteLine($"Veko.Desktop: the start scene '{DemoScene.Name}' could not be loaded");
+            return 1;
+        }
 
         var host = new WindowHost(new WindowHostOptions
         {

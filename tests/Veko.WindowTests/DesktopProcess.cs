@@ -8,6 +8,7 @@ public sealed class DesktopProcess : IDisposable
     private readonly Process process;
     private readonly List<string> lines = new();
 
+    /// <param name="display">The X display to use; empty runs the program with no display at all.</param>
     public DesktopProcess(string display, params string[] args)
     {
         var dll = RepoPaths.DesktopDll;
@@ -19,6 +20,8 @@ public sealed class DesktopProcess : IDisposable
             RedirectStandardError = true,
             Environment = { ["DISPLAY"] = display },
         };
+        if (display.Length == 0) start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         process = Process.Start(start)!;

@@ -18,7 +18,8 @@ public sealed class StartScreenWindowTests : IDisposable
     {
         var shot = Path.Combine(dir, "start.png");
         using var program = new DesktopProcess(display.Name, "--window", "560x996", "--screenshot-after", "1", shot, "--exit-after", "1");
-        Assert.Equal(0, program.WaitForExit(Timeout));
+        var exit = program.WaitForExit(Timeout);
+        Assert.True(exit == 0, $"exit code {exit}; output:\n{program.Output}");
         var frame = new Frame(shot);
         Assert.Equal((WindowHost.FrameWidth, WindowHost.FrameHeight), (frame.Width, frame.Height));
 

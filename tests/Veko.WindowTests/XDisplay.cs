@@ -40,7 +40,8 @@ public sealed class XDisplay : IDisposable
         var xvfbPath = FindXvfb() ?? throw new InvalidOperationException(
             "DISPLAY is not set and Xvfb is not installed (scripts/ensure-deps.sh installs it)");
         // A random display number away from the usual low ones, retried if another server takes it first;
-        // -displayfd writes the number back once the server accepts connections.
+        // -displayfd writes the number back once the server accepts connections; -noreset keeps it from
+        // resetting (and refusing connections) each time its last client leaves between test steps.
         string? failure = null;
         for (var attempt = 0; attempt < 5; attempt++)
         {
@@ -49,7 +50,7 @@ public sealed class XDisplay : IDisposable
             displayFile = Path.Combine(Path.GetTempPath(), $"veko-xvfb-{Environment.ProcessId}-{Guid.NewGuid():N}");
             var start = new ProcessStartInfo("bash")
             {
-                ArgumentList = { "-c", "exec \"$0\" :\"$1\" -displayfd 3 -screen 0 " + XvfbScreen + " -nolisten tcp 3>\"$2\"", xvfbPath, number.ToString(), displayFile },
+                ArgumentList = { "-c", "exec \"$0\" :\"$1\" -displayfd 3 -noreset -screen 0 " + XvfbScreen + " -nolisten tcp 3>\"$2\"", xvfbPath, number.ToString(), displayFile },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
@@ -94,6 +95,7 @@ public sealed class XDisplay : IDisposable
             using (var kill = Process.Start("kill", ["-TERM", server.Id.ToString()])) kill.WaitForExit(5000);
             if (!server.WaitForExit(5000)) server.Kill();
         }
+        catch (System.ComponentModel.Win32Exception) { server.Kill(); }  // no kill(1): stop it the hard way
         catch (InvalidOperationException) { }
     }
 

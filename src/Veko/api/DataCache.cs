@@ -11,7 +11,7 @@ namespace Veko.Service.API;
 /// <summary>
 /// The process-wide copy of the player's server state: identity, session, server clock,
 /// configuration, player record, park state, challenges, rankings and the master tables of the last
-/// login. Every answer is merged by <see cref="UpdateCache(IReadOnlyDictionary{string, object?}, IReadOnlyDictionary{string, object?}, IReadOnlyDictionary{string, object?}?)"/>
+/// login. Every answer is merged by <see cref="UpdateCache(ResponseParser)"/>
 /// before its requester's callback runs. The component on the kept object "DataCache" gives the
 /// cache its life cycle: its creation empties the cache, its first frame sets the app version.
 /// </summary>
@@ -75,17 +75,22 @@ public sealed partial class DataCache : Behaviour
     public static ChallengeDaily[] ChallengeDailys { get; private set; } = [];
     public static Dictionary<long, UserGenerations> UserGenerationsDict { get; private set; } = new();
     public static Dictionary<long, UserGenerationUnlocks> UserGenerationUnlocksDict { get; private set; } = new();
+    public static UserPresent[] UserPresents { get; private set; } = [];
+    public static UserChallengeEvent[] UserChallengeEvents { get; private set; } = [];
     public static long[] UserChallengeEventsClearedIds { get; private set; } = [];
     public static long[] UserChallengeDailyIds { get; private set; } = [];
     public static long[] UserChallengeDailyRewardIds { get; private set; } = [];
     public static long[] UserChallengeAreaIds { get; private set; } = [];
     public static long[] UserChallengeFriendIds { get; private set; } = [];
     public static long[] UserChallengeFriendTalkIds { get; private set; } = [];
+    public static UserChallenge[] UserChallenges { get; private set; } = [];
     public static long[] UserChallengeVisibleIds { get; private set; } = [];
     public static long[] UserChallengeVisibleRewardIds { get; private set; } = [];
     public static long[] UserChallengeClearedIds { get; private set; } = [];
     public static long UserFriendTodayAppearedCount { get; private set; }
     public static TavomanTiming[]? TavomanTimings { get; private set; }
+    /// <summary>The player's ranking entries; null until an answer brought ranking data.</summary>
+    public static Dictionary<long, UserAttractionRanking>? UserAttractionRankings { get; private set; }
     public static Dictionary<string, object?> masters { get; private set; } = new();
 
     private static long coinDisplay, pkpkDisplay, woodDisplay, clothDisplay, stoneDisplay, gumDisplay, ironDisplay;
@@ -140,13 +145,21 @@ public sealed partial class DataCache : Behaviour
         return Part(0) * 10000 + Part(1) * 100 + Part(2);
     }
 
-    /// <summary>The models and master tables read the clock, configuration and player record through these.</summary>
+    /// <summary>The models, master tables, client reports and server events reach the cache through these.</summary>
     private static void InstallReaders()
     {
         PlayerStateSource.ServerNowDate = ServerNowDate;
         PlayerStateSource.ServerConfig = () => ServerConfig;
         PlayerStateSource.User = () => User;
+        PlayerStateSource.ServerTomorrow = () => ServerTomorrow;
+        PlayerStateSource.UserAreaIds = () => UserAreaDict.Keys;
+        PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
+        PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
+        ClientReportHook.Secrets = () => [UserToken, SessionToken];
+        ServerEventActions.DeleteUserToken = DeleteUserToken;
+        ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
+        ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
     }
 
     public static void SetEnvName(string name) => envName = name ?? "";
@@ -245,6 +258,8 @@ public sealed partial class DataCache : Behaviour
         ChallengeDailys = [];
         UserGenerationsDict = new();
         UserGenerationUnlocksDict = new();
+        UserPresents = [];
+        UserChallengeEvents = [];
         UserChallengeEventsClearedIds = [];
         UserChallengeDailyIds = [];
         UserChallengeDailyRewardIds = [];
@@ -252,11 +267,13 @@ public sealed partial class DataCache : Behaviour
         // Cleared ids and rankings belong to the player too: a fresh start must not show the last player's.
         UserChallengeFriendIds = [];
         UserChallengeFriendTalkIds = [];
+        UserChallenges = [];
         UserChallengeVisibleIds = [];
         UserChallengeVisibleRewardIds = [];
         UserChallengeClearedIds = [];
         UserFriendTodayAppearedCount = 0;
         TavomanTimings = null;
+        UserAttractionRankings = null;
         ResetMasterCache();
     }
 
@@ -281,6 +298,14 @@ public sealed partial class DataCache : Behaviour
         coinDisplay = pkpkDisplay = woodDisplay = clothDisplay = stoneDisplay = gumDisplay = ironDisplay = 0;
         realtimeSource = () => Time.realtimeSinceStartupAsDouble;
         challengeSeenMarksReset = () => { };
+        PlayerStateSource.ServerNowDate = () => default;
+        PlayerStateSource.ServerConfig = () => null;
+        PlayerStateSource.User = () => null;
+        ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        ClientReportHook.Secrets = null;
+        ServerEventActions.DeleteUserToken = () => { };
+        ServerEventActions.DeleteAssetBundleHashs = () => { };
+        ServerEventActions.MergeAnswer = _ => { };
     }
 
     // ---- server clock ------------------------------------------------------------------
@@ -294,6 +319,10 @@ public sealed partial class DataCache : Behaviour
     private static float Elapsed() => (float)realtimeSource() - serverDateSetTime;
 
     public static bool HasTavomanTimings() => TavomanTimings is { Length: > 0 };
+
+    /// <summary>The player's entry in that ranking; none when there is none or no ranking data arrived.</summary>
+    public static UserAttractionRanking? GetUserAttractionRanking(long rankingId) =>
+        UserAttractionRankings is { } rankings && rankings.TryGetValue(rankingId, out var entry) ? entry : null;
 
     // ---- stored hash list and daily marks ----------------------------------------------
 

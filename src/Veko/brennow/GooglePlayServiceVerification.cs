@@ -4,12 +4,12 @@ namespace Brennow.Plugins;
 public static class GooglePlayServiceVerification
 {
     /// <summary>What the check answers; tests set false to walk the update path.</summary>
-    public static bool available = true;
+    public static bool Available = true;
 
     /// <summary>How many update prompts were asked for.</summary>
-    public static int updateCalls;
+    public static int UpdateCalls;
 
-    public static void Verify(Action<bool> callback) => callback(available);
+    public static void Verify(Action<bool> callback) => callback(Available);
 
-    public static void CallUpdate() => updateCalls++;
+    public static void CallUpdate() => UpdateCalls++;
 }

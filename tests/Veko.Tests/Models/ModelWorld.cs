@@ -1,5 +1,5 @@
 using System.Reflection;
-using Brennow.Conversion;
+using Engine;
 using Master;
 using Veko.Service.API.Model;
 using Veko.Tests.Context;
@@ -16,7 +16,6 @@ internal sealed class ModelWorld : IDisposable
     private readonly Func<DateTime> previousDate = PlayerStateSource.ServerNowDate;
     private readonly Func<ServerConfig?> previousConfig = PlayerStateSource.ServerConfig;
     private readonly Func<User?> previousUser = PlayerStateSource.User;
-    private readonly Action<string> previousWarning = ModelLog.Warning;
     private readonly List<Action> restoreTables = [];
 
     public ModelWorld()
@@ -25,7 +24,7 @@ internal sealed class ModelWorld : IDisposable
         PlayerStateSource.ServerNowDate = () => Date;
         PlayerStateSource.ServerConfig = () => Config;
         PlayerStateSource.User = () => CachedUser;
-        ModelLog.Warning = Warnings.Add;
+        Log.MessageReceived += OnLog;
     }
 
     public const long Start = 1_800_000_000;
@@ -44,6 +43,7 @@ internal sealed class ModelWorld : IDisposable
 
     public ClientReportRecorder Reports { get; } = new();
 
+    /// <summary>Warnings logged while the test runs.</summary>
     public List<string> Warnings { get; } = [];
 
     /// <summary>Moves both forms of the server clock.</summary>
@@ -88,6 +88,12 @@ internal sealed class ModelWorld : IDisposable
             new() { id = 8, max_count = gum }, new() { id = 9, max_count = iron },
             new() { id = 13, max_count = 5, recover_minute = ticketRecoverMinute });
 
+    private void OnLog(string message, string stack, LogType type)
+    {
+        if (type == LogType.Warning)
+            Warnings.Add(message);
+    }
+
     public void Dispose()
     {
         for (int i = restoreTables.Count - 1; i >= 0; i--)
@@ -97,6 +103,6 @@ internal sealed class ModelWorld : IDisposable
         PlayerStateSource.ServerNowDate = previousDate;
         PlayerStateSource.ServerConfig = previousConfig;
         PlayerStateSource.User = previousUser;
-        ModelLog.Warning = previousWarning;
+        Log.MessageReceived -= OnLog;
     }
 }

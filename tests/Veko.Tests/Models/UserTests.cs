@@ -1,6 +1,5 @@
 using Master;
 using Veko.Service.API.Model;
-using Veko.Tests.Context;
 
 namespace Veko.Tests.Models;
 

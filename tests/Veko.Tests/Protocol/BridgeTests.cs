@@ -12,8 +12,8 @@ public sealed class BridgeTests : IDisposable
 
     public void Dispose()
     {
-        GooglePlayServiceVerification.available = true;
-        GooglePlayServiceVerification.updateCalls = 0;
+        GooglePlayServiceVerification.Available = true;
+        GooglePlayServiceVerification.UpdateCalls = 0;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -51,9 +51,9 @@ public sealed class BridgeTests : IDisposable
         host.SetPaused(true);
         host.SetPaused(false);
         host.Step();
-        Assert.Equal(0, GooglePlayServiceVerification.updateCalls);
+        Assert.Equal(0, GooglePlayServiceVerification.UpdateCalls);
 
-        GooglePlayServiceVerification.available = false;
+        GooglePlayServiceVerification.Available = false;
         for (var i = 0; i < 2; i++)
         {
             host.SetPaused(true);
@@ -61,25 +61,25 @@ public sealed class BridgeTests : IDisposable
             host.SetPaused(false);
             host.Step();
         }
-        Assert.Equal(2, GooglePlayServiceVerification.updateCalls);
+        Assert.Equal(2, GooglePlayServiceVerification.UpdateCalls);
     }
 
     [Fact]
     public void Alerts_are_recorded_and_handed_to_the_window_dialog_when_one_is_installed()
     {
         var shown = new List<string>();
-        var before = Binding.alerts.Count;
+        var before = Binding.Alerts.Count;
         Binding.AlertView("t1", "m1");
-        Binding.presenter = (title, message) => shown.Add(title + ":" + message);
+        Binding.Presenter = (title, message) => shown.Add(title + ":" + message);
         try
         {
             Binding.AlertView("t2", "m2");
         }
         finally
         {
-            Binding.presenter = null;
+            Binding.Presenter = null;
         }
-        Assert.Equal([("t1", "m1"), ("t2", "m2")], Binding.alerts.Skip(before));
+        Assert.Equal([("t1", "m1"), ("t2", "m2")], Binding.Alerts.Skip(before));
         Assert.Equal(["t2:m2"], shown);
     }
 }

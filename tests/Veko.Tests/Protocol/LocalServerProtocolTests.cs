@@ -123,6 +123,36 @@ public class LocalServerProtocolTests : IAsyncLifetime
         Assert.Equal(["API.Request.Suspend", topic], bus.Entries);
     }
 
+    [Fact]
+    public async Task Injected_data_transfer_events_merge_or_forget_the_identity_then_reload()
+    {
+        using var bus = new BusLog();
+        ServerEventActions.MergeAnswer = answer => bus.Entries.Add("merge " + ((Dictionary<string, object?>)answer["datas"]!).ContainsKey("config"));
+        ServerEventActions.DeleteAssetBundleHashs = () => bus.Entries.Add("hashes");
+        ServerEventActions.DeleteUserToken = () => bus.Entries.Add("token");
+        ServerEventActions.RequestCacheClear = () => bus.Entries.Add("cacheclear");
+        try
+        {
+            server.Faults.Arm(ServerFault.WithEvent("force-reload-for-device-change", "moved"));
+            server.Faults.Arm(ServerFault.WithEvent("device-change-complete-login-info-delete", "ignored"));
+            for (var i = 0; i < 2; i++)
+            {
+                var (_, body) = await Send(APIFactory<Init>.Build());
+                APIFactory<Init>.Build().PostProcessing(body);
+            }
+        }
+        finally
+        {
+            ServerEventActions.Reset();
+        }
+        Assert.Equal(
+        [
+            "merge True", "API.Request.Suspend", "Veko.API.Error.ForceReload(moved,null)",
+            "API.Request.Suspend", "hashes", "token", "cacheclear",
+            $"Veko.API.Error.ForceReload({VekoAPIBase.DeviceChangeCompleteText},null)",
+        ], bus.Entries);
+    }
+
     [Theory]
     [InlineData("news-list", "Title.Notice.News")]
     [InlineData("message", "Modal.Request.Open(CommonMessageModal,stop)")]

@@ -61,14 +61,14 @@ public sealed class LoginFieldTests : IDisposable
         try
         {
             using var identity = new IdentityScope(userId: 42, token: "secret-token", session: "sess-secret", master: null);
-            UserLogin.pushToken = () => "push-secret";
+            UserLogin.PushToken = () => "push-secret";
             APIFactory<UserLogin>.Build().ToPostParameter();
             VekoAPIBase.OutputLog("{\"datas\":{\"user\":{\"device_change_pw\":123456,\"name\":\"n\"},\"token\":\"a\\\"b\"}}");
         }
         finally
         {
             Log.MessageReceived -= Record;
-            UserLogin.pushToken = () => "";
+            UserLogin.PushToken = () => "";
         }
         var all = string.Join("\n", lines);
         foreach (var secret in new[] { "secret-token", "push-secret", "123456", SystemInfo.DeviceUniqueId, "a\\\"b" })

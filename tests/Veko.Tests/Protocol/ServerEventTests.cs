@@ -57,10 +57,7 @@ public class ServerEventTests
         }
         finally
         {
-            ServerEventActions.MergeAnswer = _ => { };
-            ServerEventActions.DeleteAssetBundleHashs = () => { };
-            ServerEventActions.DeleteUserToken = () => { };
-            ServerEventActions.RequestCacheClear = () => { };
+            ServerEventActions.Reset();
         }
     }
 

@@ -4,7 +4,7 @@ namespace Veko.Service.API.Model;
 /// A server record that lacks a required key or holds a value of another kind. The model is not built
 /// and nothing of the answer is merged.
 /// </summary>
-public sealed class MalformedAnswerException : Exception
+public sealed class MalformedAnswerException : FormatException
 {
     public MalformedAnswerException(string model, string key, string problem)
         : base($"{model}: key \"{key}\" {problem}")

@@ -1,13 +1,10 @@
+using Engine;
+
 namespace Veko.Service.API.Model;
 
-/// <summary>
-/// Debug-log warnings of the models. Written only in debug builds; the host points <see cref="Warning"/>
-/// at its log.
-/// </summary>
-public static class ModelLog
+/// <summary>The models' warnings: debug builds only.</summary>
+internal static class ModelLog
 {
-    public static Action<string> Warning { get; set; } = _ => { };
-
     [System.Diagnostics.Conditional("VEKO_DEBUG")]
-    internal static void Warn(string message) => Warning(message);
+    public static void Warn(string message) => Log.Warning(message);
 }

@@ -12,7 +12,7 @@ namespace Veko.Service.API;
 public sealed class UserLogin : VekoAPIBase
 {
     /// <summary>The push registration token; the push service installs its reader.</summary>
-    public static Func<string?> pushToken = () => "";
+    public static Func<string?> PushToken = () => "";
 
     public override Method method => Method.POST;
 
@@ -51,8 +51,8 @@ public sealed class UserLogin : VekoAPIBase
         device["device_imsi"] = sim[AndroidSimInfo.SimInfoKey.IMSI];
         device["device_serial"] = sim[AndroidSimInfo.SimInfoKey.Serial];
         device["device_androidid"] = sim[AndroidSimInfo.SimInfoKey.AndroidId];
-        device["device_token"] = pushToken();
-        device["firebase_token"] = pushToken();
+        device["device_token"] = PushToken();
+        device["firebase_token"] = PushToken();
         device["device_model"] = SystemInfo.DeviceModel;
         // The machine's name identifies its owner more than the device; it is not sent.
         device["device_name"] = null;

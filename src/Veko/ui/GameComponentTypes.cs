@@ -28,6 +28,8 @@ public static class GameComponentTypes
         r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
         r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<WebView>();
         return r;
     }
 }

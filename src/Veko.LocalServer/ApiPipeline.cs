@@ -67,6 +67,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         var answer = result.ToJson();
         if (fault?.Kind == FaultKind.ServerEvent && fault.Event != null)
             AddEvent(answer, (JsonObject)fault.Event.DeepClone());
+        if (fault?.Kind == FaultKind.Rewrite)
+            fault.Edit!(answer);
         var encoded = codec.Encode(answer);
         if (fault?.Kind == FaultKind.TruncatedBody)
             encoded = encoded[..(encoded.Length - 5)];

@@ -31,6 +31,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
     {
         table.Post("api/user_register", UserRegister);
         table.Post("api/user_login", UserLogin);
+        table.Post("api/user", UserApi);
     }
 
     private ApiResult UserRegister(ApiRequest request)
@@ -73,6 +74,17 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["data_version"] = server.Rules.DataVersion;
         envelope.Datas["config"] = server.Rules.Config();
+        envelope.Datas["user"] = PlayerViews.User(player);
+        envelope.Masters = server.Rules.LoginMasters();
+        return ApiResult.Ok(envelope);
+    }
+
+    // The player record again, for a logged-in session.
+    private ApiResult UserApi(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         return ApiResult.Ok(envelope);
     }

@@ -12,4 +12,6 @@ public enum FaultKind
     CorruptBody,
     /// <summary>Add the fault's entry to the answer's server events.</summary>
     ServerEvent,
+    /// <summary>Edit the answer object before it is encoded (malformed records for client tests).</summary>
+    Rewrite,
 }

@@ -9,6 +9,7 @@ public sealed record ServerFault(FaultKind Kind)
     public int Status { get; init; }
     public JsonObject? Event { get; init; }
     public string? Endpoint { get; init; }
+    public Action<JsonObject>? Edit { get; init; }
 
     public static ServerFault DelayBy(TimeSpan delay, string? endpoint = null) =>
         new(FaultKind.Delay) { Delay = delay, Endpoint = endpoint };
@@ -23,6 +24,10 @@ public sealed record ServerFault(FaultKind Kind)
     public static ServerFault Truncated(string? endpoint = null) => new(FaultKind.TruncatedBody) { Endpoint = endpoint };
 
     public static ServerFault Corrupt(string? endpoint = null) => new(FaultKind.CorruptBody) { Endpoint = endpoint };
+
+    /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
+    public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
+        new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };
 
     /// <summary>A server event entry such as {"event":"maintenance","message":"..."}.</summary>
     public static ServerFault WithEvent(string kind, string? message = null, string? endpoint = null)

@@ -199,6 +199,33 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.Equal(1, world.Facade.pendingCount);
     }
 
+    [Fact]
+    public void Answers_published_without_their_request_go_to_the_oldest_pending_request_of_the_topic()
+    {
+        Publisher.Publish("API.Request.Suspend");
+        var marks = new List<(int Caller, long Mark)>();
+        ApiUtil.Request<UserApi>(null, p => marks.Add((1, Mark(p))));
+        ApiUtil.Request<UserApi>(null, p => marks.Add((2, Mark(p))));
+        Publisher.Publish("Veko.API.Response.UserApi", new Dictionary<string, object?> { ["datas"] = new Dictionary<string, object?> { ["mark"] = 10L } });
+        Publisher.Publish("Veko.API.Response.UserApi", new Dictionary<string, object?> { ["datas"] = new Dictionary<string, object?> { ["mark"] = 20L } });
+        Publisher.Publish("Veko.API.Response.UserApi", new Dictionary<string, object?> { ["datas"] = new Dictionary<string, object?> { ["mark"] = 30L } });
+        Assert.Equal([(1, 10L), (2, 20L)], marks);
+        Assert.Equal(0, world.Facade.pendingCount);
+    }
+
+    [Fact]
+    public void A_device_change_reload_merges_its_answer_without_a_callback()
+    {
+        world.Server.Faults.Arm(ServerFault.WithEvent("force-reload-for-device-change", endpoint: UserEndpoint));
+        var before = DataCache.User;
+        bool called = false;
+        ApiUtil.Request<UserApi>(null, _ => called = true);
+        world.RunUntil(() => world.Bus.Any(e => e.StartsWith("Veko.API.Error.ForceReload", StringComparison.Ordinal)), "reload");
+        Assert.False(called);
+        Assert.NotSame(before, DataCache.User);
+        Assert.Equal(before!.playerid, DataCache.User!.playerid);
+    }
+
     public static TheoryData<string, Action<JsonObject>> MalformedUserAnswers => new()
     {
         { "missing count", datas => datas["user_toys"] = new JsonArray(Toy(1, 2), new JsonObject { ["toy_id"] = 2, ["newable"] = false }) },

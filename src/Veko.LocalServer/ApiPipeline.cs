@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Veko.LocalServer.Faults;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
 
 namespace Veko.LocalServer;
 
@@ -67,6 +68,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         var answer = result.ToJson();
         if (fault?.Kind == FaultKind.ServerEvent && fault.Event != null)
             AddEvent(answer, (JsonObject)fault.Event.DeepClone());
+        if (fault?.Kind == FaultKind.MastersForce)
+            answer["masters_force"] = (JsonObject?)fault.ForcedMasters?.DeepClone() ?? MasterFixture.Select(server.Masters, fault.MasterTables);
         var encoded = codec.Encode(answer);
         if (fault?.Kind == FaultKind.TruncatedBody)
             encoded = encoded[..(encoded.Length - 5)];

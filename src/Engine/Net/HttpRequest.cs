@@ -140,12 +140,16 @@ public sealed class HttpRequest : AsyncOperation
         {
             failure = AbortedText;
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e)
         {
+            // Whatever went wrong on the way is a transport failure of this request, never a lost one.
             failure = TransportText(e);
         }
-        MainThread.Post(() => Finish(status, body, failure));
-        Interlocked.Decrement(ref transfersRunning);
+        finally
+        {
+            MainThread.Post(() => Finish(status, body, failure));
+            Interlocked.Decrement(ref transfersRunning);
+        }
     }
 
     private async Task<byte[]> ReadBodyAsync(HttpContent content)

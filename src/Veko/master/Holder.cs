@@ -28,5 +28,15 @@ public abstract class Holder<T> where T : class
 
     public abstract T Converter(Dictionary<string, object?> record);
 
+    /// <summary>A new list of the rows that match, in stored order.</summary>
+    protected static List<T> Select(Func<T, bool> match)
+    {
+        var found = new List<T>();
+        foreach (var row in Rows)
+            if (match(row))
+                found.Add(row);
+        return found;
+    }
+
     protected static void Store(List<T> list) => rows = list.AsReadOnly();
 }

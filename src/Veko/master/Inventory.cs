@@ -11,7 +11,11 @@ public class Inventory : Holder<InventoryEntity>
     public override InventoryEntity Converter(Dictionary<string, object?> record) => new()
         {
             id = RecordReader.Int(record, "id"),
+            code = RecordReader.Text(record, "code", defaultValue: RecordReader.Backspace),
+            name = RecordReader.Text(record, "name", defaultValue: RecordReader.Backspace),
             max_count = RecordReader.Long(record, "max_count"),
+            max_display = RecordReader.Long(record, "max_display"),
+            recover_max = RecordReader.Long(record, "recover_max"),
             recover_minute = RecordReader.Long(record, "recover_minute"),
         };
 }

@@ -8,34 +8,47 @@ public static class MasterInitializerFromAPI
 {
     public const string MasterVersionKey = "master_version";
 
-    // The tables this client knows, by their JSON name.
-    private static readonly Dictionary<string, Func<Action<List<Dictionary<string, object?>>>>> Tables = new()
+    /// <summary>Seconds of scaled time between two tables of a paced load.</summary>
+    public const float TableInterval = 0.1f;
+
+    // The tables this client knows, by their JSON name (matched exactly).
+    private static readonly Dictionary<string, Func<Action<List<Dictionary<string, object?>>>>> Tables = new(StringComparer.Ordinal)
     {
+        [Area.TableName] = () => new Area().Initialize,
         [AreaRest.TableName] = () => new AreaRest().Initialize,
+        [AreaUnlimit.TableName] = () => new AreaUnlimit().Initialize,
         [ChallengeArea.TableName] = () => new ChallengeArea().Initialize,
         [ChallengeDaily.TableName] = () => new ChallengeDaily().Initialize,
         [ChallengeFriend.TableName] = () => new ChallengeFriend().Initialize,
         [ChallengeFriendTalk.TableName] = () => new ChallengeFriendTalk().Initialize,
         [Friend.TableName] = () => new Friend().Initialize,
+        [FriendFace.TableName] = () => new FriendFace().Initialize,
         [FriendLevelup.TableName] = () => new FriendLevelup().Initialize,
+        [FriendMotionExtend.TableName] = () => new FriendMotionExtend().Initialize,
         [FriendTalk.TableName] = () => new FriendTalk().Initialize,
+        [FriendTalkFriend.TableName] = () => new FriendTalkFriend().Initialize,
+        [Redlist.TableName] = () => new Redlist().Initialize,
+        [RedlistCategory.TableName] = () => new RedlistCategory().Initialize,
         [Toy.TableName] = () => new Toy().Initialize,
         [ToySpot.TableName] = () => new ToySpot().Initialize,
+        [ToySpotFriendFaceKind.TableName] = () => new ToySpotFriendFaceKind().Initialize,
         [PlayerLevelup.TableName] = () => new PlayerLevelup().Initialize,
+        [FriendGroup.TableName] = () => new FriendGroup().Initialize,
         [ChallengeEvent.TableName] = () => new ChallengeEvent().Initialize,
         [Inventory.TableName] = () => new Inventory().Initialize,
         [Gacha.TableName] = () => new Gacha().Initialize,
+        [Generations.TableName] = () => new Generations().Initialize,
         [GenerationLocks.TableName] = () => new GenerationLocks().Initialize,
         [Challenge.TableName] = () => new Challenge().Initialize,
     };
 
-    /// <summary>Seconds between two tables of a paced load.</summary>
-    public const float TableInterval = 0.1f;
+    /// <summary>The JSON table names this client loads.</summary>
+    public static IReadOnlyCollection<string> TableNames => Tables.Keys;
 
     /// <summary>
     /// Frame-stepped: applies every table of <paramref name="masters"/> in its order except
     /// "master_version", waiting <see cref="TableInterval"/> after each applied table. A failing table
-    /// ends the routine; the tables before it stay replaced.
+    /// ends the routine (the frame loop logs it); the tables before it stay replaced.
     /// </summary>
     public static IEnumerator Initialize(Dictionary<string, object?>? masters)
     {
@@ -51,8 +64,21 @@ public static class MasterInitializerFromAPI
     }
 
     /// <summary>
+    /// Applies a "masters_force" object at once, entry by entry in key order. A failing table throws
+    /// to the caller and the entries after it are not applied.
+    /// </summary>
+    public static void UpdateMasters(Dictionary<string, object?>? mastersForce)
+    {
+        if (mastersForce is null)
+            return;
+        foreach (var (name, records) in mastersForce)
+            UpdateMaster(name, records);
+    }
+
+    /// <summary>
     /// Replaces the named table as a whole. Nothing happens for an empty name, absent records or
-    /// "master_version"; records that are not a list of objects fail for every name; unknown names are ignored.
+    /// "master_version"; records that are not a list of objects fail for every name; unknown names are
+    /// ignored. A record that does not convert throws and leaves the table as it was.
     /// </summary>
     public static void UpdateMaster(string? name, object? records)
     {

@@ -23,6 +23,22 @@ internal static class RecordReader
     public static string Text(Dictionary<string, object?> record, string key, bool required = false, string defaultValue = "") =>
         Read(record, key, required, defaultValue, text => text);
 
+    /// <summary>
+    /// A list of 64-bit integers: when present the value must be an array whose every element is an
+    /// integer in the signed 64-bit range; missing gives an empty list.
+    /// </summary>
+    public static List<long> LongList(Dictionary<string, object?> record, string key)
+    {
+        if (!record.TryGetValue(key, out var value))
+            return new List<long>();
+        if (value is not List<object?> items)
+            throw new FormatException($"master record key '{key}' is not an array");
+        var list = new List<long>(items.Count);
+        foreach (var item in items)
+            list.Add(item is long n ? n : throw new FormatException($"master record key '{key}' holds '{item}', not a 64-bit integer"));
+        return list;
+    }
+
     private static TField Read<TField>(Dictionary<string, object?> record, string key, bool required, TField defaultValue, Func<string, TField> parse)
     {
         if (!record.TryGetValue(key, out var value))

@@ -5,6 +5,13 @@ public class ToySpot : Holder<ToySpotEntity>
 {
     public const string TableName = "toy_spots";
 
+    /// <summary>The toy's spots ordered by spot number (stable).</summary>
+    public static List<ToySpotEntity> GetByToyId(int toyId) =>
+        Select(r => r.toy_id == toyId).OrderBy(r => r.toy_spot_no).ToList();
+
+    public static ToySpotEntity? GetByPK(int toyId, int spotNo) =>
+        Rows.FirstOrDefault(r => r.toy_id == toyId && r.toy_spot_no == spotNo);
+
     public override ToySpotEntity Converter(Dictionary<string, object?> record) => new()
         {
             toy_id = RecordReader.Int(record, "toy_id", required: true),

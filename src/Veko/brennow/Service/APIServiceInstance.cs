@@ -43,7 +43,7 @@ public sealed class APIServiceInstance : Behaviour
 
     public bool isRunning => queue.Count > 0 || concurrentlyExecutionCount > 0;
 
-    public float downloadProgress => request is { hasError: false } r ? r.downloadProgress : 0f;
+    public float downloadProgress => request is { isDone: false } r ? r.downloadProgress : 0f;
 
     public static APIServiceInstance Create() => ServiceObject.Create<APIServiceInstance>(ObjectName);
 

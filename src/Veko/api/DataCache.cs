@@ -140,7 +140,7 @@ public sealed partial class DataCache : Behaviour
         return Part(0) * 10000 + Part(1) * 100 + Part(2);
     }
 
-    /// <summary>The models and master tables read the clock, configuration and player record through these.</summary>
+    /// <summary>The models, master tables, client reports and server events reach the cache through these.</summary>
     private static void InstallReaders()
     {
         PlayerStateSource.ServerNowDate = ServerNowDate;
@@ -151,6 +151,9 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
+        ClientReportHook.Secrets = () => [UserToken, SessionToken];
+        ServerEventActions.DeleteUserToken = DeleteUserToken;
+        ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
     }
 
     public static void SetEnvName(string name) => envName = name ?? "";
@@ -285,6 +288,13 @@ public sealed partial class DataCache : Behaviour
         coinDisplay = pkpkDisplay = woodDisplay = clothDisplay = stoneDisplay = gumDisplay = ironDisplay = 0;
         realtimeSource = () => Time.realtimeSinceStartupAsDouble;
         challengeSeenMarksReset = () => { };
+        PlayerStateSource.ServerNowDate = () => default;
+        PlayerStateSource.ServerConfig = () => null;
+        PlayerStateSource.User = () => null;
+        ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        ClientReportHook.Secrets = null;
+        ServerEventActions.DeleteUserToken = () => { };
+        ServerEventActions.DeleteAssetBundleHashs = () => { };
     }
 
     // ---- server clock ------------------------------------------------------------------

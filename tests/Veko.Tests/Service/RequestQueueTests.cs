@@ -142,12 +142,16 @@ public class RequestQueueTests : RequestQueueFixture
         Assert.Null(request.requestData);
     }
 
-    [Fact]
-    public void An_answer_that_does_not_decode_is_logged_and_given_up_without_stalling_the_queue()
+    [Theory]
+    [InlineData(false, "answer does not decode", 1)]
+    [InlineData(true, "body cannot be made", 0)]
+    public void A_request_that_cannot_be_built_or_answered_is_logged_and_given_up_without_stalling_the_queue(
+        bool failBody, string error, int sent)
     {
         StartQueue();
         var broken = TestRequest.Make("broken");
-        broken.throwOnAnswer = true;
+        broken.throwOnAnswer = !failBody;
+        broken.throwOnBody = failBody;
         var errors = new List<string>();
         Engine.Log.MessageReceived += (message, _, type) =>
         {
@@ -157,8 +161,8 @@ public class RequestQueueTests : RequestQueueFixture
         Send(TestRequest.Make("after"));
 
         RunUntil(() => Log.Count("API.Error.Unrecoverable") == 1);
-        Assert.Single(server.Requests);
-        Assert.Contains(errors, m => m.Contains("answer does not decode"));
+        Assert.Equal(sent, server.Requests.Count);
+        Assert.Contains(errors, m => m.Contains(error));
 
         Publish("API.Request.Resume");
         RunUntil(() => Responses == 1);

@@ -15,7 +15,6 @@ public sealed class APIServiceInstance : Behaviour
     private const string AbortTimerRoutine = "AbortTimer";
     private const float RetryPauseSeconds = 0.25f;
 
-    private Subscriber? subscriber;
     private WaitWhileSuspended? waitSuspended;
 
     public bool isSuspended { get; private set; }
@@ -56,17 +55,16 @@ public sealed class APIServiceInstance : Behaviour
         queue = new Queue<APIBase>();
         concurrentlyExecutionCount = 0;
         waitSuspended = new WaitWhileSuspended(this);
-        subscriber?.Unsubscribe();
-        subscriber = new Subscriber();
-        subscriber.Subscribe<APIBase>(Topics.Request.Start, Enqueue);
-        subscriber.Subscribe<APIBase>(Topics.Request.StartImmediate, api => StartRoutine(RunImmediate(api), "RunImmediate"));
-        subscriber.Subscribe(Topics.Request.Suspend, Suspend);
-        subscriber.Subscribe(Topics.Request.Resume, Resume);
+        this.Subscribe<APIBase>(Topics.Request.Start, Enqueue);
+        this.Subscribe<APIBase>(Topics.Request.StartImmediate, api => StartRoutine(RunImmediate(api), "RunImmediate"));
+        this.Subscribe(Topics.Request.Suspend, Suspend);
+        this.Subscribe(Topics.Request.Resume, Resume);
     }
 
     /// <summary>Stops at once (so a fresh start in the same frame sees no old handler) and destroys the object.</summary>
     public void ShutDown()
     {
+        this.Unsubscribe();
         StopWork();
         Destroy(gameObject);
     }
@@ -116,6 +114,20 @@ public sealed class APIServiceInstance : Behaviour
         return new HttpRequest("GET", target);
     }
 
+    /// <summary>A request that cannot even be built is logged (the error net sees it) and given up.</summary>
+    private HttpRequest? TryCreateRequest(APIBase api)
+    {
+        try
+        {
+            return CreateRequest(api);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            return null;
+        }
+    }
+
     private IEnumerator Run()
     {
         int retry = 0;
@@ -130,13 +142,20 @@ public sealed class APIServiceInstance : Behaviour
             yield return waitSuspended;
 
             APIBase head = queue.Peek();
-            request = CreateRequest(head);
-            OutputLog("<color=green>" + request.url + "</color>");
-            StartRoutine(AbortTimerRoutine, AbortTimer(request));
-            yield return request.Send();
-            StopRoutine(AbortTimerRoutine);
-
-            Judgement judged = Judge(request, head);
+            Judgement judged;
+            request = TryCreateRequest(head);
+            if (request is null)
+            {
+                judged = Judgement.GiveUp;
+            }
+            else
+            {
+                OutputLog("<color=green>" + request.url + "</color>");
+                StartRoutine(AbortTimerRoutine, AbortTimer(request));
+                yield return request.Send();
+                StopRoutine(AbortTimerRoutine);
+                judged = Judge(request, head);
+            }
             if (judged == Judgement.Failed)
             {
                 if (retry < maxRetryCount)
@@ -226,7 +245,8 @@ public sealed class APIServiceInstance : Behaviour
         int attempt = 0;
         while (attempt < maxRetryCount)
         {
-            HttpRequest immediate = CreateRequest(api);
+            HttpRequest? immediate = TryCreateRequest(api);
+            if (immediate is null) break;
             OutputLog("<color=green>" + immediate.url + "</color>");
             yield return immediate.Send();
             if (immediate.hasError)
@@ -264,8 +284,6 @@ public sealed class APIServiceInstance : Behaviour
 
     private void StopWork()
     {
-        subscriber?.Unsubscribe();
-        subscriber = null;
         request?.Abort();
         request = null;
         StopRoutine(AbortTimerRoutine);

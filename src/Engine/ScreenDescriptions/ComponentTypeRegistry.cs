@@ -1,0 +1,46 @@
+using Engine.UI;
+
+namespace Engine.ScreenDescriptions;
+
+/// <summary>
+/// The component types a screen description may name. Names resolve only through explicit
+/// registrations; a type name is never looked up by reflection. Fields are set through the
+/// registration's field map when it has one, else through the type's public fields and properties.
+/// </summary>
+public sealed class ComponentTypeRegistry
+{
+    private readonly Dictionary<string, ComponentRegistration> byName = new(StringComparer.Ordinal);
+
+    /// <summary>The registry the resource loader uses; holds the engine's UI components from the start.</summary>
+    public static ComponentTypeRegistry Default { get; } = WithEngineTypes();
+
+    public IEnumerable<ComponentRegistration> Registrations => byName.Values;
+
+    public static ComponentTypeRegistry WithEngineTypes()
+    {
+        var r = new ComponentTypeRegistry();
+        r.Register<Canvas>(); r.Register<CanvasGroup>(); r.Register<Image>(); r.Register<Text>(); r.Register<Mask>();
+        r.Register<Button>(); r.Register<Toggle>(); r.Register<ToggleGroup>(); r.Register<Slider>(); r.Register<Scrollbar>();
+        r.Register<Dropdown>(); r.Register<ScrollRect>(); r.Register<InputField>(); r.Register<EventSystem>();
+        r.Register<RecycleScroll>(); r.Register<Shadow>(); r.Register<Outline>();
+        return r;
+    }
+
+    public ComponentTypeRegistry Register<T>(string? name = null, IReadOnlyDictionary<string, FieldBinding>? fields = null)
+        where T : Component, new() => Register(name ?? typeof(T).Name, typeof(T), fields);
+
+    public ComponentTypeRegistry Register(string name, Type type, IReadOnlyDictionary<string, FieldBinding>? fields = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || typeof(Transform).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} cannot be placed by a description (not a concrete, non-transform component)", nameof(type));
+        if (byName.TryGetValue(name, out var existing) && existing.Type != type)
+            throw new InvalidOperationException($"component name '{name}' is already registered for {existing.Type.FullName}");
+        byName[name] = new ComponentRegistration(name, type, fields);
+        return this;
+    }
+
+    public bool TryGet(string name, out ComponentRegistration registration) => byName.TryGetValue(name, out registration!);
+
+    public bool IsRegistered(Type type) => byName.Values.Any(r => r.Type == type);
+}

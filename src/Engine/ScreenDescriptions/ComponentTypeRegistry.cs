@@ -11,11 +11,9 @@ public sealed class ComponentTypeRegistry
 {
     private readonly Dictionary<string, ComponentRegistration> byName = new(StringComparer.Ordinal);
 
-    /// <summary>The registry the resource loader uses; holds the engine's UI components from the start.</summary>
-    public static ComponentTypeRegistry Default { get; } = WithEngineTypes();
-
     public IEnumerable<ComponentRegistration> Registrations => byName.Values;
 
+    /// <summary>A registry holding the engine's UI components; the game adds its own.</summary>
     public static ComponentTypeRegistry WithEngineTypes()
     {
         var r = new ComponentTypeRegistry();

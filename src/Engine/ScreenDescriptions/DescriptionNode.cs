@@ -6,6 +6,8 @@ namespace Engine.ScreenDescriptions;
 public sealed class DescriptionNode
 {
     public string Name { get; set; } = "GameObject";
+    /// <summary>True when the file gave the name (an include without one keeps the included root's).</summary>
+    public bool HasName { get; set; }
     public bool Active { get; set; } = true;
     public int? Layer { get; set; }
     public string? Tag { get; set; }

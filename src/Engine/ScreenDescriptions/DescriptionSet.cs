@@ -17,20 +17,33 @@ public sealed class DescriptionSet
 
     public bool Contains(string resourcePath) => sources.ContainsKey(resourcePath);
 
+    /// <summary>Adds every description an assembly embeds; duplicates are refused together after the others were added.</summary>
     public void AddAssembly(Assembly assembly)
+    {
+        var errors = new List<string>();
+        AddAssembly(assembly, errors.Add);
+        if (errors.Count > 0) throw new ScreenDescriptionException(string.Join("\n", errors));
+    }
+
+    /// <summary>Adds every description an assembly embeds, reporting each one refused (duplicate or bad path).</summary>
+    public void AddAssembly(Assembly assembly, Action<string> refused)
     {
         foreach (string name in assembly.GetManifestResourceNames())
         {
             if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
             string path = name[Prefix.Length..^".json".Length];
             string resource = name;
-            Add(path, () =>
+            try
+            {
+                Add(path, () =>
             {
                 using var stream = assembly.GetManifestResourceStream(resource)
                     ?? throw new ScreenDescriptionException($"{path}: resource vanished from {assembly.GetName().Name}");
                 using var reader = new StreamReader(stream);
                 return reader.ReadToEnd();
-            }, assembly.GetName().Name ?? "?");
+                }, assembly.GetName().Name ?? "?");
+            }
+            catch (ScreenDescriptionException e) { refused(e.Message); }
         }
     }
 

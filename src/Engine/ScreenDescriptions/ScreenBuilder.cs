@@ -128,8 +128,11 @@ public sealed class ScreenBuilder
         includeStack.Add(path);
         try
         {
-            var overrides = new DescriptionNode { Name = node.Name, Active = node.Active, Rect = node.Rect, Position = node.Position, Scale = node.Scale, Rotation = node.Rotation };
-            if (!node.Name.Equals("GameObject", StringComparison.Ordinal)) overrides.Name = node.Name; else overrides.Name = d.Root.Name;
+            var overrides = new DescriptionNode
+            {
+                Name = node.HasName ? node.Name : d.Root.Name,
+                Active = node.Active, Rect = node.Rect, Position = node.Position, Scale = node.Scale, Rotation = node.Rotation,
+            };
             return BuildScope(d, parent, overrides);
         }
         finally { includeStack.RemoveAt(includeStack.Count - 1); }

@@ -12,7 +12,8 @@ namespace Engine.ScreenDescriptions;
 ///   "components": [ { "type": "Image", "enabled": true, "color": "#ff0000ff", ... } ],
 ///   "children": [ ... , { "include": "Shared/Header", "name": "Header" } ] }
 /// </code>
-/// Every key of a component other than "type" and "enabled" is a field value.
+/// Every key of a component other than "type" and "enabled" is a field value; a field that is
+/// itself called "type" or "enabled" goes into a "fields" object: { "type": "Image", "fields": { "type": "Sliced" } }.
 /// </summary>
 public static class ScreenDescriptionParser
 {
@@ -40,6 +41,7 @@ public static class ScreenDescriptionParser
             if (n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString()) || n.GetString()!.Contains('/'))
                 throw Fail(file, parentPath ?? "", "\"name\" must be a non-empty text without '/'");
             node.Name = n.GetString()!;
+            node.HasName = true;
         }
         node.Path = parentPath is null ? "" : parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
         string at = node.Path;
@@ -84,7 +86,16 @@ public static class ScreenDescriptionParser
         bool enabled = !c.TryGetProperty("enabled", out var en) || en.ValueKind != JsonValueKind.False;
         var entry = new ComponentEntry { Type = t.GetString()!, Enabled = enabled };
         foreach (var p in c.EnumerateObject())
-            if (p.Name is not ("type" or "enabled")) entry.Fields.Add(new(p.Name, p.Value.Clone()));
+        {
+            if (p.Name is "type" or "enabled") continue;
+            if (p.Name == "fields" && p.Value.ValueKind == JsonValueKind.Object)
+            {
+                // Fields whose names are taken by the entry itself ("type", "enabled") are written here.
+                foreach (var f in p.Value.EnumerateObject()) entry.Fields.Add(new(f.Name, f.Value.Clone()));
+                continue;
+            }
+            entry.Fields.Add(new(p.Name, p.Value.Clone()));
+        }
         return entry;
     }
 

@@ -112,8 +112,7 @@ public sealed class ScreenLoader : IResourceProvider
         var set = new DescriptionSet();
         foreach (var a in assemblies)
         {
-            try { set.AddAssembly(a); }
-            catch (ScreenDescriptionException e) { issues.Add(new DescriptionIssue(IssueKind.DuplicatePath, a.GetName().Name ?? "?", "", e.Message)); }
+            set.AddAssembly(a, message => issues.Add(new DescriptionIssue(IssueKind.DuplicatePath, a.GetName().Name ?? "?", "", message)));
         }
         issues.AddRange(Validate(set, registry));
         return issues;

@@ -4,8 +4,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// A picture (or, without one, a tinted rectangle). A sprite that nobody supplied is drawn from
-/// its <see cref="spriteName"/> by <see cref="PlaceholderArt"/>, so every screen stays readable.
+/// A picture (or, without one, a tinted rectangle). A sprite that nobody supplied is looked up by
+/// its <see cref="spriteName"/> through <see cref="SpriteRenderer.TextureLookup"/> (the placeholder
+/// art), so every screen stays readable.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -22,11 +23,24 @@ public sealed class Image : Graphic
     public int fillOrigin;
     public bool preserveAspect;
 
-    /// <summary>Makes placeholder pictures from names; the program installs the real generator.</summary>
-    public static Func<string, Texture?>? PlaceholderArt { get; set; }
+    [NonSerialized] private string? lookedUpName;
+    [NonSerialized] private Texture? lookedUpTexture;
 
-    /// <summary>The picture drawn now: the sprite, or the placeholder for its name.</summary>
-    public Texture? shownTexture => sprite ?? (string.IsNullOrEmpty(spriteName) ? null : PlaceholderArt?.Invoke(spriteName));
+    /// <summary>The picture drawn now: the sprite, or the one found for its name.</summary>
+    public Texture? shownTexture
+    {
+        get
+        {
+            if (sprite is not null) return sprite;
+            if (string.IsNullOrEmpty(spriteName) || SpriteRenderer.TextureLookup is not { } lookup) return null;
+            if (!ReferenceEquals(spriteName, lookedUpName))
+            {
+                lookedUpName = spriteName;
+                lookedUpTexture = lookup(spriteName!);
+            }
+            return lookedUpTexture;
+        }
+    }
 
     /// <summary>Gives the rectangle the picture's own pixel size.</summary>
     public void SetNativeSize()

@@ -37,6 +37,7 @@ public sealed class EventSystem : Behaviour
 
     protected override void Update()
     {
+        if (current == null) current = this; // the previous one went away
         if (current != this) return;
         foreach (PointerState p in Engine.Input.Input.pointers) Process(p);
         if (Engine.Input.Input.wheel != 0) Scroll(Engine.Input.Input.pointerPosition, Engine.Input.Input.wheel);

@@ -27,6 +27,7 @@ public sealed class Text : Graphic
     [NonSerialized] private IFontMetrics? laidOutMetrics;
     [NonSerialized] private readonly VertexHelper vertexHelper = new();
     [NonSerialized] private readonly List<IMeshModifier> modifiers = new();
+    private static readonly System.Text.StringBuilder runBuilder = new();
 
     public Text() { raycastTarget = false; }
 
@@ -94,7 +95,7 @@ public sealed class Text : Graphic
         RectF r = rectTransform.rect;
         float scale = ctx.Scale;
         var glyphs = res.Glyphs;
-        var sb = new System.Text.StringBuilder();
+        var sb = runBuilder;
         int i = 0;
         while (i < glyphs.Count)
         {

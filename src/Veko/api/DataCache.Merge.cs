@@ -8,6 +8,13 @@ public sealed partial class DataCache
 {
     private const string CacheModel = nameof(DataCache);
 
+    /// <summary>Merges one parsed answer; see the overload on its parts.</summary>
+    public static void UpdateCache(ResponseParser parser)
+    {
+        ArgumentNullException.ThrowIfNull(parser);
+        UpdateCache(parser.datas, parser.models, parser.masters);
+    }
+
     /// <summary>
     /// Merges one answer: <paramref name="datas"/> and the typed <paramref name="models"/> built from it,
     /// and the answer's master tables. The whole answer is checked first; an answer with one key of the
@@ -45,6 +52,10 @@ public sealed partial class DataCache
         private readonly Dictionary<long, UserFriend>? friends;
         private readonly Dictionary<long, UserFriendTalk>? friendTalks;
         private readonly ChallengeDaily[]? dailies;
+        private readonly UserPresent[]? presents;
+        private readonly UserChallengeEvent[]? challengeEvents;
+        private readonly UserChallenge[]? challenges;
+        private readonly Dictionary<long, UserAttractionRanking>? rankings;
         private readonly long[]? dailyIds, dailyRewardIds, areaIds, friendIds, friendTalkIds;
         private readonly TavomanTiming[]? timings;
         private readonly long? appearedToday;
@@ -81,6 +92,9 @@ public sealed partial class DataCache
             friends = Map<UserFriend>(models, "user_friends");
             friendTalks = Map<UserFriendTalk>(models, "user_friend_talks");
             dailies = Array<ChallengeDaily>(models, "challenge_dailys");
+            presents = Array<UserPresent>(models, "user_presents");
+            challengeEvents = Array<UserChallengeEvent>(models, "user_challenge_events");
+            challenges = Array<UserChallenge>(models, "user_challenges");
             dailyIds = Array<long>(models, "user_challenge_daily_ids");
             dailyRewardIds = Array<long>(models, "user_challenge_daily_reward_ids");
             areaIds = Array<long>(models, "user_challenge_area_ids");
@@ -89,6 +103,8 @@ public sealed partial class DataCache
             timings = Array<TavomanTiming>(models, "tavoman_timings");
             if (models.TryGetValue("user_friend_today_appeared_count", out object? count))
                 appearedToday = Integer(count, "user_friend_today_appeared_count");
+
+            rankings = Map<UserAttractionRanking>(models, "user_attraction_ranking");
 
             if (answerMasters is not null)
             {
@@ -130,6 +146,20 @@ public sealed partial class DataCache
             MergeInto(UserFriendDict, friends);
             MergeInto(UserFriendTalkDict, friendTalks);
             if (dailies is not null) ChallengeDailys = dailies;
+            if (presents is not null) UserPresents = presents;
+            if (challengeEvents is not null)
+            {
+                UserChallengeEvents = challengeEvents;
+                UserChallengeEventsClearedIds = challengeEvents.Where(c => c.challenge_clear).Select(c => c.challenge_event_id).ToArray();
+            }
+            if (challenges is not null)
+            {
+                UserChallenges = challenges;
+                var cleared = challenges.Where(c => c.challenge_clear).ToArray();
+                UserChallengeVisibleIds = [.. cleared.Select(c => c.challenge_id), 0];
+                UserChallengeVisibleRewardIds = cleared.Where(c => !c.reward_complete).Select(c => c.challenge_id).ToArray();
+                UserChallengeClearedIds = cleared.Select(c => c.challenge_id).ToArray();
+            }
             if (dailyIds is not null) UserChallengeDailyIds = dailyIds;
             if (dailyRewardIds is not null) UserChallengeDailyRewardIds = dailyRewardIds;
             if (areaIds is not null) UserChallengeAreaIds = areaIds;
@@ -137,6 +167,7 @@ public sealed partial class DataCache
             if (friendTalkIds is not null) UserChallengeFriendTalkIds = friendTalkIds;
             if (timings is not null) TavomanTimings = timings;
             if (appearedToday is long today) UserFriendTodayAppearedCount = today;
+            if (rankings is not null) UserAttractionRankings = rankings;
             if (newMasters is not null)
             {
                 masters = newMasters;

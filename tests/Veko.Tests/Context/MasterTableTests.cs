@@ -90,8 +90,8 @@ public class MasterTableTests : IDisposable
     [Fact]
     public void Level_and_barter_lookups()
     {
-        Load("player_levelups", Row(("level", 2L), ("exp", 10L)), Row(("level", 2L), ("exp", 99L)));
-        Load("friend_levelups", Row(("level", 3L), ("exp", 7L)));
+        Load("player_levelups", Row(("level", 2L), ("exp", 10L), ("total_exp", 10L)), Row(("level", 2L), ("exp", 99L), ("total_exp", 109L)));
+        Load("friend_levelups", Row(("level", 3L), ("exp", 7L), ("total_exp", 7L)));
         Assert.Equal(10, PlayerLevelup.GetNeedExp(2));
         Assert.Equal(0, PlayerLevelup.GetNeedExp(5));
         Assert.Equal(7, FriendLevelup.NeedExpToLevel(3));

@@ -76,5 +76,16 @@ internal static class ModelReader
         return result;
     }
 
+    public static string AsText(object? value, string key, string model) =>
+        value as string ?? throw MalformedAnswerException.WrongKind(model, key, value, "a text");
+
+    /// <summary>The text under the key, or the empty text when the key is absent.</summary>
+    public static string OptionalText(IDictionary<string, object?> record, string key, string model) =>
+        record.TryGetValue(key, out var value) ? AsText(value, key, model) : "";
+
+    /// <summary>Unix seconds under the key as a local date-time; the zero date when the key is absent.</summary>
+    public static DateTime OptionalDate(IDictionary<string, object?> record, string key, string model) =>
+        record.TryGetValue(key, out var value) ? Brennow.UnixTime.FromUnixTime(AsLong(value, key, model)) : default;
+
     private static readonly string[] MaterialKeys = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
 }

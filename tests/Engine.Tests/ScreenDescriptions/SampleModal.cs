@@ -3,8 +3,6 @@ using Engine.UI;
 
 namespace Engine.Tests.ScreenDescriptions;
 
-public enum SampleMode { First, Second, Third }
-
 /// <summary>A screen's own component as the fixtures describe it.</summary>
 public sealed class SampleModal : Behaviour
 {

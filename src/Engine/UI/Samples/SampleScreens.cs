@@ -25,7 +25,9 @@ public static class SampleScreens
         view.gameObject.AddComponent<Mask>();
         Img(view, new ColorF(1, 1, 1, 0.6f));
         int rows = (tiles + 4) / 5;
-        var content = Node(view, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -rows * 70), new Vector2(0, rows * 140));
+        var content = Node(view, "Content", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, rows * 140 + 10));
+        content.pivot = new Vector2(0.5f, 1);
+        content.anchoredPosition = Vector2.Zero;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;
         scroll.horizontal = false;

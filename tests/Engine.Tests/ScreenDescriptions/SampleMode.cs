@@ -1,0 +1,3 @@
+namespace Engine.Tests.ScreenDescriptions;
+
+public enum SampleMode { First, Second, Third }

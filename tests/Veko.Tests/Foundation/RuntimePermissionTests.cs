@@ -40,7 +40,7 @@ public sealed class RuntimePermissionTests : IDisposable
     public void The_start_up_check_passes_only_when_everything_is_granted(string refused, string? alertTitle, int queries)
     {
         RuntimePermissionNative.refused = refused.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Replace("android.permission.", "")).ToHashSet();
-        int alertsBefore = Binding.alerts.Count;
+        int alertsBefore = Binding.Alerts.Count;
         using var bus = new BusLog();
         var check = RoutineRunner.Create().gameObject.AddComponent<RuntimePermission>();
 
@@ -48,7 +48,7 @@ public sealed class RuntimePermissionTests : IDisposable
         bool doneAtOnce = routine.IsDone;
         host.Advance(12);
 
-        var alerts = Binding.alerts.Skip(alertsBefore).Select(a => a.Title).ToList();
+        var alerts = Binding.Alerts.Skip(alertsBefore).Select(a => a.Title).ToList();
         Assert.Equal(queries, RuntimePermissionNative.queries.Count);
         if (alertTitle is null)
         {

@@ -18,6 +18,21 @@ public static class GameComponentTypes
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<Engine.Rendering.Camera>();
+        r.Register<Engine.Rendering.ParticleSystem>();
+        r.Register<SplashSceneController>();
+        r.Register<InitializeLoadingSceneController>();
+        r.Register<TitleSceneStandIn>();
+        r.Register<ValidHasUserId>();
+        r.Register<ValidMultiTouch>();
+        r.Register<AspectRatioAdjuster>();
+        r.Register<BackGroundSizeAdjuster>();
+        r.Register<OverlayFullScreen>();
+        r.Register<Flick>();
+        r.Register<TapSparkleEffect>();
+        r.Register<Veko.Service.VekoTwitterButton>();
+        r.Register<Veko.Service.TwitterCollaborationButton>();
         return r;
     }
 }

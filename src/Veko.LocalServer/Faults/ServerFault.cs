@@ -38,6 +38,7 @@ public sealed record ServerFault(FaultKind Kind)
     /// <summary>These tables, exactly as given, under <c>masters_force</c>.</summary>
     public static ServerFault ForceMasters(JsonObject tables, string? endpoint = null) =>
         new(FaultKind.MastersForce) { ForcedMasters = tables, Endpoint = endpoint };
+
     /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
     public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
         new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };

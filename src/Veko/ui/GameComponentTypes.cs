@@ -44,6 +44,7 @@ public static class GameComponentTypes
         r.Register<TapSparkleEffect>();
         r.Register<Veko.Service.VekoTwitterButton>();
         r.Register<Veko.Service.TwitterCollaborationButton>();
+        FlowComponentTypes.Register(r);
         return r;
     }
 }

@@ -1,0 +1,14 @@
+using Engine.ScreenDescriptions;
+
+namespace Veko.UI;
+
+/// <summary>The components of the scene flow's scenes and screens: the movie, the one-modal scenes, lists, options.</summary>
+internal static class FlowComponentTypes
+{
+    public static void Register(ComponentTypeRegistry r)
+    {
+        r.Register<Engine.Audio.AudioSource>();
+        r.Register<Engine.Video.VideoPlayer>();
+        r.Register<OpeningMovieSceneController>();
+    }
+}

@@ -10,5 +10,13 @@ internal static class FlowComponentTypes
         r.Register<Engine.Audio.AudioSource>();
         r.Register<Engine.Video.VideoPlayer>();
         r.Register<OpeningMovieSceneController>();
+        r.Register<PrologueModal>();
+        r.Register<AreaListSceneController>();
+        r.Register<AttractionFriendSelectSceneController>();
+        r.Register<ChallengeSceneController>();
+        r.Register<FriendListSceneController>();
+        r.Register<GachaSceneController>();
+        r.Register<WumoTalkListSceneController>();
+        r.Register<ToyListSceneController>();
     }
 }

@@ -18,5 +18,7 @@ internal static class FlowComponentTypes
         r.Register<GachaSceneController>();
         r.Register<WumoTalkListSceneController>();
         r.Register<ToyListSceneController>();
+        r.Register<VekoRecycleScroll>();
+        r.Register<ScrollVerticalVariable>();
     }
 }

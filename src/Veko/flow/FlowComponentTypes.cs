@@ -20,5 +20,7 @@ internal static class FlowComponentTypes
         r.Register<ToyListSceneController>();
         r.Register<VekoRecycleScroll>();
         r.Register<ScrollVerticalVariable>();
+        r.Register<Engine.Platform.RewardedVideoUtility>();
+        r.Register<Veko.Service.MovieReward>();
     }
 }

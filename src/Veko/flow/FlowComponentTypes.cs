@@ -22,5 +22,11 @@ internal static class FlowComponentTypes
         r.Register<ScrollVerticalVariable>();
         r.Register<Engine.Platform.RewardedVideoUtility>();
         r.Register<Veko.Service.MovieReward>();
+        r.Register<OptionButton>();
+        r.Register<OptionModal>();
+        r.Register<CacheClearButton>();
+        r.Register<CacheClearBeExecutedButton>();
+        r.Register<PushNotificationButton>();
+        r.Register<PushNotificationModal>();
     }
 }

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --showcase NAME                 once the title is ready show a screen of the scene flow:
+                                          movie, options or tiles
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -33,6 +35,7 @@ public sealed class DesktopOptions
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+    public string? Showcase { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -53,6 +56,10 @@ public sealed class DesktopOptions
                     o.Server = server;
                     break;
                 case "--font": o.FontPath = Next("a font file"); break;
+                case "--showcase":
+                    o.Showcase = Next("a name");
+                    if (!FlowShowcase.Names.Contains(o.Showcase)) throw new ArgumentException($"--showcase needs one of {string.Join(", ", FlowShowcase.Names)}");
+                    break;
                 case "--window":
                     var size = Next("WIDTHxHEIGHT").Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 50 || h < 50 || w > 10000 || h > 10000)

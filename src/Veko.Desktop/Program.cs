@@ -87,7 +87,7 @@ public static class Program
         else
         {
             GameSetup.Install();
-            startScene = nameof(Brennow.Settings.Scene.Splash);
+            startScene = options.Showcase is { } showcase ? FlowShowcase.Install(showcase) : nameof(Brennow.Settings.Scene.Splash);
         }
         if (!SceneManager.LoadSceneNow(startScene))
         {

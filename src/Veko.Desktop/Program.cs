@@ -59,9 +59,11 @@ public static class Program
         var loop = new EngineLoop();
         ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
         DemoScene.Register();
-        if (!SceneManager.LoadSceneNow(DemoScene.Name))
+        ShowcaseScenes.Register();
+        var startScene = options.Showcase ?? DemoScene.Name;
+        if (!SceneManager.LoadSceneNow(startScene))
         {
-            Console.Error.WriteLine($"Veko.Desktop: the start scene '{DemoScene.Name}' could not be loaded");
+            Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
 

@@ -260,15 +260,18 @@ public sealed class ModalStackTests : IDisposable
     [Fact]
     public void Every_catalogue_path_but_the_one_served_elsewhere_opens_and_closes()
     {
-        foreach (string path in Modal.All.Where(p => p != Modal.RuntimePermission))
+        var all = typeof(Modal).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.Equal(69, all.Count);
+        Assert.Equal(69, all.Distinct().Count());
+        Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
+        Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
+        foreach (string path in all.Where(p => p != Modal.RuntimePermission))
         {
             OpenAndSettle(Topics.Request.Open, path);
             Assert.Equal([path], ModalWorld.Stack);
             Assert.IsAssignableFrom<ModalBase>(world.Open(path));
             Assert.NotNull(world.Open(path).transform.Find("Panel"));
         }
-        Assert.Equal(69, Modal.All.Count);
-        Assert.Equal(69, Modal.All.Distinct().Count());
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Veko.UI;
 namespace Veko.WindowTests;
 
 /// <summary>The modal demo scene's draw list, built headless: what the window test then finds in pixels.</summary>
+[Collection(HeadlessCollection.Name)]
 public class ModalDemoSceneTests
 {
     [Fact]

@@ -18,6 +18,12 @@ public static class GameComponentTypes
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
+        r.Register<BarImage>();
+        r.Register<FriendsGenerationImage>();
+        r.Register<Veko.Service.NextMarkBlinker>();
+        r.Register<Veko.Service.NavigationModalClickHandler>();
+        r.Register<Veko.Service.SliderGaugeController>();
+        r.Register<Veko.Service.NavigationFriendPanelButtons>();
         return r;
     }
 }

@@ -239,10 +239,11 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.Equal(asset is not null, icon.enabled);
         if (asset is not null)
         {
-            Assert.Equal(asset, icon.spriteName);
+            Assert.Equal(asset, icon.GetComponent<Veko.UI.ImageAsync>()!.assetName);
             Assert.True(icon.color.A < 1f);
-            w.Host.Advance(0.25);
+            w.Advance(0.5);
             Assert.Equal(1f, icon.color.A);
+            Assert.NotNull(icon.sprite);
         }
         w.Tap();
         w.WaitClosed();

@@ -25,6 +25,7 @@ internal sealed class NavigationWorld : IDisposable
     public const string SE = "Audio.Request.SE.PlayName";
 
     private readonly Subscriber parkButtons = new();
+    private readonly Func<string, Engine.Rendering.Texture?>? previousLookup;
 
     public NavigationWorld()
     {
@@ -34,6 +35,8 @@ internal sealed class NavigationWorld : IDisposable
         Log = new TopicLog();
         parkButtons.Subscribe("Main.Request.HideUI", () => Later(() => Publisher.Publish("Main.Notice.HideUIFinished")));
         parkButtons.Subscribe("Main.Request.ShowUI", () => Later(() => Publisher.Publish("Main.Notice.ShowUIFinished")));
+        previousLookup = Engine.Rendering.SpriteRenderer.TextureLookup;
+        Engine.Rendering.SpriteRenderer.TextureLookup = name => Engine.Rendering.PlaceholderArt.Get(name);
         new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
         NavigationModalService.StartUp();
     }
@@ -135,6 +138,7 @@ internal sealed class NavigationWorld : IDisposable
     public void Dispose()
     {
         NavigationModalService.ShutDown();
+        Engine.Rendering.SpriteRenderer.TextureLookup = previousLookup;
         parkButtons.Unsubscribe();
         Log.Dispose();
         Models.Dispose();

@@ -5,6 +5,7 @@ using Engine.UI;
 using Master;
 using Tellun;
 using Veko.Service.API;
+using Veko.UI;
 using Phase = Veko.Service.Topic.NavigationModal.CallPhase;
 using Request = Veko.Service.Topic.NavigationModal.Request;
 using Notice = Veko.Service.Topic.NavigationModal.Notice;
@@ -25,7 +26,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     /// <summary>The sound effect of a showing's start and of each page turn but the last.</summary>
     public const int NavigationSE = 10;
     public const float PageMinimumSeconds = 0.1f;
-    public const float FaceFadeSeconds = 0.2f;
+    public const string FaceBundle = "common";
     public const float TapGuardSeconds = 0.5f;
 
     private static readonly HashSet<long> FixedFaces = [0, 20001001, 20002001, 30001001, 30002001];
@@ -283,21 +284,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             return;
         }
         icon.enabled = true;
-        icon.spriteName = asset;
-        icon.color = new ColorF(1f, 1f, 1f, 0f);
-        StartRoutine(FadeIn(icon));
-    }
-
-    private static IEnumerator FadeIn(Image icon)
-    {
-        float t = 0f;
-        while (icon && t < FaceFadeSeconds)
-        {
-            icon.color = new ColorF(1f, 1f, 1f, t / FaceFadeSeconds);
-            yield return null;
-            t += Time.deltaTime;
-        }
-        if (icon) icon.color = ColorF.White;
+        if (icon.GetComponent<ImageAsync>() is { } picture) picture.LoadAsync(FaceBundle, asset, new ColorF(1f, 1f, 1f, 0f), ColorF.White);
+        else icon.spriteName = asset;
     }
 
     private static bool BunTimingDue()

@@ -9,6 +9,8 @@ namespace Veko.Service;
 /// <summary>The stay-extension gauge: the share of the longest extension still left, refreshed every second.</summary>
 public sealed class SliderGaugeController : Behaviour
 {
+    private const string CountdownRoutine = "Countdown";
+
     public BarImage? barImage;
     public ToySpot? toySpot;
     public float friendsLeaveExtraMaxSeconds;
@@ -17,7 +19,20 @@ public sealed class SliderGaugeController : Behaviour
     {
         toySpot = spot;
         friendsLeaveExtraMaxSeconds = (DataCache.ServerConfig?.user_area_rest_toy_spot_friend_tension_up_max_min ?? 0) * 60f;
-        StartRoutine(Countdown());
+        RestartCountdown();
+    }
+
+    // The panel may still be hidden when it is filled; the countdown then starts when it shows.
+    protected override void OnEnable()
+    {
+        if (toySpot is not null) RestartCountdown();
+    }
+
+    private void RestartCountdown()
+    {
+        if (!isActiveAndEnabled) return;
+        StopRoutine(CountdownRoutine);
+        StartRoutine(CountdownRoutine, Countdown());
     }
 
     private IEnumerator Countdown()

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --nav-demo                      start in the guide's speech box with a friend's record panel
+          --frame-demo                    start with the background frame in front and a download under way
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -30,6 +32,8 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The service demo to start in ("nav", "frame"), or null for the ordinary start.</summary>
+    public string? Demo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -42,6 +46,8 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--nav-demo": o.Demo = "nav"; break;
+                case "--frame-demo": o.Demo = "frame"; break;
                 case "--server":
                     var url = Next("a URL");
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))

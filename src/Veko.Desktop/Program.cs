@@ -4,7 +4,9 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.SceneManagement;
+using Engine.ScreenDescriptions;
 using Veko.LocalServer;
+using Veko.UI;
 
 namespace Veko.Desktop;
 
@@ -55,10 +57,12 @@ public static class Program
         Application.targetFrameRate = 30;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
+        ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
         DemoScene.Register();
-        if (!SceneManager.LoadSceneNow(DemoScene.Name))
+        string startScene = ServiceDemos.Register(options.Demo) ?? DemoScene.Name;
+        if (!SceneManager.LoadSceneNow(startScene))
         {
-            Console.Error.WriteLine($"Veko.Desktop: the start scene '{DemoScene.Name}' could not be loaded");
+            Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Bundles;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -44,6 +45,9 @@ public static class Program
         {
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
+            BundleShowcase.Server = server;
+            // Drawing the bundles takes a moment; do it now rather than on the first request.
+            if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
             return RunWindow(options, fontPath);
         }
         finally
@@ -55,6 +59,8 @@ public static class Program
     private static int RunWindow(DesktopOptions options, string fontPath)
     {
         Application.targetFrameRate = 30;
+        BundleCache.maximumAvailableDiskSpace = Config.Cache.kMaxSize;
+        BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
         ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
@@ -80,6 +86,8 @@ public static class Program
         // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        // Sound through the audio device; without one the game stays silent (clips are still timed).
+        using var audio = RaylibAudioBackend.Install(message => Console.Error.WriteLine("warning: " + message));
         return host.Run(loop);
 
         void Close(PosixSignalContext context)

@@ -33,6 +33,8 @@ public static class GameComponentTypes
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<WebView>();
         return r;
     }
 }

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --modal-demo                    start in a scene showing the message modal (Japanese text)
+          --widget-gallery                start in the UI toolkit's widget gallery
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
           --help                          show this help
@@ -32,8 +34,8 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
-    /// <summary>The service demo to start in ("nav", "frame"), or null for the ordinary start.</summary>
-    public string? Demo { get; private set; }
+    /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
+    public string? Showcase { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -46,8 +48,6 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
-                case "--nav-demo": o.Demo = "nav"; break;
-                case "--frame-demo": o.Demo = "frame"; break;
                 case "--server":
                     var url = Next("a URL");
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
@@ -67,6 +67,10 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot-request": o.ScreenshotRequestFile = Next("a file"); break;
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
+                case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
+                case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
+                case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
+                case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

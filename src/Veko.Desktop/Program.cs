@@ -65,7 +65,9 @@ public static class Program
         var loop = new EngineLoop();
         ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
         DemoScene.Register();
-        string startScene = ServiceDemos.Register(options.Demo) ?? DemoScene.Name;
+        ShowcaseScenes.Register();
+        ServiceDemos.Register();
+        var startScene = options.Showcase ?? DemoScene.Name;
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
@@ -83,6 +85,7 @@ public static class Program
             ScreenshotRequestFile = options.ScreenshotRequestFile,
             ExitAfterSeconds = options.ExitAfterSeconds,
         });
+        Screenshots.Capturer = host.RequestScreenshot;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);

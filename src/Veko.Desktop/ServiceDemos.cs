@@ -19,20 +19,10 @@ namespace Veko.Desktop;
 /// </summary>
 public static class ServiceDemos
 {
-    /// <summary>Registers the demo scene of <paramref name="demo"/> ("nav" or "frame") and names it; null for none.</summary>
-    public static string? Register(string? demo)
+    public static void Register()
     {
-        switch (demo)
-        {
-            case "nav":
-                SceneManager.Register(ServiceDemoLayout.NavigationScene, BuildNavigation);
-                return ServiceDemoLayout.NavigationScene;
-            case "frame":
-                SceneManager.Register(ServiceDemoLayout.FrameScene, BuildFrame);
-                return ServiceDemoLayout.FrameScene;
-            default:
-                return null;
-        }
+        SceneManager.Register(ServiceDemoLayout.NavigationScene, BuildNavigation);
+        SceneManager.Register(ServiceDemoLayout.FrameScene, BuildFrame);
     }
 
     private static void BuildPark()

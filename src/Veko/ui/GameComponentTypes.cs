@@ -18,6 +18,8 @@ public static class GameComponentTypes
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<WebView>();
 
         r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
@@ -33,8 +35,6 @@ public static class GameComponentTypes
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
-        r.Register<RuntimePermissionModal>();
-        r.Register<WebView>();
         return r;
     }
 }

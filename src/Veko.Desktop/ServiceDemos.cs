@@ -40,6 +40,8 @@ public static class ServiceDemos
     private static void BuildNavigation(Scene scene)
     {
         BuildPark();
+        // No bundles here: the face icon is the placeholder of its asset name.
+        Veko.UI.ImageAsync.PictureLoader = (_, asset) => new PlaceholderPictureLoad(asset);
         new Friend().Initialize(new List<FriendEntity>
         {
             new() { id = ServiceDemoLayout.FriendId, name = ServiceDemoLayout.FriendName, categoryid = 1, taxonomy = "哺乳綱ネコ目ネコ科サーバル属", generation_id = 0 },

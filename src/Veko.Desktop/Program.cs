@@ -66,6 +66,7 @@ public static class Program
         ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
         DemoScene.Register();
         ShowcaseScenes.Register();
+        ServiceDemos.Register();
         var startScene = options.Showcase ?? DemoScene.Name;
         if (!SceneManager.LoadSceneNow(startScene))
         {

@@ -30,6 +30,11 @@ public static class GameComponentTypes
         r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
         r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
+        r.Register<FriendsGenerationImage>();
+        r.Register<Veko.Service.NextMarkBlinker>();
+        r.Register<Veko.Service.NavigationModalClickHandler>();
+        r.Register<Veko.Service.SliderGaugeController>();
+        r.Register<Veko.Service.NavigationFriendPanelButtons>();
         return r;
     }
 }

@@ -18,8 +18,12 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
-          --showcase NAME                 once the title is ready show a screen of the scene flow:
-                                          movie, options or tiles
+          --flow-demo NAME                start the game and, once the title is ready, show a screen of
+                                          the scene flow: movie, options or tiles
+          --modal-demo                    start in a scene showing the message modal (Japanese text)
+          --widget-gallery                start in the UI toolkit's widget gallery
+          --nav-demo                      start in the guide's speech box with a friend's record panel
+          --frame-demo                    start with the background frame in front and a download under way
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -35,7 +39,10 @@ public sealed class DesktopOptions
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
     public string? Showcase { get; private set; }
+    /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
+    public string? FlowDemo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -56,9 +63,9 @@ public sealed class DesktopOptions
                     o.Server = server;
                     break;
                 case "--font": o.FontPath = Next("a font file"); break;
-                case "--showcase":
-                    o.Showcase = Next("a name");
-                    if (!FlowShowcase.Names.Contains(o.Showcase)) throw new ArgumentException($"--showcase needs one of {string.Join(", ", FlowShowcase.Names)}");
+                case "--flow-demo":
+                    o.FlowDemo = Next("a name");
+                    if (!FlowShowcase.Names.Contains(o.FlowDemo)) throw new ArgumentException($"--flow-demo needs one of {string.Join(", ", FlowShowcase.Names)}");
                     break;
                 case "--window":
                     var size = Next("WIDTHxHEIGHT").Split('x');
@@ -72,6 +79,10 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot-request": o.ScreenshotRequestFile = Next("a file"); break;
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
+                case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
+                case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
+                case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
+                case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

@@ -14,7 +14,7 @@ using Scene = Brennow.Settings.Scene;
 namespace Veko.Desktop;
 
 /// <summary>
-/// "--showcase NAME": the game starts as usual and, once the title is ready, shows one screen of the
+/// "--flow-demo NAME": the game starts as usual and, once the title is ready, shows one screen of the
 /// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
 /// held at a frame from its middle), "options" (the options modal) or "tiles" (a tile list).
 /// </summary>

@@ -5,7 +5,9 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.SceneManagement;
+using Engine.ScreenDescriptions;
 using Veko.LocalServer;
+using Veko.UI;
 
 namespace Veko.Desktop;
 
@@ -78,17 +80,13 @@ public static class Program
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
-        string startScene;
-        if (options.Demo)
-        {
-            DemoScene.Register();
-            startScene = DemoScene.Name;
-        }
-        else
-        {
-            GameSetup.Install();
-            startScene = options.Showcase is { } showcase ? FlowShowcase.Install(showcase) : nameof(Brennow.Settings.Scene.Splash);
-        }
+        GameSetup.Install();
+        DemoScene.Register();
+        ShowcaseScenes.Register();
+        ServiceDemos.Register();
+        string startScene = options.Showcase
+            ?? (options.FlowDemo is { } flow ? FlowShowcase.Install(flow) : null)
+            ?? (options.Demo ? DemoScene.Name : nameof(Brennow.Settings.Scene.Splash));
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
@@ -106,6 +104,7 @@ public static class Program
             ScreenshotRequestFile = options.ScreenshotRequestFile,
             ExitAfterSeconds = options.ExitAfterSeconds,
         });
+        Screenshots.Capturer = host.RequestScreenshot;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);

@@ -17,7 +17,7 @@ public sealed class OpeningMovieWindowTests : IDisposable
     {
         var request = Path.Combine(dir, "request");
         var shot = Path.Combine(dir, "movie.png");
-        using var program = new DesktopProcess(display.Name, "--window", "560x996", "--showcase", "movie", "--screenshot-request", request, "--exit-after", "80");
+        using var program = new DesktopProcess(display.Name, "--window", "560x996", "--flow-demo", "movie", "--screenshot-request", request, "--exit-after", "80");
         program.WaitForLine("[showcase] movie shown", Timeout);
         File.WriteAllText(request + ".tmp", shot);
         File.Move(request + ".tmp", request);

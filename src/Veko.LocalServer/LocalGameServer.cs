@@ -39,7 +39,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         if (!uri.IsLoopback)
             throw new ArgumentException($"the local server binds to loopback only, not {uri.Host}", nameof(url));
         options ??= new LocalServerOptions();
-        var context = new ServerContext(options.Players ?? PlayerStore.InMemory(), options.Rules);
+        var context = new ServerContext(options.Players ?? PlayerStore.InMemory(), options.Rules,
+            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow()));
         var routes = new EndpointTable();
         foreach (var group in EndpointGroups(context))
             group.Register(routes);

@@ -12,6 +12,9 @@ public sealed class LocalServerOptions
 
     public ServerRules Rules { get; init; } = new();
 
+    /// <summary>The master tables of every login answer, with their "master_version"; the fixture tables when none.</summary>
+    public System.Text.Json.Nodes.JsonObject? Masters { get; init; }
+
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Veko.LocalServer.Faults;
 using Veko.LocalServer.State;
 
@@ -6,11 +7,15 @@ namespace Veko.LocalServer;
 /// <summary>What endpoint groups share: player state, rules, reports, faults.</summary>
 public sealed class ServerContext
 {
-    public ServerContext(PlayerStore players, ServerRules rules)
+    public ServerContext(PlayerStore players, ServerRules rules, JsonObject? masters = null)
     {
         Players = players;
         Rules = rules;
+        Masters = masters ?? MasterFixture.Build(DateTimeOffset.UtcNow);
     }
+
+    /// <summary>The master tables of every login answer, their times fixed when the server started.</summary>
+    public JsonObject Masters { get; }
 
     public PlayerStore Players { get; }
     public ServerRules Rules { get; }

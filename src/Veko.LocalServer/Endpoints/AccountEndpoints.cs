@@ -75,7 +75,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["data_version"] = server.Rules.DataVersion;
         envelope.Datas["config"] = server.Rules.Config();
         envelope.Datas["user"] = PlayerViews.User(player);
-        envelope.Masters = server.Rules.LoginMasters();
+        envelope.Masters = server.Masters;
         return ApiResult.Ok(envelope);
     }
 

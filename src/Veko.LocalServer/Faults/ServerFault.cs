@@ -11,6 +11,12 @@ public sealed record ServerFault(FaultKind Kind)
     public string? Endpoint { get; init; }
     public Action<JsonObject>? Edit { get; init; }
 
+    /// <summary>Tables sent under <c>masters_force</c> as given; when null, the server's own tables named in <see cref="MasterTables"/>.</summary>
+    public JsonObject? ForcedMasters { get; init; }
+
+    /// <summary>Names of the server's tables to force; empty forces every table.</summary>
+    public IReadOnlyCollection<string> MasterTables { get; init; } = [];
+
     public static ServerFault DelayBy(TimeSpan delay, string? endpoint = null) =>
         new(FaultKind.Delay) { Delay = delay, Endpoint = endpoint };
 
@@ -28,6 +34,14 @@ public sealed record ServerFault(FaultKind Kind)
     /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
     public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
         new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };
+
+    /// <summary>The named tables of the server's own masters (every table when none is named) under <c>masters_force</c>.</summary>
+    public static ServerFault ForceMasters(IReadOnlyCollection<string>? tables = null, string? endpoint = null) =>
+        new(FaultKind.MastersForce) { MasterTables = tables ?? [], Endpoint = endpoint };
+
+    /// <summary>These tables, exactly as given, under <c>masters_force</c>.</summary>
+    public static ServerFault ForceMasters(JsonObject tables, string? endpoint = null) =>
+        new(FaultKind.MastersForce) { ForcedMasters = tables, Endpoint = endpoint };
 
     /// <summary>A server event entry such as {"event":"maintenance","message":"..."}.</summary>
     public static ServerFault WithEvent(string kind, string? message = null, string? endpoint = null)

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Master;
-using static Veko.Tests.Context.MasterRows;
+using static Veko.Tests.MasterData.MasterRows;
 using Scene = Brennow.Settings.Scene;
 
 namespace Veko.Tests.Context;

@@ -142,12 +142,16 @@ public class RequestQueueTests : RequestQueueFixture
         Assert.Null(request.requestData);
     }
 
-    [Fact]
-    public void An_answer_that_does_not_decode_is_logged_and_given_up_without_stalling_the_queue()
+    [Theory]
+    [InlineData(false, "answer does not decode", 1)]
+    [InlineData(true, "body cannot be made", 0)]
+    public void A_request_that_cannot_be_built_or_answered_is_logged_and_given_up_without_stalling_the_queue(
+        bool failBody, string error, int sent)
     {
         StartQueue();
         var broken = TestRequest.Make("broken");
-        broken.throwOnAnswer = true;
+        broken.throwOnAnswer = !failBody;
+        broken.throwOnBody = failBody;
         var errors = new List<string>();
         Engine.Log.MessageReceived += (message, _, type) =>
         {
@@ -157,8 +161,8 @@ public class RequestQueueTests : RequestQueueFixture
         Send(TestRequest.Make("after"));
 
         RunUntil(() => Log.Count("API.Error.Unrecoverable") == 1);
-        Assert.Single(server.Requests);
-        Assert.Contains(errors, m => m.Contains("answer does not decode"));
+        Assert.Equal(sent, server.Requests.Count);
+        Assert.Contains(errors, m => m.Contains(error));
 
         Publish("API.Request.Resume");
         RunUntil(() => Responses == 1);
@@ -263,6 +267,12 @@ public class RequestQueueTests : RequestQueueFixture
         Assert.False(old);
         Assert.Equal("fresh", Log.Of(TestRequest.ResponseTopic).Single().Arg1);
     }
+
+    [Theory]
+    [InlineData("http://h/api/t", "http://h/api/t")]
+    [InlineData("http://h/api/t?a=1&token=abc&session_token=s&device_change_pw=9&playerid=5", "http://h/api/t?a=1&token=****&session_token=****&device_change_pw=****&playerid=5")]
+    public void Logged_addresses_hide_credential_values(string address, string shown) =>
+        Assert.Equal(shown, APIServiceInstance.Shown(address));
 
     private static string ClosedPortUrl()
     {

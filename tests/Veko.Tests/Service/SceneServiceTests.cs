@@ -310,4 +310,25 @@ public sealed class SceneServiceTests : IDisposable
         ChangeAndWait(Scene.Main);
         Assert.Equal(nameof(Scene.Main), SceneService.nowScene);
     }
+
+    [Fact]
+    public void The_service_object_is_kept_across_loads_and_once_destroyed_counts_as_absent()
+    {
+        var first = SceneService.instance!;
+        Assert.Equal("SceneService__", first.gameObject.name);
+        SceneService.StartUp();
+        Assert.Same(first, SceneService.instance);
+
+        ChangeAndWait(Scene.Main);
+        Assert.True(first);
+        Assert.True(SceneService.isAlive);
+
+        Engine.Object.Destroy(first.gameObject);
+        host.Step();
+        Assert.False(SceneService.isAlive);
+        SceneService.StartUp();
+        Assert.NotSame(first, SceneService.instance);
+        ChangeAndWait(Scene.FriendList);
+        Assert.Equal(nameof(Scene.FriendList), SceneService.nowScene);
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class TestRequest : APIBase
     /// <summary>Answers to reject (counted down), making the attempt count as failed.</summary>
     public int rejectAnswers;
     public bool throwOnAnswer;
+    public bool throwOnBody;
 
     public static TestRequest Make(string name, Method verb = Method.POST, Dictionary<string, object?>? fields = null)
     {
@@ -35,7 +36,8 @@ internal sealed class TestRequest : APIBase
 
     public override Dictionary<string, object?> ToRequestData(Dictionary<string, object?> data) => data;
 
-    public override byte[] ToPostParameter() => Encoding.UTF8.GetBytes(name);
+    public override byte[] ToPostParameter() =>
+        throwOnBody ? throw new InvalidOperationException("body cannot be made") : Encoding.UTF8.GetBytes(name);
 
     public override Dictionary<string, object?> ForceURLParam() => forced;
 

@@ -114,6 +114,20 @@ public sealed class APIServiceInstance : Behaviour
         return new HttpRequest("GET", target);
     }
 
+    /// <summary>A request that cannot even be built is logged (the error net sees it) and given up.</summary>
+    private HttpRequest? TryCreateRequest(APIBase api)
+    {
+        try
+        {
+            return CreateRequest(api);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            return null;
+        }
+    }
+
     private IEnumerator Run()
     {
         int retry = 0;
@@ -128,13 +142,20 @@ public sealed class APIServiceInstance : Behaviour
             yield return waitSuspended;
 
             APIBase head = queue.Peek();
-            request = CreateRequest(head);
-            OutputLog("<color=green>" + request.url + "</color>");
-            StartRoutine(AbortTimerRoutine, AbortTimer(request));
-            yield return request.Send();
-            StopRoutine(AbortTimerRoutine);
-
-            Judgement judged = Judge(request, head);
+            Judgement judged;
+            request = TryCreateRequest(head);
+            if (request is null)
+            {
+                judged = Judgement.GiveUp;
+            }
+            else
+            {
+                OutputLog("<color=green>" + Shown(request.url) + "</color>");
+                StartRoutine(AbortTimerRoutine, AbortTimer(request));
+                yield return request.Send();
+                StopRoutine(AbortTimerRoutine);
+                judged = Judge(request, head);
+            }
             if (judged == Judgement.Failed)
             {
                 if (retry < maxRetryCount)
@@ -224,8 +245,9 @@ public sealed class APIServiceInstance : Behaviour
         int attempt = 0;
         while (attempt < maxRetryCount)
         {
-            HttpRequest immediate = CreateRequest(api);
-            OutputLog("<color=green>" + immediate.url + "</color>");
+            HttpRequest? immediate = TryCreateRequest(api);
+            if (immediate is null) break;
+            OutputLog("<color=green>" + Shown(immediate.url) + "</color>");
             yield return immediate.Send();
             if (immediate.hasError)
             {
@@ -267,6 +289,22 @@ public sealed class APIServiceInstance : Behaviour
         StopRoutine(AbortTimerRoutine);
         StopRoutine(RunRoutine);
         StopRoutine("RunImmediate");
+    }
+
+    /// <summary>An address as the log shows it: credential values in its query are masked.</summary>
+    internal static string Shown(string address)
+    {
+        int q = address.IndexOf('?');
+        if (q < 0) return address;
+        var pairs = address[(q + 1)..].Split('&');
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            int eq = pairs[i].IndexOf('=');
+            string key = eq < 0 ? pairs[i] : pairs[i][..eq];
+            if (eq >= 0 && (key.Contains("token", StringComparison.OrdinalIgnoreCase) || key.EndsWith("_pw", StringComparison.OrdinalIgnoreCase)))
+                pairs[i] = key + "=****";
+        }
+        return address[..(q + 1)] + string.Join('&', pairs);
     }
 
     private static void OutputLog(string message)

@@ -93,8 +93,18 @@ public class Challenge : Holder<ChallengeEntity>
             publish_start = RecordReader.Long(record, "publish_start"),
             publish_end = RecordReader.Long(record, "publish_end"),
         };
-        row.challenge_start_datetime = UnixTime.FromUnixTime(row.challenge_start);
-        row.challenge_end_datetime = UnixTime.FromUnixTime(row.challenge_end);
+        row.challenge_start_datetime = DateOf(row.challenge_start);
+        row.challenge_end_datetime = DateOf(row.challenge_end);
         return row;
     }
+
+    private static readonly long LatestUnixSeconds = (DateTime.MaxValue - UnixTime.UNIX_EPOCH).Ticks / TimeSpan.TicksPerSecond;
+    private static readonly long EarliestUnixSeconds = (DateTime.MinValue - UnixTime.UNIX_EPOCH).Ticks / TimeSpan.TicksPerSecond;
+
+    // An end past the calendar's last second still means "no end": it stands at the latest date
+    // instead of failing the whole table.
+    private static DateTime DateOf(long seconds) =>
+        seconds > LatestUnixSeconds ? DateTime.MaxValue
+        : seconds < EarliestUnixSeconds ? DateTime.MinValue
+        : UnixTime.FromUnixTime(seconds);
 }

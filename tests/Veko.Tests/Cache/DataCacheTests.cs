@@ -231,15 +231,50 @@ public sealed class DataCacheTests : IDisposable
         GameContext.generation2ndRecovered = false;
     }
 
+    private static ResponseParser Answer(string datasJson) =>
+        new((Dictionary<string, object?>)Brennow.Conversion.Json.Decode("{\"datas\":" + datasJson + "}")!);
+
+    private const string ChallengeAnswer = """
+        {"user_challenges":[
+           {"challenge_id":11,"challenge_clear":true,"progress_count":3,"reward_complete":false},
+           {"challenge_id":12,"challenge_clear":false,"progress_count":1,"reward_complete":false},
+           {"challenge_id":13,"challenge_clear":true,"progress_count":5,"reward_complete":true}],
+         "user_challenge_events":[
+           {"challenge_event_id":7,"challenge_clear":true,"progress_count":1,"reward_complete":false},
+           {"challenge_event_id":8,"challenge_clear":false,"progress_count":0,"reward_complete":false}],
+         "user_challenge_friend_ids":[4,5],
+         "user_attraction_ranking":{"12":{"score":900,"friend_id":3,"ranking":2}}}
+        """;
+
+    [Fact]
+    public void A_parsed_answer_derives_the_challenge_id_lists_and_the_ranking_entries()
+    {
+        DataCache.UpdateCache(Answer(ChallengeAnswer));
+
+        Assert.Equal([11L, 13L, 0L], DataCache.UserChallengeVisibleIds);
+        Assert.Equal([11L], DataCache.UserChallengeVisibleRewardIds);
+        Assert.Equal([11L, 13L], DataCache.UserChallengeClearedIds);
+        Assert.Equal([7L], DataCache.UserChallengeEventsClearedIds);
+        Assert.Equal(900L, DataCache.GetUserAttractionRanking(12)!.score);
+        Assert.Null(DataCache.GetUserAttractionRanking(13));
+
+        DataCache.UpdateCache(Answer("""{"user_challenges":[{"challenge_id":11,"challenge_clear":false,"progress_count":3,"reward_complete":false}]}"""));
+        Assert.Equal([0L], DataCache.UserChallengeVisibleIds);
+        Assert.Empty(DataCache.UserChallengeVisibleRewardIds);
+        Assert.Empty(DataCache.UserChallengeClearedIds);
+    }
+
     [Fact]
     public void Refresh_all_forgets_every_part_of_the_last_player_but_keeps_identity_and_clock()
     {
         DataCache.Initialize();
+        // The device-change event merges a whole answer through the cache.
+        ServerEventActions.MergeAnswer((Dictionary<string, object?>)Brennow.Conversion.Json.Decode("{\"datas\":" + ChallengeAnswer + "}")!);
+        Assert.Equal([4L, 5L], DataCache.UserChallengeFriendIds);
         Merge(new() { ["playerid"] = 8L, ["token"] = "t8", ["session_token"] = "s" }, new()
         {
             ["server_unixtime"] = 77L,
             ["user_toys"] = Toys((1, 1)),
-            ["user_challenge_friend_ids"] = new long[] { 4, 5 },
             ["user_challenge_area_ids"] = new long[] { 6 },
             ["tavoman_timings"] = new TavomanTiming[] { new(1) },
             ["user_friend_today_appeared_count"] = 3L,
@@ -248,8 +283,13 @@ public sealed class DataCacheTests : IDisposable
         DataCache.RefreshAll();
 
         Assert.Empty(DataCache.UserToyDict);
+        // The last player's cleared challenges and rankings go too.
         Assert.Empty(DataCache.UserChallengeFriendIds);
         Assert.Empty(DataCache.UserChallengeClearedIds);
+        Assert.Null(DataCache.UserAttractionRankings);
+        Assert.Null(DataCache.GetUserAttractionRanking(12));
+        Assert.Empty(DataCache.UserChallenges);
+        Assert.Empty(DataCache.UserChallengeVisibleIds);
         Assert.Empty(DataCache.UserChallengeAreaIds);
         Assert.Null(DataCache.TavomanTimings);
         Assert.Equal(0L, DataCache.UserFriendTodayAppearedCount);

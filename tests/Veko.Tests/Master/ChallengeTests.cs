@@ -63,6 +63,7 @@ public class ChallengeTests : IDisposable
     [InlineData(Now - 10, Now + 1, true, false)]
     [InlineData(Now - 10, Now, false, false)]                                // leaves its period at its end
     [InlineData(Now - 10, ChallengeEntityExt.EndlessEnd - 1, true, false)] // one second short of endless: an ordinary end
+    [InlineData(Now - 10, 999_999_999_999L, true, true)]                    // past the calendar's end: endless, and it loads
     public void Challenge_period_with_and_without_end(long start, long end, bool inPeriod, bool endless)
     {
         Load("challenges", Challenge(1, ("challenge_start", start), ("challenge_end", end)));

@@ -120,6 +120,18 @@ public class LocalServerMastersTests : IAsyncLifetime
         Assert.Equal(7, Toy.List!.Count);
     }
 
+    [Fact]
+    public async Task The_response_parser_applies_forced_tables_while_it_reads_the_answer()
+    {
+        Load("friends");
+        server.Faults.Arm(ServerFault.ForceMasters(["friends"], "api/user_login"));
+        var answer = await AnswerOf<UserLogin>();
+        Assert.Empty(Friend.List!);
+        _ = new ResponseParser(answer);
+        Assert.Equal(6, Friend.List!.Count);
+        Assert.Equal("レッサーパンダ", Friend.GetById(10001001)!.name);
+    }
+
     private static void Load(string table) => MasterInitializerFromAPI.UpdateMaster(table, new List<object?>());
 
     private async Task<Dictionary<string, object?>> AnswerOf<T>() where T : VekoAPIBase, new()

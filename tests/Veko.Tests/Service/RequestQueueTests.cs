@@ -268,6 +268,12 @@ public class RequestQueueTests : RequestQueueFixture
         Assert.Equal("fresh", Log.Of(TestRequest.ResponseTopic).Single().Arg1);
     }
 
+    [Theory]
+    [InlineData("http://h/api/t", "http://h/api/t")]
+    [InlineData("http://h/api/t?a=1&token=abc&session_token=s&device_change_pw=9&playerid=5", "http://h/api/t?a=1&token=****&session_token=****&device_change_pw=****&playerid=5")]
+    public void Logged_addresses_hide_credential_values(string address, string shown) =>
+        Assert.Equal(shown, APIServiceInstance.Shown(address));
+
     private static string ClosedPortUrl()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

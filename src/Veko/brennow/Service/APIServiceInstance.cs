@@ -150,7 +150,7 @@ public sealed class APIServiceInstance : Behaviour
             }
             else
             {
-                OutputLog("<color=green>" + request.url + "</color>");
+                OutputLog("<color=green>" + Shown(request.url) + "</color>");
                 StartRoutine(AbortTimerRoutine, AbortTimer(request));
                 yield return request.Send();
                 StopRoutine(AbortTimerRoutine);
@@ -247,7 +247,7 @@ public sealed class APIServiceInstance : Behaviour
         {
             HttpRequest? immediate = TryCreateRequest(api);
             if (immediate is null) break;
-            OutputLog("<color=green>" + immediate.url + "</color>");
+            OutputLog("<color=green>" + Shown(immediate.url) + "</color>");
             yield return immediate.Send();
             if (immediate.hasError)
             {
@@ -289,6 +289,22 @@ public sealed class APIServiceInstance : Behaviour
         StopRoutine(AbortTimerRoutine);
         StopRoutine(RunRoutine);
         StopRoutine("RunImmediate");
+    }
+
+    /// <summary>An address as the log shows it: credential values in its query are masked.</summary>
+    internal static string Shown(string address)
+    {
+        int q = address.IndexOf('?');
+        if (q < 0) return address;
+        var pairs = address[(q + 1)..].Split('&');
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            int eq = pairs[i].IndexOf('=');
+            string key = eq < 0 ? pairs[i] : pairs[i][..eq];
+            if (eq >= 0 && (key.Contains("token", StringComparison.OrdinalIgnoreCase) || key.EndsWith("_pw", StringComparison.OrdinalIgnoreCase)))
+                pairs[i] = key + "=****";
+        }
+        return address[..(q + 1)] + string.Join('&', pairs);
     }
 
     private static void OutputLog(string message)

@@ -31,6 +31,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend? Install(Action<string>? warn = null)
     {
         warn ??= message => Console.Error.WriteLine("warning: " + message);
+        SetTraceLogLevel(TraceLogLevel.Warning);
         InitAudioDevice();
         if (!IsAudioDeviceReady())
         {

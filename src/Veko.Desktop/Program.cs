@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Bundles;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -48,6 +49,9 @@ public static class Program
         {
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
+            BundleShowcase.Server = server;
+            // Drawing the bundles takes a moment; do it now rather than on the first request.
+            if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
             if (!options.Demo && GameServer.Choose(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
@@ -70,6 +74,8 @@ public static class Program
     private static int RunWindow(DesktopOptions options, string fontPath)
     {
         Application.targetFrameRate = 30;
+        BundleCache.maximumAvailableDiskSpace = Config.Cache.kMaxSize;
+        BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
         string startScene;

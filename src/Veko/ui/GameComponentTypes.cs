@@ -19,6 +19,7 @@ public static class GameComponentTypes
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
         r.Register<RuntimePermissionModal>();
+        r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();
         r.Register<SplashSceneController>();

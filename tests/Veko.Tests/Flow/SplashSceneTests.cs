@@ -80,6 +80,7 @@ public class SplashSceneTests
 
         Assert.Equal((30, 0), (Application.targetFrameRate, QualitySettings.vSyncCount));
         Assert.True(Brennow.Service.SceneService.isAlive);
+        Assert.True(AudioService.isAlive);
         Assert.True(ScreenOrientationService.isAlive);
         Assert.True(BackGroundFrameStandIn.isAlive);
         Assert.False(LocalPushNotificationService.isAlive);
@@ -112,7 +113,7 @@ public class SplashSceneTests
         splash.UntilTitle();
         Assert.Equal(expected, GameContext.roVoice);
         var calls = splash.Topics.Of(VoicePlay).Select(e => (string[])e.Arg1!).ToList();
-        Assert.Equal([StartupAudio.LogoVoiceFirst, StartupAudio.LogoVoiceLater, StartupAudio.LogoVoiceLater], calls);
+        Assert.Equal([global::Veko.Audio.Voice.Dravo, global::Veko.Audio.Voice.Brennow, global::Veko.Audio.Voice.Brennow], calls);
     }
 
     [Fact]

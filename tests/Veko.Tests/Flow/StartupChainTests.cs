@@ -128,6 +128,22 @@ public class StartupChainTests
         Assert.Null(GooglePlayService.instance);
     }
 
+    [Fact]
+    public async Task Each_second_stage_request_sets_the_cache_limits_and_answers_once()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        // The title stand-in asks once; two more asks while the loading scene is there answer twice more.
+        world.RunToLoading();
+        BundleCache.maximumAvailableDiskSpace = 1;
+        Tellun.Publisher.Publish("InitializeLoading.Request.InitializeFirst");
+        Tellun.Publisher.Publish("InitializeLoading.Request.InitializeFirst");
+        world.Host.Step(2);
+        Assert.Equal(2, world.Topics.Count("InitializeLoading.Notice.InitializeFinish"));
+        Assert.Equal(Config.Cache.kMaxSize, BundleCache.maximumAvailableDiskSpace);
+        Assert.Equal(0, world.Topics.Count("InitializeLoading.Notice.InitializeFirstFinish"));
+    }
+
 #if VEKO_DEBUG
     [Fact]
     public async Task Without_a_stored_server_a_debug_build_asks_for_one_before_it_connects()

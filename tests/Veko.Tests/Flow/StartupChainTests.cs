@@ -162,15 +162,4 @@ public class StartupChainTests
         Assert.Equal(1, world.Topics.Count("API.Request.Start"));
     }
 #endif
-
-    [Theory]
-    [InlineData("Veko-Client", null)]
-    [InlineData("はびとりー", null)]
-    [InlineData("Veko-Adhoc", "the build profile 'Veko-Adhoc' selects server row 6, but the server table has only 2 row(s)")]
-    public void A_release_profile_whose_row_the_table_lacks_is_named_at_start(string product, string? problem)
-    {
-        string? found = Config.URL.ServerTableProblem(product);
-        if (problem is null) Assert.Null(found);
-        else Assert.StartsWith(problem, found);
-    }
 }

@@ -161,5 +161,19 @@ public class StartupChainTests
         world.RunPaced(() => world.TitleReady, 20, "title ready");
         Assert.Equal(1, world.Topics.Count("API.Request.Start"));
     }
+
+    [Fact]
+    public async Task The_debug_server_switch_forgets_the_server_and_asks_for_a_restart()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToLoading();
+        var button = GameObject.Find("UI/Panel/ChangeButton");
+        Assert.NotNull(button);
+        button!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.Equal("接続環境を切り替えます。", world.Topics.Of("Veko.API.Error.ForceReload").Single().Arg1);
+        Assert.Equal("", Config.URL.kAPI);
+        Assert.Equal("", SettingsStore.GetString(Config.URL.kLastSelectDomain));
+    }
 #endif
 }

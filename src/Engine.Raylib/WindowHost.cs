@@ -1,3 +1,4 @@
+using Placeholders;
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Hosting;

@@ -76,6 +76,8 @@ public static class Program
         // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);
+        // Sound through the audio device; without one the game stays silent (clips are still timed).
+        using var audio = RaylibAudioBackend.Install(message => Console.Error.WriteLine("warning: " + message));
         return host.Run(loop);
 
         void Close(PosixSignalContext context)

@@ -15,6 +15,9 @@ public sealed class HttpRequest : AsyncOperation
     public const string AbortedText = "Request aborted";
 
     private static readonly HttpClient client = CreateClient();
+
+    /// <summary>The one client every transfer of the engine goes through (downloads too).</summary>
+    internal static HttpClient SharedClient => client;
     private static int transfersRunning;
 
     private readonly List<KeyValuePair<string, string>> headers = new();

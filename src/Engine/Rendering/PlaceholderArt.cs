@@ -1,55 +1,24 @@
 using System.Collections.Concurrent;
-using System.Text;
+using Placeholders;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Stands in for picture assets that nobody supplies: a picture drawn from the asset's name, with
-/// a stable colour (a hash of the name), a shape for its kind and a short label. The same name and
-/// size always give the same bytes, so bundles built from it are reproducible.
+/// Engine textures of the placeholder pictures (<see cref="PlaceholderPictures"/>): what a screen
+/// shows for a picture nobody supplies.
 /// </summary>
 public static class PlaceholderArt
 {
-    public const int DefaultSize = 128;
+    public const int DefaultSize = PlaceholderPictures.DefaultSize;
 
     private static readonly ConcurrentDictionary<(string, int, int), Texture> Cache = new();
 
-    private static readonly (string Word, PlaceholderKind Kind)[] KindWords =
-    [
-        ("robot", PlaceholderKind.Robot),
-        ("friend", PlaceholderKind.Friend), ("chara", PlaceholderKind.Friend),
-        ("toy", PlaceholderKind.Toy),
-        ("area", PlaceholderKind.Area), ("bg", PlaceholderKind.Area), ("background", PlaceholderKind.Area),
-        ("icon", PlaceholderKind.Icon), ("badge", PlaceholderKind.Icon), ("coin", PlaceholderKind.Icon),
-        ("panel", PlaceholderKind.Panel), ("frame", PlaceholderKind.Panel), ("button", PlaceholderKind.Panel),
-        ("btn", PlaceholderKind.Panel), ("window", PlaceholderKind.Panel), ("dialog", PlaceholderKind.Panel),
-    ];
+    public static PlaceholderKind KindOf(string name) => PlaceholderPictures.KindOf(name);
 
-    /// <summary>
-    /// The kind a name's words suggest, e.g. "park/friend_012" is a friend. The file name decides;
-    /// when it names no kind, the nearest folder that does.
-    /// </summary>
-    public static PlaceholderKind KindOf(string name)
-    {
-        var segments = name.Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
-        for (var i = segments.Length - 1; i >= 0; i--)
-        {
-            var words = Words(segments[i]);
-            foreach (var (word, kind) in KindWords)
-                if (words.Any(w => w == word || (word.Length >= 3 && w.StartsWith(word, StringComparison.Ordinal))))
-                    return kind;
-        }
-        return PlaceholderKind.Other;
-    }
-
-    /// <summary>A clear, mid-bright colour that depends only on the name.</summary>
     public static Color32 ColorOf(string name)
     {
-        var hash = Fnv1a(name);
-        var hue = hash % 360 / 360f;
-        var saturation = 0.45f + (hash >> 9) % 30 / 100f;
-        var value = 0.75f + (hash >> 17) % 20 / 100f;
-        return FromHsv(hue, saturation, value);
+        var c = PlaceholderPictures.ColorOf(name);
+        return new Color32(c.R, c.G, c.B, c.A);
     }
 
     /// <summary>A shared texture for the name and size (drawn once).</summary>
@@ -57,132 +26,10 @@ public static class PlaceholderArt
         Cache.GetOrAdd((name, width, height), key => new Texture(key.Item1, key.Item2, key.Item3, Render(key.Item1, key.Item2, key.Item3)));
 
     public static byte[] CreatePng(string name, int width = DefaultSize, int height = DefaultSize) =>
-        PngEncoder.Encode(width, height, Render(name, width, height));
+        PlaceholderPictures.CreatePng(name, width, height);
 
-    /// <summary>The picture's RGBA pixels (transparent around the shape, except areas and others).</summary>
-    public static byte[] Render(string name, int width = DefaultSize, int height = DefaultSize)
-    {
-        if (width < 4 || height < 4 || width > 4096 || height > 4096)
-            throw new ArgumentOutOfRangeException(nameof(width), $"placeholder size {width}x{height} is outside 4..4096");
-        var canvas = new PixelCanvas(width, height);
-        var color = ColorOf(name);
-        var dark = Shade(color, 0.45f);
-        var light = Shade(color, 1.35f);
-        float w = width, h = height, m = Math.Min(w, h);
+    public static byte[] Render(string name, int width = DefaultSize, int height = DefaultSize) =>
+        PlaceholderPictures.Render(name, width, height);
 
-        switch (KindOf(name))
-        {
-            case PlaceholderKind.Friend:
-            {
-                float cx = w / 2, cy = h * 0.55f, r = m * 0.36f;
-                canvas.FillCircle(cx - r * 0.72f, cy - r * 0.8f, r * 0.36f, dark);
-                canvas.FillCircle(cx + r * 0.72f, cy - r * 0.8f, r * 0.36f, dark);
-                canvas.FillCircle(cx, cy, r, color);
-                canvas.FillCircle(cx - r * 0.38f, cy - r * 0.12f, r * 0.11f, Color32.Black);
-                canvas.FillCircle(cx + r * 0.38f, cy - r * 0.12f, r * 0.11f, Color32.Black);
-                canvas.FillEllipse(cx, cy + r * 0.3f, r * 0.2f, r * 0.12f, dark);
-                break;
-            }
-            case PlaceholderKind.Toy:
-                canvas.FillRoundRect(w * 0.12f, h * 0.2f, w * 0.76f, h * 0.68f, m * 0.12f, color);
-                canvas.FillRoundRect(w * 0.08f, h * 0.14f, w * 0.84f, h * 0.18f, m * 0.08f, dark);
-                canvas.FillRect(w * 0.45f, h * 0.14f, w * 0.1f, h * 0.74f, light);
-                break;
-            case PlaceholderKind.Area:
-                canvas.FillRect(0, 0, w, h, Shade(color, 1.6f));
-                canvas.Fill((x, y) => y > h * (0.55f + 0.08f * MathF.Sin(x / w * MathF.PI * 3)), color);
-                canvas.Fill((x, y) => y > h * (0.78f + 0.04f * MathF.Sin(x / w * MathF.PI * 5 + 1)), dark);
-                break;
-            case PlaceholderKind.Robot:
-            {
-                float hx = w * 0.18f, hy = h * 0.3f, hw = w * 0.64f, hh = h * 0.5f;
-                canvas.FillRect(w / 2 - m * 0.02f, h * 0.1f, m * 0.04f, hy - h * 0.1f, dark);
-                canvas.FillCircle(w / 2, h * 0.1f, m * 0.06f, light);
-                canvas.FillRoundRect(hx, hy, hw, hh, m * 0.05f, color);
-                canvas.FillRect(hx + hw * 0.18f, hy + hh * 0.25f, hw * 0.2f, hh * 0.22f, dark);
-                canvas.FillRect(hx + hw * 0.62f, hy + hh * 0.25f, hw * 0.2f, hh * 0.22f, dark);
-                canvas.FillRect(hx + hw * 0.25f, hy + hh * 0.65f, hw * 0.5f, hh * 0.1f, dark);
-                break;
-            }
-            case PlaceholderKind.Icon:
-                canvas.FillCircle(w / 2, h / 2, m * 0.46f, dark);
-                canvas.FillCircle(w / 2, h / 2, m * 0.4f, color);
-                break;
-            case PlaceholderKind.Panel:
-                canvas.FillRoundRect(0, 0, w, h, m * 0.15f, dark);
-                canvas.FillRoundRect(m * 0.04f, m * 0.04f, w - m * 0.08f, h - m * 0.08f, m * 0.12f, light);
-                break;
-            default:
-                canvas.FillRect(0, 0, w, h, dark);
-                canvas.FillRect(m * 0.04f, m * 0.04f, w - m * 0.08f, h - m * 0.08f, color);
-                break;
-        }
-        DrawLabel(canvas, name);
-        return canvas.Rgba;
-    }
-
-    /// <summary>The label drawn in: the name's last words that fit, in the pixel font.</summary>
-    internal static string LabelOf(string name, int maxChars)
-    {
-        var words = Words(name).Select(w => new string(w.ToUpperInvariant().Where(PixelFont.Has).ToArray()))
-            .Where(w => w.Length > 0).ToList();
-        if (maxChars <= 0 || words.Count == 0) return "";
-        var label = words[^1];
-        for (var i = words.Count - 2; i >= 0 && label.Length + 1 + words[i].Length <= maxChars; i--)
-            label = words[i] + " " + label;
-        return label.Length > maxChars ? label[..maxChars] : label;
-    }
-
-    private static void DrawLabel(PixelCanvas canvas, string name)
-    {
-        var scale = Math.Max(1, Math.Min(canvas.Width, canvas.Height) / 48);
-        var maxChars = (canvas.Width - 2 * scale) / (PixelFont.Advance * scale);
-        var label = LabelOf(name, maxChars);
-        if (label.Length == 0 || canvas.Height < (PixelFont.GlyphHeight + 4) * scale) return;
-        var textWidth = (label.Length * PixelFont.Advance - 1) * scale;
-        var x = (canvas.Width - textWidth) / 2;
-        var y = canvas.Height - (PixelFont.GlyphHeight + 3) * scale;
-        canvas.FillRect(x - 2 * scale, y - 2 * scale, textWidth + 4 * scale, (PixelFont.GlyphHeight + 4) * scale, new Color32(0, 0, 0, 160));
-        canvas.DrawText(label, x, y, scale, Color32.White);
-    }
-
-    private static string[] Words(string name)
-    {
-        var last = name.Replace('\\', '/');
-        last = last[(last.LastIndexOf('/') + 1)..];
-        var dot = last.LastIndexOf('.');
-        if (dot > 0) last = last[..dot];
-        // Split on separators and on lower-to-upper case changes ("FriendIcon" -> friend, icon).
-        var words = new List<string>();
-        var current = new StringBuilder();
-        for (var i = 0; i < last.Length; i++)
-        {
-            var c = last[i];
-            var boundary = !char.IsLetterOrDigit(c) || (i > 0 && char.IsUpper(c) && char.IsLower(last[i - 1]))
-                || (i > 0 && char.IsDigit(c) != char.IsDigit(last[i - 1]) && char.IsLetterOrDigit(last[i - 1]));
-            if (boundary && current.Length > 0) { words.Add(current.ToString()); current.Clear(); }
-            if (char.IsLetterOrDigit(c)) current.Append(char.ToLowerInvariant(c));
-        }
-        if (current.Length > 0) words.Add(current.ToString());
-        return words.ToArray();
-    }
-
-    private static uint Fnv1a(string s)
-    {
-        var hash = 2166136261u;
-        foreach (var b in Encoding.UTF8.GetBytes(s)) hash = (hash ^ b) * 16777619u;
-        return hash;
-    }
-
-    private static Color32 Shade(Color32 c, float f) =>
-        new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
-
-    private static Color32 FromHsv(float h, float s, float v)
-    {
-        var i = (int)(h * 6) % 6;
-        var f = h * 6 - MathF.Floor(h * 6);
-        float p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
-        var (r, g, b) = i switch { 0 => (v, t, p), 1 => (q, v, p), 2 => (p, v, t), 3 => (p, q, v), 4 => (t, p, v), _ => (v, p, q) };
-        return new Color32((byte)(r * 255), (byte)(g * 255), (byte)(b * 255));
-    }
+    internal static string LabelOf(string name, int maxChars) => PlaceholderPictures.LabelOf(name, maxChars);
 }

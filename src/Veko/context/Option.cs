@@ -13,9 +13,10 @@ public static class Option
         public const int kDefaultMute = 0;
         public const float kDefaultVolume = 1.0f;
         public const string kMuteTopic = "Audio.Request.BGM.Mute";
+        public const string kVolumeTopic = "Audio.Request.BGM.Volume";
 
         public static bool mute { get => GetMute(kMute, kDefaultMute); set => SetMute(kMute, kDefaultMute, kMuteTopic, value); }
-        public static float volume => SettingsStore.GetFloat(kVolume, kDefaultVolume);
+        public static float volume { get => SettingsStore.GetFloat(kVolume, kDefaultVolume); set => SetVolume(kVolume, kVolumeTopic, value); }
     }
 
     public static class SE
@@ -25,9 +26,10 @@ public static class Option
         public const int kDefaultMute = 0;
         public const float kDefaultVolume = 1.0f;
         public const string kMuteTopic = "Audio.Request.SE.Mute";
+        public const string kVolumeTopic = "Audio.Request.SE.Volume";
 
         public static bool mute { get => GetMute(kMute, kDefaultMute); set => SetMute(kMute, kDefaultMute, kMuteTopic, value); }
-        public static float volume => SettingsStore.GetFloat(kVolume, kDefaultVolume);
+        public static float volume { get => SettingsStore.GetFloat(kVolume, kDefaultVolume); set => SetVolume(kVolume, kVolumeTopic, value); }
     }
 
     public static class Voice
@@ -37,9 +39,10 @@ public static class Option
         public const int kDefaultMute = 0;
         public const float kDefaultVolume = 0.5f;
         public const string kMuteTopic = "Audio.Request.Voice.Mute";
+        public const string kVolumeTopic = "Audio.Request.Voice.Volume";
 
         public static bool mute { get => GetMute(kMute, kDefaultMute); set => SetMute(kMute, kDefaultMute, kMuteTopic, value); }
-        public static float volume => SettingsStore.GetFloat(kVolume, kDefaultVolume);
+        public static float volume { get => SettingsStore.GetFloat(kVolume, kDefaultVolume); set => SetVolume(kVolume, kVolumeTopic, value); }
     }
 
     public static class CacheClear
@@ -56,6 +59,13 @@ public static class Option
                 SettingsStore.Save();
             }
         }
+    }
+
+    // Stores the volume within 0..1 without saving; the audio service hears the value as given.
+    private static void SetVolume(string key, string topic, float value)
+    {
+        SettingsStore.SetFloat(key, Math.Clamp(value, 0f, 1f));
+        Publisher.Publish(topic, value);
     }
 
     private static bool GetMute(string key, int defaultValue) => SettingsStore.GetInt(key, defaultValue) != 0;

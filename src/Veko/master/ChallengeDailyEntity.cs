@@ -5,6 +5,7 @@ public class ChallengeDailyEntity
 {
     public int id;
     public string comment = "";
+    public int friend_navigation_count;
     public int take_coin;
     public int take_pkpk;
     public int take_wood;
@@ -14,6 +15,9 @@ public class ChallengeDailyEntity
     public int take_iron;
     public int take_toy_id;
     public int take_friend_talk_id;
+    public bool publish;
+    public long publish_start;
+    public long publish_end;
     public int take_attraction_coin;
     public int take_attraction_ticket;
 }

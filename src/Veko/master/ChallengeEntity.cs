@@ -1,20 +1,48 @@
 namespace Master;
 
-/// <summary>One row of the "challenges" table.</summary>
+/// <summary>One row of the "challenges" table: a general challenge.</summary>
 public class ChallengeEntity
 {
     public int id;
+    public int challenge_tab_id;
+    public int challenge_tab_sort;
     public string comment = "";
-    public int take_coin;
+    public bool attention;
+    /// <summary>Shown only once the player has cleared the general challenge with this id (0: always shown).</summary>
+    public int visible_challenge_id;
+    public int challenge_tag_id;
+    public string rotation = "";
+    public string tag_name = "";
+    /// <summary>Tag colour as hexadecimal digits without "#".</summary>
+    public string tag_bgcolor = "";
+    public string hint = "";
+    public int icon_friend_id;
+    public int challenge_type_id;
+    public int friend_id;
+    public int friend_group_id;
+    public int area_id;
+    public int count;
+    /// <summary>The challenge carries the rewarded-video bonus.</summary>
+    public bool reward;
+    public long challenge_start;
+    /// <summary><see cref="ChallengeEntityExt.EndlessEnd"/> or more: the challenge has no end.</summary>
+    public long challenge_end;
+    public int take_pkpk;
     public int take_pkpk_free;
-    public long take_toy_id;
-    public long take_toy_count;
-    public int take_friend_talk_id;
+    public int take_pkpk_paid;
+    public int take_coin;
     public int take_wood;
     public int take_cloth;
     public int take_stone;
     public int take_gum;
     public int take_iron;
+    public long take_toy_id;
+    public long take_toy_count;
+    public int take_friend_talk_id;
     public int take_attraction_coin;
     public int take_attraction_ticket;
+    public long publish_start;
+    public long publish_end;
+    public DateTime challenge_start_datetime;
+    public DateTime challenge_end_datetime;
 }

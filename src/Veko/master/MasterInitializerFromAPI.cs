@@ -39,6 +39,10 @@ public static class MasterInitializerFromAPI
         [Gacha.TableName] = () => new Gacha().Initialize,
         [Generations.TableName] = () => new Generations().Initialize,
         [GenerationLocks.TableName] = () => new GenerationLocks().Initialize,
+        [BarterPkpkToCoins.TableName] = () => new BarterPkpkToCoins().Initialize,
+        [BarterPkpkToAttractionTickets.TableName] = () => new BarterPkpkToAttractionTickets().Initialize,
+        [AttractionRank.TableName] = () => new AttractionRank().Initialize,
+        [AttractionRanking.TableName] = () => new AttractionRanking().Initialize,
         [Challenge.TableName] = () => new Challenge().Initialize,
     };
 

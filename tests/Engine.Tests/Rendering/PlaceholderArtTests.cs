@@ -1,3 +1,4 @@
+using Placeholders;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;

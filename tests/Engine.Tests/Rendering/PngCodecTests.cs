@@ -1,3 +1,4 @@
+using Placeholders;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Engine.Rendering;

@@ -177,4 +177,22 @@ public class ConversionTests
         LoadJson("friends", """[{"id":1,"medal_level_gold":30,"book_level_gold":99}]""");
         Assert.Equal(30, Friend.GetById(1)!.book_level_gold);
     }
+
+    [Fact]
+    public void A_generation_beyond_255_loads_with_a_warning_line()
+    {
+        var logged = new List<string>();
+        void OnLog(string message, string stack, Engine.LogType type) => logged.Add(message);
+        Engine.Log.MessageReceived += OnLog;
+        try
+        {
+            LoadJson("generations", """[{"id":255},{"id":300}]""");
+        }
+        finally
+        {
+            Engine.Log.MessageReceived -= OnLog;
+        }
+        Assert.Equal([255, 300], Generations.List!.Select(g => g.id));
+        Assert.Equal(["<color=red>GenerationsEntities: id が 255 を超えています！</color>"], logged);
+    }
 }

@@ -143,4 +143,20 @@ public class LoaderTests
         host.RunUntil(() => runner.Done, 1);
         Assert.Equal([1], Toy.List!.Select(t => t.id));
     }
+
+    [Fact]
+    public void Every_catalogue_name_loads_a_table()
+    {
+        string[] catalogue =
+        [
+            "areas", "area_rests", "area_unlimits", "challenge_areas", "challenge_dailys", "challenge_friends",
+            "challenge_friend_talks", "friends", "friend_faces", "friend_levelups", "friend_motion_extends",
+            "friend_talks", "friend_talk_friends", "redlists", "redlist_categorys", "toys", "toy_spots",
+            "toy_spot_friend_face_kinds", "player_levelups", "friend_groups", "challenge_events", "inventorys",
+            "gachas", "generations", "generation_locks", "barter_pkpk_to_coins", "barter_pkpk_to_attraction_tickets",
+            "attraction_ranks", "attraction_rankings", "challenges",
+        ];
+        Assert.Equal(catalogue.Order(), MasterInitializerFromAPI.TableNames.Order());
+        Assert.Equal(catalogue, Veko.LocalServer.State.MasterFixture.TableNames);
+    }
 }

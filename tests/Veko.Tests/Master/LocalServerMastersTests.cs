@@ -4,6 +4,10 @@ using Engine;
 using Engine.Hosting;
 using Master;
 using Area = Master.Area;
+using Challenge = Master.Challenge;
+using ChallengeEvent = Master.ChallengeEvent;
+using ChallengeFriend = Master.ChallengeFriend;
+using Gacha = Master.Gacha;
 using Veko.LocalServer;
 using Veko.LocalServer.Faults;
 using Veko.LocalServer.Protocol;
@@ -67,6 +71,7 @@ public class LocalServerMastersTests : IAsyncLifetime
         Assert.Equal(31, masters.Count);
 
         using var host = new HeadlessHost();
+        clientClock.Config = Veko.Tests.Models.ModelWorld.ConfigWith(("attraction_publish", true));
         Load("friends");
         var runner = new GameObject("loader").AddComponent<Runner>();
         runner.Run(MasterInitializerFromAPI.Initialize(masters));
@@ -78,6 +83,21 @@ public class LocalServerMastersTests : IAsyncLifetime
         Assert.Equal(5, Friend.PublishedList.Count);
         Assert.Equal("toy_0007", Toy.GetById(7)!.GetAssetBundleName());
         Assert.NotNull(AreaRest.GetByPK(1, 1));
+
+        // Challenge, attraction, printer and exchange tables of the same answer.
+        clientClock.VisibleIds = [0];
+        Assert.Equal([1, 2], Challenge.AttractionPublishedVisibleList.Select(c => c.id));   // 3 waits for 2, 4 not started, 5 over
+        Assert.Equal([1, 2], Master.ChallengeDaily.PublishedList.Select(d => d.id));
+        Assert.Equal([1], ChallengeEvent.ChallengeEventPeriodList.Select(e => e.id));
+        Assert.Equal([1, 2], ChallengeArea.PublishedList(1).Select(c => c.id));
+        Assert.Equal([1, 2], ChallengeFriend.PublishedList.Select(c => c.id));
+        Assert.Equal([1], ChallengeFriendTalk.GetByAreaId(1)!.Select(c => c.friend_talk_id));
+        Assert.Equal(2, AttractionRanking.Current!.id);
+        Assert.Equal("A", AttractionRank.GetCodeByScore(4000));
+        Assert.Equal("C", AttractionRank.GetCodeByScore(-1));
+        Assert.Equal([1, 2], Gacha.PublishedList.Select(g => g.id));
+        Assert.Equal(2, BarterPkpkToCoins.PublishedList.Count);
+        Assert.Single(BarterPkpkToAttractionTickets.PublishedList);
     }
 
     [Fact]
@@ -98,6 +118,18 @@ public class LocalServerMastersTests : IAsyncLifetime
         var bad = (Dictionary<string, object?>)(await AnswerOf<UserLogin>())["masters_force"]!;
         Assert.Throws<FormatException>(() => MasterInitializerFromAPI.UpdateMasters(bad));
         Assert.Equal(7, Toy.List!.Count);
+    }
+
+    [Fact]
+    public async Task The_response_parser_applies_forced_tables_while_it_reads_the_answer()
+    {
+        Load("friends");
+        server.Faults.Arm(ServerFault.ForceMasters(["friends"], "api/user_login"));
+        var answer = await AnswerOf<UserLogin>();
+        Assert.Empty(Friend.List!);
+        _ = new ResponseParser(answer);
+        Assert.Equal(6, Friend.List!.Count);
+        Assert.Equal("レッサーパンダ", Friend.GetById(10001001)!.name);
     }
 
     private static void Load(string table) => MasterInitializerFromAPI.UpdateMaster(table, new List<object?>());

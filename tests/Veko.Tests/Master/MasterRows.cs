@@ -11,8 +11,14 @@ internal static class MasterRows
     public static void Load(string table, params Dictionary<string, object?>[] records) =>
         MasterInitializerFromAPI.UpdateMaster(table, records.Cast<object?>().ToList());
 
-    public static Dictionary<string, object?> Row(params (string Key, object? Value)[] fields) =>
-        fields.ToDictionary(f => f.Key, f => f.Value);
+    /// <summary>A record of these fields in order; a key given again replaces the earlier value.</summary>
+    public static Dictionary<string, object?> Row(params (string Key, object? Value)[] fields)
+    {
+        var record = new Dictionary<string, object?>();
+        foreach (var (key, value) in fields)
+            record[key] = value;
+        return record;
+    }
 
     /// <summary>A table from JSON text, decoded by the client's own codec.</summary>
     public static void LoadJson(string table, string jsonArray) =>

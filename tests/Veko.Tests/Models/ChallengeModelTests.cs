@@ -23,6 +23,7 @@ public class ChallengeModelTests
         world.Load<GenerationLocks, GenerationLocksEntity>(
             new() { id = 2, challenge_comment = "restore", take_pkpk_free = 30, take_friend_talk_id = 12, publish_start = ModelWorld.Start },
             new() { id = 3, challenge_comment = "future", publish_start = ModelWorld.Start + 1 });
+        world.Config = ModelWorld.ConfigWith(("attraction_publish", true));   // general challenges load only while the attraction is open
         world.Load<Challenge, ChallengeEntity>(new ChallengeEntity { id = 71, comment = "general", take_coin = 60, take_pkpk_free = 8, take_toy_id = 9, take_toy_count = 2, take_friend_talk_id = 3, take_wood = 1, take_gum = 2, take_attraction_coin = 4, take_attraction_ticket = 5 });
         world.CachedUser = new User(ModelWorld.Json("""{"playerid":4102}"""));
         world.Reports.Reports.Clear();

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Placeholders;
 
 /// <summary>A 5 x 7 bitmap font for upper-case ASCII letters, digits, '-' and '.', for placeholder labels.</summary>
 internal static class PixelFont

@@ -1,7 +1,7 @@
-namespace Engine.Rendering;
+namespace Placeholders;
 
 /// <summary>The CRC-32 that PNG chunks carry.</summary>
-internal static class PngCrc
+public static class PngCrc
 {
     private static readonly uint[] Table = BuildTable();
 

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Placeholders;
 
 /// <summary>The shape a placeholder picture takes, chosen from words in the asset's name.</summary>
 public enum PlaceholderKind

@@ -1,12 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.Rendering;
+namespace Placeholders;
 
 /// <summary>Writes 8-bit RGBA pixels as a PNG file. The same pixels always give the same bytes.</summary>
 public static class PngEncoder
 {
-    internal static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    public static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {

@@ -1,4 +1,4 @@
-namespace Engine.Rendering;
+namespace Placeholders;
 
 /// <summary>An RGBA buffer with the few anti-aliased fills placeholder pictures are made of.</summary>
 internal sealed class PixelCanvas
@@ -16,7 +16,7 @@ internal sealed class PixelCanvas
     /// Fills the pixels whose 4 x 4 sub-samples fall inside the shape, blending by coverage. A pixel
     /// whose corners and centre agree is taken as wholly in or out (true of the smooth shapes used here).
     /// </summary>
-    public void Fill(Func<float, float, bool> inside, Color32 color, float x0 = 0, float y0 = 0, float x1 = float.MaxValue, float y1 = float.MaxValue)
+    public void Fill(Func<float, float, bool> inside, PaintColor color, float x0 = 0, float y0 = 0, float x1 = float.MaxValue, float y1 = float.MaxValue)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
         int ix1 = Math.Min(Width, (int)MathF.Ceiling(Math.Min(x1, Width))), iy1 = Math.Min(Height, (int)MathF.Ceiling(Math.Min(y1, Height)));
@@ -37,7 +37,7 @@ internal sealed class PixelCanvas
             }
     }
 
-    public void FillRect(float x, float y, float w, float h, Color32 c)
+    public void FillRect(float x, float y, float w, float h, PaintColor c)
     {
         // Coverage per pixel from the overlap of the pixel with the rectangle, one axis at a time.
         int ix0 = Math.Max(0, (int)MathF.Floor(x)), iy0 = Math.Max(0, (int)MathF.Floor(y));
@@ -53,12 +53,12 @@ internal sealed class PixelCanvas
         }
     }
 
-    public void FillCircle(float cx, float cy, float r, Color32 c) => FillEllipse(cx, cy, r, r, c);
+    public void FillCircle(float cx, float cy, float r, PaintColor c) => FillEllipse(cx, cy, r, r, c);
 
-    public void FillEllipse(float cx, float cy, float rx, float ry, Color32 c) =>
+    public void FillEllipse(float cx, float cy, float rx, float ry, PaintColor c) =>
         Fill((px, py) => Sq((px - cx) / rx) + Sq((py - cy) / ry) <= 1, c, cx - rx, cy - ry, cx + rx, cy + ry);
 
-    public void FillRoundRect(float x, float y, float w, float h, float radius, Color32 c)
+    public void FillRoundRect(float x, float y, float w, float h, float radius, PaintColor c)
     {
         var r = Math.Min(radius, Math.Min(w, h) / 2);
         Fill((px, py) =>
@@ -70,7 +70,7 @@ internal sealed class PixelCanvas
     }
 
     /// <summary>Draws upper-case text in the pixel font, each font pixel <paramref name="scale"/> pixels wide.</summary>
-    public void DrawText(string text, int x, int y, int scale, Color32 c)
+    public void DrawText(string text, int x, int y, int scale, PaintColor c)
     {
         for (var i = 0; i < text.Length; i++)
             for (var gy = 0; gy < PixelFont.GlyphHeight; gy++)
@@ -79,7 +79,7 @@ internal sealed class PixelCanvas
                         FillRect(x + (i * PixelFont.Advance + gx) * scale, y + gy * scale, scale, scale, c);
     }
 
-    private void Blend(int x, int y, Color32 c, float coverage)
+    private void Blend(int x, int y, PaintColor c, float coverage)
     {
         var i = (y * Width + x) * 4;
         var sa = c.A / 255f * coverage;

@@ -44,6 +44,8 @@ public static class Program
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
             BundleShowcase.Server = server;
+            // Drawing the bundles takes a moment; do it now rather than on the first request.
+            if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
             return RunWindow(options, fontPath);
         }
         finally

@@ -51,7 +51,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         foreach (var group in EndpointGroups(context))
             group.Register(routes);
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
-        var shelf = BundleShelf.FromPlaceholders(options.Bundles);
+        var shelf = BundleShelf.FromPlaceholders(options.Bundles ?? BundleContent.FromMasters(context.Masters));
         var bundleEndpoints = new BundleEndpoints(shelf, context, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder();

@@ -13,8 +13,8 @@ public sealed class LocalServerOptions
 
     public ServerRules Rules { get; init; } = new();
 
-    /// <summary>The ids the placeholder bundles are drawn for.</summary>
-    public BundleContent Bundles { get; init; } = new();
+    /// <summary>The ids the placeholder bundles are drawn for; by default those of the master tables served.</summary>
+    public BundleContent? Bundles { get; init; }
 
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

@@ -18,6 +18,8 @@ public static class GameComponentTypes
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<WebView>();
         return r;
     }
 }

@@ -20,6 +20,7 @@ public static class GameComponentTypes
         r.Register<ScreenCapture>();
         r.Register<RuntimePermissionModal>();
         r.Register<WebView>();
+        Veko.Service.ErrorModalComponentTypes.Register(r);
         return r;
     }
 }

@@ -16,6 +16,7 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --error-demo                    show an error modal (HTTP 503) over the start screen
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -30,6 +31,7 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
+    public bool ErrorDemo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -42,6 +44,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--error-demo": o.ErrorDemo = true; break;
                 case "--server":
                     var url = Next("a URL");
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))

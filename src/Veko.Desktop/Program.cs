@@ -67,6 +67,7 @@ public static class Program
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{DemoScene.Name}' could not be loaded");
             return 1;
         }
+        if (options.ErrorDemo) ErrorDemo.Show();
 
         var host = new WindowHost(new WindowHostOptions
         {

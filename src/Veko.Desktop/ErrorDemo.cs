@@ -1,11 +1,10 @@
-using Engine.ScreenDescriptions;
 using Tellun;
 using Veko.Service;
 
 namespace Veko.Desktop;
 
 /// <summary>
-/// "--error-demo": the error-modal service over the start scene, showing the modal of an HTTP 503,
+/// "--error-demo": the error-modal service over the start scene, showing the modal of an HTTP 503
 /// as the request queue would have it shown.
 /// </summary>
 public static class ErrorDemo
@@ -14,7 +13,6 @@ public static class ErrorDemo
 
     public static void Show()
     {
-        ScreenLoader.Install(Veko.UI.GameComponentTypes.Create(), typeof(ErrorModalService).Assembly);
         ErrorModalService.StartUp();
         Publisher.Publish(Brennow.Service.Topic.API.Error.HTTPStatus, Status);
     }

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Engine.Web;
 using Tellun;
 using Veko.Service;
+using Veko.Service.API;
+using Veko.Service.API.Model;
 using Veko.Tests.Protocol;
 
 namespace Veko.Tests.Errors;
@@ -12,7 +14,12 @@ public sealed class ErrorModalQueueTests : IDisposable
 {
     private readonly ErrorModalWorld world = new();
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        DataCache.ResetForTests();
+        GameContext.invalidTapTimerToFriendRoSparkle = 0;
+    }
 
     private void Settle() => world.Host.Advance(0.5);
 
@@ -199,5 +206,24 @@ public sealed class ErrorModalQueueTests : IDisposable
         Assert.Equal(["Audio.Request.SE.PlayName(1,null)", "ErrorModal.Request.Close"],
             world.Bus.Entries.Where(e => e.StartsWith("Audio.") || e.StartsWith("ErrorModal.Request.")));
         Assert.Empty(world.Modals());
+    }
+
+    [Theory]
+    [InlineData(null, 0f)]
+    [InlineData(1000L, 0.5f)]
+    [InlineData(1001L, 0f)]
+    public void Closing_while_a_friend_appearance_is_due_blocks_taps_on_friends_for_half_a_second(long? appearAt, float block)
+    {
+        GameContext.invalidTapTimerToFriendRoSparkle = 0;
+        var datas = new Dictionary<string, object?> { ["server_unixtime"] = 1000L };
+        if (appearAt is { } at) datas["tavoman_timings"] = new List<TavomanTiming> { new(5000), new(at) };
+        DataCache.UpdateCache(new Dictionary<string, object?>(), datas, null);
+        Publisher.Publish("API.Error.TimeOut");
+        Settle();
+        Assert.Equal(0f, GameContext.invalidTapTimerToFriendRoSparkle);
+        Publisher.Publish("ErrorModal.Request.Close");
+        Settle();
+        Assert.Empty(world.Modals());
+        Assert.Equal(block, GameContext.invalidTapTimerToFriendRoSparkle);
     }
 }

@@ -6,6 +6,7 @@ using Veko.LocalServer.Faults;
 using Veko.LocalServer.Protocol;
 using Veko.Service;
 using Veko.Service.API;
+using Veko.Tests.Bundles;
 using Veko.Tests.Protocol;
 
 namespace Veko.Tests.Errors;
@@ -32,7 +33,9 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        ApiUtilService.ShutDown();
         world.Dispose();
+        DataCache.ResetForTests();
         await server.DisposeAsync();
         identity.Dispose();
     }
@@ -55,11 +58,13 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
             "status 500" => ServerFault.HttpStatus(500),
             _ => ServerFault.Drop(),
         });
-        var api = APIFactory<Init>.Build();
+        StartFacade();
         int callbacks = 0;
-        using var callback = new Subscriber();
-        callback.Subscribe<Dictionary<string, object?>>(api.responseTopic, _ => callbacks++);
-        Publisher.Publish("API.Request.Start", (APIBase)api);
+        ApiUtil.Request<Init>(null, answer =>
+        {
+            Assert.NotNull(answer);
+            callbacks++;
+        });
 
         world.RunUntil(() => world.Modals().Count > 0, failure);
         world.Host.Advance(0.5);
@@ -76,6 +81,44 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
         Assert.Equal(1, world.Count("ErrorModal.Notice.ClosedAll"));
         Assert.Equal(0, server.Faults.ArmedCount);
         Assert.Empty(APIService.instance!.queue);
+        Assert.Single(world.Bus.Entries, e => e.StartsWith("Veko.API.Notice.RequestEnd"));
+    }
+
+    [Fact]
+    public void A_fault_during_play_reaches_the_server_as_one_masked_report()
+    {
+        APIService.StartUp(server.BaseAddress.ToString(), 60, 5);
+        StartFacade();
+        DataCache.UserToken = "tok-SECRET-789";
+        new Engine.GameObject("Toy").AddComponent<Thrower>().message = "lost answer for token " + DataCache.UserToken;
+
+        world.RunUntil(() => server.Context.ClientReports.Snapshot().Count > 0, "report at the server");
+        world.Host.Advance(0.5);
+        var report = Assert.Single(server.Context.ClientReports.Snapshot());
+        Assert.Equal(" ForceErrorAbortModal", report.Title);
+        // The cache is up without a player record yet.
+        Assert.StartsWith("例外エラー発生 / playerid: null / System.InvalidOperationException: lost answer for token ****", report.Message);
+        Assert.DoesNotContain("SECRET", report.Message);
+        Assert.IsType<ForceErrorAbortModal>(world.Shown());
+    }
+
+    /// <summary>Throws from its frame callback.</summary>
+    private sealed class Thrower : Engine.Behaviour
+    {
+        public string message = "";
+
+        protected override void Update() => throw new InvalidOperationException(message);
+    }
+
+    /// <summary>The request facade and the player-state cache, as the loading scene starts them.</summary>
+    private void StartFacade()
+    {
+        ApiUtilService.StartUp();
+        world.Host.Step();
+        RoutineRunner.Create().StartRoutine(ApiUtil.Initialize());
+        world.Host.RunUntil(() => ApiUtilService.instance!.isInitialized, 5, "facade initialized");
+        DataCache.Initialize();
+        world.Host.Step();
     }
 
     [Fact]

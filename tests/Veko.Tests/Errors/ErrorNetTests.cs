@@ -93,6 +93,8 @@ public sealed class ErrorNetTests : IDisposable
         // The cache is up but holds no player record yet.
         Assert.StartsWith("例外エラー発生 / playerid: null / bad answer", message);
         Assert.Equal(0L, report["playerid"]);
+        // Nor does the fault text that debug builds show.
+        Assert.DoesNotContain("SECRET", ((ForceErrorAbortModal)world.Shown()).errorMessage!.text);
     }
 
     [Fact]

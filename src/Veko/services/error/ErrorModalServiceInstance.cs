@@ -89,8 +89,6 @@ public sealed class ErrorModalServiceInstance : Behaviour
 
     public void OpenUnrecoverable(string topic, Dictionary<string, object?>? dictionary) => StartRoutine(OpenAsyncWithData(topic, dictionary));
 
-    public void OpenAsync(string path) => StartRoutine(OpenAsyncWithData(path, null));
-
     private IEnumerator OpenAsyncWithData(string topic, object? data)
     {
         if (!dictPublishToPrefab.TryGetValue(topic, out string? path))

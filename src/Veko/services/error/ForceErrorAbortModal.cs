@@ -33,7 +33,7 @@ public sealed class ForceErrorAbortModal : ErrorModalBase
         // One report per fault, whatever went wrong while it was put together.
         GameContext.SendClientReport(playerid, ReportTitle, message);
 #if VEKO_DEBUG
-        if (errorMessage) errorMessage!.text = fault;
+        if (errorMessage) errorMessage!.text = ClientReportHook.Redact(fault);
 #endif
     }
 

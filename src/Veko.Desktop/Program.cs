@@ -91,6 +91,7 @@ public static class Program
         {
             DemoScene.Register();
             ShowcaseScenes.Register();
+            ServiceDemos.Register();
             startScene = options.Showcase ?? DemoScene.Name;
         }
         if (!SceneManager.LoadSceneNow(startScene))

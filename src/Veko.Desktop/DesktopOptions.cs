@@ -8,7 +8,9 @@ public sealed class DesktopOptions
     public const string Usage = """
         Usage: Veko.Desktop [options]
 
-          --server URL                    talk to the game server at URL (default: start the local server)
+          --server URL                    talk to the game server at URL: a loopback address or a row of
+                                          the server table (default: start the local server)
+          --demo                          show the renderer's demonstration screen instead of the game
           --font PATH                     the CJK font file (default: $VEKO_FONT, else fonts-vlgothic)
           --window WIDTHxHEIGHT           window size in screen pixels (default: fits the monitor)
           --screenshot-after SECONDS PATH save the frame (750x1334 PNG) SECONDS after the window opened
@@ -20,6 +22,7 @@ public sealed class DesktopOptions
           --widget-gallery                start in the UI toolkit's widget gallery
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
+          --error-demo                    show an error modal (HTTP 503) over the demonstration screen
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -36,6 +39,11 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
     public string? Showcase { get; private set; }
+    public bool ErrorDemo { get; private set; }
+    public bool Demo { get; private set; }
+
+    /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
+    public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -48,6 +56,8 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--error-demo": o.ErrorDemo = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--server":
                     var url = Next("a URL");
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))

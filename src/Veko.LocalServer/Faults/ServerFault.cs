@@ -9,6 +9,7 @@ public sealed record ServerFault(FaultKind Kind)
     public int Status { get; init; }
     public JsonObject? Event { get; init; }
     public string? Endpoint { get; init; }
+    public Action<JsonObject>? Edit { get; init; }
 
     /// <summary>Tables sent under <c>masters_force</c> as given; when null, the server's own tables named in <see cref="MasterTables"/>.</summary>
     public JsonObject? ForcedMasters { get; init; }
@@ -26,9 +27,15 @@ public sealed record ServerFault(FaultKind Kind)
         return new(FaultKind.Status) { Status = status, Endpoint = endpoint };
     }
 
+    public static ServerFault Drop(string? endpoint = null) => new(FaultKind.ConnectionDrop) { Endpoint = endpoint };
+
     public static ServerFault Truncated(string? endpoint = null) => new(FaultKind.TruncatedBody) { Endpoint = endpoint };
 
     public static ServerFault Corrupt(string? endpoint = null) => new(FaultKind.CorruptBody) { Endpoint = endpoint };
+
+    /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
+    public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
+        new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };
 
     /// <summary>The named tables of the server's own masters (every table when none is named) under <c>masters_force</c>.</summary>
     public static ServerFault ForceMasters(IReadOnlyCollection<string>? tables = null, string? endpoint = null) =>

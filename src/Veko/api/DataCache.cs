@@ -156,11 +156,15 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
-        ClientReportHook.Secrets = () => [UserToken, SessionToken];
+        ClientReportHook.Secrets = () => [UserToken, SessionToken, TakeOverPassword()];
         ServerEventActions.DeleteUserToken = DeleteUserToken;
         ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
         ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
     }
+
+    /// <summary>The take-over password of the cached player record as text; none while there is none (0).</summary>
+    private static string? TakeOverPassword() =>
+        User is { device_change_pw: not 0 } user ? user.device_change_pw.ToString(CultureInfo.InvariantCulture) : null;
 
     public static void SetEnvName(string name) => envName = name ?? "";
 

@@ -60,6 +60,21 @@ public static partial class Config
             apiServers[kLocalServerIndex] = new ApiServerUrl(kLocalName, url.EndsWith('/') ? url : url + "/");
         }
 
+        /// <summary>
+        /// Points row <paramref name="index"/> at the address this deployment serves it from (the
+        /// production address is a deployment setting); the row keeps its name.
+        /// </summary>
+        public static void SetServerAddress(int index, Uri baseAddress)
+        {
+            ArgumentNullException.ThrowIfNull(baseAddress);
+            if ((uint)index >= (uint)apiServers.Length)
+                throw new ArgumentOutOfRangeException(nameof(index), $"the server table has no row {index}");
+            if (!baseAddress.IsAbsoluteUri || baseAddress.Scheme is not ("http" or "https"))
+                throw new ArgumentException("a server is an http or https address", nameof(baseAddress));
+            string url = baseAddress.GetLeftPart(UriPartial.Path);
+            apiServers[index] = new ApiServerUrl(apiServers[index].name, url.EndsWith('/') ? url : url + "/");
+        }
+
         /// <summary>kAPI followed by the page's path; the printer list takes <see cref="GameContext.currentGachaId"/>.</summary>
         public static string GetWebViewUrl(UrlType type)
         {
@@ -68,6 +83,25 @@ public static partial class Config
             if (type == UrlType.GachaList)
                 path = string.Format(CultureInfo.InvariantCulture, path, GameContext.currentGachaId);
             return string.Format(CultureInfo.InvariantCulture, "{0}{1}", kAPI, path);
+        }
+
+        /// <summary>The profile whose release builds use the sixth row of the server table.</summary>
+        public const int kAdhocServerIndex = 6;
+
+        /// <summary>The row a release build of <paramref name="productName"/> uses: the ad-hoc profile its own, every other the production row.</summary>
+        public static int ServerIndexForProduct(string productName) =>
+            productName == GameContext.BuildTypes[3] ? kAdhocServerIndex : 0;
+
+        /// <summary>
+        /// Why a release build of <paramref name="productName"/> cannot start (its profile selects a
+        /// row the server table lacks), or null when it can.
+        /// </summary>
+        public static string? ServerTableProblem(string productName)
+        {
+            int index = ServerIndexForProduct(productName);
+            return index < apiServers.Length
+                ? null
+                : $"the build profile '{productName}' selects server row {index}, but the server table has only {apiServers.Length} row(s); add the row to the table or build with another profile";
         }
 
         public static void SelectApiServer(int index)

@@ -30,11 +30,26 @@ public static class GameComponentTypes
         r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
         r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
+        r.Register<Engine.Rendering.Camera>();
+        r.Register<Engine.Rendering.ParticleSystem>();
+        r.Register<SplashSceneController>();
+        r.Register<InitializeLoadingSceneController>();
+        r.Register<TitleSceneStandIn>();
+        r.Register<ValidHasUserId>();
+        r.Register<ValidMultiTouch>();
+        r.Register<AspectRatioAdjuster>();
+        r.Register<BackGroundSizeAdjuster>();
+        r.Register<OverlayFullScreen>();
+        r.Register<Flick>();
+        r.Register<TapSparkleEffect>();
+        r.Register<Veko.Service.VekoTwitterButton>();
+        r.Register<Veko.Service.TwitterCollaborationButton>();
         r.Register<FriendsGenerationImage>();
         r.Register<Veko.Service.NextMarkBlinker>();
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
+        Veko.Service.ErrorModalComponentTypes.Register(r);
         return r;
     }
 }

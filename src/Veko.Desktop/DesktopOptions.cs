@@ -24,6 +24,7 @@ public sealed class DesktopOptions
           --widget-gallery                start in the UI toolkit's widget gallery
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
+          --error-demo                    show an error modal (HTTP 503) over the demonstration screen
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -38,11 +39,15 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
-    public bool Demo { get; private set; }
     /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
     public string? Showcase { get; private set; }
+    public bool ErrorDemo { get; private set; }
+    public bool Demo { get; private set; }
     /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
     public string? FlowDemo { get; private set; }
+
+    /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
+    public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -55,6 +60,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--error-demo": o.ErrorDemo = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--server":
                     var url = Next("a URL");

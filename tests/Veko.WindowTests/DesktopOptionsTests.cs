@@ -20,6 +20,8 @@ public class DesktopOptionsTests
         Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
         Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
         Assert.Equal("tiles", DesktopOptions.Parse(["--flow-demo", "tiles"]).FlowDemo);
+        Assert.False(DesktopOptions.Parse([]).ErrorDemo);
+        Assert.True(DesktopOptions.Parse(["--error-demo", "--modal-demo"]).ErrorDemo);
     }
 
     [Theory]

@@ -50,6 +50,7 @@ public static class GameComponentTypes
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
         FlowComponentTypes.Register(r);
+        Veko.Service.ErrorModalComponentTypes.Register(r);
         return r;
     }
 }

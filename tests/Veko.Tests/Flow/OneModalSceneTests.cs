@@ -26,6 +26,7 @@ public sealed class OneModalSceneTests : IDisposable
     {
         BackGroundFrameStandIn.ShutDown();
         SceneService.ShutDown();
+        GameContext.currentScene = Scene.Splash;   // scene changes set it; later tests expect the start
         world.Dispose();
     }
 

@@ -91,6 +91,7 @@ internal sealed class MovieWorld : IAsyncDisposable
         BackGroundFrameStandIn.ShutDown();
         SceneService.ShutDown();
         Config.URL.kAPI = "";
+        GameContext.currentScene = Scene.Splash;   // scene changes set it; later tests expect the start
         await Api.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

@@ -5,7 +5,9 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.SceneManagement;
+using Engine.ScreenDescriptions;
 using Veko.LocalServer;
+using Veko.UI;
 
 namespace Veko.Desktop;
 
@@ -61,10 +63,13 @@ public static class Program
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
+        ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
         DemoScene.Register();
-        if (!SceneManager.LoadSceneNow(DemoScene.Name))
+        ShowcaseScenes.Register();
+        var startScene = options.Showcase ?? DemoScene.Name;
+        if (!SceneManager.LoadSceneNow(startScene))
         {
-            Console.Error.WriteLine($"Veko.Desktop: the start scene '{DemoScene.Name}' could not be loaded");
+            Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
 
@@ -79,6 +84,7 @@ public static class Program
             ScreenshotRequestFile = options.ScreenshotRequestFile,
             ExitAfterSeconds = options.ExitAfterSeconds,
         });
+        Screenshots.Capturer = host.RequestScreenshot;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);

@@ -30,6 +30,10 @@ public static class GameComponentTypes
         r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
         r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
+
+        r.Register<MenuButton>(); r.Register<MenuModal>(); r.Register<PresentListButton>(); r.Register<TakeOverButton>();
+        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
+        r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         return r;
     }
 }

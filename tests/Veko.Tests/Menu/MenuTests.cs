@@ -140,6 +140,7 @@ public sealed class MenuTests : IDisposable
     public void The_noon_and_night_marks_follow_the_server_clock_while_the_menu_stays_open()
     {
         MenuWorld.SetServerTime(17, 59, 58);
+        float crossing = Engine.Time.realtimeSinceStartup + 2;
         var menu = world.OpenMenu();
         var noon = MenuWorld.Child<Image>(menu, "Noon");
         var night = MenuWorld.Child<Image>(menu, "Night");
@@ -148,7 +149,7 @@ public sealed class MenuTests : IDisposable
         world.Host.RunUntil(() => night.spriteName == "icon_menu_night_on", 4, "night mark lit");
         Assert.True(GameDateTime.IsNightZone());
         Assert.Equal("icon_menu_noon_off", noon.spriteName);
-        Assert.True(Engine.Time.realtimeSinceStartup < 10);
+        Assert.InRange(Engine.Time.realtimeSinceStartup, crossing, crossing + 1.05f);
     }
 
     public static TheoryData<string, string> Entries()

@@ -18,6 +18,7 @@ public sealed class DesktopOptions
                                           --screenshot-after)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
+          --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -34,6 +35,8 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
     public string? Showcase { get; private set; }
+    /// <summary>With <c>--menu-demo</c>: the server clock stands at night rather than at noon.</summary>
+    public bool MenuDemoNight { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -67,6 +70,15 @@ public sealed class DesktopOptions
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
                 case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
                 case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
+                case "--menu-demo":
+                    o.Showcase = ShowcaseScenes.MenuDemo;
+                    o.MenuDemoNight = Next("noon or night") switch
+                    {
+                        "noon" => false,
+                        "night" => true,
+                        var zone => throw new ArgumentException($"--menu-demo needs noon or night, not '{zone}'"),
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

@@ -65,6 +65,8 @@ public static class Program
         var loop = new EngineLoop();
         ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
         DemoScene.Register();
+        Application.version = Brennow.Settings.kBundleVersion;
+        ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
         ShowcaseScenes.Register();
         var startScene = options.Showcase ?? DemoScene.Name;
         if (!SceneManager.LoadSceneNow(startScene))

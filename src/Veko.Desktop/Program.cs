@@ -39,6 +39,12 @@ public static class Program
             return 2;
         }
 
+        if (!options.Demo && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + tableProblem);
+            return 78;
+        }
+
         // Synchronous start: the window and the engine stay on this (the main) thread.
         var localServer = options.Server is null ? LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult() : null;
         try
@@ -48,6 +54,11 @@ public static class Program
             BundleShowcase.Server = server;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
+            if (!options.Demo && GameServer.Choose(server) is { } serverProblem)
+            {
+                Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
+                return 64;
+            }
             return RunWindow(options, fontPath);
         }
         finally
@@ -56,6 +67,12 @@ public static class Program
         }
     }
 
+#if VEKO_DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     private static int RunWindow(DesktopOptions options, string fontPath)
     {
         Application.targetFrameRate = 30;
@@ -63,12 +80,20 @@ public static class Program
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
-        ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
-        DemoScene.Register();
         Application.version = Brennow.Settings.kBundleVersion;
         ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
-        ShowcaseScenes.Register();
-        var startScene = options.Showcase ?? DemoScene.Name;
+        string startScene;
+        if (options.Demo)
+        {
+            DemoScene.Register();
+            startScene = DemoScene.Name;
+        }
+        else
+        {
+            GameSetup.Install();
+            ShowcaseScenes.Register();
+            startScene = options.Showcase ?? nameof(Brennow.Settings.Scene.Splash);
+        }
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");

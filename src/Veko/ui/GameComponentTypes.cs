@@ -18,8 +18,6 @@ public static class GameComponentTypes
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
-        r.Register<RuntimePermissionModal>();
-        r.Register<WebView>();
 
         r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
@@ -34,6 +32,23 @@ public static class GameComponentTypes
         r.Register<MenuButton>(); r.Register<MenuModal>(); r.Register<PresentListButton>(); r.Register<TakeOverButton>();
         r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<WebView>();
+        r.Register<Engine.Rendering.Camera>();
+        r.Register<Engine.Rendering.ParticleSystem>();
+        r.Register<SplashSceneController>();
+        r.Register<InitializeLoadingSceneController>();
+        r.Register<TitleSceneStandIn>();
+        r.Register<ValidHasUserId>();
+        r.Register<ValidMultiTouch>();
+        r.Register<AspectRatioAdjuster>();
+        r.Register<BackGroundSizeAdjuster>();
+        r.Register<OverlayFullScreen>();
+        r.Register<Flick>();
+        r.Register<TapSparkleEffect>();
+        r.Register<Veko.Service.VekoTwitterButton>();
+        r.Register<Veko.Service.TwitterCollaborationButton>();
+        FlowComponentTypes.Register(r);
         return r;
     }
 }

@@ -161,6 +161,8 @@ public sealed class MenuTests : IDisposable
             { "UserHistoryButton", Modal.UserHistory },
             { "TakeOverButton", Modal.TakeOver },
             { "TutorialImageButton", Modal.TutorialImage },
+            { "OptionButton", Modal.Option },
+            { "PushNotificationButton", Modal.PushNotification },
         };
 #if VEKO_DEBUG
         d.Add("DebugButton", Modal.DebugMenu);

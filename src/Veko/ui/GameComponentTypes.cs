@@ -18,6 +18,16 @@ public static class GameComponentTypes
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
+
+        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
+        r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
+        r.Register<ButtonPositioning>(); r.Register<EventSystemController>();
+        r.Register<BackMainButton>(); r.Register<TitleButton>(); r.Register<AreaListButton>(); r.Register<AttractionFriendSelectButton>();
+        r.Register<ChallengeButton>(); r.Register<FriendListButton>(); r.Register<GachaButton>(); r.Register<WumoTalkListButton>();
+        r.Register<WumoTalkDebugButton>(); r.Register<ToyListButton>(); r.Register<PrologueButton>();
+        r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
+        r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
+        r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
         return r;
     }
 }

@@ -17,6 +17,11 @@ public static class Application
 
     internal static int EffectiveFrameRate => targetFrameRateValue > 0 ? targetFrameRateValue : DefaultFrameRate;
 
+    /// <summary>The product's name as the player sees it (the program sets it; by default its assembly's product).</summary>
+    public static string productName { get; set; } =
+        System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyProductAttribute), false)
+            .OfType<System.Reflection.AssemblyProductAttribute>().FirstOrDefault()?.Product ?? "";
+
     public static bool isFocused { get; internal set; } = true;
     public static bool isPaused { get; internal set; }
     public static bool quitRequested { get; private set; }

@@ -16,6 +16,8 @@ public static class MainThread
     private static int mainThreadId = Environment.CurrentManagedThreadId;
     private static readonly ManualResetEventSlim posted = new(false);
     private static int externalInFlight;
+    // Bumped by Reset: work announced before a reset does not count down the fresh tally.
+    private static int generation;
 
     public static void Post(Action action)
     {
@@ -27,8 +29,9 @@ public static class MainThread
     /// <summary>Announces work whose completion will be posted here; dispose the handle when it is done.</summary>
     public static IDisposable BeginExternalWork()
     {
+        int current = Volatile.Read(ref generation);
         Interlocked.Increment(ref externalInFlight);
-        return new ExternalWork();
+        return new ExternalWork(current);
     }
 
     /// <summary>Announced external work not yet finished.</summary>
@@ -42,13 +45,14 @@ public static class MainThread
         return posted.Wait(timeout);
     }
 
-    private sealed class ExternalWork : IDisposable
+    private sealed class ExternalWork(int generation) : IDisposable
     {
         private int disposed;
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref disposed, 1) == 0) Interlocked.Decrement(ref externalInFlight);
+            if (Interlocked.Exchange(ref disposed, 1) == 0 && generation == Volatile.Read(ref MainThread.generation))
+                Interlocked.Decrement(ref externalInFlight);
         }
     }
 
@@ -73,6 +77,7 @@ public static class MainThread
     internal static void Reset()
     {
         queue = new ConcurrentQueue<Action>();
+        Interlocked.Increment(ref generation);
         Volatile.Write(ref externalInFlight, 0);
     }
 }

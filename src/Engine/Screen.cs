@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Size of the frame the game draws in, in frame pixels (portrait reference frame).</summary>
-public static class Screen
+public static partial class Screen
 {
     public const int ReferenceWidth = 750;
     public const int ReferenceHeight = 1334;

@@ -70,6 +70,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             AddEvent(answer, (JsonObject)fault.Event.DeepClone());
         if (fault?.Kind == FaultKind.MastersForce)
             answer["masters_force"] = (JsonObject?)fault.ForcedMasters?.DeepClone() ?? MasterFixture.Select(server.Masters, fault.MasterTables);
+        if (fault?.Kind == FaultKind.Rewrite)
+            fault.Edit!(answer);
         var encoded = codec.Encode(answer);
         if (fault?.Kind == FaultKind.TruncatedBody)
             encoded = encoded[..(encoded.Length - 5)];

@@ -4,11 +4,13 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Endpoints;
 using Veko.LocalServer.Faults;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
 using Veko.LocalServer.State;
+using Veko.LocalServer.WebPages;
 
 namespace Veko.LocalServer;
 
@@ -17,11 +19,12 @@ public sealed class LocalGameServer : IAsyncDisposable
 {
     private readonly WebApplication app;
 
-    private LocalGameServer(WebApplication app, Uri baseAddress, ServerContext context)
+    private LocalGameServer(WebApplication app, Uri baseAddress, ServerContext context, BundleShelf bundles)
     {
         this.app = app;
         BaseAddress = baseAddress;
         Context = context;
+        Bundles = bundles;
     }
 
     public Uri BaseAddress { get; }
@@ -31,6 +34,9 @@ public sealed class LocalGameServer : IAsyncDisposable
     public FaultSwitch Faults => Context.Faults;
 
     public PlayerStore Players => Context.Players;
+
+    /// <summary>The bundles served under "assetbundles/{data version}/".</summary>
+    public BundleShelf Bundles { get; }
 
     /// <summary>Starts the server; a url with port 0 picks a free port (tests).</summary>
     public static async Task<LocalGameServer> StartAsync(string url = "http://127.0.0.1:0", LocalServerOptions? options = null)
@@ -45,17 +51,21 @@ public sealed class LocalGameServer : IAsyncDisposable
         foreach (var group in EndpointGroups(context))
             group.Register(routes);
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
+        var shelf = BundleShelf.FromPlaceholders(options.Bundles);
+        var bundleEndpoints = new BundleEndpoints(shelf, context, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls(url);
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet("/" + BundleEndpoints.Folder + "/{version}/{name}", (HttpContext http, string version, string name) => bundleEndpoints.HandleAsync(http, version, name));
+        app.MapGet("/webview/{**page}", (HttpContext http, string page) => WebPageCatalogue.HandleAsync(http, page));
         app.Map("/{**path}", pipeline.HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
             .Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), context);
+        return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), context, shelf);
     }
 
     /// <summary>Every endpoint group; a new group of endpoints is added here.</summary>

@@ -1,3 +1,4 @@
+using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.State;
 
@@ -11,6 +12,9 @@ public sealed class LocalServerOptions
     public PlayerStore? Players { get; init; }
 
     public ServerRules Rules { get; init; } = new();
+
+    /// <summary>The ids the placeholder bundles are drawn for.</summary>
+    public BundleContent Bundles { get; init; } = new();
 
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

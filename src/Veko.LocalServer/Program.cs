@@ -21,6 +21,7 @@ public static class Program
             Players = statePath == null ? PlayerStore.InMemory() : PlayerStore.OpenFile(statePath),
         };
         await using var server = await LocalGameServer.StartAsync(url, options);
+        server.Bundles.Warm();
         Console.WriteLine($"Local game server listening on {server.BaseAddress}");
         await server.WaitForShutdownAsync();
         return 0;

@@ -88,7 +88,9 @@ public sealed class HttpRequest : AsyncOperation
             return this;
         }
         Interlocked.Increment(ref transfersRunning);
-        _ = Task.Run(() => TransferAsync(message));
+        // Announced, so a headless host paces to real time while the answer is on its way.
+        IDisposable work = MainThread.BeginExternalWork();
+        _ = Task.Run(() => TransferAsync(message, work));
         return this;
     }
 
@@ -124,7 +126,7 @@ public sealed class HttpRequest : AsyncOperation
         return message;
     }
 
-    private async Task TransferAsync(HttpRequestMessage message)
+    private async Task TransferAsync(HttpRequestMessage message, IDisposable work)
     {
         long status = 0;
         byte[]? body = null;
@@ -152,6 +154,7 @@ public sealed class HttpRequest : AsyncOperation
         {
             MainThread.Post(() => Finish(status, body, failure));
             Interlocked.Decrement(ref transfersRunning);
+            work.Dispose();
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
     {
         table.Post("api/user_register", UserRegister);
         table.Post("api/user_login", UserLogin);
+        table.Post("api/user", UserApi);
     }
 
     private ApiResult UserRegister(ApiRequest request)
@@ -75,6 +76,16 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["config"] = server.Rules.Config();
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Masters = server.Masters;
+        return ApiResult.Ok(envelope);
+    }
+
+    // The player record again, for a logged-in session.
+    private ApiResult UserApi(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["user"] = PlayerViews.User(player);
         return ApiResult.Ok(envelope);
     }
 }

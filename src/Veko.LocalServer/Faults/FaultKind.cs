@@ -14,4 +14,6 @@ public enum FaultKind
     ServerEvent,
     /// <summary>Add master tables under <c>masters_force</c>, for the client to apply while it parses the answer.</summary>
     MastersForce,
+    /// <summary>Edit the answer object before it is encoded (malformed records for client tests).</summary>
+    Rewrite,
 }

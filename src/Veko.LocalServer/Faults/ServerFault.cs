@@ -9,6 +9,7 @@ public sealed record ServerFault(FaultKind Kind)
     public int Status { get; init; }
     public JsonObject? Event { get; init; }
     public string? Endpoint { get; init; }
+    public Action<JsonObject>? Edit { get; init; }
 
     /// <summary>Tables sent under <c>masters_force</c> as given; when null, the server's own tables named in <see cref="MasterTables"/>.</summary>
     public JsonObject? ForcedMasters { get; init; }
@@ -37,6 +38,10 @@ public sealed record ServerFault(FaultKind Kind)
     /// <summary>These tables, exactly as given, under <c>masters_force</c>.</summary>
     public static ServerFault ForceMasters(JsonObject tables, string? endpoint = null) =>
         new(FaultKind.MastersForce) { ForcedMasters = tables, Endpoint = endpoint };
+
+    /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
+    public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
+        new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };
 
     /// <summary>A server event entry such as {"event":"maintenance","message":"..."}.</summary>
     public static ServerFault WithEvent(string kind, string? message = null, string? endpoint = null)

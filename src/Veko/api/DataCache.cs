@@ -73,6 +73,11 @@ public sealed partial class DataCache : Behaviour
     public static Dictionary<long, UserKirakira> UserKirakiraDict { get; private set; } = new();
     public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; private set; } = new();
     public static ChallengeDaily[] ChallengeDailys { get; private set; } = [];
+    public static UserPresent[] UserPresents { get; private set; } = [];
+    public static UserChallengeEvent[] UserChallengeEvents { get; private set; } = [];
+    public static UserChallenge[] UserChallenges { get; private set; } = [];
+    /// <summary>None until an answer has carried ranking data.</summary>
+    public static Dictionary<long, UserAttractionRanking>? UserAttractionRankings { get; private set; }
     public static Dictionary<long, UserGenerations> UserGenerationsDict { get; private set; } = new();
     public static Dictionary<long, UserGenerationUnlocks> UserGenerationUnlocksDict { get; private set; } = new();
     public static UserPresent[] UserPresents { get; private set; } = [];
@@ -156,11 +161,16 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
-        ClientReportHook.Secrets = () => [UserToken, SessionToken];
+        ClientReportHook.Secrets = () => [UserToken, SessionToken, TakeOverPassword()];
+        ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
         ServerEventActions.DeleteUserToken = DeleteUserToken;
         ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
         ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
     }
+
+    /// <summary>The take-over password of the cached player record as text; none while there is none (0).</summary>
+    private static string? TakeOverPassword() =>
+        User is { device_change_pw: not 0 } user ? user.device_change_pw.ToString(CultureInfo.InvariantCulture) : null;
 
     public static void SetEnvName(string name) => envName = name ?? "";
 
@@ -256,6 +266,9 @@ public sealed partial class DataCache : Behaviour
         UserKirakiraDict = new();
         UserFriendTalkDict = new();
         ChallengeDailys = [];
+        UserPresents = [];
+        UserChallengeEvents = [];
+        UserChallenges = [];
         UserGenerationsDict = new();
         UserGenerationUnlocksDict = new();
         UserPresents = [];
@@ -271,6 +284,7 @@ public sealed partial class DataCache : Behaviour
         UserChallengeVisibleIds = [];
         UserChallengeVisibleRewardIds = [];
         UserChallengeClearedIds = [];
+        UserAttractionRankings = null;
         UserFriendTodayAppearedCount = 0;
         TavomanTimings = null;
         UserAttractionRankings = null;
@@ -303,9 +317,13 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.User = () => null;
         ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         ClientReportHook.Secrets = null;
+<<<<<<< HEAD
         ServerEventActions.DeleteUserToken = () => { };
         ServerEventActions.DeleteAssetBundleHashs = () => { };
         ServerEventActions.MergeAnswer = _ => { };
+=======
+        ServerEventActions.Reset();
+>>>>>>> startup
     }
 
     // ---- server clock ------------------------------------------------------------------
@@ -317,6 +335,10 @@ public sealed partial class DataCache : Behaviour
     public static DateTime ServerNowDate() => serverDate.AddSeconds(Elapsed());
 
     private static float Elapsed() => (float)realtimeSource() - serverDateSetTime;
+
+    /// <summary>The player's entry of that ranking; none when there is none or no ranking data has arrived.</summary>
+    public static UserAttractionRanking? GetUserAttractionRanking(long rankingId) =>
+        UserAttractionRankings is { } rankings && rankings.TryGetValue(rankingId, out var entry) ? entry : null;
 
     public static bool HasTavomanTimings() => TavomanTimings is { Length: > 0 };
 

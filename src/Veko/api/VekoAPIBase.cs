@@ -86,8 +86,9 @@ public abstract class VekoAPIBase : APIBase
 
     public override bool ProcessingResponseData(Dictionary<string, object?> responseData)
     {
+        // The request goes with its answer, so the facade hands the answer to this very request.
         if (!ProcessEvents(responseData))
-            Publisher.Publish(responseTopic, responseData);
+            Publisher.Publish<Dictionary<string, object?>, APIBase>(responseTopic, responseData, this);
         return true;
     }
 

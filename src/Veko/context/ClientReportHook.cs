@@ -16,8 +16,11 @@ public static partial class ClientReportHook
 
     private static readonly Queue<Dictionary<string, object?>> unsent = new();
 
-    /// <summary>Sends one report's fields (playerid, title, message) to the server.</summary>
-    public static Action<Dictionary<string, object?>>? Sender { get; set; }
+    /// <summary>
+    /// Sends one report's fields (playerid, title, message) to the server; false when it cannot send
+    /// now, and the report is kept until a later report finds the sender ready.
+    /// </summary>
+    public static Func<Dictionary<string, object?>, bool>? Sender { get; set; }
 
     /// <summary>The credential values in use now (tokens, take-over password); each is blanked out of a report.</summary>
     public static Func<IEnumerable<string?>>? Secrets { get; set; }
@@ -38,8 +41,11 @@ public static partial class ClientReportHook
         var sender = Sender;
         if (sender is not null)
         {
-            sender(fields);
-            return;
+            // Older reports go first, so the server sees them in the order they were made.
+            while (unsent.Count > 0 && sender(unsent.Peek()))
+                unsent.Dequeue();
+            if (unsent.Count == 0 && sender(fields))
+                return;
         }
         if (unsent.Count == MaxUnsent)
             unsent.Dequeue();

@@ -70,6 +70,25 @@ public static partial class Config
             return string.Format(CultureInfo.InvariantCulture, "{0}{1}", kAPI, path);
         }
 
+        /// <summary>The profile whose release builds use the sixth row of the server table.</summary>
+        public const int kAdhocServerIndex = 6;
+
+        /// <summary>The row a release build of <paramref name="productName"/> uses: the ad-hoc profile its own, every other the production row.</summary>
+        public static int ServerIndexForProduct(string productName) =>
+            productName == GameContext.BuildTypes[3] ? kAdhocServerIndex : 0;
+
+        /// <summary>
+        /// Why a release build of <paramref name="productName"/> cannot start (its profile selects a
+        /// row the server table lacks), or null when it can.
+        /// </summary>
+        public static string? ServerTableProblem(string productName)
+        {
+            int index = ServerIndexForProduct(productName);
+            return index < apiServers.Length
+                ? null
+                : $"the build profile '{productName}' selects server row {index}, but the server table has only {apiServers.Length} row(s); add the row to the table or build with another profile";
+        }
+
         public static void SelectApiServer(int index)
         {
             var row = apiServers[index];

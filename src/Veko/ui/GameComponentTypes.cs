@@ -28,6 +28,21 @@ public static class GameComponentTypes
         r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
         r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
+        r.Register<RuntimePermissionModal>();
+        r.Register<Engine.Rendering.Camera>();
+        r.Register<Engine.Rendering.ParticleSystem>();
+        r.Register<SplashSceneController>();
+        r.Register<InitializeLoadingSceneController>();
+        r.Register<TitleSceneStandIn>();
+        r.Register<ValidHasUserId>();
+        r.Register<ValidMultiTouch>();
+        r.Register<AspectRatioAdjuster>();
+        r.Register<BackGroundSizeAdjuster>();
+        r.Register<OverlayFullScreen>();
+        r.Register<Flick>();
+        r.Register<TapSparkleEffect>();
+        r.Register<Veko.Service.VekoTwitterButton>();
+        r.Register<Veko.Service.TwitterCollaborationButton>();
         return r;
     }
 }

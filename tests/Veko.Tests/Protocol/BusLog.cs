@@ -20,6 +20,7 @@ internal sealed class BusLog : IDisposable
         null => "null",
         string s => s,
         Dictionary<string, object?> => "answer",
+        Brennow.Service.API.APIBase => "request",
         _ => value.ToString() ?? "",
     };
 }

@@ -162,7 +162,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
         using var bus = new BusLog();
         var (_, body) = await Send(APIFactory<Init>.Build());
         APIFactory<Init>.Build().PostProcessing(body);
-        Assert.Equal([topic, "Veko.API.Response.Init(answer,null)"], bus.Entries);
+        Assert.Equal([topic, "Veko.API.Response.Init(answer,request)"], bus.Entries);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
         using var bus = new BusLog();
         var (_, body) = await Send(echo);
         echo.PostProcessing(body);
-        Assert.Equal(["Veko.API.Response.EchoTest(answer,null)"], bus.Entries);
+        Assert.Equal(["Veko.API.Response.EchoTest(answer,request)"], bus.Entries);
 
         Assert.Equal(418, (await Send(APIFactory<HttpStatus>.Build(new() { ["http_status"] = 418 }))).Status);
         Assert.Equal(200, (await Send(APIFactory<HttpStatus>.Build(new() { ["http_status"] = 200 }))).Status);

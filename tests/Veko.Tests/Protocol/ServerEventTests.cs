@@ -6,7 +6,7 @@ namespace Veko.Tests.Protocol;
 [Collection(BusCollection.Name)]
 public class ServerEventTests
 {
-    private const string Answer = "Veko.API.Response.UserApi(answer,null)";
+    private const string Answer = "Veko.API.Response.UserApi(answer,request)";
     private const string Suspend = "API.Request.Suspend";
 
     public static TheoryData<string, object?, string[]> Cases => new()

@@ -172,6 +172,8 @@ public class RequestQueueTests : RequestQueueFixture
     [Fact]
     public void An_answer_arriving_after_the_time_out_is_ignored()
     {
+        // Game time runs ahead of the slow server, so the time-out comes first however slow the machine.
+        host.RealTimePacing = false;
         StartQueue(timeOutSeconds: 0.2f);
         server.Then(Reply.LateEvenIfAborted(TimeSpan.FromMilliseconds(300), "too late"));
         Send(TestRequest.Make("slow"));

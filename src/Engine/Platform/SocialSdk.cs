@@ -1,0 +1,132 @@
+using System.Globalization;
+using Engine.Hosting;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The social-network SDK on the desktop. Login makes a local session (kept in the owner-only
+/// settings store, as the SDK keeps its session between runs); a post writes its text and picture
+/// into <see cref="ShareFolder"/> and reports success with the new post's id on the next frame.
+/// Every call is recorded in <see cref="Calls"/>.
+/// </summary>
+public static class SocialSdk
+{
+    public const string SessionKey = "SocialNetwork.Session";
+    public const string DesktopUserName = "desktop";
+
+    private static readonly List<string> calls = new();
+    private static string? shareFolder;
+
+    static SocialSdk() => EngineLoop.RegisterReset(Reset);
+
+    /// <summary>Where posts go; by default "shared" in the persistent data folder (the program points it at the user's pictures).</summary>
+    public static string ShareFolder
+    {
+        get => shareFolder ?? Path.Combine(PersistentData.Path, "shared");
+        set => shareFolder = value;
+    }
+
+    /// <summary>Whether the next login succeeds (tests refuse it).</summary>
+    public static bool LoginSucceeds { get; set; } = true;
+
+    /// <summary>"Initialize", "Login", "Logout", "Compose id" or "ComposeFailed reason", in order.</summary>
+    public static IReadOnlyList<string> Calls => calls;
+
+    public static void Initialize() => calls.Add("Initialize");
+
+    /// <summary>The session stored by an earlier login, or null.</summary>
+    public static SocialSession? StoredSession()
+    {
+        string token = SettingsStore.GetString(SessionKey);
+        return token.Length == 0 ? null : new SocialSession(DesktopUserName, token);
+    }
+
+    public static void Login(Action<SocialSession> success, Action<string> failure)
+    {
+        ArgumentNullException.ThrowIfNull(success);
+        ArgumentNullException.ThrowIfNull(failure);
+        calls.Add("Login");
+        if (!LoginSucceeds)
+        {
+            MainThread.Post(() => failure("login refused"));
+            return;
+        }
+        var session = StoredSession() ?? NewSession();
+        MainThread.Post(() => success(session));
+    }
+
+    public static void Logout()
+    {
+        calls.Add("Logout");
+        SettingsStore.DeleteKey(SessionKey);
+        SettingsStore.Save();
+    }
+
+    /// <summary>
+    /// Posts <paramref name="text"/> with the hashtags and the picture at <paramref name="imageUri"/>
+    /// ("file://path", an optional query is ignored; null for none).
+    /// </summary>
+    public static void Compose(SocialSession session, string? imageUri, string text, string[]? hashTags,
+        Action<string> success, Action<string> failure, Action cancel)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(success);
+        ArgumentNullException.ThrowIfNull(failure);
+        ArgumentNullException.ThrowIfNull(cancel);
+        string? picture = null;
+        if (imageUri is not null)
+        {
+            picture = PicturePath(imageUri);
+            if (picture is null || !File.Exists(picture))
+            {
+                calls.Add("ComposeFailed picture not found");
+                MainThread.Post(() => failure("the picture to post was not found"));
+                return;
+            }
+        }
+        string id = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6];
+        try
+        {
+            Directory.CreateDirectory(ShareFolder);
+            var lines = new List<string> { text };
+            if (hashTags is { Length: > 0 }) lines.Add(string.Join(" ", hashTags.Select(t => "#" + t.TrimStart('#'))));
+            File.WriteAllLines(Path.Combine(ShareFolder, $"post-{id}.txt"), lines);
+            if (picture is not null) File.Copy(picture, Path.Combine(ShareFolder, $"post-{id}.png"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            calls.Add("ComposeFailed " + e.GetType().Name);
+            MainThread.Post(() => failure(e.Message));
+            return;
+        }
+        calls.Add("Compose " + id);
+        MainThread.Post(() => success(id));
+    }
+
+    /// <summary>The local file of a "file://" address without its query; null for any other address.</summary>
+    public static string? PicturePath(string imageUri)
+    {
+        const string scheme = "file://";
+        if (!imageUri.StartsWith(scheme, StringComparison.Ordinal)) return null;
+        string path = imageUri[scheme.Length..];
+        int query = path.IndexOf('?');
+        if (query >= 0) path = path[..query];
+        return Path.IsPathRooted(path) ? Path.GetFullPath(path) : null;
+    }
+
+    private static SocialSession NewSession()
+    {
+        string token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24)).ToLowerInvariant();
+        SettingsStore.SetString(SessionKey, token);
+        SettingsStore.Save();
+        return new SocialSession(DesktopUserName, token);
+    }
+
+    private static void Reset()
+    {
+        calls.Clear();
+        shareFolder = null;
+        LoginSucceeds = true;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Placeholders;
+
+namespace Veko.LocalServer.Bundles;
+
+/// <summary>
+/// The bundles this server serves, drawn from placeholder art under the names the client asks
+/// for: pictures and templates of friends, toys and areas, the shared "common" icons, title
+/// backgrounds, printer pictures and the tones of the "sounds" bundle.
+/// </summary>
+public static class PlaceholderBundles
+{
+    public sealed record Spec(string Name, IReadOnlyList<BundleAsset> Assets, IReadOnlyList<string> Dependencies);
+
+    /// <summary>Clip names of the guide's fixed voice lines.</summary>
+    private const string VoiceLines = "ro1_000 ro1_007 ro1_018 ro1_020 ro1_026 ro1_028 ro1_030 ro1_034 ro1_036 ro1_048 ro1_049 ro1_050 ro1_052 ro1_065 ro1_067 ro1_089 ro1_093 ro1_095 ro1_098 ro1_106 ro1_107 ro1_131 ro1_132 ro1_133 ro1_134 ro1_137 ro1_138 ro1_139 ro1_140 ro1_141 ro1_143 ro1_157 ro1_167 ro1_184 ro1_185 ro1_187 ro1_202 ro3_007 ro3_018 ro3_020 ro3_026 ro3_028 ro3_030 ro3_034 ro3_036 ro3_048 ro3_049 ro3_050 ro3_052 ro3_061 ro3_063 ro3_085 ro3_089 ro3_091 ro3_094 ro3_102 ro3_103 ro3_127 ro3_128 ro3_129 ro3_130 ro3_133 ro3_134 ro3_135 ro3_136 ro3_137 ro3_139 ro3_142 ro3_153 ro3_173 ro3_174 ro3_176 ro3_182 ro3_316 ro3_318 ro3_320 ro3_326 ro3_344 ro3_346 ro3_347 ro3_348 ro3_349 ro3_354 ";
+
+    private const double ToneSeconds = 0.3;
+
+    public static IEnumerable<Spec> Build(BundleContent content)
+    {
+        var common = new List<BundleAsset>();
+        foreach (var id in content.FriendIds)
+        {
+            common.Add(Picture(D9(id) + "-icon", "friend_icon_" + D9(id)));
+            common.Add(Picture(D9(id) + "-navi", "friend_navi_" + D9(id)));
+        }
+        foreach (var id in BundleContent.RobotIds.Prepend(0))
+            common.Add(Picture(D9(id) + "-navi", "robot_navi_" + D9(id)));
+        foreach (var id in content.ToyIds)
+            common.Add(Picture(D4(id) + "-icon", "toy_icon_" + D4(id)));
+        foreach (var id in content.AreaIds)
+            common.Add(Picture(D2(id) + "-view", "area_view_" + D2(id), 256, 160));
+        yield return new Spec("common", common, []);
+
+        foreach (var id in content.FriendIds)
+        {
+            string bundle = "friend_" + D9(id);
+            yield return new Spec(bundle,
+            [
+                Picture(D9(id) + "-detail", "friend_" + D9(id), 256, 256),
+                Picture(D9(id) + "-detail2", "friend_" + D9(id) + "_2", 256, 256),
+                Picture(D9(id) + "-001-r", "friend_" + D9(id) + "_r"),
+                Picture(D9(id) + "-001-l", "friend_" + D9(id) + "_l"),
+            ], ["common"]);
+        }
+        foreach (var id in content.ToyIds)
+        {
+            string bundle = "toy_" + D4(id);
+            yield return new Spec(bundle,
+            [
+                Picture(D4(id) + "-detail", "toy_" + D4(id), 256, 256),
+                Picture(D4(id) + "-sprite", "toy_" + D4(id)),
+                Template(D4(id) + "-obj", bundle, D4(id) + "-sprite"),
+            ], ["common"]);
+        }
+        foreach (var id in content.AreaIds)
+        {
+            string bundle = "area_" + D2(id);
+            yield return new Spec(bundle,
+            [
+                Picture("bg-day", "area_" + D2(id) + "_day", 375, 667),
+                Picture("bg-night", "area_" + D2(id) + "_night", 375, 667),
+                Template("day", bundle, "bg-day"),
+                Template("night", bundle, "bg-night"),
+            ], []);
+        }
+        yield return new Spec("area_sparkle",
+        [
+            Picture("sparkle", "icon_sparkle", 64, 64),
+            Template("effect", "area_sparkle", "sparkle"),
+            Json("Settings-rare-effect", new JsonObject { ["sequentialTargetObjectName"] = "Sequence" }),
+        ], []);
+        yield return new Spec("titlebg", content.AreaIds.Select(id => Picture(D2(id) + "-titlebg", "area_title_" + D2(id), 375, 667)).ToList(), []);
+        yield return new Spec("gacha_banner", content.GachaIds.Select(id => Picture(D4(id), "panel_banner_" + D4(id), 320, 120)).ToList(), []);
+        foreach (var id in content.GachaDesignIds)
+            yield return new Spec("gacha_design_code_" + D4(id), [Picture("printer_m", "panel_printer_" + D4(id), 256, 256)], []);
+        yield return new Spec("sounds", Sounds(content), []);
+    }
+
+    private static List<BundleAsset> Sounds(BundleContent content)
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal) { "bgm02", "bgm04" };
+        names.UnionWith(VoiceLines.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        for (int i = 1; i <= content.TutorialVoices; i++) names.Add(string.Format(CultureInfo.InvariantCulture, "ro3_tutorial_{0:D3}", i));
+        foreach (var area in content.AreaIds)
+        {
+            names.Add(string.Format(CultureInfo.InvariantCulture, "ro1_{0:D3}", 232 + area - 1));
+            names.Add(string.Format(CultureInfo.InvariantCulture, "ro3_{0:D3}", 211 + area - 1));
+        }
+        foreach (var friend in content.FriendIds)
+            foreach (var set in new[] { 1, 3 })
+                names.Add(string.Format(CultureInfo.InvariantCulture, friend < 1000 ? "ro{0}_frv_{1:D3}" : "ro{0}_frv_{1:D4}", set, friend));
+        return names.Select(n => new BundleAsset(n, "audio", n + ".wav", PlaceholderSounds.CreateWav(n, ToneSeconds))).ToList();
+    }
+
+    private static BundleAsset Picture(string asset, string drawnAs, int width = 128, int height = 128) =>
+        new(asset, "texture", asset + ".png", PlaceholderPictures.CreatePng(drawnAs, width, height));
+
+    /// <summary>An object template (screen-description form): one sprite showing a picture of the bundle.</summary>
+    private static BundleAsset Template(string asset, string bundle, string picture)
+    {
+        var node = new JsonObject
+        {
+            ["name"] = asset,
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "SpriteRenderer",
+                ["texture"] = new JsonObject { ["bundle"] = bundle, ["asset"] = picture },
+            }),
+        };
+        return new BundleAsset(asset, "template", asset + ".json", JsonSerializer.SerializeToUtf8Bytes(node));
+    }
+
+    private static BundleAsset Json(string asset, JsonObject value) =>
+        new(asset, "json", asset + ".json", Encoding.UTF8.GetBytes(value.ToJsonString()));
+
+    private static string D2(long id) => id.ToString("D2", CultureInfo.InvariantCulture);
+
+    private static string D4(long id) => id.ToString("D4", CultureInfo.InvariantCulture);
+
+    private static string D9(long id) => id.ToString("D9", CultureInfo.InvariantCulture);
+}

@@ -29,5 +29,6 @@ public static class DemoScene
         friend.transform.position = new Vector3(r.X + r.Width / 2 - Screen.width / 2f, Screen.height / 2f - (r.Y + r.Height / 2), 0);
 
         new GameObject("Panel").AddComponent<DemoScreen>();
+        new GameObject("BundlePictures").AddComponent<BundleShowcase>();
     }
 }

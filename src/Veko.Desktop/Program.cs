@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine;
+using Engine.Bundles;
 using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
@@ -42,6 +43,7 @@ public static class Program
         {
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
+            BundleShowcase.Server = server;
             return RunWindow(options, fontPath);
         }
         finally
@@ -53,6 +55,8 @@ public static class Program
     private static int RunWindow(DesktopOptions options, string fontPath)
     {
         Application.targetFrameRate = 30;
+        BundleCache.maximumAvailableDiskSpace = Config.Cache.kMaxSize;
+        BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
         DemoScene.Register();

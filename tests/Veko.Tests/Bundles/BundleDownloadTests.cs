@@ -191,6 +191,47 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         Assert.True(BundleCache.IsVersionCached(Friend, manifest.GetAssetBundleHash(Friend)));
     }
 
+    [Fact]
+    public void A_requested_cache_clear_empties_the_cache_at_the_next_re_initialization()
+    {
+        world.StartClient();
+        world.SetUp();
+        world.Load<Texture>(Friend, "000000001-detail");
+        Assert.Equal(2, BundleCache.count);
+
+        world.StartClient();
+        AssetBundleManager.SetCacheClearExecuted();
+        world.SetUp();
+
+        Assert.False(AssetBundleManager.isCacheClearExecuted);
+        Assert.Equal(0, BundleCache.count);
+        int before = BundleDownload.networkFetchCount;
+        world.Load<Texture>(Friend, "000000001-detail");
+        Assert.Equal(2, BundleDownload.networkFetchCount - before);
+    }
+
+    [Fact]
+    public void A_bundle_failing_twice_before_the_next_re_initialization_is_reported_once_with_the_latest_message()
+    {
+        world.StartClient();
+        world.SetUp();
+        string endpoint = BundleEndpoints.Folder + "/toy_0002";
+        world.Server.Faults.Arm(ServerFault.HttpStatus(500, endpoint));
+        world.Server.Faults.Arm(ServerFault.HttpStatus(404, endpoint));
+        for (int i = 0; i < 2; i++)
+        {
+            var op = AssetBundleManager.LoadAssetAsync("toy_0002", "0002-detail", typeof(Texture))!;
+            world.Host.RunUntil(op.IsDone, 10, "failed load");
+            world.Settle();
+        }
+
+        world.SetUp();
+        var report = Assert.Single(ClientReportHook.Unsent);
+        string message = (string)report["message"]!;
+        Assert.Single(message.Split('\n'));
+        Assert.EndsWith("HTTP/1.1 404", message);
+    }
+
     private static Dictionary<string, string> DataCacheHashList() =>
         Veko.Service.API.DataCache.GetAssetBundleHashs() ?? new();
 }

@@ -15,7 +15,7 @@ public sealed class RuntimePermissionTests : IDisposable
 {
     private const string Phone = "電話へのアクセス許可が必要です", Storage = "ストレージへのアクセス許可が必要です";
     private readonly HeadlessHost host = new();
-    private readonly IReadOnlyCollection<string> savedRefusals = RuntimePermissionNative.refused;
+    private readonly IReadOnlyCollection<string> savedRefusals = RuntimePermissionNative.Refused;
 
     public RuntimePermissionTests()
     {
@@ -25,7 +25,7 @@ public sealed class RuntimePermissionTests : IDisposable
 
     public void Dispose()
     {
-        RuntimePermissionNative.refused = savedRefusals;
+        RuntimePermissionNative.Refused = savedRefusals;
         RuntimePermissionNative.ResetRecord();
         PermissionController.Destroy();
         host.Dispose();
@@ -39,7 +39,7 @@ public sealed class RuntimePermissionTests : IDisposable
     [InlineData(RuntimePermissionNative.NoInstance, Phone, 0)]
     public void The_start_up_check_passes_only_when_everything_is_granted(string refused, string? alertTitle, int queries)
     {
-        RuntimePermissionNative.refused = refused.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Replace("android.permission.", "")).ToHashSet();
+        RuntimePermissionNative.Refused = refused.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Replace("android.permission.", "")).ToHashSet();
         int alertsBefore = Binding.Alerts.Count;
         using var bus = new BusLog();
         var check = RoutineRunner.Create().gameObject.AddComponent<RuntimePermission>();
@@ -49,7 +49,7 @@ public sealed class RuntimePermissionTests : IDisposable
         host.Advance(12);
 
         var alerts = Binding.Alerts.Skip(alertsBefore).Select(a => a.Title).ToList();
-        Assert.Equal(queries, RuntimePermissionNative.queries.Count);
+        Assert.Equal(queries, RuntimePermissionNative.Queries.Count);
         if (alertTitle is null)
         {
             Assert.True(doneAtOnce);
@@ -94,7 +94,7 @@ public sealed class RuntimePermissionTests : IDisposable
 
         Assert.StartsWith("ベコパークをご利用いただくには", modal.text!.text);
         modal.button!.onClick.Invoke();
-        Assert.Equal(1, RuntimePermissionNative.settingDetailCalls);
+        Assert.Equal(1, RuntimePermissionNative.SettingDetailCalls);
         Assert.True(Application.quitRequested);
     }
 }

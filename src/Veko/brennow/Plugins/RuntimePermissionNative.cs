@@ -13,29 +13,29 @@ public sealed class RuntimePermissionNative
     public const string NoInstance = "no-instance";
 
     /// <summary>Refused permissions (short forms); read from the environment until a test sets them.</summary>
-    public static IReadOnlyCollection<string> refused { get; set; } = FromEnvironment();
+    public static IReadOnlyCollection<string> Refused { get; set; } = FromEnvironment();
 
     /// <summary>How many times the app's settings page was asked for.</summary>
-    public static int settingDetailCalls { get; private set; }
+    public static int SettingDetailCalls { get; private set; }
 
     /// <summary>"getInstance": none when the refusal list says the native class is missing.</summary>
-    public static RuntimePermissionNative? getInstance() => refused.Contains(NoInstance) ? null : new RuntimePermissionNative();
+    public static RuntimePermissionNative? getInstance() => Refused.Contains(NoInstance) ? null : new RuntimePermissionNative();
 
     /// <summary>Every permission name asked about, in order.</summary>
-    public static List<string> queries { get; } = new();
+    public static List<string> Queries { get; } = new();
 
     public bool isPermissionGranted(string permissionName)
     {
-        queries.Add(permissionName);
-        return !refused.Contains(Short(permissionName));
+        Queries.Add(permissionName);
+        return !Refused.Contains(Short(permissionName));
     }
 
-    public void openSettingDetail() => settingDetailCalls++;
+    public void openSettingDetail() => SettingDetailCalls++;
 
     public static void ResetRecord()
     {
-        settingDetailCalls = 0;
-        queries.Clear();
+        SettingDetailCalls = 0;
+        Queries.Clear();
     }
 
     private static string Short(string name) => name.StartsWith("android.permission.", StringComparison.Ordinal) ? name["android.permission.".Length..] : name;

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Engine.Web;
+using Veko;
+
+namespace Brennow.UI;
+
+/// <summary>
+/// Lays the platform web view exactly over its own rectangle and shows server pages in it. Only
+/// pages of the selected game server are loaded, and only the page messages the screens know
+/// are passed on.
+/// </summary>
+public sealed class WebView : Behaviour
+{
+    /// <summary>Event with one text: a message from the page.</summary>
+    public sealed class StringEvent
+    {
+        private readonly List<Action<string>> listeners = new();
+
+        public void AddListener(Action<string> listener) => listeners.Add(listener);
+
+        public void RemoveListener(Action<string> listener) => listeners.Remove(listener);
+
+        public void Invoke(string value)
+        {
+            foreach (var l in listeners.ToArray()) l(value);
+        }
+    }
+
+    /// <summary>The page messages the screens act on (the opening movie's end).</summary>
+    public static readonly HashSet<string> knownMessages = new(StringComparer.Ordinal) { "call('call_play_ended');" };
+
+    private static readonly Vector2[] works = new Vector2[4];
+
+    public string url = "";
+    public WebViewObject? view;
+    public bool isEnableView;
+    public StringEvent? onReceiveMessageFromWebView = new();
+    public bool isTransparent = true;
+    private RectTransform? rectTransform__;
+    private (Vector2, Vector2) fittedCorners;
+    private bool destroyed;
+
+    private RectTransform? rectTransform => rectTransform__ ??= transform as RectTransform;
+
+    /// <summary>Where pages may come from: the selected game server.</summary>
+    public static IReadOnlyList<string> AllowedOrigins() => Config.URL.kAPI.Length > 0 ? [Config.URL.kAPI] : [];
+
+    protected override void Awake()
+    {
+        view = gameObject.AddComponent<WebViewObject>();
+        view.allowedOrigins = AllowedOrigins();
+        view.Init(OnMessage, isTransparent, "", null, null, false);
+        UpdateMargine();
+        view.SetVisibility(false);
+    }
+
+    protected override void Start()
+    {
+        if (!string.IsNullOrEmpty(url))
+        {
+            OpenURL(url);
+            StartRoutine(ShowLater());
+        }
+    }
+
+    private IEnumerator ShowLater()
+    {
+        yield return new WaitSeconds(0.5f);
+        Show();
+    }
+
+    protected override void OnEnable()
+    {
+        if (view is null) return;
+        UpdateMargine();
+        view.SetVisibility(isEnableView);
+    }
+
+    protected override void OnDisable() => view?.SetVisibility(false);
+
+    protected override void LateUpdate()
+    {
+        // The rectangle moved or changed size (layout, parent, canvas): fit the view again.
+        if (view is not null && Corners() != fittedCorners) UpdateMargine();
+    }
+
+    protected override void OnDestroy()
+    {
+        Hide();
+        view = null;
+        destroyed = true;
+    }
+
+    public void OpenURL(string address)
+    {
+        if (view is null || string.IsNullOrEmpty(address)) return;
+        url = address;
+        view.allowedOrigins = AllowedOrigins();
+        view.LoadURL(address);
+    }
+
+    public void Show()
+    {
+        if (view is null) return;
+        UpdateMargine();
+        view.SetVisibility(true);
+        isEnableView = true;
+    }
+
+    public void Hide()
+    {
+        if (view is null) return;
+        view.SetVisibility(false);
+        isEnableView = false;
+    }
+
+    public void EvaluateJS(string script) => view?.EvaluateJS(script);
+
+    public bool IsActive() => isActiveAndEnabled && view is not null;
+
+    public bool IsDestroyed() => destroyed && view is null;
+
+    /// <summary>Fits the view's margins (screen pixels from each screen edge) to this rectangle.</summary>
+    public void UpdateMargine()
+    {
+        if (view is null || rectTransform is null) return;
+        rectTransform.GetCanvasCorners(works);
+        fittedCorners = Corners();
+        float minX = works.Min(p => p.X), maxX = works.Max(p => p.X), minY = works.Min(p => p.Y), maxY = works.Max(p => p.Y);
+        int left = (int)MathF.Ceiling(minX), right = (int)MathF.Ceiling(maxX);
+        int bottom = (int)MathF.Ceiling(minY), top = (int)MathF.Ceiling(maxY);
+        view.SetMargins(left, Screen.height - top, Screen.width - right, bottom);
+    }
+
+    private (Vector2, Vector2) Corners()
+    {
+        if (rectTransform is null) return default;
+        Span<Vector2> c = stackalloc Vector2[4];
+        rectTransform.GetCanvasCorners(c);
+        return (c[0], c[2]);
+    }
+
+    private void OnMessage(string message)
+    {
+        // A page is shown only from the game's own server; of its messages, only known ones go on.
+        if (knownMessages.Contains(message)) onReceiveMessageFromWebView?.Invoke(message);
+        else Log.Warning("web view: ignored an unknown page message");
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brennow.UI;
+using Engine;
+using Engine.Hosting;
+using Engine.UI;
+using Engine.Web;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+using Veko.Tests.Protocol;
+
+namespace Veko.Tests.Foundation;
+
+[Collection(BusCollection.Name)]
+public sealed class WebViewTests : IAsyncLifetime
+{
+    private readonly string savedApi = Config.URL.kAPI;
+    private LocalGameServer server = null!;
+    private HeadlessHost host = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        host = new HeadlessHost();
+        Config.URL.kAPI = server.BaseAddress.ToString();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Config.URL.kAPI = savedApi;
+        host.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private static WebView Place(Vector2 position, Vector2 size, Vector2? anchorMin = null, Vector2? anchorMax = null)
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        var go = new GameObject("WebView", typeof(RectTransform));
+        var rect = (RectTransform)go.transform;
+        rect.SetParent(canvas.transform, worldPositionStays: false);
+        rect.anchorMin = anchorMin ?? Vector2.Zero;
+        rect.anchorMax = anchorMax ?? Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return go.AddComponent<WebView>();
+    }
+
+    private void Load(WebView view, string path)
+    {
+        view.OpenURL(Config.URL.kAPI + path);
+        using (MainThread.BeginExternalWork())
+            host.RunUntil(() => !view.view!.isLoading, 10, path);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_view_covers_its_rectangle_with_margins_from_the_ceilings_of_its_corners()
+    {
+        var full = Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        var part = Place(new Vector2(10.2f, 100.5f), new Vector2(300.3f, 400f));
+        host.Step();
+
+        Assert.Equal((0, 0, 0, 0), full.view!.margins);
+        // Corners (10.2, 100.5) and (310.5, 500.5): left 11, bottom 101, right edge 311, top edge 501.
+        Assert.Equal((11, Screen.height - 501, Screen.width - 311, 101), part.view!.margins);
+
+        ((RectTransform)part.transform).sizeDelta = new Vector2(100, 100);
+        host.Step();
+        Assert.Equal(Screen.width - 111, part.view.margins.Right);
+    }
+
+    [Fact]
+    public void A_view_stays_hidden_until_shown_and_enabling_again_restores_what_it_was()
+    {
+        var view = Place(Vector2.Zero, new Vector2(600, 800));
+        host.Step();
+        Assert.False(view.view!.GetVisibility());
+
+        view.OpenURL("");
+        Assert.Null(view.view.url);
+        Load(view, "webview/help.do");
+        Assert.False(view.view.GetVisibility());
+
+        view.Show();
+        view.enabled = false;
+        Assert.False(view.view.GetVisibility());
+        view.enabled = true;
+        Assert.True(view.view.GetVisibility());
+
+        view.Hide();
+        view.enabled = false;
+        view.enabled = true;
+        Assert.False(view.view.GetVisibility());
+    }
+
+    [Fact]
+    public void Pages_of_the_game_server_show_their_title_and_text()
+    {
+        var view = Place(Vector2.Zero, new Vector2(700, 1000));
+        host.Step();
+        Load(view, "webview/tos.do");
+        view.Show();
+
+        Assert.Null(view.view!.loadError);
+        Assert.Equal("利用規約", view.view.page!.Title);
+        var texts = view.gameObject.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
+        Assert.Contains("利用規約", texts);
+        Assert.Contains(texts, t => t != null && t.Contains("ご利用の前に必ずお読みください。"));
+        Assert.True(view.view.GetVisibility());
+    }
+
+    [Theory]
+    [InlineData("https://elsewhere.example/webview/tos.do")]
+    [InlineData("http://api.veko.example/webview/tos.do")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    public void Pages_from_anywhere_else_are_not_loaded(string address)
+    {
+        var view = Place(Vector2.Zero, new Vector2(700, 1000));
+        host.Step();
+        view.OpenURL(address);
+
+        Assert.False(view.view!.isLoading);
+        Assert.Null(view.view.page);
+        Assert.StartsWith("address not allowed", view.view.loadError);
+    }
+
+    [Fact]
+    public void Only_the_page_messages_the_screens_know_are_passed_on()
+    {
+        var view = Place(Vector2.Zero, new Vector2(700, 1000));
+        var received = new List<string>();
+        view.onReceiveMessageFromWebView!.AddListener(received.Add);
+        host.Step();
+        Load(view, "webview/opening.do");
+
+        var action = view.gameObject.GetComponentsInChildren<Button>(true).Single(b => b.name == "Action");
+        action.onClick.Invoke();
+        Assert.Equal(["call('call_play_ended');"], received);
+
+        WebView.knownMessages.Remove("call('call_play_ended');");
+        try
+        {
+            action.onClick.Invoke();
+            Assert.Single(received);
+        }
+        finally
+        {
+            WebView.knownMessages.Add("call('call_play_ended');");
+        }
+    }
+
+    [Fact]
+    public void The_system_browser_opens_https_pages_only_with_xdg_open_and_no_shell()
+    {
+        var started = new List<ProcessStartInfo>();
+        var saved = SystemBrowser.Launcher;
+        SystemBrowser.Launcher = s => { started.Add(s); return true; };
+        try
+        {
+            Assert.True(SystemBrowser.Open("https://api.veko.example/webview/help.do?a=1;rm -rf"));
+            Assert.False(SystemBrowser.Open("http://api.veko.example/webview/help.do"));
+            Assert.False(SystemBrowser.Open("file:///etc/passwd"));
+            Assert.False(SystemBrowser.Open("--help"));
+        }
+        finally
+        {
+            SystemBrowser.Launcher = saved;
+        }
+        var start = Assert.Single(started);
+        Assert.Equal("xdg-open", start.FileName);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal(["https://api.veko.example/webview/help.do?a=1;rm%20-rf"], start.ArgumentList);
+    }
+}

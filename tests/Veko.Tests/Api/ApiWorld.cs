@@ -1,0 +1,159 @@
+using System.Collections;
+using Brennow.Service;
+using Engine;
+using Engine.Hosting;
+using Tellun;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+using Veko.Service.API;
+using Veko.Tests.Protocol;
+
+namespace Veko.Tests.Api;
+
+/// <summary>
+/// The client's request road as the loading scene sets it up, on the headless host, against the local
+/// server over loopback: player-state cache, request queue, request facade with a connecting animation.
+/// Settings and credentials live in one temporary folder, so <see cref="Restart"/> is a new process on
+/// the same disk. Records every publish and every engine log entry.
+/// </summary>
+internal sealed class ApiWorld : IAsyncDisposable
+{
+    public const string EnvName = "local_";
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-api-" + Guid.NewGuid().ToString("N"));
+    private Subscriber? recorder;
+
+    private ApiWorld(LocalGameServer server, ManualClock clock)
+    {
+        Server = server;
+        Clock = clock;
+    }
+
+    public LocalGameServer Server { get; }
+
+    public ManualClock Clock { get; }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    /// <summary>Topics published, in order, as "topic" or "topic|first payload".</summary>
+    public List<string> Bus { get; } = [];
+
+    /// <summary>Engine log entries of this run of the client.</summary>
+    public List<(string Message, LogType Type)> Logs { get; } = [];
+
+    public string SettingsPath => Path.Combine(folder, "settings.json");
+
+    public string CredentialsPath => Path.Combine(folder, "credentials.json");
+
+    public ApiUtilServiceInstance Facade => ApiUtilService.instance!;
+
+    public bool Connecting => Facade.connectingObj!.activeSelf;
+
+    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null)
+    {
+        var clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
+        {
+            KeyMaterial = BodyKeyMaterial.Default,
+            Time = clock,
+            Rules = options?.Rules ?? new ServerRules(),
+        });
+        var world = new ApiWorld(server, clock);
+        world.StartClient();
+        return world;
+    }
+
+    /// <summary>Engine, cache, queue and facade up, as after the loading scene.</summary>
+    private void StartClient()
+    {
+        Deliver.ResetForTests();
+        DataCache.ResetForTests();
+        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Resources.AddProvider(new ConnectingAnimationTemplate()));
+        Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
+        recorder = new Subscriber();
+        recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first is string text ? topic + "|" + text : topic));
+
+        ApiUtilService.StartUp();
+        Host.Step();
+        var runner = new GameObject("runner").AddComponent<RoutineRunner>();
+        runner.Run(ApiUtil.Initialize());
+        Host.RunUntil(() => Facade.isInitialized, 5, "facade initialized");
+        DataCache.SetEnvName(EnvName);
+        DataCache.Initialize();
+        APIService.StartUp(Server.BaseAddress.ToString(), 60, 5);
+        Host.Step();
+    }
+
+    public void Restart()
+    {
+        StopClient();
+        StartClient();
+    }
+
+    private void StopClient()
+    {
+        recorder?.Unsubscribe();
+        Bus.Clear();
+        Logs.Clear();
+        ApiUtilService.ShutDown();
+        APIService.ShutDown();
+        Host.Dispose();
+        DataCache.ResetForTests();
+        ClientReportHook.Sender = null;
+        ClientReportHook.ClearUnsent();
+        Deliver.ResetForTests();
+    }
+
+    /// <summary>Runs frames until the condition holds; frames follow real time while answers are on their way.</summary>
+    public void RunUntil(Func<bool> condition, string what, double limitSeconds = 20) => Host.RunUntil(condition, limitSeconds, what);
+
+    /// <summary>Makes one request and runs frames until its callback has run; returns the parser it got.</summary>
+    public ResponseParser Call<T>(Dictionary<string, object?>? fields = null) where T : VekoAPIBase, new()
+    {
+        ResponseParser? got = null;
+        ApiUtil.Request<T>(fields, parser => got = parser);
+        RunUntil(() => got is not null, typeof(T).Name);
+        return got!;
+    }
+
+    /// <summary>Registers a new player and logs it in.</summary>
+    public void RegisterAndLogIn()
+    {
+        Call<Init>();
+        Call<UserRegister>();
+        Call<UserLogin>();
+    }
+
+    public IEnumerable<string> Exceptions => Logs.Where(l => l.Type == LogType.Exception).Select(l => l.Message);
+
+    public async ValueTask DisposeAsync()
+    {
+        StopClient();
+        await Server.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    /// <summary>Starts routines for a test.</summary>
+    internal sealed class RoutineRunner : Behaviour
+    {
+        public Engine.Routine Run(IEnumerator routine) => StartRoutine(routine);
+    }
+
+    /// <summary>The "ConnectingAnimation" template: a plain object under the template root.</summary>
+    private sealed class ConnectingAnimationTemplate : IResourceProvider
+    {
+        private GameObject? template;
+
+        public object? Load(string path, Type type)
+        {
+            if (path != ApiUtilServiceInstance.ConnectingAnimationPath || !type.IsAssignableFrom(typeof(GameObject))) return null;
+            if (template is null)
+            {
+                template = new GameObject("ConnectingAnimation");
+                template.transform.SetParent(Resources.TemplateRoot.transform, false);
+            }
+            return template;
+        }
+    }
+}

@@ -8,11 +8,7 @@ public sealed partial class DataCache
 {
     private const string CacheModel = nameof(DataCache);
 
-<<<<<<< HEAD
-    /// <summary>Merges one parsed answer; see the overload below.</summary>
-=======
     /// <summary>Merges one parsed answer; see the overload on its parts.</summary>
->>>>>>> startup
     public static void UpdateCache(ResponseParser parser)
     {
         ArgumentNullException.ThrowIfNull(parser);
@@ -107,7 +103,6 @@ public sealed partial class DataCache
             timings = Array<TavomanTiming>(models, "tavoman_timings");
             if (models.TryGetValue("user_friend_today_appeared_count", out object? count))
                 appearedToday = Integer(count, "user_friend_today_appeared_count");
-            rankings = Map<UserAttractionRanking>(models, "user_attraction_ranking");
 
             rankings = Map<UserAttractionRanking>(models, "user_attraction_ranking");
 
@@ -155,26 +150,15 @@ public sealed partial class DataCache
             if (challengeEvents is not null)
             {
                 UserChallengeEvents = challengeEvents;
-<<<<<<< HEAD
-                UserChallengeEventsClearedIds = challengeEvents.Where(e => e.challenge_clear).Select(e => e.challenge_event_id).ToArray();
-=======
                 UserChallengeEventsClearedIds = challengeEvents.Where(c => c.challenge_clear).Select(c => c.challenge_event_id).ToArray();
->>>>>>> startup
             }
             if (challenges is not null)
             {
                 UserChallenges = challenges;
-<<<<<<< HEAD
-                long[] cleared = challenges.Where(c => c.challenge_clear).Select(c => c.challenge_id).ToArray();
-                UserChallengeVisibleIds = [.. cleared, 0];
-                UserChallengeVisibleRewardIds = challenges.Where(c => c.challenge_clear && !c.reward_complete).Select(c => c.challenge_id).ToArray();
-                UserChallengeClearedIds = cleared;
-=======
                 var cleared = challenges.Where(c => c.challenge_clear).ToArray();
                 UserChallengeVisibleIds = [.. cleared.Select(c => c.challenge_id), 0];
                 UserChallengeVisibleRewardIds = cleared.Where(c => !c.reward_complete).Select(c => c.challenge_id).ToArray();
                 UserChallengeClearedIds = cleared.Select(c => c.challenge_id).ToArray();
->>>>>>> startup
             }
             if (dailyIds is not null) UserChallengeDailyIds = dailyIds;
             if (dailyRewardIds is not null) UserChallengeDailyRewardIds = dailyRewardIds;

@@ -68,7 +68,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     {
         Deliver.ResetForTests();
         DataCache.ResetForTests();
-        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Resources.AddProvider(new ConnectingAnimationTemplate()));
+        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Engine.Resources.AddProvider(new ConnectingAnimationTemplate()));
         Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
         recorder = new Subscriber();
         recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first is string text ? topic + "|" + text : topic));
@@ -151,7 +151,7 @@ internal sealed class ApiWorld : IAsyncDisposable
             if (template is null)
             {
                 template = new GameObject("ConnectingAnimation");
-                template.transform.SetParent(Resources.TemplateRoot.transform, false);
+                template.transform.SetParent(Engine.Resources.TemplateRoot.transform, false);
             }
             return template;
         }

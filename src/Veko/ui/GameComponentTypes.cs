@@ -43,6 +43,11 @@ public static class GameComponentTypes
         r.Register<TapSparkleEffect>();
         r.Register<Veko.Service.VekoTwitterButton>();
         r.Register<Veko.Service.TwitterCollaborationButton>();
+        r.Register<FriendsGenerationImage>();
+        r.Register<Veko.Service.NextMarkBlinker>();
+        r.Register<Veko.Service.NavigationModalClickHandler>();
+        r.Register<Veko.Service.SliderGaugeController>();
+        r.Register<Veko.Service.NavigationFriendPanelButtons>();
         return r;
     }
 }

@@ -8,7 +8,9 @@ public sealed class DesktopOptions
     public const string Usage = """
         Usage: Veko.Desktop [options]
 
-          --server URL                    talk to the game server at URL (default: start the local server)
+          --server URL                    talk to the game server at URL: a loopback address or a row of
+                                          the server table (default: start the local server)
+          --demo                          show the renderer's demonstration screen instead of the game
           --font PATH                     the CJK font file (default: $VEKO_FONT, else fonts-vlgothic)
           --window WIDTHxHEIGHT           window size in screen pixels (default: fits the monitor)
           --screenshot-after SECONDS PATH save the frame (750x1334 PNG) SECONDS after the window opened
@@ -30,6 +32,7 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
+    public bool Demo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -42,6 +45,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--demo": o.Demo = true; break;
                 case "--server":
                     var url = Next("a URL");
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))

@@ -37,6 +37,12 @@ public static class Program
             return 2;
         }
 
+        if (!options.Demo && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + tableProblem);
+            return 78;
+        }
+
         // Synchronous start: the window and the engine stay on this (the main) thread.
         var localServer = options.Server is null ? LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult() : null;
         try
@@ -44,6 +50,13 @@ public static class Program
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
             BundleShowcase.Server = server;
+            // Drawing the bundles takes a moment; do it now rather than on the first request.
+            if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
+            if (!options.Demo && GameServer.Choose(server) is { } serverProblem)
+            {
+                Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
+                return 64;
+            }
             return RunWindow(options, fontPath);
         }
         finally
@@ -52,6 +65,12 @@ public static class Program
         }
     }
 
+#if VEKO_DEBUG
+    private const bool IsDebugBuild = true;
+#else
+    private const bool IsDebugBuild = false;
+#endif
+
     private static int RunWindow(DesktopOptions options, string fontPath)
     {
         Application.targetFrameRate = 30;
@@ -59,10 +78,20 @@ public static class Program
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
-        DemoScene.Register();
-        if (!SceneManager.LoadSceneNow(DemoScene.Name))
+        string startScene;
+        if (options.Demo)
         {
-            Console.Error.WriteLine($"Veko.Desktop: the start scene '{DemoScene.Name}' could not be loaded");
+            DemoScene.Register();
+            startScene = DemoScene.Name;
+        }
+        else
+        {
+            GameSetup.Install();
+            startScene = nameof(Brennow.Settings.Scene.Splash);
+        }
+        if (!SceneManager.LoadSceneNow(startScene))
+        {
+            Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
 

@@ -47,12 +47,12 @@ public sealed class LocalGameServer : IAsyncDisposable
             throw new ArgumentException($"the local server binds to loopback only, not {uri.Host}", nameof(url));
         options ??= new LocalServerOptions();
         var context = new ServerContext(options.Players ?? PlayerStore.InMemory(), options.Rules,
-            MasterFixture.Build(options.Time.GetUtcNow()));
+            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow()));
         var routes = new EndpointTable();
         foreach (var group in EndpointGroups(context))
             group.Register(routes);
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
-        var shelf = BundleShelf.FromPlaceholders(options.Bundles);
+        var shelf = BundleShelf.FromPlaceholders(options.Bundles ?? BundleContent.FromMasters(context.Masters));
         var bundleEndpoints = new BundleEndpoints(shelf, context, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder();

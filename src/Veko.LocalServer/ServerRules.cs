@@ -12,21 +12,6 @@ public sealed class ServerRules
     public long StartPkpkFree { get; init; } = 100;
     public long StartAttractionTicket { get; init; } = 5;
 
-    /// <summary>Master tables by table name that every login answer carries; none by default.</summary>
-    public JsonObject? Masters { get; init; }
-
-    public string MasterVersion { get; init; } = "1";
-
-    /// <summary>The "masters" object of a login answer: the tables and their version; none without tables.</summary>
-    public JsonObject? LoginMasters()
-    {
-        if (Masters == null)
-            return null;
-        var masters = (JsonObject)Masters.DeepClone();
-        masters["master_version"] = MasterVersion;
-        return masters;
-    }
-
     public void InitNewPlayer(PlayerRecord player, long now)
     {
         player.Coin = StartCoin;

@@ -29,16 +29,16 @@ public sealed class BundlePicturesWindowTests : IDisposable
         // placeholder for the asset's name would show.
         var expected = new (RectF Frame, string DrawnAs, float X, float Y)[]
         {
-            (BundleShowcaseLayout.Pictures[0].Frame, "friend_icon_000000001", 0.5f, 0.55f),
+            (BundleShowcaseLayout.Pictures[0].Frame, "friend_icon_010001001", 0.5f, 0.55f),
             (BundleShowcaseLayout.Pictures[1].Frame, "toy_icon_0001", 0.3f, 0.6f),
-            (BundleShowcaseLayout.Pictures[2].Frame, "friend_000000001", 0.5f, 0.55f),
+            (BundleShowcaseLayout.Pictures[2].Frame, "friend_010001001", 0.5f, 0.55f),
         };
         foreach (var (rect, drawnAs, fx, fy) in expected)
         {
             var pixel = frame[(int)(rect.X + rect.Width * fx), (int)(rect.Y + rect.Height * fy)];
             Assert.True(Frame.Near(pixel, PlaceholderArt.ColorOf(drawnAs), 8), $"{drawnAs}: {pixel}, expected {PlaceholderArt.ColorOf(drawnAs)}");
         }
-        Assert.False(Frame.Near(PlaceholderArt.ColorOf("friend_icon_000000001"), PlaceholderArt.ColorOf("000000001-icon"), 8));
+        Assert.False(Frame.Near(PlaceholderArt.ColorOf("friend_icon_010001001"), PlaceholderArt.ColorOf("010001001-icon"), 8));
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

@@ -17,7 +17,7 @@ public sealed class StartScreenWindowTests : IDisposable
     public void Start_screen_draws_panel_sprite_and_japanese_text_where_headless_metrics_put_it()
     {
         var shot = Path.Combine(dir, "start.png");
-        using var program = new DesktopProcess(display.Name, "--window", "560x996", "--screenshot-after", "1", shot, "--exit-after", "1");
+        using var program = new DesktopProcess(display.Name, "--demo", "--window", "560x996", "--screenshot-after", "1", shot, "--exit-after", "1");
         var exit = program.WaitForExit(Timeout);
         Assert.True(exit == 0, $"exit code {exit}; output:\n{program.Output}");
         var frame = new Frame(shot);
@@ -54,7 +54,7 @@ public sealed class StartScreenWindowTests : IDisposable
         const int windowWidth = 600, windowHeight = 900;
         var request = Path.Combine(dir, "request");
         var shot = Path.Combine(dir, "pressed.png");
-        using var program = new DesktopProcess(display.Name, "--window", $"{windowWidth}x{windowHeight}", "--screenshot-request", request, "--exit-after", "50");
+        using var program = new DesktopProcess(display.Name, "--demo", "--window", $"{windowWidth}x{windowHeight}", "--screenshot-request", request, "--exit-after", "50");
         program.WaitForLine("[window] ready", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
 

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Veko.LocalServer.Bundles;
 
 /// <summary>Which ids the placeholder bundles are made for (friends, toys, areas, printers, voices).</summary>
@@ -8,6 +10,10 @@ public sealed class BundleContent
     public IReadOnlyList<long> FriendIds { get; init; } = Range(1, 30);
     public IReadOnlyList<long> GachaIds { get; init; } = Range(1, 3);
     public IReadOnlyList<long> GachaDesignIds { get; init; } = Range(1, 3);
+    /// <summary>Characters whose name clips the "sounds" bundle holds (by default the friends' ids).</summary>
+    public IReadOnlyList<long>? CharacterIds { get; init; }
+    /// <summary>Extended motions ("ex_{kind}") per friend id.</summary>
+    public IReadOnlyDictionary<long, long[]> MotionExKinds { get; init; } = new Dictionary<long, long[]>();
     public int TutorialVoices { get; init; } = 30;
 
     /// <summary>The two guide robots' character ids (their navigation icons live in "common").</summary>
@@ -18,6 +24,27 @@ public sealed class BundleContent
     {
         AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
     };
+
+    /// <summary>The ids of the master tables the server hands out, so every row has its pictures.</summary>
+    public static BundleContent FromMasters(JsonObject masters)
+    {
+        IEnumerable<JsonObject> Rows(string table) => (masters[table] as JsonArray ?? []).OfType<JsonObject>();
+        long[] Ids(string table, string key) => Rows(table).Select(r => r[key]?.GetValue<long>() ?? 0).Where(id => id > 0).Distinct().Order().ToArray();
+        var gachaIds = Ids("gachas", "id");
+        var designIds = Ids("gachas", "design_id");
+        return new BundleContent
+        {
+            AreaIds = Ids("areas", "id"),
+            ToyIds = Ids("toys", "id"),
+            FriendIds = Ids("friends", "id"),
+            CharacterIds = Ids("friends", "characterid"),
+            GachaIds = gachaIds,
+            GachaDesignIds = designIds.Length > 0 ? designIds : gachaIds,
+            MotionExKinds = Rows("friend_motion_extends")
+                .GroupBy(r => r["friend_id"]?.GetValue<long>() ?? 0)
+                .ToDictionary(g => g.Key, g => g.Select(r => r["friend_motion_kind_id"]?.GetValue<long>() ?? 0).Distinct().ToArray()),
+        };
+    }
 
     public static long[] Range(long first, int count) => Enumerable.Range(0, count).Select(i => first + i).ToArray();
 }

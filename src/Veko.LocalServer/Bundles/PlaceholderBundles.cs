@@ -40,13 +40,16 @@ public static class PlaceholderBundles
         foreach (var id in content.FriendIds)
         {
             string bundle = "friend_" + D9(id);
-            yield return new Spec(bundle,
-            [
+            var assets = new List<BundleAsset>
+            {
                 Picture(D9(id) + "-detail", "friend_" + D9(id), 256, 256),
                 Picture(D9(id) + "-detail2", "friend_" + D9(id) + "_2", 256, 256),
                 Picture(D9(id) + "-001-r", "friend_" + D9(id) + "_r"),
                 Picture(D9(id) + "-001-l", "friend_" + D9(id) + "_l"),
-            ], ["common"]);
+            };
+            foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
+                assets.Add(Picture("ex_" + kind.ToString(CultureInfo.InvariantCulture), "friend_" + D9(id) + "_ex_" + kind));
+            yield return new Spec(bundle, assets, ["common"]);
         }
         foreach (var id in content.ToyIds)
         {
@@ -94,7 +97,7 @@ public static class PlaceholderBundles
             names.Add(string.Format(CultureInfo.InvariantCulture, "ro1_{0:D3}", 232 + area - 1));
             names.Add(string.Format(CultureInfo.InvariantCulture, "ro3_{0:D3}", 211 + area - 1));
         }
-        foreach (var friend in content.FriendIds)
+        foreach (var friend in content.CharacterIds ?? content.FriendIds)
             foreach (var set in new[] { 1, 3 })
                 names.Add(string.Format(CultureInfo.InvariantCulture, friend < 1000 ? "ro{0}_frv_{1:D3}" : "ro{0}_frv_{1:D4}", set, friend));
         return names.Select(n => new BundleAsset(n, "audio", n + ".wav", PlaceholderSounds.CreateWav(n, ToneSeconds))).ToList();

@@ -12,8 +12,8 @@ public enum FaultKind
     CorruptBody,
     /// <summary>Add the fault's entry to the answer's server events.</summary>
     ServerEvent,
-    /// <summary>Add master tables under <c>masters_force</c>, for the client to apply while it parses the answer.</summary>
-    MastersForce,
     /// <summary>Edit the answer object before it is encoded (malformed records for client tests).</summary>
     Rewrite,
+    /// <summary>Add master tables under <c>masters_force</c>, for the client to apply while it parses the answer.</summary>
+    MastersForce,
 }

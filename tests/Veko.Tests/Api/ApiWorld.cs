@@ -68,6 +68,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     {
         Deliver.ResetForTests();
         DataCache.ResetForTests();
+        ClientReportHook.ClearUnsent();
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Engine.Resources.AddProvider(new ConnectingAnimationTemplate()));
         Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
         recorder = new Subscriber();

@@ -45,6 +45,7 @@ public sealed class RequestFacadeTests : IAsyncLifetime
     {
         MarkNextUserAnswer(1);
         MarkNextUserAnswer(2);
+        int subscriptions = Deliver.Instance.LiveSubscriptionCount;
         var got = new List<(int Caller, long Mark, User? Cached)>();
         ApiUtil.Request<UserApi>(null, p => got.Add((1, Mark(p), DataCache.User)));
         ApiUtil.Request<UserApi>(null, p => got.Add((2, Mark(p), DataCache.User)));
@@ -57,6 +58,8 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.Equal(0, world.Facade.pendingCount);
         world.Host.Step(3);
         Assert.Equal(2, got.Count);
+        // Each answer's subscription ended with its delivery.
+        Assert.Equal(subscriptions, Deliver.Instance.LiveSubscriptionCount);
     }
 
     [Fact]
@@ -197,6 +200,47 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.True(Brennow.Service.APIService.isSuspended);
         Assert.DoesNotContain("Veko.API.Notice.RequestEnd|Veko.API.Response.Init", world.Bus);
         Assert.Equal(1, world.Facade.pendingCount);
+    }
+
+    [Fact]
+    public void Answers_published_without_their_request_go_to_the_oldest_pending_request_of_the_topic()
+    {
+        Publisher.Publish("API.Request.Suspend");
+        var marks = new List<(int Caller, long Mark)>();
+        ApiUtil.Request<UserApi>(null, p => marks.Add((1, Mark(p))));
+        ApiUtil.Request<UserApi>(null, p => marks.Add((2, Mark(p))));
+        Publisher.Publish("Veko.API.Response.UserApi", new Dictionary<string, object?> { ["datas"] = new Dictionary<string, object?> { ["mark"] = 10L } });
+        Publisher.Publish("Veko.API.Response.UserApi", new Dictionary<string, object?> { ["datas"] = new Dictionary<string, object?> { ["mark"] = 20L } });
+        Publisher.Publish("Veko.API.Response.UserApi", new Dictionary<string, object?> { ["datas"] = new Dictionary<string, object?> { ["mark"] = 30L } });
+        Assert.Equal([(1, 10L), (2, 20L)], marks);
+        Assert.Equal(0, world.Facade.pendingCount);
+    }
+
+    [Fact]
+    public void A_device_change_reload_merges_its_answer_without_a_callback()
+    {
+        world.Server.Faults.Arm(ServerFault.WithEvent("force-reload-for-device-change", endpoint: UserEndpoint));
+        var before = DataCache.User;
+        bool called = false;
+        ApiUtil.Request<UserApi>(null, _ => called = true);
+        world.RunUntil(() => world.Bus.Any(e => e.StartsWith("Veko.API.Error.ForceReload", StringComparison.Ordinal)), "reload");
+        Assert.False(called);
+        Assert.NotSame(before, DataCache.User);
+        Assert.Equal(before!.playerid, DataCache.User!.playerid);
+    }
+
+    [Fact]
+    public void Requests_pending_at_a_shut_down_are_never_called_back_and_none_are_made_while_it_is_down()
+    {
+        bool called = false;
+        ApiUtil.Request<UserApi>(null, _ => called = true);
+        ApiUtilService.ShutDown();
+        world.RunUntil(() => !Brennow.Service.APIService.isRunning, "answer taken by the queue");
+        world.Host.Step(2);
+
+        Assert.False(called);
+        Assert.DoesNotContain(world.Bus, e => e.StartsWith("Veko.API.Notice.RequestEnd", StringComparison.Ordinal));
+        Assert.Throws<InvalidOperationException>(() => ApiUtil.Request<UserApi>(null, null));
     }
 
     public static TheoryData<string, Action<JsonObject>> MalformedUserAnswers => new()

@@ -77,7 +77,7 @@ public sealed class RuntimePermissionTests : IDisposable
     [Fact]
     public void The_refusal_modal_names_the_product_and_its_button_opens_the_settings_and_quits()
     {
-        var registry = ComponentTypeRegistry.WithEngineTypes().Register<RuntimePermissionModal>();
+        var registry = GameComponentTypes.Create();
         var loader = new ScreenLoader(new DescriptionSet(), registry);
         loader.Descriptions.AddAssembly(typeof(RuntimePermissionModal).Assembly);
         var modal = loader.Instantiate(RuntimePermission.ModalPath).GetComponent<RuntimePermissionModal>()!;

@@ -10,7 +10,8 @@ namespace Veko.Service.API;
 internal sealed class ApiUtilPendingRequests
 {
     private readonly Dictionary<string, List<ApiUtilRequestRecord>> byTopic = new(StringComparer.Ordinal);
-    private object? lastAnswer;
+    // Weak: a large answer is not kept alive after its delivery.
+    private readonly WeakReference<object?> lastAnswer = new(null);
     private ApiUtilRequestRecord? lastOwner;
 
     public int Count => byTopic.Values.Sum(list => list.Count);
@@ -25,7 +26,7 @@ internal sealed class ApiUtilPendingRequests
     /// <summary>The request this answer is for (taken off the pending list), or none.</summary>
     public ApiUtilRequestRecord? OwnerOf(string topic, object answer, APIBase? answered)
     {
-        if (ReferenceEquals(answer, lastAnswer)) return lastOwner;
+        if (lastAnswer.TryGetTarget(out var last) && ReferenceEquals(answer, last)) return lastOwner;
         ApiUtilRequestRecord? owner = null;
         if (byTopic.TryGetValue(topic, out var list))
         {
@@ -36,7 +37,7 @@ internal sealed class ApiUtilPendingRequests
                 list.RemoveAt(index);
             }
         }
-        lastAnswer = answer;
+        lastAnswer.SetTarget(answer);
         lastOwner = owner;
         return owner;
     }

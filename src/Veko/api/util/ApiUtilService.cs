@@ -25,7 +25,10 @@ public static class ApiUtilService
         if (instance is null) return;
         var current = instance;
         instance = null;
-        if (current) Engine.Object.Destroy(current.gameObject);
+        if (!current) return;
+        // Subscriptions end now, not at the end of the frame: an answer arriving meanwhile finds no handler.
+        Tellun.ObjectExtension.Unsubscribe(current);
+        Engine.Object.Destroy(current.gameObject);
     }
 
     public static IEnumerator Initialize() => isAlive ? instance!.Initialize() : Enumerable.Empty<object?>().GetEnumerator();

@@ -32,7 +32,8 @@ public sealed class LocalNotificationRegistrator
         {
             DateTime at = date + repeatInterval * i;
             DateTime now = LocalNotifications.Now;
-            if (group.Has(at) || at < now)
+            // A fire time that is not ahead of now (no effect left) would only fire at once.
+            if (group.Has(at) || at <= now)
             {
                 OutputLog(key + " ローカルPUSHの登録をスキップしました: " + at);
                 continue;

@@ -1,0 +1,32 @@
+namespace Veko.Desktop;
+
+/// <summary>Points the game at the server the program talks to.</summary>
+public static class GameServer
+{
+    /// <summary>
+    /// A loopback address becomes the local row of the server table; any other address must be a
+    /// row of the table. Debug builds select that row (the initial loading honours a stored choice
+    /// there); release builds use the row of their build profile. Returns why it cannot, or null.
+    /// </summary>
+    public static string? Choose(Uri server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        int row;
+        if (server.IsLoopback)
+        {
+            Config.URL.SetLocalServer(server);
+            row = Config.URL.kLocalServerIndex;
+        }
+        else
+        {
+            string url = server.GetLeftPart(UriPartial.Path);
+            if (!url.EndsWith('/')) url += "/";
+            row = Array.FindIndex(Config.URL.apiServers, r => r.url == url);
+            if (row < 0) return $"{server} is neither a loopback address nor a row of the server table";
+        }
+#if VEKO_DEBUG
+        Config.URL.SelectApiServer(row);
+#endif
+        return null;
+    }
+}

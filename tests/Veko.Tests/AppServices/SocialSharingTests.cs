@@ -1,0 +1,122 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.UI;
+using Tellun;
+using Veko.Service;
+using Veko.Tests.Service;
+
+namespace Veko.Tests.AppServices;
+
+public class SocialSharingTests
+{
+    private static VekoTwitterButton Button(string message = "#FriendsName#と遊んだよ #FriendsName#!")
+    {
+        var button = new GameObject("Share").AddComponent<VekoTwitterButton>();
+        button.message = message;
+        button.hashTags = ["はびとりー"];
+        return button;
+    }
+
+    [Fact]
+    public void The_message_names_the_friend_everywhere_and_ends_with_the_title_tag_and_site()
+    {
+        using var host = new HeadlessHost();
+        var button = Button();
+        Assert.Equal("と遊んだよ ! " + Config.Share.MessageSuffix.TrimStart(), button.Message());
+        Publisher.Publish("Twitter.Request.FriendsName", "ウモ");
+        Assert.Equal("ウモと遊んだよ ウモ! #うものフレンズはびとりー https://www.veko.example/", button.Message());
+        var tags = button.HashTags();
+        Assert.NotSame(button.hashTags, tags);
+        Assert.Equal(button.hashTags, tags);
+    }
+
+    [Fact]
+    public void A_share_logs_in_posts_text_and_picture_to_the_share_folder_and_turns_the_screen_back()
+    {
+        using var host = new HeadlessHost();
+        using var topics = new TopicLog();
+        string picture = Path.Combine(PersistentData.Path, "images", "ScreenShot.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(picture)!);
+        File.WriteAllBytes(picture, [0x89, 0x50, 0x4E, 0x47]);
+        var button = Button();
+        button.isScreenShot = true;
+        button.screenShotName = TwitterButton.ScreenShotPath;
+        Publisher.Publish("Twitter.Request.FriendsName", "ウモ");
+
+        button.TwitterStart();
+        button.TwitterStart();  // ignored while the first runs
+        host.RunUntil(() => !button.isTweet, 5, "share done");
+
+        Assert.True(button.tweetSuccessCallBackReceived);
+        Assert.Null(button.screenShotName);
+        Assert.Equal(1, SocialSdk.Calls.Count(c => c == "Login"));
+        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+        Assert.Equal(["ウモと遊んだよ ウモ! #うものフレンズはびとりー https://www.veko.example/", "#はびとりー"], File.ReadAllLines(text));
+        var copy = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.png"));
+        Assert.Equal(File.ReadAllBytes(picture), File.ReadAllBytes(copy));
+        // Login done (the share starts, saving the orientation, then the login forces it back), then the post's outcome.
+        Assert.Equal(["ScreenOrientation.Request.SaveCurrent", "ScreenOrientation.Request.ForceDefault", "ScreenOrientation.Request.ForceDefault"],
+            topics.Topics("ScreenOrientation."));
+
+        // The name was used up: the next tap ends at once without a post.
+        button.TwitterStart();
+        host.Step(3);
+        Assert.False(button.isTweet);
+        Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+    }
+
+    [Fact]
+    public void A_missing_picture_fails_the_post_and_the_button_returns_to_idle()
+    {
+        using var host = new HeadlessHost();
+        var button = Button();
+        button.isScreenShot = true;
+        button.screenShotName = "images/none.png";
+        button.TwitterStart();
+        host.RunUntil(() => !button.isTweet, 5, "share done");
+        Assert.True(button.tweetFailureCallBackReceived);
+        Assert.False(Directory.Exists(SocialSdk.ShareFolder) && Directory.GetFiles(SocialSdk.ShareFolder).Length > 0);
+    }
+
+    [Fact]
+    public void The_link_button_logs_in_and_out_and_says_which()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Link", typeof(RectTransform));
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        var label = new GameObject("Label", typeof(RectTransform)).AddComponent<Text>();
+        var link = go.AddComponent<TwitterCollaborationButton>();
+        link.text = label;
+        host.Step();
+        Assert.Equal("Twitter連携", label.text);
+
+        button.onClick.Invoke();
+        host.Step(2);
+        Assert.Equal("Twitter連携解除", label.text);
+        Assert.True(TwitterSessionManager.IsLogin());
+        Assert.Equal(1, button.onClick.listenerCount);
+
+        button.onClick.Invoke();
+        Assert.Equal("Twitter連携", label.text);
+        Assert.False(TwitterSessionManager.IsLogin());
+        Assert.Contains("Logout", SocialSdk.Calls);
+    }
+
+    [Fact]
+    public void The_session_of_an_earlier_login_is_taken_at_the_next_start()
+    {
+        using var host = new HeadlessHost();
+        TwitterSessionManager.Login(null, null);
+        host.Step(2);
+        Assert.True(TwitterSessionManager.IsLogin());
+        Engine.Object.Destroy(TwitterSessionManager.manager!.gameObject);
+        host.Step();
+        Assert.Null(TwitterSessionManager.manager);
+
+        TwitterSessionManager.Initialize();
+        host.Step();
+        Assert.True(TwitterSessionManager.IsLogin());
+    }
+}

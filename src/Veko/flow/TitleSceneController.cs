@@ -110,7 +110,7 @@ public sealed class TitleSceneController : Behaviour
         this.Publish(InitializeLoadingSceneController.InitializeFirst);
         while (!isInitializeLoadingFinish) yield return null;
 
-        SceneManager.UnloadSceneAsync(nameof(Scene.InitializeLoading));
+        yield return SceneManager.UnloadSceneAsync(nameof(Scene.InitializeLoading));
         bool known = DataCache.HasUserId();
         if (tapToTerm) tapToTerm!.SetActive(!known);
         if (tapToMain) tapToMain!.SetActive(known);

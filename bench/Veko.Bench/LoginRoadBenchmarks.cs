@@ -8,6 +8,7 @@ using Brennow.Service.API;
 using Engine.Hosting;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
 using Veko.Service.API;
 
 /// <summary>
@@ -40,7 +41,7 @@ public class LoginRoadBenchmarks
         server = LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
         {
             KeyMaterial = BodyKeyMaterial.Default,
-            Rules = new ServerRules { Masters = MasterTables(MasterTableBytes), MasterVersion = "bench" },
+            Masters = MasterTables(MasterTableBytes),
         }).GetAwaiter().GetResult();
         folder = Path.Combine(Path.GetTempPath(), "veko-bench-" + Guid.NewGuid().ToString("N"));
         // Paced to real time: a frame waiting for the answer wakes as soon as it is posted.
@@ -106,12 +107,13 @@ public class LoginRoadBenchmarks
         return got!;
     }
 
-    /// <summary>Rows of the toy table, as many as make the given size of JSON.</summary>
+    /// <summary>The fixture tables, their toy table grown with more rows until the whole is the given size of JSON.</summary>
     private static JsonObject MasterTables(int bytes)
     {
-        var toys = new JsonArray();
-        int size = 0;
-        for (int id = 1; size < bytes; id++)
+        var masters = MasterFixture.Build(DateTimeOffset.UtcNow, "bench");
+        var toys = (JsonArray)masters["toys"]!;
+        int size = System.Text.Encoding.UTF8.GetByteCount(masters.ToJsonString());
+        for (int id = 100_000; size < bytes; id++)
         {
             var row = new JsonObject
             {
@@ -126,6 +128,6 @@ public class LoginRoadBenchmarks
             size += System.Text.Encoding.UTF8.GetByteCount(row.ToJsonString()) + 1;
             toys.Add(row);
         }
-        return new JsonObject { ["toys"] = toys };
+        return masters;
     }
 }

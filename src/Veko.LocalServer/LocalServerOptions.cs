@@ -16,6 +16,9 @@ public sealed class LocalServerOptions
     /// <summary>The ids the placeholder bundles are drawn for; by default those of the master tables served.</summary>
     public BundleContent? Bundles { get; init; }
 
+    /// <summary>The master tables of every login answer, with their "master_version"; the fixture tables when none.</summary>
+    public System.Text.Json.Nodes.JsonObject? Masters { get; init; }
+
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

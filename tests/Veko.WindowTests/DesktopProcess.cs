@@ -9,7 +9,12 @@ public sealed class DesktopProcess : IDisposable
     private readonly List<string> lines = new();
 
     /// <param name="display">The X display to use; empty runs the program with no display at all.</param>
-    public DesktopProcess(string display, params string[] args)
+    public DesktopProcess(string display, params string[] args) : this(display, new Dictionary<string, string>(), args)
+    {
+    }
+
+    /// <param name="environment">Variables set for the program (e.g. XDG_DATA_HOME for a fresh installation).</param>
+    public DesktopProcess(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = RepoPaths.DesktopDll;
         if (!File.Exists(dll)) throw new FileNotFoundException($"the program is not built: {dll}");
@@ -21,6 +26,7 @@ public sealed class DesktopProcess : IDisposable
             Environment = { ["DISPLAY"] = display },
         };
         if (display.Length == 0) start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);

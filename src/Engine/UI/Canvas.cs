@@ -20,6 +20,8 @@ public sealed class Canvas : Behaviour, IDrawListContributor
     public bool overrideSorting;
     /// <summary>The camera a camera canvas renders for.</summary>
     public Camera? worldCamera;
+    /// <summary>A camera canvas's distance in front of its camera (kept for callers; drawing is flat).</summary>
+    public float planeDistance = 100f;
 
     [NonSerialized] internal CanvasMap map = CanvasMap.Frame;
 

@@ -107,7 +107,7 @@ public static class UISystem
         var root = (RectTransform)canvas.transform;
         Matrix3x2 parentMatrix = Matrix3x2.Identity;
         float alpha = 1f;
-        bool blocks = true;
+        bool blocks = TakesTaps(canvas);
         CanvasMap map = canvas.map;
         if (!canvas.isRootCanvas)
         {
@@ -119,6 +119,14 @@ public static class UISystem
         }
         var clip = new ClipState(map.Viewport, false);
         DrawNode(root, parentMatrix, alpha, blocks, clip, list, map, canvas, isSlotRoot: true);
+    }
+
+    /// <summary>A canvas whose ray caster (its own, else its root canvas's) is switched off takes no taps.</summary>
+    private static bool TakesTaps(Canvas canvas)
+    {
+        GraphicRaycaster? caster = canvas.GetComponent<GraphicRaycaster>();
+        if (caster is null && !canvas.isRootCanvas) caster = RootCanvasOf(canvas.transform)?.GetComponent<GraphicRaycaster>();
+        return caster is null || caster.enabled;
     }
 
     private static Canvas? RootCanvasOf(Transform t)

@@ -52,7 +52,8 @@ public sealed class SplashSceneController : Behaviour
 
         SceneService.ShutDown();
         SceneService.StartUp();
-        StartupAudio.Restart();
+        AudioService.ShutDown();
+        AudioService.StartUp(Option.BGM.volume, Option.BGM.mute, Option.SE.volume, Option.SE.mute, Option.Voice.volume, Option.Voice.mute);
         StartupNeighbours.ShutDownBackGroundFrameService();
         StartupNeighbours.StartUpBackGroundFrameService();
         ScreenOrientationService.ShutDown();
@@ -82,7 +83,7 @@ public sealed class SplashSceneController : Behaviour
         for (int i = 0; i < splashes.Count; i++)
         {
             var step = splashes[i];
-            this.Publish(StartupAudio.VoicePlayTopic, i == 0 ? StartupAudio.LogoVoiceFirst : StartupAudio.LogoVoiceLater);
+            this.Publish(Veko.Service.Topic.Audio.Request.Voice.Play, i == 0 ? Audio.Voice.Dravo : Audio.Voice.Brennow);
             hasTapped = false;
             if (step.onLogoObj) step.onLogoObj!.SetActive(true);
             if (step.offLogoObj) step.offLogoObj!.SetActive(false);

@@ -38,7 +38,6 @@ public static class GameComponentTypes
         r.Register<Engine.Rendering.ParticleSystem>();
         r.Register<SplashSceneController>();
         r.Register<InitializeLoadingSceneController>();
-        r.Register<TitleSceneStandIn>();
         r.Register<ValidHasUserId>();
         r.Register<ValidMultiTouch>();
         r.Register<AspectRatioAdjuster>();
@@ -49,6 +48,16 @@ public static class GameComponentTypes
         r.Register<Veko.Service.VekoTwitterButton>();
         r.Register<Veko.Service.TwitterCollaborationButton>();
         FlowComponentTypes.Register(r);
+        r.Register<FriendsGenerationImage>();
+        r.Register<Veko.Service.NextMarkBlinker>();
+        r.Register<Veko.Service.NavigationModalClickHandler>();
+        r.Register<Veko.Service.SliderGaugeController>();
+        r.Register<Veko.Service.NavigationFriendPanelButtons>();
+        r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>(); r.Register<MainSceneStandIn>();
+        r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebView>(); r.Register<WebViewModalButton>();
+        r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
+        r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
+        r.Register<Veko.Service.OfferWallConnector>();
         return r;
     }
 }

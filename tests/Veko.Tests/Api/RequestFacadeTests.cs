@@ -45,6 +45,7 @@ public sealed class RequestFacadeTests : IAsyncLifetime
     {
         MarkNextUserAnswer(1);
         MarkNextUserAnswer(2);
+        int subscriptions = Deliver.Instance.LiveSubscriptionCount;
         var got = new List<(int Caller, long Mark, User? Cached)>();
         ApiUtil.Request<UserApi>(null, p => got.Add((1, Mark(p), DataCache.User)));
         ApiUtil.Request<UserApi>(null, p => got.Add((2, Mark(p), DataCache.User)));
@@ -57,6 +58,8 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.Equal(0, world.Facade.pendingCount);
         world.Host.Step(3);
         Assert.Equal(2, got.Count);
+        // Each answer's subscription ended with its delivery.
+        Assert.Equal(subscriptions, Deliver.Instance.LiveSubscriptionCount);
     }
 
     [Fact]
@@ -224,6 +227,20 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.False(called);
         Assert.NotSame(before, DataCache.User);
         Assert.Equal(before!.playerid, DataCache.User!.playerid);
+    }
+
+    [Fact]
+    public void Requests_pending_at_a_shut_down_are_never_called_back_and_none_are_made_while_it_is_down()
+    {
+        bool called = false;
+        ApiUtil.Request<UserApi>(null, _ => called = true);
+        ApiUtilService.ShutDown();
+        world.RunUntil(() => !Brennow.Service.APIService.isRunning, "answer taken by the queue");
+        world.Host.Step(2);
+
+        Assert.False(called);
+        Assert.DoesNotContain(world.Bus, e => e.StartsWith("Veko.API.Notice.RequestEnd", StringComparison.Ordinal));
+        Assert.Throws<InvalidOperationException>(() => ApiUtil.Request<UserApi>(null, null));
     }
 
     public static TheoryData<string, Action<JsonObject>> MalformedUserAnswers => new()

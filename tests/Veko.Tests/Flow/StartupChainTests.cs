@@ -1,17 +1,164 @@
+using AssetBundles.Manager;
+using Brennow.Plugins;
+using Brennow.Service;
+using Engine;
 using Engine.Bundles;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.SceneManagement;
+using Veko.Service;
+using Veko.Service.API;
 using Veko.UI;
+using Scene = Brennow.Settings.Scene;
 
 namespace Veko.Tests.Flow;
 
 public class StartupChainTests
 {
+    private static readonly string[] ExpectedTrace =
+    [
+        "Audio.Request.Voice.Play",
+        "Audio.Request.Voice.Play",
+        "Scene.Request.Change",
+        "Scene.Notice.ChangeCompleted",
+        "Veko.API.Notice.RequestStart",
+        "API.Request.Start",
+        "Veko.API.Response.Init",
+        "Veko.API.Notice.RequestEnd",
+        "ValidHasUserId.Notice.Refresh",
+        "InitializeLoading.Notice.InitializeFirstFinish",
+        "InitializeLoading.Request.InitializeFirst",
+        "InitializeLoading.Notice.InitializeFinish",
+    ];
+
     [Fact]
-    public async Task Splash_to_initial_loading_to_the_finish_notice_in_order()
+    public async Task Splash_to_initial_loading_to_the_finish_notice_in_order_with_everything_set_up()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient(() =>
+        {
+            SettingsStore.SetInt("FirstVisitArea", 1);
+            LocalPushNotificationService.StartUp();
+        });
+        world.RunToTitleReady();
+
+        // The title's own sounds, frame and background requests run beside the start-up.
+        string[] title = ["BackGroundFrame.", "Audio.", "Main.Notice.ImageAsyncLoadFinished"];
+        var all = world.Topics.Topics().Where(t => !t.StartsWith("BackGroundFrame.", StringComparison.Ordinal)).ToList();
+        int entered = all.IndexOf("Scene.Notice.ChangeCompleted") + 1;
+        var trace = all.Take(entered).Concat(all.Skip(entered).Where(t => !title.Any(p => t.StartsWith(p, StringComparison.Ordinal)))).ToList();
+        Assert.Equal(ExpectedTrace, trace);
+        Assert.Equal(Scene.Title, world.Topics.Of("Scene.Request.Change").Single().Arg1);
+        Assert.Equal("api/init_cache/10500", ((Init)world.Topics.Of("API.Request.Start").Single().Arg1!).endPoint);
+
+        // The request queue runs against the chosen server with its time-out and retries.
+        Assert.Equal(world.Server.BaseAddress.ToString(), Config.URL.kAPI);
+        var queue = APIService.instance!;
+        Assert.Equal((Config.URL.kAPI, 60f, 5), (queue.url, queue.timeOutSeconds, queue.maxRetryCount));
+        Assert.True(ApiUtilService.isAlive);
+        Assert.True(DataCache.Initialized());
+        Assert.Equal("1", DataCache.DataVersion);
+        Assert.NotNull(AssetBundleManager.AssetBundleManifestObject);
+        Assert.Equal((Config.Cache.kMaxSize, Config.Cache.kExpirationSeconds), (BundleCache.maximumAvailableDiskSpace, BundleCache.expirationDelay));
+
+        // The game's services were restarted, the bridges are up, the stored visit mark is gone.
+        Assert.True(LocalPushNotificationService.isAlive);
+        Assert.True(FirebaseManager.manager && AdjustManager.manager && TwitterSessionManager.manager);
+        Assert.NotNull(FirebaseManager.Token());
+        Assert.Equal("Start qzkvnbtxaley sandbox", AnalyticsSdk.Calls.Single().Replace("production", "sandbox", StringComparison.Ordinal));
+        Assert.Equal(["TokenHandler", "MessageHandler"], PushMessagingSdk.Calls);
+        Assert.Equal("Initialize", SocialSdk.Calls.First());
+        Assert.False(SettingsStore.HasKey("FirstVisitArea"));
+        Assert.Null(SceneManager.GetSceneByName(nameof(Scene.InitializeLoading)));
+        Assert.Equal(nameof(Scene.Title), SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public async Task A_cold_start_downloads_the_bundles_a_warm_start_takes_them_from_the_cache_and_a_cache_clear_downloads_again()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        // Each run: the start-up, then a picture of the common bundle as the title loads its pictures.
+        int Run(Action? beforeStart = null)
+        {
+            world.StartClient(beforeStart);
+            int before = BundleDownload.networkFetchCount;
+            world.RunToTitleReady();
+            var icon = AssetBundleManager.LoadAssetAsync("common", "000000001-icon", typeof(Texture));
+            Assert.NotNull(icon);
+            world.RunPaced(icon!.IsDone, 10, "icon");
+            Assert.NotNull(icon.GetAsset<Texture>());
+            return BundleDownload.networkFetchCount - before;
+        }
+
+        // The manifest is fetched on every start and checked against the fresh hash list; bundles are cached by hash.
+        Assert.Equal(2, Run());
+        Assert.Equal(1, Run());
+        Assert.Equal(2, Run(() => Option.CacheClear.beExecuted = true));
+        Assert.False(Option.CacheClear.beExecuted);
+        Assert.False(AssetBundleManager.isCacheClearExecuted);
+    }
+
+    [Fact]
+    public async Task Missing_play_services_offer_the_update_and_go_back_to_the_splash_after_five_seconds()
     {
         await using var world = await StartupWorld.StartAsync();
         world.StartClient();
-        world.RunToTitleReady();
-        var trace = world.Topics.Topics().Where(t => !t.StartsWith("BackGroundFrame.", StringComparison.Ordinal)).ToList();
-        Assert.Fail(string.Join("\n", trace));
+        GooglePlayServiceVerification.Available = false;
+        world.RunToLoading();
+        world.Host.RunUntil(() => GooglePlayServiceVerification.UpdateCalls > 0, 5, "update offered");
+        double offered = world.Host.Now;
+
+        world.Host.RunUntil(() => world.Topics.Count("Scene.Request.Change") == 2, 10, "back to the splash");
+        Assert.InRange(world.Host.Now - offered, 4.99, 5.1);
+        Assert.Equal(Scene.Splash, world.Topics.Of("Scene.Request.Change").Last().Arg1);
+        world.Host.RunUntil(() => SceneManager.GetActiveScene().name == nameof(Scene.Splash), 5, "splash again");
+        Assert.Equal(0, world.Topics.Count("API.Request.Start"));
+        Assert.False(world.TitleReady);
+    }
+
+    [Fact]
+    public async Task The_loading_scene_on_its_own_asks_for_the_splash_and_does_nothing_else()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        using var host = new Engine.Hosting.HeadlessHost(configure: () =>
+            Engine.ScreenDescriptions.ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly));
+        using var topics = new Veko.Tests.Service.TopicLog();
+        SceneManager.LoadSceneNow(nameof(Scene.InitializeLoading));
+        host.Step(3);
+        Assert.Equal(["Scene.Request.Change"], topics.Topics());
+        Assert.Equal(Scene.Splash, topics.Entries[0].Arg1);
+        Assert.False(GameObject.Find("Controller")!.GetComponent<InitializeLoadingSceneController>()!.enabled);
+        Assert.Null(GooglePlayService.instance);
+    }
+
+#if VEKO_DEBUG
+    [Fact]
+    public async Task Without_a_stored_server_a_debug_build_asks_for_one_before_it_connects()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient(Config.URL.ClearLastSelectDomain);
+        world.RunToLoading();
+        world.RunPaced(() => world.Topics.Count("Modal.Request.Open") > 0, 10, "server list");
+        Assert.Equal("ApiServerSelectModal", world.Topics.Of("Modal.Request.Open").Single().Arg1);
+        world.Host.Advance(1);
+        Assert.Equal(0, world.Topics.Count("API.Request.Start"));
+
+        Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
+        Tellun.Publisher.Publish("Modal.Notice.Closed", "ApiServerSelectModal");
+        world.RunPaced(() => world.TitleReady, 20, "title ready");
+        Assert.Equal(1, world.Topics.Count("API.Request.Start"));
+    }
+#endif
+
+    [Theory]
+    [InlineData("Veko-Client", null)]
+    [InlineData("はびとりー", null)]
+    [InlineData("Veko-Adhoc", "the build profile 'Veko-Adhoc' selects server row 6, but the server table has only 2 row(s)")]
+    public void A_release_profile_whose_row_the_table_lacks_is_named_at_start(string product, string? problem)
+    {
+        string? found = Config.URL.ServerTableProblem(product);
+        if (problem is null) Assert.Null(found);
+        else Assert.StartsWith(problem, found);
     }
 }

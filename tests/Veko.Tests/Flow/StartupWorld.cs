@@ -61,11 +61,24 @@ internal sealed class StartupWorld : IAsyncDisposable
     /// <summary>Runs until the title has both stages of the initial loading behind it.</summary>
     public void RunToTitleReady(double limitSeconds = 30)
     {
-        using (MainThread.BeginExternalWork())
-            Host.RunUntil(() => TitleReady, limitSeconds, "title ready");
+        RunToLoading();
+        RunPaced(() => TitleReady, limitSeconds, "title ready");
     }
 
-    public bool TitleReady => GameObject.Find("Controller")?.GetComponent<TitleSceneStandIn>() is { ready: true };
+    /// <summary>Runs the logos (no outside work, so at full speed) until the initial loading is loaded.</summary>
+    public void RunToLoading() =>
+        Host.RunUntil(() => Engine.SceneManagement.SceneManager.GetSceneByName("InitializeLoading") is not null, 20, "initial loading loaded");
+
+    /// <summary>Runs frames no faster than real time, so that answers from the server arrive as they would in the window.</summary>
+    public void RunPaced(Func<bool> condition, double limitSeconds, string what)
+    {
+        using (MainThread.BeginExternalWork())
+            Host.RunUntil(condition, limitSeconds, what);
+    }
+
+    public bool TitleReady => Title is { step: "tap" };
+
+    public TitleSceneController? Title => GameObject.Find("Controller")?.GetComponent<TitleSceneController>();
 
     public async ValueTask DisposeAsync()
     {

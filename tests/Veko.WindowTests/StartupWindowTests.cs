@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Engine.Raylib;
+using Engine.Rendering;
+
+namespace Veko.WindowTests;
+
+[Collection(WindowCollection.Name)]
+public sealed class StartupWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
+    private const int WindowWidth = 450, WindowHeight = 800;
+    private readonly XDisplay display;
+    private readonly string dir = Directory.CreateTempSubdirectory("veko-startup-window-").FullName;
+
+    public StartupWindowTests(XDisplay display) => this.display = display;
+
+    [WindowFact]
+    public void The_game_shows_the_logos_a_tap_skips_each_and_the_loading_reaches_the_title()
+    {
+        var request = Path.Combine(dir, "request");
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "data") };
+        using var program = new DesktopProcess(display.Name, environment,
+            "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "90");
+        program.WaitForLine("[window] ready", Timeout);
+        var window = Xdotool.FindWindow(display.Name, "Veko");
+
+        var dravo = PlaceholderArt.ColorOf("logo_dravo");
+        var brennow = PlaceholderArt.ColorOf("logo_brennow");
+        var first = Shot(program, request, "1-dravo", f => Frame.Near(f[375, 600], dravo, 12));
+        Assert.True(first.CountDark(new RectF(250, 830, 250, 70), 100) > 200, "the first logo has no name under it");
+
+        var clock = Stopwatch.StartNew();
+        Tap(window);
+        Shot(program, request, "2-brennow", f => Frame.Near(f[375, 600], brennow, 12));
+        // Left alone the first logo stays 2.5 s; the tap ended it at once (the next one fades in over 0.5 s).
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.6), $"the second logo came {clock.Elapsed.TotalSeconds:0.00} s after the tap");
+
+        Tap(window);
+        // The title: its background where the loading scene's debug button was (the loading scene is gone) and its status line.
+        var title = Shot(program, request, "3-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && Frame.Near(f[620, 55], TitleBackground, 4));
+        Assert.True(title.CountDark(new RectF(200, 580, 350, 160), 140) > 1500, "no scene name on the title");
+        Assert.True(title.CountDark(new RectF(150, 1074, 450, 60), 140) > 300, "no status line on the title");
+        Assert.Equal(0, title.CountDark(new RectF(150, 1154, 450, 60), 140));  // "Now Loading" went with its scene
+    }
+
+    private void Tap(string window)
+    {
+        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
+        var x = (int)MathF.Round(box.OffsetX + 375 * box.Scale);
+        var y = (int)MathF.Round(box.OffsetY + 400 * box.Scale);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool.Run(display.Name, "mousedown", "1");
+        Thread.Sleep(120);  // held over at least one frame at 30 frames per second
+        Xdotool.Run(display.Name, "mouseup", "1");
+    }
+
+    /// <summary>Screenshots through the request file until one shows what is looked for; keeps it in out/startup-window.</summary>
+    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)
+    {
+        var shot = Path.Combine(dir, name + ".png");
+        var clock = Stopwatch.StartNew();
+        Frame frame;
+        bool seen;
+        do
+        {
+            File.Delete(shot);
+            File.WriteAllText(request + ".tmp", shot);
+            File.Move(request + ".tmp", request);
+            program.WaitForFile(shot, Timeout);
+            frame = new Frame(shot);
+            seen = shows(frame);
+        } while (!seen && clock.Elapsed < Timeout);
+        var kept = Path.Combine(RepoPaths.Root, "out", "startup-window");
+        Directory.CreateDirectory(kept);
+        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
+        Assert.True(seen, $"{name}: not seen within {Timeout}; output:\n{program.Output}");
+        return frame;
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+}

@@ -163,6 +163,11 @@ public sealed class MenuTests : IDisposable
             { "TutorialImageButton", Modal.TutorialImage },
             { "OptionButton", Modal.Option },
             { "PushNotificationButton", Modal.PushNotification },
+            { "HowToPlayButton", Modal.WebView },
+            { "HelpButton", Modal.WebView },
+            { "NewsButton", Modal.WebView },
+            { "CreditButton", Modal.WebView },
+            { "TermsOfServiceButton", Modal.WebView },
         };
 #if VEKO_DEBUG
         d.Add("DebugButton", Modal.DebugMenu);
@@ -181,6 +186,7 @@ public sealed class MenuTests : IDisposable
         world.Modals.Settle();
         Assert.Equal([path, Modal.Menu], Tests.UI.ModalWorld.Stack);
         Assert.Equal(path, world.Log.Of(Topics.Request.OpenToOverlap).Single().Arg1);
+        if (path == Modal.WebView) Assert.IsType<WebViewModalOrder>(world.Log.Of(Topics.Request.OpenToOverlap).Single().Arg2);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class MenuWindowTests
         var frame = new Frame(shot);
 
         Assert.True(Frame.Near(frame[OnThePanel.X, OnThePanel.Y], PanelColor, 20), $"panel {frame[OnThePanel.X, OnThePanel.Y]}");
-        Assert.True(Frame.Near(frame[OnThePanel.X, 1000], PanelColor, 20), $"panel below {frame[OnThePanel.X, 1000]}");
+        Assert.True(Frame.Near(frame[195, 1127], PanelColor, 20), $"panel between the entries {frame[195, 1127]}");
         Assert.False(Frame.Near(frame[InTheHole.X, InTheHole.Y], PanelColor, 60), $"hole {frame[InTheHole.X, InTheHole.Y]}");
         Assert.True(Frame.Near(frame[NoonMark.X, NoonMark.Y], PlaceholderArt.ColorOf(noonPicture), 8), $"noon mark {frame[NoonMark.X, NoonMark.Y]}");
         Assert.True(Frame.Near(frame[NightMark.X, NightMark.Y], PlaceholderArt.ColorOf(nightPicture), 8), $"night mark {frame[NightMark.X, NightMark.Y]}");

@@ -19,9 +19,4 @@ internal static class NeighbourTopics
     public const string UserPresentListUpdate = "Main.Notice.UserPresentListUpdate";
     public const string UIViewOffModeEnd = "Main.Request.UIViewOffModeEnd";
     public const string FriendAppearCheckStart = "FriendAppearCheck.Request.Start";
-    public const string NavigationFirstVisit = "NavigationModal.Request.FirstVisit";
-    public const string NavigationAttractionTutorial = "NavigationModal.Request.AttractionTutorial";
-    public const string NavigationOpened = "NavigationModal.Notice.Opened";
-    public const string NavigationClosed = "NavigationModal.Notice.Closed";
-    public const string FirstVisitMenuPhase = "NavigationModal.CallPhase.FirstVisitMenu";
 }

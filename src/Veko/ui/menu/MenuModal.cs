@@ -6,6 +6,7 @@ using Engine.UI;
 using Tellun;
 using Veko.Service;
 using Veko.Service.API;
+using NaviTopics = Veko.Service.Topic.NavigationModal;
 using Topics = Veko.Service.Topic.Modal;
 
 namespace Veko.UI;
@@ -58,8 +59,8 @@ public sealed class MenuModal : ModalBase
 #endif
         this.Publish(Service.Topic.Audio.Request.Voice.Play, Audio.Voice.Menu);
         this.Subscribe(NeighbourTopics.BackButtonPushed, CloseButtonSp);
-        this.Subscribe(NeighbourTopics.NavigationOpened, () => naviModalNoticeOpened = true);
-        this.Subscribe(NeighbourTopics.NavigationClosed, () => naviModalNoticeClosed = true);
+        this.Subscribe(NaviTopics.Notice.Opened, () => naviModalNoticeOpened = true);
+        this.Subscribe(NaviTopics.Notice.Closed, () => naviModalNoticeClosed = true);
         CheckNavigation();
     }
 
@@ -123,11 +124,11 @@ public sealed class MenuModal : ModalBase
 
     private IEnumerator Navigation()
     {
-        string firstVisitKey = NeighbourTopics.FirstVisitMenuPhase;
+        string firstVisitKey = NaviTopics.CallPhase.FirstVisitMenu;
         if (SettingsStore.GetInt(firstVisitKey, 0) == 0)
         {
             naviModalNoticeOpened = naviModalNoticeClosed = false;
-            this.Publish(NeighbourTopics.NavigationFirstVisit, firstVisitKey);
+            this.Publish(NaviTopics.Request.FirstVisit, firstVisitKey);
             while (!naviModalNoticeOpened) yield return null;
             SettingsStore.SetInt(firstVisitKey, 1);
             SettingsStore.Save();
@@ -140,7 +141,7 @@ public sealed class MenuModal : ModalBase
         SettingsStore.Save();
         GameContext.gamePhase = GameContext.GP.AttractionTutorial2;
         naviModalNoticeOpened = naviModalNoticeClosed = false;
-        this.Publish(NeighbourTopics.NavigationAttractionTutorial, AttractionTutorialPageSet);
+        this.Publish(NaviTopics.Request.AttractionTutorial, AttractionTutorialPageSet);
         while (!naviModalNoticeOpened) yield return null;
         while (!naviModalNoticeClosed) yield return null;
         SettingsStore.SetInt(progressKey, (int)GameContext.Atp.MainMenuNaviFinished);

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --modal-demo                    start in a scene showing the message modal (Japanese text)
+          --widget-gallery                start in the UI toolkit's widget gallery
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -33,6 +35,8 @@ public sealed class DesktopOptions
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
+    public string? Showcase { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -65,6 +69,8 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot-request": o.ScreenshotRequestFile = Next("a file"); break;
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
+                case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
+                case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

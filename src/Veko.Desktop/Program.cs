@@ -5,7 +5,9 @@ using Engine.Hosting;
 using Engine.Raylib;
 using Engine.Rendering;
 using Engine.SceneManagement;
+using Engine.ScreenDescriptions;
 using Veko.LocalServer;
+using Veko.UI;
 
 namespace Veko.Desktop;
 
@@ -87,7 +89,8 @@ public static class Program
         else
         {
             GameSetup.Install();
-            startScene = nameof(Brennow.Settings.Scene.Splash);
+            ShowcaseScenes.Register();
+            startScene = options.Showcase ?? nameof(Brennow.Settings.Scene.Splash);
         }
         if (!SceneManager.LoadSceneNow(startScene))
         {
@@ -106,6 +109,7 @@ public static class Program
             ScreenshotRequestFile = options.ScreenshotRequestFile,
             ExitAfterSeconds = options.ExitAfterSeconds,
         });
+        Screenshots.Capturer = host.RequestScreenshot;
         // Ctrl+C or a terminate signal closes the window the ordinary way, so quit callbacks run and settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Close);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Close);

@@ -14,6 +14,9 @@ public class DesktopOptionsTests
         Assert.Equal((1.5, "a.png", "req", 3.0), (o.ScreenshotAfterSeconds, o.ScreenshotPath, o.ScreenshotRequestFile, o.ExitAfterSeconds));
         Assert.True(DesktopOptions.Parse(["--help"]).Help);
         Assert.Null(DesktopOptions.Parse([]).Server);
+        Assert.Null(DesktopOptions.Parse([]).Showcase);
+        Assert.Equal(ShowcaseScenes.ModalDemo, DesktopOptions.Parse(["--modal-demo"]).Showcase);
+        Assert.Equal(ShowcaseScenes.WidgetGallery, DesktopOptions.Parse(["--widget-gallery"]).Showcase);
     }
 
     [Theory]

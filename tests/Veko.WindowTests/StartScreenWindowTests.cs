@@ -66,7 +66,7 @@ public sealed class StartScreenWindowTests : IDisposable
         Xdotool.Run(display.Name, "key", "Escape");  // the back key, not a close
         Xdotool.Run(display.Name, "mousedown", "1");
         List<float> marks;
-        try { marks = MarksOnRow(ScreenshotUntil(program, request, shot, f => MarksOnRow(f, (int)frameY).Count > 0), (int)frameY); }
+        try { marks = MarksOnRow(ScreenshotRequests.Until(program, request, shot, f => MarksOnRow(f, (int)frameY).Count > 0), (int)frameY); }
         finally { Xdotool.Run(display.Name, "mouseup", "1"); }
         Assert.False(File.Exists(request));
         var mark = Assert.Single(marks);
@@ -77,34 +77,14 @@ public sealed class StartScreenWindowTests : IDisposable
         Xdotool.Run(display.Name, "keydown", "ctrl");
         try
         {
-            ScreenshotUntil(program, request, pinchShot, f => MarksOnRow(f, (int)frameY).Count == 2);
+            ScreenshotRequests.Until(program, request, pinchShot, f => MarksOnRow(f, (int)frameY).Count == 2);
             Xdotool.Run(display.Name, "click", "4");
-            marks = MarksOnRow(ScreenshotUntil(program, request, pinchShot, f => MarksOnRow(f, (int)frameY) is [var a, var b] && b - a > SimulatedPinch.StartSpan + 5), (int)frameY);
+            marks = MarksOnRow(ScreenshotRequests.Until(program, request, pinchShot, f => MarksOnRow(f, (int)frameY) is [var a, var b] && b - a > SimulatedPinch.StartSpan + 5), (int)frameY);
         }
         finally { Xdotool.Run(display.Name, "keyup", "ctrl"); }
         Assert.Equal(2, marks.Count);
         Assert.InRange((marks[0] + marks[1]) / 2, frameX - 3, frameX + 3);
         Assert.InRange(marks[1] - marks[0], SimulatedPinch.StartSpan + 5, SimulatedPinch.StartSpan * 2);
-    }
-
-    /// <summary>
-    /// Asks the running program for screenshots through its request file, as a driver would, until one
-    /// shows what <paramref name="shows"/> looks for (input reaches the game a frame or two after xdotool
-    /// sends it); returns the last one.
-    /// </summary>
-    private static Frame ScreenshotUntil(DesktopProcess program, string request, string shot, Func<Frame, bool> shows)
-    {
-        Frame frame;
-        var attempt = 0;
-        do
-        {
-            File.Delete(shot);
-            File.WriteAllText(request + ".tmp", shot);
-            File.Move(request + ".tmp", request);  // renamed in, so the program never reads half a request
-            program.WaitForFile(shot, Timeout);
-            frame = new Frame(shot);
-        } while (!shows(frame) && ++attempt < 30);
-        return frame;
     }
 
     /// <summary>Centres of the runs of pointer-mark pixels along a row.</summary>

@@ -4,6 +4,8 @@ using Engine.SceneManagement;
 using Engine.UI;
 using Tellun;
 using Veko.Service;
+using Veko.Service.API;
+using Veko.Service.API.Model;
 using Veko.Tests.Bus;
 using Veko.UI;
 using Topics = Veko.Service.Topic.Modal;
@@ -258,17 +260,38 @@ public sealed class ModalStackTests : IDisposable
     }
 
     [Fact]
-    public void Every_catalogue_path_but_the_one_served_elsewhere_opens_and_closes()
+    public void Every_catalogue_path_opens_as_a_modal_with_a_panel()
     {
-        foreach (string path in Modal.All.Where(p => p != Modal.RuntimePermission))
+        var all = typeof(Modal).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.Equal(69, all.Count);
+        Assert.Equal(69, all.Distinct().Count());
+        Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
+        Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
+        foreach (string path in all)
         {
             OpenAndSettle(Topics.Request.Open, path);
             Assert.Equal([path], ModalWorld.Stack);
             Assert.IsAssignableFrom<ModalBase>(world.Open(path));
             Assert.NotNull(world.Open(path).transform.Find("Panel"));
         }
-        Assert.Equal(69, Modal.All.Count);
-        Assert.Equal(69, Modal.All.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(1000L, 0.5f)]
+    [InlineData(990L, 0.5f)]
+    [InlineData(1100L, 0f)]
+    public void A_close_while_a_friend_appearance_is_due_blocks_taps_on_friends_for_half_a_second(long appearAt, float block)
+    {
+        DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
+        {
+            ["server_unixtime"] = 1000L,
+            ["tavoman_timings"] = new List<TavomanTiming> { new(5000), new(appearAt) },
+        }, null);
+        OpenAndSettle(Topics.Request.Open, A);
+        Assert.Equal(0f, GameContext.invalidTapTimerToFriendRoSparkle);
+        Publish(Topics.Request.Close);
+        world.Settle();
+        Assert.Equal(block, GameContext.invalidTapTimerToFriendRoSparkle);
     }
 
     [Fact]

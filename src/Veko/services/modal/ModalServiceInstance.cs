@@ -219,7 +219,7 @@ public sealed class ModalServiceInstance : Behaviour
     {
         if (triggered || Stack.Count == 0 || backButtonTimer > 0 || BackKeyRefusedPaths.Contains(Stack.Peek())) return;
         backButtonTimer = GameContext.tapOkTime;
-        this.Publish(NeighbourTopics.PlaySE, BackKeySound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, BackKeySound);
         RequestClose();
         this.Publish(Topics.Notice.CloseButtonPushed);
     }

@@ -1,0 +1,16 @@
+using Engine;
+using Tellun;
+using Veko.Service;
+using Veko.UI;
+
+namespace Veko.Desktop;
+
+/// <summary>Starts the modal service and asks it for the message modal, as a game screen would.</summary>
+public sealed class ModalDemoStarter : Behaviour
+{
+    protected override void Start()
+    {
+        ModalService.StartUp();
+        this.Publish(Service.Topic.Modal.Request.Open, Modal.CommonMessage, (object?)ShowcaseScenes.ModalDemoMessage);
+    }
+}

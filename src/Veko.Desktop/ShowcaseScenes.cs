@@ -1,0 +1,41 @@
+using Engine;
+using Engine.Rendering;
+using Engine.SceneManagement;
+using Engine.UI;
+
+namespace Veko.Desktop;
+
+/// <summary>
+/// Scenes that show one piece of the UI in the real window (for looking at it and for the window
+/// tests): the message modal opened through the modal service, and the toolkit's widget gallery.
+/// </summary>
+public static class ShowcaseScenes
+{
+    public const string ModalDemo = "ModalDemo";
+    public const string WidgetGallery = "WidgetGallery";
+
+    /// <summary>The message the demo modal shows.</summary>
+    public const string ModalDemoMessage = "モーダルのテストです。\n閉じるボタンを押してください。";
+
+    public static void Register()
+    {
+        SceneManager.Register(ModalDemo, _ =>
+        {
+            AddCamera();
+            new GameObject("EventSystem").AddComponent<EventSystem>();
+            new GameObject("ModalDemo").AddComponent<ModalDemoStarter>();
+        });
+        SceneManager.Register(WidgetGallery, _ =>
+        {
+            AddCamera();
+            SampleScreens.BuildWidgetGallery();
+        });
+    }
+
+    private static void AddCamera()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.orthographicSize = Screen.height / 2f;
+        camera.backgroundColor = DemoLayout.Background;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Veko.WindowTests;
+
+/// <summary>Screenshots of a running program, asked for through its request file as a driver would.</summary>
+internal static class ScreenshotRequests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Takes screenshots until one shows what <paramref name="shows"/> looks for (input reaches the game
+    /// a frame or two after xdotool sends it, animations take their time); returns the last one.
+    /// </summary>
+    public static Frame Until(DesktopProcess program, string request, string shot, Func<Frame, bool> shows)
+    {
+        Frame frame;
+        var attempt = 0;
+        do
+        {
+            File.Delete(shot);
+            File.WriteAllText(request + ".tmp", shot);
+            File.Move(request + ".tmp", request);  // renamed in, so the program never reads half a request
+            program.WaitForFile(shot, Timeout);
+            frame = new Frame(shot);
+        } while (!shows(frame) && ++attempt < 30);
+        return frame;
+    }
+
+    /// <summary>A folder under the repository's out/ that keeps a test's screenshots for looking at them afterwards.</summary>
+    public static string KeptFolder(string test)
+    {
+        var dir = Path.Combine(RepoPaths.Root, "out", "window-shots", test);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
                                           --screenshot-after)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
+          --nav-demo                      start in the guide's speech box with a friend's record panel
+          --frame-demo                    start with the background frame in front and a download under way
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -71,6 +73,8 @@ public sealed class DesktopOptions
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
                 case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
                 case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
+                case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
+                case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

@@ -90,6 +90,7 @@ public static class Program
         {
             GameSetup.Install();
             ShowcaseScenes.Register();
+            ServiceDemos.Register();
             startScene = options.Showcase ?? nameof(Brennow.Settings.Scene.Splash);
         }
         if (!SceneManager.LoadSceneNow(startScene))

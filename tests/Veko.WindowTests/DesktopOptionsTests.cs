@@ -17,6 +17,8 @@ public class DesktopOptionsTests
         Assert.Null(DesktopOptions.Parse([]).Showcase);
         Assert.Equal(ShowcaseScenes.ModalDemo, DesktopOptions.Parse(["--modal-demo"]).Showcase);
         Assert.Equal(ShowcaseScenes.WidgetGallery, DesktopOptions.Parse(["--widget-gallery"]).Showcase);
+        Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
+        Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
     }
 
     [Theory]

@@ -22,6 +22,7 @@ public sealed class DesktopOptions
           --widget-gallery                start in the UI toolkit's widget gallery
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
+          --error-demo                    show an error modal (HTTP 503) over the demonstration screen
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -36,9 +37,13 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
-    public bool Demo { get; private set; }
     /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
     public string? Showcase { get; private set; }
+    public bool ErrorDemo { get; private set; }
+    public bool Demo { get; private set; }
+
+    /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
+    public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +56,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--error-demo": o.ErrorDemo = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--server":
                     var url = Next("a URL");

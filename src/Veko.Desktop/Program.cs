@@ -39,7 +39,7 @@ public static class Program
             return 2;
         }
 
-        if (!options.Demo && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
+        if (options.StartsGame && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
         {
             Console.Error.WriteLine("Veko.Desktop: " + tableProblem);
             return 78;
@@ -54,7 +54,7 @@ public static class Program
             BundleShowcase.Server = server;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (!options.Demo && GameServer.Choose(server) is { } serverProblem)
+            if (options.StartsGame && GameServer.Choose(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
@@ -80,24 +80,26 @@ public static class Program
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
+        // The game's descriptions serve the game and the showcases alike.
+        GameSetup.Install();
         string startScene;
-        if (options.Demo)
+        if (options.StartsGame)
         {
-            DemoScene.Register();
-            startScene = DemoScene.Name;
+            startScene = nameof(Brennow.Settings.Scene.Splash);
         }
         else
         {
-            GameSetup.Install();
+            DemoScene.Register();
             ShowcaseScenes.Register();
             ServiceDemos.Register();
-            startScene = options.Showcase ?? nameof(Brennow.Settings.Scene.Splash);
+            startScene = options.Showcase ?? DemoScene.Name;
         }
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
+        if (options.ErrorDemo) ErrorDemo.Show();
 
         var host = new WindowHost(new WindowHostOptions
         {

@@ -28,6 +28,11 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         var fault = server.Faults.Take(path);
         if (fault?.Kind == FaultKind.Delay)
             await Task.Delay(fault.Delay, time, http.RequestAborted);
+        if (fault?.Kind == FaultKind.ConnectionDrop)
+        {
+            http.Abort();
+            return;
+        }
         if (fault?.Kind == FaultKind.Status)
         {
             http.Response.StatusCode = fault.Status;

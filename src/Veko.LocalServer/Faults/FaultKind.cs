@@ -6,6 +6,8 @@ public enum FaultKind
     Delay,
     /// <summary>Answer with the fault's HTTP status and no body.</summary>
     Status,
+    /// <summary>Drop the connection without an answer.</summary>
+    ConnectionDrop,
     /// <summary>Send the encoded answer without its last bytes.</summary>
     TruncatedBody,
     /// <summary>Send the encoded answer with damaged bytes.</summary>

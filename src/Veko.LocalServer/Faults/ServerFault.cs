@@ -27,6 +27,8 @@ public sealed record ServerFault(FaultKind Kind)
         return new(FaultKind.Status) { Status = status, Endpoint = endpoint };
     }
 
+    public static ServerFault Drop(string? endpoint = null) => new(FaultKind.ConnectionDrop) { Endpoint = endpoint };
+
     public static ServerFault Truncated(string? endpoint = null) => new(FaultKind.TruncatedBody) { Endpoint = endpoint };
 
     public static ServerFault Corrupt(string? endpoint = null) => new(FaultKind.CorruptBody) { Endpoint = endpoint };

@@ -53,6 +53,7 @@ public static class GameComponentTypes
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
+        Veko.Service.ErrorModalComponentTypes.Register(r);
         return r;
     }
 }

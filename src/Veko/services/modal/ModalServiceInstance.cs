@@ -168,7 +168,7 @@ public sealed class ModalServiceInstance : Behaviour
     }
 
     /// <summary>A known friend-appear time lies at or before now plus the early allowance.</summary>
-    private static bool FriendAppearDue()
+    internal static bool FriendAppearDue()
     {
         if (!DataCache.HasTavomanTimings()) return false;
         long limit = DataCache.ServerNowTime() + (DataCache.ServerConfig?.friend_appear_schedule_allow_early_minute ?? 0) * 60;

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --flow-demo NAME                start the game and, once the title is ready, show a screen of
+                                          the scene flow: movie, options or tiles
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
           --nav-demo                      start in the guide's speech box with a friend's record panel
@@ -44,6 +46,8 @@ public sealed class DesktopOptions
 
     /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
     public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
+    /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
+    public string? FlowDemo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -65,6 +69,10 @@ public sealed class DesktopOptions
                     o.Server = server;
                     break;
                 case "--font": o.FontPath = Next("a font file"); break;
+                case "--flow-demo":
+                    o.FlowDemo = Next("a name");
+                    if (!FlowShowcase.Names.Contains(o.FlowDemo)) throw new ArgumentException($"--flow-demo needs one of {string.Join(", ", FlowShowcase.Names)}");
+                    break;
                 case "--window":
                     var size = Next("WIDTHxHEIGHT").Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 50 || h < 50 || w > 10000 || h > 10000)

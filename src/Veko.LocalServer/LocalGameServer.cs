@@ -8,6 +8,7 @@ using Veko.LocalServer.Bundles;
 using Veko.LocalServer.OfferWall;
 using Veko.LocalServer.Endpoints;
 using Veko.LocalServer.Faults;
+using Veko.LocalServer.Movies;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
 using Veko.LocalServer.State;
@@ -54,6 +55,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
         var shelf = BundleShelf.FromPlaceholders(options.Bundles ?? BundleContent.FromMasters(context.Masters));
         var bundleEndpoints = new BundleEndpoints(shelf, context, options.Time);
+        var movieEndpoints = new MovieEndpoints(context, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -61,6 +63,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var app = builder.Build();
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapGet("/" + BundleEndpoints.Folder + "/{version}/{name}", (HttpContext http, string version, string name) => bundleEndpoints.HandleAsync(http, version, name));
+        app.MapGet("/" + MovieEndpoints.Folder + "/{name}", (HttpContext http, string name) => movieEndpoints.HandleAsync(http, name));
         app.MapGet("/webview/{**page}", (HttpContext http, string page) => WebPageCatalogue.HandleAsync(http, page));
         app.MapPost("/" + OfferWallCredits.Path, (HttpContext http) => OfferWallCredits.HandleAsync(http, context));
         app.Map("/{**path}", pipeline.HandleAsync);
@@ -75,6 +78,7 @@ public sealed class LocalGameServer : IAsyncDisposable
     {
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
+        yield return new OptionEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

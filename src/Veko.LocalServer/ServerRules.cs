@@ -12,6 +12,12 @@ public sealed class ServerRules
     public long StartPkpkFree { get; init; } = 100;
     public long StartAttractionTicket { get; init; } = 5;
 
+    /// <summary>The opening movie's path in the configuration (leading "/" and all).</summary>
+    public string OpeningMoviePath { get; init; } = Movies.MovieEndpoints.ConfiguredPath;
+
+    /// <summary>The digest the configuration announces; by default the served file's own.</summary>
+    public string? OpeningMovieHash { get; init; }
+
     public void InitNewPlayer(PlayerRecord player, long now)
     {
         player.Coin = StartCoin;
@@ -45,8 +51,8 @@ public sealed class ServerRules
         ["friend_appear_schedule_allow_delay_minute"] = 5,
         ["friend_appear_schedule_allow_early_minute"] = 0,
         ["friend_stay_count_bgm_change"] = 3,
-        ["opening_movie_hash"] = "",
-        ["opening_movie_path"] = "",
+        ["opening_movie_hash"] = OpeningMovieHash ?? Movies.OpeningMovie.Md5,
+        ["opening_movie_path"] = OpeningMoviePath,
         ["user_area_max_friend"] = 6,
         ["tapjoy_ios"] = false,
         ["tapjoy_android"] = false,

@@ -23,7 +23,7 @@ public static class StartupNeighbours
     public static Action StartUpGameInfoDrawService { get; set; } = () => { };
 
     /// <summary>Deletes the opening movie's cache (a requested cache clear).</summary>
-    public static Action DeleteOpeningMovieCache { get; set; } = () => { };
+    public static Action DeleteOpeningMovieCache { get; set; } = OpeningMovieFileManager.Delete;
 
     /// <summary>Back to the defaults (tests).</summary>
     public static void Reset()
@@ -37,6 +37,6 @@ public static class StartupNeighbours
         ShutDownBackGroundFrameService = BackGroundFrameStandIn.ShutDown;
         StartUpBackGroundFrameService = BackGroundFrameStandIn.StartUp;
         ShutDownGameInfoDrawService = StartUpGameInfoDrawService = () => { };
-        DeleteOpeningMovieCache = () => { };
+        DeleteOpeningMovieCache = OpeningMovieFileManager.Delete;
     }
 }

@@ -54,6 +54,7 @@ public static class GameComponentTypes
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
+        FlowComponentTypes.Register(r);
         return r;
     }
 }

@@ -29,8 +29,13 @@ public sealed class WebView : Behaviour
         }
     }
 
-    /// <summary>The page messages the screens act on (the opening movie's end).</summary>
-    public static readonly HashSet<string> knownMessages = new(StringComparer.Ordinal) { "call('call_play_ended');" };
+    /// <summary>The page messages the screens act on (the prologue movie page's calls).</summary>
+    public static readonly HashSet<string> knownMessages = new(StringComparer.Ordinal)
+    {
+        "call('call_play_ended');", "call('call_play_movie');", "call('call_playstate_buffering');",
+        "call('call_playstate_ended');", "call('call_playstate_paused');", "call('call_playstate_playing');",
+        "call('call_playstate_cued');", "call('call_playstate_unkonwn');",
+    };
 
     private static readonly Vector2[] works = new Vector2[4];
 

@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Veko.UI;
+
+/// <summary>
+/// Fills a recycling list with one item per cell. The list screen derives from it, puts it beside
+/// the <see cref="RecycleScroll"/> and calls <see cref="SetupDataList"/> before the view starts.
+/// The content is sized one cell longer than its items.
+/// </summary>
+public abstract class ListInitializer : Behaviour, IRecycleScrollSetup
+{
+    public IList? dataList;
+    public int counts;
+
+    public void SetupDataList(IList list)
+    {
+        dataList = list;
+        counts = list.Count;
+    }
+
+    public virtual void OnPostSetupItems()
+    {
+        if (transform.Find("Cell") is RectTransform cell && transform is RectTransform own)
+        {
+            Vector2 size = own.sizeDelta;
+            if (IsHorizontal) size.X = cell.size.X * (counts + 1);
+            else size.Y = cell.size.Y * (counts + 1);
+            own.sizeDelta = size;
+        }
+        GetComponent<RecycleScroll>()?.onUpdateItem.AddListener(OnUpdateItem);
+    }
+
+    public virtual void OnUpdateItem(int index, GameObject cell)
+    {
+        if (index < 0 || index >= counts || dataList is null)
+        {
+            cell.SetActive(false);
+            return;
+        }
+        SetupCell(cell.transform, dataList[index], index);
+        cell.SetActive(true);
+    }
+
+    public virtual bool IsHorizontal => true;
+
+    public abstract void SetupCell(Transform cell, object? item, int index);
+}

@@ -113,10 +113,9 @@ public sealed class TitleSceneTests
         world.Server.Faults.Arm(ServerFault.Rewrite(answer => ((JsonObject)answer["datas"]!).Remove("user"), "api/user_login"));
         world.Title!.OnTap();
         world.RunPaced(() => world.Topics.Count("API.Error.Unrecoverable") > 0, 20, "unrecoverable error");
-        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Count > 0, 10, "client report");
+        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Any(r => r.Message.Contains("player record")), 10, "client report");
 
         Assert.Equal("no player record", world.Title.step);
-        Assert.Contains("player record", world.Server.Context.ClientReports.Snapshot().Last().Message);
         world.Host.Advance(1);
         Assert.Equal(nameof(Scene.Title), SceneManager.GetActiveScene().name);
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));

@@ -10,6 +10,7 @@ public sealed class TitleWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
+    private static readonly Color32 ParkBackground = new(0xd8, 0xec, 0xd0, 0xff);
     private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
     private static readonly Color32 Check = new(0xff, 0xd2, 0x4a, 0xff);
     private static readonly Color32 AgreeGreen = new(0x3f, 0x7f, 0x52, 0xff);
@@ -20,7 +21,7 @@ public sealed class TitleWindowTests : IDisposable
     public TitleWindowTests(XDisplay display) => this.display = display;
 
     [WindowFact]
-    public void A_new_player_taps_the_title_reads_and_accepts_the_terms_and_is_registered()
+    public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park()
     {
         var request = Path.Combine(dir, "request");
         var data = Path.Combine(dir, "data");
@@ -53,6 +54,13 @@ public sealed class TitleWindowTests : IDisposable
         while (!HasPlayer(credentials) && clock.Elapsed < Timeout) Thread.Sleep(200);
         Assert.True(HasPlayer(credentials), $"no player stored; output:\n{program.Output}");
         Assert.Contains("api/user_register", program.Output);
+
+        // The opening movie comes back to the title, which now knows the player; the next tap logs in and reaches the park.
+        Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+        Tap(window, 375, 700);
+        var park = Shot(program, request, "6-park", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
+        Assert.True(park.CountDark(new RectF(110, 680, 530, 100), 140) > 500, "no word on the park not being built");
+        Assert.Contains("api/user_login", program.Output);
     }
 
     private static bool HasPlayer(string path)

@@ -91,6 +91,8 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.movieWorking = false;
         GameContext.openModalCounter = 0;
         TitleNeighbours.Reset();
+        TapjoyOfferWallService.ShutDown();
+        AndroidBackButtonService.ShutDown();
         await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

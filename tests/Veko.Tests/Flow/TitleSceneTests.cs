@@ -95,8 +95,8 @@ public sealed class TitleSceneTests
         Assert.NotEmpty(Master.Area.PublishedListAllGenerations);
         Assert.Equal(GameContext.TP.BeforeStart, GameContext.tutorialProgress);
         Assert.Equal((int)GameContext.Atp.MainMenuNaviFinished, SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0));
-        Assert.False(GameContext.offerWallOn);
-        Assert.False(TapjoyOfferWallService.isAlive);
+        Assert.True(GameContext.offerWallOn);  // the local server offers the wall
+        Assert.True(TapjoyOfferWallService.isAlive);
         Assert.Equal(GameContext.RoVoice.Ro3, GameContext.roVoice);
         Assert.True(GameContext.localPushTavomanBlueMaxWaitTimeInSeconds > 0);
         Assert.NotNull(GameObject.Find("UI/NotBuilt"));

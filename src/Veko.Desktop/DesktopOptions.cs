@@ -18,9 +18,14 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
+          --flow-demo NAME                start the game and, once the title is ready, show a screen of
+                                          the scene flow: movie, options or tiles
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
           --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night
+          --nav-demo                      start in the guide's speech box with a friend's record panel
+          --frame-demo                    start with the background frame in front and a download under way
+          --error-demo                    show an error modal (HTTP 503) over the demonstration screen
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -39,7 +44,13 @@ public sealed class DesktopOptions
     public string? Showcase { get; private set; }
     /// <summary>With <c>--menu-demo</c>: the server clock stands at night rather than at noon.</summary>
     public bool MenuDemoNight { get; private set; }
+    public bool ErrorDemo { get; private set; }
     public bool Demo { get; private set; }
+
+    /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
+    public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
+    /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
+    public string? FlowDemo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -52,6 +63,7 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--error-demo": o.ErrorDemo = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--server":
                     var url = Next("a URL");
@@ -60,6 +72,10 @@ public sealed class DesktopOptions
                     o.Server = server;
                     break;
                 case "--font": o.FontPath = Next("a font file"); break;
+                case "--flow-demo":
+                    o.FlowDemo = Next("a name");
+                    if (!FlowShowcase.Names.Contains(o.FlowDemo)) throw new ArgumentException($"--flow-demo needs one of {string.Join(", ", FlowShowcase.Names)}");
+                    break;
                 case "--window":
                     var size = Next("WIDTHxHEIGHT").Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 50 || h < 50 || w > 10000 || h > 10000)
@@ -83,6 +99,8 @@ public sealed class DesktopOptions
                         var zone => throw new ArgumentException($"--menu-demo needs noon or night, not '{zone}'"),
                     };
                     break;
+                case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
+                case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

@@ -6,7 +6,8 @@ public static class GameServer
     /// <summary>
     /// A loopback address becomes the local row of the server table; any other address must be a
     /// row of the table. Debug builds select that row (the initial loading honours a stored choice
-    /// there); release builds use the row of their build profile. Returns why it cannot, or null.
+    /// there). Release builds connect to the row of their build profile, which this deployment
+    /// points at the same server. Returns why it cannot, or null.
     /// </summary>
     public static string? Choose(Uri server)
     {
@@ -26,6 +27,8 @@ public static class GameServer
         }
 #if VEKO_DEBUG
         Config.URL.SelectApiServer(row);
+#else
+        Config.URL.SetServerAddress(Config.URL.ServerIndexForProduct(Engine.Application.productName), new Uri(Config.URL.apiServers[row].url));
 #endif
         return null;
     }

@@ -39,7 +39,7 @@ public static class Program
             return 2;
         }
 
-        if (!options.Demo && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
+        if (options.StartsGame && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
         {
             Console.Error.WriteLine("Veko.Desktop: " + tableProblem);
             return 78;
@@ -54,7 +54,7 @@ public static class Program
             BundleShowcase.Server = server;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (!options.Demo && GameServer.Choose(server) is { } serverProblem)
+            if (options.StartsGame && GameServer.Choose(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
@@ -82,23 +82,19 @@ public static class Program
         var loop = new EngineLoop();
         Application.version = Brennow.Settings.kBundleVersion;
         ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
-        string startScene;
-        if (options.Demo)
-        {
-            DemoScene.Register();
-            startScene = DemoScene.Name;
-        }
-        else
-        {
-            GameSetup.Install();
-            ShowcaseScenes.Register();
-            startScene = options.Showcase ?? nameof(Brennow.Settings.Scene.Splash);
-        }
+        GameSetup.Install();
+        DemoScene.Register();
+        ShowcaseScenes.Register();
+        ServiceDemos.Register();
+        string startScene = options.Showcase
+            ?? (options.FlowDemo is { } flow ? FlowShowcase.Install(flow) : null)
+            ?? (options.StartsGame ? nameof(Brennow.Settings.Scene.Splash) : DemoScene.Name);
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
+        if (options.ErrorDemo) ErrorDemo.Show();
 
         var host = new WindowHost(new WindowHostOptions
         {

@@ -28,6 +28,11 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         var fault = server.Faults.Take(path);
         if (fault?.Kind == FaultKind.Delay)
             await Task.Delay(fault.Delay, time, http.RequestAborted);
+        if (fault?.Kind == FaultKind.ConnectionDrop)
+        {
+            http.Abort();
+            return;
+        }
         if (fault?.Kind == FaultKind.Status)
         {
             http.Response.StatusCode = fault.Status;
@@ -68,10 +73,10 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         var answer = result.ToJson();
         if (fault?.Kind == FaultKind.ServerEvent && fault.Event != null)
             AddEvent(answer, (JsonObject)fault.Event.DeepClone());
-        if (fault?.Kind == FaultKind.MastersForce)
-            answer["masters_force"] = (JsonObject?)fault.ForcedMasters?.DeepClone() ?? MasterFixture.Select(server.Masters, fault.MasterTables);
         if (fault?.Kind == FaultKind.Rewrite)
             fault.Edit!(answer);
+        if (fault?.Kind == FaultKind.MastersForce)
+            answer["masters_force"] = (JsonObject?)fault.ForcedMasters?.DeepClone() ?? MasterFixture.Select(server.Masters, fault.MasterTables);
         var encoded = codec.Encode(answer);
         if (fault?.Kind == FaultKind.TruncatedBody)
             encoded = encoded[..(encoded.Length - 5)];

@@ -12,26 +12,11 @@ public sealed class ServerRules
     public long StartPkpkFree { get; init; } = 100;
     public long StartAttractionTicket { get; init; } = 5;
 
-    /// <summary>Master tables by table name that every login answer carries; none by default.</summary>
-    public JsonObject? Masters { get; init; }
-
-    public string MasterVersion { get; init; } = "1";
-
     /// <summary>The opening movie's path in the configuration (leading "/" and all).</summary>
     public string OpeningMoviePath { get; init; } = Movies.MovieEndpoints.ConfiguredPath;
 
     /// <summary>The digest the configuration announces; by default the served file's own.</summary>
     public string? OpeningMovieHash { get; init; }
-
-    /// <summary>The "masters" object of a login answer: the tables and their version; none without tables.</summary>
-    public JsonObject? LoginMasters()
-    {
-        if (Masters == null)
-            return null;
-        var masters = (JsonObject)Masters.DeepClone();
-        masters["master_version"] = MasterVersion;
-        return masters;
-    }
 
     public void InitNewPlayer(PlayerRecord player, long now)
     {
@@ -70,7 +55,8 @@ public sealed class ServerRules
         ["opening_movie_path"] = OpeningMoviePath,
         ["user_area_max_friend"] = 6,
         ["tapjoy_ios"] = false,
-        ["tapjoy_android"] = false,
+        // The desktop follows the Android paths: its in-window offer wall is offered.
+        ["tapjoy_android"] = true,
         ["day_begin_time"] = 600,
         ["night_begin_time"] = 1800,
         ["attraction_publish"] = true,

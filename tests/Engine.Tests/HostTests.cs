@@ -84,6 +84,21 @@ public class HostTests : IDisposable
     }
 
     [Fact]
+    public void Work_announced_before_a_reset_does_not_count_against_work_announced_after_it()
+    {
+        var stale = MainThread.BeginExternalWork();
+        using (var fresh = new HeadlessHost())
+        {
+            var current = MainThread.BeginExternalWork();
+            stale.Dispose();
+            Assert.Equal(1, MainThread.ExternalWorkInFlight);
+            current.Dispose();
+            current.Dispose();
+            Assert.Equal(0, MainThread.ExternalWorkInFlight);
+        }
+    }
+
+    [Fact]
     public void Time_scale_stops_scaled_time_but_not_unscaled_time()
     {
         Application.targetFrameRate = 30;

@@ -18,7 +18,7 @@ public sealed class BundlePicturesWindowTests : IDisposable
     {
         var request = Path.Combine(dir, "request");
         var shot = Path.Combine(dir, "bundles.png");
-        using var program = new DesktopProcess(display.Name, "--window", "560x996", "--screenshot-request", request, "--exit-after", "80");
+        using var program = new DesktopProcess(display.Name, "--demo", "--window", "560x996", "--screenshot-request", request, "--exit-after", "80");
         program.WaitForLine("[bundles] shown 3", Timeout);
         File.WriteAllText(request + ".tmp", shot);
         File.Move(request + ".tmp", request);

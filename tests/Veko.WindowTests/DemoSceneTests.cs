@@ -5,6 +5,7 @@ using Veko.Desktop;
 namespace Veko.WindowTests;
 
 /// <summary>The start scene's draw list, built headless: what the window test then finds in pixels.</summary>
+[Collection(HeadlessCollection.Name)]
 public class DemoSceneTests
 {
     [Fact]

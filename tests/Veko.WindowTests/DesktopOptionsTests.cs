@@ -19,6 +19,10 @@ public class DesktopOptionsTests
         Assert.Equal(ShowcaseScenes.WidgetGallery, DesktopOptions.Parse(["--widget-gallery"]).Showcase);
         Assert.Equal((ShowcaseScenes.MenuDemo, true), (DesktopOptions.Parse(["--menu-demo", "night"]).Showcase, DesktopOptions.Parse(["--menu-demo", "night"]).MenuDemoNight));
         Assert.False(DesktopOptions.Parse(["--menu-demo", "noon"]).MenuDemoNight);
+        Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
+        Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
+        Assert.False(DesktopOptions.Parse([]).ErrorDemo);
+        Assert.True(DesktopOptions.Parse(["--error-demo", "--modal-demo"]).ErrorDemo);
     }
 
     [Theory]

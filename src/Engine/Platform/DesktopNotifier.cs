@@ -19,6 +19,12 @@ public static class DesktopNotifier
         ArgumentNullException.ThrowIfNull(notification);
         string? path = executable.Value;
         if (path is null) return;
+        using var process = Start(path, notification);
+    }
+
+    /// <summary>Runs <paramref name="path"/> with the notification's texts as its last two arguments; null when it cannot start.</summary>
+    internal static Process? Start(string path, LocalNotification notification)
+    {
         var start = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add("--app-name=Veko");
         start.ArgumentList.Add("--");
@@ -26,11 +32,12 @@ public static class DesktopNotifier
         start.ArgumentList.Add(notification.Body);
         try
         {
-            using var process = Process.Start(start);
+            return Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning($"{Command} could not run: {e.Message}");
+            return null;
         }
     }
 

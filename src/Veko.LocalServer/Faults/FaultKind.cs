@@ -6,14 +6,16 @@ public enum FaultKind
     Delay,
     /// <summary>Answer with the fault's HTTP status and no body.</summary>
     Status,
+    /// <summary>Drop the connection without an answer.</summary>
+    ConnectionDrop,
     /// <summary>Send the encoded answer without its last bytes.</summary>
     TruncatedBody,
     /// <summary>Send the encoded answer with damaged bytes.</summary>
     CorruptBody,
     /// <summary>Add the fault's entry to the answer's server events.</summary>
     ServerEvent,
-    /// <summary>Add master tables under <c>masters_force</c>, for the client to apply while it parses the answer.</summary>
-    MastersForce,
     /// <summary>Edit the answer object before it is encoded (malformed records for client tests).</summary>
     Rewrite,
+    /// <summary>Add master tables under <c>masters_force</c>, for the client to apply while it parses the answer.</summary>
+    MastersForce,
 }

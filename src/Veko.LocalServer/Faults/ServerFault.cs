@@ -27,9 +27,15 @@ public sealed record ServerFault(FaultKind Kind)
         return new(FaultKind.Status) { Status = status, Endpoint = endpoint };
     }
 
+    public static ServerFault Drop(string? endpoint = null) => new(FaultKind.ConnectionDrop) { Endpoint = endpoint };
+
     public static ServerFault Truncated(string? endpoint = null) => new(FaultKind.TruncatedBody) { Endpoint = endpoint };
 
     public static ServerFault Corrupt(string? endpoint = null) => new(FaultKind.CorruptBody) { Endpoint = endpoint };
+
+    /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
+    public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
+        new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };
 
     /// <summary>The named tables of the server's own masters (every table when none is named) under <c>masters_force</c>.</summary>
     public static ServerFault ForceMasters(IReadOnlyCollection<string>? tables = null, string? endpoint = null) =>
@@ -38,10 +44,6 @@ public sealed record ServerFault(FaultKind Kind)
     /// <summary>These tables, exactly as given, under <c>masters_force</c>.</summary>
     public static ServerFault ForceMasters(JsonObject tables, string? endpoint = null) =>
         new(FaultKind.MastersForce) { ForcedMasters = tables, Endpoint = endpoint };
-
-    /// <summary>Edits the answer object (its "datas", events, masters) before it is encoded.</summary>
-    public static ServerFault Rewrite(Action<JsonObject> edit, string? endpoint = null) =>
-        new(FaultKind.Rewrite) { Edit = edit ?? throw new ArgumentNullException(nameof(edit)), Endpoint = endpoint };
 
     /// <summary>A server event entry such as {"event":"maintenance","message":"..."}.</summary>
     public static ServerFault WithEvent(string kind, string? message = null, string? endpoint = null)

@@ -8,7 +8,7 @@ public sealed partial class DataCache
 {
     private const string CacheModel = nameof(DataCache);
 
-    /// <summary>Merges one parsed answer; see the overload on its parts.</summary>
+    /// <summary>Merges one parsed answer; see the overload below.</summary>
     public static void UpdateCache(ResponseParser parser)
     {
         ArgumentNullException.ThrowIfNull(parser);
@@ -103,7 +103,6 @@ public sealed partial class DataCache
             timings = Array<TavomanTiming>(models, "tavoman_timings");
             if (models.TryGetValue("user_friend_today_appeared_count", out object? count))
                 appearedToday = Integer(count, "user_friend_today_appeared_count");
-
             rankings = Map<UserAttractionRanking>(models, "user_attraction_ranking");
 
             if (answerMasters is not null)
@@ -150,15 +149,15 @@ public sealed partial class DataCache
             if (challengeEvents is not null)
             {
                 UserChallengeEvents = challengeEvents;
-                UserChallengeEventsClearedIds = challengeEvents.Where(c => c.challenge_clear).Select(c => c.challenge_event_id).ToArray();
+                UserChallengeEventsClearedIds = challengeEvents.Where(e => e.challenge_clear).Select(e => e.challenge_event_id).ToArray();
             }
             if (challenges is not null)
             {
                 UserChallenges = challenges;
-                var cleared = challenges.Where(c => c.challenge_clear).ToArray();
-                UserChallengeVisibleIds = [.. cleared.Select(c => c.challenge_id), 0];
-                UserChallengeVisibleRewardIds = cleared.Where(c => !c.reward_complete).Select(c => c.challenge_id).ToArray();
-                UserChallengeClearedIds = cleared.Select(c => c.challenge_id).ToArray();
+                long[] cleared = challenges.Where(c => c.challenge_clear).Select(c => c.challenge_id).ToArray();
+                UserChallengeVisibleIds = [.. cleared, 0];
+                UserChallengeVisibleRewardIds = challenges.Where(c => c.challenge_clear && !c.reward_complete).Select(c => c.challenge_id).ToArray();
+                UserChallengeClearedIds = cleared;
             }
             if (dailyIds is not null) UserChallengeDailyIds = dailyIds;
             if (dailyRewardIds is not null) UserChallengeDailyRewardIds = dailyRewardIds;

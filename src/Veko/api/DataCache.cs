@@ -11,7 +11,7 @@ namespace Veko.Service.API;
 /// <summary>
 /// The process-wide copy of the player's server state: identity, session, server clock,
 /// configuration, player record, park state, challenges, rankings and the master tables of the last
-/// login. Every answer is merged by <see cref="UpdateCache(IReadOnlyDictionary{string, object?}, IReadOnlyDictionary{string, object?}, IReadOnlyDictionary{string, object?}?)"/>
+/// login. Every answer is merged by <see cref="UpdateCache(ResponseParser)"/>
 /// before its requester's callback runs. The component on the kept object "DataCache" gives the
 /// cache its life cycle: its creation empties the cache, its first frame sets the app version.
 /// </summary>
@@ -73,24 +73,24 @@ public sealed partial class DataCache : Behaviour
     public static Dictionary<long, UserKirakira> UserKirakiraDict { get; private set; } = new();
     public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; private set; } = new();
     public static ChallengeDaily[] ChallengeDailys { get; private set; } = [];
-    public static UserPresent[] UserPresents { get; private set; } = [];
-    public static UserChallengeEvent[] UserChallengeEvents { get; private set; } = [];
-    public static UserChallenge[] UserChallenges { get; private set; } = [];
-    /// <summary>None until an answer has carried ranking data.</summary>
-    public static Dictionary<long, UserAttractionRanking>? UserAttractionRankings { get; private set; }
     public static Dictionary<long, UserGenerations> UserGenerationsDict { get; private set; } = new();
     public static Dictionary<long, UserGenerationUnlocks> UserGenerationUnlocksDict { get; private set; } = new();
+    public static UserPresent[] UserPresents { get; private set; } = [];
+    public static UserChallengeEvent[] UserChallengeEvents { get; private set; } = [];
     public static long[] UserChallengeEventsClearedIds { get; private set; } = [];
     public static long[] UserChallengeDailyIds { get; private set; } = [];
     public static long[] UserChallengeDailyRewardIds { get; private set; } = [];
     public static long[] UserChallengeAreaIds { get; private set; } = [];
     public static long[] UserChallengeFriendIds { get; private set; } = [];
     public static long[] UserChallengeFriendTalkIds { get; private set; } = [];
+    public static UserChallenge[] UserChallenges { get; private set; } = [];
     public static long[] UserChallengeVisibleIds { get; private set; } = [];
     public static long[] UserChallengeVisibleRewardIds { get; private set; } = [];
     public static long[] UserChallengeClearedIds { get; private set; } = [];
     public static long UserFriendTodayAppearedCount { get; private set; }
     public static TavomanTiming[]? TavomanTimings { get; private set; }
+    /// <summary>The player's ranking entries; null until an answer brought ranking data.</summary>
+    public static Dictionary<long, UserAttractionRanking>? UserAttractionRankings { get; private set; }
     public static Dictionary<string, object?> masters { get; private set; } = new();
 
     private static long coinDisplay, pkpkDisplay, woodDisplay, clothDisplay, stoneDisplay, gumDisplay, ironDisplay;
@@ -157,9 +157,9 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
         ClientReportHook.Secrets = () => [UserToken, SessionToken, TakeOverPassword()];
-        ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
         ServerEventActions.DeleteUserToken = DeleteUserToken;
         ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
+        ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
     }
 
     /// <summary>The take-over password of the cached player record as text; none while there is none (0).</summary>
@@ -260,11 +260,10 @@ public sealed partial class DataCache : Behaviour
         UserKirakiraDict = new();
         UserFriendTalkDict = new();
         ChallengeDailys = [];
-        UserPresents = [];
-        UserChallengeEvents = [];
-        UserChallenges = [];
         UserGenerationsDict = new();
         UserGenerationUnlocksDict = new();
+        UserPresents = [];
+        UserChallengeEvents = [];
         UserChallengeEventsClearedIds = [];
         UserChallengeDailyIds = [];
         UserChallengeDailyRewardIds = [];
@@ -272,12 +271,13 @@ public sealed partial class DataCache : Behaviour
         // Cleared ids and rankings belong to the player too: a fresh start must not show the last player's.
         UserChallengeFriendIds = [];
         UserChallengeFriendTalkIds = [];
+        UserChallenges = [];
         UserChallengeVisibleIds = [];
         UserChallengeVisibleRewardIds = [];
         UserChallengeClearedIds = [];
-        UserAttractionRankings = null;
         UserFriendTodayAppearedCount = 0;
         TavomanTimings = null;
+        UserAttractionRankings = null;
         ResetMasterCache();
     }
 
@@ -307,7 +307,9 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.User = () => null;
         ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         ClientReportHook.Secrets = null;
-        ServerEventActions.Reset();
+        ServerEventActions.DeleteUserToken = () => { };
+        ServerEventActions.DeleteAssetBundleHashs = () => { };
+        ServerEventActions.MergeAnswer = _ => { };
     }
 
     // ---- server clock ------------------------------------------------------------------
@@ -320,11 +322,11 @@ public sealed partial class DataCache : Behaviour
 
     private static float Elapsed() => (float)realtimeSource() - serverDateSetTime;
 
-    /// <summary>The player's entry of that ranking; none when there is none or no ranking data has arrived.</summary>
+    public static bool HasTavomanTimings() => TavomanTimings is { Length: > 0 };
+
+    /// <summary>The player's entry in that ranking; none when there is none or no ranking data arrived.</summary>
     public static UserAttractionRanking? GetUserAttractionRanking(long rankingId) =>
         UserAttractionRankings is { } rankings && rankings.TryGetValue(rankingId, out var entry) ? entry : null;
-
-    public static bool HasTavomanTimings() => TavomanTimings is { Length: > 0 };
 
     // ---- stored hash list and daily marks ----------------------------------------------
 

@@ -52,6 +52,9 @@ public static partial class ClientReportHook
         unsent.Enqueue(fields);
     }
 
+    /// <summary>The text with every credential blanked out, as reports carry it (for screens that show a fault).</summary>
+    public static string Redact(string? text) => Clean(text);
+
     private static string Clean(string? text)
     {
         if (string.IsNullOrEmpty(text))

@@ -60,6 +60,21 @@ public static partial class Config
             apiServers[kLocalServerIndex] = new ApiServerUrl(kLocalName, url.EndsWith('/') ? url : url + "/");
         }
 
+        /// <summary>
+        /// Points row <paramref name="index"/> at the address this deployment serves it from (the
+        /// production address is a deployment setting); the row keeps its name.
+        /// </summary>
+        public static void SetServerAddress(int index, Uri baseAddress)
+        {
+            ArgumentNullException.ThrowIfNull(baseAddress);
+            if ((uint)index >= (uint)apiServers.Length)
+                throw new ArgumentOutOfRangeException(nameof(index), $"the server table has no row {index}");
+            if (!baseAddress.IsAbsoluteUri || baseAddress.Scheme is not ("http" or "https"))
+                throw new ArgumentException("a server is an http or https address", nameof(baseAddress));
+            string url = baseAddress.GetLeftPart(UriPartial.Path);
+            apiServers[index] = new ApiServerUrl(apiServers[index].name, url.EndsWith('/') ? url : url + "/");
+        }
+
         /// <summary>kAPI followed by the page's path; the printer list takes <see cref="GameContext.currentGachaId"/>.</summary>
         public static string GetWebViewUrl(UrlType type)
         {

@@ -35,9 +35,6 @@ public sealed class InitializeLoadingSceneController : Behaviour
     public GameObject? changeButtonObj;
     public Button? changeButton;
 
-    /// <summary>The start-up routine has published its finish notice.</summary>
-    public bool firstFinished { get; private set; }
-
     protected override void Awake()
     {
         if (changeButtonObj) changeButtonObj!.SetActive(false);
@@ -123,7 +120,6 @@ public sealed class InitializeLoadingSceneController : Behaviour
 
         this.Publish(ValidHasUserId.RefreshTopic);
         yield return null;
-        firstFinished = true;
         this.Publish(InitializeFirstFinish);
     }
 

@@ -5,14 +5,14 @@ namespace Veko.Service;
 /// <summary>
 /// What the start-up scenes ask of app services that live elsewhere: the modal stacks, the error
 /// modals, the guide's navigation modal, the background frame, the debug overlay and the opening
-/// movie's cache. Each service installs its own operations when it exists; until then the error-modal
-/// service does nothing and the background frame is <see cref="BackGroundFrameStandIn"/>, which
+/// movie's cache. Each service installs its own operations when it exists; until then the background
+/// frame is <see cref="BackGroundFrameStandIn"/>, which
 /// answers scene changes so that they complete.
 /// </summary>
 public static class StartupNeighbours
 {
-    public static Action ShutDownErrorModalService { get; set; } = () => { };
-    public static Action StartUpErrorModalService { get; set; } = () => { };
+    public static Action ShutDownErrorModalService { get; set; } = ErrorModalService.ShutDown;
+    public static Action StartUpErrorModalService { get; set; } = ErrorModalService.StartUp;
     public static Action ShutDownModalService { get; set; } = ModalService.ShutDown;
     public static Action StartUpModalService { get; set; } = ModalService.StartUp;
     public static Action ShutDownNavigationModalService { get; set; } = NavigationModalService.ShutDown;
@@ -28,7 +28,8 @@ public static class StartupNeighbours
     /// <summary>Back to the defaults (tests).</summary>
     public static void Reset()
     {
-        ShutDownErrorModalService = StartUpErrorModalService = () => { };
+        ShutDownErrorModalService = ErrorModalService.ShutDown;
+        StartUpErrorModalService = ErrorModalService.StartUp;
         ShutDownModalService = ModalService.ShutDown;
         StartUpModalService = ModalService.StartUp;
         ShutDownNavigationModalService = NavigationModalService.ShutDown;

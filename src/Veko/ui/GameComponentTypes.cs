@@ -47,17 +47,18 @@ public static class GameComponentTypes
         r.Register<TapSparkleEffect>();
         r.Register<Veko.Service.VekoTwitterButton>();
         r.Register<Veko.Service.TwitterCollaborationButton>();
-        FlowComponentTypes.Register(r);
         r.Register<FriendsGenerationImage>();
         r.Register<Veko.Service.NextMarkBlinker>();
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
         r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>(); r.Register<MainSceneStandIn>();
-        r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebView>(); r.Register<WebViewModalButton>();
+        r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebViewModalButton>();
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
+        Veko.Service.ErrorModalComponentTypes.Register(r);
+        FlowComponentTypes.Register(r);
         return r;
     }
 }

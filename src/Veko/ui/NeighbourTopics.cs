@@ -7,7 +7,6 @@ namespace Veko.UI;
 internal static class NeighbourTopics
 {
     public const string BackButtonPushed = "AndroidBackButton.Notice.Pushed";
-    public const string PlaySE = "Audio.Request.SE.PlayName";
     public const string SceneChange = "Scene.Request.Change";
     public const string ErrorModalOpened = "ErrorModal.Notice.Opened";
     public const string ShowUI = "Main.Request.ShowUI";

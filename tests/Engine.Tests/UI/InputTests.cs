@@ -57,6 +57,26 @@ public class InputTests : IDisposable
     private static void Destroy(Object? o) => Object.Destroy(o);
 
     [Fact]
+    public void A_canvas_whose_ray_caster_is_off_lets_taps_through_to_the_canvas_below()
+    {
+        var below = MakeButton("Below", 375, 600);
+        var top = Ui.Canvas("Top", order: 5);
+        var caster = top.gameObject.AddComponent<GraphicRaycaster>();
+        var nested = Ui.Stretch(top, "Nested");
+        nested.gameObject.AddComponent<Canvas>().overrideSorting = true;
+        Ui.Image(Ui.Stretch(nested, "Cover"));
+        int belowClicks = 0;
+        below.onClick.AddListener(() => belowClicks++);
+
+        host.Click(375, 600);
+        Assert.Equal(0, belowClicks);
+        caster.enabled = false;
+        host.Step(); // taps hit what the last frame drew
+        host.Click(375, 600);
+        Assert.Equal(1, belowClicks);
+    }
+
+    [Fact]
     public void Press_look_shows_while_held_and_a_drag_off_the_button_still_releases_it()
     {
         var button = MakeButton("Hold", 375, 600);

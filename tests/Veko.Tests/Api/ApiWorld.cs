@@ -35,8 +35,11 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     public HeadlessHost Host { get; private set; } = null!;
 
-    /// <summary>Topics published, in order, as "topic" or "topic|first payload".</summary>
+    /// <summary>Topics published, in order, as "topic", "topic|text" or "topic|type of the first payload".</summary>
     public List<string> Bus { get; } = [];
+
+    /// <summary>How often the topic was published, whatever its payload.</summary>
+    public int Published(string topic) => Bus.Count(t => t == topic || t.StartsWith(topic + "|", StringComparison.Ordinal));
 
     /// <summary>Engine log entries of this run of the client.</summary>
     public List<(string Message, LogType Type)> Logs { get; } = [];
@@ -72,7 +75,12 @@ internal sealed class ApiWorld : IAsyncDisposable
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Engine.Resources.AddProvider(new ConnectingAnimationTemplate()));
         Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
         recorder = new Subscriber();
-        recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first is string text ? topic + "|" + text : topic));
+        recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first switch
+        {
+            null => topic,
+            string text => topic + "|" + text,
+            _ => topic + "|" + first.GetType().Name,
+        }));
 
         ApiUtilService.StartUp();
         Host.Step();

@@ -45,11 +45,14 @@ public sealed class RequestRoadTests : IAsyncLifetime
         Assert.Equal(["done"], seen);
         Assert.Equal(
         [
-            "Veko.API.Notice.RequestStart", "callback Init",
-            "Veko.API.Notice.RequestStart", "Veko.API.Notice.RequestEnd|Veko.API.Response.Init", "callback UserRegister",
-            "Veko.API.Notice.RequestStart", "Veko.API.Notice.RequestEnd|Veko.API.Response.UserRegister", "callback UserLogin",
+            "Veko.API.Notice.RequestStart", "API.Request.Start|Init", "callback Init",
+            "Veko.API.Notice.RequestStart", "API.Request.Start|UserRegister", "Veko.API.Notice.RequestEnd|Veko.API.Response.Init",
+            "callback UserRegister",
+            "Veko.API.Notice.RequestStart", "API.Request.Start|UserLogin", "Veko.API.Notice.RequestEnd|Veko.API.Response.UserRegister",
+            "callback UserLogin",
             "Veko.API.Notice.RequestEnd|Veko.API.Response.UserLogin",
-        ], world.Bus.Where(e => e.StartsWith("Veko.API.Notice.", StringComparison.Ordinal) || e.StartsWith("callback", StringComparison.Ordinal)));
+        ], world.Bus.Where(e => e.StartsWith("Veko.API.Notice.", StringComparison.Ordinal) || e.StartsWith("callback", StringComparison.Ordinal)
+            || e.StartsWith("API.Request.Start", StringComparison.Ordinal)));
         Assert.Equal(DataCache.UserId, DataCache.User!.playerid);
         Assert.Equal(1_700_000_000L, DataCache.ServerNowTime());
         Assert.Equal(0, world.Facade.pendingCount);

@@ -120,6 +120,7 @@ public sealed class EnvironmentSoundTests : IDisposable
         finally
         {
             DataCache.ResetForTests();
+            ClientReportHook.ClearUnsent();  // the partial configuration's missing keys are no one's report
         }
     }
 

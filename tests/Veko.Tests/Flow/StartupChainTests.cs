@@ -132,6 +132,22 @@ public class StartupChainTests
         Assert.Null(GooglePlayService.instance);
     }
 
+    [Fact]
+    public async Task Each_second_stage_request_sets_the_cache_limits_and_answers_once()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        // The title stand-in asks once; two more asks while the loading scene is there answer twice more.
+        world.RunToLoading();
+        BundleCache.maximumAvailableDiskSpace = 1;
+        Tellun.Publisher.Publish("InitializeLoading.Request.InitializeFirst");
+        Tellun.Publisher.Publish("InitializeLoading.Request.InitializeFirst");
+        world.Host.Step(2);
+        Assert.Equal(2, world.Topics.Count("InitializeLoading.Notice.InitializeFinish"));
+        Assert.Equal(Config.Cache.kMaxSize, BundleCache.maximumAvailableDiskSpace);
+        Assert.Equal(0, world.Topics.Count("InitializeLoading.Notice.InitializeFirstFinish"));
+    }
+
 #if VEKO_DEBUG
     [Fact]
     public async Task Without_a_stored_server_a_debug_build_asks_for_one_before_it_connects()
@@ -149,16 +165,19 @@ public class StartupChainTests
         world.RunPaced(() => world.TitleReady, 20, "title ready");
         Assert.Equal(1, world.Topics.Count("API.Request.Start"));
     }
-#endif
 
-    [Theory]
-    [InlineData("Veko-Client", null)]
-    [InlineData("はびとりー", null)]
-    [InlineData("Veko-Adhoc", "the build profile 'Veko-Adhoc' selects server row 6, but the server table has only 2 row(s)")]
-    public void A_release_profile_whose_row_the_table_lacks_is_named_at_start(string product, string? problem)
+    [Fact]
+    public async Task The_debug_server_switch_forgets_the_server_and_asks_for_a_restart()
     {
-        string? found = Config.URL.ServerTableProblem(product);
-        if (problem is null) Assert.Null(found);
-        else Assert.StartsWith(problem, found);
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToLoading();
+        var button = GameObject.Find("UI/Panel/ChangeButton");
+        Assert.NotNull(button);
+        button!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.Equal("接続環境を切り替えます。", world.Topics.Of("Veko.API.Error.ForceReload").Single().Arg1);
+        Assert.Equal("", Config.URL.kAPI);
+        Assert.Equal("", SettingsStore.GetString(Config.URL.kLastSelectDomain));
     }
+#endif
 }

@@ -84,6 +84,15 @@ internal sealed class StartupWorld : IAsyncDisposable
     {
         Topics?.Dispose();
         Host?.Dispose();
+        // The run reached the title or the park: the process-wide context goes back to a fresh start.
+        GameContext.currentScene = Brennow.Settings.Scene.Splash;
+        GameContext.tutorialProgress = GameContext.TP.BeforeStart;
+        GameContext.offerWallOn = false;
+        GameContext.movieWorking = false;
+        GameContext.openModalCounter = 0;
+        TitleNeighbours.Reset();
+        TapjoyOfferWallService.ShutDown();
+        AndroidBackButtonService.ShutDown();
         await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

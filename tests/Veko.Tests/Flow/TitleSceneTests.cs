@@ -95,8 +95,8 @@ public sealed class TitleSceneTests
         Assert.NotEmpty(Master.Area.PublishedListAllGenerations);
         Assert.Equal(GameContext.TP.BeforeStart, GameContext.tutorialProgress);
         Assert.Equal((int)GameContext.Atp.MainMenuNaviFinished, SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0));
-        Assert.False(GameContext.offerWallOn);
-        Assert.False(TapjoyOfferWallService.isAlive);
+        Assert.True(GameContext.offerWallOn);  // the local server offers the wall
+        Assert.True(TapjoyOfferWallService.isAlive);
         Assert.Equal(GameContext.RoVoice.Ro3, GameContext.roVoice);
         Assert.True(GameContext.localPushTavomanBlueMaxWaitTimeInSeconds > 0);
         Assert.NotNull(GameObject.Find("UI/NotBuilt"));
@@ -113,10 +113,9 @@ public sealed class TitleSceneTests
         world.Server.Faults.Arm(ServerFault.Rewrite(answer => ((JsonObject)answer["datas"]!).Remove("user"), "api/user_login"));
         world.Title!.OnTap();
         world.RunPaced(() => world.Topics.Count("API.Error.Unrecoverable") > 0, 20, "unrecoverable error");
-        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Count > 0, 10, "client report");
+        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Any(r => r.Message.Contains("player record")), 10, "client report");
 
         Assert.Equal("no player record", world.Title.step);
-        Assert.Contains("player record", world.Server.Context.ClientReports.Snapshot().Last().Message);
         world.Host.Advance(1);
         Assert.Equal(nameof(Scene.Title), SceneManager.GetActiveScene().name);
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));

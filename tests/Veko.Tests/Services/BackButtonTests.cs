@@ -124,7 +124,7 @@ public sealed class BackButtonResumeTests
         try
         {
             AndroidBackButtonService.StartUp();
-            int Asked() => world.Bus.Count(t => t == "Veko.API.Response.ServerUnixtime");
+            int Asked() => world.Published("Veko.API.Response.ServerUnixtime");
 
             GameContext.currentScene = Scene.Attraction;
             world.Host.SetPaused(true);
@@ -135,11 +135,11 @@ public sealed class BackButtonResumeTests
             GameContext.currentScene = Scene.Main;
             GameContext.movieWorking = true;
             world.Clock.Advance(TimeSpan.FromSeconds(1000));
-            int starts = world.Bus.Count(t => t == "API.Request.Start");
+            int starts = world.Published("API.Request.Start");
             world.Host.SetPaused(true);
             world.Host.SetPaused(false);
             world.Host.Advance(1);
-            Assert.Equal(starts, world.Bus.Count(t => t == "API.Request.Start"));  // held back while a movie plays
+            Assert.Equal(starts, world.Published("API.Request.Start"));  // held back while a movie plays
             GameContext.movieWorking = false;
             world.RunUntil(() => Asked() == 1, "clock answer");
             Assert.InRange(global::Veko.Service.API.DataCache.ServerNowTime() - world.Clock.GetUtcNow().ToUnixTimeSeconds(), 0, 1);

@@ -273,4 +273,31 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.NotNull(GameObject.Find("NavigationModalService__"));
         Assert.False(NavigationWorld.Service.isNavigationModalOpened);
     }
+
+    [Fact]
+    public void A_screen_taken_away_by_a_scene_change_ends_its_showing_so_the_next_one_can_start()
+    {
+        StartTalk(Phase.Habitory, 20001001, "a", "b");
+        w.WaitOpened();
+        StartTalk(Phase.FriendsAppear, GuideTexts.Ro3FaceId, "next");
+        Engine.Object.Destroy(w.Screen);
+        w.WaitClosed();
+        w.WaitOpened(2);
+        Assert.Equal("next", w.PageText);
+    }
+
+#if VEKO_DEBUG
+    [Fact]
+    public void A_debug_preview_shows_the_navigation_number_and_its_pages()
+    {
+        var navi = new NavigationFriend(10001001, Veko.Tests.Models.ModelWorld.Json("""{"id":42,"pages":["プレビュー"]}"""));
+        w.LoadFriends(new Master.FriendEntity { id = 10001001, name = "サーバル", categoryid = 1 });
+        Publisher.Publish("NavigationModal.Request.Preview", navi);
+        w.WaitOpened();
+        Assert.Equal("プレビュー", w.PageText);
+        Assert.True(w.Container.Find("Panel/Preview")!.gameObject.activeSelf);
+        Assert.Equal("No.42", w.Container.Find("Panel/Preview/Id")!.GetComponent<Text>()!.text);
+        Assert.Equal(0, w.Log.Count(SE));
+    }
+#endif
 }

@@ -37,6 +37,7 @@ internal sealed class NavigationWorld : IDisposable
         parkButtons.Subscribe("Main.Request.ShowUI", () => Later(() => Publisher.Publish("Main.Notice.ShowUIFinished")));
         previousLookup = Engine.Rendering.SpriteRenderer.TextureLookup;
         Engine.Rendering.SpriteRenderer.TextureLookup = name => Engine.Rendering.PlaceholderArt.Get(name);
+        Veko.UI.ImageAsync.PictureLoader = (_, asset) => new Veko.Tests.UI.FakePictureLoad(Engine.Rendering.PlaceholderArt.Get(asset));
         new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
         NavigationModalService.StartUp();
     }
@@ -139,6 +140,7 @@ internal sealed class NavigationWorld : IDisposable
     {
         NavigationModalService.ShutDown();
         Engine.Rendering.SpriteRenderer.TextureLookup = previousLookup;
+        Veko.UI.ImageAsync.PictureLoader = Veko.UI.ImageAsync.LoadFromBundles;
         parkButtons.Unsubscribe();
         Log.Dispose();
         Models.Dispose();

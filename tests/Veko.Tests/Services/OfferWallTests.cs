@@ -50,7 +50,7 @@ public sealed class OfferWallTests
         world.Host.Step(3);
         var panel = Panel!;
         Assert.NotNull(panel);
-        Assert.Contains("Audio.Request.BGM.Stop", world.Bus);
+        Assert.Equal(1, world.Published("Audio.Request.BGM.Stop"));
 
         panel.Finish();
         world.RunUntil(() => panel.credited is not null, "credit");
@@ -58,12 +58,12 @@ public sealed class OfferWallTests
         panel.Finish();
         world.RunUntil(() => panel.credited is 0, "second credit refused");
 
-        int users = world.Bus.Count(t => t == "Veko.API.Response.UserApi");
+        int users = world.Published("Veko.API.Response.UserApi");
         panel.Dismiss();
-        Assert.Contains("Audio.Request.BGMorEnv.RePlay", world.Bus);
+        Assert.True(world.Published("Audio.Request.BGMorEnv.RePlay") > 0);
         world.Host.Advance(0.9);
-        Assert.Equal(users, world.Bus.Count(t => t == "Veko.API.Response.UserApi"));
-        world.RunUntil(() => world.Bus.Count(t => t == "Veko.API.Response.UserApi") == users + 1, "record refreshed");
+        Assert.Equal(users, world.Published("Veko.API.Response.UserApi"));
+        world.RunUntil(() => world.Published("Veko.API.Response.UserApi") == users + 1, "record refreshed");
         Assert.Equal(before + 50, DataCache.User!.pkpk_free);
         Assert.False(GameContext.movieWorking);
         Assert.Contains("CreatePlacement OfferWallPlusViewStart", OfferWallSdk.Calls);
@@ -78,7 +78,7 @@ public sealed class OfferWallTests
         world.Host.Step(3);
         Assert.Null(Panel);
         Assert.Contains("Modal.Request.OpenToOverlap|CommonMessageModal", world.Bus);
-        Assert.Contains("Audio.Request.BGMorEnv.RePlay", world.Bus);
+        Assert.True(world.Published("Audio.Request.BGMorEnv.RePlay") > 0);
         Assert.False(GameContext.movieWorking);
 
         world.Host.Step(2);

@@ -12,24 +12,20 @@ public sealed class ImageAsyncTests : IDisposable
 {
     private const string Loaded = "Main.Notice.ImageAsyncLoadFinished";
     private readonly ModalWorld world = new(startService: false);
-    private readonly Func<string, Texture?>? lookup = SpriteRenderer.TextureLookup;
-    private readonly Func<string, string, PictureLoad?> loader = ImageAsync.PictureLoader;
     private readonly List<(string Bundle, string Asset)> asked = new();
 
     public ImageAsyncTests()
     {
-        SpriteRenderer.TextureLookup = name => name.StartsWith("missing", StringComparison.Ordinal) ? null : Picture(name, 200, 50);
         ImageAsync.PictureLoader = (bundle, asset) =>
         {
             asked.Add((bundle, asset));
-            return PictureLoad.FromPlaceholderArt(bundle, asset);
+            return new FakePictureLoad(asset.StartsWith("missing", StringComparison.Ordinal) ? null : Picture(asset, 200, 50));
         };
     }
 
     public void Dispose()
     {
-        SpriteRenderer.TextureLookup = lookup;
-        ImageAsync.PictureLoader = loader;
+        ImageAsync.PictureLoader = ImageAsync.LoadFromBundles;
         world.Dispose();
     }
 
@@ -115,12 +111,11 @@ public sealed class ImageAsyncTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing_toy", true)]
-    [InlineData("toy_004", false)]
+    [InlineData("missing_toy", false)]
+    [InlineData("toy_004", true)]
     public void A_picture_that_cannot_be_had_leaves_the_image_empty_in_its_start_tint(string asset, bool noManifest)
     {
-        if (noManifest) SpriteRenderer.TextureLookup = _ => null;
-        else ImageAsync.PictureLoader = (_, _) => null;
+        if (noManifest) ImageAsync.PictureLoader = (_, _) => null;
         var image = NewImage();
         var start = new ColorF(1, 0, 0, 0.5f);
         image.LoadAsync("common", asset, start, ColorF.White);

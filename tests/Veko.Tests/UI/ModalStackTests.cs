@@ -260,14 +260,14 @@ public sealed class ModalStackTests : IDisposable
     }
 
     [Fact]
-    public void Every_catalogue_path_but_the_one_served_elsewhere_opens_and_closes()
+    public void Every_catalogue_path_opens_as_a_modal_with_a_panel()
     {
         var all = typeof(Modal).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
         Assert.Equal(69, all.Count);
         Assert.Equal(69, all.Distinct().Count());
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
-        foreach (string path in all.Where(p => p != Modal.RuntimePermission))
+        foreach (string path in all)
         {
             OpenAndSettle(Topics.Request.Open, path);
             Assert.Equal([path], ModalWorld.Stack);

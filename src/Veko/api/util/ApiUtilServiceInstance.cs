@@ -38,6 +38,7 @@ public sealed class ApiUtilServiceInstance : Behaviour
 
     public IEnumerator Initialize()
     {
+        if (isInitialized) yield break;
         var load = Resources.LoadAsync<GameObject>(ConnectingAnimationPath);
         yield return load;
         if (load.asset is GameObject template)

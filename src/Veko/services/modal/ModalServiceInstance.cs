@@ -168,7 +168,7 @@ public sealed class ModalServiceInstance : Behaviour
     }
 
     /// <summary>A known friend-appear time lies at or before now plus the early allowance.</summary>
-    private static bool FriendAppearDue()
+    internal static bool FriendAppearDue()
     {
         if (!DataCache.HasTavomanTimings()) return false;
         long limit = DataCache.ServerNowTime() + (DataCache.ServerConfig?.friend_appear_schedule_allow_early_minute ?? 0) * 60;
@@ -219,7 +219,7 @@ public sealed class ModalServiceInstance : Behaviour
     {
         if (triggered || Stack.Count == 0 || backButtonTimer > 0 || BackKeyRefusedPaths.Contains(Stack.Peek())) return;
         backButtonTimer = GameContext.tapOkTime;
-        this.Publish(NeighbourTopics.PlaySE, BackKeySound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, BackKeySound);
         RequestClose();
         this.Publish(Topics.Notice.CloseButtonPushed);
     }

@@ -181,30 +181,31 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
 
             if (selectRest)
             {
-                while (!closePublished) yield return null;
+                while (!closePublished && naviObj) yield return null;
             }
             else if (callPhase == Phase.TutorialTapNg)
             {
                 SetPageText(container, messages is { Count: > 0 } ? messages[0] : "");
                 // Taps reach the bun button below; the tutorial moving on closes the box.
                 root.Find("Panel/ModalScreen")?.gameObject.SetActive(false);
-                while (GameContext.tutorialProgress < TP.TavomanSelectButtonSelected) yield return null;
+                while (GameContext.tutorialProgress < TP.TavomanSelectButtonSelected && naviObj) yield return null;
             }
             else
             {
                 ShowPreviewLabel(container, callPhase);
                 IReadOnlyList<string> pages = messages ?? [];
-                for (int n = 0; n < pages.Count; n++)
+                // A scene change takes the screen with it; the showing then ends as if tapped through.
+                for (int n = 0; n < pages.Count && naviObj; n++)
                 {
                     SetPageText(container, pages[n]);
                     nextPageTapped = false;
                     yield return new WaitSeconds(PageMinimumSeconds);
-                    while (!nextPageTapped) yield return null;
+                    while (!nextPageTapped && naviObj) yield return null;
                     if (n != pages.Count - 1) this.Publish("Audio.Request.SE.PlayName", NavigationSE);
                     this.Publish(Request.BlinkReset);
                 }
             }
-            Destroy(naviObj);
+            if (naviObj) Destroy(naviObj);
             naviObj = null;
         }
         else

@@ -20,6 +20,9 @@ public static class ScreenOrientationService
         if (instance is null) return;
         var current = instance;
         instance = null;
-        if (current) Engine.Object.Destroy(current.gameObject);
+        if (!current) return;
+        // Unsubscribed at once: a service started again in the same frame must not share its requests.
+        Tellun.ObjectExtension.Unsubscribe(current);
+        Engine.Object.Destroy(current.gameObject);
     }
 }

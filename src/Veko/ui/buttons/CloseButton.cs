@@ -31,7 +31,7 @@ public sealed class CloseButton : Behaviour
     {
         if (buttonTimer > 0) return;
         buttonTimer = GameContext.tapOkTime;
-        this.Publish(NeighbourTopics.PlaySE, TapSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, TapSound);
         this.Publish(Topics.Request.Close);
         this.Publish(Topics.Notice.CloseButtonPushed);
     }

@@ -31,7 +31,7 @@ public abstract class SceneButtonBase : Behaviour
         if (buttonTapped || Time.realtimeSinceStartup - baseTime < GameContext.tapOkTime) return;
         buttonTapped = true;
         if (scene == Scene.OpeningMovie) GameContext.movieWorking = true;
-        this.Publish(NeighbourTopics.PlaySE, TapSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, TapSound);
         StartRoutine(ChangeScene());
     }
 

@@ -36,7 +36,7 @@ public abstract class SharedGuardOpenButton<TSelf> : OpenButtonBase where TSelf 
     {
         if (buttonTimer > 0) return;
         buttonTimer = guardSeconds;
-        this.Publish(NeighbourTopics.PlaySE, sound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, sound);
         this.Publish(openType == OpenType.Default ? Topics.Request.Open : Topics.Request.OpenToOverlap, path, data);
     }
 }

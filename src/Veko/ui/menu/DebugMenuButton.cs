@@ -34,7 +34,7 @@ public sealed class DebugMenuButton : OpenButtonBase
     {
         if (buttonTimer > 0) return;
         buttonTimer = GuardSeconds;
-        this.Publish(NeighbourTopics.PlaySE, Audio.SE.SE11);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, Audio.SE.SE11);
         this.Publish(Topics.Request.OpenToOverlap, path, data);
     }
 }

@@ -44,7 +44,7 @@ public sealed class MenuButton : OpenButtonBase
         GameContext.gamePhase = GameContext.GP.MainMenuEtc;
         ParkNeighbours.friendAppearCheckShutDown();
         this.Publish(NeighbourTopics.TapEffectNormal);
-        this.Publish(NeighbourTopics.PlaySE, MenuSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, MenuSound);
         this.Publish(Topics.Request.Open, path, data);
 
         bool hidden = false;

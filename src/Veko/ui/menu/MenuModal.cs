@@ -157,7 +157,7 @@ public sealed class MenuModal : ModalBase
         buttonTimer = GameContext.tapOkTime;
         ParkNeighbours.friendAppearCheckStartUp();
         this.Publish(NeighbourTopics.FriendAppearCheckStart);
-        this.Publish(NeighbourTopics.PlaySE, CancelSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, CancelSound);
         this.Publish(Topics.Request.Close);
         this.Publish(Topics.Notice.CloseButtonPushed);
         GameContext.gamePhase = GameContext.GP.NotSet;

@@ -71,7 +71,7 @@ public sealed class TutorialImageModal : FadeModalBase
             Close();
             return;
         }
-        this.Publish(NeighbourTopics.PlaySE, PageSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, PageSound);
         ShowPage();
         if (imageIndexCurrent == imageIndexTo)
         {
@@ -82,7 +82,7 @@ public sealed class TutorialImageModal : FadeModalBase
 
     public void Close()
     {
-        this.Publish(NeighbourTopics.PlaySE, CloseSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, CloseSound);
         this.Publish(Topics.Request.Close);
     }
 

@@ -33,7 +33,7 @@ public sealed class UserStatusButton : OpenButtonBase
     {
         if (buttonTapped || Time.realtimeSinceStartup - startTime < GameContext.tapOkTime) return;
         buttonTapped = true;
-        this.Publish(NeighbourTopics.PlaySE, Audio.SE.SE11);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, Audio.SE.SE11);
         this.Publish(Topics.Request.OpenToOverlap, path, data);
     }
 }

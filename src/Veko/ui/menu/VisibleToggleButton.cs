@@ -39,7 +39,7 @@ public sealed class VisibleToggleButton : Behaviour
         GameContext.onUIViewOffMode = true;
         this.Publish(NeighbourTopics.TapEffectNormal);
         SetShown(false);
-        if (GameContext.gamePhase == GameContext.GP.NotSet) this.Publish(NeighbourTopics.PlaySE, HideSound);
+        if (GameContext.gamePhase == GameContext.GP.NotSet) this.Publish(Service.Topic.Audio.Request.SE.PlayName, HideSound);
         GameContext.gamePhase = GameContext.GP.UIViewOffTapped;
         StartRoutine(FreePhase());
     }
@@ -56,7 +56,7 @@ public sealed class VisibleToggleButton : Behaviour
         GameContext.onUIViewOffMode = false;
         this.Publish(NeighbourTopics.TapEffectNormal);
         SetShown(true);
-        this.Publish(NeighbourTopics.PlaySE, ShowSound);
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, ShowSound);
     }
 
     private void SetShown(bool shown)

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Tellun;
+using AudioTopic = Veko.Service.Topic.Audio;
 using Topics = Veko.Service.Topic.Modal;
 
 namespace Veko.UI;
@@ -28,7 +29,7 @@ public sealed class CacheClearButton : OpenButtonBase
         float now = Time.realtimeSinceStartup;
         if (now - baseTime < TapInterval) return;
         baseTime = now;
-        this.Publish(NeighbourTopics.PlaySE, OpenSound);
+        this.Publish(AudioTopic.Request.SE.PlayName, OpenSound);
         this.Publish(Topics.Request.OpenToOverlap, path, (object?)null);
     }
 }

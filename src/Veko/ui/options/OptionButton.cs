@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Tellun;
+using AudioTopic = Veko.Service.Topic.Audio;
 using Topics = Veko.Service.Topic.Modal;
 
 namespace Veko.UI;
@@ -35,7 +36,7 @@ public sealed class OptionButton : OpenButtonBase
     {
         if (buttonTapped || Time.realtimeSinceStartup - startTime < GameContext.tapOkTime) return;
         buttonTapped = true;
-        this.Publish(NeighbourTopics.PlaySE, OpenSound);
+        this.Publish(AudioTopic.Request.SE.PlayName, OpenSound);
         this.Publish(Topics.Request.OpenToOverlap, path, (object?)null);
     }
 }

@@ -32,7 +32,7 @@ public sealed class OptionModal : FadeModalBase
         seLabel = Bind("Panel/SE/Button", Option.SE.mute, on =>
         {
             Option.SE.mute = !on;
-            if (on) this.Publish(NeighbourTopics.PlaySE, SwitchOnSound);
+            if (on) this.Publish(AudioTopic.Request.SE.PlayName, SwitchOnSound);
             return Option.SE.mute;
         });
         voiceLabel = Bind("Panel/Voice/Button", Option.Voice.mute, on =>

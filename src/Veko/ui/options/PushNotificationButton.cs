@@ -1,5 +1,6 @@
 using Engine.UI;
 using Tellun;
+using AudioTopic = Veko.Service.Topic.Audio;
 using Topics = Veko.Service.Topic.Modal;
 
 namespace Veko.UI;
@@ -17,7 +18,7 @@ public sealed class PushNotificationButton : OpenButtonBase
 
     public void Tapped()
     {
-        this.Publish(NeighbourTopics.PlaySE, OpenSound);
+        this.Publish(AudioTopic.Request.SE.PlayName, OpenSound);
         this.Publish(Topics.Request.OpenToOverlap, path, (object?)null);
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.UI;
 using Tellun;
+using AudioTopic = Veko.Service.Topic.Audio;
 using Veko.Service;
 using Veko.Service.API;
 using PushTopic = Veko.Service.Topic.LocalPushNotification;
@@ -53,7 +54,7 @@ public sealed class PushNotificationModal : FadeModalBase
         {
             valueChanged = true;
             Label(label, v);
-            this.Publish(NeighbourTopics.PlaySE, SwitchSound);
+            this.Publish(AudioTopic.Request.SE.PlayName, SwitchSound);
             apply(v);
         });
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using AssetBundles.Manager;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -31,8 +32,11 @@ public sealed class ImageAsync : Behaviour
     /// <summary>The picture loaded last; kept while inactive.</summary>
     public Texture? sprite;
 
-    /// <summary>Where pictures come from: (bundle, asset) to a load to wait on, or null when bundles are not set up.</summary>
-    public static Func<string, string, PictureLoad?> PictureLoader { get; set; } = PictureLoad.FromPlaceholderArt;
+    /// <summary>Where pictures come from: (bundle, asset) to a load to wait on, or null when the bundle manifest is missing.</summary>
+    public static Func<string, string, AssetBundleLoadAssetOperation?> PictureLoader { get; set; } = LoadFromBundles;
+
+    public static AssetBundleLoadAssetOperation? LoadFromBundles(string bundleName, string assetName) =>
+        AssetBundleManager.LoadAssetAsync(bundleName, assetName, typeof(Texture));
 
     private static readonly ColorF ClearWhite = new(1, 1, 1, 0);
 
@@ -84,10 +88,10 @@ public sealed class ImageAsync : Behaviour
 
     private IEnumerator Load(string bundle, string asset)
     {
-        PictureLoad? load = PictureLoader(bundle, asset);
+        AssetBundleLoadAssetOperation? load = PictureLoader(bundle, asset);
         if (load is null) yield break;
         yield return load;
-        if (load.picture is not { } picture) yield break;
+        if (load.GetAsset<Texture>() is not { } picture) yield break;
         SetImage(picture);
         this.Publish(NeighbourTopics.ImageAsyncLoadFinished, bundle, asset);
 

@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Brennow.Service;
+using Engine;
+using Engine.Rendering;
+using Engine.SceneManagement;
+using Engine.UI;
+using Engine.Video;
+using Tellun;
+using Veko.Service;
+using Veko.UI;
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Desktop;
+
+/// <summary>
+/// "--flow-demo NAME": the game starts as usual and, once the title is ready, shows one screen of the
+/// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
+/// held at a frame from its middle), "options" (the options modal) or "tiles" (a tile list).
+/// </summary>
+public sealed class FlowShowcase : Behaviour
+{
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles"];
+    public const string TilesScene = "ShowcaseTiles";
+    public const string BackdropScene = "ShowcaseBackdrop";
+
+    public string showcase = "";
+
+    /// <summary>Sets the showcase up beside the game's start; returns the scene to start with.</summary>
+    public static string Install(string name)
+    {
+        SceneManager.Register(TilesScene, _ => BuildTiles());
+        SceneManager.Register(BackdropScene, _ => BuildBackdrop());
+        var go = new GameObject("FlowShowcase__");
+        DontDestroyOnLoad(go);
+        go.AddComponent<FlowShowcase>().showcase = name;
+        return name == "tiles" ? TilesScene : nameof(Scene.Splash);
+    }
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        if (showcase == "tiles")
+        {
+            yield return null;
+            yield return null;
+            Console.WriteLine("[showcase] tiles shown");
+            yield break;
+        }
+        while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (showcase == "options")
+        {
+            // Modals draw through the camera, under overlay canvases such as the title's: open it over a plain backdrop.
+            yield return SceneManager.LoadSceneAsync(BackdropScene);
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Option, (object?)null);
+            while (GameContext.modalStack is not { Count: > 0 } || ModalService.instance!.triggered) yield return null;
+            Console.WriteLine("[showcase] options shown");
+            yield break;
+        }
+        this.Publish("Scene.Request.Change", Scene.OpeningMovie);
+        VideoPlayer? player = null;
+        while (player is not { frame: >= 10 })
+        {
+            player = SceneService.nowScene == nameof(Scene.OpeningMovie) ? FindPlayer() : null;
+            yield return null;
+        }
+        player.Pause();
+        Console.WriteLine("[showcase] movie shown");
+    }
+
+    private static VideoPlayer? FindPlayer() => GameObject.Find("UI/Video")?.GetComponent<VideoPlayer>();
+
+    private static readonly string[] Friends =
+    [
+        "friend_001", "friend_002", "friend_003", "friend_004", "friend_005", "friend_006", "friend_007",
+        "friend_008", "friend_009", "friend_010", "friend_011", "friend_012", "friend_013", "friend_014",
+    ];
+
+    private static void BuildBackdrop()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.backgroundColor = new Color32(222, 238, 214, 255);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("UI", typeof(RectTransform));
+        var c = canvas.AddComponent<Canvas>();
+        c.renderMode = RenderMode.ScreenSpaceCamera;
+        c.worldCamera = camera;
+        var label = Node(canvas.transform, "Park", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(0, 90));
+        Label(label, "パーク", 56, new ColorF(0.19f, 0.31f, 0.19f, 1));
+    }
+
+    /// <summary>A scroll view over a tile list of friends, as the archives lay it out.</summary>
+    private static void BuildTiles()
+    {
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>().backgroundColor = new Color32(244, 236, 220, 255);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("UI", typeof(RectTransform));
+        canvas.AddComponent<Canvas>();
+        var title = Node(canvas.transform, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 80));
+        Label(title, "フレンズ図鑑", 44, new ColorF(0.52f, 0.25f, 0.22f, 1));
+        var view = Node(canvas.transform, "Scroll", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(-60, -200));
+        view.gameObject.AddComponent<Image>().color = new ColorF(1, 0.97f, 0.9f, 1);
+        view.gameObject.AddComponent<Mask>();
+        var content = Node(view, "Content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 220));
+        var cell = Node(content, "Cell", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(690, 230));
+        for (int j = 0; j < TileListInitializer.TilesPerRow; j++)
+        {
+            var tile = Node(cell, j.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(15 + j * 225, -10), new Vector2(210, 210));
+            tile.gameObject.AddComponent<Image>().color = new ColorF(0.9f, 0.84f, 0.74f, 1);
+            var picture = Node(tile, "Picture", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(150, 150));
+            picture.gameObject.AddComponent<Image>();
+            var name = Node(tile, "Name", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(0, 40));
+            Label(name, "", 24, new ColorF(0.3f, 0.2f, 0.15f, 1));
+        }
+        content.gameObject.SetActive(false);
+        content.gameObject.AddComponent<ShowcaseTileList>().SetupDataList(Friends);
+        content.gameObject.AddComponent<VekoRecycleScroll>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        content.gameObject.SetActive(true);
+    }
+
+    private static RectTransform Node(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, worldPositionStays: false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchorMin; rt.anchorMax = anchorMax; rt.pivot = pivot; rt.sizeDelta = size; rt.anchoredPosition = position;
+        return rt;
+    }
+
+    private static void Label(RectTransform node, string text, float size, ColorF color)
+    {
+        var t = node.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = color;
+        t.raycastTarget = false;
+    }
+}

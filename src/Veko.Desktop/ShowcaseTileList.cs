@@ -1,0 +1,16 @@
+using Engine;
+using Engine.UI;
+using Veko.UI;
+
+namespace Veko.Desktop;
+
+/// <summary>The tile list of the flow showcase: each tile shows a friend's placeholder picture and its name.</summary>
+public sealed class ShowcaseTileList : TileListInitializer
+{
+    public override void SetupTile(Transform tile, object? item)
+    {
+        string name = (string)item!;
+        if (tile.Find("Picture")?.GetComponent<Image>() is { } picture) picture.spriteName = name;
+        if (tile.Find("Name")?.GetComponent<Text>() is { } label) label.text = name;
+    }
+}

@@ -1,0 +1,67 @@
+using Engine.Hosting;
+using Engine.Platform;
+
+namespace Engine.Tests.Platform;
+
+public class LocalNotificationsTests
+{
+    private static readonly DateTime Noon = new(2026, 12, 18, 12, 0, 0, DateTimeKind.Local);
+
+    [Fact]
+    public void Scheduled_notifications_outlive_the_game_and_one_due_meanwhile_is_delivered_at_the_next_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("veko-notes-").FullName;
+        var settings = Path.Combine(dir, "settings.json");
+        try
+        {
+            using (var first = new HeadlessHost(settingsPath: settings))
+            {
+                LocalNotifications.Clock = () => Noon;
+                LocalNotifications.Schedule(1, "タイトル", "本文", TimeSpan.FromMinutes(10), "small", "large");
+                LocalNotifications.Schedule(2, "later", "much later", TimeSpan.FromHours(5), "small", "large");
+                first.Step();
+                Assert.Empty(LocalNotifications.Delivered);
+            }
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, LocalNotifications.FileName)));
+
+            using var next = new HeadlessHost(settingsPath: settings);
+            LocalNotifications.Clock = () => Noon.AddMinutes(30);
+            Assert.Equal([1, 2], LocalNotifications.Scheduled.Select(n => n.Id));
+            next.Step();
+            var shown = Assert.Single(LocalNotifications.Delivered);
+            Assert.Equal((1, "タイトル", "本文", Noon.AddMinutes(10), "small", "large"), (shown.Id, shown.Title, shown.Body, shown.FireAt, shown.SmallIcon, shown.LargeIcon));
+            Assert.Equal(shown, LocalNotificationBanner.Ensure().Showing);
+            Assert.Equal([2], LocalNotifications.Scheduled.Select(n => n.Id));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_store_that_does_not_read_starts_empty_with_a_warning()
+    {
+        using var host = new HeadlessHost();
+        Directory.CreateDirectory(PersistentData.Path);
+        File.WriteAllText(LocalNotifications.FilePath, "{ not json");
+        var warnings = new List<string>();
+        void Record(string message, string stack, LogType type)
+        {
+            if (type == LogType.Warning) warnings.Add(message);
+        }
+        Log.MessageReceived += Record;
+        try
+        {
+            Assert.Empty(LocalNotifications.Scheduled);
+        }
+        finally
+        {
+            Log.MessageReceived -= Record;
+        }
+        Assert.Contains(warnings, w => w.Contains("could not be read", StringComparison.Ordinal));
+        LocalNotifications.Schedule(3, "t", "b", TimeSpan.FromMinutes(1), "", "");
+        Assert.Contains("\"Id\":3", File.ReadAllText(LocalNotifications.FilePath));
+    }
+}

@@ -19,6 +19,7 @@ public class DesktopOptionsTests
         Assert.Equal(ShowcaseScenes.WidgetGallery, DesktopOptions.Parse(["--widget-gallery"]).Showcase);
         Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
         Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
+        Assert.Equal("tiles", DesktopOptions.Parse(["--flow-demo", "tiles"]).FlowDemo);
         Assert.False(DesktopOptions.Parse([]).ErrorDemo);
         Assert.True(DesktopOptions.Parse(["--error-demo", "--modal-demo"]).ErrorDemo);
     }
@@ -32,6 +33,8 @@ public class DesktopOptionsTests
     [InlineData("--screenshot-after", "-1", "a.png")]
     [InlineData("--screenshot-after", "2")]
     [InlineData("--exit-after", "soon")]
+    [InlineData("--flow-demo", "credits")]
+    [InlineData("--flow-demo")]
     [InlineData("--bogus")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {

@@ -46,11 +46,11 @@ public sealed class DesktopOptions
     public bool MenuDemoNight { get; private set; }
     public bool ErrorDemo { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
+    public string? FlowDemo { get; private set; }
 
     /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
     public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
-    /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
-    public string? FlowDemo { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -82,13 +82,24 @@ public static class Program
         var loop = new EngineLoop();
         Application.version = Brennow.Settings.kBundleVersion;
         ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
+        // The game's descriptions serve the game and the showcases alike.
         GameSetup.Install();
-        DemoScene.Register();
-        ShowcaseScenes.Register();
-        ServiceDemos.Register();
-        string startScene = options.Showcase
-            ?? (options.FlowDemo is { } flow ? FlowShowcase.Install(flow) : null)
-            ?? (options.StartsGame ? nameof(Brennow.Settings.Scene.Splash) : DemoScene.Name);
+        string startScene;
+        if (options.FlowDemo is { } flow)
+        {
+            startScene = FlowShowcase.Install(flow);
+        }
+        else if (options.StartsGame)
+        {
+            startScene = nameof(Brennow.Settings.Scene.Splash);
+        }
+        else
+        {
+            DemoScene.Register();
+            ShowcaseScenes.Register();
+            ServiceDemos.Register();
+            startScene = options.Showcase ?? DemoScene.Name;
+        }
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");

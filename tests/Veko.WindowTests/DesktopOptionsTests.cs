@@ -21,6 +21,7 @@ public class DesktopOptionsTests
         Assert.False(DesktopOptions.Parse(["--menu-demo", "noon"]).MenuDemoNight);
         Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
         Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
+        Assert.Equal("tiles", DesktopOptions.Parse(["--flow-demo", "tiles"]).FlowDemo);
         Assert.False(DesktopOptions.Parse([]).ErrorDemo);
         Assert.True(DesktopOptions.Parse(["--error-demo", "--modal-demo"]).ErrorDemo);
     }
@@ -34,6 +35,8 @@ public class DesktopOptionsTests
     [InlineData("--screenshot-after", "-1", "a.png")]
     [InlineData("--screenshot-after", "2")]
     [InlineData("--exit-after", "soon")]
+    [InlineData("--flow-demo", "credits")]
+    [InlineData("--flow-demo")]
     [InlineData("--bogus")]
     [InlineData("--menu-demo", "evening")]
     [InlineData("--menu-demo")]

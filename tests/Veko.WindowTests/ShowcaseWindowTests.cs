@@ -86,6 +86,9 @@ public sealed class ShowcaseWindowTests : IDisposable
         // The list's first tile shows its placeholder toy; the toggle is on and the slider at 60 %.
         var tile = new RectF(40, 250, 110, 90);
         Assert.True(Count(frame, tile, c => Frame.Near(c, PlaceholderArt.ColorOf("toy_000"), 10)) > 1000, "first tile's picture is missing");
+        // Its name sits on the strip below the picture, clear of the picture's own label.
+        var caption = new RectF(40, 362, 110, 26);
+        Assert.True(Count(frame, caption, c => Frame.Luminance(c) < 100) > 80, "first tile's name is missing below its picture");
         Assert.True(Frame.Near(frame[55, 1174], new Color32(245, 63, 0), 3), $"toggle check {frame[55, 1174]}");
         Assert.True(Frame.Near(frame[400, 1174], yellow, 3), $"slider fill {frame[400, 1174]}");
         Assert.True(Frame.Near(frame[600, 1174], new Color32(77, 77, 77), 3), $"slider track {frame[600, 1174]}");

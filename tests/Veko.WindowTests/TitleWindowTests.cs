@@ -35,6 +35,13 @@ public sealed class TitleWindowTests : IDisposable
         var title = Shot(program, request, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Assert.True(title.CountDark(new RectF(60, 225, 630, 290), 140) > 1500, "no name on the title");
 
+        // Escape is the back key: with nothing open the title asks whether to quit; "no" keeps the game.
+        Xdotool.Run(display.Name, "key", "--window", window, "Escape");
+        var quit = Shot(program, request, "1b-quit", f => Frame.Near(f[375, 700], TermsPanel, 4));
+        Assert.True(quit.CountDark(new RectF(100, 540, 550, 100), 140) > 300, "no question on the quit modal");
+        Tap(window, 525, 817);
+        Shot(program, request, "1c-stays", f => Frame.Near(f[375, 700], TitleBackground, 4));
+
         Tap(window, 375, 700);
         // The terms: the panel, the page's text in the web view, the read switch off and the agree button greyed out.
         var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);

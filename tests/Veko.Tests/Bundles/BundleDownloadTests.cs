@@ -2,6 +2,7 @@ using AssetBundles.Manager;
 using Engine.Audio;
 using Engine.Bundles;
 using Engine.Rendering;
+using Placeholders;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Faults;
 using Veko.Tests.Protocol;
@@ -36,12 +37,12 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         world.SetUp();
         var detail = world.Load<Texture>(Friend, "000000001-detail");
         var icon = world.Load<Texture>("common", "000000001-icon");
-        var tone = world.Load<AudioClip>("sounds", "bgm02");
+        var music = world.Load<AudioClip>("sounds", "bgm02");
 
         Assert.Equal((256, 256), (detail!.Width, detail.Height));
         Assert.Equal(PlaceholderArt.ColorOf("friend_000000001"), new PngImage(256, 256, detail.Rgba!).GetPixel(128, 140));
         Assert.Equal(128, icon!.Width);
-        Assert.InRange(tone!.length, 0.29f, 0.31f);
+        Assert.Equal(PlaceholderSounds.UsualSeconds(PlaceholderSoundKind.Music), music!.length, 0.01);
         // The manifest, the friend, its dependency "common" and the sounds.
         Assert.Equal(4, BundleDownload.networkFetchCount - before);
         var manifest = AssetBundleManager.AssetBundleManifestObject!;

@@ -4,8 +4,11 @@ using AssetBundles.Manager;
 using Engine.Audio;
 using Engine.Bundles;
 using Engine.Rendering;
+using Placeholders;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.State;
+using Bgm = Veko.Audio.BGM;
+using Voice = Veko.Audio.Voice;
 
 namespace Veko.Tests.Bundles;
 
@@ -75,13 +78,21 @@ public sealed class ServedBundleTests
     }
 
     [Fact]
-    public void The_sounds_bundle_holds_the_music_and_voice_clips_as_short_tones()
+    public void The_sounds_bundle_holds_every_bundle_clip_of_the_voice_table_as_a_spoken_line_and_the_bundle_music()
     {
+        string[][] builtIn = [Voice.Dravo, Voice.Brennow, Voice.GameTitle];
+        var lines = typeof(Voice).GetFields().Select(f => f.GetValue(null)).OfType<string[]>().Where(pair => !builtIn.Contains(pair))
+            .SelectMany(pair => pair).Concat(["ro3_tutorial_001", "ro1_232", "ro3_211", "ro3_frv_001"]).Distinct().ToList();
+        Assert.Contains("ro3_016", lines);
         var sounds = Open("sounds");
         try
         {
-            foreach (var clip in new[] { "bgm02", "bgm04", "ro3_tutorial_001", "ro1_095", "ro3_091", "ro3_211", "ro1_232", "ro3_frv_001" })
-                Assert.True(sounds.LoadAsset<AudioClip>(clip) is { format: "wav", length: > 0.2f }, clip);
+            foreach (var (clip, kind) in lines.Select(n => (n, PlaceholderSoundKind.Voice)).Append((Bgm.Story, PlaceholderSoundKind.Music)).Append((Bgm.Attraction, PlaceholderSoundKind.Music)))
+            {
+                var loaded = sounds.LoadAsset<AudioClip>(clip);
+                Assert.True(loaded is { format: "wav" }, clip);
+                Assert.Equal(PlaceholderSounds.UsualSeconds(kind), loaded!.length, 0.01);
+            }
         }
         finally
         {

@@ -63,6 +63,24 @@ public class OpeningMovieSceneTests
         Assert.DoesNotContain(world.Topics.Entries, e => e.Topic == "Audio.Request.BGM.Stop");   // never got to playing
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_damaged_download_ends_on_the_error_path_and_the_next_visit_fetches_it_again(bool truncated)
+    {
+        await using var world = await MovieWorld.StartAsync();
+        string endpoint = "movie/" + OpeningMovie.FileName;
+        world.Api.Server.Faults.Arm(truncated ? ServerFault.Truncated(endpoint) : ServerFault.Corrupt(endpoint));
+        world.EnterMovie();
+        Assert.Equal("Title", world.RunUntilLeft());
+        Assert.Equal(1, world.Downloads);
+        Assert.Empty(world.CachedFiles());
+
+        world.EnterMovie();
+        world.RunUntilPlaying();
+        Assert.Equal(1, world.Downloads);
+    }
+
     [Fact]
     public async Task An_upper_case_digest_matches_and_is_not_downloaded_again()
     {

@@ -35,7 +35,7 @@ internal sealed class OptionWorld : IAsyncDisposable
     public PlayerRecord ServerRecord => Api.Server.Players.Find(DataCache.User!.playerid)!;
 
     /// <summary>Saves answered so far.</summary>
-    public int Saves => Api.Published("Veko.API.Response.UserOptionSave");
+    public int Saves => Api.Bus.Count(t => t.Split("|")[0] == "Veko.API.Response.UserOptionSave");
 
     public T Open<T>(string path) where T : ModalBase
     {

@@ -24,8 +24,10 @@ public static class SampleScreens
         var view = Node(canvas, "Grid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -40), new Vector2(-40, -360));
         view.gameObject.AddComponent<Mask>();
         Img(view, new ColorF(1, 1, 1, 0.6f));
+        // A tile is its 130 x 130 picture with its name on a strip below it, clear of the picture's own label.
+        const int picture = 130, caption = 30, columnPitch = 140, rowPitch = picture + caption + 10;
         int rows = (tiles + 4) / 5;
-        var content = Node(view, "Content", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, rows * 140 + 10));
+        var content = Node(view, "Content", new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, rows * rowPitch + 10));
         content.pivot = new Vector2(0.5f, 1);
         content.anchoredPosition = Vector2.Zero;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
@@ -34,11 +36,13 @@ public static class SampleScreens
         for (int i = 0; i < tiles; i++)
         {
             int col = i % 5, row = i / 5;
-            var tile = Node(content, $"Tile{i}", new Vector2(0, 1), new Vector2(0, 1), new Vector2(10 + col * 140 + 65, -(10 + row * 140 + 65)), new Vector2(130, 130));
+            var tile = Node(content, $"Tile{i}", new Vector2(0, 1), new Vector2(0, 1),
+                new Vector2(10 + col * columnPitch + picture / 2, -(10 + row * rowPitch + picture / 2)), new Vector2(picture, picture));
             var frame = Img(tile, ColorF.White);
             frame.spriteName = $"toy_{i % 12:D3}";
             tile.gameObject.AddComponent<Button>();
-            Label(tile, "Name", $"どうぐ{i + 1}", 22, TextAnchor.LowerCenter, new ColorF(0.2f, 0.2f, 0.2f));
+            var captionStrip = Node(tile, "Caption", Vector2.Zero, new Vector2(1, 0), new Vector2(0, -caption / 2), new Vector2(0, caption));
+            Label(captionStrip, "Name", $"どうぐ{i + 1}", 22, TextAnchor.MiddleCenter, new ColorF(0.2f, 0.2f, 0.2f));
         }
 
         var strip = Node(canvas, "Controls", Vector2.Zero, new Vector2(1, 0), new Vector2(0, 120), new Vector2(0, 240));

@@ -10,14 +10,16 @@ namespace Engine.UI;
 /// </summary>
 public static class RichTextParser
 {
-    public readonly record struct StyledChar(int Codepoint, float FontSize, Color32 Color);
+    /// <summary>A character with its size and colour; <paramref name="ColorTagged"/> when a colour tag set the colour.</summary>
+    public readonly record struct StyledChar(int Codepoint, float FontSize, Color32 Color, bool ColorTagged = false);
 
     public static void Parse(string text, float fontSize, Color32 color, bool rich, List<StyledChar> into)
     {
         into.Clear();
-        var colors = new Stack<Color32>();
+        var colors = new Stack<(Color32, bool)>();
         var sizes = new Stack<float>();
         Color32 currentColor = color;
+        bool tagged = false;
         float currentSize = fontSize;
         for (int i = 0; i < text.Length; i++)
         {
@@ -26,9 +28,9 @@ public static class RichTextParser
                 bool used = true;
                 switch (tag)
                 {
-                    case "color" when TryHex(value, currentColor, out var c): colors.Push(currentColor); currentColor = c; break;
+                    case "color" when TryHex(value, currentColor, out var c): colors.Push((currentColor, tagged)); (currentColor, tagged) = (c, true); break;
                     case "size" when TrySize(value, out var s): sizes.Push(currentSize); currentSize = s; break;
-                    case "/color" when value is null && colors.Count > 0: currentColor = colors.Pop(); break;
+                    case "/color" when value is null && colors.Count > 0: (currentColor, tagged) = colors.Pop(); break;
                     case "/size" when value is null && sizes.Count > 0: currentSize = sizes.Pop(); break;
                     default: used = false; break;
                 }
@@ -37,7 +39,7 @@ public static class RichTextParser
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
                 cp = char.ConvertToUtf32(text[i], text[++i]);
-            into.Add(new StyledChar(cp, currentSize, currentColor));
+            into.Add(new StyledChar(cp, currentSize, currentColor, tagged));
         }
     }
 

@@ -69,7 +69,7 @@ public sealed class Text : Graphic
         var list = vh.Vertices;
         foreach (var g in glyphs)
         {
-            Color32 c = GlyphColor(g.Color, alpha);
+            Color32 c = GlyphColor(g, alpha);
             float left = r.X + g.X, top = r.Bottom - g.Y, right = left + g.Advance, bottom = top - g.FontSize;
             Add(list, left, top, c, g); Add(list, right, top, c, g); Add(list, right, bottom, c, g);
             Add(list, right, bottom, c, g); Add(list, left, bottom, c, g); Add(list, left, top, c, g);
@@ -82,8 +82,15 @@ public sealed class Text : Graphic
     private static void Add(List<UIVertex> list, float x, float y, Color32 c, in LaidOutGlyph g) =>
         list.Add(new UIVertex { position = new Vector3(x, y, 0), color = c, codepoint = g.Codepoint, fontSize = g.FontSize });
 
-    /// <summary>A glyph's colour: the rich colour (white when none) times the text's tint and group alpha.</summary>
-    private Color32 GlyphColor(Color32 rich, float alpha) => (ColorF.FromColor32(rich) * color * stateTint).WithAlpha(rich.A / 255f * color.A * stateTint.A * alpha).ToColor32();
+    /// <summary>
+    /// A glyph's colour: a colour tag's colour replaces the text's own for its run; the text's alpha,
+    /// the state tint and the group alpha apply to every glyph.
+    /// </summary>
+    private Color32 GlyphColor(in LaidOutGlyph g, float alpha)
+    {
+        ColorF rgb = g.ColorTagged ? ColorF.FromColor32(g.Color) : color;
+        return (rgb * stateTint).WithAlpha(g.Color.A / 255f * color.A * stateTint.A * alpha).ToColor32();
+    }
 
     internal override void Draw(in UIDrawContext ctx, float alpha)
     {
@@ -105,14 +112,14 @@ public sealed class Text : Graphic
             int j = i;
             // One run per stretch of touching glyphs with one line, size and colour.
             while (j < glyphs.Count && glyphs[j].Line == first.Line && glyphs[j].FontSize == first.FontSize
-                   && glyphs[j].Color == first.Color && MathF.Abs(glyphs[j].X - x) < 0.01f)
+                   && glyphs[j].Color == first.Color && glyphs[j].ColorTagged == first.ColorTagged && MathF.Abs(glyphs[j].X - x) < 0.01f)
             {
                 sb.Append(char.ConvertFromUtf32(glyphs[j].Codepoint));
                 x = glyphs[j].X + glyphs[j].Advance;
                 j++;
             }
             Vector2 p = ctx.ToFrame(new Vector2(r.X + first.X, r.Bottom - first.Y));
-            Color32 c = GlyphColor(first.Color, alpha);
+            Color32 c = GlyphColor(first, alpha);
             if (c.A > 0) ctx.List.Add(DrawCommand.TextRun(p.X, p.Y, sb.ToString(), first.FontSize * scale, c, owner));
             i = j;
         }

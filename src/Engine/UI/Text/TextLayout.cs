@@ -53,7 +53,7 @@ public sealed class TextLayout
                 var c = chars[i];
                 float adv = metrics.Advance(c.Codepoint, c.FontSize);
                 // Glyphs of different sizes share the line's bottom.
-                result.Glyphs.Add(new LaidOutGlyph(c.Codepoint, x, y + (lineMax - c.FontSize), adv, c.FontSize, c.Color, l));
+                result.Glyphs.Add(new LaidOutGlyph(c.Codepoint, x, y + (lineMax - c.FontSize), adv, c.FontSize, c.Color, l, c.ColorTagged));
                 x += adv;
             }
             y += heights[l];

@@ -18,7 +18,7 @@ public static class AudioService
 
     public static AudioServiceInstance? instance;
 
-    /// <summary>Where sounds of the downloadable bundles come from; none are available until a bundle manager is connected.</summary>
+    /// <summary>Where sounds of the downloadable bundles come from; start-up connects the bundle manager unless another source was set.</summary>
     public static IBundleAssetSource bundleAssets = NoBundleAssets.Instance;
 
     public static bool isAlive => ServiceObject.IsAlive(instance);
@@ -37,6 +37,7 @@ public static class AudioService
         if (isAlive) return;
         // The app's own clips are part of the app: loadable whenever the service runs.
         BuiltInSounds.Install();
+        if (bundleAssets is NoBundleAssets) bundleAssets = BundleManagerAssets.Instance;
         instance = ServiceObject.Create<AudioServiceInstance>(ObjectName);
         instance.StartUp(volumeBGM, muteBGM, volumeSE, muteSE, volumeVoice, muteVoice);
     }

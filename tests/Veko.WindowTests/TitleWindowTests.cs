@@ -36,9 +36,17 @@ public sealed class TitleWindowTests : IDisposable
         Assert.True(title.CountDark(new RectF(60, 225, 630, 290), 140) > 1500, "no name on the title");
 
         // Escape is the back key: with nothing open the title asks whether to quit; "no" keeps the game.
-        Xdotool.Run(display.Name, "key", "--window", window, "Escape");
-        var quit = Shot(program, request, "1b-quit", f => Frame.Near(f[375, 700], TermsPanel, 4));
-        Assert.True(quit.CountDark(new RectF(100, 540, 550, 100), 140) > 300, "no question on the quit modal");
+        // A press the loaded machine drops between two frames is pressed again.
+        Frame? quit = null;
+        for (int attempt = 0; attempt < 3 && quit is null; attempt++)
+        {
+            Xdotool.Run(display.Name, "mousemove", "--window", window, "20", "20");  // keys go where the pointer is
+            Xdotool.Run(display.Name, "keydown", "Escape");
+            Thread.Sleep(150);  // held over at least one frame
+            Xdotool.Run(display.Name, "keyup", "Escape");
+            quit = Shot(program, request, "1b-quit", f => Frame.Near(f[375, 700], TermsPanel, 4), TimeSpan.FromSeconds(5), required: attempt == 2);
+        }
+        Assert.True(quit!.CountDark(new RectF(100, 540, 550, 100), 140) > 300, "no question on the quit modal");
         Tap(window, 525, 817);
         Shot(program, request, "1c-stays", f => Frame.Near(f[375, 700], TitleBackground, 4));
 
@@ -96,7 +104,9 @@ public sealed class TitleWindowTests : IDisposable
     }
 
     /// <summary>Screenshots through the request file until one shows what is looked for; keeps it in out/title-window.</summary>
-    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)
+    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows) => Shot(program, request, name, shows, Timeout, true)!;
+
+    private Frame? Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows, TimeSpan within, bool required)
     {
         var shot = Path.Combine(dir, name + ".png");
         var clock = Stopwatch.StartNew();
@@ -110,12 +120,12 @@ public sealed class TitleWindowTests : IDisposable
             program.WaitForFile(shot, Timeout);
             frame = new Frame(shot);
             seen = shows(frame);
-        } while (!seen && clock.Elapsed < Timeout);
+        } while (!seen && clock.Elapsed < within);
         var kept = Path.Combine(RepoPaths.Root, "out", "title-window");
         Directory.CreateDirectory(kept);
         File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
-        Assert.True(seen, $"{name}: not seen within {Timeout}; output:\n{program.Output}");
-        return frame;
+        if (required) Assert.True(seen, $"{name}: not seen within {within}; output:\n{program.Output}");
+        return seen ? frame : null;
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

@@ -121,6 +121,24 @@ public sealed class TitleSceneTests
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));
     }
 
+    [Fact]
+    public async Task A_player_with_experience_has_finished_the_tutorial_whatever_the_stored_flag_says()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        WalkNewPlayer(world);
+        world.Server.Players.Update(DataCache.UserId, p => p.Exp = 5);
+        world.StartClient(() => SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 100));
+        world.RunToTitleReady();
+        Assert.Equal(0, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, -1));
+        world.Title!.OnTap();
+        world.RunPaced(() => world.Topics.Of("Scene.Request.Change").Any(e => Equals(e.Arg1, Scene.Main)), 30, "park requested");
+
+        Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
+        Assert.Equal(100, SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0));  // kept: the tutorial is over
+        Assert.True(GameContext.attractionTutorialFinished);
+    }
+
 #if VEKO_DEBUG
     [Fact]
     public async Task The_development_skip_registers_and_logs_in_without_terms_or_movie()

@@ -21,6 +21,10 @@ using Veko.Service.API;
 public class LoginRoadBenchmarks
 {
     private const int MasterTableBytes = 500 * 1024;
+    // A login answers in milliseconds; a call that takes longer than this has failed somewhere.
+    private const double CallLimitSeconds = 30;
+    // Shorter than the call's limit, so a lost answer shows as the queue's time-out.
+    private const float QueueTimeOutSeconds = 10;
 
     private LocalGameServer server = null!;
     private HeadlessHost host = null!;
@@ -29,6 +33,8 @@ public class LoginRoadBenchmarks
     private Dictionary<string, object?> decoded = null!;
     private ResponseParser parsed = null!;
     private UserLogin reader = null!;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> failures = new();
+    private readonly Tellun.Subscriber errorTopics = new();
 
     private sealed class Settings : ManualConfig
     {
@@ -46,9 +52,12 @@ public class LoginRoadBenchmarks
         folder = Path.Combine(Path.GetTempPath(), "veko-bench-" + Guid.NewGuid().ToString("N"));
         // Paced to real time: a frame waiting for the answer wakes as soon as it is posted.
         host = new HeadlessHost(settingsPath: Path.Combine(folder, "settings.json"));
+        // Errors of the frame loop and of the queue end a call at once instead of leaving it waiting.
+        Engine.Log.MessageReceived += OnLog;
+        errorTopics.SubscribeWithTopic<object?>(["API.Error.*", "Veko.API.Error.*"], (topic, arg) => failures.Enqueue($"{topic} {arg}"));
         ApiUtilService.StartUp();
         DataCache.Initialize();
-        APIService.StartUp(server.BaseAddress.ToString(), 60, 5);
+        APIService.StartUp(server.BaseAddress.ToString(), QueueTimeOutSeconds, 5);
         host.Step();
         Call<UserRegister>();
         Call<UserLogin>();
@@ -71,6 +80,8 @@ public class LoginRoadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        errorTopics.Unsubscribe();
+        Engine.Log.MessageReceived -= OnLog;
         ApiUtilService.ShutDown();
         APIService.ShutDown();
         host.Dispose();
@@ -99,12 +110,21 @@ public class LoginRoadBenchmarks
     [Benchmark]
     public void Merge() => DataCache.UpdateCache(parsed);
 
+    /// <summary>One request through the facade; throws as soon as an error is logged or published, or after <see cref="CallLimitSeconds"/>.</summary>
     private ResponseParser Call<T>() where T : VekoAPIBase, new()
     {
+        failures.Clear();
         ResponseParser? got = null;
         ApiUtil.Request<T>(null, parser => got = parser);
-        host.RunUntil(() => got is not null, 1e9, typeof(T).Name);
-        return got!;
+        host.RunUntil(() => got is not null || failures.Count > 0, CallLimitSeconds, typeof(T).Name);
+        if (got is null)
+            throw new InvalidOperationException($"{typeof(T).Name} got no answer: {string.Join(" | ", failures)}");
+        return got;
+    }
+
+    private void OnLog(string message, string stackTrace, Engine.LogType type)
+    {
+        if (type is Engine.LogType.Error or Engine.LogType.Exception) failures.Enqueue(message);
     }
 
     /// <summary>The fixture tables, their toy table grown with more rows until the whole is the given size of JSON.</summary>

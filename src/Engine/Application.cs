@@ -22,6 +22,11 @@ public static class Application
         System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyProductAttribute), false)
             .OfType<System.Reflection.AssemblyProductAttribute>().FirstOrDefault()?.Product ?? "";
 
+    /// <summary>The application's version as the platform reports it (the program sets it; by default its assembly's version).</summary>
+    public static string version { get; set; } =
+        (System.Reflection.Assembly.GetEntryAssembly()?.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "").Split('+')[0];
+
     public static bool isFocused { get; internal set; } = true;
     public static bool isPaused { get; internal set; }
     public static bool quitRequested { get; private set; }

@@ -22,6 +22,7 @@ public sealed class DesktopOptions
                                           the scene flow: movie, options or tiles
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
+          --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
           --error-demo                    show an error modal (HTTP 503) over the demonstration screen
@@ -41,6 +42,8 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
     public string? Showcase { get; private set; }
+    /// <summary>With <c>--menu-demo</c>: the server clock stands at night rather than at noon.</summary>
+    public bool MenuDemoNight { get; private set; }
     public bool ErrorDemo { get; private set; }
     public bool Demo { get; private set; }
     /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
@@ -87,6 +90,15 @@ public sealed class DesktopOptions
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
                 case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
                 case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
+                case "--menu-demo":
+                    o.Showcase = ShowcaseScenes.MenuDemo;
+                    o.MenuDemoNight = Next("noon or night") switch
+                    {
+                        "noon" => false,
+                        "night" => true,
+                        var zone => throw new ArgumentException($"--menu-demo needs noon or night, not '{zone}'"),
+                    };
+                    break;
                 case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
                 case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");

@@ -48,7 +48,7 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] tiles shown");
             yield break;
         }
-        while (GameObject.Find("Controller")?.GetComponent<TitleSceneStandIn>() is not { ready: true }) yield return null;
+        while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
         if (showcase == "options")
         {
             // Modals draw through the camera, under overlay canvases such as the title's: open it over a plain backdrop.

@@ -80,6 +80,8 @@ public static class Program
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
+        Application.version = Brennow.Settings.kBundleVersion;
+        ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
         // The game's descriptions serve the game and the showcases alike.
         GameSetup.Install();
         string startScene;

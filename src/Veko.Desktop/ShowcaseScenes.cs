@@ -7,12 +7,17 @@ namespace Veko.Desktop;
 
 /// <summary>
 /// Scenes that show one piece of the UI in the real window (for looking at it and for the window
-/// tests): the message modal opened through the modal service, and the toolkit's widget gallery.
+/// tests): the message modal opened through the modal service, the park menu over a park stand-in,
+/// and the toolkit's widget gallery.
 /// </summary>
 public static class ShowcaseScenes
 {
     public const string ModalDemo = "ModalDemo";
     public const string WidgetGallery = "WidgetGallery";
+    public const string MenuDemo = "MenuDemo";
+
+    /// <summary>The menu demo's server clock stands at night (else at noon).</summary>
+    public static bool MenuDemoNight { get; set; }
 
     /// <summary>The message the demo modal shows.</summary>
     public const string ModalDemoMessage = "モーダルのテストです。\n閉じるボタンを押してください。";
@@ -24,6 +29,12 @@ public static class ShowcaseScenes
             AddCamera();
             new GameObject("EventSystem").AddComponent<EventSystem>();
             new GameObject("ModalDemo").AddComponent<ModalDemoStarter>();
+        });
+        SceneManager.Register(MenuDemo, _ =>
+        {
+            AddCamera();
+            new GameObject("EventSystem").AddComponent<EventSystem>();
+            new GameObject("MenuDemo").AddComponent<MenuDemoStarter>().night = MenuDemoNight;
         });
         SceneManager.Register(WidgetGallery, _ =>
         {

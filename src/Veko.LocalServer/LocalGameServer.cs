@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Veko.LocalServer.Bundles;
+using Veko.LocalServer.OfferWall;
 using Veko.LocalServer.Endpoints;
 using Veko.LocalServer.Faults;
 using Veko.LocalServer.Movies;
@@ -64,6 +65,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         app.MapGet("/" + BundleEndpoints.Folder + "/{version}/{name}", (HttpContext http, string version, string name) => bundleEndpoints.HandleAsync(http, version, name));
         app.MapGet("/" + MovieEndpoints.Folder + "/{name}", (HttpContext http, string name) => movieEndpoints.HandleAsync(http, name));
         app.MapGet("/webview/{**page}", (HttpContext http, string page) => WebPageCatalogue.HandleAsync(http, page));
+        app.MapPost("/" + OfferWallCredits.Path, (HttpContext http) => OfferWallCredits.HandleAsync(http, context));
         app.Map("/{**path}", pipeline.HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()

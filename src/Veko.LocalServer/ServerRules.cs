@@ -55,7 +55,8 @@ public sealed class ServerRules
         ["opening_movie_path"] = OpeningMoviePath,
         ["user_area_max_friend"] = 6,
         ["tapjoy_ios"] = false,
-        ["tapjoy_android"] = false,
+        // The desktop follows the Android paths: its in-window offer wall is offered.
+        ["tapjoy_android"] = true,
         ["day_begin_time"] = 600,
         ["night_begin_time"] = 1800,
         ["attraction_publish"] = true,

@@ -17,6 +17,8 @@ public class DesktopOptionsTests
         Assert.Null(DesktopOptions.Parse([]).Showcase);
         Assert.Equal(ShowcaseScenes.ModalDemo, DesktopOptions.Parse(["--modal-demo"]).Showcase);
         Assert.Equal(ShowcaseScenes.WidgetGallery, DesktopOptions.Parse(["--widget-gallery"]).Showcase);
+        Assert.Equal((ShowcaseScenes.MenuDemo, true), (DesktopOptions.Parse(["--menu-demo", "night"]).Showcase, DesktopOptions.Parse(["--menu-demo", "night"]).MenuDemoNight));
+        Assert.False(DesktopOptions.Parse(["--menu-demo", "noon"]).MenuDemoNight);
         Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
         Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
         Assert.Equal("tiles", DesktopOptions.Parse(["--flow-demo", "tiles"]).FlowDemo);
@@ -36,6 +38,8 @@ public class DesktopOptionsTests
     [InlineData("--flow-demo", "credits")]
     [InlineData("--flow-demo")]
     [InlineData("--bogus")]
+    [InlineData("--menu-demo", "evening")]
+    [InlineData("--menu-demo")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

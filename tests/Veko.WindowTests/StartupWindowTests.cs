@@ -37,10 +37,10 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.6), $"the second logo came {clock.Elapsed.TotalSeconds:0.00} s after the tap");
 
         Tap(window);
-        // The title: its background where the loading scene's debug button was (the loading scene is gone) and its status line.
-        var title = Shot(program, request, "3-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && Frame.Near(f[620, 55], TitleBackground, 4));
-        Assert.True(title.CountDark(new RectF(200, 580, 350, 160), 140) > 1500, "no scene name on the title");
-        Assert.True(title.CountDark(new RectF(150, 1074, 450, 60), 140) > 300, "no status line on the title");
+        // The title: its background where the loading scene's debug button was (the loading scene is gone), its name and its tap prompt.
+        var title = Shot(program, request, "3-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && Frame.Near(f[620, 55], TitleBackground, 4)
+            && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
+        Assert.True(title.CountDark(new RectF(60, 225, 630, 290), 140) > 1500, "no name on the title");
         Assert.Equal(0, title.CountDark(new RectF(150, 1154, 450, 60), 140));  // "Now Loading" went with its scene
     }
 

@@ -8,6 +8,8 @@ public abstract class Graphic : Behaviour
     public ColorF color = ColorF.White;
     /// <summary>Whether taps stop at this graphic (the event system's hit test).</summary>
     public bool raycastTarget = true;
+    /// <summary>How the graphic is drawn; null is the plain way. Set by code (shared materials are common).</summary>
+    [NonSerialized] public Material? material;
     /// <summary>Multiplier a selectable sets for its state (pressed, disabled); not part of the authored colour.</summary>
     [NonSerialized] internal ColorF stateTint = ColorF.White;
 

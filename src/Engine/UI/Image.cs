@@ -58,6 +58,11 @@ public sealed class Image : Graphic
         RectF r = rectTransform.rect;
         Texture? tex = shownTexture;
         string owner = gameObject.name;
+        if (material is { shaderName: Shader.CircleCut } cut)
+        {
+            CircleCutDrawing.Draw(ctx, r, tex, tint, owner, cut.GetFloat(Shader.PropertyToID(Shader.CircleRadiusProperty)));
+            return;
+        }
         if (tex is null)
         {
             DrawUntextured(ctx, r, tint, owner);

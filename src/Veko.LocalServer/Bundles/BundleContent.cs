@@ -29,7 +29,7 @@ public sealed class BundleContent
     public static BundleContent FromMasters(JsonObject masters)
     {
         IEnumerable<JsonObject> Rows(string table) => (masters[table] as JsonArray ?? []).OfType<JsonObject>();
-        long[] Ids(string table, string key) => Rows(table).Select(r => r[key]?.GetValue<long>() ?? 0).Where(id => id > 0).Distinct().Order().ToArray();
+        long[] Ids(string table, string key) => Rows(table).Select(r => IdOf(r[key])).Where(id => id > 0).Distinct().Order().ToArray();
         var gachaIds = Ids("gachas", "id");
         var designIds = Ids("gachas", "design_id");
         return new BundleContent
@@ -41,10 +41,18 @@ public sealed class BundleContent
             GachaIds = gachaIds,
             GachaDesignIds = designIds.Length > 0 ? designIds : gachaIds,
             MotionExKinds = Rows("friend_motion_extends")
-                .GroupBy(r => r["friend_id"]?.GetValue<long>() ?? 0)
-                .ToDictionary(g => g.Key, g => g.Select(r => r["friend_motion_kind_id"]?.GetValue<long>() ?? 0).Distinct().ToArray()),
+                .GroupBy(r => IdOf(r["friend_id"]))
+                .ToDictionary(g => g.Key, g => g.Select(r => IdOf(r["friend_motion_kind_id"])).Distinct().ToArray()),
         };
     }
+
+    // Tables built in code hold ints or longs, tables read from text hold JSON numbers; anything else is no id.
+    private static long IdOf(JsonNode? node) => node switch
+    {
+        JsonValue v when v.TryGetValue(out long id) => id,
+        JsonValue v when v.TryGetValue(out int id) => id,
+        _ => 0,
+    };
 
     public static long[] Range(long first, int count) => Enumerable.Range(0, count).Select(i => first + i).ToArray();
 }

@@ -39,11 +39,14 @@ public sealed class PlayerRecord
     public long LastTavomanRedPkpkUsedThisArea { get; set; }
     public long DeviceChangePw { get; set; }
     public long DeviceChangeStarted { get; set; }
+    /// <summary>Offer-wall offers already credited to this player (each once).</summary>
+    public List<string> OfferWallCredited { get; set; } = new();
 
     public PlayerRecord Copy()
     {
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
+        copy.OfferWallCredited = new List<string>(OfferWallCredited);
         return copy;
     }
 }

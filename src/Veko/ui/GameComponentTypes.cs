@@ -28,13 +28,16 @@ public static class GameComponentTypes
         r.Register<ImageAsync>(); r.Register<FriendFaceIcon>(); r.Register<UIButtonContainer>(); r.Register<BarImage>();
         r.Register<ToggleImage>(); r.Register<NameVisibleHundler>(); r.Register<AddAttractionCoinTicketStatusBar>();
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
+
+        r.Register<MenuButton>(); r.Register<MenuModal>(); r.Register<PresentListButton>(); r.Register<TakeOverButton>();
+        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
+        r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
         r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();
         r.Register<SplashSceneController>();
         r.Register<InitializeLoadingSceneController>();
-        r.Register<TitleSceneStandIn>();
         r.Register<ValidHasUserId>();
         r.Register<ValidMultiTouch>();
         r.Register<AspectRatioAdjuster>();
@@ -49,8 +52,13 @@ public static class GameComponentTypes
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
-        FlowComponentTypes.Register(r);
+        r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>(); r.Register<MainSceneStandIn>();
+        r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebViewModalButton>();
+        r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
+        r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
+        r.Register<Veko.Service.OfferWallConnector>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
+        FlowComponentTypes.Register(r);
         return r;
     }
 }

@@ -14,4 +14,8 @@ internal static class NeighbourTopics
     public const string ShowUIFinished = "Main.Notice.ShowUIFinished";
     public const string HideUIFinished = "Main.Notice.HideUIFinished";
     public const string ImageAsyncLoadFinished = "Main.Notice.ImageAsyncLoadFinished";
+    public const string TapEffectNormal = "Main.Request.HabitoryDrawTapEffectNormal";
+    public const string UserPresentListUpdate = "Main.Notice.UserPresentListUpdate";
+    public const string UIViewOffModeEnd = "Main.Request.UIViewOffModeEnd";
+    public const string FriendAppearCheckStart = "FriendAppearCheck.Request.Start";
 }

@@ -38,6 +38,9 @@ internal sealed class ApiWorld : IAsyncDisposable
     /// <summary>Topics published, in order, as "topic", "topic|text" or "topic|type of the first payload".</summary>
     public List<string> Bus { get; } = [];
 
+    /// <summary>How often the topic was published, whatever its payload.</summary>
+    public int Published(string topic) => Bus.Count(t => t == topic || t.StartsWith(topic + "|", StringComparison.Ordinal));
+
     /// <summary>Engine log entries of this run of the client.</summary>
     public List<(string Message, LogType Type)> Logs { get; } = [];
 

@@ -44,7 +44,7 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void A_stop_during_a_fade_out_does_nothing_and_the_fade_ends_with_the_music_stopped_also_at_time_scale_0()
+    public void A_stop_during_a_fade_out_ends_the_fade_and_stops_at_once_also_at_time_scale_0()
     {
         Engine.Time.timeScale = 0f;
         Publisher.Publish(AudioTopic.Request.BGM.LoadAndPlay, "bgm01");
@@ -52,17 +52,58 @@ public sealed class MusicTests : IDisposable
         int stops = world.Log.Count(AudioTopic.Notice.StopBgmAndEnvFinished);  // starting music stops the old first
         Publisher.Publish(AudioTopic.Request.BGM.FadeOut, 3f);
         world.Host.Advance(1.5);
-        float halfway = s.currentBGM.volume;
-        Assert.InRange(halfway, 0.01f, 0.03f);
+        Assert.InRange(s.currentBGM.volume, 0.01f, 0.03f);
 
-        Publisher.Publish(AudioTopic.Request.BGM.Stop);
-        Assert.Equal(stops, world.Log.Count(AudioTopic.Notice.StopBgmAndEnvFinished));
-        Assert.True(AudioService.isBgmNormalPlaying);
-
-        world.Host.Advance(1.7);
-        Assert.False(AudioService.isBgmNormalPlaying);
-        Assert.False(s.triggered);
         Publisher.Publish(AudioTopic.Request.BGM.Stop);
         Assert.Equal(stops + 1, world.Log.Count(AudioTopic.Notice.StopBgmAndEnvFinished));
+        Assert.False(AudioService.isBgmNormalPlaying);
+        Assert.False(s.triggered);
+    }
+
+    [Fact]
+    public void New_music_during_a_fade_out_keeps_playing_at_its_own_loudness()
+    {
+        Publisher.Publish(AudioTopic.Request.BGM.LoadAndPlay, "bgm01");
+        world.Host.Step(2);
+        Publisher.Publish(AudioTopic.Request.BGM.FadeOut, 3f);
+        world.Host.Advance(1);
+        Publisher.Publish(AudioTopic.Request.BGM.LoadAndPlay, "bgm03");
+        world.Host.Advance(4);
+
+        Assert.Equal(("bgm03", 0.5f * 0.15f), (world.PlayingOn(s.currentBGM), s.currentBGM.volume));
+        Assert.False(s.triggered);
+    }
+
+    [Fact]
+    public void The_same_music_asked_for_during_its_fade_out_comes_back_to_its_loudness()
+    {
+        Publisher.Publish(AudioTopic.Request.BGM.LoadAndPlay, "bgm01");
+        world.Host.Step(2);
+        Publisher.Publish(AudioTopic.Request.BGM.FadeOut, 3f);
+        world.Host.Advance(1);
+        Publisher.Publish(AudioTopic.Request.BGM.LoadAndPlay, "bgm01");
+        world.Host.Advance(4);
+
+        Assert.Equal(("bgm01", 0.5f * 0.08f), (world.PlayingOn(s.currentBGM), s.currentBGM.volume));
+        Assert.Equal(1, world.Log.Count(AudioTopic.Notice.BGM.PlayBegan));
+    }
+
+    [Fact]
+    public void A_crossfade_ends_with_the_new_clip_at_the_option_volume_and_the_old_channel_stopped()
+    {
+        Publisher.Publish(AudioTopic.Request.BGM.LoadAndPlay, "bgm01");
+        world.Host.Step(2);
+        var old = s.currentBGM;
+        var next = Engine.Audio.AudioClip.Create("next", new short[44100], 1, 22050);
+        Publisher.Publish<Engine.Audio.AudioClip?, float>(AudioTopic.Request.BGM.Crossfade, next, 2f);
+        world.Host.Advance(1);
+        Assert.InRange(s.nextBGM.volume, 0.2f, 0.3f);
+        Publisher.Publish(AudioTopic.Request.BGM.FadeOut, 1f);  // ignored while the crossfade runs
+        world.Host.Advance(1.5);
+
+        Assert.Equal(("next", 0.5f), (world.PlayingOn(s.currentBGM), s.currentBGM.volume));
+        Assert.False(old.isPlaying);
+        Assert.Same(old, s.nextBGM);
+        Assert.False(s.triggered);
     }
 }

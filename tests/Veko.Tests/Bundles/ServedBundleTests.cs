@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using AssetBundles.Manager;
 using Engine.Audio;
 using Engine.Bundles;
@@ -75,6 +76,26 @@ public sealed class ServedBundleTests
             titles.Unload(true);
             banners.Unload(true);
         }
+    }
+
+    [Fact]
+    public void Tables_built_in_code_with_int_and_long_ids_give_their_ids_and_odd_values_are_no_ids()
+    {
+        // Tables handed to the server from code hold CLR numbers, not parsed JSON numbers.
+        var masters = new JsonObject
+        {
+            ["toys"] = new JsonArray(
+                new JsonObject { ["id"] = 7 },
+                new JsonObject { ["id"] = 3L },
+                new JsonObject { ["id"] = "x" },
+                new JsonObject { ["id"] = 2.5 },
+                new JsonObject()),
+            ["friend_motion_extends"] = new JsonArray(
+                new JsonObject { ["friend_id"] = 5, ["friend_motion_kind_id"] = 2 }),
+        };
+        var content = BundleContent.FromMasters(masters);
+        Assert.Equal([3L, 7L], content.ToyIds);
+        Assert.Equal([2L], content.MotionExKinds[5]);
     }
 
     [Fact]

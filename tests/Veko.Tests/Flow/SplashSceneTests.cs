@@ -24,6 +24,7 @@ public class SplashSceneTests
         public Splash(int draw, params (float Visible, float Fade, bool Skippable)[] steps)
         {
             StartupNeighbours.Reset();
+            GameContext.currentScene = Scene.Splash;  // whatever scene an earlier test left behind
             SplashSceneController.VoiceDraw = () => draw;
             Host = new HeadlessHost(configure: () => SceneManager.Register(nameof(Scene.Title), _ => { }));
             Topics = new TopicLog();

@@ -76,12 +76,23 @@ internal sealed class StartupWorld : IAsyncDisposable
             Host.RunUntil(condition, limitSeconds, what);
     }
 
-    public bool TitleReady => GameObject.Find("Controller")?.GetComponent<TitleSceneStandIn>() is { ready: true };
+    public bool TitleReady => Title is { step: "tap" };
+
+    public TitleSceneController? Title => GameObject.Find("Controller")?.GetComponent<TitleSceneController>();
 
     public async ValueTask DisposeAsync()
     {
         Topics?.Dispose();
         Host?.Dispose();
+        // The run reached the title or the park: the process-wide context goes back to a fresh start.
+        GameContext.currentScene = Brennow.Settings.Scene.Splash;
+        GameContext.tutorialProgress = GameContext.TP.BeforeStart;
+        GameContext.offerWallOn = false;
+        GameContext.movieWorking = false;
+        GameContext.openModalCounter = 0;
+        TitleNeighbours.Reset();
+        TapjoyOfferWallService.ShutDown();
+        AndroidBackButtonService.ShutDown();
         await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

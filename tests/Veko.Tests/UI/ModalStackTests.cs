@@ -225,13 +225,13 @@ public sealed class ModalStackTests : IDisposable
     [Fact]
     public void Back_key_on_a_modal_that_handles_it_itself_does_nothing_at_all()
     {
-        OpenAndSettle(Topics.Request.Open, Modal.Menu);
+        OpenAndSettle(Topics.Request.Open, Modal.AreaList);
         world.Host.Advance(1);
         world.Log.Entries.Clear();
         Publisher.Publish("AndroidBackButton.Notice.Pushed");
         world.Host.Step(10);
         Assert.Equal(["AndroidBackButton.Notice.Pushed"], world.Log.Topics());
-        Assert.Equal([Modal.Menu], ModalWorld.Stack);
+        Assert.Equal([Modal.AreaList], ModalWorld.Stack);
         Assert.Equal(17, ModalServiceInstance.BackKeyRefusedPaths.Count);
     }
 

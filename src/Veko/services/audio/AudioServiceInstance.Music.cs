@@ -35,6 +35,8 @@ public sealed partial class AudioServiceInstance
 
     public void PlayBGM(string? bgmName, AudioClip? clip)
     {
+        // A running fade would go on lowering and then stop the channel the new music uses.
+        CancelFade();
         if (currentBGM.isPlaying && bgmName == AudioService.lastBGMorEnvName) return;
         StopBGM();
         AudioService.lastBGMorEnvName = bgmName;
@@ -45,10 +47,10 @@ public sealed partial class AudioServiceInstance
         this.Publish(Topic.Audio.Notice.BGM.PlayBegan);
     }
 
-    /// <summary>Stops music, environment sound and sub-sounds; does nothing at all while a fade runs.</summary>
+    /// <summary>Stops music, environment sound and sub-sounds; a running fade or crossfade ends with them.</summary>
     public void StopBGM()
     {
-        if (triggered) return;
+        CancelFade();
         StopRoutine(FadeInRoutine);
         StopRoutine(FadeOutRoutine);
         StopRoutine(CrossfadeRoutine);
@@ -62,6 +64,19 @@ public sealed partial class AudioServiceInstance
         foreach (var sub in oneShotEnvironment) sub.Stop();
         envSubPlaying = false;
         this.Publish(Topic.Audio.Notice.StopBgmAndEnvFinished);
+        triggered = false;
+    }
+
+    /// <summary>Ends a running fade or crossfade at once; the music that plays keeps playing at its own loudness.</summary>
+    private void CancelFade()
+    {
+        if (!triggered) return;
+        StopRoutine(FadeInRoutine);
+        StopRoutine(FadeOutRoutine);
+        StopRoutine(CrossfadeRoutine);
+        nextBGM.Stop();
+        nextBGM.volume = 0f;
+        currentBGM.volume = GetCurrentBGMVolume();
         triggered = false;
     }
 

@@ -81,6 +81,7 @@ public sealed partial class AudioServiceInstance : Behaviour
         envMainPlaying = crossfadingEnv = envSubPlaying = environmentAudioLoadFinished = false;
 
         SubscribeMusic();
+        SubscribeEnvironment();
         this.volumeSE = volumeSE;
         SubscribeEffects();
 

@@ -1,0 +1,38 @@
+using Brennow.UI;
+using Engine;
+using Engine.UI;
+using Tellun;
+
+namespace Veko.UI;
+
+/// <summary>The terms of service a new player accepts before registration: the page, a read switch and the agree button it unlocks.</summary>
+public sealed class TermsModal : FadeModalBase
+{
+    public WebView? webviewTerms;
+    public Button? button;
+    public Toggle? toggle;
+
+    /// <summary>The page's address with the current second, so that no cache answers it.</summary>
+    public string urlTerms { get; private set; } = "";
+
+    /// <summary>Seconds since 1970 (UTC) for the cache-busting query; tests fix it.</summary>
+    public static Func<long> UnixNow { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    protected override void Start()
+    {
+        urlTerms = $"{Config.URL.GetWebViewUrl(Config.UrlType.TermsOfService)}?_date={UnixNow()}";
+        webviewTerms?.OpenURL(urlTerms);
+        webviewTerms?.Show();
+        toggle?.onValueChanged.AddListener(on =>
+        {
+            if (button) button!.interactable = on;
+        });
+        button?.onClick.AddListener(Agree);
+    }
+
+    public void Agree()
+    {
+        this.Publish(TitleSceneController.TermsEndTopic);
+        this.Publish(Service.Topic.Modal.Request.Close);
+    }
+}

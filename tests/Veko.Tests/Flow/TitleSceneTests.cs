@@ -1,0 +1,185 @@
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Engine;
+using Engine.SceneManagement;
+using Engine.UI;
+using Veko.LocalServer.Faults;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Tests.Flow;
+
+public sealed class TitleSceneTests
+{
+    /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
+    private static string WalkNewPlayer(StartupWorld world)
+    {
+        world.RunToTitleReady();
+        var title = world.Title!;
+        Assert.True(title.tapToTerm!.activeSelf);
+        Assert.False(title.tapToMain!.activeSelf);
+        world.Host.Click(375, 900);  // anywhere on the title
+        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
+
+        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
+        Assert.False(terms.button!.interactable);
+        terms.toggle!.isOn = true;
+        Assert.True(terms.button.interactable);
+        terms.button.onClick.Invoke();
+        world.RunPaced(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
+        return terms.urlTerms;
+    }
+
+    [Fact]
+    public async Task A_new_player_accepts_the_terms_is_registered_and_is_sent_to_the_opening_movie()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient(() => SettingsStore.SetInt("TutorialClear", 1));
+        string termsAddress = WalkNewPlayer(world);
+
+        var trace = world.Topics.Topics().Where(t => t is "Modal.Request.Open" or "Title.Request.TermsEnd" or "Modal.Request.Close"
+            or "Veko.API.Response.UserRegister" or "Adjust.Notice.AdjustEvent" or "Scene.Request.Change" or "AndroidBackButton.Notice.OnOff").ToList();
+        Assert.Equal(["Scene.Request.Change", "AndroidBackButton.Notice.OnOff", "Modal.Request.Open", "Title.Request.TermsEnd", "Modal.Request.Close",
+            "Veko.API.Response.UserRegister", "Adjust.Notice.AdjustEvent", "Scene.Request.Change"], trace);
+        Assert.Equal(Modal.Terms, world.Topics.Of("Modal.Request.Open").Single().Arg1);
+        Assert.Equal(Scene.OpeningMovie, world.Topics.Of("Scene.Request.Change").Last().Arg1);
+        Assert.Equal(AdjustManager.VekoEvent.AppInstallOnce, world.Topics.Of("Adjust.Notice.AdjustEvent").Single().Arg1);
+        Assert.True(DataCache.HasUserId());
+        Assert.Equal(0, SettingsStore.GetInt("TutorialClear", 1));  // the stored progress of another player is gone
+        Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserLogin));
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(world.Server.BaseAddress + "webview/tos.do?_date=") + "[0-9]{10}$", termsAddress);
+    }
+
+    [Fact]
+    public async Task A_known_player_logs_in_loads_every_master_table_in_answer_order_prepares_and_asks_for_the_park()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        WalkNewPlayer(world);
+
+        var prepared = new List<string>();
+        world.StartClient(() =>
+        {
+            TitleNeighbours.InitializeUserChallengeChecker = () => prepared.Add("seen marks");
+            TitleNeighbours.InitializeRoManager = () => prepared.Add("guide robots");
+        });
+        var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
+        Engine.Object.DontDestroyOnLoad(probe.gameObject);
+        world.RunToTitleReady();
+        Assert.True(world.Title!.tapToMain!.activeSelf);
+        world.Title.OnTap();
+        world.RunPaced(() => SceneManager.GetActiveScene().name == nameof(Scene.Main), 30, "park scene");
+
+        var login = (Dictionary<string, object?>)world.Topics.Of("Veko.API.Response.UserLogin").Single().Arg1!;
+        var answerOrder = ((Dictionary<string, object?>)login["masters"]!).Keys.Where(MasterProbe.Known).ToList();
+        Assert.Equal(MasterProbe.Count, answerOrder.Count);
+        Assert.Equal(answerOrder, probe.Loaded.Select(l => l.Table));
+        var gaps = probe.Loaded.Zip(probe.Loaded.Skip(1), (a, b) => b.At - a.At).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, 0.09, 0.2));
+
+        var trace = world.Topics.Topics().SkipWhile(t => t != "AndroidBackButton.Notice.OnOff")
+            .Where(t => t is "AndroidBackButton.Notice.OnOff" or "Veko.API.Response.UserLogin" or "BackGroundFrame.Request.DepthFront"
+                or "Adjust.Notice.AdjustEvent" or "Audio.Request.BGM.FadeOut" or "LocalPushNotification.Request.InitializeSetting" or "Scene.Request.Change")
+            .ToList();
+        Assert.Equal(["AndroidBackButton.Notice.OnOff", "Veko.API.Response.UserLogin", "BackGroundFrame.Request.DepthFront", "Adjust.Notice.AdjustEvent",
+            "Audio.Request.BGM.FadeOut", "LocalPushNotification.Request.InitializeSetting", "Scene.Request.Change", "BackGroundFrame.Request.DepthFront"], trace);
+        Assert.Equal(Scene.Main, world.Topics.Of("Scene.Request.Change").Last().Arg1);
+        Assert.Empty(world.Topics.Of("Modal.Request.Open"));
+
+        Assert.Equal(["seen marks", "guide robots"], prepared);
+        Assert.Empty(DataCache.masters);
+        Assert.Equal(string.Join(",", Master.Area.PublishedListAllGenerations.Select(a => a.id)), SettingsStore.GetString(TitleBgExchanger.AreaIdsKey, "-"));
+        Assert.NotEmpty(Master.Area.PublishedListAllGenerations);
+        Assert.Equal(GameContext.TP.BeforeStart, GameContext.tutorialProgress);
+        Assert.Equal((int)GameContext.Atp.MainMenuNaviFinished, SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0));
+        Assert.True(GameContext.offerWallOn);  // the local server offers the wall
+        Assert.True(TapjoyOfferWallService.isAlive);
+        Assert.Equal(GameContext.RoVoice.Ro3, GameContext.roVoice);
+        Assert.True(GameContext.localPushTavomanBlueMaxWaitTimeInSeconds > 0);
+        Assert.NotNull(GameObject.Find("UI/NotBuilt"));
+    }
+
+    [Fact]
+    public async Task A_login_answer_without_the_player_record_is_reported_and_ends_in_the_unrecoverable_error()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        WalkNewPlayer(world);
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Server.Faults.Arm(ServerFault.Rewrite(answer => ((JsonObject)answer["datas"]!).Remove("user"), "api/user_login"));
+        world.Title!.OnTap();
+        world.RunPaced(() => world.Topics.Count("API.Error.Unrecoverable") > 0, 20, "unrecoverable error");
+        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Any(r => r.Message.Contains("player record")), 10, "client report");
+
+        Assert.Equal("no player record", world.Title.step);
+        world.Host.Advance(1);
+        Assert.Equal(nameof(Scene.Title), SceneManager.GetActiveScene().name);
+        Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));
+    }
+
+    [Fact]
+    public async Task A_player_with_experience_has_finished_the_tutorial_whatever_the_stored_flag_says()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        WalkNewPlayer(world);
+        world.Server.Players.Update(DataCache.UserId, p => p.Exp = 5);
+        world.StartClient(() => SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 100));
+        world.RunToTitleReady();
+        Assert.Equal(0, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, -1));
+        world.Title!.OnTap();
+        world.RunPaced(() => world.Topics.Of("Scene.Request.Change").Any(e => Equals(e.Arg1, Scene.Main)), 30, "park requested");
+
+        Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
+        Assert.Equal(100, SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0));  // kept: the tutorial is over
+        Assert.True(GameContext.attractionTutorialFinished);
+    }
+
+#if VEKO_DEBUG
+    [Fact]
+    public async Task The_development_skip_registers_and_logs_in_without_terms_or_movie()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Title!.skipButtonDevObj!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunPaced(() => world.Topics.Of("Scene.Request.Change").Count() == 2, 30, "park requested");
+
+        Assert.Equal(Scene.Main, world.Topics.Of("Scene.Request.Change").Last().Arg1);
+        Assert.Equal(0, world.Topics.Count("Modal.Request.Open"));
+        Assert.Equal(["UserRegister", "UserLogin"], world.Topics.Of("API.Request.Start").Select(e => e.Arg1!.GetType().Name).Skip(1));
+    }
+#endif
+
+    /// <summary>Watches every master table the client knows and notes when each is replaced, in frame time.</summary>
+    private sealed class MasterProbe : Behaviour
+    {
+        private static readonly Dictionary<string, PropertyInfo> Lists = typeof(Master.Area).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Master" && t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition().Name.StartsWith("Holder", StringComparison.Ordinal)
+                && t.GetField("TableName", BindingFlags.Public | BindingFlags.Static) is not null)
+            .ToDictionary(t => (string)t.GetField("TableName")!.GetValue(null)!, t => t.BaseType!.GetProperty("List", BindingFlags.Public | BindingFlags.Static)!);
+
+        private readonly Dictionary<string, object?> seen = Lists.ToDictionary(l => l.Key, l => l.Value.GetValue(null));
+
+        public static int Count => Lists.Count;
+
+        public static bool Known(string table) => Lists.ContainsKey(table);
+
+        public List<(string Table, double At)> Loaded { get; } = new();
+
+        protected override void Update()
+        {
+            foreach (var (table, list) in Lists)
+            {
+                object? now = list.GetValue(null);
+                if (ReferenceEquals(now, seen[table])) continue;
+                seen[table] = now;
+                Loaded.Add((table, Time.realtimeSinceStartupAsDouble));
+            }
+        }
+    }
+}

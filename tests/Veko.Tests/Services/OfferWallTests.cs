@@ -1,0 +1,99 @@
+using Engine;
+using Engine.OfferWall;
+using Tellun;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.Tests.Api;
+
+namespace Veko.Tests.Services;
+
+public sealed class OfferWallTests
+{
+    private static async Task WithWall(Func<ApiWorld, Task> test)
+    {
+        await using var world = await ApiWorld.StartAsync();
+        string api = Config.URL.kAPI;
+        try
+        {
+            world.RegisterAndLogIn();
+            Config.URL.kAPI = world.Server.BaseAddress.ToString();
+            OfferWallSdk.Reset();
+            TapjoyManager.Initialize();
+            TapjoyManager.ConnectSuccess(true);
+            OfferWallSdk.Connect();
+            GameContext.offerWallOn = true;
+            TapjoyOfferWallService.StartUp();
+            await test(world);
+        }
+        finally
+        {
+            TapjoyOfferWallService.ShutDown();
+            if (TapjoyManager.manager) Engine.Object.Destroy(TapjoyManager.manager!.gameObject);
+            TapjoyManager.ConnectSuccess(false);
+            OfferWallSdk.Reset();
+            GameContext.offerWallOn = false;
+            GameContext.movieWorking = false;
+            Config.URL.kAPI = api;
+        }
+    }
+
+    private static OfferWallPanel? Panel => GameObject.Find(OfferWallPanel.ObjectName)?.GetComponent<OfferWallPanel>();
+
+    [Fact]
+    public Task A_finished_offer_is_credited_once_by_the_server_and_the_record_is_fetched_a_second_after_the_wall_closes() => WithWall(async world =>
+    {
+        long before = DataCache.User!.pkpk_free;
+        Publisher.Publish(TapjoyOfferWallServiceInstance.SetupTopic);
+        world.Host.Step(2);
+        Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);
+        Assert.True(GameContext.movieWorking);
+        world.Host.Step(3);
+        var panel = Panel!;
+        Assert.NotNull(panel);
+        Assert.Equal(1, world.Published("Audio.Request.BGM.Stop"));
+
+        panel.Finish();
+        world.RunUntil(() => panel.credited is not null, "credit");
+        Assert.Equal(50, panel.credited);
+        panel.Finish();
+        world.RunUntil(() => panel.credited is 0, "second credit refused");
+
+        int users = world.Published("Veko.API.Response.UserApi");
+        panel.Dismiss();
+        Assert.True(world.Published("Audio.Request.BGMorEnv.RePlay") > 0);
+        world.Host.Advance(0.9);
+        Assert.Equal(users, world.Published("Veko.API.Response.UserApi"));
+        world.RunUntil(() => world.Published("Veko.API.Response.UserApi") == users + 1, "record refreshed");
+        Assert.Equal(before + 50, DataCache.User!.pkpk_free);
+        Assert.False(GameContext.movieWorking);
+        Assert.Contains("CreatePlacement OfferWallPlusViewStart", OfferWallSdk.Calls);
+        Assert.Equal(DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), OfferWallSdk.userId);
+        await Task.CompletedTask;
+    });
+
+    [Fact]
+    public Task A_wall_not_ready_shows_the_loading_message_resumes_the_music_and_asks_for_content_again() => WithWall(async world =>
+    {
+        Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);  // no set-up: nothing was requested
+        world.Host.Step(3);
+        Assert.Null(Panel);
+        Assert.Contains("Modal.Request.OpenToOverlap|CommonMessageModal", world.Bus);
+        Assert.True(world.Published("Audio.Request.BGMorEnv.RePlay") > 0);
+        Assert.False(GameContext.movieWorking);
+
+        world.Host.Step(2);
+        Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);
+        world.Host.Step(3);
+        Assert.NotNull(Panel);
+        Panel!.Dismiss();
+        await Task.CompletedTask;
+    });
+
+    [Fact]
+    public void The_service_starts_only_while_the_server_offers_the_wall()
+    {
+        GameContext.offerWallOn = false;
+        TapjoyOfferWallService.StartUp();
+        Assert.False(TapjoyOfferWallService.isAlive);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Engine.Raylib;
+using Engine.Rendering;
+
+namespace Veko.WindowTests;
+
+[Collection(WindowCollection.Name)]
+public sealed class TitleWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
+    private static readonly Color32 ParkBackground = new(0xd8, 0xec, 0xd0, 0xff);
+    private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
+    private static readonly Color32 Check = new(0xff, 0xd2, 0x4a, 0xff);
+    private static readonly Color32 AgreeGreen = new(0x3f, 0x7f, 0x52, 0xff);
+    private const int WindowWidth = 450, WindowHeight = 800;
+    private readonly XDisplay display;
+    private readonly string dir = Directory.CreateTempSubdirectory("veko-title-window-").FullName;
+
+    public TitleWindowTests(XDisplay display) => this.display = display;
+
+    [WindowFact]
+    public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park()
+    {
+        var request = Path.Combine(dir, "request");
+        var data = Path.Combine(dir, "data");
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
+        using var program = new DesktopProcess(display.Name, environment,
+            "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "120");
+        program.WaitForLine("[window] ready", Timeout);
+        var window = Xdotool.FindWindow(display.Name, "Veko");
+
+        // The title after the logos: its name and the new player's prompt.
+        var title = Shot(program, request, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
+        Assert.True(title.CountDark(new RectF(60, 225, 630, 290), 140) > 1500, "no name on the title");
+
+        // Escape is the back key: with nothing open the title asks whether to quit; "no" keeps the game.
+        // A press the loaded machine drops between two frames is pressed again.
+        Frame? quit = null;
+        for (int attempt = 0; attempt < 3 && quit is null; attempt++)
+        {
+            Xdotool.Run(display.Name, "mousemove", "--window", window, "20", "20");  // keys go where the pointer is
+            Xdotool.Run(display.Name, "keydown", "Escape");
+            Thread.Sleep(150);  // held over at least one frame
+            Xdotool.Run(display.Name, "keyup", "Escape");
+            quit = Shot(program, request, "1b-quit", f => Frame.Near(f[375, 700], TermsPanel, 4), TimeSpan.FromSeconds(5), required: attempt == 2);
+        }
+        Assert.True(quit!.CountDark(new RectF(100, 540, 550, 100), 140) > 300, "no question on the quit modal");
+        Tap(window, 525, 817);
+        Shot(program, request, "1c-stays", f => Frame.Near(f[375, 700], TitleBackground, 4));
+
+        Tap(window, 375, 700);
+        // The terms: the panel, the page's text in the web view, the read switch off and the agree button greyed out.
+        var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Assert.True(terms.CountDark(new RectF(80, 120, 560, 60), 140) > 300, "no title on the terms");
+        Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
+        Assert.False(Frame.Near(terms[260, 1130], AgreeGreen, 12), "the agree button starts usable");
+
+        Tap(window, 115, 1037);
+        var ticked = Shot(program, request, "3-ticked", f => Frame.Near(f[115, 1037], Check, 30));
+        Assert.True(Frame.Near(ticked[260, 1130], AgreeGreen, 12), $"the agree button did not become usable: {ticked[260, 1130]}");
+
+        Tap(window, 375, 1157);
+        // Accepted: the terms are gone and the player is registered (the identity is stored).
+        Shot(program, request, "4-registered", f => !Frame.Near(f[50, 110], TermsPanel, 4) && !Frame.Near(f[375, 1157], AgreeGreen, 12));
+        var credentials = Path.Combine(data, "veko", "credentials.json");
+        var clock = Stopwatch.StartNew();
+        while (!HasPlayer(credentials) && clock.Elapsed < Timeout) Thread.Sleep(200);
+        Assert.True(HasPlayer(credentials), $"no player stored; output:\n{program.Output}");
+        Assert.Contains("api/user_register", program.Output);
+
+        // The opening movie comes back to the title, which now knows the player; the next tap logs in and reaches the park.
+        Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+        Tap(window, 375, 700);
+        var park = Shot(program, request, "6-park", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
+        Assert.True(park.CountDark(new RectF(110, 680, 530, 100), 140) > 500, "no word on the park not being built");
+        Assert.Contains("api/user_login", program.Output);
+    }
+
+    private static bool HasPlayer(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            return json.RootElement.EnumerateObject().Any(p => p.Name.EndsWith("user_id", StringComparison.Ordinal) && p.Value.GetString() is { Length: > 0 } id && id != "0");
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            return false;
+        }
+    }
+
+    private void Tap(string window, float frameX, float frameY)
+    {
+        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
+        var x = (int)MathF.Round(box.OffsetX + frameX * box.Scale);
+        var y = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool.Run(display.Name, "mousedown", "1");
+        Thread.Sleep(120);  // held over at least one frame at 30 frames per second
+        Xdotool.Run(display.Name, "mouseup", "1");
+    }
+
+    /// <summary>Screenshots through the request file until one shows what is looked for; keeps it in out/title-window.</summary>
+    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows) => Shot(program, request, name, shows, Timeout, true)!;
+
+    private Frame? Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows, TimeSpan within, bool required)
+    {
+        var shot = Path.Combine(dir, name + ".png");
+        var clock = Stopwatch.StartNew();
+        Frame frame;
+        bool seen;
+        do
+        {
+            File.Delete(shot);
+            File.WriteAllText(request + ".tmp", shot);
+            File.Move(request + ".tmp", request);
+            program.WaitForFile(shot, Timeout);
+            frame = new Frame(shot);
+            seen = shows(frame);
+        } while (!seen && clock.Elapsed < within);
+        var kept = Path.Combine(RepoPaths.Root, "out", "title-window");
+        Directory.CreateDirectory(kept);
+        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
+        if (required) Assert.True(seen, $"{name}: not seen within {within}; output:\n{program.Output}");
+        return seen ? frame : null;
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+}

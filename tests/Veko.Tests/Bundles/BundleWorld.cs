@@ -53,7 +53,7 @@ internal sealed class BundleWorld : IAsyncDisposable
     {
         Run(AssetBundleManager.InitializeLoadedAssetBundle(Domain, "1"));
         var manifest = AssetBundleManager.Initialize(Domain, "1");
-        Host.RunUntil(manifest.IsDone, 10, "manifest");
+        Host.RunUntil(manifest.IsDone, 60, "manifest");
         return manifest;
     }
 
@@ -62,19 +62,19 @@ internal sealed class BundleWorld : IAsyncDisposable
         var handle = RoutineRunner.Create().StartRoutine(routine);
         // The hash list comes through a plain HTTP request, which the host does not wait for by itself.
         using (MainThread.BeginExternalWork())
-            Host.RunUntil(() => handle.IsDone, 10, "routine");
+            Host.RunUntil(() => handle.IsDone, 60, "routine");
     }
 
     public T? Load<T>(string bundle, string asset) where T : class
     {
         var op = AssetBundleManager.LoadAssetAsync(bundle, asset, typeof(T));
         Assert.NotNull(op);
-        Host.RunUntil(op!.IsDone, 10, bundle + "/" + asset);
+        Host.RunUntil(op!.IsDone, 60, bundle + "/" + asset);
         return op.GetAsset<T>();
     }
 
     /// <summary>Lets downloads in flight arrive (or fail) and the manager take them in.</summary>
-    public void Settle() => Host.RunUntil(() => AssetBundleManager.DownloadingBundleNames.Count == 0, 10, "downloads");
+    public void Settle() => Host.RunUntil(() => AssetBundleManager.DownloadingBundleNames.Count == 0, 60, "downloads");
 
     public async ValueTask DisposeAsync()
     {

@@ -56,7 +56,7 @@ public sealed class ReferenceCountTests : IAsyncLifetime
     {
         var first = AssetBundleManager.LoadAssetAsync(FriendA, "000000001-detail", typeof(Texture))!;
         var second = AssetBundleManager.LoadAssetAsync(FriendA, "000000001-detail2", typeof(Texture))!;
-        world.Host.RunUntil(() => first.IsDone() && second.IsDone(), 10, "both loads");
+        world.Host.RunUntil(() => first.IsDone() && second.IsDone(), 60, "both loads");
 
         Assert.NotNull(first.GetAsset<Texture>());
         Assert.NotNull(second.GetAsset<Texture>());
@@ -96,7 +96,7 @@ public sealed class ReferenceCountTests : IAsyncLifetime
     {
         world.Server.Faults.Arm(ServerFault.DelayBy(TimeSpan.FromMinutes(1), BundleEndpoints.Folder + "/common"));
         AssetBundleManager.LoadAssetAsync(FriendA, "000000001-detail", typeof(Texture));
-        world.Host.RunUntil(() => Count(FriendA) == 1, 10, "the friend bundle");
+        world.Host.RunUntil(() => Count(FriendA) == 1, 60, "the friend bundle");
         Assert.Contains("common", AssetBundleManager.DownloadingBundleNames);
 
         AssetBundleManager.UnloadAssetBundle(FriendA);

@@ -65,10 +65,10 @@ public sealed partial class BundleShelf
     {
         if (bundles is not null) return bundles;
         var all = new Dictionary<string, ServedBundle>(StringComparer.Ordinal);
-        foreach (var spec in source())
+        foreach (var bundle in source())
         {
-            if (!IsServableName(spec.Name)) throw new InvalidOperationException($"bad bundle name '{spec.Name}'");
-            all.Add(spec.Name, Serve(spec.Name, BundleFileWriter.Write(spec.Assets), spec.Dependencies));
+            if (!IsServableName(bundle.Name)) throw new InvalidOperationException($"bad bundle name '{bundle.Name}'");
+            all.Add(bundle.Name, Serve(bundle.Name, BundleFileWriter.Write(bundle.Assets), bundle.Dependencies));
         }
         Publish(all);
         return bundles = all;

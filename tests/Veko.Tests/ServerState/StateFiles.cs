@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Veko.LocalServer.State;
 
-namespace Veko.Tests.Protocol;
+namespace Veko.Tests.ServerState;
 
 /// <summary>State files the server must refuse: damaged, foreign, of a newer schema, not a database.</summary>
 internal static class StateFiles

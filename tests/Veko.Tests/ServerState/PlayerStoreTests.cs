@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Veko.LocalServer.State;
 
-namespace Veko.Tests.Protocol;
+namespace Veko.Tests.ServerState;
 
 public sealed class PlayerStoreTests : IDisposable
 {

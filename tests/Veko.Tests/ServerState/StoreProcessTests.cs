@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
 
 namespace Veko.Tests.ServerState;
 
@@ -97,5 +98,21 @@ public sealed class StoreProcessTests : IDisposable
             using var server = new ServerProcess("http://127.0.0.1:0", "--state", db, "--import-state", json);
             server.WaitForOutput(expected, StartLimit);
         }
+    }
+
+    [Fact]
+    public async Task An_in_process_server_creates_a_missing_database_and_finds_its_players_there_after_a_restart()
+    {
+        var db = Path.Combine(folder, "data", "local-server.db");
+        using var http = new HttpClient();
+        WirePlayer player;
+        await using (var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = db, KeyMaterial = BodyKeyMaterial.Default }))
+        {
+            player = new WirePlayer(http, server.BaseAddress);
+            Assert.Equal(200, await player.RegisterAsync("device"));
+        }
+        Assert.True(File.Exists(db));
+        await using (var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = db, KeyMaterial = BodyKeyMaterial.Default }))
+            Assert.Equal(200, await new WirePlayer(http, server.BaseAddress, player.PlayerId, player.Token).LoginAsync());
     }
 }

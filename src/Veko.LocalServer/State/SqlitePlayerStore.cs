@@ -38,6 +38,10 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
 
     private readonly object gate = new();
     private readonly SqliteConnection connection;
+    // Records as committed; the file is this process's alone (exclusive lock), so they stay true.
+    private readonly Dictionary<long, PlayerRecord> cache = new();
+    // Records saved by the open transaction, cached once it commits.
+    private readonly List<PlayerRecord> pending = new();
 
     private SqlitePlayerStore(string path, SqliteConnection connection)
     {
@@ -64,14 +68,23 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             DataSource = full,
             Mode = SqliteOpenMode.ReadWrite,
             Pooling = false,
+            // Seconds to wait for a file another process holds, before refusing it.
+            DefaultTimeout = 2,
         }.ToString());
         try
         {
             connection.Open();
             PrepareSchema(connection, full);
             // WAL survives a killed process with every committed transaction; NORMAL syncs at checkpoints.
-            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 5000;");
+            // The exclusive lock keeps a second server off the file while this one caches its records.
+            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
+            InTransaction(connection, () => true);
             return new SqlitePlayerStore(full, connection);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            connection.Dispose();
+            throw new StateFileRefusedException($"the player state database {full} is in use by another server", e);
         }
         catch (SqliteException e)
         {
@@ -97,22 +110,22 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     public PlayerRecord Create(Action<PlayerRecord> init)
     {
         lock (gate)
-            return InTransaction(connection, () => Insert(init));
+            return Write(() => Insert(init)).Copy();
     }
 
     public PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init)
     {
         lock (gate)
-            return InTransaction(connection, () =>
+            return Write(() =>
         {
             PlayerRecord? record = null;
             if (deviceUid.Length > 0)
             {
-                using var find = Command("SELECT record FROM players WHERE device_uid = $device AND last_login_at = 0 ORDER BY player_id DESC LIMIT 1");
+                using var find = Command("SELECT player_id FROM players WHERE device_uid = $device AND last_login_at = 0 ORDER BY player_id DESC LIMIT 1");
                 find.Parameters.AddWithValue("$device", deviceUid);
-                if (find.ExecuteScalar() is string json)
+                if (find.ExecuteScalar() is long id)
                 {
-                    record = Deserialize(json);
+                    record = Load(id)!.Copy();
                     record.TokenDigest = tokenDigest;
                     Save(record);
                 }
@@ -124,26 +137,26 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
                 p.TokenDigest = tokenDigest;
             });
             return record;
-        });
+        }).Copy();
     }
 
     public PlayerRecord? Find(long playerId)
     {
         lock (gate)
-            return Load(playerId);
+            return Load(playerId)?.Copy();
     }
 
     public PlayerRecord Update(long playerId, Action<PlayerRecord> change)
     {
         lock (gate)
-            return InTransaction(connection, () =>
+            return Write(() =>
             {
-                var record = Load(playerId) ?? throw new KeyNotFoundException($"no player {playerId}");
+                var record = Load(playerId)?.Copy() ?? throw new KeyNotFoundException($"no player {playerId}");
                 change(record);
                 record.PlayerId = playerId;
                 Save(record);
                 return record;
-            });
+            }).Copy();
     }
 
     /// <summary>
@@ -154,7 +167,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     {
         var state = LegacyJsonState.Read(jsonPath);
         lock (gate)
-            return InTransaction(connection, () =>
+            return Write(() =>
         {
             using (var seen = Command("SELECT COUNT(*) FROM imports WHERE digest = $digest"))
             {
@@ -279,6 +292,22 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         }
     }
 
+    /// <summary>One transaction of this store; what it saved is cached only once it has committed.</summary>
+    private T Write<T>(Func<T> work)
+    {
+        try
+        {
+            var result = InTransaction(connection, work);
+            foreach (var record in pending)
+                cache[record.PlayerId] = record;
+            return result;
+        }
+        finally
+        {
+            pending.Clear();
+        }
+    }
+
     private PlayerRecord Insert(Action<PlayerRecord> init)
     {
         long id = NextPlayerId();
@@ -290,11 +319,18 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         return record;
     }
 
+    /// <summary>The committed record (not a copy), or null.</summary>
     private PlayerRecord? Load(long playerId)
     {
+        if (cache.TryGetValue(playerId, out var cached))
+            return cached;
         using var command = Command("SELECT record FROM players WHERE player_id = $id");
         command.Parameters.AddWithValue("$id", playerId);
-        return command.ExecuteScalar() is string json ? Deserialize(json) : null;
+        if (command.ExecuteScalar() is not string json)
+            return null;
+        var record = Deserialize(json);
+        cache[playerId] = record;
+        return record;
     }
 
     private void Save(PlayerRecord record)
@@ -307,6 +343,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         command.Parameters.AddWithValue("$login", record.LastLoginAt);
         command.Parameters.AddWithValue("$record", JsonSerializer.Serialize(record, RecordJson));
         command.ExecuteNonQuery();
+        pending.Add(record);
     }
 
     private long NextPlayerId() => Convert.ToInt64(Scalar("SELECT value FROM meta WHERE key = 'next_player_id'"));

@@ -102,6 +102,17 @@ public sealed class PlayerStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_database_another_server_has_open_is_refused()
+    {
+        var store = OpenSqlite();
+        store.Create(_ => { });
+        var refused = Assert.Throws<StateFileRefusedException>(() => SqlitePlayerStore.Open(PathOf("players.db")));
+        Assert.Contains("is in use by another server", refused.Message);
+        Assert.Equal(1, store.Count);
+        store.Create(_ => { });
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "damaged", "is damaged" },

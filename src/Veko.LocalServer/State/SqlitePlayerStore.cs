@@ -117,27 +117,27 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     {
         lock (gate)
             return Write(() =>
-        {
-            PlayerRecord? record = null;
-            if (deviceUid.Length > 0)
             {
-                using var find = Command("SELECT player_id FROM players WHERE device_uid = $device AND last_login_at = 0 ORDER BY player_id DESC LIMIT 1");
-                find.Parameters.AddWithValue("$device", deviceUid);
-                if (find.ExecuteScalar() is long id)
+                PlayerRecord? record = null;
+                if (deviceUid.Length > 0)
                 {
-                    record = Load(id)!.Copy();
-                    record.TokenDigest = tokenDigest;
-                    Save(record);
+                    using var find = Command("SELECT player_id FROM players WHERE device_uid = $device AND last_login_at = 0 ORDER BY player_id DESC LIMIT 1");
+                    find.Parameters.AddWithValue("$device", deviceUid);
+                    if (find.ExecuteScalar() is long id)
+                    {
+                        record = Load(id)!.Copy();
+                        record.TokenDigest = tokenDigest;
+                        Save(record);
+                    }
                 }
-            }
-            record ??= Insert(p =>
-            {
-                init(p);
-                p.DeviceUid = deviceUid;
-                p.TokenDigest = tokenDigest;
-            });
-            return record;
-        }).Copy();
+                record ??= Insert(p =>
+                {
+                    init(p);
+                    p.DeviceUid = deviceUid;
+                    p.TokenDigest = tokenDigest;
+                });
+                return record;
+            }).Copy();
     }
 
     public PlayerRecord? Find(long playerId)
@@ -168,30 +168,30 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         var state = LegacyJsonState.Read(jsonPath);
         lock (gate)
             return Write(() =>
-        {
-            using (var seen = Command("SELECT COUNT(*) FROM imports WHERE digest = $digest"))
             {
-                seen.Parameters.AddWithValue("$digest", state.Digest);
-                if (Convert.ToInt64(seen.ExecuteScalar()) > 0)
-                    return false;
-            }
-            foreach (var player in state.Players)
-            {
-                if (Load(player.PlayerId) != null)
-                    throw new StateFileRefusedException(
-                        $"cannot import {System.IO.Path.GetFullPath(jsonPath)}: player {player.PlayerId} is already in {Path}");
-                Save(player);
-            }
-            SetNextPlayerId(Math.Max(NextPlayerId(), state.NextPlayerId));
-            using (var record = Command("INSERT INTO imports (digest, source, players) VALUES ($digest, $source, $players)"))
-            {
-                record.Parameters.AddWithValue("$digest", state.Digest);
-                record.Parameters.AddWithValue("$source", System.IO.Path.GetFullPath(jsonPath));
-                record.Parameters.AddWithValue("$players", state.Players.Count);
-                record.ExecuteNonQuery();
-            }
-            return true;
-        });
+                using (var seen = Command("SELECT COUNT(*) FROM imports WHERE digest = $digest"))
+                {
+                    seen.Parameters.AddWithValue("$digest", state.Digest);
+                    if (Convert.ToInt64(seen.ExecuteScalar()) > 0)
+                        return false;
+                }
+                foreach (var player in state.Players)
+                {
+                    if (Load(player.PlayerId) != null)
+                        throw new StateFileRefusedException(
+                            $"cannot import {System.IO.Path.GetFullPath(jsonPath)}: player {player.PlayerId} is already in {Path}");
+                    Save(player);
+                }
+                SetNextPlayerId(Math.Max(NextPlayerId(), state.NextPlayerId));
+                using (var record = Command("INSERT INTO imports (digest, source, players) VALUES ($digest, $source, $players)"))
+                {
+                    record.Parameters.AddWithValue("$digest", state.Digest);
+                    record.Parameters.AddWithValue("$source", System.IO.Path.GetFullPath(jsonPath));
+                    record.Parameters.AddWithValue("$players", state.Players.Count);
+                    record.ExecuteNonQuery();
+                }
+                return true;
+            });
     }
 
     public void Dispose()

@@ -163,6 +163,16 @@ public sealed class PlayerStoreTests : IDisposable
         Assert.Equal(100000010, store.Create(_ => { }).PlayerId);
     }
 
+    [Fact]
+    public void An_imported_next_id_below_the_ids_in_the_file_hands_out_no_taken_id()
+    {
+        var json = PathOf("players.json");
+        File.WriteAllText(json, """{"NextPlayerId": 5, "Players": [{"PlayerId": 100000007, "TokenDigest": "AA"}]}""");
+        var store = OpenSqlite();
+        Assert.True(store.Import(json));
+        Assert.Equal(100000008, store.Create(_ => { }).PlayerId);
+    }
+
     [Theory]
     [InlineData("""{"Players": [null]}""", "an empty player at position 1")]
     [InlineData("""{"Players": [{"PlayerId": 100000001, "TokenDigest": "AA"}, {"PlayerId": 100000001, "TokenDigest": "BB"}]}""", "repeated player id at position 2")]

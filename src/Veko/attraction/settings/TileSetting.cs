@@ -16,7 +16,7 @@ public sealed class TileSetting
     public int suicideGridDistance;
     public int preConstructLane;
     public bool gridVisibility;
-    public GimmickMapping mapping = new();
+    [System.Text.Json.Serialization.JsonIgnore] public GimmickMapping mapping = new();
     public int gimmickObjectPoolSize;
 
     public int fieldWidth => fieldEdgeBand * 2 + LaneWidth;

@@ -55,7 +55,7 @@ public sealed class GeneratorTests
             last = chosen;
         }
         // every positive block comes up
-        Assert.Equal(positive, world.Spreader.laneBlockHistory.Count > 0 ? CountSeen(world, blocks, 100) : 0);
+        Assert.Equal(positive, CountSeen(world, blocks, 100));
     }
 
     private static int CountSeen(AttractionWorld world, List<LaneBlock> blocks, int draws)

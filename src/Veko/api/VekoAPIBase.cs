@@ -22,7 +22,7 @@ public abstract class VekoAPIBase : APIBase
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    /// <summary>The vector of the body being encoded or the answer being decoded; one for the class.</summary>
+    /// <summary>The vector of the body being encoded; one for the class (answers are decoded with their own, off the main thread).</summary>
     public static byte[] iv = new byte[IvSize];
 
     /// <summary>The body key, drawn afresh from the configured table at every read and never kept.</summary>
@@ -55,17 +55,20 @@ public abstract class VekoAPIBase : APIBase
         return body;
     }
 
-    /// <summary>Decodes an answer body; any damage raises <see cref="ResponseFormatException"/>.</summary>
+    /// <summary>
+    /// Decodes an answer body; any damage, or JSON beyond <see cref="Config.Answer.kMaxUnpackedBytes"/>,
+    /// raises <see cref="ResponseFormatException"/>. Safe off the main thread.
+    /// </summary>
     public override Dictionary<string, object?> ToResponseData(byte[] responseBytes)
     {
         if (responseBytes.Length < IvSize)
             throw new ResponseFormatException("answer body shorter than its vector");
-        Array.Copy(responseBytes, iv, IvSize);
-        var cipher = responseBytes.AsSpan(IvSize).ToArray();
+        var vector = responseBytes[..IvSize];
+        var cipher = responseBytes[IvSize..];
         string text;
         try
         {
-            text = StrictUtf8.GetString(GZip.Decode(AES.Decode(transCode, iv, cipher)));
+            text = StrictUtf8.GetString(GZip.Decode(AES.Decode(transCode, vector, cipher), Config.Answer.kMaxUnpackedBytes));
         }
         catch (Exception e) when (e is not ResponseFormatException)
         {

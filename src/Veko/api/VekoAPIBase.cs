@@ -68,7 +68,7 @@ public abstract class VekoAPIBase : APIBase
         string text;
         try
         {
-            text = StrictUtf8.GetString(GZip.Decode(AES.Decode(transCode, vector, cipher), Config.Answer.kMaxUnpackedBytes));
+            text = GZip.DecodeText(AES.Decode(transCode, vector, cipher), Config.Answer.kMaxUnpackedBytes, StrictUtf8);
         }
         catch (Exception e) when (e is not ResponseFormatException)
         {

@@ -144,9 +144,12 @@ public class CodecTests
         if (taken)
         {
             Assert.Equal(data, GZip.Decode(packed, limit));
+            Assert.Equal(Encoding.Latin1.GetString(data), GZip.DecodeText(packed, limit, Encoding.Latin1));
             return;
         }
         var refused = Assert.Throws<InvalidDataException>(() => GZip.Decode(packed, limit));
+        var refusedText = Assert.Throws<InvalidDataException>(() => GZip.DecodeText(packed, limit, Encoding.Latin1));
+        Assert.Equal(refused.Message, refusedText.Message);
         if (claimed is null) Assert.Contains("more than the 99999 allowed", refused.Message);
     }
 

@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Text;
 
 namespace Brennow.Compression;
 
@@ -36,29 +38,62 @@ public static class GZip
     /// </summary>
     public static byte[] Decode(byte[] input, int maxLength)
     {
+        var output = new byte[CheckedLength(input, maxLength)];
+        Unpack(input, output);
+        return output;
+    }
+
+    /// <summary>
+    /// The text the stream unpacks to, read in <paramref name="encoding"/>, under the same checks and
+    /// limit as <see cref="Decode(byte[], int)"/>; the unpacked bytes go through a pooled buffer.
+    /// </summary>
+    public static string DecodeText(byte[] input, int maxLength, Encoding encoding)
+    {
+        ArgumentNullException.ThrowIfNull(encoding);
+        int length = CheckedLength(input, maxLength);
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var plain = buffer.AsSpan(0, length);
+            Unpack(input, plain);
+            return encoding.GetString(plain);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The length the trailer claims, once header and claim pass.</summary>
+    private static int CheckedLength(byte[] input, int maxLength)
+    {
         ArgumentNullException.ThrowIfNull(input);
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         // The platform decompressor ends quietly on a stream cut short; header and trailer are checked here.
         if (input.Length < HeaderSize + TrailerSize || input[0] != 0x1F || input[1] != 0x8B || input[2] != 8)
             throw new InvalidDataException("not a gzip stream");
-        var trailer = input.AsSpan(input.Length - TrailerSize);
-        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(trailer);
-        uint length = BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]);
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(input.AsSpan(input.Length - 4));
         if (length > maxLength)
             throw new InvalidDataException($"gzip stream unpacks to {length} bytes, more than the {maxLength} allowed");
         if (length > input.Length * MaxRatio)
             throw new InvalidDataException("gzip stream is truncated or corrupt");
+        return (int)length;
+    }
 
-        // The trailer's length sizes the output once; a stream that yields more or less than it claims is damaged.
-        var output = new byte[length];
+    /// <summary>
+    /// Fills <paramref name="output"/>, sized from the trailer, with the unpacked stream; a stream that
+    /// yields more or less than that, or whose CRC differs, is damaged.
+    /// </summary>
+    private static void Unpack(byte[] input, Span<byte> output)
+    {
         using var source = new MemoryStream(input, writable: false);
         using var gzip = new GZipStream(source, CompressionMode.Decompress);
         int filled = 0, read;
-        while (filled < output.Length && (read = gzip.Read(output, filled, output.Length - filled)) > 0)
+        while (filled < output.Length && (read = gzip.Read(output[filled..])) > 0)
             filled += read;
         Span<byte> probe = stackalloc byte[1];
+        uint crc = BinaryPrimitives.ReadUInt32LittleEndian(input.AsSpan(input.Length - TrailerSize));
         if (filled != output.Length || gzip.Read(probe) != 0 || Crc32.HashToUInt32(output) != crc)
             throw new InvalidDataException("gzip stream is truncated or corrupt");
-        return output;
     }
 }

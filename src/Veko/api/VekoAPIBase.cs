@@ -65,7 +65,7 @@ public abstract class VekoAPIBase : APIBase
             throw new ResponseFormatException("answer body shorter than its vector");
         var vector = responseBytes[..IvSize];
         var cipher = responseBytes[IvSize..];
-        string text;
+        PooledText text;
         try
         {
             text = GZip.DecodeText(AES.Decode(transCode, vector, cipher), Config.Answer.kMaxUnpackedBytes, StrictUtf8);
@@ -74,15 +74,20 @@ public abstract class VekoAPIBase : APIBase
         {
             throw new ResponseFormatException("answer body does not decode", e);
         }
-        OutputLog(text);
         object? value;
-        try
+        using (text)
         {
-            value = Json.Decode(text);
-        }
-        catch (Exception e)
-        {
-            throw new ResponseFormatException("answer body is not JSON", e);
+#if VEKO_DEBUG
+            OutputLog(text.ToString());
+#endif
+            try
+            {
+                value = Json.Decode(text.Span);
+            }
+            catch (Exception e)
+            {
+                throw new ResponseFormatException("answer body is not JSON", e);
+            }
         }
         return value as Dictionary<string, object?> ?? throw new ResponseFormatException("answer JSON is not an object");
     }

@@ -144,7 +144,8 @@ public class CodecTests
         if (taken)
         {
             Assert.Equal(data, GZip.Decode(packed, limit));
-            Assert.Equal(Encoding.Latin1.GetString(data), GZip.DecodeText(packed, limit, Encoding.Latin1));
+            using (var text = GZip.DecodeText(packed, limit, Encoding.Latin1))
+                Assert.Equal(Encoding.Latin1.GetString(data), text.ToString());
             return;
         }
         var refused = Assert.Throws<InvalidDataException>(() => GZip.Decode(packed, limit));

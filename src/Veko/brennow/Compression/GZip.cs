@@ -15,6 +15,12 @@ public static class GZip
     // Deflate packs at most about 1032 bytes into one; a trailer claiming more than that is damaged.
     private const long MaxRatio = 1032;
 
+    // Buffers of ordinary answers are kept for the next; larger ones are made and dropped, so one
+    // large answer does not stay held.
+    private const int PooledLength = 4 * 1024 * 1024;
+    private static readonly ArrayPool<byte> BytePool = ArrayPool<byte>.Create(PooledLength, 4);
+    internal static readonly ArrayPool<char> CharPool = ArrayPool<char>.Create(PooledLength, 4);
+
     // The platform compressor writes nothing at all for empty input; this is the one-member stream of no data.
     private static readonly byte[] EmptyMember = Convert.FromHexString("1F8B08000000000000030300" + "0000000000000000");
 
@@ -45,22 +51,28 @@ public static class GZip
 
     /// <summary>
     /// The text the stream unpacks to, read in <paramref name="encoding"/>, under the same checks and
-    /// limit as <see cref="Decode(byte[], int)"/>; the unpacked bytes go through a pooled buffer.
+    /// limit as <see cref="Decode(byte[], int)"/>. Bytes and text go through pooled buffers, so a large
+    /// answer makes no large arrays of its own; dispose the result when it has been read.
     /// </summary>
-    public static string DecodeText(byte[] input, int maxLength, Encoding encoding)
+    public static PooledText DecodeText(byte[] input, int maxLength, Encoding encoding)
     {
         ArgumentNullException.ThrowIfNull(encoding);
         int length = CheckedLength(input, maxLength);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(length);
+        byte[] bytes = BytePool.Rent(length);
+        char[]? chars = null;
         try
         {
-            var plain = buffer.AsSpan(0, length);
+            var plain = bytes.AsSpan(0, length);
             Unpack(input, plain);
-            return encoding.GetString(plain);
+            chars = CharPool.Rent(encoding.GetMaxCharCount(length));
+            var text = new PooledText(chars, encoding.GetChars(plain, chars));
+            chars = null;
+            return text;
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (chars is not null) CharPool.Return(chars);
+            BytePool.Return(bytes);
         }
     }
 

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Brennow.Service;
@@ -42,7 +43,12 @@ public class LoginRoadBenchmarks
 
     private sealed class Settings : ManualConfig
     {
-        public Settings() => AddJob(Job.ShortRun);
+        public Settings()
+        {
+            AddJob(Job.ShortRun);
+            // On a shared machine the mean drifts with other load; the least and middle times show the work itself.
+            AddColumn(StatisticColumn.Min, StatisticColumn.Median);
+        }
     }
 
     [GlobalSetup]

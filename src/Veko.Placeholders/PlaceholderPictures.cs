@@ -4,7 +4,7 @@ namespace Placeholders;
 
 /// <summary>
 /// Stands in for picture assets that nobody supplies: a picture drawn from the asset's name, with
-/// a stable colour (a hash of the name), a shape for its kind and a short label. The same name and
+/// a stable colour (a hash of the name), a shape for its kind and a small corner mark. The same name and
 /// size always give the same bytes, so bundles built from it are reproducible.
 /// </summary>
 public static class PlaceholderPictures
@@ -110,33 +110,18 @@ public static class PlaceholderPictures
                 canvas.FillRect(m * 0.04f, m * 0.04f, w - m * 0.08f, h - m * 0.08f, color);
                 break;
         }
-        DrawLabel(canvas, name);
+        DrawMark(canvas, dark);
         return canvas.Rgba;
     }
 
-    /// <summary>The label drawn in: the name's last words that fit, in the pixel font.</summary>
-    public static string LabelOf(string name, int maxChars)
+    /// <summary>
+    /// The one sign that a picture is a stand-in: a small folded corner at the bottom right, too small
+    /// to cover anything a screen puts over or beside it.
+    /// </summary>
+    private static void DrawMark(PixelCanvas canvas, PaintColor dark)
     {
-        var words = Words(name).Select(w => new string(w.ToUpperInvariant().Where(PixelFont.Has).ToArray()))
-            .Where(w => w.Length > 0).ToList();
-        if (maxChars <= 0 || words.Count == 0) return "";
-        var label = words[^1];
-        for (var i = words.Count - 2; i >= 0 && label.Length + 1 + words[i].Length <= maxChars; i--)
-            label = words[i] + " " + label;
-        return label.Length > maxChars ? label[..maxChars] : label;
-    }
-
-    private static void DrawLabel(PixelCanvas canvas, string name)
-    {
-        var scale = Math.Max(1, Math.Min(canvas.Width, canvas.Height) / 48);
-        var maxChars = (canvas.Width - 2 * scale) / (PixelFont.Advance * scale);
-        var label = LabelOf(name, maxChars);
-        if (label.Length == 0 || canvas.Height < (PixelFont.GlyphHeight + 4) * scale) return;
-        var textWidth = (label.Length * PixelFont.Advance - 1) * scale;
-        var x = (canvas.Width - textWidth) / 2;
-        var y = canvas.Height - (PixelFont.GlyphHeight + 3) * scale;
-        canvas.FillRect(x - 2 * scale, y - 2 * scale, textWidth + 4 * scale, (PixelFont.GlyphHeight + 4) * scale, new PaintColor(0, 0, 0, 160));
-        canvas.DrawText(label, x, y, scale, PaintColor.White);
+        float size = Math.Max(3, Math.Min(canvas.Width, canvas.Height) / 14f), w = canvas.Width, h = canvas.Height;
+        canvas.Fill((x, y) => x + y >= w + h - size, dark with { A = 150 }, w - size, h - size);
     }
 
     private static string[] Words(string name)

@@ -39,14 +39,27 @@ public static class PlaceholderPictures
         return PlaceholderKind.Other;
     }
 
-    /// <summary>A clear, mid-bright colour that depends only on the name.</summary>
+    /// <summary>
+    /// A clear, mid-bright colour that depends only on the name. The two states of one mark
+    /// ("..._on", "..._off") share a hue; the off state is greyed and darker, so it reads as unlit.
+    /// </summary>
     public static PaintColor ColorOf(string name)
     {
-        var hash = Fnv1a(name);
+        var state = StateOf(name);
+        var hash = Fnv1a(state == MarkState.None ? name : name[..name.LastIndexOf(state == MarkState.On ? "on" : "off", StringComparison.OrdinalIgnoreCase)]);
         var hue = hash % 360 / 360f;
         var saturation = 0.45f + (hash >> 9) % 30 / 100f;
         var value = 0.75f + (hash >> 17) % 20 / 100f;
-        return FromHsv(hue, saturation, value);
+        return state == MarkState.Off ? FromHsv(hue, saturation * 0.25f, value * 0.62f) : FromHsv(hue, saturation, value);
+    }
+
+    private enum MarkState { None, On, Off }
+
+    private static MarkState StateOf(string name)
+    {
+        var words = Words(name);
+        if (words.Length < 2) return MarkState.None;
+        return words[^1] switch { "on" => MarkState.On, "off" => MarkState.Off, _ => MarkState.None };
     }
 
     public static byte[] CreatePng(string name, int width = DefaultSize, int height = DefaultSize) =>
@@ -98,8 +111,7 @@ public static class PlaceholderPictures
                 break;
             }
             case PlaceholderKind.Icon:
-                canvas.FillCircle(w / 2, h / 2, m * 0.46f, dark);
-                canvas.FillCircle(w / 2, h / 2, m * 0.4f, color);
+                DrawIcon(canvas, Words(name), color, dark, light, StateOf(name));
                 break;
             case PlaceholderKind.Panel:
                 canvas.FillRoundRect(0, 0, w, h, m * 0.15f, dark);
@@ -113,6 +125,36 @@ public static class PlaceholderPictures
         DrawMark(canvas, dark);
         return canvas.Rgba;
     }
+
+    /// <summary>A round icon; a sun for noon or day, a crescent for night; a lit mark has a glow round it.</summary>
+    private static void DrawIcon(PixelCanvas canvas, string[] words, PaintColor color, PaintColor dark, PaintColor light, MarkState state)
+    {
+        float w = canvas.Width, h = canvas.Height, m = Math.Min(w, h), cx = w / 2, cy = h / 2;
+        if (state == MarkState.On) canvas.FillCircle(cx, cy, m * 0.49f, light with { A = 110 });
+        if (words.Contains("noon") || words.Contains("day") || words.Contains("sun"))
+        {
+            float inner = m * 0.3f, outer = m * 0.46f;
+            canvas.Fill((x, y) =>
+            {
+                float dx = x - cx, dy = y - cy, d = MathF.Sqrt(dx * dx + dy * dy);
+                return d >= inner && d <= outer && MathF.Cos(8 * MathF.Atan2(dy, dx)) > 0.55f;
+            }, dark);
+            canvas.FillCircle(cx, cy, m * 0.3f, dark);
+            canvas.FillCircle(cx, cy, m * 0.26f, color);
+        }
+        else if (words.Contains("night") || words.Contains("moon"))
+        {
+            float r = m * 0.4f, bx = cx + r * 0.55f, by = cy - r * 0.35f, br = r * 0.75f;
+            canvas.Fill((x, y) => Sq(x - cx) + Sq(y - cy) <= r * r && Sq(x - bx) + Sq(y - by) > br * br, color);
+        }
+        else
+        {
+            canvas.FillCircle(cx, cy, m * 0.46f, dark);
+            canvas.FillCircle(cx, cy, m * 0.4f, color);
+        }
+    }
+
+    private static float Sq(float v) => v * v;
 
     /// <summary>
     /// The one sign that a picture is a stand-in: a small folded corner at the bottom right, too small

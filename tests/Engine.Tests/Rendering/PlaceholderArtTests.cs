@@ -54,6 +54,22 @@ public class PlaceholderArtTests
     }
 
     [Theory]
+    [InlineData("icon_menu_noon")]
+    [InlineData("icon_menu_night")]
+    [InlineData("badge_sound")]
+    public void A_marks_off_state_is_greyed_and_darker_than_its_on_state(string mark)
+    {
+        Color32 on = PlaceholderArt.ColorOf(mark + "_on"), off = PlaceholderArt.ColorOf(mark + "_off");
+        static float Saturation(Color32 c) => (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B))) / 255f;
+        static float Value(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) / 255f;
+        Assert.True(Saturation(on) - Saturation(off) > 0.2f, $"on {on}, off {off}");
+        Assert.True(Value(on) - Value(off) > 0.2f, $"on {on}, off {off}");
+        // Lit, a mark has a glow round it; unlit, none.
+        Assert.True(new PngImage(128, 128, PlaceholderArt.Render(mark + "_on")).GetPixel(64, 2).A > 0);
+        Assert.Equal(0, new PngImage(128, 128, PlaceholderArt.Render(mark + "_off")).GetPixel(64, 2).A);
+    }
+
+    [Theory]
     [InlineData(0, 10)]
     [InlineData(10, 5000)]
     public void Sizes_out_of_range_are_refused(int w, int h) =>

@@ -49,7 +49,11 @@ public static class SampleScreens
         Img(strip, new ColorF(0.51765f, 0.24706f, 0.21569f));
         var toggleRt = Node(strip, "Sound", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(120, 40), new Vector2(200, 70));
         Img(toggleRt, ColorF.White);
-        var check = Img(Node(toggleRt, "Check", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(50, 50)), new ColorF(0.961f, 0.247f, 0));
+        // The box is always drawn, its tick only while on: off reads as an empty box, not as nothing.
+        var box = Node(toggleRt, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(50, 50));
+        Img(box, new ColorF(0.35f, 0.23f, 0.18f));
+        Img(Node(box, "Inside", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)), ColorF.White);
+        var check = Img(Node(box, "Check", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20, -20)), new ColorF(0.961f, 0.247f, 0));
         var toggle = toggleRt.gameObject.AddComponent<Toggle>();
         toggle.graphic = check;
         toggle.isOn = true;

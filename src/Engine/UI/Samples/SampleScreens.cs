@@ -21,7 +21,8 @@ public static class SampleScreens
         Img(header, new ColorF(0.137f, 0.263f, 0.408f));
         Label(header, "Title", "<color=#fff552>ハビトリー</color> ウィジェット見本", 40, TextAnchor.MiddleCenter, ColorF.White);
 
-        var view = Node(canvas, "Grid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -40), new Vector2(-40, -360));
+        // The grid ends 20 px above the control strip, so its last row is never under the strip.
+        var view = Node(canvas, "Grid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 20), new Vector2(-40, -480));
         view.gameObject.AddComponent<Mask>();
         Img(view, new ColorF(1, 1, 1, 0.6f));
         // A tile is its 130 x 130 picture with its name on a strip below it, clear of the picture's own label.

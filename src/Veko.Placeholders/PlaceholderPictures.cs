@@ -145,6 +145,8 @@ public static class PlaceholderPictures
         else if (words.Contains("night") || words.Contains("moon"))
         {
             float r = m * 0.4f, bx = cx + r * 0.55f, by = cy - r * 0.35f, br = r * 0.75f;
+            float o = m * 0.035f; // a dark rim keeps the crescent clear on any sky
+            canvas.Fill((x, y) => Sq(x - cx) + Sq(y - cy) <= Sq(r + o) && Sq(x - bx) + Sq(y - by) > Sq(br - o), dark);
             canvas.Fill((x, y) => Sq(x - cx) + Sq(y - cy) <= r * r && Sq(x - bx) + Sq(y - by) > br * br, color);
         }
         else

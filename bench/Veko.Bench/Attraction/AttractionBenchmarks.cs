@@ -71,6 +71,10 @@ public class AttractionBenchmarks
         Log.OutputEnabled = true;
     }
 
+    /// <summary>A frame between runs lets the tween package drop the steps of walkers recycled during the last one.</summary>
+    [IterationSetup(Target = nameof(Generate1000Rows))]
+    public void BetweenRuns() => host.Step();
+
     /// <summary>Lays 1,000 rows (and recycles as many) through the best-row topic.</summary>
     [Benchmark]
     public int Generate1000Rows()

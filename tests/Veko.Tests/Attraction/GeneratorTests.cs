@@ -209,4 +209,61 @@ public sealed class GeneratorTests
         AttractionContent content = AttractionContent.LoadDefault();
         Assert.Equal(content.ToJson(), AttractionContent.Parse(content.ToJson()).ToJson());
     }
+
+    [Theory]
+    [InlineData(2, 50, 21, new[] { 0, 12 })]   // odd row: the outer cell of the left band, the inner of the right
+    [InlineData(2, 50, 22, new[] { 1, 13 })]   // even row: the zigzag's other cells
+    [InlineData(2, 0, 21, new[] { 1, 13 })]    // a draw of 2 or less inverts every edge cell
+    [InlineData(3, 50, 22, new[] { 2, 14 })]
+    [InlineData(0, 50, 22, new int[0])]        // the bare lane has no edge cells
+    public void Edge_decorations_zigzag_along_the_inner_edge(int band, int draw, int row, int[] columns)
+    {
+        using var world = new AttractionWorld(c => c.tile.fieldEdgeBand = band);
+        world.MakePools();
+        AttractionRandom.Source = new ScriptedRandom { Otherwise = draw };
+        world.Spreader.AddLane(row, Row(), 0, null);
+        var decorations = world.At<GridBaseObject>(row).Where(o => o is not Ground).ToList();
+        Assert.Equal(columns, decorations.Select(d => (int)d.gridPos.X));
+        Assert.Equal(world.Width, world.At<Ground>(row).Count);
+        Assert.Equal(Enumerable.Range(0, world.Width).Select(x => x < band || x >= band + 10),
+            world.At<Ground>(row).Select(g => g.Collider!.enabled));
+
+        // danger rows get none
+        world.Spreader.AddLane(row + 2, Row((0, Spawner)), 0, world.Spreader.dangerGroundSingle);
+        Assert.DoesNotContain(world.At<GridBaseObject>(row + 2), o => o is not Ground and not WalkerSpawner and not Walker);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Grid_markers_show_on_every_cell_only_when_asked(bool visible)
+    {
+        using var world = new AttractionWorld(c => c.tile.gridVisibility = visible);
+        world.Start();
+        int bit = 1 << Layers.Grid;
+        Assert.Equal(visible, (world.Camera.cullingMask & bit) != 0);
+        int markers = world.At<GridBaseObject>(0).Count(o => o.Pool?.Template == world.Assets.Templates["GridMarker"]);
+        Assert.Equal(visible ? world.Width : 0, markers);
+        world.Spreader.SetGridVisibility(!visible);
+        Assert.Equal(!visible, (world.Camera.cullingMask & bit) != 0);
+    }
+
+    [Fact]
+    public void Pools_are_filled_as_the_field_needs()
+    {
+        using var world = new AttractionWorld(c =>
+        {
+            (c.tile.fieldEdgeBand, c.tile.pastWallBand, c.tile.suicideGridDistance, c.tile.preConstructLane, c.tile.gimmickObjectPoolSize) = (2, 3, 6, 12, 7);
+            c.stage.zone0.laneBlocks[0].lanes = new int[1000]; // zone0 is not looked at
+            c.stage.zone2.laneBlocks[0].lanes = new int[60];    // 60 / 14 = 4 rows' worth
+        });
+        world.MakePools();
+        int edgeRow = 2 * 4 + 10;
+        Assert.Equal((4 + 6 - 3 + 12) * edgeRow, world.Pool("SafeGround").Count);
+        foreach (string danger in new[] { "RoadSingle", "RoadFirst", "RoadMiddle", "RoadLast" })
+            Assert.Equal(edgeRow * 10, world.Pool(danger).Count);
+        Assert.False(world.Spreader.objectPools.ContainsKey(world.Assets.Templates["GridMarker"]));
+        foreach (string t in new[] { "Coin", "Bun", "CarSpawner", "Car", "Bike", "Bush", "Fence" })
+            Assert.Equal(7, world.Pool(t).Count);
+    }
 }

@@ -83,7 +83,11 @@ public static class Program
         Application.version = Brennow.Settings.kBundleVersion;
         ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
         // The game's descriptions serve the game and the showcases alike.
-        GameSetup.Install();
+        if (GameSetup.Install() is { } setupProblem)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + setupProblem);
+            return 70;
+        }
         string startScene;
         if (options.FlowDemo is { } flow)
         {

@@ -62,8 +62,8 @@ public sealed partial class DataCache : Behaviour
     /// <summary>Real seconds since the app started; replaced by tests.</summary>
     public static Func<double> realtimeSource { get; set; } = () => Time.realtimeSinceStartupAsDouble;
 
-    /// <summary>Run by <see cref="DeleteGameParam"/> so the challenge seen marks are read again.</summary>
-    public static Action challengeSeenMarksReset { get; set; } = () => { };
+    /// <summary>Run by <see cref="DeleteGameParam"/> so the challenge seen marks are read again (the challenges are not built yet).</summary>
+    public static readonly Seam<Action> challengeSeenMarksReset = new("DataCache.challengeSeenMarksReset");
 
     public static ServerConfig? ServerConfig { get; private set; }
     public static User? User { get; private set; }
@@ -241,7 +241,7 @@ public sealed partial class DataCache : Behaviour
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_MAX_GACHA_ID);
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_NEW_GACHA_EXISTS);
         foreach (string key in ChallengeSeenKeys) SettingsStore.DeleteKey(key);
-        challengeSeenMarksReset();
+        challengeSeenMarksReset.Call();
         GameContext.generation2ndRecovered = false;
         foreach (string key in FirstVisitKeys) SettingsStore.SetInt(key, 0);
         SettingsStore.Save();
@@ -301,7 +301,6 @@ public sealed partial class DataCache : Behaviour
         ServerTomorrow = default;
         coinDisplay = pkpkDisplay = woodDisplay = clothDisplay = stoneDisplay = gumDisplay = ironDisplay = 0;
         realtimeSource = () => Time.realtimeSinceStartupAsDouble;
-        challengeSeenMarksReset = () => { };
         PlayerStateSource.ServerNowDate = () => default;
         PlayerStateSource.ServerConfig = () => null;
         PlayerStateSource.User = () => null;

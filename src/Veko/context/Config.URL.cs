@@ -44,9 +44,6 @@ public static partial class Config
             [UrlType.AttractionRanking] = "webview/attraction_ranking.do/{id}?playerid=",
         };
 
-        /// <summary>Told the name of each selected server row; the player-state cache prefixes its identity keys with it.</summary>
-        public static Action<string>? EnvironmentSelected { get; set; }
-
         /// <summary>The platform identity store consulted by <see cref="LastSelectDomain"/>.</summary>
         public static IUserInfo UserInfo { get; set; } = UserInfoApp.GetInstance();
 
@@ -111,7 +108,8 @@ public static partial class Config
             OutputLog(row.name + " が選択されました。" + row.url);
             SettingsStore.SetString(kLastSelectDomain, kAPI);
             SettingsStore.Save();
-            EnvironmentSelected?.Invoke(row.name);
+            // The player-state cache keeps one identity per server row.
+            Veko.Service.API.DataCache.SetEnvName(row.name);
         }
 
         /// <summary>The stored address, else the address of the identity store's environment, else empty.</summary>

@@ -367,7 +367,7 @@ public sealed class DataCacheTests : IDisposable
         SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitMenu", 1);
         GameContext.attractionTutorialFinished = true;
         int seenResets = 0;
-        DataCache.challengeSeenMarksReset = () => seenResets++;
+        DataCache.challengeSeenMarksReset.Install(() => seenResets++);
 
         DataCache.DeleteGameParam();
 

@@ -122,7 +122,7 @@ public class StartupChainTests
         await using var world = await StartupWorld.StartAsync();
         world.StartClient();
         using var host = new Engine.Hosting.HeadlessHost(configure: () =>
-            Engine.ScreenDescriptions.ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly));
+            global::Veko.CompositionRoot.Install());
         using var topics = new Veko.Tests.Service.TopicLog();
         SceneManager.LoadSceneNow(nameof(Scene.InitializeLoading));
         host.Step(3);

@@ -43,11 +43,11 @@ internal sealed class StartupWorld : IAsyncDisposable
         Host?.Dispose();
         GooglePlayServiceVerification.Available = true;
         GooglePlayServiceVerification.UpdateCalls = 0;
-        StartupNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         SplashSceneController.VoiceDraw = () => 1;
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
         {
-            ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly);
+            CompositionRoot.Install();
             BundleCache.directory = Path.Combine(Folder, "bundles");
             Config.URL.SetLocalServer(Server.BaseAddress);
             Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
@@ -90,7 +90,7 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.offerWallOn = false;
         GameContext.movieWorking = false;
         GameContext.openModalCounter = 0;
-        TitleNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
         AndroidBackButtonService.ShutDown();
         await Server.DisposeAsync();

@@ -63,8 +63,8 @@ public sealed class TitleSceneTests
         var prepared = new List<string>();
         world.StartClient(() =>
         {
-            TitleNeighbours.InitializeUserChallengeChecker = () => prepared.Add("seen marks");
-            TitleNeighbours.InitializeRoManager = () => prepared.Add("guide robots");
+            TitleNeighbours.InitializeUserChallengeChecker.Install(() => prepared.Add("seen marks"));
+            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add("guide robots"));
         });
         var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
         Engine.Object.DontDestroyOnLoad(probe.gameObject);

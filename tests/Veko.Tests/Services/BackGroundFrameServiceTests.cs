@@ -31,7 +31,7 @@ public sealed class BackGroundFrameServiceTests : IDisposable
         BackGroundFrameService.ShutDown();
         log.Dispose();
         host.Dispose();
-        SceneServiceNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         GameContext.backGroundFrameOn = false;
         GameContext.currentScene = Scene.Splash;
     }

@@ -3,14 +3,20 @@ using System.Runtime.CompilerServices;
 namespace Tellun;
 
 // The type of a value kept inline in a MessageArg. An enumeration and its underlying integer
-// type share one family, so either can be taken out as the other.
+// type share one family, so either can be taken out as the other; two enumerations never do.
 internal abstract class ArgKind
 {
     protected ArgKind(Type type)
     {
         Type = type;
-        Family = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
+        IsEnum = type.IsEnum;
+        Family = IsEnum ? Enum.GetUnderlyingType(type) : type;
     }
+
+    public bool IsEnum { get; }
+
+    /// <summary>A value of this kind can be taken out as <paramref name="other"/>.</summary>
+    public bool TakesAs(ArgKind other) => ReferenceEquals(this, other) || (Family == other.Family && !(IsEnum && other.IsEnum));
 
     public Type Type { get; }
 

@@ -38,7 +38,7 @@ public readonly struct MessageArg
     {
         if (typeof(T).IsValueType)
         {
-            if (holder is ArgKind kind && (ReferenceEquals(kind, ArgKind<T>.Instance) || kind.Family == ArgKind<T>.Instance.Family))
+            if (holder is ArgKind kind && kind.TakesAs(ArgKind<T>.Instance))
             {
                 return ArgKind<T>.Read(inline);
             }
@@ -77,8 +77,9 @@ public readonly struct MessageArg
             }
             throw new NullReferenceException($"A null value cannot be taken as {typeof(T).FullName}.");
         }
-        // A boxed enumeration and its underlying integer type unbox as each other.
-        if (value.GetType().IsValueType && ArgKind<T>.Instance.Family == (value.GetType().IsEnum ? Enum.GetUnderlyingType(value.GetType()) : value.GetType()))
+        // A boxed enumeration and its underlying integer type unbox as each other; another enumeration does not.
+        Type type = value.GetType();
+        if (type.IsValueType && ArgKind<T>.Instance.Family == (type.IsEnum ? Enum.GetUnderlyingType(type) : type) && !(type.IsEnum && ArgKind<T>.Instance.IsEnum))
         {
             return (T)value;
         }

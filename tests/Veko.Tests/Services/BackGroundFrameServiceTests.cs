@@ -177,6 +177,20 @@ public sealed class BackGroundFrameServiceTests : IDisposable
         Assert.Equal(1, log.Count("BackGroundFrame.Notice.DepthFrontFinished"));
     }
 
+    [Fact]
+    public void A_frame_lost_with_its_engine_is_set_up_again_before_it_counts_as_alive()
+    {
+        Assert.True(BackGroundFrameService.isAliveFlag);
+        using var next = ServiceHost.Create(nameof(Scene.Title), RegisterScenes);  // the engine starts over without a shut-down
+        using var nextLog = new TopicLog();
+        BackGroundFrameService.StartUp();
+        Assert.False(BackGroundFrameService.isAliveFlag);
+        next.RunUntil(() => BackGroundFrameService.isAliveFlag, 2, "frame set up");
+        Publisher.Publish("BackGroundFrame.Request.DepthBack");
+        next.Step();
+        Assert.Equal(1, nextLog.Count("BackGroundFrame.Notice.DepthBackFinished"));
+    }
+
     [Theory]
     [InlineData(Scene.OpeningMovie, -1f)]
     [InlineData(Scene.Main, 2f)]

@@ -14,7 +14,7 @@ namespace Veko.Tests.Flow;
 public sealed class TitleSceneTests
 {
     /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
-    private static string WalkNewPlayer(StartupWorld world)
+    internal static string WalkNewPlayer(StartupWorld world)
     {
         world.RunToTitleReady();
         var title = world.Title!;

@@ -71,7 +71,7 @@ public sealed class FlowShowcase : Behaviour
         Console.WriteLine("[showcase] movie shown");
     }
 
-    private static VideoPlayer? FindPlayer() => GameObject.Find("UI/Video")?.GetComponent<VideoPlayer>();
+    private static VideoPlayer? FindPlayer() => GameObject.Find("VideoCamera/UI/Video")?.GetComponent<VideoPlayer>();
 
     private static readonly string[] Friends =
     [

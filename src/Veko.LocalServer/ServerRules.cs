@@ -18,6 +18,9 @@ public sealed class ServerRules
     /// <summary>The digest the configuration announces; by default the served file's own.</summary>
     public string? OpeningMovieHash { get; init; }
 
+    /// <summary>Seconds over which the movie file is sent in even pieces, as a slow line would (0: at once).</summary>
+    public double OpeningMovieSendSeconds { get; init; }
+
     public void InitNewPlayer(PlayerRecord player, long now)
     {
         player.Coin = StartCoin;

@@ -15,6 +15,8 @@ public static class GameComponentTypes
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
         r.Register<SetCanvasBounds>();
+        r.Register<Brennow.DebugUtil.DebugCanvas>();
+        r.Register<Engine.Animation.Animator>();
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();

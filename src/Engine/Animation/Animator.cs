@@ -19,7 +19,6 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private AnimatorState? current;
     private float elapsed;
-    private bool entered;
 
     /// <summary>True when a parameter of that name and type exists.</summary>
     public bool HasParameter(string name, AnimatorParameterType type) => parameters.Any(p => p.name == name && p.type == type);
@@ -61,7 +60,7 @@ public sealed class Animator : Behaviour
         elapsed += Time.deltaTime * speed;
         foreach (var t in transitions)
         {
-            if ((t.from.Length == 0 || t.from == current.name) && t.to != current.name && values.TryGetValue(t.parameter, out int v) && v == t.value)
+            if ((t.from.Length == 0 || t.from == current.name) && t.to != current.name && ParameterValue(t.parameter) == t.value)
             {
                 Play(t.to);
                 return;
@@ -75,11 +74,10 @@ public sealed class Animator : Behaviour
         }
     }
 
+    // States and parameters may be filled after creation (descriptions, code): the default state is entered on first use.
     private void EnsureStarted()
     {
-        if (entered) return;
-        entered = true;
-        foreach (var p in parameters) values[p.name] = p.defaultValue;
+        if (current is not null) return;
         var first = defaultState.Length > 0 ? states.Find(s => s.name == defaultState) : states.FirstOrDefault();
         if (first is not null) Enter(first, 0);
     }
@@ -92,7 +90,6 @@ public sealed class Animator : Behaviour
 
     private void Set(string parameter, AnimatorParameterType type, int value)
     {
-        EnsureStarted();
         // As the engine does: a missing parameter is a warning, not an error.
         if (!HasParameter(parameter, type))
         {
@@ -104,8 +101,15 @@ public sealed class Animator : Behaviour
 
     private int Get(string parameter, AnimatorParameterType type)
     {
-        EnsureStarted();
-        return HasParameter(parameter, type) ? values[parameter] : 0;
+        var p = parameters.Find(x => x.name == parameter && x.type == type);
+        if (p is null) return 0;
+        return values.TryGetValue(parameter, out int v) ? v : p.defaultValue;
+    }
+
+    private int? ParameterValue(string parameter)
+    {
+        var p = parameters.Find(x => x.name == parameter);
+        return p is null ? null : Get(parameter, p.type);
     }
 
     // Stable across runs (unlike string.GetHashCode), so an identity read twice compares equal.

@@ -22,7 +22,7 @@ public static class GameComponentTypes
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
 
-        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
+        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>(); r.Register<ApiServerSelectModal>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
         r.Register<ButtonPositioning>(); r.Register<EventSystemController>();
         r.Register<BackMainButton>(); r.Register<TitleButton>(); r.Register<AreaListButton>(); r.Register<AttractionFriendSelectButton>();

@@ -160,10 +160,20 @@ public class StartupChainTests
         world.Host.Advance(1);
         Assert.Equal(0, world.Topics.Count("API.Request.Start"));
 
-        Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
-        Tellun.Publisher.Publish("Modal.Notice.Closed", "ApiServerSelectModal");
+        // The chooser offers the rows of the server table; a double tap selects once.
+        var chooser = (Veko.UI.ApiServerSelectModal)Veko.Service.ModalService.instance!.store["ApiServerSelectModal"];
+        string Text(int row, string child) => chooser.transform.Find($"Panel/Scroll View/Viewport/Content/Row{row}/{child}")!.GetComponent<Engine.UI.Text>()!.text!;
+        Assert.Equal([(Config.URL.kProductionName, Config.URL.apiServers[0].url), (Config.URL.kLocalName, world.Server.BaseAddress.ToString())],
+            [(Text(0, "Name"), Text(0, "Url")), (Text(1, "Name"), Text(1, "Url"))]);
+        Assert.False(chooser.transform.Find(Veko.UI.ApiServerSelectModal.ItemPath)!.gameObject.activeSelf);
+        Button(1).onClick.Invoke();
+        Button(0).onClick.Invoke();
         world.RunPaced(() => world.TitleReady, 20, "title ready");
         Assert.Equal(1, world.Topics.Count("API.Request.Start"));
+        Assert.Equal(world.Server.BaseAddress.ToString(), SettingsStore.GetString(Config.URL.kLastSelectDomain));
+        Assert.Equal(Config.URL.kLocalName, Veko.Service.API.DataCache.envName);
+
+        Engine.UI.Button Button(int row) => chooser.transform.Find($"Panel/Scroll View/Viewport/Content/Row{row}/Button")!.GetComponent<Engine.UI.Button>()!;
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public static class Program
             BundleShowcase.Server = server;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (options.StartsGame && GameServer.Choose(server) is { } serverProblem)
+            if (options.StartsGame && Config.URL.UseServer(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;

@@ -17,6 +17,7 @@ public static class GameComponentTypes
         r.Register<SetCanvasBounds>();
         r.Register<Brennow.DebugUtil.DebugCanvas>();
         r.Register<Engine.Animation.Animator>();
+        r.Register<Veko.Serive.ValidDebugMode>();
         r.Register<Veko.Service.LoadingAnimationController>();
         r.Register<Gradation>();
         r.Register<OutlineHQ>();

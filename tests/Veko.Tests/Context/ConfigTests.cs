@@ -71,9 +71,11 @@ public class ConfigTests : IDisposable
         Assert.Equal("https://before.example/", Config.URL.kAPI);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_stored_address_of_a_row_is_selected_again_in_debug_builds_only()
     {
+        Config.URL.kAPI = "";
         Config.URL.SetLocalServer(new Uri("http://127.0.0.1:5000/"));
         SettingsStore.SetString("LastSelectDomain", "http://127.0.0.1:5000/");
 #if VEKO_DEBUG

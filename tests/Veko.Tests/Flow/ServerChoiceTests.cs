@@ -8,6 +8,7 @@ namespace Veko.Tests.Flow;
 public class ServerChoiceTests
 {
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task Two_servers_chosen_one_after_the_other_keep_two_identities()
     {

@@ -73,6 +73,7 @@ public class SplashSceneTests
         }
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void Creation_fixes_the_frame_settings_and_restarts_the_app_wide_services()
     {

@@ -132,6 +132,7 @@ public class StartupChainTests
         Assert.Null(GooglePlayService.instance);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task Each_second_stage_request_sets_the_cache_limits_and_answers_once()
     {
@@ -149,6 +150,7 @@ public class StartupChainTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task Without_a_stored_server_a_debug_build_asks_for_one_before_it_connects()
     {

@@ -18,6 +18,7 @@ namespace Veko.Tests.Flow;
 /// </summary>
 internal sealed class StartupWorld : IAsyncDisposable
 {
+    private readonly Config.ApiServerUrl[] rows = (Config.ApiServerUrl[])Config.URL.apiServers.Clone();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "veko-startup-" + Guid.NewGuid().ToString("N"));
     public LocalGameServer Server = null!;
     public HeadlessHost Host = null!;
@@ -49,8 +50,8 @@ internal sealed class StartupWorld : IAsyncDisposable
         {
             CompositionRoot.Install();
             BundleCache.directory = Path.Combine(Folder, "bundles");
-            Config.URL.SetLocalServer(Server.BaseAddress);
-            Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
+            // As the program does: debug builds select the local row, release builds point their profile's row at it.
+            Assert.Null(Config.URL.UseServer(Server.BaseAddress));
             Topics = new TopicLog();
             beforeStart?.Invoke();
         });
@@ -93,6 +94,7 @@ internal sealed class StartupWorld : IAsyncDisposable
         CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
         AndroidBackButtonService.ShutDown();
+        rows.CopyTo(Config.URL.apiServers, 0);
         await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

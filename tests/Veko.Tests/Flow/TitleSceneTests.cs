@@ -121,6 +121,7 @@ public sealed class TitleSceneTests
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task A_player_with_experience_has_finished_the_tutorial_whatever_the_stored_flag_says()
     {
@@ -140,6 +141,7 @@ public sealed class TitleSceneTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task The_development_skip_registers_and_logs_in_without_terms_or_movie()
     {

@@ -196,6 +196,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
         Assert.Equal(200, (await pending).Status);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task A_client_that_gives_up_on_a_delayed_answer_is_not_answered()
     {
@@ -209,6 +210,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task Develop_echo_and_http_status_answer_as_asked()
     {

@@ -289,6 +289,7 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.False(NavigationWorld.Service.isNavigationModalOpened);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_screen_taken_away_by_a_scene_change_ends_its_showing_so_the_next_one_can_start()
     {
@@ -302,6 +303,7 @@ public sealed class NavigationModalServiceTests : IDisposable
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_debug_preview_shows_the_navigation_number_and_its_pages()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Rendering;
 using Veko.LocalServer;
 
@@ -46,18 +45,9 @@ public sealed class OpeningMovieWindowTests : IDisposable
         program.WaitForLine("[window] ready", Timeout);
 
         // The bar's track (brown) with its yellow value begun at the left, under the percentage.
-        var clock = Stopwatch.StartNew();
-        Frame frame;
-        bool shown;
-        do
-        {
-            File.Delete(shot);
-            File.WriteAllText(request + ".tmp", shot);
-            File.Move(request + ".tmp", request);
-            program.WaitForFile(shot, Timeout);
-            frame = new Frame(shot);
-            shown = Frame.Near(frame[570, 1164], Track, 12) && Frame.Near(frame[190, 1164], Value, 12);
-        } while (!shown && clock.Elapsed < Timeout);
+        static bool Shown(Frame f) => Frame.Near(f[570, 1164], Track, 12) && Frame.Near(f[190, 1164], Value, 12);
+        var frame = ScreenshotRequests.Within(program, request, shot, Shown, Timeout);
+        bool shown = Shown(frame);
         File.Copy(shot, Path.Combine(ScreenshotRequests.KeptFolder("movie-download"), "download.png"), overwrite: true);
         Assert.True(shown, $"no progress bar within {Timeout}; output:\n{program.Output}");
         Assert.True(frame.CountDark(new RectF(275, 1076, 200, 54), 120) > 50, "no percentage over the bar");

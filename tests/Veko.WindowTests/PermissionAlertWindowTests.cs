@@ -27,10 +27,8 @@ public sealed class PermissionAlertWindowTests : IDisposable
         program.WaitForLine("[window] ready", Timeout);
         var shot = Path.Combine(dir, "alert.png");
         // The alert comes after the logos, in the initial loading.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Frame frame;
-        do frame = ScreenshotRequests.Until(program, request, shot, f => Frame.Near(f[100, 660], Dialog, 6) && Frame.Near(f[290, 770], OkButton, 8));
-        while (!Frame.Near(frame[290, 770], OkButton, 8) && clock.Elapsed < Timeout);
+        var frame = ScreenshotRequests.Within(program, request, shot,
+            f => Frame.Near(f[100, 660], Dialog, 6) && Frame.Near(f[290, 770], OkButton, 8), Timeout);
         File.Copy(shot, Path.Combine(ScreenshotRequests.KeptFolder("permission-alert"), "alert.png"), overwrite: true);
         Assert.True(Frame.Near(frame[290, 770], OkButton, 8), $"no alert; output:\n{program.Output}");
         Assert.True(frame.CountDark(new RectF(120, 510, 510, 60), 120) > 200, "no title on the alert");

@@ -156,8 +156,10 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
-        ClientReportHook.Secrets = () => [UserToken, SessionToken, TakeOverPassword()];
     }
+
+    /// <summary>The credential values in use now (tokens, take-over password), which reports and fault screens blank out.</summary>
+    internal static IEnumerable<string?> CredentialValues() => [UserToken, SessionToken, TakeOverPassword()];
 
     /// <summary>The take-over password of the cached player record as text; none while there is none (0).</summary>
     private static string? TakeOverPassword() =>
@@ -302,7 +304,6 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.ServerConfig = () => null;
         PlayerStateSource.User = () => null;
         ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        ClientReportHook.Secrets = null;
     }
 
     // ---- server clock ------------------------------------------------------------------

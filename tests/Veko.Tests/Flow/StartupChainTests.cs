@@ -32,6 +32,22 @@ public class StartupChainTests
     ];
 
     [Fact]
+    public async Task While_the_title_loads_the_guide_picture_shows_on_the_background_frame_uncovered()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToLoading();
+        world.RunPaced(() => world.Topics.Count("BackGroundFrame.Request.Ro3Active") > 0, 10, "guide picture on");
+        world.Host.Step(2);
+        var commands = world.Host.DrawList.Commands.ToList();
+        int guide = commands.FindIndex(c => c.Owner == "Pocobot3");
+        Assert.True(guide >= 0, "the guide picture is not drawn");
+        // Nothing opaque over the whole frame is drawn after it (the title's camera and background let it through).
+        Assert.DoesNotContain(commands.Skip(guide + 1), c => c.Kind == Engine.Rendering.DrawKind.Rect && c.Color.A == 255
+            && c.Rect.Width >= Engine.Screen.width && c.Rect.Height >= Engine.Screen.height);
+    }
+
+    [Fact]
     public async Task Splash_to_initial_loading_to_the_finish_notice_in_order_with_everything_set_up()
     {
         await using var world = await StartupWorld.StartAsync();

@@ -46,7 +46,9 @@ public static class Program
         }
 
         // Synchronous start: the window and the engine stay on this (the main) thread.
-        var localServer = options.Server is null ? LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult() : null;
+        var localServer = options.Server is null
+            ? LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { Players = LocalServerState.Open(LocalServerState.FilePath) }).GetAwaiter().GetResult()
+            : null;
         try
         {
             var server = options.Server ?? localServer!.BaseAddress;

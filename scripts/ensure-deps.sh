@@ -5,7 +5,7 @@
 set -euo pipefail
 
 packages=(
-  xvfb xauth xdotool imagemagick fonts-vlgothic
+  xvfb xauth xdotool imagemagick fonts-vlgothic xdg-utils
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1
   libasound2t64\|libasound2

@@ -31,6 +31,8 @@ public sealed class WindowHost
 
     private readonly WindowHostOptions options;
     private readonly Queue<string> screenshotRequests = new();
+    /// <summary>The screenshot asked for through the request file, whose file goes once the picture exists.</summary>
+    private string? requestedByFile;
     private readonly SimulatedPinch pinch = new();
     private readonly InputFrame input = new();
 
@@ -183,15 +185,24 @@ public sealed class WindowHost
     private void PollRequestFile()
     {
         var request = options.ScreenshotRequestFile;
-        if (request is null || !File.Exists(request)) return;
+        if (request is null || requestedByFile is not null || !File.Exists(request)) return;
         string path;
         try
         {
             path = File.ReadAllText(request).Trim();
-            File.Delete(request);
         }
         catch (IOException) { return; }  // still being written: next frame
-        RequestScreenshot(path.Length > 0 ? path : request + ".png");
+        requestedByFile = path.Length > 0 ? path : request + ".png";
+        RequestScreenshot(requestedByFile);
+    }
+
+    /// <summary>The request file is deleted only once the picture it asked for exists (or could not be written).</summary>
+    private void AnswerRequestFile(string path)
+    {
+        if (path != requestedByFile) return;
+        requestedByFile = null;
+        try { File.Delete(options.ScreenshotRequestFile!); }
+        catch (IOException e) { options.Log($"the screenshot request '{options.ScreenshotRequestFile}' could not be deleted: {e.Message}"); }
     }
 
     private unsafe void SaveRequestedScreenshots(RenderTexture2D target)
@@ -235,6 +246,7 @@ public sealed class WindowHost
             {
                 options.Log($"screenshot to '{path}' failed: {e.Message}");
             }
+            AnswerRequestFile(path);
         }
     }
 }

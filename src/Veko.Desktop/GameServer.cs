@@ -32,4 +32,15 @@ public static class GameServer
 #endif
         return null;
     }
+
+    /// <summary>
+    /// The showcases start past the initial loading that selects the server: their screens' pages
+    /// and downloads go to <paramref name="server"/> directly.
+    /// </summary>
+    public static void PointShowcases(Uri server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        string url = server.GetLeftPart(UriPartial.Path);
+        Config.URL.kAPI = url.EndsWith('/') ? url : url + "/";
+    }
 }

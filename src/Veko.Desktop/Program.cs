@@ -61,6 +61,7 @@ public static class Program
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
             }
+            if (!options.StartsGame) GameServer.PointShowcases(server);
             return RunWindow(options, fontPath);
         }
         finally

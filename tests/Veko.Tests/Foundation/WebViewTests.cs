@@ -174,4 +174,47 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.False(start.UseShellExecute);
         Assert.Equal(["https://api.veko.example/webview/help.do?a=1;rm%20-rf"], start.ArgumentList);
     }
+    [Theory]
+    [InlineData("no xdg-open")]
+    [InlineData("xdg-open finds no browser")]
+    public void Where_no_browser_starts_the_address_is_shown_in_the_window_until_closed(string why)
+    {
+        const string address = "https://support.veko.example/contact/?player_id=100000001&app_version=Ver%201.5.0&os=Linux";
+        var saved = SystemBrowser.Launcher;
+        string savedPath = Environment.GetEnvironmentVariable("PATH") ?? "";
+        string bin = Directory.CreateTempSubdirectory("veko-no-browser-").FullName;
+        try
+        {
+            if (why == "no xdg-open")
+            {
+                SystemBrowser.Launcher = _ => false;
+                Assert.False(SystemBrowser.Open(address));
+            }
+            else
+            {
+                // As xdg-open does where no browser is set up: it runs and exits with status 3.
+                string script = Path.Combine(bin, "xdg-open");
+                File.WriteAllText(script, "#!/bin/sh\necho 'no method available for opening' >&2\nexit 3\n");
+                File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                Environment.SetEnvironmentVariable("PATH", bin + ":" + savedPath);
+                Assert.True(SystemBrowser.Open(address));
+            }
+            using (MainThread.BeginExternalWork())
+                host.RunUntil(() => BrowserAddressPanel.Current?.Showing is not null, 10, "address shown");
+        }
+        finally
+        {
+            SystemBrowser.Launcher = saved;
+            Environment.SetEnvironmentVariable("PATH", savedPath);
+            Directory.Delete(bin, recursive: true);
+        }
+        var panel = BrowserAddressPanel.Current!;
+        Assert.Equal(address, panel.Showing);
+        var texts = panel.gameObject.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.Contains(BrowserAddressPanel.Heading, texts);
+        Assert.Contains(texts, t => t.Replace("\n", "") == address);
+        panel.transform.Find("Panel/Close")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Null(panel.Showing);
+        Assert.Empty(panel.gameObject.GetComponentsInChildren<Text>());
+    }
 }

@@ -65,6 +65,8 @@ public sealed class WindowHost
             options.Log(problem);
             return 2;
         }
+        // The font's atlas is drawn on the side while the window and its graphics context open.
+        GlyphAtlas.Prepare(FontFile.Resolve(options.FontPath));
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
@@ -154,7 +156,7 @@ public sealed class WindowHost
                     new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
                 EndDrawing();
 
-                if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}");
+                if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}, first frame {SinceProcessStart():0.00} s after the start");
                 first = false;
                 if (options.ExitAfterSeconds is { } exitAfter && elapsed >= exitAfter && !screenshotDue) break;
             }
@@ -163,6 +165,25 @@ public sealed class WindowHost
         {
             loop.Quit();
             UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Seconds since this process started, to 10 ms on Linux (the process start time of .NET is rounded to the boot second).</summary>
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            // Field 22 of /proc/self/stat is the start in clock ticks (100 a second) after boot; /proc/uptime is now.
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            double started = long.Parse(fields[19], System.Globalization.CultureInfo.InvariantCulture) / 100.0;
+            double now = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            return now - started;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
         }
     }
 

@@ -29,9 +29,6 @@ public static class Program
             return 0;
         }
 
-        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
-        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
-
         // Fail fast and plainly when there is nowhere to open the window.
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -45,10 +42,13 @@ public static class Program
             return 78;
         }
 
-        // Synchronous start: the window and the engine stay on this (the main) thread.
-        var localServer = options.Server is null
-            ? LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { Players = LocalServerState.Open(LocalServerState.FilePath) }).GetAwaiter().GetResult()
+        // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
+        var serverStart = options.Server is null
+            ? Task.Run(() => LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { Players = LocalServerState.Open(LocalServerState.FilePath) }))
             : null;
+        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
+        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
+        var localServer = serverStart?.GetAwaiter().GetResult();
         try
         {
             var server = options.Server ?? localServer!.BaseAddress;

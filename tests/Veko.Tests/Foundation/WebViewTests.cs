@@ -190,7 +190,7 @@ public sealed class WebViewTests : IAsyncLifetime
                 SystemBrowser.Launcher = _ => false;
                 Assert.False(SystemBrowser.Open(address));
             }
-            else
+            else if (!OperatingSystem.IsWindows())
             {
                 // As xdg-open does where no browser is set up: it runs and exits with status 3.
                 string script = Path.Combine(bin, "xdg-open");
@@ -212,7 +212,7 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.Equal(address, panel.Showing);
         var texts = panel.gameObject.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
         Assert.Contains(BrowserAddressPanel.Heading, texts);
-        Assert.Contains(texts, t => t.Replace("\n", "") == address);
+        Assert.Contains(texts, t => t?.Replace("\n", "") == address);
         panel.transform.Find("Panel/Close")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Null(panel.Showing);
         Assert.Empty(panel.gameObject.GetComponentsInChildren<Text>());

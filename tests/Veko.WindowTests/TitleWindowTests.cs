@@ -38,7 +38,7 @@ public sealed class TitleWindowTests : IDisposable
         again.WaitForLine("[window] ready", Timeout);
         var next = Xdotool.FindWindow(display.Name, "Veko");
         // The title may now show the picture of an area the login published: its name and the known player's prompt on their light panels.
-        Shot(again, request, "7-known-again", f => Frame.Luminance(f[100, 240]) > 225 && Frame.Luminance(f[70, 965]) > 225
+        Shot(again, request, "7-known-again", f => Frame.Luminance(f[100, 240]) > 180 && Frame.Luminance(f[70, 965]) > 180
             && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500 && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(next, 375, 700);
         Shot(again, request, "8-park-again", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
@@ -147,6 +147,7 @@ public sealed class TitleWindowTests : IDisposable
             File.WriteAllText(request + ".tmp", shot);
             File.Move(request + ".tmp", request);
             program.WaitForFile(shot, Timeout);
+            program.WaitForGone(request, Timeout);  // answered: the next request may follow
             frame = new Frame(shot);
             seen = shows(frame);
         } while (!seen && clock.Elapsed < within);

@@ -56,6 +56,24 @@ public sealed class WebViewTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Every_page_the_game_links_to_is_served_by_the_local_server()
+    {
+        var view = Place(Vector2.Zero, new Vector2(600, 800));
+        host.Step();
+        var unavailable = new List<string>();
+        foreach (var type in Config.URL.webViewUrls.Keys)
+        {
+            string address = Config.URL.GetWebViewUrl(type);
+            // The present history and the rankings end in the player id they are opened with.
+            if (address.EndsWith('=')) address += "100000001";
+            Load(view, address[Config.URL.kAPI.Length..]);
+            if (view.view!.loadError is not null || view.view.page is not { } page || page.Title == WebViewObject.UnavailableTitle)
+                unavailable.Add($"{type}: {address} ({view.view.loadError})");
+        }
+        Assert.Empty(unavailable);
+    }
+
+    [Fact]
     public void The_view_covers_its_rectangle_with_margins_from_the_ceilings_of_its_corners()
     {
         var full = Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);

@@ -43,12 +43,19 @@ public static class Program
         }
 
         // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
-        var serverStart = options.Server is null
-            ? Task.Run(() => LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { Players = LocalServerState.Open(LocalServerState.FilePath) }))
-            : null;
+        var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath)) : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
-        var localServer = serverStart?.GetAwaiter().GetResult();
+        LocalGameServer? localServer;
+        try
+        {
+            localServer = serverStart?.GetAwaiter().GetResult();
+        }
+        catch (Veko.LocalServer.State.StateFileRefusedException e)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + e.Message);
+            return Veko.LocalServer.Program.StateRefusedExit;
+        }
         try
         {
             var server = options.Server ?? localServer!.BaseAddress;

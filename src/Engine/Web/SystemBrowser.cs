@@ -63,7 +63,8 @@ public static class SystemBrowser
                 string errors = await process.StandardError.ReadToEndAsync();
                 await process.WaitForExitAsync();
                 if (process.ExitCode == 0) return;
-                Log.Warning($"xdg-open could not open the page (status {process.ExitCode}): {errors.Trim()}");
+                string last = errors.Trim().Split('\n')[^1];
+                Log.Warning($"xdg-open could not open the page (status {process.ExitCode}): {last}");
                 NotOpened(url);
             }
         });

@@ -5,6 +5,11 @@ namespace Veko.Desktop;
 /// <summary>Starts the in-process server; <see cref="Config.URL.UseServer"/> points the game at it.</summary>
 public static class GameServer
 {
+    public const string LocalStateFileName = "local-server.db";
+
+    /// <summary>Where <c>./play</c>'s local server keeps its players: beside the settings, so the stored player logs in again next time.</summary>
+    public static string LocalStatePath => Path.Combine(Engine.PersistentData.Path, LocalStateFileName);
+
     /// <summary>
     /// The local server inside this process, on a free loopback port. Its players live in the SQLite
     /// database at <paramref name="statePath"/> (created when missing), in memory when null. A file that
@@ -12,4 +17,15 @@ public static class GameServer
     /// </summary>
     public static LocalGameServer StartLocal(string? statePath) =>
         LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = statePath }).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The showcases start past the initial loading that selects the server: their screens' pages
+    /// and downloads go to <paramref name="server"/> directly.
+    /// </summary>
+    public static void PointShowcases(Uri server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        string url = server.GetLeftPart(UriPartial.Path);
+        Config.URL.kAPI = url.EndsWith('/') ? url : url + "/";
+    }
 }

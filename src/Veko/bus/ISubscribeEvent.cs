@@ -12,6 +12,12 @@ public interface ISubscribeEvent
     /// <summary>Delivers one publish: runs the handler, then the post-hook.</summary>
     void Call(string topic, MessageArg[] args);
 
+    /// <summary>
+    /// Delivers one publish from the bus, with the arguments as the publisher holds them. The
+    /// subscriptions of this assembly take them as they are; any other gets the array form.
+    /// </summary>
+    internal void Receive(string topic, ref PublishArgs args) => Call(topic, args.ToArray());
+
     /// <summary>Runs after each completed handler call; may be null.</summary>
     Action? PostHook { get; set; }
 

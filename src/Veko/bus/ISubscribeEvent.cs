@@ -13,10 +13,19 @@ public interface ISubscribeEvent
     void Call(string topic, MessageArg[] args);
 
     /// <summary>
-    /// Delivers one publish from the bus, with the arguments as the publisher holds them. The
-    /// subscriptions of this assembly take them as they are; any other gets the array form.
+    /// Delivers one publish from the bus unless muted, with the arguments as the publisher holds
+    /// them; false when muted. The subscriptions of this assembly take the arguments as they are,
+    /// any other gets the array form.
     /// </summary>
-    internal void Receive(string topic, ref PublishArgs args) => Call(topic, args.ToArray());
+    internal bool Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Call(topic, args.ToArray());
+        return true;
+    }
 
     /// <summary>Runs after each completed handler call; may be null.</summary>
     Action? PostHook { get; set; }

@@ -41,7 +41,15 @@ public sealed class SubscribeEvent : ISubscribeEvent
 
     public void Call(string topic, MessageArg[] args) => Run();
 
-    void ISubscribeEvent.Receive(string topic, ref PublishArgs args) => Run();
+    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Run();
+        return true;
+    }
 
     private void Run()
     {

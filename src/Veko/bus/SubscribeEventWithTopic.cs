@@ -40,7 +40,15 @@ public sealed class SubscribeEventWithTopic : ISubscribeEvent
     public static SubscribeEventWithTopic<A1, A2, A3> Create<A1, A2, A3>(IReadOnlyList<string> topics, Action<string, A1, A2, A3> handler) => new(TopicList.Copy(topics), handler);
     public void Call(string topic, MessageArg[] args) => Run(topic);
 
-    void ISubscribeEvent.Receive(string topic, ref PublishArgs args) => Run(topic);
+    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Run(topic);
+        return true;
+    }
 
     private void Run(string topic)
     {

@@ -29,7 +29,15 @@ public sealed class SubscribeEventWithTopic<A1, A2> : ISubscribeEvent
         Run(topic, ref held);
     }
 
-    void ISubscribeEvent.Receive(string topic, ref PublishArgs args) => Run(topic, ref args);
+    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Run(topic, ref args);
+        return true;
+    }
 
     private void Run(string topic, ref PublishArgs args)
     {

@@ -272,13 +272,14 @@ public sealed class Subscriber : IDisposable
             do
             {
                 var stop = stops[i++];
-                var se = stop.Event;
-                if (se.Muting || (stop.Recheck && !TopicList.AnyMatch(se.Topics, topic)))
+                if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
                 {
                     continue;
                 }
-                count++;
-                se.Receive(topic, ref args);
+                if (stop.Event.Receive(topic, ref args))
+                {
+                    count++;
+                }
             }
             while (i < stops.Length && ReferenceEquals(stops[i].Owner, this));
         }
@@ -308,10 +309,9 @@ public sealed class Subscriber : IDisposable
             for (int i = 0; i < subscribeEvents.Count; i++)
             {
                 var se = subscribeEvents[i].Event;
-                if (!se.Muting && TopicList.AnyMatch(se.Topics, topic))
+                if (!se.Muting && TopicList.AnyMatch(se.Topics, topic) && se.Receive(topic, ref args))
                 {
                     count++;
-                    se.Receive(topic, ref args);
                 }
             }
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tellun;
@@ -17,6 +18,10 @@ internal sealed class TopicIndex
     private readonly Dictionary<string, TopicRoute> routes = new(StringComparer.Ordinal);
     private readonly List<SubscriptionEntry> wildcards = new();
     private readonly List<(SubscriptionEntry Entry, bool Recheck)> building = new();
+
+    // Topics are mostly literals, published as the same string each time: the last route of each
+    // slot is found by reference before the text is hashed.
+    private readonly (string? Topic, TopicRoute? Route)[] recent = new (string?, TopicRoute?)[64];
     private int wildcardVersion;
     private bool topicsEdited;
 
@@ -74,11 +79,17 @@ internal sealed class TopicIndex
         {
             Reindex();
         }
-        if (!routes.TryGetValue(topic, out var route))
+        ref var last = ref recent[RuntimeHelpers.GetHashCode(topic) & (recent.Length - 1)];
+        var route = last.Route;
+        if (!ReferenceEquals(last.Topic, topic))
         {
-            route = RouteOf(topic);
+            if (!routes.TryGetValue(topic, out route))
+            {
+                route = RouteOf(topic);
+            }
+            last = (topic, route);
         }
-        if (route.Stops is { } stops && route.BuiltVersion == route.Version && route.BuiltWildcardVersion == wildcardVersion)
+        if (route!.Stops is { } stops && route.BuiltVersion == route.Version && route.BuiltWildcardVersion == wildcardVersion)
         {
             return stops;
         }
@@ -108,6 +119,7 @@ internal sealed class TopicIndex
 
     private void DropCachedRoutes()
     {
+        Array.Clear(recent);
         foreach (var (topic, route) in routes)
         {
             if (route.Exact.Count == 0)

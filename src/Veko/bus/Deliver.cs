@@ -60,7 +60,9 @@ public sealed class Deliver
             while (i < stops.Length)
             {
                 var owner = stops[i].Owner;
-                count += owner.DeliverRoute(topic, ref args, stops, ref i);
+                int end = stops[i].OwnerEnd;
+                count += owner.DeliverRoute(topic, ref args, stops.AsSpan(i, end - i));
+                i = end;
                 if (index.Changes != changes)
                 {
                     // A handler changed subscriptions that act at once (of Subscribers not

@@ -48,16 +48,17 @@ public readonly struct MessageArg
             return ValueOfOtherKind<T>();
         }
 
-        if (holder is null)
+        object? held = holder;
+        if (held is null)
         {
             return default!;
         }
-        object value = holder is ArgKind inlineKind ? inlineKind.Box(inline) : holder;
-        if (value is T reference)
+        // An object of exactly this type needs no cast check.
+        if (held.GetType() == typeof(T))
         {
-            return reference;
+            return Unsafe.As<object, T>(ref held);
         }
-        throw WrongType<T>();
+        return ReferenceOfOtherType<T>();
     }
 
     /// <summary>The value as text, for logs.</summary>
@@ -88,6 +89,17 @@ public readonly struct MessageArg
         if (value.GetType().IsValueType && ArgKind.Takes(typeof(T), value.GetType()))
         {
             return (T)value;
+        }
+        throw WrongType<T>();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ReferenceOfOtherType<T>()
+    {
+        object value = holder is ArgKind inlineKind ? inlineKind.Box(inline) : holder!;
+        if (value is T reference)
+        {
+            return reference;
         }
         throw WrongType<T>();
     }

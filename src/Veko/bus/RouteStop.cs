@@ -3,11 +3,12 @@ namespace Tellun;
 /// <summary>One subscription that a published topic reaches, in delivery order.</summary>
 internal readonly struct RouteStop
 {
-    public RouteStop(SubscriptionEntry entry, bool recheck)
+    public RouteStop(SubscriptionEntry entry, bool recheck, int ownerEnd)
     {
         Owner = entry.Owner;
         Event = entry.Event;
         Recheck = recheck;
+        OwnerEnd = ownerEnd;
     }
 
     public Subscriber Owner { get; }
@@ -19,4 +20,7 @@ internal readonly struct RouteStop
     /// when it reaches this stop, so the error comes at that point of the walk.
     /// </summary>
     public bool Recheck { get; }
+
+    /// <summary>The place of the first stop of the next Subscriber.</summary>
+    public int OwnerEnd { get; }
 }

@@ -249,19 +249,14 @@ public sealed class Subscriber : IDisposable
     internal void LeaveRegistry() => Registry = null;
 
     /// <summary>
-    /// Delivers one publish of the registry's walk: the stops of this Subscriber from
-    /// <paramref name="i"/> on, which the topic's route lists in this Subscriber's order. Leaves
-    /// <paramref name="i"/> at the first stop of the next Subscriber and returns the number of calls.
+    /// Delivers one publish of the registry's walk: <paramref name="stops"/> are this
+    /// Subscriber's stops of the topic's route, in its order. Returns the number of calls.
     /// </summary>
-    internal int DeliverRoute(string topic, ref PublishArgs args, RouteStop[] stops, ref int i)
+    internal int DeliverRoute(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
     {
         if (OwnerGone is not null && OwnerGone())
         {
             Unsubscribe();
-            while (i < stops.Length && ReferenceEquals(stops[i].Owner, this))
-            {
-                i++;
-            }
             return 0;
         }
         bool opened = bookedEvents.TryOpen();
@@ -269,9 +264,8 @@ public sealed class Subscriber : IDisposable
         try
         {
             // The list does not change during the delivery: changes are queued until the scope closes.
-            do
+            foreach (ref readonly var stop in stops)
             {
-                var stop = stops[i++];
                 if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
                 {
                     continue;
@@ -281,7 +275,6 @@ public sealed class Subscriber : IDisposable
                     count++;
                 }
             }
-            while (i < stops.Length && ReferenceEquals(stops[i].Owner, this));
         }
         finally
         {

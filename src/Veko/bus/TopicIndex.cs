@@ -160,9 +160,14 @@ internal sealed class TopicIndex
             return byOwner != 0 ? byOwner : a.Entry.Order.CompareTo(b.Entry.Order);
         });
         var stops = new RouteStop[building.Count];
-        for (int i = 0; i < stops.Length; i++)
+        int end = stops.Length;
+        for (int i = stops.Length - 1; i >= 0; i--)
         {
-            stops[i] = new RouteStop(building[i].Entry, building[i].Recheck);
+            if (i + 1 < stops.Length && !ReferenceEquals(building[i].Entry.Owner, building[i + 1].Entry.Owner))
+            {
+                end = i + 1;
+            }
+            stops[i] = new RouteStop(building[i].Entry, building[i].Recheck, end);
         }
         building.Clear();
         route.Stops = stops;

@@ -49,6 +49,7 @@ public sealed class Deliver
     {
         ArgumentNullException.ThrowIfNull(topic);
         bool opened = bookedEvents.TryOpen();
+        Subscriber? delivering = null;
         int count = 0;
         try
         {
@@ -61,7 +62,20 @@ public sealed class Deliver
             {
                 var owner = stops[i].Owner;
                 int end = stops[i].OwnerEnd;
-                count += owner.DeliverRoute(topic, ref args, stops.AsSpan(i, end - i));
+                if (!owner.LeftByOwner())
+                {
+                    // Changes to the owner wait for the end of its outermost delivery.
+                    if (owner.OpenScope())
+                    {
+                        delivering = owner;
+                    }
+                    count += Subscriber.CallStops(topic, ref args, stops.AsSpan(i, end - i));
+                    if (delivering is not null)
+                    {
+                        delivering = null;
+                        owner.CloseScope();
+                    }
+                }
                 i = end;
                 if (index.Changes != changes)
                 {
@@ -79,7 +93,9 @@ public sealed class Deliver
         }
         finally
         {
-            // Also when a handler failed, so the registry does not stay queued for good.
+            // Also when a handler failed, so no scope stays open for good; the changes asked
+            // for so far still take effect.
+            delivering?.CloseScope();
             if (opened)
             {
                 bookedEvents.CloseAndRun();

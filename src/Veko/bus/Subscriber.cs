@@ -249,39 +249,40 @@ public sealed class Subscriber : IDisposable
     internal void LeaveRegistry() => Registry = null;
 
     /// <summary>
-    /// Delivers one publish of the registry's walk: <paramref name="stops"/> are this
-    /// Subscriber's stops of the topic's route, in its order. Returns the number of calls.
+    /// Whether the owner went without being told; this Subscriber is then emptied (as it would be
+    /// by its owner) and gets nothing of the publish.
     /// </summary>
-    internal int DeliverRoute(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
+    internal bool LeftByOwner()
     {
-        if (OwnerGone is not null && OwnerGone())
+        if (OwnerGone is null || !OwnerGone())
         {
-            Unsubscribe();
-            return 0;
+            return false;
         }
-        bool opened = bookedEvents.TryOpen();
+        Unsubscribe();
+        return true;
+    }
+
+    // The queue scope of a delivery driven by the registry's walk.
+    internal bool OpenScope() => bookedEvents.TryOpen();
+
+    internal void CloseScope() => bookedEvents.CloseAndRun();
+
+    /// <summary>
+    /// Calls this Subscriber's stops of a topic's route, in its order, inside a scope the caller
+    /// opened. Returns the number of calls.
+    /// </summary>
+    internal static int CallStops(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
+    {
         int count = 0;
-        try
+        foreach (ref readonly var stop in stops)
         {
-            // The list does not change during the delivery: changes are queued until the scope closes.
-            foreach (ref readonly var stop in stops)
+            if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
             {
-                if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
-                {
-                    continue;
-                }
-                if (stop.Event.Receive(topic, ref args))
-                {
-                    count++;
-                }
+                continue;
             }
-        }
-        finally
-        {
-            // Also when a handler failed: the changes asked for so far still take effect.
-            if (opened)
+            if (stop.Event.Receive(topic, ref args))
             {
-                bookedEvents.CloseAndRun();
+                count++;
             }
         }
         return count;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tellun;
@@ -79,7 +78,7 @@ internal sealed class TopicIndex
         {
             Reindex();
         }
-        ref var last = ref recent[RuntimeHelpers.GetHashCode(topic) & (recent.Length - 1)];
+        ref var last = ref recent[RecentSlot(topic)];
         var route = last.Route;
         if (!ReferenceEquals(last.Topic, topic))
         {
@@ -106,6 +105,10 @@ internal sealed class TopicIndex
         }
         return i;
     }
+
+    // Cheap to compute and spread enough over dotted names; a clash only costs a dictionary lookup.
+    private int RecentSlot(string topic) =>
+        topic.Length == 0 ? 0 : (topic.Length * 7 + topic[^1] + topic[topic.Length / 2]) & (recent.Length - 1);
 
     private TopicRoute RouteOf(string topic)
     {

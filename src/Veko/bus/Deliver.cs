@@ -69,7 +69,7 @@ public sealed class Deliver
                     {
                         delivering = owner;
                     }
-                    count += Subscriber.CallStops(topic, ref args, stops.AsSpan(i, end - i));
+                    count += CallStops(topic, ref args, stops.AsSpan(i, end - i));
                     if (delivering is not null)
                     {
                         delivering = null;
@@ -99,6 +99,24 @@ public sealed class Deliver
             if (opened)
             {
                 bookedEvents.CloseAndRun();
+            }
+        }
+        return count;
+    }
+
+    // Calls one Subscriber's stops of a topic's route, in its order; returns the number of calls.
+    private static int CallStops(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
+    {
+        int count = 0;
+        foreach (ref readonly var stop in stops)
+        {
+            if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
+            {
+                continue;
+            }
+            if (stop.Event.Receive(topic, ref args))
+            {
+                count++;
             }
         }
         return count;

@@ -267,33 +267,11 @@ public sealed class Subscriber : IDisposable
 
     internal void CloseScope() => bookedEvents.CloseAndRun();
 
-    /// <summary>
-    /// Calls this Subscriber's stops of a topic's route, in its order, inside a scope the caller
-    /// opened. Returns the number of calls.
-    /// </summary>
-    internal static int CallStops(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
-    {
-        int count = 0;
-        foreach (ref readonly var stop in stops)
-        {
-            if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
-            {
-                continue;
-            }
-            if (stop.Event.Receive(topic, ref args))
-            {
-                count++;
-            }
-        }
-        return count;
-    }
-
     private int Call(string topic, ref PublishArgs args)
     {
         ArgumentNullException.ThrowIfNull(topic);
-        if (OwnerGone is not null && OwnerGone())
+        if (LeftByOwner())
         {
-            Unsubscribe();
             return 0;
         }
         bool opened = bookedEvents.TryOpen();

@@ -3,26 +3,37 @@ using System.Runtime.CompilerServices;
 namespace Tellun;
 
 // The type of a value kept inline in a MessageArg. An enumeration and its underlying integer
-// type share one family, so either can be taken out as the other; two enumerations never do.
+// type share one family, so either can be taken out as the other.
 internal abstract class ArgKind
 {
     protected ArgKind(Type type)
     {
         Type = type;
-        IsEnum = type.IsEnum;
-        Family = IsEnum ? Enum.GetUnderlyingType(type) : type;
+        Family = FamilyOf(type);
     }
-
-    public bool IsEnum { get; }
-
-    /// <summary>A value of this kind can be taken out as <paramref name="other"/>.</summary>
-    public bool TakesAs(ArgKind other) => ReferenceEquals(this, other) || (Family == other.Family && !(IsEnum && other.IsEnum));
 
     public Type Type { get; }
 
     public Type Family { get; }
 
     public abstract object Box(in InlineValue value);
+
+    /// <summary>
+    /// Whether a value of <paramref name="actual"/> may be taken out as <paramref name="wanted"/>:
+    /// the same type, or an enumeration and its own underlying integer type either way round.
+    /// Two enumerations over the same integer type are different types.
+    /// </summary>
+    public static bool Takes(Type wanted, Type actual)
+    {
+        if (wanted == actual)
+        {
+            return true;
+        }
+        Type family = FamilyOf(actual);
+        return family == FamilyOf(wanted) && (wanted == family || actual == family);
+    }
+
+    private static Type FamilyOf(Type type) => type.IsEnum ? Enum.GetUnderlyingType(type) : type;
 }
 
 internal sealed class ArgKind<T> : ArgKind

@@ -15,9 +15,11 @@ namespace Veko.Tests.Attraction;
 /// </summary>
 internal sealed class PlayerRig : IDisposable
 {
-    public PlayerRig(Action<PlayerSetting>? tune = null)
+    /// <param name="field">Lay the playfield first (else the grid is empty).</param>
+    public PlayerRig(Action<PlayerSetting>? tune = null, bool field = false)
     {
         World = new AttractionWorld();
+        if (field) World.Start();
         tune?.Invoke(Settings.player);
         GameContext.attractionGameOver = false;
         GameContext.attractionDeadEnd = false;

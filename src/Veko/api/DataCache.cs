@@ -62,9 +62,6 @@ public sealed partial class DataCache : Behaviour
     /// <summary>Real seconds since the app started; replaced by tests.</summary>
     public static Func<double> realtimeSource { get; set; } = () => Time.realtimeSinceStartupAsDouble;
 
-    /// <summary>Run by <see cref="DeleteGameParam"/> so the challenge seen marks are read again.</summary>
-    public static Action challengeSeenMarksReset { get; set; } = () => { };
-
     public static ServerConfig? ServerConfig { get; private set; }
     public static User? User { get; private set; }
     public static Dictionary<long, UserArea> UserAreaDict { get; private set; } = new();
@@ -219,12 +216,6 @@ public sealed partial class DataCache : Behaviour
 
     // ---- locally stored progress -------------------------------------------------------
 
-    private static readonly string[] ChallengeSeenKeys =
-    [
-        "CheckedChallengeArea", "CheckedChallengeRestore", "CheckedChallengeFriend",
-        "CheckedChallengeFriendTalk", "CheckedChallengeEvent", "CheckedChallenge", "LastDailyCheckDate",
-    ];
-
     private static readonly string[] FirstVisitKeys =
     [
         "NavigationModal.CallPhase.FirstVisitTavomanModal", "NavigationModal.CallPhase.FirstVisitAreaChange",
@@ -240,8 +231,7 @@ public sealed partial class DataCache : Behaviour
         GameContext.attractionTutorialFinished = false;
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_MAX_GACHA_ID);
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_NEW_GACHA_EXISTS);
-        foreach (string key in ChallengeSeenKeys) SettingsStore.DeleteKey(key);
-        challengeSeenMarksReset();
+        UserChallengeChecker.DeleteStored();
         GameContext.generation2ndRecovered = false;
         foreach (string key in FirstVisitKeys) SettingsStore.SetInt(key, 0);
         SettingsStore.Save();
@@ -301,7 +291,6 @@ public sealed partial class DataCache : Behaviour
         ServerTomorrow = default;
         coinDisplay = pkpkDisplay = woodDisplay = clothDisplay = stoneDisplay = gumDisplay = ironDisplay = 0;
         realtimeSource = () => Time.realtimeSinceStartupAsDouble;
-        challengeSeenMarksReset = () => { };
         PlayerStateSource.ServerNowDate = () => default;
         PlayerStateSource.ServerConfig = () => null;
         PlayerStateSource.User = () => null;

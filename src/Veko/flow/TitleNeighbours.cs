@@ -1,22 +1,18 @@
 namespace Veko.UI;
 
 /// <summary>
-/// What the title's preparation after login asks of parts that live elsewhere: the challenges'
-/// seen marks and the park's guide-robot manager. Each installs its own operation when it exists;
+/// What the title's preparation after login asks of parts that live elsewhere: the park's
+/// guide-robot manager. Each installs its own operation when it exists;
 /// until then these do nothing.
 /// </summary>
 public static class TitleNeighbours
 {
-    /// <summary>Loads the stored seen marks of challenges once per process.</summary>
-    public static Action InitializeUserChallengeChecker { get; set; } = () => { };
-
     /// <summary>Creates the guide-robot manager once (kept across scene loads).</summary>
     public static Action InitializeRoManager { get; set; } = () => { };
 
     /// <summary>Back to the defaults (tests).</summary>
     public static void Reset()
     {
-        InitializeUserChallengeChecker = () => { };
         InitializeRoManager = () => { };
     }
 }

@@ -193,7 +193,7 @@ public sealed class TitleSceneController : Behaviour
         DataCache.ResetMasterCache();
         GameContext.CheckAndUpdateGachaList();
         FriendTalk.InitializeFriendMapping();
-        TitleNeighbours.InitializeUserChallengeChecker();
+        UserChallengeChecker.Initialize();
         TitleNeighbours.InitializeRoManager();
         if (titleBgExchanger) titleBgExchanger!.UpdateInfo();
         this.Publish("Audio.Request.BGM.FadeOut", MusicFadeOutSeconds);

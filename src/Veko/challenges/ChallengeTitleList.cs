@@ -27,13 +27,13 @@ public sealed class ChallengeTitleList : Behaviour
             var row = Instantiate(rowTemplate, contents);
             row.name = "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var rt = (RectTransform)row.transform;
-            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, -i * rowHeight);
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, rt.anchoredPosition.Y - i * rowHeight);
             if (row.transform.Find("Text")?.GetComponent<Text>() is { } title) title.text = orders[i].text;
             row.transform.Find("New")?.gameObject.SetActive(orders[i].newable);
             row.transform.Find("Done")?.gameObject.SetActive(orders[i].complete);
             row.SetActive(true);
             rows.Add(row);
         }
-        contents!.sizeDelta = contents.sizeDelta with { Y = orders.Count * rowHeight };
+        contents!.sizeDelta = contents.sizeDelta with { Y = orders.Count * rowHeight + 16 };
     }
 }

@@ -49,10 +49,13 @@ public static class UserChallengeChecker
         string daily = SettingsStore.GetString(DailyDateKey, "");
         // Never seen: yesterday, so the dailies count as new until they are seen.
         lastDailyCheckDate = daily.Length == 0
-            ? DataCache.ServerNowDate().AddDays(-1)
+            ? Yesterday(DataCache.ServerNowDate())
             : new DateTime(long.Parse(daily, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture), DateTimeKind.Unspecified);
         initialized = true;
     }
+
+    // Before any server time has arrived the date is the zero date, which has no day before it.
+    private static DateTime Yesterday(DateTime now) => now.Ticks >= TimeSpan.TicksPerDay ? now.AddDays(-1) : DateTime.MinValue;
 
     /// <summary>Deletes the stored marks; the next <see cref="Initialize"/> starts from nothing.</summary>
     public static void DeleteStored()
@@ -60,6 +63,9 @@ public static class UserChallengeChecker
         foreach (string key in Keys) SettingsStore.DeleteKey(key);
         initialized = false;
     }
+
+    /// <summary>Forgets the marks held in memory, as a new process would (tests).</summary>
+    public static void ResetForTests() => initialized = false;
 
     private static void Load(string key, Action<IEnumerable<long>> mark)
     {

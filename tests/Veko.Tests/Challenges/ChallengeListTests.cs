@@ -188,4 +188,44 @@ public sealed class ChallengeListTests
         Assert.Equal(notDone.Count, ChallengeRows.Build(ChallengeModal.TabHabitory, new ChallengeFilter(false, false, false), 1, out _)!.Count);
         Assert.Null(ChallengeRows.Build(5, ChallengeFilter.Everything, 1, out _));
     }
+
+    [Fact]
+    public async Task A_friend_challenge_the_server_cleared_reaches_the_list_as_achieved()
+    {
+        await using var world = await LoggedIn(Noon);
+        var server = world.Server.Context;
+        server.Players.Update(DataCache.User!.playerid, p => server.Challenges.FriendMet(p.Challenges, 10001001, 5, world.Clock.GetUtcNow()));
+        world.Call<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User!.playerid });
+        Assert.Equal([1L], DataCache.UserChallengeFriendIds);
+
+        var list = world.OpenList();
+        list.StartRoutine(list.SwitchTab(ChallengeModal.TabFriend));
+        world.Host.Step(2);
+        var rows = list.viewOrders[ChallengeModal.TabFriend]!;
+        Assert.True(rows.Single(r => r.id == 1).complete);
+        // Challenge 2 shows once challenge 1 is cleared.
+        Assert.Contains(rows, r => r.id == 2 && !r.complete);
+        Assert.StartsWith("フレンズあーかいぶチャレンジ 1/", Header(list, 4));
+    }
+
+    [Fact]
+    public async Task The_attraction_tab_rebuilds_once_when_a_challenge_opens_and_a_past_time_never_blocks_the_timer()
+    {
+        await using var world = await LoggedIn(Noon);
+        SetAttractionPublish(true);
+        var list = world.OpenList();
+        // A stale time from before: cleared when the timer is set again.
+        list.challengeCommonRefreshLast = 1;
+        long opensIn90 = DataCache.ServerNowTime() + 90;
+        var row = new Master.ChallengeEntity { id = 99, challenge_start = opensIn90, publish_end = opensIn90 + 1000 };
+        list.SetChallengeCommonRefreshTimer([row]);
+        Assert.Equal(opensIn90, list.challengeCommonRefreshLast);
+
+        list.currentTab = ChallengeModal.TabAttraction;
+        int before = world.Log.Count(ChallengeModal.ChallengeCommonUpdate);
+        world.Host.Advance(89);
+        Assert.Equal(before, world.Log.Count(ChallengeModal.ChallengeCommonUpdate));
+        world.Host.Advance(2);
+        Assert.Equal(before + 1, world.Log.Count(ChallengeModal.ChallengeCommonUpdate));
+    }
 }

@@ -5,6 +5,11 @@ namespace Veko.Desktop;
 /// <summary>Starts the in-process server and points the game at the server the program talks to.</summary>
 public static class GameServer
 {
+    public const string LocalStateFileName = "local-server.db";
+
+    /// <summary>Where <c>./play</c>'s local server keeps its players: beside the settings, so the stored player logs in again next time.</summary>
+    public static string LocalStatePath => Path.Combine(Engine.PersistentData.Path, LocalStateFileName);
+
     /// <summary>
     /// The local server inside this process, on a free loopback port. Its players live in the SQLite
     /// database at <paramref name="statePath"/> (created when missing), in memory when null. A file that
@@ -41,5 +46,16 @@ public static class GameServer
         Config.URL.SetServerAddress(Config.URL.ServerIndexForProduct(Engine.Application.productName), new Uri(Config.URL.apiServers[row].url));
 #endif
         return null;
+    }
+
+    /// <summary>
+    /// The showcases start past the initial loading that selects the server: their screens' pages
+    /// and downloads go to <paramref name="server"/> directly.
+    /// </summary>
+    public static void PointShowcases(Uri server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        string url = server.GetLeftPart(UriPartial.Path);
+        Config.URL.kAPI = url.EndsWith('/') ? url : url + "/";
     }
 }

@@ -29,9 +29,6 @@ public static class Program
             return 0;
         }
 
-        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
-        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
-
         // Fail fast and plainly when there is nowhere to open the window.
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -45,11 +42,14 @@ public static class Program
             return 78;
         }
 
-        // Synchronous start: the window and the engine stay on this (the main) thread.
+        // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
+        var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath)) : null;
+        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
+        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
         LocalGameServer? localServer;
         try
         {
-            localServer = options.Server is null ? GameServer.StartLocal(statePath: null) : null;
+            localServer = serverStart?.GetAwaiter().GetResult();
         }
         catch (Veko.LocalServer.State.StateFileRefusedException e)
         {
@@ -68,6 +68,7 @@ public static class Program
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
             }
+            if (!options.StartsGame) GameServer.PointShowcases(server);
             return RunWindow(options, fontPath);
         }
         finally

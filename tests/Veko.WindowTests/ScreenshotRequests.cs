@@ -18,7 +18,9 @@ internal static class ScreenshotRequests
             File.Delete(shot);
             File.WriteAllText(request + ".tmp", shot);
             File.Move(request + ".tmp", request);  // renamed in, so the program never reads half a request
-            program.WaitForFile(shot, Timeout);
+            // The request file goes once the picture exists, never before.
+            program.WaitForGone(request, Timeout);
+            Assert.True(File.Exists(shot), $"the request was deleted before {shot} existed; output:\n{program.Output}");
             frame = new Frame(shot);
         } while (!shows(frame) && ++attempt < 30);
         return frame;

@@ -46,7 +46,8 @@ public sealed class BackGroundFrameStandIn : Behaviour
         canvasObject.transform.SetParent(transform, worldPositionStays: false);
         canvasObject.AddComponent<Canvas>().sortingOrder = 30000;
         var image = canvasObject.AddComponent<Image>();
-        image.color = ColorF.White;
+        // The frame's own paper colour, not a plain white flash.
+        image.color = new ColorF(0xf4 / 255f, 0xec / 255f, 0xd6 / 255f);
         cover = canvasObject;
         cover.SetActive(false);
 

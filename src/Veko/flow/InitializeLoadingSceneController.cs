@@ -120,6 +120,8 @@ public sealed class InitializeLoadingSceneController : Behaviour
 
         this.Publish(ValidHasUserId.RefreshTopic);
         yield return null;
+        // The title shows itself from here: its panel and "Now Loading" are never seen together.
+        if (panelRect) panelRect!.Find("Loading")?.gameObject.SetActive(false);
         this.Publish(InitializeFirstFinish);
     }
 

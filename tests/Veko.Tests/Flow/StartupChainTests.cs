@@ -133,6 +133,21 @@ public class StartupChainTests
     }
 
     [Fact]
+    public async Task Now_Loading_goes_as_the_first_stage_ends_so_the_title_never_shows_beside_it()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToLoading();
+        var controller = SceneManager.GetSceneByName(nameof(Scene.InitializeLoading))!.GetRootGameObjects()
+            .Select(g => g.GetComponent<InitializeLoadingSceneController>()).Single(c => c is not null)!;
+        var loading = controller.panelRect!.Find("Loading")!.gameObject;
+        Assert.True(loading.activeInHierarchy);
+        world.RunPaced(() => world.Topics.Count("InitializeLoading.Notice.InitializeFirstFinish") > 0, 20, "first stage over");
+        Assert.False(loading.activeInHierarchy);
+        Assert.Equal(0f, GameObject.Find(TitleSceneController.TitleCanvasName)!.GetComponent<Engine.UI.CanvasGroup>()!.alpha);   // the title had not begun to show
+    }
+
+    [Fact]
     public async Task Each_second_stage_request_sets_the_cache_limits_and_answers_once()
     {
         await using var world = await StartupWorld.StartAsync();

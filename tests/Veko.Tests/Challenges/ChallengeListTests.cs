@@ -228,4 +228,30 @@ public sealed class ChallengeListTests
         world.Host.Advance(2);
         Assert.Equal(before + 1, world.Log.Count(ChallengeModal.ChallengeCommonUpdate));
     }
+
+    [Fact]
+    public async Task The_challenge_scene_opens_the_list_and_closing_it_goes_back_to_the_park()
+    {
+        await using var world = await LoggedIn(Noon);
+        Engine.SceneManagement.SceneManager.Register("Main", _ => new Engine.GameObject("park marker"));
+        Engine.SceneManagement.SceneManager.LoadSceneNow("Main");
+        Brennow.Service.SceneService.StartUp();
+        BackGroundFrameStandIn.StartUp();
+        try
+        {
+            world.Host.Step();
+            Publisher.Publish("Scene.Request.Change", Brennow.Settings.Scene.Challenge);
+            world.Host.RunUntil(() => Veko.Service.ModalService.instance!.store.GetValueOrDefault("ChallengeModal") is ChallengeModal { modalOn: true }, 10, "list open");
+            var list = (ChallengeModal)Veko.Service.ModalService.instance!.store["ChallengeModal"];
+            world.Host.Advance(1);
+            list.CloseButtonSp();
+            world.Host.RunUntil(() => Engine.SceneManagement.SceneManager.GetActiveScene().name == "Main" && !Brennow.Service.SceneService.isRunning, 10, "back in the park");
+        }
+        finally
+        {
+            BackGroundFrameStandIn.ShutDown();
+            Brennow.Service.SceneService.ShutDown();
+            GameContext.currentScene = Brennow.Settings.Scene.Splash;
+        }
+    }
 }

@@ -70,6 +70,8 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         Application.targetFrameRate = 30;
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         Log = new TopicLog();
+        ApiUtilService.ShutDown();
+        APIService.ShutDown();
         ApiUtilService.StartUp();
         Host.Step();
         var runner = Runner();
@@ -91,6 +93,8 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         Runner().Run(Apply(() => done = true));
         Host.RunUntil(() => done, 10, "masters applied");
         UserChallengeChecker.Initialize();
+        // A service another test left behind belongs to its host: start afresh.
+        ModalService.ShutDown();
         ModalService.StartUp();
         Host.Step();
     }

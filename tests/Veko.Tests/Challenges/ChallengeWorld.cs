@@ -65,7 +65,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
         {
             ScreenLoader.Install(GameComponentTypes.Create(), typeof(Modal).Assembly);
-            Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
+            Engine.Resources.AddProvider(new Api.ApiWorld.ConnectingAnimationTemplate());
         });
         Application.targetFrameRate = 30;
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
@@ -124,7 +124,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         return list;
     }
 
-    private RoutineRunner Runner() => new GameObject("runner").AddComponent<RoutineRunner>();
+    private static Api.ApiWorld.RoutineRunner Runner() => new GameObject("runner").AddComponent<Api.ApiWorld.RoutineRunner>();
 
     public async ValueTask DisposeAsync()
     {
@@ -141,26 +141,5 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         await Server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); }
         catch (DirectoryNotFoundException) { }
-    }
-
-    internal sealed class RoutineRunner : Behaviour
-    {
-        public Engine.Routine Run(IEnumerator routine) => StartRoutine(routine);
-    }
-
-    private sealed class ConnectingAnimationTemplate : IResourceProvider
-    {
-        private GameObject? template;
-
-        public object? Load(string path, Type type)
-        {
-            if (path != ApiUtilServiceInstance.ConnectingAnimationPath || !type.IsAssignableFrom(typeof(GameObject))) return null;
-            if (template is null)
-            {
-                template = new GameObject("ConnectingAnimation");
-                template.transform.SetParent(Engine.Resources.TemplateRoot.transform, false);
-            }
-            return template;
-        }
     }
 }

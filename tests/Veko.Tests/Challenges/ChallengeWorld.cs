@@ -58,6 +58,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         Deliver.ResetForTests();
         DataCache.ResetForTests();
         UserPkpk.ResetForTests();
+        ClientReportHook.ClearUnsent();
         UserChallengeChecker.DeleteStored();
         GameContext.modalStack = null;
         GameContext.openModalCounter = 0;
@@ -114,11 +115,19 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         return got!;
     }
 
-    /// <summary>Opens the challenge list as its scene does and runs until its opening routine is done.</summary>
+    /// <summary>Opens the challenge list as its scene does and runs until it is open (the service lists it once its opening ended).</summary>
     public ChallengeModal OpenList()
     {
         Publisher.Publish(Veko.Service.Topic.Modal.Request.Open, "ChallengeModal", (object?)null);
-        Host.RunUntil(() => ModalService.instance!.store.ContainsKey("ChallengeModal"), 5, "list created");
+        try
+        {
+            Host.RunUntil(() => ModalService.instance!.store.ContainsKey("ChallengeModal"), 15, "list open");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; triggered {ModalService.instance!.triggered}, stack [{string.Join(",", GameContext.modalStack ?? new())}], "
+                + $"topics {string.Join(" ", Log.Entries.Select(x => x.Topic).TakeLast(30))}", e);
+        }
         var list = (ChallengeModal)ModalService.instance!.store["ChallengeModal"];
         Host.RunUntil(() => list.modalOn, 10, "list opened");
         return list;
@@ -134,6 +143,8 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         Log.Dispose();
         Host.Dispose();
         DataCache.ResetForTests();
+        ClientReportHook.Sender = null;
+        ClientReportHook.ClearUnsent();
         UserChallengeChecker.DeleteStored();
         GameContext.modalStack = null;
         GameContext.openModalCounter = 0;

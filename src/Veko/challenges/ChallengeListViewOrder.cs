@@ -65,16 +65,8 @@ public sealed class ChallengeListViewOrder
         type = Type.Event;
         id = m.id;
         text = m.comment;
-        pkpk = m.take_pkpk_free;
-        coin = m.take_coin;
-        (wood, cloth, stone, gum, iron) = (m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron);
-        friend_talk_id = m.take_friend_talk_id;
-        toyId = m.take_toy_id;
-        toyCount = m.take_toy_count;
-        attraction_coin = m.take_attraction_coin;
-        attraction_ticket = m.take_attraction_ticket;
-        tag_name = m.tag_name;
-        tag_bgcolor = m.tag_bgcolor;
+        TimedRewards(m.take_pkpk_free, m.take_coin, [m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron],
+            m.take_friend_talk_id, m.take_toy_id, m.take_toy_count, m.take_attraction_coin, m.take_attraction_ticket, m.tag_name, m.tag_bgcolor);
         newable = !UserChallengeChecker.IsMarkedEvent(id);
         if (DataCache.UserChallengeEvents.FirstOrDefault(e => e.challenge_event_id == id) is { } state)
             (progress, complete, movieViewed) = (state.progress_count, state.challenge_clear, state.reward_complete);
@@ -141,16 +133,8 @@ public sealed class ChallengeListViewOrder
         type = Type.ChallengeCommon;
         id = m.id;
         text = m.comment;
-        pkpk = m.take_pkpk_free;
-        coin = m.take_coin;
-        (wood, cloth, stone, gum, iron) = (m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron);
-        friend_talk_id = m.take_friend_talk_id;
-        toyId = m.take_toy_id;
-        toyCount = m.take_toy_count;
-        attraction_coin = m.take_attraction_coin;
-        attraction_ticket = m.take_attraction_ticket;
-        tag_name = m.tag_name;
-        tag_bgcolor = m.tag_bgcolor;
+        TimedRewards(m.take_pkpk_free, m.take_coin, [m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron],
+            m.take_friend_talk_id, m.take_toy_id, m.take_toy_count, m.take_attraction_coin, m.take_attraction_ticket, m.tag_name, m.tag_bgcolor);
         movieReward = m.reward;
         newable = !UserChallengeChecker.IsMarkedChallenge(id);
         if (DataCache.UserChallenges.FirstOrDefault(c => c.challenge_id == id) is { } state)
@@ -162,5 +146,13 @@ public sealed class ChallengeListViewOrder
     {
         type = Type.AttractionRanking;
         id = m.id;
+    }
+
+    // Event and general challenges carry the same rewards and tag.
+    private void TimedRewards(long freePkpk, long takeCoin, long[] materials, long talk, long toy, long toys, long aCoin, long aTicket, string tag, string color)
+    {
+        (pkpk, coin, friend_talk_id, toyId, toyCount, attraction_coin, attraction_ticket) = (freePkpk, takeCoin, talk, toy, toys, aCoin, aTicket);
+        (wood, cloth, stone, gum, iron) = (materials[0], materials[1], materials[2], materials[3], materials[4]);
+        (tag_name, tag_bgcolor) = (tag, color);
     }
 }

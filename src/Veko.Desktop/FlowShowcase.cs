@@ -90,7 +90,7 @@ public sealed class FlowShowcase : Behaviour
     private static ChallengeModal? ChallengeList() =>
         ModalService.instance?.store.GetValueOrDefault("ChallengeModal") as ChallengeModal;
 
-    private static VideoPlayer? FindPlayer() => GameObject.Find("UI/Video")?.GetComponent<VideoPlayer>();
+    private static VideoPlayer? FindPlayer() => GameObject.Find("VideoCamera/UI/Video")?.GetComponent<VideoPlayer>();
 
     /// <summary>The local server's friends table: each friend's icon picture and name.</summary>
     private static (string Picture, string Name)[] Friends() =>

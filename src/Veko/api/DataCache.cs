@@ -142,7 +142,7 @@ public sealed partial class DataCache : Behaviour
         return Part(0) * 10000 + Part(1) * 100 + Part(2);
     }
 
-    /// <summary>The models, master tables, client reports and server events reach the cache through these.</summary>
+    /// <summary>The models, master tables and client reports reach the cache through these.</summary>
     private static void InstallReaders()
     {
         PlayerStateSource.ServerNowDate = ServerNowDate;
@@ -153,11 +153,10 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
-        ClientReportHook.Secrets = () => [UserToken, SessionToken, TakeOverPassword()];
-        ServerEventActions.DeleteUserToken = DeleteUserToken;
-        ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
-        ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
     }
+
+    /// <summary>The credential values in use now (tokens, take-over password), which reports and fault screens blank out.</summary>
+    internal static IEnumerable<string?> CredentialValues() => [UserToken, SessionToken, TakeOverPassword()];
 
     /// <summary>The take-over password of the cached player record as text; none while there is none (0).</summary>
     private static string? TakeOverPassword() =>
@@ -295,10 +294,6 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.ServerConfig = () => null;
         PlayerStateSource.User = () => null;
         ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        ClientReportHook.Secrets = null;
-        ServerEventActions.DeleteUserToken = () => { };
-        ServerEventActions.DeleteAssetBundleHashs = () => { };
-        ServerEventActions.MergeAnswer = _ => { };
     }
 
     // ---- server clock ------------------------------------------------------------------

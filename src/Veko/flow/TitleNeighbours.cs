@@ -1,18 +1,11 @@
 namespace Veko.UI;
 
 /// <summary>
-/// What the title's preparation after login asks of parts that live elsewhere: the park's
-/// guide-robot manager. Each installs its own operation when it exists;
-/// until then these do nothing.
+/// What the title's preparation after login asks of parts not built yet: the park's guide-robot
+/// manager. The composition root installs it.
 /// </summary>
 public static class TitleNeighbours
 {
     /// <summary>Creates the guide-robot manager once (kept across scene loads).</summary>
-    public static Action InitializeRoManager { get; set; } = () => { };
-
-    /// <summary>Back to the defaults (tests).</summary>
-    public static void Reset()
-    {
-        InitializeRoManager = () => { };
-    }
+    public static readonly Seam<Action> InitializeRoManager = new("TitleNeighbours.InitializeRoManager");
 }

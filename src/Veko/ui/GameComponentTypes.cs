@@ -15,11 +15,15 @@ public static class GameComponentTypes
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
         r.Register<SetCanvasBounds>();
+        r.Register<Brennow.DebugUtil.DebugCanvas>();
+        r.Register<Engine.Animation.Animator>();
+        r.Register<Veko.Serive.ValidDebugMode>();
+        r.Register<Veko.Service.LoadingAnimationController>();
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
 
-        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
+        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>(); r.Register<ApiServerSelectModal>();
         r.Register<ChallengeModal>(); r.Register<ChallengeTabs>(); r.Register<ChallengeTitleList>();
         r.Register<UserCoin>(); r.Register<UserPkpk>(); r.Register<UserAttractionCoin>(); r.Register<UserAttractionTicket>(); r.Register<UserLevel>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();

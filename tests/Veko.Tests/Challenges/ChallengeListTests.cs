@@ -236,7 +236,7 @@ public sealed class ChallengeListTests
         Engine.SceneManagement.SceneManager.Register("Main", _ => new Engine.GameObject("park marker"));
         Engine.SceneManagement.SceneManager.LoadSceneNow("Main");
         Brennow.Service.SceneService.StartUp();
-        BackGroundFrameStandIn.StartUp();
+        Veko.Service.BackGroundFrameService.StartUp();
         try
         {
             world.Host.Step();
@@ -249,7 +249,7 @@ public sealed class ChallengeListTests
         }
         finally
         {
-            BackGroundFrameStandIn.ShutDown();
+            Veko.Service.BackGroundFrameService.ShutDown();
             Brennow.Service.SceneService.ShutDown();
             GameContext.currentScene = Brennow.Settings.Scene.Splash;
         }

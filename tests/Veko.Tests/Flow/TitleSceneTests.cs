@@ -14,7 +14,7 @@ namespace Veko.Tests.Flow;
 public sealed class TitleSceneTests
 {
     /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
-    private static string WalkNewPlayer(StartupWorld world)
+    internal static string WalkNewPlayer(StartupWorld world)
     {
         world.RunToTitleReady();
         var title = world.Title!;
@@ -94,7 +94,7 @@ public sealed class TitleSceneTests
         var prepared = new List<string>();
         world.StartClient(() =>
         {
-            TitleNeighbours.InitializeRoManager = () => prepared.Add(UserChallengeChecker.initialized ? "guide robots after seen marks" : "guide robots");
+            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add(UserChallengeChecker.initialized ? "guide robots after seen marks" : "guide robots"));
         });
         var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
         Engine.Object.DontDestroyOnLoad(probe.gameObject);
@@ -151,6 +151,7 @@ public sealed class TitleSceneTests
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task A_player_with_experience_has_finished_the_tutorial_whatever_the_stored_flag_says()
     {
@@ -170,6 +171,7 @@ public sealed class TitleSceneTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task The_development_skip_registers_and_logs_in_without_terms_or_movie()
     {

@@ -34,6 +34,9 @@ public sealed class WindowHost
     private readonly SimulatedPinch pinch = new();
     private readonly InputFrame input = new();
 
+    /// <summary>How often an unchanged window is painted again anyway.</summary>
+    private const double RepaintSeconds = 0.5;
+
     private volatile bool closeRequested;
 
     public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
@@ -81,7 +84,7 @@ public sealed class WindowHost
             FitToMonitor();
             SetWindowMinSize(FrameWidth / 8, FrameHeight / 8);
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(Math.Max(1, loop.TargetFrameRate));  // followed if the game changes it
+            SetTargetFPS(0);  // the loop paces itself: frames that draw nothing must wait too
             RunFrames(loop);
         }
         finally
@@ -108,9 +111,12 @@ public sealed class WindowHost
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var renderer = new RaylibRenderer(fontPath, FrameWidth, FrameHeight, options.Log);
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(clock);
+        var drawn = new FrameMemory();
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
-        var frameRate = Math.Max(1, loop.TargetFrameRate);
+        double lastFrame = 0, lastPresent = double.NegativeInfinity;
+        var presentedSize = (Width: 0, Height: 0);
         try
         {
             while (!WindowShouldClose() && !loop.QuitRequested && !closeRequested)
@@ -127,15 +133,23 @@ public sealed class WindowHost
                     options.Log(hasFocus ? "focus gained" : "focus lost");
                     loop.SetFocused(focused = hasFocus);
                 }
-                if (loop.TargetFrameRate != frameRate) SetTargetFPS(frameRate = Math.Max(1, loop.TargetFrameRate));
 
-                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), FrameWidth, FrameHeight);
+                var size = (Width: GetScreenWidth(), Height: GetScreenHeight());
+                var box = Letterbox.Fit(size.Width, size.Height, FrameWidth, FrameHeight);
                 ReadInput(box);
-                loop.RunFrame(first ? 0 : GetFrameTime(), input);
+                var now = clock.Elapsed.TotalSeconds;
+                loop.RunFrame(first ? 0 : now - lastFrame, input);
+                lastFrame = now;
 
-                BeginTextureMode(target);
-                renderer.Draw(loop.DrawList);
-                EndTextureMode();
+                // An unchanged screen is neither drawn again nor scaled into the window again; the window
+                // is still repainted now and then in case the desktop lost its pixels.
+                var changed = drawn.Changed(loop.DrawList);
+                if (changed)
+                {
+                    BeginTextureMode(target);
+                    renderer.Draw(loop.DrawList);
+                    EndTextureMode();
+                }
 
                 var elapsed = clock.Elapsed.TotalSeconds;
                 if (screenshotDue && elapsed >= options.ScreenshotAfterSeconds)
@@ -146,15 +160,22 @@ public sealed class WindowHost
                 PollRequestFile();
                 SaveRequestedScreenshots(target);
 
-                BeginDrawing();
-                ClearBackground(Color.Black);
-                DrawTexturePro(target.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
-                    new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
-                EndDrawing();
+                if (changed || size != presentedSize || elapsed - lastPresent >= RepaintSeconds)
+                {
+                    BeginDrawing();
+                    ClearBackground(Color.Black);
+                    DrawTexturePro(target.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
+                        new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
+                    EndDrawing();  // also reads the next input
+                    presentedSize = size;
+                    lastPresent = elapsed;
+                }
+                else PollInputEvents();
 
                 if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}");
                 first = false;
                 if (options.ExitAfterSeconds is { } exitAfter && elapsed >= exitAfter && !screenshotDue) break;
+                pacer.Wait(loop.TargetFrameRate);
             }
         }
         finally

@@ -23,6 +23,8 @@ internal sealed class GlyphAtlas : IDisposable
     public TrueTypeFontMetrics? Metrics { get; }
     public Font Font => loaded ? font : GetFontDefault();
     public int CodepointCount => codepoints.Count;
+    /// <summary>How many times the atlas was built.</summary>
+    public int Builds { get; private set; }
 
     public GlyphAtlas(string fontPath, Action<string> log)
     {
@@ -66,13 +68,21 @@ internal sealed class GlyphAtlas : IDisposable
     public float RaylibSize(float fontSize) =>
         Metrics is null ? fontSize : fontSize * (Metrics.Ascender - Metrics.Descender) / Metrics.UnitsPerEm;
 
-    private void Rebuild()
+    private unsafe void Rebuild()
     {
         if (loaded) UnloadFont(font);
         var set = codepoints.Order().ToArray();
         font = LoadFontEx(path!, BaseSize, set, set.Length);
+        Builds++;
         loaded = font.GlyphCount > 0;
         if (!loaded) return;
+        // raylib keeps a CPU copy of every glyph for drawing text into images; text here is only
+        // drawn from the atlas texture, so the copies are freed (several MB for a CJK set).
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }

@@ -30,6 +30,8 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Codepoints the font atlas holds (grows as new text appears).</summary>
     public int GlyphCount => glyphs.CodepointCount;
     public int UploadedTextureCount => textures.Count;
+    /// <summary>Grows whenever the font atlas is built or a texture is uploaded or released.</summary>
+    public long NativeChanges => glyphs.Builds + textures.Changes;
 
     public void Draw(DrawList list)
     {

@@ -20,6 +20,8 @@ internal sealed class TextureCache : IDisposable
     public TextureCache(Action<string> log) => this.log = log;
 
     public int Count => entries.Count;
+    /// <summary>Uploads and releases so far.</summary>
+    public long Changes { get; private set; }
 
     public unsafe Texture2D Get(Texture texture)
     {
@@ -29,6 +31,7 @@ internal sealed class TextureCache : IDisposable
             return entry.Gpu;
         }
         var gpu = Upload(texture);
+        Changes++;
         entries[texture.Id] = (gpu, frame);
         return gpu;
     }
@@ -42,6 +45,7 @@ internal sealed class TextureCache : IDisposable
         {
             UnloadTexture(entry.Gpu);
             entries.Remove(id);
+            Changes++;
         }
     }
 

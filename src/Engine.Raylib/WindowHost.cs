@@ -116,6 +116,7 @@ public sealed class WindowHost
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
         double lastFrame = 0, lastPresent = double.NegativeInfinity;
+        long trimmedAt = -1;
         var presentedSize = (Width: 0, Height: 0);
         try
         {
@@ -171,6 +172,12 @@ public sealed class WindowHost
                     lastPresent = elapsed;
                 }
                 else PollInputEvents();
+                if (renderer.NativeChanges != trimmedAt)
+                {
+                    // After the frame is on screen, so the driver's own passing buffers are free too.
+                    trimmedAt = renderer.NativeChanges;
+                    NativeHeap.Trim();
+                }
 
                 if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}");
                 first = false;

@@ -12,8 +12,6 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-
     private readonly GlyphAtlas glyphs;
     private readonly TextureCache textures;
     private readonly List<RectF> clips = new();
@@ -40,10 +38,10 @@ public sealed class RaylibRenderer : IDisposable
             if (command.Kind == DrawKind.Text && command.Text is not null) glyphs.Want(command.Text);
         glyphs.Commit();
 
+        // Plain alpha blending: the frame's own alpha is never used (it is scaled into the window
+        // without blending and screenshots are made opaque), and separate alpha factors cost the
+        // software rasteriser about twice as much.
         ClearBackground(ToColor(list.Background));
-        // Colour blends as usual; alpha accumulates so the frame stays opaque where it was cleared opaque.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var command in list.Commands)
         {
             switch (command.Kind)
@@ -60,7 +58,6 @@ public sealed class RaylibRenderer : IDisposable
             clips.Clear();
             EndScissorMode();
         }
-        EndBlendMode();
         textures.EndFrame();
     }
 

@@ -165,8 +165,13 @@ public sealed class WindowHost
                 {
                     BeginDrawing();
                     ClearBackground(Color.Black);
+                    // Copied, not blended: the frame's alpha is not kept opaque, only its colour counts.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
                     DrawTexturePro(target.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
                         new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
                     EndDrawing();  // also reads the next input
                     presentedSize = size;
                     lastPresent = elapsed;
@@ -235,7 +240,7 @@ public sealed class WindowHost
         byte[] png;
         try
         {
-            // GPU rows run bottom-up; the frame is opaque by construction, so alpha is forced to 255.
+            // GPU rows run bottom-up; the frame is shown opaque, so alpha is forced to 255.
             var source = new ReadOnlySpan<byte>(image.Data, FrameWidth * FrameHeight * 4);
             var rgba = new byte[source.Length];
             var stride = FrameWidth * 4;

@@ -34,16 +34,19 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw(DrawList list)
     {
         // Grow the atlas before anything is batched: rebuilding it mid-frame would drop queued glyphs.
-        foreach (var command in list.Commands)
-            if (command.Kind == DrawKind.Text && command.Text is not null) glyphs.Want(command.Text);
+        // Indexed loops: enumerating the read-only list would box its enumerator every frame.
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i] is { Kind: DrawKind.Text, Text: { } text }) glyphs.Want(text);
         glyphs.Commit();
 
         // Plain alpha blending: the frame's own alpha is never used (it is scaled into the window
         // without blending and screenshots are made opaque), and separate alpha factors cost the
         // software rasteriser about twice as much.
         ClearBackground(ToColor(list.Background));
-        foreach (var command in list.Commands)
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             switch (command.Kind)
             {
                 case DrawKind.Rect: DrawRect(command); break;

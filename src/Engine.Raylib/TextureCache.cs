@@ -14,6 +14,7 @@ internal sealed class TextureCache : IDisposable
     private const int FramesToKeepUnused = 900;
 
     private readonly Dictionary<int, (Texture2D Gpu, long LastFrame)> entries = new();
+    private readonly List<int> unused = new();
     private readonly Action<string> log;
     private long frame;
 
@@ -41,12 +42,15 @@ internal sealed class TextureCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (id, entry) in entries.Where(e => frame - e.Value.LastFrame > FramesToKeepUnused).ToList())
+        foreach (var (id, entry) in entries)
+            if (frame - entry.LastFrame > FramesToKeepUnused) unused.Add(id);
+        foreach (var id in unused)
         {
-            UnloadTexture(entry.Gpu);
+            UnloadTexture(entries[id].Gpu);
             entries.Remove(id);
             Changes++;
         }
+        unused.Clear();
     }
 
     private unsafe Texture2D Upload(Texture texture)

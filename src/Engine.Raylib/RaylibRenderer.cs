@@ -64,6 +64,18 @@ public sealed class RaylibRenderer : IDisposable
         textures.EndFrame();
     }
 
+    /// <summary>
+    /// A frame whose list is the one last drawn, which stays on screen undrawn: its textures count as
+    /// used, and the others age as in a drawn frame, so pictures that left the screen are still released.
+    /// </summary>
+    public void Keep(DrawList list)
+    {
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i] is { Kind: DrawKind.Sprite, Texture: { } texture }) textures.Touch(texture);
+        textures.EndFrame();
+    }
+
     private static void DrawRect(in DrawCommand c)
     {
         if (c.Rotation == 0) DrawRectangleRec(ToRectangle(c.Rect), ToColor(c.Color));

@@ -37,6 +37,12 @@ internal sealed class TextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Counts the texture as drawn this frame (its picture is still on screen).</summary>
+    public void Touch(Texture texture)
+    {
+        if (entries.TryGetValue(texture.Id, out var entry)) entries[texture.Id] = (entry.Gpu, frame);
+    }
+
     /// <summary>Ends a frame: releases copies unused for a while.</summary>
     public void EndFrame()
     {

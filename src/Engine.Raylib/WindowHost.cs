@@ -151,6 +151,7 @@ public sealed class WindowHost
                     renderer.Draw(loop.DrawList);
                     EndTextureMode();
                 }
+                else renderer.Keep(loop.DrawList);
 
                 var elapsed = clock.Elapsed.TotalSeconds;
                 if (screenshotDue && elapsed >= options.ScreenshotAfterSeconds)

@@ -48,8 +48,11 @@ internal sealed class GlyphAtlas : IDisposable
             return;
         }
         font = prepared.Upload(BaseSize);
+        Builds++;
         loaded = font.GlyphCount > 0;
-        if (loaded) SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (!loaded) return;
+        FreeGlyphImages();
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
     /// <summary>Printable ASCII, kana and CJK punctuation up front, so most screens never rebuild.</summary>
@@ -101,7 +104,7 @@ internal sealed class GlyphAtlas : IDisposable
     public float RaylibSize(float fontSize) =>
         Metrics is null ? fontSize : fontSize * (Metrics.Ascender - Metrics.Descender) / Metrics.UnitsPerEm;
 
-    private unsafe void Rebuild()
+    private void Rebuild()
     {
         if (loaded) UnloadFont(font);
         var set = codepoints.Order().ToArray();
@@ -109,15 +112,22 @@ internal sealed class GlyphAtlas : IDisposable
         Builds++;
         loaded = font.GlyphCount > 0;
         if (!loaded) return;
-        // raylib keeps a CPU copy of every glyph for drawing text into images; text here is only
-        // drawn from the atlas texture, so the copies are freed (several MB for a CJK set).
+        FreeGlyphImages();
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>
+    /// raylib keeps a CPU copy of every glyph for drawing text into images; text here is only drawn
+    /// from the atlas texture, so the copies are freed (several MB for a CJK set).
+    /// </summary>
+    private unsafe void FreeGlyphImages()
+    {
         for (var i = 0; i < font.GlyphCount; i++)
         {
             UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
     public void Dispose()

@@ -41,12 +41,15 @@ public sealed class PlayerRecord
     public long DeviceChangeStarted { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>Challenge progress; records stored before it existed read as none.</summary>
+    public PlayerChallenges Challenges { get; set; } = new();
 
     public PlayerRecord Copy()
     {
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.Challenges = Challenges.Copy();
         return copy;
     }
 }

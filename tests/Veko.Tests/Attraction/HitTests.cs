@@ -43,6 +43,25 @@ public sealed class HitTests
     }
 
     [Fact]
+    public void A_hit_during_a_wall_shake_keeps_control_away_until_the_recovery()
+    {
+        using var rig = new PlayerRig();
+        Vector2 start = rig.Cell;
+        rig.World.Body((int)start.X - 1, (int)start.Y, "AT_Wall", "Untagged");
+        Vector3 place = rig.Player.leftStand!.transform.localPosition;
+        rig.Player.MoveLeft();
+        rig.World.Host.Step(2);
+        Assert.True(rig.Player.tweening);
+        rig.World.Body((int)start.X, (int)start.Y, "Default", Tags.Obstacle);
+        rig.World.Host.RunUntil(() => rig.Topics.Count(AttractionTopic.TimePenalty) > 0, 2, "hit");
+        double hit = rig.World.Host.Now;
+        rig.Settle();
+        Assert.True(rig.World.Host.Now - hit > 1.1);
+        Assert.Equal(place, rig.Player.leftStand.transform.localPosition);
+        Assert.Equal(start, rig.Cell);
+    }
+
+    [Fact]
     public void A_time_up_during_the_knock_down_leaves_the_avatar_seated_and_asks_for_a_screenshot()
     {
         using var rig = new PlayerRig();

@@ -34,6 +34,7 @@ public sealed partial class Player
 
         this.Publish(AudioTopic.Request.SE.PlayName, Audio.SE.AttractionDamage);
         Tween.KillTarget(Root);
+        StopStep();
         StartRoutine(ShowDamage());
         this.Publish(AttractionTopic.TimePenalty, Settings.game.damagePenaltySec);
         canControl = false;
@@ -81,6 +82,17 @@ public sealed partial class Player
         stand?.SetInteger("pose", 0);
         OnMoveComplete();
         Recovered?.Invoke();
+    }
+
+    // A wall-hit shake is no tween of the root; left running, its end would give control back mid knock-down.
+    private void StopStep()
+    {
+        StopRoutine(stepRoutine);
+        stepRoutine = null;
+        if (!tweening || ShownStand is not { } figure) return;
+        Tween.KillTarget(figure.transform);
+        figure.transform.localPosition = shakePlace;
+        tweening = false;
     }
 
     private IEnumerator ShowDamage()

@@ -51,6 +51,8 @@ public sealed partial class Player : Behaviour
     [NonSerialized] private Vector3 noEntryLocalPosition;
     [NonSerialized] private ObjectPool? noEntryPool;
     [NonSerialized] private bool showingRight;
+    [NonSerialized] private Routine? stepRoutine;
+    [NonSerialized] private Vector3 shakePlace;
 
     /// <summary>Run when the avatar gets control back after a knock-down while the run goes on.</summary>
     public event Action? Recovered;
@@ -134,7 +136,7 @@ public sealed partial class Player : Behaviour
     {
         if (!canControl) return;
         directionArrowDown?.SetActive(true);
-        StartRoutine(Move(0, 1));
+        stepRoutine = StartRoutine(Move(0, 1));
     }
 
     public void MoveBackward() => StartMove(0, -1);
@@ -146,7 +148,7 @@ public sealed partial class Player : Behaviour
 
     private void StartMove(int dx, int dy)
     {
-        if (canControl) StartRoutine(Move(dx, dy));
+        if (canControl) stepRoutine = StartRoutine(Move(dx, dy));
     }
 
     private IEnumerator Move(int dx, int dy)
@@ -178,9 +180,9 @@ public sealed partial class Player : Behaviour
 
         if (Physics2D.Raycast(origin, step, step.Length(), Layers.NoEntryMask) is not null) StartRoutine(PlayNoEntry());
         Animator? figure = ShownStand;
-        Vector3 place = figure ? figure!.transform.localPosition : default;
+        shakePlace = figure ? figure!.transform.localPosition : default;
         yield return WallShake(figure);
-        if (figure) figure!.transform.localPosition = place;
+        if (figure) figure!.transform.localPosition = shakePlace;
         OnMoveComplete();
     }
 

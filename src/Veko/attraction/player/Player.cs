@@ -88,6 +88,7 @@ public sealed partial class Player : Behaviour
         if (asset is null || side is null) yield break;
         GameObject copy = Instantiate(asset, side.transform);
         copy.transform.localPosition = asset.transform.localPosition;
+        copy.SetActive(true);
         Animator animator = copy.GetComponent<Animator>() ?? copy.AddComponent<Animator>();
         if (animator.HasParameter("isleft", AnimatorParameterType.Bool)) animator.SetBool("isleft", !right);
         animator.speed = Settings.player.waitAnimSpeed;

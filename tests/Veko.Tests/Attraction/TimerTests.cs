@@ -115,10 +115,8 @@ public sealed class TimerTests
         Assert.InRange(rig.Timer.time, paused - 0.52f, paused - 0.48f);
     }
 
-    [Fact]
-    public void The_pause_button_works_only_after_its_interval_and_never_after_a_hit()
+    private static PauseController MakePause()
     {
-        using var rig = new Rig();
         var controller = new GameObject("Pause");
         controller.SetActive(false);
         var pause = controller.AddComponent<PauseController>();
@@ -126,6 +124,33 @@ public sealed class TimerTests
         pause.pausePanelButton = new GameObject("PanelButton").AddComponent<Button>();
         pause.pausePanelObj = new GameObject("Panel");
         controller.SetActive(true);
+        return pause;
+    }
+
+    [Theory]
+    [InlineData(false, false, false)] // before the start line the button is not usable
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]   // after a hit
+    public void Going_to_the_background_pauses_only_a_usable_run(bool started, bool gameOver, bool paused)
+    {
+        using var rig = new Rig();
+        PauseController pause = MakePause();
+        rig.World.Host.Step();
+        if (started) Tellun.Publisher.Publish(AttractionTopic.OverStartLine);
+        rig.World.Host.Advance(0.4);
+        GameContext.attractionGameOver = gameOver;
+        rig.World.Host.SetPaused(true);
+        rig.World.Host.Step();
+        rig.World.Host.SetPaused(false);
+        Assert.Equal(paused, pause.pauseNow);
+        Assert.Equal(paused, pause.pausePanelObj!.activeSelf);
+    }
+
+    [Fact]
+    public void The_pause_button_works_only_after_its_interval_and_never_after_a_hit()
+    {
+        using var rig = new Rig();
+        PauseController pause = MakePause();
         rig.World.Host.Step();
         Tellun.Publisher.Publish(AttractionTopic.OverStartLine);
         pause.OnPauseTap();

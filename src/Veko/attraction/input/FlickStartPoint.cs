@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Engine.UI;
+using Tellun;
 
 namespace Veko.Attraction;
 
@@ -23,12 +24,12 @@ public sealed class FlickStartPoint : Behaviour
     {
         player = GameObject.Find("Player")?.GetComponent<Player>();
         image ??= GetComponent<Image>();
-        Tellun.ObjectExtension.Subscribe(this, AttractionTopic.Unplayable, () =>
+        this.Subscribe(AttractionTopic.Unplayable, () =>
         {
             imageOn = false;
             Show(Direction.None, false);
         });
-        Tellun.ObjectExtension.Subscribe(this, AttractionTopic.Playable, () => imageOn = true);
+        this.Subscribe(AttractionTopic.Playable, () => imageOn = true);
     }
 
     public bool Shown => image is { enabled: true };

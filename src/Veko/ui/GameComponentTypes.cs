@@ -59,6 +59,7 @@ public static class GameComponentTypes
         r.Register<Veko.Service.OfferWallConnector>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
         FlowComponentTypes.Register(r);
+        Veko.Collection.CollectionComponentTypes.Register(r);
         return r;
     }
 }

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Scenario;
+
+namespace Veko.Collection;
+
+/// <summary>Makes each speaking character hop once, 36 units up and back, on every change of text.</summary>
+public sealed class AdvCharacterJumpController : Behaviour
+{
+    [Flags]
+    public enum LightingMask
+    {
+        Talking = 1,
+        NewCharacerInPage = 2,
+        NoChanageIfTextOnly = 4,
+    }
+
+    public const float JumpHeight = 36;
+
+    public ScenarioEngine? engine;
+    public LightingMask mask = LightingMask.Talking;
+    public float jumpTime = 0.34f;
+    private bool isChanged;
+    private List<ScenarioCharacterLayer>? pageBeginLayer;
+
+    public ScenarioEngine? Engine { get => engine ??= SpeakerLighting.FindEngine(); set => engine = value; }
+    public LightingMask Mask { get => mask; set => mask = value; }
+    public float JumpTime { get => jumpTime; set => jumpTime = value; }
+
+    protected override void Start()
+    {
+        if (Engine is not { } e) return;
+        e.Page.OnBeginPage += OnBeginPage;
+        e.Page.OnChangeText += OnChangeText;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (engine is null) return;
+        engine.Page.OnBeginPage -= OnBeginPage;
+        engine.Page.OnChangeText -= OnChangeText;
+    }
+
+    public void OnBeginPage(ScenarioPage page)
+    {
+        if (engine is null) return;
+        pageBeginLayer = engine.CharacterManager.AllLayers();
+        if (mask == 0 && isChanged) isChanged = false;
+    }
+
+    public void OnChangeText(ScenarioPage page)
+    {
+        if (mask == 0 || engine is null) return;
+        isChanged = true;
+        if (page.CharacterLabel.Length == 0 && mask.HasFlag(LightingMask.NoChanageIfTextOnly)) return;
+        foreach (var layer in engine.CharacterManager.AllLayers())
+            if (IsLightingCharacter(page, layer)) JumpCharacter(layer);
+    }
+
+    public bool IsLightingCharacter(ScenarioPage page, ScenarioCharacterLayer layer) =>
+        SpeakerLighting.IsLit(page, layer, mask.HasFlag(LightingMask.Talking), mask.HasFlag(LightingMask.NewCharacerInPage),
+            pageBeginLayer, null);
+
+    public void JumpCharacter(ScenarioCharacterLayer layer)
+    {
+        if (jumpTime <= 0) return;
+        foreach (var graphic in layer.Graphics) StartRoutine(Jump(graphic, layer.Pivot));
+    }
+
+    private IEnumerator Jump(GameObject graphic, Vector2 rest)
+    {
+        float elapsed = 0;
+        float half = jumpTime / 2;
+        yield return WaitEndOfFrame.Instance;
+        while (true)
+        {
+            if (!graphic) yield break;
+            elapsed = Math.Min(jumpTime, elapsed + Time.deltaTime);
+            float up = PingPong(2 * elapsed / jumpTime, 1);
+            var p = Vector2.Lerp(rest, rest + new Vector2(0, JumpHeight), Math.Clamp(up, 0, 1));
+            graphic.transform.localPosition = new Vector3(p, 0);
+            Vector2 s = elapsed <= half
+                ? Vector2.Lerp(Vector2.One, new Vector2(0.9f, 1.1f), Math.Clamp(elapsed / half, 0, 1))
+                : Vector2.Lerp(new Vector2(0.9f, 1.1f), Vector2.One, Math.Clamp(elapsed / jumpTime, 0, 1));
+            graphic.transform.localScale = new Vector3(s, 0);
+            if (elapsed >= jumpTime) yield break;
+            yield return WaitEndOfFrame.Instance;
+        }
+    }
+
+    /// <summary>Goes 0 → length → 0 as t runs 0 → 2·length.</summary>
+    public static float PingPong(float t, float length)
+    {
+        float m = t % (2 * length);
+        return length - Math.Abs(m - length);
+    }
+}

@@ -41,12 +41,15 @@ public sealed class PlayerRecord
     public long DeviceChangeStarted { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>The conversations the player has unlocked, in unlock order.</summary>
+    public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
 
     public PlayerRecord Copy()
     {
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         return copy;
     }
 }

@@ -24,7 +24,7 @@ public static class WumoTalkScriptName
         bundle = asset = "";
         if (!ScenarioNames.IsSafe(label)) return false;
         string chapter = ChapterOf(label!);
-        if (!BundleName.IsValid(BundlePrefix + chapter)) return false;
+        if (chapter.Length == 0 || !BundleName.IsValid(BundlePrefix + chapter)) return false;
         bundle = BundlePrefix + chapter;
         asset = "wt_" + chapter + ".chapter";
         return true;

@@ -83,7 +83,8 @@ public sealed class AdvCharacterJumpController : Behaviour
             Vector2 s = elapsed <= half
                 ? Vector2.Lerp(Vector2.One, new Vector2(0.9f, 1.1f), Math.Clamp(elapsed / half, 0, 1))
                 : Vector2.Lerp(new Vector2(0.9f, 1.1f), Vector2.One, Math.Clamp(elapsed / jumpTime, 0, 1));
-            graphic.transform.localScale = new Vector3(s, 0);
+            // Depth scale stays 1: a flat zero depth would make the object's matrix singular.
+            graphic.transform.localScale = new Vector3(s, 1);
             if (elapsed >= jumpTime) yield break;
             yield return WaitEndOfFrame.Instance;
         }

@@ -36,7 +36,11 @@ public sealed class WumoTalkSceneController : Behaviour
     {
         if (GameObject.Find(AssetBundleManager.ObjectName) is null)
             yield return AssetBundleManager.Initialize(Config.URL.kAPI, DataCache.DataVersion ?? "");
-        engine?.AddAssetFinder(FindAsset);
+        if (engine is not null)
+        {
+            engine.CommandTable = WumoTalkCommandTable.Table;
+            engine.AddAssetFinder(FindAsset);
+        }
 
         if (GameContext.wumoTalkScenarioQueue.Count == 0)
         {
@@ -119,10 +123,14 @@ public sealed class WumoTalkSceneController : Behaviour
         }
     }
 
+    /// <summary>The conversation is the player's own and still new: its mark is cleared on the server.</summary>
+    public static bool NeedsNewMarkRequest(FriendTalkEntity talk) =>
+        DataCache.Initialized() && talk.id != 0
+        && DataCache.UserFriendTalkDict.TryGetValue(talk.id, out var owned) && owned.newable;
+
     private static IEnumerator ConfirmNewMark(FriendTalkEntity talk)
     {
-        if (!DataCache.Initialized() || talk.id == 0) yield break;
-        if (!DataCache.UserFriendTalkDict.TryGetValue(talk.id, out var owned) || !owned.newable) yield break;
+        if (!NeedsNewMarkRequest(talk)) yield break;
         yield return ApiUtil.RequestAsync<UserFriendTalkConfirm>(new Dictionary<string, object?>
         {
             ["friend_talk_ids"] = new[] { talk.id },

@@ -15,5 +15,6 @@ internal static class CollectionComponentTypes
         r.Register<TitleCommand>();
         r.Register<CustomAdvCharacterGrayOutController>();
         r.Register<AdvCharacterJumpController>();
+        r.Register<WumoTalkArchiveModal>();
     }
 }

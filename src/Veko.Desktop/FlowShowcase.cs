@@ -17,11 +17,12 @@ namespace Veko.Desktop;
 /// <summary>
 /// "--flow-demo NAME": the game starts as usual and, once the title is ready, shows one screen of the
 /// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
-/// held at a frame from its middle), "options" (the options modal) or "tiles" (a tile list).
+/// held at a frame from its middle), "options" (the options modal), "tiles" (a tile list) or "menu"
+/// (the park menu, opened once the player has logged in and entered the park).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "menu"];
     public const string TilesScene = "ShowcaseTiles";
     public const string BackdropScene = "ShowcaseBackdrop";
 
@@ -50,6 +51,17 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (showcase == "menu")
+        {
+            // The park stand-in has no menu button yet: once the player is in the park, its menu opens as the button would.
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return null;
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Menu, (object?)null);
+            Console.WriteLine("[showcase] menu shown");
+            yield break;
+        }
         if (showcase == "options")
         {
             // Modals draw through the camera, under overlay canvases such as the title's: open it over a plain backdrop.

@@ -21,13 +21,36 @@ public sealed class TitleWindowTests : IDisposable
     public TitleWindowTests(XDisplay display) => this.display = display;
 
     [WindowFact]
-    public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park()
+    public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park_and_so_does_the_next_start()
     {
         var request = Path.Combine(dir, "request");
         var data = Path.Combine(dir, "data");
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
-        using var program = new DesktopProcess(display.Name, environment,
+        var program = new DesktopProcess(display.Name, environment,
             "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "120");
+        try { FirstStart(program, request, data); }
+        finally { program.Dispose(); }
+
+        // The next start: a new local server on the same data knows the player, who logs in to the park at the first tap.
+        long player = StoredPlayer(Path.Combine(data, "veko", "credentials.json"));
+        using var again = new DesktopProcess(display.Name, environment,
+            "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "90");
+        again.WaitForLine("[window] ready", Timeout);
+        var next = Xdotool.FindWindow(display.Name, "Veko");
+        // The title may now show the picture of an area the login published: its name and the known player's prompt on their light panels.
+        Shot(again, request, "7-known-again", f => Frame.Luminance(f[100, 240]) > 180 && Frame.Luminance(f[70, 965]) > 180
+            && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500 && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+        Tap(next, 375, 700);
+        Shot(again, request, "8-park-again", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
+        Assert.Contains("api/user_login", again.Output);
+        Assert.DoesNotContain("api/user_register", again.Output);
+        Assert.Equal(player, StoredPlayer(Path.Combine(data, "veko", "credentials.json")));
+        var state = Path.Combine(data, "veko", "local-server.db");
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(state));
+    }
+
+    private void FirstStart(DesktopProcess program, string request, string data)
+    {
         program.WaitForLine("[window] ready", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
 
@@ -78,6 +101,12 @@ public sealed class TitleWindowTests : IDisposable
         Assert.Contains("api/user_login", program.Output);
     }
 
+    private static long StoredPlayer(string path)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        return long.Parse(json.RootElement.EnumerateObject().Single(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
+    }
+
     private static bool HasPlayer(string path)
     {
         if (!File.Exists(path)) return false;
@@ -118,6 +147,7 @@ public sealed class TitleWindowTests : IDisposable
             File.WriteAllText(request + ".tmp", shot);
             File.Move(request + ".tmp", request);
             program.WaitForFile(shot, Timeout);
+            program.WaitForGone(request, Timeout);  // answered: the next request may follow
             frame = new Frame(shot);
             seen = shows(frame);
         } while (!seen && clock.Elapsed < within);

@@ -177,6 +177,8 @@ public sealed class APIServiceInstance : Behaviour
                 GiveUp();
                 yield return waitSuspended;
             }
+            if (judged == Judgement.Rejected)
+                yield return waitSuspended;
 
             retry = 0;
             queue.Dequeue();
@@ -210,6 +212,14 @@ public sealed class APIServiceInstance : Behaviour
                 OutputLog("<color=green>error : </color>" + done.error + " / " + done.responseCode);
             }
             return Judgement.Failed;
+        }
+        if (done.responseCode == 401)
+        {
+            // The credentials are not known there: the request is dropped, its modal offers the way on.
+            Suspend();
+            Publisher.Publish(Topics.Error.Unauthorized);
+            OutputLog("<color=green>http status : </color>401");
+            return Judgement.Rejected;
         }
         if (done.responseCode != 200)
         {
@@ -273,6 +283,13 @@ public sealed class APIServiceInstance : Behaviour
             if (immediate.hasError)
             {
                 OutputLog("<color=green>error : </color>" + immediate.error);
+            }
+            else if (immediate.responseCode == 401)
+            {
+                OutputLog("<color=green>http status : </color>401");
+                Publisher.Publish(Topics.Error.Unauthorized);
+                concurrentlyExecutionCount--;
+                yield break;
             }
             else if (immediate.responseCode != 200)
             {
@@ -344,6 +361,8 @@ public sealed class APIServiceInstance : Behaviour
         Taken,
         Failed,
         GiveUp,
+        /// <summary>Refused for good (unknown credentials): published, not sent again, not given up as unrecoverable.</summary>
+        Rejected,
     }
 
     /// <summary>The one reusable wait that holds a routine while the queue is suspended.</summary>

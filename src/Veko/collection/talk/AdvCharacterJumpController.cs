@@ -6,7 +6,7 @@ using Engine.Scenario;
 namespace Veko.Collection;
 
 /// <summary>Makes each speaking character hop once, 36 units up and back, on every change of text.</summary>
-public sealed class AdvCharacterJumpController : Behaviour
+public sealed class AdvCharacterJumpController : SpeakerPageController
 {
     [Flags]
     public enum LightingMask
@@ -18,49 +18,20 @@ public sealed class AdvCharacterJumpController : Behaviour
 
     public const float JumpHeight = 36;
 
-    public ScenarioEngine? engine;
     public LightingMask mask = LightingMask.Talking;
     public float jumpTime = 0.34f;
-    private bool isChanged;
-    private List<ScenarioCharacterLayer>? pageBeginLayer;
 
-    public ScenarioEngine? Engine { get => engine ??= SpeakerLighting.FindEngine(); set => engine = value; }
     public LightingMask Mask { get => mask; set => mask = value; }
     public float JumpTime { get => jumpTime; set => jumpTime = value; }
 
-    protected override void Start()
+    protected override int MaskBits => (int)mask;
+
+    protected override void OnLayer(ScenarioPage page, ScenarioCharacterLayer layer)
     {
-        if (Engine is not { } e) return;
-        e.Page.OnBeginPage += OnBeginPage;
-        e.Page.OnChangeText += OnChangeText;
+        if (IsLightingCharacter(page, layer)) JumpCharacter(layer);
     }
 
-    protected override void OnDestroy()
-    {
-        if (engine is null) return;
-        engine.Page.OnBeginPage -= OnBeginPage;
-        engine.Page.OnChangeText -= OnChangeText;
-    }
-
-    public void OnBeginPage(ScenarioPage page)
-    {
-        if (engine is null) return;
-        pageBeginLayer = engine.CharacterManager.AllLayers();
-        if (mask == 0 && isChanged) isChanged = false;
-    }
-
-    public void OnChangeText(ScenarioPage page)
-    {
-        if (mask == 0 || engine is null) return;
-        isChanged = true;
-        if (page.CharacterLabel.Length == 0 && mask.HasFlag(LightingMask.NoChanageIfTextOnly)) return;
-        foreach (var layer in engine.CharacterManager.AllLayers())
-            if (IsLightingCharacter(page, layer)) JumpCharacter(layer);
-    }
-
-    public bool IsLightingCharacter(ScenarioPage page, ScenarioCharacterLayer layer) =>
-        SpeakerLighting.IsLit(page, layer, mask.HasFlag(LightingMask.Talking), mask.HasFlag(LightingMask.NewCharacerInPage),
-            pageBeginLayer, null);
+    public bool IsLightingCharacter(ScenarioPage page, ScenarioCharacterLayer layer) => IsLit(page, layer, null);
 
     public void JumpCharacter(ScenarioCharacterLayer layer)
     {

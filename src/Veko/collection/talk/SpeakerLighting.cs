@@ -1,5 +1,3 @@
-using Engine;
-using Engine.SceneManagement;
 using Engine.Scenario;
 
 namespace Veko.Collection;
@@ -18,15 +16,5 @@ internal static class SpeakerLighting
         if (talking && name == page.CharacterLabel) return true;
         if (newInPage && !(pageBeginLayer ?? []).Any(l => l.DefaultObject?.name is { } n && n == name)) return true;
         return alwaysLit is not null && alwaysLit.Contains(name);
-    }
-
-    /// <summary>The scene's first engine, for a controller not given one.</summary>
-    public static ScenarioEngine? FindEngine()
-    {
-        for (int i = 0; i < SceneManager.sceneCount; i++)
-            foreach (var root in SceneManager.GetSceneAt(i).GetRootGameObjects())
-                if (root.GetComponentInChildren<ScenarioEngine>(includeInactive: true) is { } engine)
-                    return engine;
-        return null;
     }
 }

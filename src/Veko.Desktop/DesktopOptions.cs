@@ -19,7 +19,7 @@ public sealed class DesktopOptions
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
           --flow-demo NAME                start the game and, once the title is ready, show a screen of
-                                          the scene flow: movie, options, tiles, or menu (the park menu
+                                          the scene flow: movie, options, tiles, challenges, or menu (the park menu
                                           once the player has entered the park)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery

@@ -72,8 +72,8 @@ public sealed class FriendTalkServerTests : IAsyncLifetime
         foreach (var code in content.TalkCodes)
         {
             string chapter = TalkBundles.ChapterOf(code);
-            var spec = specs["wtscenario_" + chapter];
-            var asset = Assert.Single(spec.Assets);
+            var served = specs["wtscenario_" + chapter];
+            var asset = Assert.Single(served.Assets);
             Assert.Equal("wt_" + chapter + ".chapter", asset.Name);
             var sheets = JsonNode.Parse(asset.Bytes)!["sheets"]!.AsArray().Select(s => (string)s!["name"]!);
             Assert.Contains(code, sheets);

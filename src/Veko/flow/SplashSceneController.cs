@@ -58,10 +58,8 @@ public sealed class SplashSceneController : Behaviour
         StartupNeighbours.StartUpBackGroundFrameService();
         ScreenOrientationService.ShutDown();
         ScreenOrientationService.StartUp();
-        StartupNeighbours.ShutDownGameInfoDrawService();
-#if VEKO_DEBUG
-        StartupNeighbours.StartUpGameInfoDrawService();
-#endif
+        GameInfoDrawService.ShutDown();
+        GameInfoDrawService.StartUp();
         StartupNeighbours.ShutDownErrorModalService();
         StartupNeighbours.ShutDownModalService();
         StartupNeighbours.ShutDownNavigationModalService();

@@ -4,7 +4,7 @@ namespace Veko.Service;
 
 /// <summary>
 /// What the start-up scenes ask of app services that live elsewhere: the modal stacks, the error
-/// modals, the guide's navigation modal, the background frame, the debug overlay and the opening
+/// modals, the guide's navigation modal, the background frame, and the opening
 /// movie's cache. Each service installs its own operations when it exists; until then the background
 /// frame is <see cref="BackGroundFrameStandIn"/>, which
 /// answers scene changes so that they complete.
@@ -19,8 +19,6 @@ public static class StartupNeighbours
     public static Action StartUpNavigationModalService { get; set; } = NavigationModalService.StartUp;
     public static Action ShutDownBackGroundFrameService { get; set; } = BackGroundFrameStandIn.ShutDown;
     public static Action StartUpBackGroundFrameService { get; set; } = BackGroundFrameStandIn.StartUp;
-    public static Action ShutDownGameInfoDrawService { get; set; } = () => { };
-    public static Action StartUpGameInfoDrawService { get; set; } = () => { };
 
     /// <summary>Deletes the opening movie's cache (a requested cache clear).</summary>
     public static Action DeleteOpeningMovieCache { get; set; } = OpeningMovieFileManager.Delete;
@@ -36,7 +34,6 @@ public static class StartupNeighbours
         StartUpNavigationModalService = NavigationModalService.StartUp;
         ShutDownBackGroundFrameService = BackGroundFrameStandIn.ShutDown;
         StartUpBackGroundFrameService = BackGroundFrameStandIn.StartUp;
-        ShutDownGameInfoDrawService = StartUpGameInfoDrawService = () => { };
         DeleteOpeningMovieCache = OpeningMovieFileManager.Delete;
     }
 }

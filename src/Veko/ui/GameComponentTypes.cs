@@ -11,6 +11,9 @@ namespace Veko.UI;
 /// </summary>
 public static class GameComponentTypes
 {
+    /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
+    public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText"];
+
     public static ComponentTypeRegistry Create()
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
@@ -30,7 +33,7 @@ public static class GameComponentTypes
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
 
         r.Register<MenuButton>(); r.Register<MenuModal>(); r.Register<PresentListButton>(); r.Register<TakeOverButton>();
-        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
+        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
         r.Register<WebView>();
@@ -57,7 +60,13 @@ public static class GameComponentTypes
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
+        r.Register<Veko.Serive.ValidDebugMode>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
+#if VEKO_DEBUG
+        DebugComponentTypes.Register(r);
+#else
+        foreach (var name in DebugOnlyTypes) r.LeaveOut(name);
+#endif
         FlowComponentTypes.Register(r);
         return r;
     }

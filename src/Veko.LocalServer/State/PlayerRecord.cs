@@ -41,12 +41,15 @@ public sealed class PlayerRecord
     public long DeviceChangeStarted { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>Presents waiting in the player's box, oldest first.</summary>
+    public List<PresentRecord> Presents { get; set; } = new();
 
     public PlayerRecord Copy()
     {
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
         return copy;
     }
 }

@@ -9,5 +9,7 @@ public static class DebugComponentTypes
     {
         r.Register<ApiServerSelectModal>();
         r.Register<DebugMenuButton>();
+        r.Register<DebugMenuModal>();
+        r.Register<DomainText>();
     }
 }

@@ -63,7 +63,7 @@ public static class Program
             BundleShowcase.Server = server;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (options.StartsGame && GameServer.Choose(server) is { } serverProblem)
+            if (options.StartsGame && Config.URL.UseServer(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
@@ -93,7 +93,11 @@ public static class Program
         Application.version = Brennow.Settings.kBundleVersion;
         ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
         // The game's descriptions serve the game and the showcases alike.
-        GameSetup.Install();
+        if (GameSetup.Install() is { } setupProblem)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + setupProblem);
+            return 70;
+        }
         string startScene;
         if (options.FlowDemo is { } flow)
         {

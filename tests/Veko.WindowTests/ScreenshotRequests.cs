@@ -26,6 +26,16 @@ internal static class ScreenshotRequests
         return frame;
     }
 
+    /// <summary>As <see cref="Until"/>, but for as long as <paramref name="limit"/> (for what comes later in the game's start).</summary>
+    public static Frame Within(DesktopProcess program, string request, string shot, Func<Frame, bool> shows, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Frame frame;
+        do frame = Until(program, request, shot, shows);
+        while (!shows(frame) && clock.Elapsed < limit);
+        return frame;
+    }
+
     /// <summary>A folder under the repository's out/ that keeps a test's screenshots for looking at them afterwards.</summary>
     public static string KeptFolder(string test)
     {

@@ -126,15 +126,15 @@ public abstract class VekoAPIBase : APIBase
                     Publisher.Publish("Veko.API.Error.ForceReload", hasMessage ? message : ForceReloadText);
                     return true;
                 case "force-reload-for-device-change":
-                    ServerEventActions.MergeAnswer(responseData);
+                    DataCache.UpdateCache(new ResponseParser(responseData));
                     Publisher.Publish("API.Request.Suspend");
                     Publisher.Publish("Veko.API.Error.ForceReload", hasMessage ? message : ForceReloadText);
                     return true;
                 case "device-change-complete-login-info-delete":
                     Publisher.Publish("API.Request.Suspend");
-                    ServerEventActions.DeleteAssetBundleHashs();
-                    ServerEventActions.DeleteUserToken();
-                    ServerEventActions.RequestCacheClear();
+                    DataCache.DeleteAssetBundleHashs();
+                    DataCache.DeleteUserToken();
+                    Option.CacheClear.beExecuted = true;
                     Publisher.Publish("Veko.API.Error.ForceReload", DeviceChangeCompleteText);
                     return true;
                 case "maintenance":

@@ -48,7 +48,7 @@ public sealed class InitializeLoadingSceneController : Behaviour
 
         if (Option.CacheClear.beExecuted)
         {
-            StartupNeighbours.DeleteOpeningMovieCache();
+            OpeningMovieFileManager.Delete();
             DataCache.DeleteAssetBundleHashs();
             AssetBundleManager.SetCacheClearExecuted();
             Option.CacheClear.beExecuted = false;
@@ -56,12 +56,12 @@ public sealed class InitializeLoadingSceneController : Behaviour
         DataCache.DestroyInstance();
         SettingsStore.DeleteKey(FirstVisitAreaKey);
 
-        StartupNeighbours.ShutDownErrorModalService();
-        StartupNeighbours.StartUpErrorModalService();
-        StartupNeighbours.ShutDownModalService();
-        StartupNeighbours.StartUpModalService();
-        StartupNeighbours.ShutDownNavigationModalService();
-        StartupNeighbours.StartUpNavigationModalService();
+        ErrorModalService.ShutDown();
+        ErrorModalService.StartUp();
+        ModalService.ShutDown();
+        ModalService.StartUp();
+        NavigationModalService.ShutDown();
+        NavigationModalService.StartUp();
         LocalPushNotificationService.ShutDown();
         LocalPushNotificationService.StartUp();
 

@@ -54,15 +54,15 @@ public sealed class SplashSceneController : Behaviour
         SceneService.StartUp();
         AudioService.ShutDown();
         AudioService.StartUp(Option.BGM.volume, Option.BGM.mute, Option.SE.volume, Option.SE.mute, Option.Voice.volume, Option.Voice.mute);
-        StartupNeighbours.ShutDownBackGroundFrameService();
-        StartupNeighbours.StartUpBackGroundFrameService();
+        BackGroundFrameService.ShutDown();
+        BackGroundFrameService.StartUp();
         ScreenOrientationService.ShutDown();
         ScreenOrientationService.StartUp();
         GameInfoDrawService.ShutDown();
         GameInfoDrawService.StartUp();
-        StartupNeighbours.ShutDownErrorModalService();
-        StartupNeighbours.ShutDownModalService();
-        StartupNeighbours.ShutDownNavigationModalService();
+        ErrorModalService.ShutDown();
+        ModalService.ShutDown();
+        NavigationModalService.ShutDown();
         LocalPushNotificationService.ShutDown();
     }
 

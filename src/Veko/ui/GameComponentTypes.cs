@@ -18,6 +18,10 @@ public static class GameComponentTypes
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
         r.Register<SetCanvasBounds>();
+        r.Register<Brennow.DebugUtil.DebugCanvas>();
+        r.Register<Engine.Animation.Animator>();
+        r.Register<Veko.Serive.ValidDebugMode>();
+        r.Register<Veko.Service.LoadingAnimationController>();
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
@@ -60,7 +64,6 @@ public static class GameComponentTypes
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
-        r.Register<Veko.Serive.ValidDebugMode>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
 #if VEKO_DEBUG
         DebugComponentTypes.Register(r);

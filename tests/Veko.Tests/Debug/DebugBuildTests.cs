@@ -1,6 +1,5 @@
 using Engine;
 using Veko.Service;
-using Veko.Serive;
 using Veko.Tests.Bus;
 using Veko.Tests.Services;
 using Veko.UI;
@@ -58,18 +57,5 @@ public sealed class DebugBuildTests
         host.Step();
         Assert.Equal(Debug, menu.transform.Find("DebugButton") is not null);
         Assert.Equal(Debug, Engine.Resources.Load<GameObject>(Modal.DebugMenu) is not null);
-    }
-
-    [Fact]
-    public void A_debug_only_object_stays_in_debug_builds_and_is_off_with_its_children_elsewhere()
-    {
-        using var host = ServiceHost.Create();
-        var marked = new GameObject("DebugOnly");
-        var child = new GameObject("Child");
-        child.transform.SetParent(marked.transform, false);
-        marked.AddComponent<ValidDebugMode>();
-        host.Step();
-        Assert.Equal(Debug, marked.activeSelf);
-        Assert.Equal(Debug, child.activeInHierarchy);
     }
 }

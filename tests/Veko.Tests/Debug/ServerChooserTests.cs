@@ -17,12 +17,10 @@ public sealed class ServerChooserTests : IDisposable
     public ServerChooserTests()
     {
         Config.URL.ClearLastSelectDomain();
-        Config.URL.EnvironmentSelected = DataCache.SetEnvName;
     }
 
     public void Dispose()
     {
-        Config.URL.EnvironmentSelected = null;
         world.Dispose();
     }
 

@@ -18,6 +18,7 @@ namespace Veko.Tests.Flow;
 /// </summary>
 internal sealed class StartupWorld : IAsyncDisposable
 {
+    private readonly Config.ApiServerUrl[] rows = (Config.ApiServerUrl[])Config.URL.apiServers.Clone();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "veko-startup-" + Guid.NewGuid().ToString("N"));
     public LocalGameServer Server = null!;
     public HeadlessHost Host = null!;
@@ -43,14 +44,14 @@ internal sealed class StartupWorld : IAsyncDisposable
         Host?.Dispose();
         GooglePlayServiceVerification.Available = true;
         GooglePlayServiceVerification.UpdateCalls = 0;
-        StartupNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         SplashSceneController.VoiceDraw = () => 1;
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
         {
-            ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly);
+            CompositionRoot.Install();
             BundleCache.directory = Path.Combine(Folder, "bundles");
-            Config.URL.SetLocalServer(Server.BaseAddress);
-            Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
+            // As the program does: debug builds select the local row, release builds point their profile's row at it.
+            Assert.Null(Config.URL.UseServer(Server.BaseAddress));
             Topics = new TopicLog();
             beforeStart?.Invoke();
         });
@@ -90,9 +91,10 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.offerWallOn = false;
         GameContext.movieWorking = false;
         GameContext.openModalCounter = 0;
-        TitleNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
         AndroidBackButtonService.ShutDown();
+        rows.CopyTo(Config.URL.apiServers, 0);
         await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

@@ -14,7 +14,7 @@ namespace Veko.Tests.Flow;
 public sealed class TitleSceneTests
 {
     /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
-    private static string WalkNewPlayer(StartupWorld world)
+    internal static string WalkNewPlayer(StartupWorld world)
     {
         world.RunToTitleReady();
         var title = world.Title!;
@@ -94,8 +94,8 @@ public sealed class TitleSceneTests
         var prepared = new List<string>();
         world.StartClient(() =>
         {
-            TitleNeighbours.InitializeUserChallengeChecker = () => prepared.Add("seen marks");
-            TitleNeighbours.InitializeRoManager = () => prepared.Add("guide robots");
+            TitleNeighbours.InitializeUserChallengeChecker.Install(() => prepared.Add("seen marks"));
+            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add("guide robots"));
         });
         var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
         Engine.Object.DontDestroyOnLoad(probe.gameObject);
@@ -152,6 +152,7 @@ public sealed class TitleSceneTests
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task A_player_with_experience_has_finished_the_tutorial_whatever_the_stored_flag_says()
     {
@@ -171,6 +172,7 @@ public sealed class TitleSceneTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task The_development_skip_registers_and_logs_in_without_terms_or_movie()
     {

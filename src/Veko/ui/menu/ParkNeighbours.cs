@@ -1,21 +1,14 @@
 namespace Veko.UI;
 
 /// <summary>
-/// What the menu asks of the park's friend-appear polling service, which lives with the park: it
-/// installs its start-up and shut-down here when it exists; until then there is nothing to stop or start.
+/// What the menu asks of the park's friend-appear polling service, which lives with the park. The
+/// composition root installs both.
 /// </summary>
 public static class ParkNeighbours
 {
     /// <summary>Starts the polling service (nothing when it runs).</summary>
-    public static Action friendAppearCheckStartUp { get; set; } = () => { };
+    public static readonly Seam<Action> friendAppearCheckStartUp = new("ParkNeighbours.friendAppearCheckStartUp");
 
     /// <summary>Stops the polling service (nothing when it does not run).</summary>
-    public static Action friendAppearCheckShutDown { get; set; } = () => { };
-
-    /// <summary>Back to nothing installed (tests).</summary>
-    public static void Reset()
-    {
-        friendAppearCheckStartUp = () => { };
-        friendAppearCheckShutDown = () => { };
-    }
+    public static readonly Seam<Action> friendAppearCheckShutDown = new("ParkNeighbours.friendAppearCheckShutDown");
 }

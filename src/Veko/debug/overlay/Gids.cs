@@ -50,25 +50,15 @@ public sealed partial class Gids : Behaviour
 
     private IEnumerator SetUp()
     {
-        ResourceRequest cameraLoad = Resources.LoadAsync<GameObject>(CameraTemplate);
-        yield return cameraLoad;
-        if (cameraLoad.asset is not GameObject cameraTemplate)
+        yield return Veko.UI.SharedPart.Attach(transform, CameraTemplate, asFirstChild: false);
+        cameraObj = transform.Find(CameraTemplate)?.gameObject;
+        yield return Veko.UI.SharedPart.Attach(transform, CanvasTemplate, asFirstChild: false);
+        canvasObj = transform.Find(CanvasTemplate)?.gameObject;
+        if (cameraObj is null || canvasObj is null)
         {
-            Log.Error($"information overlay: template '{CameraTemplate}' not found");
+            Log.Error($"information overlay: template '{(cameraObj is null ? CameraTemplate : CanvasTemplate)}' not found");
             yield break;
         }
-        cameraObj = Instantiate(cameraTemplate, transform);
-        cameraObj.name = cameraTemplate.name;
-
-        ResourceRequest canvasLoad = Resources.LoadAsync<GameObject>(CanvasTemplate);
-        yield return canvasLoad;
-        if (canvasLoad.asset is not GameObject canvasTemplate)
-        {
-            Log.Error($"information overlay: template '{CanvasTemplate}' not found");
-            yield break;
-        }
-        canvasObj = Instantiate(canvasTemplate, transform);
-        canvasObj.name = canvasTemplate.name;
         if (canvasObj.GetComponent<Canvas>() is { } canvas) canvas.worldCamera = cameraObj.GetComponent<Camera>();
         Transform root = canvasObj.transform;
         windowTopObj = root.Find("Panel/WindowTop")?.gameObject;

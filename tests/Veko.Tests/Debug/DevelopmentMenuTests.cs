@@ -26,8 +26,9 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     {
         world = await ApiWorld.StartAsync(new LocalServerOptions { DevelopTools = true }, screens: true);
         world.RegisterAndLogIn();
-        var masters = new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(Master.MasterInitializerFromAPI.Initialize(DataCache.masters));
-        world.RunUntil(() => Master.Holder<Master.ToyEntity>.List is not null, "master tables");
+        // The tables after the login answer; the last one is applied after the others.
+        new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(Master.MasterInitializerFromAPI.Initialize(DataCache.masters));
+        world.RunUntil(() => Master.Holder<Master.ChallengeEntity>.List is not null, "master tables");
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         ModalService.StartUp();
         listener.Subscribe<string, object?>("Modal.Request.OpenToOverlap", (path, data) =>
@@ -161,6 +162,45 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         menu.CloseButtonSp();
         Assert.False(SettingsStore.HasKey(DebugMenuModal.DebugInfoDrawKey));
         Assert.False(SettingsStore.HasKey(DebugMenuModal.DebugNotificationTimeDrawKey));
+    }
+
+    [Fact]
+    public void The_player_experience_reaches_the_chosen_level_and_says_which()
+    {
+        var menu = OpenMenu();
+        menu.playerLevelDropdown!.value = menu.playerLevelDropdown.options.IndexOf("5");
+        Press(menu, "PlayerExp/SetPlayerExp");
+        world.RunUntil(() => messages.Count == 1, "player exp");
+        Assert.Equal("実行しました（指定LV5 ちょうど)", messages[0]);
+        Assert.Equal(1000, Player.Exp);
+        Assert.Equal(1, world.Published("UserLevel.Request.Update"));
+        Press(menu, "PlayerExp/SetPlayerExpBefore");
+        world.RunUntil(() => messages.Count == 2, "player exp before");
+        Assert.Equal("実行しました（指定LV5 直前)", messages[1]);
+        Assert.Equal(999, Player.Exp);
+    }
+
+    [Fact]
+    public void The_information_switch_writes_its_key_at_once_and_the_server_label_follows_the_selected_server()
+    {
+        var menu = OpenMenu();
+        menu.debugInfoToggle!.isOn = true;
+        Assert.Equal(1, SettingsStore.GetInt(DebugMenuModal.DebugInfoDrawKey, 0));
+        Assert.True(GameContext.debugInfoDraw);
+        menu.debugInfoToggle.isOn = false;
+        Assert.Equal(0, SettingsStore.GetInt(DebugMenuModal.DebugInfoDrawKey, 1));
+        GameContext.debugInfoDraw = false;
+
+        const string selected = "http://127.0.0.1:5080/";
+        Config.URL.kAPI = "";
+        var label = new GameObject("Domain").AddComponent<Text>();
+        label.text = "designed";
+        label.gameObject.AddComponent<DomainText>();
+        world.Host.Advance(1);
+        Assert.Equal("designed", label.text);
+        Config.URL.kAPI = selected;
+        world.Host.Advance(0.55);
+        Assert.Equal(selected, label.text);
     }
 }
 #endif

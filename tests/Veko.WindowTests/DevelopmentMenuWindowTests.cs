@@ -1,6 +1,4 @@
-using Engine.Raylib;
 using Engine.Rendering;
-using Veko.Desktop;
 
 namespace Veko.WindowTests;
 
@@ -35,13 +33,7 @@ public sealed class DevelopmentMenuWindowTests : IDisposable
         var menu = ScreenshotRequests.Until(program, request, Path.Combine(kept, "menu.png"), f => Frame.Near(f[30, 700], MenuPanel, 20));
         Assert.True(Frame.Near(menu[30, 700], MenuPanel, 20), $"park menu {menu[30, 700]}\n{program.Output}");
 
-        var box = Letterbox.Fit(windowWidth, windowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
-        var wx = (int)MathF.Round(box.OffsetX + Entry.X * box.Scale);
-        var wy = (int)MathF.Round(box.OffsetY + Entry.Y * box.Scale);
-        Xdotool.Run(display.Name, "mousemove", "--window", window, wx.ToString(), wy.ToString());
-        Xdotool.Run(display.Name, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool.Run(display.Name, "mouseup", "1");
+        Xdotool.TapFrame(display.Name, window, windowWidth, windowHeight, Entry.X, Entry.Y);
 
         var open = ScreenshotRequests.Until(program, request, Path.Combine(kept, "development-menu.png"),
             f => Frame.Near(f[PanelTop.X, PanelTop.Y], DevelopmentPanel, 3) && Frame.Near(f[FirstCommand.X, FirstCommand.Y], CommandButton, 3));

@@ -101,6 +101,21 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_button_steps_at_once_and_a_press_without_control_is_lost()
+    {
+        using var rig = new PlayerRig(p => p.moveSec = 0.3f);
+        var buttons = rig.Player.gameObject.AddComponent<ButtonPlayerController>();
+        buttons.left = new GameObject("Left").AddComponent<Engine.UI.Button>();
+        buttons.down = new GameObject("Down").AddComponent<Engine.UI.Button>();
+        rig.World.Host.Step();
+        Vector2 start = rig.Cell;
+        buttons.left.onClick.Invoke();
+        buttons.down.onClick.Invoke(); // while stepping
+        rig.World.Host.Advance(1);
+        Assert.Equal(start + new Vector2(-1, 0), rig.Cell);
+    }
+
+    [Fact]
     public void The_walking_scheme_keeps_stepping_until_a_tap()
     {
         using var rig = new PlayerRig(p => p.moveSec = 0.1f);

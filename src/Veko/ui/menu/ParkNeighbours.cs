@@ -1,8 +1,15 @@
+using System.Collections;
+using Engine;
+using Master;
+using Veko.Service.API.Model;
+
 namespace Veko.UI;
 
 /// <summary>
-/// What the menu asks of the park's friend-appear polling service, which lives with the park: it
-/// installs its start-up and shut-down here when it exists; until then there is nothing to stop or start.
+/// What the park asks of its parts that are not built yet: the friend-appear polling service and
+/// its watchdog, the guide robots' set-up, the friends on the toys, the toy controller, the sparkles
+/// and the first-run tutorial. The composition root installs the stand-ins of <c>ParkStandIns</c>;
+/// each part replaces its own when it exists.
 /// </summary>
 public static class ParkNeighbours
 {
@@ -12,10 +19,39 @@ public static class ParkNeighbours
     /// <summary>Stops the polling service (nothing when it does not run).</summary>
     public static Action friendAppearCheckShutDown { get; set; } = () => { };
 
+    /// <summary>Starts the watchdog that keeps the polling service alive, on the park's controller.</summary>
+    public static Action<Behaviour> startFriendAppearWatchdog { get; set; } = _ => { };
+
+    /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
+    public static Func<IEnumerator> roManagerSetup { get; set; } = Empty;
+
+    /// <summary>Builds the friends on the area's toys; ends after publishing "Main.Notice.AreaFriendDrawFinished".</summary>
+    public static Func<TavomanCastResult?, IEnumerator> instantiateAllFriends { get; set; } = _ => Empty();
+
+    /// <summary>Gives a placed toy its controller (toy object, its rest's master row, toy id).</summary>
+    public static Action<GameObject, AreaRestEntity?, long> attachToyController { get; set; } = (_, _, _) => { };
+
+    /// <summary>Serves the sparkle requests of the park scene on the given controller.</summary>
+    public static Action<Behaviour> serveSparkles { get; set; } = _ => { };
+
+    /// <summary>The first-run tutorial of the park (controller's board is given).</summary>
+    public static Func<Behaviour, Engine.UI.Image?, IEnumerator> tutorialMain { get; set; } = (_, _) => Empty();
+
     /// <summary>Back to nothing installed (tests).</summary>
     public static void Reset()
     {
         friendAppearCheckStartUp = () => { };
         friendAppearCheckShutDown = () => { };
+        startFriendAppearWatchdog = _ => { };
+        roManagerSetup = Empty;
+        instantiateAllFriends = _ => Empty();
+        attachToyController = (_, _, _) => { };
+        serveSparkles = _ => { };
+        tutorialMain = (_, _) => Empty();
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
     }
 }

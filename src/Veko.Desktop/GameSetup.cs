@@ -11,6 +11,7 @@ public static class GameSetup
     {
         ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly);
         LocalNotifications.SystemNotifier = DesktopNotifier.Show;
+        Veko.Main.ParkStandIns.Install();
         string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (pictures.Length > 0) SocialSdk.ShareFolder = Path.Combine(pictures, "Veko");
     }

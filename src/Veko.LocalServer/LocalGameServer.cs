@@ -79,6 +79,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
+        yield return new AreaEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

@@ -41,12 +41,15 @@ public sealed class PlayerRecord
     public long DeviceChangeStarted { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>The rests of the player's areas, with their toys and friends.</summary>
+    public List<PlayerRest> Rests { get; set; } = new();
 
     public PlayerRecord Copy()
     {
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.Rests = Rests.Select(r => r.Copy()).ToList();
         return copy;
     }
 }

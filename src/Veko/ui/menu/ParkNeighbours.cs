@@ -23,35 +23,27 @@ public static class ParkNeighbours
     public static Action<Behaviour> startFriendAppearWatchdog { get; set; } = _ => { };
 
     /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
-    public static Func<IEnumerator> roManagerSetup { get; set; } = Empty;
+    public static Func<IEnumerator> roManagerSetup { get; set; } = Veko.Main.ParkStandIns.RoManagerSetup;
 
     /// <summary>Builds the friends on the area's toys; ends after publishing "Main.Notice.AreaFriendDrawFinished".</summary>
-    public static Func<TavomanCastResult?, IEnumerator> instantiateAllFriends { get; set; } = _ => Empty();
+    public static Func<TavomanCastResult?, IEnumerator> instantiateAllFriends { get; set; } = Veko.Main.ParkStandIns.InstantiateAllFriends;
 
     /// <summary>Gives a placed toy its controller (toy object, its rest's master row, toy id).</summary>
     public static Action<GameObject, AreaRestEntity?, long> attachToyController { get; set; } = (_, _, _) => { };
 
     /// <summary>Serves the sparkle requests of the park scene on the given controller.</summary>
-    public static Action<Behaviour> serveSparkles { get; set; } = _ => { };
+    public static Action<Behaviour> serveSparkles { get; set; } = Veko.Main.ParkStandIns.ServeSparkles;
 
     /// <summary>The first-run tutorial of the park (controller's board is given).</summary>
-    public static Func<Behaviour, Engine.UI.Image?, IEnumerator> tutorialMain { get; set; } = (_, _) => Empty();
+    public static Func<Behaviour, Engine.UI.Image?, IEnumerator> tutorialMain { get; set; } = Veko.Main.ParkStandIns.TutorialMain;
 
-    /// <summary>Back to nothing installed (tests).</summary>
+    /// <summary>Back to the stand-ins (tests).</summary>
     public static void Reset()
     {
         friendAppearCheckStartUp = () => { };
         friendAppearCheckShutDown = () => { };
         startFriendAppearWatchdog = _ => { };
-        roManagerSetup = Empty;
-        instantiateAllFriends = _ => Empty();
         attachToyController = (_, _, _) => { };
-        serveSparkles = _ => { };
-        tutorialMain = (_, _) => Empty();
-    }
-
-    private static IEnumerator Empty()
-    {
-        yield break;
+        Veko.Main.ParkStandIns.Install();
     }
 }

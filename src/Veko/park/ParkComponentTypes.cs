@@ -14,6 +14,7 @@ public static class ParkComponentTypes
         r.Register<ObjectScrollX>();
         r.Register<ObjectPowerSaver>();
         r.Register<ToyLocation>();
+        r.Register<Brennow.AutoCacheTheCamera>();
         r.Register<FlyingBlock>();
     }
 }

@@ -1,3 +1,4 @@
+using Veko.Service.API;
 using Brennow.Plugins;
 using Engine;
 using Engine.Bundles;
@@ -76,6 +77,26 @@ internal sealed class StartupWorld : IAsyncDisposable
             Host.RunUntil(condition, limitSeconds, what);
     }
 
+    /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
+    public string WalkNewPlayer()
+    {
+        RunToTitleReady();
+        var title = Title!;
+        Assert.True(title.tapToTerm!.activeSelf);
+        Assert.False(title.tapToMain!.activeSelf);
+        Host.Click(375, 900);  // anywhere on the title
+        RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        Assert.Equal(0, Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
+
+        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
+        Assert.False(terms.button!.interactable);
+        terms.toggle!.isOn = true;
+        Assert.True(terms.button.interactable);
+        terms.button.onClick.Invoke();
+        RunPaced(() => Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
+        return terms.urlTerms;
+    }
+
     public bool TitleReady => Title is { step: "tap" };
 
     public TitleSceneController? Title => GameObject.Find("Controller")?.GetComponent<TitleSceneController>();
@@ -90,7 +111,10 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.offerWallOn = false;
         GameContext.movieWorking = false;
         GameContext.openModalCounter = 0;
+        GameContext.firstApiAreaCallFinished = false;
+        GameContext.gamePhase = GameContext.GP.NotSet;
         TitleNeighbours.Reset();
+        ParkNeighbours.Reset();
         TapjoyOfferWallService.ShutDown();
         AndroidBackButtonService.ShutDown();
         await Server.DisposeAsync();

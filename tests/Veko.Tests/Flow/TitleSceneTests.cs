@@ -13,25 +13,7 @@ namespace Veko.Tests.Flow;
 
 public sealed class TitleSceneTests
 {
-    /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
-    private static string WalkNewPlayer(StartupWorld world)
-    {
-        world.RunToTitleReady();
-        var title = world.Title!;
-        Assert.True(title.tapToTerm!.activeSelf);
-        Assert.False(title.tapToMain!.activeSelf);
-        world.Host.Click(375, 900);  // anywhere on the title
-        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
-        Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
-
-        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
-        Assert.False(terms.button!.interactable);
-        terms.toggle!.isOn = true;
-        Assert.True(terms.button.interactable);
-        terms.button.onClick.Invoke();
-        world.RunPaced(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
-        return terms.urlTerms;
-    }
+    private static string WalkNewPlayer(StartupWorld world) => world.WalkNewPlayer();
 
     [Fact]
     public async Task A_new_player_accepts_the_terms_is_registered_and_is_sent_to_the_opening_movie()

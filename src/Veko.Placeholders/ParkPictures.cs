@@ -49,22 +49,22 @@ public static class ParkPictures
             case Part.Hills:
             {
                 var c = Shade(Mix(tint, new PaintColor(110, 170, 110), 0.6f), night ? 0.35f : 1f);
-                canvas.Fill((x, y) => y > h * (0.35f + 0.2f * MathF.Sin(x / w * MathF.PI * 4)), c);
-                canvas.Fill((x, y) => y > h * (0.6f + 0.12f * MathF.Sin(x / w * MathF.PI * 7 + 2)), Shade(c, 0.8f));
+                canvas.Fill((x, y) => y > h * (0.35f + 0.2f * MathF.Sin(x / w * MathF.PI * 12)), c);
+                canvas.Fill((x, y) => y > h * (0.6f + 0.12f * MathF.Sin(x / w * MathF.PI * 19 + 2)), Shade(c, 0.8f));
                 break;
             }
             case Part.Ground:
             {
                 var grass = Shade(Mix(tint, new PaintColor(120, 190, 90), 0.7f), night ? 0.3f : 1f);
-                canvas.Fill((x, y) => y > h * (0.06f + 0.04f * MathF.Sin(x / w * MathF.PI * 6)), grass);
+                canvas.Fill((x, y) => y > h * (0.06f + 0.02f * MathF.Sin(x / w * MathF.PI * 16)), grass);
                 var path = Shade(new PaintColor(214, 190, 140), night ? 0.35f : 1f);
-                canvas.Fill((x, y) => MathF.Abs(y - h * (0.55f + 0.15f * MathF.Sin(x / w * MathF.PI * 2))) < h * 0.07f, path);
+                canvas.Fill((x, y) => MathF.Abs(y - h * (0.55f + 0.12f * MathF.Sin(x / w * MathF.PI * 5))) < h * 0.05f, path);
                 break;
             }
             case Part.Front:
             {
                 var bush = Shade(new PaintColor(60, 130, 60), night ? 0.3f : 1f);
-                for (int i = 0; i < 24; i++) canvas.FillCircle(w * (i + 0.5f) / 24, h * 0.75f, h * 0.45f, bush);
+                for (int i = 0; i < 40; i++) canvas.FillCircle(w * (i + 0.5f) / 40, h * 0.75f, h * 0.45f, bush);
                 break;
             }
             case Part.Cloud:
@@ -76,7 +76,36 @@ public static class ParkPictures
                 break;
             }
         }
+        Bleed(canvas.Rgba, width, height);
         return canvas.Rgba;
+    }
+
+    // Clear pixels take the colour of the nearest drawn pixel of their column (else row), so that
+    // scaling the picture up does not draw a dark seam along a shape's edge.
+    private static void Bleed(byte[] rgba, int width, int height)
+    {
+        var filled = new bool[width * height];
+        for (int x = 0; x < width; x++)
+        {
+            int last = -1;
+            for (int y = 0; y < height; y++)
+                if (rgba[(y * width + x) * 4 + 3] != 0) { if (last < 0) for (int k = 0; k < y; k++) Copy(rgba, filled, width, x, y, x, k); last = y; }
+                else if (last >= 0) Copy(rgba, filled, width, x, last, x, y);
+        }
+        for (int y = 0; y < height; y++)
+        {
+            int last = -1;
+            for (int x = 0; x < width; x++)
+                if (rgba[(y * width + x) * 4 + 3] != 0 || filled[y * width + x]) last = x;
+                else if (last >= 0) Copy(rgba, filled, width, last, y, x, y);
+        }
+    }
+
+    private static void Copy(byte[] rgba, bool[] filled, int width, int fx, int fy, int tx, int ty)
+    {
+        int f = (fy * width + fx) * 4, t = (ty * width + tx) * 4;
+        rgba[t] = rgba[f]; rgba[t + 1] = rgba[f + 1]; rgba[t + 2] = rgba[f + 2];
+        filled[ty * width + tx] = true;
     }
 
     private static PaintColor Mix(PaintColor a, PaintColor b, float t) =>

@@ -10,7 +10,6 @@ public sealed class TitleWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
-    private static readonly Color32 ParkBackground = new(0xd8, 0xec, 0xd0, 0xff);
     private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
     private static readonly Color32 Check = new(0xff, 0xd2, 0x4a, 0xff);
     private static readonly Color32 AgreeGreen = new(0x3f, 0x7f, 0x52, 0xff);
@@ -73,8 +72,9 @@ public sealed class TitleWindowTests : IDisposable
         // The opening movie comes back to the title, which now knows the player; the next tap logs in and reaches the park.
         Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(window, 375, 700);
-        var park = Shot(program, request, "6-park", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
-        Assert.True(park.CountDark(new RectF(110, 680, 530, 100), 140) > 500, "no word on the park not being built");
+        // The first-run park: the area's sky above its ground (the tutorial shows the noon look).
+        var park = Shot(program, request, "6-park", f => f[375, 60] is { B: > 180 } sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30);
+        Assert.True(park.CountDark(new RectF(24, 24, 140, 72), 120) > 50, "no area name on the park");
         Assert.Contains("api/user_login", program.Output);
     }
 

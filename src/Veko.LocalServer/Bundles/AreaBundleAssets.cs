@@ -22,8 +22,8 @@ public static class AreaBundleAssets
     private static readonly (string Layer, int Distance, int Order, ParkPictures.Part Part, float Y, float Width, float Height)[] Layers =
     [
         ("Sky", 1, -40, ParkPictures.Part.Sky, 0, 3600, ViewHeight),
-        ("Hills", 1, -30, ParkPictures.Part.Hills, -50, 3600, 800),
-        ("Main", 0, -20, ParkPictures.Part.Ground, -ViewHeight / 4f - 100, ViewWidth, ViewHeight / 2f + 200),
+        ("Hills", 1, -30, ParkPictures.Part.Hills, -100, 3600, 500),
+        ("Main", 0, -20, ParkPictures.Part.Ground, -570, ViewWidth, 840),
         ("Front", 0, 50, ParkPictures.Part.Front, -ViewHeight / 2f + 80, 3000, 220),
     ];
 

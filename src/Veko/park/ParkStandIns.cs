@@ -9,7 +9,7 @@ namespace Veko.Main;
 /// <summary>
 /// Stand-ins for the park parts still to come, each answering as its part will so the start-up
 /// runs through: the robots and the friends publish their finish notices, the sparkles answer at
-/// once, and the tutorial only lifts the white board so the park shows.
+/// once, and the tutorial only lifts the white board and the loading frame so the park shows.
 /// </summary>
 public static class ParkStandIns
 {
@@ -41,6 +41,7 @@ public static class ParkStandIns
     public static IEnumerator TutorialMain(Behaviour host, Image? board)
     {
         if (board) board!.gameObject.SetActive(false);
+        host.Publish("BackGroundFrame.Request.DepthBack");
         yield break;
     }
 }

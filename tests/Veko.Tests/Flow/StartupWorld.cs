@@ -24,13 +24,15 @@ internal sealed class StartupWorld : IAsyncDisposable
     public HeadlessHost Host = null!;
     public TopicLog Topics = null!;
 
-    public static async Task<StartupWorld> StartAsync()
+    /// <param name="time">The server's clock (the system clock by default).</param>
+    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null)
     {
         var world = new StartupWorld();
         world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
         {
             KeyMaterial = BodyKeyMaterial.Default,
             Bundles = BundleContent.Small,
+            Time = time ?? TimeProvider.System,
         });
         return world;
     }

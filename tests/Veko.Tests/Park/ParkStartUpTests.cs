@@ -21,9 +21,9 @@ public sealed class ParkStartUpTests
     ];
 
     /// <summary>A registered player who has finished the tutorial, run from the title into the park.</summary>
-    private static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1)
+    internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, TimeProvider? clock = null)
     {
-        var world = await StartupWorld.StartAsync();
+        var world = await StartupWorld.StartAsync(clock);
         world.StartClient();
         world.WalkNewPlayer();
         long player = DataCache.User!.playerid;

@@ -25,13 +25,14 @@ internal sealed class StartupWorld : IAsyncDisposable
     public TopicLog Topics = null!;
 
     /// <param name="time">The server's clock (the system clock by default).</param>
-    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null)
+    /// <param name="bundles">The ids the served bundles are made for (a small set by default).</param>
+    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null, BundleContent? bundles = null)
     {
         var world = new StartupWorld();
         world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
         {
             KeyMaterial = BodyKeyMaterial.Default,
-            Bundles = BundleContent.Small,
+            Bundles = bundles ?? BundleContent.Small,
             Time = time ?? TimeProvider.System,
         });
         return world;

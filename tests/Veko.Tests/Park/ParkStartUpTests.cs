@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Rendering;
 using Engine.SceneManagement;
+using Veko.LocalServer.Bundles;
+using Veko.LocalServer.State;
 using Veko.Main;
 using Veko.Service.API;
 using Veko.Tests.Flow;
@@ -21,13 +23,18 @@ public sealed class ParkStartUpTests
     ];
 
     /// <summary>A registered player who has finished the tutorial, run from the title into the park.</summary>
-    internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, TimeProvider? clock = null)
+    internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, TimeProvider? clock = null,
+        BundleContent? bundles = null, Action<PlayerRecord>? onServer = null)
     {
-        var world = await StartupWorld.StartAsync(clock);
+        var world = await StartupWorld.StartAsync(clock, bundles);
         world.StartClient();
         world.WalkNewPlayer();
         long player = DataCache.User!.playerid;
-        world.Server.Context.Players.Update(player, p => p.LastAccessedAreaId = areaId);
+        world.Server.Context.Players.Update(player, p =>
+        {
+            p.LastAccessedAreaId = areaId;
+            onServer?.Invoke(p);
+        });
         world.StartClient(() =>
         {
             SettingsStore.SetInt("TutorialClear", 1);

@@ -8,6 +8,7 @@ using Engine.UI;
 using Engine.Video;
 using Tellun;
 using Veko.Service;
+using Veko.LocalServer.State;
 using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
@@ -73,11 +74,11 @@ public sealed class FlowShowcase : Behaviour
 
     private static VideoPlayer? FindPlayer() => GameObject.Find("UI/Video")?.GetComponent<VideoPlayer>();
 
-    private static readonly string[] Friends =
-    [
-        "friend_001", "friend_002", "friend_003", "friend_004", "friend_005", "friend_006", "friend_007",
-        "friend_008", "friend_009", "friend_010", "friend_011", "friend_012", "friend_013", "friend_014",
-    ];
+    /// <summary>The local server's friends table: each friend's icon picture and name.</summary>
+    private static (string Picture, string Name)[] Friends() =>
+        MasterFixture.Build(DateTimeOffset.UtcNow)["friends"]!.AsArray()
+            .Select(f => ($"friend_icon_{(long)f!["id"]!:D9}", (string)f["name"]!))
+            .ToArray();
 
     private static void BuildBackdrop()
     {
@@ -116,7 +117,7 @@ public sealed class FlowShowcase : Behaviour
             Label(name, "", 24, new ColorF(0.3f, 0.2f, 0.15f, 1));
         }
         content.gameObject.SetActive(false);
-        content.gameObject.AddComponent<ShowcaseTileList>().SetupDataList(Friends);
+        content.gameObject.AddComponent<ShowcaseTileList>().SetupDataList(Friends());
         content.gameObject.AddComponent<VekoRecycleScroll>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content;

@@ -1,8 +1,18 @@
+using Veko.LocalServer;
+
 namespace Veko.Desktop;
 
-/// <summary>Points the game at the server the program talks to.</summary>
+/// <summary>Starts the in-process server and points the game at the server the program talks to.</summary>
 public static class GameServer
 {
+    /// <summary>
+    /// The local server inside this process, on a free loopback port. Its players live in the SQLite
+    /// database at <paramref name="statePath"/> (created when missing), in memory when null. A file that
+    /// is not such a database raises <see cref="Veko.LocalServer.State.StateFileRefusedException"/>.
+    /// </summary>
+    public static LocalGameServer StartLocal(string? statePath) =>
+        LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = statePath }).GetAwaiter().GetResult();
+
     /// <summary>
     /// A loopback address becomes the local row of the server table; any other address must be a
     /// row of the table. Debug builds select that row (the initial loading honours a stored choice

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tellun;
 using Veko.Service;
 using Veko.Service.API;
 using Veko.Service.API.Model;
@@ -11,12 +12,16 @@ namespace Veko.Desktop;
 
 /// <summary>
 /// A park stand-in for the menu: a backdrop, the park's button sample, a server clock at noon or at
-/// night and a few presents; the menu button is tapped once its guard has passed.
+/// night and a few presents; the menu button is tapped once its guard has passed. The back key
+/// works as in the park. An entry that leaves the park for another scene (the prologue, the
+/// catalogues) brings the player back to the stand-in with the menu closed, as when that scene ends.
 /// </summary>
 public sealed class MenuDemoStarter : Behaviour
 {
     public const int Presents = 3;
     public bool night;
+    /// <summary>Whether the menu opens by itself (not on coming back from another scene).</summary>
+    public bool openMenu = true;
 
     protected override void Start()
     {
@@ -32,11 +37,24 @@ public sealed class MenuDemoStarter : Behaviour
         GameContext.currentScene = Brennow.Settings.Scene.Main;
         GameContext.tutorialProgress = GameContext.TP.Finished;
 
+        GameContext.movieWorking = false;
+        GameContext.gamePhase = GameContext.GP.NotSet;
+
         AddBackdrop();
         ModalService.StartUp();
+        AndroidBackButtonService.StartUp();
         var buttons = Instantiate(Resources.Load<GameObject>("ParkButtonsSample")!);
         buttons.GetComponent<Canvas>()!.worldCamera = Camera.main;
-        StartRoutine(TapMenu(buttons.GetComponentInChildren<MenuButton>()!));
+        this.Subscribe<Brennow.Settings.Scene>("Scene.Request.Change", BackToThePark);
+        if (openMenu) StartRoutine(TapMenu(buttons.GetComponentInChildren<MenuButton>()!));
+    }
+
+    private void BackToThePark(Brennow.Settings.Scene scene)
+    {
+        Console.WriteLine($"[showcase] {scene} requested; back to the park");
+        this.Unsubscribe();
+        ShowcaseScenes.MenuDemoOpensMenu = false;
+        Engine.SceneManagement.SceneManager.LoadSceneAsync(ShowcaseScenes.MenuDemo);
     }
 
     private void AddBackdrop()

@@ -46,7 +46,16 @@ public static class Program
         }
 
         // Synchronous start: the window and the engine stay on this (the main) thread.
-        var localServer = options.Server is null ? LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult() : null;
+        LocalGameServer? localServer;
+        try
+        {
+            localServer = options.Server is null ? GameServer.StartLocal(statePath: null) : null;
+        }
+        catch (Veko.LocalServer.State.StateFileRefusedException e)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + e.Message);
+            return Veko.LocalServer.Program.StateRefusedExit;
+        }
         try
         {
             var server = options.Server ?? localServer!.BaseAddress;

@@ -19,6 +19,9 @@ public static class ShowcaseScenes
     /// <summary>The menu demo's server clock stands at night (else at noon).</summary>
     public static bool MenuDemoNight { get; set; }
 
+    /// <summary>The menu demo opens the menu by itself (not when the player comes back from another scene).</summary>
+    public static bool MenuDemoOpensMenu { get; set; } = true;
+
     /// <summary>The message the demo modal shows.</summary>
     public const string ModalDemoMessage = "モーダルのテストです。\n閉じるボタンを押してください。";
 
@@ -34,7 +37,9 @@ public static class ShowcaseScenes
         {
             AddCamera();
             new GameObject("EventSystem").AddComponent<EventSystem>();
-            new GameObject("MenuDemo").AddComponent<MenuDemoStarter>().night = MenuDemoNight;
+            var starter = new GameObject("MenuDemo").AddComponent<MenuDemoStarter>();
+            starter.night = MenuDemoNight;
+            starter.openMenu = MenuDemoOpensMenu;
         });
         SceneManager.Register(WidgetGallery, _ =>
         {

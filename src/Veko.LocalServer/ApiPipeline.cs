@@ -14,14 +14,14 @@ namespace Veko.LocalServer;
 internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerContext server, TimeProvider time)
 {
     public const int UndecodableStatus = 400;
-    private const int MaxBodyBytes = 1024 * 1024;
+    public const int MaxBodyBytes = 1024 * 1024;
 
     public async Task HandleAsync(HttpContext http)
     {
         var path = (http.Request.Path.Value ?? "").TrimStart('/');
         if (!routes.TryFind(http.Request.Method, path, out var handler, out var tail))
         {
-            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            RequestLog.Refuse(http, StatusCodes.Status404NotFound, "no such endpoint");
             return;
         }
 
@@ -35,7 +35,7 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         }
         if (fault?.Kind == FaultKind.Status)
         {
-            http.Response.StatusCode = fault.Status;
+            RequestLog.Refuse(http, fault.Status, "armed fault");
             return;
         }
 
@@ -44,14 +44,14 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             body = new JsonObject();
         else
         {
-            var bytes = await ReadBodyAsync(http.Request);
+            var bytes = await BoundedBody.ReadAsync(http.Request, MaxBodyBytes);
             try
             {
                 body = bytes == null ? throw new BodyFormatException("body too large") : codec.Decode(bytes);
             }
-            catch (BodyFormatException)
+            catch (BodyFormatException e)
             {
-                http.Response.StatusCode = UndecodableStatus;
+                RequestLog.Refuse(http, UndecodableStatus, e.Message);
                 return;
             }
         }
@@ -64,9 +64,15 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         }
         catch (RequestRejectedException e)
         {
-            result = ApiResult.BareStatus(e.Status);
+            RequestLog.Refuse(http, e.Status, e.Message);
+            return;
         }
 
+        if (fault?.Kind == FaultKind.AnswerLost)
+        {
+            http.Abort();
+            return;
+        }
         http.Response.StatusCode = result.Status;
         if (!result.HasBody)
             return;
@@ -97,19 +103,5 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         if (events["start"] is not JsonArray start)
             events["start"] = start = new JsonArray();
         start.Add(entry);
-    }
-
-    private static async Task<byte[]?> ReadBodyAsync(HttpRequest request)
-    {
-        var output = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(buffer, request.HttpContext.RequestAborted)) > 0)
-        {
-            if (output.Length + read > MaxBodyBytes)
-                return null;
-            output.Write(buffer, 0, read);
-        }
-        return output.ToArray();
     }
 }

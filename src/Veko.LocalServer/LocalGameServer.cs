@@ -20,10 +20,12 @@ namespace Veko.LocalServer;
 public sealed class LocalGameServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly IDisposable? ownedStore;
 
-    private LocalGameServer(WebApplication app, Uri baseAddress, ServerContext context, BundleShelf bundles)
+    private LocalGameServer(WebApplication app, Uri baseAddress, ServerContext context, BundleShelf bundles, IDisposable? ownedStore)
     {
         this.app = app;
+        this.ownedStore = ownedStore;
         BaseAddress = baseAddress;
         Context = context;
         Bundles = bundles;
@@ -35,19 +37,47 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     public FaultSwitch Faults => Context.Faults;
 
-    public PlayerStore Players => Context.Players;
+    public IPlayerStore Players => Context.Players;
 
     /// <summary>The bundles served under "assetbundles/{data version}/".</summary>
     public BundleShelf Bundles { get; }
 
-    /// <summary>Starts the server; a url with port 0 picks a free port (tests).</summary>
+    /// <summary>
+    /// Starts the server; a url with port 0 picks a free port (tests). A state file that cannot be used
+    /// raises <see cref="StateFileRefusedException"/> before anything is served.
+    /// </summary>
     public static async Task<LocalGameServer> StartAsync(string url = "http://127.0.0.1:0", LocalServerOptions? options = null)
     {
         var uri = new Uri(url);
         if (!uri.IsLoopback)
             throw new ArgumentException($"the local server binds to loopback only, not {uri.Host}", nameof(url));
         options ??= new LocalServerOptions();
-        var context = new ServerContext(options.Players ?? PlayerStore.InMemory(), options.Rules,
+        if (options.ImportStatePath != null && (options.StatePath == null || options.Players != null))
+            throw new ArgumentException("a JSON state file is imported into the database named by the state path", nameof(options));
+        if (options.Players != null)
+            return await StartAsync(url, options, options.Players, null, null);
+        if (options.StatePath == null)
+            return await StartAsync(url, options, new InMemoryPlayerStore(), null, null);
+        var store = SqlitePlayerStore.Open(options.StatePath);
+        try
+        {
+            string? note = null;
+            if (options.ImportStatePath is { } import)
+                note = store.Import(import)
+                    ? $"imported the players of {Path.GetFullPath(import)} into {store.Path}"
+                    : $"{Path.GetFullPath(import)} was imported into {store.Path} before; not imported again";
+            return await StartAsync(url, options, store, store, note);
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<LocalGameServer> StartAsync(string url, LocalServerOptions options, IPlayerStore players, IDisposable? ownedStore, string? startNote)
+    {
+        var context = new ServerContext(players, options.Rules,
             options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow()));
         var routes = new EndpointTable();
         foreach (var group in EndpointGroups(context))
@@ -59,18 +89,25 @@ public sealed class LocalGameServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        options.Logging(builder.Logging);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.UseUrls(url);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = ApiPipeline.MaxBodyBytes);
         var app = builder.Build();
+        var requestLog = new RequestLog(app.Services.GetRequiredService<ILogger<RequestLog>>());
+        app.Use(requestLog.InvokeAsync);
+        if (startNote != null)
+            app.Services.GetRequiredService<ILogger<LocalGameServer>>().LogInformation("{Note}", startNote);
         app.MapGet("/health", () => Results.Text("ok"));
         app.MapGet("/" + BundleEndpoints.Folder + "/{version}/{name}", (HttpContext http, string version, string name) => bundleEndpoints.HandleAsync(http, version, name));
         app.MapGet("/" + MovieEndpoints.Folder + "/{name}", (HttpContext http, string name) => movieEndpoints.HandleAsync(http, name));
         app.MapGet("/webview/{**page}", (HttpContext http, string page) => WebPageCatalogue.HandleAsync(http, page));
-        app.MapPost("/" + OfferWallCredits.Path, (HttpContext http) => OfferWallCredits.HandleAsync(http, context));
+        app.MapPost("/" + OfferWallCredits.Path, (HttpContext http) => OfferWallCredits.HandleAsync(http, context, options.Time));
         app.Map("/{**path}", pipeline.HandleAsync);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
             .Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), context, shelf);
+        return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), context, shelf, ownedStore);
     }
 
     /// <summary>Every endpoint group; a new group of endpoints is added here.</summary>
@@ -91,5 +128,6 @@ public sealed class LocalGameServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        ownedStore?.Dispose();
     }
 }

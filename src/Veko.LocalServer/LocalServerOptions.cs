@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.State;
@@ -8,8 +9,17 @@ public sealed class LocalServerOptions
 {
     public BodyKeyMaterial KeyMaterial { get; init; } = BodyKeyMaterial.FromEnvironment();
 
-    /// <summary>Player state; in memory unless the program gives a state file.</summary>
-    public PlayerStore? Players { get; init; }
+    /// <summary>Player state given by the caller, who keeps it; when null, see <see cref="StatePath"/>.</summary>
+    public IPlayerStore? Players { get; init; }
+
+    /// <summary>The players' SQLite database, created when missing; in memory when this is null too.</summary>
+    public string? StatePath { get; init; }
+
+    /// <summary>A JSON state file of an earlier version, imported once into <see cref="StatePath"/>.</summary>
+    public string? ImportStatePath { get; init; }
+
+    /// <summary>Where the server's log goes; by default one line per entry on the console.</summary>
+    public Action<ILoggingBuilder> Logging { get; init; } = logging => logging.AddSimpleConsole(o => o.SingleLine = true);
 
     public ServerRules Rules { get; init; } = new();
 

@@ -7,7 +7,7 @@ namespace Veko.LocalServer;
 /// <summary>What endpoint groups share: player state, rules, reports, faults.</summary>
 public sealed class ServerContext
 {
-    public ServerContext(PlayerStore players, ServerRules rules, JsonObject? masters = null)
+    public ServerContext(IPlayerStore players, ServerRules rules, JsonObject? masters = null)
     {
         Players = players;
         Rules = rules;
@@ -17,7 +17,7 @@ public sealed class ServerContext
     /// <summary>The master tables of every login answer, their times fixed when the server started.</summary>
     public JsonObject Masters { get; }
 
-    public PlayerStore Players { get; }
+    public IPlayerStore Players { get; }
     public ServerRules Rules { get; }
     public ClientReportLog ClientReports { get; } = new();
     public FaultSwitch Faults { get; } = new();

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Veko.LocalServer.Routing;
 using Veko.LocalServer.State;
 
 namespace Veko.LocalServer;
@@ -17,6 +18,13 @@ public sealed class ServerRules
 
     /// <summary>The digest the configuration announces; by default the served file's own.</summary>
     public string? OpeningMovieHash { get; init; }
+
+    /// <summary>The app versions served: major x 10000 + minor x 100 + patch, each part 0..99.</summary>
+    public long MinAppVersion { get; init; }
+    public long MaxAppVersion { get; init; } = 99_99_99;
+
+    public long RequireAppVersion(long version) =>
+        version >= MinAppVersion && version <= MaxAppVersion ? version : throw RequestRejectedException.BadField("app_version");
 
     public void InitNewPlayer(PlayerRecord player, long now)
     {

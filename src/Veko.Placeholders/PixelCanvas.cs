@@ -69,16 +69,6 @@ internal sealed class PixelCanvas
         }, c, x, y, x + w, y + h);
     }
 
-    /// <summary>Draws upper-case text in the pixel font, each font pixel <paramref name="scale"/> pixels wide.</summary>
-    public void DrawText(string text, int x, int y, int scale, PaintColor c)
-    {
-        for (var i = 0; i < text.Length; i++)
-            for (var gy = 0; gy < PixelFont.GlyphHeight; gy++)
-                for (var gx = 0; gx < PixelFont.GlyphWidth; gx++)
-                    if (PixelFont.Ink(text[i], gx, gy))
-                        FillRect(x + (i * PixelFont.Advance + gx) * scale, y + gy * scale, scale, scale, c);
-    }
-
     private void Blend(int x, int y, PaintColor c, float coverage)
     {
         var i = (y * Width + x) * 4;

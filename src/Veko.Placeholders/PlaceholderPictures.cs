@@ -4,7 +4,7 @@ namespace Placeholders;
 
 /// <summary>
 /// Stands in for picture assets that nobody supplies: a picture drawn from the asset's name, with
-/// a stable colour (a hash of the name), a shape for its kind and a short label. The same name and
+/// a stable colour (a hash of the name), a shape for its kind and a small corner mark. The same name and
 /// size always give the same bytes, so bundles built from it are reproducible.
 /// </summary>
 public static class PlaceholderPictures
@@ -39,14 +39,27 @@ public static class PlaceholderPictures
         return PlaceholderKind.Other;
     }
 
-    /// <summary>A clear, mid-bright colour that depends only on the name.</summary>
+    /// <summary>
+    /// A clear, mid-bright colour that depends only on the name. The two states of one mark
+    /// ("..._on", "..._off") share a hue; the off state is greyed and darker, so it reads as unlit.
+    /// </summary>
     public static PaintColor ColorOf(string name)
     {
-        var hash = Fnv1a(name);
+        var state = StateOf(name);
+        var hash = Fnv1a(state == MarkState.None ? name : name[..name.LastIndexOf(state == MarkState.On ? "on" : "off", StringComparison.OrdinalIgnoreCase)]);
         var hue = hash % 360 / 360f;
         var saturation = 0.45f + (hash >> 9) % 30 / 100f;
         var value = 0.75f + (hash >> 17) % 20 / 100f;
-        return FromHsv(hue, saturation, value);
+        return state == MarkState.Off ? FromHsv(hue, saturation * 0.25f, value * 0.62f) : FromHsv(hue, saturation, value);
+    }
+
+    private enum MarkState { None, On, Off }
+
+    private static MarkState StateOf(string name)
+    {
+        var words = Words(name);
+        if (words.Length < 2) return MarkState.None;
+        return words[^1] switch { "on" => MarkState.On, "off" => MarkState.Off, _ => MarkState.None };
     }
 
     public static byte[] CreatePng(string name, int width = DefaultSize, int height = DefaultSize) =>
@@ -98,8 +111,7 @@ public static class PlaceholderPictures
                 break;
             }
             case PlaceholderKind.Icon:
-                canvas.FillCircle(w / 2, h / 2, m * 0.46f, dark);
-                canvas.FillCircle(w / 2, h / 2, m * 0.4f, color);
+                DrawIcon(canvas, Words(name), color, dark, light, StateOf(name));
                 break;
             case PlaceholderKind.Panel:
                 canvas.FillRoundRect(0, 0, w, h, m * 0.15f, dark);
@@ -110,33 +122,50 @@ public static class PlaceholderPictures
                 canvas.FillRect(m * 0.04f, m * 0.04f, w - m * 0.08f, h - m * 0.08f, color);
                 break;
         }
-        DrawLabel(canvas, name);
+        DrawMark(canvas, dark);
         return canvas.Rgba;
     }
 
-    /// <summary>The label drawn in: the name's last words that fit, in the pixel font.</summary>
-    public static string LabelOf(string name, int maxChars)
+    /// <summary>A round icon; a sun for noon or day, a crescent for night; a lit mark has a glow round it.</summary>
+    private static void DrawIcon(PixelCanvas canvas, string[] words, PaintColor color, PaintColor dark, PaintColor light, MarkState state)
     {
-        var words = Words(name).Select(w => new string(w.ToUpperInvariant().Where(PixelFont.Has).ToArray()))
-            .Where(w => w.Length > 0).ToList();
-        if (maxChars <= 0 || words.Count == 0) return "";
-        var label = words[^1];
-        for (var i = words.Count - 2; i >= 0 && label.Length + 1 + words[i].Length <= maxChars; i--)
-            label = words[i] + " " + label;
-        return label.Length > maxChars ? label[..maxChars] : label;
+        float w = canvas.Width, h = canvas.Height, m = Math.Min(w, h), cx = w / 2, cy = h / 2;
+        if (state == MarkState.On) canvas.FillCircle(cx, cy, m * 0.49f, light with { A = 110 });
+        if (words.Contains("noon") || words.Contains("day") || words.Contains("sun"))
+        {
+            float inner = m * 0.3f, outer = m * 0.46f;
+            canvas.Fill((x, y) =>
+            {
+                float dx = x - cx, dy = y - cy, d = MathF.Sqrt(dx * dx + dy * dy);
+                return d >= inner && d <= outer && MathF.Cos(8 * MathF.Atan2(dy, dx)) > 0.55f;
+            }, dark);
+            canvas.FillCircle(cx, cy, m * 0.3f, dark);
+            canvas.FillCircle(cx, cy, m * 0.26f, color);
+        }
+        else if (words.Contains("night") || words.Contains("moon"))
+        {
+            float r = m * 0.4f, bx = cx + r * 0.55f, by = cy - r * 0.35f, br = r * 0.75f;
+            float o = m * 0.035f; // a dark rim keeps the crescent clear on any sky
+            canvas.Fill((x, y) => Sq(x - cx) + Sq(y - cy) <= Sq(r + o) && Sq(x - bx) + Sq(y - by) > Sq(br - o), dark);
+            canvas.Fill((x, y) => Sq(x - cx) + Sq(y - cy) <= r * r && Sq(x - bx) + Sq(y - by) > br * br, color);
+        }
+        else
+        {
+            canvas.FillCircle(cx, cy, m * 0.46f, dark);
+            canvas.FillCircle(cx, cy, m * 0.4f, color);
+        }
     }
 
-    private static void DrawLabel(PixelCanvas canvas, string name)
+    private static float Sq(float v) => v * v;
+
+    /// <summary>
+    /// The one sign that a picture is a stand-in: a small folded corner at the bottom right, too small
+    /// to cover anything a screen puts over or beside it.
+    /// </summary>
+    private static void DrawMark(PixelCanvas canvas, PaintColor dark)
     {
-        var scale = Math.Max(1, Math.Min(canvas.Width, canvas.Height) / 48);
-        var maxChars = (canvas.Width - 2 * scale) / (PixelFont.Advance * scale);
-        var label = LabelOf(name, maxChars);
-        if (label.Length == 0 || canvas.Height < (PixelFont.GlyphHeight + 4) * scale) return;
-        var textWidth = (label.Length * PixelFont.Advance - 1) * scale;
-        var x = (canvas.Width - textWidth) / 2;
-        var y = canvas.Height - (PixelFont.GlyphHeight + 3) * scale;
-        canvas.FillRect(x - 2 * scale, y - 2 * scale, textWidth + 4 * scale, (PixelFont.GlyphHeight + 4) * scale, new PaintColor(0, 0, 0, 160));
-        canvas.DrawText(label, x, y, scale, PaintColor.White);
+        float size = Math.Max(3, Math.Min(canvas.Width, canvas.Height) / 14f), w = canvas.Width, h = canvas.Height;
+        canvas.Fill((x, y) => x + y >= w + h - size, dark with { A = 150 }, w - size, h - size);
     }
 
     private static string[] Words(string name)

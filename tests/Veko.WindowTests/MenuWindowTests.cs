@@ -9,7 +9,8 @@ public sealed class MenuWindowTests
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 PanelColor = new(0x2d, 0x6e, 0x86);
     // The menu's description: the marks 150 x 150 around (290, 610) and (460, 610); the hole of radius 280 around the centre.
-    private static readonly (int X, int Y) NoonMark = (290, 595), NightMark = (460, 595), InTheHole = (375, 420), OnThePanel = (30, 700);
+    // The noon mark's sun is sampled at its middle, the night mark's crescent left of its middle.
+    private static readonly (int X, int Y) NoonMark = (290, 610), NightMark = (420, 610), InTheHole = (375, 420), OnThePanel = (30, 700);
 
     private readonly XDisplay display;
 

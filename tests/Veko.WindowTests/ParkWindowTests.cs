@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Raylib;
 using Engine.Rendering;
+using Veko.LocalServer;
+using Veko.LocalServer.State;
 
 namespace Veko.WindowTests;
 
@@ -24,12 +27,10 @@ public sealed class ParkWindowTests : IDisposable
     [WindowFact]
     public void A_known_player_reaches_the_park_by_noon_and_by_night_and_drags_and_pinches_the_area()
     {
-        var state = Path.Combine(dir, "players.json");
         var data = Path.Combine(dir, "data");
-        int port = 20000 + Random.Shared.Next(20000);
-        string url = $"http://127.0.0.1:{port}/";
+        using var server = new InProcessServer();
+        string url = server.Url;
 
-        using (var server = StartServer(url, state))
         using (var program = StartProgram(url, data, out var request, out var window))
         {
             Shot(program, request, "0-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
@@ -42,21 +43,17 @@ public sealed class ParkWindowTests : IDisposable
         }
 
         // On the server the player has played the tutorial and has toys on the first area's three rests.
-        var players = JsonNode.Parse(File.ReadAllText(state))!;
-        var player = players["Players"]![0]!;
-        player["Exp"] = 20;
-        player["Rests"] = new JsonArray(Enumerable.Range(1, 3).Select(n => (JsonNode)new JsonObject
+        server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p =>
         {
-            ["AreaId"] = 1, ["RestNo"] = n, ["ToyId"] = n, ["Spots"] = new JsonArray(new JsonObject { ["SpotNo"] = 1 }),
-        }).ToArray());
-        File.WriteAllText(state, players.ToJsonString());
+            p.Exp = 20;
+            p.Rests = Enumerable.Range(1, 3).Select(n => new PlayerRest { AreaId = 1, RestNo = n, ToyId = n, Spots = [new PlayerSpot { SpotNo = 1 }] }).ToList();
+        });
         // The debug override of the stored day zone chooses the look, whatever the clock says; the
         // attraction tutorial's park talk has been seen.
         var settingsPath = Path.Combine(data, "veko", "settings.json");
         StoreSettings(settingsPath, "forceNoon");
 
         Frame noon;
-        using (var server = StartServer(url, state))
         using (var program = StartProgram(url, data, out var request, out var window))
         {
             Shot(program, request, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
@@ -77,7 +74,6 @@ public sealed class ParkWindowTests : IDisposable
         }
 
         StoreSettings(settingsPath, "forceNight");
-        using (var server = StartServer(url, state))
         using (var program = StartProgram(url, data, out var request, out var window))
         {
             Shot(program, request, "5-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
@@ -121,29 +117,10 @@ public sealed class ParkWindowTests : IDisposable
         return changed > 200;
     }
 
-    private static ServerProcess StartServer(string url, string state)
+    private static long PlayerId(string credentials)
     {
-        string dll = Path.Combine(RepoPaths.Root, "src", "Veko.LocalServer", "bin", RepoPaths.Configuration, "net10.0", "Veko.LocalServer.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, url, "--state", state }) start.ArgumentList.Add(a);
-        var server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var clock = Stopwatch.StartNew();
-        using var http = new HttpClient();
-        while (clock.Elapsed < Timeout)
-        {
-            try
-            {
-                if (http.GetStringAsync(url + "health").Result == "ok") return new ServerProcess(server);
-            }
-            catch (AggregateException)
-            {
-                Thread.Sleep(200);
-            }
-        }
-        server.Kill();
-        throw new TimeoutException("the local server did not answer " + url);
+        using var json = JsonDocument.Parse(File.ReadAllText(credentials));
+        return long.Parse(json.RootElement.EnumerateObject().First(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
     }
 
     private DesktopProcess StartProgram(string url, string data, out string request, out string window)
@@ -226,14 +203,15 @@ public sealed class ParkWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    /// <summary>The local server run as its own program, stopped when disposed (its state file is written on every change).</summary>
-    private sealed class ServerProcess(Process process) : IDisposable
+    /// <summary>The local game server in this process, with its players in memory.</summary>
+    private sealed class InProcessServer : IDisposable
     {
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            process.Dispose();
-        }
+        private readonly LocalGameServer server = LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult();
+
+        public string Url => server.BaseAddress.ToString();
+
+        public void Update(long playerId, Action<PlayerRecord> change) => server.Context.Players.Update(playerId, change);
+
+        public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

@@ -11,7 +11,7 @@ public sealed class TitleWindowTests : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
     private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
-    private static readonly Color32 Check = new(0xff, 0xd2, 0x4a, 0xff);
+    private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c, 0xff);
     private static readonly Color32 AgreeGreen = new(0x3f, 0x7f, 0x52, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     private readonly XDisplay display;

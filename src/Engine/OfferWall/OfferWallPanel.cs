@@ -62,7 +62,12 @@ public sealed class OfferWallPanel : Behaviour
     {
         OfferWallSdk.Record("Finish " + OfferId);
         if (crediting is not null || OfferWallSdk.creditUrl.Length == 0) return;
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["user_id"] = OfferWallSdk.userId, ["offer_id"] = OfferId });
+        var fields = new Dictionary<string, string>();
+        foreach (var (key, value) in OfferWallSdk.creditFields?.Invoke() ?? new Dictionary<string, string>())
+            fields[key] = value;
+        fields["user_id"] = OfferWallSdk.userId;
+        fields["offer_id"] = OfferId;
+        byte[] body = JsonSerializer.SerializeToUtf8Bytes(fields);
         crediting = new HttpRequest("POST", OfferWallSdk.creditUrl, body);
         crediting.SetRequestHeader("Content-Type", "application/json");
         crediting.Send();

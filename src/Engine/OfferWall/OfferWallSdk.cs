@@ -19,6 +19,9 @@ public static class OfferWallSdk
     /// <summary>The backend address that credits a finished offer; empty: offers cannot be finished.</summary>
     public static string creditUrl { get; set; } = "";
 
+    /// <summary>Fields the game adds to each credit request, read when it is sent: the credentials the backend checks.</summary>
+    public static Func<IReadOnlyDictionary<string, string>>? creditFields { get; set; }
+
     /// <summary>Whether a connection attempt succeeds (tests and the command line can refuse it).</summary>
     public static bool connectionAvailable { get; set; } = true;
 
@@ -54,6 +57,7 @@ public static class OfferWallSdk
         isConnected = false;
         userId = "";
         creditUrl = "";
+        creditFields = null;
         connectionAvailable = true;
         ConnectSucceeded = null;
         ConnectFailed = null;

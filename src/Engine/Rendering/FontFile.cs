@@ -2,11 +2,11 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Where the game's one font lives: a path given on the command line, else the VEKO_FONT variable,
-/// else the "font_path" setting, else the Debian fonts-vlgothic file. Also installs its metrics.
+/// else the "font_path" setting, else the Debian fonts-vlgothic proportional face. Also installs its metrics.
 /// </summary>
 public static class FontFile
 {
-    public const string DefaultPath = "/usr/share/fonts/truetype/vlgothic/VL-Gothic-Regular.ttf";
+    public const string DefaultPath = "/usr/share/fonts/truetype/vlgothic/VL-PGothic-Regular.ttf";
     public const string EnvironmentVariable = "VEKO_FONT";
     public const string SettingKey = "font_path";
 

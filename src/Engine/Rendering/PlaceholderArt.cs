@@ -30,6 +30,4 @@ public static class PlaceholderArt
 
     public static byte[] Render(string name, int width = DefaultSize, int height = DefaultSize) =>
         PlaceholderPictures.Render(name, width, height);
-
-    internal static string LabelOf(string name, int maxChars) => PlaceholderPictures.LabelOf(name, maxChars);
 }

@@ -36,13 +36,10 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
 
     private ApiResult UserRegister(ApiRequest request)
     {
-        request.RequireLong("app_version");
+        server.Rules.RequireAppVersion(request.RequireLong("app_version"));
+        var deviceUid = request.OptionalText("device_uid") ?? "";
         var token = Credentials.NewToken();
-        var player = server.Players.Create(p =>
-        {
-            p.TokenDigest = Credentials.Digest(token);
-            server.Rules.InitNewPlayer(p, request.UnixNow);
-        });
+        var player = server.Players.Register(deviceUid, Credentials.Digest(token), p => server.Rules.InitNewPlayer(p, request.UnixNow));
         var envelope = new ResponseEnvelope();
         envelope.Datas["playerid"] = player.PlayerId;
         envelope.Datas["token"] = token;
@@ -53,7 +50,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
 
     private ApiResult UserLogin(ApiRequest request)
     {
-        request.RequireLong("app_version");
+        server.Rules.RequireAppVersion(request.RequireLong("app_version"));
         // The body's id is taken when the request is built, the address's when it is sent: both must name the player.
         if (request.RequireLong("playerid") != request.QueryPlayerId)
             throw RequestRejectedException.Unauthorized();

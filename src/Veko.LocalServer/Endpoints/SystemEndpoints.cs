@@ -18,9 +18,10 @@ public sealed class SystemEndpoints(ServerContext server) : IEndpointGroup
     private ApiResult InitCache(ApiRequest request)
     {
         // The version is both the path's tail and the query's app_version; they must agree.
-        if (!long.TryParse(request.RouteTail, NumberStyles.None, CultureInfo.InvariantCulture, out _)
+        if (!long.TryParse(request.RouteTail, NumberStyles.None, CultureInfo.InvariantCulture, out long version)
             || !request.Query.TryGetValue("app_version", out var queryVersion) || queryVersion != request.RouteTail)
             throw RequestRejectedException.BadField("app_version");
+        server.Rules.RequireAppVersion(version);
         _ = request.QueryPlayerId;
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;

@@ -8,6 +8,8 @@ public enum FaultKind
     Status,
     /// <summary>Drop the connection without an answer.</summary>
     ConnectionDrop,
+    /// <summary>Handle the request, then drop the connection instead of answering.</summary>
+    AnswerLost,
     /// <summary>Send the encoded answer without its last bytes.</summary>
     TruncatedBody,
     /// <summary>Send the encoded answer with damaged bytes.</summary>

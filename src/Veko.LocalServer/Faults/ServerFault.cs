@@ -29,6 +29,8 @@ public sealed record ServerFault(FaultKind Kind)
 
     public static ServerFault Drop(string? endpoint = null) => new(FaultKind.ConnectionDrop) { Endpoint = endpoint };
 
+    public static ServerFault LoseAnswer(string? endpoint = null) => new(FaultKind.AnswerLost) { Endpoint = endpoint };
+
     public static ServerFault Truncated(string? endpoint = null) => new(FaultKind.TruncatedBody) { Endpoint = endpoint };
 
     public static ServerFault Corrupt(string? endpoint = null) => new(FaultKind.CorruptBody) { Endpoint = endpoint };

@@ -1,12 +1,18 @@
 using System.Globalization;
-using System.Text.Json;
+using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
 
 namespace Veko.LocalServer.OfferWall;
 
 /// <summary>
-/// The offer wall's backend: a finished offer ({"user_id", "offer_id"}) credits free premium currency
-/// to the player once per offer. The amounts are the server's; the wall only names the offer.
+/// The offer wall's backend: a finished offer credits free premium currency to the player once per offer.
+/// The request is plain JSON {"user_id", "offer_id", "token", "session_token"} to "?playerid=N", checked
+/// as the game's requests are: the address's player, its token and current session, and the user named
+/// must be that player. The amounts are the server's; the wall only names the offer.
 /// </summary>
 public static class OfferWallCredits
 {
@@ -19,43 +25,58 @@ public static class OfferWallCredits
         ["daily_play"] = 50,
     };
 
-    public static async Task HandleAsync(HttpContext http, ServerContext server)
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
+    public static async Task HandleAsync(HttpContext http, ServerContext server, TimeProvider time)
     {
-        var (status, credited) = await CreditAsync(http.Request, server);
-        http.Response.StatusCode = status;
-        if (status != StatusCodes.Status200OK) return;
+        // The limit holds before a byte is read, also for a body without a length.
+        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = MaxBodyBytes;
+        var bytes = await BoundedBody.ReadAsync(http.Request, MaxBodyBytes);
+        if (bytes == null)
+        {
+            RequestLog.Refuse(http, StatusCodes.Status413PayloadTooLarge, "body too large");
+            return;
+        }
+
+        long credited;
+        try
+        {
+            var body = StrictJson.ParseObject(StrictUtf8.GetString(bytes));
+            var query = http.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString());
+            credited = Credit(new ApiRequest(Path, "", query, body, time.GetUtcNow()), server);
+        }
+        catch (Exception e) when (e is BodyFormatException or DecoderFallbackException)
+        {
+            RequestLog.Refuse(http, StatusCodes.Status400BadRequest, e is BodyFormatException ? e.Message : "not UTF-8 text");
+            return;
+        }
+        catch (RequestRejectedException e)
+        {
+            RequestLog.Refuse(http, e.Status, e.Message);
+            return;
+        }
         http.Response.ContentType = "application/json";
         await http.Response.WriteAsync("{\"credited\":" + credited.ToString(CultureInfo.InvariantCulture) + "}", http.RequestAborted);
     }
 
-    private static async Task<(int Status, long Credited)> CreditAsync(HttpRequest request, ServerContext server)
+    private static long Credit(ApiRequest request, ServerContext server)
     {
-        if (request.ContentLength is > MaxBodyBytes) return (StatusCodes.Status413PayloadTooLarge, 0);
-        using var body = new MemoryStream();
-        await request.Body.CopyToAsync(body);
-        if (body.Length > MaxBodyBytes) return (StatusCodes.Status413PayloadTooLarge, 0);
-        string? user, offer;
-        try
-        {
-            using var json = JsonDocument.Parse(body.ToArray());
-            user = json.RootElement.TryGetProperty("user_id", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() : null;
-            offer = json.RootElement.TryGetProperty("offer_id", out var o) && o.ValueKind == JsonValueKind.String ? o.GetString() : null;
-        }
-        catch (JsonException)
-        {
-            return (StatusCodes.Status400BadRequest, 0);
-        }
-        if (!long.TryParse(user, NumberStyles.None, CultureInfo.InvariantCulture, out long playerId) || offer is null || !Offers.TryGetValue(offer, out long amount))
-            return (StatusCodes.Status400BadRequest, 0);
-        if (server.Players.Find(playerId) is null) return (StatusCodes.Status404NotFound, 0);
+        var user = request.RequireText("user_id");
+        var offer = request.RequireText("offer_id");
+        if (!Offers.TryGetValue(offer, out long amount))
+            throw RequestRejectedException.BadField("offer_id");
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        if (user != player.PlayerId.ToString(CultureInfo.InvariantCulture))
+            throw new RequestRejectedException(StatusCodes.Status403Forbidden, "the offer names another player");
         long credited = 0;
-        server.Players.Update(playerId, p =>
+        server.Players.Update(player.PlayerId, p =>
         {
             if (p.OfferWallCredited.Contains(offer)) return;
             p.OfferWallCredited.Add(offer);
             p.PkpkFree += amount;
             credited = amount;
         });
-        return (StatusCodes.Status200OK, credited);
+        return credited;
     }
 }

@@ -76,12 +76,11 @@ public sealed class BodyCodec
 
         try
         {
-            return JsonNode.Parse(StrictUtf8.GetString(plain)) as JsonObject
-                ?? throw new BodyFormatException("JSON text is not an object");
+            return StrictJson.ParseObject(StrictUtf8.GetString(plain));
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException)
+        catch (DecoderFallbackException e)
         {
-            throw new BodyFormatException("not JSON text", e);
+            throw new BodyFormatException("not UTF-8 text", e);
         }
     }
 }

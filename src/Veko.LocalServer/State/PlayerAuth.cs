@@ -9,7 +9,7 @@ public static class PlayerAuth
     /// The player of the address's <c>playerid</c>, when the body's <c>token</c> is that player's.
     /// The address id is the one the client forces at send time; the body id may be older.
     /// </summary>
-    public static PlayerRecord RequireToken(ApiRequest request, PlayerStore store)
+    public static PlayerRecord RequireToken(ApiRequest request, IPlayerStore store)
     {
         var player = store.Find(request.QueryPlayerId);
         if (player == null || !Credentials.Matches(request.OptionalText("token"), player.TokenDigest))
@@ -18,7 +18,7 @@ public static class PlayerAuth
     }
 
     /// <summary>As <see cref="RequireToken"/>, and the body's <c>session_token</c> is the current session's.</summary>
-    public static PlayerRecord RequireSession(ApiRequest request, PlayerStore store)
+    public static PlayerRecord RequireSession(ApiRequest request, IPlayerStore store)
     {
         var player = RequireToken(request, store);
         if (!Credentials.Matches(request.OptionalText("session_token"), player.SessionDigest))

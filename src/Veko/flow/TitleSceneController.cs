@@ -19,6 +19,8 @@ namespace Veko.UI;
 public sealed class TitleSceneController : Behaviour
 {
     public const string TermsEndTopic = "Title.Request.TermsEnd";
+    /// <summary>The terms were closed without being accepted: the title waits for a tap again.</summary>
+    public const string TermsBackTopic = "Title.Request.TermsBack";
     public const string NewsTopic = "Title.Notice.News";
     public const string NewsTitle = "オシラセ";
     public const string TitleCanvasName = "TitleCanvas";
@@ -114,22 +116,36 @@ public sealed class TitleSceneController : Behaviour
         bool known = DataCache.HasUserId();
         if (tapToTerm) tapToTerm!.SetActive(!known);
         if (tapToMain) tapToMain!.SetActive(known);
-        step = "tap";
-        while (tapWait && !skipOpeningMovie) yield return null;
+        while (true)
+        {
+            step = "tap";
+            while (tapWait && !skipOpeningMovie) yield return null;
 
-        this.Publish(AndroidBackButtonServiceInstance.OnOffTopic, false);
-        this.Publish("Audio.Request.SE.PlayName", TapSound);
+            this.Publish(AndroidBackButtonServiceInstance.OnOffTopic, false);
+            this.Publish("Audio.Request.SE.PlayName", TapSound);
+            if (DataCache.HasUserId() || skipOpeningMovie) break;
+
+            step = "terms";
+            termsWait = true;
+            bool termsBack = false;
+            var end = this.Subscribe(TermsEndTopic, TermsWaitEnd);
+            var back = this.Subscribe(TermsBackTopic, () => termsBack = true);
+            yield return null;
+            this.Publish("Modal.Request.Open", Modal.Terms, (object?)null);
+            // The back key may close the terms as it closes any dialog.
+            this.Publish(AndroidBackButtonServiceInstance.OnOffTopic, true);
+            while (termsWait && !termsBack) yield return null;
+            this.Unsubscribe(end);
+            this.Unsubscribe(back);
+            if (!termsBack)
+            {
+                this.Publish(AndroidBackButtonServiceInstance.OnOffTopic, false);
+                break;
+            }
+            tapWait = true;
+        }
         if (!DataCache.HasUserId())
         {
-            if (!skipOpeningMovie)
-            {
-                step = "terms";
-                termsWait = true;
-                this.Subscribe(TermsEndTopic, TermsWaitEnd);
-                yield return null;
-                this.Publish("Modal.Request.Open", Modal.Terms, (object?)null);
-                while (termsWait) yield return null;
-            }
             step = "register";
             yield return ApiUtil.RequestAsync<UserRegister>(null, null);
             DataCache.DeleteGameParam();

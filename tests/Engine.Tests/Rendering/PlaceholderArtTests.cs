@@ -39,18 +39,34 @@ public class PlaceholderArtTests
         Assert.All(new[] { area.GetPixel(0, 0), area.GetPixel(199, 99), area.GetPixel(100, 10) }, p => Assert.Equal(255, p.A));
     }
 
-    [Fact]
-    public void Label_is_drawn_in_white_near_the_bottom()
+    [Theory]
+    [InlineData("toy_42", 128)]
+    [InlineData("friend_001", 128)]
+    [InlineData("friend_001", 512)]
+    public void Below_the_figure_only_a_small_corner_mark_is_drawn_no_caption(string name, int size)
     {
-        var image = new PngImage(128, 128, PlaceholderArt.Render("toy_42", 128, 128));
-        var white = 0;
-        for (var y = 100; y < 128; y++)
-            for (var x = 0; x < 128; x++)
-                if (image.GetPixel(x, y) is { R: 255, G: 255, B: 255 }) white++;
-        Assert.InRange(white, 20, 2000);
-        Assert.Equal("TOY 42", PlaceholderArt.LabelOf("toy_42", 10));
-        Assert.Equal("42", PlaceholderArt.LabelOf("toy_42", 4));
-        Assert.Equal("LONGW", PlaceholderArt.LabelOf("longword", 5));
+        var image = new PngImage(size, size, PlaceholderArt.Render(name, size, size));
+        Assert.True(image.GetPixel(size - 1, size - 1).A > 0, "corner mark missing");
+        var mark = size / 14f + 2; // the corner triangle and its soft edge
+        for (var y = (int)(size * 0.92f); y < size; y++)
+            for (var x = 0; x < size; x++)
+                if (x + y < 2 * size - mark) Assert.True(image.GetPixel(x, y).A == 0, $"ink at {x},{y}");
+    }
+
+    [Theory]
+    [InlineData("icon_menu_noon")]
+    [InlineData("icon_menu_night")]
+    [InlineData("badge_sound")]
+    public void A_marks_off_state_is_greyed_and_darker_than_its_on_state(string mark)
+    {
+        Color32 on = PlaceholderArt.ColorOf(mark + "_on"), off = PlaceholderArt.ColorOf(mark + "_off");
+        static float Saturation(Color32 c) => (Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B))) / 255f;
+        static float Value(Color32 c) => Math.Max(c.R, Math.Max(c.G, c.B)) / 255f;
+        Assert.True(Saturation(on) - Saturation(off) > 0.2f, $"on {on}, off {off}");
+        Assert.True(Value(on) - Value(off) > 0.2f, $"on {on}, off {off}");
+        // Lit, a mark has a glow round it; unlit, none.
+        Assert.True(new PngImage(128, 128, PlaceholderArt.Render(mark + "_on")).GetPixel(64, 2).A > 0);
+        Assert.Equal(0, new PngImage(128, 128, PlaceholderArt.Render(mark + "_off")).GetPixel(64, 2).A);
     }
 
     [Theory]

@@ -6,17 +6,23 @@ namespace Engine.Tests.Rendering;
 public class TrueTypeFontMetricsTests
 {
     [Theory]
-    [InlineData('A', 0.5f)]
-    [InlineData('1', 0.5f)]
-    [InlineData('タ', 1f)]
-    [InlineData('ハ', 1f)]
-    [InlineData('、', 1f)]
-    public void Installed_font_gives_half_and_full_width_advances(char c, float ems)
+    [InlineData('タ')]
+    [InlineData('ハ')]
+    [InlineData('、')]
+    public void Installed_font_gives_full_width_kana_and_punctuation(char c)
     {
         var metrics = TrueTypeFontMetrics.Load(FontFile.Resolve());
         Assert.True(metrics.HasGlyph(c));
-        Assert.Equal(ems * 40, metrics.Advance(c, 40), 3);
+        Assert.Equal(40, metrics.Advance(c, 40), 3);
         Assert.Equal((metrics.Ascender - metrics.Descender + metrics.LineGap) * 40f / metrics.UnitsPerEm, metrics.LineHeight(40), 3);
+    }
+
+    [Fact]
+    public void Installed_font_sets_latin_proportionally()
+    {
+        var metrics = TrueTypeFontMetrics.Load(FontFile.Resolve());
+        Assert.True(metrics.Advance('i', 40) < metrics.Advance('M', 40), "Latin letters share one width");
+        Assert.InRange(metrics.Advance('A', 40), 10, 39);
     }
 
     [Fact]

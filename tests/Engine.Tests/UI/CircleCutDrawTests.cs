@@ -46,6 +46,23 @@ public class CircleCutDrawTests : IDisposable
         if (radius == 0) Assert.Single(pieces);
     }
 
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(150.5f)]
+    public void The_edge_is_drawn_in_part_so_the_ink_matches_the_area_outside_the_circle(float radius)
+    {
+        var img = Ui.Image(Ui.At(Ui.Canvas(), "Plain", 375, 667, 400, 400));
+        img.color = new ColorF(1, 1, 1, 1);
+        img.material = new Material("circle", Shader.CircleCut);
+        img.material.SetFloat(Shader.CircleRadiusProperty, radius);
+        host.Step();
+        var pieces = host.DrawList.Commands.Where(c => c.Owner == "Plain").ToList();
+        Assert.Contains(pieces, c => c.Color.A is > 0 and < 255);
+        float ink = pieces.Sum(c => c.Rect.Width * c.Rect.Height * c.Color.A / 255f);
+        float expected = 400 * 400 - MathF.PI * radius * radius;
+        Assert.InRange(ink, expected - 0.002f * expected, expected + 0.002f * expected);
+    }
+
     [Fact]
     public void A_material_of_another_shader_draws_plainly()
     {

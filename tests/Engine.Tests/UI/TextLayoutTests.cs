@@ -33,6 +33,26 @@ public class TextLayoutTests
         for (int l = 0; l < expected.Length; l++) Assert.Equal(expected[l], LineText(r, l));
     }
 
+    // Wide glyphs are 20 px: a 100 px line holds five.
+    [Theory]
+    [InlineData("あいうえお。かきく", new[] { "あいうえ", "お。かきく" })]              // full stop
+    [InlineData("あいうえお、かきく", new[] { "あいうえ", "お、かきく" })]              // comma
+    [InlineData("あいうえケーキ", new[] { "あいうえ", "ケーキ" })]                      // long-vowel mark
+    [InlineData("あいうえお」かき", new[] { "あいうえ", "お」かき" })]                  // closing bracket
+    [InlineData("あいうえお）かき", new[] { "あいうえ", "お）かき" })]                  // closing parenthesis
+    [InlineData("あいうえおっと", new[] { "あいうえ", "おっと" })]                      // small kana
+    [InlineData("あいうえキャラ", new[] { "あいうえ", "キャラ" })]                      // small katakana
+    [InlineData("あいうえ「かき」", new[] { "あいうえ", "「かき」" })]                  // opening bracket stays with what follows
+    [InlineData("あいうえお。」かき", new[] { "あいうえ", "お。」かき" })]              // a run of closers moves together
+    [InlineData("はい。いいえ。", new[] { "はい。いい", "え。" })]                      // an ordinary break stays where it was
+    [InlineData("。。。。。。。", new[] { "。。。。。", "。。" })]                      // nothing allowed: break where it must
+    [InlineData("ab、cdefghij", new[] { "ab、", "cdefghij" })]                          // after a wide comma
+    public void Japanese_lines_never_start_with_closers_nor_end_with_openers(string text, string[] expected)
+    {
+        var r = Lay(text, 100);
+        Assert.Equal(expected, Enumerable.Range(0, r.LineCount).Select(l => LineText(r, l)).ToArray());
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 30f, 26f)]

@@ -24,8 +24,10 @@ public sealed class TitleSceneTests
 
         var trace = world.Topics.Topics().Where(t => t is "Modal.Request.Open" or "Title.Request.TermsEnd" or "Modal.Request.Close"
             or "Veko.API.Response.UserRegister" or "Adjust.Notice.AdjustEvent" or "Scene.Request.Change" or "AndroidBackButton.Notice.OnOff").ToList();
-        Assert.Equal(["Scene.Request.Change", "AndroidBackButton.Notice.OnOff", "Modal.Request.Open", "Title.Request.TermsEnd", "Modal.Request.Close",
-            "Veko.API.Response.UserRegister", "Adjust.Notice.AdjustEvent", "Scene.Request.Change"], trace);
+        // The back key is on while the terms are open (it may close them) and off again for the registration.
+        Assert.Equal(["Scene.Request.Change", "AndroidBackButton.Notice.OnOff", "Modal.Request.Open", "AndroidBackButton.Notice.OnOff", "Title.Request.TermsEnd",
+            "Modal.Request.Close", "AndroidBackButton.Notice.OnOff", "Veko.API.Response.UserRegister", "Adjust.Notice.AdjustEvent", "Scene.Request.Change"], trace);
+        Assert.Equal([false, true, false], world.Topics.Of("AndroidBackButton.Notice.OnOff").Select(e => (bool)e.Arg1!));
         Assert.Equal(Modal.Terms, world.Topics.Of("Modal.Request.Open").Single().Arg1);
         Assert.Equal(Scene.OpeningMovie, world.Topics.Of("Scene.Request.Change").Last().Arg1);
         Assert.Equal(AdjustManager.VekoEvent.AppInstallOnce, world.Topics.Of("Adjust.Notice.AdjustEvent").Single().Arg1);
@@ -33,6 +35,35 @@ public sealed class TitleSceneTests
         Assert.Equal(0, SettingsStore.GetInt("TutorialClear", 1));  // the stored progress of another player is gone
         Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserLogin));
         Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(world.Server.BaseAddress + "webview/tos.do?_date=") + "[0-9]{10}$", termsAddress);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_terms_closed_by_their_back_button_or_the_back_key_return_to_the_title_and_a_tap_opens_them_again(bool key)
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Host.Click(375, 900);
+        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
+        world.Host.Advance(1);
+        if (key) world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        else terms.backButton!.onClick.Invoke();
+        world.RunPaced(() => world.Title!.step == "tap" && !ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "back at the title");
+        Assert.False(DataCache.HasUserId());
+        Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
+        Assert.DoesNotContain(world.Topics.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
+
+        world.Host.Advance(1);
+        world.Host.Click(375, 900);
+        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
+        var again = (TermsModal)ModalService.instance!.store[Modal.Terms];
+        again.toggle!.isOn = true;
+        again.button!.onClick.Invoke();
+        world.RunPaced(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
+        Assert.True(DataCache.HasUserId());
     }
 
     [Fact]

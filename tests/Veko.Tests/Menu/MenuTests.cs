@@ -118,6 +118,32 @@ public sealed class MenuTests : IDisposable
         Assert.False(menu);
     }
 
+    [Fact]
+    public void The_back_key_over_a_screen_opened_from_the_menu_closes_that_screen_first_then_the_menu()
+    {
+        var menu = world.OpenMenu();
+        Publisher.Publish(Topics.Request.OpenToOverlap, Modal.Option, (object?)null);
+        world.Modals.Settle();
+        Assert.Equal([Modal.Option, Modal.Menu], Tests.UI.ModalWorld.Stack);
+
+        GameContext.gamePhase = GameContext.GP.MainMenuEtc;
+        world.Log.Entries.Clear();
+        world.Host.Advance(1);
+        Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Modals.Settle();
+        Assert.Equal([Modal.Menu], Tests.UI.ModalWorld.Stack);
+        Assert.True(menu);
+        // The menu itself is still open: the park stays paused under it.
+        Assert.Equal(GameContext.GP.MainMenuEtc, GameContext.gamePhase);
+        Assert.Equal(0, world.Log.Count("FriendAppearCheck.Request.Start"));
+
+        world.Host.Advance(1);
+        Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Modals.Settle();
+        Assert.Empty(Tests.UI.ModalWorld.Stack);
+        Assert.False(menu);
+    }
+
     [Theory]
     [InlineData(0, false, "0")]
     [InlineData(1, true, "1")]

@@ -114,7 +114,7 @@ public class CatalogueTests
     public void Register_and_device_change_end_add_only_the_app_version()
     {
         using var identity = new IdentityScope(userId: 0, token: "", session: "s", master: "m");
-        Assert.Equal(["app_version"], APIFactory<UserRegister>.Build().requestData!.Keys);
+        Assert.Equal(["app_version", "device_uid"], APIFactory<UserRegister>.Build().requestData!.Keys);
         var end = APIFactory<DeviceChangeEnd>.Build(new() { ["playerid"] = "123", ["device_change_pw"] = "4567" });
         Assert.Equal(["playerid", "device_change_pw", "app_version"], end.requestData!.Keys);
         Assert.Equal("123", end.requestData["playerid"]);

@@ -6,7 +6,7 @@ namespace Veko.Tests.Protocol;
 
 public class PlayerAuthTests
 {
-    private readonly PlayerStore store = PlayerStore.InMemory();
+    private readonly InMemoryPlayerStore store = new();
     private readonly long playerId;
 
     public PlayerAuthTests()

@@ -89,6 +89,31 @@ public sealed class QueueEndToEndTests : IAsyncLifetime
         RunUntil(() => bus.Entries.Any(e => e.StartsWith("Veko.API.Response.Init")), "answer after resume");
     }
 
+    [Fact]
+    public void A_registration_whose_answer_was_lost_is_sent_again_by_the_queue_and_makes_one_player()
+    {
+        APIService.StartUp(server.BaseAddress.ToString(), 60, 5);
+        server.Faults.Arm(ServerFault.LoseAnswer("api/user_register"));
+        using var bus = new BusLog();
+        Dictionary<string, object?>? answer = null;
+        using var subscriber = new Subscriber();
+        subscriber.Subscribe<Dictionary<string, object?>>("Veko.API.Response.UserRegister", a => answer = a);
+        Publisher.Publish("API.Request.Start", (APIBase)APIFactory<UserRegister>.Build());
+        RunUntil(() => bus.Entries.Any(e => e.StartsWith("API.Error.Other")), "lost answer");
+        Assert.Equal(1, server.Players.Count);
+
+        Publisher.Publish("API.Request.Resume");
+        RunUntil(() => answer != null, "answer of the retry");
+        Assert.Equal(1, server.Players.Count);
+        DataCache.UserId = (long)Datas(answer!)["playerid"]!;
+        DataCache.UserToken = (string)Datas(answer!)["token"]!;
+        Assert.Equal(DataCache.UserId, ((Dictionary<string, object?>)Datas(Request<UserLogin>())["user"]!)["playerid"]);
+
+        // Once that player has logged in, a registration from the device is a new player.
+        Request<UserRegister>();
+        Assert.Equal(2, server.Players.Count);
+    }
+
     [Theory]
     [InlineData(FaultKind.CorruptBody)]
     [InlineData(FaultKind.TruncatedBody)]

@@ -72,17 +72,45 @@ public sealed class ListInitializerTests : IDisposable
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(40)]
-    public void A_list_fills_its_cells_from_its_items_and_is_one_cell_longer(int count)
+    public void A_list_fills_its_cells_from_its_items_and_ends_with_the_last(int count)
     {
         var (_, list, filler) = Make<RowList>();
         filler.SetupDataList(Items(count));
         list.gameObject.SetActive(true);
         host.Step(2);
 
-        Assert.Equal(CellHeight * (count + 1), ((RectTransform)list.transform).size.Y);
+        Assert.Equal(CellHeight * count, ((RectTransform)list.transform).size.Y);
         Assert.Equal(Items(Math.Min(count, list.cells.Count)), Labels(list));
         Assert.All(filler.setupIndices, i => Assert.InRange(i, 0, count - 1));   // never for an index outside the items
         Assert.Equal(1, list.onUpdateItem.listenerCount);
+    }
+
+    [Theory]
+    [InlineData(false, 12)]
+    [InlineData(true, 22)]   // 8 rows of tiles
+    public void Scrolled_past_its_end_a_list_springs_back_to_show_its_last_item_whole_at_the_bottom(bool tiles, int count)
+    {
+        ScrollRect scroll;
+        VekoRecycleScroll list;
+        if (tiles)
+        {
+            (scroll, list, var filler) = Make<Tiles>(tiles: true);
+            filler.SetupDataList(Items(count));
+        }
+        else
+        {
+            (scroll, list, var filler) = Make<RowList>();
+            filler.SetupDataList(Items(count));
+        }
+        list.gameObject.SetActive(true);
+        host.Step(2);
+        var content = (RectTransform)list.transform;
+        content.anchoredPosition = new Vector2(0, 5000);
+        host.Advance(3);
+        // The view is 500 high: the content's end meets the view's bottom.
+        Assert.Equal(content.size.Y - 500, content.anchoredPosition.Y, 1);
+        Assert.Equal(CellHeight * (tiles ? 8 : 12), content.size.Y);
+        Assert.False(scroll.isDragging);
     }
 
     [Fact]
@@ -123,7 +151,7 @@ public sealed class ListInitializerTests : IDisposable
         Assert.Equal(position, content.anchoredPosition);
         Assert.Equal(10, list.firstIndex);
         Assert.Equal(Enumerable.Range(10, list.cells.Count).Select(i => "new" + i), Labels(list));
-        Assert.Equal(CellHeight * 61, content.size.Y);
+        Assert.Equal(CellHeight * 60, content.size.Y);
         Assert.Equal(1, list.onUpdateItem.listenerCount);   // the listeners are not doubled
         Assert.True(scroll.vertical);
     }
@@ -137,7 +165,7 @@ public sealed class ListInitializerTests : IDisposable
         host.Step(2);
 
         Assert.Equal(3, filler.lines);
-        Assert.Equal(CellHeight * 4, ((RectTransform)list.transform).size.Y);
+        Assert.Equal(CellHeight * 3, ((RectTransform)list.transform).size.Y);
         var rows = list.cells.Where(c => c.gameObject.activeSelf).ToList();
         Assert.Equal(3, rows.Count);
         var last = rows[2];

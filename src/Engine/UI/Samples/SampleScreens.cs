@@ -21,7 +21,8 @@ public static class SampleScreens
         Img(header, new ColorF(0.137f, 0.263f, 0.408f));
         Label(header, "Title", "<color=#fff552>ハビトリー</color> ウィジェット見本", 40, TextAnchor.MiddleCenter, ColorF.White);
 
-        var view = Node(canvas, "Grid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -40), new Vector2(-40, -360));
+        // The grid ends 20 px above the control strip, so its last row is never under the strip.
+        var view = Node(canvas, "Grid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 20), new Vector2(-40, -480));
         view.gameObject.AddComponent<Mask>();
         Img(view, new ColorF(1, 1, 1, 0.6f));
         // A tile is its 130 x 130 picture with its name on a strip below it, clear of the picture's own label.
@@ -49,7 +50,11 @@ public static class SampleScreens
         Img(strip, new ColorF(0.51765f, 0.24706f, 0.21569f));
         var toggleRt = Node(strip, "Sound", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(120, 40), new Vector2(200, 70));
         Img(toggleRt, ColorF.White);
-        var check = Img(Node(toggleRt, "Check", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(50, 50)), new ColorF(0.961f, 0.247f, 0));
+        // The box is always drawn, its tick only while on: off reads as an empty box, not as nothing.
+        var box = Node(toggleRt, "Box", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(35, 0), new Vector2(50, 50));
+        Img(box, new ColorF(0.35f, 0.23f, 0.18f));
+        Img(Node(box, "Inside", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-8, -8)), ColorF.White);
+        var check = Img(Node(box, "Check", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-20, -20)), new ColorF(0.961f, 0.247f, 0));
         var toggle = toggleRt.gameObject.AddComponent<Toggle>();
         toggle.graphic = check;
         toggle.isOn = true;

@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Lays text out in a rectangle: rich styles, wrapping (a line may break after a space or
-/// beside a wide character; a word longer than the line breaks where it must), explicit line
+/// beside a wide character, keeping the Japanese line-start and line-end rules; a word longer than
+/// the line breaks where it must), explicit line
 /// feeds, line spacing and alignment. Works on font metrics alone, so no window is needed.
 /// </summary>
 public sealed class TextLayout
@@ -63,7 +64,7 @@ public sealed class TextLayout
     private void BreakLines(in TextLayoutSettings s, IFontMetrics metrics)
     {
         bool wrap = s.Wrap && s.Width > 0;
-        int lineStart = 0, lastBreak = -1;
+        int lineStart = 0;
         float width = 0;
         for (int i = 0; i < chars.Count; i++)
         {
@@ -71,24 +72,35 @@ public sealed class TextLayout
             if (cp == '\n')
             {
                 lines.Add((lineStart, i));
-                lineStart = i + 1; lastBreak = -1; width = 0;
+                lineStart = i + 1; width = 0;
                 continue;
             }
             float adv = metrics.Advance(cp, chars[i].FontSize);
             if (wrap && !IsSpace(cp) && width + adv > s.Width + 0.01f && i > lineStart)
             {
-                // Latest break opportunity; a word longer than the line breaks before this character.
-                int breakAt = IsWide(cp) ? i : lastBreak > lineStart ? lastBreak : i;
+                // Latest break the rules allow; a run that allows none breaks before this character.
+                int breakAt = i;
+                while (breakAt > lineStart && !CanBreakBefore(breakAt)) breakAt--;
+                if (breakAt == lineStart) breakAt = i;
                 lines.Add((lineStart, breakAt));
                 lineStart = breakAt;
                 while (lineStart < i && IsSpace(chars[lineStart].Codepoint)) lineStart++;
-                lastBreak = -1;
                 width = Width(lineStart, i, metrics);
             }
             width += adv;
-            if (IsSpace(cp) || IsWide(cp)) lastBreak = i + 1;
         }
         lines.Add((lineStart, chars.Count));
+    }
+
+    /// <summary>
+    /// A line may break after a space or beside a wide character, but never so that a line starts
+    /// with closing punctuation or a small kana, nor ends with an opening bracket.
+    /// </summary>
+    private bool CanBreakBefore(int index)
+    {
+        int before = chars[index - 1].Codepoint, after = chars[index].Codepoint;
+        if (!IsSpace(before) && !IsWide(before) && !IsWide(after)) return false;
+        return !LineBreakRules.CannotStartLine(after) && !LineBreakRules.CannotEndLine(before);
     }
 
     private float Width(int start, int end, IFontMetrics metrics)

@@ -1,8 +1,12 @@
 using Brennow.Service.API;
+using Engine.Platform;
 
 namespace Veko.Service.API;
 
-/// <summary>POST "api/user_register": a new player; the body carries only the app version.</summary>
+/// <summary>
+/// POST "api/user_register": a new player. The body carries the app version and the installation's
+/// device id, so a registration sent again after its answer was lost gets the player already made.
+/// </summary>
 public sealed class UserRegister : VekoAPIBase
 {
     public override Method method => Method.POST;
@@ -14,6 +18,7 @@ public sealed class UserRegister : VekoAPIBase
     public override Dictionary<string, object?> ToRequestData(Dictionary<string, object?> data)
     {
         data["app_version"] = DataCache.AppVersion;
+        data["device_uid"] = SystemInfo.DeviceUniqueId;
         return data;
     }
 }

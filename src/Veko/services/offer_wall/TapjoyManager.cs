@@ -1,5 +1,6 @@
 using Engine;
 using Engine.OfferWall;
+using Veko.Service.API;
 
 namespace Veko.Service;
 
@@ -39,7 +40,13 @@ public sealed class TapjoyManager : Behaviour
         if (!isConnectionSuccess) return;
         Initialize();
         OfferWallSdk.SetUserId(snuid);
-        OfferWallSdk.creditUrl = Config.URL.kAPI + CreditPath;
+        // The backend checks the wall's request as the game's own: the address's player, its token and session.
+        OfferWallSdk.creditUrl = Config.URL.kAPI + CreditPath + "?playerid=" + Uri.EscapeDataString(snuid);
+        OfferWallSdk.creditFields = () => new Dictionary<string, string>
+        {
+            ["token"] = DataCache.UserToken ?? "",
+            ["session_token"] = DataCache.SessionToken ?? "",
+        };
         manager!.Request(placement);
     }
 

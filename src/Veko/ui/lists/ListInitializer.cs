@@ -8,7 +8,8 @@ namespace Veko.UI;
 /// <summary>
 /// Fills a recycling list with one item per cell. The list screen derives from it, puts it beside
 /// the <see cref="RecycleScroll"/> and calls <see cref="SetupDataList"/> before the view starts.
-/// The content is sized one cell longer than its items.
+/// The content is sized to end with its last item (after the first cell's lead), so the list
+/// neither stops short of it nor scrolls on past it.
 /// </summary>
 public abstract class ListInitializer : Behaviour, IRecycleScrollSetup
 {
@@ -26,8 +27,8 @@ public abstract class ListInitializer : Behaviour, IRecycleScrollSetup
         if (transform.Find("Cell") is RectTransform cell && transform is RectTransform own)
         {
             Vector2 size = own.sizeDelta;
-            if (IsHorizontal) size.X = cell.size.X * (counts + 1);
-            else size.Y = cell.size.Y * (counts + 1);
+            if (IsHorizontal) size.X = MathF.Max(0, cell.anchoredPosition.X) + cell.size.X * counts;
+            else size.Y = MathF.Max(0, -cell.anchoredPosition.Y) + cell.size.Y * counts;
             own.sizeDelta = size;
         }
         GetComponent<RecycleScroll>()?.onUpdateItem.AddListener(OnUpdateItem);

@@ -8,7 +8,7 @@ namespace Veko.UI;
 
 /// <summary>
 /// Fills a vertical recycling list with three items per row: each row cell has the tiles "0", "1"
-/// and "2"; tiles past the last item are hidden.
+/// and "2"; tiles past the last item are hidden. The content ends with the last row.
 /// </summary>
 public abstract class TileListInitializer : Behaviour, IRecycleScrollSetup
 {
@@ -26,7 +26,7 @@ public abstract class TileListInitializer : Behaviour, IRecycleScrollSetup
     public virtual void OnPostSetupItems()
     {
         if (transform.Find("Cell") is RectTransform cell && transform is RectTransform own)
-            own.sizeDelta = new Vector2(own.sizeDelta.X, cell.size.Y * (lines + 1));
+            own.sizeDelta = new Vector2(own.sizeDelta.X, MathF.Max(0, -cell.anchoredPosition.Y) + cell.size.Y * lines);
         GetComponent<RecycleScroll>()?.onUpdateItem.AddListener(OnUpdateItem);
     }
 

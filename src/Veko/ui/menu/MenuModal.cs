@@ -58,7 +58,7 @@ public sealed class MenuModal : ModalBase
         if (transform.Find("DebugButton") is { } debugButton) Destroy(debugButton.gameObject);
 #endif
         this.Publish(Service.Topic.Audio.Request.Voice.Play, Audio.Voice.Menu);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, CloseButtonSp);
+        this.Subscribe(NeighbourTopics.BackButtonPushed, OnBackKey);
         this.Subscribe(NaviTopics.Notice.Opened, () => naviModalNoticeOpened = true);
         this.Subscribe(NaviTopics.Notice.Closed, () => naviModalNoticeClosed = true);
         CheckNavigation();
@@ -148,6 +148,13 @@ public sealed class MenuModal : ModalBase
         SettingsStore.Save();
         yield return new WaitSeconds(TutorialEndWait);
         GameContext.gamePhase = GameContext.GP.MainMenuEtc;
+    }
+
+    /// <summary>The back key closes the menu only while it is the top modal; one opened from it closes first, through the modal service.</summary>
+    private void OnBackKey()
+    {
+        if (ModalService.instance is { triggered: true } || GameContext.modalStack is not { Count: > 0 } stack || stack.Peek() != Modal.Menu) return;
+        CloseButtonSp();
     }
 
     /// <summary>Closes the menu (the back key and the menu's close control): restarts the polling and frees the game phase.</summary>

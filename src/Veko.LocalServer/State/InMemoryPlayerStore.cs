@@ -1,0 +1,68 @@
+namespace Veko.LocalServer.State;
+
+/// <summary>Players kept in memory only (tests, benchmarks, a server started without a state file).</summary>
+public sealed class InMemoryPlayerStore : IPlayerStore
+{
+    private readonly object gate = new();
+    private readonly Dictionary<long, PlayerRecord> players = new();
+    private long nextPlayerId = IPlayerStore.FirstPlayerId;
+
+    public int Count
+    {
+        get { lock (gate) return players.Count; }
+    }
+
+    public PlayerRecord Create(Action<PlayerRecord> init)
+    {
+        lock (gate)
+            return Add(init).Copy();
+    }
+
+    public PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init)
+    {
+        lock (gate)
+        {
+            var earlier = deviceUid.Length == 0 ? null : players.Values
+                .Where(p => p.DeviceUid == deviceUid && p.LastLoginAt == 0)
+                .MaxBy(p => p.PlayerId);
+            if (earlier != null)
+            {
+                earlier.TokenDigest = tokenDigest;
+                return earlier.Copy();
+            }
+            return Add(p =>
+            {
+                init(p);
+                p.DeviceUid = deviceUid;
+                p.TokenDigest = tokenDigest;
+            }).Copy();
+        }
+    }
+
+    public PlayerRecord? Find(long playerId)
+    {
+        lock (gate)
+            return players.GetValueOrDefault(playerId)?.Copy();
+    }
+
+    public PlayerRecord Update(long playerId, Action<PlayerRecord> change)
+    {
+        lock (gate)
+        {
+            var record = players.GetValueOrDefault(playerId)?.Copy() ?? throw new KeyNotFoundException($"no player {playerId}");
+            // Changed on a copy, so a change that throws leaves the stored record as it was.
+            change(record);
+            players[playerId] = record;
+            return record.Copy();
+        }
+    }
+
+    private PlayerRecord Add(Action<PlayerRecord> init)
+    {
+        var record = new PlayerRecord { PlayerId = nextPlayerId };
+        init(record);
+        record.PlayerId = nextPlayerId++;
+        players.Add(record.PlayerId, record);
+        return record;
+    }
+}

@@ -1,0 +1,387 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Veko.LocalServer.State;
+
+/// <summary>
+/// Players in a SQLite database of this server's own schema (WAL; each change one transaction). Opening
+/// checks the file first: anything that is not a database of ours, is damaged or has a newer schema is
+/// refused and left as it was. The file is owner-only, since it holds credential digests.
+/// </summary>
+public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
+{
+    /// <summary>"VEKO" in the header's application id: marks a database as this server's.</summary>
+    public const int ApplicationId = 0x56454B4F;
+
+    /// <summary>The schema this server writes; a file of a higher version is refused.</summary>
+    public const int SchemaVersion = 1;
+
+    private static readonly byte[] SqliteHeader = Encoding.ASCII.GetBytes("SQLite format 3\0");
+
+    // Each step brings the schema from version (index) to version (index + 1).
+    private static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE meta (key TEXT PRIMARY KEY, value INTEGER NOT NULL) STRICT;
+        CREATE TABLE players (
+            player_id INTEGER PRIMARY KEY,
+            device_uid TEXT NOT NULL,
+            last_login_at INTEGER NOT NULL,
+            record TEXT NOT NULL) STRICT;
+        CREATE INDEX players_unused_by_device ON players (device_uid) WHERE last_login_at = 0;
+        CREATE TABLE imports (digest TEXT PRIMARY KEY, source TEXT NOT NULL, players INTEGER NOT NULL) STRICT;
+        """,
+    ];
+
+    private static readonly JsonSerializerOptions RecordJson = new();
+
+    private readonly object gate = new();
+    private readonly SqliteConnection connection;
+    // Records as committed; the file is this process's alone (exclusive lock), so they stay true.
+    private readonly Dictionary<long, PlayerRecord> cache = new();
+    // Records saved by the open transaction, cached once it commits.
+    private readonly List<PlayerRecord> pending = new();
+
+    private SqlitePlayerStore(string path, SqliteConnection connection)
+    {
+        Path = path;
+        this.connection = connection;
+    }
+
+    /// <summary>The database file's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>Opens the database, creating it (and its folder) when missing; refuses what is not ours.</summary>
+    public static SqlitePlayerStore Open(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        if (Directory.Exists(full))
+            throw new StateFileRefusedException($"the player state path {full} is a folder, not a database file");
+        if (!File.Exists(full))
+            CreateEmptyFile(full);
+        else
+            CheckHeader(full);
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = full,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+            // Seconds to wait for a file another process holds, before refusing it.
+            DefaultTimeout = 2,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            PrepareSchema(connection, full);
+            // WAL survives a killed process with every committed transaction; NORMAL syncs at checkpoints.
+            // The exclusive lock keeps a second server off the file while this one caches its records.
+            Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
+            InTransaction(connection, () => true);
+            return new SqlitePlayerStore(full, connection);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            connection.Dispose();
+            throw new StateFileRefusedException($"the player state database {full} is in use by another server", e);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new StateFileRefusedException($"the player state database {full} is damaged or cannot be read ({e.Message}); it is left as it is", e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+                return Convert.ToInt32(Scalar("SELECT COUNT(*) FROM players"));
+        }
+    }
+
+    public PlayerRecord Create(Action<PlayerRecord> init)
+    {
+        lock (gate)
+            return Write(() => Insert(init)).Copy();
+    }
+
+    public PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init)
+    {
+        lock (gate)
+            return Write(() =>
+            {
+                PlayerRecord? record = null;
+                if (deviceUid.Length > 0)
+                {
+                    using var find = Command("SELECT player_id FROM players WHERE device_uid = $device AND last_login_at = 0 ORDER BY player_id DESC LIMIT 1");
+                    find.Parameters.AddWithValue("$device", deviceUid);
+                    if (find.ExecuteScalar() is long id)
+                    {
+                        record = Load(id)!.Copy();
+                        record.TokenDigest = tokenDigest;
+                        Save(record);
+                    }
+                }
+                record ??= Insert(p =>
+                {
+                    init(p);
+                    p.DeviceUid = deviceUid;
+                    p.TokenDigest = tokenDigest;
+                });
+                return record;
+            }).Copy();
+    }
+
+    public PlayerRecord? Find(long playerId)
+    {
+        lock (gate)
+            return Load(playerId)?.Copy();
+    }
+
+    public PlayerRecord Update(long playerId, Action<PlayerRecord> change)
+    {
+        lock (gate)
+            return Write(() =>
+            {
+                var record = Load(playerId)?.Copy() ?? throw new KeyNotFoundException($"no player {playerId}");
+                change(record);
+                record.PlayerId = playerId;
+                Save(record);
+                return record;
+            }).Copy();
+    }
+
+    /// <summary>
+    /// Takes in the players of an earlier version's JSON state file, in one transaction. False when this
+    /// very file was imported before (nothing is done); refused when one of its ids is already taken.
+    /// </summary>
+    public bool Import(string jsonPath)
+    {
+        var state = LegacyJsonState.Read(jsonPath);
+        lock (gate)
+            return Write(() =>
+            {
+                using (var seen = Command("SELECT COUNT(*) FROM imports WHERE digest = $digest"))
+                {
+                    seen.Parameters.AddWithValue("$digest", state.Digest);
+                    if (Convert.ToInt64(seen.ExecuteScalar()) > 0)
+                        return false;
+                }
+                foreach (var player in state.Players)
+                {
+                    if (Load(player.PlayerId) != null)
+                        throw new StateFileRefusedException(
+                            $"cannot import {System.IO.Path.GetFullPath(jsonPath)}: player {player.PlayerId} is already in {Path}");
+                    Save(player);
+                }
+                SetNextPlayerId(Math.Max(NextPlayerId(), state.NextPlayerId));
+                using (var record = Command("INSERT INTO imports (digest, source, players) VALUES ($digest, $source, $players)"))
+                {
+                    record.Parameters.AddWithValue("$digest", state.Digest);
+                    record.Parameters.AddWithValue("$source", System.IO.Path.GetFullPath(jsonPath));
+                    record.Parameters.AddWithValue("$players", state.Players.Count);
+                    record.ExecuteNonQuery();
+                }
+                return true;
+            });
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+            connection.Dispose();
+    }
+
+    private static void CreateEmptyFile(string full)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        // SQLite gives its -wal and -shm files the database file's mode.
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        new FileStream(full, options).Dispose();
+    }
+
+    // Before SQLite opens the file: only an empty file or a SQLite database goes further.
+    private static void CheckHeader(string full)
+    {
+        var head = new byte[SqliteHeader.Length];
+        int read;
+        try
+        {
+            using var stream = File.OpenRead(full);
+            read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StateFileRefusedException($"cannot read the player state file {full}: {e.Message}", e);
+        }
+        if (read == 0 || head.AsSpan(0, read).SequenceEqual(SqliteHeader))
+            return;
+        var text = Encoding.UTF8.GetString(head, 0, read).TrimStart();
+        if (text.StartsWith('{'))
+            throw new StateFileRefusedException(
+                $"{full} looks like the JSON player state of an earlier version, not a database: start with --state NEW.db --import-state {full}");
+        throw new StateFileRefusedException($"{full} is not a SQLite database; it is left as it is");
+    }
+
+    // Reads only, until the file is known to be ours (or empty); then creates or upgrades the schema.
+    private static void PrepareSchema(SqliteConnection connection, string full)
+    {
+        long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"));
+        long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
+        if (applicationId != ApplicationId)
+        {
+            long objects = Convert.ToInt64(Scalar(connection, "SELECT COUNT(*) FROM sqlite_master"));
+            if (applicationId != 0 || version != 0 || objects != 0)
+                throw new StateFileRefusedException($"{full} is a SQLite database of another program, not a player state of this server; it is left as it is");
+        }
+        else
+        {
+            if (version > SchemaVersion)
+                throw new StateFileRefusedException(
+                    $"{full} has player state schema version {version}, newer than this server's {SchemaVersion}: use a newer server; the file is left as it is");
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (check != "ok")
+                throw new StateFileRefusedException($"the player state database {full} is damaged ({check}); it is left as it is");
+        }
+
+        for (long step = version; step < SchemaVersion; step++)
+        {
+            long from = step;
+            InTransaction(connection, () =>
+            {
+                Execute(connection, Migrations[from]);
+                if (from == 0)
+                    Execute(connection, $"INSERT INTO meta (key, value) VALUES ('next_player_id', {IPlayerStore.FirstPlayerId})");
+                Execute(connection, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {from + 1};");
+                return true;
+            });
+        }
+    }
+
+    // BEGIN IMMEDIATE takes the write lock at once, so a transaction never fails halfway on a busy file.
+    private static T InTransaction<T>(SqliteConnection connection, Func<T> work)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            var result = work();
+            Execute(connection, "COMMIT");
+            return result;
+        }
+        catch
+        {
+            try
+            {
+                Execute(connection, "ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // SQLite has rolled back already.
+            }
+            throw;
+        }
+    }
+
+    /// <summary>One transaction of this store; what it saved is cached only once it has committed.</summary>
+    private T Write<T>(Func<T> work)
+    {
+        try
+        {
+            var result = InTransaction(connection, work);
+            foreach (var record in pending)
+                cache[record.PlayerId] = record;
+            return result;
+        }
+        finally
+        {
+            pending.Clear();
+        }
+    }
+
+    private PlayerRecord Insert(Action<PlayerRecord> init)
+    {
+        long id = NextPlayerId();
+        var record = new PlayerRecord { PlayerId = id };
+        init(record);
+        record.PlayerId = id;
+        Save(record);
+        SetNextPlayerId(id + 1);
+        return record;
+    }
+
+    /// <summary>The committed record (not a copy), or null.</summary>
+    private PlayerRecord? Load(long playerId)
+    {
+        if (cache.TryGetValue(playerId, out var cached))
+            return cached;
+        using var command = Command("SELECT record FROM players WHERE player_id = $id");
+        command.Parameters.AddWithValue("$id", playerId);
+        if (command.ExecuteScalar() is not string json)
+            return null;
+        var record = Deserialize(json);
+        cache[playerId] = record;
+        return record;
+    }
+
+    private void Save(PlayerRecord record)
+    {
+        using var command = Command(
+            "INSERT INTO players (player_id, device_uid, last_login_at, record) VALUES ($id, $device, $login, $record) " +
+            "ON CONFLICT (player_id) DO UPDATE SET device_uid = excluded.device_uid, last_login_at = excluded.last_login_at, record = excluded.record");
+        command.Parameters.AddWithValue("$id", record.PlayerId);
+        command.Parameters.AddWithValue("$device", record.DeviceUid);
+        command.Parameters.AddWithValue("$login", record.LastLoginAt);
+        command.Parameters.AddWithValue("$record", JsonSerializer.Serialize(record, RecordJson));
+        command.ExecuteNonQuery();
+        pending.Add(record);
+    }
+
+    private long NextPlayerId() => Convert.ToInt64(Scalar("SELECT value FROM meta WHERE key = 'next_player_id'"));
+
+    private void SetNextPlayerId(long next)
+    {
+        using var command = Command("UPDATE meta SET value = $next WHERE key = 'next_player_id'");
+        command.Parameters.AddWithValue("$next", next);
+        command.ExecuteNonQuery();
+    }
+
+    private static PlayerRecord Deserialize(string json) =>
+        JsonSerializer.Deserialize<PlayerRecord>(json, RecordJson) ?? throw new InvalidDataException("a stored player record is null");
+
+    private SqliteCommand Command(string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var command = Command(sql);
+        return command.ExecuteScalar();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

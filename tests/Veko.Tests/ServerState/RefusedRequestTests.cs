@@ -1,0 +1,151 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Veko.LocalServer;
+using Veko.LocalServer.Faults;
+using Veko.LocalServer.OfferWall;
+using Veko.LocalServer.Protocol;
+using Veko.Tests.Protocol;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>Requests the server refuses or fails: each answered plainly and logged without what was sent.</summary>
+public sealed class RefusedRequestTests : IAsyncLifetime
+{
+    private const string Secret = "secret-value-never-logged";
+
+    private readonly LogCapture log = new();
+    private readonly HttpClient http = new();
+    private LocalGameServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
+        {
+            KeyMaterial = BodyKeyMaterial.Default,
+            Logging = logging => logging.AddProvider(log),
+        });
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+    }
+
+    [Theory]
+    [InlineData("api/user_register", """{"app_version": 10500, "app_version": 10500}""", "not JSON text")]
+    [InlineData("api/user_register", """{"app_version": 10500, "device_uid": "a\ud800"}""", "invalid UTF-16 escape")]
+    [InlineData("api/client_report", """{"title": "t", "message": "\udc00 alone"}""", "invalid UTF-16 escape")]
+    [InlineData("api/client_report", """{"title": "t", "message": "m", "extra": {"k": 1, "k": 2}}""", "not JSON text")]
+    [InlineData("api/user_register", """{"app_version": -1}""", "field 'app_version'")]
+    [InlineData("api/user_register", """{"app_version": 1000000}""", "field 'app_version'")]
+    [InlineData("api/user_login", """{"app_version": -1, "playerid": 0}""", "field 'app_version'")]
+    public async Task A_bad_body_answers_400_and_is_logged_without_the_body(string path, string json, string reason)
+    {
+        var sealedBody = WireHelpers.Seal(BodyKeyMaterial.Default, Encoding.UTF8.GetBytes(json.Replace("}", $", \"token\": \"{Secret}\"}}")));
+        var (status, _) = await WireHelpers.PostRawAsync(http, server.BaseAddress, path, sealedBody);
+        Assert.Equal(400, status);
+        var line = Assert.Single(log.Lines, l => l.Contains("/" + path));
+        Assert.Contains("-> 400", line);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain(log.Lines, l => l.Contains(Secret));
+    }
+
+    [Fact]
+    public async Task An_app_version_inside_the_range_registers()
+    {
+        var player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public async Task A_request_that_fails_inside_answers_500_and_logs_the_exception_type_without_its_text()
+    {
+        server.Faults.Arm(ServerFault.Rewrite(_ => throw new InvalidOperationException(Secret), "api/server_unixtime"));
+        var sealedBody = WireHelpers.Seal(BodyKeyMaterial.Default, "{}"u8.ToArray());
+        var (status, _) = await WireHelpers.PostRawAsync(http, server.BaseAddress, "api/server_unixtime", sealedBody);
+        Assert.Equal(500, status);
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith("Error", line);
+        Assert.Contains("/api/server_unixtime -> 500: System.InvalidOperationException", line);
+        Assert.DoesNotContain(Secret, line);
+    }
+
+    [Fact]
+    public async Task The_offer_wall_credits_only_the_logged_in_player_asking_for_itself_once()
+    {
+        var player = await LoggedInAsync("device-1");
+        var other = await LoggedInAsync("device-2");
+        long otherBefore = server.Players.Find(other.PlayerId)!.PkpkFree;
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await CreditAsync(player.PlayerId, new JsonObject { ["user_id"] = Id(player), ["offer_id"] = "daily_play" })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await CreditAsync(player.PlayerId, Body(player, session: "stale"))).Status);
+        // Own credentials for another player's address, and another player named with one's own.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await CreditAsync(other.PlayerId, Body(player))).Status);
+        var forOther = Body(player);
+        forOther["user_id"] = Id(other);
+        Assert.Equal(HttpStatusCode.Forbidden, (await CreditAsync(player.PlayerId, forOther)).Status);
+        Assert.Equal(otherBefore, server.Players.Find(other.PlayerId)!.PkpkFree);
+
+        long before = server.Players.Find(player.PlayerId)!.PkpkFree;
+        Assert.Equal((HttpStatusCode.OK, """{"credited":50}"""), await CreditAsync(player.PlayerId, Body(player)));
+        Assert.Equal((HttpStatusCode.OK, """{"credited":0}"""), await CreditAsync(player.PlayerId, Body(player)));
+        Assert.Equal(before + 50, server.Players.Find(player.PlayerId)!.PkpkFree);
+
+        Assert.Equal(4, log.Lines.Count(l => l.Contains("/offerwall/credit -> 40")));
+        Assert.Contains(log.Lines, l => l.Contains("-> 403: the offer names another player"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains(player.Token) || l.Contains(player.Session));
+    }
+
+    public static TheoryData<string, byte[], bool, int> BadCreditBodies => new()
+    {
+        { "array", """[{"user_id": "1"}]"""u8.ToArray(), true, 400 },
+        { "repeated name", """{"offer_id": "daily_play", "offer_id": "daily_play"}"""u8.ToArray(), true, 400 },
+        { "lone surrogate", """{"offer_id": "\ud800"}"""u8.ToArray(), true, 400 },
+        { "not UTF-8", [0x7B, 0xFF, 0xFE, 0x7D], true, 400 },
+        { "unknown offer", """{"offer_id": "free_money"}"""u8.ToArray(), true, 400 },
+        { "announced too long", new byte[OfferWallCredits.MaxBodyBytes + 1], true, 413 },
+        { "sent too long", new byte[64 * 1024], false, 413 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCreditBodies))]
+    public async Task A_bad_offer_wall_body_is_a_clear_refusal(string what, byte[] body, bool withLength, int status)
+    {
+        var player = await LoggedInAsync("device");
+        var address = new Uri(server.BaseAddress, $"{OfferWallCredits.Path}?playerid={player.PlayerId}");
+        HttpContent content = withLength ? new ByteArrayContent(body) : new StreamContent(new MemoryStream(body));
+        using var message = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
+        if (!withLength)
+            message.Headers.TransferEncodingChunked = true;
+        using var response = await http.SendAsync(message);
+        Assert.True(status == (int)response.StatusCode, what);
+        Assert.Contains(log.Lines, l => l.Contains($"/offerwall/credit -> {status}"));
+    }
+
+    private async Task<WirePlayer> LoggedInAsync(string device)
+    {
+        var player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync(device));
+        Assert.Equal(200, await player.LoginAsync());
+        return player;
+    }
+
+    private static string Id(WirePlayer player) => player.PlayerId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static JsonObject Body(WirePlayer player, string? session = null) => new()
+    {
+        ["user_id"] = Id(player),
+        ["offer_id"] = "daily_play",
+        ["token"] = player.Token,
+        ["session_token"] = session ?? player.Session,
+    };
+
+    private async Task<(HttpStatusCode Status, string Body)> CreditAsync(long addressId, JsonObject body)
+    {
+        var address = new Uri(server.BaseAddress, $"{OfferWallCredits.Path}?playerid={addressId}");
+        using var response = await http.PostAsync(address, new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json"));
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+}

@@ -1,0 +1,60 @@
+using Microsoft.Data.Sqlite;
+using Veko.LocalServer.State;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>State files the server must refuse: damaged, foreign, of a newer schema, not a database.</summary>
+internal static class StateFiles
+{
+    public static void Write(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "damaged":
+                WriteOurs(path);
+                using (var file = File.OpenWrite(path))
+                {
+                    // A page in the middle of the players' table, filled with junk.
+                    file.Position = 4 * 4096;
+                    file.Write(Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+                }
+                break;
+            case "truncated":
+                WriteOurs(path);
+                using (var file = File.OpenWrite(path))
+                    file.SetLength(file.Length / 2);
+                break;
+            case "foreign":
+                Execute(path, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('keep me');");
+                break;
+            case "newer":
+                WriteOurs(path);
+                Execute(path, "PRAGMA user_version = 2");
+                break;
+            case "text":
+                File.WriteAllText(path, "a shopping list, not a database\n");
+                break;
+            case "json":
+                File.WriteAllText(path, """{ "NextPlayerId": 100000002, "Players": [ { "PlayerId": 100000001, "TokenDigest": "AA" } ] }""");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+
+    private static void WriteOurs(string path)
+    {
+        using var store = SqlitePlayerStore.Open(path);
+        for (int i = 0; i < 40; i++)
+            store.Register("device-" + i, Credentials.Digest("t" + i), p => p.Name = "player " + i);
+    }
+
+    private static void Execute(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -39,7 +39,7 @@ public sealed class ParkWindowTests : IDisposable
             Tap(window, 115, 1037);
             Thread.Sleep(300);
             Tap(window, 375, 1157);
-            Shot(program, request, "0-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+            Shot(program, request, "0-known", KnownTitle);
         }
 
         // On the server the player has played the tutorial and has toys on the first area's three rests.
@@ -56,7 +56,7 @@ public sealed class ParkWindowTests : IDisposable
         Frame noon;
         using (var program = StartProgram(url, data, out var request, out var window))
         {
-            Shot(program, request, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
+            Shot(program, request, "1-title", KnownTitle);
             Tap(window, 375, 700);
             noon = Shot(program, request, "2-noon", f => IsSky(f[375, 60], night: false) && IsGround(f[375, 800]));
             // Rest 2 stands in the middle of the area: its toy (a purple box) is drawn over the ground below the centre.
@@ -76,12 +76,16 @@ public sealed class ParkWindowTests : IDisposable
         StoreSettings(settingsPath, "forceNight");
         using (var program = StartProgram(url, data, out var request, out var window))
         {
-            Shot(program, request, "5-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
+            Shot(program, request, "5-title", KnownTitle);
             Tap(window, 375, 700);
-            var night = Shot(program, request, "6-night", f => IsSky(f[375, 60], night: true));
+            var night = Shot(program, request, "6-night", f => IsSky(f[375, 60], night: true) && f[375, 800] is var g && g.G > g.B + 10 && Frame.Luminance(g) < 90);
+            Assert.True(Count(night, new RectF(275, 950, 200, 300), c => c.B > c.G + 40) > 2000, "no toy in the middle of the park at night");
             Assert.True(Frame.Luminance(night[375, 800]) < Frame.Luminance(noon[375, 800]) - 40, "the night ground is not darker");
         }
     }
+
+    /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>
+    private static bool KnownTitle(Frame f) => f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50 && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500;
 
     private static void StoreSettings(string path, string zone)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Raylib;
@@ -182,26 +181,13 @@ public sealed class ParkWindowTests : IDisposable
         Xdotool.Run(display.Name, "keyup", "ctrl");
     }
 
-    /// <summary>Screenshots through the request file until one shows what is looked for; keeps it in out/park-window.</summary>
+    /// <summary>Screenshots until one shows what is looked for; keeps it in out/window-shots/park.</summary>
     private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)
     {
         var shot = Path.Combine(dir, name + ".png");
-        var clock = Stopwatch.StartNew();
-        Frame frame;
-        bool seen;
-        do
-        {
-            File.Delete(shot);
-            File.WriteAllText(request + ".tmp", shot);
-            File.Move(request + ".tmp", request);
-            program.WaitForFile(shot, Timeout);
-            frame = new Frame(shot);
-            seen = shows(frame);
-        } while (!seen && clock.Elapsed < Timeout);
-        var kept = Path.Combine(RepoPaths.Root, "out", "park-window");
-        Directory.CreateDirectory(kept);
-        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
-        Assert.True(seen, $"{name}: not seen within {Timeout}; output:\n{program.Output}");
+        var frame = ScreenshotRequests.Until(program, request, shot, shows);
+        File.Copy(shot, Path.Combine(ScreenshotRequests.KeptFolder("park"), name + ".png"), overwrite: true);
+        Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
         return frame;
     }
 

@@ -185,7 +185,10 @@ public sealed class ParkWindowTests : IDisposable
     private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)
     {
         var shot = Path.Combine(dir, name + ".png");
-        var frame = ScreenshotRequests.Until(program, request, shot, shows);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Frame frame;
+        do frame = ScreenshotRequests.Until(program, request, shot, shows);
+        while (!shows(frame) && clock.Elapsed < Timeout);
         File.Copy(shot, Path.Combine(ScreenshotRequests.KeptFolder("park"), name + ".png"), overwrite: true);
         Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
         return frame;

@@ -5,7 +5,7 @@
 set -euo pipefail
 
 packages=(
-  xvfb xauth xdotool imagemagick fonts-vlgothic
+  xvfb xauth xdotool imagemagick fonts-vlgothic xdg-utils
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libxext6 libxrender1
   libasound2t64\|libasound2
@@ -13,7 +13,12 @@ packages=(
 # "a|b": either package will do (Debian renamed some libraries between releases); the first one
 # the archive knows is installed.
 
-installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
+# One dpkg-query for every name (one call each would cost most of a second at every start).
+all_names=()
+for entry in "${packages[@]}"; do IFS='|' read -ra names <<<"$entry"; all_names+=("${names[@]}"); done
+installed_list=" $(dpkg-query -W -f='${Package}:${Status}\n' "${all_names[@]}" 2>/dev/null \
+  | sed -n 's/^\([^:]*\).*:install ok installed$/\1/p' | tr '\n' ' ' || true) "
+installed() { [[ "$installed_list" == *" $1 "* ]]; }
 
 missing=()
 for entry in "${packages[@]}"; do

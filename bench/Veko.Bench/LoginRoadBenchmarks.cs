@@ -1,6 +1,10 @@
+using System.IO.Compression;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Brennow.Service;
@@ -33,12 +37,18 @@ public class LoginRoadBenchmarks
     private Dictionary<string, object?> decoded = null!;
     private ResponseParser parsed = null!;
     private UserLogin reader = null!;
+    private byte[] bodyKey = [];
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> failures = new();
     private readonly Tellun.Subscriber errorTopics = new();
 
     private sealed class Settings : ManualConfig
     {
-        public Settings() => AddJob(Job.ShortRun);
+        public Settings()
+        {
+            AddJob(Job.ShortRun);
+            // On a shared machine the mean drifts with other load; the least and middle times show the work itself.
+            AddColumn(StatisticColumn.Min, StatisticColumn.Median);
+        }
     }
 
     [GlobalSetup]
@@ -70,6 +80,7 @@ public class LoginRoadBenchmarks
         var address = new Uri(server.BaseAddress, login.endPoint + "?" + login.ForceURLParameter());
         answerBody = http.PostAsync(address, body).GetAwaiter().GetResult().Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
         reader = new UserLogin();
+        bodyKey = VekoAPIBase.transCode;
         decoded = reader.ToResponseData(answerBody);
         parsed = new ResponseParser(decoded);
         if (parsed.masters is null || DataCache.masters.Count == 0)
@@ -101,6 +112,20 @@ public class LoginRoadBenchmarks
     /// <summary>Client: AES, gunzip and JSON of the login answer.</summary>
     [Benchmark]
     public Dictionary<string, object?> Decode() => reader.ToResponseData(answerBody);
+
+    /// <summary>The same steps straight on the platform: AES-CBC, GZipStream into a stream, JsonDocument.</summary>
+    [Benchmark(Baseline = true)]
+    public int RawCodecs()
+    {
+        using var aes = Aes.Create();
+        aes.Key = bodyKey;
+        byte[] zipped = aes.DecryptCbc(answerBody.AsSpan(16), answerBody.AsSpan(0, 16), PaddingMode.PKCS7);
+        using var gzip = new GZipStream(new MemoryStream(zipped), CompressionMode.Decompress);
+        using var plain = new MemoryStream();
+        gzip.CopyTo(plain);
+        using var document = JsonDocument.Parse(plain.GetBuffer().AsMemory(0, (int)plain.Length));
+        return document.RootElement.GetPropertyCount();
+    }
 
     /// <summary>Client: the typed models of the decoded answer.</summary>
     [Benchmark]

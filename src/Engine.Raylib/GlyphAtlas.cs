@@ -38,11 +38,44 @@ internal sealed class GlyphAtlas : IDisposable
             return;
         }
         path = fontPath;
-        // Printable ASCII, kana and CJK punctuation up front, so most screens never rebuild.
-        for (var c = 0x20; c < 0x7F; c++) codepoints.Add(c);
-        for (var c = 0x3000; c < 0x3100; c++) codepoints.Add(c);
-        for (var c = 0xFF01; c < 0xFF5F; c++) codepoints.Add(c);
-        Rebuild();
+        codepoints.UnionWith(UpFront());
+        var prepared = TakePrepared(fontPath);
+        if (prepared is null)
+        {
+            Rebuild();
+            return;
+        }
+        font = prepared.Upload(BaseSize);
+        loaded = font.GlyphCount > 0;
+        if (loaded) SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>Printable ASCII, kana and CJK punctuation up front, so most screens never rebuild.</summary>
+    private static int[] UpFront() =>
+        [.. Enumerable.Range(0x20, 0x7F - 0x20), .. Enumerable.Range(0x3000, 0x100), .. Enumerable.Range(0xFF01, 0xFF5F - 0xFF01)];
+
+    private static readonly object preparing = new();
+    private static (string Path, Task<PreparedAtlas?> Work)? prepared;
+
+    /// <summary>Starts rasterising the up-front atlas of <paramref name="fontPath"/> on another thread (while the window opens).</summary>
+    public static void Prepare(string fontPath)
+    {
+        if (!File.Exists(fontPath)) return;
+        lock (preparing)
+            prepared = (fontPath, Task.Run(() => PreparedAtlas.Rasterize(fontPath, UpFront().Order().ToArray(), BaseSize)));
+    }
+
+    private static PreparedAtlas? TakePrepared(string fontPath)
+    {
+        Task<PreparedAtlas?> work;
+        lock (preparing)
+        {
+            if (prepared is not { } p || p.Path != fontPath) return null;
+            work = p.Work;
+            prepared = null;
+        }
+        try { return work.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Remembers the codepoints of a run that the atlas lacks.</summary>

@@ -31,6 +31,8 @@ public sealed class WindowHost
 
     private readonly WindowHostOptions options;
     private readonly Queue<string> screenshotRequests = new();
+    /// <summary>The screenshot asked for through the request file, whose file goes once the picture exists.</summary>
+    private string? requestedByFile;
     private readonly SimulatedPinch pinch = new();
     private readonly InputFrame input = new();
 
@@ -63,6 +65,8 @@ public sealed class WindowHost
             options.Log(problem);
             return 2;
         }
+        // The font's atlas is drawn on the side while the window and its graphics context open.
+        GlyphAtlas.Prepare(FontFile.Resolve(options.FontPath));
         try
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
@@ -152,7 +156,7 @@ public sealed class WindowHost
                     new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
                 EndDrawing();
 
-                if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}");
+                if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}, first frame {SinceProcessStart():0.00} s after the start");
                 first = false;
                 if (options.ExitAfterSeconds is { } exitAfter && elapsed >= exitAfter && !screenshotDue) break;
             }
@@ -161,6 +165,25 @@ public sealed class WindowHost
         {
             loop.Quit();
             UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Seconds since this process started, to 10 ms on Linux (the process start time of .NET is rounded to the boot second).</summary>
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            // Field 22 of /proc/self/stat is the start in clock ticks (100 a second) after boot; /proc/uptime is now.
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            double started = long.Parse(fields[19], System.Globalization.CultureInfo.InvariantCulture) / 100.0;
+            double now = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            return now - started;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            using var self = Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
         }
     }
 
@@ -183,15 +206,24 @@ public sealed class WindowHost
     private void PollRequestFile()
     {
         var request = options.ScreenshotRequestFile;
-        if (request is null || !File.Exists(request)) return;
+        if (request is null || requestedByFile is not null || !File.Exists(request)) return;
         string path;
         try
         {
             path = File.ReadAllText(request).Trim();
-            File.Delete(request);
         }
         catch (IOException) { return; }  // still being written: next frame
-        RequestScreenshot(path.Length > 0 ? path : request + ".png");
+        requestedByFile = path.Length > 0 ? path : request + ".png";
+        RequestScreenshot(requestedByFile);
+    }
+
+    /// <summary>The request file is deleted only once the picture it asked for exists (or could not be written).</summary>
+    private void AnswerRequestFile(string path)
+    {
+        if (path != requestedByFile) return;
+        requestedByFile = null;
+        try { File.Delete(options.ScreenshotRequestFile!); }
+        catch (IOException e) { options.Log($"the screenshot request '{options.ScreenshotRequestFile}' could not be deleted: {e.Message}"); }
     }
 
     private unsafe void SaveRequestedScreenshots(RenderTexture2D target)
@@ -235,6 +267,7 @@ public sealed class WindowHost
             {
                 options.Log($"screenshot to '{path}' failed: {e.Message}");
             }
+            AnswerRequestFile(path);
         }
     }
 }

@@ -121,6 +121,8 @@ public static class SettingsStore
         string temp = path + TempSuffix;
         try
         {
+            string dir = Path.GetDirectoryName(path)!;
+            if (Directory.Exists(dir)) DataFolder.Secure(dir); // left open by an older version or by hand
             if (File.Exists(temp)) File.Delete(temp); // a write that never finished
         }
         catch (IOException e) { Log.Warning($"settings: cannot remove leftover '{temp}': {e.Message}"); }
@@ -165,8 +167,7 @@ public static class SettingsStore
         string temp = path + TempSuffix;
         try
         {
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
-            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            DataFolder.Secure(dir);
 
             var stored = new StoredSettings { Ints = new(), Floats = new(), Strings = new() };
             foreach (KeyValuePair<string, object> pair in current)

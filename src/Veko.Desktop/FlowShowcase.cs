@@ -72,7 +72,7 @@ public sealed class FlowShowcase : Behaviour
         Console.WriteLine("[showcase] movie shown");
     }
 
-    private static VideoPlayer? FindPlayer() => GameObject.Find("UI/Video")?.GetComponent<VideoPlayer>();
+    private static VideoPlayer? FindPlayer() => GameObject.Find("VideoCamera/UI/Video")?.GetComponent<VideoPlayer>();
 
     /// <summary>The local server's friends table: each friend's icon picture and name.</summary>
     private static (string Picture, string Name)[] Friends() =>

@@ -1,18 +1,17 @@
 using Engine.Platform;
-using Engine.ScreenDescriptions;
-using Veko.UI;
 
 namespace Veko.Desktop;
 
-/// <summary>What the game needs of the desktop before its first scene: its descriptions and the platform stand-ins' outlets.</summary>
+/// <summary>The program's composition root: what the game needs of the desktop before its first scene.</summary>
 public static class GameSetup
 {
-    public static void Install()
+    /// <summary>Installs the game's descriptions, seams and the platform stand-ins' outlets; returns why the game cannot start, or null.</summary>
+    public static string? Install()
     {
-        ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly);
+        CompositionRoot.Install();
         LocalNotifications.SystemNotifier = DesktopNotifier.Show;
-        Veko.Main.ParkStandIns.Install();
         string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (pictures.Length > 0) SocialSdk.ShareFolder = Path.Combine(pictures, "Veko");
+        return CompositionRoot.Problem();
     }
 }

@@ -29,9 +29,6 @@ public static class Program
             return 0;
         }
 
-        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
-        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
-
         // Fail fast and plainly when there is nowhere to open the window.
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -45,11 +42,14 @@ public static class Program
             return 78;
         }
 
-        // Synchronous start: the window and the engine stay on this (the main) thread.
+        // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
+        var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath)) : null;
+        var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
+        if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
         LocalGameServer? localServer;
         try
         {
-            localServer = options.Server is null ? GameServer.StartLocal(statePath: null) : null;
+            localServer = serverStart?.GetAwaiter().GetResult();
         }
         catch (Veko.LocalServer.State.StateFileRefusedException e)
         {
@@ -63,11 +63,12 @@ public static class Program
             BundleShowcase.Server = server;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (options.StartsGame && GameServer.Choose(server) is { } serverProblem)
+            if (options.StartsGame && Config.URL.UseServer(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
             }
+            if (!options.StartsGame) GameServer.PointShowcases(server);
             return RunWindow(options, fontPath);
         }
         finally
@@ -92,7 +93,11 @@ public static class Program
         Application.version = Brennow.Settings.kBundleVersion;
         ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
         // The game's descriptions serve the game and the showcases alike.
-        GameSetup.Install();
+        if (GameSetup.Install() is { } setupProblem)
+        {
+            Console.Error.WriteLine("Veko.Desktop: " + setupProblem);
+            return 70;
+        }
         string startScene;
         if (options.FlowDemo is { } flow)
         {

@@ -19,6 +19,9 @@ public sealed class ServerRules
     /// <summary>The digest the configuration announces; by default the served file's own.</summary>
     public string? OpeningMovieHash { get; init; }
 
+    /// <summary>Seconds over which the movie file is sent in even pieces, as a slow line would (0: at once).</summary>
+    public double OpeningMovieSendSeconds { get; init; }
+
     /// <summary>The app versions served: major x 10000 + minor x 100 + patch, each part 0..99.</summary>
     public long MinAppVersion { get; init; }
     public long MaxAppVersion { get; init; } = 99_99_99;

@@ -54,13 +54,40 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("755", "700")]
+    [InlineData("777", "700")]
+    [InlineData("750", "700")]
+    [InlineData("700", "700")]
+    [InlineData("500", "500")]   // the owner's own choice of fewer rights stays
+    [InlineData("1777", "1777")] // shared by design, like /tmp: not the game's to narrow
+    public void An_existing_data_folder_open_to_others_is_narrowed_to_its_owner_when_the_store_opens(string mode, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, "{\"int\":{\"a\":7}}");
+        File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32(mode, 8));
+        try
+        {
+            Assert.Equal(7, SettingsStore.GetInt("a"));
+            Assert.Equal(expected, Convert.ToString((int)File.GetUnixFileMode(folder), 8));
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("{\"int\":{\"a\":1},\"str")]
     [InlineData("not json")]
     [InlineData("[1,2]")]
     public void A_corrupt_or_truncated_file_is_set_aside_and_the_store_starts_clean(string content)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        // Owner-only, as the store makes it: a wider folder would add its own warning.
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        else Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         File.WriteAllText(FilePath, content);
         var warnings = new List<string>();
         Action<string, string, LogType> handler = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };

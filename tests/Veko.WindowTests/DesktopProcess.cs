@@ -26,6 +26,8 @@ public sealed class DesktopProcess : IDisposable
             Environment = { ["DISPLAY"] = display },
         };
         if (display.Length == 0) start.Environment.Remove("DISPLAY");
+        // A data folder of its own unless the test gives one (two runs on the same data).
+        start.Environment[TestSupport.TestDataFolder.Variable] = TestSupport.TestDataFolder.NewFolder("program");
         foreach (var (name, value) in environment) start.Environment[name] = value;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);
@@ -67,6 +69,18 @@ public sealed class DesktopProcess : IDisposable
             if (process.HasExited || clock.Elapsed > timeout)
                 throw new TimeoutException($"no file {path} (exited: {process.HasExited}); output:\n{Output}");
             Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits until the program has deleted <paramref name="path"/>.</summary>
+    public void WaitForGone(string path, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (File.Exists(path))
+        {
+            if (process.HasExited || clock.Elapsed > timeout)
+                throw new TimeoutException($"{path} is still there (exited: {process.HasExited}); output:\n{Output}");
+            Thread.Sleep(10);
         }
     }
 

@@ -17,7 +17,7 @@ public class ModalDemoSceneTests
     {
         using var host = new HeadlessHost(ShowcaseScenes.ModalDemo, configure: () =>
         {
-            ScreenLoader.Install(GameComponentTypes.Create(), typeof(GameComponentTypes).Assembly);
+            global::Veko.CompositionRoot.Install();
             ShowcaseScenes.Register();
         });
         try

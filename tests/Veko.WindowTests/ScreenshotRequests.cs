@@ -18,9 +18,21 @@ internal static class ScreenshotRequests
             File.Delete(shot);
             File.WriteAllText(request + ".tmp", shot);
             File.Move(request + ".tmp", request);  // renamed in, so the program never reads half a request
-            program.WaitForFile(shot, Timeout);
+            // The request file goes once the picture exists, never before.
+            program.WaitForGone(request, Timeout);
+            Assert.True(File.Exists(shot), $"the request was deleted before {shot} existed; output:\n{program.Output}");
             frame = new Frame(shot);
         } while (!shows(frame) && ++attempt < 30);
+        return frame;
+    }
+
+    /// <summary>As <see cref="Until"/>, but for as long as <paramref name="limit"/> (for what comes later in the game's start).</summary>
+    public static Frame Within(DesktopProcess program, string request, string shot, Func<Frame, bool> shows, TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Frame frame;
+        do frame = Until(program, request, shot, shows);
+        while (!shows(frame) && clock.Elapsed < limit);
         return frame;
     }
 

@@ -68,6 +68,7 @@ public sealed class StartupWindowTests : IDisposable
             File.WriteAllText(request + ".tmp", shot);
             File.Move(request + ".tmp", request);
             program.WaitForFile(shot, Timeout);
+            program.WaitForGone(request, Timeout);  // answered: the next request may follow
             frame = new Frame(shot);
             seen = shows(frame);
         } while (!seen && clock.Elapsed < Timeout);

@@ -20,13 +20,36 @@ public sealed class TitleWindowTests : IDisposable
     public TitleWindowTests(XDisplay display) => this.display = display;
 
     [WindowFact]
-    public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park()
+    public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park_and_so_does_the_next_start()
     {
         var request = Path.Combine(dir, "request");
         var data = Path.Combine(dir, "data");
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = data };
-        using var program = new DesktopProcess(display.Name, environment,
+        var program = new DesktopProcess(display.Name, environment,
             "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "120");
+        try { FirstStart(program, request, data); }
+        finally { program.Dispose(); }
+
+        // The next start: a new local server on the same data knows the player, who logs in to the park at the first tap.
+        long player = StoredPlayer(Path.Combine(data, "veko", "credentials.json"));
+        using var again = new DesktopProcess(display.Name, environment,
+            "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "90");
+        again.WaitForLine("[window] ready", Timeout);
+        var next = Xdotool.FindWindow(display.Name, "Veko");
+        // The title may now show the picture of an area the login published: its name and the known player's prompt on their light panels.
+        Shot(again, request, "7-known-again", f => Frame.Luminance(f[100, 240]) > 180 && Frame.Luminance(f[70, 965]) > 180
+            && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500 && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+        Tap(next, 375, 700);
+        Shot(again, request, "8-park-again", IsPark);
+        Assert.Contains("api/user_login", again.Output);
+        Assert.DoesNotContain("api/user_register", again.Output);
+        Assert.Equal(player, StoredPlayer(Path.Combine(data, "veko", "credentials.json")));
+        var state = Path.Combine(data, "veko", "local-server.db");
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(state));
+    }
+
+    private void FirstStart(DesktopProcess program, string request, string data)
+    {
         program.WaitForLine("[window] ready", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
 
@@ -73,10 +96,19 @@ public sealed class TitleWindowTests : IDisposable
         Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(window, 375, 700);
         // The first-run park: the area's sky above its ground (the tutorial shows the noon look).
-        var park = Shot(program, request, "6-park", f => f[375, 60] is { B: > 180 } sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30);
+        var park = Shot(program, request, "6-park", IsPark);
         Assert.True(park.CountDark(new RectF(24, 24, 140, 72), 120) > 50, "no area name on the park");
         Assert.Contains("api/user_login", program.Output);
     }
+
+    private static long StoredPlayer(string path)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        return long.Parse(json.RootElement.EnumerateObject().Single(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
+    }
+
+    /// <summary>The park by noon (the tutorial shows it): the area's sky above its ground.</summary>
+    private static bool IsPark(Frame f) => f[375, 60] is { B: > 180 } sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30;
 
     private static bool HasPlayer(string path)
     {
@@ -118,6 +150,7 @@ public sealed class TitleWindowTests : IDisposable
             File.WriteAllText(request + ".tmp", shot);
             File.Move(request + ".tmp", request);
             program.WaitForFile(shot, Timeout);
+            program.WaitForGone(request, Timeout);  // answered: the next request may follow
             frame = new Frame(shot);
             seen = shows(frame);
         } while (!seen && clock.Elapsed < within);

@@ -1,29 +1,42 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Tellun;
 
 namespace Veko.Bench.Bus;
 
-/// <summary>Cost of one publish of an exact topic that reaches 10 Subscribers.</summary>
+/// <summary>
+/// One publish of an exact topic that reaches 10 Subscribers, beside the same 10 handlers called
+/// directly as delegates (the baseline of each category, so the ratio is the bus's overhead).
+/// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class PublishBenchmarks
 {
+    private const int Receivers = 10;
     private const string NoArgumentTopic = "Main.Notice.Initialized";
     private const string OneIntTopic = "Park.Notice.Counted";
     private const string ThreeTopic = "Attraction.Notice.Scored";
 
     private readonly List<Subscriber> subscribers = new();
+    private readonly Action[] noArgument = new Action[Receivers];
+    private readonly Action<int>[] oneInt = new Action<int>[Receivers];
+    private readonly Action<int, float, string>[] three = new Action<int, float, string>[Receivers];
     private long sink;
 
     [GlobalSetup]
     public void Setup()
     {
         Deliver.ResetForTests();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < Receivers; i++)
         {
+            noArgument[i] = () => sink++;
+            oneInt[i] = a => sink += a;
+            three[i] = (a, b, c) => sink += a + (long)b + c.Length;
             var s = new Subscriber();
-            s.Subscribe(NoArgumentTopic, () => sink++);
-            s.Subscribe<int>(OneIntTopic, a => sink += a);
-            s.Subscribe<int, float, string>(ThreeTopic, (a, b, c) => sink += a + (long)b + c.Length);
+            s.Subscribe(NoArgumentTopic, noArgument[i]);
+            s.Subscribe(OneIntTopic, oneInt[i]);
+            s.Subscribe(ThreeTopic, three[i]);
             subscribers.Add(s);
         }
     }
@@ -31,12 +44,42 @@ public class PublishBenchmarks
     [GlobalCleanup]
     public void Cleanup() => subscribers.ForEach(s => s.Dispose());
 
-    [Benchmark(Description = "exact, 10 subscribers, no argument")]
+    [BenchmarkCategory("no argument"), Benchmark(Baseline = true, Description = "10 direct Action calls")]
+    public int DirectNoArgument()
+    {
+        foreach (var handler in noArgument)
+        {
+            handler();
+        }
+        return Receivers;
+    }
+
+    [BenchmarkCategory("no argument"), Benchmark(Description = "exact, 10 subscribers, no argument")]
     public int ExactNoArgument() => Publisher.Publish(NoArgumentTopic);
 
-    [Benchmark(Description = "exact, 10 subscribers, (int)")]
+    [BenchmarkCategory("(int)"), Benchmark(Baseline = true, Description = "10 direct Action<int> calls")]
+    public int DirectOneInt()
+    {
+        foreach (var handler in oneInt)
+        {
+            handler(7);
+        }
+        return Receivers;
+    }
+
+    [BenchmarkCategory("(int)"), Benchmark(Description = "exact, 10 subscribers, (int)")]
     public int ExactOneInt() => Publisher.Publish(OneIntTopic, 7);
 
-    [Benchmark(Description = "exact, 10 subscribers, (int, float, text)")]
+    [BenchmarkCategory("(int, float, text)"), Benchmark(Baseline = true, Description = "10 direct Action<int, float, string> calls")]
+    public int DirectThree()
+    {
+        foreach (var handler in three)
+        {
+            handler(7, 1.5f, "abc");
+        }
+        return Receivers;
+    }
+
+    [BenchmarkCategory("(int, float, text)"), Benchmark(Description = "exact, 10 subscribers, (int, float, text)")]
     public int ExactThree() => Publisher.Publish(ThreeTopic, 7, 1.5f, "abc");
 }

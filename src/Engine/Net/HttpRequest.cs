@@ -48,6 +48,12 @@ public sealed class HttpRequest : AsyncOperation
     /// <summary>The answer body; null until an answer arrived.</summary>
     public byte[]? downloadedBytes { get; private set; }
 
+    /// <summary>
+    /// The longest answer body taken; a longer one ends the request with an error, before any of it is
+    /// read when its length is announced. Set before <see cref="Send"/>.
+    /// </summary>
+    public long maxResponseBytes { get; set; } = long.MaxValue;
+
     /// <summary>True once <see cref="Abort"/> ended the request.</summary>
     public bool isAborted { get; private set; }
 
@@ -160,13 +166,18 @@ public sealed class HttpRequest : AsyncOperation
 
     private async Task<byte[]> ReadBodyAsync(HttpContent content)
     {
-        await using Stream stream = await content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
         long length = Interlocked.Read(ref expected);
-        var buffer = new MemoryStream(length is > 0 and <= int.MaxValue ? (int)length : 4096);
+        long limit = Math.Min(maxResponseBytes, Array.MaxLength);
+        if (length > limit)
+            throw TooLarge(limit);
+        await using Stream stream = await content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+        var buffer = new MemoryStream(length > 0 ? (int)length : 4096);
         var chunk = new byte[16 * 1024];
         int n;
         while ((n = await stream.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
         {
+            if (buffer.Length + n > limit)
+                throw TooLarge(limit);
             buffer.Write(chunk, 0, n);
             Interlocked.Add(ref received, n);
         }
@@ -184,6 +195,8 @@ public sealed class HttpRequest : AsyncOperation
         }
         Complete(failure);
     }
+
+    private static InvalidDataException TooLarge(long limit) => new($"answer body longer than {limit} bytes");
 
     private static string TransportText(Exception e)
     {

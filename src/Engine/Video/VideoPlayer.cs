@@ -97,6 +97,13 @@ public sealed class VideoPlayer : Behaviour
         if (audioOutput) audioOutput!.Stop();
     }
 
+    /// <summary>An image without a picture draws a plain rectangle: until a frame is shown there is nothing to draw.</summary>
+    protected override void Start()
+    {
+        var image = targetImage ?? GetComponent<Image>();
+        if (image && frame < 0 && image!.sprite is null) image.enabled = false;
+    }
+
     protected override void Update()
     {
         if (preparePending)
@@ -142,6 +149,8 @@ public sealed class VideoPlayer : Behaviour
     {
         frame = index;
         var image = targetImage ?? GetComponent<Image>();
-        if (image) image!.sprite = movie!.frames[index].Picture;
+        if (!image) return;
+        image!.sprite = movie!.frames[index].Picture;
+        image.enabled = true;
     }
 }

@@ -10,6 +10,7 @@ namespace Veko.LocalServer.Movies;
 public sealed class MovieEndpoints(ServerContext context, TimeProvider time)
 {
     public const string Folder = "movie";
+    private const int PacedPieces = 40;
 
     /// <summary>The movie's path as the configuration gives it: below the server's base, with a leading "/".</summary>
     public static string ConfiguredPath => "/" + Folder + "/" + OpeningMovie.FileName;
@@ -40,6 +41,18 @@ public sealed class MovieEndpoints(ServerContext context, TimeProvider time)
         }
         http.Response.ContentType = "application/octet-stream";
         http.Response.ContentLength = body.Length;
-        await http.Response.Body.WriteAsync(body, http.RequestAborted);
+        double seconds = context.Rules.OpeningMovieSendSeconds;
+        if (seconds <= 0)
+        {
+            await http.Response.Body.WriteAsync(body, http.RequestAborted);
+            return;
+        }
+        int piece = (body.Length + PacedPieces - 1) / PacedPieces;
+        for (int at = 0; at < body.Length; at += piece)
+        {
+            await http.Response.Body.WriteAsync(body.AsMemory(at, Math.Min(piece, body.Length - at)), http.RequestAborted);
+            await http.Response.Body.FlushAsync(http.RequestAborted);
+            await Task.Delay(TimeSpan.FromSeconds(seconds / PacedPieces), time, http.RequestAborted);
+        }
     }
 }

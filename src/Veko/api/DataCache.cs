@@ -62,8 +62,8 @@ public sealed partial class DataCache : Behaviour
     /// <summary>Real seconds since the app started; replaced by tests.</summary>
     public static Func<double> realtimeSource { get; set; } = () => Time.realtimeSinceStartupAsDouble;
 
-    /// <summary>Run by <see cref="DeleteGameParam"/> so the challenge seen marks are read again.</summary>
-    public static Action challengeSeenMarksReset { get; set; } = () => { };
+    /// <summary>Run by <see cref="DeleteGameParam"/> so the challenge seen marks are read again (the challenges are not built yet).</summary>
+    public static readonly Seam<Action> challengeSeenMarksReset = new("DataCache.challengeSeenMarksReset");
 
     public static ServerConfig? ServerConfig { get; private set; }
     public static User? User { get; private set; }
@@ -145,7 +145,7 @@ public sealed partial class DataCache : Behaviour
         return Part(0) * 10000 + Part(1) * 100 + Part(2);
     }
 
-    /// <summary>The models, master tables, client reports and server events reach the cache through these.</summary>
+    /// <summary>The models, master tables and client reports reach the cache through these.</summary>
     private static void InstallReaders()
     {
         PlayerStateSource.ServerNowDate = ServerNowDate;
@@ -156,11 +156,10 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.UserChallengeVisibleIds = () => UserChallengeVisibleIds;
         PlayerStateSource.UserChallengeVisibleRewardIds = () => UserChallengeVisibleRewardIds;
         ServerClock.Now = ServerNowTime;
-        ClientReportHook.Secrets = () => [UserToken, SessionToken, TakeOverPassword()];
-        ServerEventActions.DeleteUserToken = DeleteUserToken;
-        ServerEventActions.DeleteAssetBundleHashs = DeleteAssetBundleHashs;
-        ServerEventActions.MergeAnswer = answer => UpdateCache(new ResponseParser(answer));
     }
+
+    /// <summary>The credential values in use now (tokens, take-over password), which reports and fault screens blank out.</summary>
+    internal static IEnumerable<string?> CredentialValues() => [UserToken, SessionToken, TakeOverPassword()];
 
     /// <summary>The take-over password of the cached player record as text; none while there is none (0).</summary>
     private static string? TakeOverPassword() =>
@@ -241,7 +240,7 @@ public sealed partial class DataCache : Behaviour
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_MAX_GACHA_ID);
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_NEW_GACHA_EXISTS);
         foreach (string key in ChallengeSeenKeys) SettingsStore.DeleteKey(key);
-        challengeSeenMarksReset();
+        challengeSeenMarksReset.Call();
         GameContext.generation2ndRecovered = false;
         foreach (string key in FirstVisitKeys) SettingsStore.SetInt(key, 0);
         SettingsStore.Save();
@@ -301,15 +300,10 @@ public sealed partial class DataCache : Behaviour
         ServerTomorrow = default;
         coinDisplay = pkpkDisplay = woodDisplay = clothDisplay = stoneDisplay = gumDisplay = ironDisplay = 0;
         realtimeSource = () => Time.realtimeSinceStartupAsDouble;
-        challengeSeenMarksReset = () => { };
         PlayerStateSource.ServerNowDate = () => default;
         PlayerStateSource.ServerConfig = () => null;
         PlayerStateSource.User = () => null;
         ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        ClientReportHook.Secrets = null;
-        ServerEventActions.DeleteUserToken = () => { };
-        ServerEventActions.DeleteAssetBundleHashs = () => { };
-        ServerEventActions.MergeAnswer = _ => { };
     }
 
     // ---- server clock ------------------------------------------------------------------

@@ -22,7 +22,7 @@ public abstract class VekoAPIBase : APIBase
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
-    /// <summary>The vector of the body being encoded or the answer being decoded; one for the class.</summary>
+    /// <summary>The vector of the body being encoded; one for the class (answers are decoded with their own, off the main thread).</summary>
     public static byte[] iv = new byte[IvSize];
 
     /// <summary>The body key, drawn afresh from the configured table at every read and never kept.</summary>
@@ -55,31 +55,39 @@ public abstract class VekoAPIBase : APIBase
         return body;
     }
 
-    /// <summary>Decodes an answer body; any damage raises <see cref="ResponseFormatException"/>.</summary>
+    /// <summary>
+    /// Decodes an answer body; any damage, or JSON beyond <see cref="Config.Answer.kMaxUnpackedBytes"/>,
+    /// raises <see cref="ResponseFormatException"/>. Safe off the main thread.
+    /// </summary>
     public override Dictionary<string, object?> ToResponseData(byte[] responseBytes)
     {
         if (responseBytes.Length < IvSize)
             throw new ResponseFormatException("answer body shorter than its vector");
-        Array.Copy(responseBytes, iv, IvSize);
-        var cipher = responseBytes.AsSpan(IvSize).ToArray();
-        string text;
+        var vector = responseBytes[..IvSize];
+        var cipher = responseBytes[IvSize..];
+        PooledText text;
         try
         {
-            text = StrictUtf8.GetString(GZip.Decode(AES.Decode(transCode, iv, cipher)));
+            text = GZip.DecodeText(AES.Decode(transCode, vector, cipher), Config.Answer.kMaxUnpackedBytes, StrictUtf8);
         }
         catch (Exception e) when (e is not ResponseFormatException)
         {
             throw new ResponseFormatException("answer body does not decode", e);
         }
-        OutputLog(text);
         object? value;
-        try
+        using (text)
         {
-            value = Json.Decode(text);
-        }
-        catch (Exception e)
-        {
-            throw new ResponseFormatException("answer body is not JSON", e);
+#if VEKO_DEBUG
+            OutputLog(text.ToString());
+#endif
+            try
+            {
+                value = Json.Decode(text.Span);
+            }
+            catch (Exception e)
+            {
+                throw new ResponseFormatException("answer body is not JSON", e);
+            }
         }
         return value as Dictionary<string, object?> ?? throw new ResponseFormatException("answer JSON is not an object");
     }
@@ -118,15 +126,15 @@ public abstract class VekoAPIBase : APIBase
                     Publisher.Publish("Veko.API.Error.ForceReload", hasMessage ? message : ForceReloadText);
                     return true;
                 case "force-reload-for-device-change":
-                    ServerEventActions.MergeAnswer(responseData);
+                    DataCache.UpdateCache(new ResponseParser(responseData));
                     Publisher.Publish("API.Request.Suspend");
                     Publisher.Publish("Veko.API.Error.ForceReload", hasMessage ? message : ForceReloadText);
                     return true;
                 case "device-change-complete-login-info-delete":
                     Publisher.Publish("API.Request.Suspend");
-                    ServerEventActions.DeleteAssetBundleHashs();
-                    ServerEventActions.DeleteUserToken();
-                    ServerEventActions.RequestCacheClear();
+                    DataCache.DeleteAssetBundleHashs();
+                    DataCache.DeleteUserToken();
+                    Option.CacheClear.beExecuted = true;
                     Publisher.Publish("Veko.API.Error.ForceReload", DeviceChangeCompleteText);
                     return true;
                 case "maintenance":

@@ -7,7 +7,7 @@ public readonly struct Settings
     public const string kBundleVersion = "1.5.0";
 
     /// <summary>Build date of test builds; empty in the shipped configuration (no date overlay).</summary>
-    public const string kBuildDate = "";
+    public static string kBuildDate { get; internal set; } = "";
 
     /// <summary>The scenes; each is loaded by the text of its member name.</summary>
     public enum Scene

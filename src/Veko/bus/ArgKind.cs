@@ -9,7 +9,7 @@ internal abstract class ArgKind
     protected ArgKind(Type type)
     {
         Type = type;
-        Family = type.IsEnum ? Enum.GetUnderlyingType(type) : type;
+        Family = FamilyOf(type);
     }
 
     public Type Type { get; }
@@ -17,6 +17,23 @@ internal abstract class ArgKind
     public Type Family { get; }
 
     public abstract object Box(in InlineValue value);
+
+    /// <summary>
+    /// Whether a value of <paramref name="actual"/> may be taken out as <paramref name="wanted"/>:
+    /// the same type, or an enumeration and its own underlying integer type either way round.
+    /// Two enumerations over the same integer type are different types.
+    /// </summary>
+    public static bool Takes(Type wanted, Type actual)
+    {
+        if (wanted == actual)
+        {
+            return true;
+        }
+        Type family = FamilyOf(actual);
+        return family == FamilyOf(wanted) && (wanted == family || actual == family);
+    }
+
+    private static Type FamilyOf(Type type) => type.IsEnum ? Enum.GetUnderlyingType(type) : type;
 }
 
 internal sealed class ArgKind<T> : ArgKind

@@ -1,33 +1,42 @@
 namespace Tellun;
 
 // A queue scope: open while its owner delivers, collecting the changes asked for meanwhile.
-// The list is kept between scopes so a publish allocates nothing for it.
+// Opening and closing an empty scope only flips a flag; the list is made at the first change
+// and kept for later scopes.
 internal struct BookedCalls
 {
-    private List<Action>? open;
-    private List<Action>? spare;
+    private bool open;
+    private List<Action>? queued;
 
-    public readonly bool IsOpen => open is not null;
+    public readonly bool IsOpen => open;
 
     // Opens the scope unless it is open already; true when this call opened it.
     public bool TryOpen()
     {
-        if (open is not null)
+        if (open)
         {
             return false;
         }
-        open = spare ?? new List<Action>();
-        spare = null;
+        open = true;
         return true;
     }
 
-    public readonly void Add(Action call) => open!.Add(call);
+    public void Add(Action call) => (queued ??= new List<Action>()).Add(call);
 
     // Closes the scope, then runs the queued calls in order; each acts at once.
     public void CloseAndRun()
     {
-        var calls = open!;
-        open = null;
+        open = false;
+        if (queued is { Count: > 0 })
+        {
+            RunQueued();
+        }
+    }
+
+    private void RunQueued()
+    {
+        var calls = queued!;
+        queued = null;
         try
         {
             for (int i = 0; i < calls.Count; i++)
@@ -38,7 +47,7 @@ internal struct BookedCalls
         finally
         {
             calls.Clear();
-            spare = calls;
+            queued ??= calls;
         }
     }
 }

@@ -7,9 +7,12 @@ public sealed class Deliver
 
     private readonly List<Subscriber> subscribers = new();
     private BookedCalls bookedEvents;
+    private readonly TopicIndex index;
+    private long lastRegistryOrder;
 
     private Deliver()
     {
+        index = new TopicIndex(subscribers);
     }
 
     public static Deliver Instance => instance ??= new Deliver();
@@ -31,27 +34,89 @@ public sealed class Deliver
         }
     }
 
+    internal TopicIndex Index => index;
+
     /// <summary>Delivers one publish to every registered Subscriber; returns the number of subscription calls it made.</summary>
     public int Publish(string topic, MessageArg[] args)
     {
         ArgumentNullException.ThrowIfNull(topic);
         ArgumentNullException.ThrowIfNull(args);
+        var held = PublishArgs.Of(args);
+        return Publish(topic, ref held);
+    }
+
+    internal int Publish(string topic, ref PublishArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(topic);
         bool opened = bookedEvents.TryOpen();
+        Subscriber? delivering = null;
         int count = 0;
         try
         {
-            // The list does not change while a publish is in progress: entries and removals are queued.
-            for (int i = 0; i < subscribers.Count; i++)
+            // The registry does not change while a publish is in progress: entries and removals
+            // are queued. Only the Subscribers the topic reaches are walked.
+            var stops = index.Resolve(topic);
+            int changes = index.Changes;
+            int i = 0;
+            while (i < stops.Length)
             {
-                count += subscribers[i].Call(topic, args);
+                var owner = stops[i].Owner;
+                int end = stops[i].OwnerEnd;
+                if (!owner.LeftByOwner())
+                {
+                    // Changes to the owner wait for the end of its outermost delivery.
+                    if (owner.OpenScope())
+                    {
+                        delivering = owner;
+                    }
+                    count += CallStops(topic, ref args, stops.AsSpan(i, end - i));
+                    if (delivering is not null)
+                    {
+                        delivering = null;
+                        owner.CloseScope();
+                    }
+                }
+                i = end;
+                if (index.Changes != changes)
+                {
+                    // A handler changed subscriptions that act at once (of Subscribers not
+                    // delivering): the rest of the walk follows the topic's route as it is now.
+                    var now = index.Resolve(topic);
+                    changes = index.Changes;
+                    if (!ReferenceEquals(now, stops))
+                    {
+                        stops = now;
+                        i = TopicIndex.FirstAfter(stops, owner.RegistryOrder);
+                    }
+                }
             }
         }
         finally
         {
-            // Also when a handler failed, so the registry does not stay queued for good.
+            // Also when a handler failed, so no scope stays open for good; the changes asked
+            // for so far still take effect.
+            delivering?.CloseScope();
             if (opened)
             {
                 bookedEvents.CloseAndRun();
+            }
+        }
+        return count;
+    }
+
+    // Calls one Subscriber's stops of a topic's route, in its order; returns the number of calls.
+    private static int CallStops(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
+    {
+        int count = 0;
+        foreach (ref readonly var stop in stops)
+        {
+            if (stop.Recheck && (stop.Event.Muting || !TopicList.AnyMatch(stop.Event.Topics, topic)))
+            {
+                continue;
+            }
+            if (stop.Event.Receive(topic, ref args))
+            {
+                count++;
             }
         }
         return count;
@@ -65,7 +130,17 @@ public sealed class Deliver
             bookedEvents.Add(() => Subscribe(subscriber));
             return;
         }
+        // The index holds a Subscriber once; Subscribers keep themselves from entering twice.
+        if (ReferenceEquals(subscriber.Registry, this))
+        {
+            return;
+        }
         subscribers.Add(subscriber);
+        subscriber.EnterRegistry(this, ++lastRegistryOrder);
+        foreach (var entry in subscriber.Entries)
+        {
+            index.Add(entry);
+        }
     }
 
     public void Unsubscribe(Subscriber subscriber)
@@ -76,8 +151,19 @@ public sealed class Deliver
             bookedEvents.Add(() => Unsubscribe(subscriber));
             return;
         }
-        subscribers.Remove(subscriber);
+        if (!subscribers.Remove(subscriber))
+        {
+            return;
+        }
+        foreach (var entry in subscriber.Entries)
+        {
+            index.Remove(entry);
+        }
+        subscriber.LeaveRegistry();
     }
+
+    /// <summary>A subscription's topic list was replaced.</summary>
+    internal void TopicsEdited() => index.TopicsEdited();
 
     /// <summary>Starts over with an empty registry; for tests only.</summary>
     internal static void ResetForTests() => instance = null;

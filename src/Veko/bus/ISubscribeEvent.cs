@@ -12,6 +12,21 @@ public interface ISubscribeEvent
     /// <summary>Delivers one publish: runs the handler, then the post-hook.</summary>
     void Call(string topic, MessageArg[] args);
 
+    /// <summary>
+    /// Delivers one publish from the bus unless muted, with the arguments as the publisher holds
+    /// them; false when muted. The subscriptions of this assembly take the arguments as they are,
+    /// any other gets the array form.
+    /// </summary>
+    internal bool Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Call(topic, args.ToArray());
+        return true;
+    }
+
     /// <summary>Runs after each completed handler call; may be null.</summary>
     Action? PostHook { get; set; }
 

@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
+
 namespace Tellun;
 
 /// <summary>
 /// One published value, type-erased. Small plain values (numbers, flags, enumerations, points,
-/// date-times, small records) are kept inline, so a publish allocates only its argument array.
+/// date-times, small records) are kept inline, so publishing them allocates nothing.
 /// A value comes out only as its own type (an enumeration also as its underlying integer type and
 /// the reverse), an object as its own type or a base of it; null stays null.
 /// </summary>
@@ -38,37 +40,39 @@ public readonly struct MessageArg
     {
         if (typeof(T).IsValueType)
         {
-            if (holder is ArgKind kind && (ReferenceEquals(kind, ArgKind<T>.Instance) || kind.Family == ArgKind<T>.Instance.Family))
+            // The value published as this very type: read it straight out.
+            if (ReferenceEquals(holder, ArgKind<T>.Instance))
             {
                 return ArgKind<T>.Read(inline);
             }
-            return ValueSlow<T>();
+            return ValueOfOtherKind<T>();
         }
 
-        if (holder is null)
+        object? held = holder;
+        if (held is null)
         {
             return default!;
         }
-        object value = holder is ArgKind inlineKind ? inlineKind.Box(inline) : holder;
-        if (value is T reference)
+        // An object of exactly this type needs no cast check.
+        if (held.GetType() == typeof(T))
         {
-            return reference;
+            return Unsafe.As<object, T>(ref held);
         }
-        throw WrongType<T>();
+        return ReferenceOfOtherType<T>();
     }
 
     /// <summary>The value as text, for logs.</summary>
     public override string ToString() => Value?.ToString() ?? "null";
 
-    internal static T At<T>(MessageArg[] args, int index) => index < args.Length ? args[index].To<T>() : default!;
-
-    private T ValueSlow<T>()
+    // Kept out of To, so its fast path stays small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ValueOfOtherKind<T>()
     {
-        object? value = Value;
-        if (value is T same)
+        if (holder is ArgKind kind && ArgKind.Takes(typeof(T), kind.Type))
         {
-            return same;
+            return ArgKind<T>.Read(inline);
         }
+        object? value = Value;
         if (value is null)
         {
             if (Nullable.GetUnderlyingType(typeof(T)) is not null)
@@ -77,10 +81,25 @@ public readonly struct MessageArg
             }
             throw new NullReferenceException($"A null value cannot be taken as {typeof(T).FullName}.");
         }
+        if (value is T same && ArgKind.Takes(Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), value.GetType()))
+        {
+            return same;
+        }
         // A boxed enumeration and its underlying integer type unbox as each other.
-        if (value.GetType().IsValueType && ArgKind<T>.Instance.Family == (value.GetType().IsEnum ? Enum.GetUnderlyingType(value.GetType()) : value.GetType()))
+        if (value.GetType().IsValueType && ArgKind.Takes(typeof(T), value.GetType()))
         {
             return (T)value;
+        }
+        throw WrongType<T>();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private T ReferenceOfOtherType<T>()
+    {
+        object value = holder is ArgKind inlineKind ? inlineKind.Box(inline) : holder!;
+        if (value is T reference)
+        {
+            return reference;
         }
         throw WrongType<T>();
     }

@@ -19,6 +19,9 @@ public static class MiniRegex
     public const int upper = 4;
     public const int lower = 8;
 
+    /// <summary>Whether <paramref name="pattern"/> matches only the input equal to it (it holds no '?', '*' or '[').</summary>
+    internal static bool MatchesOnlyItself(string pattern) => pattern.AsSpan().IndexOfAny(any, wild, bracketStart) < 0;
+
     /// <summary>Whether <paramref name="input"/> (a published topic) matches <paramref name="pattern"/> (a subscribed string).</summary>
     public static bool IsMatch(string input, string pattern)
     {

@@ -25,26 +25,32 @@ public sealed class SubscribeEvent<A1, A2, A3> : ISubscribeEvent
 
     public void Call(string topic, MessageArg[] args)
     {
+        var held = PublishArgs.Of(args);
+        Run(topic, ref held);
+    }
+
+    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Run(topic, ref args);
+        return true;
+    }
+
+    private void Run(string topic, ref PublishArgs args)
+    {
         // Converted in order before the handler runs; the first failure ends the call.
-        _ = args.Length;
-        var a1 = MessageArg.At<A1>(args, 0);
-        var a2 = MessageArg.At<A2>(args, 1);
-        var a3 = MessageArg.At<A3>(args, 2);
+        var a1 = args.First<A1>();
+        var a2 = args.Second<A2>();
+        var a3 = args.Third<A3>();
         callback(a1, a2, a3);
         // Read after the handler, so a hook it attached already runs now.
         PostHook?.Invoke();
     }
 
-    public bool RemoveTopic(string topic)
-    {
-        var rest = TopicList.Without(topics, topic);
-        if (rest is null)
-        {
-            return false;
-        }
-        topics = rest;
-        return rest.Length == 0;
-    }
+    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
 
     public override string ToString() => TopicList.Describe($"SubscribeEvent<{typeof(A1).FullName},{typeof(A2).FullName},{typeof(A3).FullName}>", topics);
 }

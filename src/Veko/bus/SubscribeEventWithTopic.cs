@@ -38,23 +38,26 @@ public sealed class SubscribeEventWithTopic : ISubscribeEvent
     public static SubscribeEventWithTopic<A1, A2, A3> Create<A1, A2, A3>(string topic, Action<string, A1, A2, A3> handler) => new(TopicList.One(topic), handler);
 
     public static SubscribeEventWithTopic<A1, A2, A3> Create<A1, A2, A3>(IReadOnlyList<string> topics, Action<string, A1, A2, A3> handler) => new(TopicList.Copy(topics), handler);
-    public void Call(string topic, MessageArg[] args)
+    public void Call(string topic, MessageArg[] args) => Run(topic);
+
+    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Run(topic);
+        return true;
+    }
+
+    private void Run(string topic)
     {
         callback(topic);
         // Read after the handler, so a hook it attached already runs now.
         PostHook?.Invoke();
     }
 
-    public bool RemoveTopic(string topic)
-    {
-        var rest = TopicList.Without(topics, topic);
-        if (rest is null)
-        {
-            return false;
-        }
-        topics = rest;
-        return rest.Length == 0;
-    }
+    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
 
     public override string ToString() => TopicList.Describe("SubscribeEvent", topics);
 }

@@ -25,24 +25,30 @@ public sealed class SubscribeEventWithTopic<A1> : ISubscribeEvent
 
     public void Call(string topic, MessageArg[] args)
     {
+        var held = PublishArgs.Of(args);
+        Run(topic, ref held);
+    }
+
+    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        Run(topic, ref args);
+        return true;
+    }
+
+    private void Run(string topic, ref PublishArgs args)
+    {
         // Converted in order before the handler runs; the first failure ends the call.
-        _ = args.Length;
-        var a1 = MessageArg.At<A1>(args, 0);
+        var a1 = args.First<A1>();
         callback(topic, a1);
         // Read after the handler, so a hook it attached already runs now.
         PostHook?.Invoke();
     }
 
-    public bool RemoveTopic(string topic)
-    {
-        var rest = TopicList.Without(topics, topic);
-        if (rest is null)
-        {
-            return false;
-        }
-        topics = rest;
-        return rest.Length == 0;
-    }
+    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
 
     public override string ToString() => TopicList.Describe($"SubscribeEvent<{typeof(A1).FullName}>", topics);
 }

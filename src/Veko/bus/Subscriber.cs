@@ -1,5 +1,3 @@
-using Sevik.Text;
-
 namespace Tellun;
 
 /// <summary>
@@ -8,12 +6,20 @@ namespace Tellun;
 /// </summary>
 public sealed class Subscriber : IDisposable
 {
-    private readonly List<ISubscribeEvent> subscribeEvents = new();
+    private readonly List<SubscriptionEntry> subscribeEvents = new();
     private BookedCalls bookedEvents;
     private bool registered;
 
     /// <summary>Number of subscriptions held now.</summary>
     internal int Count => subscribeEvents.Count;
+
+    internal IReadOnlyList<SubscriptionEntry> Entries => subscribeEvents;
+
+    /// <summary>The registry this Subscriber is in now (its entry done, not only queued), or null.</summary>
+    internal Deliver? Registry { get; private set; }
+
+    /// <summary>Rises with each entry into the registry: the delivery order of Subscribers.</summary>
+    internal long RegistryOrder { get; private set; }
 
     /// <summary>
     /// Set by an owner that may go without being told (a scene object destroyed before it ever
@@ -35,7 +41,9 @@ public sealed class Subscriber : IDisposable
                 registered = true;
                 Deliver.Instance.Subscribe(this);
             }
-            subscribeEvents.Add(se);
+            var entry = new SubscriptionEntry(this, se);
+            subscribeEvents.Add(entry);
+            Registry?.Index.Add(entry);
         }
         return new SubscribeEventChain(this, se);
     }
@@ -79,6 +87,10 @@ public sealed class Subscriber : IDisposable
             bookedEvents.Add(() => Unsubscribe());
             return;
         }
+        foreach (var entry in subscribeEvents)
+        {
+            Registry?.Index.Remove(entry);
+        }
         subscribeEvents.Clear();
         Deliver.Instance.Unsubscribe(this);
         registered = false;
@@ -95,9 +107,15 @@ public sealed class Subscriber : IDisposable
         }
         for (int i = subscribeEvents.Count - 1; i >= 0; i--)
         {
-            if (subscribeEvents[i].RemoveTopic(topic))
+            var entry = subscribeEvents[i];
+            if (entry.Event.RemoveTopic(topic))
             {
                 subscribeEvents.RemoveAt(i);
+                Registry?.Index.Remove(entry);
+            }
+            else if (!ReferenceEquals(entry.Event.Topics, entry.IndexedTopics))
+            {
+                Registry?.Index.TopicsEdited();
             }
         }
     }
@@ -111,7 +129,15 @@ public sealed class Subscriber : IDisposable
             bookedEvents.Add(() => Unsubscribe(se));
             return;
         }
-        subscribeEvents.RemoveAll(entry => ReferenceEquals(entry, se));
+        for (int i = subscribeEvents.Count - 1; i >= 0; i--)
+        {
+            var entry = subscribeEvents[i];
+            if (ReferenceEquals(entry.Event, se))
+            {
+                subscribeEvents.RemoveAt(i);
+                Registry?.Index.Remove(entry);
+            }
+        }
     }
 
     /// <summary>Removes the chain's subscription from this Subscriber.</summary>
@@ -128,9 +154,9 @@ public sealed class Subscriber : IDisposable
             bookedEvents.Add(() => Mute(mute));
             return;
         }
-        foreach (var se in subscribeEvents)
+        foreach (var entry in subscribeEvents)
         {
-            se.Muting = mute;
+            entry.Event.Muting = mute;
         }
     }
 
@@ -146,16 +172,11 @@ public sealed class Subscriber : IDisposable
             bookedEvents.Add(() => Mute(topic, mute));
             return;
         }
-        foreach (var se in subscribeEvents)
+        foreach (var entry in subscribeEvents)
         {
-            var topics = se.Topics;
-            for (int k = 0; k < topics.Count; k++)
+            if (TopicList.AnyMatch(entry.Event.Topics, topic))
             {
-                if (MiniRegex.IsMatch(topic, topics[k]))
-                {
-                    se.Muting = mute;
-                    break;
-                }
+                entry.Event.Muting = mute;
             }
         }
     }
@@ -170,9 +191,9 @@ public sealed class Subscriber : IDisposable
         }
         foreach (var entry in subscribeEvents)
         {
-            if (ReferenceEquals(entry, se))
+            if (ReferenceEquals(entry.Event, se))
             {
-                entry.Muting = mute;
+                se.Muting = mute;
             }
         }
     }
@@ -184,44 +205,90 @@ public sealed class Subscriber : IDisposable
     public void Unmute(ISubscribeEvent se) => Mute(se, false);
 
     /// <summary>
-    /// Delivers one publish to this Subscriber: each unmuted subscription is called once, at its
-    /// first matching pattern. Returns the number of calls.
+    /// Delivers one publish to this Subscriber alone: each unmuted subscription is called once, at
+    /// its first matching pattern. Returns the number of calls.
     /// </summary>
     public int Call(string topic, MessageArg[] args)
     {
-        ArgumentNullException.ThrowIfNull(topic);
-        if (OwnerGone is not null && OwnerGone())
+        var held = PublishArgs.Of(args);
+        return Call(topic, ref held);
+    }
+
+    public int Call(string topic)
+    {
+        var held = default(PublishArgs);
+        return Call(topic, ref held);
+    }
+
+    public int Call<T1>(string topic, T1 arg1)
+    {
+        var held = new PublishArgs(MessageArg.From(arg1));
+        return Call(topic, ref held);
+    }
+
+    public int Call<T1, T2>(string topic, T1 arg1, T2 arg2)
+    {
+        var held = new PublishArgs(MessageArg.From(arg1), MessageArg.From(arg2));
+        return Call(topic, ref held);
+    }
+
+    public int Call<T1, T2, T3>(string topic, T1 arg1, T2 arg2, T3 arg3)
+    {
+        var held = new PublishArgs(MessageArg.From(arg1), MessageArg.From(arg2), MessageArg.From(arg3));
+        return Call(topic, ref held);
+    }
+
+    public void Dispose() => Unsubscribe();
+
+    internal void EnterRegistry(Deliver registry, long order)
+    {
+        Registry = registry;
+        RegistryOrder = order;
+    }
+
+    internal void LeaveRegistry() => Registry = null;
+
+    /// <summary>
+    /// Whether the owner went without being told; this Subscriber is then emptied (as it would be
+    /// by its owner) and gets nothing of the publish.
+    /// </summary>
+    internal bool LeftByOwner()
+    {
+        if (OwnerGone is null || !OwnerGone())
         {
-            Unsubscribe();
+            return false;
+        }
+        Unsubscribe();
+        return true;
+    }
+
+    // The queue scope of a delivery driven by the registry's walk.
+    internal bool OpenScope() => bookedEvents.TryOpen();
+
+    internal void CloseScope() => bookedEvents.CloseAndRun();
+
+    private int Call(string topic, ref PublishArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(topic);
+        if (LeftByOwner())
+        {
             return 0;
         }
         bool opened = bookedEvents.TryOpen();
         int count = 0;
         try
         {
-            // The list does not change during the walk: changes are queued until the scope closes.
             for (int i = 0; i < subscribeEvents.Count; i++)
             {
-                var se = subscribeEvents[i];
-                if (se.Muting)
+                var se = subscribeEvents[i].Event;
+                if (!se.Muting && TopicList.AnyMatch(se.Topics, topic) && se.Receive(topic, ref args))
                 {
-                    continue;
-                }
-                var topics = se.Topics;
-                for (int k = 0; k < topics.Count; k++)
-                {
-                    if (MiniRegex.IsMatch(topic, topics[k]))
-                    {
-                        count++;
-                        se.Call(topic, args);
-                        break;
-                    }
+                    count++;
                 }
             }
         }
         finally
         {
-            // Also when a handler failed: the changes asked for so far still take effect.
             if (opened)
             {
                 bookedEvents.CloseAndRun();
@@ -229,13 +296,4 @@ public sealed class Subscriber : IDisposable
         }
         return count;
     }
-
-    public int Call(string topic) => Call(topic, []);
-
-    public int Call<T1>(string topic, T1 arg1) => Call(topic, [MessageArg.From(arg1)]);
-
-    public int Call<T1, T2>(string topic, T1 arg1, T2 arg2) => Call(topic, [MessageArg.From(arg1), MessageArg.From(arg2)]);
-
-    public int Call<T1, T2, T3>(string topic, T1 arg1, T2 arg2, T3 arg3) => Call(topic, [MessageArg.From(arg1), MessageArg.From(arg2), MessageArg.From(arg3)]);
-    public void Dispose() => Unsubscribe();
 }

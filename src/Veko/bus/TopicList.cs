@@ -1,3 +1,5 @@
+using Sevik.Text;
+
 namespace Tellun;
 
 // Topic-list rules shared by every subscription kind.
@@ -33,6 +35,33 @@ internal static class TopicList
         Array.Copy(topics, 0, rest, 0, index);
         Array.Copy(topics, index + 1, rest, index, rest.Length - index);
         return rest;
+    }
+
+    // RemoveTopic of every subscription kind: drops the first equal topic; true when none is left.
+    public static bool Remove(ref string[] topics, string topic)
+    {
+        var rest = Without(topics, topic);
+        if (rest is null)
+        {
+            return false;
+        }
+        topics = rest;
+        // The registry's topic index read the old list.
+        Deliver.Instance.TopicsEdited();
+        return rest.Length == 0;
+    }
+
+    // Whether the published topic matches one of the subscribed patterns.
+    public static bool AnyMatch(IReadOnlyList<string> patterns, string topic)
+    {
+        for (int k = 0; k < patterns.Count; k++)
+        {
+            if (MiniRegex.IsMatch(topic, patterns[k]))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public static string Describe(string name, string[] topics) => $"{name} Topic: {string.Join(",", topics)}";

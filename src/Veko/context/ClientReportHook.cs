@@ -3,9 +3,9 @@ using System.Text.RegularExpressions;
 namespace Veko;
 
 /// <summary>
-/// Where <see cref="GameContext.SendClientReport"/> hands its reports. The API layer installs the
-/// sender (a "api/client_report" request) and the credential values to keep out of reports; until a
-/// sender exists, reports are kept here (the most recent <see cref="MaxUnsent"/>).
+/// Where <see cref="GameContext.SendClientReport"/> hands its reports. The request service installs
+/// the sender (a "api/client_report" request) when it starts; until a sender exists, reports are kept
+/// here (the most recent <see cref="MaxUnsent"/>). The credentials in use are blanked out of each.
 /// </summary>
 public static partial class ClientReportHook
 {
@@ -21,9 +21,6 @@ public static partial class ClientReportHook
     /// now, and the report is kept until a later report finds the sender ready.
     /// </summary>
     public static Func<Dictionary<string, object?>, bool>? Sender { get; set; }
-
-    /// <summary>The credential values in use now (tokens, take-over password); each is blanked out of a report.</summary>
-    public static Func<IEnumerable<string?>>? Secrets { get; set; }
 
     /// <summary>Reports made while no sender was installed, oldest first.</summary>
     public static IReadOnlyCollection<Dictionary<string, object?>> Unsent => unsent;
@@ -59,7 +56,7 @@ public static partial class ClientReportHook
     {
         if (string.IsNullOrEmpty(text))
             return "";
-        foreach (var secret in Secrets?.Invoke() ?? [])
+        foreach (var secret in Veko.Service.API.DataCache.CredentialValues())
         {
             if (!string.IsNullOrEmpty(secret))
                 text = text.Replace(secret, Redacted, StringComparison.Ordinal);

@@ -44,9 +44,6 @@ public static partial class Config
             [UrlType.AttractionRanking] = "webview/attraction_ranking.do/{id}?playerid=",
         };
 
-        /// <summary>Told the name of each selected server row; the player-state cache prefixes its identity keys with it.</summary>
-        public static Action<string>? EnvironmentSelected { get; set; }
-
         /// <summary>The platform identity store consulted by <see cref="LastSelectDomain"/>.</summary>
         public static IUserInfo UserInfo { get; set; } = UserInfoApp.GetInstance();
 
@@ -104,6 +101,36 @@ public static partial class Config
                 : $"the build profile '{productName}' selects server row {index}, but the server table has only {apiServers.Length} row(s); add the row to the table or build with another profile";
         }
 
+        /// <summary>
+        /// Points the game at the server the program talks to. A loopback address becomes the local
+        /// row; any other address must be a row of the table. Debug builds select that row (the
+        /// initial loading honours a stored choice there). Release builds connect to the row of their
+        /// build profile, which this points at the same server. Returns why it cannot, or null.
+        /// </summary>
+        public static string? UseServer(Uri server)
+        {
+            ArgumentNullException.ThrowIfNull(server);
+            int row;
+            if (server.IsLoopback)
+            {
+                SetLocalServer(server);
+                row = kLocalServerIndex;
+            }
+            else
+            {
+                string url = server.GetLeftPart(UriPartial.Path);
+                if (!url.EndsWith('/')) url += "/";
+                row = Array.FindIndex(apiServers, r => r.url == url);
+                if (row < 0) return $"{server} is neither a loopback address nor a row of the server table";
+            }
+#if VEKO_DEBUG
+            SelectApiServer(row);
+#else
+            SetServerAddress(ServerIndexForProduct(Application.productName), new Uri(apiServers[row].url));
+#endif
+            return null;
+        }
+
         public static void SelectApiServer(int index)
         {
             var row = apiServers[index];
@@ -111,7 +138,8 @@ public static partial class Config
             OutputLog(row.name + " が選択されました。" + row.url);
             SettingsStore.SetString(kLastSelectDomain, kAPI);
             SettingsStore.Save();
-            EnvironmentSelected?.Invoke(row.name);
+            // The player-state cache keeps one identity per server row.
+            Veko.Service.API.DataCache.SetEnvName(row.name);
         }
 
         /// <summary>The stored address, else the address of the identity store's environment, else empty.</summary>

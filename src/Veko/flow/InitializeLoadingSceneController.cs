@@ -48,7 +48,7 @@ public sealed class InitializeLoadingSceneController : Behaviour
 
         if (Option.CacheClear.beExecuted)
         {
-            StartupNeighbours.DeleteOpeningMovieCache();
+            OpeningMovieFileManager.Delete();
             DataCache.DeleteAssetBundleHashs();
             AssetBundleManager.SetCacheClearExecuted();
             Option.CacheClear.beExecuted = false;
@@ -56,12 +56,12 @@ public sealed class InitializeLoadingSceneController : Behaviour
         DataCache.DestroyInstance();
         SettingsStore.DeleteKey(FirstVisitAreaKey);
 
-        StartupNeighbours.ShutDownErrorModalService();
-        StartupNeighbours.StartUpErrorModalService();
-        StartupNeighbours.ShutDownModalService();
-        StartupNeighbours.StartUpModalService();
-        StartupNeighbours.ShutDownNavigationModalService();
-        StartupNeighbours.StartUpNavigationModalService();
+        ErrorModalService.ShutDown();
+        ErrorModalService.StartUp();
+        ModalService.ShutDown();
+        ModalService.StartUp();
+        NavigationModalService.ShutDown();
+        NavigationModalService.StartUp();
         LocalPushNotificationService.ShutDown();
         LocalPushNotificationService.StartUp();
 
@@ -120,6 +120,8 @@ public sealed class InitializeLoadingSceneController : Behaviour
 
         this.Publish(ValidHasUserId.RefreshTopic);
         yield return null;
+        // The title shows itself from here: its panel and "Now Loading" are never seen together.
+        if (panelRect) panelRect!.Find("Loading")?.gameObject.SetActive(false);
         this.Publish(InitializeFirstFinish);
     }
 

@@ -54,17 +54,17 @@ public sealed class SplashSceneController : Behaviour
         SceneService.StartUp();
         AudioService.ShutDown();
         AudioService.StartUp(Option.BGM.volume, Option.BGM.mute, Option.SE.volume, Option.SE.mute, Option.Voice.volume, Option.Voice.mute);
-        StartupNeighbours.ShutDownBackGroundFrameService();
-        StartupNeighbours.StartUpBackGroundFrameService();
+        BackGroundFrameService.ShutDown();
+        BackGroundFrameService.StartUp();
         ScreenOrientationService.ShutDown();
         ScreenOrientationService.StartUp();
-        StartupNeighbours.ShutDownGameInfoDrawService();
+        StartupNeighbours.ShutDownGameInfoDrawService.Call();
 #if VEKO_DEBUG
-        StartupNeighbours.StartUpGameInfoDrawService();
+        StartupNeighbours.StartUpGameInfoDrawService.Call();
 #endif
-        StartupNeighbours.ShutDownErrorModalService();
-        StartupNeighbours.ShutDownModalService();
-        StartupNeighbours.ShutDownNavigationModalService();
+        ErrorModalService.ShutDown();
+        ModalService.ShutDown();
+        NavigationModalService.ShutDown();
         LocalPushNotificationService.ShutDown();
     }
 

@@ -193,8 +193,8 @@ public sealed class TitleSceneController : Behaviour
         DataCache.ResetMasterCache();
         GameContext.CheckAndUpdateGachaList();
         FriendTalk.InitializeFriendMapping();
-        TitleNeighbours.InitializeUserChallengeChecker();
-        TitleNeighbours.InitializeRoManager();
+        TitleNeighbours.InitializeUserChallengeChecker.Call();
+        TitleNeighbours.InitializeRoManager.Call();
         if (titleBgExchanger) titleBgExchanger!.UpdateInfo();
         this.Publish("Audio.Request.BGM.FadeOut", MusicFadeOutSeconds);
 

@@ -62,7 +62,7 @@ public sealed partial class MainSceneController
     {
         SettingsStore.SetInt(AreaBackgroundFactory.AreaDay0Night1Key, GameDateTime.habitoryNoonNight);
         SettingsStore.Save();
-        ParkNeighbours.friendAppearCheckShutDown();
+        ParkNeighbours.friendAppearCheckShutDown.Call();
         if (board) board!.gameObject.SetActive(true);
         ModalService.ShutDown();
         ModalService.StartUp();
@@ -164,11 +164,11 @@ public sealed partial class MainSceneController
             noonNightSwitchTimer = 2;
             return;
         }
-        ParkNeighbours.friendAppearCheckShutDown();
+        ParkNeighbours.friendAppearCheckShutDown.Call();
         if (GameContext.gamePhase != GameContext.GP.OnSwitchNoonNight)
         {
             GameContext.gamePhase = GameContext.GP.AfterResumeFriendAppearCheck;
-            ParkNeighbours.friendAppearCheckStartUp();
+            ParkNeighbours.friendAppearCheckStartUp.Call();
             this.Publish("FriendAppearCheck.Request.ForceApiAndRestartCheck");
         }
         noonNightSwitchTimer = 2;

@@ -69,7 +69,7 @@ public sealed partial class MainSceneController : Behaviour
         this.Subscribe("NavigationModal.Notice.Opened", () => naviModalNoticeOpened = true);
         this.Subscribe("NavigationModal.Notice.Closed", () => naviModalNoticeClosed = true);
         this.Publish("Adjust.Notice.AdjustEvent", AdjustManager.VekoEvent.AppLoginMainDaily);
-        ParkNeighbours.serveSparkles(this);
+        ParkNeighbours.serveSparkles.Call(this);
     }
 
     protected override void Start() => StartRoutine(StartUp(), nameof(StartUp));
@@ -119,20 +119,20 @@ public sealed partial class MainSceneController : Behaviour
         if (board) board!.gameObject.SetActive(!GameContext.CheckTutorialIsEnd());
         sparklePocobotDrawFinished = false;
         this.Subscribe("Main.Notice.AreaPocobotDrawFinished", () => sparklePocobotDrawFinished = true);
-        yield return ParkNeighbours.roManagerSetup();
+        yield return ParkNeighbours.roManagerSetup.Call();
 
         // 7
         if (!GameContext.CheckTutorialIsEnd())
         {
             while (!(areaBackGroundDrawFinished && areaToyDrawFinished && sparklePocobotDrawFinished)) yield return null;
             // 17: the tutorial's first steps run at once, before the final steps.
-            StartRoutine(ParkNeighbours.tutorialMain(this, board), "TutorialMain");
+            StartRoutine(ParkNeighbours.tutorialMain.Call(this, board), "TutorialMain");
             FinalSteps();
             yield break;
         }
         areaFriendDrawFinished = false;
         this.Subscribe("Main.Notice.AreaFriendDrawFinished", () => areaFriendDrawFinished = true);
-        yield return ParkNeighbours.instantiateAllFriends(tavomanCastResult);
+        yield return ParkNeighbours.instantiateAllFriends.Call(tavomanCastResult);
 
         // 8
         while (!(areaBackGroundDrawFinished && areaToyDrawFinished && areaFriendDrawFinished && sparklePocobotDrawFinished)) yield return null;
@@ -199,7 +199,7 @@ public sealed partial class MainSceneController : Behaviour
         // 16
         GameContext.firstApiAreaCallFinished = true;
         GameContext.gamePhase = GameContext.GP.NotSet;
-        ParkNeighbours.friendAppearCheckStartUp();
+        ParkNeighbours.friendAppearCheckStartUp.Call();
         this.Publish("FriendAppearCheck.Request.Start");
         FinalSteps();
     }
@@ -208,7 +208,7 @@ public sealed partial class MainSceneController : Behaviour
     private void FinalSteps()
     {
         this.Publish("AndroidBackButton.Notice.OnOff", true);
-        ParkNeighbours.startFriendAppearWatchdog(this);
+        ParkNeighbours.startFriendAppearWatchdog.Call(this);
         GameContext.areaChangeWorking = false;
         this.Publish(InitializedTopic);
     }

@@ -18,10 +18,12 @@ public static class ParkStandIns
 
     public static void Install()
     {
-        ParkNeighbours.roManagerSetup = RoManagerSetup;
-        ParkNeighbours.instantiateAllFriends = InstantiateAllFriends;
-        ParkNeighbours.serveSparkles = ServeSparkles;
-        ParkNeighbours.tutorialMain = TutorialMain;
+        ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
+        ParkNeighbours.instantiateAllFriends.Install(InstantiateAllFriends);
+        ParkNeighbours.serveSparkles.Install(ServeSparkles);
+        ParkNeighbours.tutorialMain.Install(TutorialMain);
+        ParkNeighbours.startFriendAppearWatchdog.Install(_ => { });
+        ParkNeighbours.attachToyController.Install((_, _, _) => { });
     }
 
     public static IEnumerator RoManagerSetup()

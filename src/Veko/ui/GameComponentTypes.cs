@@ -15,11 +15,15 @@ public static class GameComponentTypes
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
         r.Register<SetCanvasBounds>();
+        r.Register<Brennow.DebugUtil.DebugCanvas>();
+        r.Register<Engine.Animation.Animator>();
+        r.Register<Veko.Serive.ValidDebugMode>();
+        r.Register<Veko.Service.LoadingAnimationController>();
         r.Register<Gradation>();
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
 
-        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
+        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>(); r.Register<ApiServerSelectModal>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
         r.Register<ButtonPositioning>(); r.Register<EventSystemController>();
         r.Register<BackMainButton>(); r.Register<TitleButton>(); r.Register<AreaListButton>(); r.Register<AttractionFriendSelectButton>();

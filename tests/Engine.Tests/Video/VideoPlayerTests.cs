@@ -85,6 +85,21 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_picture_is_drawn_from_the_first_frame_on_never_as_a_plain_rectangle_before_it()
+    {
+        var player = Player();
+        var image = player.GetComponent<Image>()!;
+        host.Step();
+        Assert.False(image.enabled);   // nothing to show while the movie is still being fetched
+
+        player.Play();
+        host.Step();
+        host.Step();
+        Assert.True(image.enabled);
+        Assert.EndsWith("#0", image.sprite!.Name);
+    }
+
+    [Fact]
     public void A_looping_movie_reports_each_pass_and_plays_on()
     {
         var player = Player();

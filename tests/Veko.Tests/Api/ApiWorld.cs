@@ -156,7 +156,7 @@ internal sealed class ApiWorld : IAsyncDisposable
 
         public object? Load(string path, Type type)
         {
-            if (path != ApiUtilServiceInstance.ConnectingAnimationPath || !type.IsAssignableFrom(typeof(GameObject))) return null;
+            if (path != global::Veko.Service.LoadingAnimation.Connecting || !type.IsAssignableFrom(typeof(GameObject))) return null;
             if (template is null)
             {
                 template = new GameObject("ConnectingAnimation");

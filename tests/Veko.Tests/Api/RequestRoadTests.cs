@@ -70,6 +70,7 @@ public sealed class RequestRoadTests : IAsyncLifetime
         Assert.Same(again.models["user"], DataCache.User);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void The_take_over_password_stays_out_of_logs_stored_files_and_client_reports()
     {

@@ -34,6 +34,7 @@ public class BridgeTests
         Assert.Equal([token, token], AnalyticsSdk.TrackedEvents);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void The_sdk_starts_once_with_the_app_token_in_the_build_environment_and_ignores_events_before_and_out_of_range()
     {

@@ -80,6 +80,7 @@ public class LocalPushNotificationTests
         Assert.Contains("CancelAll", LocalNotifications.Calls);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_reminder_with_no_effect_left_is_skipped_and_takes_no_id()
     {

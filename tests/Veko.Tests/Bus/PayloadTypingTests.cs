@@ -17,6 +17,12 @@ public class PayloadTypingTests : BusTest
         Low = 1,
     }
 
+    public enum Shade
+    {
+        Pale,
+        Deep,
+    }
+
     public record struct Gauge(int Combo, float Rate, bool Max);
 
     public class Animal
@@ -44,6 +50,8 @@ public class PayloadTypingTests : BusTest
         { "enum to underlying int", (s, got) => s.Subscribe<int>("t", a => got.Add(a)), () => Publisher.Publish("t", Kind.Blue), [2], null },
         { "underlying int to enum", (s, got) => s.Subscribe<Kind>("t", a => got.Add(a)), () => Publisher.Publish("t", 1), [Kind.Red], null },
         { "boxed enum to underlying int", (s, got) => s.Subscribe<int>("t", a => got.Add(a)), () => Publisher.Publish<object>("t", Kind.Blue), [2], null },
+        { "enum to another enum of the same underlying type fails", (s, got) => s.Subscribe<Shade>("t", a => got.Add(a)), () => Publisher.Publish("t", Kind.Red), null, typeof(InvalidCastException) },
+        { "boxed enum to another enum fails", (s, got) => s.Subscribe<Shade>("t", a => got.Add(a)), () => Publisher.Publish<object>("t", Kind.Red), null, typeof(InvalidCastException) },
         { "byte enum to byte", (s, got) => s.Subscribe<byte>("t", a => got.Add(a)), () => Publisher.Publish("t", ByteKind.Low), [(byte)1], null },
         { "byte enum to int fails", (s, got) => s.Subscribe<int>("t", a => got.Add(a)), () => Publisher.Publish("t", ByteKind.Low), null, typeof(InvalidCastException) },
         { "enum to long fails", (s, got) => s.Subscribe<long>("t", a => got.Add(a)), () => Publisher.Publish("t", Kind.Red), null, typeof(InvalidCastException) },

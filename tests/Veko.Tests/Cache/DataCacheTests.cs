@@ -99,7 +99,7 @@ public sealed class DataCacheTests : IDisposable
         Assert.False(DataCache.HasUserId());
 
         Merge(new() { ["playerid"] = 7L, ["token"] = "t" });
-        ServerEventActions.DeleteUserToken(); // the device-change event's deletion is the cache's own
+        DataCache.DeleteUserToken(); // what the device-change event does
         Assert.DoesNotContain("\"t\"", File.ReadAllText(CredentialsPath));
         Assert.True(DataCache.HasUserId());
         Restart();
@@ -269,7 +269,7 @@ public sealed class DataCacheTests : IDisposable
     {
         DataCache.Initialize();
         // The device-change event merges a whole answer through the cache.
-        ServerEventActions.MergeAnswer((Dictionary<string, object?>)Brennow.Conversion.Json.Decode("{\"datas\":" + ChallengeAnswer + "}")!);
+        DataCache.UpdateCache(new ResponseParser((Dictionary<string, object?>)Brennow.Conversion.Json.Decode("{\"datas\":" + ChallengeAnswer + "}")!));
         Assert.Equal([4L, 5L], DataCache.UserChallengeFriendIds);
         Merge(new() { ["playerid"] = 8L, ["token"] = "t8", ["session_token"] = "s" }, new()
         {
@@ -367,7 +367,7 @@ public sealed class DataCacheTests : IDisposable
         SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitMenu", 1);
         GameContext.attractionTutorialFinished = true;
         int seenResets = 0;
-        DataCache.challengeSeenMarksReset = () => seenResets++;
+        DataCache.challengeSeenMarksReset.Install(() => seenResets++);
 
         DataCache.DeleteGameParam();
 

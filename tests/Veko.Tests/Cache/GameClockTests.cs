@@ -41,6 +41,7 @@ public sealed class GameClockTests : IDisposable
         Assert.Equal(!night, GameDateTime.IsNoonZone(t));
     }
 
+    [Trait("Build", "Differs")]
     [Theory]
     [InlineData("forceNight", 12, true)]
     [InlineData("forceNoon", 23, false)]

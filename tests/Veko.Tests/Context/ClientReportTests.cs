@@ -20,16 +20,10 @@ public class ClientReportTests
     public void Reports_are_capped_and_carry_no_credentials()
     {
         using var recorder = new ClientReportRecorder();
-        var previous = ClientReportHook.Secrets;
-        ClientReportHook.Secrets = () => ["s3cr3t-token-value", null, ""];
-        try
+        using (new Veko.Tests.Protocol.IdentityScope(userId: 1, token: "s3cr3t-token-value", session: "", master: null))
         {
             GameContext.SendClientReport(1, new string('t', 500),
                 "failed with s3cr3t-token-value; body {\"session_token\":\"abc\\\"def\",\"device_change_pw\":\"PW1234\"} password=hunter2 " + new string('x', 5000));
-        }
-        finally
-        {
-            ClientReportHook.Secrets = previous;
         }
         var report = Assert.Single(recorder.Reports);
         string message = (string)report["message"]!;

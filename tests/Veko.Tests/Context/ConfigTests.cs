@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Hosting;
+using Veko.Service.API;
 
 namespace Veko.Tests.Context;
 
@@ -12,7 +13,7 @@ public class ConfigTests : IDisposable
     {
         Config.URL.kAPI = "";
         rows.CopyTo(Config.URL.apiServers, 0);
-        Config.URL.EnvironmentSelected = null;
+        DataCache.SetEnvName("");
         Config.URL.UserInfo = UserInfoApp.GetInstance();
         GameContext.currentGachaId = 0;
         host.Dispose();
@@ -45,11 +46,9 @@ public class ConfigTests : IDisposable
     [Fact]
     public void Selecting_a_server_stores_it_saves_and_names_the_environment()
     {
-        var named = new List<string>();
-        Config.URL.EnvironmentSelected = named.Add;
         Config.URL.SelectApiServer(0);
         Assert.Equal(Config.URL.apiServers[0].url, Config.URL.kAPI);
-        Assert.Equal(["本番環境"], named);
+        Assert.Equal("本番環境", DataCache.envName);
         SettingsStore.Configure(SettingsStore.FilePath);
         Assert.Equal(Config.URL.apiServers[0].url, SettingsStore.GetString("LastSelectDomain"));
     }
@@ -72,9 +71,11 @@ public class ConfigTests : IDisposable
         Assert.Equal("https://before.example/", Config.URL.kAPI);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_stored_address_of_a_row_is_selected_again_in_debug_builds_only()
     {
+        Config.URL.kAPI = "";
         Config.URL.SetLocalServer(new Uri("http://127.0.0.1:5000/"));
         SettingsStore.SetString("LastSelectDomain", "http://127.0.0.1:5000/");
 #if VEKO_DEBUG

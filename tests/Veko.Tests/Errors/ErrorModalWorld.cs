@@ -26,7 +26,7 @@ internal sealed class ErrorModalWorld : IDisposable
     {
         Host = new HeadlessHost(configure: () =>
         {
-            ScreenLoader.Install(global::Veko.UI.GameComponentTypes.Create(), typeof(ErrorModalService).Assembly);
+            global::Veko.CompositionRoot.Install();
             SceneManager.Register(SplashName, _ =>
             {
                 SplashLoads++;

@@ -26,6 +26,7 @@ public sealed class ErrorNetTests : IDisposable
         protected override void Update() => throw new InvalidOperationException(message);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void An_exception_in_a_component_during_play_opens_the_fatal_modal_once_and_sends_one_report()
     {

@@ -18,13 +18,13 @@ public sealed class OneModalSceneTests : IDisposable
         SceneManager.Register(nameof(Scene.Main), _ => new GameObject("park marker"));
         SceneManager.LoadSceneNow(nameof(Scene.Main));
         SceneService.StartUp();
-        BackGroundFrameStandIn.StartUp();
+        BackGroundFrameService.StartUp();
         world.Host.Step();
     }
 
     public void Dispose()
     {
-        BackGroundFrameStandIn.ShutDown();
+        BackGroundFrameService.ShutDown();
         SceneService.ShutDown();
         GameContext.currentScene = Scene.Splash;   // scene changes set it; later tests expect the start
         world.Dispose();

@@ -1,7 +1,49 @@
+using Engine;
+using Engine.SceneManagement;
+using Veko.LocalServer;
+using Veko.Service.API;
+
 namespace Veko.Tests.Flow;
 
 public class ServerChoiceTests
 {
+#if VEKO_DEBUG
+    [Trait("Build", "Differs")]
+    [Fact]
+    public async Task Two_servers_chosen_one_after_the_other_keep_two_identities()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        await using var other = await LocalGameServer.StartAsync("http://127.0.0.1:0");
+        var production = Config.URL.apiServers[0];
+        try
+        {
+            // The first row stands for a second deployment; the initial loading selects the stored choice.
+            Config.URL.SetServerAddress(0, other.BaseAddress);
+            world.StartClient();
+            TitleSceneTests.WalkNewPlayer(world);
+            var first = (DataCache.envName, DataCache.UserId, DataCache.UserToken);
+
+            world.StartClient(() => SettingsStore.SetString(Config.URL.kLastSelectDomain, Config.URL.apiServers[0].url));
+            TitleSceneTests.WalkNewPlayer(world);
+            var second = (DataCache.envName, DataCache.UserId, DataCache.UserToken);
+            Assert.Equal((Config.URL.kLocalName, Config.URL.kProductionName), (first.envName, second.envName));
+            Assert.NotEqual(first.UserToken, second.UserToken);
+
+            // Back on the first server, its own player logs in.
+            world.StartClient();
+            world.RunToTitleReady();
+            Assert.Equal(first, (DataCache.envName, DataCache.UserId, DataCache.UserToken));
+            world.Title!.OnTap();
+            world.RunPaced(() => SceneManager.GetActiveScene().name == nameof(Brennow.Settings.Scene.Main), 30, "park scene");
+            Assert.Single(world.Topics.Of("Veko.API.Response.UserLogin"));
+        }
+        finally
+        {
+            Config.URL.apiServers[0] = production;
+        }
+    }
+#endif
+
     [Theory]
     [InlineData("Veko-Client", null)]
     [InlineData("はびとりー", null)]

@@ -23,10 +23,13 @@ public class SplashSceneTests
 
         public Splash(int draw, params (float Visible, float Fade, bool Skippable)[] steps)
         {
-            StartupNeighbours.Reset();
             GameContext.currentScene = Scene.Splash;  // whatever scene an earlier test left behind
             SplashSceneController.VoiceDraw = () => draw;
-            Host = new HeadlessHost(configure: () => SceneManager.Register(nameof(Scene.Title), _ => { }));
+            Host = new HeadlessHost(configure: () =>
+            {
+                CompositionRoot.Install();
+                SceneManager.Register(nameof(Scene.Title), _ => { });
+            });
             Topics = new TopicLog();
             var go = new GameObject("Controller");
             go.SetActive(false);
@@ -70,11 +73,15 @@ public class SplashSceneTests
         }
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void Creation_fixes_the_frame_settings_and_restarts_the_app_wide_services()
     {
-        StartupNeighbours.Reset();
-        using var host = new HeadlessHost(configure: () => SceneManager.Register(nameof(Scene.Title), _ => { }));
+        using var host = new HeadlessHost(configure: () =>
+        {
+            CompositionRoot.Install();
+            SceneManager.Register(nameof(Scene.Title), _ => { });
+        });
         LocalPushNotificationService.StartUp();
         var go = new GameObject("Controller");
         go.AddComponent<SplashSceneController>();
@@ -83,7 +90,7 @@ public class SplashSceneTests
         Assert.True(Brennow.Service.SceneService.isAlive);
         Assert.True(AudioService.isAlive);
         Assert.True(ScreenOrientationService.isAlive);
-        Assert.True(BackGroundFrameStandIn.isAlive);
+        Assert.NotNull(BackGroundFrameService.instance);
         Assert.False(LocalPushNotificationService.isAlive);
 #if VEKO_DEBUG
         Assert.True(Log.OutputEnabled);

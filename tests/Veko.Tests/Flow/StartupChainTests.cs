@@ -32,6 +32,22 @@ public class StartupChainTests
     ];
 
     [Fact]
+    public async Task While_the_title_loads_the_guide_picture_shows_on_the_background_frame_uncovered()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToLoading();
+        world.RunPaced(() => world.Topics.Count("BackGroundFrame.Request.Ro3Active") > 0, 10, "guide picture on");
+        world.Host.Step(2);
+        var commands = world.Host.DrawList.Commands.ToList();
+        int guide = commands.FindIndex(c => c.Owner == "Pocobot3");
+        Assert.True(guide >= 0, "the guide picture is not drawn");
+        // Nothing opaque over the whole frame is drawn after it (the title's camera and background let it through).
+        Assert.DoesNotContain(commands.Skip(guide + 1), c => c.Kind == Engine.Rendering.DrawKind.Rect && c.Color.A == 255
+            && c.Rect.Width >= Engine.Screen.width && c.Rect.Height >= Engine.Screen.height);
+    }
+
+    [Fact]
     public async Task Splash_to_initial_loading_to_the_finish_notice_in_order_with_everything_set_up()
     {
         await using var world = await StartupWorld.StartAsync();
@@ -122,7 +138,7 @@ public class StartupChainTests
         await using var world = await StartupWorld.StartAsync();
         world.StartClient();
         using var host = new Engine.Hosting.HeadlessHost(configure: () =>
-            Engine.ScreenDescriptions.ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly));
+            global::Veko.CompositionRoot.Install());
         using var topics = new Veko.Tests.Service.TopicLog();
         SceneManager.LoadSceneNow(nameof(Scene.InitializeLoading));
         host.Step(3);
@@ -130,6 +146,22 @@ public class StartupChainTests
         Assert.Equal(Scene.Splash, topics.Entries[0].Arg1);
         Assert.False(GameObject.Find("Controller")!.GetComponent<InitializeLoadingSceneController>()!.enabled);
         Assert.Null(GooglePlayService.instance);
+    }
+
+    [Trait("Build", "Differs")]
+    [Fact]
+    public async Task Now_Loading_goes_as_the_first_stage_ends_so_the_title_never_shows_beside_it()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToLoading();
+        var controller = SceneManager.GetSceneByName(nameof(Scene.InitializeLoading))!.GetRootGameObjects()
+            .Select(g => g.GetComponent<InitializeLoadingSceneController>()).Single(c => c is not null)!;
+        var loading = controller.panelRect!.Find("Loading")!.gameObject;
+        Assert.True(loading.activeInHierarchy);
+        world.RunPaced(() => world.Topics.Count("InitializeLoading.Notice.InitializeFirstFinish") > 0, 20, "first stage over");
+        Assert.False(loading.activeInHierarchy);
+        Assert.Equal(0f, GameObject.Find(TitleSceneController.TitleCanvasName)!.GetComponent<Engine.UI.CanvasGroup>()!.alpha);   // the title had not begun to show
     }
 
     [Fact]
@@ -149,6 +181,7 @@ public class StartupChainTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task Without_a_stored_server_a_debug_build_asks_for_one_before_it_connects()
     {
@@ -160,10 +193,20 @@ public class StartupChainTests
         world.Host.Advance(1);
         Assert.Equal(0, world.Topics.Count("API.Request.Start"));
 
-        Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
-        Tellun.Publisher.Publish("Modal.Notice.Closed", "ApiServerSelectModal");
+        // The chooser offers the rows of the server table; a double tap selects once.
+        var chooser = (Veko.UI.ApiServerSelectModal)Veko.Service.ModalService.instance!.store["ApiServerSelectModal"];
+        string Text(int row, string child) => chooser.transform.Find($"Panel/Scroll View/Viewport/Content/Row{row}/{child}")!.GetComponent<Engine.UI.Text>()!.text!;
+        Assert.Equal([(Config.URL.kProductionName, Config.URL.apiServers[0].url), (Config.URL.kLocalName, world.Server.BaseAddress.ToString())],
+            [(Text(0, "Name"), Text(0, "Url")), (Text(1, "Name"), Text(1, "Url"))]);
+        Assert.False(chooser.transform.Find(Veko.UI.ApiServerSelectModal.ItemPath)!.gameObject.activeSelf);
+        Button(1).onClick.Invoke();
+        Button(0).onClick.Invoke();
         world.RunPaced(() => world.TitleReady, 20, "title ready");
         Assert.Equal(1, world.Topics.Count("API.Request.Start"));
+        Assert.Equal(world.Server.BaseAddress.ToString(), SettingsStore.GetString(Config.URL.kLastSelectDomain));
+        Assert.Equal(Config.URL.kLocalName, Veko.Service.API.DataCache.envName);
+
+        Engine.UI.Button Button(int row) => chooser.transform.Find($"Panel/Scroll View/Viewport/Content/Row{row}/Button")!.GetComponent<Engine.UI.Button>()!;
     }
 
     [Fact]

@@ -19,6 +19,7 @@ namespace Veko.Tests.Flow;
 /// </summary>
 internal sealed class StartupWorld : IAsyncDisposable
 {
+    private readonly Config.ApiServerUrl[] rows = (Config.ApiServerUrl[])Config.URL.apiServers.Clone();
     public readonly string Folder = Path.Combine(Path.GetTempPath(), "veko-startup-" + Guid.NewGuid().ToString("N"));
     public LocalGameServer Server = null!;
     public HeadlessHost Host = null!;
@@ -47,14 +48,14 @@ internal sealed class StartupWorld : IAsyncDisposable
         Host?.Dispose();
         GooglePlayServiceVerification.Available = true;
         GooglePlayServiceVerification.UpdateCalls = 0;
-        StartupNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         SplashSceneController.VoiceDraw = () => 1;
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
         {
-            ScreenLoader.Install(GameComponentTypes.Create(), typeof(SplashSceneController).Assembly);
+            CompositionRoot.Install();
             BundleCache.directory = Path.Combine(Folder, "bundles");
-            Config.URL.SetLocalServer(Server.BaseAddress);
-            Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
+            // As the program does: debug builds select the local row, release builds point their profile's row at it.
+            Assert.Null(Config.URL.UseServer(Server.BaseAddress));
             Topics = new TopicLog();
             beforeStart?.Invoke();
         });
@@ -80,26 +81,6 @@ internal sealed class StartupWorld : IAsyncDisposable
             Host.RunUntil(condition, limitSeconds, what);
     }
 
-    /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
-    public string WalkNewPlayer()
-    {
-        RunToTitleReady();
-        var title = Title!;
-        Assert.True(title.tapToTerm!.activeSelf);
-        Assert.False(title.tapToMain!.activeSelf);
-        Host.Click(375, 900);  // anywhere on the title
-        RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
-        Assert.Equal(0, Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
-
-        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
-        Assert.False(terms.button!.interactable);
-        terms.toggle!.isOn = true;
-        Assert.True(terms.button.interactable);
-        terms.button.onClick.Invoke();
-        RunPaced(() => Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
-        return terms.urlTerms;
-    }
-
     public bool TitleReady => Title is { step: "tap" };
 
     public TitleSceneController? Title => GameObject.Find("Controller")?.GetComponent<TitleSceneController>();
@@ -116,10 +97,10 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.openModalCounter = 0;
         GameContext.firstApiAreaCallFinished = false;
         GameContext.gamePhase = GameContext.GP.NotSet;
-        TitleNeighbours.Reset();
-        ParkNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
         AndroidBackButtonService.ShutDown();
+        rows.CopyTo(Config.URL.apiServers, 0);
         await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

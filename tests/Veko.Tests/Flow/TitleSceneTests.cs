@@ -13,7 +13,25 @@ namespace Veko.Tests.Flow;
 
 public sealed class TitleSceneTests
 {
-    private static string WalkNewPlayer(StartupWorld world) => world.WalkNewPlayer();
+    /// <summary>Runs the new player from the tap through the terms to the opening-movie request.</summary>
+    internal static string WalkNewPlayer(StartupWorld world)
+    {
+        world.RunToTitleReady();
+        var title = world.Title!;
+        Assert.True(title.tapToTerm!.activeSelf);
+        Assert.False(title.tapToMain!.activeSelf);
+        world.Host.Click(375, 900);  // anywhere on the title
+        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
+
+        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
+        Assert.False(terms.button!.interactable);
+        terms.toggle!.isOn = true;
+        Assert.True(terms.button.interactable);
+        terms.button.onClick.Invoke();
+        world.RunPaced(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
+        return terms.urlTerms;
+    }
 
     [Fact]
     public async Task A_new_player_accepts_the_terms_is_registered_and_is_sent_to_the_opening_movie()
@@ -76,8 +94,8 @@ public sealed class TitleSceneTests
         var prepared = new List<string>();
         world.StartClient(() =>
         {
-            TitleNeighbours.InitializeUserChallengeChecker = () => prepared.Add("seen marks");
-            TitleNeighbours.InitializeRoManager = () => prepared.Add("guide robots");
+            TitleNeighbours.InitializeUserChallengeChecker.Install(() => prepared.Add("seen marks"));
+            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add("guide robots"));
         });
         var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
         Engine.Object.DontDestroyOnLoad(probe.gameObject);
@@ -137,6 +155,7 @@ public sealed class TitleSceneTests
         Assert.Equal(0, world.Topics.Count("LocalPushNotification.Request.InitializeSetting"));
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task A_player_with_experience_has_finished_the_tutorial_whatever_the_stored_flag_says()
     {
@@ -156,6 +175,7 @@ public sealed class TitleSceneTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task The_development_skip_registers_and_logs_in_without_terms_or_movie()
     {

@@ -128,6 +128,33 @@ public class CodecTests
     }
 
     [Theory]
+    [InlineData(100_000, null, true)]          // exactly the limit
+    [InlineData(99_999, null, false)]          // the trailer's true length is over it: refused before unpacking
+    [InlineData(1 << 30, 1000u, false)]        // the trailer claims less than the stream holds
+    [InlineData(1 << 30, 200_000u, false)]     // the trailer claims more than the stream holds
+    [InlineData(1 << 30, 50_000_000u, false)]  // a claim no deflate stream of this size can keep
+    public void Gzip_unpacks_no_more_than_its_limit_nor_than_its_trailer_claims(int limit, uint? claimed, bool taken)
+    {
+        byte[] data = new byte[100_000];
+        new Random(7).NextBytes(data.AsSpan(0, 5_000));
+        byte[] packed = GZip.Encode(data);
+        if (claimed is { } length)
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(packed.AsSpan(packed.Length - 4), length);
+
+        if (taken)
+        {
+            Assert.Equal(data, GZip.Decode(packed, limit));
+            using (var text = GZip.DecodeText(packed, limit, Encoding.Latin1))
+                Assert.Equal(Encoding.Latin1.GetString(data), text.ToString());
+            return;
+        }
+        var refused = Assert.Throws<InvalidDataException>(() => GZip.Decode(packed, limit));
+        var refusedText = Assert.Throws<InvalidDataException>(() => GZip.DecodeText(packed, limit, Encoding.Latin1));
+        Assert.Equal(refused.Message, refusedText.Message);
+        if (claimed is null) Assert.Contains("more than the 99999 allowed", refused.Message);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(8)]

@@ -77,4 +77,34 @@ public class HttpRequestTests : IAsyncLifetime
         Assert.False(request.isAborted);
         Assert.Equal(0, request.responseCode);
     }
+
+    private const int Cap = 256 * 1024;
+
+    [Theory]
+    [InlineData("exactly the cap", true)]
+    [InlineData("one byte over", false)]
+    [InlineData("announced over", false)]
+    [InlineData("never ending", false)]
+    public void An_answer_body_beyond_its_cap_ends_the_request_with_an_error(string what, bool taken)
+    {
+        server.Then(what switch
+        {
+            "exactly the cap" => LoopbackHttpServer.Reply.Bytes(new byte[Cap]),
+            "one byte over" => LoopbackHttpServer.Reply.Bytes(new byte[Cap + 1]),
+            "announced over" => LoopbackHttpServer.Reply.Announcing(1L << 40),
+            _ => LoopbackHttpServer.Reply.NeverEnding(),
+        });
+        var request = new HttpRequest("GET", server.BaseUrl + "api/big") { maxResponseBytes = Cap }.Send();
+        host.RunUntil(() => { SpinWait.SpinUntil(() => HttpRequest.inFlight == 0, 20); return request.isDone; }, what: what);
+
+        if (taken)
+        {
+            Assert.Null(request.error);
+            Assert.Equal(Cap, request.downloadedBytes!.Length);
+            return;
+        }
+        Assert.Equal($"answer body longer than {Cap} bytes", request.error);
+        Assert.Null(request.downloadedBytes);
+        Assert.Equal(0, request.responseCode);
+    }
 }

@@ -1,6 +1,7 @@
 using Brennow.Plugins;
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 using Engine.ScreenDescriptions;
 using Engine.UI;
 using Veko.Tests.Bundles;
@@ -40,7 +41,7 @@ public sealed class RuntimePermissionTests : IDisposable
     public void The_start_up_check_passes_only_when_everything_is_granted(string refused, string? alertTitle, int queries)
     {
         RuntimePermissionNative.Refused = refused.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Replace("android.permission.", "")).ToHashSet();
-        int alertsBefore = Binding.Alerts.Count;
+        int alertsBefore = NativeAlert.Alerts.Count;
         using var bus = new BusLog();
         var check = RoutineRunner.Create().gameObject.AddComponent<RuntimePermission>();
 
@@ -48,7 +49,7 @@ public sealed class RuntimePermissionTests : IDisposable
         bool doneAtOnce = routine.IsDone;
         host.Advance(12);
 
-        var alerts = Binding.Alerts.Skip(alertsBefore).Select(a => a.Title).ToList();
+        var alerts = NativeAlert.Alerts.Skip(alertsBefore).Select(a => a.Title).ToList();
         Assert.Equal(queries, RuntimePermissionNative.Queries.Count);
         if (alertTitle is null)
         {
@@ -62,6 +63,7 @@ public sealed class RuntimePermissionTests : IDisposable
         {
             Assert.False(routine.IsDone); // the start goes no further
             Assert.Equal([alertTitle], alerts);
+            Assert.Equal(alertTitle, NativeAlert.Showing?.Title);  // on screen until OK is pressed
             Assert.Equal(["Modal.Request.Open(RuntimePermissionModal,null)"], bus.Entries.Where(e => e.StartsWith("Modal.")));
         }
     }

@@ -56,6 +56,24 @@ public sealed class WebViewTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Every_page_the_game_links_to_is_served_by_the_local_server()
+    {
+        var view = Place(Vector2.Zero, new Vector2(600, 800));
+        host.Step();
+        var unavailable = new List<string>();
+        foreach (var type in Config.URL.webViewUrls.Keys)
+        {
+            string address = Config.URL.GetWebViewUrl(type);
+            // The present history and the rankings end in the player id they are opened with.
+            if (address.EndsWith('=')) address += "100000001";
+            Load(view, address[Config.URL.kAPI.Length..]);
+            if (view.view!.loadError is not null || view.view.page is not { } page || page.Title == WebViewObject.UnavailableTitle)
+                unavailable.Add($"{type}: {address} ({view.view.loadError})");
+        }
+        Assert.Empty(unavailable);
+    }
+
+    [Fact]
     public void The_view_covers_its_rectangle_with_margins_from_the_ceilings_of_its_corners()
     {
         var full = Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
@@ -173,5 +191,48 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.Equal("xdg-open", start.FileName);
         Assert.False(start.UseShellExecute);
         Assert.Equal(["https://api.veko.example/webview/help.do?a=1;rm%20-rf"], start.ArgumentList);
+    }
+    [Theory]
+    [InlineData("no xdg-open")]
+    [InlineData("xdg-open finds no browser")]
+    public void Where_no_browser_starts_the_address_is_shown_in_the_window_until_closed(string why)
+    {
+        const string address = "https://support.veko.example/contact/?player_id=100000001&app_version=Ver%201.5.0&os=Linux";
+        var saved = SystemBrowser.Launcher;
+        string savedPath = Environment.GetEnvironmentVariable("PATH") ?? "";
+        string bin = Directory.CreateTempSubdirectory("veko-no-browser-").FullName;
+        try
+        {
+            if (why == "no xdg-open")
+            {
+                SystemBrowser.Launcher = _ => false;
+                Assert.False(SystemBrowser.Open(address));
+            }
+            else if (!OperatingSystem.IsWindows())
+            {
+                // As xdg-open does where no browser is set up: it runs and exits with status 3.
+                string script = Path.Combine(bin, "xdg-open");
+                File.WriteAllText(script, "#!/bin/sh\necho 'no method available for opening' >&2\nexit 3\n");
+                File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                Environment.SetEnvironmentVariable("PATH", bin + ":" + savedPath);
+                Assert.True(SystemBrowser.Open(address));
+            }
+            using (MainThread.BeginExternalWork())
+                host.RunUntil(() => BrowserAddressPanel.Current?.Showing is not null, 10, "address shown");
+        }
+        finally
+        {
+            SystemBrowser.Launcher = saved;
+            Environment.SetEnvironmentVariable("PATH", savedPath);
+            Directory.Delete(bin, recursive: true);
+        }
+        var panel = BrowserAddressPanel.Current!;
+        Assert.Equal(address, panel.Showing);
+        var texts = panel.gameObject.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        Assert.Contains(BrowserAddressPanel.Heading, texts);
+        Assert.Contains(texts, t => t?.Replace("\n", "") == address);
+        panel.transform.Find("Panel/Close")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Null(panel.Showing);
+        Assert.Empty(panel.gameObject.GetComponentsInChildren<Text>());
     }
 }

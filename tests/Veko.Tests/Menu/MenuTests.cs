@@ -227,6 +227,7 @@ public sealed class MenuTests : IDisposable
         GameContext.movieWorking = false;
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void The_menu_plays_the_guides_menu_voice_and_keeps_its_debug_entry_only_in_debug_builds()
     {

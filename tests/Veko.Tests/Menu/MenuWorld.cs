@@ -22,8 +22,8 @@ internal sealed class MenuWorld : IDisposable
         GameContext.tutorialProgress = GameContext.TP.Finished;
         GameContext.attractionTutorialFinished = false;
         GameContext.currentScene = Brennow.Settings.Scene.Main;
-        ParkNeighbours.friendAppearCheckStartUp = () => StartUps++;
-        ParkNeighbours.friendAppearCheckShutDown = () => ShutDowns++;
+        ParkNeighbours.friendAppearCheckStartUp.Install(() => StartUps++);
+        ParkNeighbours.friendAppearCheckShutDown.Install(() => ShutDowns++);
         MenuModal.panelMaterial = null;
         Probe = new GameObject("Park").AddComponent<ModalWorldProbe>();
         Probe.Subscribe("Main.Request.HideUI", () => { if (AnswerButtonLayer) Publisher.Publish("Main.Notice.HideUIFinished"); });
@@ -78,7 +78,7 @@ internal sealed class MenuWorld : IDisposable
 
     public void Dispose()
     {
-        ParkNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         MenuModal.panelMaterial = null;
         GameContext.gamePhase = GameContext.GP.NotSet;
         GameContext.tutorialProgress = GameContext.TP.BeforeStart;

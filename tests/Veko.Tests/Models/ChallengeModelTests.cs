@@ -70,6 +70,7 @@ public class ChallengeModelTests
             ((long)report["playerid"]!, (string)report["title"]!, (string)report["message"]!));
     }
 
+    [Trait("Build", "Differs")]
     [Theory]
     [InlineData("generation-lock-unlock", 3, FriendAppearEventType.ChallengeRestoreClear, "達成した復旧チャレンジIDが不正です")] // not yet published
     [InlineData("challenge-friend-talk-clear", 62, FriendAppearEventType.ChallengeFriendTalkClear, "challenge-friend-talk-clear id: 62")]

@@ -62,6 +62,7 @@ public class TavomanCastResultTests
         }
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void Every_kind_is_sorted_into_its_place_in_response_order()
     {

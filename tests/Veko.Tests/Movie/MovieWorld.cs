@@ -38,14 +38,14 @@ internal sealed class MovieWorld : IAsyncDisposable
     private void StartGame(string startScene)
     {
         Api.RegisterAndLogIn();
-        ScreenLoader.Install(GameComponentTypes.Create(), typeof(OpeningMovieSceneController).Assembly);
+        global::Veko.CompositionRoot.Install();
         TemporaryCache.Path = CacheRoot;
         Config.URL.kAPI = Api.Server.BaseAddress.ToString();
         foreach (string name in new[] { nameof(Scene.Title), nameof(Scene.Main) })
             SceneManager.Register(name, _ => new GameObject(name + " marker"));
         SceneManager.LoadSceneNow(startScene);
         SceneService.StartUp();
-        BackGroundFrameStandIn.StartUp();
+        BackGroundFrameService.StartUp();
         ModalService.StartUp();
         Topics = new TopicLog();
         Api.Host.Step();
@@ -88,7 +88,7 @@ internal sealed class MovieWorld : IAsyncDisposable
     {
         Topics?.Dispose();
         ModalService.ShutDown();
-        BackGroundFrameStandIn.ShutDown();
+        BackGroundFrameService.ShutDown();
         SceneService.ShutDown();
         Config.URL.kAPI = "";
         GameContext.currentScene = Scene.Splash;   // scene changes set it; later tests expect the start

@@ -24,7 +24,7 @@ internal sealed class OptionWorld : IAsyncDisposable
     {
         var world = new OptionWorld(await ApiWorld.StartAsync());
         world.Api.RegisterAndLogIn();
-        ScreenLoader.Install(GameComponentTypes.Create(), typeof(OptionModal).Assembly);
+        global::Veko.CompositionRoot.Install();
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         ModalService.StartUp();
         world.Topics = new TopicLog();

@@ -28,7 +28,7 @@ public sealed class ParkStartUpTests
     {
         var world = await StartupWorld.StartAsync(clock, bundles);
         world.StartClient();
-        world.WalkNewPlayer();
+        TitleSceneTests.WalkNewPlayer(world);
         long player = DataCache.User!.playerid;
         world.Server.Context.Players.Update(player, p =>
         {

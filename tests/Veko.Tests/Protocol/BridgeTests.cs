@@ -2,6 +2,7 @@ using Brennow.Plugins;
 using Brennow.Service;
 using Engine;
 using Engine.Hosting;
+using Engine.Platform;
 
 namespace Veko.Tests.Protocol;
 
@@ -65,21 +66,20 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void Alerts_are_recorded_and_handed_to_the_window_dialog_when_one_is_installed()
+    public void Alerts_show_in_the_window_one_at_a_time_and_ok_closes_each()
     {
-        var shown = new List<string>();
-        var before = Binding.Alerts.Count;
+        using var host = new HeadlessHost();
+        int before = NativeAlert.Alerts.Count;
         Binding.AlertView("t1", "m1");
-        Binding.Presenter = (title, message) => shown.Add(title + ":" + message);
-        try
-        {
-            Binding.AlertView("t2", "m2");
-        }
-        finally
-        {
-            Binding.Presenter = null;
-        }
-        Assert.Equal([("t1", "m1"), ("t2", "m2")], Binding.Alerts.Skip(before));
-        Assert.Equal(["t2:m2"], shown);
+        Binding.AlertView("t2", "m2");
+        host.Step();
+        Assert.Equal([("t1", "m1"), ("t2", "m2")], NativeAlert.Alerts.Skip(before));
+        Assert.Equal(("t1", "m1"), NativeAlert.Showing);
+
+        NativeAlert.OkButton!.onClick.Invoke();
+        Assert.Equal(("t2", "m2"), NativeAlert.Showing);
+        NativeAlert.OkButton!.onClick.Invoke();
+        Assert.Null(NativeAlert.Showing);
+        Assert.Null(NativeAlert.OkButton);
     }
 }

@@ -96,6 +96,7 @@ public class CatalogueTests
         }
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void The_table_names_every_request_class()
     {
@@ -121,6 +122,7 @@ public class CatalogueTests
         Assert.Equal("playerid=0", end.ForceURLParameter());
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void Init_is_a_get_of_the_versioned_path_with_only_the_app_version()
     {
@@ -132,6 +134,7 @@ public class CatalogueTests
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Theory]
     [InlineData(99L)]
     [InlineData(600L)]

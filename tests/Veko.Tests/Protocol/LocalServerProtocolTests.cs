@@ -126,30 +126,34 @@ public class LocalServerProtocolTests : IAsyncLifetime
     [Fact]
     public async Task Injected_data_transfer_events_merge_or_forget_the_identity_then_reload()
     {
+        using var host = new Engine.Hosting.HeadlessHost();  // the cache and the deletions use a settings file of their own
         using var bus = new BusLog();
-        ServerEventActions.MergeAnswer = answer => bus.Entries.Add("merge " + ((Dictionary<string, object?>)answer["datas"]!).ContainsKey("config"));
-        ServerEventActions.DeleteAssetBundleHashs = () => bus.Entries.Add("hashes");
-        ServerEventActions.DeleteUserToken = () => bus.Entries.Add("token");
-        ServerEventActions.RequestCacheClear = () => bus.Entries.Add("cacheclear");
+        DataCache.ResetForTests();
         try
         {
             server.Faults.Arm(ServerFault.WithEvent("force-reload-for-device-change", "moved"));
+            var (_, moved) = await Send(APIFactory<Init>.Build());
+            APIFactory<Init>.Build().PostProcessing(moved);
+            Assert.NotNull(DataCache.ServerConfig);  // the answer was merged before the reload
+
+            DataCache.UserId = 9;
+            DataCache.UserToken = "tok";
+            DataCache.Save();
             server.Faults.Arm(ServerFault.WithEvent("device-change-complete-login-info-delete", "ignored"));
-            for (var i = 0; i < 2; i++)
-            {
-                var (_, body) = await Send(APIFactory<Init>.Build());
-                APIFactory<Init>.Build().PostProcessing(body);
-            }
+            var (_, done) = await Send(APIFactory<Init>.Build());
+            APIFactory<Init>.Build().PostProcessing(done);
+            DataCache.InitializeUserId();
+            Assert.False(DataCache.HasUserId());
+            Assert.True(Option.CacheClear.beExecuted);
         }
         finally
         {
-            ServerEventActions.Reset();
+            DataCache.ResetForTests();
         }
         Assert.Equal(
         [
-            "merge True", "API.Request.Suspend", "Veko.API.Error.ForceReload(moved,null)",
-            "API.Request.Suspend", "hashes", "token", "cacheclear",
-            $"Veko.API.Error.ForceReload({VekoAPIBase.DeviceChangeCompleteText},null)",
+            "API.Request.Suspend", "Veko.API.Error.ForceReload(moved,null)",
+            "API.Request.Suspend", $"Veko.API.Error.ForceReload({VekoAPIBase.DeviceChangeCompleteText},null)",
         ], bus.Entries);
     }
 
@@ -196,6 +200,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
         Assert.Equal(200, (await pending).Status);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task A_client_that_gives_up_on_a_delayed_answer_is_not_answered()
     {
@@ -209,6 +214,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public async Task Develop_echo_and_http_status_answer_as_asked()
     {

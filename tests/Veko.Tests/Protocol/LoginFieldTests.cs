@@ -35,6 +35,7 @@ public sealed class LoginFieldTests : IDisposable
         Assert.Equal("", data["device_graphics_memory"]);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void Hardware_identifiers_are_empty_and_the_device_uid_is_a_random_install_id()
     {
@@ -52,6 +53,7 @@ public sealed class LoginFieldTests : IDisposable
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public void Debug_log_masks_credentials_and_identifiers_at_any_depth()
     {

@@ -26,9 +26,9 @@ public class ServerEventTests
         { "maintenance fixed text", Start(Ev("maintenance")),
             [Suspend, $"Veko.API.Error.Maintenance({VekoAPIBase.MaintenanceText},null)"] },
         { "device change reload", Start(Ev("force-reload-for-device-change", "moved")),
-            ["merge", Suspend, "Veko.API.Error.ForceReload(moved,null)"] },
+            [Suspend, "Veko.API.Error.ForceReload(moved,null)"] },
         { "transfer complete ignores message", Start(Ev("device-change-complete-login-info-delete", "x")),
-            [Suspend, "hashes", "token", "cacheclear", $"Veko.API.Error.ForceReload({VekoAPIBase.DeviceChangeCompleteText},null)"] },
+            [Suspend, $"Veko.API.Error.ForceReload({VekoAPIBase.DeviceChangeCompleteText},null)"] },
         { "skips non-objects, no event, non-text event, others", Start("text", 3L, new Dictionary<string, object?>(),
             new Dictionary<string, object?> { ["event"] = 7L }, Ev("gacha-result"), Ev("news-list")), ["Title.Notice.News", Answer] },
         { "events not an object", "not an object", [Answer] },
@@ -44,35 +44,41 @@ public class ServerEventTests
         if (events != null)
             answer["events"] = events is List<object?> list ? new Dictionary<string, object?> { ["start"] = list } : events;
 
+        using var host = new Engine.Hosting.HeadlessHost();  // the events' deletions touch a settings file of its own
         using var bus = new BusLog();
-        ServerEventActions.MergeAnswer = _ => bus.Entries.Add("merge");
-        ServerEventActions.DeleteAssetBundleHashs = () => bus.Entries.Add("hashes");
-        ServerEventActions.DeleteUserToken = () => bus.Entries.Add("token");
-        ServerEventActions.RequestCacheClear = () => bus.Entries.Add("cacheclear");
-        try
-        {
-            var api = APIFactory<UserApi>.Build();
-            Assert.True(api.ProcessingResponseData(answer));
-            Assert.Equal(expected, bus.Entries);
-        }
-        finally
-        {
-            ServerEventActions.Reset();
-        }
+        var api = APIFactory<UserApi>.Build();
+        Assert.True(api.ProcessingResponseData(answer));
+        Assert.Equal(expected, bus.Entries);
     }
 
     [Fact]
-    public void Transfer_complete_asks_for_a_cache_clear_that_is_saved_at_once()
+    public void Transfer_complete_forgets_this_servers_identity_and_bundle_hashes_and_asks_for_a_cache_clear_saved_at_once()
     {
         using var host = new Engine.Hosting.HeadlessHost();
         var answer = new Dictionary<string, object?>
         {
             ["events"] = new Dictionary<string, object?> { ["start"] = Start(Ev("device-change-complete-login-info-delete")) },
         };
-        Assert.True(VekoAPIBase.ProcessEvents(answer));
-        Assert.True(Option.CacheClear.beExecuted);
-        Engine.SettingsStore.Configure(Engine.SettingsStore.FilePath);
-        Assert.True(Option.CacheClear.beExecuted);
+        DataCache.SetEnvName("テスト環境");
+        try
+        {
+            DataCache.UserId = 7;
+            DataCache.UserToken = "tok";
+            DataCache.Save();
+            Engine.SettingsStore.SetString("テスト環境_assetBundle_hashs", "a,1");
+            Assert.True(VekoAPIBase.ProcessEvents(answer));
+            Assert.True(Option.CacheClear.beExecuted);
+            Engine.SettingsStore.Configure(Engine.SettingsStore.FilePath);
+            Assert.True(Option.CacheClear.beExecuted);
+            // The stored identity and bundle hashes of this server are gone; the next start registers afresh.
+            Assert.False(Engine.SettingsStore.HasKey("テスト環境_assetBundle_hashs"));
+            DataCache.InitializeUserId();
+            Assert.False(DataCache.HasUserId());
+        }
+        finally
+        {
+            DataCache.ResetForTests();
+        }
     }
 
     private static Dictionary<string, object?> Ev(string kind, object? message = null)

@@ -69,11 +69,33 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
                 catch (OperationCanceledException) { return; }
             }
             context.Response.StatusCode = reply.Status;
-            await context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(reply.Body));
+            if (reply.Endless)
+            {
+                await WriteEndlessly(context);
+                return;
+            }
+            byte[] bytes = reply.Raw ?? Encoding.UTF8.GetBytes(reply.Body);
+            if (reply.AnnouncedLength is { } announced) context.Response.ContentLength = announced;
+            await context.Response.Body.WriteAsync(bytes);
         }
         finally
         {
             Interlocked.Decrement(ref running);
+        }
+    }
+
+    /// <summary>Sends chunks with no announced length until the client goes away.</summary>
+    private static async Task WriteEndlessly(HttpContext context)
+    {
+        var chunk = new byte[64 * 1024];
+        Array.Fill(chunk, (byte)'x');
+        try
+        {
+            while (!context.RequestAborted.IsCancellationRequested)
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or InvalidOperationException)
+        {
         }
     }
 
@@ -95,8 +117,18 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
     }
 
     /// <param name="Stubborn">Answers after the delay even when the client has gone.</param>
-    public sealed record Reply(int Status, string Body, TimeSpan Delay, bool Stubborn = false)
+    /// <param name="Raw">Body bytes sent instead of <paramref name="Body"/>.</param>
+    /// <param name="AnnouncedLength">A Content-Length to announce, true or not.</param>
+    /// <param name="Endless">A body that never ends.</param>
+    public sealed record Reply(int Status, string Body, TimeSpan Delay, bool Stubborn = false, byte[]? Raw = null,
+        long? AnnouncedLength = null, bool Endless = false)
     {
+        public static Reply Bytes(byte[] body) => new(200, "", TimeSpan.Zero, Raw: body);
+
+        public static Reply Announcing(long length) => new(200, "", TimeSpan.Zero, Raw: [], AnnouncedLength: length);
+
+        public static Reply NeverEnding() => new(200, "", TimeSpan.Zero, Endless: true);
+
         public static Reply Ok(string body) => new(200, body, TimeSpan.Zero);
 
         public static Reply WithStatus(int status) => new(status, "", TimeSpan.Zero);

@@ -54,5 +54,5 @@ public abstract class RequestQueueFixture : IAsyncLifetime
 
     internal static void Publish(string topic) => Publisher.Publish(topic);
 
-    internal static void Send(TestRequest request) => Publisher.Publish<Brennow.Service.API.APIBase>("API.Request.Start", request);
+    internal static void Send(Brennow.Service.API.APIBase request) => Publisher.Publish<Brennow.Service.API.APIBase>("API.Request.Start", request);
 }

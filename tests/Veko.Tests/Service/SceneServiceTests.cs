@@ -1,8 +1,11 @@
+using System.Collections;
 using Brennow.Service;
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.SceneManagement;
 using Tellun;
+using Veko.Service;
 using Veko.Service.API;
 using Veko.Service.API.Model;
 using Scene = Brennow.Settings.Scene;
@@ -19,6 +22,7 @@ public sealed class SceneServiceTests : IDisposable
     private const string Completed = "Scene.Notice.ChangeCompleted";
 
     private readonly Dictionary<string, int> loadedAtFrame = new();
+    private readonly Dictionary<string, bool> musicAtLoad = new();
     private readonly HeadlessHost host;
     private readonly TopicLog log;
     private readonly FakeBackGroundFrame frame;
@@ -27,7 +31,7 @@ public sealed class SceneServiceTests : IDisposable
     {
         Deliver.ResetForTests();
         DataCache.ResetForTests();
-        SceneServiceNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         ResetContext();
         host = new HeadlessHost(startScene: nameof(Scene.Title), configure: RegisterScenes);
         log = new TopicLog();
@@ -40,7 +44,7 @@ public sealed class SceneServiceTests : IDisposable
         SceneService.ShutDown();
         log.Dispose();
         host.Dispose();
-        SceneServiceNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         DataCache.ResetForTests();
         ResetContext();
         Deliver.ResetForTests();
@@ -55,6 +59,7 @@ public sealed class SceneServiceTests : IDisposable
             {
                 new GameObject(name + " Controller");
                 loadedAtFrame[name] = Time.frameCount;
+                musicAtLoad[name] = AudioService.isBgmNormalPlaying;
             });
         }
     }
@@ -205,13 +210,23 @@ public sealed class SceneServiceTests : IDisposable
         Assert.Equal(GameContext.GP.AreaSetupAfterSecondTime, GameContext.gamePhase);
     }
 
+    /// <summary>Starts the music again whenever it has stopped: a scene change cannot wait it out.</summary>
+    private static IEnumerator PlayAgain(AudioClip song)
+    {
+        while (true)
+        {
+            if (!AudioService.isBgmNormalPlaying) Publisher.Publish("Audio.Request.BGM.Play", "song", song);
+            yield return null;
+        }
+    }
+
     public static TheoryData<string, float, int, int> MusicWaits => new()
     {
         // music state, fixed-update interval, fewest and most frames from the stop to the load
         { "none", 0.02f, 1, 1 },
-        { "stops after 10 frames", 0.02f, 10, 11 },
-        { "never stops", 0.02f, 150, 151 },
-        { "never stops", 0.1f, 30, 31 },
+        { "playing", 0.02f, 1, 1 },
+        { "started again after the stop", 0.02f, 150, 151 },
+        { "started again after the stop", 0.1f, 30, 31 },
     };
 
     [Theory]
@@ -219,20 +234,29 @@ public sealed class SceneServiceTests : IDisposable
     public void Entering_the_printer_waits_for_the_music_at_most_three_fixed_seconds(string music, float fixedStep, int fewest, int most)
     {
         Time.fixedDeltaTime = fixedStep;
-        int stopFrame = int.MaxValue;
-        using var watch = new Subscriber();
-        watch.Subscribe("Audio.Request.BGM.Stop", () => stopFrame = Time.frameCount);
-        if (music != "none")
+        AudioService.StartUp(1, false, 1, false, 1, false);
+        try
         {
-            SceneServiceNeighbours.isBgmNormalPlaying = () => music == "never stops" || Time.frameCount < stopFrame + 10;
-            SceneServiceNeighbours.isBgmEnvPlaying = () => false;
+            int stopFrame = int.MaxValue;
+            using var watch = new Subscriber();
+            watch.Subscribe("Audio.Request.BGM.Stop", () => stopFrame = Time.frameCount);
+            var song = AudioClip.Create("song", new short[22050 * 60], 1, 22050);
+            if (music != "none") Publisher.Publish("Audio.Request.BGM.Play", "song", song);
+            if (music == "started again after the stop")
+                Veko.Tests.Bundles.RoutineRunner.Create().StartRoutine(PlayAgain(song));
+            Assert.Equal(music != "none", AudioService.isBgmNormalPlaying);
+
+            ChangeAndWait(Scene.Gacha);
+
+            // The load is asked for in the frame the wait ends and happens at the start of the next.
+            int waited = loadedAtFrame[nameof(Scene.Gacha)] - 1 - stopFrame;
+            Assert.InRange(waited, fewest, most);
+            Assert.Equal(music != "started again after the stop", !musicAtLoad[nameof(Scene.Gacha)]);
         }
-
-        ChangeAndWait(Scene.Gacha);
-
-        // The load is asked for in the frame the wait ends and happens at the start of the next.
-        int waited = loadedAtFrame[nameof(Scene.Gacha)] - 1 - stopFrame;
-        Assert.InRange(waited, fewest, most);
+        finally
+        {
+            AudioService.ShutDown();
+        }
     }
 
     [Fact]
@@ -268,7 +292,7 @@ public sealed class SceneServiceTests : IDisposable
     public void Every_change_stops_the_friend_appear_polling_once_the_frame_covers_the_screen()
     {
         var stops = new List<int>();
-        SceneServiceNeighbours.shutDownFriendAppearCheck = () => stops.Add(log.Count("BackGroundFrame.Notice.DepthFrontFinished"));
+        SceneServiceNeighbours.shutDownFriendAppearCheck.Install(() => stops.Add(log.Count("BackGroundFrame.Notice.DepthFrontFinished")));
         ChangeAndWait(Scene.Main);
         ChangeAndWait(Scene.FriendList);
         Assert.Equal([1, 2], stops);

@@ -31,7 +31,7 @@ public sealed class BackGroundFrameServiceTests : IDisposable
         BackGroundFrameService.ShutDown();
         log.Dispose();
         host.Dispose();
-        SceneServiceNeighbours.Reset();
+        CompositionRoot.InstallSeams();
         GameContext.backGroundFrameOn = false;
         GameContext.currentScene = Scene.Splash;
     }
@@ -175,6 +175,20 @@ public sealed class BackGroundFrameServiceTests : IDisposable
         Publisher.Publish("BackGroundFrame.Request.DepthFront", FrontType.LoadingNormal);
         host.Step();
         Assert.Equal(1, log.Count("BackGroundFrame.Notice.DepthFrontFinished"));
+    }
+
+    [Fact]
+    public void A_frame_lost_with_its_engine_is_set_up_again_before_it_counts_as_alive()
+    {
+        Assert.True(BackGroundFrameService.isAliveFlag);
+        using var next = ServiceHost.Create(nameof(Scene.Title), RegisterScenes);  // the engine starts over without a shut-down
+        using var nextLog = new TopicLog();
+        BackGroundFrameService.StartUp();
+        Assert.False(BackGroundFrameService.isAliveFlag);
+        next.RunUntil(() => BackGroundFrameService.isAliveFlag, 2, "frame set up");
+        Publisher.Publish("BackGroundFrame.Request.DepthBack");
+        next.Step();
+        Assert.Equal(1, nextLog.Count("BackGroundFrame.Notice.DepthBackFinished"));
     }
 
     [Theory]

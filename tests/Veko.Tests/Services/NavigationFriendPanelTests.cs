@@ -171,10 +171,11 @@ public sealed class NavigationFriendPanelTests : IDisposable
         Cache(price: 100, coin: 100);
         Talk(Serval);
         var detail = w.Find(Status + "FriendRecordButton")!.GetComponent<Button>()!;
+        // The half second counts from the panel's filling; the screen's 0.2 s opening animation is part of it.
         Assert.False(detail.interactable);
-        w.Advance(0.3);
+        w.Advance(0.2);
         Assert.False(detail.interactable);
-        w.Advance(0.3);
+        w.Advance(0.2);
         Assert.True(detail.interactable);
 
         detail.onClick.Invoke();

@@ -76,6 +76,21 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.Equal(0, GameContext.openModalCounter);
     }
 
+    [Theory]
+    [InlineData(true, 0.2)]
+    [InlineData(false, 0.0)]   // a disabled animator never finishes: the box opens without it
+    public void The_box_counts_as_opened_once_its_screen_has_played_its_opening_animation(bool animatorOn, double opening)
+    {
+        StartTalk(Phase.FirstVisitMenu, GuideTexts.Ro3FaceId, "a");
+        w.RunUntil(() => w.Screen is not null, 5, "screen made");
+        var animator = w.Screen!.GetComponent<Engine.Animation.Animator>()!;
+        animator.enabled = animatorOn;
+        double start = w.Host.Now;
+        w.WaitOpened();
+        Assert.InRange(w.Host.Now - start, opening - 0.05, opening + 0.1);
+        if (animatorOn) Assert.True(animator.GetCurrentAnimatorStateInfo(0).normalizedTime >= 1);
+    }
+
     [Fact]
     public void Three_pages_sound_after_the_first_two_taps_and_a_blink_reset_follows_every_tap()
     {
@@ -274,6 +289,7 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.False(NavigationWorld.Service.isNavigationModalOpened);
     }
 
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_screen_taken_away_by_a_scene_change_ends_its_showing_so_the_next_one_can_start()
     {
@@ -287,6 +303,7 @@ public sealed class NavigationModalServiceTests : IDisposable
     }
 
 #if VEKO_DEBUG
+    [Trait("Build", "Differs")]
     [Fact]
     public void A_debug_preview_shows_the_navigation_number_and_its_pages()
     {

@@ -90,6 +90,29 @@ public sealed class OfferWallTests
     });
 
     [Fact]
+    public void The_connection_loads_the_offer_wall_scene_by_the_name_a_scene_change_uses()
+    {
+        OfferWallSdk.Reset();
+        TapjoyInitialize.ResetForTests();
+        using var host = ServiceHost.Create();
+        try
+        {
+            new GameObject("Init").AddComponent<TapjoyInitialize>();
+            host.Step(3);
+            var scene = Engine.SceneManagement.SceneManager.GetSceneByName(nameof(Brennow.Settings.Scene.OfferWall));
+            Assert.NotNull(scene);
+            Assert.NotNull(GameObject.Find("OfferWallSetup"));
+        }
+        finally
+        {
+            if (TapjoyManager.manager) Engine.Object.Destroy(TapjoyManager.manager!.gameObject);
+            TapjoyManager.ConnectSuccess(false);
+            OfferWallSdk.Reset();
+            TapjoyInitialize.ResetForTests();
+        }
+    }
+
+    [Fact]
     public void The_service_starts_only_while_the_server_offers_the_wall()
     {
         GameContext.offerWallOn = false;

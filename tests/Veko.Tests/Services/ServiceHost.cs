@@ -13,7 +13,7 @@ internal static class ServiceHost
         global::Veko.Service.API.DataCache.ResetForTests();
         return new HeadlessHost(startScene, configure: () =>
         {
-            ScreenLoader.Install(global::Veko.UI.GameComponentTypes.Create(), typeof(global::Veko.Service.GuideTexts).Assembly);
+            global::Veko.CompositionRoot.Install();
             configure?.Invoke();
         });
     }

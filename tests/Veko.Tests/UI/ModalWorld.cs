@@ -21,7 +21,7 @@ internal sealed class ModalWorld : IDisposable
         Deliver.ResetForTests();
         DataCache.ResetForTests();
         ResetContext();
-        Host = new HeadlessHost(configure: () => ScreenLoader.Install(GameComponentTypes.Create(), typeof(Modal).Assembly));
+        Host = new HeadlessHost(configure: () => global::Veko.CompositionRoot.Install());
         Application.targetFrameRate = 30; // the game's rate
         Camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         Log = new TopicLog();

@@ -13,7 +13,6 @@ namespace Veko.Service.API;
 /// </summary>
 public sealed class ApiUtilServiceInstance : Behaviour
 {
-    public const string ConnectingAnimationPath = "ConnectingAnimation";
     public const string RequestStartNotice = "Veko.API.Notice.RequestStart";
     public const string RequestEndNotice = "Veko.API.Notice.RequestEnd";
 
@@ -39,7 +38,7 @@ public sealed class ApiUtilServiceInstance : Behaviour
     public IEnumerator Initialize()
     {
         if (isInitialized) yield break;
-        var load = Resources.LoadAsync<GameObject>(ConnectingAnimationPath);
+        var load = Resources.LoadAsync<GameObject>(LoadingAnimation.Connecting);
         yield return load;
         if (load.asset is GameObject template)
         {
@@ -48,7 +47,7 @@ public sealed class ApiUtilServiceInstance : Behaviour
         }
         else
         {
-            WarnInDebug("the connecting animation \"" + ConnectingAnimationPath + "\" was not found; requests run without it");
+            WarnInDebug("the connecting animation \"" + LoadingAnimation.Connecting + "\" was not found; requests run without it");
         }
         this.Subscribe("Veko.API.Error.*", HideConnecting);
         this.Subscribe("API.Error.*", HideConnecting);

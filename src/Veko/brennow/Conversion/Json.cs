@@ -64,10 +64,11 @@ public static class Json
     public static string Encode(IList l) => Encode((object)l);
 
     /// <summary>The value of the JSON text; null for null, empty or blank text. Text after the first value is ignored.</summary>
-    public static object? Decode(string? s)
+    public static object? Decode(string? s) => s is null ? null : Decode(s.AsSpan());
+
+    /// <summary>As <see cref="Decode(string)"/>, over text held elsewhere (a pooled buffer).</summary>
+    public static object? Decode(ReadOnlySpan<char> s)
     {
-        if (s is null)
-            return null;
         var reader = new Reader(s, Builder, keyCache ??= new string?[KeyCacheSize], scratchCache ??= new object?[256]);
         try
         {
@@ -243,9 +244,9 @@ public static class Json
     private static bool IsDropped(char c) => c < ' ' || (c >= (char)127 && c <= (char)159);
 
     /// <summary>One pass over one text; lives for one <see cref="Decode"/>.</summary>
-    private struct Reader
+    private ref struct Reader
     {
-        private readonly string json;
+        private readonly ReadOnlySpan<char> json;
         private readonly int tail;
         private readonly StringBuilder builder;
         private readonly string?[] keys;
@@ -254,7 +255,7 @@ public static class Json
         private int head;
         private int depth;
 
-        public Reader(string json, StringBuilder builder, string?[] keys, object?[] scratch)
+        public Reader(ReadOnlySpan<char> json, StringBuilder builder, string?[] keys, object?[] scratch)
         {
             this.json = json;
             tail = json.Length;
@@ -376,27 +377,27 @@ public static class Json
         {
             Current("an object");
             head++; // the opening quote, whatever stands there
-            var rest = json.AsSpan(head);
+            var rest = json[head..];
             int special = rest.IndexOfAny(StringSpecial);
             if (special < 0)
                 throw new JsonDecodeException("text ends inside a string", tail);
             if (rest[special] == '"')
             {
-                string plain = isKey && special <= MaxCachedKeyLength ? SharedKey(rest[..special]) : json.Substring(head, special);
+                string plain = isKey && special <= MaxCachedKeyLength ? SharedKey(rest[..special]) : rest[..special].ToString();
                 head += special + 1;
                 return plain;
             }
 
             builder.Clear();
-            builder.Append(json, head, special);
+            builder.Append(json.Slice(head, special));
             head += special;
             while (true)
             {
                 // Copy the plain run up to the next quote, escape or dropped character in one go.
-                int run = json.AsSpan(head).IndexOfAny(StringSpecial);
+                int run = json[head..].IndexOfAny(StringSpecial);
                 if (run < 0)
                     throw new JsonDecodeException("text ends inside a string", tail);
-                builder.Append(json, head, run);
+                builder.Append(json.Slice(head, run));
                 head += run;
                 char c = Current("a string");
                 if (c == '"')
@@ -468,11 +469,11 @@ public static class Json
         private object? JsonToNumber()
         {
             int start = head;
-            int length = json.AsSpan(start).IndexOfAny(Delimiter);
+            int length = json[start..].IndexOfAny(Delimiter);
             if (length < 0)
                 throw new JsonDecodeException("a number at the end of the text has no delimiter after it", start);
             head = start + length;
-            var token = json.AsSpan(start, length);
+            var token = json.Slice(start, length);
             if (TryParseSmallInteger(token, out long small))
                 return small >= 0 && small < SmallLongs.Length ? SmallLongs[small] : small;
             if (long.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed))

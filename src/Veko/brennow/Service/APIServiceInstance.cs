@@ -99,7 +99,7 @@ public sealed class APIServiceInstance : Behaviour
         if (api.method == Method.POST)
         {
             string address = forced.Length == 0 ? url + api.endPoint : $"{url}{api.endPoint}?{forced}";
-            var post = new HttpRequest("POST", address, api.ToPostParameter());
+            var post = new HttpRequest("POST", address, api.ToPostParameter()) { maxResponseBytes = Veko.Config.Answer.kMaxBodyBytes };
             post.SetRequestHeader("Content-Type", "application/octet-stream");
             return post;
         }
@@ -111,7 +111,7 @@ public sealed class APIServiceInstance : Behaviour
             (_, 0) => $"{url}{api.endPoint}?{query}",
             _ => $"{url}{api.endPoint}?{query}&{forced}",
         };
-        return new HttpRequest("GET", target);
+        return new HttpRequest("GET", target) { maxResponseBytes = Veko.Config.Answer.kMaxBodyBytes };
     }
 
     /// <summary>A request that cannot even be built is logged (the error net sees it) and given up.</summary>
@@ -154,7 +154,13 @@ public sealed class APIServiceInstance : Behaviour
                 StartRoutine(AbortTimerRoutine, AbortTimer(request));
                 yield return request.Send();
                 StopRoutine(AbortTimerRoutine);
-                judged = Judge(request, head);
+                judged = Judge(request);
+                if (judged == Judgement.Answered)
+                {
+                    var decoding = Decode(request, head);
+                    yield return decoding;
+                    judged = TakeAnswer(decoding, head);
+                }
             }
             if (judged == Judgement.Failed)
             {
@@ -171,6 +177,8 @@ public sealed class APIServiceInstance : Behaviour
                 GiveUp();
                 yield return waitSuspended;
             }
+            if (judged == Judgement.Rejected)
+                yield return waitSuspended;
 
             retry = 0;
             queue.Dequeue();
@@ -188,7 +196,7 @@ public sealed class APIServiceInstance : Behaviour
     }
 
     /// <summary>Judges a completed attempt of the queue; each transport failure suspends and is published.</summary>
-    private Judgement Judge(HttpRequest done, APIBase api)
+    private Judgement Judge(HttpRequest done)
     {
         if (done.hasError)
         {
@@ -205,6 +213,14 @@ public sealed class APIServiceInstance : Behaviour
             }
             return Judgement.Failed;
         }
+        if (done.responseCode == 401)
+        {
+            // The credentials are not known there: the request is dropped, its modal offers the way on.
+            Suspend();
+            Publisher.Publish(Topics.Error.Unauthorized);
+            OutputLog("<color=green>http status : </color>401");
+            return Judgement.Rejected;
+        }
         if (done.responseCode != 200)
         {
             Suspend();
@@ -212,18 +228,33 @@ public sealed class APIServiceInstance : Behaviour
             OutputLog("<color=green>http status : </color>" + done.responseCode);
             return Judgement.Failed;
         }
-        return TakeAnswer(done, api);
+        return Judgement.Answered;
     }
 
     /// <summary>
-    /// Hands a 200 answer to the request. An answer it cannot decode or act on will not get better
+    /// Decrypts, unpacks and parses a 200 answer off the main thread, so a large one does not hold up
+    /// frames; the request acts on the result on the main thread.
+    /// </summary>
+    private static BackgroundWork<Dictionary<string, object?>> Decode(HttpRequest done, APIBase api)
+    {
+        byte[] body = done.downloadedBytes ?? [];
+        return BackgroundWork<Dictionary<string, object?>>.Start(() => api.ToResponseData(body));
+    }
+
+    /// <summary>
+    /// Hands a decoded answer to the request. An answer it cannot decode or act on will not get better
     /// by sending again: the error is logged (the error net sees it) and the request is given up.
     /// </summary>
-    private Judgement TakeAnswer(HttpRequest done, APIBase api)
+    private Judgement TakeAnswer(BackgroundWork<Dictionary<string, object?>> decoded, APIBase api)
     {
+        if (decoded.exception is { } failure)
+        {
+            Log.Exception(failure, this);
+            return Judgement.GiveUp;
+        }
         try
         {
-            return api.PostProcessing(done.downloadedBytes ?? []) ? Judgement.Taken : Judgement.Failed;
+            return api.ProcessingResponseData(decoded.result!) ? Judgement.Taken : Judgement.Failed;
         }
         catch (Exception e)
         {
@@ -253,13 +284,22 @@ public sealed class APIServiceInstance : Behaviour
             {
                 OutputLog("<color=green>error : </color>" + immediate.error);
             }
+            else if (immediate.responseCode == 401)
+            {
+                OutputLog("<color=green>http status : </color>401");
+                Publisher.Publish(Topics.Error.Unauthorized);
+                concurrentlyExecutionCount--;
+                yield break;
+            }
             else if (immediate.responseCode != 200)
             {
                 OutputLog("<color=green>http status : </color>" + immediate.responseCode);
             }
             else
             {
-                Judgement judged = TakeAnswer(immediate, api);
+                var decoding = Decode(immediate, api);
+                yield return decoding;
+                Judgement judged = TakeAnswer(decoding, api);
                 if (judged == Judgement.Taken)
                 {
                     concurrentlyExecutionCount--;
@@ -316,9 +356,13 @@ public sealed class APIServiceInstance : Behaviour
 
     private enum Judgement
     {
+        /// <summary>A 200 answer, still to be decoded and taken.</summary>
+        Answered,
         Taken,
         Failed,
         GiveUp,
+        /// <summary>Refused for good (unknown credentials): published, not sent again, not given up as unrecoverable.</summary>
+        Rejected,
     }
 
     /// <summary>The one reusable wait that holds a routine while the queue is suspended.</summary>

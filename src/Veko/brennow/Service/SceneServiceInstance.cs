@@ -98,7 +98,7 @@ public sealed class SceneServiceInstance : Behaviour
         while (!depthFrontFinished) yield return null;
         // From here on the background frame covers the screen.
 
-        SceneServiceNeighbours.shutDownFriendAppearCheck();
+        SceneServiceNeighbours.shutDownFriendAppearCheck.Call();
         if (nextScene == Scene.Main)
             GameContext.gamePhase = GameContext.firstApiAreaCallFinished ? GameContext.GP.AreaSetupAfterSecondTime : GameContext.GP.AreaSetupFirstTime;
 
@@ -108,7 +108,7 @@ public sealed class SceneServiceInstance : Behaviour
             float waited = 0f;
             yield return null;
             // Counted in fixed-update steps, not frame time: bounded however slow the frames are.
-            while (SceneServiceNeighbours.isBgmEnvPlaying() || SceneServiceNeighbours.isBgmNormalPlaying())
+            while (AudioService.isBgmEnvPlaying || AudioService.isBgmNormalPlaying)
             {
                 waited += Time.fixedDeltaTime;
                 if (waited >= MusicWaitLimit) break;

@@ -18,6 +18,8 @@ public static class API
         public const string HTTPStatus = "API.Error.HTTPStatus";
         public const string Other = "API.Error.Other";
         public const string Unrecoverable = "API.Error.Unrecoverable";
+        /// <summary>HTTP 401: the server does not know the credentials sent; sending again cannot help.</summary>
+        public const string Unauthorized = "API.Error.Unauthorized";
         /// <summary>Declared for the family; the queue never publishes it.</summary>
         public const string Retryable = "API.Error.Retryable";
     }

@@ -16,6 +16,8 @@ public static class BackGroundFrameService
     public static void StartUp()
     {
         if (ServiceObject.IsAlive(instance)) return;
+        // A frame lost with its engine (a restart without ShutDown) has not set this one up.
+        isAliveFlag = false;
         instance = ServiceObject.Create<BackGroundFrameServiceInstance>(BackGroundFrameServiceInstance.ObjectName);
         instance.StartUp();
     }

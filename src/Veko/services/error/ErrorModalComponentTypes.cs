@@ -12,6 +12,7 @@ public static class ErrorModalComponentTypes
         r.Register<APIErrorHTTPStatusModal>();
         r.Register<APIErrorOtherModal>();
         r.Register<APIErrorUnrecoverableModal>();
+        r.Register<APIErrorUnauthorizedModal>();
         r.Register<ForceErrorAbortModal>();
         r.Register<APIErrorForceAppUpdateModal>();
         r.Register<APIErrorMaintenanceModal>();
@@ -19,6 +20,7 @@ public static class ErrorModalComponentTypes
         r.Register<ErrorModalAPIRetryButton>();
         r.Register<ErrorModalCloseButton>();
         r.Register<ErrorModalToTitleButton>();
+        r.Register<ErrorModalNewPlayerButton>();
         r.Register<OpenToStoreButton>();
     }
 }

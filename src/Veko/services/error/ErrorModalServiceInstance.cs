@@ -36,6 +36,7 @@ public sealed class ErrorModalServiceInstance : Behaviour
         [ApiTopics.Error.HTTPStatus] = "APIErrorHTTPStatusModal",
         [ApiTopics.Error.Other] = "APIErrorOtherModal",
         [ApiTopics.Error.Unrecoverable] = "APIErrorUnrecoverableModal",
+        [ApiTopics.Error.Unauthorized] = "APIErrorUnauthorizedModal",
         [Topic.ForceError.Request.Unrecoverable] = "ForceErrorAbortModal",
         [Topic.ServerError.ForceReload] = "APIErrorForceReloadModal",
         [Topic.ServerError.ForceAppUpdate] = "APIErrorForceAppUpdateModal",
@@ -53,6 +54,7 @@ public sealed class ErrorModalServiceInstance : Behaviour
     {
         this.SubscribeWithTopic(ApiTopics.Error.TimeOut, OpenWithTopicOnly);
         this.SubscribeWithTopic(ApiTopics.Error.Retryable, OpenWithTopicOnly);
+        this.SubscribeWithTopic(ApiTopics.Error.Unauthorized, OpenWithTopicOnly);
         this.SubscribeWithTopic(Topic.ServerError.ForceAppUpdate, OpenWithTopicOnly);
         this.SubscribeWithTopic<string?>(Topic.ServerError.ForceReload, OpenWithTopicAndString);
         this.SubscribeWithTopic<string?>(ApiTopics.Error.Other, OpenWithTopicAndString);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
 using Master;
@@ -175,6 +176,12 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             {
                 ShowFaceIcon(container, faceId);
                 FillFriendPanel(root, callPhase, faceId);
+            }
+
+            // The screen's opening animation plays out first (a disabled animator would never finish).
+            if (naviObj.GetComponent<Animator>() is { } opening)
+            {
+                while (naviObj && opening.isActiveAndEnabled && opening.GetCurrentAnimatorStateInfo(0).normalizedTime < 1) yield return null;
             }
 
             this.Publish(Notice.Opened);

@@ -4,10 +4,10 @@ using Engine.SceneManagement;
 
 namespace Veko.Service;
 
-/// <summary>Connects the offer-wall service once per process: loads its scene "Tapjoy" beside the current ones.</summary>
+/// <summary>Connects the offer-wall service once per process: loads its scene beside the current ones.</summary>
 public sealed class TapjoyInitialize : Behaviour
 {
-    public const string SceneName = "Tapjoy";
+    public const string SceneName = nameof(Brennow.Settings.Scene.OfferWall);
     private static bool registered;
 
     protected override void Start()

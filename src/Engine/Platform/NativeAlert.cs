@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The system alert of the desktop stand-in: a dialog over everything with a title, a message and
+/// an "OK" button that closes it. It does not block the game; alerts asked for while one shows wait
+/// their turn. Every alert is recorded for tests.
+/// </summary>
+public sealed class NativeAlert : Behaviour
+{
+    public const string ObjectName = "NativeAlert__";
+    public const string OkLabel = "OK";
+
+    private static readonly List<(string Title, string Message)> shown = new();
+    private static NativeAlert? instance;
+
+    private readonly Queue<(string Title, string Message)> waiting = new();
+    private GameObject? panel;
+    private Text? title;
+    private Text? message;
+
+    /// <summary>Every alert asked for, in order.</summary>
+    public static IReadOnlyList<(string Title, string Message)> Alerts => shown;
+
+    /// <summary>The alert on show, or null.</summary>
+    public static (string Title, string Message)? Showing =>
+        instance && instance!.panel!.activeSelf ? (instance.title!.text ?? "", instance.message!.text ?? "") : null;
+
+    /// <summary>The dialog's OK button while one shows (tests press it).</summary>
+    public static Button? OkButton => Showing is null ? null : instance!.panel!.GetComponentInChildren<Button>();
+
+    public static void Show(string title, string message)
+    {
+        shown.Add((title, message));
+        if (!instance)
+        {
+            var go = new GameObject(ObjectName, typeof(RectTransform));
+            DontDestroyOnLoad(go);
+            instance = go.AddComponent<NativeAlert>();
+        }
+        instance!.waiting.Enqueue((title, message));
+        if (!instance.panel!.activeSelf) instance.Next();
+    }
+
+    protected override void Awake()
+    {
+        gameObject.AddComponent<Canvas>().sortingOrder = 32100;
+        gameObject.AddComponent<GraphicRaycaster>();
+        // The dimmed backdrop takes the taps meant for the game below.
+        panel = Box(transform, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, new ColorF(0, 0, 0, 0.45f));
+        var dialog = Box(panel.transform, "Dialog", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 360), new ColorF(0.97f, 0.97f, 0.97f, 1));
+        title = Label(dialog.transform, "Title", 90, -30, 30);
+        message = Label(dialog.transform, "Message", 150, -120, 24);
+        var ok = Box(dialog.transform, "OK", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 70), new ColorF(0.2f, 0.45f, 0.85f, 1));
+        ((RectTransform)ok.transform).anchoredPosition = new Vector2(0, 60);
+        var label = Label(ok.transform, "Label", 70, 0, 28);
+        ((RectTransform)label.transform).anchorMin = Vector2.Zero;
+        ((RectTransform)label.transform).anchorMax = Vector2.One;
+        ((RectTransform)label.transform).pivot = new Vector2(0.5f, 0.5f);
+        ((RectTransform)label.transform).sizeDelta = Vector2.Zero;
+        ((RectTransform)label.transform).anchoredPosition = Vector2.Zero;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = ColorF.White;
+        label.text = OkLabel;
+        ok.AddComponent<Button>().onClick.AddListener(Next);
+        panel.SetActive(false);
+    }
+
+    private void Next()
+    {
+        if (waiting.Count == 0)
+        {
+            panel!.SetActive(false);
+            return;
+        }
+        var (t, m) = waiting.Dequeue();
+        title!.text = t;
+        message!.text = m;
+        panel!.SetActive(true);
+    }
+
+    private static GameObject Box(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, ColorF color)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, worldPositionStays: false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.sizeDelta = size;
+        go.AddComponent<Image>().color = color;
+        return go;
+    }
+
+    private static Text Label(Transform parent, string name, float height, float top, float size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, worldPositionStays: false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.sizeDelta = new Vector2(-40, height);
+        rt.anchoredPosition = new Vector2(0, top);
+        var text = go.AddComponent<Text>();
+        text.fontSize = size;
+        text.color = new ColorF(0.1f, 0.1f, 0.12f, 1);
+        text.alignment = TextAnchor.UpperCenter;
+        return text;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Reflection;
+using Xunit.Sdk;
+
+namespace Veko.TestSupport;
+
+/// <summary>Gives each test an empty data folder of its own; settings read from the previous one are dropped.</summary>
+[AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
+internal sealed class OwnDataFolderAttribute : BeforeAfterTestAttribute
+{
+    private string? folder;
+
+    public override void Before(MethodInfo methodUnderTest)
+    {
+        // The test class's constructor has run: a settings file it chose is kept.
+        bool followsDataFolder = Engine.SettingsStore.FilePath == Engine.SettingsStore.DefaultPath();
+        folder = TestDataFolder.NewFolder(methodUnderTest.Name.Length > 40 ? methodUnderTest.Name[..40] : methodUnderTest.Name);
+        Environment.SetEnvironmentVariable(TestDataFolder.Variable, folder);
+        if (followsDataFolder) Engine.SettingsStore.Configure(null);
+    }
+
+    public override void After(MethodInfo methodUnderTest)
+    {
+        if (folder is null) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Veko.TestSupport;
+
+/// <summary>Runs after every other test of its assembly (<see cref="GuardLastOrderer"/>).</summary>
+[Collection(GuardLastOrderer.GuardCollection)]
+public sealed class RealDataFolderGuardTests
+{
+    [Fact]
+    public void No_test_wrote_into_the_users_data_folder()
+    {
+        var now = TestDataFolder.Snapshot(TestDataFolder.RealGameFolder);
+        var written = now.Where(f => !TestDataFolder.RealAtStart.TryGetValue(f.Key, out var before) || before != f.Value)
+            .Select(f => f.Key).Order(StringComparer.Ordinal).ToList();
+        Assert.True(written.Count == 0, $"tests wrote into {TestDataFolder.RealGameFolder} (or the game ran there meanwhile):\n" + string.Join("\n", written));
+        Assert.False(Engine.SettingsStore.FilePath.StartsWith(TestDataFolder.RealGameFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal),
+            "the settings of the tests are in the user's data folder");
+    }
+}

@@ -1,0 +1,57 @@
+using Engine;
+using Engine.UI;
+using Veko.LocalServer;
+using Veko.LocalServer.Bundles;
+using Veko.LocalServer.Protocol;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+
+namespace Veko.Tests.Flow;
+
+public sealed class UnknownPlayerTests
+{
+    [Fact]
+    public async Task A_player_the_server_has_forgotten_is_told_so_once_and_can_start_anew_with_the_terms()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Title!.OnTap();
+        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
+        terms.toggle!.isOn = true;
+        terms.button!.onClick.Invoke();
+        world.RunPaced(DataCache.HasUserId, 20, "registered");
+        long forgotten = DataCache.UserId;
+
+        // A server that starts with none of the players it had.
+        await world.Server.DisposeAsync();
+        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default, Bundles = BundleContent.Small });
+        world.StartClient();
+        world.RunToTitleReady();
+        Assert.True(world.Title!.tapToMain!.activeSelf);
+        world.Title.OnTap();
+        world.RunPaced(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek().gameObject.activeInHierarchy, 20, "error modal");
+
+        var modal = ErrorModalService.instance!.errorModalQueue.Peek();
+        Assert.IsType<APIErrorUnauthorizedModal>(modal);
+        var words = string.Join("\n", modal.gameObject.GetComponentsInChildren<Text>(true).Select(t => t.text));
+        Assert.Contains("サーバーに見つかりませんでした", words);
+        Assert.Contains("新しくはじめる", words);
+        Assert.DoesNotContain("サポートコード", words);
+
+        // Nothing is sent again behind the modal.
+        using (MainThread.BeginExternalWork()) world.Host.Advance(3);
+        Assert.Equal(1, world.Topics.Count("API.Error.Unauthorized"));
+        Assert.Equal(0, world.Topics.Count("API.Error.HTTPStatus"));
+        Assert.Equal(0, world.Server.Players.Count);
+
+        modal.transform.Find("Panel/NewPlayerButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunPaced(() => world.TitleReady && world.Title!.tapToTerm!.activeSelf, 30, "title for a new player");
+        Assert.False(DataCache.HasUserId());
+        Assert.NotEqual(0, forgotten);
+        world.Title!.OnTap();
+        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
+    }
+}

@@ -43,6 +43,8 @@ public sealed class PlayerRecord
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
     public List<PlayerRest> Rests { get; set; } = new();
+    /// <summary>Challenge progress; records stored before it existed read as none.</summary>
+    public PlayerChallenges Challenges { get; set; } = new();
 
     public PlayerRecord Copy()
     {
@@ -50,6 +52,7 @@ public sealed class PlayerRecord
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
+        copy.Challenges = Challenges.Copy();
         return copy;
     }
 }

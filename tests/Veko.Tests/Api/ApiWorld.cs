@@ -150,7 +150,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     }
 
     /// <summary>The "ConnectingAnimation" template: a plain object under the template root.</summary>
-    private sealed class ConnectingAnimationTemplate : IResourceProvider
+    internal sealed class ConnectingAnimationTemplate : IResourceProvider
     {
         private GameObject? template;
 

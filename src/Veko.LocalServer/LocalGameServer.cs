@@ -116,6 +116,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
+        yield return new GachaEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

@@ -41,12 +41,18 @@ public sealed class PlayerRecord
     public long DeviceChangeStarted { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>Toys held: toy id to count.</summary>
+    public Dictionary<long, long> Toys { get; set; } = new();
+    /// <summary>Printer pulls so far, oldest first.</summary>
+    public List<GachaPullRecord> GachaHistory { get; set; } = new();
 
     public PlayerRecord Copy()
     {
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.Toys = new Dictionary<long, long>(Toys);
+        copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         return copy;
     }
 }

@@ -37,6 +37,10 @@ public static class GameComponentTypes
         r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
+        r.Register<GachaModal>(); r.Register<GachaConfirmButton>(); r.Register<GachaConfirmModal>(); r.Register<GachaResultModal>();
+        r.Register<Veko.Main.GachaVibrateX>(); r.Register<GachaHistoryButton>(); r.Register<GachaHistoryModal>();
+        r.Register<GachaHistoryListInitializer>(); r.Register<GachaHistoryCell>(); r.Register<VekoRecycleScroll>();
+        r.Register<ScrollVerticalVariable>();
         r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();

@@ -39,8 +39,7 @@ public static class GameComponentTypes
         r.Register<RuntimePermissionModal>();
         r.Register<GachaModal>(); r.Register<GachaConfirmButton>(); r.Register<GachaConfirmModal>(); r.Register<GachaResultModal>();
         r.Register<Veko.Main.GachaVibrateX>(); r.Register<GachaHistoryButton>(); r.Register<GachaHistoryModal>();
-        r.Register<GachaHistoryListInitializer>(); r.Register<GachaHistoryCell>(); r.Register<VekoRecycleScroll>();
-        r.Register<ScrollVerticalVariable>();
+        r.Register<GachaHistoryListInitializer>(); r.Register<GachaHistoryCell>();
         r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();

@@ -23,10 +23,13 @@ internal sealed class ApiWorld : IAsyncDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-api-" + Guid.NewGuid().ToString("N"));
     private Subscriber? recorder;
 
-    private ApiWorld(LocalGameServer server, ManualClock clock)
+    private readonly bool gameScreens;
+
+    private ApiWorld(LocalGameServer server, ManualClock clock, bool gameScreens)
     {
         Server = server;
         Clock = clock;
+        this.gameScreens = gameScreens;
     }
 
     public LocalGameServer Server { get; }
@@ -52,7 +55,8 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     public bool Connecting => Facade.connectingObj!.activeSelf;
 
-    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null)
+    /// <param name="gameScreens">Also loads the game's screen descriptions by path, as the program does.</param>
+    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null, bool gameScreens = false)
     {
         var clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
         var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
@@ -61,7 +65,7 @@ internal sealed class ApiWorld : IAsyncDisposable
             Time = clock,
             Rules = options?.Rules ?? new ServerRules(),
         });
-        var world = new ApiWorld(server, clock);
+        var world = new ApiWorld(server, clock, gameScreens);
         world.StartClient();
         return world;
     }
@@ -72,7 +76,11 @@ internal sealed class ApiWorld : IAsyncDisposable
         Deliver.ResetForTests();
         DataCache.ResetForTests();
         ClientReportHook.ClearUnsent();
-        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Engine.Resources.AddProvider(new ConnectingAnimationTemplate()));
+        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
+        {
+            if (gameScreens) CompositionRoot.Install();
+            Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
+        });
         Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
         recorder = new Subscriber();
         recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first switch

@@ -54,8 +54,7 @@ internal sealed class PrinterWorld : IAsyncDisposable
         Publisher.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Gacha, (object?)null);
         Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Gacha), 5, "printer open");
         var modal = (GachaModal)ModalService.instance!.store[Modal.Gacha];
-        Host.Step();
-        Host.Step();
+        for (int i = 0; i < 8; i++) Host.Step();   // the start-up waits for the counters from its sixth step
         Publisher.Publish("Main.Notice.UserPkpkUpdateFinished");
         Host.Step();
         Host.Step();

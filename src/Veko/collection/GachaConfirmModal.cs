@@ -7,7 +7,7 @@ using Veko.Service.API;
 namespace Veko.UI;
 
 /// <summary>Names the current printer's cost and starts the pull; the pull button needs enough of the cost item.</summary>
-public sealed class GachaConfirmModal : FadeModalBase
+public sealed class GachaConfirmModal : GachaPullModalBase
 {
     public Text? explainText;
     public GameObject? priceYushoTextObj;
@@ -16,7 +16,6 @@ public sealed class GachaConfirmModal : FadeModalBase
     /// <summary>Cost icon picture names by inventory id.</summary>
     public string[] spriteInventory = [];
     public Button? gachaButton;
-    public float buttonTimer;
     public GachaEntity? ge;
     public InventoryEntity? ie;
 
@@ -44,17 +43,5 @@ public sealed class GachaConfirmModal : FadeModalBase
         }
         if (priceYushoTextObj) priceYushoTextObj!.SetActive(ge?.inventory_id == (int)InventoryID.PkpkPaid);
         if (gachaButton) gachaButton!.interactable = GachaHolding.CanPay(ge, DataCache.User);
-    }
-
-    protected override void Update()
-    {
-        if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
-    }
-
-    public void GachaExecute()
-    {
-        if (buttonTimer > 0) return;
-        buttonTimer = 1f;
-        StartRoutine(GachaPullRequest.CloseThenPull(this));
     }
 }

@@ -10,7 +10,7 @@ using Veko.Service.API.Model;
 namespace Veko.UI;
 
 /// <summary>The toy a pull made, or the materials it became at the cap, with a button to pull again.</summary>
-public sealed class GachaResultModal : FadeModalBase
+public sealed class GachaResultModal : GachaPullModalBase
 {
     private const int JingleNormal = 20;
     private const int JingleRare = 21;
@@ -22,7 +22,6 @@ public sealed class GachaResultModal : FadeModalBase
     /// <summary>Rest type icon picture names: 0 ground, 1 water.</summary>
     public string[] typeIcons = [];
     public GameObject? markObj;
-    public float buttonTimer;
     public GachaEntity? ge;
 
     protected override void Awake()
@@ -110,18 +109,6 @@ public sealed class GachaResultModal : FadeModalBase
         this.Publish("Main.Notice.UserPkpkUpdate", true);
         yield return finished;
         this.Publish("Main.Notice.UserCoinUpdate", DataCache.User?.coin ?? 0L);
-    }
-
-    protected override void Update()
-    {
-        if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
-    }
-
-    public void GachaExecute()
-    {
-        if (buttonTimer > 0) return;
-        buttonTimer = 1f;
-        StartRoutine(GachaPullRequest.CloseThenPull(this));
     }
 
     private static void SetText(Transform root, string path, string text)

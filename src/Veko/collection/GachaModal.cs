@@ -121,7 +121,7 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
                 if (scrollObjTrans[s]) scrollObjTrans[s].gameObject.SetActive(false);
         yield return null;
 
-        yield return this.WaitForMessage("Main.Notice.UserPkpkUpdateFinished", 0);
+        yield return PrinterNeighbours.awaitPremiumCurrencyLabel.Call(this);
 
         this.Publish("Main.Notice.UserCoinUpdate", DataCache.User?.coin ?? 0L);
         this.Publish(Service.Topic.Audio.Request.Voice.Play, Audio.Voice.GachaTop);

@@ -32,6 +32,8 @@ public static class CompositionRoot
         ParkNeighbours.friendAppearCheckStartUp.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckShutDown.Install(NotBuiltYet);
         SceneServiceNeighbours.shutDownFriendAppearCheck.Install(NotBuiltYet);
+        // No label on the printer screen refreshes yet, so there is nothing to wait for.
+        Veko.UI.PrinterNeighbours.awaitPremiumCurrencyLabel.Install(_ => Enumerable.Empty<object>().GetEnumerator());
     }
 
     /// <summary>Why the program cannot start (seams left unset), or null.</summary>

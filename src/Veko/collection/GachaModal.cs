@@ -68,8 +68,8 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
     public DragStatus dragStatus = DragStatus.PrePointerDown;
 
     private float arrowTime;
-    private Vector3 leftArrowHome;
-    private Vector3 rightArrowHome;
+    private Vector2? leftArrowHome;
+    private Vector2? rightArrowHome;
 
     /// <summary>Fingers on the screen now.</summary>
     public static Func<int> FingerCount { get; set; } = () => Engine.Input.Input.pointers.Count(p => p.IsDown);
@@ -114,8 +114,8 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
         yield return null;
 
         bool several = numOfPrinterAppear > 1;
-        if (leftButtonObj) { leftButtonObj!.SetActive(several); leftArrowHome = leftButtonObj.transform.localPosition; }
-        if (rightButtonObj) { rightButtonObj!.SetActive(several); rightArrowHome = rightButtonObj.transform.localPosition; }
+        if (leftButtonObj) leftButtonObj!.SetActive(several);
+        if (rightButtonObj) rightButtonObj!.SetActive(several);
         if (!several)
             for (int s = 1; s < NumOfScrollViewObjs; s++)
                 if (scrollObjTrans[s]) scrollObjTrans[s].gameObject.SetActive(false);
@@ -253,8 +253,15 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
         float phase = arrowTime / ArrowBobSeconds % 2f;
         float t = phase <= 1f ? phase : 2f - phase;
         float offset = Easing<Quadratic>.Out(0f, ArrowBob, t);
-        if (leftButtonObj) leftButtonObj!.transform.localPosition = leftArrowHome - new Vector3(offset, 0, 0);
-        if (rightButtonObj) rightButtonObj!.transform.localPosition = rightArrowHome + new Vector3(offset, 0, 0);
+        Bob(leftButtonObj, ref leftArrowHome, -offset);
+        Bob(rightButtonObj, ref rightArrowHome, offset);
+    }
+
+    private static void Bob(GameObject? arrow, ref Vector2? home, float offset)
+    {
+        if (!arrow || arrow!.transform is not RectTransform rect) return;
+        home ??= rect.anchoredPosition;
+        rect.anchoredPosition = home.Value + new Vector2(offset, 0);
     }
 
     public void UpdateDrag()

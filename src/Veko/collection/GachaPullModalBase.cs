@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Tellun;
+using Veko.Service;
 
 namespace Veko.UI;
 
@@ -23,13 +24,15 @@ public abstract class GachaPullModalBase : FadeModalBase
     {
         if (buttonTimer > 0) return;
         buttonTimer = 1f;
-        StartRoutine(CloseThenPull());
+        // The close destroys this modal and its routines, so the wait runs on the printer screen below.
+        if (ModalService.instance?.store.GetValueOrDefault(Modal.Gacha) is not { } printer) return;
+        printer.StartRoutine(CloseThenPull(printer));
     }
 
-    private IEnumerator CloseThenPull()
+    private IEnumerator CloseThenPull(Behaviour printer)
     {
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, PullSound);
-        var closed = this.WaitForMessage(Service.Topic.Modal.Notice.Closed, 0);
+        var closed = printer.WaitForMessage(Service.Topic.Modal.Notice.Closed, 0);
         this.Publish(Service.Topic.Modal.Request.Close);
         yield return closed;
         GameContext.gachaInProgress = true;

@@ -94,6 +94,29 @@ public sealed class PrinterPullTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_confirmation_starts_a_pull_once_closed_and_pull_again_runs_the_next_without_the_carousel()
+    {
+        var modal = world.OpenPrinter();
+        modal.gachaButtonFrameObj!.transform.Find("Button")!.GetComponent<GachaConfirmButton>()!.OnConfirmClick();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.GachaConfirm), 5, "confirmation open");
+        var confirm = (GachaConfirmModal)ModalService.instance!.store[Modal.GachaConfirm];
+        world.Host.Step();
+        Assert.Equal("<color=#f53f00>ぷくぷく</color>を使って\n<color=#f53f00>あそびどうぐ</color>をつくります", confirm.explainText!.text);
+        confirm.GachaExecute();
+        world.Api.RunUntil(() => !modal.appearTapWait, "first pull waits for the tap");
+        Assert.False(ModalService.instance!.store.ContainsKey(Modal.GachaConfirm));
+        modal.OnTap();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.GachaResult), 10, "result modal");
+        var result = (GachaResultModal)ModalService.instance!.store[Modal.GachaResult];
+        result.GachaExecute();   // within its first second: ignored
+        world.Host.Advance(1.1);
+        result.GachaExecute();
+        world.Api.RunUntil(() => !modal.appearTapWait, "second pull waits for the tap");
+        Assert.False(modal.selectObj!.activeSelf);
+        Assert.Equal(2, world.Stored.GachaHistory.Count);
+    }
+
+    [Fact]
     public void Too_little_pkpk_is_refused_by_the_server_and_the_balance_stays()
     {
         world.Api.Server.Players.Update(world.PlayerId, p => { p.PkpkFree = 49; p.PkpkPaid = 0; });

@@ -6,13 +6,18 @@ using Engine.Rendering;
 
 namespace Veko.Bench;
 
-/// <summary>One headless frame: empty, and with 2,000 objects each updating and drawing a sprite.</summary>
+/// <summary>
+/// One headless frame, and the draw-list build alone, with objects each updating and drawing a sprite
+/// on a grid that grows upwards past the camera's view (about 2,100 in view at most), so the cost per
+/// object shows whether the frame scales linearly and whether off-screen sprites are cheap.
+/// </summary>
 [MemoryDiagnoser]
+[Config(typeof(Columns))]
 public class FrameBenchmarks
 {
     private HeadlessHost host = null!;
 
-    [Params(0, 2000)]
+    [Params(0, 200, 2000, 20000)]
     public int Objects { get; set; }
 
     [GlobalSetup]
@@ -46,6 +51,18 @@ public class FrameBenchmarks
     {
         host.Step();
         return host.DrawList.Count;
+    }
+
+    [Benchmark]
+    public int BuildDrawList()
+    {
+        DrawListBuilder.Build(host.DrawList);
+        return host.DrawList.Count;
+    }
+
+    private sealed class Columns : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public Columns() => AddColumn(new PerObjectColumn());
     }
 
     private sealed class Wanderer : Behaviour

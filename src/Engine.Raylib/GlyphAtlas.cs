@@ -23,6 +23,8 @@ internal sealed class GlyphAtlas : IDisposable
     public TrueTypeFontMetrics? Metrics { get; }
     public Font Font => loaded ? font : GetFontDefault();
     public int CodepointCount => codepoints.Count;
+    /// <summary>How many times the atlas was built.</summary>
+    public int Builds { get; private set; }
 
     public GlyphAtlas(string fontPath, Action<string> log)
     {
@@ -46,8 +48,11 @@ internal sealed class GlyphAtlas : IDisposable
             return;
         }
         font = prepared.Upload(BaseSize);
+        Builds++;
         loaded = font.GlyphCount > 0;
-        if (loaded) SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (!loaded) return;
+        FreeGlyphImages();
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
     }
 
     /// <summary>Printable ASCII, kana and CJK punctuation up front, so most screens never rebuild.</summary>
@@ -104,10 +109,25 @@ internal sealed class GlyphAtlas : IDisposable
         if (loaded) UnloadFont(font);
         var set = codepoints.Order().ToArray();
         font = LoadFontEx(path!, BaseSize, set, set.Length);
+        Builds++;
         loaded = font.GlyphCount > 0;
         if (!loaded) return;
+        FreeGlyphImages();
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+    }
+
+    /// <summary>
+    /// raylib keeps a CPU copy of every glyph for drawing text into images; text here is only drawn
+    /// from the atlas texture, so the copies are freed (several MB for a CJK set).
+    /// </summary>
+    private unsafe void FreeGlyphImages()
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Dispose()

@@ -12,8 +12,6 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-
     private readonly GlyphAtlas glyphs;
     private readonly TextureCache textures;
     private readonly List<RectF> clips = new();
@@ -30,20 +28,25 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Codepoints the font atlas holds (grows as new text appears).</summary>
     public int GlyphCount => glyphs.CodepointCount;
     public int UploadedTextureCount => textures.Count;
+    /// <summary>Grows whenever the font atlas is built or a texture is uploaded or released.</summary>
+    public long NativeChanges => glyphs.Builds + textures.Changes;
 
     public void Draw(DrawList list)
     {
         // Grow the atlas before anything is batched: rebuilding it mid-frame would drop queued glyphs.
-        foreach (var command in list.Commands)
-            if (command.Kind == DrawKind.Text && command.Text is not null) glyphs.Want(command.Text);
+        // Indexed loops: enumerating the read-only list would box its enumerator every frame.
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i] is { Kind: DrawKind.Text, Text: { } text }) glyphs.Want(text);
         glyphs.Commit();
 
+        // Plain alpha blending: the frame's own alpha is never used (it is scaled into the window
+        // without blending and screenshots are made opaque), and separate alpha factors cost the
+        // software rasteriser about twice as much.
         ClearBackground(ToColor(list.Background));
-        // Colour blends as usual; alpha accumulates so the frame stays opaque where it was cleared opaque.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var command in list.Commands)
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             switch (command.Kind)
             {
                 case DrawKind.Rect: DrawRect(command); break;
@@ -58,7 +61,18 @@ public sealed class RaylibRenderer : IDisposable
             clips.Clear();
             EndScissorMode();
         }
-        EndBlendMode();
+        textures.EndFrame();
+    }
+
+    /// <summary>
+    /// A frame whose list is the one last drawn, which stays on screen undrawn: its textures count as
+    /// used, and the others age as in a drawn frame, so pictures that left the screen are still released.
+    /// </summary>
+    public void Keep(DrawList list)
+    {
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++)
+            if (commands[i] is { Kind: DrawKind.Sprite, Texture: { } texture }) textures.Touch(texture);
         textures.EndFrame();
     }
 

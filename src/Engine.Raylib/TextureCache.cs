@@ -14,12 +14,15 @@ internal sealed class TextureCache : IDisposable
     private const int FramesToKeepUnused = 900;
 
     private readonly Dictionary<int, (Texture2D Gpu, long LastFrame)> entries = new();
+    private readonly List<int> unused = new();
     private readonly Action<string> log;
     private long frame;
 
     public TextureCache(Action<string> log) => this.log = log;
 
     public int Count => entries.Count;
+    /// <summary>Uploads and releases so far.</summary>
+    public long Changes { get; private set; }
 
     public unsafe Texture2D Get(Texture texture)
     {
@@ -29,8 +32,15 @@ internal sealed class TextureCache : IDisposable
             return entry.Gpu;
         }
         var gpu = Upload(texture);
+        Changes++;
         entries[texture.Id] = (gpu, frame);
         return gpu;
+    }
+
+    /// <summary>Counts the texture as drawn this frame (its picture is still on screen).</summary>
+    public void Touch(Texture texture)
+    {
+        if (entries.TryGetValue(texture.Id, out var entry)) entries[texture.Id] = (entry.Gpu, frame);
     }
 
     /// <summary>Ends a frame: releases copies unused for a while.</summary>
@@ -38,11 +48,15 @@ internal sealed class TextureCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (id, entry) in entries.Where(e => frame - e.Value.LastFrame > FramesToKeepUnused).ToList())
+        foreach (var (id, entry) in entries)
+            if (frame - entry.LastFrame > FramesToKeepUnused) unused.Add(id);
+        foreach (var id in unused)
         {
-            UnloadTexture(entry.Gpu);
+            UnloadTexture(entries[id].Gpu);
             entries.Remove(id);
+            Changes++;
         }
+        unused.Clear();
     }
 
     private unsafe Texture2D Upload(Texture texture)

@@ -36,6 +36,9 @@ public sealed class WindowHost
     private readonly SimulatedPinch pinch = new();
     private readonly InputFrame input = new();
 
+    /// <summary>How often an unchanged window is painted again anyway.</summary>
+    private const double RepaintSeconds = 0.5;
+
     private volatile bool closeRequested;
 
     public WindowHost(WindowHostOptions? options = null) => this.options = options ?? new WindowHostOptions();
@@ -85,7 +88,7 @@ public sealed class WindowHost
             FitToMonitor();
             SetWindowMinSize(FrameWidth / 8, FrameHeight / 8);
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(Math.Max(1, loop.TargetFrameRate));  // followed if the game changes it
+            SetTargetFPS(0);  // the loop paces itself: frames that draw nothing must wait too
             RunFrames(loop);
         }
         finally
@@ -112,9 +115,13 @@ public sealed class WindowHost
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         using var renderer = new RaylibRenderer(fontPath, FrameWidth, FrameHeight, options.Log);
         var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer(clock);
+        var drawn = new FrameMemory();
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
-        var frameRate = Math.Max(1, loop.TargetFrameRate);
+        double lastFrame = 0, lastPresent = double.NegativeInfinity;
+        long trimmedAt = -1;
+        var presentedSize = (Width: 0, Height: 0);
         try
         {
             while (!WindowShouldClose() && !loop.QuitRequested && !closeRequested)
@@ -131,15 +138,24 @@ public sealed class WindowHost
                     options.Log(hasFocus ? "focus gained" : "focus lost");
                     loop.SetFocused(focused = hasFocus);
                 }
-                if (loop.TargetFrameRate != frameRate) SetTargetFPS(frameRate = Math.Max(1, loop.TargetFrameRate));
 
-                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), FrameWidth, FrameHeight);
+                var size = (Width: GetScreenWidth(), Height: GetScreenHeight());
+                var box = Letterbox.Fit(size.Width, size.Height, FrameWidth, FrameHeight);
                 ReadInput(box);
-                loop.RunFrame(first ? 0 : GetFrameTime(), input);
+                var now = clock.Elapsed.TotalSeconds;
+                loop.RunFrame(first ? 0 : now - lastFrame, input);
+                lastFrame = now;
 
-                BeginTextureMode(target);
-                renderer.Draw(loop.DrawList);
-                EndTextureMode();
+                // An unchanged screen is neither drawn again nor scaled into the window again; the window
+                // is still repainted now and then in case the desktop lost its pixels.
+                var changed = drawn.Changed(loop.DrawList);
+                if (changed)
+                {
+                    BeginTextureMode(target);
+                    renderer.Draw(loop.DrawList);
+                    EndTextureMode();
+                }
+                else renderer.Keep(loop.DrawList);
 
                 var elapsed = clock.Elapsed.TotalSeconds;
                 if (screenshotDue && elapsed >= options.ScreenshotAfterSeconds)
@@ -150,15 +166,33 @@ public sealed class WindowHost
                 PollRequestFile();
                 SaveRequestedScreenshots(target);
 
-                BeginDrawing();
-                ClearBackground(Color.Black);
-                DrawTexturePro(target.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
-                    new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
-                EndDrawing();
+                if (changed || size != presentedSize || elapsed - lastPresent >= RepaintSeconds)
+                {
+                    BeginDrawing();
+                    ClearBackground(Color.Black);
+                    // Copied, not blended: the frame's alpha is not kept opaque, only its colour counts.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    DrawTexturePro(target.Texture, new Rectangle(0, 0, FrameWidth, -FrameHeight),
+                        new Rectangle(box.OffsetX, box.OffsetY, box.DestinationWidth, box.DestinationHeight), Vector2.Zero, 0, Color.White);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    EndDrawing();  // also reads the next input
+                    presentedSize = size;
+                    lastPresent = elapsed;
+                }
+                else PollInputEvents();
+                if (renderer.NativeChanges != trimmedAt)
+                {
+                    // After the frame is on screen, so the driver's own passing buffers are free too.
+                    trimmedAt = renderer.NativeChanges;
+                    NativeHeap.Trim();
+                }
 
                 if (first) options.Log($"ready {GetScreenWidth()}x{GetScreenHeight()}, first frame {SinceProcessStart():0.00} s after the start");
                 first = false;
                 if (options.ExitAfterSeconds is { } exitAfter && elapsed >= exitAfter && !screenshotDue) break;
+                pacer.Wait(loop.TargetFrameRate);
             }
         }
         finally
@@ -239,7 +273,7 @@ public sealed class WindowHost
         byte[] png;
         try
         {
-            // GPU rows run bottom-up; the frame is opaque by construction, so alpha is forced to 255.
+            // GPU rows run bottom-up; the frame is shown opaque, so alpha is forced to 255.
             var source = new ReadOnlySpan<byte>(image.Data, FrameWidth * FrameHeight * 4);
             var rgba = new byte[source.Length];
             var stride = FrameWidth * 4;

@@ -17,11 +17,14 @@ namespace Veko.Desktop;
 /// <summary>
 /// "--flow-demo NAME": the game starts as usual and, once the title is ready, shows one screen of the
 /// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
-/// held at a frame from its middle), "options" (the options modal) or "tiles" (a tile list).
+/// held at a frame from its middle), "options" (the options modal), "tiles" (a tile list),
+/// "challenges" (the player logs in, skipping the opening movie, and goes from the park to the
+/// challenge scene, whose list opens on its first tab) or "menu" (the park menu, opened once the
+/// player has logged in and entered the park).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "menu"];
     public const string TilesScene = "ShowcaseTiles";
     public const string BackdropScene = "ShowcaseBackdrop";
 
@@ -50,6 +53,30 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (showcase == "menu")
+        {
+            // The park stand-in has no menu button yet: once the player is in the park, its menu opens as the button would.
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return null;
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Menu, (object?)null);
+            Console.WriteLine("[showcase] menu shown");
+            yield break;
+        }
+        if (showcase == "challenges")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            this.Publish("Scene.Request.Change", Scene.Challenge);
+            while (ChallengeList() is not { modalOn: true, currentTab: 0 }) yield return null;
+            yield return new WaitRealSeconds(0.3f);
+            Console.WriteLine("[showcase] challenges shown");
+            yield break;
+        }
         if (showcase == "options")
         {
             // Modals draw through the camera, under overlay canvases such as the title's: open it over a plain backdrop.
@@ -71,6 +98,9 @@ public sealed class FlowShowcase : Behaviour
         player.Pause();
         Console.WriteLine("[showcase] movie shown");
     }
+
+    private static ChallengeModal? ChallengeList() =>
+        ModalService.instance?.store.GetValueOrDefault("ChallengeModal") as ChallengeModal;
 
     private static VideoPlayer? FindPlayer() => GameObject.Find("VideoCamera/UI/Video")?.GetComponent<VideoPlayer>();
 

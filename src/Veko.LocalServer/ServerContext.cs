@@ -12,7 +12,11 @@ public sealed class ServerContext
         Players = players;
         Rules = rules;
         Masters = masters ?? MasterFixture.Build(DateTimeOffset.UtcNow);
+        Challenges = new Challenges.ChallengeTracker(Masters);
     }
+
+    /// <summary>Challenge progress from play, against these master tables.</summary>
+    public Challenges.ChallengeTracker Challenges { get; }
 
     /// <summary>The master tables of every login answer, their times fixed when the server started.</summary>
     public JsonObject Masters { get; }

@@ -74,6 +74,27 @@ public class DrawListBuildTests : IDisposable
         Assert.Equal(667, clip.Rect.Y, 2);
     }
 
+    [Fact]
+    public void Off_screen_sprites_are_left_out_and_the_rest_keep_their_order()
+    {
+        NewCamera(13.34f / 2, Color32.Black); // the view spans y -6.67..6.67
+        NewSprite("a", new Vector3(0, 0, 0), order: 1);
+        NewSprite("below", new Vector3(0, -8, 0));
+        NewSprite("b", new Vector3(-3, 2, 0), order: 1);
+        SpriteRenderer edge = NewSprite("edge", new Vector3(0, 8, 0), order: 2);
+        edge.size = new Vector2(4, 4); // centred outside, but reaches in
+        NewSprite("c", new Vector3(3, -2, 0));
+        // Enough sprites, most of them outside, to grow every buffer past its first size.
+        for (int i = 0; i < 3000; i++)
+            NewSprite(i % 2 == 0 ? $"in{i}" : "out", new Vector3(0, i % 2 == 0 ? 1 : 20, 0), order: 3);
+        host.Step();
+
+        string?[] owners = host.DrawList.Commands.Select(c => c.Owner).ToArray();
+        Assert.Equal(new[] { "c", "a", "b", "edge" }, owners.Take(4));
+        // Equal keys draw oldest first.
+        Assert.Equal(Enumerable.Range(0, 1500).Select(i => $"in{2 * i}"), owners.Skip(4));
+    }
+
     private sealed class Overlay : IDrawListContributor
     {
         public string Name = "";

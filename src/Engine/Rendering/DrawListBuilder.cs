@@ -11,13 +11,23 @@ internal static class DrawListBuilder
 {
     private static SortItem[] items = new SortItem[1024];
     private static Camera[] cameras = new Camera[8];
+    private static SpriteDraw[] sprites = new SpriteDraw[1024];
 
     private struct SortItem
     {
         public ulong Key;
         public long Sequence;
-        /// <summary>Index into the renderers (>= 0) or ~index into the contributors.</summary>
+        /// <summary>Index into the visible sprites (>= 0) or ~index into the contributors.</summary>
         public int Index;
+    }
+
+    /// <summary>A sprite that passed the viewport test, with the geometry the test worked out.</summary>
+    private struct SpriteDraw
+    {
+        public SpriteRenderer Renderer;
+        public Vector2 Centre;
+        public float Width, Height;
+        public bool FlipX, FlipY;
     }
 
     // Cached delegates: sorting a span with a comparison allocates nothing per frame.
@@ -60,19 +70,24 @@ internal static class DrawListBuilder
         }
         if (!fullFrame) list.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = viewport });
 
-        int n = 0;
+        // Off-screen sprites draw nothing, so they are dropped before anything is keyed or sorted:
+        // the sort only sees what is drawn, and the order of what is drawn does not change.
+        int n = 0, visible = 0;
         List<SpriteRenderer> renderers = SpriteRenderer.Enabled;
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {
             SpriteRenderer r = renderers[i];
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            if (!InView(r, view, out SpriteDraw sprite, out float z)) continue;
             EnsureCapacity(n + 1);
+            if (visible == sprites.Length) Array.Resize(ref sprites, visible * 2);
+            sprites[visible] = sprite;
             items[n++] = new SortItem
             {
-                Key = MakeKey(SortingLayers.GetLayerValue(r.sortingLayerName), r.sortingOrder, r.transform.position.Z),
+                Key = MakeKey(SortingLayers.GetLayerValue(r.sortingLayerName), r.sortingOrder, z),
                 Sequence = r.sequence,
-                Index = i,
+                Index = visible++,
             };
         }
         List<IDrawListContributor> contributors = DrawContributors.items;
@@ -92,9 +107,10 @@ internal static class DrawListBuilder
         for (int k = 0; k < n; k++)
         {
             int index = items[k].Index;
-            if (index >= 0) AddSprite(list, renderers[index], view);
+            if (index >= 0) AddSprite(list, sprites[index]);
             else Contribute(list, contributors[~index], view);
         }
+        Array.Clear(sprites, 0, visible);
         if (!fullFrame) list.Add(new DrawCommand { Kind = DrawKind.PopClip });
     }
 
@@ -121,7 +137,8 @@ internal static class DrawListBuilder
         catch (Exception e) { Log.Exception(e, contributor as Object); }
     }
 
-    private static void AddSprite(DrawList list, SpriteRenderer r, in CameraView view)
+    /// <summary>Works out where the sprite lands; false when it lies wholly outside the viewport.</summary>
+    private static bool InView(SpriteRenderer r, in CameraView view, out SpriteDraw sprite, out float z)
     {
         Transform t = r.transform;
         Vector3 pos = t.position;
@@ -134,20 +151,27 @@ internal static class DrawListBuilder
         w = MathF.Abs(w);
         h = MathF.Abs(h);
         Vector2 centre = view.WorldToFrame(pos);
-        var rect = new RectF(centre.X - w * 0.5f, centre.Y - h * 0.5f, w, h);
+        z = pos.Z;
+        sprite = new SpriteDraw { Renderer = r, Centre = centre, Width = w, Height = h, FlipX = flipX, FlipY = flipY };
 
         // Cheap cull against the viewport, using the rotated rect's bounding circle.
         float radius = 0.5f * MathF.Sqrt(w * w + h * h);
         RectF vp = view.PixelRect;
-        if (centre.X + radius < vp.X || centre.X - radius > vp.Right || centre.Y + radius < vp.Y || centre.Y - radius > vp.Bottom) return;
+        return !(centre.X + radius < vp.X || centre.X - radius > vp.Right || centre.Y + radius < vp.Y || centre.Y - radius > vp.Bottom);
+    }
 
+    private static void AddSprite(DrawList list, in SpriteDraw s)
+    {
+        SpriteRenderer r = s.Renderer;
+        Vector2 centre = s.Centre;
+        var rect = new RectF(centre.X - s.Width * 0.5f, centre.Y - s.Height * 0.5f, s.Width, s.Height);
         Texture? texture = r.ResolvedTexture;
         DrawCommand cmd = texture is null
             ? DrawCommand.FillRect(rect, r.color, r.gameObject.name)
             : DrawCommand.Sprite(rect, texture, r.color, r.gameObject.name);
-        if (texture is not null && (flipX || flipY))
-            cmd.Source = new RectF(flipX ? 1 : 0, flipY ? 1 : 0, flipX ? -1 : 1, flipY ? -1 : 1);
-        float rotation = -t.eulerAngles.Z; // world angles turn counter-clockwise with y up; frame angles clockwise with y down
+        if (texture is not null && (s.FlipX || s.FlipY))
+            cmd.Source = new RectF(s.FlipX ? 1 : 0, s.FlipY ? 1 : 0, s.FlipX ? -1 : 1, s.FlipY ? -1 : 1);
+        float rotation = -r.transform.eulerAngles.Z; // world angles turn counter-clockwise with y up; frame angles clockwise with y down
         if (rotation != 0)
         {
             cmd.Rotation = rotation;

@@ -94,6 +94,8 @@ public static class PlaceholderBundles
                 Picture("printer_no3", "icon_printer_head_3", 160, 96),
             ], []);
         yield return new Spec("sounds", Sounds(content), []);
+        foreach (var talk in TalkBundles.Build(content.TalkCodes))
+            yield return talk;
     }
 
     private static List<BundleAsset> Sounds(BundleContent content)

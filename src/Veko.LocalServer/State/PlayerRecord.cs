@@ -45,6 +45,12 @@ public sealed class PlayerRecord
     public Dictionary<long, long> Toys { get; set; } = new();
     /// <summary>Printer pulls so far, oldest first.</summary>
     public List<GachaPullRecord> GachaHistory { get; set; } = new();
+    /// <summary>The conversations the player has unlocked, in unlock order.</summary>
+    public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
+    /// <summary>Presents waiting in the player's box, oldest first.</summary>
+    public List<PresentRecord> Presents { get; set; } = new();
+    /// <summary>Challenge progress; records stored before it existed read as none.</summary>
+    public PlayerChallenges Challenges { get; set; } = new();
 
     public PlayerRecord Copy()
     {
@@ -53,6 +59,9 @@ public sealed class PlayerRecord
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.Toys = new Dictionary<long, long>(Toys);
         copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
+        copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
+        copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
+        copy.Challenges = Challenges.Copy();
         return copy;
     }
 }

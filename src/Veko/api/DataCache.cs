@@ -62,16 +62,13 @@ public sealed partial class DataCache : Behaviour
     /// <summary>Real seconds since the app started; replaced by tests.</summary>
     public static Func<double> realtimeSource { get; set; } = () => Time.realtimeSinceStartupAsDouble;
 
-    /// <summary>Run by <see cref="DeleteGameParam"/> so the challenge seen marks are read again (the challenges are not built yet).</summary>
-    public static readonly Seam<Action> challengeSeenMarksReset = new("DataCache.challengeSeenMarksReset");
-
     public static ServerConfig? ServerConfig { get; private set; }
     public static User? User { get; private set; }
     public static Dictionary<long, UserArea> UserAreaDict { get; private set; } = new();
     public static Dictionary<long, UserToy> UserToyDict { get; private set; } = new();
     public static Dictionary<long, UserFriend> UserFriendDict { get; private set; } = new();
     public static Dictionary<long, UserKirakira> UserKirakiraDict { get; private set; } = new();
-    public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; private set; } = new();
+    public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; internal set; } = new();
     public static ChallengeDaily[] ChallengeDailys { get; private set; } = [];
     public static Dictionary<long, UserGenerations> UserGenerationsDict { get; private set; } = new();
     public static Dictionary<long, UserGenerationUnlocks> UserGenerationUnlocksDict { get; private set; } = new();
@@ -218,12 +215,6 @@ public sealed partial class DataCache : Behaviour
 
     // ---- locally stored progress -------------------------------------------------------
 
-    private static readonly string[] ChallengeSeenKeys =
-    [
-        "CheckedChallengeArea", "CheckedChallengeRestore", "CheckedChallengeFriend",
-        "CheckedChallengeFriendTalk", "CheckedChallengeEvent", "CheckedChallenge", "LastDailyCheckDate",
-    ];
-
     private static readonly string[] FirstVisitKeys =
     [
         "NavigationModal.CallPhase.FirstVisitTavomanModal", "NavigationModal.CallPhase.FirstVisitAreaChange",
@@ -239,8 +230,7 @@ public sealed partial class DataCache : Behaviour
         GameContext.attractionTutorialFinished = false;
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_MAX_GACHA_ID);
         SettingsStore.DeleteKey(GameContext.PLAYERPREFS_NEW_GACHA_EXISTS);
-        foreach (string key in ChallengeSeenKeys) SettingsStore.DeleteKey(key);
-        challengeSeenMarksReset.Call();
+        UserChallengeChecker.DeleteStored();
         GameContext.generation2ndRecovered = false;
         foreach (string key in FirstVisitKeys) SettingsStore.SetInt(key, 0);
         SettingsStore.Save();

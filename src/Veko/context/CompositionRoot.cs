@@ -24,11 +24,7 @@ public static class CompositionRoot
     public static void InstallSeams()
     {
         // The callees below are not built yet; until they are, there is nothing for these calls to do.
-        TitleNeighbours.InitializeUserChallengeChecker.Install(NotBuiltYet);
         TitleNeighbours.InitializeRoManager.Install(NotBuiltYet);
-        DataCache.challengeSeenMarksReset.Install(NotBuiltYet);
-        StartupNeighbours.ShutDownGameInfoDrawService.Install(NotBuiltYet);
-        StartupNeighbours.StartUpGameInfoDrawService.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckStartUp.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckShutDown.Install(NotBuiltYet);
         SceneServiceNeighbours.shutDownFriendAppearCheck.Install(NotBuiltYet);

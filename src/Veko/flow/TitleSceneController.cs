@@ -193,7 +193,7 @@ public sealed class TitleSceneController : Behaviour
         DataCache.ResetMasterCache();
         GameContext.CheckAndUpdateGachaList();
         FriendTalk.InitializeFriendMapping();
-        TitleNeighbours.InitializeUserChallengeChecker.Call();
+        UserChallengeChecker.Initialize();
         TitleNeighbours.InitializeRoManager.Call();
         if (titleBgExchanger) titleBgExchanger!.UpdateInfo();
         this.Publish("Audio.Request.BGM.FadeOut", MusicFadeOutSeconds);

@@ -22,14 +22,12 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-api-" + Guid.NewGuid().ToString("N"));
     private Subscriber? recorder;
+    private bool screens;
 
-    private readonly bool gameScreens;
-
-    private ApiWorld(LocalGameServer server, ManualClock clock, bool gameScreens)
+    private ApiWorld(LocalGameServer server, ManualClock clock)
     {
         Server = server;
         Clock = clock;
-        this.gameScreens = gameScreens;
     }
 
     public LocalGameServer Server { get; }
@@ -55,8 +53,8 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     public bool Connecting => Facade.connectingObj!.activeSelf;
 
-    /// <param name="gameScreens">Also loads the game's screen descriptions by path, as the program does.</param>
-    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null, bool gameScreens = false)
+    /// <summary>With <paramref name="screens"/> the game's screen descriptions load by path, for screens over the road.</summary>
+    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null, bool screens = false)
     {
         var clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
         var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
@@ -64,8 +62,9 @@ internal sealed class ApiWorld : IAsyncDisposable
             KeyMaterial = BodyKeyMaterial.Default,
             Time = clock,
             Rules = options?.Rules ?? new ServerRules(),
+            DevelopTools = options?.DevelopTools ?? false,
         });
-        var world = new ApiWorld(server, clock, gameScreens);
+        var world = new ApiWorld(server, clock) { screens = screens };
         world.StartClient();
         return world;
     }
@@ -78,8 +77,8 @@ internal sealed class ApiWorld : IAsyncDisposable
         ClientReportHook.ClearUnsent();
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
         {
-            if (gameScreens) CompositionRoot.Install();
             Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
+            if (screens) Engine.ScreenDescriptions.ScreenLoader.Install(Veko.UI.GameComponentTypes.Create(), typeof(Veko.UI.Modal).Assembly);
         });
         Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
         recorder = new Subscriber();
@@ -158,7 +157,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     }
 
     /// <summary>The "ConnectingAnimation" template: a plain object under the template root.</summary>
-    private sealed class ConnectingAnimationTemplate : IResourceProvider
+    internal sealed class ConnectingAnimationTemplate : IResourceProvider
     {
         private GameObject? template;
 

@@ -366,8 +366,7 @@ public sealed class DataCacheTests : IDisposable
         SettingsStore.SetInt("MaxGachaId", 4);
         SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitMenu", 1);
         GameContext.attractionTutorialFinished = true;
-        int seenResets = 0;
-        DataCache.challengeSeenMarksReset.Install(() => seenResets++);
+        UserChallengeChecker.Initialize();
 
         DataCache.DeleteGameParam();
 
@@ -376,7 +375,7 @@ public sealed class DataCacheTests : IDisposable
         Assert.False(SettingsStore.HasKey("MaxGachaId"));
         Assert.Equal(0, SettingsStore.GetInt("NavigationModal.CallPhase.FirstVisitMenu", -1));
         Assert.False(GameContext.attractionTutorialFinished);
-        Assert.Equal(1, seenResets);
+        Assert.False(UserChallengeChecker.initialized);
         Assert.True(File.Exists(SettingsPath));
     }
 }

@@ -26,7 +26,8 @@ internal sealed class PrinterWorld : IAsyncDisposable
 
     public static async Task<PrinterWorld> StartAsync(ServerRules? rules = null)
     {
-        var api = await ApiWorld.StartAsync(new LocalServerOptions { Rules = rules ?? new ServerRules() }, gameScreens: true);
+        var api = await ApiWorld.StartAsync(new LocalServerOptions { Rules = rules ?? new ServerRules() }, screens: true);
+        CompositionRoot.InstallSeams();
         var world = new PrinterWorld(api);
         ImageAsync.PictureLoader = (_, asset) => new FakePictureLoad(new Texture(asset, 4, 4, new byte[64]), 0);
         api.RegisterAndLogIn();

@@ -44,7 +44,6 @@ public sealed class OneModalSceneTests : IDisposable
     [Theory]
     [InlineData(Scene.AreaList, "AreaListModal")]
     [InlineData(Scene.AttractionFriendSelect, "AttractionFriendSelectModal")]
-    [InlineData(Scene.Challenge, "ChallengeModal")]
     [InlineData(Scene.FriendList, "FriendsArchiveModal")]
     [InlineData(Scene.Gacha, "GachaModal")]
     [InlineData(Scene.WumoTalkList, "WumoTalkArchiveModal")]

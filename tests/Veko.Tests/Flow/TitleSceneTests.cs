@@ -94,8 +94,7 @@ public sealed class TitleSceneTests
         var prepared = new List<string>();
         world.StartClient(() =>
         {
-            TitleNeighbours.InitializeUserChallengeChecker.Install(() => prepared.Add("seen marks"));
-            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add("guide robots"));
+            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add(UserChallengeChecker.initialized ? "guide robots after seen marks" : "guide robots"));
         });
         var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
         Engine.Object.DontDestroyOnLoad(probe.gameObject);
@@ -120,7 +119,7 @@ public sealed class TitleSceneTests
         Assert.Equal(Scene.Main, world.Topics.Of("Scene.Request.Change").Last().Arg1);
         Assert.Empty(world.Topics.Of("Modal.Request.Open"));
 
-        Assert.Equal(["seen marks", "guide robots"], prepared);
+        Assert.Equal(["guide robots after seen marks"], prepared);
         Assert.Empty(DataCache.masters);
         Assert.Equal(string.Join(",", Master.Area.PublishedListAllGenerations.Select(a => a.id)), SettingsStore.GetString(TitleBgExchanger.AreaIdsKey, "-"));
         Assert.NotEmpty(Master.Area.PublishedListAllGenerations);

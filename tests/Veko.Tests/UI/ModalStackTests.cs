@@ -267,7 +267,9 @@ public sealed class ModalStackTests : IDisposable
         Assert.Equal(69, all.Distinct().Count());
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
-        foreach (string path in all)
+        // The challenge list waits for its counters' player answer, so it opens only for a logged-in
+        // player (ChallengeListTests open it against the local server).
+        foreach (string path in all.Where(p => p != Modal.Challenge))
         {
             OpenAndSettle(Topics.Request.Open, path);
             Assert.Equal([path], ModalWorld.Stack);

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer.Challenges;
+
+/// <summary>
+/// Moves a player's challenges on from what they did and names each challenge cleared by it, once:
+/// friends met (friend, daily, event and general challenges), conversations seen, rest spots
+/// restored (area challenges), generation locks opened and attraction plays. Only published
+/// challenges count, and timed ones only inside their challenge period. The events it returns go into
+/// the answer of the action, in "events.start".
+/// </summary>
+public sealed class ChallengeTracker(JsonObject masters)
+{
+    public const string EventClear = "challenge-event-clear";
+    public const string DailyClear = "challenge-daily-clear";
+    public const string FriendClear = "challenge-friend-clear";
+    public const string FriendTalkClear = "challenge-friend-talk-clear";
+    public const string AreaClear = "challenge-area-clear";
+    public const string RestoreClear = "generation-lock-unlock";
+    public const string CommonClear = "challenge-clear";
+
+    // Kinds of event and general challenges that count friends met.
+    private const int EventFriendCount = 1, EventGroupCount = 2, EventAllCount = 4;
+    private const int CommonAttractionPlays = 1, CommonFriendCount = 3, CommonGroupCount = 4, CommonAllCount = 6;
+
+    /// <summary>A friend met at <paramref name="level"/>: a guided visit for the dailies and the counting challenges.</summary>
+    public List<JsonObject> FriendMet(PlayerChallenges state, long friendId, long level, DateTimeOffset now)
+    {
+        var events = new List<JsonObject>();
+        long unix = now.ToUnixTimeSeconds();
+        state.FriendLevels[friendId] = Math.Max(level, state.FriendLevels.GetValueOrDefault(friendId));
+        foreach (var row in Published("challenge_friends", unix))
+        {
+            long id = Long(row, "id");
+            if (Long(row, "friend_id") == friendId && state.FriendLevels[friendId] >= Long(row, "friend_min_level"))
+                ClearOnce(state.FriendCleared, id, FriendClear, events);
+        }
+
+        string today = Today(now);
+        StartDay(state, today);
+        state.NavigationsToday++;
+        foreach (var row in Published("challenge_dailys", unix))
+            if (state.NavigationsToday >= Long(row, "friend_navigation_count"))
+                ClearOnce(state.DailyCleared, Long(row, "id"), DailyClear, events);
+
+        var groups = GroupsOf(friendId);
+        foreach (var row in InPeriod("challenge_events", unix))
+            if (Counts(row, "challenge_event_type_id", friendId, groups, EventFriendCount, EventGroupCount, EventAllCount))
+                Progress(state.EventProgress, state.EventCleared, row, EventClear, events);
+        foreach (var row in InPeriod("challenges", unix))
+            if (Counts(row, "challenge_type_id", friendId, groups, CommonFriendCount, CommonGroupCount, CommonAllCount))
+                Progress(state.CommonProgress, state.CommonCleared, row, CommonClear, events);
+        return events;
+    }
+
+    /// <summary>A conversation seen to its end clears its conversation challenge.</summary>
+    public List<JsonObject> TalkSeen(PlayerChallenges state, long talkId, DateTimeOffset now)
+    {
+        var events = new List<JsonObject>();
+        if (!state.TalksSeen.Contains(talkId)) state.TalksSeen.Add(talkId);
+        foreach (var row in Published("challenge_friend_talks", now.ToUnixTimeSeconds()))
+            if (Long(row, "friend_talk_id") == talkId)
+                ClearOnce(state.FriendTalkCleared, talkId, FriendTalkClear, events);
+        return events;
+    }
+
+    /// <summary>One more rest spot of the area restored; the area's challenges clear at their count.</summary>
+    public List<JsonObject> RestRestored(PlayerChallenges state, long areaId, DateTimeOffset now)
+    {
+        var events = new List<JsonObject>();
+        long restored = state.RestsRestored.GetValueOrDefault(areaId) + 1;
+        state.RestsRestored[areaId] = restored;
+        foreach (var row in Published("challenge_areas", now.ToUnixTimeSeconds()))
+            if (Long(row, "area_id") == areaId && restored >= Long(row, "area_rest_count"))
+                ClearOnce(state.AreaCleared, Long(row, "id"), AreaClear, events);
+        return events;
+    }
+
+    /// <summary>A generation lock opened: its restore challenge is cleared.</summary>
+    public List<JsonObject> GenerationUnlocked(PlayerChallenges state, long lockId, DateTimeOffset now)
+    {
+        var events = new List<JsonObject>();
+        if (Published("generation_locks", now.ToUnixTimeSeconds()).Any(r => Long(r, "id") == lockId))
+            ClearOnce(state.GenerationUnlocks, lockId, RestoreClear, events);
+        return events;
+    }
+
+    /// <summary>An attraction played to its end counts for the play-count challenges.</summary>
+    public List<JsonObject> AttractionPlayed(PlayerChallenges state, DateTimeOffset now)
+    {
+        var events = new List<JsonObject>();
+        foreach (var row in InPeriod("challenges", now.ToUnixTimeSeconds()))
+            if (Long(row, "challenge_type_id") == CommonAttractionPlays)
+                Progress(state.CommonProgress, state.CommonCleared, row, CommonClear, events);
+        return events;
+    }
+
+    /// <summary>The player's challenge lists as the client's cache reads them.</summary>
+    public static void AddViews(JsonObject datas, PlayerChallenges state, DateTimeOffset now)
+    {
+        datas["user_challenge_friend_ids"] = Ids(state.FriendCleared);
+        datas["user_challenge_friend_talk_ids"] = Ids(state.FriendTalkCleared);
+        datas["user_challenge_area_ids"] = Ids(state.AreaCleared);
+        datas["user_challenge_daily_ids"] = Ids(state.DailyDate == Today(now) ? state.DailyCleared : []);
+        datas["user_challenge_events"] = new JsonArray(state.EventProgress.Select(e => (JsonNode)new JsonObject
+        {
+            ["challenge_event_id"] = e.Key,
+            ["challenge_clear"] = state.EventCleared.Contains(e.Key),
+            ["progress_count"] = e.Value,
+            ["reward_complete"] = false,
+        }).ToArray());
+        datas["user_challenges"] = new JsonArray(state.CommonProgress.Select(e => (JsonNode)new JsonObject
+        {
+            ["challenge_id"] = e.Key,
+            ["challenge_clear"] = state.CommonCleared.Contains(e.Key),
+            ["progress_count"] = e.Value,
+            ["reward_complete"] = false,
+        }).ToArray());
+    }
+
+    private static JsonArray Ids(IEnumerable<long> ids) => new(ids.Select(id => (JsonNode)JsonValue.Create(id)).ToArray());
+
+    /// <summary>The server's date in its own time zone, as the dailies count it.</summary>
+    public static string Today(DateTimeOffset now) => now.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    private static void StartDay(PlayerChallenges state, string today)
+    {
+        if (state.NavigationDate != today)
+        {
+            state.NavigationDate = today;
+            state.NavigationsToday = 0;
+        }
+        if (state.DailyDate != today)
+        {
+            state.DailyDate = today;
+            state.DailyCleared.Clear();
+        }
+    }
+
+    private static bool Counts(JsonObject row, string kindKey, long friendId, HashSet<long> groups, int one, int group, int all)
+    {
+        long kind = Long(row, kindKey);
+        return (kind == one && Long(row, "friend_id") == friendId)
+            || (kind == group && groups.Contains(Long(row, "friend_group_id")))
+            || kind == all;
+    }
+
+    private static void Progress(Dictionary<long, long> progress, List<long> cleared, JsonObject row, string kind, List<JsonObject> events)
+    {
+        long id = Long(row, "id");
+        if (cleared.Contains(id)) return;
+        long count = progress.GetValueOrDefault(id) + 1;
+        progress[id] = count;
+        if (count >= Math.Max(1, Long(row, "count"))) ClearOnce(cleared, id, kind, events);
+    }
+
+    private static void ClearOnce(List<long> cleared, long id, string kind, List<JsonObject> events)
+    {
+        if (cleared.Contains(id)) return;
+        cleared.Add(id);
+        events.Add(new JsonObject { ["event"] = kind, ["id"] = id });
+    }
+
+    private HashSet<long> GroupsOf(long friendId) =>
+        Rows("friend_groups").Where(g => g["friend_ids"] is JsonArray ids && ids.Any(i => i?.GetValue<long>() == friendId))
+            .Select(g => Long(g, "id")).ToHashSet();
+
+    // A row without "publish" is published; "publish_start"/"publish_end" bound it when present.
+    private IEnumerable<JsonObject> Published(string table, long now) =>
+        Rows(table).Where(r => (r["publish"] is not JsonValue p || p.GetValue<bool>())
+            && Long(r, "publish_start") <= now && (r["publish_end"] is null || now < Long(r, "publish_end")));
+
+    private IEnumerable<JsonObject> InPeriod(string table, long now) =>
+        Published(table, now).Where(r => Long(r, "challenge_start") <= now && (r["challenge_end"] is null || now < Long(r, "challenge_end")));
+
+    private IEnumerable<JsonObject> Rows(string table) => masters[table] is JsonArray rows ? rows.OfType<JsonObject>() : [];
+
+    private static long Long(JsonObject row, string key) => row[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+}

@@ -1,0 +1,7 @@
+namespace Veko.Attraction;
+
+/// <summary>The lane blocks one stretch of the run draws from.</summary>
+public sealed class ZoneData
+{
+    public List<LaneBlock> laneBlocks = new();
+}

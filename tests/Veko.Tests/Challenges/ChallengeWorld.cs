@@ -1,0 +1,156 @@
+using System.Collections;
+using Brennow.Service;
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.ScreenDescriptions;
+using Tellun;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.Tests.Protocol;
+using Veko.Tests.Service;
+using Veko.UI;
+
+namespace Veko.Tests.Challenges;
+
+/// <summary>
+/// A logged-in player on the headless host against the local server, with the login's master tables
+/// applied, the seen marks loaded, the screen descriptions loadable and the modal service running.
+/// The server's clock is a manual one; the settings file lives in a temporary folder.
+/// </summary>
+internal sealed class ChallengeWorld : IAsyncDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-challenge-" + Guid.NewGuid().ToString("N"));
+
+    private ChallengeWorld(LocalGameServer server, ManualClock clock)
+    {
+        Server = server;
+        Clock = clock;
+    }
+
+    public LocalGameServer Server { get; }
+    public ManualClock Clock { get; }
+    public HeadlessHost Host { get; private set; } = null!;
+    public TopicLog Log { get; private set; } = null!;
+    public string SettingsPath => Path.Combine(folder, "settings.json");
+
+    /// <summary>Requests the server has answered for this endpoint since the world started.</summary>
+    public int Answered(string endpoint) => Log.Entries.Count(e => e.Topic == "Veko.API.Response." + endpoint);
+
+    public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow)
+    {
+        var clock = new ManualClock(serverNow);
+        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
+        {
+            KeyMaterial = BodyKeyMaterial.Default,
+            Time = clock,
+            Rules = new ServerRules(),
+        });
+        var world = new ChallengeWorld(server, clock);
+        world.StartClient();
+        return world;
+    }
+
+    private void StartClient()
+    {
+        Deliver.ResetForTests();
+        DataCache.ResetForTests();
+        UserPkpk.ResetForTests();
+        ClientReportHook.ClearUnsent();
+        UserChallengeChecker.DeleteStored();
+        GameContext.modalStack = null;
+        GameContext.openModalCounter = 0;
+        GameContext.movieWorking = false;
+        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
+        {
+            ScreenLoader.Install(GameComponentTypes.Create(), typeof(Modal).Assembly);
+            Engine.Resources.AddProvider(new Api.ApiWorld.ConnectingAnimationTemplate());
+        });
+        Application.targetFrameRate = 30;
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        Log = new TopicLog();
+        ApiUtilService.ShutDown();
+        APIService.ShutDown();
+        ApiUtilService.StartUp();
+        Host.Step();
+        var runner = Runner();
+        runner.Run(ApiUtil.Initialize());
+        Host.RunUntil(() => ApiUtilService.instance!.isInitialized, 5, "facade initialized");
+        DataCache.SetEnvName("local_");
+        DataCache.Initialize();
+        APIService.StartUp(Server.BaseAddress.ToString(), 60, 5);
+        Host.Step();
+    }
+
+    /// <summary>Registers a player, logs in, applies the masters and loads the seen marks, as the title does.</summary>
+    public void LogIn()
+    {
+        Call<Init>();
+        Call<UserRegister>();
+        Call<UserLogin>();
+        var done = false;
+        Runner().Run(Apply(() => done = true));
+        Host.RunUntil(() => done, 10, "masters applied");
+        UserChallengeChecker.Initialize();
+        // A service another test left behind belongs to its host: start afresh.
+        ModalService.ShutDown();
+        ModalService.StartUp();
+        Host.Step();
+    }
+
+    private static IEnumerator Apply(Action done)
+    {
+        yield return Master.MasterInitializerFromAPI.Initialize(DataCache.masters);
+        DataCache.ResetMasterCache();
+        done();
+    }
+
+    public ResponseParser Call<T>(Dictionary<string, object?>? fields = null) where T : VekoAPIBase, new()
+    {
+        ResponseParser? got = null;
+        ApiUtil.Request<T>(fields, parser => got = parser);
+        Host.RunUntil(() => got is not null, 20, typeof(T).Name);
+        return got!;
+    }
+
+    /// <summary>Opens the challenge list as its scene does and runs until it is open (the service lists it once its opening ended).</summary>
+    public ChallengeModal OpenList()
+    {
+        Publisher.Publish(Veko.Service.Topic.Modal.Request.Open, "ChallengeModal", (object?)null);
+        try
+        {
+            Host.RunUntil(() => ModalService.instance!.store.ContainsKey("ChallengeModal"), 15, "list open");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; triggered {ModalService.instance!.triggered}, stack [{string.Join(",", GameContext.modalStack ?? new())}], "
+                + $"topics {string.Join(" ", Log.Entries.Select(x => x.Topic).TakeLast(30))}", e);
+        }
+        var list = (ChallengeModal)ModalService.instance!.store["ChallengeModal"];
+        Host.RunUntil(() => list.modalOn, 10, "list opened");
+        return list;
+    }
+
+    private static Api.ApiWorld.RoutineRunner Runner() => new GameObject("runner").AddComponent<Api.ApiWorld.RoutineRunner>();
+
+    public async ValueTask DisposeAsync()
+    {
+        ModalService.ShutDown();
+        ApiUtilService.ShutDown();
+        APIService.ShutDown();
+        Log.Dispose();
+        Host.Dispose();
+        DataCache.ResetForTests();
+        ClientReportHook.Sender = null;
+        ClientReportHook.ClearUnsent();
+        UserChallengeChecker.DeleteStored();
+        GameContext.modalStack = null;
+        GameContext.openModalCounter = 0;
+        Deliver.ResetForTests();
+        await Server.DisposeAsync();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+}

@@ -25,6 +25,7 @@ public sealed class PrinterCarouselTests : IDisposable
         ImageAsync.PictureLoader = ImageAsync.LoadFromBundles;
         new Gacha().Initialize(new List<GachaEntity>());
         GameContext.currentGachaId = 0;
+        GameContext.newGachaExists = false;
         world.Dispose();
     }
 

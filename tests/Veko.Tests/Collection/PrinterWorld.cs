@@ -70,6 +70,8 @@ internal sealed class PrinterWorld : IAsyncDisposable
         ImageAsync.PictureLoader = ImageAsync.LoadFromBundles;
         GameContext.gachaInProgress = false;
         GameContext.currentGachaId = 0;
+        GameContext.newGachaExists = false;
+        GameContext.roVoice = GameContext.RoVoice.Ro3;
         await Api.DisposeAsync();
     }
 }

@@ -116,6 +116,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
+        yield return new GachaEndpoints(context);
         yield return new FriendTalkEndpoints(context);
         yield return new AreaEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);

@@ -268,8 +268,9 @@ public sealed class ModalStackTests : IDisposable
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
         // The challenge list waits for its counters' player answer, so it opens only for a logged-in
-        // player (ChallengeListTests open it against the local server).
-        foreach (string path in all.Where(p => p != Modal.Challenge))
+        // player (ChallengeListTests open it against the local server); so does the printer history
+        // with its request (PrinterHistoryTests).
+        foreach (string path in all.Where(p => p != Modal.Challenge && p != Modal.GachaHistory))
         {
             OpenAndSettle(Topics.Request.Open, path);
             Assert.Equal([path], ModalWorld.Stack);

@@ -117,6 +117,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
         yield return new FriendTalkEndpoints(context);
+        yield return new Attraction.AttractionEndpoints(context);
+        yield return new Attraction.AdMovieReportEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);
     }
 

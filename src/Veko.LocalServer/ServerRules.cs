@@ -29,6 +29,22 @@ public sealed class ServerRules
     /// <summary>Most of one toy a player holds; a pull beyond it turns into the toy's barter materials.</summary>
     public long UserToyMaxCount { get; init; } = 99;
 
+    /// <summary>Caps of what one attraction play pays out.</summary>
+    public long AttractionMaxCoin { get; init; } = 30;
+    public long AttractionMaxMaterial { get; init; } = 10;
+
+    /// <summary>Minutes between two videos that pay for a play.</summary>
+    public long AttractionAdSleepMinute { get; init; } = 60;
+
+    /// <summary>
+    /// The most one row can be worth (a step and a row full of buns at the top combo rate): a claimed
+    /// score above distance times this is cut down to it.
+    /// </summary>
+    public long AttractionMaxScorePerRow { get; init; } = 5_100;
+
+    /// <summary>More rows than a run of the longest time could reach.</summary>
+    public long AttractionMaxDistance { get; init; } = 2_000;
+
     /// <summary>The opening movie's path in the configuration (leading "/" and all).</summary>
     public string OpeningMoviePath { get; init; } = Movies.MovieEndpoints.ConfiguredPath;
 
@@ -88,10 +104,10 @@ public sealed class ServerRules
         ["night_begin_time"] = 1800,
         ["attraction_publish"] = true,
         ["attraction_ticket_pkpk"] = 10,
-        ["attraction_ticket_ad_sleep_minute"] = 60,
+        ["attraction_ticket_ad_sleep_minute"] = AttractionAdSleepMinute,
         ["attraction_max_pkpk_free"] = 5,
-        ["attraction_max_coin"] = 30,
-        ["attraction_max_material"] = 10,
+        ["attraction_max_coin"] = AttractionMaxCoin,
+        ["attraction_max_material"] = AttractionMaxMaterial,
         ["generation_lock_publish"] = true,
         ["user_area_rest_toy_spot_friend_tension_up_coin"] = 100,
         ["user_area_rest_toy_spot_friend_tension_up_max_min"] = 60,

@@ -24,6 +24,15 @@ public sealed class PlayerRecord
     public long AttractionPlayCount { get; set; }
     public long AttractionCoin { get; set; }
     public long AttractionHiscore { get; set; }
+    /// <summary>The last play id issued to this player; ids go up by one.</summary>
+    public long LastAttractionPlayId { get; set; }
+    /// <summary>The most recent plays issued (older ones are dropped).</summary>
+    public List<AttractionPlayRecord> AttractionPlays { get; set; } = new();
+    /// <summary>Rewarded videos for a play watched to the end and not yet spent on a start.</summary>
+    public long AttractionAdRewards { get; set; }
+    /// <summary>Video reports opened, by id, with their place code.</summary>
+    public Dictionary<long, string> OpenAdReports { get; set; } = new();
+    public long LastAdReportId { get; set; }
     public bool Bgm { get; set; } = true;
     public bool Se { get; set; } = true;
     public bool Voice { get; set; } = true;
@@ -65,6 +74,8 @@ public sealed class PlayerRecord
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
+        copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();
+        copy.OpenAdReports = new Dictionary<long, string>(OpenAdReports);
         return copy;
     }
 }

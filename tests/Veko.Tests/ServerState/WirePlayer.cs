@@ -77,6 +77,21 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         return PostAsync("api/user_friend_talk_newable_disable", body, cancel);
     }
 
+    /// <summary>Any endpoint with these fields added to the credentials: the status and the answer's datas.</summary>
+    public async Task<(int Status, JsonObject? Datas)> CallAsync(string path, JsonObject fields, CancellationToken cancel = default)
+    {
+        var (status, datas, _) = await CallWithEventsAsync(path, fields, cancel);
+        return (status, datas);
+    }
+
+    /// <summary>As <see cref="CallAsync"/>, with the answer's "events.start" list.</summary>
+    public Task<(int Status, JsonObject? Datas, JsonArray? Events)> CallWithEventsAsync(string path, JsonObject fields, CancellationToken cancel = default)
+    {
+        var body = Credentials();
+        foreach (var (key, value) in fields) body[key] = value?.DeepClone();
+        return SendAsync(path, body, cancel);
+    }
+
     private JsonObject Credentials() => new()
     {
         ["app_version"] = AppVersion,
@@ -87,14 +102,20 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
 
     private async Task<(int Status, JsonObject? Datas)> PostAsync(string path, JsonObject body, CancellationToken cancel)
     {
+        var (status, datas, _) = await SendAsync(path, body, cancel);
+        return (status, datas);
+    }
+
+    private async Task<(int Status, JsonObject? Datas, JsonArray? Events)> SendAsync(string path, JsonObject body, CancellationToken cancel)
+    {
         var address = new Uri(server, path + "?playerid=" + PlayerId.ToString(CultureInfo.InvariantCulture));
         using var content = new ByteArrayContent(Codec.Encode(body));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         using var response = await http.PostAsync(address, content, cancel);
         int status = (int)response.StatusCode;
         if (status != 200)
-            return (status, null);
+            return (status, null, null);
         var answer = Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel));
-        return (status, answer["datas"] as JsonObject);
+        return (status, answer["datas"] as JsonObject, answer["events"]?["start"] as JsonArray);
     }
 }

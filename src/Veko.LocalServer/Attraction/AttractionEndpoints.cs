@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer.Attraction;
+
+/// <summary>
+/// Attraction plays: "api/attraction_init" issues a play id, "api/attraction_start" pays for it with a
+/// ticket or a watched video, "api/attraction_finish" takes the result once. Every claim of the client is
+/// checked against the play it names and cut down to what a run could make.
+/// </summary>
+public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
+{
+    /// <summary>Plays kept per player; an older unfinished play can no longer be started or finished.</summary>
+    public const int KeptPlays = 8;
+
+    public static readonly IReadOnlyList<string> MaterialFields = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
+    public static readonly IReadOnlyList<string> BunFields = ["tavoman_purple", "tavoman_yellow", "tavoman_brown"];
+
+    public void Register(EndpointTable table)
+    {
+        table.Post("api/attraction_init", Init);
+        table.Post("api/attraction_start", Start);
+        table.Post("api/attraction_finish", Finish);
+    }
+
+    private ApiResult Init(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        AttractionPlayRecord? play = null;
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            play = new AttractionPlayRecord { Id = ++p.LastAttractionPlayId, Created = request.UnixNow };
+            p.AttractionPlays.Add(play);
+            if (p.AttractionPlays.Count > KeptPlays) p.AttractionPlays.RemoveAt(0);
+        });
+        return Answer(request, player, play!);
+    }
+
+    private ApiResult Start(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long playId = request.RequireLong("user_attraction_play_id");
+        string ticketType = request.RequireText("ticket_type");
+        long friendId = request.RequireLong("friend_id");
+        if (ticketType is not ("ticket" or "ad")) throw RequestRejectedException.BadField("ticket_type");
+        AttractionPlayRecord? play = null;
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            play = OpenPlay(p, playId);
+            if (play.Started) throw RequestRejectedException.BadField("user_attraction_play_id");
+            if (ticketType == "ticket")
+            {
+                if (p.AttractionTicket <= 0) throw RequestRejectedException.BadField("ticket_type");
+                p.AttractionTicket--;
+            }
+            else
+            {
+                if (p.AttractionAdRewards <= 0) throw RequestRejectedException.BadField("ticket_type");
+                p.AttractionAdRewards--;
+            }
+            play.Started = true;
+            play.TicketType = ticketType;
+            play.FriendId = friendId;
+        });
+        return Answer(request, player, play!);
+    }
+
+    private ApiResult Finish(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long playId = request.RequireLong("user_attraction_play_id");
+        long distance = Bounded(request, "distance", server.Rules.AttractionMaxDistance);
+        long score = Math.Min(NonNegative(request, "score"), distance * server.Rules.AttractionMaxScorePerRow);
+        long damage = request.RequireLong("damage");
+        if (damage is not (0 or 1)) throw RequestRejectedException.BadField("damage");
+        long coin = Math.Min(Optional(request, "take_coin"), server.Rules.AttractionMaxCoin);
+        var materials = MaterialFields.Select(f => Math.Min(Optional(request, f), server.Rules.AttractionMaxMaterial)).ToArray();
+        foreach (var bun in BunFields) Optional(request, bun);
+        var events = new List<JsonObject>();
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            var play = OpenPlay(p, playId);
+            if (!play.Started || play.Finished) throw RequestRejectedException.BadField("user_attraction_play_id");
+            play.Finished = true;
+            p.AttractionPlayCount++;
+            p.AttractionHiscore = Math.Max(p.AttractionHiscore, score);
+            p.Coin += coin;
+            for (int i = 0; i < materials.Length; i++) p.Materials[i] += materials[i];
+            events.AddRange(server.Challenges.AttractionPlayed(p.Challenges, request.Now));
+        });
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["user"] = PlayerViews.User(player);
+        envelope.Datas["score"] = score;
+        envelope.Events.AddRange(events);
+        return ApiResult.Ok(envelope);
+    }
+
+    /// <summary>The player's own play of that id, still kept; anything else is refused.</summary>
+    private static AttractionPlayRecord OpenPlay(PlayerRecord player, long playId) =>
+        player.AttractionPlays.FirstOrDefault(a => a.Id == playId) ?? throw RequestRejectedException.BadField("user_attraction_play_id");
+
+    private static ApiResult Answer(ApiRequest request, PlayerRecord player, AttractionPlayRecord play)
+    {
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["user"] = PlayerViews.User(player);
+        envelope.Datas["user_attraction_play"] = new JsonObject { ["id"] = play.Id, ["started"] = play.Started };
+        return ApiResult.Ok(envelope);
+    }
+
+    private static long NonNegative(ApiRequest request, string key) =>
+        request.RequireLong(key) is var n and >= 0 ? n : throw RequestRejectedException.BadField(key);
+
+    private static long Bounded(ApiRequest request, string key, long max) =>
+        NonNegative(request, key) is var n && n <= max ? n : throw RequestRejectedException.BadField(key);
+
+    private static long Optional(ApiRequest request, string key) => request.Body[key] is null ? 0 : NonNegative(request, key);
+}

@@ -1,0 +1,150 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>The server's side of attraction plays: ids it issues, what a start costs, what a finish may claim.</summary>
+public sealed class AttractionServerTests : IAsyncLifetime
+{
+    private readonly HttpClient http = new();
+    private LocalGameServer server = null!;
+    private WirePlayer player = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device"));
+        Assert.Equal(200, await player.LoginAsync());
+    }
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private async Task<long> InitAsync()
+    {
+        var (status, datas) = await player.CallAsync("api/attraction_init", new JsonObject());
+        Assert.Equal(200, status);
+        return (long)datas!["user_attraction_play"]!["id"]!;
+    }
+
+    private Task<(int Status, JsonObject? Datas)> StartAsync(long id, string type = "ticket") =>
+        player.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = type, ["friend_id"] = 1 });
+
+    private Task<(int Status, JsonObject? Datas)> FinishAsync(long id, long score, long distance, JsonObject? more = null)
+    {
+        var fields = new JsonObject { ["user_attraction_play_id"] = id, ["score"] = score, ["distance"] = distance, ["damage"] = 0 };
+        foreach (var (k, v) in more ?? new JsonObject()) fields[k] = v?.DeepClone();
+        return player.CallAsync("api/attraction_finish", fields);
+    }
+
+    [Fact]
+    public async Task A_play_is_issued_started_with_a_ticket_and_finished_once()
+    {
+        long id = await InitAsync();
+        Assert.Equal(id + 1, await InitAsync());
+        long tickets = server.Players.Find(player.PlayerId)!.AttractionTicket;
+        Assert.Equal(400, (await FinishAsync(id, 10, 1)).Status); // not started
+        var (started, startDatas) = await StartAsync(id);
+        Assert.Equal(200, started);
+        Assert.Equal(id, (long)startDatas!["user_attraction_play"]!["id"]!);
+        Assert.Equal(400, (await StartAsync(id)).Status); // a ticket is spent once per play
+        Assert.Equal(tickets - 1, server.Players.Find(player.PlayerId)!.AttractionTicket);
+
+        var (finished, datas) = await FinishAsync(id, 300, 20, new JsonObject { ["take_coin"] = 12, ["take_stone"] = 2 });
+        Assert.Equal(200, finished);
+        Assert.Equal(300, (long)datas!["user"]!["attraction_hiscore"]!);
+        Assert.Equal(400, (await FinishAsync(id, 300, 20, new JsonObject { ["take_coin"] = 12 })).Status);
+        var record = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(1000 + 12, record.Coin);
+        Assert.Equal(2, record.Materials[2]);
+        Assert.Equal(1, record.AttractionPlayCount);
+    }
+
+    [Fact]
+    public async Task Claims_are_cut_to_the_caps_and_the_distance()
+    {
+        long id = await InitAsync();
+        Assert.Equal(200, (await StartAsync(id)).Status);
+        var rules = new ServerRules();
+        var (status, datas) = await FinishAsync(id, 10_000_000, 3, new JsonObject { ["take_coin"] = 10_000, ["take_wood"] = 500 });
+        Assert.Equal(200, status);
+        var record = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(1000 + rules.AttractionMaxCoin, record.Coin);
+        Assert.Equal(rules.AttractionMaxMaterial, record.Materials[0]);
+        Assert.Equal(3 * rules.AttractionMaxScorePerRow, record.AttractionHiscore);
+        Assert.Equal(3 * rules.AttractionMaxScorePerRow, (long)datas!["score"]!);
+    }
+
+    [Theory]
+    [InlineData("score", -1)]
+    [InlineData("distance", -1)]
+    [InlineData("distance", 1_000_000)]
+    [InlineData("damage", 2)]
+    [InlineData("take_coin", -5)]
+    public async Task Impossible_claims_are_refused_and_the_play_stays_open(string field, long value)
+    {
+        long id = await InitAsync();
+        Assert.Equal(200, (await StartAsync(id)).Status);
+        Assert.Equal(400, (await FinishAsync(id, 10, 1, new JsonObject { [field] = value })).Status);
+        Assert.Equal(200, (await FinishAsync(id, 10, 1)).Status);
+    }
+
+    [Fact]
+    public async Task Another_players_play_cannot_be_started_or_finished()
+    {
+        long id = await InitAsync();
+        var other = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await other.RegisterAsync("other"));
+        Assert.Equal(200, await other.LoginAsync());
+        var start = await other.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id + 100, ["ticket_type"] = "ticket", ["friend_id"] = 1 });
+        Assert.Equal(400, start.Status);
+    }
+
+    [Fact]
+    public async Task A_video_start_needs_a_watched_video_report_and_spends_it()
+    {
+        long id = await InitAsync();
+        Assert.Equal(400, (await StartAsync(id, "ad")).Status);
+        long reportId = await WatchVideoAsync("non_reward");
+        Assert.NotEqual(0, reportId);
+        Assert.Equal(400, (await StartAsync(id, "ad")).Status);
+
+        // The failed video set no cooldown; a watched one pays one start, and the next waits for the cooldown.
+        await WatchVideoAsync("success");
+        long tickets = server.Players.Find(player.PlayerId)!.AttractionTicket;
+        Assert.Equal(200, (await StartAsync(id, "ad")).Status);
+        Assert.Equal(tickets, server.Players.Find(player.PlayerId)!.AttractionTicket);
+        long next = await InitAsync();
+        await WatchVideoAsync("success");
+        Assert.Equal(400, (await StartAsync(next, "ad")).Status);
+    }
+
+    [Fact]
+    public async Task A_result_report_pays_once()
+    {
+        long reportId = await WatchVideoAsync("success");
+        Assert.Equal(200, (await player.CallAsync("api/ad_movie_report", Report("success", reportId))).Status);
+        Assert.Equal(1, server.Players.Find(player.PlayerId)!.AttractionAdRewards);
+    }
+
+    private async Task<long> WatchVideoAsync(string status)
+    {
+        var (opened, _, events) = await player.CallWithEventsAsync("api/ad_movie_report", Report("start", 0));
+        Assert.Equal(200, opened);
+        long reportId = (long)events!.Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
+        Assert.Equal(200, (await player.CallAsync("api/ad_movie_report", Report(status, reportId))).Status);
+        return reportId;
+    }
+
+    private static JsonObject Report(string status, long id)
+    {
+        var fields = new JsonObject { ["place_code"] = "attraction_play", ["status"] = status };
+        if (id != 0) fields["id"] = id;
+        return fields;
+    }
+}

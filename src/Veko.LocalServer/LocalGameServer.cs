@@ -117,6 +117,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
         yield return new FriendTalkEndpoints(context);
+        yield return new Challenges.ChallengeBonusEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

@@ -77,6 +77,14 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         return PostAsync("api/user_friend_talk_newable_disable", body, cancel);
     }
 
+    /// <summary>Any request with the credentials and these fields: the status and the whole answer.</summary>
+    public async Task<(int Status, JsonObject? Answer)> SendAsync(string path, JsonObject fields, CancellationToken cancel = default)
+    {
+        var body = Credentials();
+        foreach (var (key, value) in fields) body[key] = value?.DeepClone();
+        return await PostAnswerAsync(path, body, cancel);
+    }
+
     private JsonObject Credentials() => new()
     {
         ["app_version"] = AppVersion,
@@ -87,6 +95,12 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
 
     private async Task<(int Status, JsonObject? Datas)> PostAsync(string path, JsonObject body, CancellationToken cancel)
     {
+        var (status, answer) = await PostAnswerAsync(path, body, cancel);
+        return (status, answer?["datas"] as JsonObject);
+    }
+
+    private async Task<(int Status, JsonObject? Answer)> PostAnswerAsync(string path, JsonObject body, CancellationToken cancel)
+    {
         var address = new Uri(server, path + "?playerid=" + PlayerId.ToString(CultureInfo.InvariantCulture));
         using var content = new ByteArrayContent(Codec.Encode(body));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
@@ -94,7 +108,6 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         int status = (int)response.StatusCode;
         if (status != 200)
             return (status, null);
-        var answer = Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel));
-        return (status, answer["datas"] as JsonObject);
+        return (status, Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel)));
     }
 }

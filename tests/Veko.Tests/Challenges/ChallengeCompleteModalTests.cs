@@ -144,4 +144,26 @@ public sealed class ChallengeCompleteModalTests
         }
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 10, what + ": closed");
     }
+
+    [Fact]
+    public async Task The_watchdog_ends_a_video_that_never_comes_back()
+    {
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.ClipSeconds = 600;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        world.Host.Advance(0.5);
+        var modal = Open(world, Completion("challenge-daily-clear", 1));
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => modal.road!.isCallbackPlaying, 30, "playing");
+
+        // The app returned to the foreground: the countdown the back-key service starts.
+        GameContext.adMovie_resumeTimer = 0.5f;
+        world.Host.Advance(1);
+
+        Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
+        Assert.Equal(ChallengeCompleteModal.FailedText, world.Log.Of(ModalTopic.Request.OpenToOverlap).Last().Arg2 as string);
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 10, "closed after the notice");
+        Assert.False(modal.panelMovieReward!.activeSelf);
+    }
 }

@@ -80,7 +80,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var context = new ServerContext(players, options.Rules,
             options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow()));
         var routes = new EndpointTable();
-        foreach (var group in EndpointGroups(context))
+        foreach (var group in EndpointGroups(context, options.DevelopTools))
             group.Register(routes);
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
         var shelf = BundleShelf.FromPlaceholders(options.Bundles ?? BundleContent.FromMasters(context.Masters));
@@ -111,16 +111,15 @@ public sealed class LocalGameServer : IAsyncDisposable
     }
 
     /// <summary>Every endpoint group; a new group of endpoints is added here.</summary>
-    private static IEnumerable<IEndpointGroup> EndpointGroups(ServerContext context)
+    private static IEnumerable<IEndpointGroup> EndpointGroups(ServerContext context, bool developTools)
     {
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
         yield return new FriendTalkEndpoints(context);
         yield return new Challenges.ChallengeBonusEndpoints(context);
-#if VEKO_DEBUG
-        yield return new DevelopEndpoints();
-#endif
+        yield return new AreaEndpoints(context);
+        if (developTools) yield return new DevelopEndpoints(context);
     }
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

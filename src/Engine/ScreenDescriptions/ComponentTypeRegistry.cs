@@ -11,6 +11,7 @@ namespace Engine.ScreenDescriptions;
 public sealed class ComponentTypeRegistry
 {
     private readonly Dictionary<string, ComponentRegistration> byName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> leftOut = new(StringComparer.Ordinal);
 
     public IEnumerable<ComponentRegistration> Registrations => byName.Values;
 
@@ -22,7 +23,7 @@ public sealed class ComponentTypeRegistry
         r.Register<Button>(); r.Register<Toggle>(); r.Register<ToggleGroup>(); r.Register<Slider>(); r.Register<Scrollbar>();
         r.Register<Dropdown>(); r.Register<ScrollRect>(); r.Register<InputField>(); r.Register<EventSystem>();
         r.Register<RecycleScroll>(); r.Register<Shadow>(); r.Register<Outline>();
-        r.Register<GraphicRaycaster>(); r.Register<Camera>();
+        r.Register<GraphicRaycaster>(); r.Register<Camera>(); r.Register<SpriteRenderer>();
         return r;
     }
 
@@ -39,6 +40,21 @@ public sealed class ComponentTypeRegistry
         byName[name] = new ComponentRegistration(name, type, fields);
         return this;
     }
+
+    /// <summary>
+    /// Names a component type this build does not carry (a debug tool in a release build): a node
+    /// that names it is not built, with its children, instead of being a fault.
+    /// </summary>
+    public ComponentTypeRegistry LeaveOut(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (byName.ContainsKey(name))
+            throw new InvalidOperationException($"component name '{name}' is registered and cannot be left out");
+        leftOut.Add(name);
+        return this;
+    }
+
+    public bool IsLeftOut(string name) => leftOut.Contains(name);
 
     public bool TryGet(string name, out ComponentRegistration registration) => byName.TryGetValue(name, out registration!);
 

@@ -43,6 +43,10 @@ public sealed class PlayerRecord
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>The conversations the player has unlocked, in unlock order.</summary>
     public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
+    /// <summary>Presents waiting in the player's box, oldest first.</summary>
+    public List<PresentRecord> Presents { get; set; } = new();
+    /// <summary>The rests of the player's areas, with their toys and friends.</summary>
+    public List<PlayerRest> Rests { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
 
@@ -52,6 +56,8 @@ public sealed class PlayerRecord
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
+        copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
+        copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
         return copy;
     }

@@ -25,11 +25,11 @@ public static class CompositionRoot
     {
         // The callees below are not built yet; until they are, there is nothing for these calls to do.
         TitleNeighbours.InitializeRoManager.Install(NotBuiltYet);
-        StartupNeighbours.ShutDownGameInfoDrawService.Install(NotBuiltYet);
-        StartupNeighbours.StartUpGameInfoDrawService.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckStartUp.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckShutDown.Install(NotBuiltYet);
         SceneServiceNeighbours.shutDownFriendAppearCheck.Install(NotBuiltYet);
+        // The park's start-up waits on these parts' notices: their stand-ins answer at once.
+        Veko.Main.ParkStandIns.Install();
     }
 
     /// <summary>Why the program cannot start (seams left unset), or null.</summary>

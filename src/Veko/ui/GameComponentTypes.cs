@@ -11,6 +11,9 @@ namespace Veko.UI;
 /// </summary>
 public static class GameComponentTypes
 {
+    /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
+    public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText"];
+
     public static ComponentTypeRegistry Create()
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
@@ -23,7 +26,7 @@ public static class GameComponentTypes
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
 
-        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>(); r.Register<ApiServerSelectModal>();
+        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
         r.Register<ChallengeModal>(); r.Register<ChallengeTabs>(); r.Register<ChallengeTitleList>();
         r.Register<ChallengeCompleteModal>(); r.Register<CloseWumoTalkWatchNow>(); r.Register<ChallengeMovieRewardModal>();
         r.Register<UserCoin>(); r.Register<UserPkpk>(); r.Register<UserAttractionCoin>(); r.Register<UserAttractionTicket>(); r.Register<UserLevel>();
@@ -37,7 +40,7 @@ public static class GameComponentTypes
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
 
         r.Register<MenuButton>(); r.Register<MenuModal>(); r.Register<PresentListButton>(); r.Register<TakeOverButton>();
-        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
+        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
         r.Register<WebView>();
@@ -59,12 +62,18 @@ public static class GameComponentTypes
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
-        r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>(); r.Register<MainSceneStandIn>();
+        r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>();
+        Veko.Main.ParkComponentTypes.Register(r);
         r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebViewModalButton>();
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
+#if VEKO_DEBUG
+        DebugComponentTypes.Register(r);
+#else
+        foreach (var name in DebugOnlyTypes) r.LeaveOut(name);
+#endif
         FlowComponentTypes.Register(r);
         Veko.Collection.CollectionComponentTypes.Register(r);
         return r;

@@ -5,6 +5,8 @@ using Veko.LocalServer.Protocol;
 namespace Veko.Tests.ServerState;
 
 /// <summary>The video bonus of challenges: paid once per cleared challenge, only against a watched video.</summary>
+// Refused claims are logged process-wide; run alone so no other test reading the log sees them arrive.
+[Collection(nameof(Protocol.BusCollection))]
 public sealed class ChallengeBonusServerTests : IAsyncLifetime
 {
     private readonly HttpClient http = new();

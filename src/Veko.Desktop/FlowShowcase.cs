@@ -24,7 +24,10 @@ namespace Veko.Desktop;
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "menu"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu"];
+
+    /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
+    public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
     public const string TilesScene = "ShowcaseTiles";
     public const string BackdropScene = "ShowcaseBackdrop";
 
@@ -75,6 +78,33 @@ public sealed class FlowShowcase : Behaviour
             while (ChallengeList() is not { modalOn: true, currentTab: 0 }) yield return null;
             yield return new WaitRealSeconds(0.3f);
             Console.WriteLine("[showcase] challenges shown");
+            yield break;
+        }
+        if (showcase == "challenge-complete")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            // The park's presenters are not here yet: a general challenge is cleared on the server and its completion shown as they would.
+            LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p =>
+            {
+                Veko.LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, DateTimeOffset.UtcNow);
+                if (!p.Challenges.CommonCleared.Contains(1)) p.Challenges.CommonCleared.Add(1);
+            });
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            var completion = new Veko.Service.API.Model.ChallengeComplete(new Dictionary<string, object?> { ["event"] = "challenge-clear", ["id"] = 1L });
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.ChallengeComplete, (object?)completion);
+            ChallengeCompleteModal? modal = null;
+            while ((modal = ModalService.instance?.store.GetValueOrDefault(Modal.ChallengeComplete) as ChallengeCompleteModal) is null) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            Console.WriteLine("[showcase] challenge-complete shown");
+            yield return new WaitRealSeconds(2f);
+            modal.PlayMovieReward();
+            while (modal && !(modal.panelMovieReward?.activeSelf ?? false)) yield return null;
+            Console.WriteLine("[showcase] challenge-complete bonus shown");
             yield break;
         }
         if (showcase == "options")

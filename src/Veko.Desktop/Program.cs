@@ -61,6 +61,7 @@ public static class Program
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
             BundleShowcase.Server = server;
+            FlowShowcase.LocalServer = localServer;
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
             if (options.StartsGame && Config.URL.UseServer(server) is { } serverProblem)

@@ -103,22 +103,31 @@ public sealed class ChallengeTracker(JsonObject masters)
         datas["user_challenge_friend_ids"] = Ids(state.FriendCleared);
         datas["user_challenge_friend_talk_ids"] = Ids(state.FriendTalkCleared);
         datas["user_challenge_area_ids"] = Ids(state.AreaCleared);
-        datas["user_challenge_daily_ids"] = Ids(state.DailyDate == Today(now) ? state.DailyCleared : []);
+        bool today = state.DailyDate == Today(now);
+        datas["user_challenge_daily_ids"] = Ids(today ? state.DailyCleared : []);
+        datas["user_challenge_daily_reward_ids"] = Ids(today ? state.DailyRewarded : []);
         datas["user_challenge_events"] = new JsonArray(state.EventProgress.Select(e => (JsonNode)new JsonObject
         {
             ["challenge_event_id"] = e.Key,
             ["challenge_clear"] = state.EventCleared.Contains(e.Key),
             ["progress_count"] = e.Value,
-            ["reward_complete"] = false,
+            ["reward_complete"] = state.EventRewarded.Contains(e.Key),
         }).ToArray());
         datas["user_challenges"] = new JsonArray(state.CommonProgress.Select(e => (JsonNode)new JsonObject
         {
             ["challenge_id"] = e.Key,
             ["challenge_clear"] = state.CommonCleared.Contains(e.Key),
             ["progress_count"] = e.Value,
-            ["reward_complete"] = false,
+            ["reward_complete"] = state.CommonRewarded.Contains(e.Key),
         }).ToArray());
     }
+
+    /// <summary>The published row of <paramref name="table"/> with this id, or null.</summary>
+    public JsonObject? PublishedRow(string table, long id, DateTimeOffset now) =>
+        Published(table, now.ToUnixTimeSeconds()).FirstOrDefault(r => Long(r, "id") == id);
+
+    /// <summary>Today's daily state, started afresh on a new server date.</summary>
+    public static void StartToday(PlayerChallenges state, DateTimeOffset now) => StartDay(state, Today(now));
 
     private static JsonArray Ids(IEnumerable<long> ids) => new(ids.Select(id => (JsonNode)JsonValue.Create(id)).ToArray());
 
@@ -136,6 +145,7 @@ public sealed class ChallengeTracker(JsonObject masters)
         {
             state.DailyDate = today;
             state.DailyCleared.Clear();
+            state.DailyRewarded.Clear();
         }
     }
 
@@ -177,5 +187,5 @@ public sealed class ChallengeTracker(JsonObject masters)
 
     private IEnumerable<JsonObject> Rows(string table) => masters[table] is JsonArray rows ? rows.OfType<JsonObject>() : [];
 
-    private static long Long(JsonObject row, string key) => row[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
+    public static long Long(JsonObject row, string key) => row[key] is JsonValue v && v.TryGetValue(out long n) ? n : 0;
 }

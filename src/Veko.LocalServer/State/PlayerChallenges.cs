@@ -34,8 +34,22 @@ public sealed class PlayerChallenges
     public Dictionary<long, long> CommonProgress { get; set; } = new();
     public List<long> CommonCleared { get; set; } = new();
 
+    /// <summary>Video bonuses paid, each once; the dailies' list starts afresh with <see cref="DailyDate"/>.</summary>
+    public List<long> EventRewarded { get; set; } = new();
+    public List<long> DailyRewarded { get; set; } = new();
+    public List<long> CommonRewarded { get; set; } = new();
+
+    /// <summary>The latest rewarded-video plays reported, newest last.</summary>
+    public List<PlayerAdReport> AdReports { get; set; } = new();
+    public long LastAdReportId { get; set; }
+
     public PlayerChallenges Copy() => new()
     {
+        EventRewarded = new(EventRewarded),
+        DailyRewarded = new(DailyRewarded),
+        CommonRewarded = new(CommonRewarded),
+        AdReports = AdReports.Select(r => r.Copy()).ToList(),
+        LastAdReportId = LastAdReportId,
         FriendLevels = new(FriendLevels),
         TalksSeen = new(TalksSeen),
         RestsRestored = new(RestsRestored),

@@ -30,9 +30,6 @@ public sealed class PlayerRecord
     public List<AttractionPlayRecord> AttractionPlays { get; set; } = new();
     /// <summary>Rewarded videos for a play watched to the end and not yet spent on a start.</summary>
     public long AttractionAdRewards { get; set; }
-    /// <summary>Video reports opened, by id, with their place code.</summary>
-    public Dictionary<long, string> OpenAdReports { get; set; } = new();
-    public long LastAdReportId { get; set; }
     public bool Bgm { get; set; } = true;
     public bool Se { get; set; } = true;
     public bool Voice { get; set; } = true;
@@ -75,7 +72,6 @@ public sealed class PlayerRecord
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();
-        copy.OpenAdReports = new Dictionary<long, string>(OpenAdReports);
         return copy;
     }
 }

@@ -128,7 +128,7 @@ public sealed class AttractionServerTests : IAsyncLifetime
     public async Task A_result_report_pays_once()
     {
         long reportId = await WatchVideoAsync("success");
-        Assert.Equal(200, (await player.CallAsync("api/ad_movie_report", Report("success", reportId))).Status);
+        Assert.Equal(400, (await player.CallAsync("api/ad_movie_report", Report("success", reportId))).Status);
         Assert.Equal(1, server.Players.Find(player.PlayerId)!.AttractionAdRewards);
     }
 

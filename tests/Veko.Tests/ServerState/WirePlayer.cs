@@ -85,11 +85,18 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
     }
 
     /// <summary>As <see cref="CallAsync"/>, with the answer's "events.start" list.</summary>
-    public Task<(int Status, JsonObject? Datas, JsonArray? Events)> CallWithEventsAsync(string path, JsonObject fields, CancellationToken cancel = default)
+    public async Task<(int Status, JsonObject? Datas, JsonArray? Events)> CallWithEventsAsync(string path, JsonObject fields, CancellationToken cancel = default)
+    {
+        var (status, answer) = await SendAsync(path, fields, cancel);
+        return (status, answer?["datas"] as JsonObject, answer?["events"]?["start"] as JsonArray);
+    }
+
+    /// <summary>Any request with the credentials and these fields: the status and the whole answer.</summary>
+    public async Task<(int Status, JsonObject? Answer)> SendAsync(string path, JsonObject fields, CancellationToken cancel = default)
     {
         var body = Credentials();
         foreach (var (key, value) in fields) body[key] = value?.DeepClone();
-        return SendAsync(path, body, cancel);
+        return await PostAnswerAsync(path, body, cancel);
     }
 
     private JsonObject Credentials() => new()
@@ -102,11 +109,11 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
 
     private async Task<(int Status, JsonObject? Datas)> PostAsync(string path, JsonObject body, CancellationToken cancel)
     {
-        var (status, datas, _) = await SendAsync(path, body, cancel);
-        return (status, datas);
+        var (status, answer) = await PostAnswerAsync(path, body, cancel);
+        return (status, answer?["datas"] as JsonObject);
     }
 
-    private async Task<(int Status, JsonObject? Datas, JsonArray? Events)> SendAsync(string path, JsonObject body, CancellationToken cancel)
+    private async Task<(int Status, JsonObject? Answer)> PostAnswerAsync(string path, JsonObject body, CancellationToken cancel)
     {
         var address = new Uri(server, path + "?playerid=" + PlayerId.ToString(CultureInfo.InvariantCulture));
         using var content = new ByteArrayContent(Codec.Encode(body));
@@ -114,8 +121,7 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         using var response = await http.PostAsync(address, content, cancel);
         int status = (int)response.StatusCode;
         if (status != 200)
-            return (status, null, null);
-        var answer = Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel));
-        return (status, answer["datas"] as JsonObject, answer["events"]?["start"] as JsonArray);
+            return (status, null);
+        return (status, Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel)));
     }
 }

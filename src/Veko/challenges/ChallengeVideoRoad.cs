@@ -1,0 +1,203 @@
+using System.Collections;
+using Engine;
+using Tellun;
+using Veko.Service;
+using Veko.Service.API;
+using ReportParam = Veko.Service.API.Model.AdMovieReport.AdMovieReportParam;
+using static Veko.Service.API.Model.AdMovieReport.AdMovieReportParam;
+using AudioTopic = Veko.Service.Topic.Audio;
+using ModalTopic = Veko.Service.Topic.Modal;
+
+namespace Veko.UI;
+
+/// <summary>
+/// The rewarded-video bonus road shared by the challenge modals: the quiet wait, up to four
+/// readiness checks, the play, the four callback watchers, the two-step video report and the
+/// hand-over to the modal's claim or failure. The callbacks only set flags; the watchers act.
+/// </summary>
+public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Options options)
+{
+    public const string PlaybackFailedText = "\n再生に失敗しました。\n時間を置いてお試しください。\n\n※時間を置いても失敗する場合は、\nアプリの再起動をお試しください。\n";
+    public const string Playing = "MovieCallbackPlaying", Finished = "MovieCallbackFinished", Close = "MovieCallbackClose", Error = "MovieCallbackError";
+    public const string InstancePlay = "MovieRewardInstancePlay", ReportRequest = "AdMovieReportRequest";
+    public const int ReadyChecks = 4;
+    public const float ReadyInterval = 0.5f;
+    public const float QuietLimit = 3f;
+
+    /// <summary>What differs between the modals that run the road.</summary>
+    public sealed class Options
+    {
+        public PlaceCode placeCode = PlaceCode.HabitorryChallenge;
+        public bool stopVoice = true;
+        /// <summary>Restart the music right after the close report (else the claim or failure does).</summary>
+        public bool replayAfterClose = true;
+        public Func<IEnumerator> complete = Empty;
+        public Func<IEnumerator> failed = Empty;
+        /// <summary>Runs after the playback-failure notice was opened.</summary>
+        public Func<IEnumerator> afterError = Empty;
+        /// <summary>The error watcher clears the video flags before its report (else after).</summary>
+        public bool clearBeforeErrorReport;
+    }
+
+    public bool isCallbackPlaying, isCallbackFinished, isCallbackClose, isCallbackError;
+    public string adNetworkKey = "";
+    public ReportParam? adMovieReportParam;
+    public bool isCallbackPlayingRequest, isCallbackCloseRequest, isMovieReportRequestEnd;
+
+    private static IEnumerator Empty() { yield break; }
+
+    /// <summary>Waits for the music to stop (at most 3 fixed steps), then starts the watchers and the player.</summary>
+    public IEnumerator QuietThenPlay()
+    {
+        if (options.stopVoice) host.Publish(AudioTopic.Request.Voice.Stop);
+        host.Publish(AudioTopic.Request.BGM.Stop);
+        float waited = 0;
+        yield return null;
+        while ((AudioService.isBgmEnvPlaying || AudioService.isBgmNormalPlaying) && waited < QuietLimit)
+        {
+            waited += Time.fixedDeltaTime;
+            if (waited >= QuietLimit) break;
+            yield return null;
+        }
+        isCallbackPlaying = isCallbackFinished = isCallbackClose = isCallbackError = false;
+        StopWatchers(Playing, Finished, Close, Error);
+        host.StartRoutine(Playing, WatchPlaying());
+        host.StartRoutine(Finished, WatchFinished());
+        host.StartRoutine(Close, WatchClose());
+        host.StartRoutine(Error, WatchError());
+        host.StopRoutine(InstancePlay);
+        host.StartRoutine(InstancePlay, InstancePlayRoutine());
+    }
+
+    private IEnumerator InstancePlayRoutine()
+    {
+        int checks = 0;
+        while (MovieReward.Instance is not { IsReady: true })
+        {
+            yield return new WaitSeconds(ReadyInterval);
+            if (++checks >= ReadyChecks)
+            {
+                isCallbackError = true;
+                yield break;
+            }
+        }
+        if (isCallbackError) yield break;
+        host.StopRoutine(ReportRequest);
+        host.StartRoutine(ReportRequest, ReportRoutine());
+        adNetworkKey = "";
+        isCallbackPlayingRequest = isCallbackCloseRequest = false;
+        adMovieReportParam = new ReportParam { adMovieDistributer = AdMovieDistributer.RewardAdMovie, placeCode = options.placeCode };
+        MovieReward.Instance.Play(
+            (_, key) => { adNetworkKey = key; isCallbackPlaying = true; },
+            (_, _) => isCallbackFinished = true,
+            (_, _) => isCallbackClose = true,
+            (_, _) => isCallbackError = true);
+        GameContext.movieWorking = true;
+        GameContext.adMovie_using = true;
+        GameContext.adMovie_resumeTimer = 0;
+    }
+
+    private IEnumerator WatchPlaying()
+    {
+        while (!isCallbackPlaying) yield return null;
+        if (adMovieReportParam is { } report)
+        {
+            report.adMovieNetworkNo = adNetworkKey;
+            report.status = Status.Start;
+            report.movieStarted = DataCache.ServerNowTime();
+        }
+        isCallbackPlayingRequest = true;
+    }
+
+    private IEnumerator WatchFinished()
+    {
+        while (!isCallbackFinished) yield return null;
+        if (adMovieReportParam is { } report) report.movieEnded = DataCache.ServerNowTime();
+    }
+
+    private IEnumerator WatchClose()
+    {
+        while (!isCallbackClose) yield return null;
+        yield return null;
+        StopWatchers(Playing, Finished, Error);
+        if (adMovieReportParam is { } report)
+        {
+            report.status = isCallbackFinished ? Status.Success : isCallbackPlaying ? Status.NonReward : Status.NonPlayError;
+            report.adClosed = DataCache.ServerNowTime();
+        }
+        ReleaseReport();
+        while (!isMovieReportRequestEnd) yield return null;
+        ClearVideoFlags();
+        if (options.replayAfterClose) host.Publish(AudioTopic.Request.BGMorEnv.RePlay);
+        host.StartRoutine(isCallbackFinished ? options.complete() : options.failed());
+    }
+
+    private IEnumerator WatchError()
+    {
+        while (!isCallbackError) yield return null;
+        if (options.clearBeforeErrorReport)
+        {
+            ClearVideoFlags();
+            StopWatchers(Playing, Finished, Close);
+        }
+        else host.Publish(AudioTopic.Request.BGMorEnv.RePlay);
+        if (adMovieReportParam is { } report)
+        {
+            report.status = Status.Error;
+            report.adClosed = DataCache.ServerNowTime();
+            ReleaseReport();
+            while (!isMovieReportRequestEnd) yield return null;
+        }
+        ClearVideoFlags();
+        host.Publish(ModalTopic.Request.OpenToOverlap, Modal.CommonMessage, PlaybackFailedText);
+        yield return null;
+        StopWatchers(Playing, Finished, Close);
+        yield return options.afterError();
+    }
+
+    // A failing video reports error and close: the result report goes once, and a second
+    // release must not wait for a report already sent.
+    private void ReleaseReport()
+    {
+        if (isCallbackCloseRequest) return;
+        isMovieReportRequestEnd = false;
+        isCallbackPlayingRequest = isCallbackCloseRequest = true;
+    }
+
+    private IEnumerator ReportRoutine()
+    {
+        while (!isCallbackPlayingRequest) yield return null;
+        var report = adMovieReportParam!;
+        yield return ApiUtil.RequestAsync<AdMovieReport>(report.StartParam(), parser =>
+        {
+            long id = parser.GetAdMovieReportId();
+            if (id != 0) report.id = id;
+        });
+        while (!isCallbackCloseRequest) yield return null;
+        ApiUtil.Request<AdMovieReport>(report.ResultParam(), null);
+        isMovieReportRequestEnd = true;
+    }
+
+    /// <summary>The return-to-foreground countdown: a video that has not both played and closed by then failed.</summary>
+    public void Watchdog(float deltaTime)
+    {
+        if (!GameContext.adMovie_using || GameContext.adMovie_resumeTimer <= 0) return;
+        GameContext.adMovie_resumeTimer -= deltaTime;
+        if (GameContext.adMovie_resumeTimer > 0) return;
+        ClearVideoFlags();
+        if (isCallbackPlaying && isCallbackClose) return;
+        StopWatchers(Playing, Finished, Close, Error);
+        host.StartRoutine(options.failed());
+    }
+
+    public void StopWatchers(params string[] names)
+    {
+        foreach (var name in names) host.StopRoutine(name);
+    }
+
+    private static void ClearVideoFlags()
+    {
+        GameContext.movieWorking = false;
+        GameContext.adMovie_using = false;
+    }
+}

@@ -1,0 +1,169 @@
+using Engine;
+using Engine.Platform;
+using Tellun;
+using Veko.Main;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.Service.API.Model;
+using Veko.UI;
+using ModalTopic = Veko.Service.Topic.Modal;
+
+namespace Veko.Tests.Challenges;
+
+/// <summary>The completion modal over the local server: its slots and buttons, and the video bonus road for each video outcome.</summary>
+[Collection(nameof(Protocol.BusCollection))]
+public sealed class ChallengeCompleteModalTests
+{
+    // The server's fixture tables are published relative to the real time.
+    private static readonly DateTimeOffset Now = DateTimeOffset.UtcNow;
+
+    private static async Task<ChallengeWorld> LoggedInAsync()
+    {
+        var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        ChallengeClearedOnServer(world, 1);
+        ClientReportHook.ClearUnsent();
+        return world;
+    }
+
+    private static void ChallengeClearedOnServer(ChallengeWorld world, long dailyId) =>
+        world.Server.Players.Update(DataCache.User!.playerid, p =>
+        {
+            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, world.Clock.GetUtcNow());
+            p.Challenges.DailyCleared.Add(dailyId);
+        });
+
+    private static ChallengeComplete Completion(string kind, long id) => new(new Dictionary<string, object?> { ["event"] = kind, ["id"] = id });
+
+    private static ChallengeCompleteModal Open(ChallengeWorld world, ChallengeComplete cc)
+    {
+        Publisher.Publish(ModalTopic.Request.Open, Modal.ChallengeComplete, (object?)cc);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 10, "completion open");
+        var modal = (ChallengeCompleteModal)ModalService.instance!.store[Modal.ChallengeComplete];
+        world.Host.Advance(0.5);
+        return modal;
+    }
+
+    private static string? Text(GameObject? o, string path) => o?.transform.Find(path)?.GetComponent<Engine.UI.Text>()?.text;
+
+    [Fact]
+    public async Task One_and_two_slots_the_watch_now_talk_and_a_plain_close()
+    {
+        await using var world = await LoggedInAsync();
+
+        var daily = Open(world, Completion("challenge-daily-clear", 3));
+        Assert.True(daily.firstReward1Obj!.activeSelf);
+        Assert.False(daily.firstReward2Obj!.activeSelf);
+        Assert.Equal(Text(daily.firstReward1Obj, "Number"), Text(daily.movieReward1Obj, "Number"));
+        Assert.True(daily.closeButtonPlayMovieRewardObj!.activeSelf);
+        Assert.True(daily.moviePlayableObj!.activeSelf);
+        Assert.Equal(1, world.Log.Count("Audio.Request.Voice.Play"));
+        daily.buttonTimer = 0;
+        daily.CloseButtonSp();
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 5, "closed");
+        Assert.Contains(world.Log.Of(ModalTopic.Notice.Closed), e => e.Arg1 as string == Modal.ChallengeComplete);
+        Assert.Equal(0, world.Log.Count(GainRewardAnimParams.Topic));
+
+        var friend = Open(world, Completion("challenge-friend-clear", 1));
+        Assert.True(friend.firstReward2Obj!.activeSelf);
+        Assert.Equal("3|300", Text(friend.firstReward1Obj, "Number") + "|" + Text(friend.firstReward2Obj, "Number"));
+        Assert.True(friend.closeButton1Obj!.activeSelf);
+        Assert.False(friend.closeButtonPlayMovieRewardObj!.activeSelf);
+        friend.CloseButtonSp();
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 5, "closed");
+
+        // Three rewards and a conversation: no slots, a report, and the watch-now button queues the talk once.
+        GameContext.wumoTalkWatchNowList.Clear();
+        var talk = Open(world, Completion("challenge-friend-clear", 2));
+        Assert.False(talk.firstRewardAllObj!.activeSelf);
+        Assert.True(talk.closeButtonWumoTalkObj!.activeSelf);
+        var watch = talk.closeButtonWumoTalkObj.GetComponentsInChildren<CloseWumoTalkWatchNow>(true).Single();
+        watch.CloseModal();
+        watch.CloseModal();
+        Assert.Equal([1], GameContext.wumoTalkWatchNowList);
+        GameContext.wumoTalkWatchNowList.Clear();
+    }
+
+    public static TheoryData<string, bool, RewardedVideoOutcome, string[], bool> Outcomes => new()
+    {
+        { "watched", true, RewardedVideoOutcome.Success, ["start", "success"], true },
+        { "closed early", true, RewardedVideoOutcome.ClosedEarly, ["start", "non_reward"], false },
+        { "failed while playing", true, RewardedVideoOutcome.FailedWhilePlaying, ["start", "error"], false },
+        { "never ready", false, RewardedVideoOutcome.Success, [], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public async Task The_video_road_reports_claims_and_stays_closable(string what, bool ready, RewardedVideoOutcome outcome, string[] reports, bool paid)
+    {
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.Ready = ready;
+        RewardedVideoUtility.Outcome = outcome;
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        world.Host.Advance(0.5);
+        long coin = DataCache.User!.coin;
+
+        var modal = Open(world, Completion("challenge-daily-clear", 1));
+        modal.PlayMovieReward();
+        modal.PlayMovieReward();
+        Assert.Equal(1, world.Log.Count("Audio.Request.SE.PlayName"));
+        // Outside the park nothing flies the base reward in: the road goes on after its limit.
+        try { world.Host.RunUntil(() => world.Log.Count(ModalTopic.Request.OpenToOverlap) > 0 || modal.panelMovieReward!.activeSelf, 30, what); }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + string.Join(" ", world.Log.Entries.Select(x => x.Topic + ":" + x.Arg1).TakeLast(25)) + " " + string.Join(",", RewardedVideoUtility.Calls)); }
+        world.Host.Advance(1);
+
+        var sent = world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.AdReports;
+        Assert.Equal(reports.Length > 0 ? 1 : 0, sent.Count);
+        if (reports.Length > 0) Assert.Equal(reports[^1], sent[0].Status);
+        Assert.Equal(paid, modal.panelMovieReward!.activeSelf);
+        Assert.Equal(paid ? coin + 100 : coin, DataCache.User!.coin);
+        Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
+        if (paid)
+        {
+            modal.buttonTimer = 0;
+            modal.CloseButtonSp();
+            var flyIns = world.Log.Of(GainRewardAnimParams.Topic).Select(e => ((GainRewardAnimParams)e.Arg1!).name).ToList();
+            Assert.Equal([ChallengeCompleteModal.PreMovieAnim, ChallengeCompleteModal.MovieRewardAnim], flyIns);
+        }
+        else
+        {
+            var messages = world.Log.Of(ModalTopic.Request.OpenToOverlap).Select(e => e.Arg2 as string).ToList();
+            // A video that fails while playing also closes: the close watcher's failure wins.
+            Assert.Equal([ready ? ChallengeCompleteModal.FailedText : ChallengeVideoRoad.PlaybackFailedText], messages);
+            // The player closes the notice; the completion then closes itself or offers its close button.
+            Assert.Equal(Modal.CommonMessage, GameContext.GetModalStackPeek());
+            Publisher.Publish(ModalTopic.Request.Close);
+            world.Host.Advance(1.5);
+            if (ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete))
+            {
+                Assert.True(modal.closeButton1Obj!.activeSelf, what);
+                modal.buttonTimer = 0;
+                modal.CloseButtonSp();
+            }
+        }
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 10, what + ": closed");
+    }
+
+    [Fact]
+    public async Task The_watchdog_ends_a_video_that_never_comes_back()
+    {
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.ClipSeconds = 600;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        world.Host.Advance(0.5);
+        var modal = Open(world, Completion("challenge-daily-clear", 1));
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => modal.road!.isCallbackPlaying, 30, "playing");
+
+        // The app returned to the foreground: the countdown the back-key service starts.
+        GameContext.adMovie_resumeTimer = 0.5f;
+        world.Host.Advance(1);
+
+        Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
+        Assert.Equal(ChallengeCompleteModal.FailedText, world.Log.Of(ModalTopic.Request.OpenToOverlap).Last().Arg2 as string);
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 10, "closed after the notice");
+        Assert.False(modal.panelMovieReward!.activeSelf);
+    }
+}

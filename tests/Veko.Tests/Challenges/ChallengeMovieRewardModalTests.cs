@@ -1,0 +1,84 @@
+using Engine;
+using Engine.Platform;
+using Master;
+using Tellun;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+using ModalTopic = Veko.Service.Topic.Modal;
+
+namespace Veko.Tests.Challenges;
+
+/// <summary>The later video bonus from a list row: owned and total amounts, the material cap, and the claim.</summary>
+[Collection(nameof(Protocol.BusCollection))]
+public sealed class ChallengeMovieRewardModalTests
+{
+    private static ChallengeListViewOrder Daily(long id) => new(Master.ChallengeDaily.GetById((int)id)!, false, true, false);
+
+    private static ChallengeMovieRewardModal Open(ChallengeWorld world, ChallengeListViewOrder order)
+    {
+        Publisher.Publish(ModalTopic.Request.OpenToOverlap, Modal.ChallengeMovieReward, (object?)order);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ChallengeMovieReward), 10, "bonus open");
+        world.Host.Advance(0.5);
+        return (ChallengeMovieRewardModal)ModalService.instance!.store[Modal.ChallengeMovieReward];
+    }
+
+    public static TheoryData<string, string, long, long, string, bool, bool> Totals => new()
+    {
+        // what, kind, reward, owned (cap-relative for wood when negative), total shown, cap notice, button on
+        { "pkpk near the display cap", "pkpk", 50, 999_999_990, "999,999,999", false, true },
+        { "wood over the cap", "wood", 10, -5, "cap", true, false },
+        { "wood reaching the cap", "wood", 10, -10, "cap", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Totals))]
+    public async Task Owned_and_total_follow_the_caps(string what, string kind, long reward, long owned, string total, bool notice, bool playable)
+    {
+        await using var world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
+        world.LogIn();
+        int cap = GameContext.GetMaterialMaxCount(InventoryID.Wood);
+        var order = Daily(1);
+        (order.pkpk, order.coin, order.wood, order.attraction_coin) = (0, 0, 0, 0);
+        if (kind == "pkpk") { order.pkpk = reward; DataCache.User!.pkpk = owned; }
+        else { order.wood = reward; DataCache.User!.materials[0] = cap + owned; }
+
+        var modal = Open(world, order);
+
+        string expected = total == "cap" ? cap.ToString("#,0") : total;
+        Assert.Contains("→ " + CommonString.Yellow + expected + "</color>", modal.p2totalText!.text);
+        Assert.True(notice == modal.p1alertObj!.activeSelf, what);
+        Assert.True(playable == modal.movieButton!.interactable, what);
+        Assert.Equal(kind == "wood" && owned == -10, modal.materialBecameMax);
+    }
+
+    [Fact]
+    public async Task A_watched_video_claims_the_row_and_asks_the_list_to_rebuild()
+    {
+        await using var world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
+        world.LogIn();
+        world.Server.Players.Update(DataCache.User!.playerid, p =>
+        {
+            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, world.Clock.GetUtcNow());
+            p.Challenges.DailyCleared.Add(1);
+        });
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        // The premium counter answers its refresh as the status bar would.
+        var counter = new GameObject("counter").AddComponent<Api.ApiWorld.RoutineRunner>();
+        counter.Subscribe<bool>(CounterTopics.PkpkUpdate, _ => counter.Publish(CounterTopics.PkpkUpdateFinished));
+        world.Host.Advance(0.5);
+        long coin = DataCache.User!.coin;
+
+        var modal = Open(world, Daily(1));
+        modal.buttonTimer = 0;
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => modal.p2canvasGroup!.alpha == 1, 30, "bonus shown");
+
+        Assert.True(modal.closeButtonObj!.activeSelf);
+        Assert.Equal(1, world.Log.Count(ChallengeModal.ChallengeLimitedUpdate));
+        Assert.Equal(coin + 100, world.Server.Players.Find(DataCache.User!.playerid)!.Coin);
+        Assert.Equal("success", world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.AdReports.Single().Status);
+        Assert.Equal("challenge", world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.AdReports.Single().PlaceCode);
+    }
+}

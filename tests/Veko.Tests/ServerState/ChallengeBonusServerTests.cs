@@ -1,0 +1,119 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>The video bonus of challenges: paid once per cleared challenge, only against a watched video.</summary>
+// Refused claims are logged process-wide; run alone so no other test reading the log sees them arrive.
+[Collection(nameof(Protocol.BusCollection))]
+public sealed class ChallengeBonusServerTests : IAsyncLifetime
+{
+    private readonly HttpClient http = new();
+    private LocalGameServer server = null!;
+    private WirePlayer player = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device"));
+        Assert.Equal(200, await player.LoginAsync());
+        // Daily 1 (100 coins, 1 wood, 5 attraction coins) cleared today.
+        server.Players.Update(player.PlayerId, p =>
+        {
+            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, DateTimeOffset.UtcNow);
+            p.Challenges.DailyCleared.Add(1);
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private async Task<long> PlayAsync(string result, string place = "habitorry_challenge")
+    {
+        var (status, answer) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["status"] = "start", ["place_code"] = place });
+        Assert.Equal(200, status);
+        long id = (long)answer!["events"]!["start"]!.AsArray().Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
+        Assert.True(id > 0);
+        var (ended, _) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["id"] = id, ["status"] = result, ["place_code"] = place });
+        Assert.Equal(200, ended);
+        return id;
+    }
+
+    private Task<(int Status, JsonObject? Answer)> ClaimDailyAsync(long id = 1) =>
+        player.SendAsync("api/challenge_daily_reward_complete", new JsonObject { ["challenge_daily_id"] = id });
+
+    [Theory]
+    [InlineData("non_reward", "challenge")]
+    [InlineData("non_play_error", "challenge")]
+    [InlineData("error", "habitorry_challenge")]
+    [InlineData("success", "tavoman_red")]
+    public async Task A_claim_without_a_watched_challenge_video_is_refused(string result, string place)
+    {
+        await PlayAsync(result, place);
+        long coin = server.Players.Find(player.PlayerId)!.Coin;
+
+        Assert.Equal(409, (await ClaimDailyAsync()).Status);
+        Assert.Equal(coin, server.Players.Find(player.PlayerId)!.Coin);
+    }
+
+    [Fact]
+    public async Task A_started_play_without_its_result_pays_nothing()
+    {
+        var (status, _) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["status"] = "success", ["place_code"] = "challenge" });
+        Assert.Equal(200, status);
+        Assert.Equal(409, (await ClaimDailyAsync()).Status);
+    }
+
+    [Fact]
+    public async Task A_watched_video_pays_the_reward_once_and_is_used_up()
+    {
+        var before = server.Players.Find(player.PlayerId)!;
+        await PlayAsync("success");
+        await PlayAsync("success", "challenge");
+
+        var (status, answer) = await ClaimDailyAsync();
+        Assert.Equal(200, status);
+        var after = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(before.Coin + 100, after.Coin);
+        Assert.Equal(before.Materials[0] + 1, after.Materials[0]);
+        Assert.Equal(before.AttractionCoin + 5, after.AttractionCoin);
+        Assert.Equal([1L], answer!["datas"]!["user_challenge_daily_reward_ids"]!.AsArray().Select(n => (long)n!));
+
+        // A second watched video is still unused, but the bonus is paid.
+        Assert.Equal(409, (await ClaimDailyAsync()).Status);
+        Assert.Equal(after.Coin, server.Players.Find(player.PlayerId)!.Coin);
+    }
+
+    [Fact]
+    public async Task A_challenge_not_cleared_or_without_a_bonus_pays_nothing_and_keeps_the_video()
+    {
+        await PlayAsync("success");
+        Assert.Equal(409, (await ClaimDailyAsync(2)).Status);
+        Assert.Equal(400, (await ClaimDailyAsync(999)).Status);
+        Assert.Equal(409, (await player.SendAsync("api/challenge_event_reward_complete", new JsonObject { ["challenge_event_id"] = 1 })).Status);
+
+        Assert.Equal(200, (await ClaimDailyAsync()).Status);
+    }
+
+    [Theory]
+    [InlineData("an unknown report id", 999, "success", "challenge")]
+    [InlineData("an unknown status", 0, "watched", "challenge")]
+    [InlineData("a moved place", -1, "success", "tavoman_red")]
+    public async Task Malformed_reports_are_refused(string what, long id, string result, string place)
+    {
+        if (id < 0)
+        {
+            var (_, answer) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["status"] = "start", ["place_code"] = "challenge" });
+            id = (long)answer!["events"]!["start"]![0]!["id"]!;
+        }
+        var fields = new JsonObject { ["status"] = result, ["place_code"] = place };
+        if (id != 0) fields["id"] = id;
+        var (status, _) = await player.SendAsync("api/ad_movie_report", fields);
+        Assert.True(status == 400, what);
+    }
+}

@@ -43,7 +43,9 @@ internal sealed class ApiWorld : IAsyncDisposable
     public int Published(string topic) => Bus.Count(t => t == topic || t.StartsWith(topic + "|", StringComparison.Ordinal));
 
     /// <summary>Engine log entries of this run of the client.</summary>
-    public List<(string Message, LogType Type)> Logs { get; } = [];
+    // Written from the frame loop and from background decoding; read as a copy.
+    private readonly List<(string Message, LogType Type)> logs = [];
+    public IReadOnlyList<(string Message, LogType Type)> Logs { get { lock (logs) return logs.ToList(); } }
 
     public string SettingsPath => Path.Combine(folder, "settings.json");
 
@@ -80,7 +82,7 @@ internal sealed class ApiWorld : IAsyncDisposable
             Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
             if (screens) Engine.ScreenDescriptions.ScreenLoader.Install(Veko.UI.GameComponentTypes.Create(), typeof(Veko.UI.Modal).Assembly);
         });
-        Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
+        Log.MessageReceived += (message, _, type) => { lock (logs) logs.Add((message, type)); };
         recorder = new Subscriber();
         recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first switch
         {
@@ -110,7 +112,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     {
         recorder?.Unsubscribe();
         Bus.Clear();
-        Logs.Clear();
+        lock (logs) logs.Clear();
         ApiUtilService.ShutDown();
         APIService.ShutDown();
         Host.Dispose();

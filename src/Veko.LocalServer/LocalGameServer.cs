@@ -116,6 +116,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
+        yield return new ShopEndpoints(context);
+        yield return new NameEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

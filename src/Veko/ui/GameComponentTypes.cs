@@ -39,6 +39,9 @@ public static class GameComponentTypes
         r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
+        r.Register<ShopCoinModal>(); r.Register<ShopAttractionTicketModal>(); r.Register<ShopCoinButton>(); r.Register<ShopAttractionTicketButton>();
+        r.Register<UserStatusModal>(); r.Register<UserNameChangeModal>(); r.Register<UserNameEntryModal>(); r.Register<UserNameChangeButton>();
+        r.Register<PurchaseInfoModal>(); r.Register<PurchaseInfoButton>();
         r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();

@@ -19,11 +19,12 @@ namespace Veko.Desktop;
 /// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
 /// held at a frame from its middle), "options" (the options modal), "tiles" (a tile list) or
 /// "challenges" (the player logs in, skipping the opening movie, and goes from the park to the
-/// challenge scene, whose list opens on its first tab).
+/// challenge scene, whose list opens on its first tab), "status" (logged in, the park menu's status entry
+/// opens the status sheet) or "shop" (from that sheet, its coin button opens the coin shop).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "status", "shop"];
     public const string TilesScene = "ShowcaseTiles";
     public const string BackdropScene = "ShowcaseBackdrop";
 
@@ -65,6 +66,28 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenges shown");
             yield break;
         }
+        if (showcase is "status" or "shop")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Menu, (object?)null);
+            while (Opened<MenuModal>(Modal.Menu) is not { } menu || ModalService.instance!.triggered) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            Opened<MenuModal>(Modal.Menu)!.GetComponentInChildren<UserStatusButton>(true)!.Tap();
+            while (Opened<UserStatusModal>(Modal.UserStatus) is not { modalOn: true }) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            if (showcase == "shop")
+            {
+                Opened<UserStatusModal>(Modal.UserStatus)!.GetComponentInChildren<ShopCoinButton>(true)!.Tap();
+                while (Opened<ShopCoinModal>(Modal.ShopCoin) is not { modalOn: true }) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+            }
+            Console.WriteLine($"[showcase] {showcase} shown");
+            yield break;
+        }
         if (showcase == "options")
         {
             // Modals draw through the camera, under overlay canvases such as the title's: open it over a plain backdrop.
@@ -86,6 +109,9 @@ public sealed class FlowShowcase : Behaviour
         player.Pause();
         Console.WriteLine("[showcase] movie shown");
     }
+
+    private static T? Opened<T>(string path) where T : ModalBase =>
+        ModalService.instance?.store.GetValueOrDefault(path) as T;
 
     private static ChallengeModal? ChallengeList() =>
         ModalService.instance?.store.GetValueOrDefault("ChallengeModal") as ChallengeModal;

@@ -94,6 +94,7 @@ public abstract class ShopModalBase : FadeModalBase
         {
             var product = NewProduct(i, sorted[i].take, sorted[i].usePkpk);
             var row = Instantiate(template, template.transform.parent);
+            StackBelow(template, row, i);
             SetText(row.transform.Find(RowAmountLabel), string.Format(CultureInfo.InvariantCulture, AmountFormat, product.Take));
             product.button = row.transform.Find("Button")?.GetComponent<Button>();
             SetText(product.button?.transform.Find("NeedPkpk"), product.usePkpk.ToString("#,0", CultureInfo.InvariantCulture));
@@ -104,6 +105,15 @@ public abstract class ShopModalBase : FadeModalBase
         if (overflow) AlertObjOn();
         template.SetActive(false);
     }
+
+    // The screens have no layout group: each row goes one row height (and a gap) below the one before.
+    private static void StackBelow(GameObject template, GameObject row, int index)
+    {
+        if (template.GetComponent<RectTransform>() is not { } from || row.GetComponent<RectTransform>() is not { } to) return;
+        to.anchoredPosition = from.anchoredPosition - new System.Numerics.Vector2(0, index * (from.sizeDelta.Y + RowGap));
+    }
+
+    private const float RowGap = 12f;
 
     /// <summary>Disables the row's button when its price can't be paid or its amount would reach the cap; true for the cap.</summary>
     public bool CheckOffer(ShopProduct product)

@@ -118,6 +118,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new OptionEndpoints(context);
         yield return new ShopEndpoints(context);
         yield return new NameEndpoints(context);
+        yield return new HistoryEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

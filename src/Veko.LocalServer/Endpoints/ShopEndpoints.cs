@@ -25,6 +25,9 @@ public sealed class ShopEndpoints(ServerContext server) : IEndpointGroup
             p => p.AttractionTicket, (p, n) => p.AttractionTicket += n, null));
     }
 
+    public const string CoinComment = "ピカピカをコインに交換";
+    public const string TicketComment = "ピカピカをチケットに交換";
+
     private ApiResult Barter(ApiRequest request, string table, string takeKey, Func<PlayerRecord, long> held,
         Action<PlayerRecord, long> add, string? beforeHeldKey)
     {
@@ -49,6 +52,15 @@ public sealed class ShopEndpoints(ServerContext server) : IEndpointGroup
                 p.PkpkFree -= fromFree;
                 p.PkpkPaid -= usePkpk - fromFree;
                 add(p, take);
+                p.History ??= new();
+                p.History.Add(new HoldingChange
+                {
+                    Created = request.UnixNow,
+                    Comment = beforeHeldKey is null ? TicketComment : CoinComment,
+                    PkpkFree = -fromFree,
+                    PkpkPaid = -(usePkpk - fromFree),
+                    Coin = beforeHeldKey is null ? 0 : take,
+                });
                 traded = true;
             });
         }

@@ -43,6 +43,8 @@ public sealed class PlayerRecord
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
+    /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
+    public List<HoldingChange> History { get; set; } = new();
 
     public PlayerRecord Copy()
     {
@@ -50,6 +52,7 @@ public sealed class PlayerRecord
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.Challenges = Challenges.Copy();
+        copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
         return copy;
     }
 }

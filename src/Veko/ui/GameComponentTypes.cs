@@ -41,7 +41,9 @@ public static class GameComponentTypes
         r.Register<RuntimePermissionModal>();
         r.Register<ShopCoinModal>(); r.Register<ShopAttractionTicketModal>(); r.Register<ShopCoinButton>(); r.Register<ShopAttractionTicketButton>();
         r.Register<UserStatusModal>(); r.Register<UserNameChangeModal>(); r.Register<UserNameEntryModal>(); r.Register<UserNameChangeButton>();
-        r.Register<PurchaseInfoModal>(); r.Register<PurchaseInfoButton>();
+        r.Register<PurchaseInfoModal>(); r.Register<PurchaseInfoButton>(); r.Register<UserHistoryModal>();
+        r.Register<PkpkHistoryListInitializer>(); r.Register<MaterialHistoryListInitializer>(); r.Register<CoinHistoryListInitializer>(); r.Register<AttractionCoinHistoryListInitializer>();
+        r.Register<PkpkHistoryCell>(); r.Register<MaterialHistoryCell>(); r.Register<CoinHistoryCell>(); r.Register<AttractionCoinHistoryCell>();
         r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();

@@ -119,6 +119,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new ShopEndpoints(context);
         yield return new NameEndpoints(context);
         yield return new HistoryEndpoints(context);
+        yield return new DeviceChangeEndpoints(context);
 #if VEKO_DEBUG
         yield return new DevelopEndpoints();
 #endif

@@ -39,6 +39,13 @@ public sealed class PlayerRecord
     public long LastTavomanRedPkpkUsedThisArea { get; set; }
     public long DeviceChangePw { get; set; }
     public long DeviceChangeStarted { get; set; }
+    /// <summary>The open take-over password's digest; null when none is open (never stored in clear).</summary>
+    public string? DeviceChangePwDigest { get; set; }
+    public long DeviceChangeExpire { get; set; }
+    /// <summary>Wrong take-over passwords tried against this player since the last one was issued.</summary>
+    public int DeviceChangeFailures { get; set; }
+    /// <summary>The token of the install the player moved away from; its next request is told so.</summary>
+    public string? MovedTokenDigest { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>

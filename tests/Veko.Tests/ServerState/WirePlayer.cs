@@ -79,6 +79,16 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
 
     private async Task<(int Status, JsonObject? Datas)> PostAsync(string path, JsonObject body, CancellationToken cancel)
     {
+        var (status, answer) = await CallAsync(path, body, cancel, bare: true);
+        return (status, answer?["datas"] as JsonObject);
+    }
+
+    /// <summary>Any endpoint with this body (the player's credentials added unless <paramref name="bare"/>); the whole answer.</summary>
+    public async Task<(int Status, JsonObject? Answer)> CallAsync(string path, JsonObject body, CancellationToken cancel = default, bool bare = false)
+    {
+        if (!bare)
+            foreach (var (key, value) in Credentials())
+                body[key] ??= value?.DeepClone();
         var address = new Uri(server, path + "?playerid=" + PlayerId.ToString(CultureInfo.InvariantCulture));
         using var content = new ByteArrayContent(Codec.Encode(body));
         content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
@@ -86,7 +96,6 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         int status = (int)response.StatusCode;
         if (status != 200)
             return (status, null);
-        var answer = Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel));
-        return (status, answer["datas"] as JsonObject);
+        return (status, Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel)));
     }
 }

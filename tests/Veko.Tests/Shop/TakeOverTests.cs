@@ -68,6 +68,7 @@ public sealed class TakeOverTests
         DataCache.InitializeUserId();
         Assert.False(DataCache.HasUserId());
         var files = Directory.GetFiles(Path.GetDirectoryName(world.SettingsPath)!, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith("credentials.json", StringComparison.Ordinal));
         Assert.All(files, f => Assert.DoesNotContain(token, File.ReadAllText(f)));
 
         // The password is in no stored file, no client report and no stored record.

@@ -17,14 +17,15 @@ namespace Veko.Desktop;
 /// <summary>
 /// "--flow-demo NAME": the game starts as usual and, once the title is ready, shows one screen of the
 /// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
-/// held at a frame from its middle), "options" (the options modal), "tiles" (a tile list) or
+/// held at a frame from its middle), "options" (the options modal), "tiles" (a tile list),
 /// "challenges" (the player logs in, skipping the opening movie, and goes from the park to the
-/// challenge scene, whose list opens on its first tab), "status" (logged in, the park menu's status entry
+/// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
+/// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet) or "shop" (from that sheet, its coin button opens the coin shop).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "status", "shop"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "menu", "status", "shop"];
     public const string TilesScene = "ShowcaseTiles";
     public const string BackdropScene = "ShowcaseBackdrop";
 
@@ -53,6 +54,17 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (showcase == "menu")
+        {
+            // The park stand-in has no menu button yet: once the player is in the park, its menu opens as the button would.
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return null;
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Menu, (object?)null);
+            Console.WriteLine("[showcase] menu shown");
+            yield break;
+        }
         if (showcase == "challenges")
         {
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;

@@ -16,7 +16,14 @@ public static class GameServer
     /// is not such a database raises <see cref="Veko.LocalServer.State.StateFileRefusedException"/>.
     /// </summary>
     public static LocalGameServer StartLocal(string? statePath) =>
-        LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = statePath }).GetAwaiter().GetResult();
+        LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = statePath, DevelopTools = DevelopTools }).GetAwaiter().GetResult();
+
+    // The development menu's grants need the server's development endpoints; a release build has no menu.
+#if VEKO_DEBUG
+    private const bool DevelopTools = true;
+#else
+    private const bool DevelopTools = false;
+#endif
 
     /// <summary>
     /// The showcases start past the initial loading that selects the server: their screens' pages

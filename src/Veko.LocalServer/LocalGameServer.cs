@@ -80,7 +80,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         var context = new ServerContext(players, options.Rules,
             options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow()));
         var routes = new EndpointTable();
-        foreach (var group in EndpointGroups(context))
+        foreach (var group in EndpointGroups(context, options.DevelopTools))
             group.Register(routes);
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
         var shelf = BundleShelf.FromPlaceholders(options.Bundles ?? BundleContent.FromMasters(context.Masters));
@@ -111,7 +111,7 @@ public sealed class LocalGameServer : IAsyncDisposable
     }
 
     /// <summary>Every endpoint group; a new group of endpoints is added here.</summary>
-    private static IEnumerable<IEndpointGroup> EndpointGroups(ServerContext context)
+    private static IEnumerable<IEndpointGroup> EndpointGroups(ServerContext context, bool developTools)
     {
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
@@ -120,9 +120,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new NameEndpoints(context);
         yield return new HistoryEndpoints(context);
         yield return new DeviceChangeEndpoints(context);
-#if VEKO_DEBUG
-        yield return new DevelopEndpoints();
-#endif
+        yield return new FriendTalkEndpoints(context);
+        if (developTools) yield return new DevelopEndpoints(context);
     }
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -29,6 +29,12 @@ public sealed class LocalServerOptions
     /// <summary>The master tables of every login answer, with their "master_version"; the fixture tables when none.</summary>
     public System.Text.Json.Nodes.JsonObject? Masters { get; init; }
 
+    /// <summary>
+    /// Serves the development endpoints ("api/develop_*", "api/echo", "develop/http-status/"), which
+    /// grant anything to anyone logged in: off unless asked for, and then refused nowhere else.
+    /// </summary>
+    public bool DevelopTools { get; init; }
+
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

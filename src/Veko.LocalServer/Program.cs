@@ -4,7 +4,7 @@ namespace Veko.LocalServer;
 
 public static class Program
 {
-    public const string Usage = "usage: Veko.LocalServer [http://127.0.0.1:PORT] [--state players.db [--import-state old-players.json]]";
+    public const string Usage = "usage: Veko.LocalServer [http://127.0.0.1:PORT] [--state players.db [--import-state old-players.json]] [--develop]";
 
     /// <summary>Exit code of a state file that cannot be used.</summary>
     public const int StateRefusedExit = 65;
@@ -13,9 +13,12 @@ public static class Program
     {
         var url = "http://127.0.0.1:5080";
         string? statePath = null, importPath = null;
+        bool develop = false;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--state" && i + 1 < args.Length)
+            if (args[i] == "--develop")
+                develop = true;
+            else if (args[i] == "--state" && i + 1 < args.Length)
                 statePath = args[++i];
             else if (args[i] == "--import-state" && i + 1 < args.Length)
                 importPath = args[++i];
@@ -36,7 +39,7 @@ public static class Program
         LocalGameServer server;
         try
         {
-            server = await LocalGameServer.StartAsync(url, new LocalServerOptions { StatePath = statePath, ImportStatePath = importPath });
+            server = await LocalGameServer.StartAsync(url, new LocalServerOptions { StatePath = statePath, ImportStatePath = importPath, DevelopTools = develop });
         }
         catch (StateFileRefusedException e)
         {

@@ -46,14 +46,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(open.Transitions(Message, 120) > 400, "the message has too few strokes");
         Assert.True(Count(open, CloseButton, c => Frame.Luminance(c) > 200) > 150, "the button's label is missing");
 
-        // Click the close button: held for more than one frame, as a finger would.
-        var box = Letterbox.Fit(windowWidth, windowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
-        var wx = (int)MathF.Round(box.OffsetX + (CloseButton.X + CloseButton.Width / 2) * box.Scale);
-        var wy = (int)MathF.Round(box.OffsetY + (CloseButton.Y + CloseButton.Height / 2) * box.Scale);
-        Xdotool.Run(display.Name, "mousemove", "--window", window, wx.ToString(), wy.ToString());
-        Xdotool.Run(display.Name, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool.Run(display.Name, "mouseup", "1");
+        Xdotool.TapFrame(display.Name, window, windowWidth, windowHeight, CloseButton.X + CloseButton.Width / 2, CloseButton.Y + CloseButton.Height / 2);
 
         var after = Path.Combine(kept, "after.png");
         var closed = ScreenshotRequests.Until(program, request, after, f => Frame.Near(f[(int)Panel.X + 20, (int)Panel.Y + 20], DemoLayout.Background, 2));

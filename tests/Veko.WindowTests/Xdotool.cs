@@ -17,6 +17,18 @@ internal static class Xdotool
         return stdout.Trim();
     }
 
+    /// <summary>A tap at a point of the frame, held for more than one frame as a finger would.</summary>
+    public static void TapFrame(string display, string window, int windowWidth, int windowHeight, float frameX, float frameY)
+    {
+        var box = Engine.Raylib.Letterbox.Fit(windowWidth, windowHeight, Engine.Raylib.WindowHost.FrameWidth, Engine.Raylib.WindowHost.FrameHeight);
+        var wx = (int)MathF.Round(box.OffsetX + frameX * box.Scale);
+        var wy = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
+        Run(display, "mousemove", "--window", window, wx.ToString(), wy.ToString());
+        Run(display, "mousedown", "1");
+        Thread.Sleep(150);
+        Run(display, "mouseup", "1");
+    }
+
     /// <summary>The id of the program's window, waiting until it is mapped.</summary>
     public static string FindWindow(string display, string title) =>
         Run(display, "search", "--sync", "--onlyvisible", "--name", "^" + title + "$").Split('\n')[0];

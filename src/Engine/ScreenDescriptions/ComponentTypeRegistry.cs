@@ -11,6 +11,7 @@ namespace Engine.ScreenDescriptions;
 public sealed class ComponentTypeRegistry
 {
     private readonly Dictionary<string, ComponentRegistration> byName = new(StringComparer.Ordinal);
+    private readonly HashSet<string> leftOut = new(StringComparer.Ordinal);
 
     public IEnumerable<ComponentRegistration> Registrations => byName.Values;
 
@@ -39,6 +40,21 @@ public sealed class ComponentTypeRegistry
         byName[name] = new ComponentRegistration(name, type, fields);
         return this;
     }
+
+    /// <summary>
+    /// Names a component type this build does not carry (a debug tool in a release build): a node
+    /// that names it is not built, with its children, instead of being a fault.
+    /// </summary>
+    public ComponentTypeRegistry LeaveOut(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (byName.ContainsKey(name))
+            throw new InvalidOperationException($"component name '{name}' is registered and cannot be left out");
+        leftOut.Add(name);
+        return this;
+    }
+
+    public bool IsLeftOut(string name) => leftOut.Contains(name);
 
     public bool TryGet(string name, out ComponentRegistration registration) => byName.TryGetValue(name, out registration!);
 

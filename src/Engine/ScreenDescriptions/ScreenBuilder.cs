@@ -55,6 +55,7 @@ public sealed class ScreenBuilder
         var roots = new List<GameObject>();
         foreach (var child in description.Root.Children)
         {
+            if (IsLeftOut(child)) continue;
             var go = BuildNode(child, parent, false, scope);
             scope.Root = go;
             roots.Add(go);
@@ -73,6 +74,9 @@ public sealed class ScreenBuilder
         ApplyFields(scope, null);
         return root;
     }
+
+    // A node naming a type this build does not carry is not built at all, with its children.
+    private bool IsLeftOut(DescriptionNode node) => node.Components.Any(c => registry.IsLeftOut(c.Type));
 
     private GameObject BuildNode(DescriptionNode node, Transform? parent, bool rectParent, Scope scope, DescriptionNode? overrides = null)
     {
@@ -99,7 +103,8 @@ public sealed class ScreenBuilder
             if (c is Behaviour b && !entry.Enabled) b.enabled = false;
             scope.Pending.Add(new PendingFields(scope, node, c, reg, entry));
         }
-        foreach (var child in node.Children) BuildNode(child, go.transform, rect, scope);
+        foreach (var child in node.Children)
+            if (!IsLeftOut(child)) BuildNode(child, go.transform, rect, scope);
         bool active = overrides?.Active ?? node.Active;
         if (!active || !node.Active) go.SetActive(false);
         return go;

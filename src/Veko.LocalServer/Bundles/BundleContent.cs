@@ -15,6 +15,8 @@ public sealed class BundleContent
     /// <summary>Extended motions ("ex_{kind}") per friend id.</summary>
     public IReadOnlyDictionary<long, long[]> MotionExKinds { get; init; } = new Dictionary<long, long[]>();
     public int TutorialVoices { get; init; } = 30;
+    /// <summary>Scenario labels of the conversations; their chapters and pictures become bundles.</summary>
+    public IReadOnlyList<string> TalkCodes { get; init; } = [];
 
     /// <summary>The two guide robots' character ids (their navigation icons live in "common").</summary>
     public static readonly long[] RobotIds = [20001001, 20002001];
@@ -39,6 +41,7 @@ public sealed class BundleContent
             FriendIds = Ids("friends", "id"),
             CharacterIds = Ids("friends", "characterid"),
             GachaIds = gachaIds,
+            TalkCodes = Rows("friend_talks").Select(r => r["code"]?.GetValue<string>() ?? "").Where(c => c.Length > 0).Distinct().ToArray(),
             GachaDesignIds = designIds.Length > 0 ? designIds : gachaIds,
             MotionExKinds = Rows("friend_motion_extends")
                 .GroupBy(r => IdOf(r["friend_id"]))

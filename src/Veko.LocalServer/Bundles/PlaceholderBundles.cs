@@ -87,6 +87,8 @@ public static class PlaceholderBundles
         foreach (var id in content.GachaDesignIds)
             yield return new Spec("gacha_design_code_" + D4(id), [Picture("printer_m", "panel_printer_" + D4(id), 256, 256)], []);
         yield return new Spec("sounds", Sounds(content), []);
+        foreach (var talk in TalkBundles.Build(content.TalkCodes))
+            yield return talk;
     }
 
     private static List<BundleAsset> Sounds(BundleContent content)

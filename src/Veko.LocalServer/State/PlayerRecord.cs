@@ -48,6 +48,10 @@ public sealed class PlayerRecord
     public string? MovedTokenDigest { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>The conversations the player has unlocked, in unlock order.</summary>
+    public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
+    /// <summary>Presents waiting in the player's box, oldest first.</summary>
+    public List<PresentRecord> Presents { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
     /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
@@ -58,6 +62,8 @@ public sealed class PlayerRecord
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
+        copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
         copy.Challenges = Challenges.Copy();
         copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
         return copy;

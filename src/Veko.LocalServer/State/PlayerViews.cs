@@ -5,6 +5,10 @@ namespace Veko.LocalServer.State;
 /// <summary>The JSON the client reads of a player: the <c>user</c> record.</summary>
 public static class PlayerViews
 {
+    /// <summary>The player's conversations as "user_friend_talks".</summary>
+    public static JsonArray FriendTalks(PlayerRecord p) =>
+        new(p.FriendTalks.Select(t => (JsonNode)new JsonObject { ["id"] = t.TalkId, ["newable"] = t.Newable, ["created"] = t.Created }).ToArray());
+
     public static JsonObject User(PlayerRecord p) => new()
     {
         ["playerid"] = p.PlayerId,

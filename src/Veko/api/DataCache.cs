@@ -68,7 +68,7 @@ public sealed partial class DataCache : Behaviour
     public static Dictionary<long, UserToy> UserToyDict { get; private set; } = new();
     public static Dictionary<long, UserFriend> UserFriendDict { get; private set; } = new();
     public static Dictionary<long, UserKirakira> UserKirakiraDict { get; private set; } = new();
-    public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; private set; } = new();
+    public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; internal set; } = new();
     public static ChallengeDaily[] ChallengeDailys { get; private set; } = [];
     public static Dictionary<long, UserGenerations> UserGenerationsDict { get; private set; } = new();
     public static Dictionary<long, UserGenerationUnlocks> UserGenerationUnlocksDict { get; private set; } = new();

@@ -25,8 +25,6 @@ public static class CompositionRoot
     {
         // The callees below are not built yet; until they are, there is nothing for these calls to do.
         TitleNeighbours.InitializeRoManager.Install(NotBuiltYet);
-        StartupNeighbours.ShutDownGameInfoDrawService.Install(NotBuiltYet);
-        StartupNeighbours.StartUpGameInfoDrawService.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckStartUp.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckShutDown.Install(NotBuiltYet);
         SceneServiceNeighbours.shutDownFriendAppearCheck.Install(NotBuiltYet);

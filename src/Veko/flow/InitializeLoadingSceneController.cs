@@ -25,7 +25,7 @@ public sealed class InitializeLoadingSceneController : Behaviour
     public const string InitializeFirst = "InitializeLoading.Request.InitializeFirst";
     public const string InitializeFinish = "InitializeLoading.Notice.InitializeFinish";
     public const string FirstVisitAreaKey = "FirstVisitArea";
-    public const string ServerSelectModal = "ApiServerSelectModal";
+    public const string ServerSelectModal = Modal.ApiServerSelect;
     public const string ChangeServerText = "接続環境を切り替えます。";
     public const float PlayServicesRetreatSeconds = 5f;
     public const float RequestTimeOutSeconds = 60.0f;

@@ -58,10 +58,8 @@ public sealed class SplashSceneController : Behaviour
         BackGroundFrameService.StartUp();
         ScreenOrientationService.ShutDown();
         ScreenOrientationService.StartUp();
-        StartupNeighbours.ShutDownGameInfoDrawService.Call();
-#if VEKO_DEBUG
-        StartupNeighbours.StartUpGameInfoDrawService.Call();
-#endif
+        GameInfoDrawService.ShutDown();
+        GameInfoDrawService.StartUp();
         ErrorModalService.ShutDown();
         ModalService.ShutDown();
         NavigationModalService.ShutDown();

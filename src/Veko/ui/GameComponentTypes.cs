@@ -11,6 +11,9 @@ namespace Veko.UI;
 /// </summary>
 public static class GameComponentTypes
 {
+    /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
+    public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText"];
+
     public static ComponentTypeRegistry Create()
     {
         var r = ComponentTypeRegistry.WithEngineTypes();
@@ -23,7 +26,7 @@ public static class GameComponentTypes
         r.Register<OutlineHQ>();
         r.Register<ScreenCapture>();
 
-        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>(); r.Register<ApiServerSelectModal>();
+        r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
         r.Register<ChallengeModal>(); r.Register<ChallengeTabs>(); r.Register<ChallengeTitleList>();
         r.Register<UserCoin>(); r.Register<UserPkpk>(); r.Register<UserAttractionCoin>(); r.Register<UserAttractionTicket>(); r.Register<UserLevel>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
@@ -36,7 +39,7 @@ public static class GameComponentTypes
         r.Register<AddCoinPkpkStatusBar>(); r.Register<AddFlyingBlocks>(); r.Register<HabitorySystemBGChanger>();
 
         r.Register<MenuButton>(); r.Register<MenuModal>(); r.Register<PresentListButton>(); r.Register<TakeOverButton>();
-        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>(); r.Register<DebugMenuButton>();
+        r.Register<UserHistoryButton>(); r.Register<UserStatusButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
         r.Register<ShopCoinModal>(); r.Register<ShopAttractionTicketModal>(); r.Register<ShopCoinButton>(); r.Register<ShopAttractionTicketButton>();
@@ -69,7 +72,13 @@ public static class GameComponentTypes
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();
         r.Register<Veko.Service.OfferWallConnector>();
         Veko.Service.ErrorModalComponentTypes.Register(r);
+#if VEKO_DEBUG
+        DebugComponentTypes.Register(r);
+#else
+        foreach (var name in DebugOnlyTypes) r.LeaveOut(name);
+#endif
         FlowComponentTypes.Register(r);
+        Veko.Collection.CollectionComponentTypes.Register(r);
         return r;
     }
 }

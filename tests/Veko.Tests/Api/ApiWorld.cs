@@ -22,6 +22,7 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-api-" + Guid.NewGuid().ToString("N"));
     private Subscriber? recorder;
+    private bool screens;
 
     private ApiWorld(LocalGameServer server, ManualClock clock)
     {
@@ -52,7 +53,8 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     public bool Connecting => Facade.connectingObj!.activeSelf;
 
-    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null)
+    /// <summary>With <paramref name="screens"/> the game's screen descriptions load by path, for screens over the road.</summary>
+    public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null, bool screens = false)
     {
         var clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
         var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
@@ -60,8 +62,9 @@ internal sealed class ApiWorld : IAsyncDisposable
             KeyMaterial = BodyKeyMaterial.Default,
             Time = clock,
             Rules = options?.Rules ?? new ServerRules(),
+            DevelopTools = options?.DevelopTools ?? false,
         });
-        var world = new ApiWorld(server, clock);
+        var world = new ApiWorld(server, clock) { screens = screens };
         world.StartClient();
         return world;
     }
@@ -72,7 +75,11 @@ internal sealed class ApiWorld : IAsyncDisposable
         Deliver.ResetForTests();
         DataCache.ResetForTests();
         ClientReportHook.ClearUnsent();
-        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () => Engine.Resources.AddProvider(new ConnectingAnimationTemplate()));
+        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
+        {
+            Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
+            if (screens) Engine.ScreenDescriptions.ScreenLoader.Install(Veko.UI.GameComponentTypes.Create(), typeof(Veko.UI.Modal).Assembly);
+        });
         Log.MessageReceived += (message, _, type) => Logs.Add((message, type));
         recorder = new Subscriber();
         recorder.SubscribeWithTopic<object?>("*", (topic, first) => Bus.Add(first switch

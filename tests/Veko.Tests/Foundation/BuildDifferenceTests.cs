@@ -39,14 +39,15 @@ public sealed class BuildDifferenceTests
     }
 
     [Fact]
-    public void The_server_chooser_offers_its_rows_only_in_debug_builds()
+    public void The_server_chooser_and_its_rows_are_carried_by_debug_builds_only()
     {
         using var host = Veko.Tests.Services.ServiceHost.Create();
-        var template = Engine.Resources.Load<GameObject>("ApiServerSelectModal")!;
-        var chooser = Engine.Object.Instantiate(template);
+        var template = Engine.Resources.Load<GameObject>("ApiServerSelectModal");
+        Assert.Equal(Debug, template is not null);
+        if (!Debug) return;
+        var chooser = Engine.Object.Instantiate(template!);
         host.Step(2);
-        Assert.Equal(Debug, (bool)chooser);
-        if (Debug) Assert.NotNull(chooser.transform.Find("Panel/Scroll View/Viewport/Content/Row0"));
+        Assert.NotNull(chooser.transform.Find("Panel/Scroll View/Viewport/Content/Row0"));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
         {
             KeyMaterial = BodyKeyMaterial.Default,
             Time = clock,
+            DevelopTools = true,
         });
         http = new HttpClient();
     }

@@ -69,6 +69,14 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         return (await PostAsync("api/user_option_save", body, cancel)).Status;
     }
 
+    /// <summary>"api/user_friend_talk_newable_disable" with these ids: the status and the answer's datas.</summary>
+    public Task<(int Status, JsonObject? Datas)> ConfirmTalksAsync(JsonNode? ids, CancellationToken cancel = default)
+    {
+        var body = Credentials();
+        body["friend_talk_ids"] = ids;
+        return PostAsync("api/user_friend_talk_newable_disable", body, cancel);
+    }
+
     private JsonObject Credentials() => new()
     {
         ["app_version"] = AppVersion,

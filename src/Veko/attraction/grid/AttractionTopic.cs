@@ -1,6 +1,6 @@
 namespace Veko.Attraction;
 
-/// <summary>The run topics the playfield publishes and hears.</summary>
+/// <summary>The run topics.</summary>
 public static class AttractionTopic
 {
     public const string OverStartLine = "Attraction.OverStartLine";
@@ -10,4 +10,14 @@ public static class AttractionTopic
     public const string ItemGot = "Attraction.ItemGot";
     public const string CoinGot = "Attraction.CoinGot";
     public const string MaterialGot = "Attraction.MaterialGot";
+    public const string Unplayable = "Attraction.Unplayable";
+    public const string Playable = "Attraction.Playable";
+    public const string ScreenShotRequest = "Attraction.ScreenShotRequest";
+    public const string ComboLevelChanged = "Attraction.ComboLevelChanged";
+    public const string ComboGaugeChanged = "Attraction.ComboGaugeChanged";
+    public const string ScoreUpdated = "Attraction.ScoreUpdated";
+    public const string ItemScoreGot = "Attraction.ItemScoreGot";
+    public const string TimeUpdated = "Attraction.TimeUpdated";
+    public const string Pause = "Attraction.Pause";
+    public const string Resume = "Attraction.Resume";
 }

@@ -6,7 +6,7 @@ namespace Veko.UI;
 
 /// <summary>
 /// The debug server chooser: one row per entry of the server table; the first accepted tap selects
-/// that server and closes the chooser. Release builds never open it, and one opened anyway removes itself.
+/// that server and closes the chooser. Release builds do not carry it.
 /// </summary>
 public sealed class ApiServerSelectModal : FadeModalBase
 {
@@ -14,14 +14,11 @@ public sealed class ApiServerSelectModal : FadeModalBase
     public const float ButtonGuardSeconds = 0.5f;
     private const float RowGap = 12f;
 
+    /// <summary>Seconds before the next tap counts.</summary>
     public float buttonTimer;
 
     protected override void Start()
     {
-#if !VEKO_DEBUG
-        Destroy(gameObject);
-        return;
-#else
         buttonTimer = 0;
         var item = transform.Find(ItemPath);
         if (item is null)
@@ -43,7 +40,6 @@ public sealed class ApiServerSelectModal : FadeModalBase
             copy.transform.Find("Button")?.GetComponent<Button>()?.onClick.AddListener(() => Click(index, row.name));
         }
         item.gameObject.SetActive(false);
-#endif
     }
 
     protected override void Update()
@@ -51,6 +47,7 @@ public sealed class ApiServerSelectModal : FadeModalBase
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
     }
 
+    /// <summary>Selects row <paramref name="index"/>; the name is the row's own and is not needed.</summary>
     public void SelectServer(int index, string envName) => Config.URL.SelectApiServer(index);
 
     private void Click(int index, string envName)

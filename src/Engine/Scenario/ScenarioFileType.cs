@@ -1,0 +1,8 @@
+namespace Engine.Scenario;
+
+public enum ScenarioFileType
+{
+    Texture,
+    Sound,
+    Other,
+}

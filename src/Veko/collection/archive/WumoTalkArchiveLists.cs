@@ -1,0 +1,52 @@
+using Master;
+using Veko.Service.API;
+using Veko.Service.API.Model;
+using Veko.UI;
+
+namespace Veko.Collection;
+
+/// <summary>The rows of the conversation archive, from the master tables and the player's conversations.</summary>
+public static class WumoTalkArchiveLists
+{
+    public const int RecentlyLimit = 30;
+    /// <summary>The guide robot, who has no tile.</summary>
+    public const long GuideFriendId = 20001001;
+
+    /// <summary>The player's newest conversations (latest unlock first, ties in stored order), published ones only.</summary>
+    public static List<TalkListViewOrder> Recently(int limit = RecentlyLimit) =>
+        DataCache.UserFriendTalkDict.Values
+            .OrderByDescending(t => t.created)
+            .Select(t => (master: FriendTalk.GetById(t.talk_id), user: t))
+            .Where(p => p.master is not null)
+            .Take(limit)
+            .Select(p => new TalkListViewOrder(p.master!, p.user))
+            .ToList();
+
+    /// <summary>A tile per published friend of generation 0 or the selected one that takes part in a published conversation.</summary>
+    public static List<WumoTalkFriendTile> Tiles(bool generationX)
+    {
+        int generation = generationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd;
+        var tiles = new List<WumoTalkFriendTile>();
+        foreach (var friend in Friend.PublishedList)
+        {
+            if (friend.generation_id != 0 && friend.generation_id != generation) continue;
+            if (friend.id == GuideFriendId || FriendTalk.GetByFriend(friend.id) is not { } talks) continue;
+            var ids = talks.Select(t => (long)t.id).ToHashSet();
+            var owned = DataCache.UserFriendTalkDict.Values.Where(u => ids.Contains(u.talk_id)).ToList();
+            tiles.Add(new WumoTalkFriendTile(friend, talks, owned));
+        }
+        return tiles;
+    }
+
+    /// <summary>A friend's list: the player's conversations of that friend, by number.</summary>
+    public static List<TalkListViewOrder> FriendRows(WumoTalkFriendTile tile) =>
+        tile.userTalks
+            .Select(u => (master: tile.talks.FirstOrDefault(t => t.id == u.talk_id), user: u))
+            .Where(p => p.master is not null)
+            .OrderBy(p => p.master!.no)
+            .Select(p => new TalkListViewOrder(p.master!, p.user))
+            .ToList();
+
+    /// <summary>"owned/published" of the counter.</summary>
+    public static string Counter(int owned, int all) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}/{1:#,0}", owned, all);
+}

@@ -1,0 +1,15 @@
+using Engine.ScreenDescriptions;
+
+namespace Veko.UI;
+
+/// <summary>The debug tools' components, which debug builds alone carry.</summary>
+public static class DebugComponentTypes
+{
+    public static void Register(ComponentTypeRegistry r)
+    {
+        r.Register<ApiServerSelectModal>();
+        r.Register<DebugMenuButton>();
+        r.Register<DebugMenuModal>();
+        r.Register<DomainText>();
+    }
+}

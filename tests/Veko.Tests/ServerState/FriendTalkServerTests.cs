@@ -1,0 +1,85 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Bundles;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>The server's side of conversations: the new marks it keeps per player and the script bundles it serves.</summary>
+public sealed class FriendTalkServerTests : IAsyncLifetime
+{
+    private readonly HttpClient http = new();
+    private LocalGameServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+    }
+
+    public static TheoryData<string, string, int> Requests => new()
+    {
+        { "one owned new talk", "[1]", 200 },
+        { "an owned talk already seen", "[2]", 200 },
+        { "both", "[1, 2]", 200 },
+        { "a talk not owned", "[3]", 400 },
+        { "owned and not owned", "[1, 3]", 400 },
+        { "empty", "[]", 400 },
+        { "not an array", "1", 400 },
+        { "a text id", "[\"1\"]", 400 },
+        { "a negative id", "[-1]", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public async Task Only_owned_talks_lose_their_new_mark(string what, string ids, int status)
+    {
+        var player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device"));
+        Assert.Equal(200, await player.LoginAsync());
+        server.Players.Update(player.PlayerId, p => p.FriendTalks =
+        [
+            new PlayerFriendTalk { TalkId = 1, Newable = true, Created = 100 },
+            new PlayerFriendTalk { TalkId = 2, Newable = false, Created = 200 },
+        ]);
+
+        var (answered, datas) = await player.ConfirmTalksAsync(JsonNode.Parse(ids));
+
+        Assert.True(status == answered, what);
+        var talks = server.Players.Find(player.PlayerId)!.FriendTalks;
+        bool firstStaysNew = status != 200 || !ids.Contains('1');
+        Assert.Equal([firstStaysNew, false], talks.Select(t => t.Newable));
+        if (status == 200)
+        {
+            var sent = JsonNode.Parse(ids)!.AsArray().Select(n => (long)n!).ToHashSet();
+            var states = datas!["user_friend_talks"]!.AsArray();
+            Assert.Equal(sent, states.Select(s => (long)s!["id"]!).ToHashSet());
+            Assert.All(states, s => Assert.False((bool)s!["newable"]!));
+        }
+    }
+
+    [Fact]
+    public void Every_conversation_code_has_its_sheet_in_a_served_chapter_with_its_pictures()
+    {
+        var masters = MasterFixture.Build(DateTimeOffset.UnixEpoch);
+        var content = BundleContent.FromMasters(masters);
+        var specs = PlaceholderBundles.Build(content).ToDictionary(s => s.Name);
+        Assert.Contains("001-01", content.TalkCodes);
+        foreach (var code in content.TalkCodes)
+        {
+            string chapter = TalkBundles.ChapterOf(code);
+            var served = specs["wtscenario_" + chapter];
+            var asset = Assert.Single(served.Assets);
+            Assert.Equal("wt_" + chapter + ".chapter", asset.Name);
+            var sheets = JsonNode.Parse(asset.Bytes)!["sheets"]!.AsArray().Select(s => (string)s!["name"]!);
+            Assert.Contains(code, sheets);
+        }
+        Assert.Contains("panda_01", specs["wtchara_panda"].Assets.Select(a => a.Name));
+        Assert.Contains("bg_001_day", specs["wtbg_001"].Assets.Select(a => a.Name));
+        Assert.Contains("dash", specs["wtsp_dash"].Assets.Select(a => a.Name));
+    }
+}

@@ -21,11 +21,12 @@ namespace Veko.Desktop;
 /// "challenges" (the player logs in, skipping the opening movie, and goes from the park to the
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
-/// opens the status sheet) or "shop" (from that sheet, its coin button opens the coin shop).
+/// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
+/// (the menu's take-over entry, then a password issued and shown masked).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "menu", "status", "shop"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "menu", "status", "shop", "takeover"];
     public const string TilesScene = "ShowcaseTiles";
     public const string BackdropScene = "ShowcaseBackdrop";
 
@@ -78,7 +79,7 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenges shown");
             yield break;
         }
-        if (showcase is "status" or "shop")
+        if (showcase is "status" or "shop" or "takeover")
         {
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
@@ -88,6 +89,17 @@ public sealed class FlowShowcase : Behaviour
             this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Menu, (object?)null);
             while (Opened<MenuModal>(Modal.Menu) is not { } menu || ModalService.instance!.triggered) yield return null;
             yield return new WaitRealSeconds(0.5f);
+            if (showcase == "takeover")
+            {
+                Opened<MenuModal>(Modal.Menu)!.GetComponentInChildren<TakeOverButton>(true)!.Tap();
+                while (Opened<TakeOverModal>(Modal.TakeOver) is not { } issue || ModalService.instance!.triggered) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+                Opened<TakeOverModal>(Modal.TakeOver)!.Request();
+                while (Opened<TakeOverPasswordModal>(Modal.TakeOverPassword) is null || ModalService.instance!.triggered) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+                Console.WriteLine("[showcase] takeover shown");
+                yield break;
+            }
             Opened<MenuModal>(Modal.Menu)!.GetComponentInChildren<UserStatusButton>(true)!.Tap();
             while (Opened<UserStatusModal>(Modal.UserStatus) is not { modalOn: true }) yield return null;
             yield return new WaitRealSeconds(0.5f);

@@ -119,18 +119,5 @@ public sealed class UserHistoryModal : FadeModalBase
         }
     }
 
-    public override IEnumerator OpenAnimation()
-    {
-        canvasGroup = GetComponent<CanvasGroup>();
-        if (canvasGroup)
-        {
-            canvasGroup!.alpha = 0;
-            canvasGroup.blocksRaycasts = false;
-        }
-        while (!modalOn) yield return null;
-        yield return gameEffect.Fade(canvasGroup, 0f, 1f, 0.125f);
-        if (canvasGroup) canvasGroup!.blocksRaycasts = true;
-    }
-
-    public override IEnumerator CloseAnimation() => gameEffect.Fade(canvasGroup, 1f, 0f, 0.125f);
+    public override IEnumerator OpenAnimation() => FadeInOnceReady(() => modalOn);
 }

@@ -10,7 +10,6 @@ public sealed class TitleWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
-    private static readonly Color32 ParkBackground = new(0xd8, 0xec, 0xd0, 0xff);
     private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
     private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c, 0xff);
     private static readonly Color32 AgreeGreen = new(0x3f, 0x7f, 0x52, 0xff);
@@ -41,7 +40,7 @@ public sealed class TitleWindowTests : IDisposable
         Shot(again, request, "7-known-again", f => Frame.Luminance(f[100, 240]) > 180 && Frame.Luminance(f[70, 965]) > 180
             && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500 && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(next, 375, 700);
-        Shot(again, request, "8-park-again", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
+        Shot(again, request, "8-park-again", IsPark);
         Assert.Contains("api/user_login", again.Output);
         Assert.DoesNotContain("api/user_register", again.Output);
         Assert.Equal(player, StoredPlayer(Path.Combine(data, "veko", "credentials.json")));
@@ -96,8 +95,9 @@ public sealed class TitleWindowTests : IDisposable
         // The opening movie comes back to the title, which now knows the player; the next tap logs in and reaches the park.
         Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(window, 375, 700);
-        var park = Shot(program, request, "6-park", f => Frame.Near(f[10, 10], ParkBackground, 4) && f.CountDark(new RectF(250, 490, 250, 110), 120) > 1000);
-        Assert.True(park.CountDark(new RectF(110, 680, 530, 100), 140) > 500, "no word on the park not being built");
+        // The first-run park: the area's sky above its ground (the tutorial shows the noon look).
+        var park = Shot(program, request, "6-park", IsPark);
+        Assert.True(park.CountDark(new RectF(24, 24, 140, 72), 120) > 50, "no area name on the park");
         Assert.Contains("api/user_login", program.Output);
     }
 
@@ -106,6 +106,9 @@ public sealed class TitleWindowTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(path));
         return long.Parse(json.RootElement.EnumerateObject().Single(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
     }
+
+    /// <summary>The park by noon (the tutorial shows it): the area's sky above its ground.</summary>
+    private static bool IsPark(Frame f) => f[375, 60] is { B: > 180 } sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30;
 
     private static bool HasPlayer(string path)
     {

@@ -24,6 +24,12 @@ public sealed class AssetBundle
 
     static AssetBundle() => Hosting.EngineLoop.RegisterReset(() => UnloadAllAssetBundles(true));
 
+    /// <summary>
+    /// Builds an object template from a "template" asset's description (bundle, asset name, JSON text);
+    /// the screen loader installs it. Without one, templates load only as text.
+    /// </summary>
+    public static Func<AssetBundle, string, string, GameObject?>? TemplateBuilder { get; set; }
+
     private AssetBundle(string name) => this.name = name;
 
     public string name { get; }
@@ -94,6 +100,7 @@ public sealed class AssetBundle
     {
         ArgumentNullException.ThrowIfNull(type);
         if (isUnloaded || !assets.TryGetValue(assetName, out var raw)) return null;
+        if (raw.Type == "template" && type == typeof(GameObject)) return LoadTemplate(assetName, raw.Bytes);
         if (!decoded.TryGetValue(assetName, out var asset))
         {
             try
@@ -111,6 +118,23 @@ public sealed class AssetBundle
     }
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T)) as T;
+
+    // Built once per bundle and asset, kept beside the decoded text form under its own key.
+    private GameObject? LoadTemplate(string assetName, byte[] bytes)
+    {
+        string key = "template:" + assetName;
+        if (decoded.TryGetValue(key, out var built) && built is GameObject kept && kept) return kept;
+        if (TemplateBuilder is null) return null;
+        GameObject? template = TemplateBuilder(this, assetName, System.Text.Encoding.UTF8.GetString(bytes));
+        if (template is not null) decoded[key] = template;
+        return template;
+    }
+
+    /// <summary>A loaded bundle of that name, or null.</summary>
+    public static AssetBundle? FindLoaded(string bundleName)
+    {
+        lock (loaded) return loaded.FirstOrDefault(b => b.name == bundleName);
+    }
 
     /// <summary>Loads the asset and finishes on the next frame, as the engine's asynchronous loads do.</summary>
     public AssetBundleRequest LoadAssetAsync(string assetName, Type type)

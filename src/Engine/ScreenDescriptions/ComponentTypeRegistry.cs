@@ -23,7 +23,7 @@ public sealed class ComponentTypeRegistry
         r.Register<Button>(); r.Register<Toggle>(); r.Register<ToggleGroup>(); r.Register<Slider>(); r.Register<Scrollbar>();
         r.Register<Dropdown>(); r.Register<ScrollRect>(); r.Register<InputField>(); r.Register<EventSystem>();
         r.Register<RecycleScroll>(); r.Register<Shadow>(); r.Register<Outline>();
-        r.Register<GraphicRaycaster>(); r.Register<Camera>();
+        r.Register<GraphicRaycaster>(); r.Register<Camera>(); r.Register<SpriteRenderer>();
         return r;
     }
 

@@ -42,6 +42,7 @@ public sealed class ScreenLoader : IResourceProvider
     public void Install()
     {
         Resources.AddProvider(this);
+        Bundles.AssetBundle.TemplateBuilder = BundleTemplate;
         var previous = SceneManager.SceneSource;
         SceneManager.SceneSource = name => SceneSource(name) ?? previous?.Invoke(name);
     }
@@ -79,6 +80,36 @@ public sealed class ScreenLoader : IResourceProvider
         var copy = Object.Instantiate(Template(path), parent);
         copy.name = Template(path).name;
         return copy;
+    }
+
+    /// <summary>
+    /// A template described by a bundle's "template" asset, kept inactive; its pictures named by bundle
+    /// come from that bundle (or another loaded one). A faulty description is logged and gives none.
+    /// </summary>
+    public GameObject? BundleTemplate(Bundles.AssetBundle bundle, string assetName, string json)
+    {
+        ScreenDescription d;
+        try
+        {
+            d = ScreenDescriptionParser.Parse(bundle.name + "/" + assetName, json);
+        }
+        catch (ScreenDescriptionException e)
+        {
+            Log.Warning($"bundle '{bundle.name}': template '{assetName}' cannot be read: {e.Message}");
+            return null;
+        }
+        var builder = new ScreenBuilder(Descriptions, Registry, (a, t) =>
+            a.Bundle is not null && a.Asset is not null
+                ? (a.Bundle == bundle.name ? bundle : Bundles.AssetBundle.FindLoaded(a.Bundle))?.LoadAsset(a.Asset, t)
+                : AssetLoader(a, t));
+        var root = builder.Build(d, Resources.TemplateRoot.transform);
+        if (builder.Issues.Count > 0)
+        {
+            World.DestroyNow(root);
+            Log.Warning($"bundle '{bundle.name}': template '{assetName}' has faults:\n  " + string.Join("\n  ", builder.Issues));
+            return null;
+        }
+        return root;
     }
 
     private SceneBuilder? SceneSource(string sceneName)

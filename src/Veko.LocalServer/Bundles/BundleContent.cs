@@ -17,6 +17,14 @@ public sealed class BundleContent
     public int TutorialVoices { get; init; } = 30;
     /// <summary>Scenario labels of the conversations; their chapters and pictures become bundles.</summary>
     public IReadOnlyList<string> TalkCodes { get; init; } = [];
+    /// <summary>Rest numbers per area id (an area not listed has rests 1 to 3).</summary>
+    public IReadOnlyDictionary<long, long[]> RestNumbers { get; init; } = new Dictionary<long, long[]>();
+    /// <summary>Spot numbers per toy id (a toy not listed has spots 1 and 2).</summary>
+    public IReadOnlyDictionary<long, long[]> ToySpotNumbers { get; init; } = new Dictionary<long, long[]>();
+
+    public long[] RestsOf(long areaId) => RestNumbers.GetValueOrDefault(areaId, [1, 2, 3]);
+
+    public long[] SpotsOf(long toyId) => ToySpotNumbers.GetValueOrDefault(toyId, [1, 2]);
 
     /// <summary>The two guide robots' character ids (their navigation icons live in "common").</summary>
     public static readonly long[] RobotIds = [20001001, 20002001];
@@ -43,11 +51,16 @@ public sealed class BundleContent
             GachaIds = gachaIds,
             TalkCodes = Rows("friend_talks").Select(r => r["code"]?.GetValue<string>() ?? "").Where(c => c.Length > 0).Distinct().ToArray(),
             GachaDesignIds = designIds.Length > 0 ? designIds : gachaIds,
+            RestNumbers = Numbers(Rows("area_rests"), "area_id", "rest_no"),
+            ToySpotNumbers = Numbers(Rows("toy_spots"), "toy_id", "toy_spot_no"),
             MotionExKinds = Rows("friend_motion_extends")
                 .GroupBy(r => IdOf(r["friend_id"]))
                 .ToDictionary(g => g.Key, g => g.Select(r => IdOf(r["friend_motion_kind_id"])).Distinct().ToArray()),
         };
     }
+
+    private static Dictionary<long, long[]> Numbers(IEnumerable<JsonObject> rows, string owner, string number) =>
+        rows.GroupBy(r => IdOf(r[owner])).ToDictionary(g => g.Key, g => g.Select(r => IdOf(r[number])).Where(n => n > 0).Distinct().Order().ToArray());
 
     // Tables built in code hold ints or longs, tables read from text hold JSON numbers; anything else is no id.
     private static long IdOf(JsonNode? node) => node switch

@@ -19,6 +19,8 @@ public static class PlaceholderBundles
     private const string VoiceLines = "ro1_000 ro1_007 ro1_016 ro1_018 ro1_020 ro1_026 ro1_028 ro1_030 ro1_034 ro1_036 ro1_048 ro1_049 ro1_050 ro1_052 ro1_065 ro1_067 ro1_089 ro1_093 ro1_095 ro1_098 ro1_106 ro1_107 ro1_119 ro1_120 ro1_131 ro1_132 ro1_133 ro1_134 ro1_137 ro1_138 ro1_139 ro1_140 ro1_141 ro1_143 ro1_157 ro1_167 ro1_184 ro1_185 ro1_187 ro1_202 ro3_007 ro3_016 ro3_018 ro3_020 ro3_026 ro3_028 ro3_030 ro3_034 ro3_036 ro3_048 ro3_049 ro3_050 ro3_052 ro3_061 ro3_063 ro3_085 ro3_089 ro3_091 ro3_094 ro3_102 ro3_103 ro3_115 ro3_116 ro3_127 ro3_128 ro3_129 ro3_130 ro3_133 ro3_134 ro3_135 ro3_136 ro3_137 ro3_139 ro3_142 ro3_153 ro3_173 ro3_174 ro3_176 ro3_182 ro3_316 ro3_318 ro3_320 ro3_326 ro3_344 ro3_346 ro3_347 ro3_348 ro3_349 ro3_354";
 
     private const double ToneSeconds = 0.3;
+    /// <summary>The motion kinds every friend has a picture of, facing right and left.</summary>
+    private static readonly int[] MotionKinds = [1, 2, 3];
     private const double AmbienceSeconds = 8;
     /// <summary>The music the bundle holds; every other clip of it is a spoken line.</summary>
     private static readonly string[] Music = ["bgm02", "bgm04"];
@@ -46,9 +48,13 @@ public static class PlaceholderBundles
             {
                 Picture(D9(id) + "-detail", "friend_" + D9(id), 256, 256),
                 Picture(D9(id) + "-detail2", "friend_" + D9(id) + "_2", 256, 256),
-                Picture(D9(id) + "-001-r", "friend_" + D9(id) + "_r"),
-                Picture(D9(id) + "-001-l", "friend_" + D9(id) + "_l"),
             };
+            foreach (var kind in MotionKinds)
+            {
+                string motion = D9(id) + "-" + kind.ToString("D3", CultureInfo.InvariantCulture);
+                assets.Add(Picture(motion + "-r", "friend_" + motion + "_r"));
+                assets.Add(Picture(motion + "-l", "friend_" + motion + "_l"));
+            }
             foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
                 assets.Add(Picture("ex_" + kind.ToString(CultureInfo.InvariantCulture), "friend_" + D9(id) + "_ex_" + kind));
             yield return new Spec(bundle, assets, ["common"]);
@@ -60,7 +66,7 @@ public static class PlaceholderBundles
             [
                 Picture(D4(id) + "-detail", "toy_" + D4(id), 256, 256),
                 Picture(D4(id) + "-sprite", "toy_" + D4(id)),
-                Template(D4(id) + "-obj", bundle, D4(id) + "-sprite"),
+                AreaBundleAssets.ToyObject(id, content.SpotsOf(id)),
             ], ["common"]);
         }
         foreach (var id in content.AreaIds)
@@ -68,10 +74,7 @@ public static class PlaceholderBundles
             string bundle = "area_" + D2(id);
             yield return new Spec(bundle,
             [
-                Picture("bg-day", "area_" + D2(id) + "_day", 375, 667),
-                Picture("bg-night", "area_" + D2(id) + "_night", 375, 667),
-                Template("day", bundle, "bg-day"),
-                Template("night", bundle, "bg-night"),
+                .. AreaBundleAssets.Area(id, content.RestsOf(id)),
                 .. Environment("day"),
                 .. Environment("night"),
             ], []);
@@ -108,14 +111,10 @@ public static class PlaceholderBundles
         return clips;
     }
 
-    /// <summary>An area's settings for one time of day, naming its ambience loop and two sub-sounds, with those clips.</summary>
+    /// <summary>An area's ambience loop and two sub-sounds for one time of day (its settings name them).</summary>
     private static IEnumerable<BundleAsset> Environment(string dayOrNight)
     {
         string main = "env_" + dayOrNight, sub1 = "env_" + dayOrNight + "_sub1", sub2 = "env_" + dayOrNight + "_sub2";
-        yield return Json("Settings-" + dayOrNight, new JsonObject
-        {
-            ["environmentSound"] = new JsonObject { ["mainAudioClip"] = main, ["subAudioClip"] = new JsonArray(sub1, sub2) },
-        });
         yield return new BundleAsset(main, "audio", main + ".wav", PlaceholderSounds.CreateWav(main, AmbienceSeconds));
         foreach (var sub in new[] { sub1, sub2 })
             yield return new BundleAsset(sub, "audio", sub + ".wav", PlaceholderSounds.CreateWav(sub, ToneSeconds));

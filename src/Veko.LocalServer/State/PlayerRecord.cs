@@ -52,6 +52,8 @@ public sealed class PlayerRecord
     public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
     public List<PresentRecord> Presents { get; set; } = new();
+    /// <summary>The rests of the player's areas, with their toys and friends.</summary>
+    public List<PlayerRest> Rests { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
     /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
@@ -64,6 +66,7 @@ public sealed class PlayerRecord
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
+        copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
         copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
         return copy;

@@ -28,6 +28,8 @@ public static class CompositionRoot
         ParkNeighbours.friendAppearCheckStartUp.Install(NotBuiltYet);
         ParkNeighbours.friendAppearCheckShutDown.Install(NotBuiltYet);
         SceneServiceNeighbours.shutDownFriendAppearCheck.Install(NotBuiltYet);
+        // The park's start-up waits on these parts' notices: their stand-ins answer at once.
+        Veko.Main.ParkStandIns.Install();
     }
 
     /// <summary>Why the program cannot start (seams left unset), or null.</summary>

@@ -1,3 +1,4 @@
+using Veko.Service.API;
 using Brennow.Plugins;
 using Engine;
 using Engine.Bundles;
@@ -24,13 +25,16 @@ internal sealed class StartupWorld : IAsyncDisposable
     public HeadlessHost Host = null!;
     public TopicLog Topics = null!;
 
-    public static async Task<StartupWorld> StartAsync()
+    /// <param name="time">The server's clock (the system clock by default).</param>
+    /// <param name="bundles">The ids the served bundles are made for (a small set by default).</param>
+    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null, BundleContent? bundles = null)
     {
         var world = new StartupWorld();
         world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
         {
             KeyMaterial = BodyKeyMaterial.Default,
-            Bundles = BundleContent.Small,
+            Bundles = bundles ?? BundleContent.Small,
+            Time = time ?? TimeProvider.System,
         });
         return world;
     }
@@ -91,6 +95,8 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.offerWallOn = false;
         GameContext.movieWorking = false;
         GameContext.openModalCounter = 0;
+        GameContext.firstApiAreaCallFinished = false;
+        GameContext.gamePhase = GameContext.GP.NotSet;
         CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
         AndroidBackButtonService.ShutDown();

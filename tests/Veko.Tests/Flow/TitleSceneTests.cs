@@ -115,7 +115,10 @@ public sealed class TitleSceneTests
                 or "Adjust.Notice.AdjustEvent" or "Audio.Request.BGM.FadeOut" or "LocalPushNotification.Request.InitializeSetting" or "Scene.Request.Change")
             .ToList();
         Assert.Equal(["AndroidBackButton.Notice.OnOff", "Veko.API.Response.UserLogin", "BackGroundFrame.Request.DepthFront", "Adjust.Notice.AdjustEvent",
-            "Audio.Request.BGM.FadeOut", "LocalPushNotification.Request.InitializeSetting", "Scene.Request.Change", "BackGroundFrame.Request.DepthFront"], trace);
+            "Audio.Request.BGM.FadeOut", "LocalPushNotification.Request.InitializeSetting", "Scene.Request.Change", "BackGroundFrame.Request.DepthFront",
+            "Adjust.Notice.AdjustEvent"], trace);
+        // The last is the park's own, made as its scene is built.
+        Assert.Equal(AdjustManager.VekoEvent.AppLoginMainDaily, world.Topics.Of("Adjust.Notice.AdjustEvent").Last().Arg1);
         Assert.Equal(Scene.Main, world.Topics.Of("Scene.Request.Change").Last().Arg1);
         Assert.Empty(world.Topics.Of("Modal.Request.Open"));
 
@@ -129,7 +132,7 @@ public sealed class TitleSceneTests
         Assert.True(TapjoyOfferWallService.isAlive);
         Assert.Equal(GameContext.RoVoice.Ro3, GameContext.roVoice);
         Assert.True(GameContext.localPushTavomanBlueMaxWaitTimeInSeconds > 0);
-        Assert.NotNull(GameObject.Find("UI/NotBuilt"));
+        Assert.NotNull(GameObject.Find("Controller")?.GetComponent<Veko.Main.MainSceneController>());
     }
 
     [Fact]

@@ -76,6 +76,9 @@ public sealed class AssetBundleManager : Behaviour
 
     public static IReadOnlyDictionary<string, string> DownloadingErrors => m_DownloadingErrors;
 
+    /// <summary>How far the download of the bundle has come (0 to 1), or null when it is not downloading.</summary>
+    public static float? DownloadProgress(string name) => m_DownloadingWWWs.TryGetValue(name, out var d) ? d.progress : null;
+
     public static int InProgressOperationCount => m_InProgressOperations.Count;
 
     public static bool HasDependencyRecord(string name) => m_Dependencies.ContainsKey(name);

@@ -1,8 +1,15 @@
+using System.Collections;
+using Engine;
+using Master;
+using Veko.Service.API.Model;
+
 namespace Veko.UI;
 
 /// <summary>
-/// What the menu asks of the park's friend-appear polling service, which lives with the park. The
-/// composition root installs both.
+/// What the menu and the park ask of the park's parts that are not built yet: the friend-appear
+/// polling service and its watchdog, the guide robots' set-up, the friends on the toys, the toy
+/// controller, the sparkles and the first-run tutorial. The composition root installs them all
+/// (the park's stand-ins of <c>ParkStandIns</c> where one is needed for the start-up to go on).
 /// </summary>
 public static class ParkNeighbours
 {
@@ -11,4 +18,22 @@ public static class ParkNeighbours
 
     /// <summary>Stops the polling service (nothing when it does not run).</summary>
     public static readonly Seam<Action> friendAppearCheckShutDown = new("ParkNeighbours.friendAppearCheckShutDown");
+
+    /// <summary>Starts the watchdog that keeps the polling service alive, on the park's controller.</summary>
+    public static readonly Seam<Action<Behaviour>> startFriendAppearWatchdog = new("ParkNeighbours.startFriendAppearWatchdog");
+
+    /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
+    public static readonly Seam<Func<IEnumerator>> roManagerSetup = new("ParkNeighbours.roManagerSetup");
+
+    /// <summary>Builds the friends on the area's toys; ends after publishing "Main.Notice.AreaFriendDrawFinished".</summary>
+    public static readonly Seam<Func<TavomanCastResult?, IEnumerator>> instantiateAllFriends = new("ParkNeighbours.instantiateAllFriends");
+
+    /// <summary>Gives a placed toy its controller (toy object, its rest's master row, toy id).</summary>
+    public static readonly Seam<Action<GameObject, AreaRestEntity?, long>> attachToyController = new("ParkNeighbours.attachToyController");
+
+    /// <summary>Serves the sparkle requests of the park scene on the given controller.</summary>
+    public static readonly Seam<Action<Behaviour>> serveSparkles = new("ParkNeighbours.serveSparkles");
+
+    /// <summary>The first-run tutorial of the park (the controller and its white board).</summary>
+    public static readonly Seam<Func<Behaviour, Engine.UI.Image?, IEnumerator>> tutorialMain = new("ParkNeighbours.tutorialMain");
 }

@@ -1,0 +1,80 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer.Endpoints;
+
+/// <summary>The player's areas: an area's state ("api/user_area") and toys put on or taken off rests ("api/user_toy_put").</summary>
+public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
+{
+    public void Register(EndpointTable table)
+    {
+        table.Post("api/user_area", UserArea);
+        table.Post("api/user_toy_put", UserToyPut);
+    }
+
+    private ApiResult UserArea(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long areaId = request.RequireLong("area_id");
+        if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        player = server.Players.Update(player.PlayerId, p => EnsureRests(p, areaId));
+        return Answer(player, request.UnixNow);
+    }
+
+    // A toy goes on one rest only: put on another rest, it leaves the one it stood on.
+    private ApiResult UserToyPut(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long areaId = request.RequireLong("area_id"), restNo = request.RequireLong("area_rest_no"), toyId = request.RequireLong("toy_id");
+        if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        if (toyId != 0 && !Rows("toys").Any(r => Long(r, "id") == toyId)) throw RequestRejectedException.BadField("toy_id");
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            EnsureRests(p, areaId);
+            var rest = p.Rests.FirstOrDefault(r => r.AreaId == areaId && r.RestNo == restNo) ?? throw RequestRejectedException.BadField("area_rest_no");
+            if (toyId != 0)
+                foreach (var other in p.Rests.Where(r => r.ToyId == toyId && r != rest))
+                {
+                    other.ToyId = 0;
+                    other.Spots.Clear();
+                }
+            rest.ToyId = toyId;
+            rest.Spots = SpotNumbers(toyId).Select(n => new PlayerSpot { SpotNo = n }).ToList();
+        });
+        return Answer(player, request.UnixNow);
+    }
+
+    private static ApiResult Answer(PlayerRecord player, long now)
+    {
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = now;
+        envelope.Datas["user"] = PlayerViews.User(player);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
+        return ApiResult.Ok(envelope);
+    }
+
+    /// <summary>Gives the player the area's rests of the master table when it has none yet.</summary>
+    private void EnsureRests(PlayerRecord p, long areaId)
+    {
+        if (p.Rests.Any(r => r.AreaId == areaId)) return;
+        foreach (var row in Rows("area_rests").Where(r => Long(r, "area_id") == areaId).OrderBy(r => Long(r, "rest_no")))
+            p.Rests.Add(new PlayerRest { AreaId = areaId, RestNo = Long(row, "rest_no") });
+    }
+
+    private IEnumerable<long> SpotNumbers(long toyId) =>
+        toyId == 0 ? [] : Rows("toy_spots").Where(r => Long(r, "toy_id") == toyId).Select(r => Long(r, "toy_spot_no")).Order().ToList();
+
+    private bool AreaExists(long areaId) => Rows("areas").Any(r => Long(r, "id") == areaId);
+
+    private IEnumerable<JsonObject> Rows(string table) => (server.Masters[table] as JsonArray ?? []).OfType<JsonObject>();
+
+    private static long Long(JsonObject row, string key) => row[key] switch
+    {
+        JsonValue v when v.TryGetValue(out long l) => l,
+        JsonValue v when v.TryGetValue(out int i) => i,
+        JsonValue v when v.TryGetValue(out double d) => (long)d,
+        _ => 0,
+    };
+}

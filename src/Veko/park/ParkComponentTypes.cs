@@ -1,0 +1,20 @@
+using Engine.ScreenDescriptions;
+
+namespace Veko.Main;
+
+/// <summary>The park's components that scene and bundle descriptions may name.</summary>
+public static class ParkComponentTypes
+{
+    public static void Register(ComponentTypeRegistry r)
+    {
+        r.Register<MainSceneController>();
+        r.Register<AdjustCameraPosition>();
+        r.Register<AreaCameraHandler>();
+        r.Register<AreaLayerScrollX>();
+        r.Register<ObjectScrollX>();
+        r.Register<ObjectPowerSaver>();
+        r.Register<ToyLocation>();
+        r.Register<Brennow.AutoCacheTheCamera>();
+        r.Register<FlyingBlock>();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Collections;
+using Engine;
+using Engine.UI;
+using Tellun;
+using Veko.UI;
+
+namespace Veko.Main;
+
+/// <summary>
+/// Stand-ins for the park parts still to come, each answering as its part will so the start-up
+/// runs through: the robots and the friends publish their finish notices, the sparkles answer at
+/// once, and the tutorial only lifts the white board and the loading frame so the park shows.
+/// </summary>
+public static class ParkStandIns
+{
+    public const string SparklesRequest = "Main.Request.UpdateAndDrawAllAppearingSparkles";
+    public const string SparklesFinished = "Main.Notice.UpdateAndDrawAllAppearingSparklesFinished";
+
+    public static void Install()
+    {
+        ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
+        ParkNeighbours.instantiateAllFriends.Install(InstantiateAllFriends);
+        ParkNeighbours.serveSparkles.Install(ServeSparkles);
+        ParkNeighbours.tutorialMain.Install(TutorialMain);
+        ParkNeighbours.startFriendAppearWatchdog.Install(_ => { });
+        ParkNeighbours.attachToyController.Install((_, _, _) => { });
+    }
+
+    public static IEnumerator RoManagerSetup()
+    {
+        Publisher.Publish("Main.Notice.AreaPocobotDrawFinished");
+        yield break;
+    }
+
+    public static IEnumerator InstantiateAllFriends(Service.API.Model.TavomanCastResult? result)
+    {
+        Publisher.Publish("Main.Notice.AreaFriendDrawFinished");
+        yield break;
+    }
+
+    public static void ServeSparkles(Behaviour host) => host.Subscribe(SparklesRequest, () => Publisher.Publish(SparklesFinished));
+
+    public static IEnumerator TutorialMain(Behaviour host, Image? board)
+    {
+        if (board) board!.gameObject.SetActive(false);
+        host.Publish("BackGroundFrame.Request.DepthBack");
+        yield break;
+    }
+}

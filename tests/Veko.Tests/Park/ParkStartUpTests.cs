@@ -1,0 +1,120 @@
+using Engine;
+using Engine.Rendering;
+using Engine.SceneManagement;
+using Veko.LocalServer.Bundles;
+using Veko.LocalServer.State;
+using Veko.Main;
+using Veko.Service.API;
+using Veko.Tests.Flow;
+using Veko.UI;
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Tests.Park;
+
+public sealed class ParkStartUpTests
+{
+    private static readonly string[] StepTopics =
+    [
+        "Adjust.Notice.AdjustEvent", "Main.Notice.UserCurrentStatusAreaUpdate", "Main.Request.HideUI", "Veko.API.Response.Area",
+        "Main.Notice.AreaBackGroundDrawFinished", "Main.Notice.AreaToyDrawFinished", "Main.Request.HabitoryLoadTapEffect",
+        "Main.Notice.AreaPocobotDrawFinished", "Main.Notice.AreaFriendDrawFinished", "Main.Request.UpdateAndDrawAllAppearingSparkles",
+        "BackGroundFrame.Request.DepthZero", "BackGroundFrame.Request.DepthBack", "Main.Notice.TavomanCastResult",
+        "FriendAppearCheck.Request.Start", "AndroidBackButton.Notice.OnOff", "Main.Notice.Initialized",
+    ];
+
+    /// <summary>A registered player who has finished the tutorial, run from the title into the park.</summary>
+    internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, TimeProvider? clock = null,
+        BundleContent? bundles = null, Action<PlayerRecord>? onServer = null)
+    {
+        var world = await StartupWorld.StartAsync(clock, bundles);
+        world.StartClient();
+        TitleSceneTests.WalkNewPlayer(world);
+        long player = DataCache.User!.playerid;
+        world.Server.Context.Players.Update(player, p =>
+        {
+            p.LastAccessedAreaId = areaId;
+            onServer?.Invoke(p);
+        });
+        world.StartClient(() =>
+        {
+            SettingsStore.SetInt("TutorialClear", 1);
+            // The attraction tutorial's park talk has been seen.
+            SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.HabitoryNaviFinished);
+            Engine.Log.MessageReceived += (m, st, t) => { lock (log) log.Add(t + ": " + m + " " + st[..Math.Min(st.Length, 1500)]); };
+        });
+        world.RunToTitleReady();
+        world.Title!.OnTap();
+        try
+        {
+            world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park initialized");
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException(e.Message + "; last topics: " + string.Join(", ", world.Topics.Topics().TakeLast(40)) + "; log: " + string.Join(" | ", LogTail()));
+        }
+        return world;
+    }
+
+    private static readonly List<string> log = new();
+
+    private static IEnumerable<string> LogTail() => log.Where(l => !l.StartsWith("Info")).TakeLast(5);
+
+    private static List<string> Trace(StartupWorld world) =>
+        world.Topics.Topics().SkipWhile(t => t != "Scene.Notice.ChangeCompleted" && t != "Adjust.Notice.AdjustEvent")
+            .SkipWhile(t => t != "Main.Notice.UserCurrentStatusAreaUpdate").Where(StepTopics.Contains).ToList();
+
+    [Fact]
+    public async Task The_first_entry_refreshes_the_area_before_drawing_and_ends_with_the_back_key_and_the_initialized_notice()
+    {
+        await using var world = await KnownPlayerInPark();
+
+        Assert.Equal(
+        [
+            "Main.Notice.UserCurrentStatusAreaUpdate", "Main.Request.HideUI", "Veko.API.Response.Area",
+            "Main.Notice.AreaBackGroundDrawFinished", "Main.Notice.AreaToyDrawFinished", "Main.Request.HabitoryLoadTapEffect",
+            "Main.Notice.AreaPocobotDrawFinished", "Main.Notice.AreaFriendDrawFinished", "Main.Request.UpdateAndDrawAllAppearingSparkles",
+            // The answer carries no events: the frame goes back, no cast result is presented.
+            "BackGroundFrame.Request.DepthBack",
+            "FriendAppearCheck.Request.Start", "AndroidBackButton.Notice.OnOff", "Main.Notice.Initialized",
+        ], Trace(world));
+        Assert.Equal(true, world.Topics.Of("AndroidBackButton.Notice.OnOff").Last().Arg1);
+        Assert.Empty(world.Topics.Of("Main.Notice.TavomanCastResult"));
+        Assert.True(GameContext.firstApiAreaCallFinished);
+        Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+
+        // The area picture, its layers and the camera range came from the area's bundle.
+        Assert.True(GameObject.Find("Area/View/Sky") is not null, string.Join(" | ", LogTail()));
+        Assert.NotNull(GameObject.Find("Area/View/Sky")!.GetComponent<AreaLayerScrollX>());
+        Assert.Null(GameObject.Find("Area/View/Main")!.GetComponent<AreaLayerScrollX>());
+        Assert.True(GameObject.Find("Area/View/Sky/Cloud1")!.GetComponent<ObjectScrollX>()!.moveOk);
+        var handler = GameObject.Find("UI Canvas/Panel/CameraHandler")!.GetComponent<AreaCameraHandler>()!;
+        Assert.Equal(1780 * 0.15f, handler.minOrthographicSize, 2);
+        Assert.Equal(1780 * 0.39f, handler.maxOrthographicSize, 2);
+        Assert.Equal("A", GameObject.Find(MainSceneController.AreaNamePath)!.GetComponent<Engine.UI.Text>()!.text);
+    }
+
+    [Fact]
+    public async Task A_re_entry_draws_from_the_cache_first_and_refreshes_after_the_drawing()
+    {
+        await using var world = await KnownPlayerInPark();
+        int before = world.Topics.Topics().Count;
+        world.Host.Step();
+        Tellun.Publisher.Publish("Scene.Request.Change", Scene.Main);
+        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park initialized again");
+
+        var trace = world.Topics.Topics().Skip(before).Where(StepTopics.Contains).ToList();
+        int friends = trace.IndexOf("Main.Notice.AreaFriendDrawFinished"), area = trace.IndexOf("Veko.API.Response.Area");
+        Assert.True(friends >= 0 && area > friends, string.Join(", ", trace));
+        Assert.Equal("Main.Notice.Initialized", trace[^1]);
+    }
+
+    [Fact]
+    public async Task A_missing_area_template_still_finishes_the_start_up_with_a_client_report()
+    {
+        // Area 3 is a published area whose bundle this server does not serve.
+        await using var world = await KnownPlayerInPark(areaId: 3);
+        Assert.Contains(world.Server.Context.ClientReports.Snapshot(), r => r.Title.Contains("AreaBackgroundFactory"));
+        Assert.Null(GameObject.Find("Area"));
+        Assert.Equal(1, world.Topics.Count(MainSceneController.InitializedTopic));
+    }
+}

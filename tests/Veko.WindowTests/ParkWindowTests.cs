@@ -1,0 +1,210 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Raylib;
+using Engine.Rendering;
+using Veko.LocalServer;
+using Veko.LocalServer.State;
+
+namespace Veko.WindowTests;
+
+/// <summary>
+/// A known player (registered once, then given a finished tutorial and toys on the server) goes
+/// from the title into the park: noon and night looks, a drag and a pinch of the area camera.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ParkWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
+    private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
+    private const int WindowWidth = 450, WindowHeight = 800;
+    private readonly XDisplay display;
+    private readonly string dir = Directory.CreateTempSubdirectory("veko-park-window-").FullName;
+
+    public ParkWindowTests(XDisplay display) => this.display = display;
+
+    [WindowFact]
+    public void A_known_player_reaches_the_park_by_noon_and_by_night_and_drags_and_pinches_the_area()
+    {
+        var data = Path.Combine(dir, "data");
+        using var server = new InProcessServer();
+        string url = server.Url;
+
+        using (var program = StartProgram(url, data, out var request, out var window))
+        {
+            Shot(program, request, "0-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
+            Tap(window, 375, 700);
+            Shot(program, request, "0-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+            Tap(window, 115, 1037);
+            Thread.Sleep(300);
+            Tap(window, 375, 1157);
+            Shot(program, request, "0-known", KnownTitle);
+        }
+
+        // On the server the player has played the tutorial and has toys on the first area's three rests.
+        server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p =>
+        {
+            p.Exp = 20;
+            p.Rests = Enumerable.Range(1, 3).Select(n => new PlayerRest { AreaId = 1, RestNo = n, ToyId = n, Spots = [new PlayerSpot { SpotNo = 1 }] }).ToList();
+        });
+        // The debug override of the stored day zone chooses the look, whatever the clock says; the
+        // attraction tutorial's park talk has been seen.
+        var settingsPath = Path.Combine(data, "veko", "settings.json");
+        StoreSettings(settingsPath, "forceNoon");
+
+        Frame noon;
+        using (var program = StartProgram(url, data, out var request, out var window))
+        {
+            Shot(program, request, "1-title", KnownTitle);
+            Tap(window, 375, 700);
+            noon = Shot(program, request, "2-noon", f => IsSky(f[375, 60], night: false) && IsGround(f[375, 800]));
+            // Rest 2 stands in the middle of the area: its toy (a purple box) is drawn over the ground below the centre.
+            Assert.True(Count(noon, new RectF(275, 950, 200, 300), c => c.B > c.G + 40) > 2000, "no toy in the middle of the park");
+            Assert.Contains("api/user_area", program.Output);
+
+            // A drag to the right moves the camera left: the middle toy moves right and the left rest's toy comes in.
+            Drag(window, 200, 700, 650, 700);
+            var dragged = Shot(program, request, "3-drag", f => Differs(f, noon, new RectF(0, 600, 750, 400)));
+            Assert.True(Differs(dragged, noon, new RectF(0, 600, 750, 400)), "the drag did not move the area");
+
+            // Ctrl and the wheel pinch: fingers apart zoom in, so the area's pictures grow.
+            Pinch(window, 375, 700, notches: 6);
+            Shot(program, request, "4-pinch", f => Differs(f, dragged, new RectF(0, 300, 750, 700)));
+        }
+
+        StoreSettings(settingsPath, "forceNight");
+        using (var program = StartProgram(url, data, out var request, out var window))
+        {
+            Shot(program, request, "5-title", KnownTitle);
+            Tap(window, 375, 700);
+            var night = Shot(program, request, "6-night", f => IsSky(f[375, 60], night: true) && f[375, 800] is var g && g.G > g.B + 10 && Frame.Luminance(g) < 90);
+            Assert.True(Count(night, new RectF(275, 950, 200, 300), c => c.B > c.G + 40) > 2000, "no toy in the middle of the park at night");
+            Assert.True(Frame.Luminance(night[375, 800]) < Frame.Luminance(noon[375, 800]) - 40, "the night ground is not darker");
+        }
+    }
+
+    /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>
+    private static bool KnownTitle(Frame f) => f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50 && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500;
+
+    private static void StoreSettings(string path, string zone)
+    {
+        var settings = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var strings = settings["string"] as JsonObject ?? new JsonObject();
+        strings["ForceDateTimeZone"] = zone;
+        settings["string"] = strings;
+        var ints = settings["int"] as JsonObject ?? new JsonObject();
+        ints["PlayerPrefsAttractionTutorialProgress"] = 20;
+        settings["int"] = ints;
+        File.WriteAllText(path, settings.ToJsonString());
+    }
+
+    private static bool IsSky(Color32 c, bool night) => night ? c.B > c.R + 20 && Frame.Luminance(c) < 90 : c.B > 180 && c.B > c.R + 40;
+
+    private static bool IsGround(Color32 c) => c.G > c.B + 30;
+
+    private static int Count(Frame f, RectF r, Func<Color32, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < r.Bottom; y++)
+            for (int x = (int)r.X; x < r.Right; x++)
+                if (match(f[x, y])) n++;
+        return n;
+    }
+
+    private static bool Differs(Frame a, Frame b, RectF r)
+    {
+        int changed = 0;
+        for (int y = (int)r.Y; y < r.Bottom; y += 8)
+            for (int x = (int)r.X; x < r.Right; x += 8)
+                if (!Frame.Near(a[x, y], b[x, y], 12)) changed++;
+        return changed > 200;
+    }
+
+    private static long PlayerId(string credentials)
+    {
+        using var json = JsonDocument.Parse(File.ReadAllText(credentials));
+        return long.Parse(json.RootElement.EnumerateObject().First(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
+    }
+
+    private DesktopProcess StartProgram(string url, string data, out string request, out string window)
+    {
+        request = Path.Combine(dir, "request");
+        var program = new DesktopProcess(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data },
+            "--server", url, "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "120");
+        program.WaitForLine("[window] ready", Timeout);
+        window = Xdotool.FindWindow(display.Name, "Veko");
+        return program;
+    }
+
+    private (int X, int Y) ToWindow(float frameX, float frameY)
+    {
+        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
+        return ((int)MathF.Round(box.OffsetX + frameX * box.Scale), (int)MathF.Round(box.OffsetY + frameY * box.Scale));
+    }
+
+    private void Tap(string window, float frameX, float frameY)
+    {
+        var (x, y) = ToWindow(frameX, frameY);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool.Run(display.Name, "mousedown", "1");
+        Thread.Sleep(120);  // held over at least one frame at 30 frames per second
+        Xdotool.Run(display.Name, "mouseup", "1");
+    }
+
+    private void Drag(string window, float fromX, float fromY, float toX, float toY)
+    {
+        var (x0, y0) = ToWindow(fromX, fromY);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, x0.ToString(), y0.ToString());
+        Xdotool.Run(display.Name, "mousedown", "1");
+        for (int i = 1; i <= 10; i++)
+        {
+            var (x, y) = ToWindow(fromX + (toX - fromX) * i / 10, fromY + (toY - fromY) * i / 10);
+            Thread.Sleep(60);
+            Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
+        }
+        Thread.Sleep(120);
+        Xdotool.Run(display.Name, "mouseup", "1");
+    }
+
+    private void Pinch(string window, float frameX, float frameY, int notches)
+    {
+        var (x, y) = ToWindow(frameX, frameY);
+        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
+        Xdotool.Run(display.Name, "keydown", "ctrl");
+        Thread.Sleep(150);
+        for (int i = 0; i < notches; i++)
+        {
+            Xdotool.Run(display.Name, "click", "4");
+            Thread.Sleep(80);
+        }
+        Thread.Sleep(150);
+        Xdotool.Run(display.Name, "keyup", "ctrl");
+    }
+
+    /// <summary>Screenshots until one shows what is looked for; keeps it in out/window-shots/park.</summary>
+    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)
+    {
+        var shot = Path.Combine(dir, name + ".png");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Frame frame;
+        do frame = ScreenshotRequests.Until(program, request, shot, shows);
+        while (!shows(frame) && clock.Elapsed < Timeout);
+        File.Copy(shot, Path.Combine(ScreenshotRequests.KeptFolder("park"), name + ".png"), overwrite: true);
+        Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
+        return frame;
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    /// <summary>The local game server in this process, with its players in memory.</summary>
+    private sealed class InProcessServer : IDisposable
+    {
+        private readonly LocalGameServer server = LocalGameServer.StartAsync("http://127.0.0.1:0").GetAwaiter().GetResult();
+
+        public string Url => server.BaseAddress.ToString();
+
+        public void Update(long playerId, Action<PlayerRecord> change) => server.Context.Players.Update(playerId, change);
+
+        public void Dispose() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}

@@ -120,6 +120,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new NameEndpoints(context);
         yield return new HistoryEndpoints(context);
         yield return new DeviceChangeEndpoints(context);
+        yield return new GachaEndpoints(context);
         yield return new FriendTalkEndpoints(context);
         yield return new AreaEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);

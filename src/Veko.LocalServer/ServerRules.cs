@@ -13,6 +13,22 @@ public sealed class ServerRules
     public long StartPkpkFree { get; init; } = 100;
     public long StartAttractionTicket { get; init; } = 5;
 
+    /// <summary>Seed of the printer draws; a player's n-th pull under one seed always makes the same toy.</summary>
+    public long GachaSeed { get; init; }
+
+    /// <summary>
+    /// The printers' weights: printer id to (toy id, weight). A printer not listed draws every
+    /// published toy, weighted by rarity through <see cref="GachaRarityWeights"/>.
+    /// </summary>
+    public IReadOnlyDictionary<long, IReadOnlyList<(long ToyId, long Weight)>> GachaWeights { get; init; } =
+        new Dictionary<long, IReadOnlyList<(long, long)>>();
+
+    /// <summary>Weight of a toy of rarity 1, 2, ... (rarities above the last take the last).</summary>
+    public IReadOnlyList<long> GachaRarityWeights { get; init; } = [40, 30, 20, 8, 2];
+
+    /// <summary>Most of one toy a player holds; a pull beyond it turns into the toy's barter materials.</summary>
+    public long UserToyMaxCount { get; init; } = 99;
+
     /// <summary>The opening movie's path in the configuration (leading "/" and all).</summary>
     public string OpeningMoviePath { get; init; } = Movies.MovieEndpoints.ConfiguredPath;
 
@@ -46,7 +62,7 @@ public sealed class ServerRules
         ["friend_appear_take_friend_exp"] = 10,
         ["friend_appear_first_take_pkpk"] = 5,
         ["friend_motion_appear_first_take_pkpk"] = 5,
-        ["user_toy_max_count"] = 99,
+        ["user_toy_max_count"] = UserToyMaxCount,
         ["friend_levelup_take_pkpk"] = 5,
         ["habitory_levelup_take_coin"] = 500,
         ["habitory_levelup_take_pkpk"] = 10,

@@ -41,7 +41,7 @@ public sealed class BundleContent
         IEnumerable<JsonObject> Rows(string table) => (masters[table] as JsonArray ?? []).OfType<JsonObject>();
         long[] Ids(string table, string key) => Rows(table).Select(r => IdOf(r[key])).Where(id => id > 0).Distinct().Order().ToArray();
         var gachaIds = Ids("gachas", "id");
-        var designIds = Ids("gachas", "design_id");
+        var designIds = Ids("gachas", "gacha_design_id");
         return new BundleContent
         {
             AreaIds = Ids("areas", "id"),

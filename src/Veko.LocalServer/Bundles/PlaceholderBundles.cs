@@ -88,7 +88,14 @@ public static class PlaceholderBundles
         yield return new Spec("titlebg", content.AreaIds.Select(id => Picture(D2(id) + "-titlebg", "area_title_" + D2(id), 375, 667)).ToList(), []);
         yield return new Spec("gacha_banner", content.GachaIds.Select(id => Picture(D4(id), "panel_banner_" + D4(id), 320, 120)).ToList(), []);
         foreach (var id in content.GachaDesignIds)
-            yield return new Spec("gacha_design_code_" + D4(id), [Picture("printer_m", "panel_printer_" + D4(id), 256, 256)], []);
+            yield return new Spec("gacha_design_code_" + D4(id),
+            [
+                Picture("printer_m", "panel_printer_" + D4(id), 256, 256),
+                Picture("printer_l", "panel_printer_large_" + D4(id), 400, 480),
+                Picture("printer_no1", "icon_printer_head_1", 160, 96),
+                Picture("printer_no2", "icon_printer_head_2", 160, 96),
+                Picture("printer_no3", "icon_printer_head_3", 160, 96),
+            ], []);
         yield return new Spec("sounds", Sounds(content), []);
         foreach (var talk in TalkBundles.Build(content.TalkCodes))
             yield return talk;

@@ -48,6 +48,10 @@ public sealed class PlayerRecord
     public string? MovedTokenDigest { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
+    /// <summary>Toys held: toy id to count.</summary>
+    public Dictionary<long, long> Toys { get; set; } = new();
+    /// <summary>Printer pulls so far, oldest first.</summary>
+    public List<GachaPullRecord> GachaHistory { get; set; } = new();
     /// <summary>The conversations the player has unlocked, in unlock order.</summary>
     public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
@@ -64,6 +68,8 @@ public sealed class PlayerRecord
         var copy = (PlayerRecord)MemberwiseClone();
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
+        copy.Toys = new Dictionary<long, long>(Toys);
+        copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
         copy.Rests = Rests.Select(r => r.Copy()).ToList();

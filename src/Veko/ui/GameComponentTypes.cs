@@ -48,6 +48,9 @@ public static class GameComponentTypes
         r.Register<TakeOverModal>(); r.Register<TakeOverPasswordModal>(); r.Register<TakeOverInputModal>(); r.Register<TakeOverInputButton>(); r.Register<PlayerId>();
         r.Register<PkpkHistoryListInitializer>(); r.Register<MaterialHistoryListInitializer>(); r.Register<CoinHistoryListInitializer>(); r.Register<AttractionCoinHistoryListInitializer>();
         r.Register<PkpkHistoryCell>(); r.Register<MaterialHistoryCell>(); r.Register<CoinHistoryCell>(); r.Register<AttractionCoinHistoryCell>();
+        r.Register<GachaModal>(); r.Register<GachaConfirmButton>(); r.Register<GachaConfirmModal>(); r.Register<GachaResultModal>();
+        r.Register<Veko.Main.GachaVibrateX>(); r.Register<GachaHistoryButton>(); r.Register<GachaHistoryModal>();
+        r.Register<GachaHistoryListInitializer>(); r.Register<GachaHistoryCell>();
         r.Register<WebView>();
         r.Register<Engine.Rendering.Camera>();
         r.Register<Engine.Rendering.ParticleSystem>();

@@ -45,6 +45,21 @@ public sealed class OverlayTests : IDisposable
     }
 
     [Fact]
+    public void The_overlay_camera_draws_its_canvas_only_so_a_scene_sprite_is_drawn_once_under_it()
+    {
+        var cameraObject = new GameObject("Scene Camera");
+        cameraObject.AddComponent<Engine.Rendering.Camera>().orthographicSize = 667;
+        var toy = new GameObject("Toy");
+        toy.AddComponent<Engine.Rendering.SpriteRenderer>().texture = new Engine.Rendering.Texture("toy", 1, 1, new byte[] { 255, 0, 255, 255 });
+        Gids.On(Gids.Pos.Top);
+        host.Step(2);
+
+        Assert.Single(host.DrawList.Commands, c => c.Kind == Engine.Rendering.DrawKind.Sprite && c.Owner == "Toy");
+        GameObject.Destroy(cameraObject);
+        GameObject.Destroy(toy);
+    }
+
+    [Fact]
     public void A_history_of_three_shows_the_three_latest_values_and_a_fourth_drops_the_oldest()
     {
         Gids.On(Gids.Pos.Top);

@@ -19,12 +19,14 @@ namespace Veko.Desktop;
 /// scene flow and says so on the console ("[showcase] NAME shown"): "movie" (the opening movie,
 /// held at a frame from its middle), "options" (the options modal), "tiles" (a tile list),
 /// "challenges" (the player logs in, skipping the opening movie, and goes from the park to the
-/// challenge scene, whose list opens on its first tab) or "menu" (the park menu, opened once the
-/// player has logged in and entered the park).
+/// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
+/// player has logged in and entered the park), "status" (logged in, the park menu's status entry
+/// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
+/// (the menu's take-over entry, then a password issued and shown masked).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover"];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -107,6 +109,39 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenge-complete bonus shown");
             yield break;
         }
+        if (showcase is "status" or "shop" or "takeover")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            this.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Menu, (object?)null);
+            while (Opened<MenuModal>(Modal.Menu) is not { } menu || ModalService.instance!.triggered) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            if (showcase == "takeover")
+            {
+                Opened<MenuModal>(Modal.Menu)!.GetComponentInChildren<TakeOverButton>(true)!.Tap();
+                while (Opened<TakeOverModal>(Modal.TakeOver) is not { } issue || ModalService.instance!.triggered) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+                Opened<TakeOverModal>(Modal.TakeOver)!.Request();
+                while (Opened<TakeOverPasswordModal>(Modal.TakeOverPassword) is null || ModalService.instance!.triggered) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+                Console.WriteLine("[showcase] takeover shown");
+                yield break;
+            }
+            Opened<MenuModal>(Modal.Menu)!.GetComponentInChildren<UserStatusButton>(true)!.Tap();
+            while (Opened<UserStatusModal>(Modal.UserStatus) is not { modalOn: true }) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            if (showcase == "shop")
+            {
+                Opened<UserStatusModal>(Modal.UserStatus)!.GetComponentInChildren<ShopCoinButton>(true)!.Tap();
+                while (Opened<ShopCoinModal>(Modal.ShopCoin) is not { modalOn: true }) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+            }
+            Console.WriteLine($"[showcase] {showcase} shown");
+            yield break;
+        }
         if (showcase == "options")
         {
             // Modals draw through the camera, under overlay canvases such as the title's: open it over a plain backdrop.
@@ -128,6 +163,9 @@ public sealed class FlowShowcase : Behaviour
         player.Pause();
         Console.WriteLine("[showcase] movie shown");
     }
+
+    private static T? Opened<T>(string path) where T : ModalBase =>
+        ModalService.instance?.store.GetValueOrDefault(path) as T;
 
     private static ChallengeModal? ChallengeList() =>
         ModalService.instance?.store.GetValueOrDefault("ChallengeModal") as ChallengeModal;

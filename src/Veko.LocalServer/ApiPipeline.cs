@@ -67,6 +67,10 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             RequestLog.Refuse(http, e.Status, e.Message);
             return;
         }
+        catch (DeviceMovedException)
+        {
+            result = ApiResult.Ok(new ResponseEnvelope().AddEvent(Endpoints.DeviceChangeEndpoints.MovedEvent));
+        }
 
         if (fault?.Kind == FaultKind.AnswerLost)
         {

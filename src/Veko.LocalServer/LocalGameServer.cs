@@ -116,6 +116,10 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new SystemEndpoints(context);
         yield return new AccountEndpoints(context);
         yield return new OptionEndpoints(context);
+        yield return new ShopEndpoints(context);
+        yield return new NameEndpoints(context);
+        yield return new HistoryEndpoints(context);
+        yield return new DeviceChangeEndpoints(context);
         yield return new GachaEndpoints(context);
         yield return new FriendTalkEndpoints(context);
         yield return new Attraction.AttractionEndpoints(context);

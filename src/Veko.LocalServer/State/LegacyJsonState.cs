@@ -67,6 +67,7 @@ public sealed class LegacyJsonState
             if (player.Materials.Length != 5)
                 throw new StateFileRefusedException($"the JSON state file {full} has player {player.PlayerId} with {player.Materials.Length} materials, not 5");
             player.OfferWallCredited ??= new List<string>();
+            player.History ??= new List<HoldingChange>();
             player.Name ??= "";
             player.DeviceUid ??= "";
         }

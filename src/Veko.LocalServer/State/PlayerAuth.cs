@@ -12,6 +12,8 @@ public static class PlayerAuth
     public static PlayerRecord RequireToken(ApiRequest request, IPlayerStore store)
     {
         var player = store.Find(request.QueryPlayerId);
+        if (player != null && Credentials.Matches(request.OptionalText("token"), player.MovedTokenDigest))
+            throw new DeviceMovedException();
         if (player == null || !Credentials.Matches(request.OptionalText("token"), player.TokenDigest))
             throw RequestRejectedException.Unauthorized();
         return player;

@@ -45,6 +45,13 @@ public sealed class PlayerRecord
     public long LastTavomanRedPkpkUsedThisArea { get; set; }
     public long DeviceChangePw { get; set; }
     public long DeviceChangeStarted { get; set; }
+    /// <summary>The open take-over password's digest; null when none is open (never stored in clear).</summary>
+    public string? DeviceChangePwDigest { get; set; }
+    public long DeviceChangeExpire { get; set; }
+    /// <summary>Wrong take-over passwords tried against this player since the last one was issued.</summary>
+    public int DeviceChangeFailures { get; set; }
+    /// <summary>The token of the install the player moved away from; its next request is told so.</summary>
+    public string? MovedTokenDigest { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>Toys held: toy id to count.</summary>
@@ -59,6 +66,8 @@ public sealed class PlayerRecord
     public List<PlayerRest> Rests { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
+    /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
+    public List<HoldingChange> History { get; set; } = new();
 
     public PlayerRecord Copy()
     {
@@ -72,6 +81,7 @@ public sealed class PlayerRecord
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();
+        copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
         return copy;
     }
 }

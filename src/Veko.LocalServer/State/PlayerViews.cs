@@ -47,5 +47,6 @@ public static class PlayerViews
         ["last_tavoman_red_pkpk_used_this_area"] = p.LastTavomanRedPkpkUsedThisArea,
         ["device_change_pw"] = p.DeviceChangePw,
         ["device_change_started"] = p.DeviceChangeStarted,
+        ["device_change_expire"] = p.DeviceChangeExpire,
     };
 }

@@ -43,6 +43,12 @@ public static class GameComponentTypes
         r.Register<UserHistoryButton>(); r.Register<UserStatusButton>();
         r.Register<TutorialImageButton>(); r.Register<TutorialImageModal>(); r.Register<VersionText>(); r.Register<VisibleToggleButton>();
         r.Register<RuntimePermissionModal>();
+        r.Register<ShopCoinModal>(); r.Register<ShopAttractionTicketModal>(); r.Register<ShopCoinButton>(); r.Register<ShopAttractionTicketButton>();
+        r.Register<UserStatusModal>(); r.Register<UserNameChangeModal>(); r.Register<UserNameEntryModal>(); r.Register<UserNameChangeButton>();
+        r.Register<PurchaseInfoModal>(); r.Register<PurchaseInfoButton>(); r.Register<UserHistoryModal>();
+        r.Register<TakeOverModal>(); r.Register<TakeOverPasswordModal>(); r.Register<TakeOverInputModal>(); r.Register<TakeOverInputButton>(); r.Register<PlayerId>();
+        r.Register<PkpkHistoryListInitializer>(); r.Register<MaterialHistoryListInitializer>(); r.Register<CoinHistoryListInitializer>(); r.Register<AttractionCoinHistoryListInitializer>();
+        r.Register<PkpkHistoryCell>(); r.Register<MaterialHistoryCell>(); r.Register<CoinHistoryCell>(); r.Register<AttractionCoinHistoryCell>();
         r.Register<GachaModal>(); r.Register<GachaConfirmButton>(); r.Register<GachaConfirmModal>(); r.Register<GachaResultModal>();
         r.Register<Veko.Main.GachaVibrateX>(); r.Register<GachaHistoryButton>(); r.Register<GachaHistoryModal>();
         r.Register<GachaHistoryListInitializer>(); r.Register<GachaHistoryCell>();

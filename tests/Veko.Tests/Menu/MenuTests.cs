@@ -209,8 +209,13 @@ public sealed class MenuTests : IDisposable
         var menu = world.OpenMenu();
         world.Host.Advance(0.4);
         MenuWorld.Tap(menu, entry);
-        world.Modals.Settle();
-        Assert.Equal([path, Modal.Menu], Tests.UI.ModalWorld.Stack);
+        // The status sheet and the histories fade in only after the server's answers (their own tests
+        // open them against the local server); here the request to open them is what the entry does.
+        if (path is not (Modal.UserStatus or Modal.UserHistory))
+        {
+            world.Modals.Settle();
+            Assert.Equal([path, Modal.Menu], Tests.UI.ModalWorld.Stack);
+        }
         Assert.Equal(path, world.Log.Of(Topics.Request.OpenToOverlap).Single().Arg1);
         if (path == Modal.WebView) Assert.IsType<WebViewModalOrder>(world.Log.Of(Topics.Request.OpenToOverlap).Single().Arg2);
     }

@@ -52,7 +52,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
 
         var login = await AnswerOf<UserLogin>();
         var user = (Dictionary<string, object?>)Datas(login)["user"]!;
-        Assert.Equal(36, user.Count);
+        Assert.Equal(37, user.Count);
         Assert.Equal(1000L, user["coin"]);
         DataCache.SessionToken = (string)Datas(login)["session_token"]!;
 

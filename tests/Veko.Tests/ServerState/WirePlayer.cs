@@ -99,6 +99,10 @@ internal sealed class WirePlayer(HttpClient http, Uri server)
         return await PostAnswerAsync(path, body, cancel);
     }
 
+    /// <summary>A request with exactly this body, no credentials added: the status and the whole answer.</summary>
+    public Task<(int Status, JsonObject? Answer)> SendBareAsync(string path, JsonObject body, CancellationToken cancel = default) =>
+        PostAnswerAsync(path, body, cancel);
+
     private JsonObject Credentials() => new()
     {
         ["app_version"] = AppVersion,

@@ -15,7 +15,7 @@ namespace Veko.Tests.UI;
 [Collection(BusCollection.Name)]
 public sealed class ModalStackTests : IDisposable
 {
-    private const string A = Modal.Option, B = Modal.ShopCoin, C = Modal.CommonMessage;
+    private const string A = Modal.Option, B = Modal.PurchaseInfo, C = Modal.CommonMessage;
     private readonly ModalWorld world = new();
 
     public void Dispose() => world.Dispose();
@@ -263,14 +263,14 @@ public sealed class ModalStackTests : IDisposable
     public void Every_catalogue_path_opens_as_a_modal_with_a_panel()
     {
         var all = typeof(Modal).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(69, all.Count);
-        Assert.Equal(69, all.Distinct().Count());
+        Assert.Equal(70, all.Count);
+        Assert.Equal(70, all.Distinct().Count());
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
-        // The challenge list waits for its counters' player answer, so it opens only for a logged-in
-        // player (ChallengeListTests open it against the local server); so does the printer history
-        // with its request (PrinterHistoryTests).
-        foreach (string path in all.Where(p => p != Modal.Challenge && p != Modal.GachaHistory))
+        // The challenge list, the shops, the status sheet, the histories and the printer history wait for
+        // the server's answer, so they open only for a logged-in player (their own tests open them against the local server).
+        string[] needServer = [Modal.Challenge, Modal.ShopCoin, Modal.ShopAttractionTicket, Modal.UserStatus, Modal.UserHistory, Modal.GachaHistory];
+        foreach (string path in all.Where(p => !needServer.Contains(p)))
         {
             OpenAndSettle(Topics.Request.Open, path);
             Assert.Equal([path], ModalWorld.Stack);

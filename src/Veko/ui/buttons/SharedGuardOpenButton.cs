@@ -21,6 +21,9 @@ public abstract class SharedGuardOpenButton<TSelf> : OpenButtonBase where TSelf 
 
     protected abstract int sound { get; }
 
+    /// <summary>A further condition for a tap to count.</summary>
+    protected virtual bool CanOpen => true;
+
     public override void ArmButton()
     {
         buttonTimer = 0;
@@ -34,7 +37,7 @@ public abstract class SharedGuardOpenButton<TSelf> : OpenButtonBase where TSelf 
 
     public void Tap()
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || !CanOpen) return;
         buttonTimer = guardSeconds;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, sound);
         this.Publish(openType == OpenType.Default ? Topics.Request.Open : Topics.Request.OpenToOverlap, path, data);

@@ -17,5 +17,19 @@ public abstract class FadeModalBase : ModalBase
 
     public override IEnumerator CloseAnimation() => Fade(1f, 0f);
 
+    /// <summary>Invisible and deaf to touches until <paramref name="ready"/>, then the fade in; touches after it.</summary>
+    protected IEnumerator FadeInOnceReady(Func<bool> ready)
+    {
+        canvasGroup = GetComponent<CanvasGroup>();
+        if (canvasGroup)
+        {
+            canvasGroup!.alpha = 0;
+            canvasGroup.blocksRaycasts = false;
+        }
+        while (!ready()) yield return null;
+        yield return Fade(0f, 1f);
+        if (canvasGroup) canvasGroup!.blocksRaycasts = true;
+    }
+
     protected IEnumerator Fade(float from, float to) => GameEffect.FadeStep(canvasGroup, from, to, fadeModalPlayTime, 1f);
 }

@@ -41,6 +41,7 @@ public static class Modal
     public const string UserStatus = "UserStatusModal";
     public const string UserNameChange = "UserNameChangeModal";
     public const string UserNameEntry = "UserNameEntryModal";
+    public const string PurchaseInfo = "PurchaseInfoModal";
     public const string WebView = "WebViewModal";
     public const string TakeOver = "TakeOverModal";
     public const string TakeOverInput = "TakeOverInputModal";

@@ -1,0 +1,54 @@
+using Veko.Service.API;
+using Engine;
+using Engine.UI;
+using Tellun;
+
+namespace Veko.UI;
+
+/// <summary>Renaming the player later on; during the tutorial it cannot be closed.</summary>
+public sealed class UserNameChangeModal : FadeModalBase
+{
+    public const int TutorialVoice = 5;
+    public const int ChangeSound = 10;
+
+    public InputField? inputField;
+    public Button? changeButton;
+    /// <summary>Tap guard shared by every instance.</summary>
+    public static float buttonTimer;
+
+    protected override void Start()
+    {
+        buttonTimer = 0;
+        this.Publish("Audio.Request.Voice.Tutorial", TutorialVoice);
+        if (inputField)
+        {
+            inputField!.text = DataCache.User?.name ?? "";
+            inputField.onValueChanged.AddListener(OnValueChanged);
+        }
+        if (!GameContext.CheckTutorialIsEnd())
+        {
+            if (changeButton) changeButton!.interactable = false;
+            transform.Find("Panel/CloseButton")?.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
+    }
+
+    private void OnValueChanged(string text)
+    {
+        if (changeButton) changeButton!.interactable = IsEnableInputValue(text);
+    }
+
+    public static bool IsEnableInputValue(string name) => UserNameRule.IsEnableInputValue(name);
+
+    public void ChangeName()
+    {
+        if (buttonTimer > 0) return;
+        buttonTimer = 1f;
+        this.Publish(Service.Topic.Audio.Request.SE.PlayName, ChangeSound);
+        UserNameRule.Send(inputField?.text ?? "");
+    }
+}

@@ -1,0 +1,3 @@
+namespace Veko.UI;
+
+public sealed class AttractionCoinHistoryListInitializer : HistoryListInitializer<AttractionCoinHistoryCell>;

@@ -1,0 +1,130 @@
+using Engine;
+using Engine.UI;
+using Tellun;
+using Veko.LocalServer.Endpoints;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.Tests.Challenges;
+using Veko.UI;
+
+namespace Veko.Tests.Shop;
+
+public sealed class ShopTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    internal static T Open<T>(ChallengeWorld world, string path) where T : ModalBase
+    {
+        Publisher.Publish(Veko.Service.Topic.Modal.Request.OpenToOverlap, path, (object?)null);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(path), 15, path + " open");
+        return (T)ModalService.instance!.store[path];
+    }
+
+    private static void PassGuard(ChallengeWorld world, ShopModalBase shop) =>
+        world.Host.RunUntil(() => shop.buttonTimer <= 0, 5, "guard over");
+
+    private static string Label(Component at, string path) => Label(at.gameObject, path);
+
+    private static string Label(GameObject at, string path) => at.transform.Find(path)!.GetComponent<Text>()!.text!;
+
+    [Fact]
+    public async Task The_coin_shop_lists_the_published_offers_by_price_and_one_double_tapped_trade_moves_the_server_balances_once()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var shop = Open<ShopCoinModal>(world, Modal.ShopCoin);
+        world.Host.RunUntil(() => shop.modalOn, 10, "list ready");
+
+        // The fixture publishes 1,000 coins for 10 and 12,000 for 100; the 3,000-for-20 offer has ended.
+        Assert.Equal([(1000, 10), (12000, 100)], shop.products.Select(p => (p.Take, p.usePkpk)));
+        Assert.All(shop.products, p => Assert.True(p.button!.interactable));
+        Assert.Equal("12,000こ", Label(shop.products[1].button!.transform.parent!, "AmoutCoin"));
+        Assert.Equal("100", Label(shop.products[1].button!, "NeedPkpk"));
+        Assert.Equal(ShopPanelStatus.List, shop.currentPanelStatus);
+
+        PassGuard(world, shop);
+        shop.Choose(shop.products[1]);
+        Assert.Equal(ShopPanelStatus.PurchaseConfirm, shop.currentPanelStatus);
+        Assert.Equal("12,000こ", Label(shop.panelPurchaseConfirm!, "AmountCoin"));
+        Assert.Equal("100こで購入します", Label(shop.panelPurchaseConfirm!, "NeedPkpk/Text"));
+
+        PassGuard(world, shop);
+        int before = world.Answered(nameof(BarterPkpkToCoin));
+        shop.PurchaseButton();
+        shop.PurchaseButton();
+        shop.buttonTimer = 0;
+        shop.PurchaseButton();
+        world.Host.RunUntil(() => shop.currentPanelStatus == ShopPanelStatus.PurchaseFinished && !shop.purchasing, 10, "result");
+        world.Host.Step(5);
+
+        Assert.Equal(1, world.Answered(nameof(BarterPkpkToCoin)) - before);
+        var stored = world.Server.Context.Players.Find(DataCache.User!.playerid)!;
+        Assert.Equal((13_000L, 0L), (stored.Coin, stored.PkpkFree + stored.PkpkPaid));
+        Assert.Equal("    所持数 1,000 → " + CommonString.Yellow + "13,000</color>    ", shop.purchaseFinishedTotalText!.text);
+        // With no premium currency left, no offer can be chosen without reopening.
+        Assert.All(shop.products, p => Assert.False(p.button!.interactable));
+        Assert.Contains(world.Log.Entries, e => e.Topic == ShopTopics.CoinPurchaseFinished);
+    }
+
+    [Fact]
+    public async Task The_ticket_shop_trades_and_shows_its_result_after_the_relayout()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var shop = Open<ShopAttractionTicketModal>(world, Modal.ShopAttractionTicket);
+        world.Host.RunUntil(() => shop.modalOn, 10, "list ready");
+        Assert.Equal([(1, 10)], shop.products.Select(p => (p.Take, p.usePkpk)));
+        PassGuard(world, shop);
+        shop.Choose(shop.products[0]);
+        Assert.Equal("1枚", Label(shop.panelPurchaseConfirm!, "AmountTicket"));
+        PassGuard(world, shop);
+        shop.PurchaseButton();
+        world.Host.RunUntil(() => !shop.purchasing, 10, "result");
+        Assert.Equal(1f, shop.panelPurchaseFinishedCanvasGroup!.alpha);
+        var stored = world.Server.Context.Players.Find(DataCache.User!.playerid)!;
+        Assert.Equal((6L, 90L), (stored.AttractionTicket, stored.PkpkFree));
+    }
+
+    public static TheoryData<string, long, long, long> Refused => new()
+    {
+        { "an offer that has ended", 3000, 20, 100 },
+        { "a price that is not the offer's", 1000, 1, 100 },
+        { "a stale premium balance", 1000, 10, 500 },
+        { "more than the balance pays", 12000, 100, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task A_trade_the_server_cannot_back_is_refused_with_a_message_and_changes_nothing(string why, long take, long price, long claimedPkpk)
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        long id = DataCache.User!.playerid;
+        if (why == "more than the balance pays")
+            world.Server.Context.Players.Update(id, p => p.PkpkFree = 99);
+        claimedPkpk = why == "more than the balance pays" ? 99 : claimedPkpk;
+        var before = world.Server.Context.Players.Find(id)!;
+
+        world.Call<BarterPkpkToCoin>(new()
+        {
+            ["playerid"] = id, ["use_pkpk"] = price, ["take_coin"] = take, ["before_pkpk"] = claimedPkpk, ["before_coin"] = before.Coin,
+        });
+
+        var after = world.Server.Context.Players.Find(id)!;
+        Assert.Equal((before.Coin, before.PkpkFree, before.PkpkPaid), (after.Coin, after.PkpkFree, after.PkpkPaid));
+        Assert.Contains(world.Log.Entries, e => e.Topic == "Modal.Request.Open" && Equals(e.Arg2, ShopEndpoints.RefusedText));
+    }
+
+    [Fact]
+    public async Task An_offer_that_would_pass_the_cap_is_disabled_and_the_warning_shows()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        world.Server.Context.Players.Update(DataCache.User!.playerid, p => p.Coin = 999_999_000);
+        var shop = Open<ShopCoinModal>(world, Modal.ShopCoin);
+        world.Host.RunUntil(() => shop.modalOn, 10, "list ready");
+        Assert.All(shop.products, p => Assert.False(p.button!.interactable));
+        Assert.True(shop.listAlertObj!.activeSelf);
+        Assert.Equal("※購入すると所持上限999,999,999こを超える\n　ハビトコインは購入できません。", shop.listAlertObj.GetComponent<Text>()!.text);
+    }
+}

@@ -123,6 +123,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new GachaEndpoints(context);
         yield return new FriendTalkEndpoints(context);
         yield return new Attraction.AttractionEndpoints(context);
+        yield return new AdMovieReportEndpoints(context);
         yield return new Challenges.ChallengeBonusEndpoints(context);
         yield return new AreaEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);

@@ -6,69 +6,21 @@ using Veko.LocalServer.State;
 namespace Veko.LocalServer.Challenges;
 
 /// <summary>
-/// The rewarded-video bonus of challenges. "api/ad_movie_report" records a play: the start report
-/// gets an id (in "events.start"), the result report with that id fixes its status. A claim pays the
-/// challenge's reward once more, only for a cleared challenge that offers the bonus and not yet paid,
-/// and only by using up one ended "success" play of a challenge place. An ended "success" play for an
-/// attraction play earns one start paid by video instead.
+/// The rewarded-video bonus of challenges. A claim pays the challenge's reward once more, only for a
+/// cleared challenge that offers the bonus and not yet paid, and only by using up one ended "success"
+/// play of a challenge place (recorded by <see cref="Endpoints.AdMovieReportEndpoints"/>).
 /// </summary>
 public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGroup
 {
-    public const string ReportEvent = "ad-movie-report";
-    public const int KeptReports = 20;
-    public const string AttractionPlace = "attraction_play";
-
-    private static readonly HashSet<string> Statuses = ["start", "success", "error", "non_play_error", "non_reward"];
     private static readonly HashSet<string> ChallengePlaces = ["habitorry_challenge", "challenge", "attraction_challenge"];
 
     private enum Kind { Event, Daily, Common }
 
     public void Register(EndpointTable table)
     {
-        table.Post("api/ad_movie_report", Report);
         table.Post("api/challenge_event_reward_complete", r => Claim(r, Kind.Event, "challenge_event_id"));
         table.Post("api/challenge_daily_reward_complete", r => Claim(r, Kind.Daily, "challenge_daily_id"));
         table.Post("api/challenge_reward_complete", r => Claim(r, Kind.Common, "challenge_id"));
-    }
-
-    private ApiResult Report(ApiRequest request)
-    {
-        var player = PlayerAuth.RequireSession(request, server.Players);
-        string status = request.RequireText("status");
-        string place = request.RequireText("place_code");
-        if (!Statuses.Contains(status)) throw RequestRejectedException.BadField("status");
-        long id = request.Body["id"] is null ? 0 : request.RequireLong("id");
-        long given = 0;
-        player = server.Players.Update(player.PlayerId, p =>
-        {
-            var reports = p.Challenges.AdReports;
-            if (id == 0)
-            {
-                given = ++p.Challenges.LastAdReportId;
-                reports.Add(new PlayerAdReport { Id = given, PlaceCode = place, Status = status });
-                if (reports.Count > KeptReports) reports.RemoveRange(0, reports.Count - KeptReports);
-                return;
-            }
-            var report = reports.FirstOrDefault(r => r.Id == id && !r.Ended)
-                ?? throw RequestRejectedException.BadField("id");
-            // The place is the one the play started at; a result cannot move it.
-            if (report.PlaceCode != place) throw RequestRejectedException.BadField("place_code");
-            report.Status = status;
-            report.Ended = true;
-            // A video watched to the end for an attraction play pays one start, no more often than the cooldown.
-            bool cooled = request.UnixNow - p.LastAttractionTicketAdUsed >= server.Rules.AttractionAdSleepMinute * 60;
-            if (status == "success" && place == AttractionPlace && cooled)
-            {
-                p.AttractionAdRewards++;
-                p.LastAttractionTicketAdUsed = request.UnixNow;
-            }
-        });
-        var envelope = new ResponseEnvelope();
-        envelope.Datas["server_unixtime"] = request.UnixNow;
-        envelope.Datas["user"] = PlayerViews.User(player);
-        if (given > 0)
-            envelope.Events.Add(new JsonObject { ["event"] = ReportEvent, ["id"] = given });
-        return ApiResult.Ok(envelope);
     }
 
     private ApiResult Claim(ApiRequest request, Kind kind, string idKey)

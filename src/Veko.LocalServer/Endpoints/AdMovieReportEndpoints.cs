@@ -1,0 +1,62 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.Routing;
+using Veko.LocalServer.State;
+
+namespace Veko.LocalServer.Endpoints;
+
+/// <summary>
+/// "api/ad_movie_report" records a rewarded-video play: the start report gets an id (in "events.start"),
+/// the result report with that id fixes its status. Challenge bonus claims use up ended "success" plays;
+/// an ended "success" play for an attraction play earns one start paid by video.
+/// </summary>
+public sealed class AdMovieReportEndpoints(ServerContext server) : IEndpointGroup
+{
+    public const string ReportEvent = "ad-movie-report";
+    public const int KeptReports = 20;
+    public const string AttractionPlace = "attraction_play";
+
+    private static readonly HashSet<string> Statuses = ["start", "success", "error", "non_play_error", "non_reward"];
+
+    public void Register(EndpointTable table) => table.Post("api/ad_movie_report", Report);
+
+    private ApiResult Report(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        string status = request.RequireText("status");
+        string place = request.RequireText("place_code");
+        if (!Statuses.Contains(status)) throw RequestRejectedException.BadField("status");
+        long id = request.Body["id"] is null ? 0 : request.RequireLong("id");
+        long given = 0;
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            var reports = p.Challenges.AdReports;
+            if (id == 0)
+            {
+                given = ++p.Challenges.LastAdReportId;
+                reports.Add(new PlayerAdReport { Id = given, PlaceCode = place, Status = status });
+                if (reports.Count > KeptReports) reports.RemoveRange(0, reports.Count - KeptReports);
+                return;
+            }
+            var report = reports.FirstOrDefault(r => r.Id == id && !r.Ended)
+                ?? throw RequestRejectedException.BadField("id");
+            // The place is the one the play started at; a result cannot move it.
+            if (report.PlaceCode != place) throw RequestRejectedException.BadField("place_code");
+            report.Status = status;
+            report.Ended = true;
+            // A video watched to the end for an attraction play pays one start, no more often than the cooldown.
+            bool cooled = request.UnixNow - p.LastAttractionTicketAdUsed >= server.Rules.AttractionAdSleepMinute * 60;
+            if (status == "success" && place == AttractionPlace && cooled)
+            {
+                p.AttractionAdRewards++;
+                p.LastAttractionTicketAdUsed = request.UnixNow;
+            }
+        });
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = request.UnixNow;
+        envelope.Datas["user"] = PlayerViews.User(player);
+        if (given > 0)
+            envelope.Events.Add(new JsonObject { ["event"] = ReportEvent, ["id"] = given });
+        return ApiResult.Ok(envelope);
+    }
+}

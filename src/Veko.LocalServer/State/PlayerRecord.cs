@@ -62,6 +62,8 @@ public sealed class PlayerRecord
     public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
     public List<PresentRecord> Presents { get; set; } = new();
+    /// <summary>The last present id issued to this player; ids go up by one and are never reused.</summary>
+    public long LastPresentId { get; set; }
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
     public List<PlayerRest> Rests { get; set; } = new();
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>

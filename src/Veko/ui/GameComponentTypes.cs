@@ -73,6 +73,8 @@ public static class GameComponentTypes
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
         r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>();
         Veko.Main.ParkComponentTypes.Register(r);
+        PresentComponentTypes.Register(r);
+        ChallengeComponentTypes.Register(r);
         r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebViewModalButton>();
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();

@@ -7,5 +7,8 @@ internal static class ChallengeComponentTypes
 {
     public static void Register(ComponentTypeRegistry r)
     {
+        r.Register<ChallengeListOtherInitializer>(); r.Register<ChallengeListHabitoryInitializer>(); r.Register<ChallengeListAttractionInitializer>();
+        r.Register<AttractionRecycleScroll>(); r.Register<ChallengeScrollViewContents>();
+        r.Register<ContentsCell1>(); r.Register<ContentsCell2>(); r.Register<ContentsCell3>();
     }
 }

@@ -27,7 +27,7 @@ public static class GameComponentTypes
         r.Register<ScreenCapture>();
 
         r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
-        r.Register<ChallengeModal>(); r.Register<ChallengeTabs>(); r.Register<ChallengeTitleList>();
+        r.Register<ChallengeModal>(); r.Register<ChallengeTabs>();
         r.Register<ChallengeCompleteModal>(); r.Register<CloseWumoTalkWatchNow>(); r.Register<ChallengeMovieRewardModal>();
         r.Register<UserCoin>(); r.Register<UserPkpk>(); r.Register<UserAttractionCoin>(); r.Register<UserAttractionTicket>(); r.Register<UserLevel>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();

@@ -225,4 +225,32 @@ public sealed class ChallengeDetailAndAreaTests
         Assert.Equal(UserChallengeChecker.ExistsUncheckedData(), mark.activeSelf);
         Assert.False(mark.activeSelf);
     }
+
+    [Fact]
+    public async Task A_tap_on_the_challenge_button_changes_to_the_challenge_scene_only_while_the_park_is_idle()
+    {
+        await using var world = await LoggedInAsync();
+        var go = new GameObject("ChallengeButton", typeof(RectTransform));
+        go.AddComponent<Image>();
+        go.AddComponent<Button>();
+        var button = go.AddComponent<ChallengeButton>();
+        world.Host.Advance(0.5);
+        int Changes() => world.Log.Count("Scene.Request.Change");
+
+        GameContext.gamePhase = GameContext.GP.AttractionTutorial1;
+        go.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.Step(2);
+        Assert.Equal(0, Changes());
+
+        GameContext.gamePhase = GameContext.GP.NotSet;
+        world.Host.Advance(0.4);
+        go.GetComponent<Button>()!.onClick.Invoke();
+        go.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.Step(2);
+        Assert.Equal(1, Changes());
+        Assert.Equal(GameContext.GP.ChallengeTapped, GameContext.gamePhase);
+        Assert.Contains(world.Log.Of(Veko.Service.Topic.Audio.Request.SE.PlayName), e => Equals(e.Arg1, Veko.Audio.SE.SE11));
+        world.Host.Advance(1.1);
+        Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+    }
 }

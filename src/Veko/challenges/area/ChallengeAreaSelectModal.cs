@@ -13,8 +13,6 @@ namespace Veko.UI;
 /// </summary>
 public sealed class ChallengeAreaSelectModal : FadeModalBase
 {
-    public const int GenerationX = 3;
-    public const int Generation2nd = 2;
     public const float NoFilterShift = 40f;
     public const float NoFilterHeight = 925f;
     private const string ListRoutine = "SetupAreaList";
@@ -94,7 +92,7 @@ public sealed class ChallengeAreaSelectModal : FadeModalBase
             rt.SetSizeWithCurrentAnchors(1, NoFilterHeight);
         }
         var owned = DataCache.UserAreaDict;
-        var rows = Master.Area.PublishedList(currentFilterIsGenerationX ? GenerationX : Generation2nd).Select(area => new AreaViewOrder
+        var rows = Master.Area.PublishedList(currentFilterIsGenerationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd).Select(area => new AreaViewOrder
         {
             masterArea = area,
             unlocked = owned.ContainsKey(area.id),

@@ -4,7 +4,6 @@ using Engine.UI;
 using Tellun;
 using Veko.Service.API;
 using Veko.Service.API.Model;
-using Topics = Veko.Service.Topic.Modal;
 
 namespace Veko.UI;
 
@@ -44,14 +43,7 @@ public sealed class PresentReceiveOneButton : OpenButtonBase
 
     private IEnumerator Received()
     {
-        string? topic = openType switch
-        {
-            OpenType.Default => Topics.Request.Open,
-            OpenType.Overlap => Topics.Request.OpenToOverlap,
-            OpenType.Exchange => Topics.Request.OpenToExchange,
-            _ => null,
-        };
-        if (topic is not null) this.Publish(topic, path, data);
+        PublishOpen();
         yield return null;
         this.Publish(PresentTopics.ListUpdate);
         this.Publish(PresentTopics.Received);

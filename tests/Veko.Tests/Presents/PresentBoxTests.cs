@@ -93,6 +93,8 @@ public sealed class PresentBoxTests
         Assert.Equal(1, world.Log.Count(PresentTopics.Received));
     }
 
+#if VEKO_DEBUG
+    // Presents arrive during play through the development grant (debug builds only).
     [Fact]
     public async Task A_present_arriving_while_the_box_is_open_can_be_received_with_receive_all()
     {
@@ -110,4 +112,5 @@ public sealed class PresentBoxTests
         ReceiveAll(box).onClick.Invoke();
         Assert.StartsWith("1こ", Notice<PresentReceiveAllModal>(world, "PresentReceiveAllModal").message!.text);
     }
+#endif
 }

@@ -22,7 +22,8 @@ public sealed partial class FriendsDetailModalCategory1 : FadeModalBase
 {
     public const int SoundPage = 0, SoundClose = 1, SoundChange = 3;
     public const float ArrowShift = 12.5f, ArrowTime = 0.35f, PanelFadeTime = 0.07f;
-    public const string ToyHistoryObjectName = "FriendsToyHistory(Clone)";
+    /// <summary>The object the modal service makes for the open toy history (named after its screen).</summary>
+    public const string ToyHistoryObjectName = Modal.FriendsToyHistory;
     private const string ChangeRoutine = "ChangeFriendGeneration_";
 
     public GameObject? generationIconObj;

@@ -11,6 +11,8 @@ namespace Veko.UI;
 public sealed partial class FriendsDetailModalCategory1
 {
     public const string Unseen = "？？？";
+    private const int MotionsPerRow = 3;
+    private const float ItemGap = 8f;
 
     /// <summary>The head: the selected generation on page 1, the opened friend on page 2.</summary>
     public void SetBase(int page)
@@ -54,10 +56,12 @@ public sealed partial class FriendsDetailModalCategory1
             for (int i = motions.childCount - 1; i >= 0; i--)
                 if (motions.GetChild(i).name == "Item(Clone)") Destroy(motions.GetChild(i).gameObject);
             item.gameObject.SetActive(true);
+            int n = 0;
             foreach (var row in FriendMotionExtend.GetByFriend((int)id))
             {
                 var copy = GameObject.Instantiate(item.gameObject, motions);
                 copy.name = "Item(Clone)";
+                PlaceInRow(copy.transform, item, n++, MotionsPerRow);
                 if (copy.GetComponentInChildren<Text>() is { } text) text.text = record.CheckMotionAppear(row.id) ? row.name : Unseen;
             }
             item.gameObject.SetActive(false);
@@ -87,6 +91,7 @@ public sealed partial class FriendsDetailModalCategory1
         for (int i = 0; i < on.Length; i++)
         {
             var copy = GameObject.Instantiate(icon.gameObject, icons);
+            PlaceInRow(copy.transform, icon, i, on.Length);
             bool lit = category is not null && category.redlist_sort == i + 1;
             if (copy.GetComponent<Image>() is { } img) img.spriteName = lit ? on[i] : (i < off.Length ? off[i] : on[i]);
         }
@@ -100,6 +105,14 @@ public sealed partial class FriendsDetailModalCategory1
         "RDB" => (redlistRdmOnIcons, redlistRdmOffIcons),
         _ => (redlistUmaIcons, redlistUmaIcons),
     };
+
+    /// <summary>Lays the <paramref name="index"/>-th copy of a template out left to right from the template's place, <paramref name="perRow"/> to a row.</summary>
+    private static void PlaceInRow(Transform copy, Transform template, int index, int perRow)
+    {
+        if (copy is not RectTransform rt || template is not RectTransform t) return;
+        var size = t.sizeDelta;
+        rt.anchoredPosition = t.anchoredPosition + new System.Numerics.Vector2(index % perRow * (size.X + ItemGap), -(index / perRow) * (size.Y + ItemGap));
+    }
 
     private static void SetText(Transform root, string path, string? value)
     {

@@ -169,7 +169,7 @@ public sealed class FlowShowcase : Behaviour
         Console.WriteLine("[showcase] movie shown");
     }
 
-    private static T? Opened<T>(string path) where T : ModalBase =>
+    internal static T? Opened<T>(string path) where T : ModalBase =>
         ModalService.instance?.store.GetValueOrDefault(path) as T;
 
     private static ChallengeModal? ChallengeList() =>

@@ -44,26 +44,26 @@ public static class FriendShowcase
             ModalService.ShutDown();
             ModalService.StartUp();
             owner.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.FriendsLeaveExtraConfirm, (object?)Panda);
-            while (Opened<FriendsLeaveExtraConfirmModal>(Modal.FriendsLeaveExtraConfirm) is null || ModalService.instance!.triggered) yield return null;
+            while (FlowShowcase.Opened<FriendsLeaveExtraConfirmModal>(Modal.FriendsLeaveExtraConfirm) is null || ModalService.instance!.triggered) yield return null;
             yield return new WaitRealSeconds(0.5f);
             Console.WriteLine("[showcase] friend-extension shown");
             yield return new WaitRealSeconds(2f);
-            Opened<FriendsLeaveExtraConfirmModal>(Modal.FriendsLeaveExtraConfirm)!.TensionUp();
-            while (Opened<FriendsLeaveExtraResultModal>(Modal.FriendsLeaveExtraResult) is null || ModalService.instance!.triggered) yield return null;
+            FlowShowcase.Opened<FriendsLeaveExtraConfirmModal>(Modal.FriendsLeaveExtraConfirm)!.TensionUp();
+            while (FlowShowcase.Opened<FriendsLeaveExtraResultModal>(Modal.FriendsLeaveExtraResult) is null || ModalService.instance!.triggered) yield return null;
             yield return new WaitRealSeconds(0.5f);
             Console.WriteLine("[showcase] friend-extension result shown");
             yield break;
         }
         owner.Publish("Scene.Request.Change", Scene.FriendList);
         FriendsArchiveModal? archive = null;
-        while ((archive = Opened<FriendsArchiveModal>(Modal.FriendsArchive)) is not { modalOn: true } || ModalService.instance!.triggered) yield return null;
+        while ((archive = FlowShowcase.Opened<FriendsArchiveModal>(Modal.FriendsArchive)) is not { modalOn: true } || ModalService.instance!.triggered) yield return null;
         yield return new WaitRealSeconds(1.5f);
         Console.WriteLine("[showcase] friends shown");
         if (showcase != "friend-sheet") yield break;
         yield return new WaitRealSeconds(2f);
         var tile = archive!.gameObject.GetComponentsInChildren<FriendsArchiveTile>(false).First(t => t.data?.masterFriend.id == Panda);
         tile.GetComponent<Button>()!.onClick.Invoke();
-        while (Opened<FriendsDetailModalCategory1>(Modal.FriendsDetail1) is null || ModalService.instance!.triggered) yield return null;
+        while (FlowShowcase.Opened<FriendsDetailModalCategory1>(Modal.FriendsDetail1) is null || ModalService.instance!.triggered) yield return null;
         yield return new WaitRealSeconds(0.8f);
         Console.WriteLine("[showcase] friend-sheet shown");
     }
@@ -91,7 +91,4 @@ public static class FriendShowcase
             p.Rests.Add(new PlayerRest { AreaId = area, RestNo = 1, ToyId = 1, Spots = [new PlayerSpot { SpotNo = 1, FriendId = Panda, VisibleEnd = now + 600 }] });
         });
     }
-
-    private static T? Opened<T>(string path) where T : ModalBase =>
-        ModalService.instance?.store.GetValueOrDefault(path) as T;
 }

@@ -33,24 +33,10 @@ internal sealed class FriendScreensWorld : IAsyncDisposable
         var api = await ApiWorld.StartAsync(new LocalServerOptions { Rules = rules ?? new ServerRules() }, screens: true);
         CompositionRoot.InstallSeams();
         var world = new FriendScreensWorld(api);
-        ImageAsync.PictureLoader = (_, asset) => new FakePictureLoad(new Texture(asset, 4, 4, new byte[64]), 0);
-        api.RegisterAndLogIn();
-        var runner = new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>();
-        bool applied = false;
-        runner.Run(Applied(() => applied = true));
-        api.RunUntil(() => applied, "master tables applied");
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        ModalService.StartUp();
-        api.Host.Step();
+        LoggedInScreens.Prepare(api);
         SettingsStore.SetInt(Veko.Service.Topic.NavigationModal.CallPhase.FirstVisitFriendArchive, 1);
         world.voices.Subscribe<int, bool>(Veko.Service.Topic.Audio.Request.Voice.FriendName, (id, discover) => world.NameVoices.Add((id, discover)));
         return world;
-    }
-
-    private static System.Collections.IEnumerator Applied(Action done)
-    {
-        yield return MasterInitializerFromAPI.Initialize(DataCache.masters);
-        done();
     }
 
     /// <summary>Gives the player these friends on the server (and, with <paramref name="cached"/>, in the client's cache too).</summary>

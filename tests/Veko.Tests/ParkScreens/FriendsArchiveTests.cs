@@ -34,6 +34,31 @@ public sealed class FriendsArchiveTests : IAsyncLifetime
     private static string Text(Transform t, string path) => t.Find(path)!.GetComponent<Text>()!.text ?? "";
 
     [Fact]
+    public void The_FriendList_scene_opens_the_archive_and_its_close_goes_back_to_the_park()
+    {
+        Engine.SceneManagement.SceneManager.Register("Main", _ => new GameObject("park marker"));
+        Engine.SceneManagement.SceneManager.LoadSceneNow("Main");
+        Brennow.Service.SceneService.StartUp();
+        BackGroundFrameService.StartUp();
+        try
+        {
+            world.Host.Step();
+            Publisher.Publish("Scene.Request.Change", Brennow.Settings.Scene.FriendList);
+            world.Api.RunUntil(() => GameContext.GetModalStackPeek() == Modal.FriendsArchive && !ModalService.instance!.triggered, "archive open in its scene");
+            Assert.Equal("FriendList", Engine.SceneManagement.SceneManager.GetActiveScene().name);
+            world.Host.Advance(1.5);
+            ((FriendsArchiveModal)ModalService.instance!.store[Modal.FriendsArchive]).CloseButtonSp();
+            world.Api.RunUntil(() => Engine.SceneManagement.SceneManager.GetActiveScene().name == "Main" && !Brennow.Service.SceneService.isRunning, "back in the park");
+        }
+        finally
+        {
+            BackGroundFrameService.ShutDown();
+            Brennow.Service.SceneService.ShutDown();
+            GameContext.currentScene = Brennow.Settings.Scene.Splash;
+        }
+    }
+
+    [Fact]
     public void The_archive_stays_invisible_until_the_friend_list_answers()
     {
         world.Api.Server.Faults.Arm(ServerFault.DelayBy(TimeSpan.FromSeconds(2), "api/user_friend"));

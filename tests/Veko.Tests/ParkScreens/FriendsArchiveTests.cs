@@ -172,4 +172,18 @@ public sealed class FriendsArchiveTests : IAsyncLifetime
         Assert.Equal(1, world.Responses("UserFriendConfrim") - before);
         Assert.Equal(0.3f, modal.buttonTimer, 3);
     }
+
+    [Fact]
+    public void The_level_up_notice_names_the_friend_its_levels_and_the_pkpk_it_brought()
+    {
+        var levelup = new Veko.Service.API.Model.FriendLevelup(new Dictionary<string, object?>
+        {
+            ["friend_id"] = Panda, ["before_level"] = 4L, ["after_level"] = 5L, ["take_pkpk"] = 1200L,
+        });
+        var notice = world.Open<FriendsArchiveLevelupModal>(Modal.FriendsArchiveLevelup, levelup);
+        Assert.Equal(CommonString.Red + "あーかいぶLv.</color>がアップしたよ！", Text(notice.transform, "Panel/Text"));
+        Assert.Equal("レッサーパンダ", Text(notice.transform, "Panel/Base/Name/Text"));
+        Assert.Equal("あーかいぶLv. 4 → " + CommonString.Yellow + "5</color>", Text(notice.transform, "Panel/Base/Level/Text"));
+        Assert.Equal("1,200", Text(notice.transform, "Panel/Reward/1/Number"));
+    }
 }

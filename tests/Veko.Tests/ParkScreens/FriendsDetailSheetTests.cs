@@ -185,4 +185,54 @@ public sealed class FriendsDetailSheetTests : IAsyncLifetime
         Assert.DoesNotContain(history.scrollView!.GetComponentInChildren<Engine.UI.RecycleScroll>()!.cells, c => c.gameObject.activeSelf);
         Assert.StartsWith("0", history.transform.Find("Panel/Count")!.GetComponent<Text>()!.text);
     }
+
+    [Theory]
+    [InlineData(1, 2, "", "2nd", false, true)]
+    [InlineData(1, 3, "EX", "x", true, true)]
+    [InlineData(1, 0, "EX", "x", false, true)]
+    [InlineData(2, 2, "", null, false, false)]
+    public void The_generation_mark_follows_category_generation_and_variation(int category, int generation, string variation, string? sprite, bool ex, bool shown)
+    {
+        var go = Engine.Object.Instantiate(Engine.Resources.Load<GameObject>(Modal.FriendsDetail1)!);
+        var mark = go.GetComponentInChildren<FriendsGenerationImage>(true)!;
+        mark.View(new FriendEntity { id = 1, categoryid = category, generation_id = generation, variation = variation });
+        Assert.Equal(shown, mark.gameObject.activeSelf);
+        if (sprite is not null) Assert.Equal(sprite == "2nd" ? "generation_2nd_icon" : "generation_x_icon", mark.GetComponent<Image>()!.spriteName);
+        Assert.Equal(ex, mark.exMarkObj!.activeSelf);
+        Engine.Object.Destroy(go);
+    }
+
+    [Fact]
+    public void The_special_sheet_says_the_name_as_a_discovery_on_opening_and_plainly_from_its_button()
+    {
+        world.Meet(cached: true, Friend(WhiteTiger));
+        var row = FriendsArchiveModal.Rows(generationX: false).Single(r => r.masterFriend.id == WhiteTiger);
+        world.NameVoices.Clear();
+        var sheet = world.Open<FriendsDetailModalCategory2>(Modal.FriendsDetail2, row, overlap: true);
+        Assert.Equal("しろいトラ", Text(sheet.gameObject, "Panel/Base/Name"));
+        Assert.Equal(row.masterFriend.intro, Text(sheet.gameObject, "Panel/Explain/Text"));
+        sheet.PlayVoice();
+        sheet.PlayVoice();
+        Assert.Equal([((int)WhiteTiger, true), ((int)WhiteTiger, false)], world.NameVoices);
+    }
+
+    [Fact]
+    public void Page_2_shows_the_red_list_status_with_one_lit_icon_of_its_scale()
+    {
+        world.Meet(cached: true, Friend(Panda));
+        var sheet = OpenSheet(Panda);
+        sheet.ButtonWorkSwitchPage2();
+        world.Host.Advance(0.3);
+        var panda = Master.Friend.GetById(Panda)!;
+        Assert.Equal(Redlist.GetByCode(panda.redlist_code)!.name, Text(sheet.view2Obj!, "RedList/Text1"));
+        var category = RedlistCategory.GetByPK(panda.redlist_code, panda.redlist_category_subcode)!;
+        Assert.Equal(category.name, Text(sheet.view2Obj!, "RedList/Text2"));
+        var icons = Children(sheet.view2Obj!.transform.Find("RedList/Icons")!).Where(t => t.gameObject.activeSelf).Select(t => t.GetComponent<Image>()!.spriteName).ToList();
+        // The fixture's codes are none of IUCN, IUCN2, NONE or RDB: one set serves lit and unlit.
+        Assert.Equal(sheet.redlistUmaIcons, icons);
+        Assert.Equal((sheet.redlistIucnOnIcons, sheet.redlistIucnOffIcons), sheet.RedlistIcons("IUCN2"));
+        Assert.Equal((sheet.redlistRdmOnIcons, sheet.redlistRdmOffIcons), sheet.RedlistIcons("RDB"));
+        Assert.True(sheet.view2Obj!.GetComponent<FriendsDetailView2>()!.isInitialize);
+        Assert.Equal(panda.intro, sheet.textExplain!.text);
+    }
 }

@@ -65,6 +65,9 @@ public sealed class FriendsDetailSheetTests : IAsyncLifetime
             seen.Add(Name(sheet));
         }
         Assert.Equal(["レッサーパンダ", "ライオン", "レッサーパンダ"], seen);
+        // The panda is out in the daytime, the lion at night.
+        Assert.True(sheet.baseObj!.transform.Find("ActivityTimeNoon")!.gameObject.activeSelf);
+        Assert.False(sheet.baseObj.transform.Find("ActivityTimeNight")!.gameObject.activeSelf);
         Assert.Single(Children(sheet.panelObj!.transform), t => t.name == "View1");
 
         sheet.ChangeFriendGeneration();

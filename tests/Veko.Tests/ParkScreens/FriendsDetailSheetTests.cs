@@ -220,7 +220,7 @@ public sealed class FriendsDetailSheetTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Page_2_shows_the_red_list_status_with_one_lit_icon_of_its_scale()
+    public void Page_2_shows_the_red_list_status_and_the_icon_set_of_its_code()
     {
         world.Meet(cached: true, Friend(Panda));
         var sheet = OpenSheet(Panda);

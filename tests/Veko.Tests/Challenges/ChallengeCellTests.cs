@@ -122,6 +122,13 @@ public sealed class ChallengeCellTests
         Assert.Equal(("ui/icon_pkpk", "3"), (cells[0].Find("Main/Reward/Item/Image")!.GetComponent<Image>()!.spriteName, TextOf(cells[0], "Main/Reward/Item/Text")));
         Assert.Equal(["ChallengeListViewOrder.type is illegal. ID:201", "[Challenge] Reward is Illegal. ID:202", "ChallengeEventEntity is Null. ID:999"], Reports().ToArray());
         Assert.All(ClientReportHook.Unsent, r => Assert.Equal(" " + ChallengeModal.ReportTitle, r["title"]));
+
+        // An event cell's detail button opens the event detail with its row.
+        cells[0].Find("Main/Detail/Button")!.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(ChallengeModal.EventDetailModal), 10, "event detail open");
+        var detail = (ChallengeEventDetailModal)ModalService.instance!.store[ChallengeModal.EventDetailModal];
+        Assert.Equal(203, detail.order!.id);
+        Assert.Equal("event 203", detail.eventName!.text);
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         table.Post("api/develop_user_present_send", PresentSend);
         table.Post("api/develop_user_inventory_add", InventoryAdd);
         table.Post("api/develop_user_exp", UserExp);
+        table.Post("api/develop_user_friend_exp", FriendExp);
+        table.Post("api/develop_user_friend_fill", FriendFill);
+        table.Post("api/develop_user_friend_motion_extend_fill", FriendMotionExtendFill);
     }
 
     // A final answer needs a status of 200..599; informational ones cannot end an exchange.
@@ -84,6 +87,75 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         return Answer(request, player);
     }
 
+    // Friend 0 means every friend met; another friend must have been met. The level follows the experience.
+    private ApiResult FriendExp(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long friendId = request.RequireLong("friend_id"), exp = request.RequireLong("exp");
+        if (exp is < 0 or > MaxGrant) throw RequestRejectedException.BadField("exp");
+        if (friendId != 0 && player.Friends.All(f => f.FriendId != friendId)) throw RequestRejectedException.BadField("friend_id");
+        long level = FriendLevelAt(exp);
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            foreach (var friend in p.Friends.Where(f => friendId == 0 || f.FriendId == friendId))
+            {
+                friend.Exp = exp;
+                friend.Level = level;
+            }
+        });
+        return FriendAnswer(request, player);
+    }
+
+    // Every friend of the friend table is met; friends met before keep what they have.
+    private ApiResult FriendFill(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        var ids = Rows("friends").Select(r => Long(r, "id")).Where(id => id > 0).Distinct().ToList();
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            foreach (long id in ids.Where(id => p.Friends.All(f => f.FriendId != id)))
+                p.Friends.Add(new PlayerFriend { FriendId = id });
+        });
+        return FriendAnswer(request, player);
+    }
+
+    // Every friend met has shown each of its extended motions.
+    private ApiResult FriendMotionExtendFill(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        var motions = Rows("friend_motion_extends").Select(r => (Friend: Long(r, "friend_id"), Id: Long(r, "id"))).ToList();
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            foreach (var friend in p.Friends)
+                foreach (var motion in motions.Where(m => m.Friend == friend.FriendId && !friend.MotionExtendIds.Contains(m.Id)))
+                    friend.MotionExtendIds.Add(motion.Id);
+        });
+        return FriendAnswer(request, player);
+    }
+
+    /// <summary>The highest friend level whose total experience is reached; 1 when none is.</summary>
+    private long FriendLevelAt(long exp)
+    {
+        long level = 1, total = 0;
+        foreach (var row in Rows("friend_levelups").OrderBy(r => Long(r, "level")))
+        {
+            total = row.ContainsKey("total_exp") ? Long(row, "total_exp") : total + Long(row, "exp");
+            if (total <= exp) level = Math.Max(level, Long(row, "level"));
+        }
+        return level;
+    }
+
+    private ApiResult FriendAnswer(ApiRequest request, PlayerRecord player)
+    {
+        var envelope = Envelope(request, player);
+        envelope.Datas["user_friends"] = PlayerViews.Friends(player);
+        return ApiResult.Ok(envelope);
+    }
+
+    private IEnumerable<JsonObject> Rows(string table) => (server.Masters[table] as JsonArray ?? []).OfType<JsonObject>();
+
+    private static long Long(JsonObject row, string key) => Challenges.ChallengeTracker.Long(row, key);
+
     private static long Grant(ApiRequest request, string field)
     {
         long value = request.RequireLong(field);
@@ -95,12 +167,14 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
             ? toys.OfType<JsonObject>().Select(t => t["id"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number ? v.GetValue<long>() : -1).ToHashSet()
             : [];
 
-    private static ApiResult Answer(ApiRequest request, PlayerRecord player)
+    private static ApiResult Answer(ApiRequest request, PlayerRecord player) => ApiResult.Ok(Envelope(request, player));
+
+    private static ResponseEnvelope Envelope(ApiRequest request, PlayerRecord player)
     {
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_present_count"] = player.Presents.Count;
-        return ApiResult.Ok(envelope);
+        return envelope;
     }
 }

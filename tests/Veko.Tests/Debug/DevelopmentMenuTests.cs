@@ -181,6 +181,39 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_fills_meet_every_friend_with_its_extended_motions_and_the_experience_commands_set_the_level()
+    {
+        var menu = OpenMenu();
+        Press(menu, "AddAllFriend");
+        world.RunUntil(() => messages.Count == 1, "friend fill");
+        long[] everyFriend = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001];
+        Assert.Equal(everyFriend, Player.Friends.Select(f => f.FriendId));
+        Assert.Equal(everyFriend, DataCache.UserFriendDict.Keys.Order());
+        Press(menu, "AddFriendMotionEx");
+        world.RunUntil(() => messages.Count == 2, "motion fill");
+        Assert.Equal([1L, 2], DataCache.UserFriendDict[10001001].appear_motion_extend_ids!);
+        Assert.Equal([3L], DataCache.UserFriendDict[10002001].appear_motion_extend_ids!);
+        Assert.Empty(DataCache.UserFriendDict[10001002].appear_motion_extend_ids!);
+
+        // One friend: the levels' experience less 10, so just short of level 5 (total 100).
+        menu.friendExpDropdown!.value = menu.friendExpDropdown.options.Count - 1;
+        menu.levelDropdown!.value = menu.levelDropdown.options.IndexOf("5");
+        Press(menu, "SetFriendExp");
+        world.RunUntil(() => messages.Count == 3, "friend exp");
+        Assert.Equal((90L, 4L), (DataCache.UserFriendDict[10001001].exp, DataCache.UserFriendDict[10001001].level));
+        Assert.Equal(0, DataCache.UserFriendDict[10001002].exp);
+
+        menu.levelDropdown2!.value = menu.levelDropdown2.options.IndexOf("5");
+        Press(menu, "SetFriendExpAll");
+        world.RunUntil(() => messages.Count == 4, "all friends exp");
+        Assert.All(Player.Friends, f => Assert.Equal((100L, 5L), (f.Exp, f.Level)));
+        Press(menu, "SetFriendExpAllBefore");
+        world.RunUntil(() => messages.Count == 5, "all friends exp before");
+        Assert.Equal(["実行しました", "実行しました", "実行しました", "実行しました（指定LVちょうど)", "実行しました（指定LV直前)"], messages);
+        Assert.All(Player.Friends, f => Assert.Equal((99L, 4L), (f.Exp, f.Level)));
+    }
+
+    [Fact]
     public void The_information_switch_writes_its_key_at_once_and_the_server_label_follows_the_selected_server()
     {
         var menu = OpenMenu();

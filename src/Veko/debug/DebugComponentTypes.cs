@@ -11,5 +11,6 @@ public static class DebugComponentTypes
         r.Register<DebugMenuButton>();
         r.Register<DebugMenuModal>();
         r.Register<DomainText>();
+        r.Register<MotionDebugController>();
     }
 }

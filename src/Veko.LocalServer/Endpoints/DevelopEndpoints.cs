@@ -34,6 +34,9 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         table.Post("api/develop_user_friend_exp", FriendExp);
         table.Post("api/develop_user_friend_fill", FriendFill);
         table.Post("api/develop_user_friend_motion_extend_fill", FriendMotionExtendFill);
+        table.Post("api/develop_user_area_reset", AreaReset);
+        table.Post("api/develop_user_challenge_reset", ChallengeReset);
+        table.Post("api/develop_navigation_friend", NavigationFriend);
     }
 
     // A final answer needs a status of 200..599; informational ones cannot end an exchange.
@@ -131,6 +134,56 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
                     friend.MotionExtendIds.Add(motion.Id);
         });
         return FriendAnswer(request, player);
+    }
+
+    // The areas as at the start: no toy on any rest, no friend staying, back in the first area. Toys owned stay owned.
+    private ApiResult AreaReset(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            p.Rests.Clear();
+            p.LastAccessedAreaId = 1;
+        });
+        var envelope = Envelope(request, player);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow);
+        return ApiResult.Ok(envelope);
+    }
+
+    private ApiResult ChallengeReset(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        if (request.RequireLong("playerid") != player.PlayerId) throw RequestRejectedException.BadField("playerid");
+        player = server.Players.Update(player.PlayerId, p => p.Challenges = new PlayerChallenges());
+        var envelope = Envelope(request, player);
+        Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        return ApiResult.Ok(envelope);
+    }
+
+    // The guide's pages of each friend, two sets per friend: ids 100k+1 and 100k+11 for the k-th friend row.
+    // Without "friend_id" every friend's sets come back.
+    private ApiResult NavigationFriend(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long? only = request.Body.ContainsKey("friend_id") ? request.RequireLong("friend_id") : null;
+        var members = new JsonObject();
+        int k = 0;
+        foreach (var row in Rows("friends"))
+        {
+            k++;
+            long id = Long(row, "id");
+            if (only is { } wanted && wanted != id) continue;
+            string name = row["name"]?.GetValue<string>() ?? "";
+            members[id.ToString(CultureInfo.InvariantCulture)] = new JsonArray(
+                Navigation(k * 100 + 1, name + "だよ。", row["first_comment"]?.GetValue<string>() ?? ""),
+                Navigation(k * 100 + 11, row["intro"]?.GetValue<string>() ?? "", "またね。"));
+        }
+        var envelope = Envelope(request, player);
+        envelope.Datas["navigation_friends"] = members;
+        return ApiResult.Ok(envelope);
+
+        static JsonObject Navigation(long id, params string[] pages) =>
+            new() { ["id"] = id, ["pages"] = new JsonArray(pages.Select(p => (JsonNode)p).ToArray()) };
     }
 
     /// <summary>The highest friend level whose total experience is reached; 1 when none is.</summary>

@@ -235,5 +235,169 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         world.Host.Advance(0.55);
         Assert.Equal(selected, label.text);
     }
+
+    [Fact]
+    public void The_reminder_wait_times_are_stored_and_reported_in_minutes_and_seconds()
+    {
+        var menu = OpenMenu();
+        menu.localPushBlue!.text = "90";
+        menu.localPushRed!.text = "3600";
+        Press(menu, "Page2/LocalPushMaxWaitTimeUpdate");
+        Assert.Equal("更新しました。\n\n通常タボまんじゅう：\n90秒 = 1分 30秒\n\n特製タボまんじゅう：\n3600秒 = 60分 0秒", Assert.Single(messages));
+        Assert.Equal((90L, 3600L), (GameContext.localPushTavomanBlueMaxWaitTimeInSeconds, GameContext.localPushTavomanRedMaxWaitTimeInSeconds));
+        Assert.Equal((90, 3600), (SettingsStore.GetInt("BlueMaxWaitTimeInSeconds", 0), SettingsStore.GetInt("RedMaxWaitTimeInSeconds", 0)));
+    }
+
+    [Theory]
+    [InlineData("0", "x", "通常タボまんじゅう：\n１以上の整数値を入力してください。")]
+    [InlineData("abc", "60", "通常タボまんじゅう：\n１以上の整数値を入力してください。")]
+    [InlineData("90", "-5", "特製タボまんじゅう：\n１以上の整数値で入力してください。")]
+    public void An_invalid_wait_time_changes_nothing_and_names_its_bun(string blue, string red, string message)
+    {
+        var menu = OpenMenu();
+        GameContext.localPushTavomanBlueMaxWaitTimeInSeconds = GameContext.localPushTavomanRedMaxWaitTimeInSeconds = 7;
+        menu.localPushBlue!.text = blue;
+        menu.localPushRed!.text = red;
+        menu.LocalPushMaxWaitTimeUpdate();
+        Assert.Equal(message, Assert.Single(messages));
+        Assert.Equal((7L, 7L), (GameContext.localPushTavomanBlueMaxWaitTimeInSeconds, GameContext.localPushTavomanRedMaxWaitTimeInSeconds));
+        Assert.False(SettingsStore.HasKey("BlueMaxWaitTimeInSeconds"));
+    }
+
+    [Fact]
+    public void The_challenge_reset_deletes_the_seven_marks_and_resets_the_server_silently()
+    {
+        var menu = OpenMenu();
+        foreach (string key in UserChallengeChecker.Keys) SettingsStore.SetString(key, "1");
+        UserChallengeChecker.Initialize();
+        world.Server.Players.Update(DataCache.UserId, p => p.Challenges.TalksSeen.Add(99));
+        Press(menu, "Page2/UserChallengeReset");
+        Assert.All(new[] { "CheckedChallengeArea", "CheckedChallengeRestore", "CheckedChallengeFriend", "CheckedChallengeFriendTalk",
+                           "CheckedChallengeEvent", "CheckedChallenge", "LastDailyCheckDate" }, k => Assert.False(SettingsStore.HasKey(k)));
+        Assert.False(UserChallengeChecker.initialized);
+        world.RunUntil(() => world.Published("Veko.API.Response.DevelopUserChallengeReset") == 1, "challenge reset");
+        Assert.Empty(Player.Challenges.TalksSeen);
+        Assert.Empty(messages);
+    }
+
+    [Theory]
+    [InlineData(true, "forceNight")]
+    [InlineData(false, "forceNoon")]
+    public void Forcing_night_or_noon_switches_the_park_and_goes_back_to_the_title(bool night, string stored)
+    {
+        var menu = OpenMenu();
+        if (night) Press(menu, "Page2/SetDateTimeZoneNight");
+        else Press(menu, "Page2/SetDateTimeZoneNoon");
+        Assert.Equal(stored, SettingsStore.GetString("ForceDateTimeZone"));
+        Assert.Equal(night, GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 12, 0, 0)));
+        Assert.Equal(night, GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 23, 0, 0)));
+        Assert.Equal(1, world.Published("Veko.API.Error.ForceReload|タイトル画面に戻ります。"));
+        Press(menu, "Page2/SetDateTimeZoneReset");
+        Assert.False(GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 12, 0, 0)));
+        Assert.True(GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 23, 0, 0)));
+    }
+
+    [Fact]
+    public void The_status_test_sends_only_a_chosen_status_and_refuses_the_empty_row_with_a_message()
+    {
+        var menu = OpenMenu();
+        Assert.Equal(["200", "403", "404", "500", ""], menu.httpStatusDropdown!.options);
+        menu.httpStatusDropdown.value = 4;
+        Press(menu, "Page2/OnClickHttpStatus");
+        Assert.Equal(DebugMenuModal.InvalidHttpStatus, Assert.Single(messages));
+        world.Host.Step(3);
+        Assert.Empty(sent.OfType<HttpStatus>());
+
+        menu.httpStatusDropdown.value = 1;
+        Press(menu, "Page2/OnClickHttpStatus");
+        world.RunUntil(() => world.Published("API.Error.HTTPStatus") > 0, "status 403");
+        Assert.Equal("develop/http-status/403", sent.OfType<HttpStatus>().First().endPoint);
+    }
+
+    [Fact]
+    public void The_increment_preview_walks_to_the_next_id_and_shows_only_that_record_with_the_menu_dimmed()
+    {
+        var previews = new List<Veko.Service.API.Model.NavigationFriend?>();
+        listener.Subscribe<Veko.Service.API.Model.NavigationFriend?>("NavigationModal.Request.Preview", previews.Add);
+        var menu = OpenMenu();
+        menu.navigationFriendIdItem!.text = "101";
+        Press(menu, "Page2/NavigationFriend/DrawFriendNavigationPlus");
+        world.RunUntil(() => previews.Count == 1, "preview");
+        Assert.Equal("111", menu.navigationFriendIdItem.text);
+        Assert.Equal(111, previews[0]!.navigation_id);
+        Assert.Equal(0.2f, menu.panelCanvasGroup!.alpha);
+        Publisher.Publish("NavigationModal.Notice.Closed");
+        world.Host.Step(2);
+        Assert.Single(previews);
+        Assert.Equal(1f, menu.panelCanvasGroup.alpha);
+
+        // Without an id every set of the chosen friend, each after the last was closed.
+        menu.navigationFriendIdItem.text = "";
+        menu.friendNavigationDropdown!.value = 1;
+        Press(menu, "Page2/NavigationFriend/DrawFriendNavigation");
+        world.RunUntil(() => previews.Count == 2, "first set");
+        Publisher.Publish("NavigationModal.Notice.Closed");
+        world.RunUntil(() => previews.Count == 3, "second set");
+        Assert.Equal([201L, 211L], previews.Skip(1).Select(p => p!.navigation_id));
+    }
+
+    [Theory]
+    [InlineData("abc", DebugMenuModal.InvalidTalkId)]
+    [InlineData("0", DebugMenuModal.InvalidTalkId)]
+    [InlineData("987654", "うもトークID 987654は無効です。")]
+    public void A_conversation_id_that_is_not_a_talk_with_friends_is_refused(string id, string message)
+    {
+        var menu = OpenMenu();
+        menu.wumoTalkIdItem!.text = id;
+        Press(menu, "Page2/WumoTalkFriendAppear");
+        world.Host.Step(2);
+        Assert.Equal(message, Assert.Single(messages));
+        Assert.Equal(0, world.Published("Main.Request.DebugWumoTalkFriendAppear"));
+    }
+
+    [Fact]
+    public void A_conversation_brings_its_friends_once_the_message_is_closed_and_a_second_tap_within_half_a_second_is_dropped()
+    {
+        var talk = Master.Holder<Master.FriendTalkFriendEntity>.List!.First();
+        var menu = OpenMenu();
+        menu.wumoTalkIdItem!.text = talk.friend_talk_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        menu.WumoTalkFriendAppear();
+        menu.WumoTalkFriendAppear();
+        world.Host.Step(2);
+        Assert.StartsWith("うもトークID " + talk.friend_talk_id + "\nに対応するフレンズを順番に出現させます。", Assert.Single(messages));
+        Assert.Equal(0, world.Published("Main.Request.DebugWumoTalkFriendAppear"));
+        Publisher.Publish("Modal.Notice.Closed", Modal.CommonMessage);
+        world.Host.Step(2);
+        Assert.Equal(1, world.Published("Main.Request.DebugWumoTalkFriendAppear"));
+    }
+
+    [Theory]
+    [InlineData(Engine.Platform.RewardedVideoOutcome.Success, "1", "2", "3", "", "Closed")]
+    [InlineData(Engine.Platform.RewardedVideoOutcome.ClosedEarly, "1", "", "2", "", "Closed")]
+    [InlineData(Engine.Platform.RewardedVideoOutcome.FailedWhilePlaying, "1", "", "", "2", "Error")]
+    public void The_video_test_lamps_and_counts_follow_the_stand_in_outcome(Engine.Platform.RewardedVideoOutcome outcome,
+        string start, string finished, string closed, string error, string last)
+    {
+        Engine.Platform.RewardedVideoUtility.Outcome = outcome;
+        Engine.Platform.RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        var menu = OpenMenu();
+        world.RunUntil(() => menu.imageMovieRewardTestIsReady!.color.B == 1, "ready lamp");
+        menu.MovieRewardTest();
+        world.RunUntil(() => menu.textMovieRewardTestResultInfo!.text?.StartsWith(last, StringComparison.Ordinal) == true, "video ends");
+        world.Host.Step(3);
+        Assert.Equal((start, finished, closed, error), (menu.textMovieRewardTestStart!.text, menu.textMovieRewardTestFinished!.text,
+            menu.textMovieRewardTestClosed!.text, menu.textMovieRewardTestError!.text));
+        Assert.Equal(last + " : desktop-stand-in (Unknown)/ veko-desktop", menu.textMovieRewardTestResultInfo!.text);
+        var lamp = last == "Error" ? menu.imageMovieRewardTestError! : menu.imageMovieRewardTestClosed!;
+        Assert.Equal(last == "Error" ? (1f, 0f, 0f) : (0f, 1f, 1f), (lamp.color.R, lamp.color.G, lamp.color.B));
+    }
+
+    [Theory]
+    [InlineData("6000", "AppLovin")]
+    [InlineData("6999", "APA")]
+    [InlineData("6003", "Unknown")]
+    [InlineData(null, "Unknown")]
+    public void Ad_networks_are_named_by_their_key(string? key, string name) => Assert.Equal(name, DebugMenuModal.AdNetworkName(key));
 }
 #endif

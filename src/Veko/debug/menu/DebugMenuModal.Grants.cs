@@ -39,6 +39,8 @@ public sealed partial class DebugMenuModal
             ("SetFriendExpAllBefore", () => SetFriendExpAll(-1)),
             ("SetPlayerExp", () => SetPlayerExp(0)),
             ("SetPlayerExpBefore", () => SetPlayerExp(-1)),
+            ("DrawFriendNavigation", () => DrawFriendNavigation(false)),
+            ("DrawFriendNavigationPlus", () => DrawFriendNavigation(true)),
         };
         foreach (var (name, run) in commands)
             foreach (var button in gameObject.GetComponentsInChildren<Button>(true).Where(b => b.gameObject.name == name))

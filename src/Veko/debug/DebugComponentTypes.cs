@@ -12,5 +12,8 @@ public static class DebugComponentTypes
         r.Register<DebugMenuModal>();
         r.Register<DomainText>();
         r.Register<MotionDebugController>();
+        r.Register<DebugMenuFriendAppearButton>();
+        r.Register<DebugMenuFriendAppearModal>();
+        r.Register<Veko.Main.DebugParkFriendAppear>();
     }
 }

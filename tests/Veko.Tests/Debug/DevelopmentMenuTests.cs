@@ -24,13 +24,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        world = await ApiWorld.StartAsync(new LocalServerOptions { DevelopTools = true }, screens: true);
-        world.RegisterAndLogIn();
-        // The tables after the login answer; the last one is applied after the others.
-        new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(Master.MasterInitializerFromAPI.Initialize(DataCache.masters));
-        world.RunUntil(() => Master.Holder<Master.ChallengeEntity>.List is not null, "master tables");
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        ModalService.StartUp();
+        world = await DevelopWorld.StartAsync(developServer: true);
         listener.Subscribe<string, object?>("Modal.Request.OpenToOverlap", (path, data) =>
         {
             if (path == Modal.CommonMessage) messages.Add((string)data!);

@@ -25,12 +25,7 @@ public sealed class FixedFriendAppearTests : IAsyncLifetime
 
     private async Task Start(bool developServer)
     {
-        world = await ApiWorld.StartAsync(new LocalServerOptions { DevelopTools = developServer }, screens: true);
-        world.RegisterAndLogIn();
-        new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(MasterInitializerFromAPI.Initialize(DataCache.masters));
-        world.RunUntil(() => Holder<ChallengeEntity>.List is not null, "master tables");
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        ModalService.StartUp();
+        world = await DevelopWorld.StartAsync(developServer);
         listener.Subscribe<APIBase>("API.Request.Start", sent.Add);
         listener.Subscribe<TavomanCastResult>("Main.Notice.TavomanCastResult", results.Add);
     }

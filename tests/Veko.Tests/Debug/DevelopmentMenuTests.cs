@@ -393,5 +393,42 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     [InlineData("6003", "Unknown")]
     [InlineData(null, "Unknown")]
     public void Ad_networks_are_named_by_their_key(string? key, string name) => Assert.Equal(name, DebugMenuModal.AdNetworkName(key));
+
+    [Fact]
+    public void The_area_reset_goes_back_to_the_title_only_after_the_server_answered()
+    {
+        var menu = OpenMenu();
+        world.Server.Players.Update(DataCache.UserId, p => p.Rests.Add(new LocalServer.State.PlayerRest { AreaId = 1, RestNo = 1, ToyId = 1 }));
+        Press(menu, "Page2/ResetArea");
+        Assert.Equal(0, world.Published("Veko.API.Error.ForceReload"));
+        world.RunUntil(() => world.Published("Veko.API.Error.ForceReload") == 1, "area reset");
+        Assert.Equal(1, world.Published("Veko.API.Error.ForceReload|" + DebugMenuModal.AreaResetDone));
+        Assert.Empty(Player.Rests);
+    }
+
+    [Fact]
+    public void The_switches_forget_the_server_or_the_player_or_start_the_motion_scene_with_a_fresh_modal_service()
+    {
+        var scenes = new List<Brennow.Settings.Scene>();
+        listener.Subscribe<Brennow.Settings.Scene>("Scene.Request.Change", scenes.Add);
+        var menu = OpenMenu();
+        SettingsStore.SetString("LastSelectDomain", "local");
+        Press(menu, "Page2/SelectDomain");
+        Assert.Equal("", SettingsStore.GetString("LastSelectDomain"));
+        Assert.Equal("", Config.URL.kAPI);
+        Assert.Equal(1, world.Published("Veko.API.Error.ForceReload|タイトル画面に戻ります。"));
+
+        var service = ModalService.instance;
+        Press(menu, "Page2/GotoMotionDebug");
+        Assert.NotSame(service, ModalService.instance);
+        Assert.Empty(ModalService.instance!.store);
+        Assert.Equal([Brennow.Settings.Scene.MotionDebug], scenes);
+
+        string id = DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(id, File.ReadAllText(world.CredentialsPath));
+        Press(menu, "Page2/DeleteUser");
+        Assert.DoesNotContain(id, File.ReadAllText(world.CredentialsPath));
+        Assert.Equal([Brennow.Settings.Scene.MotionDebug, Brennow.Settings.Scene.Splash], scenes);
+    }
 }
 #endif

@@ -31,7 +31,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         if (arrival is not null)
         {
             answer.Events.Add(arrival);
-            answer.Datas["user_friends"] = PlayerViews.Friends(player);
+            answer.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         }
         return ApiResult.Ok(answer);
     }

@@ -201,7 +201,7 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
     private ApiResult FriendAnswer(ApiRequest request, PlayerRecord player)
     {
         var envelope = Envelope(request, player);
-        envelope.Datas["user_friends"] = PlayerViews.Friends(player);
+        envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         return ApiResult.Ok(envelope);
     }
 

@@ -31,6 +31,7 @@ public static class QuickAppear
                 var friend = p.Friends.FirstOrDefault(f => f.FriendId == friendId);
                 if (friend is null) p.Friends.Add(friend = new PlayerFriend { FriendId = friendId });
                 friend.TotalAppeared++;
+                friend.ToyAppearances[rest.ToyId] = friend.ToyAppearances.GetValueOrDefault(rest.ToyId) + 1;
                 return new JsonObject
                 {
                     ["event"] = "friend-appear",

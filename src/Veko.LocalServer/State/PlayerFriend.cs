@@ -1,6 +1,6 @@
 namespace Veko.LocalServer.State;
 
-/// <summary>A friend the player has met, with its level, experience and the extended motions it has shown.</summary>
+/// <summary>A friend the player has met: its level and experience, its appearances, motions shown and the toys it came to.</summary>
 public sealed class PlayerFriend
 {
     public long FriendId { get; set; }
@@ -9,14 +9,16 @@ public sealed class PlayerFriend
     public long Exp { get; set; }
     public bool Newable { get; set; } = true;
     public long TotalAppeared { get; set; }
-    public long AppearedToyCount { get; set; }
-    /// <summary>Extended motions shown, in the order they were first shown.</summary>
+    /// <summary>Extended motions the friend has shown.</summary>
     public List<long> MotionExtendIds { get; set; } = new();
+    /// <summary>Appearances by toy: toy id to count.</summary>
+    public Dictionary<long, long> ToyAppearances { get; set; } = new();
 
     public PlayerFriend Copy()
     {
         var copy = (PlayerFriend)MemberwiseClone();
         copy.MotionExtendIds = new List<long>(MotionExtendIds);
+        copy.ToyAppearances = new Dictionary<long, long>(ToyAppearances);
         return copy;
     }
 }

@@ -15,9 +15,9 @@ internal static class DevelopWorld
     {
         var world = await ApiWorld.StartAsync(new LocalServerOptions { DevelopTools = developServer }, screens: true);
         world.RegisterAndLogIn();
-        // The tables after the login answer; the last one is applied after the others.
-        new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(Master.MasterInitializerFromAPI.Initialize(DataCache.masters));
-        world.RunUntil(() => Master.Holder<Master.ChallengeEntity>.List is not null, "master tables");
+        // The tables of the login answer, replacing any a test before left.
+        var load = new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(Master.MasterInitializerFromAPI.Initialize(DataCache.masters));
+        world.RunUntil(() => load.IsDone, "master tables");
         new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         ModalService.StartUp();
         return world;

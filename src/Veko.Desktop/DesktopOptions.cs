@@ -27,6 +27,8 @@ public sealed class DesktopOptions
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
           --error-demo                    show an error modal (HTTP 503) over the demonstration screen
+          --test-scene NAME               debug builds: start in a test scene of the debug tools instead of
+                                          the splash: ApiTest (the API test screen)
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -49,6 +51,11 @@ public sealed class DesktopOptions
     public bool Demo { get; private set; }
     /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
     public string? FlowDemo { get; private set; }
+    /// <summary>A debug tools' test scene to start in instead of the splash (debug builds), or null.</summary>
+    public string? TestScene { get; private set; }
+
+    /// <summary>The debug tools' test scenes, which no scene of the game changes to.</summary>
+    public static readonly string[] TestScenes = ["ApiTest"];
 
     /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
     public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
@@ -100,6 +107,11 @@ public sealed class DesktopOptions
                         var zone => throw new ArgumentException($"--menu-demo needs noon or night, not '{zone}'"),
                     };
                     break;
+                case "--test-scene":
+                    o.TestScene = Next("a scene name");
+                    if (!IsDebugBuild) throw new ArgumentException("--test-scene is an option of debug builds");
+                    if (!TestScenes.Contains(o.TestScene)) throw new ArgumentException($"--test-scene needs one of {string.Join(", ", TestScenes)}");
+                    break;
                 case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
                 case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
@@ -107,6 +119,12 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+#if VEKO_DEBUG
+    internal const bool IsDebugBuild = true;
+#else
+    internal const bool IsDebugBuild = false;
+#endif
 
     private static double Seconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s < 1e6

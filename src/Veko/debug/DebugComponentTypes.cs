@@ -11,5 +11,7 @@ public static class DebugComponentTypes
         r.Register<DebugMenuButton>();
         r.Register<DebugMenuModal>();
         r.Register<DomainText>();
+        r.Register<WumoTalkDebugSceneController>();
+        r.Register<ApiTestController>();
     }
 }

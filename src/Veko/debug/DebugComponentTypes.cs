@@ -13,5 +13,9 @@ public static class DebugComponentTypes
         r.Register<DomainText>();
         r.Register<WumoTalkDebugSceneController>();
         r.Register<ApiTestController>();
+        r.Register<Veko.Attraction.AttractionDebugMenuButton>();
+        r.Register<Veko.Attraction.AttractionDebugMenuModal>();
+        r.Register<DebugButtonFriendAppear>();
+        r.Register<DebugCameraHandler>();
     }
 }

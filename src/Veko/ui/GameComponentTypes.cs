@@ -13,7 +13,8 @@ public static class GameComponentTypes
 {
     /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
     public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText",
-        "WumoTalkDebugSceneController", "ApiTestController"];
+        "WumoTalkDebugSceneController", "ApiTestController",
+        "AttractionDebugMenuButton", "AttractionDebugMenuModal", "DebugButtonFriendAppear", "DebugCameraHandler"];
 
     public static ComponentTypeRegistry Create()
     {

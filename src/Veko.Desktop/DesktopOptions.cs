@@ -110,9 +110,12 @@ public sealed class DesktopOptions
                     break;
                 case "--test-scene":
                     o.TestScene = Next("a scene name");
-                    if (!IsDebugBuild) throw new ArgumentException("--test-scene is an option of debug builds");
+#if VEKO_DEBUG
                     if (!TestScenes.Contains(o.TestScene)) throw new ArgumentException($"--test-scene needs one of {string.Join(", ", TestScenes)}");
                     break;
+#else
+                    throw new ArgumentException("--test-scene is an option of debug builds");
+#endif
                 case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
                 case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");

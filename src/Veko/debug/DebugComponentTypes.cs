@@ -17,5 +17,9 @@ public static class DebugComponentTypes
         r.Register<Veko.Attraction.AttractionDebugMenuModal>();
         r.Register<DebugButtonFriendAppear>();
         r.Register<DebugCameraHandler>();
+        r.Register<MotionDebugController>();
+        r.Register<DebugMenuFriendAppearButton>();
+        r.Register<DebugMenuFriendAppearModal>();
+        r.Register<Veko.Main.DebugParkFriendAppear>();
     }
 }

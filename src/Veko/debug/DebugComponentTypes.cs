@@ -17,6 +17,8 @@ public static class DebugComponentTypes
         r.Register<Veko.Attraction.AttractionDebugMenuModal>();
         r.Register<DebugButtonFriendAppear>();
         r.Register<DebugCameraHandler>();
+        r.Register<FriendDebugController>();
+        r.Register<Veko.DebugScene.FriendsDebugController>();
         r.Register<MotionDebugController>();
         r.Register<DebugMenuFriendAppearButton>();
         r.Register<DebugMenuFriendAppearModal>();

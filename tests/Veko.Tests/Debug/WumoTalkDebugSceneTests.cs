@@ -60,6 +60,23 @@ public sealed class WumoTalkDebugSceneTests : IDisposable
     }
 
     [Fact]
+    public void Reached_through_the_scene_service_the_change_runs_to_its_end()
+    {
+        Brennow.Service.SceneService.StartUp();
+        Veko.Service.BackGroundFrameService.StartUp();
+        try
+        {
+            Tellun.Publisher.Publish("Scene.Request.Change", Scene.WumoTalkDebug);
+            world.Host.RunUntil(() => world.Log.Count("BackGroundFrame.Request.DepthBack") > 0, 10, "the loading frame sent back");
+            Assert.True(Brennow.Service.SceneService.isAlive);
+        }
+        finally
+        {
+            Veko.Service.BackGroundFrameService.ShutDown();
+        }
+    }
+
+    [Fact]
     public void A_sheet_plays_in_the_conversation_scene_and_comes_back_here()
     {
         Shown(screen.fileContent!)[1].onClick.Invoke();

@@ -35,9 +35,10 @@ public sealed class WumoTalkDebugSceneController : Behaviour
 
     private IEnumerator StartUp()
     {
-        // The scene may be the first one started; it brings up the scene service itself.
-        SceneService.ShutDown();
-        SceneService.StartUp();
+        // The scene may be the first one started; it then brings up the scene service itself. A
+        // service that changed to this scene is left running: stopping it would cut the change off
+        // before it sends the loading frame back.
+        if (!SceneService.isAlive) SceneService.StartUp();
         if (scenarios is null)
         {
             var set = new ScenarioSet();

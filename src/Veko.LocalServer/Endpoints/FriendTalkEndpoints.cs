@@ -36,7 +36,8 @@ public sealed class FriendTalkEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
-    private static HashSet<long> RequireIds(ApiRequest request, string key)
+    /// <summary>A non-empty array of at most <see cref="MaxIds"/> positive ids; anything else refuses the request.</summary>
+    internal static HashSet<long> RequireIds(ApiRequest request, string key)
     {
         if (request.Body[key] is not JsonArray { Count: > 0 and <= MaxIds } array)
             throw RequestRejectedException.BadField(key);

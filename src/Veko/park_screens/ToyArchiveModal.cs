@@ -21,6 +21,7 @@ public sealed class ToyArchiveModal : FadeModalBase
 
     public const int SoundDecide = 0, SoundCancel = 1, SoundOpenModal = 3;
     public const string ShowDetailTopic = ToyEntityExt.TopicShowDetailPrefix;
+    private const float AreaItemGap = 10;
 
     public Text? numOfKindText;
     public GameObject? numOfKindObj;
@@ -149,15 +150,19 @@ public sealed class ToyArchiveModal : FadeModalBase
     private void WireAreas(Transform filter)
     {
         if (filter.Find("Viewport/Content/Item") is not { } template) return;
+        var step = ((RectTransform)template).size.X + AreaItemGap;
+        int index = 0;
         foreach (var area in Master.Area.PublishedListAllGenerations)
         {
             var item = Instantiate(template.gameObject, template.parent);
+            ((RectTransform)item.transform).anchoredPosition += new System.Numerics.Vector2(step * ++index, 0);
             item.name = area.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (item.GetComponentInChildren<Text>() is { } label) label.text = area.name;
             WireArea(item, area.id);
         }
         template.name = "0";
         WireArea(template.gameObject, 0);
+        if (template.parent is RectTransform content) content.sizeDelta = new System.Numerics.Vector2(step * (index + 1) + AreaItemGap, content.sizeDelta.Y);
     }
 
     private void WireArea(GameObject item, int areaId)

@@ -39,6 +39,8 @@ public sealed class ToyArchiveTile : Behaviour
             loader.maximumSize = new System.Numerics.Vector2(IconMax, IconMax);
         }
         badgeNew = transform.Find("New")?.gameObject;
+        operationObj ??= transform.Find("Operation")?.gameObject;
+        attractionCoinObj ??= transform.Find("AttractionCoin")?.gameObject;
     }
 
     protected override void Start()

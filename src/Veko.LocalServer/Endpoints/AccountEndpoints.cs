@@ -86,6 +86,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
+        envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
         return ApiResult.Ok(envelope);
     }

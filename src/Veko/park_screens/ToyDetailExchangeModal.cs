@@ -115,6 +115,7 @@ public sealed class ToyDetailExchangeModal : FadeModalBase
                 var user = DataCache.User;
                 for (int i = 0; i < lines.childCount && i < barter.Length; i++)
                     Parts.Line(lines.GetChild(i), "Get", barter[i], Parts.Stock(user?.MaterialByConstIndexDisplay(i) ?? "0"));
+                Parts.Center(lines, Parts.LineStep);
             }
             Parts.SetText(confirmObj?.transform, "ConfirmText", Parts.Fill(confirmTemplate ?? "", m.name));
             bool overflow = !row.IsUserToyCanExchange;
@@ -162,6 +163,7 @@ public sealed class ToyDetailExchangeModal : FadeModalBase
         if (gainedMaterials is not null)
             for (int i = 0; i < gainedMaterials.childCount && i < gained.Length; i++)
                 Parts.Line(gainedMaterials.GetChild(i), "Get", gained[i], null);
+        if (gainedMaterials is not null) Parts.Center(gainedMaterials, Parts.LineStep);
         SwitchModal(Modal.Result);
         yield return new WaitRealSeconds(0.3f);
         this.Publish("Audio.Request.SE.PlayName", SoundMaterial);

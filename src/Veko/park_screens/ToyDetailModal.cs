@@ -129,6 +129,7 @@ public sealed class ToyDetailModal : FadeModalBase
                 if (line.name.Contains("Material", StringComparison.Ordinal)) material++;
                 if (shownLine) shown++;
             }
+            Parts.Center(count, Parts.LineStep);
             float scale = NeedScale(shown);
             count.localScale = new System.Numerics.Vector3(scale, scale, 0);
         }

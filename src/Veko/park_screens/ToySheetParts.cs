@@ -17,6 +17,7 @@ public static class ToySheetParts
     {
         if (rarity is null) return;
         for (int i = 0; i < rarity.childCount; i++) rarity.GetChild(i).gameObject.SetActive(stars >= i + 1);
+        if (rarity.childCount > 0 && rarity.GetChild(0) is RectTransform star) Center(rarity, star.size.X + 2);
     }
 
     /// <summary>"地面" or "水面" with its icon (typeIcons[0] or [1]); any other rest kind leaves both as they are.</summary>
@@ -64,6 +65,16 @@ public static class ToySheetParts
         if (stock is not null && line.Find("Stock")?.GetComponent<Text>() is { } s) s.text = stock;
         return true;
     }
+
+    /// <summary>Lays the shown lines of a row side by side, centred, <paramref name="step"/> apart.</summary>
+    public static void Center(Transform row, float step)
+    {
+        var shown = Enumerable.Range(0, row.childCount).Select(row.GetChild).Where(c => c.gameObject.activeSelf).OfType<RectTransform>().ToList();
+        for (int i = 0; i < shown.Count; i++)
+            shown[i].anchoredPosition = new System.Numerics.Vector2((i - (shown.Count - 1) / 2f) * step, shown[i].anchoredPosition.Y);
+    }
+
+    public const float LineStep = 110;
 
     /// <summary>A template's "XX" replaced by the value.</summary>
     public static string Fill(string template, string value) => template.Replace("XX", value, StringComparison.Ordinal);

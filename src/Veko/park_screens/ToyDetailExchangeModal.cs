@@ -16,12 +16,11 @@ namespace Veko.UI;
 /// Offered while the player holds two or more and no material would pass its cap; a result panel
 /// then shows the new count and the materials the trade actually brought.
 /// </summary>
-public sealed class ToyDetailExchangeModal : FadeModalBase
+public sealed class ToyDetailExchangeModal : ToySheetModalBase
 {
     public enum Modal { Detail = 0, Result = 1 }
 
     public const string OverflowMessage = "材料が上限{0}こを超えるため\nこうかんできません。";
-    public const int SoundCancel = 1, SoundRewardGet = 5, SoundMaterial = 7;
 
     public GameObject? panelDetail;
     public GameObject? panelExchange;
@@ -45,7 +44,6 @@ public sealed class ToyDetailExchangeModal : FadeModalBase
     public ToyViewOrder? nextToyViewOrder;
     public ToyEntity? master;
     public Modal modalType;
-    public float buttonTimer;
     public float buttonTapIntervalTime = 1.5f;
     public bool exchangeOk;
     /// <summary>What the last trade brought, wood to iron.</summary>
@@ -61,26 +59,17 @@ public sealed class ToyDetailExchangeModal : FadeModalBase
         exchangedTemplate = exchangedText?.text;
     }
 
-    protected override void Update()
-    {
-        if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
-    }
+    protected override float buttonTapInterval => buttonTapIntervalTime;
 
     public void SwitchModal(Modal m)
     {
         modalType = m;
-        Parts.Panel(canvasGroupDatail, m == Modal.Detail);
-        Parts.Panel(canvasGroupExchange, m == Modal.Result);
+        ShowPanels(canvasGroupDatail, canvasGroupExchange, m == Modal.Detail);
     }
 
     public override void Setup(object? data)
     {
-        if (data is not ToyViewOrder row)
-        {
-            Log.Warning("ToyDetailExchangeModal opened without a toy row");
-            this.Publish(ModalTopic.Request.Close);
-            return;
-        }
+        if (!RequireRow(data, out var row)) return;
         toyViewOrder = row;
         master = row.masterToy;
         var m = master;
@@ -88,15 +77,7 @@ public sealed class ToyDetailExchangeModal : FadeModalBase
         SwitchModal(Modal.Detail);
         buttonTimer = 0.5f;
         var detail = panelDetail?.transform;
-        Parts.SetText(detail, "Base/Name", m.name);
-        Parts.DetailPicture(detail?.Find("Base/Image"), m);
-        Parts.Stars(detail?.Find("Base/Info/Rarity"), m.rarity);
-        Parts.RestType(detail?.Find("Base/Info/Type/Text"), detail?.Find("Base/Info/Type/Image"), typeIcons, m);
-        var area = Parts.BonusArea(detail?.Find("Base/Info/Area/Text"), markObj?.transform, m);
-        Parts.Show(detail, "EffectText", area is not null);
-        if (area is not null) Parts.SetText(detail, "EffectText", Parts.Fill(effectTemplate ?? "", area.label));
-        long held = row.userToy?.count_display ?? 0;
-        Parts.SetText(detail, "Base/Info/Count", Parts.HeldCount(held));
+        Parts.Head(detail, m, typeIcons, markObj?.transform, effectTemplate, row.userToy?.count_display ?? 0);
         if (textExplain) textExplain!.text = m.intro;
         scrollVerticalVariable?.ForceRefresh();
         if ((row.userToy?.count ?? 0) < GameContext.NumberOfToysRequiredForExchange)
@@ -182,14 +163,5 @@ public sealed class ToyDetailExchangeModal : FadeModalBase
         }
         exchangeOk = true;
         Setup(nextToyViewOrder);
-    }
-
-    public void CloseButtonSp()
-    {
-        if (buttonTimer > 0) return;
-        buttonTimer = buttonTapIntervalTime;
-        this.Publish("Audio.Request.SE.PlayName", SoundCancel);
-        this.Publish(ModalTopic.Request.Close);
-        this.Publish(ModalTopic.Notice.CloseButtonPushed);
     }
 }

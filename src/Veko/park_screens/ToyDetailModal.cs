@@ -15,13 +15,12 @@ namespace Veko.UI;
 /// Opened from the archive's Build mode it lists the craft costs and crafts one more on the server;
 /// a result panel then shows the new count. Held toys open the list of friends that played with them.
 /// </summary>
-public sealed class ToyDetailModal : FadeModalBase
+public sealed class ToyDetailModal : ToySheetModalBase
 {
     public enum Modal { Detail = 0, BuildResult = 1 }
 
     public const string CapMessage = "所持数が最大のため\nこれ以上つくることはできません。";
     public const string ShortMessage = "必要なものが不足しています！";
-    public const int SoundCancel = 1, SoundOpenModal = 3, SoundRewardGet = 5, SoundMaterial = 7;
 
     public GameObject? panelDetailObj;
     public GameObject? panelBuildResultObj;
@@ -38,7 +37,6 @@ public sealed class ToyDetailModal : FadeModalBase
     public Modal modalType;
     public ToyViewOrder? order;
     public ToyEntity? master;
-    public float buttonTimer;
     public float buttonTapIntervalTime = 0.5f;
     private string? effectTemplate, confirmTemplate;
 
@@ -52,28 +50,18 @@ public sealed class ToyDetailModal : FadeModalBase
         detail?.Find("FriendsButton")?.GetComponent<Button>()?.onClick.AddListener(ShowFriendHistory);
     }
 
-    protected override void Update()
-    {
-        if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
-    }
+    protected override float buttonTapInterval => buttonTapIntervalTime;
 
     public void SwitchModal(Modal m)
     {
         modalType = m;
-        Parts.Panel(canvasGroupDatail, m == Modal.Detail);
-        Parts.Panel(canvasGroupBuildResult, m == Modal.BuildResult);
+        ShowPanels(canvasGroupDatail, canvasGroupBuildResult, m == Modal.Detail);
     }
 
     public override void Setup(object? data)
     {
         SwitchModal(Modal.Detail);
-        // A sheet opened without a toy has nothing to show: it goes away instead of standing empty.
-        if (data is not ToyViewOrder row)
-        {
-            Log.Warning("ToyDetailModal opened without a toy row");
-            this.Publish(ModalTopic.Request.Close);
-            return;
-        }
+        if (!RequireRow(data, out var row)) return;
         order = row;
         master = row.masterToy;
         var m = master;
@@ -85,14 +73,7 @@ public sealed class ToyDetailModal : FadeModalBase
         }
         buttonTimer = 0.5f;
         bool held = row.IsHeld;
-        Parts.SetText(detail, "Base/Name", m.name);
-        Parts.DetailPicture(detail?.Find("Base/Image"), m);
-        Parts.Stars(detail?.Find("Base/Info/Rarity"), m.rarity);
-        Parts.RestType(detail?.Find("Base/Info/Type/Text"), detail?.Find("Base/Info/Type/Image"), typeIcons, m);
-        var area = Parts.BonusArea(detail?.Find("Base/Info/Area/Text"), detail?.Find("Base/Info/Area/Mark"), m);
-        Parts.Show(detail, "EffectText", area is not null);
-        if (area is not null) Parts.SetText(detail, "EffectText", Parts.Fill(effectTemplate ?? "", area.label));
-        Parts.SetText(detail, "Base/Info/Count", Parts.HeldCount(held ? row.userToy!.count_display : 0));
+        Parts.Head(detail, m, typeIcons, detail?.Find("Base/Info/Area/Mark"), effectTemplate, held ? row.userToy!.count_display : 0);
         if (textExplainDetail) textExplainDetail!.text = m.intro;
         scrollVerticalVariableDetail?.ForceRefresh();
         if (m.CanCraft()) SetupCraft(row, m);
@@ -210,14 +191,5 @@ public sealed class ToyDetailModal : FadeModalBase
         long toyId = master.id;
         ApiUtil.Request<UserToyDetail>(new Dictionary<string, object?> { ["toy_id"] = (int)toyId, ["playerid"] = DataCache.User?.playerid ?? 0L },
             parser => this.Publish(ModalTopic.Request.OpenToOverlap, UI.Modal.ToyFriendsHistory, (object?)parser.ParseUserToyFriends(toyId)));
-    }
-
-    public void CloseButtonSp()
-    {
-        if (buttonTimer > 0) return;
-        buttonTimer = buttonTapIntervalTime;
-        this.Publish("Audio.Request.SE.PlayName", SoundCancel);
-        this.Publish(ModalTopic.Request.Close);
-        this.Publish(ModalTopic.Notice.CloseButtonPushed);
     }
 }

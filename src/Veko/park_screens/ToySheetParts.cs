@@ -42,6 +42,23 @@ public static class ToySheetParts
         return area;
     }
 
+    /// <summary>
+    /// The head of a sheet under <paramref name="panel"/>: name, picture, stars, ground or water, bonus
+    /// area with its mark, the effect text (its template's "XX" the area's label, shown with an area)
+    /// and the held count.
+    /// </summary>
+    public static void Head(Transform? panel, ToyEntity m, IReadOnlyList<string> typeIcons, Transform? mark, string? effectTemplate, long held)
+    {
+        SetText(panel, "Base/Name", m.name);
+        DetailPicture(panel?.Find("Base/Image"), m);
+        Stars(panel?.Find("Base/Info/Rarity"), m.rarity);
+        RestType(panel?.Find("Base/Info/Type/Text"), panel?.Find("Base/Info/Type/Image"), typeIcons, m);
+        var area = BonusArea(panel?.Find("Base/Info/Area/Text"), mark, m);
+        Show(panel, "EffectText", area is not null);
+        if (area is not null) SetText(panel, "EffectText", Fill(effectTemplate ?? "", area.label));
+        SetText(panel, "Base/Info/Count", HeldCount(held));
+    }
+
     /// <summary>"所持数 " and the held count in red.</summary>
     public static string HeldCount(long count) => "所持数 " + CommonString.Red + count.ToString(CultureInfo.InvariantCulture) + "こ</color>";
 

@@ -162,6 +162,22 @@ public sealed class ToyArchiveTests
         world.World.Host.RunUntil(() => world.Stored.NewToys.Count == 0, 10, "put mode sends every new toy");
     }
 
+    [Fact]
+    public async Task The_toy_list_button_shows_new_while_a_toy_is_new_and_looks_again_after_a_present()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[1] = 1);
+        var go = new GameObject("toy list button");
+        new GameObject("New").transform.SetParent(go.transform);
+        var button = go.AddComponent<ToyListButton>();
+        world.Run(0.1f);
+        Assert.False(button.badge!.activeSelf);
+
+        world.Change(p => p.NewToys = [1]);
+        Tellun.Publisher.Publish("MenuModal.Notice.PresentRecieve");
+
+        Assert.True(button.badge.activeSelf);
+    }
+
     [Theory]
     [InlineData("ボール", "ボール")]
     [InlineData("1234567", "1234567")]

@@ -47,7 +47,6 @@ public sealed class ToyDetailModal : ToySheetModalBase
         var detail = panelDetailObj?.transform;
         effectTemplate = detail?.Find("EffectText")?.GetComponent<Text>()?.text;
         confirmTemplate = confirmObj?.transform.Find("ConfirmText")?.GetComponent<Text>()?.text;
-        detail?.Find("FriendsButton")?.GetComponent<Button>()?.onClick.AddListener(ShowFriendHistory);
     }
 
     protected override float buttonTapInterval => buttonTapIntervalTime;

@@ -15,7 +15,9 @@ public sealed class ToyExchangeTests
     private static void Trade(ToyWorld world, ToyDetailExchangeModal sheet)
     {
         world.Run(0.6f);
-        sheet.exchangeButtonObj!.GetComponent<Button>()!.onClick.Invoke();
+        var button = sheet.exchangeButtonObj!.GetComponent<Button>()!;
+        button.onClick.Invoke();
+        button.onClick.Invoke();
         world.World.Host.RunUntil(() => sheet.modalType == ToyDetailExchangeModal.Modal.Result, 10, "result shown");
     }
 
@@ -37,6 +39,7 @@ public sealed class ToyExchangeTests
         Assert.Equal(["x1", null, null, null, null], Gains(sheet));
         Assert.Equal(1, world.Stored.Toys[1]);
         Assert.Equal(1, world.Stored.Materials[0]);
+        Assert.Equal(1, world.World.Answered("UserToyBarter"));
         world.Run(1.6f);
         sheet.BackButtonFromExchange();
         world.World.Host.RunUntil(() => !world.IsOpen(Modal.ToyDetailExchange), 10, "sheet closed");

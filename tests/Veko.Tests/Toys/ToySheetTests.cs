@@ -58,8 +58,11 @@ public sealed class ToySheetTests
         Assert.Equal("ボールを つくりますか？", Text(Detail(sheet), "Confirm/ConfirmText"));
 
         world.Run(0.6f);
-        Detail(sheet).Find("Confirm/CraftButton")!.GetComponent<Button>()!.onClick.Invoke();
+        var craft = Detail(sheet).Find("Confirm/CraftButton")!.GetComponent<Button>()!;
+        craft.onClick.Invoke();
+        craft.onClick.Invoke();
         world.World.Host.RunUntil(() => sheet.modalType == ToyDetailModal.Modal.BuildResult, 10, "result shown");
+        Assert.Equal(1, world.World.Answered("ToyBuild"));
 
         var result = sheet.panelBuildResultObj!.transform;
         Assert.Equal("0 → " + Yellow + "1</color>", Text(result, "Count/Value"));

@@ -13,11 +13,13 @@ namespace Veko.Desktop;
 /// <summary>
 /// The toy screens of "--flow-demo": the player logs in with a few toys and materials given on the
 /// in-process server and opens the toy list scene; "toys" shows the archive, "toy-sheet" a toy's
-/// sheet from the craft mode, "toy-craft" that toy crafted, "toy-exchange" a trade's result.
+/// sheet from the craft mode, "toy-craft" that toy crafted, "toy-exchange" a trade's result,
+/// "toy-history" the friends that played with that toy; "toy-shortcut" the shortcut of the toy on the
+/// park's first rest, opened as the park's long press would.
 /// </summary>
 public static class ToyShowcase
 {
-    public static readonly string[] Names = ["toys", "toy-sheet", "toy-craft", "toy-exchange"];
+    public static readonly string[] Names = ["toys", "toy-sheet", "toy-craft", "toy-exchange", "toy-history", "toy-shortcut"];
 
     public static IEnumerator Run(Behaviour host, string name, Veko.LocalServer.LocalGameServer? server)
     {
@@ -36,12 +38,23 @@ public static class ToyShowcase
             p.NewToys = [2, 9];
             p.Materials = [12, 6, 4, 3, 5];
             p.AttractionCoin = 20;
+            p.ToyFriendVisits[2] = new() { [10001001] = 9, [10002002] = 5, [10003001] = 5, [10001002] = 2 };
         });
         bool refreshed = false;
         ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User!.playerid }, _ => refreshed = true);
         while (!refreshed) yield return null;
         // The list's first-visit guide has been seen: the screenshots show the list itself.
         SettingsStore.SetInt(Veko.Service.Topic.NavigationModal.CallPhase.FirstVisitToyArchive, 1);
+        if (name == "toy-shortcut")
+        {
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            host.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.ToyShortcut, (object?)(7L * 100 + 1));
+            while (Opened<ToyShortcutModal>(Modal.ToyShortcut) is null || ModalService.instance!.triggered) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            Console.WriteLine("[showcase] toy-shortcut shown");
+            yield break;
+        }
         host.Publish("Scene.Request.Change", Scene.ToyList);
         ToyArchiveModal? archive;
         while ((archive = Opened<ToyArchiveModal>(Modal.ToyArchive)) is null || ModalService.instance!.triggered) yield return null;
@@ -70,6 +83,12 @@ public static class ToyShowcase
         ToyDetailModal? sheet;
         while ((sheet = Opened<ToyDetailModal>(Modal.ToyDetail)) is null || ModalService.instance!.triggered) yield return null;
         yield return new WaitRealSeconds(0.8f);
+        if (name == "toy-history")
+        {
+            sheet.ShowFriendHistory();
+            while (Opened<ToyFriendsHistoryModal>(Modal.ToyFriendsHistory) is null || ModalService.instance!.triggered) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+        }
         if (name == "toy-craft")
         {
             sheet.Craft();

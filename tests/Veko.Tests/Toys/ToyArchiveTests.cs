@@ -73,6 +73,31 @@ public sealed class ToyArchiveTests
     }
 
     [Fact]
+    public async Task Build_lists_every_craftable_toy_held_or_not_with_why_it_cannot_be_made()
+    {
+        await using var world = await ToyWorld.StartAsync(p =>
+        {
+            p.Toys[2] = 99;
+            p.Materials = [1, 1, 0, 0, 0];
+        });
+        var modal = world.Open<ToyArchiveModal>(Modal.ToyArchive, null);
+
+        SwitchMode(world, modal, Mode.Build);
+
+        var tiles = Tiles(modal).ToDictionary(t => t.data!.masterToy.id);
+        Assert.Equal([1, 2, 8], tiles.Keys.Order());
+        string? Caption(int id) => tiles[id].operationObj!.activeSelf ? tiles[id].operationObj!.GetComponentInChildren<Text>()!.text : null;
+        Assert.Equal("つくれません", Caption(1));
+        Assert.Equal("所持数最大", Caption(2));
+        Assert.Null(Caption(8));
+        Assert.True(tiles[8].attractionCoinObj!.activeSelf);
+        Assert.All(tiles.Values, t => Assert.True(t.GetComponent<Button>()!.interactable));
+        Assert.Equal("ボール", Text(tiles[1], "Name"));
+        Assert.Equal("", Text(tiles[1], "Count"));
+        Assert.Equal("99こ", Text(tiles[2], "Count"));
+    }
+
+    [Fact]
     public async Task Put_on_a_water_rest_starts_on_water_and_ground_toys_cannot_be_tapped()
     {
         await using var world = await ToyWorld.StartAsync(p =>

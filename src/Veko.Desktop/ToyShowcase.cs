@@ -38,7 +38,7 @@ public static class ToyShowcase
             p.NewToys = [2, 9];
             p.Materials = [12, 6, 4, 3, 5];
             p.AttractionCoin = 20;
-            p.ToyFriendVisits[2] = new() { [10001001] = 9, [10002002] = 5, [10003001] = 5, [10001002] = 2 };
+            p.Friends = [new Veko.LocalServer.State.PlayerFriend { FriendId = 10001001, ToyAppearances = new() { [2] = 9 } }, new Veko.LocalServer.State.PlayerFriend { FriendId = 10002002, ToyAppearances = new() { [2] = 5 } }, new Veko.LocalServer.State.PlayerFriend { FriendId = 10003001, ToyAppearances = new() { [2] = 5 } }, new Veko.LocalServer.State.PlayerFriend { FriendId = 10001002, ToyAppearances = new() { [2] = 2 } }];
         });
         bool refreshed = false;
         ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User!.playerid }, _ => refreshed = true);

@@ -74,10 +74,11 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
         var player = RequirePlayer(request);
         long toyId = request.RequireLong("toy_id");
         if (ToyRow(toyId) is null) throw RequestRejectedException.BadField("toy_id");
+        // The friends' own appearance counts by toy are the one record of who came to which toy.
         var rows = new JsonArray();
-        if ((player.ToyFriendVisits ?? new()).TryGetValue(toyId, out var visits))
-            foreach (var (friendId, times) in visits.OrderBy(v => v.Key))
-                rows.Add(new JsonObject { ["friend_id"] = friendId, ["total_appeared"] = times });
+        foreach (var friend in (player.Friends ?? new()).OrderBy(f => f.FriendId))
+            if (friend.ToyAppearances.GetValueOrDefault(toyId) is > 0 and var times)
+                rows.Add(new JsonObject { ["friend_id"] = friend.FriendId, ["total_appeared"] = times });
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user_toy_friends"] = new JsonObject { [toyId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = rows };
@@ -87,7 +88,7 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
     private ApiResult NewableDisable(ApiRequest request)
     {
         var player = RequirePlayer(request);
-        var ids = FriendTalkEndpoints.RequireIds(request, "toy_ids");
+        var ids = request.RequireIds("toy_ids", FriendTalkEndpoints.MaxIds);
         if (ids.Any(id => !player.Toys.ContainsKey(id))) throw RequestRejectedException.BadField("toy_ids");
         player = server.Players.Update(player.PlayerId, p => p.NewToys.RemoveAll(ids.Contains));
         return Answer(player, request.UnixNow, ids);

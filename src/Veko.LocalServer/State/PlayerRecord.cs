@@ -58,12 +58,12 @@ public sealed class PlayerRecord
     public Dictionary<long, long> Toys { get; set; } = new();
     /// <summary>Held toys still marked new; records stored before it existed read as none.</summary>
     public List<long> NewToys { get; set; } = new();
-    /// <summary>Friends met at each toy: toy id to friend id to times appeared.</summary>
-    public Dictionary<long, Dictionary<long, long>> ToyFriendVisits { get; set; } = new();
     /// <summary>Printer pulls so far, oldest first.</summary>
     public List<GachaPullRecord> GachaHistory { get; set; } = new();
     /// <summary>The conversations the player has unlocked, in unlock order.</summary>
     public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
+    /// <summary>The friends the player has met, in meeting order; records stored before it existed read as none.</summary>
+    public List<PlayerFriend> Friends { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
     public List<PresentRecord> Presents { get; set; } = new();
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
@@ -80,9 +80,9 @@ public sealed class PlayerRecord
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.Toys = new Dictionary<long, long>(Toys);
         copy.NewToys = new List<long>(NewToys ?? new());
-        copy.ToyFriendVisits = (ToyFriendVisits ?? new()).ToDictionary(v => v.Key, v => new Dictionary<long, long>(v.Value));
         copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
+        copy.Friends = (Friends ?? new()).Select(f => f.Copy()).ToList();
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();

@@ -14,6 +14,19 @@ public static class PlayerViews
         new(p.Toys.Where(t => only is null || only.Contains(t.Key)).OrderBy(t => t.Key)
             .Select(t => (JsonNode)new JsonObject { ["toy_id"] = t.Key, ["count"] = t.Value, ["newable"] = (p.NewToys ?? new()).Contains(t.Key) }).ToArray());
 
+    /// <summary>Friends as "user_friends".</summary>
+    public static JsonArray Friends(IEnumerable<PlayerFriend> friends) =>
+        new(friends.Select(f => (JsonNode)new JsonObject
+        {
+            ["friend_id"] = f.FriendId,
+            ["level"] = f.Level,
+            ["exp"] = f.Exp,
+            ["newable"] = f.Newable,
+            ["total_appeared"] = f.TotalAppeared,
+            ["appeared_toy_count"] = f.ToyAppearances.Count(t => t.Value > 0),
+            ["appeared_motion_extend_ids"] = new JsonArray(f.MotionExtendIds.Select(id => (JsonNode)id).ToArray()),
+        }).ToArray());
+
     public static JsonObject User(PlayerRecord p) => new()
     {
         ["playerid"] = p.PlayerId,

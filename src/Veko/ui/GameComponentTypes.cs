@@ -86,6 +86,7 @@ public static class GameComponentTypes
         FlowComponentTypes.Register(r);
         Veko.Collection.CollectionComponentTypes.Register(r);
         ToyScreenComponentTypes.Register(r);
+        FriendScreenComponentTypes.Register(r);
         return r;
     }
 }

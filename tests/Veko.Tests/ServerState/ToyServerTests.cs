@@ -141,7 +141,7 @@ public sealed class ToyServerTests : IAsyncLifetime
     [Fact]
     public async Task The_detail_lists_the_friends_met_at_the_toy_and_an_empty_list_before_any()
     {
-        var player = await PlayerAsync(p => p.ToyFriendVisits[2] = new() { [10001001] = 4, [10001002] = 9 });
+        var player = await PlayerAsync(p => p.Friends = [new PlayerFriend { FriendId = 10001001, ToyAppearances = new() { [2] = 4 } }, new PlayerFriend { FriendId = 10001002, ToyAppearances = new() { [2] = 9 } }]);
 
         var (_, met) = await player.CallAsync("api/user_toy_detail", new JsonObject { ["toy_id"] = 2 });
         var (_, none) = await player.CallAsync("api/user_toy_detail", new JsonObject { ["toy_id"] = 1 });

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Veko.LocalServer.State;
 using Veko.UI;
 using static Veko.Tests.Toys.ToyArchiveTests;
 
@@ -47,7 +48,7 @@ public sealed class ToyShortcutAndHistoryTests
         await using var world = await ToyWorld.StartAsync(p =>
         {
             p.Toys[1] = 1;
-            p.ToyFriendVisits[1] = new() { [10001001] = 5, [10001002] = 9, [10001003] = 2, [10001004] = 5 };
+            p.Friends = [new PlayerFriend { FriendId = 10001001, ToyAppearances = new() { [1] = 5 } }, new PlayerFriend { FriendId = 10001002, ToyAppearances = new() { [1] = 9 } }, new PlayerFriend { FriendId = 10002001, ToyAppearances = new() { [1] = 2 } }, new PlayerFriend { FriendId = 10002002, ToyAppearances = new() { [1] = 5 } }];
         });
         var sheet = world.Open<ToyDetailModal>(Modal.ToyDetail, ToyArchiveRows.ArchiveRow(1), Veko.Service.Topic.Modal.Request.OpenToOverlap);
 

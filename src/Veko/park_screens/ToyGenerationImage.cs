@@ -7,7 +7,7 @@ namespace Veko.UI;
 /// <summary>The mark of the generation of areas a toy's bonus area belongs to: entry 1 for the second generation, entry 2 otherwise.</summary>
 public sealed class ToyGenerationImage : Behaviour
 {
-    public List<string> GenerationImages = ["", "generation_2_icon", "generation_3_icon"];
+    public List<string> GenerationImages = ["", "generation_2nd_icon", "generation_x_icon"];
     public Image? image;
 
     protected override void Awake() => image ??= GetComponent<Image>();

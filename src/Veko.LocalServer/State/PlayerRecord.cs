@@ -56,6 +56,8 @@ public sealed class PlayerRecord
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>Toys held: toy id to count.</summary>
     public Dictionary<long, long> Toys { get; set; } = new();
+    /// <summary>Held toys still marked new; records stored before it existed read as none.</summary>
+    public List<long> NewToys { get; set; } = new();
     /// <summary>Printer pulls so far, oldest first.</summary>
     public List<GachaPullRecord> GachaHistory { get; set; } = new();
     /// <summary>The conversations the player has unlocked, in unlock order.</summary>
@@ -77,6 +79,7 @@ public sealed class PlayerRecord
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.Toys = new Dictionary<long, long>(Toys);
+        copy.NewToys = new List<long>(NewToys ?? new());
         copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         copy.Friends = (Friends ?? new()).Select(f => f.Copy()).ToList();

@@ -88,6 +88,7 @@ public static class GameComponentTypes
 #endif
         FlowComponentTypes.Register(r);
         Veko.Collection.CollectionComponentTypes.Register(r);
+        ToyScreenComponentTypes.Register(r);
         FriendScreenComponentTypes.Register(r);
         return r;
     }

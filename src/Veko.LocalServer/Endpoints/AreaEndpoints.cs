@@ -46,12 +46,13 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         return Answer(player, request.UnixNow);
     }
 
-    private static ApiResult Answer(PlayerRecord player, long now)
+    private ApiResult Answer(PlayerRecord player, long now)
     {
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         return ApiResult.Ok(envelope);
     }
 

@@ -36,7 +36,13 @@ public sealed class AreaProgressEndpoints(ServerContext server) : IEndpointGroup
         long areaId = request.RequireLong("area_id");
         if (PublishedArea(areaId, request.Now) is null || !AreaOwnership.Owns(player, areaId))
             throw RequestRejectedException.BadField("area_id");
-        player = server.Players.Update(player.PlayerId, p => p.LastAccessedAreaId = areaId);
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            // The area left stays owned.
+            p.Areas ??= new();
+            if (!p.Areas.Contains(p.LastAccessedAreaId)) p.Areas.Add(p.LastAccessedAreaId);
+            p.LastAccessedAreaId = areaId;
+        });
         return Answer(request, player, []);
     }
 

@@ -81,6 +81,7 @@ internal sealed class AreaWorld : IAsyncDisposable
         Host.Advance(0.5);
         list.toggleRestoreArea!.isOn = true;
         Host.RunUntil(() => !list.toggleChanging && list.canvasGroupRestore!.alpha >= 1, 5, "restoration tab");
+        Host.Advance(0.5);
     }
 
     public static Transform Cell(GameObject? scrollView, long id) =>

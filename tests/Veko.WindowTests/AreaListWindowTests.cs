@@ -12,6 +12,7 @@ public sealed class AreaListWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 ListBackground = new(0xf4, 0xec, 0xdc, 0xff);
+    private static readonly Color32 BlockSlot = new(0xd9, 0xcf, 0xc0, 0xff);
     private static readonly Color32 ModalPanel = new(0xff, 0xf7, 0xe6, 0xff);
     private static readonly Color32 AreaButton = new(0x84, 0x3f, 0x37, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
@@ -37,6 +38,23 @@ public sealed class AreaListWindowTests : IDisposable
         var list = GuideAway(program, request, window, kept);
         // The current area's picture and name head the list; the lake area (owned) and the meadow (locked, with its price) follow.
         Assert.True(list.CountDark(new RectF(60, 620, 630, 100), 140) > 100, "no cost box");
+
+        // The restoration tab: the first lock asks for more coins than the player has, the next opens later.
+        Tap(window, 547, 551);
+        var restoration = Shot(program, request, kept, "2-restoration", f => Frame.Near(f[345, 347], BlockSlot, 6));
+        Assert.True(restoration.CountDark(new RectF(40, 760, 420, 120), 140) > 80, "no lock name");
+        Thread.Sleep(400);
+        Tap(window, 203, 551);
+        Shot(program, request, kept, "2-area-list-again", f => Frame.Near(f[375, 40], ListBackground, 4) && !Frame.Near(f[345, 347], BlockSlot, 6));
+
+        // The meadow's unlock button opens the unlock confirmation with its price; やめる goes back.
+        Thread.Sleep(400);
+        Tap(window, 623, 1028);
+        Shot(program, request, kept, "2-unlock", f => Frame.Near(f[80, 280], ModalPanel, 6) && Frame.Luminance(f[20, 40]) < 140);
+        Thread.Sleep(700);
+        Tap(window, 515, 987);
+        Shot(program, request, kept, "2-area-list-back", f => Frame.Near(f[375, 40], ListBackground, 4));
+        Thread.Sleep(700);
 
         // The lake area's picture opens the change confirmation (its panel over the shaded list), whose button the notice.
         Tap(window, 265, 818);

@@ -67,9 +67,9 @@ public sealed class AreaListWindowTests : IDisposable
         Tap(window, 235, 847);
         // The park again, past the loading frame (its cream border), drawn in the lake area.
         var lake = Shot(program, request, kept, "5-park-lake", f => !Frame.Near(f[5, 600], ListBackground, 12) && !Frame.Near(f[375, 40], ListBackground, 12)
-            && Frame.Luminance(f[20, 40]) > 120 && Differs(f, forest, new RectF(0, 200, 750, 900)));
+            && Frame.Luminance(f[20, 40]) > 120 && Frame.Differs(f, forest, new RectF(0, 200, 750, 900)));
         Assert.Contains("api/user_area_change", program.Output);
-        Assert.True(Differs(lake, forest, new RectF(0, 0, 750, 1100)), "the park still shows the forest");
+        Assert.True(Frame.Differs(lake, forest, new RectF(0, 0, 750, 1100)), "the park still shows the forest");
     }
 
     /// <summary>Taps the guide's pages away until the list shows beneath nothing.</summary>
@@ -84,15 +84,6 @@ public sealed class AreaListWindowTests : IDisposable
         }
         Assert.True(Frame.Near(list[375, 40], ListBackground, 4), $"the list is not shown: {list[375, 40]}");
         return list;
-    }
-
-    private static bool Differs(Frame a, Frame b, RectF r)
-    {
-        int changed = 0;
-        for (int y = (int)r.Y; y < r.Bottom; y += 8)
-            for (int x = (int)r.X; x < r.Right; x += 8)
-                if (!Frame.Near(a[x, y], b[x, y], 12)) changed++;
-        return changed > 200;
     }
 
     private void Tap(string window, float frameX, float frameY)

@@ -74,6 +74,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         envelope.Masters = server.Masters;
         return ApiResult.Ok(envelope);
     }
@@ -86,6 +87,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         return ApiResult.Ok(envelope);
     }
 }

@@ -46,13 +46,12 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         return Answer(player, request.UnixNow);
     }
 
-    private ApiResult Answer(PlayerRecord player, long now)
+    private static ApiResult Answer(PlayerRecord player, long now)
     {
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
-        GenerationViews.Add(envelope.Datas, player, server.Masters);
         return ApiResult.Ok(envelope);
     }
 

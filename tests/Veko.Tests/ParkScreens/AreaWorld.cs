@@ -12,8 +12,8 @@ namespace Veko.Tests.ParkScreens;
 
 /// <summary>
 /// A logged-in player in area 1 against the local server with eight 1,000-coin locks (lock 7 opens next
-/// week), the player's server state set by the test and read back into the cache as the park's area
-/// refresh does; then the area screens opened through the modal service.
+/// week), the player's server state set by the test and read back into the cache as the player refresh
+/// and the park's area refresh do; then the area screens opened through the modal service.
 /// </summary>
 internal sealed class AreaWorld : IAsyncDisposable
 {
@@ -46,6 +46,7 @@ internal sealed class AreaWorld : IAsyncDisposable
         GameContext.areaListStartRoVoiceOn = true;
         GameContext.areaListDefaultTabIsRestore = false;
         world.Inner.Server.Players.Update(world.PlayerId, state);
+        world.Inner.Call<UserApi>(new() { ["playerid"] = world.PlayerId });
         world.Inner.Call<Area>(new() { ["playerid"] = world.PlayerId, ["area_id"] = 1L });
         return world;
     }

@@ -41,8 +41,8 @@ public sealed class AreaListWindowTests : IDisposable
 
         // The restoration tab: the first lock asks for more coins than the player has, the next opens later.
         Tap(window, 547, 551);
-        var restoration = Shot(program, request, kept, "2-restoration", f => Frame.Near(f[345, 347], BlockSlot, 6));
-        Assert.True(restoration.CountDark(new RectF(40, 760, 420, 120), 140) > 80, "no lock name");
+        // Its progress blocks (none lit) and the first lock's name in the list.
+        Shot(program, request, kept, "2-restoration", f => Frame.Near(f[345, 347], BlockSlot, 6) && f.CountDark(new RectF(40, 760, 420, 120), 140) > 80);
         Thread.Sleep(400);
         Tap(window, 203, 551);
         Shot(program, request, kept, "2-area-list-again", f => Frame.Near(f[375, 40], ListBackground, 4) && !Frame.Near(f[345, 347], BlockSlot, 6));

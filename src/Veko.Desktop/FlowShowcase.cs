@@ -21,13 +21,12 @@ namespace Veko.Desktop;
 /// "challenges" (the player logs in, skipping the opening movie, and goes from the park to the
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
-/// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop), "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked) or "area-list" (logged in,
-/// given a second area and coins on the in-process server, the park with its area button shown).
+/// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
+/// (the menu's take-over entry, then a password issued and shown masked).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "area-list"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -59,6 +58,16 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (AreaShowcase.Names.Contains(showcase))
+        {
+            yield return AreaShowcase.Run(this);
+            yield break;
+        }
+        if (FriendShowcase.Names.Contains(showcase))
+        {
+            yield return FriendShowcase.Run(this, showcase);
+            yield break;
+        }
         if (showcase == "menu")
         {
             // The park stand-in has no menu button yet: once the player is in the park, its menu opens as the button would.
@@ -81,29 +90,6 @@ public sealed class FlowShowcase : Behaviour
             while (ChallengeList() is not { modalOn: true, currentTab: 0 }) yield return null;
             yield return new WaitRealSeconds(0.3f);
             Console.WriteLine("[showcase] challenges shown");
-            yield break;
-        }
-        if (showcase == "area-list")
-        {
-            bool initialized = false;
-            this.Subscribe("Main.Notice.Initialized", () => initialized = true);
-            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
-            title.skipOpeningMovie = true;
-            title.OnTap();
-            while (!initialized) yield return null;
-            long playerId = Veko.Service.API.DataCache.User!.playerid;
-            LocalServer?.Players.Update(playerId, p =>
-            {
-                if (!p.Areas.Contains(2)) p.Areas.Add(2);
-                p.Coin = Math.Max(p.Coin, 4321);
-            });
-            bool refreshed = false;
-            Veko.Service.API.ApiUtil.Request<Veko.Service.API.Area>(new Dictionary<string, object?> { ["playerid"] = playerId, ["area_id"] = 1L }, _ => refreshed = true);
-            while (!refreshed) yield return null;
-            // The park's presenters are not here yet: its button layer comes back as the end of their presentation brings it.
-            this.Publish("Main.Request.ShowUI");
-            yield return new WaitRealSeconds(0.5f);
-            Console.WriteLine("[showcase] area-list park shown");
             yield break;
         }
         if (showcase == "challenge-complete")
@@ -188,7 +174,7 @@ public sealed class FlowShowcase : Behaviour
         Console.WriteLine("[showcase] movie shown");
     }
 
-    private static T? Opened<T>(string path) where T : ModalBase =>
+    internal static T? Opened<T>(string path) where T : ModalBase =>
         ModalService.instance?.store.GetValueOrDefault(path) as T;
 
     private static ChallengeModal? ChallengeList() =>

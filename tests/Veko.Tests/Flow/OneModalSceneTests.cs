@@ -44,7 +44,7 @@ public sealed class OneModalSceneTests : IDisposable
     [Theory]
     // The area list waits for the premium label's answer from the server: its scene is walked in the area list's window test.
     [InlineData(Scene.AttractionFriendSelect, "AttractionFriendSelectModal")]
-    [InlineData(Scene.FriendList, "FriendsArchiveModal")]
+    // FriendList: its archive waits for the server's answer (FriendsArchiveTests goes there against the local server).
     [InlineData(Scene.Gacha, "GachaModal")]
     [InlineData(Scene.WumoTalkList, "WumoTalkArchiveModal")]
     [InlineData(Scene.ToyList, "ToyArchiveModal")]

@@ -8,14 +8,14 @@ namespace Veko.Desktop;
 
 /// <summary>
 /// The area screens of the flow showcase: the player logs in, the in-process server gives them the
-/// lake area beside the forest and coins for another unlock, and "area-list" shows the park with its
-/// area button, which opens the area list.
+/// lake area beside the forest and coins for another unlock and the first generation lock, and
+/// "area-list" shows the park with its area button, which opens the area list.
 /// </summary>
 public static class AreaShowcase
 {
     public static readonly IReadOnlyList<string> Names = ["area-list"];
     public const long LakeArea = 2;
-    public const long Coins = 4321;
+    public const long Coins = 6789;
 
     public static IEnumerator Run(Behaviour owner)
     {

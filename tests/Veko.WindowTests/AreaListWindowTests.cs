@@ -12,6 +12,7 @@ public sealed class AreaListWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 ListBackground = new(0xf4, 0xec, 0xdc, 0xff);
+    private static readonly Color32 CostBox = new(0xff, 0xf3, 0xdc, 0xff);
     private static readonly Color32 BlockSlot = new(0xd9, 0xcf, 0xc0, 0xff);
     private static readonly Color32 ModalPanel = new(0xff, 0xf7, 0xe6, 0xff);
     private static readonly Color32 AreaButton = new(0x84, 0x3f, 0x37, 0xff);
@@ -39,10 +40,17 @@ public sealed class AreaListWindowTests : IDisposable
         // The current area's picture and name head the list; the lake area (owned) and the meadow (locked, with its price) follow.
         Assert.True(list.CountDark(new RectF(60, 620, 630, 100), 140) > 100, "no cost box");
 
-        // The restoration tab: the first lock asks for more coins than the player has, the next opens later.
+        // The restoration tab: the first lock can be removed, the next opens later.
         Tap(window, 547, 551);
         // Its progress blocks (none lit) and the first lock's name in the list.
-        Shot(program, request, kept, "2-restoration", f => Frame.Near(f[345, 347], BlockSlot, 6) && f.CountDark(new RectF(40, 760, 420, 120), 140) > 80);
+        Shot(program, request, kept, "2-restoration", f => Frame.Near(f[345, 347], BlockSlot, 6) && Frame.Near(f[60, 640], CostBox, 6) && f.CountDark(new RectF(40, 760, 420, 120), 140) > 80);
+        Thread.Sleep(400);
+        // The first lock's button opens its removal with the lock's name and price; やめる goes back.
+        Tap(window, 590, 812);
+        Shot(program, request, kept, "2-restore-unlock", f => Frame.Near(f[80, 380], ModalPanel, 6) && Frame.Luminance(f[20, 40]) < 140);
+        Thread.Sleep(700);
+        Tap(window, 515, 877);
+        Shot(program, request, kept, "2-restoration-back", f => Frame.Near(f[345, 347], BlockSlot, 6) && Frame.Luminance(f[20, 40]) > 140);
         Thread.Sleep(400);
         Tap(window, 203, 551);
         Shot(program, request, kept, "2-area-list-again", f => Frame.Near(f[375, 40], ListBackground, 4) && !Frame.Near(f[345, 347], BlockSlot, 6));

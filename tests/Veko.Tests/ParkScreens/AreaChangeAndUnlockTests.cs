@@ -59,6 +59,26 @@ public sealed class AreaChangeAndUnlockTests
         Assert.Equal(1, world.Record.LastAccessedAreaId);
     }
 
+    [Fact]
+    public async Task The_back_key_closes_only_the_top_screen_the_confirmation_before_the_list()
+    {
+        await using var world = await AreaWorld.StartAsync(p => p.Areas = [2]);
+        var list = world.OpenList();
+        world.Host.Advance(0.6);
+        list.SwitchArea(2);
+        world.Host.RunUntil(() => world.IsOpen(AreaChangeModal.Path) && !Veko.Service.ModalService.instance!.triggered, 5, "change confirmation");
+        world.Host.Advance(1);
+
+        Tellun.Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Host.RunUntil(() => !world.IsOpen(AreaChangeModal.Path) && !Veko.Service.ModalService.instance!.triggered, 5, "confirmation closed");
+        world.Host.Advance(1.2);
+        Assert.True(world.IsOpen("AreaListModal"));
+        Assert.Equal(["AreaListModal"], GameContext.modalStack!);
+
+        Tellun.Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Host.RunUntil(() => !world.IsOpen("AreaListModal"), 5, "list closed");
+    }
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(1000, "1,000")]

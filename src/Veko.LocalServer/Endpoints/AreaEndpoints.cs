@@ -18,7 +18,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id");
-        if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
         player = server.Players.Update(player.PlayerId, p => EnsureRests(p, areaId));
         return Answer(player, request.UnixNow);
     }
@@ -28,7 +28,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id"), restNo = request.RequireLong("area_rest_no"), toyId = request.RequireLong("toy_id");
-        if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
         if (toyId != 0 && !Rows("toys").Any(r => Long(r, "id") == toyId)) throw RequestRejectedException.BadField("toy_id");
         player = server.Players.Update(player.PlayerId, p =>
         {

@@ -118,6 +118,19 @@ public sealed class AreaProgressServerTests : IAsyncLifetime
         Assert.Equal(100000, Record.Coin);
     }
 
+    [Theory]
+    [InlineData("api/user_area")]
+    [InlineData("api/user_toy_put")]
+    public async Task An_areas_state_and_its_rests_are_served_only_for_an_owned_area(string path)
+    {
+        var fields = new JsonObject { ["area_id"] = 5L, ["area_rest_no"] = 1L, ["toy_id"] = 0L, ["playerid"] = player.PlayerId };
+        Assert.Equal(400, (await player.CallAsync(path, fields)).Status);
+        Assert.DoesNotContain(5L, AreaOwnership.Owned(Record));
+
+        Set(p => p.Areas = [5]);
+        Assert.Equal(200, (await player.CallAsync(path, (JsonObject)fields.DeepClone())).Status);
+    }
+
     [Fact]
     public async Task An_area_change_goes_only_to_an_owned_published_area()
     {

@@ -26,7 +26,7 @@ namespace Veko.Desktop;
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names, .. ToyShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -58,6 +58,11 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (AreaShowcase.Names.Contains(showcase))
+        {
+            yield return AreaShowcase.Run(this);
+            yield break;
+        }
         if (FriendShowcase.Names.Contains(showcase))
         {
             yield return FriendShowcase.Run(this, showcase);

@@ -76,6 +76,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         envelope.Masters = server.Masters;
         return ApiResult.Ok(envelope);
     }
@@ -89,6 +90,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         return ApiResult.Ok(envelope);
     }
 }

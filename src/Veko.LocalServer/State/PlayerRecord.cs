@@ -68,6 +68,12 @@ public sealed class PlayerRecord
     public List<PresentRecord> Presents { get; set; } = new();
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
     public List<PlayerRest> Rests { get; set; } = new();
+    /// <summary>Areas unlocked with coins; the area the player is in and areas with rests count as owned too.</summary>
+    public List<long> Areas { get; set; } = new();
+    /// <summary>Generation locks removed, in removal order.</summary>
+    public List<long> RemovedLocks { get; set; } = new();
+    /// <summary>The second generation was granted (all its locks removed).</summary>
+    public bool Generation2nd { get; set; }
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
     /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
@@ -84,6 +90,8 @@ public sealed class PlayerRecord
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         copy.Friends = (Friends ?? new()).Select(f => f.Copy()).ToList();
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
+        copy.Areas = new List<long>(Areas ?? new());
+        copy.RemovedLocks = new List<long>(RemovedLocks ?? new());
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();

@@ -70,6 +70,7 @@ public static class GameComponentTypes
         r.Register<Veko.Service.VekoTwitterButton>();
         r.Register<Veko.Service.TwitterCollaborationButton>();
         r.Register<FriendsGenerationImage>();
+        AreaScreenComponentTypes.Register(r);
         r.Register<Veko.Service.NextMarkBlinker>();
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();

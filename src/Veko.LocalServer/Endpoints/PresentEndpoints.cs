@@ -47,11 +47,7 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_presents"] = PlayerViews.Presents(player);
-        if (toysTouched.Count > 0)
-            envelope.Datas["user_toys"] = new JsonArray(toysTouched.Select(id => (JsonNode)new JsonObject
-            {
-                ["toy_id"] = id, ["count"] = player.Toys.GetValueOrDefault(id), ["newable"] = false,
-            }).ToArray());
+        if (toysTouched.Count > 0) envelope.Datas["user_toys"] = PlayerViews.Toys(player, toysTouched);
         return ApiResult.Ok(envelope);
     }
 
@@ -101,6 +97,8 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
         if (held < server.Rules.UserToyMaxCount)
         {
             p.Toys[toyId] = held + 1;
+            p.NewToys ??= new();
+            if (held == 0 && !p.NewToys.Contains(toyId)) p.NewToys.Add(toyId);
             return;
         }
         if (server.Masters["toys"] is not JsonArray toys) return;

@@ -92,14 +92,10 @@ public sealed class ChallengeAreaSelectModal : FadeModalBase
             rt.SetSizeWithCurrentAnchors(1, NoFilterHeight);
         }
         var owned = DataCache.UserAreaDict;
-        var rows = Master.Area.PublishedList(currentFilterIsGenerationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd).Select(area => new AreaViewOrder
-        {
-            masterArea = area,
-            unlocked = owned.ContainsKey(area.id),
-            unlockable = area.id == selectedAreaId,
-            cost = 0,
-            buttonAction = () => Select(area.id),
-        }).ToList();
+        // "unlockable" marks the area the list shows; nothing here costs anything.
+        var rows = Master.Area.PublishedList(currentFilterIsGenerationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd)
+            .Select(area => new AreaViewOrder(area, owned.ContainsKey(area.id), area.id == selectedAreaId, 0) { buttonAction = () => Select(area.id) })
+            .ToList();
         copy.GetComponentInChildren<ListInitializer>(true)?.SetupDataList(rows);
         yield return null;
         copy.SetActive(true);

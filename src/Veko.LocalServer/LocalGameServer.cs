@@ -126,6 +126,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new AdMovieReportEndpoints(context);
         yield return new Challenges.ChallengeBonusEndpoints(context);
         yield return new AreaEndpoints(context);
+        yield return new FoodUseEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);
     }
 

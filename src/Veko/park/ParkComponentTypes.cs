@@ -16,5 +16,6 @@ public static class ParkComponentTypes
         r.Register<ToyLocation>();
         r.Register<Brennow.AutoCacheTheCamera>();
         r.Register<FlyingBlock>();
+        r.Register<TavomanCastResultProcessor>();
     }
 }

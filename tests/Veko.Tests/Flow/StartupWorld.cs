@@ -99,6 +99,7 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.gamePhase = GameContext.GP.NotSet;
         CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
+        Veko.Main.FriendAppearCheckService.ShutDown();
         AndroidBackButtonService.ShutDown();
         rows.CopyTo(Config.URL.apiServers, 0);
         await Server.DisposeAsync();

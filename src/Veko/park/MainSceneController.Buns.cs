@@ -25,13 +25,18 @@ public sealed partial class MainSceneController
     /// <summary>Tells the server of the bun; the response starts the polling and tells the robots.</summary>
     public void TavomanDistribute(TavomanDistributeType type)
     {
-        var fields = new Dictionary<string, object?>();
         var colour = type == TavomanDistributeType.Free ? TavomanEvent.TavomanType.Blue : TavomanEvent.TavomanType.Red;
-        fields["food_type"] = colour == TavomanEvent.TavomanType.Blue ? "tavoman_blue" : "tavoman_red";
+        ApiUtil.Request<FoodUse>(FoodUseFields(type, DataCache.User?.playerid ?? 0), _ => FoodUsed(colour));
+    }
+
+    /// <summary>The food-use fields of a choice, in order: the bun, how a red one is paid, the player.</summary>
+    public static Dictionary<string, object?> FoodUseFields(TavomanDistributeType type, long playerid)
+    {
+        var fields = new Dictionary<string, object?> { ["food_type"] = type == TavomanDistributeType.Free ? "tavoman_blue" : "tavoman_red" };
         if (type == TavomanDistributeType.Movie) fields["settlement_type"] = "ad";
         else if (type == TavomanDistributeType.Pkpk) fields["settlement_type"] = "pkpk";
-        fields["playerid"] = DataCache.User?.playerid ?? 0;
-        ApiUtil.Request<FoodUse>(fields, _ => FoodUsed(colour));
+        fields["playerid"] = playerid;
+        return fields;
     }
 
     private void FoodUsed(TavomanEvent.TavomanType colour)

@@ -17,5 +17,10 @@ public static class ParkComponentTypes
         r.Register<Brennow.AutoCacheTheCamera>();
         r.Register<FlyingBlock>();
         r.Register<TavomanCastResultProcessor>();
+        r.Register<CurrentStatusArea>();
+        r.Register<HabitoryLevelCounter>();
+        r.Register<ItemCounter>();
+        r.Register<VekoItemCounter>();
+        r.Register<GainRewardAnimation>();
     }
 }

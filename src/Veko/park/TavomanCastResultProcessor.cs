@@ -54,6 +54,9 @@ public sealed class TavomanCastResultProcessor : Behaviour
         this.Subscribe<string>("NavigationModal.Notice.Closed", phase => run.closedNaviModalCallPhase = phase);
         this.Subscribe(ChallengeCompleteModal.GainRewardAnimExecuted, () => run.challengeCompleteGainRewardAnimExecuted = true);
         Status(" TCRP開始");
+        // The run starts inside the notice's delivery, where new listeners wait for the delivery to end:
+        // one frame later they hear answers that come at once.
+        yield return null;
 
         if (result is null)
         {

@@ -62,10 +62,10 @@ public sealed class BunPollingTests
         Assert.False(FriendAppearCheckService.isAlive);
 
         GameContext.openModalCounter = 0;
-        var freed = DateTime.UtcNow;
+        double freed = road.World.Host.Now;
         int starts = road.Topics.Count("FriendAppearCheck.Request.Start");
         road.Run(() => FriendAppearCheckService.isAlive, 5, "the watchdog restarting the service");
-        Assert.InRange((DateTime.UtcNow - freed).TotalSeconds, 0, 3.5);
+        Assert.InRange(road.World.Host.Now - freed, 0, 3.1);
         Assert.Equal(starts + 1, road.Topics.Count("FriendAppearCheck.Request.Start"));
     }
 

@@ -65,11 +65,11 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         }
     }
 
-    /// <summary>Runs for this long of real time.</summary>
+    /// <summary>Runs this many seconds of the host's clock (paced to real time).</summary>
     public void RunFor(double seconds)
     {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        World.RunPaced(() => DateTime.UtcNow >= until, seconds + 5, "time passing");
+        double until = World.Host.Now + seconds;
+        World.RunPaced(() => World.Host.Now >= until, seconds + 1, "time passing");
     }
 
     public int AreaAnswers => Topics.Count("Veko.API.Response.Area");

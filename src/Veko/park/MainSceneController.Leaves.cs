@@ -33,6 +33,8 @@ public sealed partial class MainSceneController
     /// <summary>Hands the queued friends over once the effect is idle and no cast result is being presented.</summary>
     public IEnumerator ExecuteLeaveFriend()
     {
+        // The hand-over comes in a later frame, so the leaves of one frame make one batch.
+        yield return null;
         while (ParkNeighbours.leaveEffectIsAnimating.Call()) yield return null;
         while (GameContext.tavomanCastResultProcessNow) yield return null;
         var batch = new List<Component>(leaveFriendQueue);

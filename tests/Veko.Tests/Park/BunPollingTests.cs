@@ -103,4 +103,28 @@ public sealed class BunPollingTests
         Assert.True(after.LastIndexOf("Main.Request.HideUI") < after.LastIndexOf("Main.Request.ShowUI"), string.Join(", ", after));
         Assert.DoesNotContain("Main.Notice.TavomanCastResult", after);
     }
+
+    [Fact]
+    public async Task Leaving_friends_go_to_the_leave_effect_in_one_batch_and_only_after_a_presentation()
+    {
+        await using var road = await BunRoadWorld.StartAsync(withToy: false);
+        var first = new Engine.GameObject("Leaving1").AddComponent<BunRoadWorld.FriendDouble>();
+        var second = new Engine.GameObject("Leaving2").AddComponent<BunRoadWorld.FriendDouble>();
+        CastResultStandIns.Calls.Clear();
+
+        Publisher.Publish(MainSceneController.FriendLeaveTopic, first);
+        Publisher.Publish(MainSceneController.FriendLeaveTopic, second);
+        Publisher.Publish(MainSceneController.FriendLeaveMessageTopic, 10001002);
+        road.RunFor(0.2);
+        Assert.Equal(["LeaveFriendMessage:10001002", "LeaveFriends:2"], CastResultStandIns.Calls);
+
+        CastResultStandIns.Calls.Clear();
+        GameContext.tavomanCastResultProcessNow = true;
+        Publisher.Publish(MainSceneController.FriendLeaveTopic, first);
+        road.RunFor(1);
+        Assert.Empty(CastResultStandIns.Calls);
+        GameContext.tavomanCastResultProcessNow = false;
+        road.RunFor(0.2);
+        Assert.Equal(["LeaveFriends:1"], CastResultStandIns.Calls);
+    }
 }

@@ -22,11 +22,12 @@ namespace Veko.Desktop;
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked).
+/// (the menu's take-over entry, then a password issued and shown masked), or "bun" (logged in, a toy put
+/// on the park's first rest, a free bun given as the bun selection would; friends come as the server decides).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "bun"];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -80,6 +81,35 @@ public sealed class FlowShowcase : Behaviour
             while (ChallengeList() is not { modalOn: true, currentTab: 0 }) yield return null;
             yield return new WaitRealSeconds(0.3f);
             Console.WriteLine("[showcase] challenges shown");
+            yield break;
+        }
+        if (showcase == "bun")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            // The bun selection, the toy placement and the park tutorial are not here yet: the tutorial is marked
+            // done, a toy is put on the server and the park entered again.
+            SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
+            SettingsStore.Save();
+            GameContext.tutorialProgress = GameContext.TP.Finished;
+            LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p =>
+            {
+                p.Toys[2] = Math.Max(1, p.Toys.GetValueOrDefault(2));
+                var rest = p.Rests.FirstOrDefault(r => r.AreaId == p.LastAccessedAreaId && r.RestNo == 1);
+                if (rest is null) p.Rests.Add(rest = new PlayerRest { AreaId = p.LastAccessedAreaId, RestNo = 1 });
+                if (rest.ToyId == 0) (rest.ToyId, rest.Spots) = (2, [new PlayerSpot { SpotNo = 1 }, new PlayerSpot { SpotNo = 2 }]);
+            });
+            int entered = 0;
+            this.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => entered++);
+            this.Subscribe<Veko.Service.API.Model.TavomanCastResult?>(Veko.Main.FriendAppearCheckServiceInstance.ResultTopic,
+                r => Console.WriteLine($"[showcase] bun friend arriving ({r?.friend_appear_count ?? 0})"));
+            this.Publish("Scene.Request.Change", Scene.Main);
+            while (entered == 0) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, Veko.Main.TavomanDistributeType.Free);
+            Console.WriteLine("[showcase] bun given");
             yield break;
         }
         if (showcase == "challenge-complete")

@@ -127,4 +127,28 @@ public sealed class BunPollingTests
         road.RunFor(0.2);
         Assert.Equal(["LeaveFriends:1"], CastResultStandIns.Calls);
     }
+
+    [Fact]
+    public async Task After_a_video_bun_the_confirmation_waits_for_a_free_park_and_its_close_restarts_the_polling()
+    {
+        await using var road = await BunRoadWorld.StartAsync(withToy: false);
+        FriendAppearCheckService.ShutDown();
+        GameContext.openModalCounter = 1;
+        int start = road.Topics.Entries.Count;
+        Publisher.Publish(MainSceneController.TavomanMovieFinishedTopic);
+        road.RunFor(1);
+        Assert.DoesNotContain(road.Topics.Entries.Skip(start), e => e.Topic == "Modal.Request.Open");
+
+        GameContext.openModalCounter = 0;
+        road.Run(() => road.Topics.Entries.Skip(start).Any(e => e.Topic == "Modal.Notice.Opened"), 3, "the confirmation open");
+        var open = road.Topics.Entries.Skip(start).Single(e => e.Topic == "Modal.Request.Open");
+        Assert.Equal((MainSceneController.TavomanMovieGetModal, true), ((string)open.Arg1!, (bool)open.Arg2!));
+        Assert.False(FriendAppearCheckService.isAlive);
+
+        Publisher.Publish("Modal.Request.Close");
+        road.Run(() => FriendAppearCheckService.isAlive, 2, "the polling back");
+        var after = road.Topics.Entries.Skip(start).Select(e => e.Topic).ToList();
+        Assert.True(after.IndexOf("Main.Request.LongPressCancel") < after.IndexOf("Modal.Request.Open"));
+        Assert.True(after.LastIndexOf("FriendAppearCheck.Request.Start") > after.IndexOf("Modal.Notice.Closed"));
+    }
 }

@@ -7,7 +7,7 @@ namespace Veko.LocalServer.Arrivals;
 /// <summary>
 /// Who comes to a player's area, decided when the area is asked for past a due time of the schedule:
 /// for each due time one published friend whose face fits a free spot of a placed toy, drawn under the
-/// rules' seed from the player, the area and that time, so the same seed gives the same arrivals. A
+/// rules' seed from the player, the area and the number of arrivals so far, so the same seed gives the same arrivals. A
 /// visit pays coins and experience; a friend can level up, the habitory too; friends whose stay ended
 /// leave a little behind. Each outcome is one entry of the answer's "events.start".
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class FriendArrivals(ServerContext server)
         var due = schedule.Where(t => t <= now).ToList();
         if (due.Count == 0) return events.Count > 0;
         schedule.RemoveAll(t => t <= now);
-        foreach (long timing in due) Arrive(p, areaId, now, timing, events);
+        foreach (long _ in due) Arrive(p, areaId, now, events);
         return true;
     }
 
@@ -55,9 +55,10 @@ public sealed class FriendArrivals(ServerContext server)
         });
     }
 
-    private void Arrive(PlayerRecord p, long areaId, long now, long timing, List<JsonObject> events)
+    private void Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
     {
-        var random = new Random(Seed(p.PlayerId, areaId, timing));
+        // The player's n-th arrival under one seed always draws the same, whenever it falls due.
+        var random = new Random(Seed(p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
         var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).ToHashSet();
         var free = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
             .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
@@ -142,10 +143,10 @@ public sealed class FriendArrivals(ServerContext server)
         Of(server.Masters, table).Where(r => Long(r, "total_exp") <= totalExp).Select(r => Long(r, "level")).DefaultIfEmpty(1).Max();
 
     // A fixed mix (not string or HashCode hashing, which differ between runs).
-    private int Seed(long playerId, long areaId, long timing)
+    private int Seed(long playerId, long areaId, long arrivalNumber)
     {
         ulong h = 1469598103934665603UL;
-        foreach (long part in new[] { Rules.ArrivalSeed, playerId, areaId, timing })
+        foreach (long part in new[] { Rules.ArrivalSeed, playerId, areaId, arrivalNumber })
             h = (h ^ (ulong)part) * 1099511628211UL;
         return (int)(h & 0x7fffffff);
     }

@@ -39,7 +39,8 @@ public sealed class BunRoadTests
         long coinBefore = coin.currentValue;
 
         road.GiveFreeBun();
-        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") > 0 && !GameContext.tavomanCastResultProcessNow, 30, "the arrival presented");
+        // Two fly-ins: the visit's reward and the level-up's pkpk; each announces its end after its last landing.
+        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") >= 2 && !GameContext.tavomanCastResultProcessNow, 30, "the arrival presented");
 
         var entries = road.Topics.Entries.Skip(start).ToList();
         var trace = entries.Where(e => RoadTopics.Contains(e.Topic) || e.Topic == "Modal.Notice.Closed")
@@ -50,7 +51,7 @@ public sealed class BunRoadTests
             // The timing falls due: the area request, the buttons hidden, the result handed over.
             "Veko.API.Response.Area", "Main.Request.HideUI", "Main.Notice.TavomanCastResult",
             "Main.Notice.FriendAppearDecided", "Main.Request.AppearAnimationCloseCoverBegin",
-            // Spot 2 stays empty; the new friend is made on spot 1.
+            // The spot left empty lets its friend go; the new friend is made on its spot.
             "Main.Request.DeleteNotExistFriend", "Main.Request.MakeFriend",
             "BackGroundFrame.Request.DepthBack", "Main.Request.AppearAnimationOpenCoverBegin", "Main.Request.AppearAnimationZoomToPosition",
             // The tap screen's answer is logged inside the delivery of its request.
@@ -59,15 +60,15 @@ public sealed class BunRoadTests
             "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
             "Main.Notice.GainRewardAnim", "Main.Request.AppearAnimationFriendTapDestroy", "Main.Request.AppearAnimationGainExpBegin",
             "Modal.Notice.Closed(FriendsArchiveLevelupModal)", "Main.Notice.GainRewardAnim",
-            "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished", "Main.Notice.GainRewardAnimFinished",
+            "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished",
+            "Main.Notice.GainRewardAnimFinished", "Main.Notice.GainRewardAnimFinished",
         ], trace);
 
         // The server decided who came and where; the friend was made on that spot.
         var spot = road.World.Server.Players.Find(road.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.Single(s => s.FriendId != 0);
-        Assert.Equal(1, spot.SpotNo);
         var made = GameObject.Find("Area/Toys")!.GetComponentInChildren<BunRoadWorld.FriendDouble>()!;
         Assert.Equal(spot.FriendId, made.friendId);
-        Assert.Equal((1, 2), ((int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg1!, (int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg2!));
+        Assert.Equal((1, 3 - (int)spot.SpotNo), ((int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg1!, (int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg2!));
 
         // The visit's coins flew into the coin counter, one count-up per coin.
         var reward = (GainRewardAnimParams)entries.First(e => e.Topic == GainRewardAnimParams.Topic).Arg1!;

@@ -20,9 +20,9 @@ public sealed class BunServerTests : IAsyncLifetime
         foreach (var s in servers) await s.DisposeAsync();
     }
 
-    private async Task<(LocalGameServer Server, WirePlayer Player, ManualClock Clock)> StartAsync(long seed = 7)
+    private async Task<(LocalGameServer Server, WirePlayer Player, ManualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default)
     {
-        var clock = new ManualClock(Start);
+        var clock = new ManualClock(Start + later);
         var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
         {
             KeyMaterial = BodyKeyMaterial.Default, Time = clock, Rules = new ServerRules { ArrivalSeed = seed },
@@ -167,10 +167,10 @@ public sealed class BunServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_same_seed_gives_the_same_arrivals()
+    public async Task The_same_seed_gives_the_same_arrivals_whenever_the_bun_is_given()
     {
         var first = await StartAsync(seed: 11);
-        var second = await StartAsync(seed: 11);
+        var second = await StartAsync(seed: 11, later: TimeSpan.FromHours(5.5));
 
         string a = (await FirstArrivalAsync(first.Server, first.Player, first.Clock)).ToJsonString();
         string b = (await FirstArrivalAsync(second.Server, second.Player, second.Clock)).ToJsonString();

@@ -80,6 +80,7 @@ public sealed class FriendArrivals(ServerContext server)
         bool first = friend is null;
         if (friend is null) p.Friends.Add(friend = new PlayerFriend { FriendId = friendId });
         friend.TotalAppeared++;
+        friend.ToyAppearances[rest.ToyId] = friend.ToyAppearances.GetValueOrDefault(rest.ToyId) + 1;
         long coin = Rules.ArrivalCoinPerTakeNo * Math.Max(1, Long(friendRow, "friend_appear_take_no"));
         long wood = random.Next(3);
         p.Coin += coin;

@@ -64,6 +64,8 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
         envelope.Datas["user_friend_appear_schedules"] = FriendArrivals.ScheduleView(player);
+        // Friends met or grown by the arrivals settled here.
+        if (events is { Count: > 0 }) envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         if (events is not null) envelope.Events.AddRange(events);
         return ApiResult.Ok(envelope);
     }

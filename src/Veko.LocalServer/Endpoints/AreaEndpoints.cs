@@ -23,14 +23,21 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id");
         if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        long? forced = server.DevelopTools && QuickAppear.Asked(request) ? request.RequireLong("friend_id") : null;
+        if (forced is { } id && !Rows("friends").Any(r => Long(r, "id") == id)) throw RequestRejectedException.BadField("friend_id");
         var events = new List<JsonObject>();
         bool settled = false;
         player = server.Players.Update(player.PlayerId, p =>
         {
             EnsureRests(p, areaId);
             settled = new FriendArrivals(server).Settle(p, areaId, request.UnixNow, events);
+            if (forced is { } friendId && QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
+            {
+                events.Add(arrival);
+                settled = true;
+            }
         });
-        return Answer(player, request.UnixNow, settled ? events : null);
+        return ApiResult.Ok(Answer(player, request.UnixNow, settled ? events : null));
     }
 
     // A toy goes on one rest only: put on another rest, it leaves the one it stood on.
@@ -53,11 +60,11 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             rest.ToyId = toyId;
             rest.Spots = SpotNumbers(toyId).Select(n => new PlayerSpot { SpotNo = n }).ToList();
         });
-        return Answer(player, request.UnixNow);
+        return ApiResult.Ok(Answer(player, request.UnixNow));
     }
 
     /// <summary>The player, its areas and schedule; with <paramref name="events"/> the answer carries "events.start", even when empty.</summary>
-    private static ApiResult Answer(PlayerRecord player, long now, List<JsonObject>? events = null)
+    private static ResponseEnvelope Answer(PlayerRecord player, long now, List<JsonObject>? events = null)
     {
         var envelope = new ResponseEnvelope { AlwaysListEvents = events is not null };
         envelope.Datas["server_unixtime"] = now;
@@ -67,7 +74,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         // Friends met or grown by the arrivals settled here.
         if (events is { Count: > 0 }) envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         if (events is not null) envelope.Events.AddRange(events);
-        return ApiResult.Ok(envelope);
+        return envelope;
     }
 
     /// <summary>Gives the player the area's rests of the master table when it has none yet.</summary>

@@ -23,7 +23,7 @@ namespace Veko.Desktop;
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
 /// (the menu's take-over entry, then a password issued and shown masked), or "bun" (logged in, a toy put
-/// on the park's first rest, a free bun given as the bun selection would; friends come as the server decides).
+/// on the park's first rest, a bun given as the bun selection would (free, or paid in pkpk while the free one rests); friends come as the server decides).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
@@ -101,10 +101,14 @@ public sealed class FlowShowcase : Behaviour
             GameContext.tutorialProgress = GameContext.TP.Finished;
             LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p =>
             {
-                p.Toys[2] = Math.Max(1, p.Toys.GetValueOrDefault(2));
+                // The ball (one spot) on the first rest, beside the starting park's toy.
+                p.Toys[1] = Math.Max(1, p.Toys.GetValueOrDefault(1));
                 var rest = p.Rests.FirstOrDefault(r => r.AreaId == p.LastAccessedAreaId && r.RestNo == 1);
                 if (rest is null) p.Rests.Add(rest = new PlayerRest { AreaId = p.LastAccessedAreaId, RestNo = 1 });
-                if (rest.ToyId == 0) (rest.ToyId, rest.Spots) = (2, [new PlayerSpot { SpotNo = 1 }, new PlayerSpot { SpotNo = 2 }]);
+                if (rest.ToyId == 0) (rest.ToyId, rest.Spots) = (1, [new PlayerSpot { SpotNo = 1 }]);
+                // A free spot, and only the coming bun's timings.
+                foreach (var spot in rest.Spots) spot.FriendId = 0;
+                p.ArrivalSchedule.Clear();
             });
             int entered = 0;
             this.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => entered++);
@@ -113,7 +117,9 @@ public sealed class FlowShowcase : Behaviour
             this.Publish("Scene.Request.Change", Scene.Main);
             while (entered == 0) yield return null;
             yield return new WaitRealSeconds(0.5f);
-            this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, Veko.Main.TavomanDistributeType.Free);
+            // The free bun while it may be given, else a red one paid in pkpk.
+            bool blue = Veko.Service.API.DataCache.User?.CanUseTavomanBlue() ?? true;
+            this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, blue ? Veko.Main.TavomanDistributeType.Free : Veko.Main.TavomanDistributeType.Pkpk);
             Console.WriteLine("[showcase] bun given");
             yield break;
         }

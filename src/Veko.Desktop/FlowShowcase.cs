@@ -22,12 +22,13 @@ namespace Veko.Desktop;
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked), or "bun" (logged in, a toy put
-/// on the park's first rest, a bun given as the bun selection would (free, or paid in pkpk while the free one rests); friends come as the server decides).
+/// (the menu's take-over entry, then a password issued and shown masked); "bun" (logged in, a toy put on the park's first rest,
+/// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides);
+/// the toy screens are in <see cref="ToyShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "bun", .. FriendShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "bun", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -59,6 +60,11 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (AreaShowcase.Names.Contains(showcase))
+        {
+            yield return AreaShowcase.Run(this);
+            yield break;
+        }
         if (FriendShowcase.Names.Contains(showcase))
         {
             yield return FriendShowcase.Run(this, showcase);
@@ -148,6 +154,11 @@ public sealed class FlowShowcase : Behaviour
             modal.PlayMovieReward();
             while (modal && !(modal.panelMovieReward?.activeSelf ?? false)) yield return null;
             Console.WriteLine("[showcase] challenge-complete bonus shown");
+            yield break;
+        }
+        if (ToyShowcase.Names.Contains(showcase))
+        {
+            yield return ToyShowcase.Run(this, showcase, LocalServer);
             yield break;
         }
         if (showcase is "status" or "shop" or "takeover")

@@ -128,6 +128,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new Challenges.ChallengeBonusEndpoints(context);
         yield return new AreaEndpoints(context);
         yield return new FoodUseEndpoints(context);
+        yield return new ToyEndpoints(context);
+        yield return new AreaProgressEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);
     }
 

@@ -22,11 +22,13 @@ namespace Veko.Desktop;
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked); the toy screens are in <see cref="ToyShowcase"/>.
+/// (the menu's take-over entry, then a password issued and shown masked); "bun" (logged in, a toy put on the park's first rest,
+/// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides);
+/// the toy screens are in <see cref="ToyShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "bun", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -90,6 +92,41 @@ public sealed class FlowShowcase : Behaviour
             while (ChallengeList() is not { modalOn: true, currentTab: 0 }) yield return null;
             yield return new WaitRealSeconds(0.3f);
             Console.WriteLine("[showcase] challenges shown");
+            yield break;
+        }
+        if (showcase == "bun")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            // The bun selection, the toy placement and the park tutorial are not here yet: the tutorial is marked
+            // done, a toy is put on the server and the park entered again.
+            SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
+            SettingsStore.Save();
+            GameContext.tutorialProgress = GameContext.TP.Finished;
+            LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p =>
+            {
+                // The ball (one spot) on the first rest, beside the starting park's toy.
+                p.Toys[1] = Math.Max(1, p.Toys.GetValueOrDefault(1));
+                var rest = p.Rests.FirstOrDefault(r => r.AreaId == p.LastAccessedAreaId && r.RestNo == 1);
+                if (rest is null) p.Rests.Add(rest = new PlayerRest { AreaId = p.LastAccessedAreaId, RestNo = 1 });
+                if (rest.ToyId == 0) (rest.ToyId, rest.Spots) = (1, [new PlayerSpot { SpotNo = 1 }]);
+                // A free spot, and only the coming bun's timings.
+                foreach (var spot in rest.Spots) spot.FriendId = 0;
+                p.ArrivalSchedule.Clear();
+            });
+            int entered = 0;
+            this.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => entered++);
+            this.Subscribe<Veko.Service.API.Model.TavomanCastResult?>(Veko.Main.FriendAppearCheckServiceInstance.ResultTopic,
+                r => Console.WriteLine($"[showcase] bun friend arriving ({r?.friend_appear_count ?? 0})"));
+            this.Publish("Scene.Request.Change", Scene.Main);
+            while (entered == 0) yield return null;
+            yield return new WaitRealSeconds(0.5f);
+            // The free bun while it may be given, else a red one paid in pkpk.
+            bool blue = Veko.Service.API.DataCache.User?.CanUseTavomanBlue() ?? true;
+            this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, blue ? Veko.Main.TavomanDistributeType.Free : Veko.Main.TavomanDistributeType.Pkpk);
+            Console.WriteLine("[showcase] bun given");
             yield break;
         }
         if (showcase == "challenge-complete")

@@ -45,6 +45,38 @@ public sealed class ServerRules
     /// <summary>More rows than a run of the longest time could reach.</summary>
     public long AttractionMaxDistance { get; init; } = 2_000;
 
+    /// <summary>
+    /// Buns: how long each colour keeps friends coming and how long until it may be given again (minutes;
+    /// short, so that a player sees a friend soon), and the red bun's price in pkpk.
+    /// </summary>
+    public long TavomanBlueActiveMinute { get; init; } = 3;
+    public long TavomanBlueSleepMinute { get; init; } = 5;
+    public long TavomanRedActiveMinute { get; init; } = 5;
+    public long TavomanRedSleepMinute { get; init; }
+    public long TavomanRedPkpk { get; init; } = 10;
+    public long TavomanRedAdSleepMinute { get; init; } = 10;
+
+    /// <summary>Seconds from a bun to the first friend, and between two later ones (a red bun calls twice as often).</summary>
+    public long FirstArrivalSeconds { get; init; } = 20;
+    public long ArrivalEverySeconds { get; init; } = 40;
+
+    /// <summary>Seed of the arrivals: under one seed the same timings bring the same friends.</summary>
+    public long ArrivalSeed { get; init; }
+
+    /// <summary>How long an arrived friend stays, in seconds.</summary>
+    public long FriendStaySeconds { get; init; } = 240;
+
+    /// <summary>What a friend's visit pays: coins per its take number, and what each friend that went away leaves.</summary>
+    public long ArrivalCoinPerTakeNo { get; init; } = 5;
+    public long GoingAwayCoin { get; init; } = 3;
+
+    public long FriendAppearTakeUserExp { get; init; } = 10;
+    public long FriendAppearTakeFriendExp { get; init; } = 10;
+    public long FriendAppearFirstTakePkpk { get; init; } = 5;
+    public long FriendLevelupTakePkpk { get; init; } = 5;
+    public long HabitoryLevelupTakeCoin { get; init; } = 500;
+    public long HabitoryLevelupTakePkpk { get; init; } = 10;
+
     /// <summary>The opening movie's path in the configuration (leading "/" and all).</summary>
     public string OpeningMoviePath { get; init; } = Movies.MovieEndpoints.ConfiguredPath;
 
@@ -80,23 +112,23 @@ public sealed class ServerRules
     {
         ["gacha_pkpk"] = 50,
         ["force_update_app_version"] = 0,
-        ["friend_appear_take_user_exp"] = 10,
-        ["friend_appear_take_friend_exp"] = 10,
-        ["friend_appear_first_take_pkpk"] = 5,
+        ["friend_appear_take_user_exp"] = FriendAppearTakeUserExp,
+        ["friend_appear_take_friend_exp"] = FriendAppearTakeFriendExp,
+        ["friend_appear_first_take_pkpk"] = FriendAppearFirstTakePkpk,
         ["friend_motion_appear_first_take_pkpk"] = 5,
         ["user_toy_max_count"] = UserToyMaxCount,
-        ["friend_levelup_take_pkpk"] = 5,
-        ["habitory_levelup_take_coin"] = 500,
-        ["habitory_levelup_take_pkpk"] = 10,
+        ["friend_levelup_take_pkpk"] = FriendLevelupTakePkpk,
+        ["habitory_levelup_take_coin"] = HabitoryLevelupTakeCoin,
+        ["habitory_levelup_take_pkpk"] = HabitoryLevelupTakePkpk,
         ["device_change_expire_sec"] = 86400,
         ["user_present_max_count"] = 100,
         ["user_present_save_days"] = 30,
-        ["tavoman_red_sleep_minute"] = 0,
-        ["tavoman_blue_sleep_minute"] = 30,
-        ["tavoman_red_active_minute"] = 30,
-        ["tavoman_blue_active_minute"] = 15,
-        ["tavoman_red_pkpk"] = 10,
-        ["tavoman_red_ad_sleep_minute"] = 60,
+        ["tavoman_red_sleep_minute"] = TavomanRedSleepMinute,
+        ["tavoman_blue_sleep_minute"] = TavomanBlueSleepMinute,
+        ["tavoman_red_active_minute"] = TavomanRedActiveMinute,
+        ["tavoman_blue_active_minute"] = TavomanBlueActiveMinute,
+        ["tavoman_red_pkpk"] = TavomanRedPkpk,
+        ["tavoman_red_ad_sleep_minute"] = TavomanRedAdSleepMinute,
         ["friend_appear_schedule_allow_delay_minute"] = 5,
         ["friend_appear_schedule_allow_early_minute"] = 0,
         ["friend_stay_count_bgm_change"] = 3,

@@ -41,9 +41,8 @@ public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGro
             };
             if (!offered || !cleared.Contains(id) || rewarded.Contains(id))
                 throw new RequestRejectedException(409, "no video bonus is open for this challenge");
-            var play = c.AdReports.FirstOrDefault(r => r.Ended && !r.Used && r.Status == "success" && ChallengePlaces.Contains(r.PlaceCode))
-                ?? throw new RequestRejectedException(409, "no watched video is waiting for a bonus");
-            play.Used = true;
+            if (!Endpoints.AdMovieReportEndpoints.UseSuccess(c, ChallengePlaces))
+                throw new RequestRejectedException(409, "no watched video is waiting for a bonus");
             rewarded.Add(id);
             Grant(p, row);
         });

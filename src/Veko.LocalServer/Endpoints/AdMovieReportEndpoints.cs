@@ -15,10 +15,20 @@ public sealed class AdMovieReportEndpoints(ServerContext server) : IEndpointGrou
     public const string ReportEvent = "ad-movie-report";
     public const int KeptReports = 20;
     public const string AttractionPlace = "attraction_play";
+    public const string TavomanRedPlace = "tavoman_red";
 
     private static readonly HashSet<string> Statuses = ["start", "success", "error", "non_play_error", "non_reward"];
 
     public void Register(EndpointTable table) => table.Post("api/ad_movie_report", Report);
+
+    /// <summary>Uses up the oldest ended "success" play at one of <paramref name="places"/> not used yet; false when there is none.</summary>
+    public static bool UseSuccess(PlayerChallenges c, IReadOnlyCollection<string> places)
+    {
+        var play = c.AdReports.FirstOrDefault(r => r.Ended && !r.Used && r.Status == "success" && places.Contains(r.PlaceCode));
+        if (play is null) return false;
+        play.Used = true;
+        return true;
+    }
 
     private ApiResult Report(ApiRequest request)
     {

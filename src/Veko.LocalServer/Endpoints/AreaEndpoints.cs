@@ -1,11 +1,15 @@
 using System.Text.Json.Nodes;
+using Veko.LocalServer.Arrivals;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
 using Veko.LocalServer.State;
 
 namespace Veko.LocalServer.Endpoints;
 
-/// <summary>The player's areas: an area's state ("api/user_area") and toys put on or taken off rests ("api/user_toy_put").</summary>
+/// <summary>
+/// The player's areas: an area's state ("api/user_area", which also settles the friends due to come and
+/// those whose stay ended, answered in "events.start") and toys put on or taken off rests ("api/user_toy_put").
+/// </summary>
 public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
 {
     public void Register(EndpointTable table)
@@ -21,19 +25,19 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
         long? forced = server.DevelopTools && QuickAppear.Asked(request) ? request.RequireLong("friend_id") : null;
         if (forced is { } id && !Rows("friends").Any(r => Long(r, "id") == id)) throw RequestRejectedException.BadField("friend_id");
-        JsonObject? arrival = null;
+        var events = new List<JsonObject>();
+        bool settled = false;
         player = server.Players.Update(player.PlayerId, p =>
         {
             EnsureRests(p, areaId);
-            if (forced is { } friendId) arrival = QuickAppear.Arrive(p, areaId, friendId, request.UnixNow);
+            settled = new FriendArrivals(server).Settle(p, areaId, request.UnixNow, events);
+            if (forced is { } friendId && QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
+            {
+                events.Add(arrival);
+                settled = true;
+            }
         });
-        var answer = Answer(player, request.UnixNow);
-        if (arrival is not null)
-        {
-            answer.Events.Add(arrival);
-            answer.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
-        }
-        return ApiResult.Ok(answer);
+        return ApiResult.Ok(Answer(player, request.UnixNow, settled ? events : null));
     }
 
     // A toy goes on one rest only: put on another rest, it leaves the one it stood on.
@@ -59,12 +63,17 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(Answer(player, request.UnixNow));
     }
 
-    private static ResponseEnvelope Answer(PlayerRecord player, long now)
+    /// <summary>The player, its areas and schedule; with <paramref name="events"/> the answer carries "events.start", even when empty.</summary>
+    private static ResponseEnvelope Answer(PlayerRecord player, long now, List<JsonObject>? events = null)
     {
-        var envelope = new ResponseEnvelope();
+        var envelope = new ResponseEnvelope { AlwaysListEvents = events is not null };
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
+        envelope.Datas["user_friend_appear_schedules"] = FriendArrivals.ScheduleView(player);
+        // Friends met or grown by the arrivals settled here.
+        if (events is { Count: > 0 }) envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
+        if (events is not null) envelope.Events.AddRange(events);
         return envelope;
     }
 
@@ -81,13 +90,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
 
     private bool AreaExists(long areaId) => Rows("areas").Any(r => Long(r, "id") == areaId);
 
-    private IEnumerable<JsonObject> Rows(string table) => (server.Masters[table] as JsonArray ?? []).OfType<JsonObject>();
+    private IEnumerable<JsonObject> Rows(string table) => MasterRows.Of(server.Masters, table);
 
-    private static long Long(JsonObject row, string key) => row[key] switch
-    {
-        JsonValue v when v.TryGetValue(out long l) => l,
-        JsonValue v when v.TryGetValue(out int i) => i,
-        JsonValue v when v.TryGetValue(out double d) => (long)d,
-        _ => 0,
-    };
+    private static long Long(JsonObject row, string key) => MasterRows.Long(row, key);
 }

@@ -12,6 +12,9 @@ public sealed class ResponseEnvelope
 
     public JsonObject? Masters { get; set; }
 
+    /// <summary>Writes <c>events.start</c> even without entries (an answer that settled something, with nothing to tell).</summary>
+    public bool AlwaysListEvents { get; init; }
+
     public ResponseEnvelope AddEvent(string kind, string? message = null)
     {
         var entry = new JsonObject { ["event"] = kind };
@@ -24,7 +27,7 @@ public sealed class ResponseEnvelope
     public JsonObject ToJson()
     {
         var root = new JsonObject { ["datas"] = Datas.DeepClone() };
-        if (Events.Count > 0)
+        if (Events.Count > 0 || AlwaysListEvents)
             root["events"] = new JsonObject { ["start"] = new JsonArray(Events.Select(e => (JsonNode)e.DeepClone()).ToArray()) };
         if (Masters != null)
             root["masters"] = Masters.DeepClone();

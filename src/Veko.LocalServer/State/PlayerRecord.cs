@@ -80,6 +80,8 @@ public sealed class PlayerRecord
     public PlayerChallenges Challenges { get; set; } = new();
     /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
     public List<HoldingChange> History { get; set; } = new();
+    /// <summary>When friends are due to come after the buns given (unix seconds, ascending); older records read as none.</summary>
+    public List<long> ArrivalSchedule { get; set; } = new();
 
     public PlayerRecord Copy()
     {
@@ -98,6 +100,7 @@ public sealed class PlayerRecord
         copy.Challenges = Challenges.Copy();
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();
         copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
+        copy.ArrivalSchedule = new List<long>(ArrivalSchedule ?? new());
         return copy;
     }
 }

@@ -13,18 +13,7 @@ public sealed partial class MainSceneController
     /// </summary>
     public IEnumerator ExecuteApiArea()
     {
-        // The snapshot holds 51 entries whatever the server's limit or the number of occupied spots.
-        long[] snapshot = GameContext.friendExistsBeforeAppear;
-        long last = Math.Min(DataCache.ServerConfig?.user_area_max_friend ?? 0, snapshot.Length - 1);
-        for (long i = 0; i <= last; i++) snapshot[i] = 0;
-        int index = 0;
-        if (DataCache.UserAreaDict.TryGetValue(areaId, out var area))
-            foreach (var rest in area.area_rests)
-            {
-                if (!rest.HasToy() || rest.toy_spots is null) continue;
-                foreach (var spot in rest.toy_spots)
-                    if (spot.friend_id > 0 && index < snapshot.Length) snapshot[index++] = spot.friend_id;
-            }
+        FriendAppearCheckService.SnapshotFriendsBeforeAppear(areaId);
 
         bool hideUIFinished = false;
         this.Subscribe("Main.Notice.HideUIFinished", () => hideUIFinished = true);

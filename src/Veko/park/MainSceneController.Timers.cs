@@ -62,7 +62,7 @@ public sealed partial class MainSceneController
     {
         SettingsStore.SetInt(AreaBackgroundFactory.AreaDay0Night1Key, GameDateTime.habitoryNoonNight);
         SettingsStore.Save();
-        ParkNeighbours.friendAppearCheckShutDown.Call();
+        FriendAppearCheckService.ShutDown();
         if (board) board!.gameObject.SetActive(true);
         ModalService.ShutDown();
         ModalService.StartUp();
@@ -164,11 +164,11 @@ public sealed partial class MainSceneController
             noonNightSwitchTimer = 2;
             return;
         }
-        ParkNeighbours.friendAppearCheckShutDown.Call();
+        FriendAppearCheckService.ShutDown();
         if (GameContext.gamePhase != GameContext.GP.OnSwitchNoonNight)
         {
             GameContext.gamePhase = GameContext.GP.AfterResumeFriendAppearCheck;
-            ParkNeighbours.friendAppearCheckStartUp.Call();
+            FriendAppearCheckService.StartUp();
             this.Publish("FriendAppearCheck.Request.ForceApiAndRestartCheck");
         }
         noonNightSwitchTimer = 2;

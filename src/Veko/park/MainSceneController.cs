@@ -68,6 +68,8 @@ public sealed partial class MainSceneController : Behaviour
         });
         this.Subscribe("NavigationModal.Notice.Opened", () => naviModalNoticeOpened = true);
         this.Subscribe("NavigationModal.Notice.Closed", () => naviModalNoticeClosed = true);
+        SubscribeBuns();
+        SubscribeLeaves();
         this.Publish("Adjust.Notice.AdjustEvent", AdjustManager.VekoEvent.AppLoginMainDaily);
         ParkNeighbours.serveSparkles.Call(this);
     }
@@ -199,7 +201,7 @@ public sealed partial class MainSceneController : Behaviour
         // 16
         GameContext.firstApiAreaCallFinished = true;
         GameContext.gamePhase = GameContext.GP.NotSet;
-        ParkNeighbours.friendAppearCheckStartUp.Call();
+        FriendAppearCheckService.StartUp();
         this.Publish("FriendAppearCheck.Request.Start");
         FinalSteps();
     }
@@ -208,7 +210,7 @@ public sealed partial class MainSceneController : Behaviour
     private void FinalSteps()
     {
         this.Publish("AndroidBackButton.Notice.OnOff", true);
-        ParkNeighbours.startFriendAppearWatchdog.Call(this);
+        StartRoutine(InOperationCheckFriendAppearCheckService(), nameof(InOperationCheckFriendAppearCheckService));
         GameContext.areaChangeWorking = false;
         this.Publish(InitializedTopic);
     }

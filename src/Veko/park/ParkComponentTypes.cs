@@ -16,5 +16,11 @@ public static class ParkComponentTypes
         r.Register<ToyLocation>();
         r.Register<Brennow.AutoCacheTheCamera>();
         r.Register<FlyingBlock>();
+        r.Register<TavomanCastResultProcessor>();
+        r.Register<CurrentStatusArea>();
+        r.Register<HabitoryLevelCounter>();
+        r.Register<ItemCounter>();
+        r.Register<VekoItemCounter>();
+        r.Register<GainRewardAnimation>();
     }
 }

@@ -22,8 +22,8 @@ public static class ParkStandIns
         ParkNeighbours.instantiateAllFriends.Install(InstantiateAllFriends);
         ParkNeighbours.serveSparkles.Install(ServeSparkles);
         ParkNeighbours.tutorialMain.Install(TutorialMain);
-        ParkNeighbours.startFriendAppearWatchdog.Install(_ => { });
         ParkNeighbours.attachToyController.Install((_, _, _) => { });
+        CastResultStandIns.Install();
     }
 
     public static IEnumerator RoManagerSetup()

@@ -11,9 +11,9 @@ public sealed class SeamTests : IDisposable
     {
         Assert.Null(CompositionRoot.Problem());
         TitleNeighbours.InitializeRoManager.Uninstall();
-        ParkNeighbours.friendAppearCheckStartUp.Uninstall();
+        ParkNeighbours.roManagerSetup.Uninstall();
 
-        Assert.Equal("the composition root left these seams unset: ParkNeighbours.friendAppearCheckStartUp, TitleNeighbours.InitializeRoManager",
+        Assert.Equal("the composition root left these seams unset: ParkNeighbours.roManagerSetup, TitleNeighbours.InitializeRoManager",
             CompositionRoot.Problem());
         var e = Assert.Throws<InvalidOperationException>(() => TitleNeighbours.InitializeRoManager.Call());
         Assert.Contains("TitleNeighbours.InitializeRoManager", e.Message);
@@ -23,7 +23,7 @@ public sealed class SeamTests : IDisposable
     public void Seams_are_found_in_the_game_with_one_name_each()
     {
         var names = Seams.All.Select(s => s.Name).ToList();
-        Assert.Contains("SceneServiceNeighbours.shutDownFriendAppearCheck", names);
+        Assert.Contains("ParkNeighbours.tutorialMain", names);
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 }

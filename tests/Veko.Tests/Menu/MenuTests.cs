@@ -54,7 +54,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(2, world.Log.Of("Audio.Request.SE.PlayName").Single().Arg1);
         Assert.Equal((Modal.Menu, null), ((string)world.Log.Of(Topics.Request.Open).Single().Arg1!, world.Log.Of(Topics.Request.Open).Single().Arg2));
         Assert.Equal(GameContext.GP.MainMenuEtc, GameContext.gamePhase);
-        Assert.Equal(1, world.ShutDowns);
+        Assert.False(Veko.Main.FriendAppearCheckService.isAlive);
         Assert.True(button.buttonTapped);
 
         Publisher.Publish("Main.Notice.HideUIFinished");
@@ -110,7 +110,7 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(["FriendAppearCheck.Request.Start", "Audio.Request.SE.PlayName", "Modal.Request.Close", "Main.Request.ShowUI", "Modal.Notice.CloseButtonPushed"],
             world.Log.Topics().Where(t => t != "Modal.Notice.Close" && t != "AndroidBackButton.Notice.Pushed"));
         Assert.Equal(1, world.Log.Of("Audio.Request.SE.PlayName").Single().Arg1);
-        Assert.Equal(1, world.StartUps);
+        Assert.True(Veko.Main.FriendAppearCheckService.isAlive);
         Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
         world.Modals.Settle();
         Assert.Equal(1, world.Log.Count("Main.Request.ShowUI"));

@@ -22,8 +22,7 @@ internal sealed class MenuWorld : IDisposable
         GameContext.tutorialProgress = GameContext.TP.Finished;
         GameContext.attractionTutorialFinished = false;
         GameContext.currentScene = Brennow.Settings.Scene.Main;
-        ParkNeighbours.friendAppearCheckStartUp.Install(() => StartUps++);
-        ParkNeighbours.friendAppearCheckShutDown.Install(() => ShutDowns++);
+        Veko.Main.FriendAppearCheckService.StartUp();
         MenuModal.panelMaterial = null;
         Probe = new GameObject("Park").AddComponent<ModalWorldProbe>();
         Probe.Subscribe("Main.Request.HideUI", () => { if (AnswerButtonLayer) Publisher.Publish("Main.Notice.HideUIFinished"); });
@@ -34,8 +33,6 @@ internal sealed class MenuWorld : IDisposable
     public ModalWorldProbe Probe { get; }
     public Engine.Hosting.HeadlessHost Host => Modals.Host;
     public Service.TopicLog Log => Modals.Log;
-    public int StartUps { get; private set; }
-    public int ShutDowns { get; private set; }
     /// <summary>Whether the stand-in button layer answers at once.</summary>
     public bool AnswerButtonLayer { get; set; } = true;
 
@@ -80,6 +77,7 @@ internal sealed class MenuWorld : IDisposable
     {
         CompositionRoot.InstallSeams();
         MenuModal.panelMaterial = null;
+        Veko.Main.FriendAppearCheckService.ShutDown();
         GameContext.gamePhase = GameContext.GP.NotSet;
         GameContext.tutorialProgress = GameContext.TP.BeforeStart;
         GameContext.currentScene = Brennow.Settings.Scene.Splash;

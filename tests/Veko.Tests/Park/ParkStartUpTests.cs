@@ -24,9 +24,9 @@ public sealed class ParkStartUpTests
 
     /// <summary>A registered player who has finished the tutorial, run from the title into the park.</summary>
     internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, TimeProvider? clock = null,
-        BundleContent? bundles = null, Action<PlayerRecord>? onServer = null)
+        BundleContent? bundles = null, Action<PlayerRecord>? onServer = null, Veko.LocalServer.ServerRules? rules = null)
     {
-        var world = await StartupWorld.StartAsync(clock, bundles);
+        var world = await StartupWorld.StartAsync(clock, bundles, rules);
         world.StartClient();
         TitleSceneTests.WalkNewPlayer(world);
         long player = DataCache.User!.playerid;

@@ -291,11 +291,17 @@ public sealed class SceneServiceTests : IDisposable
     [Fact]
     public void Every_change_stops_the_friend_appear_polling_once_the_frame_covers_the_screen()
     {
-        var stops = new List<int>();
-        SceneServiceNeighbours.shutDownFriendAppearCheck.Install(() => stops.Add(log.Count("BackGroundFrame.Notice.DepthFrontFinished")));
-        ChangeAndWait(Scene.Main);
-        ChangeAndWait(Scene.FriendList);
-        Assert.Equal([1, 2], stops);
+        // Alive when the frame has covered the screen, gone once the change is through.
+        var aliveAtCover = new List<bool>();
+        using var watch = new Subscriber();
+        watch.Subscribe("BackGroundFrame.Notice.DepthFrontFinished", () => aliveAtCover.Add(Veko.Main.FriendAppearCheckService.isAlive));
+        foreach (var scene in new[] { Scene.Main, Scene.FriendList })
+        {
+            Veko.Main.FriendAppearCheckService.StartUp();
+            ChangeAndWait(scene);
+            Assert.False(Veko.Main.FriendAppearCheckService.isAlive);
+        }
+        Assert.Equal([true, true], aliveAtCover);
     }
 
     [Fact]

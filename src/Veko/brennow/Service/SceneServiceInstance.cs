@@ -98,7 +98,7 @@ public sealed class SceneServiceInstance : Behaviour
         while (!depthFrontFinished) yield return null;
         // From here on the background frame covers the screen.
 
-        SceneServiceNeighbours.shutDownFriendAppearCheck.Call();
+        Veko.Main.FriendAppearCheckService.ShutDown();
         if (nextScene == Scene.Main)
             GameContext.gamePhase = GameContext.firstApiAreaCallFinished ? GameContext.GP.AreaSetupAfterSecondTime : GameContext.GP.AreaSetupFirstTime;
 

@@ -42,7 +42,7 @@ public sealed class MenuButton : OpenButtonBase
         if (buttonTapped || Time.realtimeSinceStartup - startTime < GameContext.tapOkTime || !GameContext.CheckGamePhaseScreenTapOk()) yield break;
         buttonTapped = true;
         GameContext.gamePhase = GameContext.GP.MainMenuEtc;
-        ParkNeighbours.friendAppearCheckShutDown.Call();
+        Veko.Main.FriendAppearCheckService.ShutDown();
         this.Publish(NeighbourTopics.TapEffectNormal);
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, MenuSound);
         this.Publish(Topics.Request.Open, path, data);

@@ -162,7 +162,7 @@ public sealed class MenuModal : ModalBase
     {
         if (buttonTimer > 0) return;
         buttonTimer = GameContext.tapOkTime;
-        ParkNeighbours.friendAppearCheckStartUp.Call();
+        Veko.Main.FriendAppearCheckService.StartUp();
         this.Publish(NeighbourTopics.FriendAppearCheckStart);
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, CancelSound);
         this.Publish(Topics.Request.Close);

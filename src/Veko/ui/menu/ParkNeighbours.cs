@@ -6,22 +6,12 @@ using Veko.Service.API.Model;
 namespace Veko.UI;
 
 /// <summary>
-/// What the menu and the park ask of the park's parts that are not built yet: the friend-appear
-/// polling service and its watchdog, the guide robots' set-up, the friends on the toys, the toy
-/// controller, the sparkles and the first-run tutorial. The composition root installs them all
+/// What the park asks of its parts that are not built yet: the guide robots' set-up, the friends on the toys, the toy
+/// controller, the sparkles, the leave effect and the first-run tutorial. The composition root installs them all
 /// (the park's stand-ins of <c>ParkStandIns</c> where one is needed for the start-up to go on).
 /// </summary>
 public static class ParkNeighbours
 {
-    /// <summary>Starts the polling service (nothing when it runs).</summary>
-    public static readonly Seam<Action> friendAppearCheckStartUp = new("ParkNeighbours.friendAppearCheckStartUp");
-
-    /// <summary>Stops the polling service (nothing when it does not run).</summary>
-    public static readonly Seam<Action> friendAppearCheckShutDown = new("ParkNeighbours.friendAppearCheckShutDown");
-
-    /// <summary>Starts the watchdog that keeps the polling service alive, on the park's controller.</summary>
-    public static readonly Seam<Action<Behaviour>> startFriendAppearWatchdog = new("ParkNeighbours.startFriendAppearWatchdog");
-
     /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
     public static readonly Seam<Func<IEnumerator>> roManagerSetup = new("ParkNeighbours.roManagerSetup");
 
@@ -33,6 +23,15 @@ public static class ParkNeighbours
 
     /// <summary>Serves the sparkle requests of the park scene on the given controller.</summary>
     public static readonly Seam<Action<Behaviour>> serveSparkles = new("ParkNeighbours.serveSparkles");
+
+    /// <summary>Whether the leave effect still animates its last batch of leaving friends.</summary>
+    public static readonly Seam<Func<bool>> leaveEffectIsAnimating = new("ParkNeighbours.leaveEffectIsAnimating");
+
+    /// <summary>Appends a batch of leaving friends to the leave effect and animates them (a routine run on the park's controller).</summary>
+    public static readonly Seam<Func<IReadOnlyList<Component>, IEnumerator>> leaveEffectExecute = new("ParkNeighbours.leaveEffectExecute");
+
+    /// <summary>Has the leave effect show that a friend left while nobody watched.</summary>
+    public static readonly Seam<Action<long>> leaveEffectMessage = new("ParkNeighbours.leaveEffectMessage");
 
     /// <summary>The first-run tutorial of the park (the controller and its white board).</summary>
     public static readonly Seam<Func<Behaviour, Engine.UI.Image?, IEnumerator>> tutorialMain = new("ParkNeighbours.tutorialMain");

@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer.State;
+using static Veko.LocalServer.State.MasterRows;
+
+namespace Veko.LocalServer.Arrivals;
+
+/// <summary>
+/// Who comes to a player's area, decided when the area is asked for past a due time of the schedule:
+/// for each due time one published friend whose face fits a free spot of a placed toy, drawn under the
+/// rules' seed from the player, the area and the number of arrivals so far, so the same seed gives the same arrivals. A
+/// visit pays coins and experience; a friend can level up, the habitory too; friends whose stay ended
+/// leave a little behind. Each outcome is one entry of the answer's "events.start".
+/// </summary>
+public sealed class FriendArrivals(ServerContext server)
+{
+    public const string AppearEvent = "friend-appear", AppearFirstEvent = "friend-appear-first";
+    public const string TakeRewardEvent = "friend-take-exp", FriendLevelupEvent = "friend-levelup";
+    public const string HabitoryLevelupEvent = "habitory-levelup", GoingAwayEvent = "going-away-friend";
+
+    private ServerRules Rules => server.Rules;
+
+    public static JsonArray ScheduleView(PlayerRecord p) => new((p.ArrivalSchedule ?? new()).Select(t => (JsonNode)JsonValue.Create(t)).ToArray());
+
+    /// <summary>Settles the area at <paramref name="now"/>; true when a due time was handled (the answer then carries the events, even none).</summary>
+    public bool Settle(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    {
+        GoAway(p, areaId, now, events);
+        var schedule = p.ArrivalSchedule ??= new();
+        var due = schedule.Where(t => t <= now).ToList();
+        if (due.Count == 0) return events.Count > 0;
+        schedule.RemoveAll(t => t <= now);
+        foreach (long _ in due) Arrive(p, areaId, now, events);
+        return true;
+    }
+
+    private void GoAway(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    {
+        var gone = new List<long>();
+        foreach (var spot in p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots))
+        {
+            if (spot.FriendId == 0 || spot.VisibleEnd > now) continue;
+            gone.Add(spot.FriendId);
+            spot.FriendId = 0;
+            spot.VisibleEnd = 0;
+        }
+        if (gone.Count == 0) return;
+        long coin = Rules.GoingAwayCoin * gone.Count;
+        p.Coin += coin;
+        events.Add(new JsonObject
+        {
+            ["event"] = GoingAwayEvent,
+            ["friend_ids"] = new JsonArray(gone.Select(id => (JsonNode)JsonValue.Create(id)).ToArray()),
+            ["take_coin"] = coin,
+            ["take_pkpk"] = 0,
+        });
+    }
+
+    private void Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    {
+        // The player's n-th arrival under one seed always draws the same, whenever it falls due.
+        var random = new Random(Seed(p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
+        var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).ToHashSet();
+        var free = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
+            .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
+            .Select(x => (Place: x.Place, Spot: x.Spot, Friends: Candidates(x.Place.ToyId, x.Spot.SpotNo, now).Where(f => !staying.Contains(Long(f, "id"))).ToList()))
+            .Where(x => x.Friends.Count > 0).ToList();
+        if (free.Count == 0) return;
+        var (rest, spot, friends) = free[random.Next(free.Count)];
+        var friendRow = friends[random.Next(friends.Count)];
+        long friendId = Long(friendRow, "id");
+
+        var spotRow = Of(server.Masters, "toy_spots").First(r => Long(r, "toy_id") == rest.ToyId && Long(r, "toy_spot_no") == spot.SpotNo);
+        bool left = Bool(spotRow, "motion_direction_left"), right = Bool(spotRow, "motion_direction_right");
+        spot.FriendId = friendId;
+        spot.MotionKind = 1;
+        spot.FacesRight = right && (!left || random.Next(2) == 1);
+        spot.VisibleEnd = now + Rules.FriendStaySeconds;
+
+        var friend = (p.Friends ??= new()).FirstOrDefault(f => f.FriendId == friendId);
+        bool first = friend is null;
+        if (friend is null) p.Friends.Add(friend = new PlayerFriend { FriendId = friendId });
+        friend.TotalAppeared++;
+        friend.ToyAppearances[rest.ToyId] = friend.ToyAppearances.GetValueOrDefault(rest.ToyId) + 1;
+        long coin = Rules.ArrivalCoinPerTakeNo * Math.Max(1, Long(friendRow, "friend_appear_take_no"));
+        long wood = random.Next(3);
+        p.Coin += coin;
+        p.Materials[0] += wood;
+
+        var taps = new JsonArray
+        {
+            new JsonObject
+            {
+                ["event"] = TakeRewardEvent, ["take_exp"] = Rules.FriendAppearTakeFriendExp, ["take_coin"] = coin, ["take_wood"] = wood,
+            },
+        };
+        long beforeLevel = friend.Level;
+        friend.Exp += Rules.FriendAppearTakeFriendExp;
+        friend.Level = LevelOf("friend_levelups", friend.Exp);
+        if (friend.Level > beforeLevel)
+        {
+            p.PkpkFree += Rules.FriendLevelupTakePkpk;
+            taps.Add(new JsonObject
+            {
+                ["event"] = FriendLevelupEvent, ["friend_id"] = friendId, ["before_level"] = beforeLevel, ["after_level"] = friend.Level,
+                ["take_pkpk"] = Rules.FriendLevelupTakePkpk,
+            });
+        }
+        events.Add(new JsonObject
+        {
+            ["event"] = AppearEvent, ["area_id"] = areaId, ["area_rest_no"] = rest.RestNo, ["toy_id"] = rest.ToyId, ["toy_spot_no"] = spot.SpotNo,
+            ["friend_id"] = friendId, ["friend_motion_kind_id"] = spot.MotionKind, ["friend_motion_extend_id"] = 0,
+            ["friend_motion_direction"] = spot.FacesRight ? "right" : "left", ["visible_end_last_sec"] = spot.VisibleEnd - now,
+            ["tap-events"] = taps,
+        });
+        if (first)
+        {
+            p.PkpkFree += Rules.FriendAppearFirstTakePkpk;
+            events.Add(new JsonObject { ["event"] = AppearFirstEvent, ["friend_id"] = friendId });
+        }
+
+        long habitoryBefore = p.Level;
+        p.Exp += Rules.FriendAppearTakeUserExp;
+        p.Level = Math.Max(p.Level, LevelOf("player_levelups", p.Exp));
+        if (p.Level > habitoryBefore)
+        {
+            p.Coin += Rules.HabitoryLevelupTakeCoin;
+            p.PkpkFree += Rules.HabitoryLevelupTakePkpk;
+            events.Add(new JsonObject { ["event"] = HabitoryLevelupEvent, ["before_level"] = habitoryBefore, ["after_level"] = p.Level });
+        }
+    }
+
+    /// <summary>Published friends with a face the spot allows.</summary>
+    private IEnumerable<JsonObject> Candidates(long toyId, long spotNo, long now)
+    {
+        var kinds = Of(server.Masters, "toy_spot_friend_face_kinds").Where(r => Long(r, "toy_id") == toyId && Long(r, "toy_spot_no") == spotNo)
+            .Select(r => Long(r, "friend_face_kind_id")).ToHashSet();
+        var fitting = Of(server.Masters, "friend_faces").Where(r => kinds.Contains(Long(r, "friend_face_kind_id"))).Select(r => Long(r, "friend_id")).ToHashSet();
+        return Of(server.Masters, "friends")
+            .Where(f => Bool(f, "publish") && Long(f, "publish_start") <= now && fitting.Contains(Long(f, "id")))
+            .OrderBy(f => Long(f, "id"));
+    }
+
+    private long LevelOf(string table, long totalExp) =>
+        Of(server.Masters, table).Where(r => Long(r, "total_exp") <= totalExp).Select(r => Long(r, "level")).DefaultIfEmpty(1).Max();
+
+    // A fixed mix (not string or HashCode hashing, which differ between runs).
+    private int Seed(long playerId, long areaId, long arrivalNumber)
+    {
+        ulong h = 1469598103934665603UL;
+        foreach (long part in new[] { Rules.ArrivalSeed, playerId, areaId, arrivalNumber })
+            h = (h ^ (ulong)part) * 1099511628211UL;
+        return (int)(h & 0x7fffffff);
+    }
+}

@@ -1,0 +1,87 @@
+using Engine;
+using Tellun;
+using Veko.Main;
+using Veko.Service.API;
+
+namespace Veko.Tests.Park;
+
+/// <summary>One bun from the tap to the friend's arrival, against the local server.</summary>
+public sealed class BunRoadTests
+{
+    private static readonly string[] RoadTopics =
+    [
+        "Main.Request.TavomanDistribute", "Veko.API.Response.FoodUse", "FriendAppearCheck.Request.Start", "Main.Request.TavomanEvent",
+        "Veko.API.Response.Area", "Main.Request.HideUI", "Main.Notice.TavomanCastResult", "Main.Notice.FriendAppearDecided",
+        "Main.Request.AppearAnimationCloseCoverBegin", "Main.Request.DeleteNotExistFriend", "Main.Request.MakeFriend",
+        "BackGroundFrame.Request.DepthBack", "Main.Request.AppearAnimationOpenCoverBegin", "Main.Request.AppearAnimationZoomToPosition",
+        "Main.Request.AppearAnimationFriendTapBegin", "Main.Request.FriendTapScreenClose", "Audio.Request.Voice.FriendName",
+        "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
+        "Main.Notice.GainRewardAnim", "Main.Request.AppearAnimationFriendTapDestroy", "Main.Request.AppearAnimationGainExpBegin",
+        "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished", "Main.Notice.GainRewardAnimFinished",
+    ];
+
+    [Fact]
+    public void The_free_bun_asks_for_exactly_the_bun_and_the_player()
+    {
+        var fields = MainSceneController.FoodUseFields(TavomanDistributeType.Free, 100000001);
+        Assert.Equal(["food_type", "playerid"], fields.Keys);
+        Assert.Equal(["tavoman_blue", 100000001L], fields.Values);
+        Assert.Equal(["tavoman_red", "ad", 5L], MainSceneController.FoodUseFields(TavomanDistributeType.Movie, 5).Values);
+        Assert.Equal(["tavoman_red", "pkpk", 5L], MainSceneController.FoodUseFields(TavomanDistributeType.Pkpk, 5).Values);
+    }
+
+    [Fact]
+    public async Task One_bun_from_the_tap_to_the_friend_presented_on_its_spot_with_its_rewards_counted_up()
+    {
+        await using var road = await BunRoadWorld.StartAsync();
+        int start = road.Topics.Entries.Count;
+        var coin = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Coin")!.GetComponent<VekoItemCounter>()!;
+        long coinBefore = coin.currentValue;
+
+        road.GiveFreeBun();
+        // Two fly-ins: the visit's reward and the level-up's pkpk; each announces its end after its last landing.
+        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") >= 2 && !GameContext.tavomanCastResultProcessNow, 30, "the arrival presented");
+
+        var entries = road.Topics.Entries.Skip(start).ToList();
+        var trace = entries.Where(e => RoadTopics.Contains(e.Topic) || e.Topic == "Modal.Notice.Closed")
+            .Select(e => e.Topic == "Modal.Notice.Closed" ? $"{e.Topic}({e.Arg1})" : e.Topic).ToList();
+        Assert.Equal(
+        [
+            "Main.Request.TavomanDistribute", "Veko.API.Response.FoodUse", "FriendAppearCheck.Request.Start", "Main.Request.TavomanEvent",
+            // The timing falls due: the area request, the buttons hidden, the result handed over.
+            "Veko.API.Response.Area", "Main.Request.HideUI", "Main.Notice.TavomanCastResult",
+            "Main.Notice.FriendAppearDecided", "Main.Request.AppearAnimationCloseCoverBegin",
+            // The spot left empty lets its friend go; the new friend is made on its spot.
+            "Main.Request.DeleteNotExistFriend", "Main.Request.MakeFriend",
+            "BackGroundFrame.Request.DepthBack", "Main.Request.AppearAnimationOpenCoverBegin", "Main.Request.AppearAnimationZoomToPosition",
+            // The tap screen's answer is logged inside the delivery of its request.
+            "Main.Request.FriendTapScreenClose", "Main.Request.AppearAnimationFriendTapBegin", "Audio.Request.Voice.FriendName",
+            "Modal.Notice.Closed(FriendsNewAppearModal)",
+            "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
+            "Main.Notice.GainRewardAnim", "Main.Request.AppearAnimationFriendTapDestroy", "Main.Request.AppearAnimationGainExpBegin",
+            "Modal.Notice.Closed(FriendsArchiveLevelupModal)", "Main.Notice.GainRewardAnim",
+            "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished",
+            "Main.Notice.GainRewardAnimFinished", "Main.Notice.GainRewardAnimFinished",
+        ], trace);
+
+        // The server decided who came and where; the friend was made on that spot.
+        var spot = road.World.Server.Players.Find(road.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.Single(s => s.FriendId != 0);
+        // Under the world's seed the first friend of player 100000001 is the white tiger, on spot 1.
+        Assert.Equal((10003001L, 1L), (spot.FriendId, spot.SpotNo));
+        var made = GameObject.Find("Area/Toys")!.GetComponentInChildren<BunRoadWorld.FriendDouble>()!;
+        Assert.Equal(spot.FriendId, made.friendId);
+        Assert.Equal((1, 3 - (int)spot.SpotNo), ((int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg1!, (int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg2!));
+
+        // The visit's coins flew into the coin counter, one count-up per coin.
+        var reward = (GainRewardAnimParams)entries.First(e => e.Topic == GainRewardAnimParams.Topic).Arg1!;
+        Assert.True(reward.coin > 0);
+        Assert.Equal(coinBefore + reward.coin, coin.currentValue);
+        Assert.True(entries.Count(e => e.Topic == "Audio.Request.SE.PlayName" && Equals(e.Arg1, ItemCounter.CountUpSound)) >= reward.coin);
+
+        // Before the arrival the loop passed every 0.4 s of game time.
+        var spacing = road.Passes.Zip(road.Passes.Skip(1)).Where(p => p.Second.Pass == p.First.Pass + 1).Select(p => p.Second.Time - p.First.Time).Order().ToList();
+        Assert.True(spacing.Count >= 3, string.Join(", ", spacing));
+        Assert.InRange(spacing[spacing.Count / 2], 0.39f, 0.47f);
+        Assert.False(GameContext.tavomanCastResultProcessNow);
+    }
+}

@@ -1,0 +1,109 @@
+using Engine;
+using Tellun;
+using Veko.LocalServer;
+using Veko.LocalServer.State;
+using Veko.Main;
+using Veko.Service.API;
+using Veko.Service.API.Model;
+using Veko.Tests.Flow;
+using Veko.Tests.Service;
+
+namespace Veko.Tests.Park;
+
+/// <summary>
+/// A known player in the park against the local server, with friends due within seconds of a bun. A test
+/// double stands in for the toy controllers: asked to make a friend, it puts one below "Area/Toys".
+/// </summary>
+internal sealed class BunRoadWorld : IAsyncDisposable
+{
+    public const long ToyId = 2;
+    private readonly Subscriber toyDouble = new();
+
+    private BunRoadWorld(StartupWorld world) => World = world;
+
+    public StartupWorld World { get; }
+    public TopicLog Topics => World.Topics;
+    public long PlayerId => DataCache.User!.playerid;
+    public List<(float Time, int Pass)> Passes { get; } = new();
+
+    /// <param name="withToy">Whether rest 1 of area 1 holds a toy with two spots.</param>
+    public static async Task<BunRoadWorld> StartAsync(bool withToy = true)
+    {
+        var rules = new ServerRules { FirstArrivalSeconds = 2, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
+        var world = await ParkStartUpTests.KnownPlayerInPark(rules: rules, onServer: p =>
+        {
+            if (!withToy) return;
+            p.Toys[ToyId] = 1;
+            p.Rests.Add(new PlayerRest { AreaId = 1, RestNo = 1, ToyId = ToyId, Spots = [new PlayerSpot { SpotNo = 1 }, new PlayerSpot { SpotNo = 2 }] });
+        });
+        var road = new BunRoadWorld(world);
+        road.toyDouble.Subscribe<TavomanCastResult, int, bool>("Main.Request.MakeFriend", (result, i, _) => MakeFriend(result.friend_appear[i]));
+        new GameObject("PassProbe").AddComponent<PassProbe>().passes = road.Passes;
+        return road;
+    }
+
+    private static void MakeFriend(FriendAppear appear)
+    {
+        var area = GameObject.Find("Area") ?? new GameObject("Area");
+        var toys = area.transform.Find("Toys")?.gameObject ?? new GameObject("Toys");
+        toys.transform.SetParent(area.transform, false);
+        var friend = new GameObject("Friend" + appear.friend_id).AddComponent<FriendDouble>();
+        friend.transform.SetParent(toys.transform, false);
+        friend.friendId = appear.friend_id;
+    }
+
+    public void Run(Func<bool> condition, double seconds, string what)
+    {
+        try
+        {
+            World.RunPaced(condition, seconds, what);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; status '{GameContext.testString2}' '{GameContext.testString3}' '{GameContext.testString4}'; last topics: "
+                + string.Join(", ", Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(30)));
+        }
+    }
+
+    /// <summary>Runs this many seconds of the host's clock (paced to real time).</summary>
+    public void RunFor(double seconds)
+    {
+        double until = World.Host.Now + seconds;
+        World.RunPaced(() => World.Host.Now >= until, seconds + 1, "time passing");
+    }
+
+    public int AreaAnswers => Topics.Count("Veko.API.Response.Area");
+
+    public void GiveFreeBun()
+    {
+        Publisher.Publish(MainSceneController.TavomanDistributeTopic, TavomanDistributeType.Free);
+        Run(() => Topics.Count("Veko.API.Response.FoodUse") > 0, 10, "food use answered");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        toyDouble.Unsubscribe();
+        await World.DisposeAsync();
+    }
+
+    public sealed class FriendDouble : Behaviour, IFriendOnSpot
+    {
+        public long friendId;
+        public long FriendId => friendId;
+        public Transform? CenterPoint => transform;
+    }
+
+    /// <summary>Notes the game time of each pass of the polling loop.</summary>
+    public sealed class PassProbe : Behaviour
+    {
+        public List<(float, int)> passes = new();
+        private int last = -1;
+
+        protected override void Update()
+        {
+            int pass = FriendAppearCheckService.instance ? FriendAppearCheckService.instance!.testWaitCounter : -1;
+            if (pass != last && pass > 0) passes.Add((Time.time, pass));
+            last = pass;
+        }
+    }
+}

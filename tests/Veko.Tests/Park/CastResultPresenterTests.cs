@@ -1,0 +1,126 @@
+using Engine;
+using Tellun;
+using Veko.Main;
+using Veko.Service.API.Model;
+
+namespace Veko.Tests.Park;
+
+/// <summary>The cast-result presentation on its own: the park's answers come from small doubles, later parts from their stand-ins.</summary>
+[Collection(nameof(Protocol.BusCollection))]
+public sealed class CastResultPresenterTests : IDisposable
+{
+    private const long FriendId = 10001001;
+    private readonly ParkUnitWorld world = new(config: c => c["user_area_max_friend"] = 100);
+    private readonly Subscriber park = new();
+
+    public CastResultPresenterTests()
+    {
+        GameContext.friendExistsBeforeAppear = new long[51];
+        ClientReportHook.ClearUnsent();
+        // The background frame and the button layer answer at once.
+        park.Subscribe("BackGroundFrame.Request.DepthBack", () => Publisher.Publish("BackGroundFrame.Notice.DepthBackFinished"));
+        park.Subscribe("Main.Request.ShowUI", () => Publisher.Publish("Main.Notice.ShowUIFinished"));
+        var processor = new GameObject("Controller");
+        Engine.Object.DontDestroyOnLoad(processor);
+        processor.AddComponent<TavomanCastResultProcessor>();
+        world.Host.Step();
+    }
+
+    public void Dispose()
+    {
+        park.Unsubscribe();
+        GameContext.friendExistsBeforeAppear = new long[51];
+        world.Dispose();
+    }
+
+    private static TavomanCastResult Result(string events) =>
+        new(null, ((List<object?>)Brennow.Conversion.Json.Decode(events)!).Cast<IDictionary<string, object?>>());
+
+    private const string Appear = """
+        {"event":"friend-appear","area_id":1,"area_rest_no":1,"toy_id":2,"toy_spot_no":1,"friend_id":10001001,"friend_motion_kind_id":1,
+         "friend_motion_extend_id":0,"friend_motion_direction":"left","visible_end_last_sec":240,
+         "tap-events":[{"event":"friend-take-exp","take_exp":10,"take_coin":5,"take_wood":1}]}
+        """;
+
+    private static void FriendOnItsSpot()
+    {
+        var toys = new GameObject("Area");
+        Engine.Object.DontDestroyOnLoad(toys);
+        var node = new GameObject("Toys");
+        node.transform.SetParent(toys.transform, false);
+        var friend = new GameObject("Friend").AddComponent<BunRoadWorld.FriendDouble>();
+        friend.transform.SetParent(node.transform, false);
+        friend.friendId = FriendId;
+    }
+
+    private void Present(TavomanCastResult result, double limit = 10)
+    {
+        Publisher.Publish(TavomanCastResultProcessor.ResultTopic, result);
+        Assert.True(GameContext.tavomanCastResultProcessNow);
+        world.Host.RunUntil(() => !GameContext.tavomanCastResultProcessNow, limit, "the presentation over");
+    }
+
+    [Fact]
+    public void A_guide_talk_that_never_starts_does_not_hold_the_presentation()
+    {
+        // No guide service runs here: the talk is asked for and never opens.
+        FriendOnItsSpot();
+        Present(Result("[" + Appear + "]"));
+
+        var topics = world.Log.Topics();
+        Assert.Contains("NavigationModal.Request.Start", topics);
+        Assert.DoesNotContain("NavigationModal.Notice.Opened", topics);
+        Assert.True(topics.IndexOf("Main.Notice.GainRewardAnim") > topics.IndexOf("NavigationModal.Request.Start"));
+        Assert.Contains("Main.Notice.TavomanCastResultEnd", topics);
+        Assert.Equal(" TCRP終了", GameContext.testString2);
+    }
+
+    [Fact]
+    public void A_friend_already_there_before_the_request_is_found_past_the_snapshot_end_without_a_crash()
+    {
+        // The server's limit (100) exceeds the 51 entries of the snapshot.
+        GameContext.friendExistsBeforeAppear[50] = FriendId;
+        Assert.True(TavomanCastResultProcessor.FriendExistCheck(FriendId));
+        Assert.False(TavomanCastResultProcessor.FriendExistCheck(12345));
+        Assert.Equal(0, FriendAppearCheckService.SnapshotFriendsBeforeAppear(1));
+    }
+
+    [Fact]
+    public void A_friend_whose_object_never_comes_is_reported_after_ten_waits_and_skipped()
+    {
+        Present(Result("[" + Appear + "]"), limit: 12);
+
+        var report = Assert.Single(ClientReportHook.Unsent);
+        Assert.Equal(" " + TavomanCastResultProcessor.ReportTitle, report["title"]);
+        Assert.StartsWith("フレンズID: 10001001 / リトライ回数: 10 / 読み込み成功: False | FriendAppear: area_id: 1", (string)report["message"]!);
+        var topics = world.Log.Topics();
+        Assert.DoesNotContain("Main.Request.AppearAnimationFriendTapBegin", topics);
+        Assert.Contains("Main.Notice.TavomanCastResultEnd", topics);
+    }
+
+    [Fact]
+    public void A_result_without_arrivals_shows_only_its_closing_modals_and_rewards()
+    {
+        Present(Result("""[{"event":"going-away-friend","friend_ids":[10001002],"take_coin":3,"take_pkpk":0}]"""));
+
+        var topics = world.Log.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).ToList();
+        Assert.Contains("GoingAwayFriendModal", CastResultStandIns.Calls);
+        Assert.DoesNotContain("Main.Request.AppearAnimationCloseCoverBegin", topics);
+        Assert.DoesNotContain("Main.Request.UnSetCameraFollow", topics);
+        Assert.DoesNotContain("Main.Request.OrthographicSizeAnim", topics);
+        var reward = (GainRewardAnimParams)world.Log.Of(GainRewardAnimParams.Topic).Single().Arg1!;
+        Assert.Equal(3, reward.coin);
+        Assert.True(topics.IndexOf("BackGroundFrame.Request.DepthBack") < topics.IndexOf("Main.Notice.GainRewardAnim"));
+    }
+
+    [Fact]
+    public void An_absent_result_only_goes_back_and_brings_the_buttons_back()
+    {
+        Publisher.Publish<TavomanCastResult?>(TavomanCastResultProcessor.ResultTopic, null);
+        world.Host.RunUntil(() => !GameContext.tavomanCastResultProcessNow, 3, "over");
+        // The end routine runs alongside the depth-back.
+        Assert.Equal(["Main.Request.UnSetCameraFollow", "Main.Request.ShowUI", "BackGroundFrame.Request.DepthBack"],
+            world.Log.Topics().Where(t => t is "BackGroundFrame.Request.DepthBack" or "Main.Request.UnSetCameraFollow" or "Main.Request.ShowUI").ToList());
+        Assert.Equal(" TCRP終了Null", GameContext.testString2);
+    }
+}

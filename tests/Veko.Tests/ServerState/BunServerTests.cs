@@ -1,0 +1,195 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+using Veko.Tests.Protocol;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>Buns and the friends they call: what a bun costs, when friends are due, and who comes.</summary>
+public sealed class BunServerTests : IAsyncLifetime
+{
+    private static readonly DateTimeOffset Start = new(2026, 6, 1, 3, 0, 0, TimeSpan.Zero);
+    private readonly HttpClient http = new();
+    private readonly List<LocalGameServer> servers = new();
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        foreach (var s in servers) await s.DisposeAsync();
+    }
+
+    private async Task<(LocalGameServer Server, WirePlayer Player, ManualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default)
+    {
+        var clock = new ManualClock(Start + later);
+        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
+        {
+            KeyMaterial = BodyKeyMaterial.Default, Time = clock, Rules = new ServerRules { ArrivalSeed = seed },
+        });
+        servers.Add(server);
+        var player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device"));
+        Assert.Equal(200, await player.LoginAsync());
+        return (server, player, clock);
+    }
+
+    private static Task<(int Status, JsonObject? Datas)> FoodUse(WirePlayer player, string food, string? settlement = null)
+    {
+        var fields = new JsonObject { ["food_type"] = food };
+        if (settlement is not null) fields["settlement_type"] = settlement;
+        return player.CallAsync("api/food_use", fields);
+    }
+
+    private static long[] Schedule(JsonObject datas) => datas["user_friend_appear_schedules"]!.AsArray().Select(n => (long)n!).ToArray();
+
+    [Fact]
+    public async Task A_free_bun_opens_its_window_and_schedules_friends_inside_it_and_rests_before_the_next()
+    {
+        var (server, player, clock) = await StartAsync();
+        long now = Start.ToUnixTimeSeconds();
+
+        var (status, datas) = await FoodUse(player, "tavoman_blue");
+
+        Assert.Equal(200, status);
+        Assert.Equal(now, (long)datas!["user"]!["last_tavoman_blue_used_this_area"]!);
+        var rules = server.Context.Rules;
+        long[] times = Schedule(datas);
+        Assert.Equal(now + rules.FirstArrivalSeconds, times[0]);
+        Assert.All(times, t => Assert.InRange(t, now + 1, now + rules.TavomanBlueActiveMinute * 60 - 1));
+        // The first friend is due within about a minute of the bun.
+        Assert.InRange(times[0] - now, 1, 60);
+
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(409, (await FoodUse(player, "tavoman_blue")).Status);
+        clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));
+        Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
+    }
+
+    [Theory]
+    [InlineData(100, 0, 200, 90)]
+    [InlineData(4, 8, 200, 2)]
+    [InlineData(5, 4, 409, 9)]
+    public async Task A_red_bun_paid_in_pkpk_spends_the_server_balance_free_first_and_is_refused_when_short(long free, long paid, int expected, long after)
+    {
+        var (server, player, _) = await StartAsync();
+        server.Players.Update(player.PlayerId, p => (p.PkpkFree, p.PkpkPaid) = (free, paid));
+
+        var (status, datas) = await FoodUse(player, "tavoman_red", "pkpk");
+
+        Assert.Equal(expected, status);
+        var stored = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(after, stored.PkpkFree + stored.PkpkPaid);
+        Assert.Equal(expected == 200, stored.ArrivalSchedule.Count > 0);
+        if (expected == 200) Assert.Equal(after, (long)datas!["user"]!["pkpk"]!);
+    }
+
+    [Fact]
+    public async Task A_video_bun_needs_a_watched_video_of_this_player_at_the_red_bun_place_and_uses_it_up()
+    {
+        var (server, player, clock) = await StartAsync();
+        Assert.Equal(409, (await FoodUse(player, "tavoman_red", "ad")).Status);
+
+        // A video watched for a challenge does not pay for a bun.
+        await WatchAsync(player, "challenge");
+        Assert.Equal(409, (await FoodUse(player, "tavoman_red", "ad")).Status);
+
+        await WatchAsync(player, "tavoman_red");
+        Assert.Equal(200, (await FoodUse(player, "tavoman_red", "ad")).Status);
+        Assert.Single(server.Players.Find(player.PlayerId)!.Challenges.AdReports, r => r.Used);
+
+        clock.Advance(TimeSpan.FromMinutes(server.Context.Rules.TavomanRedAdSleepMinute + 1));
+        Assert.Equal(409, (await FoodUse(player, "tavoman_red", "ad")).Status);
+    }
+
+    [Theory]
+    [InlineData("tavoman_green", null)]
+    [InlineData("tavoman_blue", "pkpk")]
+    [InlineData("tavoman_red", null)]
+    [InlineData("tavoman_red", "coin")]
+    public async Task An_unknown_bun_or_payment_is_refused(string food, string? settlement)
+    {
+        var (_, player, _) = await StartAsync();
+        Assert.Equal(400, (await FoodUse(player, food, settlement)).Status);
+    }
+
+    private static async Task WatchAsync(WirePlayer player, string place)
+    {
+        var (_, answer) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["status"] = "start", ["place_code"] = place });
+        long id = (long)answer!["events"]!["start"]!.AsArray().Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
+        await player.SendAsync("api/ad_movie_report", new JsonObject { ["id"] = id, ["status"] = "success", ["place_code"] = place });
+    }
+
+    /// <summary>A toy on rest 1 of area 1, a free bun, and the area asked for once the first friend is due.</summary>
+    private static async Task<JsonArray> FirstArrivalAsync(LocalGameServer server, WirePlayer player, ManualClock clock)
+    {
+        server.Players.Update(player.PlayerId, p => p.Toys[2] = 1);
+        Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = 2 })).Status);
+        await FoodUse(player, "tavoman_blue");
+        var (_, _, before) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Null(before);
+        clock.Advance(TimeSpan.FromSeconds(server.Context.Rules.FirstArrivalSeconds));
+        var (status, datas, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Equal(200, status);
+        Assert.Equal(server.Players.Find(player.PlayerId)!.ArrivalSchedule, Schedule(datas!));
+        return events!;
+    }
+
+    [Fact]
+    public async Task The_area_past_a_due_time_answers_the_arrival_with_its_rewards_and_the_server_pays_them()
+    {
+        var (server, player, clock) = await StartAsync();
+        long coinBefore = server.Players.Find(player.PlayerId)!.Coin, pkpkBefore = server.Players.Find(player.PlayerId)!.PkpkFree;
+
+        var events = await FirstArrivalAsync(server, player, clock);
+
+        var appear = events.Single(e => (string)e!["event"]! == "friend-appear")!;
+        long friendId = (long)appear["friend_id"]!;
+        Assert.Equal(1, (long)appear["area_rest_no"]!);
+        Assert.Equal(server.Context.Rules.FriendStaySeconds, (long)appear["visible_end_last_sec"]!);
+        var reward = appear["tap-events"]!.AsArray().Single(t => (string)t!["event"]! == "friend-take-exp")!;
+        Assert.Contains(events, e => (string)e!["event"]! == "friend-appear-first" && (long)e["friend_id"]! == friendId);
+
+        var stored = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(coinBefore + (long)reward["take_coin"]!, stored.Coin);
+        // A first meeting pays pkpk; the first visit's experience also lifts the friend to level 2.
+        var levelup = appear["tap-events"]!.AsArray().Single(t => (string)t!["event"]! == "friend-levelup")!;
+        Assert.Equal((1L, 2L), ((long)levelup["before_level"]!, (long)levelup["after_level"]!));
+        Assert.Equal(pkpkBefore + server.Context.Rules.FriendAppearFirstTakePkpk + (long)levelup["take_pkpk"]!, stored.PkpkFree);
+        Assert.Contains(stored.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots, s => s.FriendId == friendId);
+        Assert.DoesNotContain(stored.ArrivalSchedule, t => t <= clock.GetUtcNow().ToUnixTimeSeconds());
+
+        // The friend's stay ends: the next area answer tells it went away and pays what it left.
+        clock.Advance(TimeSpan.FromSeconds(server.Context.Rules.FriendStaySeconds));
+        var (_, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        var gone = later!.Single(e => (string)e!["event"]! == "going-away-friend")!;
+        Assert.Contains(friendId, gone["friend_ids"]!.AsArray().Select(n => (long)n!));
+    }
+
+    [Fact]
+    public async Task The_same_seed_gives_the_same_arrivals_whenever_the_bun_is_given()
+    {
+        var first = await StartAsync(seed: 11);
+        var second = await StartAsync(seed: 11, later: TimeSpan.FromHours(5.5));
+
+        string a = (await FirstArrivalAsync(first.Server, first.Player, first.Clock)).ToJsonString();
+        string b = (await FirstArrivalAsync(second.Server, second.Player, second.Clock)).ToJsonString();
+
+        Assert.Equal(a, b);
+        Assert.Contains("friend-appear", a);
+    }
+
+    [Fact]
+    public async Task A_due_time_without_a_placed_toy_answers_an_empty_event_list_and_is_spent()
+    {
+        var (server, player, clock) = await StartAsync();
+        await FoodUse(player, "tavoman_blue");
+        clock.Advance(TimeSpan.FromSeconds(server.Context.Rules.FirstArrivalSeconds));
+
+        var (status, _, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+
+        Assert.Equal(200, status);
+        Assert.Empty(events!);
+        Assert.All(server.Players.Find(player.PlayerId)!.ArrivalSchedule, t => Assert.True(t > clock.GetUtcNow().ToUnixTimeSeconds()));
+    }
+}

@@ -69,7 +69,7 @@ public sealed class ChallengeButton : SceneButtonBase
     public IEnumerator TapChallengeButton()
     {
         if (!GameContext.CheckGamePhaseScreenTapOk()) yield break;
-        ParkNeighbours.friendAppearCheckShutDown.Call();
+        Veko.Main.FriendAppearCheckService.ShutDown();
         this.Publish(NeighbourTopics.TapEffectNormal);
         GameContext.gamePhase = GameContext.GP.ChallengeTapped;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, Audio.SE.SE11);

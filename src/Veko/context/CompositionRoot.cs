@@ -29,7 +29,6 @@ public static class CompositionRoot
         ParkNeighbours.friendAppearCheckShutDown.Install(NotBuiltYet);
         SceneServiceNeighbours.shutDownFriendAppearCheck.Install(NotBuiltYet);
         // No label on the printer screen refreshes yet, so there is nothing to wait for.
-        Veko.UI.PrinterNeighbours.awaitPremiumCurrencyLabel.Install(_ => Enumerable.Empty<object>().GetEnumerator());
         // The park's start-up waits on these parts' notices: their stand-ins answer at once.
         Veko.Main.ParkStandIns.Install();
     }

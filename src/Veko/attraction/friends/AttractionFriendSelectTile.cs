@@ -1,0 +1,86 @@
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Master;
+using Tellun;
+using Veko.UI;
+
+namespace Veko.Attraction;
+
+/// <summary>One friend of the selection: icon (tinted to a dark silhouette before the meeting), name, level and book medal.</summary>
+public sealed class AttractionFriendSelectTile : Behaviour
+{
+    public const int SpecialCategory = 2;
+    public static readonly ColorF Silhouette = new(0.09f, 0.235f, 0.345f, 1f);
+
+    public string[] bookIcons = [];
+
+    [NonSerialized] public FriendViewOrder? data;
+    [NonSerialized] public Image? image;
+    [NonSerialized] public ImageAsync? loader;
+    [NonSerialized] private Action<FriendViewOrder>? choose;
+
+    protected override void Awake()
+    {
+        image = transform.Find("Image")?.GetComponent<Image>();
+        loader = image ? image!.gameObject.GetOrAddComponent<ImageAsync>() : null;
+        if (loader)
+        {
+            loader!.preserveAspect = true;
+            loader.setToNativeSize = true;
+            loader.enableMaximumSize = true;
+            loader.maximumSize = new System.Numerics.Vector2(180, 180);
+        }
+    }
+
+    protected override void Start() => this.Subscribe<long>("Main.Notice.FriendNewDisable", id =>
+    {
+        if (data is not null && data.master.id == id) Repaint();
+    });
+
+    public void Apply(FriendViewOrder row, Action<FriendViewOrder>? onChoose)
+    {
+        data = row;
+        choose = onChoose;
+        Repaint();
+    }
+
+    public void Repaint()
+    {
+        if (data is null) return;
+        bool met = data.isVisible();
+        FriendEntity master = data.master;
+        SetTextString(transform.Find("Name")?.GetComponent<Text>(), FriendSelectRows.Name(master.name ?? "", met), FriendSelectRows.NameLength);
+
+        if (loader && master.GetIconAssetInfo() is [var bundle, var asset])
+        {
+            if (met) loader!.LoadAsync(bundle, asset);
+            else loader!.LoadAsync(bundle, asset, Silhouette.WithAlpha(0), Silhouette);
+        }
+
+        bool special = master.categoryid == SpecialCategory;
+        var level = transform.Find("Level");
+        level?.gameObject.SetActive(!special && data.levelShown);
+        if (level?.GetComponent<Text>() is { } levelText) levelText.text = FriendSelectRows.Level(data.userFriend?.level ?? 0, met);
+
+        var book = transform.Find("Book");
+        int medal = !met || special || data.userFriend is not { } record ? -1
+            : record.IsGoldBook(master) ? 2 : record.IsSilverBook(master) ? 1 : record.IsBronzeBook(master) ? 0 : -1;
+        book?.gameObject.SetActive(medal >= 0 && medal < bookIcons.Length);
+        if (medal >= 0 && medal < bookIcons.Length && book?.GetComponent<Image>() is { } medalImage) medalImage.spriteName = bookIcons[medal];
+
+        if (GetComponent<Button>() is { } button)
+        {
+            button.interactable = met;
+            button.onClick.RemoveAllListeners();
+            FriendViewOrder row = data;
+            button.onClick.AddListener(() => choose?.Invoke(row));
+        }
+    }
+
+    /// <summary>The text, cut to count - 1 characters and "…" when longer than <paramref name="count"/>.</summary>
+    public static void SetTextString(Text? text, string str, int count)
+    {
+        if (text) text!.text = str.Length > count ? str[..(count - 1)] + "…" : str;
+    }
+}

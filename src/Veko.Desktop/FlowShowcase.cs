@@ -22,11 +22,13 @@ namespace Veko.Desktop;
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked).
+/// (the menu's take-over entry, then a password issued and shown masked), "park" (logged in without
+/// the opening movie, the park with its buttons) or "attraction" (from the park, the attraction's start
+/// modal for the first friend, as the friend selection opens it).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction"];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -107,6 +109,25 @@ public sealed class FlowShowcase : Behaviour
             modal.PlayMovieReward();
             while (modal && !(modal.panelMovieReward?.activeSelf ?? false)) yield return null;
             Console.WriteLine("[showcase] challenge-complete bonus shown");
+            yield break;
+        }
+        if (showcase is "park" or "attraction")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return new WaitRealSeconds(1f);
+            if (showcase == "attraction")
+            {
+                GameContext.attractionSelectedFriendId = Master.Friend.PublishedList.First().id;
+                ModalService.ShutDown();
+                ModalService.StartUp();
+                this.Publish<string, object?>(Veko.Service.Topic.Modal.Request.Open, Modal.AttractionStart, false);
+                while (Opened<Veko.Attraction.AttractionStartModal>(Modal.AttractionStart) is not { apiAttractionInitFinished: true }) yield return null;
+                yield return new WaitRealSeconds(0.5f);
+            }
+            Console.WriteLine($"[showcase] {showcase} shown");
             yield break;
         }
         if (showcase is "status" or "shop" or "takeover")

@@ -6,11 +6,8 @@ namespace Veko.Attraction;
 /// <summary>The friend selection's list: three friend tiles a row.</summary>
 public sealed class AttractionFriendSelectInitializer : TileListInitializer
 {
-    /// <summary>What a tap on a met friend's tile does.</summary>
-    [NonSerialized] public Action<FriendViewOrder>? choose;
-
     public override void SetupTile(Transform tile, object? item)
     {
-        if (item is FriendViewOrder row && tile.GetComponent<AttractionFriendSelectTile>() is { } view) view.Apply(row, choose);
+        if (item is FriendViewOrder row && tile.GetComponent<AttractionFriendSelectTile>() is { } view) view.Apply(row);
     }
 }

@@ -140,14 +140,15 @@ public sealed class AttractionFriendSelectModal : ModalBase
     {
         yield return null;
         rows = FriendSelectRows.Rows(Friend.PublishedList, DataCache.UserFriendDict, currentFilterIsGenerationX)
-            .Select(r => new FriendViewOrder(r.master, r.record, () => FriendSelectRows.Met(r.record), false, true))
+            .Select(r =>
+            {
+                var row = new FriendViewOrder(r.master, r.record, () => FriendSelectRows.Met(r.record), false, true);
+                row.buttonAction = () => Choose(row);
+                return row;
+            })
             .ToList();
         notice0Friends?.SetActive(rows.Count == 0);
-        if (friendsListInitializer)
-        {
-            friendsListInitializer!.choose = Choose;
-            friendsListInitializer.SetupDataList(rows);
-        }
+        friendsListInitializer?.SetupDataList(rows);
         yield return null;
         scrollViewObj?.SetActive(rows.Count > 0);
         if (friendsListInitializer?.GetComponent<VekoRecycleScroll>() is { cells.Count: > 0 } scroll) scroll.Reload();
@@ -160,7 +161,7 @@ public sealed class AttractionFriendSelectModal : ModalBase
         if (buttonTimer > 0) return;
         buttonTimer = 0.5f;
         this.Publish(AudioTopic.Request.SE.PlayName, 3);
-        GameContext.attractionSelectedFriendId = row.userFriend?.friend_id ?? row.master.id;
+        GameContext.attractionSelectedFriendId = row.userFriend?.friend_id ?? row.masterFriend.id;
         this.Publish<string, object?>(ModalTopic.Request.OpenToOverlap, Modal.AttractionStart, false);
     }
 

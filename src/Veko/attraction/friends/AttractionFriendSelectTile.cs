@@ -18,7 +18,6 @@ public sealed class AttractionFriendSelectTile : Behaviour
     [NonSerialized] public FriendViewOrder? data;
     [NonSerialized] public Image? image;
     [NonSerialized] public ImageAsync? loader;
-    [NonSerialized] private Action<FriendViewOrder>? choose;
 
     protected override void Awake()
     {
@@ -35,21 +34,22 @@ public sealed class AttractionFriendSelectTile : Behaviour
 
     protected override void Start() => this.Subscribe<long>("Main.Notice.FriendNewDisable", id =>
     {
-        if (data is not null && data.master.id == id) Repaint();
+        if (data is null || data.masterFriend.id != id) return;
+        data.visibleNew = false;
+        Repaint();
     });
 
-    public void Apply(FriendViewOrder row, Action<FriendViewOrder>? onChoose)
+    public void Apply(FriendViewOrder row)
     {
         data = row;
-        choose = onChoose;
         Repaint();
     }
 
     public void Repaint()
     {
         if (data is null) return;
-        bool met = data.isVisible();
-        FriendEntity master = data.master;
+        bool met = data.visibleCheck();
+        FriendEntity master = data.masterFriend;
         SetTextString(transform.Find("Name")?.GetComponent<Text>(), FriendSelectRows.Name(master.name ?? "", met), FriendSelectRows.NameLength);
 
         if (loader && master.GetIconAssetInfo() is [var bundle, var asset])
@@ -60,7 +60,7 @@ public sealed class AttractionFriendSelectTile : Behaviour
 
         bool special = master.categoryid == SpecialCategory;
         var level = transform.Find("Level");
-        level?.gameObject.SetActive(!special && data.levelShown);
+        level?.gameObject.SetActive(!special && data.visibleLevel);
         if (level?.GetComponent<Text>() is { } levelText) levelText.text = FriendSelectRows.Level(data.userFriend?.level ?? 0, met);
 
         var book = transform.Find("Book");
@@ -73,8 +73,7 @@ public sealed class AttractionFriendSelectTile : Behaviour
         {
             button.interactable = met;
             button.onClick.RemoveAllListeners();
-            FriendViewOrder row = data;
-            button.onClick.AddListener(() => choose?.Invoke(row));
+            if (data.buttonAction is { } action) button.onClick.AddListener(() => action());
         }
     }
 

@@ -23,11 +23,15 @@ public sealed class RankingInfo : Behaviour
         {
             if (highScoreText) highScoreText!.text = userRanking.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (rankText) rankText!.text = AttractionTexts.Rank(userRanking.rank);
-            if (friendIcon && Friend.GetById(userRanking.friend_id) is { } friend && friend.GetNaviIconAssetInfo() is [var bundle, var asset])
+            var friend = Friend.GetById(userRanking.friend_id);
+            friendIcon?.SetActive(friend is not null);
+            if (friendIcon && friend?.GetNaviIconAssetInfo() is [var bundle, var asset])
                 friendIcon!.GetOrAddComponent<ImageAsync>().LoadAsync(bundle, asset);
         }
         else
         {
+            // No score yet: no friend to show beside it.
+            friendIcon?.SetActive(false);
             if (highScoreText) highScoreText!.text = AttractionTexts.NoScore;
             if (rankText) rankText!.text = AttractionTexts.OutOfRank;
         }

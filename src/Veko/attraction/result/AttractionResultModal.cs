@@ -82,7 +82,18 @@ public sealed class AttractionResultModal : FadeModalBase
         }
         string coinStock = (c.user?.CoinDisplay() ?? "0") + "こ所持";
         Row(itemPanel.Find("Coin"), c.gotCoin, coinStock);
+        // The rows shown close up from the top, in their order.
+        float y = RowTop;
+        for (int i = 0; i < itemPanel.childCount; i++)
+        {
+            Transform row = itemPanel.GetChild(i);
+            if (!row.gameObject.activeSelf || row is not RectTransform place || !row.name.StartsWith("Material", StringComparison.Ordinal) && row.name != "Coin") continue;
+            place.anchoredPosition = new Vector2(place.anchoredPosition.X, y);
+            y -= RowStep;
+        }
     }
+
+    private const float RowTop = -30, RowStep = 52;
 
     private static void Row(Transform? row, long got, string stock)
     {

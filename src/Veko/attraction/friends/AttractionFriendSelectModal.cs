@@ -47,14 +47,12 @@ public sealed class AttractionFriendSelectModal : ModalBase
 
     protected override void Start() => StartRoutine(OpeningRoutine());
 
-    private static int Progress => SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0);
-
     private IEnumerator OpeningRoutine()
     {
-        if (!GameContext.attractionTutorialFinished && Progress is >= 50 and <= 99)
+        if (!GameContext.attractionTutorialFinished && AttractionTutorialProgress.Current is >= 50 and <= 99)
         {
             BlockInput(true);
-            SaveProgress(GameContext.Atp.MainMenuNaviFinished);
+            AttractionTutorialProgress.Save(GameContext.Atp.MainMenuNaviFinished);
         }
         modalOn = false;
         buttonTimer = 0.3f;
@@ -81,15 +79,15 @@ public sealed class AttractionFriendSelectModal : ModalBase
         while (!answered) yield return null;
 
         modalOn = true;
-        if (GameContext.attractionTutorialFinished || Progress != (int)GameContext.Atp.MainMenuNaviFinished) yield break;
+        if (GameContext.attractionTutorialFinished || AttractionTutorialProgress.Current != (int)GameContext.Atp.MainMenuNaviFinished) yield break;
         GameContext.attractionImmediateOpenStartModal = false;
         GameContext.gamePhase = GameContext.GP.AttractionTutorial3;
-        SaveProgress(GameContext.Atp.SelectFriendNaviBegin);
+        AttractionTutorialProgress.Save(GameContext.Atp.SelectFriendNaviBegin);
         naviModalNoticeOpened = naviModalNoticeClosed = false;
         this.Publish(NaviTopic.Request.AttractionTutorial, 20);
         yield return new WaitUntil(() => naviModalNoticeOpened);
         yield return new WaitUntil(() => naviModalNoticeClosed);
-        SaveProgress(GameContext.Atp.SelectFriendNaviFinished);
+        AttractionTutorialProgress.Save(GameContext.Atp.SelectFriendNaviFinished);
         yield return new WaitSeconds(0.3f);
         GameContext.gamePhase = GameContext.GP.NotSet;
         BlockInput(false);
@@ -212,11 +210,5 @@ public sealed class AttractionFriendSelectModal : ModalBase
     {
         var group = GetComponent<CanvasGroup>();
         if (group) group!.blocksRaycasts = !block;
-    }
-
-    private static void SaveProgress(GameContext.Atp step)
-    {
-        SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)step);
-        SettingsStore.Save();
     }
 }

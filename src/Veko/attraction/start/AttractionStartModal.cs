@@ -218,11 +218,11 @@ public sealed class AttractionStartModal : FadeModalBase
     private void CheckTutorial()
     {
         if (GameContext.attractionTutorialFinished
-            || SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0) != (int)GameContext.Atp.SelectFriendNaviFinished) return;
+            || AttractionTutorialProgress.Current != (int)GameContext.Atp.SelectFriendNaviFinished) return;
         var group = GetComponent<CanvasGroup>();
         if (group) group!.blocksRaycasts = false;
         GameContext.gamePhase = GameContext.GP.AttractionTutorial4;
-        SaveProgress(GameContext.Atp.StartModalNaviBegin);
+        AttractionTutorialProgress.Save(GameContext.Atp.StartModalNaviBegin);
         StopRoutine(nameof(TutorialSpeech));
         StartRoutine(nameof(TutorialSpeech), TutorialSpeech(group));
     }
@@ -234,15 +234,9 @@ public sealed class AttractionStartModal : FadeModalBase
         this.Publish(NaviTopic.Request.AttractionTutorial, 30);
         yield return new WaitUntil(() => naviModalNoticeOpened);
         yield return new WaitUntil(() => naviModalNoticeClosed);
-        SaveProgress(GameContext.Atp.StartModalNaviFinished);
+        AttractionTutorialProgress.Save(GameContext.Atp.StartModalNaviFinished);
         yield return null;
         GameContext.gamePhase = GameContext.GP.NotSet;
         if (group) group!.blocksRaycasts = true;
-    }
-
-    private static void SaveProgress(GameContext.Atp step)
-    {
-        SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)step);
-        SettingsStore.Save();
     }
 }

@@ -19,7 +19,7 @@ public sealed class AttractionFriendSelectButton : SceneButtonBase
     protected override void Start()
     {
         newObj?.SetActive(!GameContext.attractionTutorialFinished
-            && SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0) < (int)GameContext.Atp.SelectFriendNaviBegin);
+            && Veko.Attraction.AttractionTutorialProgress.Current < (int)GameContext.Atp.SelectFriendNaviBegin);
         base.Start();
     }
 }

@@ -13,6 +13,9 @@ public static class Shader
     public const string CircleCut = "UI/CircleCut";
     public const string CircleRadiusProperty = "_Radius";
 
+    /// <summary>Fills the picture's shape with the graphic's colour: its colours are dropped, its transparency kept (a silhouette).</summary>
+    public const string FlatFill = "UI/FlatFill";
+
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
 
     /// <summary>A stable id per property name (the same name always gives the same id).</summary>

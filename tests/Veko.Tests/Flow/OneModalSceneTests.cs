@@ -44,7 +44,7 @@ public sealed class OneModalSceneTests : IDisposable
     [Theory]
     [InlineData(Scene.AreaList, "AreaListModal")]
     // The attraction's friend selection opens only once the server has answered its friend request (no server here).
-    [InlineData(Scene.FriendList, "FriendsArchiveModal")]
+    // FriendList: its archive waits for the server's answer (FriendsArchiveTests goes there against the local server).
     [InlineData(Scene.Gacha, "GachaModal")]
     [InlineData(Scene.WumoTalkList, "WumoTalkArchiveModal")]
     [InlineData(Scene.ToyList, "ToyArchiveModal")]

@@ -7,11 +7,12 @@ using Veko.UI;
 
 namespace Veko.Attraction;
 
-/// <summary>One friend of the selection: icon (tinted to a dark silhouette before the meeting), name, level and book medal.</summary>
+/// <summary>One friend of the selection: icon (a dark silhouette before the meeting), name, level and book medal.</summary>
 public sealed class AttractionFriendSelectTile : Behaviour
 {
     public const int SpecialCategory = 2;
-    public static readonly ColorF Silhouette = new(0.09f, 0.235f, 0.345f, 1f);
+    /// <summary>Paints an unmet friend's icon in one colour (the archive's silhouette).</summary>
+    public Engine.Rendering.Material? betaNuriMaterial = FriendsArchiveTile.BetaNuri;
 
     public string[] bookIcons = [];
 
@@ -54,8 +55,9 @@ public sealed class AttractionFriendSelectTile : Behaviour
 
         if (loader && master.GetIconAssetInfo() is [var bundle, var asset])
         {
+            if (image) image!.material = met ? null : betaNuriMaterial;
             if (met) loader!.LoadAsync(bundle, asset);
-            else loader!.LoadAsync(bundle, asset, Silhouette.WithAlpha(0), Silhouette);
+            else loader!.LoadAsync(bundle, asset, FriendsArchiveTile.SilhouetteColor.WithAlpha(0), FriendsArchiveTile.SilhouetteColor);
         }
 
         bool special = master.categoryid == SpecialCategory;

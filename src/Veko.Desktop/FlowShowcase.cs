@@ -23,8 +23,8 @@ namespace Veko.Desktop;
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
 /// (the menu's take-over entry, then a password issued and shown masked), "park" (logged in without
-/// the opening movie, the park with its buttons) or "attraction" (from the park, the attraction's start
-/// modal for the first friend, as the friend selection opens it).
+/// the opening movie, the park with its buttons) or "attraction" (the same with friends met and the
+/// attraction's tutorial done, for a play from the park's attraction button).
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
@@ -125,12 +125,10 @@ public sealed class FlowShowcase : Behaviour
             yield return new WaitRealSeconds(1f);
             if (showcase == "attraction")
             {
-                GameContext.attractionSelectedFriendId = Master.Friend.PublishedList.First().id;
-                ModalService.ShutDown();
-                ModalService.StartUp();
-                this.Publish<string, object?>(Veko.Service.Topic.Modal.Request.Open, Modal.AttractionStart, false);
-                while (Opened<Veko.Attraction.AttractionStartModal>(Modal.AttractionStart) is not { apiAttractionInitFinished: true }) yield return null;
-                yield return new WaitRealSeconds(0.5f);
+                // Friends the player has met, and the attraction's tutorial behind them: the screens show as a returning player sees them.
+                FriendShowcase.Seed();
+                GameContext.attractionTutorialFinished = true;
+                SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.StartMainNaviFinished);
             }
             Console.WriteLine($"[showcase] {showcase} shown");
             yield break;

@@ -2,7 +2,7 @@ using Engine.Rendering;
 
 namespace Veko.WindowTests;
 
-/// <summary>An attraction play in the real window: the start modal over the park, a run steered by the arrow keys, the result.</summary>
+/// <summary>An attraction play in the real window: from the park, a friend chosen, the start modal, a run steered by the arrow keys, the result.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class AttractionWindowTests : IDisposable
 {
@@ -21,9 +21,9 @@ public sealed class AttractionWindowTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [WindowFact]
-    public void A_ticket_play_runs_by_the_arrow_keys_to_time_up_and_shows_its_result()
+    public void A_friend_chosen_in_the_park_runs_a_ticket_play_by_the_arrow_keys_to_its_result_and_back()
     {
-        var kept = ScreenshotRequests.KeptFolder(nameof(A_ticket_play_runs_by_the_arrow_keys_to_time_up_and_shows_its_result));
+        var kept = ScreenshotRequests.KeptFolder(nameof(A_friend_chosen_in_the_park_runs_a_ticket_play_by_the_arrow_keys_to_its_result_and_back));
         var request = Path.Combine(dir, "request");
         var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "data") };
         using var program = new DesktopProcess(display.Name, environment,
@@ -31,6 +31,12 @@ public sealed class AttractionWindowTests : IDisposable
         program.WaitForLine("[showcase] attraction shown", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
 
+        // The park's attraction button, then the friend selection: two met friends and one still a silhouette.
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 235, 1224);
+        var select = ScreenshotRequests.Until(program, request, Path.Combine(kept, "0-select.png"), f => Frame.Near(f[375, 20], Teal, 6) && f.CountDark(new RectF(70, 380, 590, 40), 160) > 200);
+        Assert.True(Frame.Near(select[375, 20], Teal, 6), $"no friend selection {select[375, 20]}\n{program.Output}");
+        Assert.True(select.CountDark(new RectF(470, 240, 190, 130), 90) > 2000, "the unmet friend is no silhouette");
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 165, 320);
         var start = ScreenshotRequests.Until(program, request, Path.Combine(kept, "1-start.png"), f => Frame.Near(f[375, 972], Teal, 6));
         Assert.True(Frame.Near(start[375, 972], Teal, 6), $"no ticket button {start[375, 972]}\n{program.Output}");
         Assert.True(start.CountDark(new RectF(330, 420, 280, 50), 160) > 100, "no ticket count");
@@ -51,5 +57,11 @@ public sealed class AttractionWindowTests : IDisposable
             f => Frame.Near(f[375, 187], Teal, 6) && Frame.Near(f[525, 1080], Brown, 6), TimeSpan.FromSeconds(90));
         Assert.True(Frame.Near(result[375, 187], Teal, 6) && Frame.Near(result[525, 1080], Brown, 6), $"no result {result[375, 187]} {result[525, 1080]}\n{program.Output}");
         Assert.True(result.CountDark(new RectF(380, 340, 220, 90), 160) > 300, "no score on the result");
+
+        // Back returns to the friend selection.
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 525, 1057);
+        var back = ScreenshotRequests.Within(program, request, Path.Combine(kept, "5-back.png"),
+            f => Frame.Near(f[375, 20], Teal, 6) && f.CountDark(new RectF(70, 380, 590, 40), 160) > 200, TimeSpan.FromSeconds(20));
+        Assert.True(Frame.Near(back[375, 20], Teal, 6), $"not back at the friend selection {back[375, 20]}\n{program.Output}");
     }
 }

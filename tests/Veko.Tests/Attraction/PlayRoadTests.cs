@@ -241,6 +241,40 @@ public sealed class PlayRoadTests
         }
     }
 
+    [Fact]
+    public async Task The_friend_selection_lists_the_generation_s_friends_and_a_met_one_opens_the_start()
+    {
+        using var _ = new Settled();
+        const long panda = 10001001, capybara = 10002001, elephant = 10004001;
+        await using var world = await LoggedInAsync(p => p.Friends =
+        [
+            new LocalServer.State.PlayerFriend { FriendId = panda, Level = 12, TotalAppeared = 3 },
+            new LocalServer.State.PlayerFriend { FriendId = capybara, TotalAppeared = 0 },
+            new LocalServer.State.PlayerFriend { FriendId = elephant, Level = 4, TotalAppeared = 1 },
+        ]);
+        GameContext.generation2ndRecovered = false;
+        Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
+        var select = (AttractionFriendSelectModal)ModalService.instance!.store[Modal.AttractionFriendSelect];
+        world.Host.Advance(0.5);
+
+        // The X generation's friends with a record, by sort: the lion was never met here, the elephant is of the other generation.
+        Assert.Equal([panda, capybara], select.rows.Select(r => (long)r.masterFriend.id).ToArray());
+        Assert.False(select.generationFilterObj!.activeSelf);
+        Assert.False(select.notice0Friends!.activeSelf);
+        var tiles = select.gameObject.GetComponentsInChildren<AttractionFriendSelectTile>(false).Where(t => t.data is not null).ToList();
+        Assert.False(tiles.Single(t => t.data!.masterFriend.id == capybara).GetComponent<Button>()!.interactable);
+
+        tiles.Single(t => t.data!.masterFriend.id == panda).GetComponent<Button>()!.onClick.Invoke();
+        var second = tiles.Single(t => t.data!.masterFriend.id == capybara).data!.buttonAction!;
+        second();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionStart), 10, "start modal");
+        Assert.Equal(panda, GameContext.attractionSelectedFriendId);
+        Assert.Equal(1, world.Log.Of(ModalTopic.Request.OpenToOverlap).Count(e => Equals(e.Arg1, Modal.AttractionStart)));
+        var start = (AttractionStartModal)ModalService.instance!.store[Modal.AttractionStart];
+        Assert.Equal("Lv.12", start.friendLevelText!.text);
+    }
+
     /// <summary>Puts the process-wide pieces a play touches back as they were.</summary>
     private sealed class Settled : IDisposable
     {

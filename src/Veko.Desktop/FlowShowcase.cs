@@ -24,11 +24,11 @@ namespace Veko.Desktop;
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
 /// (the menu's take-over entry, then a password issued and shown masked), "park" (logged in without
 /// the opening movie, the park with its buttons) or "attraction" (the same with friends met and the
-/// attraction's tutorial done, for a play from the park's attraction button).
+/// attraction's tutorial done, for a play from the park's attraction button); the toy screens are in <see cref="ToyShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", .. FriendShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -60,6 +60,11 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (AreaShowcase.Names.Contains(showcase))
+        {
+            yield return AreaShowcase.Run(this);
+            yield break;
+        }
         if (FriendShowcase.Names.Contains(showcase))
         {
             yield return FriendShowcase.Run(this, showcase);
@@ -131,6 +136,11 @@ public sealed class FlowShowcase : Behaviour
                 SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.StartMainNaviFinished);
             }
             Console.WriteLine($"[showcase] {showcase} shown");
+            yield break;
+        }
+        if (ToyShowcase.Names.Contains(showcase))
+        {
+            yield return ToyShowcase.Run(this, showcase, LocalServer);
             yield break;
         }
         if (showcase is "status" or "shop" or "takeover")

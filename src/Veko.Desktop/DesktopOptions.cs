@@ -25,7 +25,8 @@ public sealed class DesktopOptions
                                           toys, toy-sheet, toy-craft, toy-exchange, toy-history and
                                           toy-shortcut show the toy screens;
                                           area-list (the park with its area button, the player given a second area);
-                                          bun (a bun given in the park)
+                                          bun (a bun given in the park); park and attraction (the park
+                                          with its buttons, friends met for an attraction play)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
           --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night

@@ -22,13 +22,15 @@ namespace Veko.Desktop;
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked); "bun" (logged in, a toy put on the park's first rest,
+/// (the menu's take-over entry, then a password issued and shown masked), "park" (logged in without
+/// the opening movie, the park with its buttons), "attraction" (the same with friends met and the
+/// attraction's tutorial done, for a play from the park's attraction button) or "bun" (logged in, a toy put on the park's first rest,
 /// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides);
 /// the toy screens are in <see cref="ToyShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "bun", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -154,6 +156,23 @@ public sealed class FlowShowcase : Behaviour
             modal.PlayMovieReward();
             while (modal && !(modal.panelMovieReward?.activeSelf ?? false)) yield return null;
             Console.WriteLine("[showcase] challenge-complete bonus shown");
+            yield break;
+        }
+        if (showcase is "park" or "attraction")
+        {
+            var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+            title.skipOpeningMovie = true;
+            title.OnTap();
+            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            yield return new WaitRealSeconds(1f);
+            if (showcase == "attraction")
+            {
+                // Friends the player has met, and the attraction's tutorial behind them: the screens show as a returning player sees them.
+                FriendShowcase.Seed();
+                GameContext.attractionTutorialFinished = true;
+                SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.StartMainNaviFinished);
+            }
+            Console.WriteLine($"[showcase] {showcase} shown");
             yield break;
         }
         if (ToyShowcase.Names.Contains(showcase))

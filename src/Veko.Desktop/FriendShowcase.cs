@@ -69,7 +69,7 @@ public static class FriendShowcase
     }
 
     // What the park's arrivals would have given the player by now.
-    private static void Seed()
+    internal static void Seed()
     {
         long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         FlowShowcase.LocalServer?.Players.Update(DataCache.User!.playerid, p =>

@@ -8,27 +8,36 @@ public sealed partial class DataCache
 {
     private const string CacheModel = nameof(DataCache);
 
-    /// <summary>Merges one parsed answer; see the overload below.</summary>
-    public static void UpdateCache(ResponseParser parser)
+    /// <summary>The requests whose answers may hand this install a player id and token; any other answer's are ignored.</summary>
+    public static readonly IReadOnlySet<string> IdentityIssuers = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "api/user_register", "api/device_change_end",
+    };
+
+    /// <summary>Merges one parsed answer to the request at <paramref name="endPoint"/>; see the overload below.</summary>
+    public static void UpdateCache(ResponseParser parser, string? endPoint = null)
     {
         ArgumentNullException.ThrowIfNull(parser);
-        UpdateCache(parser.datas, parser.models, parser.masters);
+        UpdateCache(parser.datas, parser.models, parser.masters, endPoint is not null && IdentityIssuers.Contains(endPoint));
     }
 
     /// <summary>
     /// Merges one answer: <paramref name="datas"/> and the typed <paramref name="models"/> built from it,
     /// and the answer's master tables. The whole answer is checked first; an answer with one key of the
     /// wrong shape raises <see cref="MalformedAnswerException"/> and changes nothing, not even the identity.
-    /// Per-id maps are merged, arrays and single models replaced.
+    /// Per-id maps are merged, arrays and single models replaced. A player id and token are taken only when
+    /// <paramref name="issuesIdentity"/> (registration and take-over answers); elsewhere they are ignored,
+    /// so no other answer can move this install onto another player.
     /// </summary>
     public static void UpdateCache(
         IReadOnlyDictionary<string, object?> datas,
         IReadOnlyDictionary<string, object?> models,
-        IReadOnlyDictionary<string, object?>? answerMasters)
+        IReadOnlyDictionary<string, object?>? answerMasters,
+        bool issuesIdentity = false)
     {
         ArgumentNullException.ThrowIfNull(datas);
         ArgumentNullException.ThrowIfNull(models);
-        var merge = new PendingMerge(datas, models, answerMasters);
+        var merge = new PendingMerge(datas, models, answerMasters, issuesIdentity);
         merge.Apply();
     }
 
@@ -62,9 +71,10 @@ public sealed partial class DataCache
         private readonly Dictionary<string, object?>? newMasters;
         private readonly string? masterVersion;
 
-        public PendingMerge(IReadOnlyDictionary<string, object?> datas, IReadOnlyDictionary<string, object?> models, IReadOnlyDictionary<string, object?>? answerMasters)
+        public PendingMerge(IReadOnlyDictionary<string, object?> datas, IReadOnlyDictionary<string, object?> models,
+            IReadOnlyDictionary<string, object?>? answerMasters, bool issuesIdentity)
         {
-            if (datas.TryGetValue("playerid", out object? id))
+            if (issuesIdentity && datas.TryGetValue("playerid", out object? id))
             {
                 if (id is not long pid) throw MalformedAnswerException.WrongKind(CacheModel, "playerid", id, "an integer");
                 if (!datas.TryGetValue("token", out object? tokenValue)) throw MalformedAnswerException.Missing(CacheModel, "token");

@@ -95,7 +95,7 @@ public abstract class VekoAPIBase : APIBase
     public override bool ProcessingResponseData(Dictionary<string, object?> responseData)
     {
         // The request goes with its answer, so the facade hands the answer to this very request.
-        if (!ProcessEvents(responseData))
+        if (!ProcessEvents(responseData, endPoint))
             Publisher.Publish<Dictionary<string, object?>, APIBase>(responseTopic, responseData, this);
         return true;
     }
@@ -104,7 +104,7 @@ public abstract class VekoAPIBase : APIBase
     /// Acts on <c>events.start</c> in order; true when a blocking event was handled (the answer is then
     /// swallowed and later entries are not looked at). Malformed event parts count as no event.
     /// </summary>
-    public static bool ProcessEvents(Dictionary<string, object?> responseData)
+    public static bool ProcessEvents(Dictionary<string, object?> responseData, string? endPoint = null)
     {
         if (!responseData.TryGetValue("events", out var events) || events is not Dictionary<string, object?> eventObject
             || !eventObject.TryGetValue("start", out var start) || start is not List<object?> entries)
@@ -126,7 +126,7 @@ public abstract class VekoAPIBase : APIBase
                     Publisher.Publish("Veko.API.Error.ForceReload", hasMessage ? message : ForceReloadText);
                     return true;
                 case "force-reload-for-device-change":
-                    DataCache.UpdateCache(new ResponseParser(responseData));
+                    DataCache.UpdateCache(new ResponseParser(responseData), endPoint);
                     Publisher.Publish("API.Request.Suspend");
                     Publisher.Publish("Veko.API.Error.ForceReload", hasMessage ? message : ForceReloadText);
                     return true;

@@ -11,7 +11,7 @@ using ModalTopic = Veko.Service.Topic.Modal;
 namespace Veko.UI;
 
 /// <summary>
-/// The rewarded-video bonus road shared by the challenge modals: the quiet wait, up to four
+/// The rewarded-video bonus road shared by the challenge modals: the quiet wait, a few
 /// readiness checks, the play, the four callback watchers, the two-step video report and the
 /// hand-over to the modal's claim or failure. The callbacks only set flags; the watchers act.
 /// </summary>
@@ -28,6 +28,8 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     public sealed class Options
     {
         public PlaceCode placeCode = PlaceCode.HabitorryChallenge;
+        /// <summary>Readiness checks, half a second apart, before the video counts as unavailable.</summary>
+        public int readyChecks = ReadyChecks;
         public bool stopVoice = true;
         /// <summary>Restart the music right after the close report (else the claim or failure does).</summary>
         public bool replayAfterClose = true;
@@ -75,7 +77,7 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         while (MovieReward.Instance is not { IsReady: true })
         {
             yield return new WaitSeconds(ReadyInterval);
-            if (++checks >= ReadyChecks)
+            if (++checks >= options.readyChecks)
             {
                 isCallbackError = true;
                 yield break;

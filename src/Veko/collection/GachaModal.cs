@@ -121,7 +121,8 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
                 if (scrollObjTrans[s]) scrollObjTrans[s].gameObject.SetActive(false);
         yield return null;
 
-        yield return PrinterNeighbours.awaitPremiumCurrencyLabel.Call(this);
+        // The premium-currency label fetched the player record at its creation: show the balance it read.
+        yield return UserPkpk.WaitRefreshed();
 
         this.Publish("Main.Notice.UserCoinUpdate", DataCache.User?.coin ?? 0L);
         this.Publish(Service.Topic.Audio.Request.Voice.Play, Audio.Voice.GachaTop);

@@ -26,7 +26,6 @@ public static class CompositionRoot
         // The callees below are not built yet; until they are, there is nothing for these calls to do.
         TitleNeighbours.InitializeRoManager.Install(NotBuiltYet);
         // No label on the printer screen refreshes yet, so there is nothing to wait for.
-        Veko.UI.PrinterNeighbours.awaitPremiumCurrencyLabel.Install(_ => Enumerable.Empty<object>().GetEnumerator());
         // The park's start-up waits on these parts' notices: their stand-ins answer at once.
         Veko.Main.ParkStandIns.Install();
     }

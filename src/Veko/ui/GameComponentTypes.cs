@@ -93,6 +93,7 @@ public static class GameComponentTypes
         Veko.Collection.CollectionComponentTypes.Register(r);
         ToyScreenComponentTypes.Register(r);
         FriendScreenComponentTypes.Register(r);
+        Veko.Attraction.AttractionComponentTypes.Register(r);
         return r;
     }
 }

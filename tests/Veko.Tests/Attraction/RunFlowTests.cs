@@ -20,12 +20,21 @@ public sealed class RunFlowTests
         public AttractionSceneController Controller = null!;
         public Scorer Scorer = null!;
 
-        public static async Task<Run> StartAsync(long hiscore = 0)
+        /// <param name="playsDone">Plays already counted towards the "play three times" challenge.</param>
+        public static async Task<Run> StartAsync(long hiscore = 0, int playsDone = 0)
         {
             var run = new Run { World = await ApiWorld.StartAsync(new LocalServerOptions { Rules = new ServerRules() }) };
             run.World.RegisterAndLogIn();
             var w = run.World;
-            w.Server.Players.Update(Veko.LocalServer.State.IPlayerStore.FirstPlayerId, p => p.AttractionHiscore = hiscore);
+            w.Server.Players.Update(Veko.LocalServer.State.IPlayerStore.FirstPlayerId, p =>
+            {
+                p.AttractionHiscore = hiscore;
+                if (playsDone > 0)
+                {
+                    Veko.LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, w.Clock.GetUtcNow());
+                    p.Challenges.CommonProgress[1] = playsDone;
+                }
+            });
             w.Call<UserApi>();
             var init = w.Call<AttractionInit>();
             GameContext.attractionPlayId = Convert.ToInt64(((Dictionary<string, object?>)init.datas!["user_attraction_play"]!)["id"]);
@@ -106,5 +115,27 @@ public sealed class RunFlowTests
         Assert.Equal(VekoAudio.JINGLE.AttractionResult, run.Topics.Of("Audio.Request.SE.PlayName").Last().Arg1);
         Assert.False(run.Result.updateHighScore);
         Assert.Equal(40, run.World.Server.Players.Find(Veko.LocalServer.State.IPlayerStore.FirstPlayerId)!.AttractionHiscore);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_cleared_challenge_opens_its_modal_after_the_result_only_while_the_attraction_is_published(bool published)
+    {
+        await using var run = await Run.StartAsync(playsDone: 2);
+        if (!published)
+            DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
+            {
+                ["config"] = new Veko.Service.API.Model.ServerConfig(new Dictionary<string, object?> { ["attraction_publish"] = false }),
+            }, null);
+        GameContext.gamePhase = GameContext.GP.NotSet;
+        run.Controller.Publish(AttractionTopic.OverStartLine);
+        run.TimeUp();
+        run.World.Host.Advance(2);
+
+        var opened = run.Topics.Of(Veko.Service.Topic.Modal.Request.OpenToOverlap).Select(e => e.Arg1).ToList();
+        Assert.Equal(published ? [Veko.UI.Modal.AttractionResult, Veko.UI.Modal.ChallengeComplete] : [Veko.UI.Modal.AttractionResult], opened);
+        Assert.Equal(published ? GameContext.GP.AttractionOpenChallenteCompleteModal : GameContext.GP.NotSet, GameContext.gamePhase);
+        GameContext.gamePhase = GameContext.GP.NotSet;
     }
 }

@@ -48,7 +48,7 @@ public sealed class DataCacheTests : IDisposable
 
     private static void Merge(Dictionary<string, object?>? datas = null, Dictionary<string, object?>? models = null,
         Dictionary<string, object?>? masters = null) =>
-        DataCache.UpdateCache(datas ?? new(), models ?? new(), masters);
+        DataCache.UpdateCache(datas ?? new(), models ?? new(), masters, issuesIdentity: true);
 
     private static Dictionary<long, UserToy> Toys(params (long Id, long Count)[] toys) =>
         toys.ToDictionary(t => t.Id, t => new UserToy(new Dictionary<string, object?>

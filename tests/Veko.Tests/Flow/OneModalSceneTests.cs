@@ -43,7 +43,7 @@ public sealed class OneModalSceneTests : IDisposable
 
     [Theory]
     // The area list waits for the premium label's answer from the server: its scene is walked in the area list's window test.
-    [InlineData(Scene.AttractionFriendSelect, "AttractionFriendSelectModal")]
+    // The attraction's friend selection opens only once the server has answered its friend request (no server here).
     // FriendList: its archive waits for the server's answer (FriendsArchiveTests goes there against the local server).
     [InlineData(Scene.Gacha, "GachaModal")]
     [InlineData(Scene.WumoTalkList, "WumoTalkArchiveModal")]

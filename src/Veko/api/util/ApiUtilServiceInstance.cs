@@ -82,7 +82,7 @@ public sealed class ApiUtilServiceInstance : Behaviour
         // One answer per request: the subscription ends with this delivery, whatever follows.
         this.Unsubscribe(record.subscription!);
         var parser = new ResponseParser(answer);
-        DataCache.UpdateCache(parser);
+        DataCache.UpdateCache(parser, record.api.endPoint);
         record.callback?.Invoke(parser);
         Publisher.Publish(RequestEndNotice, topic);
         HideConnecting();

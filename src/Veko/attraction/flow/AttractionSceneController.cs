@@ -66,7 +66,7 @@ public sealed class AttractionSceneController : Behaviour
         prepared = true;
 
         if (!GameContext.attractionTutorialFinished
-            && SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0) == (int)GameContext.Atp.StartModalNaviFinished)
+            && AttractionTutorialProgress.Current == (int)GameContext.Atp.StartModalNaviFinished)
             yield return TutorialTail();
         else
             this.Publish(AudioTopic.Request.BGM.LoadAndPlay, Bgm);
@@ -94,7 +94,7 @@ public sealed class AttractionSceneController : Behaviour
         GameContext.gamePhase = GameContext.GP.AttractionTutorial5;
         this.Publish(AttractionTopic.Unplayable);
         yield return null;
-        SaveProgress(GameContext.Atp.StartMainNaviBegin);
+        AttractionTutorialProgress.Save(GameContext.Atp.StartMainNaviBegin);
         yield return new WaitSeconds(0.3f);
         modalNoticeClosed = false;
         this.Publish(ModalTopic.Request.Open, "TutorialImageModal");
@@ -104,18 +104,12 @@ public sealed class AttractionSceneController : Behaviour
         this.Publish(NaviTopic.Request.AttractionTutorial, 40);
         yield return new WaitUntil(() => naviModalNoticeOpened);
         yield return new WaitUntil(() => naviModalNoticeClosed);
-        SaveProgress(GameContext.Atp.StartMainNaviFinished);
+        AttractionTutorialProgress.Save(GameContext.Atp.StartMainNaviFinished);
         GameContext.attractionTutorialFinished = true;
         yield return new WaitSeconds(0.3f);
         GameContext.gamePhase = GameContext.GP.NotSet;
         this.Publish(AttractionTopic.Playable);
         this.Publish(AudioTopic.Request.BGM.LoadAndPlay, Bgm);
-    }
-
-    private static void SaveProgress(GameContext.Atp step)
-    {
-        SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)step);
-        SettingsStore.Save();
     }
 
     private IEnumerator PlayStartSound()

@@ -1,0 +1,288 @@
+using Engine;
+using Engine.Input;
+using Engine.Platform;
+using Engine.SceneManagement;
+using Engine.UI;
+using Tellun;
+using Veko.Attraction;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.Service.API.Model;
+using Veko.Tests.Challenges;
+using Veko.UI;
+using ModalTopic = Veko.Service.Topic.Modal;
+using Scene = Brennow.Settings.Scene;
+using VekoAudio = Veko.Audio;
+
+namespace Veko.Tests.Attraction;
+
+/// <summary>A play on the headless host against the local server: the start modal, its video, the run's scene and the result modal.</summary>
+[Collection(nameof(Protocol.BusCollection))]
+public sealed class PlayRoadTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    private static async Task<ChallengeWorld> LoggedInAsync(Action<LocalServer.State.PlayerRecord>? change = null)
+    {
+        var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        if (change is not null)
+        {
+            world.Server.Players.Update(DataCache.User!.playerid, change);
+            world.Call<UserApi>();
+        }
+        GameContext.attractionTutorialFinished = true;
+        GameContext.attractionSelectedFriendId = Master.Friend.PublishedList.First().id;
+        GameContext.gamePhase = GameContext.GP.NotSet;
+        Player.FigureLoader = (_, _) => null;
+        ClientReportHook.ClearUnsent();
+        return world;
+    }
+
+    private static LocalServer.State.PlayerRecord Stored(ChallengeWorld world) => world.Server.Players.Find(DataCache.User!.playerid)!;
+
+    /// <summary>Opens the start modal and hands it over on the frame it is made, before the play id can have come.</summary>
+    private static AttractionStartModal OpenStart(ChallengeWorld world, Action<AttractionStartModal>? atOnce = null)
+    {
+        Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionStart, false);
+        AttractionStartModal? modal = null;
+        for (int i = 0; i < 100 && modal is null; i++)
+        {
+            world.Host.Step();
+            modal = GameObject.Find(Modal.AttractionStart)?.GetComponent<AttractionStartModal>();
+        }
+        Assert.NotNull(modal);
+        atOnce?.Invoke(modal!);
+        world.Host.RunUntil(() => modal!.apiAttractionInitFinished && ModalService.instance!.store.ContainsKey(Modal.AttractionStart), 10, "play id");
+        world.Host.Advance(0.3);
+        return modal!;
+    }
+
+    private static int Requests(ChallengeWorld world, string name) => world.Log.Of("API.Request.Start").Count(e => e.Arg1?.GetType().Name == name);
+
+    [Fact]
+    public async Task A_ticket_play_runs_in_the_scene_by_keys_to_time_up_and_its_result()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        long tickets = Stored(world).AttractionTicket;
+
+        var modal = OpenStart(world, m =>
+        {
+            // Before the play id has come a tap does nothing, and the tap guard is still there for the real one.
+            Assert.False(m.apiAttractionInitFinished);
+            m.buttonTimer = 0;
+            m.GameStartTicket();
+            Assert.Equal(0, m.buttonTimer);
+        });
+        Assert.Equal(0, Requests(world, nameof(AttractionStart)));
+        modal.buttonTimer = 0;
+        modal.GameStartTicket();
+        world.Host.RunUntil(() => world.Log.Count("Scene.Request.Change") > 0, 10, "scene change");
+        Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
+        Assert.Equal(tickets - 1, Stored(world).AttractionTicket);
+
+        SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
+        AttractionSceneController? run = null;
+        world.Host.RunUntil(() => (run = GameObject.Find("Controller")?.GetComponent<AttractionSceneController>()) is { prepared: true }, 10, "run prepared");
+        for (int i = 0; i < 400 && world.Log.Count(AttractionTopic.TimeUp) == 0; i++)
+        {
+            world.Host.PressKey(KeyCode.Down);
+            world.Host.Advance(0.3);
+        }
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionResult), 30, "result shown");
+
+        var trace = world.Log.Topics().Where(t => t is "Veko.API.Response.AttractionInit" or "Veko.API.Response.AttractionStart"
+            or AttractionTopic.OverStartLine or AttractionTopic.TimeUp or "Veko.API.Response.AttractionFinish" or ModalTopic.Request.OpenToOverlap).ToList();
+        Assert.Equal(["Veko.API.Response.AttractionInit", "Veko.API.Response.AttractionStart", AttractionTopic.OverStartLine, AttractionTopic.TimeUp,
+            "Veko.API.Response.AttractionFinish", ModalTopic.Request.OpenToOverlap], trace);
+        long score = run!.scorer!.score;
+        Assert.True(score > 0, "the keyed run scored nothing");
+        Assert.Equal(1, Stored(world).AttractionPlayCount);
+        Assert.Equal(score, Stored(world).AttractionHiscore);
+        var result = (AttractionResultModal)ModalService.instance!.store[Modal.AttractionResult];
+        Assert.Equal(score.ToString(), result.scoreText!.text);
+        Assert.True(result.newRecord!.activeSelf);
+        Assert.Equal(VekoAudio.JINGLE.AttractionHighScore, world.Log.Of("Audio.Request.SE.PlayName").Last().Arg1);
+
+        // Retry goes back to the friend selection, which opens the start modal at once.
+        result.Retry();
+        Assert.True(GameContext.attractionImmediateOpenStartModal);
+        Assert.Equal(Scene.AttractionFriendSelect, world.Log.Of("Scene.Request.Change").Last().Arg1);
+    }
+
+    [Fact]
+    public async Task No_tickets_a_cooldown_and_no_rank_read_as_the_player_expects()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        long sleep = DataCache.ServerConfig!.attraction_ticket_ad_sleep_minute * 60;
+        world.Server.Players.Update(DataCache.User!.playerid, p =>
+        {
+            p.AttractionTicket = 0;
+            p.LastAttractionTicketAdUsed = Now.ToUnixTimeSeconds() + 3725 - sleep;
+        });
+        world.Call<UserApi>();
+
+        var modal = OpenStart(world);
+
+        Assert.False(modal.ticketButton!.interactable);
+        Assert.False(modal.movieButton!.interactable);
+        Assert.False(modal.movieButtonText!.gameObject.activeSelf);
+        Assert.Equal("あと1時間2分", modal.movieTimeText!.text);
+        Assert.Equal("チケット 0まい", modal.playText!.text);
+
+        var ranking = Master.AttractionRanking.Current!;
+        var entry = new UserAttractionRanking(ranking.id, new Dictionary<string, object?> { ["score"] = 120L, ["ranking"] = 0L, ["friend_id"] = 1L });
+        modal.rankingInfo!.Initialize(ranking, entry);
+        Assert.Equal("【ランク外】", modal.rankingInfo.rankText!.text);
+        Assert.Equal("120", modal.rankingInfo.highScoreText!.text);
+    }
+
+    public static TheoryData<string, bool, RewardedVideoOutcome> Videos => new()
+    {
+        { "watched", true, RewardedVideoOutcome.Success },
+        { "closed early", true, RewardedVideoOutcome.ClosedEarly },
+        { "failed while playing", true, RewardedVideoOutcome.FailedWhilePlaying },
+        { "never ready", false, RewardedVideoOutcome.Success },
+    };
+
+    [Theory]
+    [MemberData(nameof(Videos))]
+    public async Task A_video_play_starts_with_ad_or_fails_and_leaves_the_modal_closable(string what, bool ready, RewardedVideoOutcome outcome)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.Ready = ready;
+        RewardedVideoUtility.Outcome = outcome;
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        try
+        {
+            var modal = OpenStart(world);
+            long tickets = DataCache.User!.attraction_ticket;
+            modal.buttonTimer = 0;
+            modal.GameStartMovie();
+            float pressed = Time.time;
+            world.Host.RunUntil(() => world.Log.Count("Scene.Request.Change") > 0 || world.Log.Count(ModalTopic.Request.OpenToOverlap) > 0, 30, what);
+            float waited = Time.time - pressed;
+            world.Host.Advance(0.5);
+
+            if (outcome == RewardedVideoOutcome.Success && ready)
+            {
+                Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
+                Assert.Equal("ad", Stored(world).AttractionPlays.Last().TicketType);
+                Assert.Equal(tickets, Stored(world).AttractionTicket);
+                return;
+            }
+            Assert.Equal(ChallengeVideoRoad.PlaybackFailedText, world.Log.Of(ModalTopic.Request.OpenToOverlap).Single().Arg2);
+            Assert.Equal(0, Requests(world, nameof(AttractionStart)));
+            if (!ready)
+            {
+                // Five checks half a second apart, and no report of a video that never came.
+                Assert.InRange(waited, 2.5f, 3.0f);
+                Assert.Empty(Stored(world).Challenges.AdReports);
+            }
+            Publisher.Publish(ModalTopic.Request.Close);
+            world.Host.Advance(1.5);
+            if (outcome == RewardedVideoOutcome.ClosedEarly)
+            {
+                // An early close closes the start modal after the message.
+                Assert.False(ModalService.instance!.store.ContainsKey(Modal.AttractionStart), what);
+                return;
+            }
+            // After an error the start modal stays, and its close button works.
+            Assert.Equal(0, modal.movieButtonPushStatus);
+            modal.buttonTimer = 0;
+            modal.CloseButtonSp();
+            world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.AttractionStart), 5, what + ": closed");
+        }
+        finally
+        {
+            RewardedVideoUtility.Ready = true;
+            RewardedVideoUtility.Outcome = RewardedVideoOutcome.Success;
+            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
+        }
+    }
+
+    public static TheoryData<string, long, bool, int, int[], string?> Results => new()
+    {
+        // what, score, record, coins, materials, coin text
+        { "below every rank", 0, false, 0, [0, 0, 0, 0, 0], null },
+        { "a new record", 100_000, true, 1234, [0, 2, 0, 0, 0], "x1,234" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public async Task The_result_shows_rank_gains_and_comments(string what, long score, bool record, int coins, int[] materials, string? coinText)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        var context = new ResultContext { score = score, updateHighScore = record, gotCoin = coins, gotMaterials = materials, user = DataCache.User };
+        Publisher.Publish<string, object?>(ModalTopic.Request.OpenToOverlap, Modal.AttractionResult, context);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionResult), 10, what);
+        var modal = (AttractionResultModal)ModalService.instance!.store[Modal.AttractionResult];
+        world.Host.Advance(3.5);
+
+        Assert.Equal(record, modal.newRecord!.activeSelf);
+        var voices = world.Log.Of("Audio.Request.Voice.Play").Select(e => e.Arg1).ToList();
+        if (record)
+        {
+            Assert.Equal([VekoAudio.Voice.AttractionNewRecord], voices);
+            Assert.Equal(coinText, modal.itemPanel!.Find("Coin/Get")!.GetComponent<Text>()!.text);
+            Assert.Equal("x2", modal.itemPanel.Find("Material2/Get")!.GetComponent<Text>()!.text);
+            Assert.False(modal.itemPanel.Find("Material1")!.gameObject.activeSelf);
+        }
+        else
+        {
+            Assert.Empty(voices);
+            Assert.Equal(modal.rankSprites[^1], modal.rankImage!.spriteName);
+            Assert.False(modal.itemPanel!.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
+    public async Task The_friend_selection_lists_the_generation_s_friends_and_a_met_one_opens_the_start()
+    {
+        using var _ = new Settled();
+        const long panda = 10001001, capybara = 10002001, elephant = 10004001;
+        await using var world = await LoggedInAsync(p => p.Friends =
+        [
+            new LocalServer.State.PlayerFriend { FriendId = panda, Level = 12, TotalAppeared = 3 },
+            new LocalServer.State.PlayerFriend { FriendId = capybara, TotalAppeared = 0 },
+            new LocalServer.State.PlayerFriend { FriendId = elephant, Level = 4, TotalAppeared = 1 },
+        ]);
+        GameContext.generation2ndRecovered = false;
+        Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
+        var select = (AttractionFriendSelectModal)ModalService.instance!.store[Modal.AttractionFriendSelect];
+        world.Host.Advance(0.5);
+
+        // The X generation's friends with a record, by sort: the lion was never met here, the elephant is of the other generation.
+        Assert.Equal([panda, capybara], select.rows.Select(r => (long)r.masterFriend.id).ToArray());
+        Assert.False(select.generationFilterObj!.activeSelf);
+        Assert.False(select.notice0Friends!.activeSelf);
+        var tiles = select.gameObject.GetComponentsInChildren<AttractionFriendSelectTile>(false).Where(t => t.data is not null).ToList();
+        Assert.False(tiles.Single(t => t.data!.masterFriend.id == capybara).GetComponent<Button>()!.interactable);
+
+        tiles.Single(t => t.data!.masterFriend.id == panda).GetComponent<Button>()!.onClick.Invoke();
+        var second = tiles.Single(t => t.data!.masterFriend.id == capybara).data!.buttonAction!;
+        second();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionStart), 10, "start modal");
+        Assert.Equal(panda, GameContext.attractionSelectedFriendId);
+        Assert.Equal(1, world.Log.Of(ModalTopic.Request.OpenToOverlap).Count(e => Equals(e.Arg1, Modal.AttractionStart)));
+        var start = (AttractionStartModal)ModalService.instance!.store[Modal.AttractionStart];
+        Assert.Equal("Lv.12", start.friendLevelText!.text);
+    }
+
+    /// <summary>Puts the process-wide pieces a play touches back as they were.</summary>
+    private sealed class Settled : IDisposable
+    {
+        public void Dispose()
+        {
+            Player.FigureLoader = (bundle, asset) => AssetBundles.Manager.AssetBundleManager.LoadAssetAsync(bundle, asset, typeof(GameObject));
+            GameContext.attractionImmediateOpenStartModal = false;
+            Time.timeScale = 1;
+        }
+    }
+}

@@ -16,5 +16,10 @@ public static class ParkComponentTypes
         r.Register<ToyLocation>();
         r.Register<Brennow.AutoCacheTheCamera>();
         r.Register<FlyingBlock>();
+        r.Register<AreaTapHandler>();
+        r.Register<AreaRestScaleController>();
+        r.Register<ToyController>();
+        r.Register<FriendController>();
+        r.Register<FriendWalkController>();
     }
 }

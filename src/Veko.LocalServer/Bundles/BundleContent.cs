@@ -22,6 +22,9 @@ public sealed class BundleContent
     /// <summary>Spot numbers per toy id (a toy not listed has spots 1 and 2).</summary>
     public IReadOnlyDictionary<long, long[]> ToySpotNumbers { get; init; } = new Dictionary<long, long[]>();
 
+    /// <summary>Areas whose bundle lacks its "Settings-day"/"Settings-night" records (tests of a damaged bundle).</summary>
+    public IReadOnlyList<long> AreasWithoutSettings { get; init; } = [];
+
     public long[] RestsOf(long areaId) => RestNumbers.GetValueOrDefault(areaId, [1, 2, 3]);
 
     public long[] SpotsOf(long toyId) => ToySpotNumbers.GetValueOrDefault(toyId, [1, 2]);

@@ -81,7 +81,7 @@ public static class PlaceholderBundles
             string bundle = "area_" + D2(id);
             yield return new Spec(bundle,
             [
-                .. AreaBundleAssets.Area(id, content.RestsOf(id)),
+                .. AreaBundleAssets.Area(id, content.RestsOf(id)).Where(a => !content.AreasWithoutSettings.Contains(id) || !a.Name.StartsWith("Settings-", StringComparison.Ordinal)),
                 .. Environment("day"),
                 .. Environment("night"),
             ], []);

@@ -27,7 +27,8 @@ internal sealed class StartupWorld : IAsyncDisposable
 
     /// <param name="time">The server's clock (the system clock by default).</param>
     /// <param name="bundles">The ids the served bundles are made for (a small set by default).</param>
-    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null, BundleContent? bundles = null)
+    /// <param name="rules">The server's game rules (the defaults when none).</param>
+    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null, BundleContent? bundles = null, ServerRules? rules = null)
     {
         var world = new StartupWorld();
         world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
@@ -35,6 +36,7 @@ internal sealed class StartupWorld : IAsyncDisposable
             KeyMaterial = BodyKeyMaterial.Default,
             Bundles = bundles ?? BundleContent.Small,
             Time = time ?? TimeProvider.System,
+            Rules = rules ?? new ServerRules(),
         });
         return world;
     }

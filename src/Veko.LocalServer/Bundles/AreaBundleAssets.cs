@@ -54,7 +54,7 @@ public static class AreaBundleAssets
             spotNodes.Add(new JsonObject
             {
                 ["name"] = spots[i].ToString(CultureInfo.InvariantCulture),
-                ["position"] = Vec((i - (spots.Length - 1) / 2f) * 120, ToySize * 0.9f),
+                ["position"] = Vec((i - (spots.Length - 1) / 2f) * 200, ToySize * 0.9f),
             });
         var root = new JsonObject
         {

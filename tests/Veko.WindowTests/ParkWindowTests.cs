@@ -30,16 +30,7 @@ public sealed class ParkWindowTests : IDisposable
         using var server = new InProcessServer();
         string url = server.Url;
 
-        using (var program = StartProgram(url, data, out var request, out var window))
-        {
-            Shot(program, request, "0-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
-            Tap(window, 375, 700);
-            Shot(program, request, "0-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
-            Tap(window, 115, 1037);
-            Thread.Sleep(300);
-            Tap(window, 375, 1157);
-            Shot(program, request, "0-known", KnownTitle);
-        }
+        Register(url, data, "0");
 
         // On the server the player has played the tutorial and has toys on the first area's three rests.
         server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p =>
@@ -89,16 +80,7 @@ public sealed class ParkWindowTests : IDisposable
         var data = Path.Combine(dir, "data");
         using var server = new InProcessServer();
         string url = server.Url;
-        using (var program = StartProgram(url, data, out var request, out var window))
-        {
-            Shot(program, request, "f0-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
-            Tap(window, 375, 700);
-            Shot(program, request, "f0-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
-            Tap(window, 115, 1037);
-            Thread.Sleep(300);
-            Tap(window, 375, 1157);
-            Shot(program, request, "f0-known", KnownTitle);
-        }
+        Register(url, data, "f0");
         // The new player's park (toy 2 on rest 2 with two friends staying) after a finished tutorial.
         server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p => p.Exp = 20);
         StoreSettings(Path.Combine(data, "veko", "settings.json"), "forceNoon");
@@ -124,6 +106,19 @@ public sealed class ParkWindowTests : IDisposable
 
     // The friends' placeholder figures: red faces over the green ground, the purple toy and the sandy path.
     private static int FriendPixels(Frame f, RectF r) => Count(f, r, c => c.R > 180 && c.G < 130 && c.B < 120 && c.R > c.G + 60);
+
+    /// <summary>A new player accepts the terms and is registered; the program ends at the known player's title.</summary>
+    private void Register(string url, string data, string shots)
+    {
+        using var program = StartProgram(url, data, out var request, out var window);
+        Shot(program, request, shots + "-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
+        Tap(window, 375, 700);
+        Shot(program, request, shots + "-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Tap(window, 115, 1037);
+        Thread.Sleep(300);
+        Tap(window, 375, 1157);
+        Shot(program, request, shots + "-known", KnownTitle);
+    }
 
     /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>
     private static bool KnownTitle(Frame f) => f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50 && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500;

@@ -11,15 +11,7 @@ public sealed class CapsuleCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;
 
-    public override (Vector2 min, Vector2 max) Bounds
-    {
-        get
-        {
-            Vector2 half = size * WorldScale * 0.5f;
-            Vector2 c = WorldCenter;
-            return (c - half, c + half);
-        }
-    }
+    public override (Vector2 min, Vector2 max) Bounds => BoxBounds(size);
 
     /// <summary>The end circles' centres and radius in world space (equal centres: a circle).</summary>
     private (Vector2 a, Vector2 b, float radius) Segment()
@@ -48,41 +40,12 @@ public sealed class CapsuleCollider2D : Collider2D
     internal override float? RayEntry(Vector2 origin, Vector2 direction, float maxDistance)
     {
         var (a, b, r) = Segment();
-        Vector2 half = new(MathF.Abs(b.X - a.X) * 0.5f + (a.X == b.X ? r : 0), MathF.Abs(b.Y - a.Y) * 0.5f + (a.Y == b.Y ? r : 0));
+        // The straight part between the end centres, as wide as the ends.
+        Vector2 half = a.X == b.X ? new Vector2(r, (b.Y - a.Y) * 0.5f) : new Vector2((b.X - a.X) * 0.5f, r);
         Vector2 c = (a + b) * 0.5f;
-        float? best = BoxEntry(origin, direction, maxDistance, c - half, c + half);
+        float? best = BoxRayEntry(origin, direction, maxDistance, c - half, c + half);
         foreach (Vector2 end in (ReadOnlySpan<Vector2>)[a, b])
-            if (CircleEntry(origin, direction, maxDistance, end, r) is float t && (best is null || t < best)) best = t;
+            if (CircleRayEntry(origin, direction, maxDistance, end, r) is float t && (best is null || t < best)) best = t;
         return best;
-    }
-
-    private static float? BoxEntry(Vector2 o, Vector2 d, float maxDistance, Vector2 min, Vector2 max)
-    {
-        float enter = 0f, exit = maxDistance;
-        if (!Slab(o.X, d.X, min.X, max.X, ref enter, ref exit) || !Slab(o.Y, d.Y, min.Y, max.Y, ref enter, ref exit)) return null;
-        return enter;
-    }
-
-    private static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(d) < 1e-9f) return o >= min && o <= max;
-        float t1 = (min - o) / d, t2 = (max - o) / d;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        enter = MathF.Max(enter, t1);
-        exit = MathF.Min(exit, t2);
-        return enter <= exit;
-    }
-
-    private static float? CircleEntry(Vector2 o, Vector2 d, float maxDistance, Vector2 c, float r)
-    {
-        Vector2 m = o - c;
-        float cc = Vector2.Dot(m, m) - r * r;
-        if (cc <= 0) return 0f;
-        float b = Vector2.Dot(m, d);
-        if (b > 0) return null;
-        float disc = b * b - cc;
-        if (disc < 0) return null;
-        float t = -b - MathF.Sqrt(disc);
-        return t <= maxDistance ? t : null;
     }
 }

@@ -219,4 +219,41 @@ public sealed class FriendOnSpotTests
             new ToySpotFriendFaceKind().Initialize(rows);
         }
     }
+
+    [Theory]
+    [InlineData(1, true)]    // an extended motion that hides the toy: the toy comes back
+    [InlineData(2, false)]   // one that keeps the toy visible changes nothing
+    public async Task A_leaving_friend_whose_extended_motion_hid_the_toy_shows_the_toy_again(int extendId, bool comesBack)
+    {
+        await using var world = await Park();
+        var friend = FriendOf(Resting);
+        var view = GameObject.Find("Area/Toys/2/0002-obj/View")!;
+        view.SetActive(false);
+        friend.friendMotionKindId = FriendController.SpecialMotionKind;
+        friend.friendMotionExtendId = extendId;
+        Tellun.Publisher.Publish(ToyController.FriendLeaveTopic, friend);
+        Assert.Equal(comesBack, view.activeSelf);
+    }
+
+    [Fact]
+    public void The_spots_animator_settings_set_known_parameters_stop_the_toy_under_an_extended_motion_and_skip_bare_items()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var figure = new GameObject("friend").AddComponent<Animator>();
+        figure.parameters.Add(new AnimatorParameter { name = "a", type = AnimatorParameterType.Int });
+        var toy = new GameObject("0002-obj").AddComponent<Animator>();
+        var spot = new GameObject("1").transform;
+        spot.localPosition = new Vector3(5, 6, 0);
+        spot.localScale = new Vector3(2, 2, 1);
+
+        AreaFriendFactory.ApplyAnimatorParams("a=2,extendRootAnimStop=1,b", figure, extended: true, toy.transform, spot);
+        Assert.Equal(2, figure.GetInteger("a"));
+        Assert.False(toy.enabled);
+        Assert.Equal(Vector3.Zero, spot.localPosition);
+        Assert.Equal(Vector3.One, spot.localScale);
+
+        // A value that is not a number ends the settings with a warning; what came before stays.
+        AreaFriendFactory.ApplyAnimatorParams("a=3,a=x,a=4", figure, extended: false, toy.transform, spot);
+        Assert.Equal(3, figure.GetInteger("a"));
+    }
 }

@@ -20,7 +20,8 @@ public sealed class DesktopOptions
                                           --screenshot-after)
           --flow-demo NAME                start the game and, once the title is ready, show a screen of
                                           the scene flow: movie, options, tiles, challenges, or menu (the park menu
-                                          once the player has entered the park)
+                                          once the player has entered the park); friends, friend-sheet or
+                                          friend-extension (the friend screens over a few friends given)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
           --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night

@@ -26,7 +26,7 @@ namespace Veko.Desktop;
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover"];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -58,6 +58,11 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (FriendShowcase.Names.Contains(showcase))
+        {
+            yield return FriendShowcase.Run(this, showcase);
+            yield break;
+        }
         if (showcase == "menu")
         {
             // The park stand-in has no menu button yet: once the player is in the park, its menu opens as the button would.
@@ -164,7 +169,7 @@ public sealed class FlowShowcase : Behaviour
         Console.WriteLine("[showcase] movie shown");
     }
 
-    private static T? Opened<T>(string path) where T : ModalBase =>
+    internal static T? Opened<T>(string path) where T : ModalBase =>
         ModalService.instance?.store.GetValueOrDefault(path) as T;
 
     private static ChallengeModal? ChallengeList() =>

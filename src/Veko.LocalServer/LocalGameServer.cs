@@ -122,6 +122,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new DeviceChangeEndpoints(context);
         yield return new GachaEndpoints(context);
         yield return new FriendTalkEndpoints(context);
+        yield return new FriendEndpoints(context);
         yield return new Attraction.AttractionEndpoints(context);
         yield return new AdMovieReportEndpoints(context);
         yield return new Challenges.ChallengeBonusEndpoints(context);

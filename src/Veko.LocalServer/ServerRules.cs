@@ -61,6 +61,12 @@ public sealed class ServerRules
     public long MinAppVersion { get; init; }
     public long MaxAppVersion { get; init; } = 99_99_99;
 
+    /// <summary>Coins one stay extension costs.</summary>
+    public long TensionUpCoin { get; init; } = 100;
+
+    /// <summary>Minutes a stay extension keeps a friend from now on (and the scale of the client's gauge).</summary>
+    public long TensionUpMaxMinutes { get; init; } = 60;
+
     public long RequireAppVersion(long version) =>
         version >= MinAppVersion && version <= MaxAppVersion ? version : throw RequestRejectedException.BadField("app_version");
 
@@ -112,7 +118,7 @@ public sealed class ServerRules
         ["attraction_max_coin"] = AttractionMaxCoin,
         ["attraction_max_material"] = AttractionMaxMaterial,
         ["generation_lock_publish"] = true,
-        ["user_area_rest_toy_spot_friend_tension_up_coin"] = 100,
-        ["user_area_rest_toy_spot_friend_tension_up_max_min"] = 60,
+        ["user_area_rest_toy_spot_friend_tension_up_coin"] = TensionUpCoin,
+        ["user_area_rest_toy_spot_friend_tension_up_max_min"] = TensionUpMaxMinutes,
     };
 }

@@ -13,6 +13,9 @@ public static class Shader
     public const string CircleCut = "UI/CircleCut";
     public const string CircleRadiusProperty = "_Radius";
 
+    /// <summary>Fills the picture's shape with the graphic's colour: its colours are dropped, its transparency kept (a silhouette).</summary>
+    public const string FlatFill = "UI/FlatFill";
+
     /// <summary>
     /// A sprite drawn with this shader marks its rectangle for the reference value
     /// <see cref="StencilRefProperty"/> (a stand-in for writing a stencil).
@@ -33,7 +36,7 @@ public static class Shader
     public static void Define(string shaderName, string builtIn)
     {
         ArgumentException.ThrowIfNullOrEmpty(shaderName);
-        if (builtIn is not (CircleCut or StencilArea or StencilCut))
+        if (builtIn is not (CircleCut or FlatFill or StencilArea or StencilCut))
             throw new ArgumentException($"'{builtIn}' is not a built-in shader", nameof(builtIn));
         lock (Aliases) Aliases[shaderName] = builtIn;
     }

@@ -63,6 +63,7 @@ public sealed class Image : Graphic
             CircleCutDrawing.Draw(ctx, r, tex, tint, owner, cut.GetFloat(Shader.PropertyToID(Shader.CircleRadiusProperty)));
             return;
         }
+        if (tex is not null && material is { shaderName: Shader.FlatFill }) tex = FlatFillTextures.Of(tex);
         if (tex is null)
         {
             DrawUntextured(ctx, r, tint, owner);

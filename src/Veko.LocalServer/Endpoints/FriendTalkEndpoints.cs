@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
@@ -21,7 +20,7 @@ public sealed class FriendTalkEndpoints(ServerContext server) : IEndpointGroup
         var player = PlayerAuth.RequireSession(request, server.Players);
         if (request.RequireLong("playerid") != player.PlayerId)
             throw RequestRejectedException.BadField("playerid");
-        var ids = RequireIds(request, "friend_talk_ids");
+        var ids = request.RequireIds("friend_talk_ids", MaxIds);
         if (ids.Any(id => player.FriendTalks.All(t => t.TalkId != id)))
             throw RequestRejectedException.BadField("friend_talk_ids");
         player = server.Players.Update(player.PlayerId, p =>
@@ -34,19 +33,5 @@ public sealed class FriendTalkEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(changed);
         return ApiResult.Ok(envelope);
-    }
-
-    private static HashSet<long> RequireIds(ApiRequest request, string key)
-    {
-        if (request.Body[key] is not JsonArray { Count: > 0 and <= MaxIds } array)
-            throw RequestRejectedException.BadField(key);
-        var ids = new HashSet<long>();
-        foreach (var item in array)
-        {
-            if (item is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out long id) || id <= 0)
-                throw RequestRejectedException.BadField(key);
-            ids.Add(id);
-        }
-        return ids;
     }
 }

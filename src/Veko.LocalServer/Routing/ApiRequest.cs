@@ -44,6 +44,21 @@ public sealed class ApiRequest
             ? n
             : throw RequestRejectedException.BadField(key);
 
+    /// <summary>A non-empty array of at most <paramref name="max"/> positive integers, as a set.</summary>
+    public HashSet<long> RequireIds(string key, int max)
+    {
+        if (Body[key] is not JsonArray array || array.Count == 0 || array.Count > max)
+            throw RequestRejectedException.BadField(key);
+        var ids = new HashSet<long>();
+        foreach (var item in array)
+        {
+            if (item is not JsonValue v || v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out long id) || id <= 0)
+                throw RequestRejectedException.BadField(key);
+            ids.Add(id);
+        }
+        return ids;
+    }
+
     public string RequireText(string key) => OptionalText(key) ?? throw RequestRejectedException.BadField(key);
 
     /// <summary>The text of <paramref name="key"/>; null when absent or JSON null; an error for another kind.</summary>

@@ -31,6 +31,7 @@ public static class AreaViews
         node["friend_motion_extend_id"] = s.MotionExtendId;
         node["friend_motion_direction"] = s.FacesRight ? "right" : "left";
         node["visible_end_last_sec"] = s.VisibleEnd - now;
+        if (s.TensionUp) node["tension_up"] = true;
         return node;
     }
 }

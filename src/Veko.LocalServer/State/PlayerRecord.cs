@@ -60,6 +60,8 @@ public sealed class PlayerRecord
     public List<GachaPullRecord> GachaHistory { get; set; } = new();
     /// <summary>The conversations the player has unlocked, in unlock order.</summary>
     public List<PlayerFriendTalk> FriendTalks { get; set; } = new();
+    /// <summary>The friends the player has met, in meeting order; records stored before it existed read as none.</summary>
+    public List<PlayerFriend> Friends { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
     public List<PresentRecord> Presents { get; set; } = new();
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
@@ -77,6 +79,7 @@ public sealed class PlayerRecord
         copy.Toys = new Dictionary<long, long>(Toys);
         copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
+        copy.Friends = (Friends ?? new()).Select(f => f.Copy()).ToList();
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();

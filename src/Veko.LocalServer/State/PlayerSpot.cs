@@ -10,6 +10,8 @@ public sealed class PlayerSpot
     public long MotionExtendId { get; set; }
     public bool FacesRight { get; set; }
     public long VisibleEnd { get; set; }
+    /// <summary>The stay has been extended with coins.</summary>
+    public bool TensionUp { get; set; }
 
     public PlayerSpot Copy() => (PlayerSpot)MemberwiseClone();
 }

@@ -9,6 +9,19 @@ public static class PlayerViews
     public static JsonArray FriendTalks(PlayerRecord p) =>
         new(p.FriendTalks.Select(t => (JsonNode)new JsonObject { ["id"] = t.TalkId, ["newable"] = t.Newable, ["created"] = t.Created }).ToArray());
 
+    /// <summary>Friends as "user_friends".</summary>
+    public static JsonArray Friends(IEnumerable<PlayerFriend> friends) =>
+        new(friends.Select(f => (JsonNode)new JsonObject
+        {
+            ["friend_id"] = f.FriendId,
+            ["level"] = f.Level,
+            ["exp"] = f.Exp,
+            ["newable"] = f.Newable,
+            ["total_appeared"] = f.TotalAppeared,
+            ["appeared_toy_count"] = f.ToyAppearances.Count(t => t.Value > 0),
+            ["appeared_motion_extend_ids"] = new JsonArray(f.MotionExtendIds.Select(id => (JsonNode)id).ToArray()),
+        }).ToArray());
+
     public static JsonObject User(PlayerRecord p) => new()
     {
         ["playerid"] = p.PlayerId,

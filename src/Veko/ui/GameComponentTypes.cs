@@ -85,6 +85,7 @@ public static class GameComponentTypes
 #endif
         FlowComponentTypes.Register(r);
         Veko.Collection.CollectionComponentTypes.Register(r);
+        FriendScreenComponentTypes.Register(r);
         return r;
     }
 }

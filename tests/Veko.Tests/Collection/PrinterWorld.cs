@@ -29,24 +29,10 @@ internal sealed class PrinterWorld : IAsyncDisposable
         var api = await ApiWorld.StartAsync(new LocalServerOptions { Rules = rules ?? new ServerRules() }, screens: true);
         CompositionRoot.InstallSeams();
         var world = new PrinterWorld(api);
-        ImageAsync.PictureLoader = (_, asset) => new FakePictureLoad(new Texture(asset, 4, 4, new byte[64]), 0);
-        api.RegisterAndLogIn();
-        var runner = new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>();
-        bool applied = false;
-        runner.Run(Applied(() => applied = true));
-        api.RunUntil(() => applied, "master tables applied");
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        ModalService.StartUp();
-        api.Host.Step();
+        LoggedInScreens.Prepare(api);
         GameContext.gachaInProgress = false;
         SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitGacha", 2);
         return world;
-    }
-
-    private static System.Collections.IEnumerator Applied(Action done)
-    {
-        yield return MasterInitializerFromAPI.Initialize(DataCache.masters);
-        done();
     }
 
     /// <summary>Opens the printer screen and lets its start-up finish.</summary>

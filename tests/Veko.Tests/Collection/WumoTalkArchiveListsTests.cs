@@ -50,7 +50,7 @@ public sealed class WumoTalkArchiveListsTests : IDisposable
         Own((2, true, 10));
 
         var second = WumoTalkArchiveLists.Tiles(generationX: false);
-        // Generation 2 friends only (the fixture has no generation 0 or 3); the guide never has a tile.
+        // Generation 2 friends only (the fixture has no generation 0); the guide never has a tile.
         Assert.All(second, t => Assert.Equal(GameContext.IdGeneration2nd, t.masterFriend.generation_id));
         Assert.DoesNotContain(second, t => t.masterFriend.id == WumoTalkArchiveLists.GuideFriendId);
         var penguin = Assert.Single(second, t => t.masterFriend.id == 10002002);
@@ -58,6 +58,6 @@ public sealed class WumoTalkArchiveListsTests : IDisposable
         Assert.True(penguin.visibleNew);
         Assert.Equal([2], WumoTalkArchiveLists.FriendRows(penguin).Select(r => r.masterTalk.id));
         Assert.All(second.Where(t => t != penguin), t => Assert.False(t.visibleCheck));
-        Assert.Empty(WumoTalkArchiveLists.Tiles(generationX: true));
+        Assert.All(WumoTalkArchiveLists.Tiles(generationX: true), t => Assert.Equal(GameContext.IdGenerationX, t.masterFriend.generation_id));
     }
 }

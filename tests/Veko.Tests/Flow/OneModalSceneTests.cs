@@ -44,7 +44,7 @@ public sealed class OneModalSceneTests : IDisposable
     [Theory]
     [InlineData(Scene.AreaList, "AreaListModal")]
     [InlineData(Scene.AttractionFriendSelect, "AttractionFriendSelectModal")]
-    [InlineData(Scene.FriendList, "FriendsArchiveModal")]
+    // FriendList: its archive waits for the server's answer (FriendsArchiveTests goes there against the local server).
     [InlineData(Scene.Gacha, "GachaModal")]
     [InlineData(Scene.WumoTalkList, "WumoTalkArchiveModal")]
     [InlineData(Scene.ToyList, "ToyArchiveModal")]

@@ -182,7 +182,7 @@ public sealed class NavigationFriendPanelTests : IDisposable
         var open = w.Log.Of("Modal.Request.OpenToOverlap").Single();
         Assert.Equal("FriendsDetailModalCategory1", open.Arg1);
         var order = Assert.IsType<Veko.UI.FriendViewOrder>(open.Arg2);
-        Assert.Equal((Serval, true, true, true), (order.master.id, order.isNew, order.levelShown, order.isVisible()));
+        Assert.Equal((Serval, true, true, true), (order.masterFriend.id, order.visibleNew, order.visibleLevel, order.visibleCheck()));
         Assert.Contains(w.Log.Of(SE), e => (int)e.Arg1! == 3);
         w.Step(2);
         Assert.Equal(1, w.Log.Count(Closed));

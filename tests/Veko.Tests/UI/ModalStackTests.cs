@@ -267,9 +267,11 @@ public sealed class ModalStackTests : IDisposable
         Assert.Equal(70, all.Distinct().Count());
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
-        // The challenge list, the shops, the status sheet, the histories and the printer history wait for
-        // the server's answer, so they open only for a logged-in player (their own tests open them against the local server).
-        string[] needServer = [Modal.Challenge, Modal.ShopCoin, Modal.ShopAttractionTicket, Modal.UserStatus, Modal.UserHistory, Modal.GachaHistory];
+        // The challenge list, the shops, the status sheet, the histories, the printer history and the friends
+        // archive wait for the server's answer, so they open only for a logged-in player; the stay extension
+        // closes itself without a friend in the park (their own tests open them against the local server).
+        string[] needServer = [Modal.Challenge, Modal.ShopCoin, Modal.ShopAttractionTicket, Modal.UserStatus, Modal.UserHistory, Modal.GachaHistory,
+            Modal.FriendsArchive, Modal.FriendsLeaveExtraConfirm];
         foreach (string path in all.Where(p => !needServer.Contains(p)))
         {
             OpenAndSettle(Topics.Request.Open, path);

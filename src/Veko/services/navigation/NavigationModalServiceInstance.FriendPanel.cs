@@ -122,7 +122,7 @@ public sealed partial class NavigationModalServiceInstance
         FriendEntity? row = Friend.GetById(friendId);
         if (row is null) yield break;
         DataCache.UserFriendDict.TryGetValue(friendId, out UserFriend? record);
-        var order = new FriendViewOrder(row, record, () => row.IsSpecial() || record is { total_appeared: >= 1 }, record?.newable ?? false, levelShown: true);
+        var order = new FriendViewOrder(row, record, () => row.IsSpecial() || record is { total_appeared: >= 1 }, record?.newable ?? false, visibleLevel: true);
         this.Publish("Audio.Request.SE.PlayName", 3);
         string? modal = row.categoryid switch
         {

@@ -78,7 +78,7 @@ public sealed class LocalGameServer : IAsyncDisposable
     private static async Task<LocalGameServer> StartAsync(string url, LocalServerOptions options, IPlayerStore players, IDisposable? ownedStore, string? startNote)
     {
         var context = new ServerContext(players, options.Rules,
-            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow()));
+            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow())) { DevelopTools = options.DevelopTools };
         var routes = new EndpointTable();
         foreach (var group in EndpointGroups(context, options.DevelopTools))
             group.Register(routes);

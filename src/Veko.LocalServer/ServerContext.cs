@@ -22,6 +22,9 @@ public sealed class ServerContext
     public JsonObject Masters { get; }
 
     public IPlayerStore Players { get; }
+
+    /// <summary>Started with the development tools: development asks of ordinary endpoints are honoured too.</summary>
+    public bool DevelopTools { get; init; }
     public ServerRules Rules { get; }
     public ClientReportLog ClientReports { get; } = new();
     public FaultSwitch Faults { get; } = new();

@@ -19,8 +19,21 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id");
         if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
-        player = server.Players.Update(player.PlayerId, p => EnsureRests(p, areaId));
-        return Answer(player, request.UnixNow);
+        long? forced = server.DevelopTools && QuickAppear.Asked(request) ? request.RequireLong("friend_id") : null;
+        if (forced is { } id && !Rows("friends").Any(r => Long(r, "id") == id)) throw RequestRejectedException.BadField("friend_id");
+        JsonObject? arrival = null;
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            EnsureRests(p, areaId);
+            if (forced is { } friendId) arrival = QuickAppear.Arrive(p, areaId, friendId, request.UnixNow);
+        });
+        var answer = Answer(player, request.UnixNow);
+        if (arrival is not null)
+        {
+            answer.Events.Add(arrival);
+            answer.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
+        }
+        return ApiResult.Ok(answer);
     }
 
     // A toy goes on one rest only: put on another rest, it leaves the one it stood on.
@@ -43,16 +56,16 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             rest.ToyId = toyId;
             rest.Spots = SpotNumbers(toyId).Select(n => new PlayerSpot { SpotNo = n }).ToList();
         });
-        return Answer(player, request.UnixNow);
+        return ApiResult.Ok(Answer(player, request.UnixNow));
     }
 
-    private static ApiResult Answer(PlayerRecord player, long now)
+    private static ResponseEnvelope Answer(PlayerRecord player, long now)
     {
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
-        return ApiResult.Ok(envelope);
+        return envelope;
     }
 
     /// <summary>Gives the player the area's rests of the master table when it has none yet.</summary>

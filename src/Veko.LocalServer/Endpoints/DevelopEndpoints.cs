@@ -31,6 +31,12 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         table.Post("api/develop_user_present_send", PresentSend);
         table.Post("api/develop_user_inventory_add", InventoryAdd);
         table.Post("api/develop_user_exp", UserExp);
+        table.Post("api/develop_user_friend_exp", FriendExp);
+        table.Post("api/develop_user_friend_fill", FriendFill);
+        table.Post("api/develop_user_friend_motion_extend_fill", FriendMotionExtendFill);
+        table.Post("api/develop_user_area_reset", AreaReset);
+        table.Post("api/develop_user_challenge_reset", ChallengeReset);
+        table.Post("api/develop_navigation_friend", NavigationFriend);
     }
 
     // A final answer needs a status of 200..599; informational ones cannot end an exchange.
@@ -84,6 +90,125 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         return Answer(request, player);
     }
 
+    // Friend 0 means every friend met; another friend must have been met. The level follows the experience.
+    private ApiResult FriendExp(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long friendId = request.RequireLong("friend_id"), exp = request.RequireLong("exp");
+        if (exp is < 0 or > MaxGrant) throw RequestRejectedException.BadField("exp");
+        if (friendId != 0 && player.Friends.All(f => f.FriendId != friendId)) throw RequestRejectedException.BadField("friend_id");
+        long level = FriendLevelAt(exp);
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            foreach (var friend in p.Friends.Where(f => friendId == 0 || f.FriendId == friendId))
+            {
+                friend.Exp = exp;
+                friend.Level = level;
+            }
+        });
+        return FriendAnswer(request, player);
+    }
+
+    // Every friend of the friend table is met; friends met before keep what they have.
+    private ApiResult FriendFill(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        var ids = Rows("friends").Select(r => Long(r, "id")).Where(id => id > 0).Distinct().ToList();
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            foreach (long id in ids.Where(id => p.Friends.All(f => f.FriendId != id)))
+                p.Friends.Add(new PlayerFriend { FriendId = id });
+        });
+        return FriendAnswer(request, player);
+    }
+
+    // Every friend met has shown each of its extended motions.
+    private ApiResult FriendMotionExtendFill(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        var motions = Rows("friend_motion_extends").Select(r => (Friend: Long(r, "friend_id"), Id: Long(r, "id"))).ToList();
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            foreach (var friend in p.Friends)
+                foreach (var motion in motions.Where(m => m.Friend == friend.FriendId && !friend.MotionExtendIds.Contains(m.Id)))
+                    friend.MotionExtendIds.Add(motion.Id);
+        });
+        return FriendAnswer(request, player);
+    }
+
+    // The areas as at the start: no toy on any rest, no friend staying, back in the first area. Toys owned stay owned.
+    private ApiResult AreaReset(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        player = server.Players.Update(player.PlayerId, p =>
+        {
+            p.Rests.Clear();
+            p.LastAccessedAreaId = 1;
+        });
+        var envelope = Envelope(request, player);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow);
+        return ApiResult.Ok(envelope);
+    }
+
+    private ApiResult ChallengeReset(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        if (request.RequireLong("playerid") != player.PlayerId) throw RequestRejectedException.BadField("playerid");
+        player = server.Players.Update(player.PlayerId, p => p.Challenges = new PlayerChallenges());
+        var envelope = Envelope(request, player);
+        Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        return ApiResult.Ok(envelope);
+    }
+
+    // The guide's pages of each friend, two sets per friend: ids 100k+1 and 100k+11 for the k-th friend row.
+    // Without "friend_id" every friend's sets come back.
+    private ApiResult NavigationFriend(ApiRequest request)
+    {
+        var player = PlayerAuth.RequireSession(request, server.Players);
+        long? only = request.Body.ContainsKey("friend_id") ? request.RequireLong("friend_id") : null;
+        var members = new JsonObject();
+        int k = 0;
+        foreach (var row in Rows("friends"))
+        {
+            k++;
+            long id = Long(row, "id");
+            if (only is { } wanted && wanted != id) continue;
+            string name = row["name"]?.GetValue<string>() ?? "";
+            members[id.ToString(CultureInfo.InvariantCulture)] = new JsonArray(
+                Navigation(k * 100 + 1, name + "だよ。", row["first_comment"]?.GetValue<string>() ?? ""),
+                Navigation(k * 100 + 11, row["intro"]?.GetValue<string>() ?? "", "またね。"));
+        }
+        var envelope = Envelope(request, player);
+        envelope.Datas["navigation_friends"] = members;
+        return ApiResult.Ok(envelope);
+
+        static JsonObject Navigation(long id, params string[] pages) =>
+            new() { ["id"] = id, ["pages"] = new JsonArray(pages.Select(p => (JsonNode)p).ToArray()) };
+    }
+
+    /// <summary>The highest friend level whose total experience is reached; 1 when none is.</summary>
+    private long FriendLevelAt(long exp)
+    {
+        long level = 1, total = 0;
+        foreach (var row in Rows("friend_levelups").OrderBy(r => Long(r, "level")))
+        {
+            total = row.ContainsKey("total_exp") ? Long(row, "total_exp") : total + Long(row, "exp");
+            if (total <= exp) level = Math.Max(level, Long(row, "level"));
+        }
+        return level;
+    }
+
+    private ApiResult FriendAnswer(ApiRequest request, PlayerRecord player)
+    {
+        var envelope = Envelope(request, player);
+        envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
+        return ApiResult.Ok(envelope);
+    }
+
+    private IEnumerable<JsonObject> Rows(string table) => (server.Masters[table] as JsonArray ?? []).OfType<JsonObject>();
+
+    private static long Long(JsonObject row, string key) => Challenges.ChallengeTracker.Long(row, key);
+
     private static long Grant(ApiRequest request, string field)
     {
         long value = request.RequireLong(field);
@@ -95,12 +220,14 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
             ? toys.OfType<JsonObject>().Select(t => t["id"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number ? v.GetValue<long>() : -1).ToHashSet()
             : [];
 
-    private static ApiResult Answer(ApiRequest request, PlayerRecord player)
+    private static ApiResult Answer(ApiRequest request, PlayerRecord player) => ApiResult.Ok(Envelope(request, player));
+
+    private static ResponseEnvelope Envelope(ApiRequest request, PlayerRecord player)
     {
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_present_count"] = player.Presents.Count;
-        return ApiResult.Ok(envelope);
+        return envelope;
     }
 }

@@ -11,5 +11,9 @@ public static class DebugComponentTypes
         r.Register<DebugMenuButton>();
         r.Register<DebugMenuModal>();
         r.Register<DomainText>();
+        r.Register<MotionDebugController>();
+        r.Register<DebugMenuFriendAppearButton>();
+        r.Register<DebugMenuFriendAppearModal>();
+        r.Register<Veko.Main.DebugParkFriendAppear>();
     }
 }

@@ -12,7 +12,8 @@ namespace Veko.UI;
 public static class GameComponentTypes
 {
     /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
-    public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText"];
+    public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText",
+        "MotionDebugController", "DebugMenuFriendAppearButton", "DebugMenuFriendAppearModal", "DebugParkFriendAppear"];
 
     public static ComponentTypeRegistry Create()
     {

@@ -22,16 +22,19 @@ public sealed class DebugBuildTests
     [Fact]
     public void Of_the_debug_tools_a_release_build_carries_only_the_overlay_facade_and_the_debug_only_marker()
     {
-        var debugTypes = Game.GetTypes().Where(t => t.Namespace is not null &&
+        var debugTypes = Game.GetTypes().Where(t => !t.Name.StartsWith('<') &&
             (t.Name is "Gids" or "ApiServerSelectModal" or "DebugMenuButton" or "DebugMenuModal" or "DomainText" or "DebugComponentTypes"
-             || t.DeclaringType?.Name is "Gids" or "DebugMenuModal")).Select(t => t.Name).ToList();
+                 or "MotionDebugController" or "MotionDebugFigure" or "DebugMenuFriendAppearButton" or "DebugMenuFriendAppearModal" or "DebugParkFriendAppear"
+             || t.DeclaringType?.Name is "Gids" or "DebugMenuModal" or "MotionDebugController")).Select(t => t.Name).ToList();
         if (Debug)
-            Assert.Superset(new HashSet<string> { "Gids", "ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText" }, debugTypes.ToHashSet());
+            Assert.Superset(new HashSet<string> { "Gids", "ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText", "MotionDebugController",
+                "MotionDebugFigure", "DebugMenuFriendAppearButton", "DebugMenuFriendAppearModal", "DebugParkFriendAppear" }, debugTypes.ToHashSet());
         else
             Assert.Empty(debugTypes);
         Assert.NotNull(Game.GetType("Veko.Service.GameInfoDrawService"));
         Assert.NotNull(Game.GetType("Veko.Serive.ValidDebugMode"));
-        string[] resources = ["Resources/DebugMenuModal.json", "Resources/ApiServerSelectModal.json", "Resources/GameInfoDraw_Canvas.json", "Resources/GameInfoDraw_Camera.json"];
+        string[] resources = ["Resources/DebugMenuModal.json", "Resources/ApiServerSelectModal.json", "Resources/GameInfoDraw_Canvas.json", "Resources/GameInfoDraw_Camera.json",
+            "Resources/Scenes/MotionDebug.json", "Resources/DebugMenuFriendAppearModal.json"];
         Assert.All(resources, r => Assert.Equal(Debug, Game.GetManifestResourceNames().Contains(r)));
     }
 
@@ -47,6 +50,16 @@ public sealed class DebugBuildTests
         GameInfoDrawService.ShutDown();
         host.Step();
         Assert.Null(GameObject.Find("GameInfoDrawServiceInstance__"));
+    }
+
+    [Fact]
+    public void The_motion_scene_and_the_park_button_to_the_fixed_appearance_exist_in_debug_builds_only()
+    {
+        using var host = ServiceHost.Create("Main");
+        host.Step();
+        Assert.Equal(Debug, GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform.Find("DebugFriendAppearButton") is not null);
+        Assert.Equal(Debug, GameObject.Find("DebugFriendAppear") is not null);
+        Assert.Equal(Debug, Game.GetManifestResourceNames().Contains("Resources/Scenes/MotionDebug.json"));
     }
 
     [Fact]

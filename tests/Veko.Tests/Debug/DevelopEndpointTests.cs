@@ -10,6 +10,9 @@ public sealed class DevelopEndpointTests
     [InlineData("api/develop_user_present_send")]
     [InlineData("api/develop_user_inventory_add")]
     [InlineData("api/develop_user_exp")]
+    [InlineData("api/develop_user_friend_exp")]
+    [InlineData("api/develop_user_friend_fill")]
+    [InlineData("api/develop_user_friend_motion_extend_fill")]
     [InlineData("api/echo")]
     [InlineData("develop/http-status/200")]
     public async Task Without_the_flag_every_development_endpoint_is_refused(string path)

@@ -24,13 +24,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        world = await ApiWorld.StartAsync(new LocalServerOptions { DevelopTools = true }, screens: true);
-        world.RegisterAndLogIn();
-        // The tables after the login answer; the last one is applied after the others.
-        new GameObject("masters").AddComponent<ApiWorld.RoutineRunner>().Run(Master.MasterInitializerFromAPI.Initialize(DataCache.masters));
-        world.RunUntil(() => Master.Holder<Master.ChallengeEntity>.List is not null, "master tables");
-        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        ModalService.StartUp();
+        world = await DevelopWorld.StartAsync(developServer: true);
         listener.Subscribe<string, object?>("Modal.Request.OpenToOverlap", (path, data) =>
         {
             if (path == Modal.CommonMessage) messages.Add((string)data!);
@@ -181,6 +175,39 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_fills_meet_every_friend_with_its_extended_motions_and_the_experience_commands_set_the_level()
+    {
+        var menu = OpenMenu();
+        Press(menu, "AddAllFriend");
+        world.RunUntil(() => messages.Count == 1, "friend fill");
+        long[] everyFriend = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001];
+        Assert.Equal(everyFriend, Player.Friends.Select(f => f.FriendId));
+        Assert.Equal(everyFriend, DataCache.UserFriendDict.Keys.Order());
+        Press(menu, "AddFriendMotionEx");
+        world.RunUntil(() => messages.Count == 2, "motion fill");
+        Assert.Equal([1L, 2], DataCache.UserFriendDict[10001001].appear_motion_extend_ids!);
+        Assert.Equal([3L], DataCache.UserFriendDict[10002001].appear_motion_extend_ids!);
+        Assert.Empty(DataCache.UserFriendDict[10001002].appear_motion_extend_ids!);
+
+        // One friend: the levels' experience less 10, so just short of level 5 (total 100).
+        menu.friendExpDropdown!.value = menu.friendExpDropdown.options.Count - 1;
+        menu.levelDropdown!.value = menu.levelDropdown.options.IndexOf("5");
+        Press(menu, "SetFriendExp");
+        world.RunUntil(() => messages.Count == 3, "friend exp");
+        Assert.Equal((90L, 4L), (DataCache.UserFriendDict[10001001].exp, DataCache.UserFriendDict[10001001].level));
+        Assert.Equal(0, DataCache.UserFriendDict[10001002].exp);
+
+        menu.levelDropdown2!.value = menu.levelDropdown2.options.IndexOf("5");
+        Press(menu, "SetFriendExpAll");
+        world.RunUntil(() => messages.Count == 4, "all friends exp");
+        Assert.All(Player.Friends, f => Assert.Equal((100L, 5L), (f.Exp, f.Level)));
+        Press(menu, "SetFriendExpAllBefore");
+        world.RunUntil(() => messages.Count == 5, "all friends exp before");
+        Assert.Equal(["実行しました", "実行しました", "実行しました", "実行しました（指定LVちょうど)", "実行しました（指定LV直前)"], messages);
+        Assert.All(Player.Friends, f => Assert.Equal((99L, 4L), (f.Exp, f.Level)));
+    }
+
+    [Fact]
     public void The_information_switch_writes_its_key_at_once_and_the_server_label_follows_the_selected_server()
     {
         var menu = OpenMenu();
@@ -201,6 +228,207 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         Config.URL.kAPI = selected;
         world.Host.Advance(0.55);
         Assert.Equal(selected, label.text);
+    }
+
+    [Fact]
+    public void The_reminder_wait_times_are_stored_and_reported_in_minutes_and_seconds()
+    {
+        var menu = OpenMenu();
+        menu.localPushBlue!.text = "90";
+        menu.localPushRed!.text = "3600";
+        Press(menu, "Page2/LocalPushMaxWaitTimeUpdate");
+        Assert.Equal("更新しました。\n\n通常タボまんじゅう：\n90秒 = 1分 30秒\n\n特製タボまんじゅう：\n3600秒 = 60分 0秒", Assert.Single(messages));
+        Assert.Equal((90L, 3600L), (GameContext.localPushTavomanBlueMaxWaitTimeInSeconds, GameContext.localPushTavomanRedMaxWaitTimeInSeconds));
+        Assert.Equal((90, 3600), (SettingsStore.GetInt("BlueMaxWaitTimeInSeconds", 0), SettingsStore.GetInt("RedMaxWaitTimeInSeconds", 0)));
+    }
+
+    [Theory]
+    [InlineData("0", "x", "通常タボまんじゅう：\n１以上の整数値を入力してください。")]
+    [InlineData("abc", "60", "通常タボまんじゅう：\n１以上の整数値を入力してください。")]
+    [InlineData("90", "-5", "特製タボまんじゅう：\n１以上の整数値で入力してください。")]
+    public void An_invalid_wait_time_changes_nothing_and_names_its_bun(string blue, string red, string message)
+    {
+        var menu = OpenMenu();
+        GameContext.localPushTavomanBlueMaxWaitTimeInSeconds = GameContext.localPushTavomanRedMaxWaitTimeInSeconds = 7;
+        menu.localPushBlue!.text = blue;
+        menu.localPushRed!.text = red;
+        menu.LocalPushMaxWaitTimeUpdate();
+        Assert.Equal(message, Assert.Single(messages));
+        Assert.Equal((7L, 7L), (GameContext.localPushTavomanBlueMaxWaitTimeInSeconds, GameContext.localPushTavomanRedMaxWaitTimeInSeconds));
+        Assert.False(SettingsStore.HasKey("BlueMaxWaitTimeInSeconds"));
+    }
+
+    [Fact]
+    public void The_challenge_reset_deletes_the_seven_marks_and_resets_the_server_silently()
+    {
+        var menu = OpenMenu();
+        foreach (string key in UserChallengeChecker.Keys) SettingsStore.SetString(key, "1");
+        UserChallengeChecker.Initialize();
+        world.Server.Players.Update(DataCache.UserId, p => p.Challenges.TalksSeen.Add(99));
+        Press(menu, "Page2/UserChallengeReset");
+        Assert.All(new[] { "CheckedChallengeArea", "CheckedChallengeRestore", "CheckedChallengeFriend", "CheckedChallengeFriendTalk",
+                           "CheckedChallengeEvent", "CheckedChallenge", "LastDailyCheckDate" }, k => Assert.False(SettingsStore.HasKey(k)));
+        Assert.False(UserChallengeChecker.initialized);
+        world.RunUntil(() => world.Published("Veko.API.Response.DevelopUserChallengeReset") == 1, "challenge reset");
+        Assert.Empty(Player.Challenges.TalksSeen);
+        Assert.Empty(messages);
+    }
+
+    [Theory]
+    [InlineData(true, "forceNight")]
+    [InlineData(false, "forceNoon")]
+    public void Forcing_night_or_noon_switches_the_park_and_goes_back_to_the_title(bool night, string stored)
+    {
+        var menu = OpenMenu();
+        if (night) Press(menu, "Page2/SetDateTimeZoneNight");
+        else Press(menu, "Page2/SetDateTimeZoneNoon");
+        Assert.Equal(stored, SettingsStore.GetString("ForceDateTimeZone"));
+        Assert.Equal(night, GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 12, 0, 0)));
+        Assert.Equal(night, GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 23, 0, 0)));
+        Assert.Equal(1, world.Published("Veko.API.Error.ForceReload|タイトル画面に戻ります。"));
+        Press(menu, "Page2/SetDateTimeZoneReset");
+        Assert.False(GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 12, 0, 0)));
+        Assert.True(GameDateTime.IsNightZone(new DateTime(2026, 1, 1, 23, 0, 0)));
+    }
+
+    [Fact]
+    public void The_status_test_sends_only_a_chosen_status_and_refuses_the_empty_row_with_a_message()
+    {
+        var menu = OpenMenu();
+        Assert.Equal(["200", "403", "404", "500", ""], menu.httpStatusDropdown!.options);
+        menu.httpStatusDropdown.value = 4;
+        Press(menu, "Page2/OnClickHttpStatus");
+        Assert.Equal(DebugMenuModal.InvalidHttpStatus, Assert.Single(messages));
+        world.Host.Step(3);
+        Assert.Empty(sent.OfType<HttpStatus>());
+
+        menu.httpStatusDropdown.value = 1;
+        Press(menu, "Page2/OnClickHttpStatus");
+        world.RunUntil(() => world.Published("API.Error.HTTPStatus") > 0, "status 403");
+        Assert.Equal("develop/http-status/403", sent.OfType<HttpStatus>().First().endPoint);
+    }
+
+    [Fact]
+    public void The_increment_preview_walks_to_the_next_id_and_shows_only_that_record_with_the_menu_dimmed()
+    {
+        var previews = new List<Veko.Service.API.Model.NavigationFriend?>();
+        listener.Subscribe<Veko.Service.API.Model.NavigationFriend?>("NavigationModal.Request.Preview", previews.Add);
+        var menu = OpenMenu();
+        menu.navigationFriendIdItem!.text = "101";
+        Press(menu, "Page2/NavigationFriend/DrawFriendNavigationPlus");
+        world.RunUntil(() => previews.Count == 1, "preview");
+        Assert.Equal("111", menu.navigationFriendIdItem.text);
+        Assert.Equal(111, previews[0]!.navigation_id);
+        Assert.Equal(0.2f, menu.panelCanvasGroup!.alpha);
+        Publisher.Publish("NavigationModal.Notice.Closed");
+        world.Host.Step(2);
+        Assert.Single(previews);
+        Assert.Equal(1f, menu.panelCanvasGroup.alpha);
+
+        // Without an id every set of the chosen friend, each after the last was closed.
+        menu.navigationFriendIdItem.text = "";
+        menu.friendNavigationDropdown!.value = 1;
+        Press(menu, "Page2/NavigationFriend/DrawFriendNavigation");
+        world.RunUntil(() => previews.Count == 2, "first set");
+        Publisher.Publish("NavigationModal.Notice.Closed");
+        world.RunUntil(() => previews.Count == 3, "second set");
+        Assert.Equal([201L, 211L], previews.Skip(1).Select(p => p!.navigation_id));
+    }
+
+    [Theory]
+    [InlineData("abc", DebugMenuModal.InvalidTalkId)]
+    [InlineData("0", DebugMenuModal.InvalidTalkId)]
+    [InlineData("987654", "うもトークID 987654は無効です。")]
+    public void A_conversation_id_that_is_not_a_talk_with_friends_is_refused(string id, string message)
+    {
+        var menu = OpenMenu();
+        menu.wumoTalkIdItem!.text = id;
+        Press(menu, "Page2/WumoTalkFriendAppear");
+        world.Host.Step(2);
+        Assert.Equal(message, Assert.Single(messages));
+        Assert.Equal(0, world.Published("Main.Request.DebugWumoTalkFriendAppear"));
+    }
+
+    [Fact]
+    public void A_conversation_brings_its_friends_once_the_message_is_closed_and_a_second_tap_within_half_a_second_is_dropped()
+    {
+        var talk = Master.Holder<Master.FriendTalkFriendEntity>.List!.First();
+        var menu = OpenMenu();
+        menu.wumoTalkIdItem!.text = talk.friend_talk_id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        menu.WumoTalkFriendAppear();
+        menu.WumoTalkFriendAppear();
+        world.Host.Step(2);
+        Assert.StartsWith("うもトークID " + talk.friend_talk_id + "\nに対応するフレンズを順番に出現させます。", Assert.Single(messages));
+        Assert.Equal(0, world.Published("Main.Request.DebugWumoTalkFriendAppear"));
+        Publisher.Publish("Modal.Notice.Closed", Modal.CommonMessage);
+        world.Host.Step(2);
+        Assert.Equal(1, world.Published("Main.Request.DebugWumoTalkFriendAppear"));
+    }
+
+    [Theory]
+    [InlineData(Engine.Platform.RewardedVideoOutcome.Success, "1", "2", "3", "", "Closed")]
+    [InlineData(Engine.Platform.RewardedVideoOutcome.ClosedEarly, "1", "", "2", "", "Closed")]
+    [InlineData(Engine.Platform.RewardedVideoOutcome.FailedWhilePlaying, "1", "", "", "2", "Error")]
+    public void The_video_test_lamps_and_counts_follow_the_stand_in_outcome(Engine.Platform.RewardedVideoOutcome outcome,
+        string start, string finished, string closed, string error, string last)
+    {
+        Engine.Platform.RewardedVideoUtility.Outcome = outcome;
+        Engine.Platform.RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        var menu = OpenMenu();
+        world.RunUntil(() => menu.imageMovieRewardTestIsReady!.color.B == 1, "ready lamp");
+        menu.MovieRewardTest();
+        world.RunUntil(() => menu.textMovieRewardTestResultInfo!.text?.StartsWith(last, StringComparison.Ordinal) == true, "video ends");
+        world.Host.Step(3);
+        Assert.Equal((start, finished, closed, error), (menu.textMovieRewardTestStart!.text, menu.textMovieRewardTestFinished!.text,
+            menu.textMovieRewardTestClosed!.text, menu.textMovieRewardTestError!.text));
+        Assert.Equal(last + " : desktop-stand-in (Unknown)/ veko-desktop", menu.textMovieRewardTestResultInfo!.text);
+        var lamp = last == "Error" ? menu.imageMovieRewardTestError! : menu.imageMovieRewardTestClosed!;
+        Assert.Equal(last == "Error" ? (1f, 0f, 0f) : (0f, 1f, 1f), (lamp.color.R, lamp.color.G, lamp.color.B));
+    }
+
+    [Theory]
+    [InlineData("6000", "AppLovin")]
+    [InlineData("6999", "APA")]
+    [InlineData("6003", "Unknown")]
+    [InlineData(null, "Unknown")]
+    public void Ad_networks_are_named_by_their_key(string? key, string name) => Assert.Equal(name, DebugMenuModal.AdNetworkName(key));
+
+    [Fact]
+    public void The_area_reset_goes_back_to_the_title_only_after_the_server_answered()
+    {
+        var menu = OpenMenu();
+        world.Server.Players.Update(DataCache.UserId, p => p.Rests.Add(new LocalServer.State.PlayerRest { AreaId = 1, RestNo = 1, ToyId = 1 }));
+        Press(menu, "Page2/ResetArea");
+        Assert.Equal(0, world.Published("Veko.API.Error.ForceReload"));
+        world.RunUntil(() => world.Published("Veko.API.Error.ForceReload") == 1, "area reset");
+        Assert.Equal(1, world.Published("Veko.API.Error.ForceReload|" + DebugMenuModal.AreaResetDone));
+        Assert.Empty(Player.Rests);
+    }
+
+    [Fact]
+    public void The_switches_forget_the_server_or_the_player_or_start_the_motion_scene_with_a_fresh_modal_service()
+    {
+        var scenes = new List<Brennow.Settings.Scene>();
+        listener.Subscribe<Brennow.Settings.Scene>("Scene.Request.Change", scenes.Add);
+        var menu = OpenMenu();
+        SettingsStore.SetString("LastSelectDomain", "local");
+        Press(menu, "Page2/SelectDomain");
+        Assert.Equal("", SettingsStore.GetString("LastSelectDomain"));
+        Assert.Equal("", Config.URL.kAPI);
+        Assert.Equal(1, world.Published("Veko.API.Error.ForceReload|タイトル画面に戻ります。"));
+
+        var service = ModalService.instance;
+        Press(menu, "Page2/GotoMotionDebug");
+        Assert.NotSame(service, ModalService.instance);
+        Assert.Empty(ModalService.instance!.store);
+        Assert.Equal([Brennow.Settings.Scene.MotionDebug], scenes);
+
+        string id = DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(id, File.ReadAllText(world.CredentialsPath));
+        Press(menu, "Page2/DeleteUser");
+        Assert.DoesNotContain(id, File.ReadAllText(world.CredentialsPath));
+        Assert.Equal([Brennow.Settings.Scene.MotionDebug, Brennow.Settings.Scene.Splash], scenes);
     }
 }
 #endif

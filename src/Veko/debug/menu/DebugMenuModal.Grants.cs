@@ -39,6 +39,8 @@ public sealed partial class DebugMenuModal
             ("SetFriendExpAllBefore", () => SetFriendExpAll(-1)),
             ("SetPlayerExp", () => SetPlayerExp(0)),
             ("SetPlayerExpBefore", () => SetPlayerExp(-1)),
+            ("DrawFriendNavigation", () => DrawFriendNavigation(false)),
+            ("DrawFriendNavigationPlus", () => DrawFriendNavigation(true)),
         };
         foreach (var (name, run) in commands)
             foreach (var button in gameObject.GetComponentsInChildren<Button>(true).Where(b => b.gameObject.name == name))
@@ -129,15 +131,15 @@ public sealed partial class DebugMenuModal
 
     private static long PlayerId => DataCache.User?.playerid ?? 0;
 
-    /// <summary>The experience that reaches <paramref name="level"/>: every friend level row up to it, less 10, never below 0.</summary>
+    /// <summary>The experience of every friend level row up to <paramref name="level"/>, plus <paramref name="plus"/>, never below 0.</summary>
     internal static int FriendExpTo(int level, int plus) =>
-        Math.Max(0, (Holder<FriendLevelupEntity>.List ?? []).Where(r => r.level <= level).Sum(r => r.exp) - 10 + plus);
+        Math.Max(0, (Holder<FriendLevelupEntity>.List ?? []).Where(r => r.level <= level).Sum(r => r.exp) + plus);
 
     public void SetFriendExp()
     {
         int i = Chosen(friendExpDropdown);
         if (i < 0 || i >= friendExpIds.Count || !int.TryParse(ChosenCaption(levelDropdown), CultureInfo.InvariantCulture, out int level)) return;
-        ApiUtil.Request<DevelopUserFriendExp>(new() { ["friend_id"] = (int)friendExpIds[i], ["exp"] = FriendExpTo(level, 0) }, _ => ShowMessage(Done));
+        ApiUtil.Request<DevelopUserFriendExp>(new() { ["friend_id"] = (int)friendExpIds[i], ["exp"] = FriendExpTo(level, -10) }, _ => ShowMessage(Done));
     }
 
     public void SetFriendExpAll(int plus)

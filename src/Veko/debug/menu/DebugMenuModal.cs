@@ -94,6 +94,8 @@ public sealed partial class DebugMenuModal : FadeModalBase
             });
         }
         this.Subscribe("NavigationModal.Notice.Closed", () => naviModalNoticeClosed = true);
+        MovieRewardTestReset();
+        SetHttpStatus();
         BindFixedArguments();
     }
 
@@ -101,6 +103,13 @@ public sealed partial class DebugMenuModal : FadeModalBase
     {
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
     }
+
+    /// <summary>The second page of commands, over the first.</summary>
+    public GameObject? secondPage;
+
+    public void OpenPage2() => secondPage?.SetActive(true);
+
+    public void ClosePage2() => secondPage?.SetActive(false);
 
     public void CloseButtonSp()
     {
@@ -135,6 +144,9 @@ public sealed partial class DebugMenuModal : FadeModalBase
         friendExpIds.Clear();
         friendExpIds.AddRange(expRows.Select(f => (long)f.id));
         if (extra is not null) friendExpIds.Add(ExtraFriendId);
+        friendNavigationIds.Clear();
+        friendNavigationIds.AddRange(friends.Select(f => (long)f.id));
+        if (extra is not null) friendNavigationIds.Add(ExtraFriendId);
         SetOptions(friendExpDropdown, WithExtra(expRows, extra).Select(Caption));
         SetOptions(friendNavigationDropdown, WithExtra(friends, extra).Select(Caption));
 

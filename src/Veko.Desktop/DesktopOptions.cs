@@ -21,13 +21,18 @@ public sealed class DesktopOptions
           --flow-demo NAME                start the game and, once the title is ready, show a screen of
                                           the scene flow: movie, options, tiles, challenges, or menu (the park menu
                                           once the player has entered the park); friends, friend-sheet or
-                                          friend-extension (the friend screens over a few friends given)
+                                          friend-extension (the friend screens over a few friends given);
+                                          toys, toy-sheet, toy-craft, toy-exchange, toy-history and
+                                          toy-shortcut show the toy screens;
+                                          area-list (the park with its area button, the player given a second area)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
           --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night
           --nav-demo                      start in the guide's speech box with a friend's record panel
           --frame-demo                    start with the background frame in front and a download under way
           --error-demo                    show an error modal (HTTP 503) over the demonstration screen
+          --test-scene NAME               debug builds: start in a test scene of the debug tools instead of
+                                          the splash: ApiTest (the API test screen)
           --help                          show this help
 
         Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
@@ -50,6 +55,11 @@ public sealed class DesktopOptions
     public bool Demo { get; private set; }
     /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
     public string? FlowDemo { get; private set; }
+    /// <summary>A debug tools' test scene to start in instead of the splash (debug builds), or null.</summary>
+    public string? TestScene { get; private set; }
+
+    /// <summary>The debug tools' test scenes, which no scene of the game changes to.</summary>
+    public static readonly string[] TestScenes = ["ApiTest"];
 
     /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
     public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
@@ -101,6 +111,14 @@ public sealed class DesktopOptions
                         var zone => throw new ArgumentException($"--menu-demo needs noon or night, not '{zone}'"),
                     };
                     break;
+                case "--test-scene":
+                    o.TestScene = Next("a scene name");
+#if VEKO_DEBUG
+                    if (!TestScenes.Contains(o.TestScene)) throw new ArgumentException($"--test-scene needs one of {string.Join(", ", TestScenes)}");
+                    break;
+#else
+                    throw new ArgumentException("--test-scene is an option of debug builds");
+#endif
                 case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
                 case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
@@ -108,6 +126,12 @@ public sealed class DesktopOptions
         }
         return o;
     }
+
+#if VEKO_DEBUG
+    internal const bool IsDebugBuild = true;
+#else
+    internal const bool IsDebugBuild = false;
+#endif
 
     private static double Seconds(string option, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s < 1e6

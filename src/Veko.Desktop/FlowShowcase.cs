@@ -22,11 +22,11 @@ namespace Veko.Desktop;
 /// challenge scene, whose list opens on its first tab), "menu" (the park menu, opened once the
 /// player has logged in and entered the park), "status" (logged in, the park menu's status entry
 /// opens the status sheet), "shop" (from that sheet, its coin button opens the coin shop) or "takeover"
-/// (the menu's take-over entry, then a password issued and shown masked).
+/// (the menu's take-over entry, then a password issued and shown masked); the toy screens are in <see cref="ToyShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -58,6 +58,11 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (AreaShowcase.Names.Contains(showcase))
+        {
+            yield return AreaShowcase.Run(this);
+            yield break;
+        }
         if (FriendShowcase.Names.Contains(showcase))
         {
             yield return FriendShowcase.Run(this, showcase);
@@ -112,6 +117,11 @@ public sealed class FlowShowcase : Behaviour
             modal.PlayMovieReward();
             while (modal && !(modal.panelMovieReward?.activeSelf ?? false)) yield return null;
             Console.WriteLine("[showcase] challenge-complete bonus shown");
+            yield break;
+        }
+        if (ToyShowcase.Names.Contains(showcase))
+        {
+            yield return ToyShowcase.Run(this, showcase, LocalServer);
             yield break;
         }
         if (showcase is "status" or "shop" or "takeover")

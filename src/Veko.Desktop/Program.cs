@@ -36,7 +36,7 @@ public static class Program
             return 2;
         }
 
-        if (options.StartsGame && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !IsDebugBuild)
+        if (options.StartsGame && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !DesktopOptions.IsDebugBuild)
         {
             Console.Error.WriteLine("Veko.Desktop: " + tableProblem);
             return 78;
@@ -78,12 +78,6 @@ public static class Program
         }
     }
 
-#if VEKO_DEBUG
-    private const bool IsDebugBuild = true;
-#else
-    private const bool IsDebugBuild = false;
-#endif
-
     private static int RunWindow(DesktopOptions options, string fontPath)
     {
         Application.targetFrameRate = 30;
@@ -106,7 +100,7 @@ public static class Program
         }
         else if (options.StartsGame)
         {
-            startScene = nameof(Brennow.Settings.Scene.Splash);
+            startScene = options.TestScene ?? nameof(Brennow.Settings.Scene.Splash);
         }
         else
         {

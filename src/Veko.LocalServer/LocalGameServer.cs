@@ -127,6 +127,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new AdMovieReportEndpoints(context);
         yield return new Challenges.ChallengeBonusEndpoints(context);
         yield return new AreaEndpoints(context);
+        yield return new ToyEndpoints(context);
+        yield return new AreaProgressEndpoints(context);
         if (developTools) yield return new DevelopEndpoints(context);
     }
 

@@ -51,6 +51,16 @@ internal sealed class Frame
         return count;
     }
 
+    /// <summary>Whether the two frames differ at more than 200 points of an 8-pixel grid over <paramref name="r"/>.</summary>
+    public static bool Differs(Frame a, Frame b, RectF r)
+    {
+        int changed = 0;
+        for (int y = (int)r.Y; y < r.Bottom; y += 8)
+            for (int x = (int)r.X; x < r.Right; x += 8)
+                if (!Near(a[x, y], b[x, y], 12)) changed++;
+        return changed > 200;
+    }
+
     private IEnumerable<Color32> Pixels(RectF r)
     {
         for (var y = (int)r.Y; y < (int)r.Bottom; y++)

@@ -55,12 +55,12 @@ public sealed class ParkWindowTests : IDisposable
 
             // A drag to the right moves the camera left: the middle toy moves right and the left rest's toy comes in.
             Drag(window, 200, 700, 650, 700);
-            var dragged = Shot(program, request, "3-drag", f => Differs(f, noon, new RectF(0, 600, 750, 400)));
-            Assert.True(Differs(dragged, noon, new RectF(0, 600, 750, 400)), "the drag did not move the area");
+            var dragged = Shot(program, request, "3-drag", f => Frame.Differs(f, noon, new RectF(0, 600, 750, 400)));
+            Assert.True(Frame.Differs(dragged, noon, new RectF(0, 600, 750, 400)), "the drag did not move the area");
 
             // Ctrl and the wheel pinch: fingers apart zoom in, so the area's pictures grow.
             Pinch(window, 375, 700, notches: 6);
-            Shot(program, request, "4-pinch", f => Differs(f, dragged, new RectF(0, 300, 750, 700)));
+            Shot(program, request, "4-pinch", f => Frame.Differs(f, dragged, new RectF(0, 300, 750, 700)));
         }
 
         StoreSettings(settingsPath, "forceNight");
@@ -96,7 +96,7 @@ public sealed class ParkWindowTests : IDisposable
             Tap(window, LeftFriend.X, LeftFriend.Y);
             var all = new RectF(0, 0, 750, 1334);
             var zoomed = Shot(program, request, "f3-friend-tapped", f => FriendPixels(f, all) > 1.5 * FriendPixels(park, all));
-            Assert.True(Differs(zoomed, park, new RectF(0, 300, 750, 700)), "the tap did not move the camera");
+            Assert.True(Frame.Differs(zoomed, park, new RectF(0, 300, 750, 700)), "the tap did not move the camera");
         }
     }
 
@@ -146,15 +146,6 @@ public sealed class ParkWindowTests : IDisposable
             for (int x = (int)r.X; x < r.Right; x++)
                 if (match(f[x, y])) n++;
         return n;
-    }
-
-    private static bool Differs(Frame a, Frame b, RectF r)
-    {
-        int changed = 0;
-        for (int y = (int)r.Y; y < r.Bottom; y += 8)
-            for (int x = (int)r.X; x < r.Right; x += 8)
-                if (!Frame.Near(a[x, y], b[x, y], 12)) changed++;
-        return changed > 200;
     }
 
     private static long PlayerId(string credentials)

@@ -126,6 +126,9 @@ public sealed class ChallengeTracker(JsonObject masters)
     public JsonObject? PublishedRow(string table, long id, DateTimeOffset now) =>
         Published(table, now.ToUnixTimeSeconds()).FirstOrDefault(r => Long(r, "id") == id);
 
+    /// <summary>The published rows of <paramref name="table"/>, in stored order.</summary>
+    public IEnumerable<JsonObject> PublishedRows(string table, DateTimeOffset now) => Published(table, now.ToUnixTimeSeconds());
+
     /// <summary>Today's daily state, started afresh on a new server date.</summary>
     public static void StartToday(PlayerChallenges state, DateTimeOffset now) => StartDay(state, Today(now));
 

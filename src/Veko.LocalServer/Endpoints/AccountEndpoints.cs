@@ -77,8 +77,10 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["config"] = server.Rules.Config();
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
+        envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         envelope.Masters = server.Masters;
         return ApiResult.Ok(envelope);
     }
@@ -90,7 +92,9 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
+        envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        GenerationViews.Add(envelope.Datas, player, server.Masters);
         return ApiResult.Ok(envelope);
     }
 }

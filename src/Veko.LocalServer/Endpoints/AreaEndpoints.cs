@@ -18,7 +18,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id");
-        if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
         long? forced = server.DevelopTools && QuickAppear.Asked(request) ? request.RequireLong("friend_id") : null;
         if (forced is { } id && !Rows("friends").Any(r => Long(r, "id") == id)) throw RequestRejectedException.BadField("friend_id");
         JsonObject? arrival = null;
@@ -41,7 +41,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id"), restNo = request.RequireLong("area_rest_no"), toyId = request.RequireLong("toy_id");
-        if (!AreaExists(areaId)) throw RequestRejectedException.BadField("area_id");
+        if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
         if (toyId != 0 && !Rows("toys").Any(r => Long(r, "id") == toyId)) throw RequestRejectedException.BadField("toy_id");
         player = server.Players.Update(player.PlayerId, p =>
         {

@@ -47,6 +47,7 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
             {
                 after = before + 1;
                 p.Toys[toyId] = after;
+                if (before == 0 && !p.NewToys.Contains(toyId)) p.NewToys.Add(toyId);
             }
             p.GachaHistory.Add(new GachaPullRecord(toyId, 1, gachaId, Text(printer, "name"), request.UnixNow));
         });
@@ -170,7 +171,7 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
         (server.Masters[table] as JsonArray ?? []).OfType<JsonObject>()
             .FirstOrDefault(r => Long(r, "id") == id && IsPublished(r, now));
 
-    private static bool IsPublished(JsonObject row, long now) =>
+    internal static bool IsPublished(JsonObject row, long now) =>
         row["publish"] is not JsonValue flag || flag.GetValue<bool>()
             ? (row["publish_start"] is null || Long(row, "publish_start") <= now)
               && (row["publish_end"] is null || now < Long(row, "publish_end"))

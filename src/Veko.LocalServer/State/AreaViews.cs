@@ -19,6 +19,9 @@ public static class AreaViews
             }
             areas.Add(new JsonObject { ["area_id"] = group.Key, ["area_rests"] = rests });
         }
+        // Owned areas not entered yet are listed too: the client counts them as owned.
+        foreach (long id in AreaOwnership.Owned(p).Where(id => p.Rests.All(r => r.AreaId != id)))
+            areas.Add(new JsonObject { ["area_id"] = id, ["area_rests"] = new JsonArray() });
         return areas;
     }
 

@@ -56,6 +56,8 @@ public sealed class PlayerRecord
     public List<string> OfferWallCredited { get; set; } = new();
     /// <summary>Toys held: toy id to count.</summary>
     public Dictionary<long, long> Toys { get; set; } = new();
+    /// <summary>Held toys still marked new; records stored before it existed read as none.</summary>
+    public List<long> NewToys { get; set; } = new();
     /// <summary>Printer pulls so far, oldest first.</summary>
     public List<GachaPullRecord> GachaHistory { get; set; } = new();
     /// <summary>The conversations the player has unlocked, in unlock order.</summary>
@@ -66,6 +68,12 @@ public sealed class PlayerRecord
     public List<PresentRecord> Presents { get; set; } = new();
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
     public List<PlayerRest> Rests { get; set; } = new();
+    /// <summary>Areas unlocked with coins; the area the player is in and areas with rests count as owned too.</summary>
+    public List<long> Areas { get; set; } = new();
+    /// <summary>Generation locks removed, in removal order.</summary>
+    public List<long> RemovedLocks { get; set; } = new();
+    /// <summary>The second generation was granted (all its locks removed).</summary>
+    public bool Generation2nd { get; set; }
     /// <summary>Challenge progress; records stored before it existed read as none.</summary>
     public PlayerChallenges Challenges { get; set; } = new();
     /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
@@ -77,10 +85,13 @@ public sealed class PlayerRecord
         copy.Materials = (long[])Materials.Clone();
         copy.OfferWallCredited = new List<string>(OfferWallCredited);
         copy.Toys = new Dictionary<long, long>(Toys);
+        copy.NewToys = new List<long>(NewToys ?? new());
         copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         copy.Friends = (Friends ?? new()).Select(f => f.Copy()).ToList();
         copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
+        copy.Areas = new List<long>(Areas ?? new());
+        copy.RemovedLocks = new List<long>(RemovedLocks ?? new());
         copy.Rests = Rests.Select(r => r.Copy()).ToList();
         copy.Challenges = Challenges.Copy();
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();

@@ -9,6 +9,11 @@ public static class PlayerViews
     public static JsonArray FriendTalks(PlayerRecord p) =>
         new(p.FriendTalks.Select(t => (JsonNode)new JsonObject { ["id"] = t.TalkId, ["newable"] = t.Newable, ["created"] = t.Created }).ToArray());
 
+    /// <summary>The toys the player holds as "user_toys" (all of them, or those of <paramref name="only"/>).</summary>
+    public static JsonArray Toys(PlayerRecord p, IReadOnlyCollection<long>? only = null) =>
+        new(p.Toys.Where(t => only is null || only.Contains(t.Key)).OrderBy(t => t.Key)
+            .Select(t => (JsonNode)new JsonObject { ["toy_id"] = t.Key, ["count"] = t.Value, ["newable"] = (p.NewToys ?? new()).Contains(t.Key) }).ToArray());
+
     /// <summary>Friends as "user_friends".</summary>
     public static JsonArray Friends(IEnumerable<PlayerFriend> friends) =>
         new(friends.Select(f => (JsonNode)new JsonObject

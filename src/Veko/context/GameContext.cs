@@ -54,7 +54,7 @@ public static partial class GameContext
     public static int openModalCounter = 0;
     public static Stack<string>? modalStack = null;
     public static bool selectRestNow = false;
-    public static int selectRestNo = 0;
+    public static long selectRestNo = 0;
     public static bool onUIViewOffMode = false;
     public static bool areaListDefaultTabIsRestore = false;
     public static bool areaListImmediatelyAfterUnlockAll = false;

@@ -11,6 +11,14 @@ public static class DebugComponentTypes
         r.Register<DebugMenuButton>();
         r.Register<DebugMenuModal>();
         r.Register<DomainText>();
+        r.Register<WumoTalkDebugSceneController>();
+        r.Register<ApiTestController>();
+        r.Register<Veko.Attraction.AttractionDebugMenuButton>();
+        r.Register<Veko.Attraction.AttractionDebugMenuModal>();
+        r.Register<DebugButtonFriendAppear>();
+        r.Register<DebugCameraHandler>();
+        r.Register<FriendDebugController>();
+        r.Register<Veko.DebugScene.FriendsDebugController>();
         r.Register<MotionDebugController>();
         r.Register<DebugMenuFriendAppearButton>();
         r.Register<DebugMenuFriendAppearModal>();

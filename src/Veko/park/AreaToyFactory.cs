@@ -18,7 +18,7 @@ public static class AreaToyFactory
     public const string FinishedTopic = "Main.Notice.AreaToyDrawFinished";
     public const long TutorialToyId = 7;
     /// <summary>The scale of toys and friends on the area.</summary>
-    public static readonly Vector3 ToyScale = new(0.6f, 0.6f, 1);
+    public static readonly Vector3 ToyScale = Veko.UI.ToyFriendScale.data;
 
     public static IEnumerator Build()
     {

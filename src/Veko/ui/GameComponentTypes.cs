@@ -13,6 +13,8 @@ public static class GameComponentTypes
 {
     /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
     public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText",
+        "WumoTalkDebugSceneController", "ApiTestController",
+        "AttractionDebugMenuButton", "AttractionDebugMenuModal", "DebugButtonFriendAppear", "DebugCameraHandler", "FriendDebugController", "FriendsDebugController",
         "MotionDebugController", "DebugMenuFriendAppearButton", "DebugMenuFriendAppearModal", "DebugParkFriendAppear"];
 
     public static ComponentTypeRegistry Create()
@@ -68,6 +70,7 @@ public static class GameComponentTypes
         r.Register<Veko.Service.VekoTwitterButton>();
         r.Register<Veko.Service.TwitterCollaborationButton>();
         r.Register<FriendsGenerationImage>();
+        AreaScreenComponentTypes.Register(r);
         r.Register<Veko.Service.NextMarkBlinker>();
         r.Register<Veko.Service.NavigationModalClickHandler>();
         r.Register<Veko.Service.SliderGaugeController>();
@@ -86,6 +89,7 @@ public static class GameComponentTypes
 #endif
         FlowComponentTypes.Register(r);
         Veko.Collection.CollectionComponentTypes.Register(r);
+        ToyScreenComponentTypes.Register(r);
         FriendScreenComponentTypes.Register(r);
         return r;
     }

@@ -39,7 +39,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
     /// <summary>Requests the server has answered for this endpoint since the world started.</summary>
     public int Answered(string endpoint) => Log.Entries.Count(e => e.Topic == "Veko.API.Response." + endpoint);
 
-    public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow)
+    public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow, System.Text.Json.Nodes.JsonObject? masters = null)
     {
         var clock = new ManualClock(serverNow);
         var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
@@ -47,6 +47,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
             KeyMaterial = BodyKeyMaterial.Default,
             Time = clock,
             Rules = new ServerRules(),
+            Masters = masters,
         });
         var world = new ChallengeWorld(server, clock);
         world.StartClient();

@@ -42,7 +42,7 @@ public sealed class OneModalSceneTests : IDisposable
         world.Host.RunUntil(() => GameContext.modalStack is { Count: > 0 } s && s.Peek() == path && !ModalService.instance!.triggered, 10, path + " open");
 
     [Theory]
-    [InlineData(Scene.AreaList, "AreaListModal")]
+    // The area list waits for the premium label's answer from the server: its scene is walked in the area list's window test.
     [InlineData(Scene.AttractionFriendSelect, "AttractionFriendSelectModal")]
     // FriendList: its archive waits for the server's answer (FriendsArchiveTests goes there against the local server).
     [InlineData(Scene.Gacha, "GachaModal")]

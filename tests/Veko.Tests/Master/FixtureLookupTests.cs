@@ -141,8 +141,8 @@ public class FixtureLookupTests : IDisposable
     [Fact]
     public void Areas_by_generation_and_unlock_prices()
     {
-        Assert.Equal([1, 2, 51], Area.PublishedListAllGenerations.Select(a => a.id));
-        Assert.Equal([1, 2], Area.PublishedList(1).Select(a => a.id));
+        Assert.Equal([1, 2, 5, 51], Area.PublishedListAllGenerations.Select(a => a.id));
+        Assert.Equal([1, 2, 5], Area.PublishedList(3).Select(a => a.id));
         Assert.NotNull(Area.GetById(4));   // unpublished, still found
 
         clock.AreaIds = [1];

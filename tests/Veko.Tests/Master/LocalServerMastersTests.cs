@@ -79,7 +79,7 @@ public class LocalServerMastersTests : IAsyncLifetime
         Assert.InRange(host.Now, 3.0 - 1e-6, 3.0 + 30 * host.FrameSeconds);   // 30 tables, one per 0.1 s
 
         // Times in the fixture are relative to the server's start: the windows hold around its now.
-        Assert.Equal([1, 2, 51], Area.PublishedListAllGenerations.Select(a => a.id));
+        Assert.Equal([1, 2, 5, 51], Area.PublishedListAllGenerations.Select(a => a.id));
         Assert.Equal(5, Friend.PublishedList.Count);
         Assert.Equal("toy_0007", Toy.GetById(7)!.GetAssetBundleName());
         Assert.NotNull(AreaRest.GetByPK(1, 1));
@@ -89,7 +89,7 @@ public class LocalServerMastersTests : IAsyncLifetime
         Assert.Equal([1, 2], Challenge.AttractionPublishedVisibleList.Select(c => c.id));   // 3 waits for 2, 4 not started, 5 over
         Assert.Equal([1, 2], Master.ChallengeDaily.PublishedList.Select(d => d.id));
         Assert.Equal([1], ChallengeEvent.ChallengeEventPeriodList.Select(e => e.id));
-        Assert.Equal([1, 2], ChallengeArea.PublishedList(1).Select(c => c.id));
+        Assert.Equal([1, 2], ChallengeArea.PublishedList(3).Select(c => c.id));
         Assert.Equal([1, 2], ChallengeFriend.PublishedList.Select(c => c.id));
         Assert.Equal([1], ChallengeFriendTalk.GetByAreaId(1)!.Select(c => c.friend_talk_id));
         Assert.Equal(2, AttractionRanking.Current!.id);

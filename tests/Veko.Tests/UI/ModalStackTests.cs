@@ -225,13 +225,13 @@ public sealed class ModalStackTests : IDisposable
     [Fact]
     public void Back_key_on_a_modal_that_handles_it_itself_does_nothing_at_all()
     {
-        OpenAndSettle(Topics.Request.Open, Modal.AreaList);
+        OpenAndSettle(Topics.Request.Open, Modal.TavomanSelect);
         world.Host.Advance(1);
         world.Log.Entries.Clear();
         Publisher.Publish("AndroidBackButton.Notice.Pushed");
         world.Host.Step(10);
         Assert.Equal(["AndroidBackButton.Notice.Pushed"], world.Log.Topics());
-        Assert.Equal([Modal.AreaList], ModalWorld.Stack);
+        Assert.Equal([Modal.TavomanSelect], ModalWorld.Stack);
         Assert.Equal(17, ModalServiceInstance.BackKeyRefusedPaths.Count);
     }
 
@@ -267,11 +267,11 @@ public sealed class ModalStackTests : IDisposable
         Assert.Equal(70, all.Distinct().Count());
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
-        // The challenge list, the shops, the status sheet, the histories, the printer history and the friends
-        // archive wait for the server's answer, so they open only for a logged-in player; the stay extension
-        // closes itself without a friend in the park (their own tests open them against the local server).
+        // The challenge list, the shops, the status sheet, the histories, the printer history, the friends
+        // archive and the area list wait for the server's answer, so they open only for a logged-in player; the stay
+        // extension closes itself without a friend in the park (their own tests open them against the local server).
         string[] needServer = [Modal.Challenge, Modal.ShopCoin, Modal.ShopAttractionTicket, Modal.UserStatus, Modal.UserHistory, Modal.GachaHistory,
-            Modal.FriendsArchive, Modal.FriendsLeaveExtraConfirm];
+            Modal.FriendsArchive, Modal.FriendsLeaveExtraConfirm, Modal.AreaList];
         foreach (string path in all.Where(p => !needServer.Contains(p)))
         {
             OpenAndSettle(Topics.Request.Open, path);

@@ -93,7 +93,7 @@ public sealed class WumoTalkSceneController : Behaviour
         return true;
     }
 
-    private static IEnumerator LoadChapter(string label, Action<ScenarioChapter> loaded)
+    internal static IEnumerator LoadChapter(string label, Action<ScenarioChapter> loaded)
     {
         if (!WumoTalkScriptName.TryGet(label, out var bundle, out var asset))
         {

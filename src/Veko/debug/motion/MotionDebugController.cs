@@ -280,7 +280,7 @@ public sealed partial class MotionDebugController : Behaviour
     }
 
     // A figure template when the bundle has one; a bundle that carries the motion as a picture gets a figure built on it.
-    private IEnumerator LoadFigure(string bundle, string asset, Action<GameObject> done)
+    internal static IEnumerator LoadFigure(string bundle, string asset, Action<GameObject> done)
     {
         var load = Loader(bundle, asset, typeof(GameObject));
         if (load is null) yield break;
@@ -324,20 +324,20 @@ public sealed partial class MotionDebugController : Behaviour
                     button.onClick.AddListener(() => run());
     }
 
-    private static int Step(int index, int add, int count) => Math.Max(0, Math.Min(Math.Max(0, index + add), count - 1));
+    internal static int Step(int index, int add, int count) => Math.Max(0, Math.Min(Math.Max(0, index + add), count - 1));
 
-    private static List<FriendEntity> Friends() => Rows<FriendEntity>().Where(f => !f.IsSpecial()).ToList();
+    internal static List<FriendEntity> Friends() => Rows<FriendEntity>().Where(f => !f.IsSpecial()).ToList();
 
     private static List<T> Rows<T>() where T : class => Holder<T>.List?.ToList() ?? [];
 
-    private static string Caption(long id, string name) => id.ToString(CultureInfo.InvariantCulture) + ":" + name;
+    internal static string Caption(long id, string name) => id.ToString(CultureInfo.InvariantCulture) + ":" + name;
 
-    private static void SetInteractable(CanvasGroup? group, bool on)
+    internal static void SetInteractable(CanvasGroup? group, bool on)
     {
         if (group) group!.interactable = on;
     }
 
-    private static void SetOptions(Dropdown? dropdown, IEnumerable<string> captions)
+    internal static void SetOptions(Dropdown? dropdown, IEnumerable<string> captions)
     {
         if (!dropdown) return;
         dropdown!.options = captions.ToList();

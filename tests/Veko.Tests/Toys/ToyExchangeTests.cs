@@ -1,0 +1,81 @@
+using Engine;
+using Engine.UI;
+using Master;
+using Veko.UI;
+using static Veko.Tests.Toys.ToyArchiveTests;
+
+namespace Veko.Tests.Toys;
+
+/// <summary>The exchange sheet against the local server. Toy 1 trades for 1 wood; toy 2 for 2 wood, 1 stone and 1 iron.</summary>
+public sealed class ToyExchangeTests
+{
+    private static ToyDetailExchangeModal OpenSheet(ToyWorld world, long toyId) =>
+        world.Open<ToyDetailExchangeModal>(Modal.ToyDetailExchange, ToyArchiveRows.Row(ToyViewOrder.Type.Exchange, Toy.GetById(toyId)!), Veko.Service.Topic.Modal.Request.OpenToOverlap);
+
+    private static void Trade(ToyWorld world, ToyDetailExchangeModal sheet)
+    {
+        world.Run(0.6f);
+        var button = sheet.exchangeButtonObj!.GetComponent<Button>()!;
+        button.onClick.Invoke();
+        button.onClick.Invoke();
+        world.World.Host.RunUntil(() => sheet.modalType == ToyDetailExchangeModal.Modal.Result, 10, "result shown");
+    }
+
+    private static List<string?> Gains(ToyDetailExchangeModal sheet) =>
+        Enumerable.Range(0, 5).Select(i => sheet.gainedMaterials!.GetChild(i)).Select(l => l.gameObject.activeSelf ? Text(l, "Get") : null).ToList();
+
+    [Fact]
+    public async Task Two_held_trade_to_one_and_the_result_shows_the_wood_gained_then_back_closes()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[1] = 2);
+        var sheet = OpenSheet(world, 1);
+        var lines = sheet.panelDetail!.transform.Find("Materials/Count")!;
+        Assert.Equal("x1", Text(lines.GetChild(0), "Get"));
+        Assert.False(lines.GetChild(4).gameObject.activeSelf);
+
+        Trade(world, sheet);
+
+        Assert.Equal("2 → <color=#fff552>1</color>", sheet.toyCount!.text);
+        Assert.Equal(["x1", null, null, null, null], Gains(sheet));
+        Assert.Equal(1, world.Stored.Toys[1]);
+        Assert.Equal(1, world.Stored.Materials[0]);
+        Assert.Equal(1, world.World.Answered("UserToyBarter"));
+        world.Run(1.6f);
+        sheet.BackButtonFromExchange();
+        world.World.Host.RunUntil(() => !world.IsOpen(Modal.ToyDetailExchange), 10, "sheet closed");
+    }
+
+    [Fact]
+    public async Task Every_material_a_trade_brings_is_shown_and_five_held_come_back_to_the_sheet()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[2] = 5);
+        var sheet = OpenSheet(world, 2);
+
+        Trade(world, sheet);
+
+        Assert.Equal(["x2", null, "x1", null, "x1"], Gains(sheet));
+        world.Run(1.6f);
+        sheet.BackButtonFromExchange();
+        world.Run(0.2f);
+        Assert.Equal(ToyDetailExchangeModal.Modal.Detail, sheet.modalType);
+        Assert.Equal("所持数 <color=#f53f00>4こ</color>", Text(sheet.panelDetail!.transform, "Base/Info/Count"));
+        Assert.True(sheet.exchangeButtonObj!.activeSelf);
+    }
+
+    [Fact]
+    public async Task A_trade_that_would_pass_the_material_cap_shows_the_cap_and_no_button()
+    {
+        await using var world = await ToyWorld.StartAsync(p =>
+        {
+            p.Toys[1] = 9;
+            p.Materials[0] = 999;
+        });
+
+        var sheet = OpenSheet(world, 1);
+
+        Assert.False(sheet.exchangeButtonObj!.activeSelf);
+        Assert.False(sheet.confirmObj!.activeSelf);
+        Assert.True(sheet.warningObj!.activeSelf);
+        Assert.Equal("材料が上限999こを超えるため\nこうかんできません。", sheet.warningObj.GetComponentInChildren<Text>()!.text);
+    }
+}

@@ -46,7 +46,8 @@ public sealed class ChallengeListWindowTests : IDisposable
             list = ScreenshotRequests.Until(program, request, Path.Combine(kept, "2-limited.png"), _ => true);
         }
         Assert.True(Frame.Near(list[700, 300], LimitedOrange, 4), $"header {list[700, 300]}\n{program.Output}");
-        Assert.True(Frame.Near(list[375, 900], Background, 4), $"background {list[375, 900]}\n{program.Output}");
+        // Below the limited cells, above the close button.
+        Assert.True(Frame.Near(list[375, 1160], Background, 4), $"background {list[375, 1160]}\n{program.Output}");
         Assert.True(list.CountDark(new RectF(30, 480, 690, 300), 140) > 800, "no row titles");
         Assert.True(list.Transitions(new RectF(40, 285, 400, 50), 200) > 40, "no header text on the orange panel");
 

@@ -77,6 +77,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["config"] = server.Rules.Config();
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
+        envelope.Datas["user_presents"] = PlayerViews.Presents(player);
         envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);

@@ -58,11 +58,12 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         long value = Grant(request, field);
         if (field == "take_toy_id" && !ToyIds().Contains(value)) throw RequestRejectedException.BadField(field);
         string comment = request.OptionalText("comment") ?? "";
-        player = server.Players.Update(player.PlayerId, p => p.Presents.Add(new PresentRecord
+        player = server.Players.Update(player.PlayerId, p =>
         {
-            Id = p.Presents.Count == 0 ? 1 : p.Presents.Max(x => x.Id) + 1,
-            Field = field, Value = value, Comment = comment, Created = request.UnixNow,
-        }));
+            // Records stored before the counter existed carry ids up to their highest present's.
+            p.LastPresentId = Math.Max(p.LastPresentId, p.Presents.Count == 0 ? 0 : p.Presents.Max(x => x.Id)) + 1;
+            p.Presents.Add(new PresentRecord { Id = p.LastPresentId, Field = field, Value = value, Comment = comment, Created = request.UnixNow });
+        });
         return Answer(request, player);
     }
 
@@ -228,6 +229,7 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_present_count"] = player.Presents.Count;
+        envelope.Datas["user_presents"] = PlayerViews.Presents(player);
         return envelope;
     }
 }

@@ -66,6 +66,8 @@ public sealed class PlayerRecord
     public List<PlayerFriend> Friends { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
     public List<PresentRecord> Presents { get; set; } = new();
+    /// <summary>The last present id issued to this player; ids go up by one and are never reused.</summary>
+    public long LastPresentId { get; set; }
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
     public List<PlayerRest> Rests { get; set; } = new();
     /// <summary>Areas unlocked with coins; the area the player is in and areas with rests count as owned too.</summary>

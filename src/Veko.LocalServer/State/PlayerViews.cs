@@ -9,6 +9,19 @@ public static class PlayerViews
     public static JsonArray FriendTalks(PlayerRecord p) =>
         new(p.FriendTalks.Select(t => (JsonNode)new JsonObject { ["id"] = t.TalkId, ["newable"] = t.Newable, ["created"] = t.Created }).ToArray());
 
+    /// <summary>
+    /// The player's present box as "user_presents", oldest first. Free and paid premium currency are
+    /// both "take_pkpk" to the client, which shows them alike.
+    /// </summary>
+    public static JsonArray Presents(PlayerRecord p) =>
+        new(p.Presents.Select(x => (JsonNode)new JsonObject
+        {
+            ["id"] = x.Id,
+            [x.Field is "take_pkpk_free" or "take_pkpk_paid" ? "take_pkpk" : x.Field] = x.Value,
+            ["comment"] = x.Comment,
+            ["created"] = x.Created,
+        }).ToArray());
+
     /// <summary>The toys the player holds as "user_toys" (all of them, or those of <paramref name="only"/>).</summary>
     public static JsonArray Toys(PlayerRecord p, IReadOnlyCollection<long>? only = null) =>
         new(p.Toys.Where(t => only is null || only.Contains(t.Key)).OrderBy(t => t.Key)

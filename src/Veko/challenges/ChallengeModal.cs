@@ -16,7 +16,7 @@ namespace Veko.UI;
 /// with a three-way filter, swipes between tabs, "New" badges, and timers that keep the lists current
 /// while it stays open. Leaving a tab records its rows as seen.
 /// </summary>
-public sealed class ChallengeModal : ModalBase
+public sealed partial class ChallengeModal : ModalBase
 {
     public const int TabLimited = ChallengeRows.TabLimited;
     public const int TabAttraction = ChallengeRows.TabAttraction;
@@ -80,7 +80,7 @@ public sealed class ChallengeModal : ModalBase
     protected override void Awake()
     {
         tabSwitchSEOk = false;
-        foreach (var template in new[] { scrollViewLimitedPrefab, scrollViewHabitoryPrefab, scrollViewOtherPrefab })
+        foreach (var template in new[] { scrollViewLimitedPrefab, scrollViewHabitoryPrefab, scrollViewOtherPrefab, scrollViewAttractionPrefab })
             template?.SetActive(false);
         scrollViews = new GameObject?[tabs.Length];
         viewOrders = new List<ChallengeListViewOrder>?[tabs.Length];
@@ -307,12 +307,7 @@ public sealed class ChallengeModal : ModalBase
                 list.name = template.name + tabNum.ToString(CultureInfo.InvariantCulture);
                 if (tabNum == TabLimited) SetChild(TabLimited, "Movie", UserChallengeChecker.ExistsUnViewedMovieLimited());
                 if (tabNum == TabAttraction) SetChild(TabAttraction, "Movie", UserChallengeChecker.ExistsUnViewedMovieAttraction());
-                list.GetComponent<ChallengeTitleList>()?.SetupDataList(viewOrders[tabNum] ?? []);
-                if (tabNum == TabLimited && limitedRestTimeDict.Count > 0)
-                {
-                    StopRoutine(updateRestTimeCoroutine);
-                    updateRestTimeCoroutine = StartRoutine(UpdateRestTimeText());
-                }
+                FillList(list, tabNum, viewOrders[tabNum] ?? []);
                 scrollViews[tabNum] = list;
                 if (tabNum == TabAttraction && Challenge.List is not null) SetChallengeCommonRefreshTimer(Challenge.AttractionPublishedVisibleAllList);
             }
@@ -323,6 +318,19 @@ public sealed class ChallengeModal : ModalBase
             discovery.text = DiscoveryHeader(focusAreaId, currentAreaDiscoveryPublishCount);
         notice0item?.SetActive(!exists);
         scrollViews[tabNum]?.SetActive(true);
+    }
+
+    /// <summary>Tab 0 builds its cells itself; the other tabs hand their rows to the list's initializer.</summary>
+    private void FillList(GameObject list, int tabNum, List<ChallengeListViewOrder> rows)
+    {
+        if (tabNum == TabLimited)
+        {
+            if (list.transform.Find("Viewport/Contents") is { } contents) SetupLimitedCell(contents, rows);
+            return;
+        }
+        var initializer = list.GetComponentInChildren<ListInitializer>(true);
+        initializer?.SetupDataList(rows);
+        (initializer as ChallengeListAttractionInitializer)?.Refresh();
     }
 
     private void DropList(int tabNum)

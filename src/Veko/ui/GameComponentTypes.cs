@@ -30,7 +30,7 @@ public static class GameComponentTypes
         r.Register<ScreenCapture>();
 
         r.Register<ImmutableModal>(); r.Register<CommonMessageModal>();
-        r.Register<ChallengeModal>(); r.Register<ChallengeTabs>(); r.Register<ChallengeTitleList>();
+        r.Register<ChallengeModal>(); r.Register<ChallengeTabs>();
         r.Register<ChallengeCompleteModal>(); r.Register<CloseWumoTalkWatchNow>(); r.Register<ChallengeMovieRewardModal>();
         r.Register<UserCoin>(); r.Register<UserPkpk>(); r.Register<UserAttractionCoin>(); r.Register<UserAttractionTicket>(); r.Register<UserLevel>();
         r.Register<CloseButton>(); r.Register<ButtonClickEventInvalid>(); r.Register<ButtonClickMomentaryInvalid>();
@@ -77,6 +77,8 @@ public static class GameComponentTypes
         r.Register<Veko.Service.NavigationFriendPanelButtons>();
         r.Register<TitleSceneController>(); r.Register<TitleBgExchanger>();
         Veko.Main.ParkComponentTypes.Register(r);
+        PresentComponentTypes.Register(r);
+        ChallengeComponentTypes.Register(r);
         r.Register<TermsModal>(); r.Register<WebViewModal>(); r.Register<WebViewModalButton>();
         r.Register<WebViewPresentHistoryModalButton>(); r.Register<ContactButton>(); r.Register<ApplicationQuitModal>();
         r.Register<ApplicationQuitButton>(); r.Register<Veko.Service.ApplicationQuit>(); r.Register<Veko.Service.TapjoyInitialize>();

@@ -39,7 +39,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
     /// <summary>Requests the server has answered for this endpoint since the world started.</summary>
     public int Answered(string endpoint) => Log.Entries.Count(e => e.Topic == "Veko.API.Response." + endpoint);
 
-    public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow, System.Text.Json.Nodes.JsonObject? masters = null)
+    public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow, System.Text.Json.Nodes.JsonObject? masters = null, bool developTools = false)
     {
         var clock = new ManualClock(serverNow);
         var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
@@ -48,6 +48,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
             Time = clock,
             Rules = new ServerRules(),
             Masters = masters,
+            DevelopTools = developTools,
         });
         var world = new ChallengeWorld(server, clock);
         world.StartClient();
@@ -86,10 +87,12 @@ internal sealed class ChallengeWorld : IAsyncDisposable
     }
 
     /// <summary>Registers a player, logs in, applies the masters and loads the seen marks, as the title does.</summary>
-    public void LogIn()
+    /// <param name="registered">Runs with the new player's id before the login, to shape the player's server state.</param>
+    public void LogIn(Action<long>? registered = null)
     {
         Call<Init>();
         Call<UserRegister>();
+        registered?.Invoke(DataCache.UserId);
         Call<UserLogin>();
         var done = false;
         Runner().Run(Apply(() => done = true));

@@ -209,9 +209,9 @@ public sealed class MenuTests : IDisposable
         var menu = world.OpenMenu();
         world.Host.Advance(0.4);
         MenuWorld.Tap(menu, entry);
-        // The status sheet and the histories fade in only after the server's answers (their own tests
-        // open them against the local server); here the request to open them is what the entry does.
-        if (path is not (Modal.UserStatus or Modal.UserHistory))
+        // The status sheet, the histories and the present box fade in only after the server's answers (their own
+        // tests open them against the local server); here the request to open them is what the entry does.
+        if (path is not (Modal.UserStatus or Modal.UserHistory or Modal.PresentList))
         {
             world.Modals.Settle();
             Assert.Equal([path, Modal.Menu], Tests.UI.ModalWorld.Stack);

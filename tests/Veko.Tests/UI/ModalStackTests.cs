@@ -268,10 +268,10 @@ public sealed class ModalStackTests : IDisposable
         Assert.Equal("AreaNoticeModal", Modal.AreaNoticeModal);
         Assert.Equal("FriendsDetailModalCategory2", Modal.FriendsDetail2);
         // The challenge list, the shops, the status sheet, the histories, the printer history, the friends
-        // archive and the area list wait for the server's answer, so they open only for a logged-in player; the stay
-        // extension closes itself without a friend in the park (their own tests open them against the local server).
+        // archive, the area list and the present box wait for the server's answer, so they open only for a logged-in
+        // player; the stay extension closes itself without a friend in the park (their own tests open them against the local server).
         string[] needServer = [Modal.Challenge, Modal.ShopCoin, Modal.ShopAttractionTicket, Modal.UserStatus, Modal.UserHistory, Modal.GachaHistory,
-            Modal.FriendsArchive, Modal.FriendsLeaveExtraConfirm, Modal.AreaList];
+            Modal.FriendsArchive, Modal.FriendsLeaveExtraConfirm, Modal.AreaList, Modal.PresentList];
         foreach (string path in all.Where(p => !needServer.Contains(p)))
         {
             OpenAndSettle(Topics.Request.Open, path);

@@ -43,6 +43,12 @@ public abstract class OpenButtonBase : Behaviour
     {
         if (buttonTappedBase || Time.realtimeSinceStartup - startTimeBase < GameContext.tapOkTime) return;
         buttonTappedBase = true;
+        PublishOpen();
+    }
+
+    /// <summary>Publishes the open request of <see cref="path"/> with <see cref="data"/> by <see cref="openType"/>.</summary>
+    protected void PublishOpen()
+    {
         string? topic = openType switch
         {
             OpenType.Default => Topics.Request.Open,

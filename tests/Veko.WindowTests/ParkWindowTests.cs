@@ -118,6 +118,10 @@ public sealed class ParkWindowTests : IDisposable
         Thread.Sleep(300);
         Tap(window, 375, 1157);
         Shot(program, request, shots + "-known", KnownTitle);
+        // The credentials are written beside the title's change; a loaded machine may show the title first.
+        var credentials = Path.Combine(data, "veko", "credentials.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(credentials) && clock.Elapsed < Timeout) Thread.Sleep(100);
     }
 
     /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>

@@ -29,6 +29,9 @@ public sealed class ServerRules
     /// <summary>Most of one toy a player holds; a pull beyond it turns into the toy's barter materials.</summary>
     public long UserToyMaxCount { get; init; } = 99;
 
+    /// <summary>How many friends an area holds at most ("user_area_max_friend").</summary>
+    public long UserAreaMaxFriend { get; init; } = 6;
+
     /// <summary>Caps of what one attraction play pays out.</summary>
     public long AttractionMaxCoin { get; init; } = 30;
     public long AttractionMaxMaterial { get; init; } = 10;
@@ -134,7 +137,7 @@ public sealed class ServerRules
         ["friend_stay_count_bgm_change"] = 3,
         ["opening_movie_hash"] = OpeningMovieHash ?? Movies.OpeningMovie.Md5,
         ["opening_movie_path"] = OpeningMoviePath,
-        ["user_area_max_friend"] = 6,
+        ["user_area_max_friend"] = UserAreaMaxFriend,
         ["tapjoy_ios"] = false,
         // The desktop follows the Android paths: its in-window offer wall is offered.
         ["tapjoy_android"] = true,

@@ -30,16 +30,7 @@ public sealed class ParkWindowTests : IDisposable
         using var server = new InProcessServer();
         string url = server.Url;
 
-        using (var program = StartProgram(url, data, out var request, out var window))
-        {
-            Shot(program, request, "0-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
-            Tap(window, 375, 700);
-            Shot(program, request, "0-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
-            Tap(window, 115, 1037);
-            Thread.Sleep(300);
-            Tap(window, 375, 1157);
-            Shot(program, request, "0-known", KnownTitle);
-        }
+        Register(url, data, "0");
 
         // On the server the player has played the tutorial and has toys on the first area's three rests.
         server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p =>
@@ -81,6 +72,56 @@ public sealed class ParkWindowTests : IDisposable
             Assert.True(Count(night, new RectF(275, 950, 200, 300), c => c.B > c.G + 40) > 2000, "no toy in the middle of the park at night");
             Assert.True(Frame.Luminance(night[375, 800]) < Frame.Luminance(noon[375, 800]) - 40, "the night ground is not darker");
         }
+    }
+
+    [WindowFact]
+    public void Friends_stay_on_their_toy_and_a_tap_on_one_zooms_in_on_it()
+    {
+        var data = Path.Combine(dir, "data");
+        using var server = new InProcessServer();
+        string url = server.Url;
+        Register(url, data, "f0");
+        // The new player's park (toy 2 on rest 2 with two friends staying) after a finished tutorial.
+        server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p => p.Exp = 20);
+        StoreSettings(Path.Combine(data, "veko", "settings.json"), "forceNoon");
+
+        using (var program = StartProgram(url, data, out var request, out var window))
+        {
+            Shot(program, request, "f1-title", KnownTitle);
+            Tap(window, 375, 700);
+            var park = Shot(program, request, "f2-friends", f => IsSky(f[375, 60], night: false) && IsGround(f[375, 800]) && FriendPixels(f, FriendsBox) > FriendsSeen);
+            // Once the start-up has run through, a tap on the left friend flies the camera to it and zooms in:
+            // the friend beside it (the red one) grows.
+            Thread.Sleep(2500);
+            Tap(window, LeftFriend.X, LeftFriend.Y);
+            var all = new RectF(0, 0, 750, 1334);
+            var zoomed = Shot(program, request, "f3-friend-tapped", f => FriendPixels(f, all) > 1.5 * FriendPixels(park, all));
+            Assert.True(Frame.Differs(zoomed, park, new RectF(0, 300, 750, 700)), "the tap did not move the camera");
+        }
+    }
+
+    private static readonly RectF FriendsBox = new(250, 700, 250, 300);
+    private const int FriendsSeen = 1500;
+    private static readonly (float X, float Y) LeftFriend = (275, 860);
+
+    // The friends' placeholder figures: red faces over the green ground, the purple toy and the sandy path.
+    private static int FriendPixels(Frame f, RectF r) => Count(f, r, c => c.R > 180 && c.G < 130 && c.B < 120 && c.R > c.G + 60);
+
+    /// <summary>A new player accepts the terms and is registered; the program ends at the known player's title.</summary>
+    private void Register(string url, string data, string shots)
+    {
+        using var program = StartProgram(url, data, out var request, out var window);
+        Shot(program, request, shots + "-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
+        Tap(window, 375, 700);
+        Shot(program, request, shots + "-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Tap(window, 115, 1037);
+        Thread.Sleep(300);
+        Tap(window, 375, 1157);
+        Shot(program, request, shots + "-known", KnownTitle);
+        // The credentials are written beside the title's change; a loaded machine may show the title first.
+        var credentials = Path.Combine(data, "veko", "credentials.json");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(credentials) && clock.Elapsed < Timeout) Thread.Sleep(100);
     }
 
     /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>

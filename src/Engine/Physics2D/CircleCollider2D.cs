@@ -28,18 +28,6 @@ public sealed class CircleCollider2D : Collider2D
 
     public override bool OverlapPoint(Vector2 point) => Vector2.DistanceSquared(point, WorldCenter) <= WorldRadius * WorldRadius;
 
-    internal override float? RayEntry(Vector2 origin, Vector2 direction, float maxDistance)
-    {
-        Vector2 c = WorldCenter;
-        float r = WorldRadius;
-        Vector2 m = origin - c;
-        float cc = Vector2.Dot(m, m) - r * r;
-        if (cc <= 0) return 0f;
-        float b = Vector2.Dot(m, direction);
-        if (b > 0) return null;
-        float disc = b * b - cc;
-        if (disc < 0) return null;
-        float t = -b - MathF.Sqrt(disc);
-        return t <= maxDistance ? t : null;
-    }
+    internal override float? RayEntry(Vector2 origin, Vector2 direction, float maxDistance) =>
+        CircleRayEntry(origin, direction, maxDistance, WorldCenter, WorldRadius);
 }

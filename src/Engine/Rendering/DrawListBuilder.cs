@@ -12,6 +12,8 @@ internal static class DrawListBuilder
     private static SortItem[] items = new SortItem[1024];
     private static Camera[] cameras = new Camera[8];
     private static SpriteDraw[] sprites = new SpriteDraw[1024];
+    private static readonly List<(float Ref, RectF Rect)> stencilMarks = new();
+    private static readonly int StencilRefId = Shader.PropertyToID(Shader.StencilRefProperty);
 
     private struct SortItem
     {
@@ -104,6 +106,7 @@ internal static class DrawListBuilder
             };
         }
         items.AsSpan(0, n).Sort(itemOrder);
+        CollectStencilMarks(visible);
         for (int k = 0; k < n; k++)
         {
             int index = items[k].Index;
@@ -160,17 +163,51 @@ internal static class DrawListBuilder
         return !(centre.X + radius < vp.X || centre.X - radius > vp.Right || centre.Y + radius < vp.Y || centre.Y - radius > vp.Bottom);
     }
 
+    private static void CollectStencilMarks(int visible)
+    {
+        stencilMarks.Clear();
+        for (int i = 0; i < visible; i++)
+        {
+            ref SpriteDraw s = ref sprites[i];
+            if (s.Renderer.material is not { } m || Shader.Resolve(m.shaderName) != Shader.StencilArea) continue;
+            stencilMarks.Add((m.GetFloat(StencilRefId), SpriteRect(s)));
+        }
+    }
+
+    private static RectF SpriteRect(in SpriteDraw s) => new(s.Centre.X - s.Width * 0.5f, s.Centre.Y - s.Height * 0.5f, s.Width, s.Height);
+
+    /// <summary>How much of the sprite's height is left above the marks of its reference value it reaches into (1: all).</summary>
+    private static float StencilKeep(SpriteRenderer r, RectF rect)
+    {
+        if (stencilMarks.Count == 0 || r.material is not { } m || Shader.Resolve(m.shaderName) != Shader.StencilCut) return 1;
+        float reference = m.GetFloat(StencilRefId), bottom = rect.Bottom;
+        foreach (var (markRef, mark) in stencilMarks)
+        {
+            if (markRef != reference || mark.Right <= rect.X || mark.X >= rect.Right) continue;
+            if (mark.Y < bottom && mark.Bottom > rect.Y) bottom = MathF.Max(rect.Y, mark.Y);
+        }
+        return rect.Height <= 0 ? 1 : (bottom - rect.Y) / rect.Height;
+    }
+
     private static void AddSprite(DrawList list, in SpriteDraw s)
     {
         SpriteRenderer r = s.Renderer;
         Vector2 centre = s.Centre;
-        var rect = new RectF(centre.X - s.Width * 0.5f, centre.Y - s.Height * 0.5f, s.Width, s.Height);
+        var rect = SpriteRect(s);
+        float keep = StencilKeep(r, rect);
+        if (keep <= 0) return;
         Texture? texture = r.ResolvedTexture;
+        RectF source = new(s.FlipX ? 1 : 0, s.FlipY ? 1 : 0, s.FlipX ? -1 : 1, s.FlipY ? -1 : 1);
+        if (keep < 1)
+        {
+            // Only the top part is drawn: the rectangle and the picture's source shrink alike.
+            rect = new RectF(rect.X, rect.Y, rect.Width, rect.Height * keep);
+            source = new RectF(source.X, source.Y, source.Width, source.Height * keep);
+        }
         DrawCommand cmd = texture is null
             ? DrawCommand.FillRect(rect, r.color, r.gameObject.name)
             : DrawCommand.Sprite(rect, texture, r.color, r.gameObject.name);
-        if (texture is not null && (s.FlipX || s.FlipY))
-            cmd.Source = new RectF(s.FlipX ? 1 : 0, s.FlipY ? 1 : 0, s.FlipX ? -1 : 1, s.FlipY ? -1 : 1);
+        if (texture is not null && (s.FlipX || s.FlipY || keep < 1)) cmd.Source = source;
         float rotation = -r.transform.eulerAngles.Z; // world angles turn counter-clockwise with y up; frame angles clockwise with y down
         if (rotation != 0)
         {
@@ -200,6 +237,7 @@ internal static class DrawListBuilder
     {
         Camera.Reset();
         SpriteRenderer.Reset();
+        stencilMarks.Clear();
         DrawContributors.Reset();
         SortingLayers.Reset();
     }

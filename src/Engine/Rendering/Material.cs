@@ -13,6 +13,13 @@ public sealed class Material
         this.shaderName = shaderName;
     }
 
+    /// <summary>A copy with the same shader and values (a renderer's own instance).</summary>
+    public Material(Material source)
+        : this(source.name, source.shaderName)
+    {
+        foreach (var (id, value) in source.floats) floats[id] = value;
+    }
+
     public string name { get; }
     public string shaderName { get; }
 

@@ -16,6 +16,37 @@ public static class Shader
     /// <summary>Fills the picture's shape with the graphic's colour: its colours are dropped, its transparency kept (a silhouette).</summary>
     public const string FlatFill = "UI/FlatFill";
 
+    /// <summary>
+    /// A sprite drawn with this shader marks its rectangle for the reference value
+    /// <see cref="StencilRefProperty"/> (a stand-in for writing a stencil).
+    /// </summary>
+    public const string StencilArea = "Sprites/StencilArea";
+
+    /// <summary>
+    /// A sprite drawn with this shader is cut off at the top edge of every marked rectangle of the
+    /// same reference value that it reaches into: only the part above the mark is drawn.
+    /// </summary>
+    public const string StencilCut = "Sprites/StencilCut";
+
+    public const string StencilRefProperty = "_Ref";
+
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal);
+
+    /// <summary>Lets a project's own shader name draw as one of the built-in shaders.</summary>
+    public static void Define(string shaderName, string builtIn)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shaderName);
+        if (builtIn is not (CircleCut or FlatFill or StencilArea or StencilCut))
+            throw new ArgumentException($"'{builtIn}' is not a built-in shader", nameof(builtIn));
+        lock (Aliases) Aliases[shaderName] = builtIn;
+    }
+
+    /// <summary>The built-in shader a name draws as (itself when it is not an alias).</summary>
+    public static string Resolve(string shaderName)
+    {
+        lock (Aliases) return Aliases.TryGetValue(shaderName, out string? builtIn) ? builtIn : shaderName;
+    }
+
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
 
     /// <summary>A stable id per property name (the same name always gives the same id).</summary>

@@ -21,6 +21,8 @@ public sealed class SpriteRenderer : Behaviour
     public Vector2 size = Vector2.One;
     public bool flipX;
     public bool flipY;
+    /// <summary>Drawn plainly without one; see <see cref="Shader"/> for the shaders that change the drawing.</summary>
+    public Material? material;
 
     /// <summary>Finds a texture for a sprite name (placeholder art plugs in here).</summary>
     public static Func<string, Texture?>? TextureLookup { get; set; }

@@ -24,6 +24,7 @@ public sealed class ComponentTypeRegistry
         r.Register<Dropdown>(); r.Register<ScrollRect>(); r.Register<InputField>(); r.Register<EventSystem>();
         r.Register<RecycleScroll>(); r.Register<Shadow>(); r.Register<Outline>();
         r.Register<GraphicRaycaster>(); r.Register<Camera>(); r.Register<SpriteRenderer>();
+        r.Register<Physics2D.BoxCollider2D>(); r.Register<Physics2D.CircleCollider2D>(); r.Register<Physics2D.CapsuleCollider2D>();
         return r;
     }
 

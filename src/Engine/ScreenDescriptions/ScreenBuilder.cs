@@ -316,6 +316,7 @@ public sealed class ScreenBuilder
                     case var t when t == typeof(ColorF): return Color(json, out var c) && Ok(c, out value);
                     case var t when t == typeof(Color32): return Color(json, out var c32) && Ok(c32.ToColor32(), out value);
                     case var t when t == typeof(Texture): return Texture(json, out value);
+                    case var t when t == typeof(Material): return MaterialValue(json, out value);
                     case var t when t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t) || t.IsInterface:
                         return Reference(json, t, out value);
                     case var t when t.IsArray && t.GetArrayRank() == 1: return Array(json, t.GetElementType()!, out value, asArray: true);
@@ -329,6 +330,26 @@ public sealed class ScreenBuilder
         }
 
         private static bool Ok(object? v, out object? value) { value = v; return true; }
+
+        // { "shader": "Name", "floats": { "_Property": 1 } }; each object gets a material of its own.
+        private bool MaterialValue(JsonElement json, out object? value)
+        {
+            value = null;
+            if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("shader", out var shader) || shader.ValueKind != JsonValueKind.String)
+                return Bad("a material is { \"shader\": name, \"floats\": { property: number } }");
+            var material = new Material(shader.GetString()!, shader.GetString()!);
+            if (json.TryGetProperty("floats", out var floats))
+            {
+                if (floats.ValueKind != JsonValueKind.Object) return Bad("a material's floats are an object of numbers");
+                foreach (var f in floats.EnumerateObject())
+                {
+                    if (f.Value.ValueKind != JsonValueKind.Number) return Bad($"material float '{f.Name}' is not a number");
+                    material.SetFloat(f.Name, f.Value.GetSingle());
+                }
+            }
+            value = material;
+            return true;
+        }
 
         private bool Bad(string message) { Fail(IssueKind.BadValue, message); return false; }
 

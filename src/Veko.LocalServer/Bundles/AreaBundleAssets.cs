@@ -18,6 +18,8 @@ public static class AreaBundleAssets
     public const int SparkleSpots = 3;
     /// <summary>Where a toy's picture stands above its rest point, in the toy's own units.</summary>
     public const float ToySize = 300;
+    /// <summary>A friend's height on its spot, in the toy's own units.</summary>
+    public const float FriendHeight = 220;
 
     private static readonly (string Layer, int Distance, int Order, ParkPictures.Part Part, float Y, float Width, float Height)[] Layers =
     [
@@ -37,6 +39,7 @@ public static class AreaBundleAssets
             foreach (var layer in Layers)
                 yield return Picture(Scenery(layer.Part, zone), layer.Part, bundle, night, 480, (int)(480 * layer.Height / layer.Width));
             yield return Picture("cloud-" + zone, ParkPictures.Part.Cloud, bundle, night, 160, 80);
+            yield return Picture("rest-" + zone, ParkPictures.Part.Cloud, bundle, night, 120, 30);
             yield return Template(zone, AreaTemplate(bundle, zone, rests));
             yield return Json("Settings-" + zone, Settings(zone));
         }
@@ -51,7 +54,7 @@ public static class AreaBundleAssets
             spotNodes.Add(new JsonObject
             {
                 ["name"] = spots[i].ToString(CultureInfo.InvariantCulture),
-                ["position"] = Vec((i - (spots.Length - 1) / 2f) * 120, ToySize * 0.9f),
+                ["position"] = Vec((i - (spots.Length - 1) / 2f) * 200, ToySize * 0.9f),
             });
         var root = new JsonObject
         {
@@ -65,6 +68,34 @@ public static class AreaBundleAssets
                 new JsonObject { ["name"] = "Spots", ["children"] = spotNodes }),
         };
         return Template(D4(toyId) + "-obj", root);
+    }
+
+    /// <summary>
+    /// A friend's figure in one motion: its picture standing on the spot, a "Center" the camera
+    /// follows, and an animator with the face, tap, facing and walking parameters the park sets.
+    /// </summary>
+    public static BundleAsset FriendFigure(string bundle, string asset, string picture)
+    {
+        JsonObject Parameter(string name, string type) => new() { ["name"] = name, ["type"] = type };
+        var root = new JsonObject
+        {
+            ["name"] = asset,
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "Animator",
+                ["states"] = new JsonArray(new JsonObject { ["name"] = "Idle", ["length"] = 1, ["loop"] = true }),
+                ["parameters"] = new JsonArray(Parameter("eyebrows", "Int"), Parameter("eye", "Int"), Parameter("mouth", "Int"),
+                    Parameter("tapped", "Int"), Parameter("isleft", "Bool"), Parameter("pose", "Int"), Parameter("walk", "Int")),
+            }),
+            ["children"] = new JsonArray(
+                new JsonObject
+                {
+                    ["name"] = "Body", ["position"] = Vec(0, FriendHeight / 2),
+                    ["components"] = new JsonArray(Sprite(bundle, picture, FriendHeight * 0.9f, FriendHeight, 42)),
+                },
+                new JsonObject { ["name"] = "Center", ["position"] = Vec(0, FriendHeight / 2) }),
+        };
+        return Template(asset, root);
     }
 
     /// <summary>Where rest <paramref name="restNo"/> of <paramref name="count"/> stands on the ground.</summary>
@@ -81,7 +112,14 @@ public static class AreaBundleAssets
         for (int i = 0; i < rests.Length; i++)
         {
             var (x, y) = RestPosition(i, rests.Length);
-            toys.Add(new JsonObject { ["name"] = rests[i].ToString(CultureInfo.InvariantCulture), ["position"] = Vec(x, y) });
+            toys.Add(new JsonObject
+            {
+                ["name"] = rests[i].ToString(CultureInfo.InvariantCulture), ["position"] = Vec(x, y),
+                // The rest's own marker picture (hidden by the park) and its tap circle.
+                ["components"] = new JsonArray(
+                    Sprite(bundle, "rest-" + zone, 240, 60, 40),
+                    new JsonObject { ["type"] = "CircleCollider2D", ["radius"] = 150, ["offset"] = new JsonArray(0, 120) }),
+            });
         }
         var sparkles = new JsonArray();
         for (int i = 1; i <= SparkleSpots; i++)

@@ -22,6 +22,9 @@ public sealed class BundleContent
     /// <summary>Spot numbers per toy id (a toy not listed has spots 1 and 2).</summary>
     public IReadOnlyDictionary<long, long[]> ToySpotNumbers { get; init; } = new Dictionary<long, long[]>();
 
+    /// <summary>Areas whose bundle lacks its "Settings-day"/"Settings-night" records (tests of a damaged bundle).</summary>
+    public IReadOnlyList<long> AreasWithoutSettings { get; init; } = [];
+
     public long[] RestsOf(long areaId) => RestNumbers.GetValueOrDefault(areaId, [1, 2, 3]);
 
     public long[] SpotsOf(long toyId) => ToySpotNumbers.GetValueOrDefault(toyId, [1, 2]);
@@ -29,10 +32,10 @@ public sealed class BundleContent
     /// <summary>The two guide robots' character ids (their navigation icons live in "common").</summary>
     public static readonly long[] RobotIds = [20001001, 20002001];
 
-    /// <summary>A handful of bundles for tests.</summary>
+    /// <summary>A handful of bundles for tests (with the friends of a new player's park).</summary>
     public static BundleContent Small => new()
     {
-        AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
+        AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
     };
 
     /// <summary>The ids of the master tables the server hands out, so every row has its pictures.</summary>

@@ -52,11 +52,18 @@ public static class PlaceholderBundles
             foreach (var kind in MotionKinds)
             {
                 string motion = D9(id) + "-" + kind.ToString("D3", CultureInfo.InvariantCulture);
-                assets.Add(Picture(motion + "-r", "friend_" + motion + "_r"));
-                assets.Add(Picture(motion + "-l", "friend_" + motion + "_l"));
+                foreach (var side in new[] { "r", "l" })
+                {
+                    assets.Add(Picture(motion + "-" + side + "-pic", "friend_" + motion + "_" + side));
+                    assets.Add(AreaBundleAssets.FriendFigure(bundle, motion + "-" + side, motion + "-" + side + "-pic"));
+                }
             }
             foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
-                assets.Add(Picture("ex_" + kind.ToString(CultureInfo.InvariantCulture), "friend_" + D9(id) + "_ex_" + kind));
+            {
+                string ex = "ex_" + kind.ToString(CultureInfo.InvariantCulture);
+                assets.Add(Picture(ex + "-pic", "friend_" + D9(id) + "_ex_" + kind));
+                assets.Add(AreaBundleAssets.FriendFigure(bundle, ex, ex + "-pic"));
+            }
             yield return new Spec(bundle, assets, ["common"]);
         }
         foreach (var id in content.ToyIds)
@@ -74,7 +81,7 @@ public static class PlaceholderBundles
             string bundle = "area_" + D2(id);
             yield return new Spec(bundle,
             [
-                .. AreaBundleAssets.Area(id, content.RestsOf(id)),
+                .. AreaBundleAssets.Area(id, content.RestsOf(id)).Where(a => !content.AreasWithoutSettings.Contains(id) || !a.Name.StartsWith("Settings-", StringComparison.Ordinal)),
                 .. Environment("day"),
                 .. Environment("night"),
             ], []);

@@ -31,7 +31,7 @@ public static class AreaViews
         var node = new JsonObject { ["toy_spot_no"] = s.SpotNo, ["friend_id"] = staying ? s.FriendId : 0 };
         if (!staying) return node;
         node["friend_motion_kind_id"] = s.MotionKind;
-        node["friend_motion_extend_id"] = 0;
+        node["friend_motion_extend_id"] = s.MotionExtendId;
         node["friend_motion_direction"] = s.FacesRight ? "right" : "left";
         node["visible_end_last_sec"] = s.VisibleEnd - now;
         if (s.TensionUp) node["tension_up"] = true;

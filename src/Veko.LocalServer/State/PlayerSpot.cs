@@ -6,6 +6,8 @@ public sealed class PlayerSpot
     public long SpotNo { get; set; }
     public long FriendId { get; set; }
     public long MotionKind { get; set; } = 1;
+    /// <summary>The extended motion played when <see cref="MotionKind"/> is 100.</summary>
+    public long MotionExtendId { get; set; }
     public bool FacesRight { get; set; }
     public long VisibleEnd { get; set; }
     /// <summary>The stay has been extended with coins.</summary>

@@ -47,7 +47,11 @@ public static class AreaBackgroundFactory
         GameObject area = Engine.Object.Instantiate(template);
         area.name = AreaObjectName;
         area.transform.position = System.Numerics.Vector3.Zero;
+        var scaler = area.AddComponent<AreaRestScaleController>();
+        scaler.upperLimitScale = 0.78f;
+        scaler.lowerLimitScale = 1.2f;
 
+        ParkPhysics.Configure();
         if (area.transform.Find("Toys") is { } toys)
             for (int i = 0; i < toys.childCount; i++)
                 AddToyLocation(toys.GetChild(i), areaId);
@@ -146,6 +150,10 @@ public static class AreaBackgroundFactory
             Log.Warning($"area {areaId}: rest {restNo} has no master row");
             return;
         }
+        rest.gameObject.layer = ParkPhysics.Layer(ParkPhysics.ToyLocation);
+        var press = rest.gameObject.AddComponent<Engine.Physics2D.CapsuleCollider2D>();
+        press.offset = new System.Numerics.Vector2(0, 50);
+        press.size = new System.Numerics.Vector2(250, 300);
         rest.gameObject.AddComponent<ToyLocation>().areaRestEntity = row;
     }
 

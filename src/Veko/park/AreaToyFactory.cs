@@ -63,7 +63,9 @@ public static class AreaToyFactory
         GameObject obj = Engine.Object.Instantiate(template, toyTrans);
         obj.name = template.name;
         long areaId = DataCache.User?.last_accessed_area_id ?? 1;
-        Veko.UI.ParkNeighbours.attachToyController.Call(obj, AreaRest.GetByPK((int)areaId, (int)restNo), toyId);
+        var controller = obj.AddComponent<ToyController>();
+        controller.areaRestEntity = AreaRest.GetByPK((int)areaId, (int)restNo);
+        controller.toy_id = toyId;
         obj.transform.localPosition = Vector3.Zero;
         obj.transform.localScale = ToyScale;
         // All sprites of a toy share one order, as a sorting group would give them.

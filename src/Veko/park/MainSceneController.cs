@@ -134,7 +134,7 @@ public sealed partial class MainSceneController : Behaviour
         }
         areaFriendDrawFinished = false;
         this.Subscribe("Main.Notice.AreaFriendDrawFinished", () => areaFriendDrawFinished = true);
-        yield return ParkNeighbours.instantiateAllFriends.Call(tavomanCastResult);
+        yield return AreaFriendFactory.InstantiateAll(tavomanCastResult);
 
         // 8
         while (!(areaBackGroundDrawFinished && areaToyDrawFinished && areaFriendDrawFinished && sparklePocobotDrawFinished)) yield return null;

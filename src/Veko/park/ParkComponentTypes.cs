@@ -22,5 +22,10 @@ public static class ParkComponentTypes
         r.Register<ItemCounter>();
         r.Register<VekoItemCounter>();
         r.Register<GainRewardAnimation>();
+        r.Register<AreaTapHandler>();
+        r.Register<AreaRestScaleController>();
+        r.Register<ToyController>();
+        r.Register<FriendController>();
+        r.Register<FriendWalkController>();
     }
 }

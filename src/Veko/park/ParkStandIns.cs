@@ -8,8 +8,8 @@ namespace Veko.Main;
 
 /// <summary>
 /// Stand-ins for the park parts still to come, each answering as its part will so the start-up
-/// runs through: the robots and the friends publish their finish notices, the sparkles answer at
-/// once, and the tutorial only lifts the white board and the loading frame so the park shows.
+/// runs through: the robots publish their finish notice, the sparkles answer at once and take
+/// no touch, and the tutorial only lifts the white board and the loading frame so the park shows.
 /// </summary>
 public static class ParkStandIns
 {
@@ -19,22 +19,15 @@ public static class ParkStandIns
     public static void Install()
     {
         ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
-        ParkNeighbours.instantiateAllFriends.Install(InstantiateAllFriends);
         ParkNeighbours.serveSparkles.Install(ServeSparkles);
         ParkNeighbours.tutorialMain.Install(TutorialMain);
-        ParkNeighbours.attachToyController.Install((_, _, _) => { });
         CastResultStandIns.Install();
+        ParkNeighbours.sparkleTapJudge.Install(_ => false);
     }
 
     public static IEnumerator RoManagerSetup()
     {
         Publisher.Publish("Main.Notice.AreaPocobotDrawFinished");
-        yield break;
-    }
-
-    public static IEnumerator InstantiateAllFriends(Service.API.Model.TavomanCastResult? result)
-    {
-        Publisher.Publish("Main.Notice.AreaFriendDrawFinished");
         yield break;
     }
 

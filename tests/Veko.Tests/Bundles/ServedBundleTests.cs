@@ -45,7 +45,8 @@ public sealed class ServedBundleTests
                 Assert.NotNull(friend.LoadAsset<Texture>(D(id, 9) + "-detail"));
                 Assert.NotNull(friend.LoadAsset<Texture>(D(id, 9) + "-detail2"));
                 foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
-                    Assert.NotNull(friend.LoadAsset<Texture>("ex_" + kind));
+                    Assert.NotNull(friend.LoadAsset<Texture>("ex_" + kind + "-pic"));
+                Assert.NotNull(friend.LoadAsset<Texture>(D(id, 9) + "-001-r-pic"));
                 friend.Unload(true);
             }
             foreach (var id in new long[] { 0, 20001001, 20002001 })

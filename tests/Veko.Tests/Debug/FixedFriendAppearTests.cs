@@ -145,7 +145,8 @@ public sealed class FixedFriendAppearTests : IAsyncLifetime
         Publisher.Publish(DebugMenuFriendAppearModal.FixedAppearTopic);
         world.RunUntil(() => results.Count == 1, "answer");
         Assert.Empty(results[0].friend_appear);
-        Assert.All(world.Server.Players.Find(DataCache.UserId)!.Rests.SelectMany(r => r.Spots), s => Assert.Equal(0, s.FriendId));
+        // The new player's own park keeps its staying friends; the asked-for friend did not arrive anywhere.
+        Assert.DoesNotContain(world.Server.Players.Find(DataCache.UserId)!.Rests.SelectMany(r => r.Spots), s => s.FriendId == 10004001);
     }
 
     [Fact]

@@ -24,7 +24,8 @@ public sealed class ParkContentTests
         var toy = GameObject.Find("Area/Toys/1/0001-obj")!;
         Assert.Equal(AreaToyFactory.ToyScale, toy.transform.localScale);
         Assert.NotNull(GameObject.Find("Area/Toys/3/0003-obj/Spots/2"));
-        Assert.Equal(0, GameObject.Find("Area/Toys/2")!.transform.childCount);
+        // An empty rest holds only its selection marker.
+        Assert.Equal(["RestPointInfo"], GameObject.Find("Area/Toys/2")!.transform.Children.Select(c => c.gameObject.name));
         Assert.All(toy.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>(), r => Assert.Equal(41, r.sortingOrder));
     }
 

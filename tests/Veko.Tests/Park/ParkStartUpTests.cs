@@ -117,4 +117,36 @@ public sealed class ParkStartUpTests
         Assert.Null(GameObject.Find("Area"));
         Assert.Equal(1, world.Topics.Count(MainSceneController.InitializedTopic));
     }
+
+    [Fact]
+    public async Task A_missing_area_settings_record_still_finishes_the_start_up_with_a_client_report()
+    {
+        var bundles = new BundleContent
+        {
+            AreaIds = [1], ToyIds = [1, 2], FriendIds = [10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 1,
+            AreasWithoutSettings = [1],
+        };
+        await using var world = await KnownPlayerInPark(bundles: bundles);
+        Assert.Contains(world.Server.Context.ClientReports.Snapshot(), r => r.Title.Contains("AreaBackgroundFactory") && r.Message.Contains("Settings-"));
+        Assert.NotNull(GameObject.Find("Area"));
+        Assert.Equal(1, world.Topics.Count(AreaBackgroundFactory.FinishedTopic));
+        Assert.Equal(1, world.Topics.Count(MainSceneController.InitializedTopic));
+    }
+
+    [Fact]
+    public async Task A_server_area_limit_beyond_the_snapshot_fills_the_snapshot_and_no_further()
+    {
+        // The snapshot of friends present holds 51 ids; a limit of 60 must not write past them.
+        await using var world = await KnownPlayerInPark(rules: new Veko.LocalServer.ServerRules { UserAreaMaxFriend = 60 });
+        Assert.Equal(60, DataCache.ServerConfig!.user_area_max_friend);
+        Assert.Equal(51, GameContext.friendExistsBeforeAppear.Length);
+        // A re-entry refreshes from a cache that knows the area's friends.
+        world.Host.Step();
+        Tellun.Publisher.Publish("Scene.Request.Change", Scene.Main);
+        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park initialized again");
+        // The new player's two friends are in the snapshot, and the check reads no further than it holds.
+        Assert.Equal([10001001L, 10002001L], GameContext.friendExistsBeforeAppear.Take(2));
+        Assert.True(AreaFriendFactory.FriendExistCheck(10002001));
+        Assert.False(AreaFriendFactory.FriendExistCheck(10003001));
+    }
 }

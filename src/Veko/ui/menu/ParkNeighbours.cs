@@ -6,8 +6,8 @@ using Veko.Service.API.Model;
 namespace Veko.UI;
 
 /// <summary>
-/// What the park asks of its parts that are not built yet: the guide robots' set-up, the friends on the toys, the toy
-/// controller, the sparkles, the leave effect and the first-run tutorial. The composition root installs them all
+/// What the park asks of its parts that are not built yet: the guide robots' set-up, the sparkles
+/// and their tap judge, the leave effect and the first-run tutorial. The composition root installs them all
 /// (the park's stand-ins of <c>ParkStandIns</c> where one is needed for the start-up to go on).
 /// </summary>
 public static class ParkNeighbours
@@ -15,11 +15,8 @@ public static class ParkNeighbours
     /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
     public static readonly Seam<Func<IEnumerator>> roManagerSetup = new("ParkNeighbours.roManagerSetup");
 
-    /// <summary>Builds the friends on the area's toys; ends after publishing "Main.Notice.AreaFriendDrawFinished".</summary>
-    public static readonly Seam<Func<TavomanCastResult?, IEnumerator>> instantiateAllFriends = new("ParkNeighbours.instantiateAllFriends");
-
-    /// <summary>Gives a placed toy its controller (toy object, its rest's master row, toy id).</summary>
-    public static readonly Seam<Action<GameObject, AreaRestEntity?, long>> attachToyController = new("ParkNeighbours.attachToyController");
+    /// <summary>The sparkles' judge of a first touch on the park (screen position); true when a sparkle takes it.</summary>
+    public static readonly Seam<Func<System.Numerics.Vector2, bool>> sparkleTapJudge = new("ParkNeighbours.sparkleTapJudge");
 
     /// <summary>Serves the sparkle requests of the park scene on the given controller.</summary>
     public static readonly Seam<Action<Behaviour>> serveSparkles = new("ParkNeighbours.serveSparkles");

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Brennow;
+using Engine;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Veko.Main;
+using Veko.Tests.Flow;
+
+namespace Veko.Tests.Park;
+
+public sealed class TouchTests
+{
+    private const string Effect = AreaTapHandler.TapEffectTopic, Robot = AreaTapHandler.TapToPocobotTopic, Friend = AreaTapHandler.TapToFriendTopic,
+        Rest = AreaTapHandler.TapToRestTopic, RestSelect = AreaTapHandler.RestSelectTopic, ViewOffEnd = AreaTapHandler.UIViewOffModeEndTopic;
+
+    private static readonly string[] Receivers = [Effect, Robot, Friend, Rest, RestSelect, ViewOffEnd];
+
+    /// <summary>A touch: where it starts ("ground" or "rest"), how far it moves, how long it is held, and the park's state.</summary>
+    public sealed record Touch(string Name, string Where, float Move, double Hold, bool SecondFinger, bool ChoosingRest, bool ViewOff, string[] Expected);
+
+    private static readonly Touch[] Table =
+    [
+        new("a tap", "ground", 0, 0, false, false, false, [Effect, Robot, Friend]),
+        new("a tap that moved 1.4 pixels", "ground", 1.4f, 0, false, false, false, [Effect, Robot, Friend]),
+        new("a drag of 1.5 pixels", "ground", 1.5f, 0, false, false, false, [Effect]),
+        new("a drag of 1.5 pixels over a rest spot", "rest", 1.5f, 0, false, false, false, [Effect]),
+        new("a tap held short of the long press", "ground", 0, 0.55, false, false, false, [Effect, Robot, Friend]),
+        new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect]),
+        new("two fingers released one by one", "ground", 0, 0, true, false, false, [Effect]),
+        new("a tap while a rest is chosen", "ground", 0, 0, false, true, false, [Effect, Rest, Robot, Friend]),
+        new("a tap with the interface hidden", "ground", 0, 0, false, false, true, [ViewOffEnd]),
+    ];
+
+    private static Camera AreaCamera => ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey);
+
+    private static Vector2 RestPoint() =>
+        AreaCamera.WorldToScreenPoint(new Vector3(GameObject.Find("Area/Toys/2")!.GetComponent<CapsuleCollider2D>()!.WorldCenter, 0));
+
+    [Fact]
+    public async Task Presses_moves_and_releases_are_told_apart_as_taps_drags_and_long_presses_and_reach_their_receivers()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark();
+        var handler = GameObject.Find("UI Canvas/Panel/CameraHandler")!.GetComponent<AreaTapHandler>()!;
+        world.Host.Advance(1.5);
+        foreach (var touch in Table)
+        {
+            GameContext.selectRestNow = touch.ChoosingRest;
+            GameContext.onUIViewOffMode = touch.ViewOff;
+            world.Host.Step();
+            int before = world.Topics.Entries.Count;
+            float cameraX = AreaCamera.transform.position.X;
+            Vector2 at = touch.Where == "rest" ? RestPoint() : new Vector2(560, 420);
+
+            world.Host.PointerDown(at.X, at.Y);
+            world.Host.Step();
+            if (touch.SecondFinger)
+            {
+                world.Host.PointerDown(at.X + 100, at.Y, 1);
+                world.Host.Step();
+            }
+            if (touch.Move > 0)
+            {
+                world.Host.PointerMove(at.X + touch.Move, at.Y);
+                world.Host.Step();
+                if (touch.Where == "rest") Assert.True(handler.isTap, touch.Name + ": still a tap candidate over the rest");
+            }
+            if (touch.Hold > 0) world.Host.Advance(touch.Hold);
+            world.Host.PointerUp(at.X + touch.Move, at.Y);
+            world.Host.Step();
+            if (touch.SecondFinger)
+            {
+                world.Host.PointerUp(1);
+                world.Host.Step();
+            }
+            var got = world.Topics.Entries.Skip(before).Select(e => e.Topic).Where(Receivers.Contains).ToList();
+            Assert.True(touch.Expected.SequenceEqual(got), $"{touch.Name}: expected {string.Join(", ", touch.Expected)}; got {string.Join(", ", got)}");
+            if (touch.Name == "a drag of 1.5 pixels") Assert.NotEqual(cameraX, AreaCamera.transform.position.X);
+
+            GameContext.selectRestNow = false;
+            GameContext.onUIViewOffMode = false;
+            // A long press enables the next one only after a second of real time.
+            world.Host.Advance(1.2);
+        }
+    }
+
+    private static void LongPress(StartupWorld world, string rest)
+    {
+        var camera = AreaCamera.transform;
+        camera.position = new Vector3(GameObject.Find("Area/Toys/" + rest)!.transform.position.X, camera.position.Y, camera.position.Z);
+        world.Host.Step();
+        Vector2 at = AreaCamera.WorldToScreenPoint(new Vector3(GameObject.Find("Area/Toys/" + rest)!.GetComponent<CapsuleCollider2D>()!.WorldCenter, 0));
+        world.Host.PointerDown(at.X, at.Y);
+        world.Host.Step();
+        world.Host.Advance(0.8);
+        world.Host.PointerUp(at.X, at.Y);
+        world.Host.Step();
+    }
+
+    [Theory]
+    [InlineData("2", "ToyShortcutModal")]
+    [InlineData("1", "ToyArchiveModal")]
+    public async Task A_long_press_on_a_rest_with_a_toy_opens_its_shortcut_and_on_an_empty_rest_the_toy_list(string rest, string modal)
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark();
+        world.Host.Advance(1.5);
+        LongPress(world, rest);
+        world.RunPaced(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, modal)), 5, "the " + modal);
+        var open = world.Topics.Of("Modal.Request.Open").Single(e => Equals(e.Arg1, modal));
+        // The shortcut gets the toy's id times 100 plus the rest number, the toy list the rest's row.
+        if (rest == "2") Assert.Equal(202L, open.Arg2);
+        else Assert.Equal(1, ((Master.AreaRestEntity)open.Arg2!).rest_no);
+        Assert.DoesNotContain(RestSelect, world.Topics.Topics());
+        Assert.Empty(world.Topics.Of(Friend));
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>The server's side of the park's rests: the new player's park, and toys put, moved and taken off.</summary>
+public sealed class ToyPutServerTests : IAsyncLifetime
+{
+    private readonly HttpClient http = new();
+    private LocalGameServer server = null!;
+    private WirePlayer player = null!;
+
+    public async Task InitializeAsync()
+    {
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device"));
+        Assert.Equal(200, await player.LoginAsync());
+    }
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private Task<(int Status, JsonObject? Datas)> Put(long rest, long toy) =>
+        player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = rest, ["toy_id"] = toy });
+
+    private static JsonArray Rests(JsonObject datas) => (JsonArray)((JsonArray)datas["user_areas"]!).OfType<JsonObject>().Single(a => (long)a["area_id"]! == 1)["area_rests"]!;
+
+    private static long ToyOn(JsonObject datas, long rest) => (long)Rests(datas).OfType<JsonObject>().Single(r => (long)r["rest_no"]! == rest)["toy_id"]!;
+
+    [Fact]
+    public async Task A_new_player_has_a_toy_on_a_rest_with_friends_staying_and_a_leave_time()
+    {
+        var (status, datas) = await player.CallAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Equal(200, status);
+        var rest = Rests(datas!).OfType<JsonObject>().Single(r => (long)r["rest_no"]! == StartingPark.RestNo);
+        Assert.Equal(StartingPark.ToyId, (long)rest["toy_id"]!);
+        var staying = ((JsonArray)rest["toy_spots"]!).OfType<JsonObject>().Where(s => (long)s["friend_id"]! != 0).ToList();
+        Assert.Equal([10001001L, 10002001L], staying.Select(s => (long)s["friend_id"]!));
+        Assert.All(staying, s => Assert.InRange((long)s["visible_end_last_sec"]!, StartingPark.StaySeconds - 60, StartingPark.StaySeconds));
+        Assert.Equal(["right", "left"], staying.Select(s => (string)s["friend_motion_direction"]!));
+    }
+
+    [Fact]
+    public async Task A_toy_put_on_another_rest_leaves_the_one_it_stood_on_with_its_friends_and_a_removal_empties_the_rest()
+    {
+        var (status, datas) = await Put(1, StartingPark.ToyId);
+        Assert.Equal(200, status);
+        Assert.Equal(StartingPark.ToyId, ToyOn(datas!, 1));
+        Assert.Equal(0, ToyOn(datas!, StartingPark.RestNo));
+        Assert.Null(Rests(datas!).OfType<JsonObject>().Single(r => (long)r["rest_no"]! == StartingPark.RestNo)["toy_spots"]);
+        Assert.All(server.Players.Find(player.PlayerId)!.Rests.Single(r => r.RestNo == 1).Spots, s => Assert.Equal(0, s.FriendId));
+
+        (status, datas) = await Put(1, 0);
+        Assert.Equal(200, status);
+        Assert.Equal(0, ToyOn(datas!, 1));
+    }
+
+    [Theory]
+    [InlineData(9, 1)]     // no such rest
+    [InlineData(1, 9999)]  // no such toy
+    public async Task A_put_on_an_unknown_rest_or_with_an_unknown_toy_is_refused_and_changes_nothing(long rest, long toy)
+    {
+        var before = server.Players.Find(player.PlayerId)!.Rests.Select(r => (r.RestNo, r.ToyId)).ToList();
+        var (status, _) = await Put(rest, toy);
+        Assert.NotEqual(200, status);
+        Assert.Equal(before, server.Players.Find(player.PlayerId)!.Rests.Select(r => (r.RestNo, r.ToyId)).ToList());
+    }
+}

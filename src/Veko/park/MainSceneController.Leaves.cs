@@ -7,21 +7,21 @@ namespace Veko.Main;
 
 public sealed partial class MainSceneController
 {
-    public const string FriendLeaveTopic = "Main.Notice.FriendLeave";
-    public const string FriendLeaveMessageTopic = "Main.Notice.FriendLeaveMessage";
+    public const string FriendLeaveTopic = FriendController.FriendLeaveTopic;
+    public const string FriendLeaveMessageTopic = ToyController.FriendLeaveMessageTopic;
 
     /// <summary>Friends whose stay ended, waiting to be handed to the leave effect in one batch.</summary>
-    public readonly Queue<Component> leaveFriendQueue = new();
+    public readonly Queue<FriendController> leaveFriendQueue = new();
     private Routine? leaveRoutine;
 
     private void SubscribeLeaves()
     {
-        this.Subscribe<Component>(FriendLeaveTopic, EnqueueLeaveFriend);
+        this.Subscribe<FriendController>(FriendLeaveTopic, EnqueueLeaveFriend);
         this.Subscribe<int>(FriendLeaveMessageTopic, EnqueueLeaveFriendMessage);
     }
 
     /// <summary>Queues the friend and restarts the hand-over, so leaves in a row end in one batch.</summary>
-    public void EnqueueLeaveFriend(Component friend)
+    public void EnqueueLeaveFriend(FriendController friend)
     {
         leaveFriendQueue.Enqueue(friend);
         if (leaveRoutine is not null) StopRoutine(leaveRoutine);
@@ -37,7 +37,7 @@ public sealed partial class MainSceneController
         yield return null;
         while (ParkNeighbours.leaveEffectIsAnimating.Call()) yield return null;
         while (GameContext.tavomanCastResultProcessNow) yield return null;
-        var batch = new List<Component>(leaveFriendQueue);
+        var batch = new List<FriendController>(leaveFriendQueue);
         leaveFriendQueue.Clear();
         leaveRoutine = null;
         StartRoutine(ParkNeighbours.leaveEffectExecute.Call(batch), "ExecuteLeaveFriends");

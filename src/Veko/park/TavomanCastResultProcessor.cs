@@ -114,7 +114,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         var appear = result.friend_appear[i];
         long friendId = appear.friend_id;
         int fcWaitCounter = 0;
-        IFriendOnSpot? friend = FindFriend(friendId);
+        FriendController? friend = FindFriend(friendId);
         while (friend is null && fcWaitCounter < FriendWaitLimit)
         {
             yield return new WaitSeconds(FriendWaitSeconds);
@@ -124,8 +124,8 @@ public sealed class TavomanCastResultProcessor : Behaviour
         if (fcWaitCounter > 0) ReportFriendWait(appear, fcWaitCounter, friend is not null);
         if (friend is null) yield break;
 
-        Transform? center = friend.CenterPoint;
-        Vector3 friendsPosition = center ? center!.position : Vector3.Zero;
+        Transform center = friend.centerPoint;
+        Vector3 friendsPosition = center.position;
         this.Publish("Main.Request.AppearAnimationZoomToPosition", friendsPosition, center);
         yield return null;
 
@@ -276,21 +276,11 @@ public sealed class TavomanCastResultProcessor : Behaviour
         }
     }
 
-    /// <summary>
-    /// Whether the friend was on a spot before the area request. The server's friend limit may exceed the
-    /// snapshot's 51 entries, so the look stops at its end.
-    /// </summary>
-    public static bool FriendExistCheck(long friendId)
-    {
-        long[] snapshot = GameContext.friendExistsBeforeAppear;
-        long count = Math.Min(DataCache.ServerConfig?.user_area_max_friend ?? 0, snapshot.Length);
-        for (long i = 0; i < count; i++)
-            if (snapshot[i] == friendId) return true;
-        return false;
-    }
+    /// <summary>Whether the friend was on a spot before the area request (the snapshot's first entries, never past its end).</summary>
+    public static bool FriendExistCheck(long friendId) => AreaFriendFactory.FriendExistCheck(friendId);
 
-    private static IFriendOnSpot? FindFriend(long friendId) =>
-        GameObject.Find("Area/Toys")?.GetComponentsInChildren<IFriendOnSpot>().FirstOrDefault(f => f.FriendId == friendId);
+    private static FriendController? FindFriend(long friendId) =>
+        GameObject.Find("Area/Toys")?.GetComponentsInChildren<FriendController>().FirstOrDefault(f => f.friendId == friendId);
 
     private static void DestroyRewardViews()
     {

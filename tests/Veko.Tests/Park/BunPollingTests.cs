@@ -108,8 +108,10 @@ public sealed class BunPollingTests
     public async Task Leaving_friends_go_to_the_leave_effect_in_one_batch_and_only_after_a_presentation()
     {
         await using var road = await BunRoadWorld.StartAsync(withToy: false);
-        var first = new Engine.GameObject("Leaving1").AddComponent<BunRoadWorld.FriendDouble>();
-        var second = new Engine.GameObject("Leaving2").AddComponent<BunRoadWorld.FriendDouble>();
+        var first = new Engine.GameObject("Leaving1").AddComponent<FriendController>();
+        var second = new Engine.GameObject("Leaving2").AddComponent<FriendController>();
+        // Their own leave times lie far ahead: only the notices below send them.
+        first.friendLeaveAt = second.friendLeaveAt = DateTime.MaxValue;
         CastResultStandIns.Calls.Clear();
 
         Publisher.Publish(MainSceneController.FriendLeaveTopic, first);

@@ -68,8 +68,8 @@ public sealed class BunRoadTests
         var spot = road.World.Server.Players.Find(road.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.Single(s => s.FriendId != 0);
         // Under the world's seed the first friend of player 100000001 is the white tiger, on spot 1.
         Assert.Equal((10003001L, 1L), (spot.FriendId, spot.SpotNo));
-        var made = GameObject.Find("Area/Toys")!.GetComponentInChildren<BunRoadWorld.FriendDouble>()!;
-        Assert.Equal(spot.FriendId, made.friendId);
+        var made = GameObject.Find("Area/Toys")!.GetComponentsInChildren<FriendController>().Single(f => f.friendId == spot.FriendId);
+        Assert.Equal((1, (int)spot.SpotNo), (made.restNo, made.toySpotNo));
         Assert.Equal((1, 3 - (int)spot.SpotNo), ((int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg1!, (int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg2!));
 
         // The visit's coins flew into the coin counter, one count-up per coin.

@@ -1,6 +1,7 @@
 using Engine;
 using Tellun;
 using Veko.LocalServer;
+using Veko.LocalServer.Bundles;
 using Veko.LocalServer.State;
 using Veko.Main;
 using Veko.Service.API;
@@ -11,14 +12,12 @@ using Veko.Tests.Service;
 namespace Veko.Tests.Park;
 
 /// <summary>
-/// A known player in the park against the local server, with friends due within seconds of a bun. A test
-/// double stands in for the toy controllers: asked to make a friend, it puts one below "Area/Toys".
+/// A known player in the park against the local server, with friends due within seconds of a bun; rest 1
+/// holds a toy with two free spots (in place of the new player's starting park).
 /// </summary>
 internal sealed class BunRoadWorld : IAsyncDisposable
 {
     public const long ToyId = 2;
-    private readonly Subscriber toyDouble = new();
-
     private BunRoadWorld(StartupWorld world) => World = world;
 
     public StartupWorld World { get; }
@@ -30,26 +29,21 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     public static async Task<BunRoadWorld> StartAsync(bool withToy = true)
     {
         var rules = new ServerRules { FirstArrivalSeconds = 2, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
-        var world = await ParkStartUpTests.KnownPlayerInPark(rules: rules, onServer: p =>
+        var bundles = new BundleContent
         {
+            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001],
+            GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
+        };
+        var world = await ParkStartUpTests.KnownPlayerInPark(rules: rules, bundles: bundles, onServer: p =>
+        {
+            p.Rests.Clear();
             if (!withToy) return;
             p.Toys[ToyId] = 1;
             p.Rests.Add(new PlayerRest { AreaId = 1, RestNo = 1, ToyId = ToyId, Spots = [new PlayerSpot { SpotNo = 1 }, new PlayerSpot { SpotNo = 2 }] });
         });
         var road = new BunRoadWorld(world);
-        road.toyDouble.Subscribe<TavomanCastResult, int, bool>("Main.Request.MakeFriend", (result, i, _) => MakeFriend(result.friend_appear[i]));
         new GameObject("PassProbe").AddComponent<PassProbe>().passes = road.Passes;
         return road;
-    }
-
-    private static void MakeFriend(FriendAppear appear)
-    {
-        var area = GameObject.Find("Area") ?? new GameObject("Area");
-        var toys = area.transform.Find("Toys")?.gameObject ?? new GameObject("Toys");
-        toys.transform.SetParent(area.transform, false);
-        var friend = new GameObject("Friend" + appear.friend_id).AddComponent<FriendDouble>();
-        friend.transform.SetParent(toys.transform, false);
-        friend.friendId = appear.friend_id;
     }
 
     public void Run(Func<bool> condition, double seconds, string what)
@@ -82,15 +76,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        toyDouble.Unsubscribe();
         await World.DisposeAsync();
-    }
-
-    public sealed class FriendDouble : Behaviour, IFriendOnSpot
-    {
-        public long friendId;
-        public long FriendId => friendId;
-        public Transform? CenterPoint => transform;
     }
 
     /// <summary>Notes the game time of each pass of the polling loop.</summary>

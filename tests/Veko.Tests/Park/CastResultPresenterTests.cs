@@ -48,9 +48,10 @@ public sealed class CastResultPresenterTests : IDisposable
         Engine.Object.DontDestroyOnLoad(toys);
         var node = new GameObject("Toys");
         node.transform.SetParent(toys.transform, false);
-        var friend = new GameObject("Friend").AddComponent<BunRoadWorld.FriendDouble>();
+        var friend = new GameObject("Friend").AddComponent<FriendController>();
         friend.transform.SetParent(node.transform, false);
-        friend.friendId = FriendId;
+        friend.friendId = (int)FriendId;
+        friend.friendLeaveAt = DateTime.MaxValue;
     }
 
     private void Present(TavomanCastResult result, double limit = 10)

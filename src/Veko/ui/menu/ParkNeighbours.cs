@@ -25,7 +25,7 @@ public static class ParkNeighbours
     public static readonly Seam<Func<bool>> leaveEffectIsAnimating = new("ParkNeighbours.leaveEffectIsAnimating");
 
     /// <summary>Appends a batch of leaving friends to the leave effect and animates them (a routine run on the park's controller).</summary>
-    public static readonly Seam<Func<IReadOnlyList<Component>, IEnumerator>> leaveEffectExecute = new("ParkNeighbours.leaveEffectExecute");
+    public static readonly Seam<Func<IReadOnlyList<Veko.Main.FriendController>, IEnumerator>> leaveEffectExecute = new("ParkNeighbours.leaveEffectExecute");
 
     /// <summary>Has the leave effect show that a friend left while nobody watched.</summary>
     public static readonly Seam<Action<long>> leaveEffectMessage = new("ParkNeighbours.leaveEffectMessage");

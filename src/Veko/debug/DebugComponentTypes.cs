@@ -18,6 +18,7 @@ public static class DebugComponentTypes
         r.Register<DebugButtonFriendAppear>();
         r.Register<DebugCameraHandler>();
         r.Register<FriendDebugController>();
+        r.Register<MainSceneDebugger>();
         r.Register<Veko.DebugScene.FriendsDebugController>();
         r.Register<MotionDebugController>();
         r.Register<DebugMenuFriendAppearButton>();

@@ -14,7 +14,7 @@ public static class GameComponentTypes
     /// <summary>The debug tools' component names: a release build builds no object that carries one.</summary>
     public static readonly string[] DebugOnlyTypes = ["ApiServerSelectModal", "DebugMenuButton", "DebugMenuModal", "DomainText",
         "WumoTalkDebugSceneController", "ApiTestController",
-        "AttractionDebugMenuButton", "AttractionDebugMenuModal", "DebugButtonFriendAppear", "DebugCameraHandler", "FriendDebugController", "FriendsDebugController",
+        "AttractionDebugMenuButton", "AttractionDebugMenuModal", "DebugButtonFriendAppear", "DebugCameraHandler", "FriendDebugController", "FriendsDebugController", "MainSceneDebugger",
         "MotionDebugController", "DebugMenuFriendAppearButton", "DebugMenuFriendAppearModal", "DebugParkFriendAppear"];
 
     public static ComponentTypeRegistry Create()

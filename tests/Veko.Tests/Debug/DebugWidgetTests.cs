@@ -127,5 +127,26 @@ public sealed class DebugWidgetTests : IDisposable
 
         Assert.Equal(Enumerable.Range(1000, 51).Select(i => (long)i), GameContext.friendExistsBeforeAppear);
     }
+
+    [Fact]
+    public void The_park_debugger_rescales_toys_and_friends_keeping_the_facing()
+    {
+        var area = new GameObject("Area");
+        var toy = new GameObject("toy").AddComponent<Veko.Main.ToyController>();
+        toy.transform.SetParent(area.transform, false);
+        var friend = new GameObject("friend").AddComponent<Veko.Main.FriendController>();
+        friend.transform.SetParent(toy.transform, false);
+        friend.transform.localScale = new Vector3(-0.6f, 0.6f, 1);
+        var debugger = new GameObject("debugger").AddComponent<MainSceneDebugger>();
+
+        world.Host.RunUntil(() => friend.transform.localScale.Y == 1, 5, "the 90th frame");
+        Assert.Equal(new Vector3(-1, 1, 0), friend.transform.localScale);
+        Assert.Equal(new Vector3(0.6f, 0.6f, 0), toy.transform.localScale);
+
+        var label = new GameObject("rate", typeof(RectTransform)).AddComponent<Text>();
+        debugger.ChangeScaleUpForToys(label.gameObject);
+        Assert.Equal("x0.62", label.text);
+        Assert.Equal(0.62f, toy.transform.localScale.X, 4);
+    }
 }
 #endif

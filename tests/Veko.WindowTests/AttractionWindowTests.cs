@@ -32,7 +32,7 @@ public sealed class AttractionWindowTests : IDisposable
         var window = Xdotool.FindWindow(display.Name, "Veko");
 
         // The park's attraction button, then the friend selection: two met friends and one still a silhouette.
-        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 290, 1224);
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 400, 1224);
         // The icons fade in once loaded.
         var select = ScreenshotRequests.Until(program, request, Path.Combine(kept, "0-select.png"),
             f => Frame.Near(f[375, 20], Teal, 6) && f.CountDark(new RectF(70, 380, 590, 40), 160) > 200 && f.CountDark(new RectF(470, 240, 190, 130), 90) > 2000);

@@ -1,40 +1,7 @@
-using Engine;
-using Engine.UI;
-using Tellun;
-using Topics = Veko.Service.Topic.Modal;
-
 namespace Veko.UI;
 
-/// <summary>The development menu's entry; it removes itself in builds that are not debug builds.</summary>
-public sealed class DebugMenuButton : OpenButtonBase
+/// <summary>The development menu's entry.</summary>
+public sealed class DebugMenuButton : DebugModalButton
 {
-    private const float GuardSeconds = 1f;
-
-    /// <summary>Seconds before a tap counts.</summary>
-    public float buttonTimer;
-
-    public override OpenType openType => OpenType.Overlap;
     public override string path => Modal.DebugMenu;
-
-    protected override void Awake()
-    {
-#if !VEKO_DEBUG
-        Destroy(gameObject);
-#endif
-    }
-
-    public override void ArmButton() => GetComponent<Button>()?.onClick.AddListener(Tap);
-
-    protected override void Update()
-    {
-        if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
-    }
-
-    public void Tap()
-    {
-        if (buttonTimer > 0) return;
-        buttonTimer = GuardSeconds;
-        this.Publish(Service.Topic.Audio.Request.SE.PlayName, Audio.SE.SE11);
-        this.Publish(Topics.Request.OpenToOverlap, path, data);
-    }
 }

@@ -15,15 +15,6 @@ namespace Veko.Tests.Debug;
 [Collection(BusCollection.Name)]
 public sealed class FriendDebugSceneTests : IDisposable
 {
-    private sealed class Load(object? asset) : AssetBundleLoadAssetOperation
-    {
-        private int checks;
-        public override T? GetAsset<T>() where T : class => asset as T;
-        public override bool Update() => false;
-        public override bool IsDone() => checks++ >= 1;
-        public override bool IsError() => false;
-    }
-
     private readonly Func<string, string, Type, AssetBundleLoadAssetOperation?> previousLoader = MotionDebugController.Loader;
     private readonly IReadOnlyList<FriendEntity>? friends = Holder<FriendEntity>.List;
     private readonly IReadOnlyList<FriendFaceEntity>? faces = Holder<FriendFaceEntity>.List;
@@ -48,7 +39,7 @@ public sealed class FriendDebugSceneTests : IDisposable
             foreach (var p in new[] { "walk", "eyebrows", "eye", "mouth" })
                 animator.parameters.Add(new AnimatorParameter { name = p, type = AnimatorParameterType.Int });
             animator.parameters.Add(new AnimatorParameter { name = "isleft", type = AnimatorParameterType.Bool });
-            return new Load(template);
+            return new StandInAssetLoad(template);
         };
     }
 

@@ -15,15 +15,6 @@ namespace Veko.Tests.Debug;
 [Collection(BusCollection.Name)]
 public sealed class MotionDebugSceneTests : IDisposable
 {
-    private sealed class Load(object? asset) : AssetBundleLoadAssetOperation
-    {
-        private int checks;
-        public override T? GetAsset<T>() where T : class => asset as T;
-        public override bool Update() => false;
-        public override bool IsDone() => checks++ >= 1;
-        public override bool IsError() => false;
-    }
-
     private readonly Func<string, string, Type, AssetBundleLoadAssetOperation?> previousLoader = MotionDebugController.Loader;
     private readonly List<string> asked = [];
     private readonly List<string> logged = [];
@@ -75,8 +66,8 @@ public sealed class MotionDebugSceneTests : IDisposable
     private AssetBundleLoadAssetOperation Fake(string bundle, string asset, Type type)
     {
         asked.Add(bundle + "/" + asset + (type == typeof(Texture) ? " (picture)" : ""));
-        if (type == typeof(Texture)) return new Load(new Texture(asset, 4, 4, new byte[64]));
-        if (picturesOnly && !asset.EndsWith("-obj", StringComparison.Ordinal)) return new Load(null);
+        if (type == typeof(Texture)) return new StandInAssetLoad(new Texture(asset, 4, 4, new byte[64]));
+        if (picturesOnly && !asset.EndsWith("-obj", StringComparison.Ordinal)) return new StandInAssetLoad(null);
         var template = new GameObject(asset);
         template.SetActive(false);
         if (asset.EndsWith("-obj", StringComparison.Ordinal))
@@ -91,7 +82,7 @@ public sealed class MotionDebugSceneTests : IDisposable
             animator.parameters.Add(new AnimatorParameter { name = "isleft", type = AnimatorParameterType.Bool });
             animator.parameters.Add(new AnimatorParameter { name = "walk", type = AnimatorParameterType.Int });
         }
-        return new Load(template);
+        return new StandInAssetLoad(template);
     }
 
     private void Choose(int toy, int? friend = null)

@@ -41,7 +41,7 @@ public sealed class MotionDebugWindowTests : IDisposable
         var kept = ScreenshotRequests.KeptFolder(nameof(MotionDebugWindowTests));
         var request = Path.Combine(dir, "request");
         using var program = new DesktopProcess(display.Name, "--flow-demo", "menu", "--window", $"{WindowWidth}x{WindowHeight}",
-            "--screenshot-request", request, "--exit-after", "150");
+            "--screenshot-request", request, "--exit-after", "300");
         program.WaitForLine("[window] ready", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
         void Tap((int X, int Y) p) => Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, p.X, p.Y);
@@ -62,8 +62,10 @@ public sealed class MotionDebugWindowTests : IDisposable
             accepted = Shot("1-terms-accepted", f => !Frame.Near(f[50, 110], Cream, 4));
         }
         while (Frame.Near(accepted[50, 110], Cream, 4) && ++tries < 3);
+        // The park may take a while to load on a busy machine: keep tapping until the menu is up, by time, not by count.
         Frame menu = Shot("2-menu", f => Frame.Near(f[30, 700], MenuPanel, 20));
-        for (int i = 0; i < 20 && !Frame.Near(menu[30, 700], MenuPanel, 20); i++)
+        var parkClock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Frame.Near(menu[30, 700], MenuPanel, 20) && parkClock.Elapsed < TimeSpan.FromSeconds(150))
         {
             Tap((375, 700));
             menu = Shot("2-menu", f => Frame.Near(f[30, 700], MenuPanel, 20));

@@ -41,11 +41,12 @@ public sealed class Deliver
     {
         ArgumentNullException.ThrowIfNull(topic);
         ArgumentNullException.ThrowIfNull(args);
-        var held = PublishArgs.Of(args);
-        return Publish(topic, ref held);
+        var delivery = new ErasedDelivery(PublishArgs.Of(args));
+        return Publish(topic, ref delivery);
     }
 
-    internal int Publish(string topic, ref PublishArgs args)
+    internal int Publish<TDelivery>(string topic, ref TDelivery delivery)
+        where TDelivery : struct, IStopDelivery
     {
         ArgumentNullException.ThrowIfNull(topic);
         bool opened = bookedEvents.TryOpen();
@@ -69,7 +70,7 @@ public sealed class Deliver
                     {
                         delivering = owner;
                     }
-                    count += CallStops(topic, ref args, stops.AsSpan(i, end - i));
+                    count += CallStops(topic, ref delivery, stops.AsSpan(i, end - i));
                     if (delivering is not null)
                     {
                         delivering = null;
@@ -105,7 +106,8 @@ public sealed class Deliver
     }
 
     // Calls one Subscriber's stops of a topic's route, in its order; returns the number of calls.
-    private static int CallStops(string topic, ref PublishArgs args, ReadOnlySpan<RouteStop> stops)
+    private static int CallStops<TDelivery>(string topic, ref TDelivery delivery, ReadOnlySpan<RouteStop> stops)
+        where TDelivery : struct, IStopDelivery
     {
         int count = 0;
         foreach (ref readonly var stop in stops)
@@ -114,7 +116,7 @@ public sealed class Deliver
             {
                 continue;
             }
-            if (stop.Event.Receive(topic, ref args))
+            if (delivery.Deliver(topic, stop.Event))
             {
                 count++;
             }

@@ -41,6 +41,18 @@ public sealed class SubscribeEvent : ISubscribeEvent
 
     public void Call(string topic, MessageArg[] args) => Run();
 
+    /// <summary>Delivers values published as exactly this subscription's types; false when muted.</summary>
+    internal bool ReceiveAsPublished()
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        callback();
+        PostHook?.Invoke();
+        return true;
+    }
+
     bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
     {
         if (Muting)

@@ -29,6 +29,18 @@ public sealed class SubscribeEvent<A1, A2> : ISubscribeEvent
         Run(topic, ref held);
     }
 
+    /// <summary>Delivers values published as exactly this subscription's types; false when muted.</summary>
+    internal bool ReceiveAsPublished(A1 arg1, A2 arg2)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        callback(arg1, arg2);
+        PostHook?.Invoke();
+        return true;
+    }
+
     bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
     {
         if (Muting)

@@ -29,6 +29,18 @@ public sealed class SubscribeEvent<A1, A2, A3> : ISubscribeEvent
         Run(topic, ref held);
     }
 
+    /// <summary>Delivers values published as exactly this subscription's types; false when muted.</summary>
+    internal bool ReceiveAsPublished(A1 arg1, A2 arg2, A3 arg3)
+    {
+        if (Muting)
+        {
+            return false;
+        }
+        callback(arg1, arg2, arg3);
+        PostHook?.Invoke();
+        return true;
+    }
+
     bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
     {
         if (Muting)

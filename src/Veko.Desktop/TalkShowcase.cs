@@ -13,8 +13,8 @@ namespace Veko.Desktop;
 
 /// <summary>
 /// The conversation archive of the flow showcase ("talks"): the player logs in, the in-process server
-/// gives them the published conversations (the first already seen, the others new), and the park's
-/// way into the archive opens it; a conversation is then played from it by taps.
+/// gives them the published conversations (the first already seen, the others new) and the second
+/// generation, and the park's way into the archive opens it; a conversation is then played from it by taps.
 /// </summary>
 public static class TalkShowcase
 {
@@ -45,6 +45,8 @@ public static class TalkShowcase
         bool named = false;
         ApiUtil.Request<UserNameChange>(new Dictionary<string, object?> { ["name"] = PlayerName, ["playerid"] = DataCache.User!.playerid }, _ => named = true);
         while (!named) yield return null;
+        // Both generations' friends, as for a player who has restored the second one.
+        GameContext.generation2ndRecovered = true;
         GameContext.sceneAfterWumoTalk = Scene.Main;
         ModalService.ShutDown();
         ModalService.StartUp();

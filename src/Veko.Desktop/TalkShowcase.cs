@@ -13,8 +13,9 @@ namespace Veko.Desktop;
 
 /// <summary>
 /// The conversation archive of the flow showcase ("talks"): the player logs in, the in-process server
-/// gives them the published conversations (the first already seen, the others new) and the second
-/// generation, and the park's way into the archive opens it; a conversation is then played from it by taps.
+/// gives them the published conversations (the first already seen, the others new), the game counts the
+/// second generation as restored, and the archive scene opens as from the park; its rows play a
+/// conversation by taps.
 /// </summary>
 public static class TalkShowcase
 {

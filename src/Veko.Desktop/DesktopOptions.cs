@@ -22,6 +22,7 @@ public sealed class DesktopOptions
                                           the scene flow: movie, options, tiles, challenges, or menu (the park menu
                                           once the player has entered the park); friends, friend-sheet or
                                           friend-extension (the friend screens over a few friends given);
+                                          talks (the conversation archive over the conversations given);
                                           toys, toy-sheet, toy-craft, toy-exchange, toy-history and
                                           toy-shortcut show the toy screens;
                                           area-list (the park with its area button, the player given a second area);

@@ -30,7 +30,7 @@ namespace Veko.Desktop;
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -173,6 +173,11 @@ public sealed class FlowShowcase : Behaviour
                 SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.StartMainNaviFinished);
             }
             Console.WriteLine($"[showcase] {showcase} shown");
+            yield break;
+        }
+        if (TalkShowcase.Names.Contains(showcase))
+        {
+            yield return TalkShowcase.Run(this);
             yield break;
         }
         if (ToyShowcase.Names.Contains(showcase))

@@ -17,6 +17,10 @@ public sealed class ScenarioEngine : Behaviour
     public GameObject? messageWindow;
     public Text? nameText;
     public Text? messageText;
+    /// <summary>The plate behind the name, hidden on narration.</summary>
+    public GameObject? namePlate;
+    /// <summary>Turns a script's displayed name into the one the plate shows (a script may mark a line with a name no one is called).</summary>
+    public Func<string, string>? shownName;
     /// <summary>Parent of the GUI objects scripts name.</summary>
     public GameObject? guiRoot;
 
@@ -176,7 +180,9 @@ public sealed class ScenarioEngine : Behaviour
     internal void ShowPage(string label, string name, string text)
     {
         messageWindow?.SetActive(true);
-        if (nameText is not null) nameText.text = name;
+        string shown = shownName?.Invoke(name) ?? name;
+        if (nameText is not null) nameText.text = shown;
+        namePlate?.SetActive(shown.Length > 0);
         if (messageText is not null) messageText.text = text;
         Page.Begin(label, name, text);
     }

@@ -16,5 +16,6 @@ internal static class CollectionComponentTypes
         r.Register<CustomAdvCharacterGrayOutController>();
         r.Register<AdvCharacterJumpController>();
         r.Register<WumoTalkArchiveModal>();
+        r.Register<WumoTalkListInitializer>();
     }
 }

@@ -54,10 +54,10 @@ public sealed class WumoTalkArchiveListsTests : IDisposable
         Assert.All(second, t => Assert.Equal(GameContext.IdGeneration2nd, t.masterFriend.generation_id));
         Assert.DoesNotContain(second, t => t.masterFriend.id == WumoTalkArchiveLists.GuideFriendId);
         var penguin = Assert.Single(second, t => t.masterFriend.id == 10002002);
-        Assert.True(penguin.visibleCheck);
+        Assert.True(penguin.visibleCheck());
         Assert.True(penguin.visibleNew);
         Assert.Equal([2], WumoTalkArchiveLists.FriendRows(penguin).Select(r => r.masterTalk.id));
-        Assert.All(second.Where(t => t != penguin), t => Assert.False(t.visibleCheck));
+        Assert.All(second.Where(t => t != penguin), t => Assert.False(t.visibleCheck()));
         Assert.All(WumoTalkArchiveLists.Tiles(generationX: true), t => Assert.Equal(GameContext.IdGenerationX, t.masterFriend.generation_id));
     }
 }

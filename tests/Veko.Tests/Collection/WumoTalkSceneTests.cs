@@ -8,6 +8,8 @@ using Veko.Collection;
 using Veko.LocalServer;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Protocol;
+using Tellun;
+using Veko.Service;
 using Veko.Service.API;
 using Veko.Service.API.Model;
 using Veko.Tests.Bundles;
@@ -62,13 +64,14 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
     }
 
     /// <summary>Enters the scene and taps until it asks for the next scene; the pages shown on the way.</summary>
-    private (Scene next, List<string> pages) Visit()
+    private (Scene next, List<string> pages) Visit(Action<ScenarioEngine>? watch = null)
     {
         var pages = new List<string>();
         int before = topics.Count(NeighbourTopics.SceneChange);
         Engine.SceneManagement.SceneManager.LoadSceneNow("WumoTalk");
         var engine = GameObject.Find("Engine")!.GetComponent<ScenarioEngine>()!;
         engine.Page.OnChangeText += p => pages.Add(p.NameText + ":" + p.TextData);
+        watch?.Invoke(engine);
         using (MainThread.BeginExternalWork())
             host.RunUntil(() =>
             {
@@ -108,14 +111,51 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
         Log.MessageReceived += Capture;
         try
         {
-            var (next, pages) = Visit();
+            // What the name plate shows: the speaker's name, none on narration, "everyone" on a line all say together.
+            var plates = new List<string?>();
+            var (next, pages) = Visit(engine => engine.Page.OnChangeText += _ => plates.Add(engine.namePlate!.activeSelf ? engine.nameText!.text : null));
             Assert.Equal(Scene.WumoTalkList, next);
             Assert.StartsWith("レッサーパンダ:あっ、", pages[0]);
             Assert.Contains(WumoTalkSceneController.NoLabelWarning, warnings);
+            Assert.Equal(["レッサーパンダ", "ライオン", "レッサーパンダ", "ライオン", null, "みんな"], plates);
         }
         finally
         {
             Log.MessageReceived -= Capture;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0, 3)]
+    [InlineData(true, 148, 153)]
+    public void After_the_end_the_scene_waits_for_the_music_to_stop_but_no_longer_than_three_fixed_steps(bool musicKeepsPlaying, int least, int most)
+    {
+        AudioService.StartUp(1, false, 1, false, 1, false);
+        try
+        {
+            var music = AudioService.instance!.currentBGM;
+            music.clip = Engine.Audio.AudioClip.Create("bgm02", Placeholders.PlaceholderSounds.Render("bgm02", Placeholders.PlaceholderSoundKind.Voice, 20), 1, Placeholders.PlaceholderSounds.SampleRate);
+            music.loop = true;
+            music.Play();
+            // Music that something starts again as soon as it is stopped.
+            if (musicKeepsPlaying) AudioService.instance.Subscribe(Veko.Service.Topic.Audio.Request.BGM.Stop, () => music.Play());
+            GameContext.wumoTalkScenarioQueue.Enqueue(new FriendTalkEntity { code = "002-01" });
+            Engine.SceneManagement.SceneManager.LoadSceneNow("WumoTalk");
+            var engine = GameObject.Find("Engine")!.GetComponent<ScenarioEngine>()!;
+            using (MainThread.BeginExternalWork())
+                host.RunUntil(() =>
+                {
+                    if (engine.IsPlaying) host.Click(375, 400);
+                    return engine.IsEndScenario;
+                }, 60, "end");
+            int end = Time.frameCount;
+            host.RunUntil(() => topics.Count(NeighbourTopics.SceneChange) > 0, 10, "scene change");
+            Assert.InRange(Time.frameCount - end, least, most);
+            Assert.Equal(musicKeepsPlaying, music.isPlaying);
+        }
+        finally
+        {
+            AudioService.ShutDown();
         }
     }
 

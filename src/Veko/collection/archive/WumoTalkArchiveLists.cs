@@ -23,25 +23,31 @@ public static class WumoTalkArchiveLists
             .ToList();
 
     /// <summary>A tile per published friend of generation 0 or the selected one that takes part in a published conversation.</summary>
-    public static List<WumoTalkFriendTile> Tiles(bool generationX)
+    public static List<FriendViewOrder> Tiles(bool generationX)
     {
         int generation = generationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd;
-        var tiles = new List<WumoTalkFriendTile>();
+        var tiles = new List<FriendViewOrder>();
         foreach (var friend in Friend.PublishedList)
         {
             if (friend.generation_id != 0 && friend.generation_id != generation) continue;
             if (friend.id == GuideFriendId || FriendTalk.GetByFriend(friend.id) is not { } talks) continue;
             var ids = talks.Select(t => (long)t.id).ToHashSet();
             var owned = DataCache.UserFriendTalkDict.Values.Where(u => ids.Contains(u.talk_id)).ToList();
-            tiles.Add(new WumoTalkFriendTile(friend, talks, owned));
+            DataCache.UserFriendDict.TryGetValue(friend.id, out var record);
+            // The tile shows the friend once the player owns one of the friend's conversations.
+            tiles.Add(new FriendViewOrder(friend, record, () => owned.Count > 0, owned.Any(t => t.newable), visibleLevel: false)
+            {
+                talks = talks,
+                userTalks = owned,
+            });
         }
         return tiles;
     }
 
     /// <summary>A friend's list: the player's conversations of that friend, by number.</summary>
-    public static List<TalkListViewOrder> FriendRows(WumoTalkFriendTile tile) =>
-        tile.userTalks
-            .Select(u => (master: tile.talks.FirstOrDefault(t => t.id == u.talk_id), user: u))
+    public static List<TalkListViewOrder> FriendRows(FriendViewOrder tile) =>
+        (tile.userTalks ?? [])
+            .Select(u => (master: tile.talks?.FirstOrDefault(t => t.id == u.talk_id), user: u))
             .Where(p => p.master is not null)
             .OrderBy(p => p.master!.no)
             .Select(p => new TalkListViewOrder(p.master!, p.user))

@@ -15,72 +15,89 @@ namespace Veko.Collection;
 
 /// <summary>
 /// The conversation archive: the player's 30 newest conversations, or every friend's tile by
-/// generation and a chosen friend's conversations. A tapped conversation is queued for the
-/// conversation scene, which comes back here; the list the player came from opens again.
+/// generation and a chosen friend's conversations. Each view is a fresh copy of its recycling-list
+/// template. A tapped conversation is queued for the conversation scene, which comes back here;
+/// the list the player came from opens again.
 /// </summary>
 public sealed class WumoTalkArchiveModal : FadeModalBase
 {
     public const int SoundFilter = 0, SoundClose = 1, SoundTalk = 5, SoundOpenList = 10;
-    private const float TileWidth = 220, TileHeight = 240, RowHeight = 130;
+    public const string TileViewPath = "Panel/ScrollView1", RowViewPath = "Panel/ScrollView2";
+    /// <summary>Where the tile view stands, and how tall it is, when there are no generation toggles above it.</summary>
+    public const float GenerationlessY = -130, GenerationlessHeight = 1071;
 
+    public GameObject? generationFilterObj;
     public GameObject? notice0item;
     public Button? recentlyButton;
     public Button? allButton;
-    public Button? generationXButton;
-    public Button? generation2ndButton;
-    public RectTransform? tileContent;
-    public RectTransform? rowContent;
-    public GameObject? tileTemplate;
-    public GameObject? rowTemplate;
-    public GameObject? friendHeader;
-    public Text? friendName;
-    public Text? textUserCount;
-    public GameObject? userCount;
-
-    public bool currentFilterIsRecently = true;
+    public GameObject? view1Template;
+    public GameObject? view2Template;
+    public GameObject? view1Obj;
+    public GameObject? view2Obj;
+    public bool createView1Working;
+    public bool createView2Working;
     public bool currentFilterIsGenerationX = true;
-    public List<WumoTalkFriendTile> allListByGeneration = new();
-    public List<TalkListViewOrder> recentlyList = new();
-    public WumoTalkFriendTile? openFriend;
+    public Toggle? toggleGenerationX;
+    public Toggle? toggleGeneration2nd;
+    public bool toggleChanging;
+    public float seOffTimer;
     public float buttonTimer;
+    public Vector3 view1Offset = new(9999, 0, 0);
+    public List<FriendViewOrder> allListByGeneration = new();
+    public List<TalkListViewOrder> recentlyList = new();
+    public bool currentFilterIsRecently = true;
+    public int recentlyLimit = WumoTalkArchiveLists.RecentlyLimit;
+    public GameObject? userCount;
+    public Text? textUserCount;
+    public bool listExists;
 
     protected override void Awake()
     {
-        tileTemplate?.SetActive(false);
-        rowTemplate?.SetActive(false);
+        view1Template = transform.Find(TileViewPath)?.gameObject;
+        view2Template = transform.Find(RowViewPath)?.gameObject;
+        view1Template?.SetActive(false);
+        view2Template?.SetActive(false);
         if (GameContext.sceneAfterWumoTalk == Scene.Main)
             this.Publish("Audio.Request.Voice.Play", Audio.Voice.WumoTalk);
+        textUserCount ??= userCount?.transform.Find("Count")?.GetComponent<Text>();
     }
 
-    protected override void Start()
+    protected override void Start() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
     {
         buttonTimer = 0.1f;
-        generationXButton?.onClick.AddListener(() => OnSelectGeneration(true));
-        generation2ndButton?.onClick.AddListener(() => OnSelectGeneration(false));
+        seOffTimer = 0.1f;
+        createView1Working = createView2Working = false;
 
         long friendId = GameContext.wumoTalkSelectedFriendId;
         int tab = GameContext.wumoTalkSelectedGenerationTabId;
-        currentFilterIsGenerationX = tab == GameContext.IdGeneration2nd ? false
-            : tab == GameContext.IdGenerationX || !(friendId != 0 && Friend.GetById(friendId)?.generation_id == GameContext.IdGeneration2nd);
+        currentFilterIsGenerationX = tab == GameContext.IdGenerationX
+            || (tab != GameContext.IdGeneration2nd && !(friendId != 0 && Friend.GetById(friendId)?.generation_id == GameContext.IdGeneration2nd));
         GameContext.wumoTalkSelectedGenerationTabId = 0;
-        recentlyList = WumoTalkArchiveLists.Recently();
-        allListByGeneration = WumoTalkArchiveLists.Tiles(currentFilterIsGenerationX);
 
-        // A remembered friend whose tile is not in the restored generation falls back to the recently view.
+        toggleGenerationX = generationFilterObj?.transform.Find("X")?.GetComponent<Toggle>();
+        toggleGeneration2nd = generationFilterObj?.transform.Find("2nd")?.GetComponent<Toggle>();
+        toggleGenerationX?.onValueChanged.AddListener(on =>
+        {
+            SetTogglesInteractable(false);
+            OnSelectGeneration(on);
+        });
+        toggleGenerationX?.SetIsOnWithoutNotify(currentFilterIsGenerationX);
+        toggleGeneration2nd?.SetIsOnWithoutNotify(!currentFilterIsGenerationX);
+
+        UpdateAllListByGeneration();
+        recentlyList = WumoTalkArchiveLists.Recently(recentlyLimit);
+        foreach (var row in recentlyList) row.buttonAction = () => TapTalk(row, null);
+        ShowListExists();
+
+        // A remembered friend without a tile in the restored generation falls back to the recently view.
         var remembered = friendId == 0 ? null : allListByGeneration.FirstOrDefault(t => t.masterFriend.id == friendId);
+        currentFilterIsRecently = remembered is null;
+        generationFilterObj?.SetActive(!currentFilterIsRecently && GameContext.generation2ndRecovered);
+        UpdateFilterButtons();
+        yield return StartRoutine(CreateView2(remembered));
         GameContext.wumoTalkSelectedFriendId = 0;
-        if (remembered is not null)
-        {
-            currentFilterIsRecently = false;
-            ShowTiles();
-            OpenList(remembered, quiet: true);
-        }
-        else
-        {
-            currentFilterIsRecently = true;
-            ShowRecently();
-        }
-        UpdateButtons();
 
         if (SettingsStore.GetInt(NaviTopic.CallPhase.FirstVisitWumoTalk) == 0)
         {
@@ -94,6 +111,8 @@ public sealed class WumoTalkArchiveModal : FadeModalBase
     protected override void Update()
     {
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
+        if (buttonTimer <= 0 && !toggleChanging) SetTogglesInteractable(true);
+        if (seOffTimer > 0) seOffTimer -= Time.deltaTime;
     }
 
     public void SelectFilterRecently() => SelectFilter(true);
@@ -102,43 +121,46 @@ public sealed class WumoTalkArchiveModal : FadeModalBase
 
     public void SelectFilter(bool recently)
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || createView1Working || createView2Working) return;
         buttonTimer = 0.1f;
         this.Publish("Audio.Request.SE.PlayName", SoundFilter);
+        if (view2Obj)
+        {
+            view2Obj!.SetActive(false);
+            generationFilterObj?.SetActive(GameContext.generation2ndRecovered);
+        }
         currentFilterIsRecently = recently;
-        openFriend = null;
-        if (recently) ShowRecently();
-        else ShowTiles();
-        UpdateButtons();
+        UpdateFilterButtons();
+        generationFilterObj?.SetActive(!recently && GameContext.generation2ndRecovered);
+        if (recently)
+        {
+            StartRoutine(CreateView2(null));
+        }
+        else
+        {
+            UpdateAllListByGeneration();
+            StartRoutine(CreateView1(allListByGeneration));
+        }
     }
 
     public void OnSelectGeneration(bool isGenerationX)
     {
-        if (buttonTimer > 0 || isGenerationX == currentFilterIsGenerationX) return;
+        if (createView1Working || isGenerationX == currentFilterIsGenerationX) return;
         buttonTimer = 0.1f;
+        toggleChanging = true;
         currentFilterIsGenerationX = isGenerationX;
-        this.Publish("Audio.Request.SE.PlayName", SoundFilter);
-        ShowTiles();
-        UpdateButtons();
+        if (seOffTimer <= 0) this.Publish("Audio.Request.SE.PlayName", SoundFilter);
+        UpdateAllListByGeneration();
+        StartRoutine(CreateView1(allListByGeneration));
     }
 
-    public void OpenList(WumoTalkFriendTile tile, bool quiet = false)
+    public void OpenList(FriendViewOrder tile)
     {
-        if (!quiet)
-        {
-            this.Publish("Audio.Request.SE.PlayName", SoundOpenList);
-            long id = tile.masterFriend.id;
-            this.Publish("Audio.Request.Voice.FriendName", id, id is 20001001 or 20002001);
-        }
-        openFriend = tile;
-        var rows = WumoTalkArchiveLists.FriendRows(tile);
-        foreach (var row in rows) row.buttonAction = () => TapTalk(row, tile);
-        FillRows(rows);
-        if (friendName is not null) friendName.text = tile.masterFriend.name;
-        friendHeader?.SetActive(true);
-        SetCounter(WumoTalkArchiveLists.Counter(rows.Count, tile.talks.Count));
-        tileContent?.gameObject.SetActive(false);
-        UpdateButtons();
+        if (createView2Working) return;
+        this.Publish("Audio.Request.SE.PlayName", SoundOpenList);
+        long id = tile.masterFriend.id;
+        this.Publish("Audio.Request.Voice.FriendName", (int)id, id is WumoTalkArchiveLists.GuideFriendId or 20002001);
+        StartRoutine(CreateView2(tile));
     }
 
     /// <summary>The close button: from a friend's list back to the tiles, else the archive closes.</summary>
@@ -147,108 +169,150 @@ public sealed class WumoTalkArchiveModal : FadeModalBase
         if (buttonTimer > 0) return;
         buttonTimer = 0.5f;
         this.Publish("Audio.Request.SE.PlayName", SoundClose);
-        if (currentFilterIsRecently || openFriend is null)
+        if (currentFilterIsRecently || !view2Obj || !view2Obj!.activeSelf)
         {
             this.Publish(ModalTopic.Request.Close);
             return;
         }
-        openFriend = null;
-        ShowTiles();
-        UpdateButtons();
+        view2Obj.SetActive(false);
+        generationFilterObj?.SetActive(GameContext.generation2ndRecovered);
+        if (!view1Obj)
+        {
+            UpdateAllListByGeneration();
+            StartRoutine(CreateView1(allListByGeneration));
+            return;
+        }
+        SetCounter(AllCounter());
+        view1Obj!.transform.localPosition -= view1Offset;
     }
 
-    public void TapTalk(TalkListViewOrder row, WumoTalkFriendTile? tile)
+    public void UpdateAllListByGeneration()
+    {
+        allListByGeneration = WumoTalkArchiveLists.Tiles(currentFilterIsGenerationX);
+        foreach (var tile in allListByGeneration)
+        {
+            var row = tile;
+            row.buttonAction = () => OpenList(row);
+        }
+    }
+
+    public IEnumerator CreateView1(List<FriendViewOrder> rows)
+    {
+        if (createView1Working) yield break;
+        createView1Working = true;
+        if (view1Obj) Destroy(view1Obj!);
+        view1Obj = CopyTemplate(view1Template, "View1");
+        if (view1Obj is null)
+        {
+            createView1Working = toggleChanging = false;
+            yield break;
+        }
+        if (!GameContext.generation2ndRecovered && view1Obj.transform is RectTransform rect)
+        {
+            rect.localPosition = new Vector3(rect.localPosition.X, GenerationlessY, 0);
+            rect.sizeDelta = new Vector2(rect.sizeDelta.X, GenerationlessHeight);
+        }
+        view1Obj.GetComponentInChildren<TileListInitializer>(true)?.SetupDataList(rows);
+        yield return null;
+        SetCounter(AllCounter());
+        view1Obj.SetActive(true);
+        createView1Working = false;
+        yield return null;
+        toggleChanging = false;
+    }
+
+    public IEnumerator CreateView2(FriendViewOrder? friend)
+    {
+        if (createView2Working) yield break;
+        createView2Working = true;
+        var rows = friend is null ? recentlyList : FriendRows(friend);
+        if (view2Obj) Destroy(view2Obj!);
+        view2Obj = CopyTemplate(view2Template, "View2");
+        if (view2Obj is null)
+        {
+            createView2Working = false;
+            yield break;
+        }
+        view2Obj.GetComponentInChildren<ListInitializer>(true)?.SetupDataList(rows);
+        yield return null;
+
+        var view = view2Obj.transform;
+        view.Find("Friend")?.gameObject.SetActive(friend is not null);
+        view.Find("Recently")?.gameObject.SetActive(friend is null);
+        if (friend is null)
+        {
+            if (view.Find("Recently/Text")?.GetComponent<Text>() is { } caption)
+                caption.text = (caption.text ?? "").Replace("XX", recentlyLimit.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            userCount?.SetActive(false);
+        }
+        else
+        {
+            var info = friend.masterFriend.GetIconAssetInfo();
+            view.Find("Friend/Image")?.GetComponent<ImageAsync>()?.LoadAsync(info[0], info[1]);
+            if (view.Find("Friend/Name")?.GetComponent<Text>() is { } name) name.text = friend.masterFriend.name;
+            view.Find("Friend/GenerationIcon")?.GetComponent<FriendsGenerationImage>()?.View(friend.masterFriend);
+            SetCounter(WumoTalkArchiveLists.Counter(rows.Count, friend.talks?.Count ?? 0));
+        }
+        ShowListExists();
+
+        if (view1Obj) view1Obj!.transform.localPosition += view1Offset;
+        view2Obj.SetActive(true);
+        generationFilterObj?.SetActive(false);
+        yield return new WaitSeconds(0.1f);
+        createView2Working = false;
+    }
+
+    public void TapTalk(TalkListViewOrder row, FriendViewOrder? friend)
     {
         if (GameContext.wumoTalkScenarioQueue.Count > 0) return;
         this.Publish("Audio.Request.SE.PlayName", SoundTalk);
         GameContext.wumoTalkScenarioQueue.Enqueue(row.masterTalk);
         GameContext.sceneAfterWumoTalk = Scene.WumoTalkList;
-        GameContext.wumoTalkSelectedFriendId = tile?.masterFriend.id ?? 0;
-        if (tile?.masterFriend.categoryid == 2)
+        GameContext.wumoTalkSelectedFriendId = friend?.masterFriend.id ?? 0;
+        if (friend?.masterFriend.categoryid == 2)
             GameContext.wumoTalkSelectedGenerationTabId = currentFilterIsGenerationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd;
         this.Publish(NeighbourTopics.SceneChange, Scene.WumoTalk);
     }
 
-    private void ShowRecently()
+    private List<TalkListViewOrder> FriendRows(FriendViewOrder friend)
     {
-        foreach (var row in recentlyList) row.buttonAction = () => TapTalk(row, null);
-        FillRows(recentlyList);
-        friendHeader?.SetActive(false);
-        tileContent?.gameObject.SetActive(false);
-        userCount?.SetActive(false);
-        notice0item?.SetActive(recentlyList.Count == 0);
+        var rows = WumoTalkArchiveLists.FriendRows(friend);
+        foreach (var row in rows) row.buttonAction = () => TapTalk(row, friend);
+        return rows;
     }
 
-    private void ShowTiles()
+    private GameObject? CopyTemplate(GameObject? template, string name)
     {
-        allListByGeneration = WumoTalkArchiveLists.Tiles(currentFilterIsGenerationX);
-        FillRows([]);
-        friendHeader?.SetActive(false);
-        notice0item?.SetActive(false);
-        SetCounter(WumoTalkArchiveLists.Counter(DataCache.UserFriendTalkDict.Count, FriendTalk.PublishedList.Count));
-        if (tileContent is null || tileTemplate is null) return;
-        Clear(tileContent, tileTemplate);
-        for (int i = 0; i < allListByGeneration.Count; i++)
-        {
-            var tile = allListByGeneration[i];
-            var go = GameObject.Instantiate(tileTemplate, tileContent);
-            go.name = "Tile " + tile.masterFriend.id;
-            ((RectTransform)go.transform).anchoredPosition = new Vector2(20 + i % 3 * TileWidth, -20 - i / 3 * TileHeight);
-            var info = tile.masterFriend.GetIconAssetInfo();
-            go.transform.Find("Image")?.GetComponent<ImageAsync>()?.LoadAsync(info[0], info[1]);
-            if (go.transform.Find("Image")?.GetComponent<Image>() is { } image && !tile.visibleCheck) image.color = new(0.2f, 0.2f, 0.25f, 1);
-            if (go.transform.Find("Name")?.GetComponent<Text>() is { } name) name.text = tile.visibleCheck ? tile.masterFriend.name : "？？？";
-            go.transform.Find("New")?.gameObject.SetActive(tile.visibleNew);
-            if (go.GetComponent<Button>() is { } button)
-            {
-                button.interactable = tile.visibleCheck;
-                button.onClick.AddListener(() => OpenList(tile));
-            }
-            go.SetActive(true);
-        }
-        tileContent.sizeDelta = new Vector2(tileContent.sizeDelta.X, 40 + (allListByGeneration.Count + 2) / 3 * TileHeight);
-        tileContent.gameObject.SetActive(true);
+        if (template?.transform.parent is not { } parent) return null;
+        var copy = Instantiate(template, parent);
+        copy.transform.SetSiblingIndex(template.transform.GetSiblingIndex() + 1);
+        copy.name = name;
+        return copy;
     }
 
-    private void FillRows(List<TalkListViewOrder> rows)
+    private void ShowListExists()
     {
-        if (rowContent is null || rowTemplate is null) return;
-        Clear(rowContent, rowTemplate);
-        for (int i = 0; i < rows.Count; i++)
-        {
-            var go = GameObject.Instantiate(rowTemplate, rowContent);
-            go.name = "Row " + rows[i].masterTalk.id;
-            ((RectTransform)go.transform).anchoredPosition = new Vector2(0, -10 - i * RowHeight);
-            WumoTalkListInitializer.Fill(go.transform, rows[i]);
-            go.SetActive(true);
-        }
-        rowContent.sizeDelta = new Vector2(rowContent.sizeDelta.X, 20 + rows.Count * RowHeight);
-        rowContent.gameObject.SetActive(rows.Count > 0 || !currentFilterIsRecently || openFriend is not null);
+        listExists = recentlyList.Count > 0;
+        notice0item?.SetActive(!listExists);
     }
+
+    private static string AllCounter() => WumoTalkArchiveLists.Counter(DataCache.UserFriendTalkDict.Count, FriendTalk.PublishedList.Count);
 
     private void SetCounter(string text)
     {
-        if (textUserCount is not null) textUserCount.text = text;
+        if (textUserCount) textUserCount!.text = text;
         userCount?.SetActive(true);
     }
 
-    private void UpdateButtons()
+    private void UpdateFilterButtons()
     {
-        if (recentlyButton is not null) recentlyButton.interactable = !currentFilterIsRecently;
-        if (allButton is not null) allButton.interactable = currentFilterIsRecently;
-        bool toggles = !currentFilterIsRecently && openFriend is null && GameContext.generation2ndRecovered;
-        generationXButton?.gameObject.SetActive(toggles);
-        generation2ndButton?.gameObject.SetActive(toggles);
-        if (generationXButton is not null) generationXButton.interactable = !currentFilterIsGenerationX;
-        if (generation2ndButton is not null) generation2ndButton.interactable = currentFilterIsGenerationX;
+        if (recentlyButton) recentlyButton!.interactable = !currentFilterIsRecently;
+        if (allButton) allButton!.interactable = currentFilterIsRecently;
     }
 
-    private static void Clear(Transform content, GameObject template)
+    private void SetTogglesInteractable(bool on)
     {
-        for (int i = content.childCount - 1; i >= 0; i--)
-        {
-            var child = content.GetChild(i).gameObject;
-            if (child != template) Destroy(child);
-        }
+        if (toggleGenerationX) toggleGenerationX!.interactable = on;
+        if (toggleGeneration2nd) toggleGeneration2nd!.interactable = on;
     }
 }

@@ -6,6 +6,10 @@ namespace Veko.Collection;
 internal static class SpeakerLighting
 {
     public const string AllLitName = "QQQ";
+    /// <summary>What the name plate shows on a line everyone says together.</summary>
+    public const string AllShownName = "みんな";
+
+    public static string ShownName(string name) => name == AllLitName ? AllShownName : name;
 
     public static bool IsLit(ScenarioPage page, ScenarioCharacterLayer layer, bool talking, bool newInPage,
         IReadOnlyList<ScenarioCharacterLayer>? pageBeginLayer, IReadOnlyList<string>? alwaysLit)

@@ -39,6 +39,7 @@ public sealed class WumoTalkSceneController : Behaviour
         if (engine is not null)
         {
             engine.CommandTable = WumoTalkCommandTable.Table;
+            engine.shownName = SpeakerLighting.ShownName;
             engine.AddAssetFinder(FindAsset);
         }
 

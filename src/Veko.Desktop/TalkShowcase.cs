@@ -1,0 +1,59 @@
+using System.Collections;
+using Brennow.Service;
+using Engine;
+using Tellun;
+using Veko.Collection;
+using Veko.LocalServer.State;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Desktop;
+
+/// <summary>
+/// The conversation archive of the flow showcase ("talks"): the player logs in, the in-process server
+/// gives them the published conversations (the first already seen, the others new), the game counts the
+/// second generation as restored, and the archive scene opens as from the park; its rows play a
+/// conversation by taps.
+/// </summary>
+public static class TalkShowcase
+{
+    public static readonly IReadOnlyList<string> Names = ["talks"];
+    public const string PlayerName = "ミナ";
+
+    public static IEnumerator Run(Behaviour owner)
+    {
+        var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
+        title.skipOpeningMovie = true;
+        title.OnTap();
+        while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+        yield return new WaitRealSeconds(0.5f);
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var talks = Master.FriendTalk.PublishedList
+            .Select((t, i) => new PlayerFriendTalk { TalkId = t.id, Newable = i > 0, Created = now - 3600 + i * 60 })
+            .ToList();
+        FlowShowcase.LocalServer?.Players.Update(DataCache.User!.playerid, p => p.FriendTalks = talks.Select(t => t.Copy()).ToList());
+        // The same conversations in the game's cache, as the next login would bring them.
+        DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
+        {
+            ["user_friend_talks"] = talks.ToDictionary(t => t.TalkId, t => new Veko.Service.API.Model.UserFriendTalk(
+                new Dictionary<string, object?> { ["id"] = t.TalkId, ["newable"] = t.Newable, ["created"] = t.Created })),
+        }, null);
+        // The guide's first-visit talk would cover the archive.
+        SettingsStore.SetInt(Veko.Service.Topic.NavigationModal.CallPhase.FirstVisitWumoTalk, 1);
+        // The name the tutorial would have asked for; the friends call the player by it.
+        bool named = false;
+        ApiUtil.Request<UserNameChange>(new Dictionary<string, object?> { ["name"] = PlayerName, ["playerid"] = DataCache.User!.playerid }, _ => named = true);
+        while (!named) yield return null;
+        // Both generations' friends, as for a player who has restored the second one.
+        GameContext.generation2ndRecovered = true;
+        GameContext.sceneAfterWumoTalk = Scene.Main;
+        ModalService.ShutDown();
+        ModalService.StartUp();
+        owner.Publish("Scene.Request.Change", Scene.WumoTalkList);
+        while (FlowShowcase.Opened<WumoTalkArchiveModal>(Modal.WumoTalkArchive) is not { view2Obj: not null, createView2Working: false } || ModalService.instance!.triggered) yield return null;
+        yield return new WaitRealSeconds(1f);
+        Console.WriteLine("[showcase] talks shown");
+    }
+}

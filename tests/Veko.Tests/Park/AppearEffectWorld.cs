@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Veko.Main;
+
+namespace Veko.Tests.Park;
+
+/// <summary>
+/// The park's "UI Canvas" with the arrival effects under it, as the park scene holds them, on a headless
+/// host without a server; <see cref="TapOverlay"/> plays the player who taps the arriving friend.
+/// </summary>
+internal sealed class AppearEffectWorld : IDisposable
+{
+    public const float CentreX = 375, CentreY = 667;
+    private bool pressed;
+
+    public AppearEffectWorld()
+    {
+        Unit = new ParkUnitWorld();
+        var events = new GameObject("EventSystem");
+        events.AddComponent<EventSystem>();
+        Engine.Object.DontDestroyOnLoad(events);
+        Canvas = new GameObject(AppearFriendsEffectController.UICanvasName, typeof(RectTransform));
+        Canvas.AddComponent<Canvas>();
+        Canvas.AddComponent<GraphicRaycaster>();
+        Engine.Object.DontDestroyOnLoad(Canvas);
+        var node = new GameObject("AppearFriendsEffect", typeof(RectTransform));
+        var rect = (RectTransform)node.transform;
+        rect.SetParent(Canvas.transform, false);
+        (rect.anchorMin, rect.anchorMax, rect.sizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
+        Effects = node.AddComponent<AppearFriendsEffectController>();
+        Host.Step();
+    }
+
+    public ParkUnitWorld Unit { get; }
+    public Engine.Hosting.HeadlessHost Host => Unit.Host;
+    public Service.TopicLog Log => Unit.Log;
+    public GameObject Canvas { get; }
+    public AppearFriendsEffectController Effects { get; }
+
+    public FriendTapScreen? Overlay => Effects.friendTapScreen ? Effects.friendTapScreen!.GetComponent<FriendTapScreen>() : null;
+
+    public ExpBar? Bar => Effects.transform.Find(AppearFriendsEffectController.LevelUpPath)?.GetComponent<ExpBar>();
+
+    /// <summary>Presses the screen's centre in one frame and releases it in the next.</summary>
+    public void Tap() => Host.Click(CentreX, CentreY);
+
+    /// <summary>For a run's condition: once the overlay takes taps, presses it, and releases in the next frame.</summary>
+    public void TapOverlay()
+    {
+        if (pressed)
+        {
+            Host.PointerUp(CentreX, CentreY);
+            pressed = false;
+        }
+        else if (Overlay is { isTappable: true, isReleased: false })
+        {
+            Host.PointerMove(CentreX, CentreY);
+            Host.PointerDown(CentreX, CentreY);
+            pressed = true;
+        }
+    }
+
+    public int RewardIcons() => Canvas.GetComponentsInChildren<FriendsRewardView>(true).Length;
+
+    public void Dispose()
+    {
+        Engine.Object.Destroy(Canvas);
+        GameContext.friendAppearHideBackgroundImmediately = 0;
+        GameContext.safeAreaExists = false;
+        Unit.Dispose();
+    }
+}

@@ -121,7 +121,7 @@ public sealed class AppearEffectTests : IDisposable
         Assert.Equal(0, world.Log.Count(FriendController.TapScreenCloseTopic));
 
         world.Host.RunUntil(() => overlay.isTappable, 1, "tappable");
-        world.Host.PointerDown(AppearEffectWorld.CentreX, AppearEffectWorld.CentreY);
+        world.Host.PointerDown(OverlayTapper.CentreX, OverlayTapper.CentreY);
         world.Host.Advance(0.6);
         Assert.True(overlay.onPointerDownBegan);
         Assert.Equal(1, overlay.anim!.GetInteger(FriendTapScreen.ANIMATOR_PARAM_STEP));
@@ -129,7 +129,7 @@ public sealed class AppearEffectTests : IDisposable
         Assert.Equal(0.9f, mark.localScale.X, 3);
         Assert.False(overlay.transform.Find(caption)!.gameObject.activeSelf);
 
-        world.Host.PointerUp(AppearEffectWorld.CentreX, AppearEffectWorld.CentreY);
+        world.Host.PointerUp(OverlayTapper.CentreX, OverlayTapper.CentreY);
         world.Host.Advance(0.9);
         Assert.Equal(10001001L, world.Log.Of(FriendController.TapScreenCloseTopic).Single().Arg1);
         Assert.Equal(2, overlay.anim.GetInteger(FriendTapScreen.ANIMATOR_PARAM_STEP));
@@ -198,14 +198,53 @@ public sealed class AppearEffectTests : IDisposable
         Assert.Equal(Master.FriendEntityExt.GetIconAssetInfo(Master.Friend.GetById(id)!), bar.assetInfo);
     }
 
-    [Fact]
-    public void The_experience_step_shows_the_bar_to_its_end_and_then_removes_it()
+    [Theory]
+    [InlineData(0f, 100, 0.086f)]
+    [InlineData(50f, 100, 0.5f)]
+    [InlineData(100f, 100, 0.914f)]
+    [InlineData(30f, 120, 0.293f)]
+    public void The_gauge_shows_its_value_between_the_bar_ends(float value, long next, float fill) =>
+        Assert.Equal(fill, ExpBar.Fill(value, next), 3);
+
+    [Theory]
+    // seconds after the bar came up when the player taps (none: no tap), gain, whether the tap skips, seconds to the end (from the skip)
+    [InlineData(null, 30L, false, 5.0f)]
+    [InlineData(0.25f, 30L, false, 5.0f)]
+    [InlineData(1.0f, 30L, true, 1.6f)]
+    [InlineData(2.5f, 30L, false, 5.0f)]
+    [InlineData(null, 0L, false, 5.0f)]
+    public void The_bar_fills_by_the_gain_to_the_new_level_and_one_tap_in_its_icon_phase_skips_to_the_end(float? tapAt, long gain, bool skips, float lasts)
     {
-        float start = Now;
-        Publisher.Publish("Main.Request.AppearAnimationGainExpBegin", Reward(10001001, """{"take_exp":30,"take_coin":0}"""), 0);
+        const long id = 10001001;
+        DataCache.UserFriendDict[id] = new UserFriend(new Dictionary<string, object?>
+        {
+            ["friend_id"] = id, ["level"] = 7L, ["exp"] = 5000L, ["newable"] = false, ["total_appeared"] = 1L, ["appeared_toy_count"] = 1L,
+        });
+        (string? Level, string? Gain, float Fill) end = default;
+        using var finish = new Subscriber();
+        finish.Subscribe("Main.Request.AppearAnimationGainExpFinish", () => end = (world.Bar!.lvText!.text, world.Bar.gainValueText!.text, world.Bar.gaugeValueAfter!.fillAmount));
+        // Two levels gained: the bar starts full at level 5 and ends at 7.
+        Publisher.Publish("Main.Request.AppearAnimationGainExpBegin", Reward(id, $$"""{"take_exp":{{gain}},"take_coin":0}"""), 2);
         world.Host.RunUntil(() => world.Bar, 1, "bar up");
-        world.Host.RunUntil(() => world.Log.Count("Main.Request.AppearAnimationGainExpFinish") > 0, 7, "bar over");
-        Assert.InRange(Now - start, 5f, 5.2f);
+        float start = Now;
+        var bar = world.Bar!;
+        if (tapAt is { } at)
+        {
+            world.Host.RunUntil(() => Now - start >= at, 3, "tap time");
+            world.Tap();
+            Assert.Equal(skips, bar.isSkipped);
+            // The skip ends the bar 1.6 s after the release; a second tap changes nothing.
+            if (skips)
+            {
+                (start, lasts) = (Now - 1 / 30f, 1.6f);
+                world.Tap();
+            }
+        }
+        world.Host.RunUntil(() => world.Log.Count("Main.Request.AppearAnimationGainExpFinish") > 0, 6, "bar over");
+        Assert.InRange(Now - start, lasts - 0.05f, lasts + 0.1f);
+        Assert.Equal(gain > 0 ? "<size=48>Lv.</size>7" : "<size=48>Lv.</size>5", end.Level);
+        Assert.Equal($"+{gain}<size=36>EXP</size>", end.Gain);
+        Assert.Equal(gain > 0 ? 0.914f : ExpBar.Fill(bar.currentExp, bar.nextExp), end.Fill, 3);
         world.Host.Step();
         Assert.False(world.Effects.isWorking);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Engine;
 using Engine.UI;
 using Veko.Main;
@@ -7,16 +8,15 @@ namespace Veko.Tests.Park;
 
 /// <summary>
 /// The park's "UI Canvas" with the arrival effects under it, as the park scene holds them, on a headless
-/// host without a server; <see cref="TapOverlay"/> plays the player who taps the arriving friend.
+/// host without a server; <see cref="RunTapping"/> plays the player who taps each arriving friend.
 /// </summary>
 internal sealed class AppearEffectWorld : IDisposable
 {
-    public const float CentreX = 375, CentreY = 667;
-    private bool pressed;
+    private readonly OverlayTapper tapper;
 
-    public AppearEffectWorld()
+    public AppearEffectWorld(Action<JsonObject>? config = null)
     {
-        Unit = new ParkUnitWorld();
+        Unit = new ParkUnitWorld(config: config);
         var events = new GameObject("EventSystem");
         events.AddComponent<EventSystem>();
         Engine.Object.DontDestroyOnLoad(events);
@@ -29,6 +29,7 @@ internal sealed class AppearEffectWorld : IDisposable
         rect.SetParent(Canvas.transform, false);
         (rect.anchorMin, rect.anchorMax, rect.sizeDelta) = (Vector2.Zero, Vector2.One, Vector2.Zero);
         Effects = node.AddComponent<AppearFriendsEffectController>();
+        tapper = new OverlayTapper(Host);
         Host.Step();
     }
 
@@ -43,23 +44,15 @@ internal sealed class AppearEffectWorld : IDisposable
     public ExpBar? Bar => Effects.transform.Find(AppearFriendsEffectController.LevelUpPath)?.GetComponent<ExpBar>();
 
     /// <summary>Presses the screen's centre in one frame and releases it in the next.</summary>
-    public void Tap() => Host.Click(CentreX, CentreY);
+    public void Tap() => Host.Click(OverlayTapper.CentreX, OverlayTapper.CentreY);
 
-    /// <summary>For a run's condition: once the overlay takes taps, presses it, and releases in the next frame.</summary>
-    public void TapOverlay()
-    {
-        if (pressed)
+    /// <summary>Runs until <paramref name="condition"/>, tapping each arrival's overlay as it comes.</summary>
+    public void RunTapping(Func<bool> condition, double limitSeconds, string what) =>
+        Host.RunUntil(() =>
         {
-            Host.PointerUp(CentreX, CentreY);
-            pressed = false;
-        }
-        else if (Overlay is { isTappable: true, isReleased: false })
-        {
-            Host.PointerMove(CentreX, CentreY);
-            Host.PointerDown(CentreX, CentreY);
-            pressed = true;
-        }
-    }
+            tapper.Check();
+            return condition();
+        }, limitSeconds, what);
 
     public int RewardIcons() => Canvas.GetComponentsInChildren<FriendsRewardView>(true).Length;
 

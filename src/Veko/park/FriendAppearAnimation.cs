@@ -72,8 +72,10 @@ public sealed class FriendAppearAnimation : Behaviour
             GameContext.friendAppearHideBackgroundImmediately = 2;
         }
         yield return new WaitSeconds(0.7f);
-        // The dimming fade of the intro may still run; the open takes over from it.
+        // The dimming fade of the intro may still run; the open takes over from it, and the intro's banner goes.
         Tween.Kill(tweens);
+        introObj?.SetActive(false);
+        introObj2?.SetActive(false);
         coverAnimFinished = false;
         Tween.Value(1f, 0f, 0.8f, CoverAnimation).SetEase(Ease.InOutQuad).SetId(tweens).OnComplete(CoverAnimationComplete);
         fadeAnimFinished = false;

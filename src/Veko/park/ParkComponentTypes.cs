@@ -27,5 +27,10 @@ public static class ParkComponentTypes
         r.Register<ToyController>();
         r.Register<FriendController>();
         r.Register<FriendWalkController>();
+        r.Register<AppearFriendsEffectController>();
+        r.Register<FriendAppearAnimation>();
+        r.Register<FriendTapScreen>();
+        r.Register<ExpBar>();
+        r.Register<FriendsRewardView>();
     }
 }

@@ -284,8 +284,8 @@ public sealed class TavomanCastResultProcessor : Behaviour
 
     private static void DestroyRewardViews()
     {
-        if (GameObject.Find("UI Canvas") is not { } canvas) return;
-        foreach (var view in canvas.GetComponentsInChildren<Component>(true).Where(c => c.GetType().Name == "FriendsRewardView"))
+        if (GameObject.Find(AppearFriendsEffectController.UICanvasName) is not { } canvas) return;
+        foreach (var view in canvas.GetComponentsInChildren<FriendsRewardView>(true))
             Destroy(view.gameObject);
     }
 

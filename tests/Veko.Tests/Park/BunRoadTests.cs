@@ -14,8 +14,8 @@ public sealed class BunRoadTests
         "Veko.API.Response.Area", "Main.Request.HideUI", "Main.Notice.TavomanCastResult", "Main.Notice.FriendAppearDecided",
         "Main.Request.AppearAnimationCloseCoverBegin", "Main.Request.DeleteNotExistFriend", "Main.Request.MakeFriend",
         "BackGroundFrame.Request.DepthBack", "Main.Request.AppearAnimationOpenCoverBegin", "Main.Request.AppearAnimationZoomToPosition",
-        "Main.Request.AppearAnimationFriendTapBegin", "Main.Request.FriendTapScreenClose", "Audio.Request.Voice.FriendName",
-        "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
+        "Main.Request.AppearAnimationFriendTapBegin", "Main.Request.AppearAnimationFriendTapFinish", "Main.Request.FriendTapScreenClose",
+        "Audio.Request.Voice.FriendName", "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
         "Main.Notice.GainRewardAnim", "Main.Request.AppearAnimationFriendTapDestroy", "Main.Request.AppearAnimationGainExpBegin",
         "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished", "Main.Notice.GainRewardAnimFinished",
     ];
@@ -40,7 +40,7 @@ public sealed class BunRoadTests
 
         road.GiveFreeBun();
         // Two fly-ins: the visit's reward and the level-up's pkpk; each announces its end after its last landing.
-        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") >= 2 && !GameContext.tavomanCastResultProcessNow, 30, "the arrival presented");
+        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") >= 2 && !GameContext.tavomanCastResultProcessNow, 45, "the arrival presented");
 
         var entries = road.Topics.Entries.Skip(start).ToList();
         var trace = entries.Where(e => RoadTopics.Contains(e.Topic) || e.Topic == "Modal.Notice.Closed")
@@ -54,14 +54,17 @@ public sealed class BunRoadTests
             // The spot left empty lets its friend go; the new friend is made on its spot.
             "Main.Request.DeleteNotExistFriend", "Main.Request.MakeFriend",
             "BackGroundFrame.Request.DepthBack", "Main.Request.AppearAnimationOpenCoverBegin", "Main.Request.AppearAnimationZoomToPosition",
-            // The tap screen's answer is logged inside the delivery of its request.
-            "Main.Request.FriendTapScreenClose", "Main.Request.AppearAnimationFriendTapBegin", "Audio.Request.Voice.FriendName",
+            // The tap overlay comes up and the player taps the friend.
+            "Main.Request.AppearAnimationFriendTapBegin", "Main.Request.AppearAnimationFriendTapFinish", "Main.Request.FriendTapScreenClose",
+            "Audio.Request.Voice.FriendName",
             "Modal.Notice.Closed(FriendsNewAppearModal)",
             "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
             "Main.Notice.GainRewardAnim", "Main.Request.AppearAnimationFriendTapDestroy", "Main.Request.AppearAnimationGainExpBegin",
+            // The visit's coins land while the experience bar fills.
+            "Main.Notice.GainRewardAnimFinished",
             "Modal.Notice.Closed(FriendsArchiveLevelupModal)", "Main.Notice.GainRewardAnim",
             "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished",
-            "Main.Notice.GainRewardAnimFinished", "Main.Notice.GainRewardAnimFinished",
+            "Main.Notice.GainRewardAnimFinished",
         ], trace);
 
         // The server decided who came and where; the friend was made on that spot.

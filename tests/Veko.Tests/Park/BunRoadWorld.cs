@@ -18,7 +18,13 @@ namespace Veko.Tests.Park;
 internal sealed class BunRoadWorld : IAsyncDisposable
 {
     public const long ToyId = 2;
-    private BunRoadWorld(StartupWorld world) => World = world;
+    private readonly OverlayTapper tapper;
+
+    private BunRoadWorld(StartupWorld world)
+    {
+        World = world;
+        tapper = new OverlayTapper(world.Host);
+    }
 
     public StartupWorld World { get; }
     public TopicLog Topics => World.Topics;
@@ -50,7 +56,12 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     {
         try
         {
-            World.RunPaced(condition, seconds, what);
+            // The player taps each arriving friend as soon as its overlay takes taps.
+            World.RunPaced(() =>
+            {
+                tapper.Check();
+                return condition();
+            }, seconds, what);
         }
         catch (TimeoutException e)
         {

@@ -5,12 +5,12 @@ using Veko.Service.API.Model;
 
 namespace Veko.Tests.Park;
 
-/// <summary>The cast-result presentation on its own: the park's answers come from small doubles, later parts from their stand-ins.</summary>
+/// <summary>The cast-result presentation with the arrival effects: the park's answers come from small doubles, the modals from their stand-ins.</summary>
 [Collection(nameof(Protocol.BusCollection))]
 public sealed class CastResultPresenterTests : IDisposable
 {
     private const long FriendId = 10001001;
-    private readonly ParkUnitWorld world = new(config: c => c["user_area_max_friend"] = 100);
+    private readonly AppearEffectWorld world = new(config: c => c["user_area_max_friend"] = 100);
     private readonly Subscriber park = new();
 
     public CastResultPresenterTests()
@@ -54,11 +54,11 @@ public sealed class CastResultPresenterTests : IDisposable
         friend.friendLeaveAt = DateTime.MaxValue;
     }
 
-    private void Present(TavomanCastResult result, double limit = 10)
+    private void Present(TavomanCastResult result, double limit = 20)
     {
         Publisher.Publish(TavomanCastResultProcessor.ResultTopic, result);
         Assert.True(GameContext.tavomanCastResultProcessNow);
-        world.Host.RunUntil(() => !GameContext.tavomanCastResultProcessNow, limit, "the presentation over");
+        world.RunTapping(() => !GameContext.tavomanCastResultProcessNow, limit, "the presentation over");
     }
 
     [Fact]
@@ -77,6 +77,19 @@ public sealed class CastResultPresenterTests : IDisposable
     }
 
     [Fact]
+    public void Ten_arrivals_in_a_row_leave_no_reward_icon_in_the_tree()
+    {
+        FriendOnItsSpot();
+        for (int i = 0; i < 10; i++) Present(Result("[" + Appear + "]"));
+
+        // Each arrival showed its coin and wood icons, and the presentation took them away again.
+        Assert.Equal(10, world.Log.Count("Main.Request.AppearAnimationFriendRewardFinish"));
+        Assert.Equal(10, world.Log.Count("Main.Request.AppearAnimationGainExpFinish"));
+        Assert.Equal(0, world.RewardIcons());
+        Assert.False(world.Effects.isWorking);
+    }
+
+    [Fact]
     public void A_friend_already_there_before_the_request_is_found_past_the_snapshot_end_without_a_crash()
     {
         // The server's limit (100) exceeds the 51 entries of the snapshot.
@@ -89,7 +102,7 @@ public sealed class CastResultPresenterTests : IDisposable
     [Fact]
     public void A_friend_whose_object_never_comes_is_reported_after_ten_waits_and_skipped()
     {
-        Present(Result("[" + Appear + "]"), limit: 12);
+        Present(Result("[" + Appear + "]"));
 
         var report = Assert.Single(ClientReportHook.Unsent);
         Assert.Equal(" " + TavomanCastResultProcessor.ReportTitle, report["title"]);

@@ -1,0 +1,31 @@
+using Engine;
+using Engine.Hosting;
+using Veko.Main;
+
+namespace Veko.Tests.Park;
+
+/// <summary>The player at an arrival: once the friend's tap overlay takes taps, presses the screen's centre and lets go in the next frame.</summary>
+internal sealed class OverlayTapper(HeadlessHost host)
+{
+    public const float CentreX = 375, CentreY = 667;
+    private bool pressed;
+
+    /// <summary>For a run's condition, checked before each frame.</summary>
+    public void Check()
+    {
+        if (pressed)
+        {
+            host.PointerUp(CentreX, CentreY);
+            pressed = false;
+        }
+        else if (Overlay() is { isTappable: true, isReleased: false })
+        {
+            host.PointerMove(CentreX, CentreY);
+            host.PointerDown(CentreX, CentreY);
+            pressed = true;
+        }
+    }
+
+    public static FriendTapScreen? Overlay() =>
+        GameObject.Find(AppearFriendsEffectController.UICanvasName)?.GetComponentInChildren<FriendTapScreen>();
+}

@@ -27,5 +27,8 @@ public static class ParkComponentTypes
         r.Register<ToyController>();
         r.Register<FriendController>();
         r.Register<FriendWalkController>();
+        r.Register<TapEffect>();
+        r.Register<SparkleTextureChanger>();
+        r.Register<FriendsRewardView>();
     }
 }

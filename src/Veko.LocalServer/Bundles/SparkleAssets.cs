@@ -35,7 +35,7 @@ public static class SparkleAssets
         {
             ["name"] = "tap-effect",
             ["children"] = new JsonArray(
-                new JsonObject { ["name"] = "ParticleMain", ["components"] = new JsonArray(Particles(0.35f, 2.2f, 0.7f, "#fff3b0ff", 302)) },
+                new JsonObject { ["name"] = "ParticleMain", ["components"] = new JsonArray(Particles(0.35f, 2.2f, 0.7f, "#fff3b0ff", 302, texture: "sparkle")) },
                 new JsonObject { ["name"] = "ParticleCircle", ["components"] = new JsonArray(Particles(1.2f, 0.3f, 0.5f, "#ffffffa0", 301)) }),
         });
         yield return AreaBundleAssets.Json("Settings-rare-effect", new JsonObject

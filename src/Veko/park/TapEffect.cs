@@ -21,7 +21,7 @@ public sealed class TapEffect : Behaviour
     }
 
     public const string LoadTopic = "Main.Request.HabitoryLoadTapEffect";
-    public const string DrawNormalTopic = "Main.Request.HabitoryDrawTapEffectNormal";
+    public const string DrawNormalTopic = AreaTapHandler.TapEffectTopic;
     public const string DrawSparkleTopic = "Main.Request.HabitoryDrawTapEffectSparkle";
     public const string SparkleObjectName = "SparkleTapEffect";
     public const float EffectZ = -9f;

@@ -27,7 +27,8 @@ public sealed class DesktopOptions
                                           toy-shortcut show the toy screens;
                                           area-list (the park with its area button, the player given a second area);
                                           bun (a bun given in the park); park and attraction (the park
-                                          with its buttons, friends met for an attraction play)
+                                          with its buttons, friends met for an attraction play);
+                                          sparkle (a sparkle of 150 wood showing in the park's view)
           --modal-demo                    start in a scene showing the message modal (Japanese text)
           --widget-gallery                start in the UI toolkit's widget gallery
           --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night

@@ -26,11 +26,11 @@ namespace Veko.Desktop;
 /// the opening movie, the park with its buttons), "attraction" (the same with friends met and the
 /// attraction's tutorial done, for a play from the park's attraction button) or "bun" (logged in, a toy put on the park's first rest,
 /// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides);
-/// the toy screens are in <see cref="ToyShowcase"/>.
+/// the toy screens are in <see cref="ToyShowcase"/>, the sparkles in <see cref="SparkleShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -62,6 +62,11 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        if (SparkleShowcase.Names.Contains(showcase))
+        {
+            yield return SparkleShowcase.Run(this);
+            yield break;
+        }
         if (AreaShowcase.Names.Contains(showcase))
         {
             yield return AreaShowcase.Run(this);

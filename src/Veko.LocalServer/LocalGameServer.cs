@@ -127,6 +127,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new AdMovieReportEndpoints(context);
         yield return new Challenges.ChallengeBonusEndpoints(context);
         yield return new AreaEndpoints(context);
+        yield return new SparkleEndpoints(context);
         yield return new FoodUseEndpoints(context);
         yield return new ToyEndpoints(context);
         yield return new AreaProgressEndpoints(context);

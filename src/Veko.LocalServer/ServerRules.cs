@@ -80,6 +80,24 @@ public sealed class ServerRules
     public long HabitoryLevelupTakeCoin { get; init; } = 500;
     public long HabitoryLevelupTakePkpk { get; init; } = 10;
 
+    /// <summary>
+    /// Sparkles: how many wait in an area at once (on different spots of the area's <see cref="SparkleSpots"/>),
+    /// and seconds from placing one to its showing (short, so that a player sees one within a minute).
+    /// </summary>
+    public long SparklesPerArea { get; init; } = 2;
+    public long SparkleSpots { get; init; } = Bundles.AreaBundleAssets.SparkleSpots;
+    public long SparkleDelaySeconds { get; init; } = 20;
+
+    /// <summary>Seed of the sparkles: under one seed a player's n-th sparkle lies on the same spot with the same reward.</summary>
+    public long SparkleSeed { get; init; }
+
+    /// <summary>What a sparkle may hold: inventory id, least and most of it, weight (2 free pkpk, 4 coin, 5 to 9 the materials).</summary>
+    public IReadOnlyList<(long InventoryId, long Min, long Max, long Weight)> SparkleRewards { get; init; } =
+        [(4, 1, 1, 30), (4, 2, 30, 20), (2, 1, 1, 10), (5, 1, 150, 10), (6, 1, 5, 8), (7, 1, 5, 8), (8, 1, 5, 7), (9, 1, 5, 7)];
+
+    /// <summary>One sparkle in this many is rare.</summary>
+    public long SparkleRareOneIn { get; init; } = 5;
+
     /// <summary>The opening movie's path in the configuration (leading "/" and all).</summary>
     public string OpeningMoviePath { get; init; } = Movies.MovieEndpoints.ConfiguredPath;
 
@@ -98,6 +116,15 @@ public sealed class ServerRules
 
     /// <summary>Minutes a stay extension keeps a friend from now on (and the scale of the client's gauge).</summary>
     public long TensionUpMaxMinutes { get; init; } = 60;
+
+    /// <summary>A seed mixed from its parts, the same in every run (unlike string or HashCode hashing).</summary>
+    public static int Mix(params long[] parts)
+    {
+        ulong h = 1469598103934665603UL;
+        foreach (long part in parts)
+            h = (h ^ (ulong)part) * 1099511628211UL;
+        return (int)(h & 0x7fffffff);
+    }
 
     public long RequireAppVersion(long version) =>
         version >= MinAppVersion && version <= MaxAppVersion ? version : throw RequestRejectedException.BadField("app_version");

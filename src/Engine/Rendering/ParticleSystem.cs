@@ -4,8 +4,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// A small particle emitter: each emitted particle starts at the emitter's position, drifts with a
-/// random velocity, fades out over its lifetime and is drawn as a coloured square with the
-/// emitter's camera (the main camera when none is set).
+/// random velocity, fades out over its lifetime and is drawn with the emitter's camera (the main
+/// camera when none is set): as a coloured square, or with a texture as one frame of its sheet.
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IDrawListContributor
 {
@@ -19,6 +19,11 @@ public sealed class ParticleSystem : Behaviour, IDrawListContributor
     public string sortingLayerName = SortingLayers.Default;
     public int sortingOrder = 100;
     public Camera? targetCamera;
+    /// <summary>The picture of each particle; a sheet of frames side by side when the sheet has several.</summary>
+    public Texture? texture;
+
+    /// <summary>Which frame of the texture sheet the particles show.</summary>
+    public readonly TextureSheetAnimation textureSheetAnimation = new();
 
     /// <summary>Particles alive now.</summary>
     public int particleCount => particles.Count;
@@ -74,8 +79,28 @@ public sealed class ParticleSystem : Behaviour, IDrawListContributor
             Vector2 at = view.WorldToFrame(p.Position);
             float side = startSize * view.PixelsPerUnit;
             byte alpha = (byte)(color.A * (1 - p.Age / lifetime));
-            list.Add(DrawCommand.FillRect(new RectF(at.X - side / 2, at.Y - side / 2, side, side), new Color32(color.R, color.G, color.B, alpha), gameObject.name));
+            var rect = new RectF(at.X - side / 2, at.Y - side / 2, side, side);
+            var tint = new Color32(color.R, color.G, color.B, alpha);
+            if (texture is null)
+            {
+                list.Add(DrawCommand.FillRect(rect, tint, gameObject.name));
+                continue;
+            }
+            var sprite = DrawCommand.Sprite(rect, texture, tint, gameObject.name);
+            int tiles = Math.Max(1, textureSheetAnimation.numTilesX);
+            sprite.Source = new RectF(textureSheetAnimation.Tile / (float)tiles, 0, 1f / tiles, 1);
+            list.Add(sprite);
         }
+    }
+
+    /// <summary>A texture sheet of <see cref="numTilesX"/> frames; <see cref="frameOverTime"/> (0..1) picks one for the whole lifetime.</summary>
+    public sealed class TextureSheetAnimation
+    {
+        public int numTilesX = 1;
+        public float frameOverTime;
+
+        /// <summary>The frame drawn: frameOverTime of the sheet, rounded down, within the sheet.</summary>
+        public int Tile => Math.Clamp((int)MathF.Floor(frameOverTime * Math.Max(1, numTilesX) + 1e-4f), 0, Math.Max(1, numTilesX) - 1);
     }
 
     private struct Particle

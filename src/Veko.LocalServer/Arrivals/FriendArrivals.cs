@@ -58,7 +58,7 @@ public sealed class FriendArrivals(ServerContext server)
     private void Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
     {
         // The player's n-th arrival under one seed always draws the same, whenever it falls due.
-        var random = new Random(Seed(p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
+        var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
         var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).ToHashSet();
         var free = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
             .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
@@ -142,13 +142,4 @@ public sealed class FriendArrivals(ServerContext server)
 
     private long LevelOf(string table, long totalExp) =>
         Of(server.Masters, table).Where(r => Long(r, "total_exp") <= totalExp).Select(r => Long(r, "level")).DefaultIfEmpty(1).Max();
-
-    // A fixed mix (not string or HashCode hashing, which differ between runs).
-    private int Seed(long playerId, long areaId, long arrivalNumber)
-    {
-        ulong h = 1469598103934665603UL;
-        foreach (long part in new[] { Rules.ArrivalSeed, playerId, areaId, arrivalNumber })
-            h = (h ^ (ulong)part) * 1099511628211UL;
-        return (int)(h & 0x7fffffff);
-    }
 }

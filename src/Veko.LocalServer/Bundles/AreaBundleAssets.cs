@@ -206,10 +206,10 @@ public static class AreaBundleAssets
     private static BundleAsset Picture(string asset, ParkPictures.Part part, string bundle, bool night, int width, int height) =>
         new(asset, "texture", asset + ".png", ParkPictures.CreatePng(part, bundle, night, width, Math.Max(4, height)));
 
-    private static BundleAsset Template(string asset, JsonObject node) =>
+    internal static BundleAsset Template(string asset, JsonObject node) =>
         new(asset, "template", asset + ".json", JsonSerializer.SerializeToUtf8Bytes(node));
 
-    private static BundleAsset Json(string asset, JsonObject value) =>
+    internal static BundleAsset Json(string asset, JsonObject value) =>
         new(asset, "json", asset + ".json", Encoding.UTF8.GetBytes(value.ToJsonString()));
 
     private static string D2(long id) => id.ToString("D2", CultureInfo.InvariantCulture);

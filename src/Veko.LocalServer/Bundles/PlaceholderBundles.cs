@@ -89,8 +89,10 @@ public static class PlaceholderBundles
         yield return new Spec("area_sparkle",
         [
             Picture("sparkle", "icon_sparkle", 64, 64),
-            Template("effect", "area_sparkle", "sparkle"),
-            Json("Settings-rare-effect", new JsonObject { ["sequentialTargetObjectName"] = "Sequence" }),
+            Picture("sparkle-rare", "icon_sparkle_rare", 64, 64),
+            // The rare sparkle's particles step through the four frames of this sheet.
+            Picture("sparkle-sheet", "icon_sparkle_sheet", 256, 64),
+            .. SparkleAssets.All(),
         ], []);
         yield return new Spec("titlebg", content.AreaIds.Select(id => Picture(D2(id) + "-titlebg", "area_title_" + D2(id), 375, 667)).ToList(), []);
         yield return new Spec("gacha_banner", content.GachaIds.Select(id => Picture(D4(id), "panel_banner_" + D4(id), 320, 120)).ToList(), []);
@@ -140,20 +142,6 @@ public static class PlaceholderBundles
         new(asset, "texture", asset + ".png", PlaceholderPictures.CreatePng(drawnAs, width, height));
 
     /// <summary>An object template (screen-description form): one sprite showing a picture of the bundle.</summary>
-    private static BundleAsset Template(string asset, string bundle, string picture)
-    {
-        var node = new JsonObject
-        {
-            ["name"] = asset,
-            ["components"] = new JsonArray(new JsonObject
-            {
-                ["type"] = "SpriteRenderer",
-                ["texture"] = new JsonObject { ["bundle"] = bundle, ["asset"] = picture },
-            }),
-        };
-        return new BundleAsset(asset, "template", asset + ".json", JsonSerializer.SerializeToUtf8Bytes(node));
-    }
-
     private static BundleAsset Json(string asset, JsonObject value) =>
         new(asset, "json", asset + ".json", Encoding.UTF8.GetBytes(value.ToJsonString()));
 

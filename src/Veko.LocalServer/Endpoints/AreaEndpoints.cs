@@ -8,7 +8,7 @@ namespace Veko.LocalServer.Endpoints;
 
 /// <summary>
 /// The player's areas: an area's state ("api/user_area", which also settles the friends due to come and
-/// those whose stay ended, answered in "events.start") and toys put on or taken off rests ("api/user_toy_put").
+/// those whose stay ended, answered in "events.start", and places the area's sparkles) and toys put on or taken off rests ("api/user_toy_put").
 /// </summary>
 public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -31,6 +31,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         {
             EnsureRests(p, areaId);
             settled = new FriendArrivals(server).Settle(p, areaId, request.UnixNow, events);
+            new SparkleEndpoints(server).Place(p, areaId, request.UnixNow);
             if (forced is { } friendId && QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
             {
                 events.Add(arrival);
@@ -71,6 +72,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
         envelope.Datas["user_friend_appear_schedules"] = FriendArrivals.ScheduleView(player);
+        envelope.Datas["user_kirakira"] = SparkleEndpoints.View(player);
         // Friends met or grown by the arrivals settled here.
         if (events is { Count: > 0 }) envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
         if (events is not null) envelope.Events.AddRange(events);

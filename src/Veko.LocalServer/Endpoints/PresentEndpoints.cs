@@ -83,7 +83,8 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
         }
     }
 
-    private static long Add(long held, long n, Action<long> set)
+    /// <summary>Adds to a balance up to its cap; what was added.</summary>
+    internal static long Add(long held, long n, Action<long> set)
     {
         long after = Math.Min(BalanceCap, held + n);
         set(after);

@@ -82,6 +82,10 @@ public sealed class PlayerRecord
     public List<HoldingChange> History { get; set; } = new();
     /// <summary>When friends are due to come after the buns given (unix seconds, ascending); older records read as none.</summary>
     public List<long> ArrivalSchedule { get; set; } = new();
+    /// <summary>Sparkles placed and not caught yet; older records read as none.</summary>
+    public List<PlayerSparkle> Sparkles { get; set; } = new();
+    /// <summary>Sparkles placed so far; ids go up by one and are never reused.</summary>
+    public long LastSparkleId { get; set; }
 
     public PlayerRecord Copy()
     {
@@ -101,6 +105,7 @@ public sealed class PlayerRecord
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();
         copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
         copy.ArrivalSchedule = new List<long>(ArrivalSchedule ?? new());
+        copy.Sparkles = (Sparkles ?? new()).Select(s => s.Copy()).ToList();
         return copy;
     }
 }

@@ -145,10 +145,10 @@ public sealed class AreaSettings
         return list.Select(e => e as Dictionary<string, object?> ?? throw new FormatException(key)).ToList();
     }
 
-    private static string Text(Dictionary<string, object?> d, string key) =>
+    internal static string Text(Dictionary<string, object?> d, string key) =>
         !d.TryGetValue(key, out object? v) || v is null ? "" : v as string ?? throw new FormatException(key);
 
-    private static int Int(Dictionary<string, object?> d, string key) => (int)Number(d, key);
+    internal static int Int(Dictionary<string, object?> d, string key) => (int)Number(d, key);
 
     private static float Float(Dictionary<string, object?> d, string key) => (float)Number(d, key);
 

@@ -20,7 +20,7 @@ namespace Veko.Main;
 /// to the guide robots, the friends and (while a rest is chosen) the rests; a hold on open ground
 /// asks for the rest selection, a hold on a rest spot opens its toy shortcut or the toy list.
 /// </summary>
-public sealed class AreaTapHandler : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
+public sealed partial class AreaTapHandler : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler
 {
     public const string FRIENDS_REWARD_DIR = "friendsReward";
     public const float DragCancelPixels = 1.5f;
@@ -55,6 +55,7 @@ public sealed class AreaTapHandler : Behaviour, IPointerDownHandler, IPointerUpH
         openToyListLayer = ParkPhysics.OpenToyListMask;
         ValidLongPress();
         pointResetCheckTimer = 1;
+        SubscribeSparkles();
         this.Subscribe(MainSceneController.InitializedTopic, CollectToyLocations);
         this.Subscribe("Main.Request.LongPressCancel", InvalidLongPress);
         this.Subscribe<string>("Modal.Notice.Opened", _ => pointingCount = 0);
@@ -124,7 +125,7 @@ public sealed class AreaTapHandler : Behaviour, IPointerDownHandler, IPointerUpH
         isTap = true;
         tapWithNoDrag = true;
         if (GameContext.onUIViewOffMode) return;
-        if (ParkNeighbours.sparkleTapJudge.Call(position)) return;
+        if (SparkleTapJudge(position)) return;
         this.Publish(TapEffectTopic);
         if (!longPressOk) return;
         longPressNow = true;

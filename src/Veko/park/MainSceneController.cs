@@ -71,7 +71,6 @@ public sealed partial class MainSceneController : Behaviour
         SubscribeBuns();
         SubscribeLeaves();
         this.Publish("Adjust.Notice.AdjustEvent", AdjustManager.VekoEvent.AppLoginMainDaily);
-        ParkNeighbours.serveSparkles.Call(this);
     }
 
     protected override void Start() => StartRoutine(StartUp(), nameof(StartUp));
@@ -145,8 +144,8 @@ public sealed partial class MainSceneController : Behaviour
 
         // 10
         drawFinished = false;
-        this.Subscribe(ParkStandIns.SparklesFinished, () => drawFinished = true);
-        this.Publish(ParkStandIns.SparklesRequest);
+        this.Subscribe(AreaTapHandler.SparklesFinished, () => drawFinished = true);
+        this.Publish(AreaTapHandler.SparklesRequest);
         while (!drawFinished) yield return null;
 
         // 11

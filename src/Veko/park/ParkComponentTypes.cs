@@ -31,6 +31,8 @@ public static class ParkComponentTypes
         r.Register<FriendAppearAnimation>();
         r.Register<FriendTapScreen>();
         r.Register<ExpBar>();
+        r.Register<TapEffect>();
+        r.Register<SparkleTextureChanger>();
         r.Register<FriendsRewardView>();
     }
 }

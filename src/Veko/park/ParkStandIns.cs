@@ -8,21 +8,15 @@ namespace Veko.Main;
 
 /// <summary>
 /// Stand-ins for the park parts still to come, each answering as its part will so the start-up
-/// runs through: the robots publish their finish notice, the sparkles answer at once and take
-/// no touch, and the tutorial only lifts the white board and the loading frame so the park shows.
+/// runs through: the robots publish their finish notice and the tutorial only lifts the white board and the loading frame so the park shows.
 /// </summary>
 public static class ParkStandIns
 {
-    public const string SparklesRequest = "Main.Request.UpdateAndDrawAllAppearingSparkles";
-    public const string SparklesFinished = "Main.Notice.UpdateAndDrawAllAppearingSparklesFinished";
-
     public static void Install()
     {
         ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
-        ParkNeighbours.serveSparkles.Install(ServeSparkles);
         ParkNeighbours.tutorialMain.Install(TutorialMain);
         CastResultStandIns.Install();
-        ParkNeighbours.sparkleTapJudge.Install(_ => false);
     }
 
     public static IEnumerator RoManagerSetup()
@@ -30,8 +24,6 @@ public static class ParkStandIns
         Publisher.Publish("Main.Notice.AreaPocobotDrawFinished");
         yield break;
     }
-
-    public static void ServeSparkles(Behaviour host) => host.Subscribe(SparklesRequest, () => Publisher.Publish(SparklesFinished));
 
     public static IEnumerator TutorialMain(Behaviour host, Image? board)
     {

@@ -44,7 +44,8 @@ public sealed class ParkContentTests
                 Spots = [new PlayerSpot { SpotNo = 1, FriendId = n <= friends ? n : 0, VisibleEnd = now + 600 }],
             }).ToList();
         });
-        int before = world.Topics.Entries.Count;
+        // Asked for since this park entry: the music may be chosen while the start-up still waits for the sparkles.
+        int before = world.Topics.Entries.FindLastIndex(e => e.Topic == "Scene.Notice.ChangeCompleted");
         bool ParkMusicAsked() => world.Topics.Entries.Skip(before).Any(e => e.Topic == "Audio.Request.BGM.LoadAndPlay" && Equals(e.Arg1, MainSceneController.ParkMusic));
         if (music)
         {

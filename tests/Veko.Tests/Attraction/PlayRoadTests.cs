@@ -242,6 +242,30 @@ public sealed class PlayRoadTests
     }
 
     [Fact]
+    public async Task The_share_button_posts_the_run_s_screenshot_with_the_friend_s_name()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        GameContext.attractionScreenShotName = TwitterButton.ScreenShotPath;
+        string shot = Path.Combine(PersistentData.Path, TwitterButton.ScreenShotPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.WriteAllBytes(shot, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        Publisher.Publish<string, object?>(ModalTopic.Request.OpenToOverlap, Modal.AttractionResult,
+            new ResultContext { score = 10, gotMaterials = [0, 0, 0, 0, 0], user = DataCache.User });
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionResult), 10, "result shown");
+        var modal = (AttractionResultModal)ModalService.instance!.store[Modal.AttractionResult];
+        world.Host.Advance(0.5);
+
+        modal.twitterButton!.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.RunUntil(() => modal.twitterButton.tweetSuccessCallBackReceived, 5, "posted");
+
+        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+        string friend = Master.Friend.GetById(GameContext.attractionSelectedFriendId)!.name;
+        Assert.StartsWith(friend + "とアトラクションであそんだよ！", File.ReadAllLines(text)[0]);
+        Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.png"))));
+    }
+
+    [Fact]
     public async Task The_friend_selection_lists_the_generation_s_friends_and_a_met_one_opens_the_start()
     {
         using var _ = new Settled();
@@ -273,6 +297,88 @@ public sealed class PlayRoadTests
         Assert.Equal(1, world.Log.Of(ModalTopic.Request.OpenToOverlap).Count(e => Equals(e.Arg1, Modal.AttractionStart)));
         var start = (AttractionStartModal)ModalService.instance!.store[Modal.AttractionStart];
         Assert.Equal("Lv.12", start.friendLevelText!.text);
+    }
+
+    private const string NaviOpened = "NavigationModal.Notice.Opened", NaviClosed = "NavigationModal.Notice.Closed";
+
+    /// <summary>Answers the guide's talk as the navigation box does: it opens, then the player taps it away.</summary>
+    private static void TalkThrough(ChallengeWorld world, int talk, Action whileOpen)
+    {
+        world.Host.RunUntil(() => world.Log.Of("NavigationModal.Request.AttractionTutorial").Any(e => Equals(e.Arg1, talk)), 10, "guide talk " + talk);
+        Publisher.Publish(NaviOpened);
+        world.Host.Step();
+        whileOpen();
+        Publisher.Publish(NaviClosed);
+        world.Host.Advance(0.5);
+    }
+
+    [Theory]
+    // stored step, whether the selection talks, the step after it
+    [InlineData(40, true, 60)]    // straight from the park menu's talk
+    [InlineData(55, true, 60)]    // quit during the talk: it starts over
+    [InlineData(100, false, 100)] // done
+    public async Task The_friend_selection_takes_the_tutorial_from_40_over_50_to_60(int stored, bool talks, int after)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        GameContext.attractionTutorialFinished = false;
+        AttractionTutorialProgress.Save((GameContext.Atp)stored);
+        try
+        {
+            Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
+            world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
+            var select = ModalService.instance!.store[Modal.AttractionFriendSelect];
+            if (talks)
+                TalkThrough(world, 20, () =>
+                {
+                    Assert.Equal((int)GameContext.Atp.SelectFriendNaviBegin, AttractionTutorialProgress.Current);
+                    Assert.Equal(GameContext.GP.AttractionTutorial3, GameContext.gamePhase);
+                });
+            else world.Host.Advance(1);
+
+            Assert.Equal(after, AttractionTutorialProgress.Current);
+            Assert.Equal(talks ? 1 : 0, world.Log.Count("NavigationModal.Request.AttractionTutorial"));
+            Assert.True(select.GetComponent<CanvasGroup>()!.blocksRaycasts);
+            Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        }
+        finally
+        {
+            GameContext.attractionTutorialFinished = true;
+            AttractionTutorialProgress.Save(GameContext.Atp.Nothing);
+        }
+    }
+
+    [Theory]
+    [InlineData(60, true, 80)]
+    [InlineData(80, false, 80)]
+    public async Task The_start_modal_takes_the_tutorial_from_60_over_70_to_80(int stored, bool talks, int after)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        GameContext.attractionTutorialFinished = false;
+        AttractionTutorialProgress.Save((GameContext.Atp)stored);
+        try
+        {
+            var modal = OpenStart(world);
+            if (talks)
+                TalkThrough(world, 30, () =>
+                {
+                    Assert.Equal((int)GameContext.Atp.StartModalNaviBegin, AttractionTutorialProgress.Current);
+                    Assert.Equal(GameContext.GP.AttractionTutorial4, GameContext.gamePhase);
+                    Assert.False(modal.GetComponent<CanvasGroup>()!.blocksRaycasts);
+                });
+            else world.Host.Advance(1);
+
+            Assert.Equal(after, AttractionTutorialProgress.Current);
+            Assert.Equal(talks ? 1 : 0, world.Log.Count("NavigationModal.Request.AttractionTutorial"));
+            Assert.True(modal.GetComponent<CanvasGroup>()!.blocksRaycasts);
+            Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        }
+        finally
+        {
+            GameContext.attractionTutorialFinished = true;
+            AttractionTutorialProgress.Save(GameContext.Atp.Nothing);
+        }
     }
 
     /// <summary>Puts the process-wide pieces a play touches back as they were.</summary>

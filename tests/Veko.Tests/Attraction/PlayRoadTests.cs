@@ -299,17 +299,40 @@ public sealed class PlayRoadTests
         Assert.Equal("Lv.12", start.friendLevelText!.text);
     }
 
-    private const string NaviOpened = "NavigationModal.Notice.Opened", NaviClosed = "NavigationModal.Notice.Closed";
-
-    /// <summary>Answers the guide's talk as the navigation box does: it opens, then the player taps it away.</summary>
-    private static void TalkThrough(ChallengeWorld world, int talk, Action whileOpen)
+    /// <summary>
+    /// Opens a screen with the tutorial stored at <paramref name="stored"/> and, when it talks, answers the
+    /// guide's talk as the navigation box does (it opens, the player taps it away), checking the screen meanwhile.
+    /// </summary>
+    private static async Task WalkTutorialStep(int stored, bool talks, int after, int talk, Func<ChallengeWorld, ModalBase> open, Action<ModalBase> whileTalking)
     {
-        world.Host.RunUntil(() => world.Log.Of("NavigationModal.Request.AttractionTutorial").Any(e => Equals(e.Arg1, talk)), 10, "guide talk " + talk);
-        Publisher.Publish(NaviOpened);
-        world.Host.Step();
-        whileOpen();
-        Publisher.Publish(NaviClosed);
-        world.Host.Advance(0.5);
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        GameContext.attractionTutorialFinished = false;
+        AttractionTutorialProgress.Save((GameContext.Atp)stored);
+        try
+        {
+            var screen = open(world);
+            if (talks)
+            {
+                world.Host.RunUntil(() => world.Log.Of("NavigationModal.Request.AttractionTutorial").Any(e => Equals(e.Arg1, talk)), 10, "guide talk " + talk);
+                Publisher.Publish("NavigationModal.Notice.Opened");
+                world.Host.Step();
+                whileTalking(screen);
+                Publisher.Publish("NavigationModal.Notice.Closed");
+                world.Host.Advance(0.5);
+            }
+            else world.Host.Advance(1);
+
+            Assert.Equal(after, AttractionTutorialProgress.Current);
+            Assert.Equal(talks ? 1 : 0, world.Log.Count("NavigationModal.Request.AttractionTutorial"));
+            Assert.True(screen.GetComponent<CanvasGroup>()!.blocksRaycasts);
+            Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        }
+        finally
+        {
+            GameContext.attractionTutorialFinished = true;
+            AttractionTutorialProgress.Save(GameContext.Atp.Nothing);
+        }
     }
 
     [Theory]
@@ -317,69 +340,29 @@ public sealed class PlayRoadTests
     [InlineData(40, true, 60)]    // straight from the park menu's talk
     [InlineData(55, true, 60)]    // quit during the talk: it starts over
     [InlineData(100, false, 100)] // done
-    public async Task The_friend_selection_takes_the_tutorial_from_40_over_50_to_60(int stored, bool talks, int after)
-    {
-        using var _ = new Settled();
-        await using var world = await LoggedInAsync();
-        GameContext.attractionTutorialFinished = false;
-        AttractionTutorialProgress.Save((GameContext.Atp)stored);
-        try
+    public Task The_friend_selection_takes_the_tutorial_from_40_over_50_to_60(int stored, bool talks, int after) =>
+        WalkTutorialStep(stored, talks, after, 20, world =>
         {
             Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
             world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
-            var select = ModalService.instance!.store[Modal.AttractionFriendSelect];
-            if (talks)
-                TalkThrough(world, 20, () =>
-                {
-                    Assert.Equal((int)GameContext.Atp.SelectFriendNaviBegin, AttractionTutorialProgress.Current);
-                    Assert.Equal(GameContext.GP.AttractionTutorial3, GameContext.gamePhase);
-                });
-            else world.Host.Advance(1);
-
-            Assert.Equal(after, AttractionTutorialProgress.Current);
-            Assert.Equal(talks ? 1 : 0, world.Log.Count("NavigationModal.Request.AttractionTutorial"));
-            Assert.True(select.GetComponent<CanvasGroup>()!.blocksRaycasts);
-            Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
-        }
-        finally
+            return ModalService.instance!.store[Modal.AttractionFriendSelect];
+        }, _ =>
         {
-            GameContext.attractionTutorialFinished = true;
-            AttractionTutorialProgress.Save(GameContext.Atp.Nothing);
-        }
-    }
+            Assert.Equal((int)GameContext.Atp.SelectFriendNaviBegin, AttractionTutorialProgress.Current);
+            Assert.Equal(GameContext.GP.AttractionTutorial3, GameContext.gamePhase);
+        });
 
     [Theory]
     [InlineData(60, true, 80)]
     [InlineData(80, false, 80)]
-    public async Task The_start_modal_takes_the_tutorial_from_60_over_70_to_80(int stored, bool talks, int after)
-    {
-        using var _ = new Settled();
-        await using var world = await LoggedInAsync();
-        GameContext.attractionTutorialFinished = false;
-        AttractionTutorialProgress.Save((GameContext.Atp)stored);
-        try
+    public Task The_start_modal_takes_the_tutorial_from_60_over_70_to_80(int stored, bool talks, int after) =>
+        WalkTutorialStep(stored, talks, after, 30, world => OpenStart(world), modal =>
         {
-            var modal = OpenStart(world);
-            if (talks)
-                TalkThrough(world, 30, () =>
-                {
-                    Assert.Equal((int)GameContext.Atp.StartModalNaviBegin, AttractionTutorialProgress.Current);
-                    Assert.Equal(GameContext.GP.AttractionTutorial4, GameContext.gamePhase);
-                    Assert.False(modal.GetComponent<CanvasGroup>()!.blocksRaycasts);
-                });
-            else world.Host.Advance(1);
-
-            Assert.Equal(after, AttractionTutorialProgress.Current);
-            Assert.Equal(talks ? 1 : 0, world.Log.Count("NavigationModal.Request.AttractionTutorial"));
-            Assert.True(modal.GetComponent<CanvasGroup>()!.blocksRaycasts);
-            Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
-        }
-        finally
-        {
-            GameContext.attractionTutorialFinished = true;
-            AttractionTutorialProgress.Save(GameContext.Atp.Nothing);
-        }
-    }
+            Assert.Equal((int)GameContext.Atp.StartModalNaviBegin, AttractionTutorialProgress.Current);
+            Assert.Equal(GameContext.GP.AttractionTutorial4, GameContext.gamePhase);
+            // Taps wait until the talk is over.
+            Assert.False(modal.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        });
 
     /// <summary>Puts the process-wide pieces a play touches back as they were.</summary>
     private sealed class Settled : IDisposable

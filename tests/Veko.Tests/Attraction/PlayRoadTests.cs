@@ -242,6 +242,30 @@ public sealed class PlayRoadTests
     }
 
     [Fact]
+    public async Task The_share_button_posts_the_run_s_screenshot_with_the_friend_s_name()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        GameContext.attractionScreenShotName = TwitterButton.ScreenShotPath;
+        string shot = Path.Combine(PersistentData.Path, TwitterButton.ScreenShotPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.WriteAllBytes(shot, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        Publisher.Publish<string, object?>(ModalTopic.Request.OpenToOverlap, Modal.AttractionResult,
+            new ResultContext { score = 10, gotMaterials = [0, 0, 0, 0, 0], user = DataCache.User });
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionResult), 10, "result shown");
+        var modal = (AttractionResultModal)ModalService.instance!.store[Modal.AttractionResult];
+        world.Host.Advance(0.5);
+
+        modal.twitterButton!.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.RunUntil(() => modal.twitterButton.tweetSuccessCallBackReceived, 5, "posted");
+
+        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+        string friend = Master.Friend.GetById(GameContext.attractionSelectedFriendId)!.name;
+        Assert.StartsWith(friend + "とアトラクションであそんだよ！", File.ReadAllLines(text)[0]);
+        Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.png"))));
+    }
+
+    [Fact]
     public async Task The_friend_selection_lists_the_generation_s_friends_and_a_met_one_opens_the_start()
     {
         using var _ = new Settled();
@@ -274,6 +298,71 @@ public sealed class PlayRoadTests
         var start = (AttractionStartModal)ModalService.instance!.store[Modal.AttractionStart];
         Assert.Equal("Lv.12", start.friendLevelText!.text);
     }
+
+    /// <summary>
+    /// Opens a screen with the tutorial stored at <paramref name="stored"/> and, when it talks, answers the
+    /// guide's talk as the navigation box does (it opens, the player taps it away), checking the screen meanwhile.
+    /// </summary>
+    private static async Task WalkTutorialStep(int stored, bool talks, int after, int talk, Func<ChallengeWorld, ModalBase> open, Action<ModalBase> whileTalking)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        GameContext.attractionTutorialFinished = false;
+        AttractionTutorialProgress.Save((GameContext.Atp)stored);
+        try
+        {
+            var screen = open(world);
+            if (talks)
+            {
+                world.Host.RunUntil(() => world.Log.Of("NavigationModal.Request.AttractionTutorial").Any(e => Equals(e.Arg1, talk)), 10, "guide talk " + talk);
+                Publisher.Publish("NavigationModal.Notice.Opened");
+                world.Host.Step();
+                whileTalking(screen);
+                Publisher.Publish("NavigationModal.Notice.Closed");
+                world.Host.Advance(0.5);
+            }
+            else world.Host.Advance(1);
+
+            Assert.Equal(after, AttractionTutorialProgress.Current);
+            Assert.Equal(talks ? 1 : 0, world.Log.Count("NavigationModal.Request.AttractionTutorial"));
+            Assert.True(screen.GetComponent<CanvasGroup>()!.blocksRaycasts);
+            Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        }
+        finally
+        {
+            GameContext.attractionTutorialFinished = true;
+            AttractionTutorialProgress.Save(GameContext.Atp.Nothing);
+        }
+    }
+
+    [Theory]
+    // stored step, whether the selection talks, the step after it
+    [InlineData(40, true, 60)]    // straight from the park menu's talk
+    [InlineData(55, true, 60)]    // quit during the talk: it starts over
+    [InlineData(100, false, 100)] // done
+    public Task The_friend_selection_takes_the_tutorial_from_40_over_50_to_60(int stored, bool talks, int after) =>
+        WalkTutorialStep(stored, talks, after, 20, world =>
+        {
+            Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
+            world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
+            return ModalService.instance!.store[Modal.AttractionFriendSelect];
+        }, _ =>
+        {
+            Assert.Equal((int)GameContext.Atp.SelectFriendNaviBegin, AttractionTutorialProgress.Current);
+            Assert.Equal(GameContext.GP.AttractionTutorial3, GameContext.gamePhase);
+        });
+
+    [Theory]
+    [InlineData(60, true, 80)]
+    [InlineData(80, false, 80)]
+    public Task The_start_modal_takes_the_tutorial_from_60_over_70_to_80(int stored, bool talks, int after) =>
+        WalkTutorialStep(stored, talks, after, 30, world => OpenStart(world), modal =>
+        {
+            Assert.Equal((int)GameContext.Atp.StartModalNaviBegin, AttractionTutorialProgress.Current);
+            Assert.Equal(GameContext.GP.AttractionTutorial4, GameContext.gamePhase);
+            // Taps wait until the talk is over.
+            Assert.False(modal.GetComponent<CanvasGroup>()!.blocksRaycasts);
+        });
 
     /// <summary>Puts the process-wide pieces a play touches back as they were.</summary>
     private sealed class Settled : IDisposable

@@ -40,6 +40,21 @@ public sealed class NavigationModalServiceTests : IDisposable
         { Phase.FirstVisitFriendArchive, false, false, true, -100, false },
     };
 
+    // The phase's shift moves the box, but never past the screen's edge, where it could not be read.
+    private void AssertShiftedInsideTheScreen(float shift)
+    {
+        w.Step();
+        var box = w.Host.DrawList.Commands.Single(c => c.Owner == "Panel" && c.Rect.Width == 710).Rect;
+        float gap = Math.Min(box.Y, Canvas.ReferenceHeight - box.Bottom);
+        Assert.True(gap >= NavigationModalServiceInstance.EdgeMargin - 0.01f, $"box at {box.Y}..{box.Bottom}");
+        float moved = w.Container.localPosition.Y - BaseY("NavigationModal");
+        if (Math.Abs(moved - shift) > 1e-3)
+        {
+            Assert.Equal(NavigationModalServiceInstance.EdgeMargin, gap, 3);
+            Assert.Equal(Math.Sign(shift), Math.Sign(moved));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(TappedPhases))]
     public void Every_tapped_phase_opens_with_its_texts_pages_on_tap_and_closes_with_its_notice(
@@ -55,7 +70,7 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.Equal("一ページ目", w.PageText);
         Assert.Equal(sound ? 1 : 0, w.Log.Count(SE));
         Assert.Equal(hidesPark, w.Log.Count("Main.Request.HideUI") == 1);
-        Assert.Equal(BaseY("NavigationModal") + shift, w.Container.localPosition.Y, 3);
+        AssertShiftedInsideTheScreen(shift);
         var panel = w.Container.Find("Panel")!.GetComponent<Image>()!;
         Assert.Equal(tinted, Math.Abs(panel.color.A - 240f / 255f) < 1e-4);
         Assert.Equal(!markHidden, w.Container.Find("Panel/ParentNextMark/NextMark")!.gameObject.activeSelf);
@@ -191,7 +206,7 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.Equal(GuideTexts.TutorialPage(GameContext.TP.TavomanSelectButtonRequest, ""), w.PageText);
         Assert.False(w.Shown("Panel/ModalScreen"));
         Assert.False(w.Container.Find("Panel/ParentNextMark/NextMark")!.gameObject.activeSelf);
-        Assert.Equal(BaseY("NavigationModal") - 130, w.Container.localPosition.Y, 3);
+        AssertShiftedInsideTheScreen(-130);
 
         w.Tap();
         w.Step(10);

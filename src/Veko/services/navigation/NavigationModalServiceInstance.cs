@@ -29,6 +29,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     public const float PageMinimumSeconds = 0.1f;
     public const string FaceBundle = "common";
     public const float TapGuardSeconds = 0.5f;
+    /// <summary>Gap kept between the box and the screen's top or bottom edge (the box's side inset).</summary>
+    public const float EdgeMargin = 20f;
 
     private static readonly HashSet<long> FixedFaces = [0, 20001001, 20002001, 30001001, 30002001];
 
@@ -247,6 +249,20 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             var p = container.localPosition;
             container.localPosition = new System.Numerics.Vector3(p.X, p.Y + shift, 0);
         }
+        KeepInside(container);
+    }
+
+    // A large shift (the printer's moves the box well down) would push the box past the screen's edge,
+    // where its text cannot be read although it still takes every tap: it stops at the edge instead.
+    private static void KeepInside(Transform container)
+    {
+        if (container is not RectTransform box || box.parent is not RectTransform area) return;
+        RectF own = box.rect, room = area.rect;
+        var p = box.localPosition;
+        float bottom = p.Y + own.Y, top = bottom + own.Height;
+        float lowest = room.Y + EdgeMargin, highest = room.Y + room.Height - EdgeMargin;
+        float lift = bottom < lowest ? lowest - bottom : top > highest ? highest - top : 0;
+        if (lift != 0) box.localPosition = new System.Numerics.Vector3(p.X, p.Y + lift, p.Z);
     }
 
     private static void SetPageText(Transform container, string page)

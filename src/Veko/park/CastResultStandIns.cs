@@ -1,13 +1,11 @@
 using Tellun;
-using Veko.UI;
-using ModalTopic = Veko.Service.Topic.Modal;
 
 namespace Veko.Main;
 
 /// <summary>
 /// Stand-ins for the cast-result presentation's later parts, so the presentation runs end to end: the
-/// appearance effects answer each Begin with its Finish at once (the tap screen as if tapped), and the
-/// modals not built yet close as soon as they are opened. Every call is recorded in <see cref="Calls"/>.
+/// appearance effects answer each Begin with its Finish at once (the tap screen as if tapped). Every call
+/// is recorded in <see cref="Calls"/>.
 /// </summary>
 public static class CastResultStandIns
 {
@@ -29,16 +27,6 @@ public static class CastResultStandIns
         });
         foreach (string topic in new[] { "Main.Request.AppearAnimationZoomToPosition", "Main.Request.AppearAnimationFriendRewardBegin", "Main.Request.AppearAnimationFriendTapDestroy" })
             effects.Subscribe(topic, () => Calls.Add(topic));
-        CastResultNeighbours.openNoticeModal.Install(CloseAtOnce);
-        CastResultNeighbours.openFriendLevelupModal.Install(CloseAtOnce);
-        CastResultNeighbours.openAreaRestUnlimitModal.Install(CloseAtOnce);
-        ParkNeighbours.leaveEffectIsAnimating.Install(() => false);
-        ParkNeighbours.leaveEffectExecute.Install(batch =>
-        {
-            Calls.Add("LeaveFriends:" + batch.Count);
-            return Enumerable.Empty<object>().GetEnumerator();
-        });
-        ParkNeighbours.leaveEffectMessage.Install(friendId => Calls.Add("LeaveFriendMessage:" + friendId));
     }
 
     private static void Answer(string begin, string finish) =>
@@ -47,10 +35,4 @@ public static class CastResultStandIns
             Calls.Add(begin);
             Publisher.Publish(finish);
         });
-
-    private static void CloseAtOnce(string path, object? data)
-    {
-        Calls.Add(path);
-        Publisher.Publish(ModalTopic.Notice.Closed, path);
-    }
 }

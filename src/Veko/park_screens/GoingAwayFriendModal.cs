@@ -9,6 +9,8 @@ namespace Veko.UI;
 /// <summary>The notice of friends that went away and what they left behind (granted by the presentation afterwards).</summary>
 public sealed class GoingAwayFriendModal : FadeModalBase
 {
+    private const float MaterialStep = 116, CoinStep = 280;
+
     public Text? textFriendsName;
 
     public override void Setup(object? data)
@@ -26,6 +28,7 @@ public sealed class GoingAwayFriendModal : FadeModalBase
             SetText(transform, item + "/Count", FriendNotice.Pieces(amount));
         }
         Show(transform, "Panel/Materials", materials != 0);
+        if (transform.Find("Panel/Materials") is { } row) Center(row, MaterialStep);
         if (gone.takePkpk + gone.takeCoin == 0)
         {
             Show(transform, "Panel/PkpkCoin", false);
@@ -35,5 +38,6 @@ public sealed class GoingAwayFriendModal : FadeModalBase
         SetText(transform, "Panel/PkpkCoin/Pkpk/Count", FriendNotice.Pieces(gone.takePkpk));
         Show(transform, "Panel/PkpkCoin/Coin", gone.takeCoin > 0);
         SetText(transform, "Panel/PkpkCoin/Coin/Count", FriendNotice.Pieces(gone.takeCoin));
+        if (transform.Find("Panel/PkpkCoin") is { } coins) Center(coins, CoinStep);
     }
 }

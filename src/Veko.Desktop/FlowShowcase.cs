@@ -25,12 +25,13 @@ namespace Veko.Desktop;
 /// (the menu's take-over entry, then a password issued and shown masked), "park" (logged in without
 /// the opening movie, the park with its buttons), "attraction" (the same with friends met and the
 /// attraction's tutorial done, for a play from the park's attraction button) or "bun" (logged in, a toy put on the park's first rest,
-/// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides);
+/// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides)
+/// or "bun-leave" (the same, and the friends that came stay only a few seconds, so their leave is seen);
 /// the toy screens are in <see cref="ToyShowcase"/>, the sparkles in <see cref="SparkleShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", "bun-leave", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -51,6 +52,32 @@ public sealed class FlowShowcase : Behaviour
     }
 
     protected override void Start() => StartRoutine(Run());
+
+    private readonly List<long> arrived = new();
+
+    /// <summary>
+    /// The friends that just came leave again: those on screen a few seconds from now by their own timer, those not
+    /// shown at once through the park's leave queue; no more arrivals hold them back.
+    /// </summary>
+    private void LeaveSoon()
+    {
+        const int StaySeconds = 6;
+        LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p => p.ArrivalSchedule.Clear());
+        var shown = SceneManager.GetActiveScene().GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Veko.Main.FriendController>()).ToList();
+        foreach (long id in arrived.Distinct())
+        {
+            if (shown.Any(f => f.friendId == id))
+            {
+                Publisher.Publish(Veko.Main.FriendController.UpdateLeaveAtTopic, id, Veko.Service.API.DataCache.ServerNowDate().AddSeconds(StaySeconds));
+                continue;
+            }
+            var leaving = new GameObject("LeavingFriend" + id).AddComponent<Veko.Main.FriendController>();
+            (leaving.friendId, leaving.friendLeaveAt) = ((int)id, DateTime.MaxValue);
+            Publisher.Publish(Veko.Main.MainSceneController.FriendLeaveTopic, leaving);
+        }
+        Console.WriteLine($"[showcase] the friends leave ({arrived.Count}, {shown.Count} shown)");
+        arrived.Clear();
+    }
 
     private IEnumerator Run()
     {
@@ -101,7 +128,7 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenges shown");
             yield break;
         }
-        if (showcase == "bun")
+        if (showcase is "bun" or "bun-leave")
         {
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
@@ -134,6 +161,12 @@ public sealed class FlowShowcase : Behaviour
             bool blue = Veko.Service.API.DataCache.User?.CanUseTavomanBlue() ?? true;
             this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, blue ? Veko.Main.TavomanDistributeType.Free : Veko.Main.TavomanDistributeType.Pkpk);
             Console.WriteLine("[showcase] bun given");
+            if (showcase == "bun-leave")
+            {
+                this.Subscribe<Veko.Service.API.Model.TavomanCastResult?>(Veko.Main.FriendAppearCheckServiceInstance.ResultTopic,
+                    r => arrived.AddRange(r?.friend_appear.Select(f => f.friend_id) ?? []));
+                this.Subscribe(Veko.Main.TavomanCastResultProcessor.ResultEndTopic, LeaveSoon);
+            }
             yield break;
         }
         if (showcase == "challenge-complete")

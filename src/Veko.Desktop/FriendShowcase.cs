@@ -15,11 +15,12 @@ namespace Veko.Desktop;
 /// The friend screens of the flow showcase: the player logs in, the in-process server gives them a
 /// few friends (met, new, not met yet, special) and a friend staying in the park, then "friends"
 /// shows the archive, "friend-sheet" a friend's sheet opened from it, and "friend-extension" the
-/// stay extension the guide's talk opens, then its result once confirmed.
+/// stay extension the guide's talk opens, then its result once confirmed; "friend-notices" the notices of an arrival
+/// one after another, each opened once the player closed the one before (first meeting, new motion, habitory level-up, friends gone).
 /// </summary>
 public static class FriendShowcase
 {
-    public static readonly IReadOnlyList<string> Names = ["friends", "friend-sheet", "friend-extension"];
+    public static readonly IReadOnlyList<string> Names = ["friends", "friend-sheet", "friend-extension", "friend-notices"];
     public const long Panda = 10001001, Lion = 10001002, Capybara = 10002001, Penguin = 10002002, WhiteTiger = 10003001, Elephant = 10004001;
 
     public static IEnumerator Run(Behaviour owner, string showcase)
@@ -36,6 +37,26 @@ public static class FriendShowcase
         bool known = false;
         ApiUtil.Request<UserFriendApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User!.playerid }, _ => known = true);
         while (!known) yield return null;
+        if (showcase == "friend-notices")
+        {
+            ModalService.ShutDown();
+            ModalService.StartUp();
+            var motion = new Veko.Service.API.Model.FriendMotionExtendAppearFirst(new Dictionary<string, object?> { ["friend_id"] = Panda, ["friend_motion_extend_id"] = 2L });
+            var levelup = new Veko.Service.API.Model.HabitoryLevelup(new Dictionary<string, object?> { ["before_level"] = 1L, ["after_level"] = 2L });
+            var gone = new Veko.Service.API.Model.GoingAwayFriend(new Dictionary<string, object?>
+            {
+                ["friend_ids"] = new List<object?> { Lion, Capybara }, ["take_pkpk"] = 3L, ["take_coin"] = 120L, ["take_wood"] = 2L, ["take_iron"] = 1L,
+            });
+            foreach (var (path, data) in new (string, object?)[]
+                { (Modal.FriendsNewAppear, Panda), (Modal.FriendsNewMotionAppear, motion), (Modal.HabitoryLevelup, levelup), (Modal.GoingAwayFriend, gone) })
+            {
+                owner.Publish(Veko.Service.Topic.Modal.Request.Open, path, data);
+                while (!ModalService.instance!.store.ContainsKey(path) || ModalService.instance.triggered) yield return null;
+                Console.WriteLine($"[showcase] {path} shown");
+                while (ModalService.instance.store.ContainsKey(path) || ModalService.instance.triggered) yield return null;
+            }
+            yield break;
+        }
         if (showcase == "friend-extension")
         {
             bool loaded = false;

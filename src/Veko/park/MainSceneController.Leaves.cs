@@ -1,7 +1,6 @@
 using System.Collections;
 using Engine;
 using Tellun;
-using Veko.UI;
 
 namespace Veko.Main;
 
@@ -28,18 +27,20 @@ public sealed partial class MainSceneController
         leaveRoutine = StartRoutine(ExecuteLeaveFriend(), nameof(ExecuteLeaveFriend));
     }
 
-    public void EnqueueLeaveFriendMessage(int friendId) => ParkNeighbours.leaveEffectMessage.Call((long)friendId);
+    public void EnqueueLeaveFriendMessage(int friendId) => leaveFriendsEffectController?.EnqueueLeaveFriendMessage(friendId);
 
     /// <summary>Hands the queued friends over once the effect is idle and no cast result is being presented.</summary>
     public IEnumerator ExecuteLeaveFriend()
     {
         // The hand-over comes in a later frame, so the leaves of one frame make one batch.
         yield return null;
-        while (ParkNeighbours.leaveEffectIsAnimating.Call()) yield return null;
+        while (leaveFriendsEffectController is { isAnimating: true }) yield return null;
         while (GameContext.tavomanCastResultProcessNow) yield return null;
         var batch = new List<FriendController>(leaveFriendQueue);
         leaveFriendQueue.Clear();
         leaveRoutine = null;
-        StartRoutine(ParkNeighbours.leaveEffectExecute.Call(batch), "ExecuteLeaveFriends");
+        if (leaveFriendsEffectController is not { } effect) yield break;
+        effect.leaveFriends.AddRange(batch);
+        StartRoutine(effect.ExecuteLeaveFriends(), nameof(LeaveFriendsEffectController.ExecuteLeaveFriends));
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class MainSceneController : Behaviour
     public TavomanCastResult? tavomanCastResult;
     public GameObject? UICanvasObj;
     public Image? board;
+    public LeaveFriendsEffectController? leaveFriendsEffectController;
     public float elapsedTimeFriendStay;
     public float noonNightSwitchTimer;
     public float buttonTimer;

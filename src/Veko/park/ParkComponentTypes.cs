@@ -8,6 +8,11 @@ public static class ParkComponentTypes
     public static void Register(ComponentTypeRegistry r)
     {
         r.Register<MainSceneController>();
+        r.Register<LeaveFriendsEffectController>();
+        r.Register<FriendsRadarController>();
+        r.Register<FriendsRadar>();
+        r.Register<FriendsRadarCircle>();
+        r.Register<AnimatorBlink>();
         r.Register<AdjustCameraPosition>();
         r.Register<AreaCameraHandler>();
         r.Register<AreaLayerScrollX>();

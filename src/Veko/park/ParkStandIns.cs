@@ -16,7 +16,6 @@ public static class ParkStandIns
     {
         ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
         ParkNeighbours.tutorialMain.Install(TutorialMain);
-        CastResultStandIns.Install();
     }
 
     public static IEnumerator RoManagerSetup()

@@ -142,7 +142,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         {
             Jingle();
             this.Publish("Main.Request.SetCameraFollowOffset", new Vector2(0, -20), 0.8f);
-            yield return OpenAndWait(run, CastResultNeighbours.openNoticeModal, NewAppearModal, friendId);
+            yield return OpenAndWait(run, NewAppearModal, friendId);
             this.Publish("Main.Request.SetCameraFollowOffset", new Vector2(0, 120), 1.2f);
         }
 
@@ -159,7 +159,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         this.Publish("Main.Request.AppearAnimationFriendRewardBegin", friendsPosition, friendTakeReward);
         run.closedModalName = null;
         bool stays = FriendExistCheck(friendId);
-        if (stays) CastResultNeighbours.openNoticeModal.Call(StayMessageModal, null);
+        if (stays) this.Publish(ModalTopic.Request.Open, StayMessageModal, (object?)null);
         Status(" TCRP中2a");
         yield return NavigationTalkWait.Until(() => run.closedNaviModalCallPhase == FriendsAppearPhase, () => run.naviOpened);
         Status(" TCRP中2b");
@@ -182,7 +182,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         if (motionFirst is not null)
         {
             Jingle();
-            yield return OpenAndWait(run, CastResultNeighbours.openNoticeModal, NewMotionModal, motionFirst);
+            yield return OpenAndWait(run, NewMotionModal, motionFirst);
         }
 
         var friendLevelup = result.tap_event_friend_levelup.FirstOrDefault(l => l.friend_id == friendId);
@@ -195,7 +195,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         if (friendLevelup is not null)
         {
             Jingle();
-            yield return OpenAndWait(run, CastResultNeighbours.openFriendLevelupModal, FriendLevelupModal, friendLevelup);
+            yield return OpenAndWait(run, FriendLevelupModal, friendLevelup);
             this.Publish(GainRewardAnimParams.Topic, new GainRewardAnimParams { pkpk = friendLevelup.take_pkpk });
         }
     }
@@ -205,12 +205,12 @@ public sealed class TavomanCastResultProcessor : Behaviour
         if (result.habitory_levelup is { } habitory)
         {
             Jingle();
-            yield return OpenAndWait(run, CastResultNeighbours.openNoticeModal, HabitoryLevelupModal, habitory);
+            yield return OpenAndWait(run, HabitoryLevelupModal, habitory);
         }
         if (result.area_rest_unlimit is { } unlimit)
         {
             Jingle();
-            yield return OpenAndWait(run, CastResultNeighbours.openAreaRestUnlimitModal, AreaRestUnlimitModal, unlimit);
+            yield return OpenAndWait(run, AreaRestUnlimitModal, unlimit);
         }
         foreach (var complete in result.challenge_complete)
         {
@@ -225,7 +225,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         if (result.going_away_friend is { } gone)
         {
             Jingle();
-            yield return OpenAndWait(run, CastResultNeighbours.openNoticeModal, GoingAwayFriendModal, gone);
+            yield return OpenAndWait(run, GoingAwayFriendModal, gone);
             this.Publish(GainRewardAnimParams.Topic, Rewards(gone.takeCoin, gone.takePkpk, gone.takeMaterial));
         }
     }
@@ -306,10 +306,10 @@ public sealed class TavomanCastResultProcessor : Behaviour
         while (!run.depthBackFinished) yield return null;
     }
 
-    private IEnumerator OpenAndWait(Run run, Seam<Action<string, object?>> open, string path, object? data)
+    private IEnumerator OpenAndWait(Run run, string path, object? data)
     {
         run.closedModalName = null;
-        open.Call(path, data);
+        this.Publish(ModalTopic.Request.Open, path, data);
         while (run.closedModalName != path) yield return null;
     }
 

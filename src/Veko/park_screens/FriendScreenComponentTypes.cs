@@ -20,5 +20,10 @@ public static class FriendScreenComponentTypes
         r.Register<FriendsLeaveExtraResultModal>();
         r.Register<FriendsToyHistoryModal>();
         r.Register<FriendsToyHistoryInitializer>();
+        r.Register<FriendsNewAppearModal>();
+        r.Register<FriendsNewMotionAppearModal>();
+        r.Register<FriendsStayMessageModal>();
+        r.Register<HabitoryLevelupModal>();
+        r.Register<GoingAwayFriendModal>();
     }
 }

@@ -93,6 +93,16 @@ public class TextLayoutTests
         Assert.Equal("<color=#ff0000>x", LineText(Lay("<color=#ff0000>x", 1000, rich: false), 0));
     }
 
+    [Theory]
+    [InlineData("<color=#fc0>名</color>", 255, 204, 0, 255)]
+    [InlineData("<color=#fc08>名</color>", 255, 204, 0, 136)]
+    public void Short_colour_tags_write_each_digit_twice(string text, int r, int g, int b, int a)
+    {
+        var laid = Lay(text, 1000);
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), laid.Glyphs[0].Color);
+        Assert.Equal("名", LineText(laid, 0));
+    }
+
     [Fact]
     public void Vertical_truncation_keeps_the_lines_that_fit_but_counts_all()
     {

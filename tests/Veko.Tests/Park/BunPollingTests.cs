@@ -108,26 +108,34 @@ public sealed class BunPollingTests
     public async Task Leaving_friends_go_to_the_leave_effect_in_one_batch_and_only_after_a_presentation()
     {
         await using var road = await BunRoadWorld.StartAsync(withToy: false);
+        var effect = Engine.GameObject.Find("Controller")!.GetComponent<LeaveFriendsEffectController>()!;
         var first = new Engine.GameObject("Leaving1").AddComponent<FriendController>();
         var second = new Engine.GameObject("Leaving2").AddComponent<FriendController>();
+        var third = new Engine.GameObject("Leaving3").AddComponent<FriendController>();
         // Their own leave times lie far ahead: only the notices below send them.
-        first.friendLeaveAt = second.friendLeaveAt = DateTime.MaxValue;
-        CastResultStandIns.Calls.Clear();
+        first.friendLeaveAt = second.friendLeaveAt = third.friendLeaveAt = DateTime.MaxValue;
 
         Publisher.Publish(MainSceneController.FriendLeaveTopic, first);
         Publisher.Publish(MainSceneController.FriendLeaveTopic, second);
         Publisher.Publish(MainSceneController.FriendLeaveMessageTopic, 10001002);
         road.RunFor(0.2);
-        Assert.Equal(["LeaveFriendMessage:10001002", "LeaveFriends:2"], CastResultStandIns.Calls);
+        Assert.True(effect.isAnimating);
+        Assert.Equal([first, second], effect.leaveFriends);
+        // The friend that left unseen is named at once: no balloon came before it.
+        Assert.Contains(effect.leaveMessageParent!.Children, c => c.gameObject.activeSelf
+            && c.Find("Balloon/Text")!.GetComponent<Engine.UI.Text>()!.text == "<color=#fc0>ライオン</color> が、どこかへ行ったみたいです");
+        road.RunFor(1.5);
+        Assert.False(first);
+        Assert.False(second);
 
-        CastResultStandIns.Calls.Clear();
         GameContext.tavomanCastResultProcessNow = true;
-        Publisher.Publish(MainSceneController.FriendLeaveTopic, first);
+        Publisher.Publish(MainSceneController.FriendLeaveTopic, third);
         road.RunFor(1);
-        Assert.Empty(CastResultStandIns.Calls);
+        Assert.False(effect.isAnimating);
+        Assert.Empty(effect.leaveFriends);
         GameContext.tavomanCastResultProcessNow = false;
         road.RunFor(0.2);
-        Assert.Equal(["LeaveFriends:1"], CastResultStandIns.Calls);
+        Assert.Equal([third], effect.leaveFriends);
     }
 
     [Fact]

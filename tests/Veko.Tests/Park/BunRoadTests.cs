@@ -39,11 +39,13 @@ public sealed class BunRoadTests
         long coinBefore = coin.currentValue;
 
         road.GiveFreeBun();
-        // Two fly-ins: the visit's reward and the level-up's pkpk; each announces its end after its last landing.
-        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") >= 2 && !GameContext.tavomanCastResultProcessNow, 45, "the arrival presented");
+        // Three fly-ins: the first meeting's pkpk, the visit's reward and the level-up's pkpk; each announces its end after its
+        // last landing, in its own time while the player closes the notices.
+        road.Run(() => road.Topics.Count("Main.Notice.GainRewardAnimFinished") >= 3 && !GameContext.tavomanCastResultProcessNow, 45, "the arrival presented");
 
         var entries = road.Topics.Entries.Skip(start).ToList();
-        var trace = entries.Where(e => RoadTopics.Contains(e.Topic) || e.Topic == "Modal.Notice.Closed")
+        Assert.Equal(3, entries.Count(e => e.Topic == GainRewardAnimParams.FinishedTopic));
+        var trace = entries.Where(e => (RoadTopics.Contains(e.Topic) && e.Topic != GainRewardAnimParams.FinishedTopic) || e.Topic == "Modal.Notice.Closed")
             .Select(e => e.Topic == "Modal.Notice.Closed" ? $"{e.Topic}({e.Arg1})" : e.Topic).ToList();
         Assert.Equal(
         [
@@ -57,14 +59,12 @@ public sealed class BunRoadTests
             // The tap overlay comes up and the player taps the friend.
             "Main.Request.AppearAnimationFriendTapBegin", "Main.Request.AppearAnimationFriendTapFinish", "Main.Request.FriendTapScreenClose",
             "Audio.Request.Voice.FriendName",
-            "Modal.Notice.Closed(FriendsNewAppearModal)",
+            // The first meeting's notice, closed by the player, flies its pkpk in.
+            "Main.Notice.GainRewardAnim", "Modal.Notice.Closed(FriendsNewAppearModal)",
             "NavigationModal.Request.Start", "Main.Request.AppearAnimationFriendRewardBegin", "NavigationModal.Notice.Closed",
             "Main.Notice.GainRewardAnim", "Main.Request.AppearAnimationFriendTapDestroy", "Main.Request.AppearAnimationGainExpBegin",
-            // The visit's coins land while the experience bar fills.
-            "Main.Notice.GainRewardAnimFinished",
             "Modal.Notice.Closed(FriendsArchiveLevelupModal)", "Main.Notice.GainRewardAnim",
             "Main.Notice.TavomanCastResultEnd", "Main.Request.ShowUI", "Main.Notice.ShowUIFinished",
-            "Main.Notice.GainRewardAnimFinished",
         ], trace);
 
         // The server decided who came and where; the friend was made on that spot.
@@ -75,8 +75,8 @@ public sealed class BunRoadTests
         Assert.Equal((1, (int)spot.SpotNo), (made.restNo, made.toySpotNo));
         Assert.Equal((1, 3 - (int)spot.SpotNo), ((int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg1!, (int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg2!));
 
-        // The visit's coins flew into the coin counter, one count-up per coin.
-        var reward = (GainRewardAnimParams)entries.First(e => e.Topic == GainRewardAnimParams.Topic).Arg1!;
+        // The visit's coins (the second fly-in, after the first meeting's pkpk) flew into the coin counter, one count-up per coin.
+        var reward = (GainRewardAnimParams)entries.Where(e => e.Topic == GainRewardAnimParams.Topic).ElementAt(1).Arg1!;
         Assert.True(reward.coin > 0);
         Assert.Equal(coinBefore + reward.coin, coin.currentValue);
         Assert.True(entries.Count(e => e.Topic == "Audio.Request.SE.PlayName" && Equals(e.Arg1, ItemCounter.CountUpSound)) >= reward.coin);

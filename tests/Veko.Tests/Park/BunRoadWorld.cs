@@ -52,14 +52,18 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         return road;
     }
 
+    /// <summary>Whether the notices of an arrival are closed as a player would, as soon as their close button takes a tap.</summary>
+    public bool CloseNotices { get; set; } = true;
+
     public void Run(Func<bool> condition, double seconds, string what)
     {
         try
         {
-            // The player taps each arriving friend as soon as its overlay takes taps.
+            // The player taps each arriving friend as soon as its overlay takes taps, and closes each notice.
             World.RunPaced(() =>
             {
                 tapper.Check();
+                if (CloseNotices) TapNoticeClose();
                 return condition();
             }, seconds, what);
         }
@@ -74,7 +78,15 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     public void RunFor(double seconds)
     {
         double until = World.Host.Now + seconds;
-        World.RunPaced(() => World.Host.Now >= until, seconds + 1, "time passing");
+        Run(() => World.Host.Now >= until, seconds + 1, "time passing");
+    }
+
+    /// <summary>Taps the close button of each open modal that has one; the button ignores taps until it is ready.</summary>
+    public static void TapNoticeClose()
+    {
+        if (Veko.Service.ModalService.instance is not { triggered: false } modals) return;
+        foreach (var modal in modals.store.Values.ToList())
+            if (modal) modal.transform.Find("Panel/CloseButton")?.GetComponent<Veko.UI.CloseButton>()?.OnClick();
     }
 
     public int AreaAnswers => Topics.Count("Veko.API.Response.Area");

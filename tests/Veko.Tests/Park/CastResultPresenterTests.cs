@@ -12,6 +12,7 @@ public sealed class CastResultPresenterTests : IDisposable
     private const long FriendId = 10001001;
     private readonly AppearEffectWorld world = new(config: c => c["user_area_max_friend"] = 100);
     private readonly Subscriber park = new();
+    private readonly List<string> opened = new();
 
     public CastResultPresenterTests()
     {
@@ -20,6 +21,12 @@ public sealed class CastResultPresenterTests : IDisposable
         // The background frame and the button layer answer at once.
         park.Subscribe("BackGroundFrame.Request.DepthBack", () => Publisher.Publish("BackGroundFrame.Notice.DepthBackFinished"));
         park.Subscribe("Main.Request.ShowUI", () => Publisher.Publish("Main.Notice.ShowUIFinished"));
+        // No modal service runs here: each modal is closed as soon as it is asked for.
+        park.Subscribe<string, object?>(Veko.Service.Topic.Modal.Request.Open, (path, _) =>
+        {
+            opened.Add(path);
+            Publisher.Publish(Veko.Service.Topic.Modal.Notice.Closed, path);
+        });
         var processor = new GameObject("Controller");
         Engine.Object.DontDestroyOnLoad(processor);
         processor.AddComponent<TavomanCastResultProcessor>();
@@ -118,7 +125,7 @@ public sealed class CastResultPresenterTests : IDisposable
         Present(Result("""[{"event":"going-away-friend","friend_ids":[10001002],"take_coin":3,"take_pkpk":0}]"""));
 
         var topics = world.Log.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).ToList();
-        Assert.Contains("GoingAwayFriendModal", CastResultStandIns.Calls);
+        Assert.Equal(["GoingAwayFriendModal"], opened);
         Assert.DoesNotContain("Main.Request.AppearAnimationCloseCoverBegin", topics);
         Assert.DoesNotContain("Main.Request.UnSetCameraFollow", topics);
         Assert.DoesNotContain("Main.Request.OrthographicSizeAnim", topics);

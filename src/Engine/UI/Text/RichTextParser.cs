@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Splits rich text into styled characters. Knows <c>&lt;color=#rrggbb&gt;</c> (or #rrggbbaa),
+/// Splits rich text into styled characters. Knows <c>&lt;color=#rrggbb&gt;</c> (or #rrggbbaa, or the short #rgb and #rgba),
 /// <c>&lt;size=n&gt;</c> and their closing tags; anything else, including a closing tag with no
 /// opener, stays as literal text.
 /// </summary>
@@ -58,6 +58,9 @@ public static class RichTextParser
     private static bool TryHex(string? value, Color32 current, out Color32 color)
     {
         color = current;
+        // The short forms write each digit twice: "#fc0" is "#ffcc00".
+        if (value is { Length: 4 or 5 } && value[0] == '#')
+            value = "#" + string.Concat(value.Skip(1).Select(d => new string(d, 2)));
         if (value is null || value.Length is not (7 or 9) || value[0] != '#') return false;
         if (!uint.TryParse(value.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
         color = value.Length == 7

@@ -1,0 +1,43 @@
+using System.Globalization;
+using Engine.UI;
+using Master;
+using Veko.Service.API.Model;
+using static Veko.UI.ToySheetParts;
+
+namespace Veko.UI;
+
+/// <summary>The notice of friends that went away and what they left behind (granted by the presentation afterwards).</summary>
+public sealed class GoingAwayFriendModal : FadeModalBase
+{
+    private const float MaterialStep = 116, CoinStep = 280;
+
+    public Text? textFriendsName;
+
+    public override void Setup(object? data)
+    {
+        if (data is not GoingAwayFriend gone) return;
+        if (textFriendsName)
+            textFriendsName!.text = string.Join("\n", gone.friends.Select(id => Friend.GetById(id)?.name).OfType<string>());
+        long materials = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            long amount = gone.takeMaterial.ElementAtOrDefault(i);
+            materials += amount;
+            string item = string.Format(CultureInfo.InvariantCulture, "Panel/Materials/Item{0}", i);
+            Show(transform, item, amount > 0);
+            SetText(transform, item + "/Count", FriendNotice.Pieces(amount));
+        }
+        Show(transform, "Panel/Materials", materials != 0);
+        if (transform.Find("Panel/Materials") is { } row) Center(row, MaterialStep);
+        if (gone.takePkpk + gone.takeCoin == 0)
+        {
+            Show(transform, "Panel/PkpkCoin", false);
+            return;
+        }
+        Show(transform, "Panel/PkpkCoin/Pkpk", gone.takePkpk > 0);
+        SetText(transform, "Panel/PkpkCoin/Pkpk/Count", FriendNotice.Pieces(gone.takePkpk));
+        Show(transform, "Panel/PkpkCoin/Coin", gone.takeCoin > 0);
+        SetText(transform, "Panel/PkpkCoin/Coin/Count", FriendNotice.Pieces(gone.takeCoin));
+        if (transform.Find("Panel/PkpkCoin") is { } coins) Center(coins, CoinStep);
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+using Veko.Main;
+using Veko.Service.API;
+using Veko.Service.API.Model;
+
+namespace Veko.Tests.Park;
+
+/// <summary>The park's radars of the next bun timing.</summary>
+public sealed class FriendsRadarTests
+{
+    private const string Radar = "UI Canvas/Panel/Contents/InvisibleGroup/Radar";
+
+    [Theory]
+    // Seconds from now to each cached timing; the earliest counts, whatever the order.
+    [InlineData(new long[] { 300 }, 0f, 300, 0.1f, false, "あと 5:00")]
+    [InlineData(new long[] { 900, 75, 400 }, 0.75f, 75, 0.75f, false, "あと 1:15")]
+    [InlineData(new long[] { 600 }, -1f, 600, 0.1f, false, "あと 10:00")]
+    [InlineData(new long[] { 18 }, 0.94f, 18, 1f, true, "あと 0:18")]
+    [InlineData(new long[] { 19 }, 281f / 300, 19, 281f / 300, false, "あと 0:19")]
+    [InlineData(new long[] { 120, -5 }, 305f / 300, -5, 1f, true, "あと 0:-05")]
+    public void The_earliest_timing_sets_progress_fill_blink_and_the_time_left(long[] ahead, float progress, int left, float shown, bool blink, string text)
+    {
+        const long now = 1_700_000_000;
+        var reading = FriendsRadarController.Reading(ahead.Select(a => new TavomanTiming(now + a)).ToArray(), now)!.Value;
+
+        Assert.Equal(progress, reading.Progress, 4);
+        Assert.Equal(left, reading.LeftSeconds);
+        var drawn = FriendsRadarParts.Shown(reading.Progress);
+        Assert.Equal(shown, drawn.Shown, 4);
+        Assert.Equal(blink, drawn.Blink);
+        Assert.Equal(text, FriendsRadarParts.LeftTime(reading.LeftSeconds));
+        Assert.Null(FriendsRadarController.Reading([], now));
+        Assert.Null(FriendsRadarController.Reading(null, now));
+    }
+
+    [Fact]
+    public async Task The_park_radars_are_dimmed_without_timings_and_full_and_blinking_once_a_bun_is_due()
+    {
+        await using var road = await BunRoadWorld.StartAsync(withToy: false);
+        var bar = GameObject.Find(Radar + "/Bar")!.GetComponent<FriendsRadar>()!;
+        var circle = GameObject.Find(Radar + "/Circle")!.GetComponent<FriendsRadarCircle>()!;
+        road.RunFor(0.5);
+
+        Assert.False(DataCache.HasTavomanTimings());
+        Assert.Equal((0.4f, 0.4f), (bar.canvas!.alpha, circle.canvas!.alpha));
+        Assert.True(bar.chargeMessageObj!.activeSelf);
+        Assert.True(circle.chargeMessageObj!.activeSelf);
+        Assert.Equal("", bar.leftTimeText!.text);
+        Assert.Equal(0, circle.rotateSpeed);
+
+        // The bun's first timing lies two seconds ahead: inside the last 18 s.
+        road.CloseNotices = false;
+        road.GiveFreeBun();
+        road.Run(() => bar.canvas.alpha == 1, 2, "the radar lit");
+        Assert.Equal(1f, bar.barImage!.fillAmount);
+        Assert.StartsWith("あと 0:0", bar.leftTimeText.text);
+        Assert.True(bar.blinkImageAnimator!.GetBool("isBlink"));
+        Assert.False(bar.chargeMessageObj.activeSelf);
+        Assert.Equal(12f, circle.rotateSpeed);
+        Assert.Equal("", circle.leftTimeText!.text);
+        Assert.Equal(0.86f, bar.blinkImage!.color.R, 3);
+        float angle = circle.rotateBarImage!.transform.localEulerAngles.Z;
+        road.World.Host.Step();
+        Assert.Equal(-12f, Normalised(circle.rotateBarImage.transform.localEulerAngles.Z - angle), 2);
+    }
+
+    private static float Normalised(float degrees) => (degrees + 540) % 360 - 180;
+}

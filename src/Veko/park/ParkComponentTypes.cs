@@ -27,5 +27,9 @@ public static class ParkComponentTypes
         r.Register<ToyController>();
         r.Register<FriendController>();
         r.Register<FriendWalkController>();
+        r.Register<TavomanSelectButton>();
+        r.Register<TavomanSelectButtonGauge>();
+        r.Register<Veko.UI.TavomanSelectModal>();
+        r.Register<Veko.UI.TavomanMovieGet>();
     }
 }

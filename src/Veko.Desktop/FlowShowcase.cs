@@ -129,7 +129,7 @@ public sealed class FlowShowcase : Behaviour
             if (showcase == "bun-select")
             {
                 while (!GameContext.CheckGamePhaseScreenTapOk()) yield return null;
-                GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton")!.GetComponent<Veko.Main.TavomanSelectButton>()!.OnClick(false);
+                GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton")!.GetComponent<Button>()!.onClick.Invoke();
                 while (GameContext.GetModalStackPeek() != Modal.TavomanSelect) yield return null;
                 Console.WriteLine("[showcase] bun-select shown");
                 yield break;

@@ -24,6 +24,8 @@ public sealed class TavomanSelectModal : ModalBase
     public const float ChoiceHold = 1.5f, ShortHold = 0.5f, RefreshSeconds = 0.1f;
     public const int SoundCancel = 1, SoundOpen = 3, SoundChoice = 10;
     public const string StatusBar = "CoinPkpkStatusBar";
+    /// <summary>How long the animations wait for the park's buttons: where no button layer answers, the modal service must not be held.</summary>
+    public const float ButtonLayerWaitLimit = 1f;
 
     public Button? normalBtn, movieBtn, pkpkBtn, freePkpkBtn, closeBtn;
     public GameObject? freePkpkBtnObj, closeBtnObj;
@@ -285,7 +287,7 @@ public sealed class TavomanSelectModal : ModalBase
     public override IEnumerator OpenAnimation()
     {
         canvasGroup = GetComponent<CanvasGroup>();
-        var hidden = this.WaitForMessage(NeighbourTopics.HideUIFinished, 0);
+        var hidden = this.WaitForMessage(NeighbourTopics.HideUIFinished, ButtonLayerWaitLimit);
         this.Publish(NeighbourTopics.HideUI);
         yield return gameEffect.Fade(canvasGroup, 0f, 1f, 0.125f);
         yield return hidden;
@@ -293,7 +295,7 @@ public sealed class TavomanSelectModal : ModalBase
 
     public override IEnumerator CloseAnimation()
     {
-        var shown = this.WaitForMessage(NeighbourTopics.ShowUIFinished, 0);
+        var shown = this.WaitForMessage(NeighbourTopics.ShowUIFinished, ButtonLayerWaitLimit);
         this.Publish(NeighbourTopics.ShowUI);
         yield return gameEffect.Fade(canvasGroup, 1f, 0f, 0.125f);
         yield return shown;

@@ -36,6 +36,18 @@ public sealed class TavomanSelectTests
     public void The_gauge_runs_from_its_floor_to_its_ceiling_and_is_full_when_ready(float rest, float total, float fill) =>
         Assert.Equal(fill, TavomanSelectButtonGauge.Fill(rest, total), 3);
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(null, false)]
+    public void The_used_bun_notice_shows_its_title_only_when_asked(bool? data, bool shown)
+    {
+        using var world = new Veko.Tests.UI.ModalWorld();
+        Publisher.Publish(ModalTopic.Request.Open, Modal.TavomanMovieGet, (object?)data);
+        world.Settle();
+        Assert.Equal(shown, world.Open(Modal.TavomanMovieGet).transform.Find("Panel/Title")!.gameObject.activeSelf);
+    }
+
     [Fact]
     public async Task Button_and_robot_share_one_guard_and_the_modal_gives_the_blue_bun()
     {
@@ -68,12 +80,14 @@ public sealed class TavomanSelectTests
         Assert.Contains(road.Topics.Of("Audio.Request.Voice.Play"), e => e.Arg1 == Veko.Audio.Voice.TavomanDistribute);
         road.Run(() => road.Topics.Count("Veko.API.Response.FoodUse") > 0 && !Open(), 10, "the bun given and the modal closed");
 
-        // The blue rest has begun: the gauge shows its floor from the next 15th frame on.
-        int from = Time.frameCount;
+        // The blue rest has begun: the gauge shows its floor from the next 15th frame on, and moves only on those.
+        var probe = new GameObject("GaugeProbe").AddComponent<GaugeProbe>();
+        probe.gauge = gauge;
         road.Run(() => gauge.fillAmount < 1f, 2, "the gauge emptied");
-        Assert.Equal(0, Time.frameCount % TavomanSelectButtonGauge.FramesPerUpdate);
-        Assert.True(Time.frameCount - from <= TavomanSelectButtonGauge.FramesPerUpdate);
         Assert.InRange(gauge.fillAmount, 0.06f, 0.07f);
+        road.RunFor(3);
+        Assert.True(probe.changes.Count >= 2, "the gauge did not move on");
+        Assert.All(probe.changes, frame => Assert.Equal(0, frame % TavomanSelectButtonGauge.FramesPerUpdate));
         Assert.False(modal);
     }
 
@@ -237,6 +251,21 @@ public sealed class TavomanSelectTests
         CloseNotice(road);
         road.RunFor(0.5);
         Assert.True(Open());
+    }
+
+    /// <summary>Notes the frames on which the gauge's fill changed.</summary>
+    private sealed class GaugeProbe : Behaviour
+    {
+        public Image? gauge;
+        public readonly List<int> changes = new();
+        private float last = -1;
+
+        protected override void LateUpdate()
+        {
+            if (gauge is null || gauge.fillAmount == last) return;
+            if (last >= 0) changes.Add(Time.frameCount);
+            last = gauge.fillAmount;
+        }
     }
 
     /// <summary>Notes the game time of each readiness question the video player is asked.</summary>

@@ -128,9 +128,16 @@ public sealed class FlowShowcase : Behaviour
             yield return new WaitRealSeconds(0.5f);
             if (showcase == "bun-select")
             {
-                while (!GameContext.CheckGamePhaseScreenTapOk()) yield return null;
-                GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton")!.GetComponent<Button>()!.onClick.Invoke();
-                while (GameContext.GetModalStackPeek() != Modal.TavomanSelect) yield return null;
+                // The park of a player met this session may not have asked for its area yet: the showcase asks, so the button sees the toys.
+                var user = Veko.Service.API.DataCache.User!;
+                yield return Veko.Service.API.ApiUtil.RequestAsync<Veko.Service.API.Area>(new Dictionary<string, object?> { ["playerid"] = user.playerid, ["area_id"] = user.last_accessed_area_id }, null);
+                // The modal service drops a request while it is busy: the button is tapped again until the selection opens.
+                var button = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton")!.GetComponent<Button>()!;
+                while (GameContext.GetModalStackPeek() != Modal.TavomanSelect || ModalService.instance!.triggered)
+                {
+                    if (GameContext.CheckGamePhaseScreenTapOk() && !ModalService.instance!.triggered && GameContext.GetModalStackPeek() is null) button.onClick.Invoke();
+                    yield return new WaitRealSeconds(1f);
+                }
                 Console.WriteLine("[showcase] bun-select shown");
                 yield break;
             }

@@ -22,8 +22,9 @@ public sealed class BunSelectWindowTests : IDisposable
         var kept = ScreenshotRequests.KeptFolder("bun-select");
         var request = Path.Combine(dir, "request");
         using var program = new DesktopProcess(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "data") },
-            "--window", $"{WindowWidth}x{WindowHeight}", "--flow-demo", "bun-select", "--screenshot-request", request, "--exit-after", "150");
-        program.WaitForLine("[showcase] bun-select shown", Timeout);
+            "--window", $"{WindowWidth}x{WindowHeight}", "--flow-demo", "bun-select", "--screenshot-request", request, "--exit-after", "240");
+        // A new player is registered, then the park entered twice: the start takes its time on a loaded machine.
+        program.WaitForLine("[showcase] bun-select shown", TimeSpan.FromSeconds(150));
         var window = Xdotool.FindWindow(display.Name, "Veko");
 
         Shot(program, request, kept, "1-bun-select", f => Frame.Near(f[80, 200], ModalPanel, 6) && Frame.Near(f[100, 600], BlueBox, 6));

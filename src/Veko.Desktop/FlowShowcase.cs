@@ -26,12 +26,13 @@ namespace Veko.Desktop;
 /// the opening movie, the park with its buttons), "attraction" (the same with friends met and the
 /// attraction's tutorial done, for a play from the park's attraction button) or "bun" (logged in, a toy put on the park's first rest,
 /// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides)
-/// or "bun-leave" (the same, and the friends that came stay only a few seconds, so their leave is seen);
+/// , "bun-leave" (the same, and the friends that came stay only a few seconds, so their leave is seen)
+/// or "bun-select" (the same park, and the bun button tapped: the bun selection opens over it);
 /// the toy screens are in <see cref="ToyShowcase"/>, the sparkles in <see cref="SparkleShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", "bun-leave", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", "bun-leave", "bun-select", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -128,13 +129,13 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenges shown");
             yield break;
         }
-        if (showcase is "bun" or "bun-leave")
+        if (showcase is "bun" or "bun-leave" or "bun-select")
         {
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
             title.OnTap();
             while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
-            // The bun selection, the toy placement and the park tutorial are not here yet: the tutorial is marked
+            // The toy placement and the park tutorial are not here yet: the tutorial is marked
             // done, a toy is put on the server and the park entered again.
             SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
             SettingsStore.Save();
@@ -157,6 +158,21 @@ public sealed class FlowShowcase : Behaviour
             this.Publish("Scene.Request.Change", Scene.Main);
             while (entered == 0) yield return null;
             yield return new WaitRealSeconds(0.5f);
+            if (showcase == "bun-select")
+            {
+                // The park of a player met this session may not have asked for its area yet: the showcase asks, so the button sees the toys.
+                var user = Veko.Service.API.DataCache.User!;
+                yield return Veko.Service.API.ApiUtil.RequestAsync<Veko.Service.API.Area>(new Dictionary<string, object?> { ["playerid"] = user.playerid, ["area_id"] = user.last_accessed_area_id }, null);
+                // The modal service drops a request while it is busy: the button is tapped again until the selection opens.
+                var button = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton")!.GetComponent<Button>()!;
+                while (GameContext.GetModalStackPeek() != Modal.TavomanSelect || ModalService.instance!.triggered)
+                {
+                    if (GameContext.CheckGamePhaseScreenTapOk() && !ModalService.instance!.triggered && GameContext.GetModalStackPeek() is null) button.onClick.Invoke();
+                    yield return new WaitRealSeconds(1f);
+                }
+                Console.WriteLine("[showcase] bun-select shown");
+                yield break;
+            }
             // The free bun while it may be given, else a red one paid in pkpk.
             bool blue = Veko.Service.API.DataCache.User?.CanUseTavomanBlue() ?? true;
             this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, blue ? Veko.Main.TavomanDistributeType.Free : Veko.Main.TavomanDistributeType.Pkpk);

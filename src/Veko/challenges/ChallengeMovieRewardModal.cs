@@ -17,7 +17,7 @@ namespace Veko.UI;
 /// </summary>
 public sealed class ChallengeMovieRewardModal : FadeModalBase
 {
-    public const string FailedText = "動画視聴を完了できませんでした。\n再度、ボタンをタップしてご視聴ください。";
+    public const string FailedText = ChallengeVideoRoad.NotCompletedText;
     public const string BackToTitleText = "タイトル画面に戻ります。";
     public const long DisplayCap = 999_999_999;
 

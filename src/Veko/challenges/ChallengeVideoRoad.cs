@@ -17,6 +17,8 @@ namespace Veko.UI;
 /// </summary>
 public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Options options)
 {
+    /// <summary>The notice of a video closed before its end, when a new tap may try again.</summary>
+    public const string NotCompletedText = "動画視聴を完了できませんでした。\n再度、ボタンをタップしてご視聴ください。";
     public const string PlaybackFailedText = "\n再生に失敗しました。\n時間を置いてお試しください。\n\n※時間を置いても失敗する場合は、\nアプリの再起動をお試しください。\n";
     public const string Playing = "MovieCallbackPlaying", Finished = "MovieCallbackFinished", Close = "MovieCallbackClose", Error = "MovieCallbackError";
     public const string InstancePlay = "MovieRewardInstancePlay", ReportRequest = "AdMovieReportRequest";

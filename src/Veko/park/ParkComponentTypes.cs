@@ -39,5 +39,9 @@ public static class ParkComponentTypes
         r.Register<TapEffect>();
         r.Register<SparkleTextureChanger>();
         r.Register<FriendsRewardView>();
+        r.Register<TavomanSelectButton>();
+        r.Register<TavomanSelectButtonGauge>();
+        r.Register<Veko.UI.TavomanSelectModal>();
+        r.Register<Veko.UI.TavomanMovieGet>();
     }
 }

@@ -8,8 +8,8 @@ namespace Veko.Main;
 
 /// <summary>
 /// Stand-ins for the park parts still to come, each answering as its part will so the start-up
-/// runs through: the robots publish their finish notice, the sparkles answer at once and take
-/// no touch, and the tutorial only lifts the white board and the loading frame so the park shows.
+/// runs through: the robots publish their finish notice, and the sparkles answer at once and take
+/// no touch.
 /// </summary>
 public static class ParkStandIns
 {
@@ -20,7 +20,6 @@ public static class ParkStandIns
     {
         ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
         ParkNeighbours.serveSparkles.Install(ServeSparkles);
-        ParkNeighbours.tutorialMain.Install(TutorialMain);
         CastResultStandIns.Install();
         ParkNeighbours.sparkleTapJudge.Install(_ => false);
     }
@@ -32,11 +31,4 @@ public static class ParkStandIns
     }
 
     public static void ServeSparkles(Behaviour host) => host.Subscribe(SparklesRequest, () => Publisher.Publish(SparklesFinished));
-
-    public static IEnumerator TutorialMain(Behaviour host, Image? board)
-    {
-        if (board) board!.gameObject.SetActive(false);
-        host.Publish("BackGroundFrame.Request.DepthBack");
-        yield break;
-    }
 }

@@ -7,7 +7,7 @@ namespace Veko.UI;
 
 /// <summary>
 /// What the park asks of its parts that are not built yet: the guide robots' set-up, the sparkles
-/// and their tap judge, the leave effect and the first-run tutorial. The composition root installs them all
+/// and their tap judge, and the leave effect. The composition root installs them all
 /// (the park's stand-ins of <c>ParkStandIns</c> where one is needed for the start-up to go on).
 /// </summary>
 public static class ParkNeighbours
@@ -29,7 +29,4 @@ public static class ParkNeighbours
 
     /// <summary>Has the leave effect show that a friend left while nobody watched.</summary>
     public static readonly Seam<Action<long>> leaveEffectMessage = new("ParkNeighbours.leaveEffectMessage");
-
-    /// <summary>The first-run tutorial of the park (the controller and its white board).</summary>
-    public static readonly Seam<Func<Behaviour, Engine.UI.Image?, IEnumerator>> tutorialMain = new("ParkNeighbours.tutorialMain");
 }

@@ -275,7 +275,11 @@ public sealed partial class MainSceneController
 
     private static void SetTutorialButtonsActive(bool active)
     {
+        // Found through the parent: a hidden button is not found by its own path.
         foreach (string path in TutorialHiddenButtons)
-            if (GameObject.Find(path) is { } button) button.SetActive(active);
+        {
+            int cut = path.LastIndexOf('/');
+            if (GameObject.Find(path[..cut])?.transform.Find(path[(cut + 1)..]) is { } button) button.gameObject.SetActive(active);
+        }
     }
 }

@@ -1,6 +1,8 @@
+using System.Text.Json.Nodes;
 using Engine;
 using Tellun;
 using Veko.LocalServer.Bundles;
+using Veko.LocalServer.Faults;
 using Veko.Main;
 using Veko.Service;
 using Veko.Service.API;
@@ -25,31 +27,18 @@ public sealed class ParkTutorialTests
     [Fact]
     public async Task A_new_player_is_led_from_the_first_text_through_the_free_bun_and_the_first_friend_to_the_stored_end()
     {
-        var bundles = new BundleContent
-        {
-            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
-        };
-        // At noon: the end's day/night check leaves the park as it is.
-        await using var world = await StartupWorld.StartAsync(new ShiftedClock(12, 0), bundles);
-        world.StartClient();
-        TitleSceneTests.WalkNewPlayer(world);
-        world.StartClient();
-        world.RunToTitleReady();
-        world.Title!.OnTap();
-        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered");
-        Assert.False(GameContext.CheckTutorialIsEnd());
+        await using var world = await NewPlayerInThePark();
         var menuButton = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform.Find("MenuButton")!.gameObject;
         Assert.False(menuButton.activeSelf);
-
-        var standIn = new BunSelectionStandIn();
         var forcedFields = new List<List<string>>();
         var listener = new Subscriber();
         listener.Subscribe<Brennow.Service.API.APIBase>("API.Request.Start", api =>
         {
             if (api is Veko.Service.API.Area && api.requestData!.ContainsKey("quick_appear")) forcedFields.Add(api.requestData.Keys.ToList());
         });
-        world.RunPaced(() => { standIn.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
-            "tutorial end; last topics " + string.Join(", ", world.Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(20)));
+
+        var standIn = RunTutorial(world);
+        listener.Unsubscribe();
 
         Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!));
         Assert.Equal(["bun button tapped", "free bun taken"], standIn.Calls);
@@ -58,10 +47,10 @@ public sealed class ParkTutorialTests
             world.Topics.Of("Modal.Request.Open").Select(e => (string)e.Arg1!).Where(p => p is "UserNameEntryModal" or "TutorialImageModal"));
 
         // The forced arrival: one area request with the tutorial's fields, the friend made on its toy and presented.
-        listener.Unsubscribe();
         Assert.Equal(["area_id", "quick_appear", "friend_id", "friend_motion_kind", "playerid"],
             Assert.Single(forcedFields).Where(MainSceneController.TutorialAreaFields(0, 0).ContainsKey));
         Assert.Equal(10001001L, Convert.ToInt64(world.Topics.Of("Main.Request.AppearAnimationFriendTapBegin").Single().Arg2));
+        Assert.Equal("NavigationModal.CallPhase.Habitory", world.Topics.Of("NavigationModal.Request.Start").Single().Arg1);
         Assert.Single(world.Topics.Of("Main.Request.AppearAnimationGainExpBegin"));
         Assert.Equal(1, world.Server.Players.Find(DataCache.UserId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
 
@@ -72,6 +61,55 @@ public sealed class ParkTutorialTests
         Assert.Equal(true, world.Topics.Of("AndroidBackButton.Notice.OnOff").Last().Arg1);
         Assert.True(menuButton.activeSelf);
         Assert.True(FriendAppearCheckService.isAlive);
+    }
+
+    public static TheoryData<string, Action<JsonObject>> ThinAnswers => new()
+    {
+        // No arrival at all: nothing to present.
+        { "no arrival", answer => answer.Remove("events") },
+        // The arrival's rest is not in the cached area: its friend is presented without the spot's talk.
+        { "rest not cached", answer => { foreach (var area in ((JsonArray)answer["datas"]!["user_areas"]!).OfType<JsonObject>()) area["area_rests"] = new JsonArray(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThinAnswers))]
+    public async Task A_forced_answer_without_the_arrival_or_its_rest_skips_what_reads_them_and_the_tutorial_still_ends(string what, Action<JsonObject> thin)
+    {
+        await using var world = await NewPlayerInThePark();
+        world.Server.Faults.Arm(ServerFault.Rewrite(thin, "api/user_area"));
+
+        RunTutorial(world);
+
+        Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!));
+        Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
+        Assert.Equal(what == "no arrival" ? 0 : 1, world.Topics.Count("Main.Request.AppearAnimationFriendTapBegin"));
+        Assert.Equal(0, world.Topics.Count("NavigationModal.Request.Start"));
+    }
+
+    private static async Task<StartupWorld> NewPlayerInThePark()
+    {
+        var bundles = new BundleContent
+        {
+            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
+        };
+        // At noon: the end's day/night check leaves the park as it is.
+        var world = await StartupWorld.StartAsync(new ShiftedClock(12, 0), bundles);
+        world.StartClient();
+        TitleSceneTests.WalkNewPlayer(world);
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Title!.OnTap();
+        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered");
+        Assert.False(GameContext.CheckTutorialIsEnd());
+        return world;
+    }
+
+    private static BunSelectionStandIn RunTutorial(StartupWorld world)
+    {
+        var standIn = new BunSelectionStandIn();
+        world.RunPaced(() => { standIn.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
+            "tutorial end; last topics " + string.Join(", ", world.Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(20)));
+        return standIn;
     }
 
     /// <summary>

@@ -62,6 +62,14 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        // Every showcase's player has finished the park tutorial by its first login (on this device and on the server).
+        this.Subscribe<Brennow.Service.API.APIBase>(Brennow.Service.Topic.API.Request.Start, api =>
+        {
+            if (api is not Veko.Service.API.UserLogin) return;
+            SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
+            SettingsStore.Save();
+            LocalServer?.Players.Update(Veko.Service.API.DataCache.UserId, p => p.TutorialArrivalGiven = true);
+        });
         if (AreaShowcase.Names.Contains(showcase))
         {
             yield return AreaShowcase.Run(this);
@@ -102,11 +110,7 @@ public sealed class FlowShowcase : Behaviour
             title.skipOpeningMovie = true;
             title.OnTap();
             while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
-            // The bun selection, the toy placement and the park tutorial are not here yet: the tutorial is marked
-            // done, a toy is put on the server and the park entered again.
-            SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
-            SettingsStore.Save();
-            GameContext.tutorialProgress = GameContext.TP.Finished;
+            // The bun selection and the toy placement are not here yet: a toy is put on the server and the park entered again.
             LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p =>
             {
                 // The ball (one spot) on the first rest, beside the starting park's toy.

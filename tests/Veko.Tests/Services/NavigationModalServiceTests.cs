@@ -191,7 +191,9 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.Equal(GuideTexts.TutorialPage(GameContext.TP.TavomanSelectButtonRequest, ""), w.PageText);
         Assert.False(w.Shown("Panel/ModalScreen"));
         Assert.False(w.Container.Find("Panel/ParentNextMark/NextMark")!.gameObject.activeSelf);
-        Assert.Equal(BaseY("NavigationModal") - 130, w.Container.localPosition.Y, 3);
+        // Shifted 130 down from its place, the box stops on the screen's lower edge with all its lines shown.
+        Assert.True(BaseY("NavigationModal") - 130 < w.Container.localPosition.Y);
+        Assert.Equal(0, ((Engine.UI.RectTransform)w.Container).anchoredPosition.Y, 3);
 
         w.Tap();
         w.Step(10);

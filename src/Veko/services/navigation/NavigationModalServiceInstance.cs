@@ -246,6 +246,10 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         {
             var p = container.localPosition;
             container.localPosition = new System.Numerics.Vector3(p.X, p.Y + shift, 0);
+            // The park tutorial's box standing on the screen's lower edge is not pushed below it: its last line would be lost.
+            if (callPhase is Phase.TutorialTapOk or Phase.TutorialTapNg
+                && container is RectTransform box && box.anchorMin.Y == 0 && box.pivot.Y == 0 && box.anchoredPosition.Y < 0)
+                box.anchoredPosition = new System.Numerics.Vector2(box.anchoredPosition.X, 0);
         }
     }
 

@@ -62,11 +62,14 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
-        // Every showcase's player has finished the park tutorial by its first login (on this device and on the server).
+        // Every showcase's player has finished the park tutorial by its first login (on this device and on the server),
+        // and with it, as a new player does, the attraction tutorial's talks in the park and the menu.
         this.Subscribe<Brennow.Service.API.APIBase>(Brennow.Service.Topic.API.Request.Start, api =>
         {
             if (api is not Veko.Service.API.UserLogin) return;
             SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
+            if (SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0) == 0)
+                SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.MainMenuNaviFinished);
             SettingsStore.Save();
             LocalServer?.Players.Update(Veko.Service.API.DataCache.UserId, p => p.TutorialArrivalGiven = true);
         });
@@ -164,10 +167,14 @@ public sealed class FlowShowcase : Behaviour
         }
         if (showcase is "park" or "attraction")
         {
+            bool initialized = false;
+            this.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => initialized = true);
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
             title.OnTap();
-            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            while (!initialized) yield return null;
+            // The park's presenters are not here yet: its button layer comes back as the end of their presentation brings it.
+            this.Publish("Main.Request.ShowUI");
             yield return new WaitRealSeconds(1f);
             if (showcase == "attraction")
             {

@@ -198,9 +198,7 @@ public sealed partial class MainSceneController
             while (!naviModalNoticeClosed) yield return null;
         }
 
-        if (GameObject.Find("UI Canvas") is { } canvas)
-            foreach (var view in canvas.GetComponentsInChildren<Component>(true).Where(c => c.GetType().Name == "FriendsRewardView"))
-                Destroy(view.gameObject);
+        TavomanCastResultProcessor.DestroyRewardViews();
         this.Publish(GainRewardAnimParams.Topic, new GainRewardAnimParams
         {
             coin = reward?.take_coin ?? 0, wood = reward?.take_wood ?? 0, cloth = reward?.take_cloth ?? 0,

@@ -90,6 +90,17 @@ public sealed class FlowShowcase : Behaviour
             yield break;
         }
         while (GameObject.Find("Controller")?.GetComponent<TitleSceneController>() is not { step: "tap" }) yield return null;
+        // Every showcase's player has finished the park tutorial by its first login (on this device and on the server),
+        // and with it, as a new player does, the attraction tutorial's talks in the park and the menu.
+        this.Subscribe<Brennow.Service.API.APIBase>(Brennow.Service.Topic.API.Request.Start, api =>
+        {
+            if (api is not Veko.Service.API.UserLogin) return;
+            SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
+            if (SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0) == 0)
+                SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.MainMenuNaviFinished);
+            SettingsStore.Save();
+            LocalServer?.Players.Update(Veko.Service.API.DataCache.UserId, p => p.TutorialArrivalGiven = true);
+        });
         if (SparkleShowcase.Names.Contains(showcase))
         {
             yield return SparkleShowcase.Run(this);
@@ -135,11 +146,7 @@ public sealed class FlowShowcase : Behaviour
             title.skipOpeningMovie = true;
             title.OnTap();
             while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
-            // The toy placement and the park tutorial are not here yet: the tutorial is marked
-            // done, a toy is put on the server and the park entered again.
-            SettingsStore.SetInt(TitleSceneController.TutorialClearKey, 1);
-            SettingsStore.Save();
-            GameContext.tutorialProgress = GameContext.TP.Finished;
+            // The toy placement is not here yet: a toy is put on the server and the park entered again.
             LocalServer?.Players.Update(Veko.Service.API.DataCache.User!.playerid, p =>
             {
                 // The ball (one spot) on the first rest, beside the starting park's toy.
@@ -214,10 +221,14 @@ public sealed class FlowShowcase : Behaviour
         }
         if (showcase is "park" or "attraction")
         {
+            bool initialized = false;
+            this.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => initialized = true);
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
             title.OnTap();
-            while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+            while (!initialized) yield return null;
+            // The park's presenters are not here yet: its button layer comes back as the end of their presentation brings it.
+            this.Publish("Main.Request.ShowUI");
             yield return new WaitRealSeconds(1f);
             if (showcase == "attraction")
             {

@@ -13,10 +13,12 @@ public static class GameServer
     /// <summary>
     /// The local server inside this process, on a free loopback port. Its players live in the SQLite
     /// database at <paramref name="statePath"/> (created when missing), in memory when null. A file that
-    /// is not such a database raises <see cref="Veko.LocalServer.State.StateFileRefusedException"/>.
+    /// is not such a database raises <see cref="Veko.LocalServer.State.StateFileRefusedException"/>. Its clock is
+    /// <paramref name="time"/>, the system's when null.
     /// </summary>
-    public static LocalGameServer StartLocal(string? statePath) =>
-        LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = statePath, DevelopTools = DevelopTools }).GetAwaiter().GetResult();
+    public static LocalGameServer StartLocal(string? statePath, TimeProvider? time = null) =>
+        LocalGameServer.StartAsync("http://127.0.0.1:0",
+            new LocalServerOptions { StatePath = statePath, DevelopTools = DevelopTools, Time = time ?? TimeProvider.System }).GetAwaiter().GetResult();
 
     // The development menu's grants need the server's development endpoints; a release build has no menu.
 #if VEKO_DEBUG

@@ -43,7 +43,9 @@ public static class Program
         }
 
         // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
-        var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath)) : null;
+        // A showcase's park is shown by day, whatever the hour.
+        TimeProvider? serverClock = options.FlowDemo is null ? null : new NoonClock();
+        var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath, serverClock)) : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
         LocalGameServer? localServer;

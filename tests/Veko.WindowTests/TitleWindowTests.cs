@@ -95,8 +95,8 @@ public sealed class TitleWindowTests : IDisposable
         // The opening movie comes back to the title, which now knows the player; the next tap logs in and reaches the park.
         Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(window, 375, 700);
-        // The first-run park: the area's sky above its ground (the tutorial shows the noon look).
-        var park = Shot(program, request, "6-park", IsPark);
+        // The first-run park: the area's sky above its ground (the tutorial shows the noon look), under the guide's first text.
+        var park = Shot(program, request, "6-park", f => IsPark(f) && Frame.Luminance(f[600, 1250]) > 200 && f.CountDark(new RectF(240, 1160, 470, 160), 140) > 100);
         Assert.True(park.CountDark(new RectF(24, 24, 140, 72), 120) > 50, "no area name on the park");
         Assert.Contains("api/user_login", program.Output);
     }
@@ -107,8 +107,8 @@ public sealed class TitleWindowTests : IDisposable
         return long.Parse(json.RootElement.EnumerateObject().Single(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
     }
 
-    /// <summary>The park by noon (the tutorial shows it): the area's sky above its ground.</summary>
-    private static bool IsPark(Frame f) => f[375, 60] is { B: > 180 } sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30;
+    /// <summary>The park by noon (the tutorial shows it): the area's sky above its ground, bright or dimmed under the guide's text.</summary>
+    private static bool IsPark(Frame f) => f[600, 60] is var sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30;
 
     private static bool HasPlayer(string path)
     {

@@ -66,9 +66,29 @@ public sealed class FriendArrivals(ServerContext server)
             .Where(x => x.Friends.Count > 0).ToList();
         if (free.Count == 0) return;
         var (rest, spot, friends) = free[random.Next(free.Count)];
-        var friendRow = friends[random.Next(friends.Count)];
-        long friendId = Long(friendRow, "id");
+        Land(p, areaId, rest, spot, friends[random.Next(friends.Count)], random, now, events);
+    }
 
+    /// <summary>
+    /// The first-run tutorial's own first friend: it arrives on the spot where it already stays, else on the first free
+    /// spot of a placed toy (rest order, then spot order), with the rewards of any visit; false when no spot takes it.
+    /// </summary>
+    public bool ArriveFirstFriend(PlayerRecord p, long areaId, long friendId, long now, List<JsonObject> events)
+    {
+        var friendRow = Of(server.Masters, "friends").FirstOrDefault(f => Long(f, "id") == friendId);
+        var places = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
+            .SelectMany(r => r.Spots.OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s))).ToList();
+        var place = places.FirstOrDefault(x => x.Spot.FriendId == friendId && x.Spot.VisibleEnd > now);
+        if (place.Spot is null) place = places.FirstOrDefault(x => x.Spot.FriendId == 0 || x.Spot.VisibleEnd <= now);
+        if (friendRow is null || place.Spot is null) return false;
+        var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
+        Land(p, areaId, place.Place, place.Spot, friendRow, random, now, events);
+        return true;
+    }
+
+    private void Land(PlayerRecord p, long areaId, PlayerRest rest, PlayerSpot spot, JsonObject friendRow, Random random, long now, List<JsonObject> events)
+    {
+        long friendId = Long(friendRow, "id");
         var spotRow = Of(server.Masters, "toy_spots").First(r => Long(r, "toy_id") == rest.ToyId && Long(r, "toy_spot_no") == spot.SpotNo);
         bool left = Bool(spotRow, "motion_direction_left"), right = Bool(spotRow, "motion_direction_right");
         spot.FriendId = friendId;

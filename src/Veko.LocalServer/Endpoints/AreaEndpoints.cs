@@ -23,16 +23,24 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id");
         if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
-        long? forced = server.DevelopTools && QuickAppear.Asked(request) ? request.RequireLong("friend_id") : null;
+        var (forced, kind) = QuickAppear.Check(request, player, server.DevelopTools);
         if (forced is { } id && !Rows("friends").Any(r => Long(r, "id") == id)) throw RequestRejectedException.BadField("friend_id");
         var events = new List<JsonObject>();
         bool settled = false;
         player = server.Players.Update(player.PlayerId, p =>
         {
             EnsureRests(p, areaId);
-            settled = new FriendArrivals(server).Settle(p, areaId, request.UnixNow, events);
+            var arrivals = new FriendArrivals(server);
+            settled = arrivals.Settle(p, areaId, request.UnixNow, events);
             new SparkleEndpoints(server).Place(p, areaId, request.UnixNow);
-            if (forced is { } friendId && QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
+            if (forced is not { } friendId) return;
+            if (kind == QuickAppear.Kind.Tutorial)
+            {
+                // Asked once: whether or not a spot took the friend, the tutorial's arrival is spent.
+                p.TutorialArrivalGiven = true;
+                settled |= arrivals.ArriveFirstFriend(p, areaId, friendId, request.UnixNow, events);
+            }
+            else if (QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
             {
                 events.Add(arrival);
                 settled = true;

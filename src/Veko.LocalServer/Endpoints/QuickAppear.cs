@@ -6,16 +6,34 @@ using Veko.LocalServer.State;
 namespace Veko.LocalServer.Endpoints;
 
 /// <summary>
-/// A development server's forced arrival: the asked friend arrives at once on the first free spot of
-/// the area's placed toys (rest order, then spot order). Other servers never honour the ask.
+/// Forced arrivals ("quick_appear"): the first-run tutorial's first friend, once, while the player's tutorial
+/// is open; on a development server any friend, at once on the first free spot of the area's placed toys
+/// (rest order, then spot order). Every other ask is refused.
 /// </summary>
 public static class QuickAppear
 {
     public const long StaySeconds = 30 * 60;
+    public const long TutorialFriendId = 10001001, TutorialMotionKind = 1;
+
+    public enum Kind { None, Tutorial, Develop }
 
     /// <summary>The request asks for a forced arrival ("quick_appear" true).</summary>
     public static bool Asked(ApiRequest request) =>
         request.Body["quick_appear"] is JsonValue v && v.GetValueKind() == JsonValueKind.True;
+
+    /// <summary>A player's tutorial is open until its first friend was asked for or the player has gained experience.</summary>
+    public static bool TutorialOpen(PlayerRecord p) => !p.TutorialArrivalGiven && p.Exp == 0;
+
+    /// <summary>The friend a request may force and how; refuses an ask the server does not honour.</summary>
+    public static (long? FriendId, Kind Kind) Check(ApiRequest request, PlayerRecord player, bool developServer)
+    {
+        if (!Asked(request)) return (null, Kind.None);
+        long friendId = request.RequireLong("friend_id");
+        bool fixedMotion = request.Body["friend_motion_kind"] is null || request.RequireLong("friend_motion_kind") == TutorialMotionKind;
+        if (friendId == TutorialFriendId && fixedMotion && TutorialOpen(player)) return (friendId, Kind.Tutorial);
+        if (developServer) return (friendId, Kind.Develop);
+        throw new RequestRejectedException(403, "a forced arrival is not allowed");
+    }
 
     /// <summary>Puts the friend on a free spot and returns its "friend-appear" event; null when no spot is free.</summary>
     public static JsonObject? Arrive(PlayerRecord p, long areaId, long friendId, long now)

@@ -80,6 +80,8 @@ public sealed class PlayerRecord
     public PlayerChallenges Challenges { get; set; } = new();
     /// <summary>Changes of holdings, oldest first; records stored before it existed read as none.</summary>
     public List<HoldingChange> History { get; set; } = new();
+    /// <summary>The first-run tutorial's forced first arrival was asked for (it is given once).</summary>
+    public bool TutorialArrivalGiven { get; set; }
     /// <summary>When friends are due to come after the buns given (unix seconds, ascending); older records read as none.</summary>
     public List<long> ArrivalSchedule { get; set; } = new();
     /// <summary>Sparkles placed and not caught yet; older records read as none.</summary>

@@ -43,6 +43,9 @@ public sealed partial class MainSceneController
             }
             if (GameContext.gamePhase != GameContext.GP.OnSwitchNoonNight) PlayHabitoryBGM();
         }
+#if VEKO_DEBUG
+        ParkStatusOverlay.Refresh();
+#endif
     }
 
     /// <summary>Switches between the noon and the night look when the clock has crossed over and the park may be interrupted.</summary>

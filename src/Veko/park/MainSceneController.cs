@@ -128,7 +128,7 @@ public sealed partial class MainSceneController : Behaviour
         {
             while (!(areaBackGroundDrawFinished && areaToyDrawFinished && sparklePocobotDrawFinished)) yield return null;
             // 17: the tutorial's first steps run at once, before the final steps.
-            StartRoutine(ParkNeighbours.tutorialMain.Call(this, board), "TutorialMain");
+            StartRoutine(TutorialMain(), nameof(TutorialMain));
             FinalSteps();
             yield break;
         }

@@ -8,14 +8,13 @@ namespace Veko.Main;
 
 /// <summary>
 /// Stand-ins for the park parts still to come, each answering as its part will so the start-up
-/// runs through: the robots publish their finish notice and the tutorial only lifts the white board and the loading frame so the park shows.
+/// runs through: the robots publish their finish notice.
 /// </summary>
 public static class ParkStandIns
 {
     public static void Install()
     {
         ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
-        ParkNeighbours.tutorialMain.Install(TutorialMain);
     }
 
     public static IEnumerator RoManagerSetup()
@@ -24,10 +23,4 @@ public static class ParkStandIns
         yield break;
     }
 
-    public static IEnumerator TutorialMain(Behaviour host, Image? board)
-    {
-        if (board) board!.gameObject.SetActive(false);
-        host.Publish("BackGroundFrame.Request.DepthBack");
-        yield break;
-    }
 }

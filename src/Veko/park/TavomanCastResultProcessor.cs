@@ -282,7 +282,8 @@ public sealed class TavomanCastResultProcessor : Behaviour
     private static FriendController? FindFriend(long friendId) =>
         GameObject.Find("Area/Toys")?.GetComponentsInChildren<FriendController>().FirstOrDefault(f => f.friendId == friendId);
 
-    private static void DestroyRewardViews()
+    /// <summary>Removes the reward icons shown over the arriving friend.</summary>
+    internal static void DestroyRewardViews()
     {
         if (GameObject.Find(AppearFriendsEffectController.UICanvasName) is not { } canvas) return;
         foreach (var view in canvas.GetComponentsInChildren<FriendsRewardView>(true))

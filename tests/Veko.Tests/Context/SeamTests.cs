@@ -23,7 +23,7 @@ public sealed class SeamTests : IDisposable
     public void Seams_are_found_in_the_game_with_one_name_each()
     {
         var names = Seams.All.Select(s => s.Name).ToList();
-        Assert.Contains("ParkNeighbours.tutorialMain", names);
+        Assert.Contains("ParkNeighbours.roManagerSetup", names);
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 }

@@ -137,14 +137,14 @@ public sealed class FixedFriendAppearTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_server_without_its_development_flag_answers_the_area_without_an_arrival()
+    public async Task A_server_without_its_development_flag_refuses_the_forced_arrival()
     {
         await Start(developServer: false);
         PutToyAndOpenThePark();
         GameContext.debugInfoFriendAppearFriendId = 10004001;
         Publisher.Publish(DebugMenuFriendAppearModal.FixedAppearTopic);
-        world.RunUntil(() => results.Count == 1, "answer");
-        Assert.Empty(results[0].friend_appear);
+        world.RunUntil(() => world.Published("API.Error.HTTPStatus") > 0, "refusal");
+        Assert.Empty(results);
         // The new player's own park keeps its staying friends; the asked-for friend did not arrive anywhere.
         Assert.DoesNotContain(world.Server.Players.Find(DataCache.UserId)!.Rests.SelectMany(r => r.Spots), s => s.FriendId == 10004001);
     }

@@ -6,8 +6,7 @@ using Veko.Service.API.Model;
 namespace Veko.UI;
 
 /// <summary>
-/// What the park asks of its parts that are not built yet: the guide robots' set-up and the
-/// first-run tutorial. The composition root installs them all
+/// What the park asks of its parts that are not built yet: the guide robots' set-up. The composition root installs it
 /// (the park's stand-ins of <c>ParkStandIns</c> where one is needed for the start-up to go on).
 /// </summary>
 public static class ParkNeighbours
@@ -15,7 +14,4 @@ public static class ParkNeighbours
     /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
     public static readonly Seam<Func<IEnumerator>> roManagerSetup = new("ParkNeighbours.roManagerSetup");
 
-
-    /// <summary>The first-run tutorial of the park (the controller and its white board).</summary>
-    public static readonly Seam<Func<Behaviour, Engine.UI.Image?, IEnumerator>> tutorialMain = new("ParkNeighbours.tutorialMain");
 }

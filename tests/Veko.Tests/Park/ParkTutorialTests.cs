@@ -1,0 +1,157 @@
+using System.Text.Json.Nodes;
+using Engine;
+using Tellun;
+using Veko.LocalServer.Bundles;
+using Veko.LocalServer.Faults;
+using Veko.Main;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.Tests.Flow;
+using Veko.UI;
+
+namespace Veko.Tests.Park;
+
+/// <summary>A new player's first park entry through the tutorial to its end, against the local server.</summary>
+public sealed class ParkTutorialTests
+{
+    private static readonly int[] Voices = [4, 5, 6, 7, 8, 10, 13, 15, 18, 21, 22, 23, 25, 27, 28, 31, 32, 33, 34];
+
+    [Fact]
+    public void The_forced_first_arrival_asks_for_the_area_the_fixed_friend_and_motion_and_the_player_in_this_order()
+    {
+        var fields = MainSceneController.TutorialAreaFields(3, 100000001);
+        Assert.Equal(["area_id", "quick_appear", "friend_id", "friend_motion_kind", "playerid"], fields.Keys);
+        Assert.Equal([3L, true, 10001001, 1, 100000001L], fields.Values);
+    }
+
+    [Fact]
+    public async Task A_new_player_is_led_from_the_first_text_through_the_free_bun_and_the_first_friend_to_the_stored_end()
+    {
+        await using var world = await NewPlayerInThePark();
+        var menuButton = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform.Find("MenuButton")!.gameObject;
+        Assert.False(menuButton.activeSelf);
+        var forcedFields = new List<List<string>>();
+        var listener = new Subscriber();
+        listener.Subscribe<Brennow.Service.API.APIBase>("API.Request.Start", api =>
+        {
+            if (api is Veko.Service.API.Area && api.requestData!.ContainsKey("quick_appear")) forcedFields.Add(api.requestData.Keys.ToList());
+        });
+
+        var standIn = RunTutorial(world);
+        listener.Unsubscribe();
+
+        Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!));
+        Assert.Equal(["bun button tapped", "free bun taken"], standIn.Calls);
+        Assert.Contains("bgm02", world.Topics.Of("Audio.Request.BGM.LoadAndPlay").Select(e => e.Arg1));
+        Assert.Equal(["UserNameEntryModal", "TutorialImageModal", "TutorialImageModal"],
+            world.Topics.Of("Modal.Request.Open").Select(e => (string)e.Arg1!).Where(p => p is "UserNameEntryModal" or "TutorialImageModal"));
+
+        // The forced arrival: one area request with the tutorial's fields, the friend made on its toy and presented.
+        Assert.Equal(["area_id", "quick_appear", "friend_id", "friend_motion_kind", "playerid"],
+            Assert.Single(forcedFields).Where(MainSceneController.TutorialAreaFields(0, 0).ContainsKey));
+        Assert.Equal(10001001L, Convert.ToInt64(world.Topics.Of("Main.Request.AppearAnimationFriendTapBegin").Single().Arg2));
+        Assert.Equal("NavigationModal.CallPhase.Habitory", world.Topics.Of("NavigationModal.Request.Start").Single().Arg1);
+        Assert.Single(world.Topics.Of("Main.Request.AppearAnimationGainExpBegin"));
+        Assert.Equal(1, world.Server.Players.Find(DataCache.UserId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+
+        Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
+        Assert.Equal(30, (int)GameContext.tutorialProgress);
+        Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
+        Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        Assert.Equal(true, world.Topics.Of("AndroidBackButton.Notice.OnOff").Last().Arg1);
+        Assert.True(menuButton.activeSelf);
+        Assert.True(FriendAppearCheckService.isAlive);
+    }
+
+    public static TheoryData<string, Action<JsonObject>> ThinAnswers => new()
+    {
+        // No arrival at all: nothing to present.
+        { "no arrival", answer => answer.Remove("events") },
+        // The arrival's rest is not in the cached area: its friend is presented without the spot's talk.
+        { "rest not cached", answer => { foreach (var area in ((JsonArray)answer["datas"]!["user_areas"]!).OfType<JsonObject>()) area["area_rests"] = new JsonArray(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThinAnswers))]
+    public async Task A_forced_answer_without_the_arrival_or_its_rest_skips_what_reads_them_and_the_tutorial_still_ends(string what, Action<JsonObject> thin)
+    {
+        await using var world = await NewPlayerInThePark();
+        world.Server.Faults.Arm(ServerFault.Rewrite(thin, "api/user_area"));
+
+        RunTutorial(world);
+
+        Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!));
+        Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
+        Assert.Equal(what == "no arrival" ? 0 : 1, world.Topics.Count("Main.Request.AppearAnimationFriendTapBegin"));
+        Assert.Equal(0, world.Topics.Count("NavigationModal.Request.Start"));
+    }
+
+    private static async Task<StartupWorld> NewPlayerInThePark()
+    {
+        var bundles = new BundleContent
+        {
+            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
+        };
+        // At noon: the end's day/night check leaves the park as it is.
+        var world = await StartupWorld.StartAsync(new ShiftedClock(12, 0), bundles);
+        world.StartClient();
+        TitleSceneTests.WalkNewPlayer(world);
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Title!.OnTap();
+        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered");
+        Assert.False(GameContext.CheckTutorialIsEnd());
+        return world;
+    }
+
+    private static BunSelectionStandIn RunTutorial(StartupWorld world)
+    {
+        var standIn = new BunSelectionStandIn();
+        world.RunPaced(() => { standIn.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
+            "tutorial end; last topics " + string.Join(", ", world.Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(20)));
+        return standIn;
+    }
+
+    /// <summary>
+    /// Stands in for the bun button and the bun selection, as they will act in the tutorial: the button's tap moves the
+    /// tutorial to 9; the selection's free bun is handed out, moves it to 11 and closes. It also taps through the guide's
+    /// texts, the name entry (as a guest) and the picture pages, as a player would.
+    /// </summary>
+    private sealed class BunSelectionStandIn
+    {
+        public readonly List<string> Calls = [];
+        private bool named;
+
+        public void Drive()
+        {
+            var modals = ModalService.instance!;
+            if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true })
+            {
+                GameContext.gamePhase = GameContext.GP.Tutorial2;
+                GameContext.tutorialProgress = GameContext.TP.TavomanSelectButtonSelected;
+                Calls.Add("bun button tapped");
+            }
+            else if (NavigationModalService.instance is { isNavigationModalOpened: true })
+            {
+                Publisher.Publish("NavigationModal.Request.NextPage");
+            }
+            if (modals.triggered) return;
+            if (modals.store.GetValueOrDefault(Modal.TavomanSelect) is not null && GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonSelected)
+            {
+                Publisher.Publish(MainSceneController.TavomanDistributeTopic, TavomanDistributeType.Free);
+                GameContext.tutorialProgress = GameContext.TP.TavomanSelectModalTapSelected;
+                Publisher.Publish("Modal.Request.Close");
+                Calls.Add("free bun taken");
+            }
+            else if (modals.store.GetValueOrDefault("UserNameEntryModal") is UserNameEntryModal entry && !named)
+            {
+                named = true;
+                entry.RegistName1();
+            }
+            else if (modals.store.GetValueOrDefault("TutorialImageModal") is TutorialImageModal images)
+            {
+                images.NextImageAndClose();
+            }
+        }
+    }
+}

@@ -8,6 +8,8 @@ public static class ParkComponentTypes
     public static void Register(ComponentTypeRegistry r)
     {
         r.Register<MainSceneController>();
+        r.Register<RestSelectBackButton>();
+        r.Register<RoController>();
         r.Register<AdjustCameraPosition>();
         r.Register<AreaCameraHandler>();
         r.Register<AreaLayerScrollX>();

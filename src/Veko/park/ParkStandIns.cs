@@ -8,7 +8,7 @@ namespace Veko.Main;
 
 /// <summary>
 /// Stand-ins for the park parts still to come, each answering as its part will so the start-up
-/// runs through: the robots publish their finish notice, the sparkles answer at once and take
+/// runs through: the sparkles answer at once and take
 /// no touch, and the tutorial only lifts the white board and the loading frame so the park shows.
 /// </summary>
 public static class ParkStandIns
@@ -18,17 +18,10 @@ public static class ParkStandIns
 
     public static void Install()
     {
-        ParkNeighbours.roManagerSetup.Install(RoManagerSetup);
         ParkNeighbours.serveSparkles.Install(ServeSparkles);
         ParkNeighbours.tutorialMain.Install(TutorialMain);
         CastResultStandIns.Install();
         ParkNeighbours.sparkleTapJudge.Install(_ => false);
-    }
-
-    public static IEnumerator RoManagerSetup()
-    {
-        Publisher.Publish("Main.Notice.AreaPocobotDrawFinished");
-        yield break;
     }
 
     public static void ServeSparkles(Behaviour host) => host.Subscribe(SparklesRequest, () => Publisher.Publish(SparklesFinished));

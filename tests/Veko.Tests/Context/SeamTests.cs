@@ -10,13 +10,13 @@ public sealed class SeamTests : IDisposable
     public void An_unset_seam_stops_the_start_with_its_name_and_a_call_through_it_fails_loudly()
     {
         Assert.Null(CompositionRoot.Problem());
-        TitleNeighbours.InitializeRoManager.Uninstall();
-        ParkNeighbours.roManagerSetup.Uninstall();
+        ParkNeighbours.tutorialMain.Uninstall();
+        ParkNeighbours.leaveEffectMessage.Uninstall();
 
-        Assert.Equal("the composition root left these seams unset: ParkNeighbours.roManagerSetup, TitleNeighbours.InitializeRoManager",
+        Assert.Equal("the composition root left these seams unset: ParkNeighbours.leaveEffectMessage, ParkNeighbours.tutorialMain",
             CompositionRoot.Problem());
-        var e = Assert.Throws<InvalidOperationException>(() => TitleNeighbours.InitializeRoManager.Call());
-        Assert.Contains("TitleNeighbours.InitializeRoManager", e.Message);
+        var e = Assert.Throws<InvalidOperationException>(() => ParkNeighbours.leaveEffectMessage.Call(1));
+        Assert.Contains("ParkNeighbours.leaveEffectMessage", e.Message);
     }
 
     [Fact]

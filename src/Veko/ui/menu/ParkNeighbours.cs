@@ -6,15 +6,12 @@ using Veko.Service.API.Model;
 namespace Veko.UI;
 
 /// <summary>
-/// What the park asks of its parts that are not built yet: the guide robots' set-up, the sparkles
+/// What the park asks of its parts that are not built yet: the sparkles
 /// and their tap judge, the leave effect and the first-run tutorial. The composition root installs them all
 /// (the park's stand-ins of <c>ParkStandIns</c> where one is needed for the start-up to go on).
 /// </summary>
 public static class ParkNeighbours
 {
-    /// <summary>The guide robots' set-up; ends after publishing "Main.Notice.AreaPocobotDrawFinished".</summary>
-    public static readonly Seam<Func<IEnumerator>> roManagerSetup = new("ParkNeighbours.roManagerSetup");
-
     /// <summary>The sparkles' judge of a first touch on the park (screen position); true when a sparkle takes it.</summary>
     public static readonly Seam<Func<System.Numerics.Vector2, bool>> sparkleTapJudge = new("ParkNeighbours.sparkleTapJudge");
 

@@ -25,7 +25,8 @@ public sealed class TouchTests
         new("a drag of 1.5 pixels", "ground", 1.5f, 0, false, false, false, [Effect]),
         new("a drag of 1.5 pixels over a rest spot", "rest", 1.5f, 0, false, false, false, [Effect]),
         new("a tap held short of the long press", "ground", 0, 0.55, false, false, false, [Effect, Robot, Friend]),
-        new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect]),
+        // The selection starts with its own burst; the release is then a tap offered to the rests.
+        new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect, Effect, Rest]),
         new("two fingers released one by one", "ground", 0, 0, true, false, false, [Effect]),
         new("a tap while a rest is chosen", "ground", 0, 0, false, true, false, [Effect, Rest, Robot, Friend]),
         new("a tap with the interface hidden", "ground", 0, 0, false, false, true, [ViewOffEnd]),
@@ -76,6 +77,7 @@ public sealed class TouchTests
             Assert.True(touch.Expected.SequenceEqual(got), $"{touch.Name}: expected {string.Join(", ", touch.Expected)}; got {string.Join(", ", got)}");
             if (touch.Name == "a drag of 1.5 pixels") Assert.NotEqual(cameraX, AreaCamera.transform.position.X);
 
+            if (GameContext.selectRestNow) Tellun.Publisher.Publish(RestSelectBackButton.CanceledTopic);
             GameContext.selectRestNow = false;
             GameContext.onUIViewOffMode = false;
             // A long press enables the next one only after a second of real time.

@@ -296,6 +296,12 @@ public sealed class AreaTapHandler : Behaviour, IPointerDownHandler, IPointerUpH
             yield return new WaitRealSeconds(1);
             GameContext.gamePhase = GameContext.GP.NotSet;
         }
+#if VEKO_DEBUG
+        else
+        {
+            Log.Info("<color=red>areaRest is Null!!!</color>");
+        }
+#endif
         StartRoutine(ShortWaitAndValidLongPress());
     }
 }

@@ -114,4 +114,29 @@ public sealed class TouchTests
         Assert.DoesNotContain(RestSelect, world.Topics.Topics());
         Assert.Empty(world.Topics.Of(Friend));
     }
+
+    [Fact]
+    public async Task A_long_press_on_toy_12_at_rest_3_opens_its_shortcut_with_1203_zoomed_to_360_and_zooms_back_to_480_after_it_closes()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(onServer: p =>
+        {
+            p.Toys[12] = 1;
+            p.Rests.RemoveAll(r => r.AreaId == 1 && r.RestNo == 3);
+            p.Rests.Add(new Veko.LocalServer.State.PlayerRest { AreaId = 1, RestNo = 3, ToyId = 12 });
+        });
+        world.Host.Advance(1.5);
+        int from = world.Topics.Entries.Count;
+        LongPress(world, "3");
+        world.RunPaced(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, "ToyShortcutModal")), 5, "the shortcut");
+        Assert.Equal(1203L, world.Topics.Of("Modal.Request.Open").Single(e => Equals(e.Arg1, "ToyShortcutModal")).Arg2);
+
+        // The player taps the shortcut's screen once its tap guard is over.
+        world.Host.Advance(1);
+        Tellun.Publisher.Publish(Veko.UI.ToyTopics.ToyShortcutScreenTapped);
+        world.RunPaced(() => world.Topics.Entries.Skip(from).Any(e => e.Topic == "FriendAppearCheck.Request.Start"),
+            10, "the polling again");
+        var zooms = world.Topics.Entries.Skip(from).Where(e => e.Topic == "Main.Request.OrthographicSizeAnim").Select(e => e.Arg1).ToList();
+        Assert.Equal([360f, 480f], zooms);
+        Assert.DoesNotContain(world.Topics.Entries.Skip(from), e => e.Topic == RestSelect);
+    }
 }

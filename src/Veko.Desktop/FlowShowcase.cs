@@ -25,12 +25,13 @@ namespace Veko.Desktop;
 /// (the menu's take-over entry, then a password issued and shown masked), "park" (logged in without
 /// the opening movie, the park with its buttons), "attraction" (the same with friends met and the
 /// attraction's tutorial done, for a play from the park's attraction button) or "bun" (logged in, a toy put on the park's first rest,
-/// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides);
+/// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides)
+/// or "robots" (the same park before the bun, the guide robots standing at home to be tapped);
 /// the toy screens are in <see cref="ToyShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", "robots", .. FriendShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -96,7 +97,7 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenges shown");
             yield break;
         }
-        if (showcase == "bun")
+        if (showcase is "bun" or "robots")
         {
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
@@ -125,6 +126,11 @@ public sealed class FlowShowcase : Behaviour
             this.Publish("Scene.Request.Change", Scene.Main);
             while (entered == 0) yield return null;
             yield return new WaitRealSeconds(0.5f);
+            if (showcase == "robots")
+            {
+                Console.WriteLine("[showcase] guide robots standing");
+                yield break;
+            }
             // The free bun while it may be given, else a red one paid in pkpk.
             bool blue = Veko.Service.API.DataCache.User?.CanUseTavomanBlue() ?? true;
             this.Publish(Veko.Main.MainSceneController.TavomanDistributeTopic, blue ? Veko.Main.TavomanDistributeType.Free : Veko.Main.TavomanDistributeType.Pkpk);

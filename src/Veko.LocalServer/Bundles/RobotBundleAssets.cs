@@ -41,7 +41,7 @@ public static class RobotBundleAssets
             Transition(States[0], States[1], "roStandby", 2), Transition(States[0], States[2], "roStandby", 3),
             Transition(States[1], States[0], "roStandby", 1), Transition(States[2], States[0], "roStandby", 1));
         var children = new JsonArray(
-            Child("Shadow", 0, 0, Sprite("robot-shadow", 200, 50)),
+            Child("Shadow", 0, 50, Sprite("robot-shadow", 200, 50)),
             Child("Body", 0, BodyHeight / 2, Sprite("robot-body", BodyWidth, BodyHeight)));
         for (int n = 1; n <= 6; n++)
         {

@@ -23,19 +23,16 @@ public sealed class RestSelectBackButton : Behaviour
         }
         GetComponent<Button>()?.onClick.AddListener(CancelSelect);
         this.Subscribe("AndroidBackButton.Notice.Pushed", CancelSelect);
-        this.Subscribe("Main.Notice.FriendAppearDecided", () =>
-        {
-            GameContext.selectRestNow = false;
-            GameContext.selectRestNo = 0;
-            this.Publish(CanceledTopic);
-        });
+        this.Subscribe("Main.Notice.FriendAppearDecided", () => Cancel(false));
         foreach (var topic in new[] { CanceledTopic, ToyLocation.RestSelectFinishedTopic, ToyLocation.ToyPutFinishedTopic, ToyLocation.ToyPutRemoveFinishedTopic })
             this.Subscribe(topic, () => Destroy(gameObject)).Once();
     }
 
-    public void CancelSelect()
+    public void CancelSelect() => Cancel(true);
+
+    private void Cancel(bool withSound)
     {
-        this.Publish("Audio.Request.SE.PlayName", CancelSound);
+        if (withSound) this.Publish("Audio.Request.SE.PlayName", CancelSound);
         GameContext.selectRestNow = false;
         GameContext.selectRestNo = 0;
         this.Publish(CanceledTopic);

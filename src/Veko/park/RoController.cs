@@ -316,7 +316,8 @@ public sealed class RoController : Behaviour
         if (!GameContext.CheckGamePhaseScreenTapOk() || GameContext.openModalCounter > 0 || GameContext.friendAppearSoonTimer > 0
             || GameContext.invalidTapTimerToFriendRoSparkle > 0)
             yield break;
-        if (!ComponentCache.Contains(AreaBackgroundFactory.CameraKey) || roCollider is null) yield break;
+        // A switched-off robot is not to be seen: a tap where it stands is a tap on the ground.
+        if (!isEnable || !ComponentCache.Contains(AreaBackgroundFactory.CameraKey) || roCollider is null) yield break;
         Vector3 world = ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey).ScreenToWorldPoint(screenPosition);
         if (!roCollider.OverlapPoint(new Vector2(world.X, world.Y))) yield break;
 

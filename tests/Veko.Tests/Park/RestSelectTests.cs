@@ -38,6 +38,10 @@ public sealed class RestSelectTests
         Assert.Equal(Veko.Audio.Voice.ToyPut, world.Topics.Entries.Skip(from).Single(e => e.Topic == "Audio.Request.Voice.Play").Arg1);
         Assert.True(GameContext.selectRestNow);
         Assert.NotNull(GameObject.Find(ButtonPath));
+        // The selection is process-wide: it ends here, not in the next test's park.
+        world.Host.PressKey(KeyCode.Escape);
+        world.Host.Step();
+        Assert.False(GameContext.selectRestNow);
     }
 
     public static TheoryData<string, int, int> Endings => new()
@@ -64,8 +68,15 @@ public sealed class RestSelectTests
             case "back key": world.Host.PressKey(KeyCode.Escape); break;
             case "back button": GameObject.Find(ButtonPath)!.GetComponent<RestSelectBackButton>()!.CancelSelect(); break;
             case "friend appearance decided": Publisher.Publish("Main.Notice.FriendAppearDecided"); break;
-            case "toy put": Publisher.Publish(ToyLocation.ToyPutFinishedTopic, 1, 2); break;
-            case "toy removed": Publisher.Publish(ToyLocation.ToyPutRemoveFinishedTopic, 1L, 2L); break;
+            // The put and the removal end the selection themselves before they announce it.
+            case "toy put":
+                GameContext.selectRestNow = false;
+                Publisher.Publish(ToyLocation.ToyPutFinishedTopic, 1, 2);
+                break;
+            case "toy removed":
+                GameContext.selectRestNow = false;
+                Publisher.Publish(ToyLocation.ToyPutRemoveFinishedTopic, 1L, 2L);
+                break;
         }
         world.Host.Advance(0.5);
 
@@ -73,6 +84,10 @@ public sealed class RestSelectTests
         Assert.Equal(cancels, world.Topics.Entries.Skip(from).Count(e => e.Topic == Canceled));
         Assert.Null(GameObject.Find(ButtonPath));
         if (cancels > 0) Assert.Equal((false, 0), (GameContext.selectRestNow, GameContext.selectRestNo));
+        // The rest spot's own end of the selection follows a put; it closes the selection's guide, which outlives the park.
+        Publisher.Publish(ToyLocation.RestSelectFinishedTopic);
+        world.Host.Advance(0.5);
+        Assert.False(Veko.Service.NavigationModalService.isNavigationModalOpened);
     }
 
     [Fact]

@@ -129,6 +129,12 @@ public sealed class RobotTests
         var robot = Robot(0);
         road.World.Host.Advance(1);
 
+        // Robot 1 is switched off until it takes a basket: a tap where it stands is none of its.
+        Tap(road.World, Robot(1));
+        road.World.Host.Advance(0.5);
+        Assert.Empty(road.Topics.Of(ZoomTopic));
+        Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+
         for (int tap = 1; tap <= 2; tap++)
         {
             int zoomsBefore = road.Topics.Count(ZoomTopic);
@@ -151,6 +157,9 @@ public sealed class RobotTests
         Tap(road.World, robot);
         Assert.Equal(true, road.Topics.Of(RoController.RoundTripTapTopic).Single().Arg1);
         Assert.Equal(zooms, road.Topics.Count(ZoomTopic));
+        // The phase is left to the bun button, which is not in this park.
+        Assert.Equal(GameContext.GP.RoTapped, GameContext.gamePhase);
+        GameContext.gamePhase = GameContext.GP.NotSet;
     }
 
     [Fact]

@@ -26,13 +26,14 @@ namespace Veko.Desktop;
 /// the opening movie, the park with its buttons), "attraction" (the same with friends met and the
 /// attraction's tutorial done, for a play from the park's attraction button) or "bun" (logged in, a toy put on the park's first rest,
 /// a bun given as the bun selection would: free, or paid in pkpk while the free one rests; friends come as the server decides)
-/// , "bun-leave" (the same, and the friends that came stay only a few seconds, so their leave is seen)
-/// or "bun-select" (the same park, and the bun button tapped: the bun selection opens over it);
+/// , "bun-leave" (the same, and the friends that came stay only a few seconds, so their leave is seen),
+/// "bun-select" (the same park, and the bun button tapped: the bun selection opens over it)
+/// or "robots" (the same park before the bun, the guide robots standing at home to be tapped);
 /// the toy screens are in <see cref="ToyShowcase"/>, the sparkles in <see cref="SparkleShowcase"/>.
 /// </summary>
 public sealed class FlowShowcase : Behaviour
 {
-    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", "bun-leave", "bun-select", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
+    public static readonly IReadOnlyList<string> Names = ["movie", "options", "tiles", "challenges", "challenge-complete", "menu", "status", "shop", "takeover", "park", "attraction", "bun", "bun-leave", "bun-select", "robots", .. FriendShowcase.Names, .. TalkShowcase.Names, .. ToyShowcase.Names, .. AreaShowcase.Names, .. SparkleShowcase.Names];
 
     /// <summary>The in-process server, when the game plays against one ("challenge-complete" clears a challenge on it).</summary>
     public static Veko.LocalServer.LocalGameServer? LocalServer { get; set; }
@@ -140,7 +141,7 @@ public sealed class FlowShowcase : Behaviour
             Console.WriteLine("[showcase] challenges shown");
             yield break;
         }
-        if (showcase is "bun" or "bun-leave" or "bun-select")
+        if (showcase is "bun" or "bun-leave" or "bun-select" or "robots")
         {
             var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
             title.skipOpeningMovie = true;
@@ -178,6 +179,11 @@ public sealed class FlowShowcase : Behaviour
                     yield return new WaitRealSeconds(1f);
                 }
                 Console.WriteLine("[showcase] bun-select shown");
+                yield break;
+            }
+            if (showcase == "robots")
+            {
+                Console.WriteLine("[showcase] guide robots standing");
                 yield break;
             }
             // The free bun while it may be given, else a red one paid in pkpk.

@@ -129,6 +129,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         yield return new AreaEndpoints(context);
         yield return new SparkleEndpoints(context);
         yield return new FoodUseEndpoints(context);
+        yield return new RoNavigationEndpoints(context);
         yield return new ToyEndpoints(context);
         yield return new AreaProgressEndpoints(context);
         yield return new PresentEndpoints(context);

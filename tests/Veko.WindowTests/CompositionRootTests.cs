@@ -15,6 +15,5 @@ public class CompositionRootTests
 
         Assert.Null(GameSetup.Install());
         Assert.Empty(Seams.Unset());
-        Assert.Contains("ParkNeighbours.roManagerSetup", Seams.All.Select(s => s.Name));
     }
 }

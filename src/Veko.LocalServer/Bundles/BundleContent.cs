@@ -25,6 +25,9 @@ public sealed class BundleContent
     /// <summary>Areas whose bundle lacks its "Settings-day"/"Settings-night" records (tests of a damaged bundle).</summary>
     public IReadOnlyList<long> AreasWithoutSettings { get; init; } = [];
 
+    /// <summary>Whether the guide robot's bundle is made (tests of a park without it leave it out).</summary>
+    public bool GuideRobot { get; init; } = true;
+
     public long[] RestsOf(long areaId) => RestNumbers.GetValueOrDefault(areaId, [1, 2, 3]);
 
     public long[] SpotsOf(long toyId) => ToySpotNumbers.GetValueOrDefault(toyId, [1, 2]);

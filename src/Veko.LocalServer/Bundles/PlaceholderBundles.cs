@@ -41,7 +41,7 @@ public static class PlaceholderBundles
             common.Add(Picture(D2(id) + "-view", "area_view_" + D2(id), 256, 160));
         yield return new Spec("common", common, []);
 
-        foreach (var id in content.FriendIds)
+        foreach (var id in content.FriendIds.Where(id => !content.GuideRobot || id != BundleContent.RobotIds[0]))
         {
             string bundle = "friend_" + D9(id);
             var assets = new List<BundleAsset>
@@ -66,6 +66,7 @@ public static class PlaceholderBundles
             }
             yield return new Spec(bundle, assets, ["common"]);
         }
+        if (content.GuideRobot) yield return RobotBundleAssets.Build();
         foreach (var id in content.ToyIds)
         {
             string bundle = "toy_" + D4(id);

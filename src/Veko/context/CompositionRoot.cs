@@ -23,11 +23,7 @@ public static class CompositionRoot
     /// <summary>Every seam, each to the operation the program runs today.</summary>
     public static void InstallSeams()
     {
-        // The callees below are not built yet; until they are, there is nothing for these calls to do.
-        TitleNeighbours.InitializeRoManager.Install(NotBuiltYet);
-        // No label on the printer screen refreshes yet, so there is nothing to wait for.
-        // The park's start-up waits on these parts' notices: their stand-ins answer at once.
-        Veko.Main.ParkStandIns.Install();
+        // Every part of the game is built and called directly: no seam needs a stand-in today.
     }
 
     /// <summary>Why the program cannot start (seams left unset), or null.</summary>
@@ -35,9 +31,5 @@ public static class CompositionRoot
     {
         var unset = Seams.Unset();
         return unset.Count == 0 ? null : "the composition root left these seams unset: " + string.Join(", ", unset);
-    }
-
-    private static void NotBuiltYet()
-    {
     }
 }

@@ -194,7 +194,7 @@ public sealed class TitleSceneController : Behaviour
         GameContext.CheckAndUpdateGachaList();
         FriendTalk.InitializeFriendMapping();
         UserChallengeChecker.Initialize();
-        TitleNeighbours.InitializeRoManager.Call();
+        Veko.Main.RoManager.Initialize();
         if (titleBgExchanger) titleBgExchanger!.UpdateInfo();
         this.Publish("Audio.Request.BGM.FadeOut", MusicFadeOutSeconds);
 

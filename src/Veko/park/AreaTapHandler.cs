@@ -297,6 +297,12 @@ public sealed partial class AreaTapHandler : Behaviour, IPointerDownHandler, IPo
             yield return new WaitRealSeconds(1);
             GameContext.gamePhase = GameContext.GP.NotSet;
         }
+#if VEKO_DEBUG
+        else
+        {
+            Log.Info("<color=red>areaRest is Null!!!</color>");
+        }
+#endif
         StartRoutine(ShortWaitAndValidLongPress());
     }
 }

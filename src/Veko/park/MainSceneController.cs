@@ -32,6 +32,7 @@ public sealed partial class MainSceneController : Behaviour
     ];
 
     public long areaId = 1;
+    public RoManager? roManager;
     public NavigationArea? navigationAreaInstance;
     public bool navigationAreaDrawFlag;
     public TavomanCastResult? tavomanCastResult;
@@ -59,7 +60,7 @@ public sealed partial class MainSceneController : Behaviour
         foreach (string path in DebugObjectPaths)
             if (GameObject.Find(path) is { } debugObject) Destroy(debugObject);
 #endif
-        this.Subscribe("Main.Request.RestSelect", () => { });
+        this.Subscribe(AreaTapHandler.RestSelectTopic, RestSelectStart);
         this.Subscribe("Audio.Notice.Environment.LoadFinished", () => bgmEnvLoadFinished = true);
         this.Subscribe("Audio.Notice.BGM.PlayBegan", () => bgmPlayBegan = true);
         this.Subscribe<string>("Modal.Notice.Closed", path =>
@@ -121,7 +122,9 @@ public sealed partial class MainSceneController : Behaviour
         if (board) board!.gameObject.SetActive(!GameContext.CheckTutorialIsEnd());
         sparklePocobotDrawFinished = false;
         this.Subscribe("Main.Notice.AreaPocobotDrawFinished", () => sparklePocobotDrawFinished = true);
-        yield return ParkNeighbours.roManagerSetup.Call();
+        RoManager.Initialize();
+        roManager = RoManager.instance;
+        yield return roManager!.Setup();
 
         // 7
         if (!GameContext.CheckTutorialIsEnd())

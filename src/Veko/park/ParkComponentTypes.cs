@@ -13,6 +13,8 @@ public static class ParkComponentTypes
         r.Register<FriendsRadar>();
         r.Register<FriendsRadarCircle>();
         r.Register<AnimatorBlink>();
+        r.Register<RestSelectBackButton>();
+        r.Register<RoController>();
         r.Register<AdjustCameraPosition>();
         r.Register<AreaCameraHandler>();
         r.Register<AreaLayerScrollX>();

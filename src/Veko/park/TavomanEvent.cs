@@ -21,4 +21,7 @@ public sealed class TavomanEvent
     public TavomanType tavomanType;
     /// <summary>Remaining effect time in percent, 0 to 100.</summary>
     public float percentage;
+
+    public override string ToString() =>
+        string.Join(", ", type, tavomanType, percentage.ToString(System.Globalization.CultureInfo.InvariantCulture)) + "%";
 }

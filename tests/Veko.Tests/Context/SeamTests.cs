@@ -1,29 +1,26 @@
-using Veko.UI;
-
 namespace Veko.Tests.Context;
 
-public sealed class SeamTests : IDisposable
+public sealed class SeamTests
 {
-    public void Dispose() => CompositionRoot.InstallSeams();
+    private static readonly Seam<Func<int, int>> probe = new("SeamTests.probe");
 
     [Fact]
-    public void An_unset_seam_stops_the_start_with_its_name_and_a_call_through_it_fails_loudly()
+    public void A_call_through_an_unset_seam_fails_loudly_with_its_name()
     {
-        Assert.Null(CompositionRoot.Problem());
-        TitleNeighbours.InitializeRoManager.Uninstall();
-        ParkNeighbours.roManagerSetup.Uninstall();
+        var e = Assert.Throws<InvalidOperationException>(() => probe.Call(1));
+        Assert.Contains("SeamTests.probe", e.Message);
 
-        Assert.Equal("the composition root left these seams unset: ParkNeighbours.roManagerSetup, TitleNeighbours.InitializeRoManager",
-            CompositionRoot.Problem());
-        var e = Assert.Throws<InvalidOperationException>(() => TitleNeighbours.InitializeRoManager.Call());
-        Assert.Contains("TitleNeighbours.InitializeRoManager", e.Message);
+        probe.Install(x => x + 1);
+        Assert.True(probe.IsInstalled);
+        Assert.Equal(2, probe.Call(1));
     }
 
     [Fact]
-    public void Seams_are_found_in_the_game_with_one_name_each()
+    public void The_composition_root_leaves_no_seam_of_the_game_unset_and_each_has_one_name()
     {
+        CompositionRoot.InstallSeams();
+        Assert.Null(CompositionRoot.Problem());
         var names = Seams.All.Select(s => s.Name).ToList();
-        Assert.Contains("ParkNeighbours.roManagerSetup", names);
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 }

@@ -99,6 +99,8 @@ internal sealed class StartupWorld : IAsyncDisposable
         GameContext.openModalCounter = 0;
         GameContext.firstApiAreaCallFinished = false;
         GameContext.gamePhase = GameContext.GP.NotSet;
+        GameContext.selectRestNow = false;
+        GameContext.selectRestNo = 0;
         CompositionRoot.InstallSeams();
         TapjoyOfferWallService.ShutDown();
         Veko.Main.FriendAppearCheckService.ShutDown();

@@ -91,11 +91,7 @@ public sealed class TitleSceneTests
         world.StartClient();
         WalkNewPlayer(world);
 
-        var prepared = new List<string>();
-        world.StartClient(() =>
-        {
-            TitleNeighbours.InitializeRoManager.Install(() => prepared.Add(UserChallengeChecker.initialized ? "guide robots after seen marks" : "guide robots"));
-        });
+        world.StartClient();
         var probe = new GameObject("MasterProbe").AddComponent<MasterProbe>();
         Engine.Object.DontDestroyOnLoad(probe.gameObject);
         world.RunToTitleReady();
@@ -122,7 +118,9 @@ public sealed class TitleSceneTests
         Assert.Equal(Scene.Main, world.Topics.Of("Scene.Request.Change").Last().Arg1);
         Assert.Empty(world.Topics.Of("Modal.Request.Open"));
 
-        Assert.Equal(["guide robots after seen marks"], prepared);
+        // The guide robots' manager is made once and kept across the scene change.
+        Assert.Equal(Veko.Main.RoManager.ObjectName, Veko.Main.RoManager.instance!.gameObject.name);
+        Assert.True(Veko.Main.RoManager.instance.gameObject.activeInHierarchy);
         Assert.Empty(DataCache.masters);
         Assert.Equal(string.Join(",", Master.Area.PublishedListAllGenerations.Select(a => a.id)), SettingsStore.GetString(TitleBgExchanger.AreaIdsKey, "-"));
         Assert.NotEmpty(Master.Area.PublishedListAllGenerations);

@@ -70,7 +70,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         catch (TimeoutException e)
         {
             throw new TimeoutException($"{e.Message}; status '{GameContext.testString2}' '{GameContext.testString3}' '{GameContext.testString4}'; last topics: "
-                + string.Join(", ", Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(30)));
+                + string.Join(", ", Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal) && !t.StartsWith("Main.Request.PocobotRoundTrip", StringComparison.Ordinal)).TakeLast(30)));
         }
     }
 

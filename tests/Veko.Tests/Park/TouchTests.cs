@@ -25,7 +25,8 @@ public sealed class TouchTests
         new("a drag of 1.5 pixels", "ground", 1.5f, 0, false, false, false, [Effect]),
         new("a drag of 1.5 pixels over a rest spot", "rest", 1.5f, 0, false, false, false, [Effect]),
         new("a tap held short of the long press", "ground", 0, 0.55, false, false, false, [Effect, Robot, Friend]),
-        new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect]),
+        // The selection starts with its own burst; the release is then a tap offered to the rests.
+        new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect, Effect, Rest]),
         new("two fingers released one by one", "ground", 0, 0, true, false, false, [Effect]),
         new("a tap while a rest is chosen", "ground", 0, 0, false, true, false, [Effect, Rest, Robot, Friend]),
         new("a tap with the interface hidden", "ground", 0, 0, false, false, true, [ViewOffEnd]),
@@ -76,6 +77,7 @@ public sealed class TouchTests
             Assert.True(touch.Expected.SequenceEqual(got), $"{touch.Name}: expected {string.Join(", ", touch.Expected)}; got {string.Join(", ", got)}");
             if (touch.Name == "a drag of 1.5 pixels") Assert.NotEqual(cameraX, AreaCamera.transform.position.X);
 
+            if (GameContext.selectRestNow) Tellun.Publisher.Publish(RestSelectBackButton.CanceledTopic);
             GameContext.selectRestNow = false;
             GameContext.onUIViewOffMode = false;
             // A long press enables the next one only after a second of real time.
@@ -111,5 +113,30 @@ public sealed class TouchTests
         else Assert.Equal(1, ((Master.AreaRestEntity)open.Arg2!).rest_no);
         Assert.DoesNotContain(RestSelect, world.Topics.Topics());
         Assert.Empty(world.Topics.Of(Friend));
+    }
+
+    [Fact]
+    public async Task A_long_press_on_toy_12_at_rest_3_opens_its_shortcut_with_1203_zoomed_to_360_and_zooms_back_to_480_after_it_closes()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(onServer: p =>
+        {
+            p.Toys[12] = 1;
+            p.Rests.RemoveAll(r => r.AreaId == 1 && r.RestNo == 3);
+            p.Rests.Add(new Veko.LocalServer.State.PlayerRest { AreaId = 1, RestNo = 3, ToyId = 12 });
+        });
+        world.Host.Advance(1.5);
+        int from = world.Topics.Entries.Count;
+        LongPress(world, "3");
+        world.RunPaced(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, "ToyShortcutModal")), 5, "the shortcut");
+        Assert.Equal(1203L, world.Topics.Of("Modal.Request.Open").Single(e => Equals(e.Arg1, "ToyShortcutModal")).Arg2);
+
+        // The player taps the shortcut's screen once its tap guard is over.
+        world.Host.Advance(1);
+        Tellun.Publisher.Publish(Veko.UI.ToyTopics.ToyShortcutScreenTapped);
+        world.RunPaced(() => world.Topics.Entries.Skip(from).Any(e => e.Topic == "FriendAppearCheck.Request.Start"),
+            10, "the polling again");
+        var zooms = world.Topics.Entries.Skip(from).Where(e => e.Topic == "Main.Request.OrthographicSizeAnim").Select(e => e.Arg1).ToList();
+        Assert.Equal([360f, 480f], zooms);
+        Assert.DoesNotContain(world.Topics.Entries.Skip(from), e => e.Topic == RestSelect);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
+using Veko.LocalServer.Endpoints;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.State;
 
@@ -119,4 +120,36 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         Assert.Equal(spots, after.Rests.SelectMany(r => r.Spots).Select(s => (s.SpotNo, s.FriendId, s.VisibleEnd)).ToList());
         Assert.Empty(after.Friends);
     }
+
+    private async Task<string[]> GuidePages()
+    {
+        var (status, datas) = await player.CallAsync("api/ro_navigation", new JsonObject());
+        Assert.Equal(200, status);
+        return datas!["ro_navigation_bodys"]!.AsArray().Select(n => (string)n!).ToArray();
+    }
+
+    [Fact]
+    public async Task The_guide_robots_talk_names_the_toys_of_the_current_area_in_rest_order_with_the_friends_playing_on_them()
+    {
+        server.Context.Players.Update(player.PlayerId, p =>
+        {
+            p.LastAccessedAreaId = 1;
+            p.Rests.Clear();
+            p.Rests.Add(new PlayerRest { AreaId = 1, RestNo = 3, ToyId = 2, Spots = [new PlayerSpot { SpotNo = 1, FriendId = 10001001 }] });
+            p.Rests.Add(new PlayerRest { AreaId = 1, RestNo = 1, ToyId = 1 });
+            p.Rests.Add(new PlayerRest { AreaId = 2, RestNo = 1, ToyId = 3 });
+        });
+
+        Assert.Equal(["「ボール」には、まだだれも来ていません。", "「" + ToyName(2) + "」で、レッサーパンダがあそんでいますよ。", RoNavigationEndpoints.ClosingPage],
+            await GuidePages());
+
+        server.Context.Players.Update(player.PlayerId, p => p.LastAccessedAreaId = 3);
+        Assert.Equal([RoNavigationEndpoints.NoToyPage, RoNavigationEndpoints.ClosingPage], await GuidePages());
+
+        var (status, _) = await player.CallAsync("api/ro_navigation", new JsonObject { ["playerid"] = player.PlayerId + 1 });
+        Assert.NotEqual(200, status);
+    }
+
+    private string ToyName(long id) =>
+        MasterRows.Of(server.Context.Masters, "toys").Single(r => MasterRows.Long(r, "id") == id)["name"]!.GetValue<string>();
 }

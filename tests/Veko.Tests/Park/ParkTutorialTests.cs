@@ -7,6 +7,7 @@ using Veko.Main;
 using Veko.Service;
 using Veko.Service.API;
 using Veko.Tests.Flow;
+using Engine.UI;
 using Veko.UI;
 
 namespace Veko.Tests.Park;
@@ -37,11 +38,11 @@ public sealed class ParkTutorialTests
             if (api is Veko.Service.API.Area && api.requestData!.ContainsKey("quick_appear")) forcedFields.Add(api.requestData.Keys.ToList());
         });
 
-        var standIn = RunTutorial(world);
+        var player = RunTutorial(world);
         listener.Unsubscribe();
 
         Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!));
-        Assert.Equal(["bun button tapped", "free bun taken"], standIn.Calls);
+        Assert.Equal(["bun button tapped", "free bun taken"], player.Calls);
         Assert.Contains("bgm02", world.Topics.Of("Audio.Request.BGM.LoadAndPlay").Select(e => e.Arg1));
         Assert.Equal(["UserNameEntryModal", "TutorialImageModal", "TutorialImageModal"],
             world.Topics.Of("Modal.Request.Open").Select(e => (string)e.Arg1!).Where(p => p is "UserNameEntryModal" or "TutorialImageModal"));
@@ -88,9 +89,10 @@ public sealed class ParkTutorialTests
 
     private static async Task<StartupWorld> NewPlayerInThePark()
     {
+        // The tutorial puts its own toy on the first rest.
         var bundles = new BundleContent
         {
-            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
+            AreaIds = [1, 2], ToyIds = [1, 2, AreaToyFactory.TutorialToyId], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
         };
         // At noon: the end's day/night check leaves the park as it is.
         var world = await StartupWorld.StartAsync(new ShiftedClock(12, 0), bundles);
@@ -104,44 +106,47 @@ public sealed class ParkTutorialTests
         return world;
     }
 
-    private static BunSelectionStandIn RunTutorial(StartupWorld world)
+    private static TutorialPlayer RunTutorial(StartupWorld world)
     {
-        var standIn = new BunSelectionStandIn();
-        world.RunPaced(() => { standIn.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
+        var player = new TutorialPlayer(new OverlayTapper(world.Host));
+        world.RunPaced(() => { player.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
             "tutorial end; last topics " + string.Join(", ", world.Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(20)));
-        return standIn;
+        return player;
     }
 
     /// <summary>
-    /// Stands in for the bun button and the bun selection, as they will act in the tutorial: the button's tap moves the
-    /// tutorial to 9; the selection's free bun is handed out, moves it to 11 and closes. It also taps through the guide's
-    /// texts, the name entry (as a guest) and the picture pages, as a player would.
+    /// The new player, as the guide asks: taps the bun button and the selection's free bun, taps the arriving friend,
+    /// closes its notice, taps through the guide's texts, the name entry (as a guest) and the picture pages.
     /// </summary>
-    private sealed class BunSelectionStandIn
+    private sealed class TutorialPlayer(OverlayTapper tapper)
     {
+        private const string BunButton = "UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton";
         public readonly List<string> Calls = [];
         private bool named;
 
         public void Drive()
         {
+            tapper.Check();
             var modals = ModalService.instance!;
             if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true })
             {
-                GameContext.gamePhase = GameContext.GP.Tutorial2;
-                GameContext.tutorialProgress = GameContext.TP.TavomanSelectButtonSelected;
-                Calls.Add("bun button tapped");
+                GameObject.Find(BunButton)!.GetComponent<Button>()!.onClick.Invoke();
+                if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonSelected) Calls.Add("bun button tapped");
             }
             else if (NavigationModalService.instance is { isNavigationModalOpened: true })
             {
                 Publisher.Publish("NavigationModal.Request.NextPage");
             }
             if (modals.triggered) return;
-            if (modals.store.GetValueOrDefault(Modal.TavomanSelect) is not null && GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonSelected)
+            if (modals.store.GetValueOrDefault(Modal.TavomanSelect) is TavomanSelectModal selection && selection.normalBtn is { interactable: true } blue
+                && GameContext.tutorialProgress != GameContext.TP.TavomanSelectModalTapSelected)
             {
-                Publisher.Publish(MainSceneController.TavomanDistributeTopic, TavomanDistributeType.Free);
-                GameContext.tutorialProgress = GameContext.TP.TavomanSelectModalTapSelected;
-                Publisher.Publish("Modal.Request.Close");
-                Calls.Add("free bun taken");
+                blue.onClick.Invoke();
+                if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectModalTapSelected) Calls.Add("free bun taken");
+            }
+            else if (modals.store.GetValueOrDefault(TavomanCastResultProcessor.NewAppearModal) is { } notice && notice)
+            {
+                notice.transform.Find("Panel/CloseButton")?.GetComponent<CloseButton>()?.OnClick();
             }
             else if (modals.store.GetValueOrDefault("UserNameEntryModal") is UserNameEntryModal entry && !named)
             {

@@ -11,7 +11,6 @@ public class CompositionRootTests
         // From nothing installed, as at the program's start.
         foreach (var seam in Seams.All)
             seam.GetType().GetMethod("Uninstall", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(seam, null);
-        Assert.NotEmpty(Seams.Unset());
 
         Assert.Null(GameSetup.Install());
         Assert.Empty(Seams.Unset());

@@ -38,6 +38,9 @@ public sealed class PrinterWindowTests : IDisposable
 
         // The first visit opens the guide over the printer: its box stands inside the screen, readable.
         // The park takes taps a moment after it shows.
+        // The box comes up before its text and picture: both are waited for.
+        static bool HasText(Frame f) => f.CountDark(new RectF(245, 1040, 460, 190), 160) > 300;
+        static bool GuideReady(Frame f) => GuideShown(f) && HasText(f);
         Frame guide = ScreenshotRequests.Until(program, request, Path.Combine(kept, "0-guide.png"), _ => true);
         for (int attempt = 0; attempt < 4 && !GuideShown(guide); attempt++)
         {
@@ -45,7 +48,8 @@ public sealed class PrinterWindowTests : IDisposable
             guide = ScreenshotRequests.Within(program, request, Path.Combine(kept, "0-guide.png"), GuideShown, TimeSpan.FromSeconds(15));
         }
         Assert.True(GuideShown(guide), $"no guide box on the screen {guide[375, 1020]} {guide[600, 1200]}\n{program.Output}");
-        Assert.True(guide.CountDark(new RectF(245, 1040, 460, 190), 160) > 300, "the guide box has no text");
+        guide = ScreenshotRequests.Within(program, request, Path.Combine(kept, "0-guide.png"), GuideReady, TimeSpan.FromSeconds(15));
+        Assert.True(HasText(guide), "the guide box has no text");
 
         // Each tap turns a page; the last closes the box and leaves the pull button free.
         Frame printer = guide;

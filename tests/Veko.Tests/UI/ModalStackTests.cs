@@ -223,8 +223,23 @@ public sealed class ModalStackTests : IDisposable
     }
 
     [Fact]
-    public void Back_key_on_a_modal_that_handles_it_itself_does_nothing_at_all()
+    public void Back_key_on_a_modal_that_handles_it_itself_is_left_to_the_modal()
     {
+        var progress = GameContext.tutorialProgress;
+        try
+        {
+            BackKeyLeftToTheModal();
+        }
+        finally
+        {
+            GameContext.tutorialProgress = progress;
+        }
+    }
+
+    private void BackKeyLeftToTheModal()
+    {
+        // In the tutorial the bun selection refuses the back key: nothing at all happens.
+        GameContext.tutorialProgress = GameContext.TP.TavomanSelectModalTapRequest;
         OpenAndSettle(Topics.Request.Open, Modal.TavomanSelect);
         world.Host.Advance(1);
         world.Log.Entries.Clear();
@@ -233,6 +248,15 @@ public sealed class ModalStackTests : IDisposable
         Assert.Equal(["AndroidBackButton.Notice.Pushed"], world.Log.Topics());
         Assert.Equal([Modal.TavomanSelect], ModalWorld.Stack);
         Assert.Equal(17, ModalServiceInstance.BackKeyRefusedPaths.Count);
+
+        // After it, the modal closes itself, once: the modal service adds no close of its own.
+        GameContext.tutorialProgress = GameContext.TP.Finished;
+        world.Log.Entries.Clear();
+        Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Settle();
+        Assert.Equal(1, world.Log.Count("Modal.Request.Close"));
+        Assert.Equal(1, world.Log.Of("Audio.Request.SE.PlayName").Single().Arg1);
+        Assert.Empty(ModalWorld.Stack);
     }
 
     [Theory]

@@ -58,7 +58,9 @@ public sealed class SparkleTests
         Assert.Equal(0, world.Topics.Count("Veko.API.Response.UserKirakiraCatch"));
 
         // A second later a tap catches it: hidden at once, the sparkle burst and sound instead of the normal burst.
-        world.RunPaced(() => DataCache.ServerNowTime() >= start + 1, 5, "a second after the sparkle's start");
+        // The host's clock may run ahead of the server's real one, so both must have passed that second.
+        world.RunPaced(() => DataCache.ServerNowTime() >= start + 1 && DateTimeOffset.UtcNow.ToUnixTimeSeconds() >= start + 1,
+            10, "a second after the sparkle's start");
         int normalBursts = world.Topics.Count(TapEffect.DrawNormalTopic);
         Vector2 at = SpotPoint(2);
         world.Host.PointerDown(at.X, at.Y);

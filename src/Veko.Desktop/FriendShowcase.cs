@@ -16,7 +16,7 @@ namespace Veko.Desktop;
 /// few friends (met, new, not met yet, special) and a friend staying in the park, then "friends"
 /// shows the archive, "friend-sheet" a friend's sheet opened from it, and "friend-extension" the
 /// stay extension the guide's talk opens, then its result once confirmed; "friend-notices" the notices of an arrival
-/// one after another, each opened once the player closed the one before (first meeting, new motion, habitory level-up, friends gone).
+/// one after another, each opened once the player closed the one before (first meeting, new motion, archive level-up, habitory level-up, friends gone).
 /// </summary>
 public static class FriendShowcase
 {
@@ -43,12 +43,15 @@ public static class FriendShowcase
             ModalService.StartUp();
             var motion = new Veko.Service.API.Model.FriendMotionExtendAppearFirst(new Dictionary<string, object?> { ["friend_id"] = Panda, ["friend_motion_extend_id"] = 2L });
             var levelup = new Veko.Service.API.Model.HabitoryLevelup(new Dictionary<string, object?> { ["before_level"] = 1L, ["after_level"] = 2L });
+            var archiveLevelup = new Veko.Service.API.Model.FriendLevelup(new Dictionary<string, object?>
+                { ["friend_id"] = Panda, ["before_level"] = 2L, ["after_level"] = 3L, ["take_pkpk"] = 5L });
             var gone = new Veko.Service.API.Model.GoingAwayFriend(new Dictionary<string, object?>
             {
                 ["friend_ids"] = new List<object?> { Lion, Capybara }, ["take_pkpk"] = 3L, ["take_coin"] = 120L, ["take_wood"] = 2L, ["take_iron"] = 1L,
             });
             foreach (var (path, data) in new (string, object?)[]
-                { (Modal.FriendsNewAppear, Panda), (Modal.FriendsNewMotionAppear, motion), (Modal.HabitoryLevelup, levelup), (Modal.GoingAwayFriend, gone) })
+                { (Modal.FriendsNewAppear, Panda), (Modal.FriendsNewMotionAppear, motion), (Modal.FriendsArchiveLevelup, archiveLevelup), (Modal.HabitoryLevelup, levelup),
+                  (Modal.GoingAwayFriend, gone) })
             {
                 owner.Publish(Veko.Service.Topic.Modal.Request.Open, path, data);
                 while (!ModalService.instance!.store.ContainsKey(path) || ModalService.instance.triggered) yield return null;

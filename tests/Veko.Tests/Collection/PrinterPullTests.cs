@@ -101,7 +101,7 @@ public sealed class PrinterPullTests : IAsyncLifetime
         world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.GachaConfirm), 5, "confirmation open");
         var confirm = (GachaConfirmModal)ModalService.instance!.store[Modal.GachaConfirm];
         world.Host.Step();
-        Assert.Equal("<color=#f53f00>ぷくぷく</color>を使って\n<color=#f53f00>あそびどうぐ</color>をつくります", confirm.explainText!.text);
+        Assert.Equal("<color=#f53f00>ピカピカ</color>を使って\n<color=#f53f00>あそびどうぐ</color>をつくります", confirm.explainText!.text);
         confirm.GachaExecute();
         world.Api.RunUntil(() => !modal.appearTapWait, "first pull waits for the tap");
         Assert.False(ModalService.instance!.store.ContainsKey(Modal.GachaConfirm));

@@ -21,8 +21,9 @@ public static class ServiceDemoLayout
     ];
 
     public static readonly Color32 SceneBackground = new(96, 150, 88, 255);
-    /// <summary>The speech panel, the name plate, the stay-extension button, the frame and the progress bar (as their screens colour them).</summary>
-    public static readonly Color32 SpeechPanel = new(0xff, 0xfb, 0xee, 255);
+    /// <summary>The speech panel and its top edge, the name plate, the stay-extension button, the frame and the progress bar (as their screens colour them).</summary>
+    public static readonly Color32 SpeechPanel = new(0x1d, 0x36, 0x58, 255);
+    public static readonly Color32 SpeechEdge = new(0x6f, 0x9f, 0xd6, 255);
     public static readonly Color32 NamePlate = new(0x23, 0x43, 0x68, 255);
     public static readonly Color32 CostButton = new(0xf5, 0x3f, 0x00, 255);
     public static readonly Color32 FramePaper = new(0xf4, 0xec, 0xd6, 255);

@@ -1,5 +1,6 @@
 using Engine.Raylib;
 using Engine.Rendering;
+using L = Veko.Desktop.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 
@@ -35,7 +36,7 @@ public sealed class AreaListWindowTests : IDisposable
         var forest = Shot(program, request, kept, "1-park-forest", f => Frame.Near(f[75, 1224], AreaButton, 6));
         Tap(window, 75, 1224);
         // The first visit: the guide explains the list over it; its pages turn with taps.
-        Shot(program, request, kept, "2-area-list-guide", f => Frame.Luminance(f[375, 1150]) > 235 && f.CountDark(new RectF(240, 960, 460, 150), 140) > 300);
+        Shot(program, request, kept, "2-area-list-guide", f => Frame.Near(f[375, 1150], L.SpeechPanel, 8) && f.CountLight(new RectF(240, 1010, 460, 270), 140) > 300);
         var list = GuideAway(program, request, window, kept);
         // The current area's picture and name head the list; the lake area (owned) and the meadow (locked, with its price) follow.
         Assert.True(list.CountDark(new RectF(60, 620, 630, 100), 140) > 100, "no cost box");
@@ -84,7 +85,7 @@ public sealed class AreaListWindowTests : IDisposable
     private Frame GuideAway(DesktopProcess program, string request, string window, string kept)
     {
         Frame list = Shot(program, request, kept, "2-area-list", _ => true);
-        for (int page = 0; page < 8 && Frame.Luminance(list[375, 1150]) > 235; page++)
+        for (int page = 0; page < 8 && Frame.Near(list[375, 1150], L.SpeechPanel, 8); page++)
         {
             Tap(window, 375, 1150);
             Thread.Sleep(500);

@@ -1,5 +1,6 @@
 using Engine.Raylib;
 using Engine.Rendering;
+using L = Veko.Desktop.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 
@@ -33,8 +34,8 @@ public sealed class ChallengeListWindowTests : IDisposable
         var window = Xdotool.FindWindow(display.Name, "Veko");
 
         // First visit: the guide's page over the dimmed list, whose tab-0 header reads its counts.
-        var guided = ScreenshotRequests.Until(program, request, Path.Combine(kept, "1-guide.png"), f => Frame.Luminance(f[375, 1200]) > 235);
-        Assert.True(guided.CountDark(new RectF(240, 1090, 480, 150), 140) > 500, "no guide text");
+        var guided = ScreenshotRequests.Until(program, request, Path.Combine(kept, "1-guide.png"), f => Frame.Near(f[375, 1200], L.SpeechPanel, 8));
+        Assert.True(guided.CountLight(new RectF(240, 1010, 480, 270), 140) > 500, "no guide text");
         Assert.True(guided.CountDark(new RectF(30, 480, 690, 300), 140) > 500, "no row titles under the guide");
 
         // Each tap turns one of the guide's pages; the last one closes it.

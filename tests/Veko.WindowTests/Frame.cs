@@ -24,6 +24,9 @@ internal sealed class Frame
     /// <summary>Pixels of the rectangle that are darker than <paramref name="threshold"/>.</summary>
     public int CountDark(RectF r, int threshold) => Pixels(r).Count(c => Luminance(c) < threshold);
 
+    /// <summary>Pixels of the rectangle that are brighter than <paramref name="threshold"/> (light ink on a dark box).</summary>
+    public int CountLight(RectF r, int threshold) => Pixels(r).Count(c => Luminance(c) > threshold);
+
     /// <summary>Columns of the rectangle holding at least one dark pixel, as (first, last), or null.</summary>
     public (int First, int Last)? InkColumns(RectF r, int threshold)
     {

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using L = Veko.Desktop.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 
@@ -11,7 +12,6 @@ public sealed class PrinterWindowTests : IDisposable
     // The screens' colours: the pull and confirmation buttons, the guide box's top edge, the printer's panel, the guide robot's tile.
     private static readonly Color32 Teal = new(0x2A, 0x9D, 0x8F);
     private static readonly Color32 Brown = new(0x84, 0x3F, 0x37);
-    private static readonly Color32 GuideEdge = new(35, 67, 104);
     private static readonly Color32 PrinterPanel = new(253, 233, 201);
     private static readonly Color32 RobotTile = new(155, 209, 240);
 
@@ -22,7 +22,7 @@ public sealed class PrinterWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private static bool GuideShown(Frame f) => Frame.Near(f[375, 1020], GuideEdge, 8) && Frame.Near(f[600, 1200], new Color32(250, 250, 250), 12);
+    private static bool GuideShown(Frame f) => Frame.Near(f[375, 1020], L.SpeechEdge, 8) && Frame.Near(f[600, 1200], L.SpeechPanel, 8);
 
     [WindowFact]
     public void The_park_s_printer_button_opens_the_printer_whose_guide_and_pull_lead_to_the_drawn_toy()
@@ -39,7 +39,7 @@ public sealed class PrinterWindowTests : IDisposable
         // The first visit opens the guide over the printer: its box stands inside the screen, readable.
         // The park takes taps a moment after it shows.
         // The box comes up before its text and picture: both are waited for.
-        static bool HasText(Frame f) => f.CountDark(new RectF(245, 1040, 460, 190), 160) > 300;
+        static bool HasText(Frame f) => f.CountLight(new RectF(245, 1040, 460, 190), 140) > 300;
         static bool GuideReady(Frame f) => GuideShown(f) && HasText(f);
         Frame guide = ScreenshotRequests.Until(program, request, Path.Combine(kept, "0-guide.png"), _ => true);
         for (int attempt = 0; attempt < 4 && !GuideShown(guide); attempt++)

@@ -43,7 +43,7 @@ public sealed class ServiceDemoWindowTests : IDisposable
 
         // The speech box, raised for a park talk, with the first page's two lines of ink.
         AssertColour(frame, 238, 1100, L.SpeechPanel, "speech panel");
-        Assert.InRange(frame.CountDark(new RectF(245, 925, 450, 80), 140), 800, 20000);
+        Assert.InRange(frame.CountLight(new RectF(245, 925, 450, 80), 140), 800, 20000);
         Assert.True(frame.Transitions(new RectF(245, 925, 450, 80), 140) > 200, "page text has too few strokes");
         // The name plate beside it, and the record panel above with the price button.
         AssertColour(frame, 480, 795, L.NamePlate, "name plate");

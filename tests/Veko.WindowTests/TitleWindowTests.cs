@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Engine.Raylib;
 using Engine.Rendering;
+using L = Veko.Desktop.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 
@@ -96,7 +97,7 @@ public sealed class TitleWindowTests : IDisposable
         Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
         Tap(window, 375, 700);
         // The first-run park: the area's sky above its ground (the tutorial shows the noon look), under the guide's first text.
-        var park = Shot(program, request, "6-park", f => IsPark(f) && Frame.Luminance(f[600, 1250]) > 200 && f.CountDark(new RectF(240, 1160, 470, 160), 140) > 100);
+        var park = Shot(program, request, "6-park", f => IsPark(f) && Frame.Near(f[600, 1250], L.SpeechPanel, 8) && f.CountLight(new RectF(240, 1160, 470, 160), 140) > 100);
         Assert.True(park.CountDark(new RectF(24, 24, 140, 72), 120) > 50, "no area name on the park");
         Assert.Contains("api/user_login", program.Output);
     }

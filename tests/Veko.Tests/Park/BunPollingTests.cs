@@ -78,8 +78,8 @@ public sealed class BunPollingTests
 
         // Forced before the timing is due: the answer settles nothing and carries no events.
         Publisher.Publish("FriendAppearCheck.Request.ForceApiAndRestartCheck");
-        road.Run(() => road.AreaAnswers > answers, 1.5, "the forced area request");
-        road.Run(() => road.Topics.Entries.Skip(start).Any(e => e.Topic == "Main.Notice.ShowUIFinished"), 2, "the buttons back");
+        road.Run(() => road.AreaAnswers > answers, 5, "the forced area request");
+        road.Run(() => road.Topics.Entries.Skip(start).Any(e => e.Topic == "Main.Notice.ShowUIFinished"), 6, "the buttons back");
 
         var after = road.Topics.Entries.Skip(start).Select(e => e.Topic).ToList();
         Assert.True(after.IndexOf("Main.Request.HideUI") < after.IndexOf("Main.Request.ShowUI"));

@@ -241,6 +241,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     private static void Place(Transform container, string callPhase, NavigationPhaseStyle style)
     {
         if (style.NextMarkHidden) container.Find("Panel/ParentNextMark/NextMark")?.gameObject.SetActive(false);
+        // The screens draw the box itself on a plate over this image, so the tint leaves the box's colour alone.
         if (style.Tinted && container.Find("Panel")?.GetComponent<Image>() is { } panel)
             panel.color = new ColorF(1f, 1f, 1f, NavigationPhaseStyle.TintAlpha);
         float shift = NavigationPhaseStyle.ShiftOf(callPhase, GameContext.tutorialProgress);

@@ -76,6 +76,12 @@ public sealed class SparkleTests
         Assert.False(handler.SparkleTapJudge(SpotPoint(1)));
         Assert.Contains(handler.userSparkles, s => s.id == 12);
 
+        // Its reward flies from where it was tapped: the status bar's reward layer has the canvas's centred space.
+        var rewards = (Engine.UI.RectTransform)GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Rewards")!.transform;
+        Assert.True(rewards.ScreenPointToLocal(at, out var local));
+        Vector3 expected = AreaTapHandler.RewardPoint(at);
+        Assert.True(Math.Abs(local.X - expected.X) < 1 && Math.Abs(local.Y - expected.Y) < 1, $"the tap is at {local} in the reward layer, not {expected}");
+
         world.RunPaced(() => GameContext.gamePhase == GameContext.GP.NotSet, 10, "the catch answered and its reward shown");
         Assert.Equal(1, world.Topics.Count("Veko.API.Response.UserKirakiraCatch"));
         Assert.Equal(coinBefore + 2, server.Find(playerId)!.Coin);

@@ -72,7 +72,8 @@ public sealed class BunPollingTests
     [Fact]
     public async Task An_area_answer_without_a_cast_result_brings_the_park_buttons_back()
     {
-        await using var road = await BunRoadWorld.StartAsync();
+        // The arrival is due long after the forced request, however slowly this machine answers it.
+        await using var road = await BunRoadWorld.StartAsync(firstArrivalSeconds: 60);
         road.GiveFreeBun();
         int start = road.Topics.Entries.Count, answers = road.AreaAnswers;
 

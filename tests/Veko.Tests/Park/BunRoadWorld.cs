@@ -32,9 +32,10 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     public List<(float Time, int Pass)> Passes { get; } = new();
 
     /// <param name="withToy">Whether rest 1 of area 1 holds a toy with two spots.</param>
-    public static async Task<BunRoadWorld> StartAsync(bool withToy = true)
+    /// <param name="firstArrivalSeconds">How long after a bun the server's first arrival is due.</param>
+    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2)
     {
-        var rules = new ServerRules { FirstArrivalSeconds = 2, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
+        var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
         var bundles = new BundleContent
         {
             AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001],

@@ -39,14 +39,8 @@ public sealed class BunSelectWindowTests : IDisposable
     }
 
     /// <summary>Screenshots until one shows what is looked for; keeps it beside the run's other shots.</summary>
-    private Frame Shot(DesktopProcess program, string request, string kept, string name, Func<Frame, bool> shows)
-    {
-        var shot = Path.Combine(dir, name + ".png");
-        var frame = ScreenshotRequests.Within(program, request, shot, shows, Timeout);
-        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
-        Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
-        return frame;
-    }
+    private Frame Shot(DesktopProcess program, string request, string kept, string name, Func<Frame, bool> shows) =>
+        ScreenshotRequests.Seen(program, request, dir, kept, name, shows, Timeout);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 }

@@ -58,14 +58,6 @@ public sealed class ChallengeListWindowTests : IDisposable
     }
 
     // Held for more than one frame, as a finger would.
-    private void Tap(string window, int frameX, int frameY)
-    {
-        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
-        var wx = (int)MathF.Round(box.OffsetX + frameX * box.Scale);
-        var wy = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
-        Xdotool.Run(display.Name, "mousemove", "--window", window, wx.ToString(), wy.ToString());
-        Xdotool.Run(display.Name, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool.Run(display.Name, "mouseup", "1");
-    }
+    private void Tap(string window, int frameX, int frameY) =>
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, frameX, frameY);
 }

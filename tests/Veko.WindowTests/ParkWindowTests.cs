@@ -214,17 +214,8 @@ public sealed class ParkWindowTests : IDisposable
     }
 
     /// <summary>Screenshots until one shows what is looked for; keeps it in out/window-shots/park.</summary>
-    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)
-    {
-        var shot = Path.Combine(dir, name + ".png");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Frame frame;
-        do frame = ScreenshotRequests.Until(program, request, shot, shows);
-        while (!shows(frame) && clock.Elapsed < Timeout);
-        File.Copy(shot, Path.Combine(ScreenshotRequests.KeptFolder("park"), name + ".png"), overwrite: true);
-        Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
-        return frame;
-    }
+    private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows) =>
+        ScreenshotRequests.Seen(program, request, dir, ScreenshotRequests.KeptFolder("park"), name, shows, Timeout);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 

@@ -36,6 +36,19 @@ internal static class ScreenshotRequests
         return frame;
     }
 
+    /// <summary>
+    /// As <see cref="Within"/>; keeps the picture as <paramref name="name"/> in <paramref name="kept"/> and fails
+    /// the test when it never showed what is looked for.
+    /// </summary>
+    public static Frame Seen(DesktopProcess program, string request, string dir, string kept, string name, Func<Frame, bool> shows, TimeSpan limit)
+    {
+        var shot = Path.Combine(dir, name + ".png");
+        var frame = Within(program, request, shot, shows, limit);
+        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
+        Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
+        return frame;
+    }
+
     /// <summary>A folder under the repository's out/ that keeps a test's screenshots for looking at them afterwards.</summary>
     public static string KeptFolder(string test)
     {

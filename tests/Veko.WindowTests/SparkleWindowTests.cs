@@ -53,28 +53,12 @@ public sealed class SparkleWindowTests : IDisposable
         return n;
     }
 
-    private void Tap(string window, float frameX, float frameY)
-    {
-        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
-        int x = (int)MathF.Round(box.OffsetX + frameX * box.Scale), y = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
-        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
-        Xdotool.Run(display.Name, "mousedown", "1");
-        Thread.Sleep(120);
-        Xdotool.Run(display.Name, "mouseup", "1");
-    }
+    private void Tap(string window, float frameX, float frameY) =>
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, frameX, frameY);
 
     /// <summary>Screenshots until one shows what is looked for; keeps it beside the run's other shots.</summary>
-    private Frame Shot(DesktopProcess program, string request, string kept, string name, Func<Frame, bool> shows)
-    {
-        var shot = Path.Combine(dir, name + ".png");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Frame frame;
-        do frame = ScreenshotRequests.Until(program, request, shot, shows);
-        while (!shows(frame) && clock.Elapsed < Timeout);
-        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
-        Assert.True(shows(frame), $"{name}: not seen; output:\n{program.Output}");
-        return frame;
-    }
+    private Frame Shot(DesktopProcess program, string request, string kept, string name, Func<Frame, bool> shows) =>
+        ScreenshotRequests.Seen(program, request, dir, kept, name, shows, Timeout);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 }

@@ -44,16 +44,7 @@ public sealed class StartupWindowTests : IDisposable
         Assert.Equal(0, title.CountDark(new RectF(150, 1154, 450, 60), 140));  // "Now Loading" went with its scene
     }
 
-    private void Tap(string window)
-    {
-        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
-        var x = (int)MathF.Round(box.OffsetX + 375 * box.Scale);
-        var y = (int)MathF.Round(box.OffsetY + 400 * box.Scale);
-        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
-        Xdotool.Run(display.Name, "mousedown", "1");
-        Thread.Sleep(120);  // held over at least one frame at 30 frames per second
-        Xdotool.Run(display.Name, "mouseup", "1");
-    }
+    private void Tap(string window) => Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 375, 400);
 
     /// <summary>Screenshots through the request file until one shows what is looked for; keeps it in out/startup-window.</summary>
     private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows)

@@ -125,16 +125,8 @@ public sealed class TitleWindowTests : IDisposable
         }
     }
 
-    private void Tap(string window, float frameX, float frameY)
-    {
-        var box = Letterbox.Fit(WindowWidth, WindowHeight, WindowHost.FrameWidth, WindowHost.FrameHeight);
-        var x = (int)MathF.Round(box.OffsetX + frameX * box.Scale);
-        var y = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
-        Xdotool.Run(display.Name, "mousemove", "--window", window, x.ToString(), y.ToString());
-        Xdotool.Run(display.Name, "mousedown", "1");
-        Thread.Sleep(120);  // held over at least one frame at 30 frames per second
-        Xdotool.Run(display.Name, "mouseup", "1");
-    }
+    private void Tap(string window, float frameX, float frameY) =>
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, frameX, frameY);
 
     /// <summary>Screenshots through the request file until one shows what is looked for; keeps it in out/title-window.</summary>
     private Frame Shot(DesktopProcess program, string request, string name, Func<Frame, bool> shows) => Shot(program, request, name, shows, Timeout, true)!;

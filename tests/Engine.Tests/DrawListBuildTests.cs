@@ -95,6 +95,80 @@ public class DrawListBuildTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 1500).Select(i => $"in{2 * i}"), owners.Skip(4));
     }
 
+    [Theory]
+    [InlineData(0, true)]    // upright: its rectangle ends 8 px short of the frame's right edge
+    [InlineData(30, false)]  // turned: its bounding circle (radius 179) reaches in
+    public void An_upright_sprite_is_culled_by_its_own_rectangle(float angle, bool culled)
+    {
+        NewCamera(667, Color32.Black); // one world unit is one frame pixel
+        SpriteRenderer cloud = NewSprite("cloud", new Vector3(543, 0, 0)); // x 758..1078 in the frame
+        cloud.size = new Vector2(320, 160);
+        cloud.transform.eulerAngles = new Vector3(0, 0, angle);
+        host.Step();
+        Assert.Equal(culled, host.DrawList.Commands.All(c => c.Owner != "cloud"));
+    }
+
+    private static Texture Picture(byte cornerAlpha = 255)
+    {
+        byte[] rgba = Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray();
+        rgba[3] = cornerAlpha;
+        return new Texture("picture", 4, 4, rgba);
+    }
+
+    public static TheoryData<string, Action<SpriteRenderer>, bool> Covers => new()
+    {
+        { "an opaque picture over the whole frame", _ => { }, true },
+        { "one larger than the frame", s => s.size = new Vector2(20, 20), true },
+        { "a mirrored one", s => s.flipX = true, true },
+        { "a see-through tint", s => s.color = new Color32(255, 255, 255, 254), false },
+        { "one see-through pixel", s => s.texture = Picture(cornerAlpha: 0), false },
+        { "a pixel short of the frame", s => s.size = new Vector2(7.49f, 13.34f), false },
+        { "a turned one", s => s.transform.eulerAngles = new Vector3(0, 0, 90), false },
+        { "a plain colour over the whole frame", s => { s.texture = null; s.color = new Color32(9, 8, 7, 255); }, true },
+        { "a see-through colour", s => { s.texture = null; s.color = new Color32(9, 8, 7, 128); }, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void What_an_opaque_full_frame_picture_hides_is_left_out(string cover, Action<SpriteRenderer> change, bool hides)
+    {
+        NewCamera(13.34f / 2, new Color32(1, 2, 3)); // 100 frame pixels per world unit: the frame is 7.5 x 13.34
+        NewSprite("under", Vector3.Zero);
+        SpriteRenderer top = NewSprite("cover", Vector3.Zero, order: 1);
+        top.texture = Picture();
+        top.size = new Vector2(7.5f, 13.34f);
+        NewSprite("over", Vector3.Zero, order: 2);
+        change(top);
+        host.Step();
+
+        string?[] owners = host.DrawList.Commands.Select(c => c.Owner).ToArray();
+        bool colour = top.texture is null;
+        string?[] expected = !hides ? ["under", "cover", "over"] : colour ? ["over"] : ["cover", "over"];
+        Assert.True(expected.SequenceEqual(owners), $"{cover}: {string.Join(", ", owners)}");
+        // A hiding colour becomes the frame's background instead of a fill over it.
+        Assert.Equal(hides && colour ? top.color : new Color32(1, 2, 3), host.DrawList.Background);
+    }
+
+    [Fact]
+    public void A_later_camera_clearing_the_whole_frame_hides_what_earlier_ones_drew_but_not_a_camera_over_part_of_it()
+    {
+        Camera back = NewCamera(5, new Color32(1, 1, 1));
+        back.depth = -1;
+        Camera area = NewCamera(5, new Color32(2, 2, 2));
+        area.cullingMask = 1 << 3;
+        Camera half = NewCamera(5, new Color32(3, 3, 3));
+        half.depth = 1;
+        half.rect = new RectF(0, 0, 1, 0.5f);
+        half.cullingMask = 1 << 4;
+        NewSprite("back's", Vector3.Zero);
+        NewSprite("area's", Vector3.Zero).gameObject.layer = 3;
+        NewSprite("half's", Vector3.Zero).gameObject.layer = 4;
+        host.Step();
+
+        Assert.Equal(new Color32(2, 2, 2), host.DrawList.Background);
+        Assert.Equal(new[] { "area's", "Main Camera", null, "half's", null }, host.DrawList.Commands.Select(c => c.Owner));
+    }
+
     private sealed class Overlay : IDrawListContributor
     {
         public string Name = "";

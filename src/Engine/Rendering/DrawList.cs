@@ -12,4 +12,5 @@ public sealed class DrawList
 
     public void Clear() => commands.Clear();
     public void Add(in DrawCommand command) => commands.Add(command);
+    internal void RemoveFirst(int count) => commands.RemoveRange(0, count);
 }

@@ -29,6 +29,8 @@ internal static class DrawListBuilder
         public SpriteRenderer Renderer;
         public Vector2 Centre;
         public float Width, Height;
+        /// <summary>Degrees, clockwise in the frame.</summary>
+        public float Rotation;
         public bool FlipX, FlipY;
     }
 
@@ -58,6 +60,44 @@ internal static class DrawListBuilder
         for (int c = 0; c < cameraCount; c++) DrawCamera(list, cameras[c], first: c == 0);
         Array.Clear(cameras, 0, cameraCount);
         DrawOverlays(list);
+        DropCovered(list);
+    }
+
+    /// <summary>
+    /// Leaves out whatever the last opaque full-frame rectangle or picture hides (under software GL
+    /// each hidden full-frame fill costs as much as a shown one); such a rectangle becomes the background.
+    /// </summary>
+    private static void DropCovered(DrawList list)
+    {
+        IReadOnlyList<DrawCommand> commands = list.Commands;
+        int cover = -1, clipDepth = 0;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            DrawCommand c = commands[i];
+            if (c.Kind == DrawKind.PushClip) clipDepth++;
+            else if (c.Kind == DrawKind.PopClip) clipDepth--;
+            // Outside every clip, so nothing before it is left open.
+            else if (clipDepth == 0 && CoversFrame(c)) cover = i;
+        }
+        if (cover < 0) return;
+        if (commands[cover].Kind == DrawKind.Rect)
+        {
+            list.Background = commands[cover].Color;
+            cover++;
+        }
+        list.RemoveFirst(cover);
+    }
+
+    private static bool CoversFrame(in DrawCommand c)
+    {
+        if (c.Color.A != 255 || c.Rotation != 0) return false;
+        if (c.Rect.X > 0 || c.Rect.Y > 0 || c.Rect.Right < Screen.width || c.Rect.Bottom < Screen.height) return false;
+        return c.Kind switch
+        {
+            DrawKind.Rect => true,
+            DrawKind.Sprite => c.Texture is { IsOpaque: true } && c.Source.Width != 0 && c.Source.Height != 0,
+            _ => false,
+        };
     }
 
     private static void DrawCamera(DrawList list, Camera camera, bool first)
@@ -155,12 +195,14 @@ internal static class DrawListBuilder
         h = MathF.Abs(h);
         Vector2 centre = view.WorldToFrame(pos);
         z = pos.Z;
-        sprite = new SpriteDraw { Renderer = r, Centre = centre, Width = w, Height = h, FlipX = flipX, FlipY = flipY };
+        float rotation = -t.eulerAngles.Z; // world angles turn counter-clockwise with y up; frame angles clockwise with y down
+        sprite = new SpriteDraw { Renderer = r, Centre = centre, Width = w, Height = h, Rotation = rotation, FlipX = flipX, FlipY = flipY };
 
-        // Cheap cull against the viewport, using the rotated rect's bounding circle.
-        float radius = 0.5f * MathF.Sqrt(w * w + h * h);
+        // A turned sprite is tested by its bounding circle, an upright one by its own rectangle.
+        float rx = 0.5f * w, ry = 0.5f * h;
+        if (rotation != 0) rx = ry = 0.5f * MathF.Sqrt(w * w + h * h);
         RectF vp = view.PixelRect;
-        return !(centre.X + radius < vp.X || centre.X - radius > vp.Right || centre.Y + radius < vp.Y || centre.Y - radius > vp.Bottom);
+        return !(centre.X + rx < vp.X || centre.X - rx > vp.Right || centre.Y + ry < vp.Y || centre.Y - ry > vp.Bottom);
     }
 
     private static void CollectStencilMarks(int visible)
@@ -208,10 +250,9 @@ internal static class DrawListBuilder
             ? DrawCommand.FillRect(rect, r.color, r.gameObject.name)
             : DrawCommand.Sprite(rect, texture, r.color, r.gameObject.name);
         if (texture is not null && (s.FlipX || s.FlipY || keep < 1)) cmd.Source = source;
-        float rotation = -r.transform.eulerAngles.Z; // world angles turn counter-clockwise with y up; frame angles clockwise with y down
-        if (rotation != 0)
+        if (s.Rotation != 0)
         {
-            cmd.Rotation = rotation;
+            cmd.Rotation = s.Rotation;
             cmd.PivotX = centre.X;
             cmd.PivotY = centre.Y;
         }

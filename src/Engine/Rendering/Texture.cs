@@ -17,6 +17,25 @@ public sealed class Texture
     /// <summary>Encoded PNG file, or null when only <see cref="Rgba"/> is set.</summary>
     public byte[]? Png { get; }
 
+    private int opacity;  // 0: not yet looked at, 1: opaque, 2: not
+
+    /// <summary>True when every pixel is fully opaque; an encoded picture counts as not (its pixels are not at hand).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (opacity == 0) opacity = Rgba is { } rgba && AllOpaque(rgba) ? 1 : 2;
+            return opacity == 1;
+        }
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
+    }
+
     public Texture(string name, int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4)

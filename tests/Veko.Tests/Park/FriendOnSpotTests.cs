@@ -66,12 +66,12 @@ public sealed class FriendOnSpotTests
             r => Assert.Equal(32, r.material!.GetFloat(AreaFriendFactory.RefProperty)));
         var water = wading.transform.Find(AreaFriendFactory.WaterPath["WaterParts/".Length..])!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(32, water.material!.GetFloat(AreaFriendFactory.RefProperty));
+        world.Host.Step();
+        Assert.Contains(world.Host.DrawList.Commands, c => c.Owner == "Body" && c.Source.Height == 1);  // the others stand whole
         var camera = ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey);
         camera.transform.position = new Vector3(wading.transform.position.X - 100, wading.transform.position.Y, camera.transform.position.Z);
         world.Host.Step();
-        var body = world.Host.DrawList.Commands.Where(c => c.Owner == "Body").ToList();
-        Assert.Contains(body, c => c.Source.Height < 1);   // the wading friend's body
-        Assert.Contains(body, c => c.Source.Height == 1);  // the others stand whole
+        Assert.Contains(world.Host.DrawList.Commands, c => c.Owner == "Body" && c.Source.Height < 1);   // the wading friend's body
         Assert.False(resting.transform.Find(AreaFriendFactory.WaterPath["WaterParts/".Length..]) is not null);
     }
 

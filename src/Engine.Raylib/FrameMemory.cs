@@ -4,7 +4,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The commands of the frame last drawn, so that a frame which would draw the same picture again can
-/// be left alone: under software GL, redrawing an unchanged screen is nearly all of an idle window's CPU.
+/// be left alone, and one that changes in places redrawn only there: under software GL, redrawing
+/// unchanged pixels is nearly all of an idle window's CPU.
 /// Textures compare by reference (their GPU copies are keyed the same way), text by its characters.
 /// </summary>
 internal sealed class FrameMemory
@@ -12,34 +13,108 @@ internal sealed class FrameMemory
     private DrawCommand[] last = new DrawCommand[256];
     private int count = -1;
     private Color32 background;
+    private readonly RectF frame;
+    private readonly IFontMetrics? metrics;
+
+    /// <param name="metrics">Measures text runs for the area they cover; the engine's font when none.</param>
+    public FrameMemory(int frameWidth = WindowHost.FrameWidth, int frameHeight = WindowHost.FrameHeight, IFontMetrics? metrics = null)
+    {
+        frame = new RectF(0, 0, frameWidth, frameHeight);
+        this.metrics = metrics;
+    }
 
     /// <summary>True when <paramref name="list"/> would draw differently from the list last remembered; remembers it.</summary>
-    public bool Changed(DrawList list)
+    public bool Changed(DrawList list) => Changed(list, out _);
+
+    /// <summary>
+    /// True when <paramref name="list"/> would draw differently from the list last remembered, with
+    /// <paramref name="area"/> the part of the frame where it may differ (the whole frame unless the
+    /// two lists have the same length and background); remembers it.
+    /// </summary>
+    public bool Changed(DrawList list, out RectF area)
     {
         IReadOnlyList<DrawCommand> commands = list.Commands;
-        if (count == commands.Count && background == list.Background && Same(commands)) return false;
+        area = default;
+        if (count == commands.Count && background == list.Background && SameClips(commands))
+        {
+            // Every pixel that changes lies under a command that changed, in its old or its new place.
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < count; i++)
+            {
+                DrawCommand c = commands[i];
+                ref DrawCommand l = ref last[i];
+                if (Same(c, l)) continue;
+                Grow(Bounds(c), ref x0, ref y0, ref x1, ref y1);
+                Grow(Bounds(l), ref x0, ref y0, ref x1, ref y1);
+                l = c;
+            }
+            if (x0 > x1) return false;
+            area = RaylibRenderer.Intersect(frame, new RectF(x0, y0, x1 - x0, y1 - y0));
+            return area.Width > 0 && area.Height > 0;  // changes wholly off the frame show nowhere
+        }
         count = commands.Count;
         background = list.Background;
         if (last.Length < count) last = new DrawCommand[Math.Max(count, last.Length * 2)];
         for (int i = 0; i < count; i++) last[i] = commands[i];
         Array.Clear(last, count, last.Length - count);  // no old textures held
+        area = frame;
         return true;
     }
 
-    /// <summary>Forgets the remembered frame, so the next one counts as changed.</summary>
+    /// <summary>Forgets the remembered frame, so the next one counts as changed everywhere.</summary>
     public void Forget() => count = -1;
 
-    private bool Same(IReadOnlyList<DrawCommand> commands)
+    /// <summary>
+    /// Whether the clips open and close where they did: otherwise unchanged commands may now be clipped
+    /// differently anywhere. A clip that only moved changes the picture within its old and new places.
+    /// </summary>
+    private bool SameClips(IReadOnlyList<DrawCommand> commands)
     {
         for (int i = 0; i < count; i++)
         {
-            DrawCommand c = commands[i];
-            ref readonly DrawCommand l = ref last[i];
-            if (c.Kind != l.Kind || c.Rect != l.Rect || c.Color != l.Color || c.Rotation != l.Rotation
-                || c.PivotX != l.PivotX || c.PivotY != l.PivotY || !ReferenceEquals(c.Texture, l.Texture)
-                || c.Source != l.Source || c.FontSize != l.FontSize || !string.Equals(c.Text, l.Text, StringComparison.Ordinal))
-                return false;
+            DrawKind now = commands[i].Kind, then = last[i].Kind;
+            if (now != then && (IsClip(now) || IsClip(then))) return false;
         }
         return true;
+    }
+
+    private static bool IsClip(DrawKind kind) => kind is DrawKind.PushClip or DrawKind.PopClip;
+
+    private static bool Same(in DrawCommand c, in DrawCommand l) =>
+        c.Kind == l.Kind && c.Rect == l.Rect && c.Color == l.Color && c.Rotation == l.Rotation
+        && c.PivotX == l.PivotX && c.PivotY == l.PivotY && ReferenceEquals(c.Texture, l.Texture)
+        && c.Source == l.Source && c.FontSize == l.FontSize && string.Equals(c.Text, l.Text, StringComparison.Ordinal);
+
+    private static void Grow(RectF r, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        x0 = MathF.Min(x0, r.X);
+        y0 = MathF.Min(y0, r.Y);
+        x1 = MathF.Max(x1, r.Right);
+        y1 = MathF.Max(y1, r.Bottom);
+    }
+
+    /// <summary>The frame pixels a command can touch, with room to spare for glyphs, filtering and rounding.</summary>
+    private RectF Bounds(in DrawCommand c)
+    {
+        RectF r = c.Rect;
+        if (c.Kind == DrawKind.Text)
+        {
+            // Glyphs reach past their advances and above and below the line by less than their size.
+            float width = 0, size = c.FontSize;
+            IFontMetrics m = metrics ?? Fonts.Metrics;
+            if (c.Text is { } text)
+                foreach (var rune in text.EnumerateRunes()) width += m.Advance(rune.Value, size);
+            r = new RectF(r.X - size, r.Y - size, width + 2 * size, 3 * size);
+        }
+        else if (c.Rotation != 0)
+        {
+            // Any turn stays within the circle through the corner furthest from the pivot.
+            float dx = MathF.Max(MathF.Abs(r.X - c.PivotX), MathF.Abs(r.Right - c.PivotX));
+            float dy = MathF.Max(MathF.Abs(r.Y - c.PivotY), MathF.Abs(r.Bottom - c.PivotY));
+            float radius = MathF.Sqrt(dx * dx + dy * dy);
+            r = new RectF(c.PivotX - radius, c.PivotY - radius, 2 * radius, 2 * radius);
+        }
+        float x0 = MathF.Floor(r.X) - 1, y0 = MathF.Floor(r.Y) - 1;
+        return new RectF(x0, y0, MathF.Ceiling(r.Right) + 1 - x0, MathF.Ceiling(r.Bottom) + 1 - y0);
     }
 }

@@ -16,6 +16,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly TextureCache textures;
     private readonly List<RectF> clips = new();
     private readonly int frameWidth, frameHeight;
+    /// <summary>The part of the frame this draw may touch; every clip lies within it.</summary>
+    private RectF limit;
 
     public RaylibRenderer(string fontPath, int frameWidth, int frameHeight, Action<string> log)
     {
@@ -31,14 +33,26 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Grows whenever the font atlas is built or a texture is uploaded or released.</summary>
     public long NativeChanges => glyphs.Builds + textures.Changes;
 
-    public void Draw(DrawList list)
+    public void Draw(DrawList list) => Draw(list, Frame);
+
+    /// <summary>
+    /// Draws <paramref name="list"/> within <paramref name="area"/> only, leaving the target's other
+    /// pixels as they are: the list's picture everywhere when the rest of the target already shows it.
+    /// A frame that grows the font atlas is drawn whole, so no old glyph stays from the old atlas.
+    /// </summary>
+    public void Draw(DrawList list, RectF area)
     {
         // Grow the atlas before anything is batched: rebuilding it mid-frame would drop queued glyphs.
         // Indexed loops: enumerating the read-only list would box its enumerator every frame.
         var commands = list.Commands;
         for (var i = 0; i < commands.Count; i++)
             if (commands[i] is { Kind: DrawKind.Text, Text: { } text }) glyphs.Want(text);
+        var builds = glyphs.Builds;
         glyphs.Commit();
+        if (glyphs.Builds != builds) area = Frame;
+        limit = Intersect(Frame, area);
+        var partial = limit != Frame;
+        if (partial) Scissor(limit);
 
         // Plain alpha blending: the frame's own alpha is never used (it is scaled into the window
         // without blending and screenshots are made opaque), and separate alpha factors cost the
@@ -47,6 +61,8 @@ public sealed class RaylibRenderer : IDisposable
         for (var i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
+            // What lies wholly outside the area would be scissored away pixel by pixel.
+            if (partial && command is { Kind: DrawKind.Rect or DrawKind.Sprite, Rotation: 0 } && !Overlaps(command.Rect, limit)) continue;
             switch (command.Kind)
             {
                 case DrawKind.Rect: DrawRect(command); break;
@@ -56,13 +72,15 @@ public sealed class RaylibRenderer : IDisposable
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
-        if (clips.Count > 0)
+        if (clips.Count > 0 || partial)
         {
             clips.Clear();
             EndScissorMode();
         }
         textures.EndFrame();
     }
+
+    private RectF Frame => new(0, 0, frameWidth, frameHeight);
 
     /// <summary>
     /// A frame whose list is the one last drawn, which stays on screen undrawn: its textures count as
@@ -117,7 +135,7 @@ public sealed class RaylibRenderer : IDisposable
 
     private void PushClip(RectF rect)
     {
-        var clip = Intersect(clips.Count > 0 ? clips[^1] : new RectF(0, 0, frameWidth, frameHeight), rect);
+        var clip = Intersect(clips.Count > 0 ? clips[^1] : limit, rect);
         clips.Add(clip);
         Scissor(clip);
     }
@@ -126,8 +144,9 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0) EndScissorMode();
-        else Scissor(clips[^1]);
+        if (clips.Count > 0) Scissor(clips[^1]);
+        else if (limit != Frame) Scissor(limit);
+        else EndScissorMode();
     }
 
     private static void Scissor(RectF r)
@@ -141,6 +160,8 @@ public sealed class RaylibRenderer : IDisposable
         float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y), x1 = Math.Min(a.Right, b.Right), y1 = Math.Min(a.Bottom, b.Bottom);
         return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);

@@ -147,12 +147,13 @@ public sealed class WindowHost
                 lastFrame = now;
 
                 // An unchanged screen is neither drawn again nor scaled into the window again; the window
-                // is still repainted now and then in case the desktop lost its pixels.
-                var changed = drawn.Changed(loop.DrawList);
+                // is still repainted now and then in case the desktop lost its pixels. A screen that changes
+                // in places is drawn again there only: the frame texture keeps the rest.
+                var changed = drawn.Changed(loop.DrawList, out var area);
                 if (changed)
                 {
                     BeginTextureMode(target);
-                    renderer.Draw(loop.DrawList);
+                    renderer.Draw(loop.DrawList, area);
                     EndTextureMode();
                 }
                 else renderer.Keep(loop.DrawList);

@@ -63,4 +63,69 @@ public class FrameMemoryTests
         memory.Forget();
         Assert.True(memory.Changed(new DrawList()));
     }
+    private static readonly RectF WholeFrame = new(0, 0, 750, 1334);
+
+    private static bool Holds(RectF outer, RectF inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
+
+    public static TheoryData<string, Action<DrawList>, RectF[]> Areas => new()
+    {
+        // The icon's old and new places, and no more than a little around them.
+        { "a picture moved", l => Replace(l, 1, c => { c.Rect = new RectF(30, 12, 64, 64); return c; }), [new(10, 10, 84, 66)] },
+        { "a picture turned", l => Replace(l, 1, c => { c.Rotation = 45; c.PivotX = 42; c.PivotY = 42; return c; }), [new(0, 0, 87, 87)] },
+        { "a label's text", l => Replace(l, 2, c => { c.Text = "はじめましょう"; return c; }), [new(100, 200, 7 * 40, 40)] },
+        { "a clip moved", l => { l.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = new RectF(0, 600, 750, 100) }); l.Add(new DrawCommand { Kind = DrawKind.PopClip }); },
+            [new(0, 600, 750, 120)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Areas))]
+    public void A_change_in_places_is_redrawn_there_only(string what, Action<DrawList> change, RectF[] within)
+    {
+        var memory = new FrameMemory();
+        // The clip case compares a clip with the same clip moved.
+        Action<DrawList> before = what == "a clip moved"
+            ? l => { l.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = new RectF(0, 620, 750, 100) }); l.Add(new DrawCommand { Kind = DrawKind.PopClip }); }
+            : _ => { };
+        Assert.True(memory.Changed(Screen(before), out var first));
+        Assert.Equal(WholeFrame, first);
+        Assert.True(memory.Changed(Screen(change), out var area), $"{what}: not seen");
+        var old = Screen(before).Commands;
+        var now = Screen(change).Commands;
+        for (int i = 0; i < now.Count; i++)
+        {
+            if (now[i].Kind is DrawKind.Text or DrawKind.PopClip || now[i].Rotation != 0) continue;
+            Assert.True(Holds(area, now[i].Rect) || now[i].Rect == old[i].Rect, $"{what}: {area} leaves out the new {now[i].Rect}");
+            Assert.True(Holds(area, old[i].Rect) || now[i].Rect == old[i].Rect, $"{what}: {area} leaves out the old {old[i].Rect}");
+        }
+        foreach (var r in within) Assert.True(Holds(area, r), $"{what}: {area} leaves out {r}");
+        Assert.True(area.Width * area.Height < 0.1f * 750 * 1334, $"{what}: {area} is most of the frame");
+        Assert.False(memory.Changed(Screen(change)), $"{what}: the same list again counts as changed");
+    }
+
+    public static TheoryData<string, Action<DrawList>> WholeFrameChanges => new()
+    {
+        { "background", l => l.Background = Color32.Black },
+        { "a command more", l => l.Add(DrawCommand.FillRect(new RectF(1, 1, 1, 1), Color32.White)) },
+        // The label now lies within a clip it did not before: clipped anywhere it reaches.
+        { "a clip opened around old commands", l => { var rest = l.Commands.ToList(); l.Clear(); l.Add(rest[0]); l.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = new RectF(0, 0, 10, 10) }); l.Add(rest[2]); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(WholeFrameChanges))]
+    public void A_change_of_the_list_s_shape_redraws_the_whole_frame(string what, Action<DrawList> change)
+    {
+        var memory = new FrameMemory();
+        memory.Changed(Screen());
+        Assert.True(memory.Changed(Screen(change), out var area), $"{what}: not seen");
+        Assert.Equal(WholeFrame, area);
+    }
+
+    [Fact]
+    public void A_change_wholly_off_the_frame_draws_nothing()
+    {
+        var memory = new FrameMemory();
+        memory.Changed(Screen(l => l.Add(DrawCommand.FillRect(new RectF(800, 0, 320, 160), Color32.White))));
+        Assert.False(memory.Changed(Screen(l => l.Add(DrawCommand.FillRect(new RectF(799.8f, 0, 320, 160), Color32.White)))));
+    }
 }

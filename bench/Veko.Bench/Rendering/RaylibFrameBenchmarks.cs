@@ -27,9 +27,7 @@ public class RaylibFrameBenchmarks
     private RaylibRenderer renderer = null!;
     private RenderTexture2D target;
     private FrameMemory memory = null!;
-    private Texture2D[] rawTextures = [];
-    private Font rawFont;
-    private float rawSizeScale;
+    private RawRaylibPainter raw = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -46,20 +44,7 @@ public class RaylibFrameBenchmarks
         memory = new FrameMemory();
         memory.Changed(list);
 
-        // The baseline gets what the renderer holds once warmed: the same pictures uploaded and the
-        // same glyphs in an atlas of the same size.
-        rawTextures = list.Commands.Where(c => c.Kind == DrawKind.Sprite).Select(c => Upload(c.Texture!)).ToArray();
-        var codepoints = new HashSet<int>();
-        for (var c = 0x20; c < 0x7F; c++) codepoints.Add(c);
-        for (var c = 0x3000; c < 0x3100; c++) codepoints.Add(c);
-        for (var c = 0xFF01; c < 0xFF5F; c++) codepoints.Add(c);
-        foreach (var c in list.Commands.Where(c => c.Text is not null).SelectMany(c => c.Text!.EnumerateRunes())) codepoints.Add(c.Value);
-        var set = codepoints.Order().ToArray();
-        rawFont = LoadFontEx(fontPath, 64, set, set.Length);
-        GenTextureMipmaps(ref rawFont.Texture);
-        SetTextureFilter(rawFont.Texture, TextureFilter.Trilinear);
-        var metrics = TrueTypeFontMetrics.Load(fontPath);
-        rawSizeScale = (metrics.Ascender - metrics.Descender) / (float)metrics.UnitsPerEm;
+        raw = new RawRaylibPainter(list, fontPath);
         RendererFrame();  // uploads and atlas growth happen here, not in the measured frames
     }
 
@@ -82,22 +67,10 @@ public class RaylibFrameBenchmarks
         list.Add(DrawCommand.TextRun(68, 1262, "DEV SKIP", 26, Color32.White));
     }
 
-    private static unsafe Texture2D Upload(Engine.Rendering.Texture texture)
-    {
-        fixed (byte* data = texture.Rgba)
-        {
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = LoadTextureFromImage(image);
-            SetTextureFilter(gpu, TextureFilter.Bilinear);
-            return gpu;
-        }
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var t in rawTextures) UnloadTexture(t);
-        UnloadFont(rawFont);
+        raw.Dispose();
         renderer.Dispose();
         UnloadRenderTexture(target);
         CloseWindow();
@@ -107,25 +80,7 @@ public class RaylibFrameBenchmarks
     public void RawRaylibFrame()
     {
         BeginTextureMode(target);
-        ClearBackground(new Color(232, 244, 224, 255));
-        var sprite = 0;
-        foreach (var c in list.Commands)
-        {
-            var color = new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
-            switch (c.Kind)
-            {
-                case DrawKind.Rect:
-                    DrawRectangleRec(new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), color);
-                    break;
-                case DrawKind.Sprite:
-                    var t = rawTextures[sprite++];
-                    DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0, color);
-                    break;
-                case DrawKind.Text:
-                    DrawTextEx(rawFont, c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.FontSize * rawSizeScale, 0, color);
-                    break;
-            }
-        }
+        raw.Draw(list);
         EndTextureMode();
         glFinish();
     }

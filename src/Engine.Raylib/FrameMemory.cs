@@ -23,42 +23,88 @@ internal sealed class FrameMemory
         this.metrics = metrics;
     }
 
+    /// <summary>At most this many separate areas are drawn again; more are joined.</summary>
+    public const int MaxAreas = 4;
+
+    private readonly List<RectF> scratch = new();
+
     /// <summary>True when <paramref name="list"/> would draw differently from the list last remembered; remembers it.</summary>
-    public bool Changed(DrawList list) => Changed(list, out _);
+    public bool Changed(DrawList list) => Changed(list, scratch);
 
     /// <summary>
     /// True when <paramref name="list"/> would draw differently from the list last remembered, with
-    /// <paramref name="area"/> the part of the frame where it may differ (the whole frame unless the
-    /// two lists have the same length and background); remembers it.
+    /// <paramref name="areas"/> the parts of the frame where it may differ (at most <see cref="MaxAreas"/>,
+    /// apart from each other; the whole frame unless the two lists have the same length, background
+    /// and clips); remembers it.
     /// </summary>
-    public bool Changed(DrawList list, out RectF area)
+    public bool Changed(DrawList list, List<RectF> areas)
     {
         IReadOnlyList<DrawCommand> commands = list.Commands;
-        area = default;
+        areas.Clear();
         if (count == commands.Count && background == list.Background && SameClips(commands))
         {
             // Every pixel that changes lies under a command that changed, in its old or its new place.
-            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
             for (int i = 0; i < count; i++)
             {
                 DrawCommand c = commands[i];
                 ref DrawCommand l = ref last[i];
                 if (Same(c, l)) continue;
-                Grow(Bounds(c), ref x0, ref y0, ref x1, ref y1);
-                Grow(Bounds(l), ref x0, ref y0, ref x1, ref y1);
+                Add(areas, Bounds(c));
+                Add(areas, Bounds(l));
                 l = c;
             }
-            if (x0 > x1) return false;
-            area = RaylibRenderer.Intersect(frame, new RectF(x0, y0, x1 - x0, y1 - y0));
-            return area.Width > 0 && area.Height > 0;  // changes wholly off the frame show nowhere
+            return areas.Count > 0;
         }
         count = commands.Count;
         background = list.Background;
         if (last.Length < count) last = new DrawCommand[Math.Max(count, last.Length * 2)];
         for (int i = 0; i < count; i++) last[i] = commands[i];
         Array.Clear(last, count, last.Length - count);  // no old textures held
-        area = frame;
+        areas.Add(frame);
         return true;
+    }
+
+    /// <summary>
+    /// Adds the part of <paramref name="r"/> within the frame (changes wholly off it show nowhere),
+    /// joined with every area it touches; past <see cref="MaxAreas"/>, the two areas whose join
+    /// grows least are joined.
+    /// </summary>
+    private void Add(List<RectF> areas, RectF r)
+    {
+        r = RaylibRenderer.Intersect(frame, r);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        for (int i = areas.Count - 1; i >= 0; i--)
+        {
+            if (!Touch(areas[i], r)) continue;
+            r = Join(areas[i], r);
+            areas.RemoveAt(i);
+            i = areas.Count;  // the grown area may now touch ones already passed
+        }
+        areas.Add(r);
+        while (areas.Count > MaxAreas)
+        {
+            int bestA = 0, bestB = 1;
+            float best = float.MaxValue;
+            for (int a = 0; a < areas.Count; a++)
+                for (int b = a + 1; b < areas.Count; b++)
+                {
+                    RectF j = Join(areas[a], areas[b]);
+                    float growth = j.Width * j.Height - areas[a].Width * areas[a].Height - areas[b].Width * areas[b].Height;
+                    if (growth < best) (best, bestA, bestB) = (growth, a, b);
+                }
+            RectF joined = Join(areas[bestA], areas[bestB]);
+            areas.RemoveAt(bestB);
+            areas.RemoveAt(bestA);
+            Add(areas, joined);
+        }
+    }
+
+    private static bool Touch(RectF a, RectF b) => a.X <= b.Right && b.X <= a.Right && a.Y <= b.Bottom && b.Y <= a.Bottom;
+
+    private static RectF Join(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Bottom, b.Bottom) - y0);
     }
 
     /// <summary>Forgets the remembered frame, so the next one counts as changed everywhere.</summary>
@@ -84,14 +130,6 @@ internal sealed class FrameMemory
         c.Kind == l.Kind && c.Rect == l.Rect && c.Color == l.Color && c.Rotation == l.Rotation
         && c.PivotX == l.PivotX && c.PivotY == l.PivotY && ReferenceEquals(c.Texture, l.Texture)
         && c.Source == l.Source && c.FontSize == l.FontSize && string.Equals(c.Text, l.Text, StringComparison.Ordinal);
-
-    private static void Grow(RectF r, ref float x0, ref float y0, ref float x1, ref float y1)
-    {
-        x0 = MathF.Min(x0, r.X);
-        y0 = MathF.Min(y0, r.Y);
-        x1 = MathF.Max(x1, r.Right);
-        y1 = MathF.Max(y1, r.Bottom);
-    }
 
     /// <summary>The frame pixels a command can touch, with room to spare for glyphs, filtering and rounding.</summary>
     private RectF Bounds(in DrawCommand c)

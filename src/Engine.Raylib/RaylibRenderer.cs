@@ -18,11 +18,13 @@ public sealed class RaylibRenderer : IDisposable
     private readonly int frameWidth, frameHeight;
     /// <summary>The part of the frame this draw may touch; every clip lies within it.</summary>
     private RectF limit;
+    private readonly RectF[] wholeFrame;
 
     public RaylibRenderer(string fontPath, int frameWidth, int frameHeight, Action<string> log)
     {
         this.frameWidth = frameWidth;
         this.frameHeight = frameHeight;
+        wholeFrame = [Frame];
         glyphs = new GlyphAtlas(fontPath, log);
         textures = new TextureCache(log);
     }
@@ -33,14 +35,14 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Grows whenever the font atlas is built or a texture is uploaded or released.</summary>
     public long NativeChanges => glyphs.Builds + textures.Changes;
 
-    public void Draw(DrawList list) => Draw(list, Frame);
+    public void Draw(DrawList list) => Draw(list, wholeFrame);
 
     /// <summary>
-    /// Draws <paramref name="list"/> within <paramref name="area"/> only, leaving the target's other
+    /// Draws <paramref name="list"/> within <paramref name="areas"/> only, leaving the target's other
     /// pixels as they are: the list's picture everywhere when the rest of the target already shows it.
     /// A frame that grows the font atlas is drawn whole, so no old glyph stays from the old atlas.
     /// </summary>
-    public void Draw(DrawList list, RectF area)
+    public void Draw(DrawList list, IReadOnlyList<RectF> areas)
     {
         // Grow the atlas before anything is batched: rebuilding it mid-frame would drop queued glyphs.
         // Indexed loops: enumerating the read-only list would box its enumerator every frame.
@@ -49,7 +51,15 @@ public sealed class RaylibRenderer : IDisposable
             if (commands[i] is { Kind: DrawKind.Text, Text: { } text }) glyphs.Want(text);
         var builds = glyphs.Builds;
         glyphs.Commit();
-        if (glyphs.Builds != builds) area = Frame;
+        if (glyphs.Builds != builds) DrawWithin(list, Frame);
+        else
+            for (var i = 0; i < areas.Count; i++) DrawWithin(list, areas[i]);
+        textures.EndFrame();
+    }
+
+    private void DrawWithin(DrawList list, RectF area)
+    {
+        var commands = list.Commands;
         limit = Intersect(Frame, area);
         var partial = limit != Frame;
         if (partial) Scissor(limit);
@@ -77,7 +87,6 @@ public sealed class RaylibRenderer : IDisposable
             clips.Clear();
             EndScissorMode();
         }
-        textures.EndFrame();
     }
 
     private RectF Frame => new(0, 0, frameWidth, frameHeight);

@@ -117,6 +117,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(clock);
         var drawn = new FrameMemory();
+        var areas = new List<RectF>(FrameMemory.MaxAreas);
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
         double lastFrame = 0, lastPresent = double.NegativeInfinity;
@@ -149,11 +150,11 @@ public sealed class WindowHost
                 // An unchanged screen is neither drawn again nor scaled into the window again; the window
                 // is still repainted now and then in case the desktop lost its pixels. A screen that changes
                 // in places is drawn again there only: the frame texture keeps the rest.
-                var changed = drawn.Changed(loop.DrawList, out var area);
+                var changed = drawn.Changed(loop.DrawList, areas);
                 if (changed)
                 {
                     BeginTextureMode(target);
-                    renderer.Draw(loop.DrawList, area);
+                    renderer.Draw(loop.DrawList, areas);
                     EndTextureMode();
                 }
                 else renderer.Keep(loop.DrawList);

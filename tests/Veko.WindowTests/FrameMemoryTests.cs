@@ -87,9 +87,11 @@ public class FrameMemoryTests
         Action<DrawList> before = what == "a clip moved"
             ? l => { l.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = new RectF(0, 620, 750, 100) }); l.Add(new DrawCommand { Kind = DrawKind.PopClip }); }
             : _ => { };
-        Assert.True(memory.Changed(Screen(before), out var first));
-        Assert.Equal(WholeFrame, first);
-        Assert.True(memory.Changed(Screen(change), out var area), $"{what}: not seen");
+        var areas = new List<RectF>();
+        Assert.True(memory.Changed(Screen(before), areas));
+        Assert.Equal([WholeFrame], areas);
+        Assert.True(memory.Changed(Screen(change), areas), $"{what}: not seen");
+        var area = Assert.Single(areas);
         var old = Screen(before).Commands;
         var now = Screen(change).Commands;
         for (int i = 0; i < now.Count; i++)
@@ -117,8 +119,42 @@ public class FrameMemoryTests
     {
         var memory = new FrameMemory();
         memory.Changed(Screen());
-        Assert.True(memory.Changed(Screen(change), out var area), $"{what}: not seen");
-        Assert.Equal(WholeFrame, area);
+        var areas = new List<RectF>();
+        Assert.True(memory.Changed(Screen(change), areas), $"{what}: not seen");
+        Assert.Equal([WholeFrame], areas);
+    }
+
+    [Fact]
+    public void Changes_apart_are_drawn_again_apart_and_at_most_a_few_areas_are_kept()
+    {
+        // A blinking light near the top and a walking friend near the bottom.
+        static DrawList Park(float light, float friend)
+        {
+            var list = Screen();
+            list.Add(DrawCommand.FillRect(new RectF(270, 300, 70, 70), new Color32(255, 255, 255, (byte)light)));
+            list.Add(DrawCommand.Sprite(new RectF(friend, 750, 200, 220), Picture, Color32.White));
+            return list;
+        }
+        var memory = new FrameMemory();
+        var areas = new List<RectF>();
+        memory.Changed(Park(100, 230), areas);
+        Assert.True(memory.Changed(Park(102, 228), areas));
+        Assert.Equal(2, areas.Count);
+        Assert.Contains(areas, a => Holds(a, new RectF(270, 300, 70, 70)) && a.Bottom < 750);
+        Assert.Contains(areas, a => Holds(a, new RectF(228, 750, 202, 220)) && a.Y > 370);
+
+        // Ten changes apart become no more than the few areas that hold them all.
+        var spread = Enumerable.Range(0, 10).Select(i => new RectF(10 + i % 2 * 600, 10 + i * 130, 20, 20)).ToList();
+        DrawList Dots(int shift)
+        {
+            var list = Screen();
+            foreach (var r in spread) list.Add(DrawCommand.FillRect(new RectF(r.X + shift, r.Y, r.Width, r.Height), Color32.White));
+            return list;
+        }
+        memory.Changed(Dots(0), areas);
+        Assert.True(memory.Changed(Dots(1), areas));
+        Assert.InRange(areas.Count, 2, FrameMemory.MaxAreas);
+        Assert.All(spread, r => Assert.Contains(areas, a => Holds(a, new RectF(r.X, r.Y, r.Width + 1, r.Height))));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public class ParkWindowFrameBenchmarks
 
     private readonly DrawList park = new();
     private readonly InputFrame noInput = new();
+    private readonly List<RectF> areas = new();
     private EngineLoop loop = null!;
     private LocalGameServer server = null!;
     private RaylibRenderer renderer = null!;
@@ -112,15 +113,15 @@ public class ParkWindowFrameBenchmarks
             for (var frame = 0; frame < 60; frame++)
             {
                 loop.RunFrame(FrameSeconds, noInput);
-                if (!check.Changed(loop.DrawList, out var area)) continue;
+                if (!check.Changed(loop.DrawList, areas)) continue;
                 BeginTextureMode(target);
-                renderer.Draw(loop.DrawList, area);
+                renderer.Draw(loop.DrawList, areas);
                 EndTextureMode();
                 BeginTextureMode(whole);
                 renderer.Draw(loop.DrawList);
                 EndTextureMode();
                 if (Pixels(target) is var a && Pixels(whole) is var b && !a.AsSpan().SequenceEqual(b))
-                    throw new InvalidOperationException($"frame {frame}: the frame redrawn in {area} differs from the frame drawn whole");
+                    throw new InvalidOperationException($"frame {frame}: the frame redrawn in {string.Join(", ", areas)} differs from the frame drawn whole");
             }
         }
         finally { UnloadRenderTexture(whole); }
@@ -172,12 +173,12 @@ public class ParkWindowFrameBenchmarks
     public void WindowFrame()
     {
         loop.RunFrame(FrameSeconds, noInput);
-        if (memory.Changed(loop.DrawList, out var area))
+        if (memory.Changed(loop.DrawList, areas))
         {
             BeginTextureMode(target);
-            renderer.Draw(loop.DrawList, area);
+            renderer.Draw(loop.DrawList, areas);
             EndTextureMode();
-            partialFill += FrameFill.Of(loop.DrawList, area);
+            foreach (var area in areas) partialFill += FrameFill.Of(loop.DrawList, area);
         }
         partialFrames++;
         glFinish();

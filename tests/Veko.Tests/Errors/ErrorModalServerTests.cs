@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Brennow.Service;
 using Brennow.Service.API;
 using Tellun;
@@ -15,7 +16,7 @@ namespace Veko.Tests.Errors;
 [Collection(BusCollection.Name)]
 public sealed class ErrorModalServerTests : IAsyncLifetime
 {
-    private readonly ManualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+    private readonly VirtualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
     private LocalGameServer server = null!;
     private ErrorModalWorld world = null!;
     private IdentityScope identity = null!;
@@ -28,7 +29,7 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
             KeyMaterial = BodyKeyMaterial.Default,
             Time = clock,
         });
-        world = new ErrorModalWorld();
+        world = new ErrorModalWorld(clock);
     }
 
     public async Task DisposeAsync()

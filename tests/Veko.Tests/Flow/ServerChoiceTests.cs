@@ -34,7 +34,7 @@ public class ServerChoiceTests
             world.RunToTitleReady();
             Assert.Equal(first, (DataCache.envName, DataCache.UserId, DataCache.UserToken));
             world.Title!.OnTap();
-            world.RunPaced(() => SceneManager.GetActiveScene().name == nameof(Brennow.Settings.Scene.Main), 30, "park scene");
+            world.RunUntil(() => SceneManager.GetActiveScene().name == nameof(Brennow.Settings.Scene.Main), 30, "park scene");
             Assert.Single(world.Topics.Of("Veko.API.Response.UserLogin"));
         }
         finally

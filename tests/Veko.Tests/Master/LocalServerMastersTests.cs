@@ -21,7 +21,7 @@ namespace Veko.Tests.MasterData;
 public class LocalServerMastersTests : IAsyncLifetime
 {
     private const long Start = 1_800_000_000;
-    private readonly ManualClock serverClock = new(DateTimeOffset.FromUnixTimeSeconds(Start));
+    private readonly VirtualClock serverClock = new(DateTimeOffset.FromUnixTimeSeconds(Start));
     private readonly MasterClockScope clientClock = new(Start);
     private LocalGameServer server = null!;
     private HttpClient http = null!;

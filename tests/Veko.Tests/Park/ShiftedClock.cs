@@ -1,16 +1,9 @@
+using Engine.Hosting;
+
 namespace Veko.Tests.Park;
 
-/// <summary>A server clock that runs with the system clock from a chosen local time of day.</summary>
-internal sealed class ShiftedClock : TimeProvider
+/// <summary>A game clock that starts today at a chosen local time of day.</summary>
+internal sealed class ShiftedClock(int hour, int minute, int second = 0)
+    : VirtualClock(new DateTimeOffset(DateTime.Today.AddHours(hour).AddMinutes(minute).AddSeconds(second)))
 {
-    private readonly TimeSpan shift;
-
-    public ShiftedClock(int hour, int minute, int second = 0)
-    {
-        DateTime now = DateTime.Now;
-        var wanted = new DateTime(now.Year, now.Month, now.Day, hour, minute, second, DateTimeKind.Local);
-        shift = wanted - now;
-    }
-
-    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + shift;
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Brennow.Service.API;
 using Veko.LocalServer;
@@ -11,7 +12,7 @@ namespace Veko.Tests.Protocol;
 [Collection(BusCollection.Name)]
 public class LocalServerProtocolTests : IAsyncLifetime
 {
-    private readonly ManualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+    private readonly VirtualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
     private LocalGameServer server = null!;
     private HttpClient http = null!;
     private IdentityScope identity = null!;

@@ -34,14 +34,24 @@ internal sealed class StartupWorld : IAsyncDisposable
     public static async Task<StartupWorld> StartAsync(VirtualClock? clock = null, BundleContent? bundles = null, ServerRules? rules = null)
     {
         var world = new StartupWorld { Clock = clock ?? new VirtualClock() };
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
+        world.options = new LocalServerOptions
         {
             KeyMaterial = BodyKeyMaterial.Default,
             Bundles = bundles ?? BundleContent.Small,
             Time = world.Clock,
             Rules = rules ?? new ServerRules(),
-        });
+        };
+        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", world.options);
         return world;
+    }
+
+    private LocalServerOptions options = null!;
+
+    /// <summary>Replaces the server with a fresh one (none of the players it had) on the same clock.</summary>
+    public async Task NewServerAsync()
+    {
+        await Server.DisposeAsync();
+        Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", options);
     }
 
     public string SettingsPath => Path.Combine(Folder, "settings.json");

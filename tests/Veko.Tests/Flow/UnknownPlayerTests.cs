@@ -26,8 +26,7 @@ public sealed class UnknownPlayerTests
         long forgotten = DataCache.UserId;
 
         // A server that starts with none of the players it had.
-        await world.Server.DisposeAsync();
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default, Bundles = BundleContent.Small });
+        await world.NewServerAsync();
         world.StartClient();
         world.RunToTitleReady();
         Assert.True(world.Title!.tapToMain!.activeSelf);

@@ -59,13 +59,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null, bool screens = false)
     {
         var clock = new VirtualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
-        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-            Rules = options?.Rules ?? new ServerRules(),
-            DevelopTools = options?.DevelopTools ?? false,
-        });
+        var server = await TestServer.StartAsync(time: clock, rules: options?.Rules ?? new ServerRules(), developTools: options?.DevelopTools ?? false);
         var world = new ApiWorld(server, clock) { screens = screens };
         world.StartClient();
         return world;

@@ -26,12 +26,7 @@ internal sealed class BundleWorld : IAsyncDisposable
     public static async Task<BundleWorld> StartAsync()
     {
         var world = new BundleWorld();
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = world.ServerClock,
-            Bundles = BundleContent.Small,
-        });
+        world.Server = await TestServer.StartAsync(time: world.ServerClock, bundles: BundleContent.Small);
         return world;
     }
 

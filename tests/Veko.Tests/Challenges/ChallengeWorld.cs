@@ -42,14 +42,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
     public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow, System.Text.Json.Nodes.JsonObject? masters = null, bool developTools = false)
     {
         var clock = new VirtualClock(serverNow);
-        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-            Rules = new ServerRules(),
-            Masters = masters,
-            DevelopTools = developTools,
-        });
+        var server = await TestServer.StartAsync(time: clock, rules: new ServerRules(), masters: masters, developTools: developTools);
         var world = new ChallengeWorld(server, clock);
         world.StartClient();
         return world;

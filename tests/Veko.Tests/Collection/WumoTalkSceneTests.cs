@@ -30,11 +30,7 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var small = BundleContent.Small;
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Bundles = new BundleContent { AreaIds = small.AreaIds, ToyIds = small.ToyIds, FriendIds = small.FriendIds, GachaIds = small.GachaIds, GachaDesignIds = small.GachaDesignIds, TutorialVoices = 1, TalkCodes = ["002-01", "001-02"] },
-        });
+        server = await TestServer.StartAsync(bundles: new BundleContent { AreaIds = small.AreaIds, ToyIds = small.ToyIds, FriendIds = small.FriendIds, GachaIds = small.GachaIds, GachaDesignIds = small.GachaDesignIds, TutorialVoices = 1, TalkCodes = ["002-01", "001-02"] });
         host = new HeadlessHost(configure: () =>
         {
             ScreenLoader.Install(GameComponentTypes.Create(), typeof(WumoTalkSceneController).Assembly);

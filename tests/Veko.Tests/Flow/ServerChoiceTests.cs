@@ -13,7 +13,7 @@ public class ServerChoiceTests
     public async Task Two_servers_chosen_one_after_the_other_keep_two_identities()
     {
         await using var world = await StartupWorld.StartAsync();
-        await using var other = await LocalGameServer.StartAsync("http://127.0.0.1:0");
+        await using var other = await TestServer.StartAsync();
         var production = Config.URL.apiServers[0];
         try
         {

@@ -139,7 +139,7 @@ public class StartupChainTests
         world.StartClient();
         using var host = new Engine.Hosting.HeadlessHost(configure: () =>
             global::Veko.CompositionRoot.Install());
-        using var topics = new Veko.Tests.Service.TopicLog();
+        using var topics = new TopicLog();
         SceneManager.LoadSceneNow(nameof(Scene.InitializeLoading));
         host.Step(3);
         Assert.Equal(["Scene.Request.Change"], topics.Topics());

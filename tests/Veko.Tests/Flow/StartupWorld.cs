@@ -34,14 +34,8 @@ internal sealed class StartupWorld : IAsyncDisposable
     public static async Task<StartupWorld> StartAsync(VirtualClock? clock = null, BundleContent? bundles = null, ServerRules? rules = null)
     {
         var world = new StartupWorld { Clock = clock ?? new VirtualClock() };
-        world.options = new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Bundles = bundles ?? BundleContent.Small,
-            Time = world.Clock,
-            Rules = rules ?? new ServerRules(),
-        };
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", world.options);
+        world.options = TestServer.Options(world.Clock, rules, bundles ?? BundleContent.Small);
+        world.Server = await LocalGameServer.StartAsync(TestServer.Address, world.options);
         return world;
     }
 
@@ -51,7 +45,7 @@ internal sealed class StartupWorld : IAsyncDisposable
     public async Task NewServerAsync()
     {
         await Server.DisposeAsync();
-        Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", options);
+        Server = await LocalGameServer.StartAsync(TestServer.Address, options);
     }
 
     public string SettingsPath => Path.Combine(Folder, "settings.json");

@@ -20,7 +20,7 @@ public sealed class WebViewTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        server = await TestServer.StartAsync();
         host = new HeadlessHost();
         Config.URL.kAPI = server.BaseAddress.ToString();
     }

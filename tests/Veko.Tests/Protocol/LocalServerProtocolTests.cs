@@ -20,12 +20,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-            DevelopTools = true,
-        });
+        server = await TestServer.StartAsync(time: clock, developTools: true);
         http = new HttpClient();
     }
 

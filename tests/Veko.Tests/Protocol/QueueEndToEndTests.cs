@@ -22,11 +22,7 @@ public sealed class QueueEndToEndTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-        });
+        server = await TestServer.StartAsync(time: clock);
         host = new HeadlessHost(clock: clock);
     }
 

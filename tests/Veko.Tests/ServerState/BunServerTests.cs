@@ -24,10 +24,7 @@ public sealed class BunServerTests : IAsyncLifetime
     private async Task<(LocalGameServer Server, WirePlayer Player, VirtualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default)
     {
         var clock = new VirtualClock(Start + later);
-        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default, Time = clock, Rules = new ServerRules { ArrivalSeed = seed },
-        });
+        var server = await TestServer.StartAsync(time: clock, rules: new ServerRules { ArrivalSeed = seed });
         servers.Add(server);
         var player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));

@@ -13,6 +13,7 @@ using Engine.Hosting;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.State;
+using Veko.TestSupport;
 using Veko.Service.API;
 
 /// <summary>
@@ -54,11 +55,7 @@ public class LoginRoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        server = LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Masters = MasterTables(MasterTableBytes),
-        }).GetAwaiter().GetResult();
+        server = TestServer.StartAsync(masters: MasterTables(MasterTableBytes)).GetAwaiter().GetResult();
         folder = Path.Combine(Path.GetTempPath(), "veko-bench-" + Guid.NewGuid().ToString("N"));
         // Paced to real time: a frame waiting for the answer wakes as soon as it is posted.
         host = new HeadlessHost(settingsPath: Path.Combine(folder, "settings.json"));

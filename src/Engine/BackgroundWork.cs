@@ -22,8 +22,8 @@ public sealed class BackgroundWork<T> : AsyncOperation
     {
         ArgumentNullException.ThrowIfNull(work);
         var operation = new BackgroundWork<T>();
-        // Announced, so a headless host paces to real time and picks the result up once it is posted.
-        IDisposable announced = MainThread.BeginExternalWork();
+        // Announced, so a headless host holds game time until the result is posted.
+        IDisposable announced = MainThread.BeginExternalWork("background work " + (work.Method.DeclaringType?.Name ?? "") + "." + work.Method.Name);
         _ = Task.Run(() =>
         {
             T? value = default;

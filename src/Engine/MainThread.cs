@@ -7,8 +7,8 @@ namespace Engine;
 /// While a frame runs, the synchronization context posts here too, so an <c>await</c> started
 /// in a callback or routine comes back on the main thread.
 /// Work outside the engine whose answer will be posted here (HTTP, file loads) is announced with
-/// <see cref="BeginExternalWork"/>: while any is in flight the headless host paces its virtual
-/// clock to real time and picks up the answer as soon as it is posted.
+/// <see cref="BeginExternalWork"/>: while any is in flight the headless host holds game time and
+/// waits for the answer.
 /// </summary>
 public static class MainThread
 {
@@ -16,6 +16,8 @@ public static class MainThread
     private static int mainThreadId = Environment.CurrentManagedThreadId;
     private static readonly ManualResetEventSlim posted = new(false);
     private static int externalInFlight;
+    private static readonly ConcurrentDictionary<long, string> externalNames = new();
+    private static long externalIds;
     // Bumped by Reset: work announced before a reset does not count down the fresh tally.
     private static int generation;
 
@@ -27,15 +29,22 @@ public static class MainThread
     }
 
     /// <summary>Announces work whose completion will be posted here; dispose the handle when it is done.</summary>
-    public static IDisposable BeginExternalWork()
+    /// <param name="what">Names the work when a host gives up waiting for it.</param>
+    public static IDisposable BeginExternalWork(string what = "outside work")
     {
         int current = Volatile.Read(ref generation);
+        long id = Interlocked.Increment(ref externalIds);
+        externalNames[id] = what;
         Interlocked.Increment(ref externalInFlight);
-        return new ExternalWork(current);
+        return new ExternalWork(current, id);
     }
 
     /// <summary>Announced external work not yet finished.</summary>
     public static int ExternalWorkInFlight => Volatile.Read(ref externalInFlight);
+
+    /// <summary>The names of the announced work not yet finished, oldest first.</summary>
+    public static IReadOnlyList<string> ExternalWorkNames =>
+        externalNames.ToArray().OrderBy(e => e.Key).Select(e => e.Value).ToList();
 
     /// <summary>Blocks until something is posted or the timeout passes (hosts use it between frames).</summary>
     public static bool WaitForPost(TimeSpan timeout)
@@ -45,14 +54,18 @@ public static class MainThread
         return posted.Wait(timeout);
     }
 
-    private sealed class ExternalWork(int generation) : IDisposable
+    private sealed class ExternalWork(int generation, long id) : IDisposable
     {
         private int disposed;
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref disposed, 1) == 0 && generation == Volatile.Read(ref MainThread.generation))
+            if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+            externalNames.TryRemove(id, out _);
+            if (generation == Volatile.Read(ref MainThread.generation))
                 Interlocked.Decrement(ref externalInFlight);
+            // A host waiting for this work looks again.
+            posted.Set();
         }
     }
 
@@ -79,5 +92,6 @@ public static class MainThread
         queue = new ConcurrentQueue<Action>();
         Interlocked.Increment(ref generation);
         Volatile.Write(ref externalInFlight, 0);
+        externalNames.Clear();
     }
 }

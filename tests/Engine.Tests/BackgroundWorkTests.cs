@@ -13,6 +13,8 @@ public class BackgroundWorkTests : IDisposable
     [InlineData(true)]
     public void Work_runs_off_the_main_thread_and_its_outcome_lands_between_frames(bool throws)
     {
+        // Frames that do not wait for the work show that it runs beside them.
+        host.HoldTimeForOutsideWork = false;
         using var release = new ManualResetEventSlim();
         int workThread = 0;
         var work = BackgroundWork<int>.Start(() =>
@@ -27,6 +29,7 @@ public class BackgroundWorkTests : IDisposable
         Assert.False(work.isDone); // frames go on while it runs
 
         release.Set();
+        host.HoldTimeForOutsideWork = true;
         host.RunUntil(() => work.isDone, 5);
 
         Assert.NotEqual(Environment.CurrentManagedThreadId, workThread);

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
-using Veko.Tests.ServerState;
+using Veko.TestSupport;
 
 /// <summary>
 /// 200 players at once against the local server over loopback, each registering, logging in and making

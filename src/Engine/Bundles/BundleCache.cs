@@ -23,7 +23,7 @@ public static class BundleCache
     private static Dictionary<string, CacheEntry>? index;
     private static long maximumSpace = DefaultMaximumSpace;
     private static int expirationSeconds = DefaultExpirationSeconds;
-    private static Func<DateTimeOffset> clock = () => DateTimeOffset.UtcNow;
+    private static Func<DateTimeOffset> clock = () => GameClock.UtcNow;
 
     private sealed record CacheEntry(string Name, string Hash, string Digest, string File, long Size, long LastUsed);
 
@@ -53,7 +53,7 @@ public static class BundleCache
     public static Func<DateTimeOffset> Clock
     {
         get { lock (gate) return clock; }
-        set { lock (gate) clock = value ?? (() => DateTimeOffset.UtcNow); }
+        set { lock (gate) clock = value ?? (() => GameClock.UtcNow); }
     }
 
     public static long spaceOccupied
@@ -220,7 +220,7 @@ public static class BundleCache
             index = null;
             maximumSpace = DefaultMaximumSpace;
             expirationSeconds = DefaultExpirationSeconds;
-            clock = () => DateTimeOffset.UtcNow;
+            clock = () => GameClock.UtcNow;
         }
     }
 }

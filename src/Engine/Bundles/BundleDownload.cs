@@ -66,7 +66,7 @@ public sealed class BundleDownload : AsyncOperation, IDisposable
             Complete("no valid digest to check the bundle against");
             return this;
         }
-        var work = MainThread.BeginExternalWork();
+        var work = MainThread.BeginExternalWork("bundle " + name);
         _ = Task.Run(async () =>
         {
             byte[]? data = null;

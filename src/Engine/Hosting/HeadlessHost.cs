@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.SceneManagement;
@@ -9,8 +10,11 @@ namespace Engine.Hosting;
 /// 1 / target frame rate virtual seconds. Input is injected and held until changed, so a click
 /// spans at least one frame. Engine state is process-wide: run one host at a time (test projects
 /// turn off parallel test runs); creating a host and disposing it both reset engine state.
-/// While work announced with <see cref="MainThread.BeginExternalWork"/> is in flight, frames are
-/// paced to real time (each waits up to one frame length for a posted answer).
+/// The host's <see cref="VirtualClock"/> is the game's wall clock (<see cref="GameClock"/>) too; hand
+/// the same clock to an in-process server, so its dates and delays move with game time.
+/// While work announced with <see cref="MainThread.BeginExternalWork"/> is in flight, game time
+/// stops: the next frame waits for the answer, unless something waits on the clock (a server's
+/// delay), which then moves on frame by frame. A real-time watchdog names work that never answers.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -20,14 +24,18 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<int> pendingCharacters = new();
     private readonly string? ownedSettingsDir;
     private float pendingWheel;
+    private long clockTicks;
     private bool disposed;
 
     /// <param name="startScene">A scene to load before the first frame (registered or found by <see cref="SceneManager.SceneSource"/>).</param>
     /// <param name="settingsPath">The settings file to use; by default a fresh one in a temporary folder, deleted on dispose.</param>
     /// <param name="configure">Runs after the reset and before the start scene loads (register scenes, resource providers).</param>
-    public HeadlessHost(string? startScene = null, string? settingsPath = null, Action? configure = null)
+    /// <param name="clock">The virtual clock to advance (a fresh one from the system's time by default).</param>
+    public HeadlessHost(string? startScene = null, string? settingsPath = null, Action? configure = null, VirtualClock? clock = null)
     {
         EngineLoop.ResetState();
+        Clock = clock ?? new VirtualClock();
+        GameClock.Provider = Clock;
         if (settingsPath is null)
         {
             ownedSettingsDir = Path.Combine(Path.GetTempPath(), "veko-headless-" + Guid.NewGuid().ToString("N"));
@@ -45,11 +53,17 @@ public sealed class HeadlessHost : IDisposable
 
     public EngineLoop Loop { get; }
 
+    /// <summary>The game's clock: advanced by each frame's length.</summary>
+    public VirtualClock Clock { get; }
+
     /// <summary>
-    /// Whether frames wait (up to one frame length of real time) for announced outside work.
-    /// Turn off to let game time run ahead of a slow peer, e.g. to reach a time-out at once.
+    /// Whether game time stops while announced outside work is in flight. Turn off to let game time
+    /// run on past a peer that does not answer, e.g. to reach a time-out at once.
     /// </summary>
-    public bool RealTimePacing { get; set; } = true;
+    public bool HoldTimeForOutsideWork { get; set; } = true;
+
+    /// <summary>How long, in real time, a frame waits for outside work before the host gives up.</summary>
+    public TimeSpan OutsideWorkWatchdog { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Virtual seconds since the host started.</summary>
     public double Now { get; private set; }
@@ -94,10 +108,7 @@ public sealed class HeadlessHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         double dt = FrameSeconds;
-        // While outside work (HTTP...) is in flight the virtual clock runs no faster than real time,
-        // so its answers arrive after as many frames as they would in the window.
-        if (RealTimePacing && MainThread.ExternalWorkInFlight > 0 && MainThread.Pending == 0)
-            MainThread.WaitForPost(TimeSpan.FromSeconds(dt));
+        if (HoldTimeForOutsideWork) WaitForOutsideWork();
         frame.Clear();
         foreach (PointerSample p in pointers.Values) frame.Pointers.Add(p);
         foreach (KeyCode k in keys) frame.KeysDown.Add(k);
@@ -108,6 +119,33 @@ public sealed class HeadlessHost : IDisposable
         Loop.RunFrame(dt, frame);
         Now += dt;
         FramesRun++;
+        // Whole ticks from the host's start, so rounding does not pile up frame by frame.
+        long ticks = (long)Math.Round(Now * TimeSpan.TicksPerSecond);
+        Clock.Advance(TimeSpan.FromTicks(ticks - clockTicks));
+        clockTicks = ticks;
+    }
+
+    // Game time stands still while outside work (HTTP, decoding) is in flight, so an answer comes
+    // in the frame after it is posted however long the machine takes; only a wait on the clock
+    // itself (a server's delay) lets time move on.
+    private void WaitForOutsideWork()
+    {
+        long started = Stopwatch.GetTimestamp();
+        while (MainThread.ExternalWorkInFlight > 0 && MainThread.Pending == 0)
+        {
+            // Something waits on the clock: time moves, a moment after each frame for an answer, so
+            // a timer left by an abandoned request does not race a live one.
+            if (Clock.PendingTimers > 0)
+            {
+                MainThread.WaitForPost(TimeSpan.FromMilliseconds(5));
+                return;
+            }
+            if (Stopwatch.GetElapsedTime(started) > OutsideWorkWatchdog)
+                throw new TimeoutException(
+                    $"no answer within {OutsideWorkWatchdog.TotalSeconds:0} s of real time, game time held at {Now:0.###} s; in flight: " +
+                    string.Join(", ", MainThread.ExternalWorkNames));
+            MainThread.WaitForPost(TimeSpan.FromMilliseconds(20));
+        }
     }
 
     // ---- injected input (frame pixels, y down) ----------------------------------------
@@ -175,6 +213,7 @@ public sealed class HeadlessHost : IDisposable
         if (disposed) return;
         disposed = true;
         EngineLoop.ResetState();
+        if (ReferenceEquals(GameClock.Provider, Clock)) GameClock.Provider = TimeProvider.System;
         SettingsStore.Configure(null);
         if (ownedSettingsDir is not null)
         {

@@ -45,7 +45,7 @@ public sealed class HttpDownload : AsyncOperation
             Complete($"not an absolute address: {url}");
             return this;
         }
-        IDisposable work = MainThread.BeginExternalWork();
+        IDisposable work = MainThread.BeginExternalWork("download " + uri.GetLeftPart(UriPartial.Path));
         _ = Task.Run(() => TransferAsync(uri, work));
         return this;
     }

@@ -94,8 +94,9 @@ public sealed class HttpRequest : AsyncOperation
             return this;
         }
         Interlocked.Increment(ref transfersRunning);
-        // Announced, so a headless host paces to real time while the answer is on its way.
-        IDisposable work = MainThread.BeginExternalWork();
+        // Announced, so a headless host holds game time while the answer is on its way. The name
+        // leaves out the query, which may carry a token.
+        IDisposable work = MainThread.BeginExternalWork($"{method} {message.RequestUri!.GetLeftPart(UriPartial.Path)}");
         _ = Task.Run(() => TransferAsync(message, work));
         return this;
     }

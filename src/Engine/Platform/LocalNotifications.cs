@@ -22,8 +22,8 @@ public static class LocalNotifications
 
     static LocalNotifications() => EngineLoop.RegisterReset(Reset);
 
-    /// <summary>The device's local clock; tests replace it.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    /// <summary>The device's local clock (the game clock; tests may fix it).</summary>
+    public static Func<DateTime> Clock { get; set; } = () => GameClock.LocalNow;
 
     /// <summary>The operating system's notification display, when there is one (the program installs the desktop's).</summary>
     public static Action<LocalNotification>? SystemNotifier { get; set; }
@@ -172,7 +172,7 @@ public static class LocalNotifications
         delivered.Clear();
         loadedFrom = null;
         calls.Clear();
-        Clock = () => DateTime.Now;
+        Clock = () => GameClock.LocalNow;
         NotificationDelivered = null;
     }
 }

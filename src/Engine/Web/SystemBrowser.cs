@@ -55,8 +55,11 @@ public static class SystemBrowser
         if (process is null) return false;
         // xdg-open starts but finds no browser: it says so in its exit status, a moment later.
         string url = start.ArgumentList[^1];
+        // Announced, so a headless host holds game time until the status is known.
+        IDisposable work = MainThread.BeginExternalWork("browser start");
         _ = Task.Run(async () =>
         {
+            using (work)
             using (process)
             {
                 _ = process.StandardOutput.ReadToEndAsync();

@@ -38,12 +38,7 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
     {
         server.Rules.RequireAppVersion(request.RequireLong("app_version"));
         var deviceUid = request.OptionalText("device_uid") ?? "";
-        var token = Credentials.NewToken();
-        var player = server.Players.Register(deviceUid, Credentials.Digest(token), p =>
-        {
-            server.Rules.InitNewPlayer(p, request.UnixNow);
-            StartingPark.Give(p, server.Masters, request.UnixNow);
-        });
+        var (player, token) = PlayerSeed.Register(server, request.UnixNow, deviceUid);
         var envelope = new ResponseEnvelope();
         envelope.Datas["playerid"] = player.PlayerId;
         envelope.Datas["token"] = token;

@@ -293,7 +293,7 @@ public sealed partial class DataCache : Behaviour
         PlayerStateSource.ServerNowDate = () => default;
         PlayerStateSource.ServerConfig = () => null;
         PlayerStateSource.User = () => null;
-        ServerClock.Now = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        ServerClock.Now = () => GameClock.UnixSeconds;
     }
 
     // ---- server clock ------------------------------------------------------------------

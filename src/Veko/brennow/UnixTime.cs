@@ -5,7 +5,7 @@ public static class UnixTime
 {
     public static readonly DateTime UNIX_EPOCH = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public static long Now() => FromDateTime(DateTime.UtcNow);
+    public static long Now() => Engine.GameClock.UnixSeconds;
 
     /// <summary>Whole seconds from the epoch to <paramref name="t"/> taken as UTC, truncated toward zero.</summary>
     public static long FromDateTime(DateTime t) => (t.ToUniversalTime() - UNIX_EPOCH).Ticks / TimeSpan.TicksPerSecond;

@@ -22,7 +22,7 @@ public sealed class TermsModal : FadeModalBase
     public string urlTerms { get; private set; } = "";
 
     /// <summary>Seconds since 1970 (UTC) for the cache-busting query; tests fix it.</summary>
-    public static Func<long> UnixNow { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> UnixNow { get; set; } = () => GameClock.UnixSeconds;
 
     protected override void Start()
     {

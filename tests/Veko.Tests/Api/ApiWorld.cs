@@ -24,7 +24,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     private Subscriber? recorder;
     private bool screens;
 
-    private ApiWorld(LocalGameServer server, ManualClock clock)
+    private ApiWorld(LocalGameServer server, VirtualClock clock)
     {
         Server = server;
         Clock = clock;
@@ -32,7 +32,7 @@ internal sealed class ApiWorld : IAsyncDisposable
 
     public LocalGameServer Server { get; }
 
-    public ManualClock Clock { get; }
+    public VirtualClock Clock { get; }
 
     public HeadlessHost Host { get; private set; } = null!;
 
@@ -58,14 +58,8 @@ internal sealed class ApiWorld : IAsyncDisposable
     /// <summary>With <paramref name="screens"/> the game's screen descriptions load by path, for screens over the road.</summary>
     public static async Task<ApiWorld> StartAsync(LocalServerOptions? options = null, bool screens = false)
     {
-        var clock = new ManualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
-        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-            Rules = options?.Rules ?? new ServerRules(),
-            DevelopTools = options?.DevelopTools ?? false,
-        });
+        var clock = new VirtualClock(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+        var server = await TestServer.StartAsync(time: clock, rules: options?.Rules ?? new ServerRules(), developTools: options?.DevelopTools ?? false);
         var world = new ApiWorld(server, clock) { screens = screens };
         world.StartClient();
         return world;
@@ -77,7 +71,7 @@ internal sealed class ApiWorld : IAsyncDisposable
         Deliver.ResetForTests();
         DataCache.ResetForTests();
         ClientReportHook.ClearUnsent();
-        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
+        Host = new HeadlessHost(settingsPath: SettingsPath, clock: Clock, configure: () =>
         {
             Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
             if (screens) Engine.ScreenDescriptions.ScreenLoader.Install(Veko.UI.GameComponentTypes.Create(), typeof(Veko.UI.Modal).Assembly);

@@ -16,7 +16,7 @@ namespace Veko.Tests.Bundles;
 /// </summary>
 internal sealed class BundleWorld : IAsyncDisposable
 {
-    public readonly ManualClock ServerClock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+    public readonly VirtualClock ServerClock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
     public readonly string CacheDirectory = Path.Combine(Path.GetTempPath(), "veko-bundle-cache-" + Guid.NewGuid().ToString("N"));
     public DateTimeOffset CacheNow = DateTimeOffset.FromUnixTimeSeconds(1_700_000_000);
     public long MaxCacheBytes = BundleCache.DefaultMaximumSpace;
@@ -26,12 +26,7 @@ internal sealed class BundleWorld : IAsyncDisposable
     public static async Task<BundleWorld> StartAsync()
     {
         var world = new BundleWorld();
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = world.ServerClock,
-            Bundles = BundleContent.Small,
-        });
+        world.Server = await TestServer.StartAsync(time: world.ServerClock, bundles: BundleContent.Small);
         return world;
     }
 
@@ -41,7 +36,7 @@ internal sealed class BundleWorld : IAsyncDisposable
     public void StartClient()
     {
         Host?.Dispose();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(clock: ServerClock);
         BundleCache.directory = CacheDirectory;
         BundleCache.Clock = () => CacheNow;
         BundleCache.maximumAvailableDiskSpace = MaxCacheBytes;
@@ -60,9 +55,7 @@ internal sealed class BundleWorld : IAsyncDisposable
     public void Run(IEnumerator routine)
     {
         var handle = RoutineRunner.Create().StartRoutine(routine);
-        // The hash list comes through a plain HTTP request, which the host does not wait for by itself.
-        using (MainThread.BeginExternalWork())
-            Host.RunUntil(() => handle.IsDone, 60, "routine");
+        Host.RunUntil(() => handle.IsDone, 60, "routine");
     }
 
     public T? Load<T>(string bundle, string asset) where T : class

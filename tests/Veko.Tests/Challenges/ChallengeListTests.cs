@@ -119,10 +119,10 @@ public sealed class ChallengeListTests
 
     public static TheoryData<DateTime> DayChanges => new()
     {
-        new DateTime(2026, 12, 5, 23, 59, 57, DateTimeKind.Local),
+        new DateTime(2026, 12, 5, 23, 59, 30, DateTimeKind.Local),
         // Into a lower day of the month.
-        new DateTime(2026, 12, 31, 23, 59, 57, DateTimeKind.Local),
-        new DateTime(2027, 1, 31, 23, 59, 57, DateTimeKind.Local),
+        new DateTime(2026, 12, 31, 23, 59, 30, DateTimeKind.Local),
+        new DateTime(2027, 1, 31, 23, 59, 30, DateTimeKind.Local),
     };
 
     [Theory]
@@ -133,7 +133,10 @@ public sealed class ChallengeListTests
         var list = world.OpenList();
         world.Host.RunUntil(() => world.Answered("ServerUnixtime") == 1, 10, "the opening's clock request");
 
-        Advance(world, 2);
+        // The log-in took game time: up to a second before midnight.
+        int beforeTheDayEnds = (int)(beforeMidnight.Date.AddDays(1) - DataCache.ServerNowDate()).TotalSeconds - 1;
+        Assert.True(beforeTheDayEnds >= 2, $"the list opened {beforeTheDayEnds + 1} s before midnight");
+        Advance(world, beforeTheDayEnds);
         Assert.Equal(1, world.Answered("ServerUnixtime"));
         Advance(world, 10);
         Assert.Equal(2, world.Answered("ServerUnixtime"));
@@ -147,10 +150,7 @@ public sealed class ChallengeListTests
     private static void Advance(ChallengeWorld world, int seconds)
     {
         for (int i = 0; i < seconds; i++)
-        {
-            world.Clock.Advance(TimeSpan.FromSeconds(1));
             world.Host.Advance(1);
-        }
         world.Host.Step(2);
         world.Host.RunUntil(() => !Brennow.Service.APIService.isRunning, 10, "requests answered");
     }

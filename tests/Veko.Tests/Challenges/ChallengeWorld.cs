@@ -24,14 +24,14 @@ internal sealed class ChallengeWorld : IAsyncDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-challenge-" + Guid.NewGuid().ToString("N"));
 
-    private ChallengeWorld(LocalGameServer server, ManualClock clock)
+    private ChallengeWorld(LocalGameServer server, VirtualClock clock)
     {
         Server = server;
         Clock = clock;
     }
 
     public LocalGameServer Server { get; }
-    public ManualClock Clock { get; }
+    public VirtualClock Clock { get; }
     public HeadlessHost Host { get; private set; } = null!;
     public TopicLog Log { get; private set; } = null!;
     public string SettingsPath => Path.Combine(folder, "settings.json");
@@ -41,15 +41,8 @@ internal sealed class ChallengeWorld : IAsyncDisposable
 
     public static async Task<ChallengeWorld> StartAsync(DateTimeOffset serverNow, System.Text.Json.Nodes.JsonObject? masters = null, bool developTools = false)
     {
-        var clock = new ManualClock(serverNow);
-        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-            Rules = new ServerRules(),
-            Masters = masters,
-            DevelopTools = developTools,
-        });
+        var clock = new VirtualClock(serverNow);
+        var server = await TestServer.StartAsync(time: clock, rules: new ServerRules(), masters: masters, developTools: developTools);
         var world = new ChallengeWorld(server, clock);
         world.StartClient();
         return world;
@@ -65,7 +58,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         GameContext.modalStack = null;
         GameContext.openModalCounter = 0;
         GameContext.movieWorking = false;
-        Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>
+        Host = new HeadlessHost(settingsPath: SettingsPath, clock: Clock, configure: () =>
         {
             ScreenLoader.Install(GameComponentTypes.Create(), typeof(Modal).Assembly);
             Engine.Resources.AddProvider(new Api.ApiWorld.ConnectingAnimationTemplate());

@@ -30,11 +30,7 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var small = BundleContent.Small;
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Bundles = new BundleContent { AreaIds = small.AreaIds, ToyIds = small.ToyIds, FriendIds = small.FriendIds, GachaIds = small.GachaIds, GachaDesignIds = small.GachaDesignIds, TutorialVoices = 1, TalkCodes = ["002-01", "001-02"] },
-        });
+        server = await TestServer.StartAsync(bundles: new BundleContent { AreaIds = small.AreaIds, ToyIds = small.ToyIds, FriendIds = small.FriendIds, GachaIds = small.GachaIds, GachaDesignIds = small.GachaDesignIds, TutorialVoices = 1, TalkCodes = ["002-01", "001-02"] });
         host = new HeadlessHost(configure: () =>
         {
             ScreenLoader.Install(GameComponentTypes.Create(), typeof(WumoTalkSceneController).Assembly);
@@ -44,8 +40,7 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
         Config.URL.kAPI = server.BaseAddress.ToString();
         // What the initial loading does before any conversation: the hash list, then the manifest.
         var start = RoutineRunner.Create().StartRoutine(AssetBundles.Manager.AssetBundleManager.InitializeLoadedAssetBundle(Config.URL.kAPI, "1"));
-        using (MainThread.BeginExternalWork())
-            host.RunUntil(() => start.IsDone, 60, "hash list");
+        host.RunUntil(() => start.IsDone, 60, "hash list");
         var manifest = AssetBundles.Manager.AssetBundleManager.Initialize(Config.URL.kAPI, "1");
         host.RunUntil(manifest.IsDone, 60, "manifest");
         GameContext.wumoTalkScenarioQueue.Clear();
@@ -72,12 +67,11 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
         var engine = GameObject.Find("Engine")!.GetComponent<ScenarioEngine>()!;
         engine.Page.OnChangeText += p => pages.Add(p.NameText + ":" + p.TextData);
         watch?.Invoke(engine);
-        using (MainThread.BeginExternalWork())
-            host.RunUntil(() =>
-            {
-                if (engine.IsPlaying) host.Click(375, 400);
-                return topics.Count(NeighbourTopics.SceneChange) > before;
-            }, 60, "scene change");
+        host.RunUntil(() =>
+        {
+            if (engine.IsPlaying) host.Click(375, 400);
+            return topics.Count(NeighbourTopics.SceneChange) > before;
+        }, 60, "scene change");
         return ((Scene)topics.Of(NeighbourTopics.SceneChange).Last().Arg1!, pages);
     }
 
@@ -142,12 +136,11 @@ public sealed class WumoTalkSceneTests : IAsyncLifetime
             GameContext.wumoTalkScenarioQueue.Enqueue(new FriendTalkEntity { code = "002-01" });
             Engine.SceneManagement.SceneManager.LoadSceneNow("WumoTalk");
             var engine = GameObject.Find("Engine")!.GetComponent<ScenarioEngine>()!;
-            using (MainThread.BeginExternalWork())
-                host.RunUntil(() =>
-                {
-                    if (engine.IsPlaying) host.Click(375, 400);
-                    return engine.IsEndScenario;
-                }, 60, "end");
+            host.RunUntil(() =>
+            {
+                if (engine.IsPlaying) host.Click(375, 400);
+                return engine.IsEndScenario;
+            }, 60, "end");
             int end = Time.frameCount;
             host.RunUntil(() => topics.Count(NeighbourTopics.SceneChange) > 0, 10, "scene change");
             Assert.InRange(Time.frameCount - end, least, most);

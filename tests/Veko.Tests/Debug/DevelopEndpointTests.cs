@@ -17,8 +17,8 @@ public sealed class DevelopEndpointTests
     [InlineData("develop/http-status/200")]
     public async Task Without_the_flag_every_development_endpoint_is_refused(string path)
     {
-        await using var plain = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
-        await using var develop = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default, DevelopTools = true });
+        await using var plain = await TestServer.StartAsync();
+        await using var develop = await TestServer.StartAsync(developTools: true);
         using var http = new HttpClient();
         var refused = await http.PostAsync(new Uri(plain.BaseAddress, path), new ByteArrayContent([]));
         var served = await http.PostAsync(new Uri(develop.BaseAddress, path), new ByteArrayContent([]));

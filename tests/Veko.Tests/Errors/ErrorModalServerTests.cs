@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Brennow.Service;
 using Brennow.Service.API;
 using Tellun;
@@ -15,7 +16,7 @@ namespace Veko.Tests.Errors;
 [Collection(BusCollection.Name)]
 public sealed class ErrorModalServerTests : IAsyncLifetime
 {
-    private readonly ManualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+    private readonly VirtualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
     private LocalGameServer server = null!;
     private ErrorModalWorld world = null!;
     private IdentityScope identity = null!;
@@ -23,12 +24,8 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-        });
-        world = new ErrorModalWorld();
+        server = await TestServer.StartAsync(time: clock);
+        world = new ErrorModalWorld(clock);
     }
 
     public async Task DisposeAsync()

@@ -22,9 +22,10 @@ internal sealed class ErrorModalWorld : IDisposable
     private readonly Subscriber frame = new();
     private readonly GameObject events;
 
-    public ErrorModalWorld()
+    /// <param name="clock">The game clock, shared with a server (a fresh one by default).</param>
+    public ErrorModalWorld(VirtualClock? clock = null)
     {
-        Host = new HeadlessHost(configure: () =>
+        Host = new HeadlessHost(clock: clock, configure: () =>
         {
             global::Veko.CompositionRoot.Install();
             SceneManager.Register(SplashName, _ =>
@@ -66,12 +67,8 @@ internal sealed class ErrorModalWorld : IDisposable
     public static List<string> Texts(ErrorModalBase modal) =>
         modal.gameObject.GetComponentsInChildren<Text>(true).Select(t => t.text ?? "").ToList();
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; frames follow real time while answers are on the way.</summary>
-    public void RunUntil(Func<bool> condition, string what, double limit = 10)
-    {
-        using (MainThread.BeginExternalWork())
-            Host.RunUntil(condition, limit, what);
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds, within <paramref name="limit"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, string what, double limit = 10) => Host.RunUntil(condition, limit, what);
 
     /// <summary>How often this exact entry ("topic" or "topic(arg,arg)") was published.</summary>
     public int Count(string entry) => Bus.Entries.Count(e => e == entry);

@@ -13,7 +13,7 @@ public class ServerChoiceTests
     public async Task Two_servers_chosen_one_after_the_other_keep_two_identities()
     {
         await using var world = await StartupWorld.StartAsync();
-        await using var other = await LocalGameServer.StartAsync("http://127.0.0.1:0");
+        await using var other = await TestServer.StartAsync();
         var production = Config.URL.apiServers[0];
         try
         {
@@ -34,7 +34,7 @@ public class ServerChoiceTests
             world.RunToTitleReady();
             Assert.Equal(first, (DataCache.envName, DataCache.UserId, DataCache.UserToken));
             world.Title!.OnTap();
-            world.RunPaced(() => SceneManager.GetActiveScene().name == nameof(Brennow.Settings.Scene.Main), 30, "park scene");
+            world.RunUntil(() => SceneManager.GetActiveScene().name == nameof(Brennow.Settings.Scene.Main), 30, "park scene");
             Assert.Single(world.Topics.Of("Veko.API.Response.UserLogin"));
         }
         finally

@@ -37,7 +37,7 @@ public class StartupChainTests
         await using var world = await StartupWorld.StartAsync();
         world.StartClient();
         world.RunToLoading();
-        world.RunPaced(() => world.Topics.Count("BackGroundFrame.Request.Ro3Active") > 0, 10, "guide picture on");
+        world.RunUntil(() => world.Topics.Count("BackGroundFrame.Request.Ro3Active") > 0, 10, "guide picture on");
         world.Host.Step(2);
         var commands = world.Host.DrawList.Commands.ToList();
         int guide = commands.FindIndex(c => c.Owner == "Pocobot3");
@@ -101,7 +101,7 @@ public class StartupChainTests
             world.RunToTitleReady();
             var icon = AssetBundleManager.LoadAssetAsync("common", "000000001-icon", typeof(Texture));
             Assert.NotNull(icon);
-            world.RunPaced(icon!.IsDone, 10, "icon");
+            world.RunUntil(icon!.IsDone, 10, "icon");
             Assert.NotNull(icon.GetAsset<Texture>());
             return BundleDownload.networkFetchCount - before;
         }
@@ -139,7 +139,7 @@ public class StartupChainTests
         world.StartClient();
         using var host = new Engine.Hosting.HeadlessHost(configure: () =>
             global::Veko.CompositionRoot.Install());
-        using var topics = new Veko.Tests.Service.TopicLog();
+        using var topics = new TopicLog();
         SceneManager.LoadSceneNow(nameof(Scene.InitializeLoading));
         host.Step(3);
         Assert.Equal(["Scene.Request.Change"], topics.Topics());
@@ -159,7 +159,7 @@ public class StartupChainTests
             .Select(g => g.GetComponent<InitializeLoadingSceneController>()).Single(c => c is not null)!;
         var loading = controller.panelRect!.Find("Loading")!.gameObject;
         Assert.True(loading.activeInHierarchy);
-        world.RunPaced(() => world.Topics.Count("InitializeLoading.Notice.InitializeFirstFinish") > 0, 20, "first stage over");
+        world.RunUntil(() => world.Topics.Count("InitializeLoading.Notice.InitializeFirstFinish") > 0, 20, "first stage over");
         Assert.False(loading.activeInHierarchy);
         Assert.Equal(0f, GameObject.Find(TitleSceneController.TitleCanvasName)!.GetComponent<Engine.UI.CanvasGroup>()!.alpha);   // the title had not begun to show
     }
@@ -188,7 +188,7 @@ public class StartupChainTests
         await using var world = await StartupWorld.StartAsync();
         world.StartClient(Config.URL.ClearLastSelectDomain);
         world.RunToLoading();
-        world.RunPaced(() => world.Topics.Count("Modal.Request.Open") > 0, 10, "server list");
+        world.RunUntil(() => world.Topics.Count("Modal.Request.Open") > 0, 10, "server list");
         Assert.Equal("ApiServerSelectModal", world.Topics.Of("Modal.Request.Open").Single().Arg1);
         world.Host.Advance(1);
         Assert.Equal(0, world.Topics.Count("API.Request.Start"));
@@ -201,7 +201,7 @@ public class StartupChainTests
         Assert.False(chooser.transform.Find(Veko.UI.ApiServerSelectModal.ItemPath)!.gameObject.activeSelf);
         Button(1).onClick.Invoke();
         Button(0).onClick.Invoke();
-        world.RunPaced(() => world.TitleReady, 20, "title ready");
+        world.RunUntil(() => world.TitleReady, 20, "title ready");
         Assert.Equal(1, world.Topics.Count("API.Request.Start"));
         Assert.Equal(world.Server.BaseAddress.ToString(), SettingsStore.GetString(Config.URL.kLastSelectDomain));
         Assert.Equal(Config.URL.kLocalName, Veko.Service.API.DataCache.envName);

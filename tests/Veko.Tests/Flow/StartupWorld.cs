@@ -7,6 +7,7 @@ using Engine.ScreenDescriptions;
 using Veko.LocalServer;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
 using Veko.Service;
 using Veko.Tests.Service;
 using Veko.UI;
@@ -24,24 +25,43 @@ internal sealed class StartupWorld : IAsyncDisposable
     public LocalGameServer Server = null!;
     public HeadlessHost Host = null!;
     public TopicLog Topics = null!;
+    /// <summary>Game time: every run of the client advances it, and the server reads it.</summary>
+    public VirtualClock Clock = null!;
 
-    /// <param name="time">The server's clock (the system clock by default).</param>
+    /// <param name="clock">The game's and the server's clock (one from the system's time now by default).</param>
     /// <param name="bundles">The ids the served bundles are made for (a small set by default).</param>
     /// <param name="rules">The server's game rules (the defaults when none).</param>
-    public static async Task<StartupWorld> StartAsync(TimeProvider? time = null, BundleContent? bundles = null, ServerRules? rules = null)
+    public static async Task<StartupWorld> StartAsync(VirtualClock? clock = null, BundleContent? bundles = null, ServerRules? rules = null)
     {
-        var world = new StartupWorld();
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Bundles = bundles ?? BundleContent.Small,
-            Time = time ?? TimeProvider.System,
-            Rules = rules ?? new ServerRules(),
-        });
+        var world = new StartupWorld { Clock = clock ?? new VirtualClock() };
+        world.options = TestServer.Options(world.Clock, rules, bundles ?? BundleContent.Small);
+        world.Server = await LocalGameServer.StartAsync(TestServer.Address, world.options);
         return world;
     }
 
+    private LocalServerOptions options = null!;
+
+    /// <summary>Replaces the server with a fresh one (none of the players it had) on the same clock.</summary>
+    public async Task NewServerAsync()
+    {
+        await Server.DisposeAsync();
+        Server = await LocalGameServer.StartAsync(TestServer.Address, options);
+    }
+
     public string SettingsPath => Path.Combine(Folder, "settings.json");
+
+    private (long Id, string Token)? seeded;
+
+    /// <summary>
+    /// A registered player on the server, whose credentials the next run of the client finds, as
+    /// after a registration on this device: for tests that begin with a known player.
+    /// </summary>
+    public long SeedPlayer(Action<PlayerRecord>? shape = null)
+    {
+        var (player, token) = PlayerSeed.Register(Server.Context, Clock.GetUtcNow().ToUnixTimeSeconds(), shape: shape);
+        seeded = (player.PlayerId, token);
+        return player.PlayerId;
+    }
 
     /// <summary>A run of the game from its splash scene; <paramref name="beforeStart"/> runs after the engine reset.</summary>
     public void StartClient(Action? beforeStart = null)
@@ -58,10 +78,16 @@ internal sealed class StartupWorld : IAsyncDisposable
             BundleCache.directory = Path.Combine(Folder, "bundles");
             // As the program does: debug builds select the local row, release builds point their profile's row at it.
             Assert.Null(Config.URL.UseServer(Server.BaseAddress));
+            if (seeded is { } player)
+            {
+                DataCache.UserId = player.Id;
+                DataCache.UserToken = player.Token;
+                DataCache.Save();
+                seeded = null;
+            }
             Topics = new TopicLog();
             beforeStart?.Invoke();
-        });
-        Host.RealTimePacing = true;
+        }, clock: Clock);
         Engine.SceneManagement.SceneManager.LoadSceneNow("Splash");
     }
 
@@ -69,19 +95,15 @@ internal sealed class StartupWorld : IAsyncDisposable
     public void RunToTitleReady(double limitSeconds = 30)
     {
         RunToLoading();
-        RunPaced(() => TitleReady, limitSeconds, "title ready");
+        RunUntil(() => TitleReady, limitSeconds, "title ready");
     }
 
-    /// <summary>Runs the logos (no outside work, so at full speed) until the initial loading is loaded.</summary>
+    /// <summary>Runs the logos until the initial loading is loaded.</summary>
     public void RunToLoading() =>
         Host.RunUntil(() => Engine.SceneManagement.SceneManager.GetSceneByName("InitializeLoading") is not null, 20, "initial loading loaded");
 
-    /// <summary>Runs frames no faster than real time, so that answers from the server arrive as they would in the window.</summary>
-    public void RunPaced(Func<bool> condition, double limitSeconds, string what)
-    {
-        using (MainThread.BeginExternalWork())
-            Host.RunUntil(condition, limitSeconds, what);
-    }
+    /// <summary>Runs frames until <paramref name="condition"/> holds, within <paramref name="limitSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> condition, double limitSeconds, string what) => Host.RunUntil(condition, limitSeconds, what);
 
     public bool TitleReady => Title is { step: "tap" };
 

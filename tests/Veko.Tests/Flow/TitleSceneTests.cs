@@ -21,7 +21,7 @@ public sealed class TitleSceneTests
         Assert.True(title.tapToTerm!.activeSelf);
         Assert.False(title.tapToMain!.activeSelf);
         world.Host.Click(375, 900);  // anywhere on the title
-        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
         Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
 
         var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
@@ -29,7 +29,7 @@ public sealed class TitleSceneTests
         terms.toggle!.isOn = true;
         Assert.True(terms.button.interactable);
         terms.button.onClick.Invoke();
-        world.RunPaced(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
+        world.RunUntil(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
         return terms.urlTerms;
     }
 
@@ -64,23 +64,23 @@ public sealed class TitleSceneTests
         world.StartClient();
         world.RunToTitleReady();
         world.Host.Click(375, 900);
-        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
         var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
         world.Host.Advance(1);
         if (key) world.Host.PressKey(Engine.Input.KeyCode.Escape);
         else terms.backButton!.onClick.Invoke();
-        world.RunPaced(() => world.Title!.step == "tap" && !ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "back at the title");
+        world.RunUntil(() => world.Title!.step == "tap" && !ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "back at the title");
         Assert.False(DataCache.HasUserId());
         Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
         Assert.DoesNotContain(world.Topics.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
 
         world.Host.Advance(1);
         world.Host.Click(375, 900);
-        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
         var again = (TermsModal)ModalService.instance!.store[Modal.Terms];
         again.toggle!.isOn = true;
         again.button!.onClick.Invoke();
-        world.RunPaced(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
+        world.RunUntil(() => world.Topics.Count("Scene.Request.Change") == 2, 20, "opening movie requested");
         Assert.True(DataCache.HasUserId());
     }
 
@@ -97,7 +97,7 @@ public sealed class TitleSceneTests
         world.RunToTitleReady();
         Assert.True(world.Title!.tapToMain!.activeSelf);
         world.Title.OnTap();
-        world.RunPaced(() => SceneManager.GetActiveScene().name == nameof(Scene.Main), 30, "park scene");
+        world.RunUntil(() => SceneManager.GetActiveScene().name == nameof(Scene.Main), 30, "park scene");
 
         var login = (Dictionary<string, object?>)world.Topics.Of("Veko.API.Response.UserLogin").Single().Arg1!;
         var answerOrder = ((Dictionary<string, object?>)login["masters"]!).Keys.Where(MasterProbe.Known).ToList();
@@ -143,8 +143,8 @@ public sealed class TitleSceneTests
         world.RunToTitleReady();
         world.Server.Faults.Arm(ServerFault.Rewrite(answer => ((JsonObject)answer["datas"]!).Remove("user"), "api/user_login"));
         world.Title!.OnTap();
-        world.RunPaced(() => world.Topics.Count("API.Error.Unrecoverable") > 0, 20, "unrecoverable error");
-        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Any(r => r.Message.Contains("player record")), 10, "client report");
+        world.RunUntil(() => world.Topics.Count("API.Error.Unrecoverable") > 0, 20, "unrecoverable error");
+        world.RunUntil(() => world.Server.Context.ClientReports.Snapshot().Any(r => r.Message.Contains("player record")), 10, "client report");
 
         Assert.Equal("no player record", world.Title.step);
         world.Host.Advance(1);
@@ -164,7 +164,7 @@ public sealed class TitleSceneTests
         world.RunToTitleReady();
         Assert.Equal(0, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, -1));
         world.Title!.OnTap();
-        world.RunPaced(() => world.Topics.Of("Scene.Request.Change").Any(e => Equals(e.Arg1, Scene.Main)), 30, "park requested");
+        world.RunUntil(() => world.Topics.Of("Scene.Request.Change").Any(e => Equals(e.Arg1, Scene.Main)), 30, "park requested");
 
         Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
         Assert.Equal(100, SettingsStore.GetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, 0));  // kept: the tutorial is over
@@ -180,7 +180,7 @@ public sealed class TitleSceneTests
         world.StartClient();
         world.RunToTitleReady();
         world.Title!.skipButtonDevObj!.GetComponent<Button>()!.onClick.Invoke();
-        world.RunPaced(() => world.Topics.Of("Scene.Request.Change").Count() == 2, 30, "park requested");
+        world.RunUntil(() => world.Topics.Of("Scene.Request.Change").Count() == 2, 30, "park requested");
 
         Assert.Equal(Scene.Main, world.Topics.Of("Scene.Request.Change").Last().Arg1);
         Assert.Equal(0, world.Topics.Count("Modal.Request.Open"));

@@ -18,21 +18,20 @@ public sealed class UnknownPlayerTests
         world.StartClient();
         world.RunToTitleReady();
         world.Title!.OnTap();
-        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
         var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
         terms.toggle!.isOn = true;
         terms.button!.onClick.Invoke();
-        world.RunPaced(DataCache.HasUserId, 20, "registered");
+        world.RunUntil(DataCache.HasUserId, 20, "registered");
         long forgotten = DataCache.UserId;
 
         // A server that starts with none of the players it had.
-        await world.Server.DisposeAsync();
-        world.Server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default, Bundles = BundleContent.Small });
+        await world.NewServerAsync();
         world.StartClient();
         world.RunToTitleReady();
         Assert.True(world.Title!.tapToMain!.activeSelf);
         world.Title.OnTap();
-        world.RunPaced(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek().gameObject.activeInHierarchy, 20, "error modal");
+        world.RunUntil(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek().gameObject.activeInHierarchy, 20, "error modal");
 
         var modal = ErrorModalService.instance!.errorModalQueue.Peek();
         Assert.IsType<APIErrorUnauthorizedModal>(modal);
@@ -42,16 +41,16 @@ public sealed class UnknownPlayerTests
         Assert.DoesNotContain("サポートコード", words);
 
         // Nothing is sent again behind the modal.
-        using (MainThread.BeginExternalWork()) world.Host.Advance(3);
+        world.Host.Advance(3);
         Assert.Equal(1, world.Topics.Count("API.Error.Unauthorized"));
         Assert.Equal(0, world.Topics.Count("API.Error.HTTPStatus"));
         Assert.Equal(0, world.Server.Players.Count);
 
         modal.transform.Find("Panel/NewPlayerButton")!.GetComponent<Button>()!.onClick.Invoke();
-        world.RunPaced(() => world.TitleReady && world.Title!.tapToTerm!.activeSelf, 30, "title for a new player");
+        world.RunUntil(() => world.TitleReady && world.Title!.tapToTerm!.activeSelf, 30, "title for a new player");
         Assert.False(DataCache.HasUserId());
         Assert.NotEqual(0, forgotten);
         world.Title!.OnTap();
-        world.RunPaced(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
     }
 }

@@ -20,7 +20,7 @@ public sealed class WebViewTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        server = await TestServer.StartAsync();
         host = new HeadlessHost();
         Config.URL.kAPI = server.BaseAddress.ToString();
     }
@@ -50,8 +50,7 @@ public sealed class WebViewTests : IAsyncLifetime
     private void Load(WebView view, string path)
     {
         view.OpenURL(Config.URL.kAPI + path);
-        using (MainThread.BeginExternalWork())
-            host.RunUntil(() => !view.view!.isLoading, 10, path);
+        host.RunUntil(() => !view.view!.isLoading, 10, path);
         host.Step();
     }
 
@@ -217,8 +216,7 @@ public sealed class WebViewTests : IAsyncLifetime
                 Environment.SetEnvironmentVariable("PATH", bin + ":" + savedPath);
                 Assert.True(SystemBrowser.Open(address));
             }
-            using (MainThread.BeginExternalWork())
-                host.RunUntil(() => BrowserAddressPanel.Current?.Showing is not null, 10, "address shown");
+            host.RunUntil(() => BrowserAddressPanel.Current?.Showing is not null, 10, "address shown");
         }
         finally
         {

@@ -21,7 +21,7 @@ namespace Veko.Tests.MasterData;
 public class LocalServerMastersTests : IAsyncLifetime
 {
     private const long Start = 1_800_000_000;
-    private readonly ManualClock serverClock = new(DateTimeOffset.FromUnixTimeSeconds(Start));
+    private readonly VirtualClock serverClock = new(DateTimeOffset.FromUnixTimeSeconds(Start));
     private readonly MasterClockScope clientClock = new(Start);
     private LocalGameServer server = null!;
     private HttpClient http = null!;
@@ -30,11 +30,7 @@ public class LocalServerMastersTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = serverClock,
-        });
+        server = await TestServer.StartAsync(time: serverClock);
         http = new HttpClient();
         var register = await AnswerOf<UserRegister>();
         DataCache.UserId = (long)Datas(register)["playerid"]!;

@@ -32,7 +32,7 @@ internal sealed class MenuWorld : IDisposable
     public ModalWorld Modals { get; }
     public ModalWorldProbe Probe { get; }
     public Engine.Hosting.HeadlessHost Host => Modals.Host;
-    public Service.TopicLog Log => Modals.Log;
+    public TopicLog Log => Modals.Log;
     /// <summary>Whether the stand-in button layer answers at once.</summary>
     public bool AnswerButtonLayer { get; set; } = true;
 

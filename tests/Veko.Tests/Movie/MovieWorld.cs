@@ -92,6 +92,9 @@ internal sealed class MovieWorld : IAsyncDisposable
         SceneService.ShutDown();
         Config.URL.kAPI = "";
         GameContext.currentScene = Scene.Splash;   // scene changes set it; later tests expect the start
+        // The movie's loading frame and modals were open when the services shut down.
+        GameContext.backGroundFrameOn = false;
+        GameContext.openModalCounter = 0;
         await Api.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }

@@ -35,7 +35,7 @@ internal sealed class AppearEffectWorld : IDisposable
 
     public ParkUnitWorld Unit { get; }
     public Engine.Hosting.HeadlessHost Host => Unit.Host;
-    public Service.TopicLog Log => Unit.Log;
+    public TopicLog Log => Unit.Log;
     public GameObject Canvas { get; }
     public AppearFriendsEffectController Effects { get; }
 

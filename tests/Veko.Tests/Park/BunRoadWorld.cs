@@ -61,7 +61,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         try
         {
             // The player taps each arriving friend as soon as its overlay takes taps, and closes each notice.
-            World.RunPaced(() =>
+            World.RunUntil(() =>
             {
                 tapper.Check();
                 if (CloseNotices) TapNoticeClose();

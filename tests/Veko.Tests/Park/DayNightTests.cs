@@ -30,19 +30,19 @@ public sealed class DayNightTests
     [Fact]
     public async Task The_switch_waits_until_the_park_may_be_interrupted_and_reloads_the_park_in_the_new_look()
     {
-        await using var world = await ParkStartUpTests.KnownPlayerInPark(clock: new ShiftedClock(17, 59, 50));
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(clock: new ShiftedClock(17, 59, 30));
         Assert.Equal(0, GameDateTime.habitoryNoonNight);
 
         // A modal is open across 18:00: no switch.
         GameContext.openModalCounter = 1;
-        world.RunPaced(() => DataCache.ServerNowDate().Hour == 18 && DataCache.ServerNowDate().Second >= 3, 30, "past 18:00");
+        world.RunUntil(() => DataCache.ServerNowDate().Hour == 18 && DataCache.ServerNowDate().Second >= 3, 40, "past 18:00");
         Assert.Empty(world.Topics.Of("Main.Request.OrthographicSizeAnim"));
         Assert.Equal(0, GameDateTime.habitoryNoonNight);
 
         float size = ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey).orthographicSize;
         int before = world.Topics.Entries.Count;
         GameContext.openModalCounter = 0;
-        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park reloaded");
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park reloaded");
 
         var reload = world.Topics.Entries.Skip(before).ToList();
         var zoom = reload.First(e => e.Topic == "Main.Request.OrthographicSizeAnim");

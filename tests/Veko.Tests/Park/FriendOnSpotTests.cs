@@ -81,7 +81,7 @@ public sealed class FriendOnSpotTests
         await using var world = await Park();
 
         Tellun.Publisher.Publish(ToyController.MakeFriendTopic, Appearing(2, 2, 1, 10001002), 0, true);
-        world.RunPaced(() => Friends(2).Any(f => f.friendId == 10001002), 5, "the new friend");
+        world.RunUntil(() => Friends(2).Any(f => f.friendId == 10001002), 5, "the new friend");
         world.Host.Step(3);
         var spot = GameObject.Find("Area/Toys/2/0002-obj/Spots/1")!.transform;
         Assert.Equal(1, spot.childCount);
@@ -90,7 +90,7 @@ public sealed class FriendOnSpotTests
         Assert.Empty(Friends(1));
 
         Tellun.Publisher.Publish(ToyController.MakeFriendTopic, Appearing(1, 1, 1, 10002002), 0, false);
-        world.RunPaced(() => Friends(1).Length == 1, 5, "the friend on rest 1");
+        world.RunUntil(() => Friends(1).Length == 1, 5, "the friend on rest 1");
         Assert.Equal(2, Friends(2).Length);
 
         Tellun.Publisher.Publish(ToyController.MakeFriendTopic, Appearing(1, 1, 9, 10003001), 0, false);
@@ -151,7 +151,7 @@ public sealed class FriendOnSpotTests
         Assert.Equal(resting.centerPoint.position.X, camera.transform.position.X, 0);
         Assert.Equal(Resting, world.Topics.Of("Audio.Request.Voice.FriendName").Single().Arg1);
         // The guide's talk has no pages here and closes at once; the tap still ends, zooming back out.
-        world.RunPaced(() => world.Topics.Of("Main.Request.OrthographicSizeAnim").Any(e => Equals(e.Arg1, 480f)), 5, "the zoom back");
+        world.RunUntil(() => world.Topics.Of("Main.Request.OrthographicSizeAnim").Any(e => Equals(e.Arg1, 480f)), 5, "the zoom back");
         Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
     }
 

@@ -49,12 +49,12 @@ public sealed class ParkContentTests
         bool ParkMusicAsked() => world.Topics.Entries.Skip(before).Any(e => e.Topic == "Audio.Request.BGM.LoadAndPlay" && Equals(e.Arg1, MainSceneController.ParkMusic));
         if (music)
         {
-            world.RunPaced(ParkMusicAsked, 5, "the park music");
+            world.RunUntil(ParkMusicAsked, 5, "the park music");
         }
         else
         {
             // Below the threshold the area's environment sound of the shown zone is what plays.
-            world.RunPaced(() => Veko.Service.AudioService.isBgmEnvPlaying && !Veko.Service.AudioService.isBgmNormalPlaying, 8, "the environment sound");
+            world.RunUntil(() => Veko.Service.AudioService.isBgmEnvPlaying && !Veko.Service.AudioService.isBgmNormalPlaying, 8, "the environment sound");
             world.Host.Advance(2);
             Assert.False(ParkMusicAsked());
             Assert.Equal(GameDateTime.habitoryNoonNight == 0, Veko.Service.AudioService.isBgmEnvNoon);

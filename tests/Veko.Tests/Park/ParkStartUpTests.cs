@@ -23,14 +23,11 @@ public sealed class ParkStartUpTests
     ];
 
     /// <summary>A registered player who has finished the tutorial, run from the title into the park.</summary>
-    internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, TimeProvider? clock = null,
+    internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, Engine.Hosting.VirtualClock? clock = null,
         BundleContent? bundles = null, Action<PlayerRecord>? onServer = null, Veko.LocalServer.ServerRules? rules = null)
     {
         var world = await StartupWorld.StartAsync(clock, bundles, rules);
-        world.StartClient();
-        TitleSceneTests.WalkNewPlayer(world);
-        long player = DataCache.User!.playerid;
-        world.Server.Context.Players.Update(player, p =>
+        world.SeedPlayer(p =>
         {
             p.LastAccessedAreaId = areaId;
             onServer?.Invoke(p);
@@ -46,7 +43,7 @@ public sealed class ParkStartUpTests
         world.Title!.OnTap();
         try
         {
-            world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park initialized");
+            world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park initialized");
         }
         catch (TimeoutException e)
         {
@@ -100,7 +97,7 @@ public sealed class ParkStartUpTests
         int before = world.Topics.Topics().Count;
         world.Host.Step();
         Tellun.Publisher.Publish("Scene.Request.Change", Scene.Main);
-        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park initialized again");
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park initialized again");
 
         var trace = world.Topics.Topics().Skip(before).Where(StepTopics.Contains).ToList();
         int friends = trace.IndexOf("Main.Notice.AreaFriendDrawFinished"), area = trace.IndexOf("Veko.API.Response.Area");
@@ -143,7 +140,7 @@ public sealed class ParkStartUpTests
         // A re-entry refreshes from a cache that knows the area's friends.
         world.Host.Step();
         Tellun.Publisher.Publish("Scene.Request.Change", Scene.Main);
-        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park initialized again");
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park initialized again");
         // The new player's two friends are in the snapshot, and the check reads no further than it holds.
         Assert.Equal([10001001L, 10002001L], GameContext.friendExistsBeforeAppear.Take(2));
         Assert.True(AreaFriendFactory.FriendExistCheck(10002001));

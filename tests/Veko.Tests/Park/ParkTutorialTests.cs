@@ -101,7 +101,7 @@ public sealed class ParkTutorialTests
         world.StartClient();
         world.RunToTitleReady();
         world.Title!.OnTap();
-        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered");
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered");
         Assert.False(GameContext.CheckTutorialIsEnd());
         return world;
     }
@@ -109,7 +109,7 @@ public sealed class ParkTutorialTests
     private static TutorialPlayer RunTutorial(StartupWorld world)
     {
         var player = new TutorialPlayer(new OverlayTapper(world.Host));
-        world.RunPaced(() => { player.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
+        world.RunUntil(() => { player.Drive(); return world.Topics.Count(MainSceneController.TutorialEndTopic) > 0; }, 120,
             "tutorial end; last topics " + string.Join(", ", world.Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal)).TakeLast(20)));
         return player;
     }

@@ -16,6 +16,10 @@ internal sealed class ParkUnitWorld : IDisposable
     public ParkUnitWorld(Action<PlayerRecord>? player = null, Action<JsonObject>? config = null)
     {
         DataCache.ResetForTests();
+        // Process-wide flags an earlier test may have left: the park starts with nothing over it.
+        GameContext.openModalCounter = 0;
+        GameContext.backGroundFrameOn = false;
+        GameContext.tavomanCastResultProcessNow = false;
         Host = new HeadlessHost(configure: () => CompositionRoot.Install());
         Application.targetFrameRate = 30;
         var record = new PlayerRecord { PlayerId = 100000001, Coin = 1000, PkpkFree = 100 };

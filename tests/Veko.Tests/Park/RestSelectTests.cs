@@ -16,7 +16,7 @@ public sealed class RestSelectTests
     private static void StartSelection(StartupWorld world)
     {
         Publisher.Publish(AreaTapHandler.RestSelectTopic);
-        world.RunPaced(() => GameObject.Find(ButtonPath) is not null, 5, "the back button");
+        world.RunUntil(() => GameObject.Find(ButtonPath) is not null, 5, "the back button");
         world.Host.Step();
     }
 
@@ -30,7 +30,7 @@ public sealed class RestSelectTests
         Publisher.Publish(AreaTapHandler.RestSelectTopic);
         world.Host.Advance(0.5);
         Publisher.Publish(AreaTapHandler.RestSelectTopic);
-        world.RunPaced(() => GameContext.gamePhase == GameContext.GP.NotSet, 5, "the start's phase over");
+        world.RunUntil(() => GameContext.gamePhase == GameContext.GP.NotSet, 5, "the start's phase over");
 
         Assert.Equal(1, world.Topics.Count(MainSceneController.RestSelectStartTopic));
         var zoom = world.Topics.Entries.Skip(from).Single(e => e.Topic == "Main.Request.OrthographicSizeAnim");

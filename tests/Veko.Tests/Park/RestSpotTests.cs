@@ -82,7 +82,7 @@ public sealed class RestSpotTests
             .Where(e => e.Topic is ToyLocation.ToyPutFinishedTopic or ToyLocation.RestSelectFinishedTopic or ToyLocation.ToyPutRemoveFinishedTopic)
             .Select(e => (e.Topic, e.Arg1, e.Arg2)).ToList();
         Tellun.Publisher.Publish("Main.Request.ToyPutStart", AreaRest.GetByPK(1, 1)!, Toy.GetById(2)!);
-        world.RunPaced(() => Since().Count == 2, 10, "the put");
+        world.RunUntil(() => Since().Count == 2, 10, "the put");
         Assert.Equal([(ToyLocation.ToyPutFinishedTopic, (object?)1, (object?)2), (ToyLocation.RestSelectFinishedTopic, null, null)], Since());
         Assert.Equal(["0002-obj"], ToyObjects(1));
         Assert.Empty(ToyObjects(2));
@@ -91,7 +91,7 @@ public sealed class RestSpotTests
 
         before = world.Topics.Entries.Count;
         Tellun.Publisher.Publish("Main.Request.ToyRemove", 1L, 2L);
-        world.RunPaced(() => Since().Count == 1, 10, "the removal");
+        world.RunUntil(() => Since().Count == 1, 10, "the removal");
         world.Host.Advance(0.5);
         Assert.Equal([(ToyLocation.ToyPutRemoveFinishedTopic, (object?)1L, (object?)2L)], Since());
         Assert.Empty(ToyObjects(1));
@@ -104,7 +104,7 @@ public sealed class RestSpotTests
         await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: Content);
         Assert.Equal(2, GameObject.Find("Area/Toys/2")!.GetComponentsInChildren<FriendController>().Length);
         Tellun.Publisher.Publish("Main.Request.ToyPutStart", AreaRest.GetByPK(1, 2)!, Toy.GetById(3)!);
-        world.RunPaced(() => world.Topics.Count(ToyLocation.RestSelectFinishedTopic) == 1, 10, "the put");
+        world.RunUntil(() => world.Topics.Count(ToyLocation.RestSelectFinishedTopic) == 1, 10, "the put");
         Assert.Equal(["0003-obj"], ToyObjects(2));
         Assert.Empty(GameObject.Find("Area/Toys/2")!.GetComponentsInChildren<FriendController>());
     }

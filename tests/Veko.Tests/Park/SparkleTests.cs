@@ -58,8 +58,7 @@ public sealed class SparkleTests
         Assert.Equal(0, world.Topics.Count("Veko.API.Response.UserKirakiraCatch"));
 
         // A second later a tap catches it: hidden at once, the sparkle burst and sound instead of the normal burst.
-        // The host's clock may run ahead of the server's real one, so both must have passed that second.
-        world.RunPaced(() => DataCache.ServerNowTime() >= start + 1 && DateTimeOffset.UtcNow.ToUnixTimeSeconds() >= start + 1,
+        world.RunUntil(() => DataCache.ServerNowTime() >= start + 1 && world.Clock.GetUtcNow().ToUnixTimeSeconds() >= start + 1,
             10, "a second after the sparkle's start");
         int normalBursts = world.Topics.Count(TapEffect.DrawNormalTopic);
         Vector2 at = SpotPoint(2);
@@ -82,14 +81,14 @@ public sealed class SparkleTests
         Vector3 expected = AreaTapHandler.RewardPoint(at);
         Assert.True(Math.Abs(local.X - expected.X) < 1 && Math.Abs(local.Y - expected.Y) < 1, $"the tap is at {local} in the reward layer, not {expected}");
 
-        world.RunPaced(() => GameContext.gamePhase == GameContext.GP.NotSet, 10, "the catch answered and its reward shown");
+        world.RunUntil(() => GameContext.gamePhase == GameContext.GP.NotSet, 10, "the catch answered and its reward shown");
         Assert.Equal(1, world.Topics.Count("Veko.API.Response.UserKirakiraCatch"));
         Assert.Equal(coinBefore + 2, server.Find(playerId)!.Coin);
         Assert.DoesNotContain(handler.userSparkles, s => s.id == 11);
 
         // A sparkle without reward: a client report for each tap, and it stays where it is.
         for (int tap = 0; tap < 2; tap++) Assert.False(handler.SparkleTapJudge(SpotPoint(3)));
-        world.RunPaced(() => world.Server.Context.ClientReports.Snapshot().Count(r => r.Title.Trim() == AreaTapHandler.SparkleReportTitle) == 2, 10, "two reports");
+        world.RunUntil(() => world.Server.Context.ClientReports.Snapshot().Count(r => r.Title.Trim() == AreaTapHandler.SparkleReportTitle) == 2, 10, "two reports");
         Assert.Equal("報酬が設定されていません。 エリア1 スポット3",
             world.Server.Context.ClientReports.Snapshot().First(r => r.Title.Trim() == AreaTapHandler.SparkleReportTitle).Message);
         Assert.True(Shown(3));

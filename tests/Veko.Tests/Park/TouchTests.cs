@@ -106,7 +106,7 @@ public sealed class TouchTests
         await using var world = await ParkStartUpTests.KnownPlayerInPark();
         world.Host.Advance(1.5);
         LongPress(world, rest);
-        world.RunPaced(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, modal)), 5, "the " + modal);
+        world.RunUntil(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, modal)), 5, "the " + modal);
         var open = world.Topics.Of("Modal.Request.Open").Single(e => Equals(e.Arg1, modal));
         // The shortcut gets the toy's id times 100 plus the rest number, the toy list the rest's row.
         if (rest == "2") Assert.Equal(202L, open.Arg2);
@@ -127,13 +127,13 @@ public sealed class TouchTests
         world.Host.Advance(1.5);
         int from = world.Topics.Entries.Count;
         LongPress(world, "3");
-        world.RunPaced(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, "ToyShortcutModal")), 5, "the shortcut");
+        world.RunUntil(() => world.Topics.Of("Modal.Request.Open").Any(e => Equals(e.Arg1, "ToyShortcutModal")), 5, "the shortcut");
         Assert.Equal(1203L, world.Topics.Of("Modal.Request.Open").Single(e => Equals(e.Arg1, "ToyShortcutModal")).Arg2);
 
         // The player taps the shortcut's screen once its tap guard is over.
         world.Host.Advance(1);
         Tellun.Publisher.Publish(Veko.UI.ToyTopics.ToyShortcutScreenTapped);
-        world.RunPaced(() => world.Topics.Entries.Skip(from).Any(e => e.Topic == "FriendAppearCheck.Request.Start"),
+        world.RunUntil(() => world.Topics.Entries.Skip(from).Any(e => e.Topic == "FriendAppearCheck.Request.Start"),
             10, "the polling again");
         var zooms = world.Topics.Entries.Skip(from).Where(e => e.Topic == "Main.Request.OrthographicSizeAnim").Select(e => e.Arg1).ToList();
         Assert.Equal([360f, 480f], zooms);

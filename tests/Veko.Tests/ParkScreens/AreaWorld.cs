@@ -32,7 +32,7 @@ internal sealed class AreaWorld : IAsyncDisposable
 
     public ChallengeWorld Inner { get; }
     public Engine.Hosting.HeadlessHost Host => Inner.Host;
-    public Service.TopicLog Log => Inner.Log;
+    public TopicLog Log => Inner.Log;
     public long PlayerId => DataCache.User!.playerid;
     public PlayerRecord Record => Inner.Server.Players.Find(PlayerId)!;
 

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Brennow.Service.API;
 using Veko.LocalServer;
@@ -11,7 +12,7 @@ namespace Veko.Tests.Protocol;
 [Collection(BusCollection.Name)]
 public class LocalServerProtocolTests : IAsyncLifetime
 {
-    private readonly ManualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+    private readonly VirtualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
     private LocalGameServer server = null!;
     private HttpClient http = null!;
     private IdentityScope identity = null!;
@@ -19,12 +20,7 @@ public class LocalServerProtocolTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-            DevelopTools = true,
-        });
+        server = await TestServer.StartAsync(time: clock, developTools: true);
         http = new HttpClient();
     }
 

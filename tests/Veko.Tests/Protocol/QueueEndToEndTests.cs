@@ -14,7 +14,7 @@ namespace Veko.Tests.Protocol;
 [Collection(BusCollection.Name)]
 public sealed class QueueEndToEndTests : IAsyncLifetime
 {
-    private readonly ManualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
+    private readonly VirtualClock clock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
     private LocalGameServer server = null!;
     private HeadlessHost host = null!;
     private IdentityScope identity = null!;
@@ -22,12 +22,8 @@ public sealed class QueueEndToEndTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Time = clock,
-        });
-        host = new HeadlessHost();
+        server = await TestServer.StartAsync(time: clock);
+        host = new HeadlessHost(clock: clock);
     }
 
     public async Task DisposeAsync()
@@ -153,12 +149,7 @@ public sealed class QueueEndToEndTests : IAsyncLifetime
         return answer!;
     }
 
-    // The answers come over real sockets: frames follow real time while the test waits for them.
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        using (MainThread.BeginExternalWork())
-            host.RunUntil(condition, 10, what);
-    }
+    private void RunUntil(Func<bool> condition, string what) => host.RunUntil(condition, 10, what);
 
     private static Dictionary<string, object?> Datas(Dictionary<string, object?> answer) =>
         (Dictionary<string, object?>)answer["datas"]!;

@@ -36,11 +36,7 @@ public sealed class AreaProgressServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Masters = Masters(DateTimeOffset.UtcNow),
-        });
+        server = await TestServer.StartAsync(masters: Masters(DateTimeOffset.UtcNow));
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
@@ -20,13 +21,10 @@ public sealed class BunServerTests : IAsyncLifetime
         foreach (var s in servers) await s.DisposeAsync();
     }
 
-    private async Task<(LocalGameServer Server, WirePlayer Player, ManualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default)
+    private async Task<(LocalGameServer Server, WirePlayer Player, VirtualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default)
     {
-        var clock = new ManualClock(Start + later);
-        var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default, Time = clock, Rules = new ServerRules { ArrivalSeed = seed },
-        });
+        var clock = new VirtualClock(Start + later);
+        var server = await TestServer.StartAsync(time: clock, rules: new ServerRules { ArrivalSeed = seed });
         servers.Add(server);
         var player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
@@ -121,7 +119,7 @@ public sealed class BunServerTests : IAsyncLifetime
     }
 
     /// <summary>A toy on rest 1 of area 1, a free bun, and the area asked for once the first friend is due.</summary>
-    private static async Task<JsonArray> FirstArrivalAsync(LocalGameServer server, WirePlayer player, ManualClock clock)
+    private static async Task<JsonArray> FirstArrivalAsync(LocalGameServer server, WirePlayer player, VirtualClock clock)
     {
         server.Players.Update(player.PlayerId, p => p.Toys[2] = 1);
         Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = 2 })).Status);

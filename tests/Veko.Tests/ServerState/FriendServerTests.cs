@@ -16,11 +16,7 @@ public sealed class FriendServerTests : IAsyncDisposable
 
     private async Task StartAsync(long price = 100, long coin = 1000)
     {
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Rules = new ServerRules { TensionUpCoin = price, StartCoin = coin, TensionUpMaxMinutes = 60 },
-        });
+        server = await TestServer.StartAsync(rules: new ServerRules { TensionUpCoin = price, StartCoin = coin, TensionUpMaxMinutes = 60 });
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());

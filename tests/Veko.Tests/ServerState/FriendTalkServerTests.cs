@@ -13,7 +13,7 @@ public sealed class FriendTalkServerTests : IAsyncLifetime
     private LocalGameServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default });
+        server = await TestServer.StartAsync();
 
     public async Task DisposeAsync()
     {

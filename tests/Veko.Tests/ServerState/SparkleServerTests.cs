@@ -14,8 +14,7 @@ public sealed class SparkleServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0",
-            new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default, Rules = new ServerRules { SparkleSeed = 7 } });
+        server = await TestServer.StartAsync(rules: new ServerRules { SparkleSeed = 7 });
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());

@@ -106,13 +106,13 @@ public sealed class StoreProcessTests : IDisposable
         var db = Path.Combine(folder, "data", "local-server.db");
         using var http = new HttpClient();
         WirePlayer player;
-        await using (var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = db, KeyMaterial = BodyKeyMaterial.Default }))
+        await using (var server = await TestServer.StartAsync(statePath: db))
         {
             player = new WirePlayer(http, server.BaseAddress);
             Assert.Equal(200, await player.RegisterAsync("device"));
         }
         Assert.True(File.Exists(db));
-        await using (var server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { StatePath = db, KeyMaterial = BodyKeyMaterial.Default }))
+        await using (var server = await TestServer.StartAsync(statePath: db))
             Assert.Equal(200, await new WirePlayer(http, server.BaseAddress, player.PlayerId, player.Token).LoginAsync());
     }
 }

@@ -17,11 +17,7 @@ public sealed class ToyServerTests : IAsyncLifetime
     private LocalGameServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Rules = new ServerRules { UserToyMaxCount = MaxHeld },
-        });
+        server = await TestServer.StartAsync(rules: new ServerRules { UserToyMaxCount = MaxHeld });
 
     public async Task DisposeAsync()
     {

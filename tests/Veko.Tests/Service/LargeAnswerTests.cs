@@ -98,7 +98,10 @@ public class LargeAnswerTests(ITestOutputHelper output) : RequestQueueFixture, I
         byte[] utf8 = Encoding.UTF8.GetBytes(json.ToString());
         Assert.InRange(utf8.Length, 20_000_000, 22_000_000);
         server.Then(Reply.Bytes(WireHelpers.Seal(BodyKeyMaterial.Default, utf8)));
-        StartQueue();
+        // Frames that do not wait for the answer show that its decoding runs beside them; game time
+        // then races the transfer, so the time-out is out of its reach.
+        host.HoldTimeForOutsideWork = false;
+        StartQueue(timeOutSeconds: 1e7f);
         WatchErrors();
         var probe = ProbeRequest.Make();
         bool logOutput = Engine.Log.OutputEnabled;
@@ -106,7 +109,7 @@ public class LargeAnswerTests(ITestOutputHelper output) : RequestQueueFixture, I
         try
         {
             Publisher.Publish<APIBase>(immediate ? "API.Request.StartImmediate" : "API.Request.Start", probe);
-            RunUntil(() => Log.Count(ProbeRequest.Topic) == 1, what: "the large answer taken");
+            RunUntil(() => Log.Count(ProbeRequest.Topic) == 1, limitSeconds: 1e7, what: "the large answer taken");
         }
         finally
         {

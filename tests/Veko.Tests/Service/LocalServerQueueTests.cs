@@ -25,7 +25,7 @@ public class LocalServerQueueTests : IAsyncLifetime
         Deliver.ResetForTests();
         host = new HeadlessHost();
         identity = new IdentityScope(userId: 0, token: "", session: null, master: null);
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0");
+        server = await TestServer.StartAsync(time: host.Clock);
         log = new TopicLog();
     }
 

@@ -58,7 +58,10 @@ public class RequestQueueTests : RequestQueueFixture
         Send(TestRequest.Make("first"));
         Send(TestRequest.Make("second"));
 
+        // The stub's late answer is on real time: game time runs on past it to the time-out.
+        host.HoldTimeForOutsideWork = failure != "timeout";
         RunUntil(() => Log.Count(topic) == 1, what: topic);
+        host.HoldTimeForOutsideWork = true;
         Assert.True(APIService.isSuspended);
         Assert.True(APIService.isRunning);
         Assert.Equal(0f, APIService.downloadProgress);
@@ -173,7 +176,7 @@ public class RequestQueueTests : RequestQueueFixture
     public void An_answer_arriving_after_the_time_out_is_ignored()
     {
         // Game time runs ahead of the slow server, so the time-out comes first however slow the machine.
-        host.RealTimePacing = false;
+        host.HoldTimeForOutsideWork = false;
         StartQueue(timeOutSeconds: 0.2f);
         server.Then(Reply.LateEvenIfAborted(TimeSpan.FromMilliseconds(300), "too late"));
         Send(TestRequest.Make("slow"));

@@ -49,7 +49,8 @@ public sealed class TakeOverTests
         var info = first.GetDeviceChangeInfo();
         Assert.Equal((info.password, info.unixTimeExpired), (again.GetDeviceChangeInfo().password, again.GetDeviceChangeInfo().unixTimeExpired));
         Assert.Equal(12, info.password.Length);
-        Assert.Equal(Now.ToUnixTimeSeconds() + 86_400, info.unixTimeExpired);
+        // A day from the server's time when it was issued (the log-in took some game time).
+        Assert.InRange(info.unixTimeExpired, Now.ToUnixTimeSeconds() + 86_400, world.Clock.GetUtcNow().ToUnixTimeSeconds() + 86_400);
 
         using var http = new HttpClient();
         var b = await NewInstall(world, http, "install-b");

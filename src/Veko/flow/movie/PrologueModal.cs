@@ -29,7 +29,7 @@ public sealed class PrologueModal : FadeModalBase
         if (!Option.BGM.mute) this.Publish(AudioTopic.Request.BGM.Mute, true);
         if (!webviewOpeningMovie) return;
         webviewOpeningMovie!.onReceiveMessageFromWebView?.AddListener(OnMessage);
-        long seconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long seconds = GameClock.UnixSeconds;
         webviewOpeningMovie.OpenURL(string.Format(CultureInfo.InvariantCulture, "{0}?_date={1}", Config.URL.GetWebViewUrl(Config.UrlType.PrologueMovie), seconds));
         webviewOpeningMovie.Show();
         StartRoutine(PlayRoutine());

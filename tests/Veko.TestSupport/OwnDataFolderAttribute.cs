@@ -5,7 +5,7 @@ namespace Veko.TestSupport;
 
 /// <summary>Gives each test an empty data folder of its own; settings read from the previous one are dropped.</summary>
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
-internal sealed class OwnDataFolderAttribute : BeforeAfterTestAttribute
+public sealed class OwnDataFolderAttribute : BeforeAfterTestAttribute
 {
     private string? folder;
 

@@ -1,8 +1,10 @@
 namespace Veko.TestSupport;
 
-/// <summary>Runs after every other test of its assembly (<see cref="GuardLastOrderer"/>).</summary>
-[Collection(GuardLastOrderer.GuardCollection)]
-public sealed class RealDataFolderGuardTests
+/// <summary>
+/// The guard each test assembly runs after every other of its tests (<see cref="GuardLastOrderer"/>),
+/// as a class <c>RealDataFolderGuardTests</c> in the collection <see cref="GuardLastOrderer.GuardCollection"/>.
+/// </summary>
+public abstract class RealDataFolderGuard
 {
     [Fact]
     public void No_test_wrote_into_the_users_data_folder()

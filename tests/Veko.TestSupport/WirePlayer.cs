@@ -3,13 +3,13 @@ using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
 using Veko.LocalServer.Protocol;
 
-namespace Veko.Tests.ServerState;
+namespace Veko.TestSupport;
 
 /// <summary>
 /// One player speaking the game protocol over HTTP, without the client's queue, so many can run in
 /// parallel (also in the load benchmark, which links this file).
 /// </summary>
-internal sealed class WirePlayer(HttpClient http, Uri server)
+public sealed class WirePlayer(HttpClient http, Uri server)
 {
     public const int AppVersion = 10500;
 

@@ -1,10 +1,10 @@
 using Engine;
 using Tellun;
 
-namespace Veko.Tests.Service;
+namespace Veko.TestSupport;
 
 /// <summary>Every publish on the bus while alive, with the frame it happened in.</summary>
-internal sealed class TopicLog : IDisposable
+public sealed class TopicLog : IDisposable
 {
     private readonly Subscriber subscriber = new();
 

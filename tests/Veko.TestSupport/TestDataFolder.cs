@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Veko.TestSupport;
 
 /// <summary>
@@ -7,7 +5,7 @@ namespace Veko.TestSupport;
 /// folder of this test run (programs the tests start inherit it), and every test gets a fresh one
 /// (<see cref="OwnDataFolderAttribute"/>). The user's folder is noted as it was, for the guard test.
 /// </summary>
-internal static class TestDataFolder
+public static class TestDataFolder
 {
     public const string Variable = "XDG_DATA_HOME";
 
@@ -19,9 +17,12 @@ internal static class TestDataFolder
     /// <summary>Every file of <see cref="RealGameFolder"/> with its size and last write when the tests began.</summary>
     public static IReadOnlyDictionary<string, (long Size, DateTime Written)> RealAtStart { get; private set; } = new Dictionary<string, (long, DateTime)>();
 
-    [ModuleInitializer]
-    internal static void Redirect()
+    private static int redirected;
+
+    /// <summary>Points XDG_DATA_HOME at this run's folder, once; each test assembly calls it as it loads.</summary>
+    public static void Redirect()
     {
+        if (Interlocked.Exchange(ref redirected, 1) != 0) return;
         string? dataHome = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
             dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

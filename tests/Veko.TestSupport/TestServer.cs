@@ -1,0 +1,33 @@
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Bundles;
+using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
+
+namespace Veko.TestSupport;
+
+/// <summary>
+/// The local server as tests start it: on a free loopback port, with the compiled-in key material
+/// whatever the environment sets, on the clock it is given (a test's host clock, or the system's).
+/// </summary>
+public static class TestServer
+{
+    public const string Address = "http://127.0.0.1:0";
+
+    public static Task<LocalGameServer> StartAsync(TimeProvider? time = null, ServerRules? rules = null, BundleContent? bundles = null,
+        JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null) =>
+        LocalGameServer.StartAsync(Address, Options(time, rules, bundles, masters, developTools, statePath, players));
+
+    public static LocalServerOptions Options(TimeProvider? time = null, ServerRules? rules = null, BundleContent? bundles = null,
+        JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null) => new()
+    {
+        KeyMaterial = BodyKeyMaterial.Default,
+        Time = time ?? TimeProvider.System,
+        Rules = rules ?? new ServerRules(),
+        Bundles = bundles,
+        Masters = masters,
+        DevelopTools = developTools,
+        StatePath = statePath,
+        Players = players,
+    };
+}

@@ -1,42 +1,42 @@
 using System.Collections;
+using Brennow.Service;
 using Engine;
+using Engine.UI;
 using Tellun;
+using Veko.LocalServer.State;
+using Veko.Service;
 using Veko.Service.API;
 using Veko.UI;
+using Scene = Brennow.Settings.Scene;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
-/// The area screens of the flow showcase: the player logs in, the in-process server gives them the
-/// lake area beside the forest and coins for another unlock and the first generation lock, and
-/// "area-list" shows the park with its area button, which opens the area list.
+/// "area-list": the player logs in, the in-process server gives them the lake area beside the forest and
+/// coins for another unlock and the first generation lock, and the park shows its area button, which
+/// opens the area list.
 /// </summary>
-public static class AreaShowcase
+public sealed class AreaShowcase : FlowShowcase
 {
-    public static readonly IReadOnlyList<string> Names = ["area-list"];
     public const long LakeArea = 2;
     public const long Coins = 6789;
 
-    public static IEnumerator Run(Behaviour owner)
+    public override string Name => "area-list";
+    public override string Description => "the park with its area button, the player given a second area";
+
+    public override IEnumerator Run(Behaviour runner)
     {
         bool initialized = false;
-        owner.Subscribe("Main.Notice.Initialized", () => initialized = true);
-        var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
-        title.skipOpeningMovie = true;
-        title.OnTap();
+        runner.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => initialized = true);
+        TapTitle();
         while (!initialized) yield return null;
-        long playerId = DataCache.User!.playerid;
-        FlowShowcase.LocalServer?.Players.Update(playerId, p =>
-        {
-            if (!p.Areas.Contains(LakeArea)) p.Areas.Add(LakeArea);
-            p.Coin = Math.Max(p.Coin, Coins);
-        });
+        Seed(new PlayerSeed().Area(LakeArea).CoinsAtLeast(Coins));
         bool refreshed = false;
-        ApiUtil.Request<Area>(new Dictionary<string, object?> { ["playerid"] = playerId, ["area_id"] = DataCache.User.last_accessed_area_id }, _ => refreshed = true);
+        ApiUtil.Request<Area>(new Dictionary<string, object?> { ["playerid"] = DataCache.User!.playerid, ["area_id"] = DataCache.User.last_accessed_area_id }, _ => refreshed = true);
         while (!refreshed) yield return null;
-        // The park's presenters are not here yet: its button layer comes back as the end of their presentation brings it.
-        owner.Publish("Main.Request.ShowUI");
+        // The button layer comes back as the end of the park's start-up presentation brings it.
+        runner.Publish("Main.Request.ShowUI");
         yield return new WaitRealSeconds(0.5f);
-        Console.WriteLine("[showcase] area-list park shown");
+        Shown("area-list park shown");
     }
 }

@@ -5,7 +5,7 @@ using AssetBundles.Manager;
 using Engine;
 using Engine.Rendering;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// On the stand-in start screen: sets up the bundle manager against the game server and shows a

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>Where the start screen puts the pictures it loads from bundles (the window tests look there).</summary>
 public static class BundleShowcaseLayout

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>Where the stand-in start screen puts its parts (the window tests look there).</summary>
 public static class DemoLayout

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Rendering;
 using Engine.SceneManagement;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// The start scene until the game's start-up chain exists: a camera, a placeholder sprite and the

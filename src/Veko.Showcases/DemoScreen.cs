@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// The stand-in start screen's overlay: a panel with two lines of Japanese text, and a mark under

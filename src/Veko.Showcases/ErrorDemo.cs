@@ -1,7 +1,7 @@
 using Tellun;
 using Veko.Service;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// "--error-demo": the error-modal service over the start scene, showing the modal of an HTTP 503

@@ -8,7 +8,7 @@ using Veko.Service.API;
 using Veko.Service.API.Model;
 using Veko.UI;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// A park stand-in for the menu: a backdrop, the park's button sample, a server clock at noon or at

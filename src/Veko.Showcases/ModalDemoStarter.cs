@@ -3,7 +3,7 @@ using Tellun;
 using Veko.Service;
 using Veko.UI;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>Starts the modal service and asks it for the message modal, as a game screen would.</summary>
 public sealed class ModalDemoStarter : Behaviour

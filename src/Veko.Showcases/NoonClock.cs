@@ -1,4 +1,4 @@
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>A clock that runs with the system clock from noon of today's local date, so a showcase's park shows its day look.</summary>
 public sealed class NoonClock : TimeProvider

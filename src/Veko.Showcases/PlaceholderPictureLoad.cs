@@ -1,7 +1,7 @@
 using AssetBundles.Manager;
 using Engine.Rendering;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>A picture load answered at once with the placeholder art of the asset's name (demos without bundles).</summary>
 public sealed class PlaceholderPictureLoad(string assetName) : AssetBundleLoadAssetOperation

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine.Rendering;
 
-namespace Engine.UI;
+using Engine;
+using Engine.UI;
+
+namespace Veko.Showcases;
 
 /// <summary>
 /// Screens built in code for benchmarks and window screenshots: every kind of widget on one

@@ -1,6 +1,6 @@
 using Engine.Rendering;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>What the service demos put on screen, shared with the window tests that check the pixels.</summary>
 public static class ServiceDemoLayout

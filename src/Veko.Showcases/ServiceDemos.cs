@@ -10,7 +10,7 @@ using Veko.Service;
 using Veko.Service.API;
 using Veko.Service.API.Model;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// Start scenes that show one app service on its own, for looking at it and for window tests:

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.SceneManagement;
 using Engine.UI;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
 /// Scenes that show one piece of the UI in the real window (for looking at it and for the window

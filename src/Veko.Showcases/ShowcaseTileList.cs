@@ -2,7 +2,7 @@ using Engine;
 using Engine.UI;
 using Veko.UI;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>The tile list of the flow showcase: each tile shows a friend's picture and its name from the friends table.</summary>
 public sealed class ShowcaseTileList : TileListInitializer

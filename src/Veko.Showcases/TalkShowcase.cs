@@ -1,39 +1,37 @@
 using System.Collections;
 using Brennow.Service;
 using Engine;
+using Engine.UI;
 using Tellun;
-using Veko.Collection;
 using Veko.LocalServer.State;
 using Veko.Service;
 using Veko.Service.API;
 using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
-namespace Veko.Desktop;
+namespace Veko.Showcases;
 
 /// <summary>
-/// The conversation archive of the flow showcase ("talks"): the player logs in, the in-process server
-/// gives them the published conversations (the first already seen, the others new), the game counts the
-/// second generation as restored, and the archive scene opens as from the park; its rows play a
-/// conversation by taps.
+/// "talks": the player logs in, the in-process server gives them the published conversations (the first
+/// already seen, the others new), the game counts the second generation as restored, and the archive
+/// scene opens as from the park; its rows play a conversation by taps.
 /// </summary>
-public static class TalkShowcase
+public sealed class TalkShowcase : FlowShowcase
 {
-    public static readonly IReadOnlyList<string> Names = ["talks"];
     public const string PlayerName = "ミナ";
 
-    public static IEnumerator Run(Behaviour owner)
+    public override string Name => "talks";
+    public override string Description => "the conversation archive over the conversations given; its rows play one by taps";
+
+    public override IEnumerator Run(Behaviour runner)
     {
-        var title = GameObject.Find("Controller")!.GetComponent<TitleSceneController>()!;
-        title.skipOpeningMovie = true;
-        title.OnTap();
-        while (SceneService.nowScene != nameof(Scene.Main)) yield return null;
+        yield return EnterPark();
         yield return new WaitRealSeconds(0.5f);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        long now = ServerNow;
         var talks = Master.FriendTalk.PublishedList
             .Select((t, i) => new PlayerFriendTalk { TalkId = t.id, Newable = i > 0, Created = now - 3600 + i * 60 })
             .ToList();
-        FlowShowcase.LocalServer?.Players.Update(DataCache.User!.playerid, p => p.FriendTalks = talks.Select(t => t.Copy()).ToList());
+        Seed(new PlayerSeed().Talks(talks));
         // The same conversations in the game's cache, as the next login would bring them.
         DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
         {
@@ -49,11 +47,10 @@ public static class TalkShowcase
         // Both generations' friends, as for a player who has restored the second one.
         GameContext.generation2ndRecovered = true;
         GameContext.sceneAfterWumoTalk = Scene.Main;
-        ModalService.ShutDown();
-        ModalService.StartUp();
-        owner.Publish("Scene.Request.Change", Scene.WumoTalkList);
-        while (FlowShowcase.Opened<WumoTalkArchiveModal>(Modal.WumoTalkArchive) is not { view2Obj: not null, createView2Working: false } || ModalService.instance!.triggered) yield return null;
+        RestartModals();
+        runner.Publish("Scene.Request.Change", Scene.WumoTalkList);
+        while (Opened<Veko.Collection.WumoTalkArchiveModal>(Modal.WumoTalkArchive) is not { view2Obj: not null, createView2Working: false } || ModalService.instance!.triggered) yield return null;
         yield return new WaitRealSeconds(1f);
-        Console.WriteLine("[showcase] talks shown");
+        Shown("talks shown");
     }
 }

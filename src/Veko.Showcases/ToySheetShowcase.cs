@@ -1,0 +1,21 @@
+using System.Collections;
+using Brennow.Service;
+using Engine;
+using Engine.UI;
+using Tellun;
+using Veko.LocalServer.State;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Showcases;
+
+/// <summary>"toy-sheet": a toy's sheet from the craft mode.</summary>
+public sealed class ToySheetShowcase : ToyShowcase
+{
+    public override string Name => "toy-sheet";
+    public override string Description => "a toy's sheet, opened from the archive's craft mode";
+
+    protected override IEnumerator WithToys(Behaviour runner) => OpenSheet(runner);
+}

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using AssetBundles.Manager;
-using Engine;
 using Engine.Rendering;
 
 namespace Veko.Showcases;

@@ -1,6 +1,3 @@
-using Tellun;
-using Veko.Service;
-
 namespace Veko.Showcases;
 
 /// <summary>

@@ -1,11 +1,4 @@
-using System.Collections;
-using Brennow.Service;
-using Engine;
 using Veko.LocalServer;
-using Veko.LocalServer.State;
-using Veko.Service;
-using Veko.Service.API;
-using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
 namespace Veko.Showcases;

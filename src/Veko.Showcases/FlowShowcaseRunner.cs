@@ -1,10 +1,3 @@
-using System.Collections;
-using Brennow.Service;
-using Engine;
-using Tellun;
-using Veko.Service;
-using Veko.UI;
-
 namespace Veko.Showcases;
 
 /// <summary>Runs a <see cref="FlowShowcase"/> beside the game, across its scene changes.</summary>

@@ -1,12 +1,6 @@
-using System.Collections;
-using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Tellun;
-using Veko.Service;
-using Veko.Service.API;
 using Veko.Service.API.Model;
-using Veko.UI;
 
 namespace Veko.Showcases;
 

@@ -1,8 +1,3 @@
-using Engine;
-using Tellun;
-using Veko.Service;
-using Veko.UI;
-
 namespace Veko.Showcases;
 
 /// <summary>Starts the modal service and asks it for the message modal, as a game screen would.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Rendering;
 
-using Engine;
 using Engine.UI;
 
 namespace Veko.Showcases;

@@ -1,13 +1,8 @@
-using System.Collections;
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 using Engine.SceneManagement;
 using Engine.UI;
 using Master;
-using Tellun;
-using Veko.Service;
-using Veko.Service.API;
 using Veko.Service.API.Model;
 
 namespace Veko.Showcases;

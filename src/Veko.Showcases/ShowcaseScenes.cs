@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Rendering;
 using Engine.SceneManagement;
 using Engine.UI;

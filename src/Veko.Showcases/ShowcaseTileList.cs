@@ -1,6 +1,4 @@
-using Engine;
 using Engine.UI;
-using Veko.UI;
 
 namespace Veko.Showcases;
 

@@ -1,10 +1,3 @@
-using System.Collections;
-using Brennow.Service;
-using Engine;
-using Tellun;
-using Veko.Service;
-using Veko.Service.API;
-using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
 namespace Veko.Showcases;

@@ -1,13 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using Engine;
 using Engine.Rendering;
 using Engine.SceneManagement;
 using Engine.UI;
-using Tellun;
-using Veko.Service;
-using Veko.LocalServer.State;
-using Veko.UI;
 
 namespace Veko.Showcases;
 

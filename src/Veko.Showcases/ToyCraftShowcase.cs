@@ -1,12 +1,4 @@
-using System.Collections;
-using Brennow.Service;
-using Engine;
 using Engine.UI;
-using Tellun;
-using Veko.LocalServer.State;
-using Veko.Service;
-using Veko.Service.API;
-using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
 namespace Veko.Showcases;

@@ -85,9 +85,9 @@ public sealed class DesktopOptions
     }
 
 #if VEKO_DEBUG
-    public const bool IsDebugBuild = true;
+    internal const bool IsDebugBuild = true;
 #else
-    public const bool IsDebugBuild = false;
+    internal const bool IsDebugBuild = false;
 #endif
 
     private static double Seconds(string option, string text) =>

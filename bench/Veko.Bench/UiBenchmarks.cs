@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
+using Veko.Showcases;
 
 namespace Veko.Bench;
 

@@ -5,12 +5,10 @@ namespace Veko.Desktop;
 /// <summary>The program's command line.</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = """
-        Usage: Veko.Desktop [options]
-
+    /// <summary>The options, one to a line, as the help shows them.</summary>
+    public const string OptionLines = """
           --server URL                    talk to the game server at URL: a loopback address or a row of
                                           the server table (default: start the local server)
-          --demo                          show the renderer's demonstration screen instead of the game
           --font PATH                     the CJK font file (default: $VEKO_FONT, else fonts-vlgothic)
           --window WIDTHxHEIGHT           window size in screen pixels (default: fits the monitor)
           --screenshot-after SECONDS PATH save the frame (750x1334 PNG) SECONDS after the window opened
@@ -18,29 +16,14 @@ public sealed class DesktopOptions
                                           in it (FILE.png when empty), then delete FILE
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
-          --flow-demo NAME                start the game and, once the title is ready, show a screen of
-                                          the scene flow: movie, options, tiles, challenges, or menu (the park menu
-                                          once the player has entered the park); friends, friend-sheet or
-                                          friend-extension (the friend screens over a few friends given);
-                                          talks (the conversation archive over the conversations given);
-                                          toys, toy-sheet, toy-craft, toy-exchange, toy-history and
-                                          toy-shortcut show the toy screens;
-                                          area-list (the park with its area button, the player given a second area);
-                                          bun (a bun given in the park); park and attraction (the park
-                                          with its buttons, friends met for an attraction play);
-                                          sparkle (a sparkle of 150 wood showing in the park's view)
-          --modal-demo                    start in a scene showing the message modal (Japanese text)
-          --widget-gallery                start in the UI toolkit's widget gallery
-          --menu-demo noon|night          start in a park stand-in that opens the menu at noon or at night
-          --nav-demo                      start in the guide's speech box with a friend's record panel
-          --frame-demo                    start with the background frame in front and a download under way
-          --error-demo                    show an error modal (HTTP 503) over the demonstration screen
           --test-scene NAME               debug builds: start in a test scene of the debug tools instead of
                                           the splash: ApiTest (the API test screen)
           --help                          show this help
-
-        Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.
         """;
+
+    public const string InputNote = "Input: the mouse is the pointer; hold Ctrl and turn the wheel to pinch (zoom); Escape is Back.";
+
+    public static string Usage => $"Usage: Veko.Desktop [options]\n\n{OptionLines}\n\n{InputNote}";
 
     public Uri? Server { get; private set; }
     public string? FontPath { get; private set; }
@@ -51,22 +34,11 @@ public sealed class DesktopOptions
     public string? ScreenshotRequestFile { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public bool Help { get; private set; }
-    /// <summary>A showcase scene to start in instead of the start scene (<see cref="ShowcaseScenes"/>), or null.</summary>
-    public string? Showcase { get; private set; }
-    /// <summary>With <c>--menu-demo</c>: the server clock stands at night rather than at noon.</summary>
-    public bool MenuDemoNight { get; private set; }
-    public bool ErrorDemo { get; private set; }
-    public bool Demo { get; private set; }
-    /// <summary>A screen of the scene flow to show once the game is up (<see cref="FlowShowcase"/>), or null.</summary>
-    public string? FlowDemo { get; private set; }
     /// <summary>A debug tools' test scene to start in instead of the splash (debug builds), or null.</summary>
     public string? TestScene { get; private set; }
 
     /// <summary>The debug tools' test scenes, which no scene of the game changes to.</summary>
     public static readonly string[] TestScenes = ["ApiTest"];
-
-    /// <summary>The game starts (at the splash) unless a demonstration or showcase screen was asked for.</summary>
-    public bool StartsGame => !Demo && Showcase is null && !ErrorDemo;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -79,8 +51,6 @@ public sealed class DesktopOptions
             switch (name)
             {
                 case "--help" or "-h": o.Help = true; break;
-                case "--error-demo": o.ErrorDemo = true; break;
-                case "--demo": o.Demo = true; break;
                 case "--server":
                     var url = Next("a URL");
                     if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
@@ -88,10 +58,6 @@ public sealed class DesktopOptions
                     o.Server = server;
                     break;
                 case "--font": o.FontPath = Next("a font file"); break;
-                case "--flow-demo":
-                    o.FlowDemo = Next("a name");
-                    if (!FlowShowcase.Names.Contains(o.FlowDemo)) throw new ArgumentException($"--flow-demo needs one of {string.Join(", ", FlowShowcase.Names)}");
-                    break;
                 case "--window":
                     var size = Next("WIDTHxHEIGHT").Split('x');
                     if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 50 || h < 50 || w > 10000 || h > 10000)
@@ -104,17 +70,6 @@ public sealed class DesktopOptions
                     break;
                 case "--screenshot-request": o.ScreenshotRequestFile = Next("a file"); break;
                 case "--exit-after": o.ExitAfterSeconds = Seconds(name, Next("SECONDS")); break;
-                case "--modal-demo": o.Showcase = ShowcaseScenes.ModalDemo; break;
-                case "--widget-gallery": o.Showcase = ShowcaseScenes.WidgetGallery; break;
-                case "--menu-demo":
-                    o.Showcase = ShowcaseScenes.MenuDemo;
-                    o.MenuDemoNight = Next("noon or night") switch
-                    {
-                        "noon" => false,
-                        "night" => true,
-                        var zone => throw new ArgumentException($"--menu-demo needs noon or night, not '{zone}'"),
-                    };
-                    break;
                 case "--test-scene":
                     o.TestScene = Next("a scene name");
 #if VEKO_DEBUG
@@ -123,8 +78,6 @@ public sealed class DesktopOptions
 #else
                     throw new ArgumentException("--test-scene is an option of debug builds");
 #endif
-                case "--nav-demo": o.Showcase = ServiceDemoLayout.NavigationScene; break;
-                case "--frame-demo": o.Showcase = ServiceDemoLayout.FrameScene; break;
                 default: throw new ArgumentException($"unknown option '{name}'");
             }
         }

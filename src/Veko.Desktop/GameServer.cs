@@ -28,10 +28,10 @@ public static class GameServer
 #endif
 
     /// <summary>
-    /// The showcases start past the initial loading that selects the server: their screens' pages
-    /// and downloads go to <paramref name="server"/> directly.
+    /// A start past the initial loading that selects the server: its screens' pages and downloads go
+    /// to <paramref name="server"/> directly.
     /// </summary>
-    public static void PointShowcases(Uri server)
+    public static void PointPastInitialLoading(Uri server)
     {
         ArgumentNullException.ThrowIfNull(server);
         string url = server.GetLeftPart(UriPartial.Path);

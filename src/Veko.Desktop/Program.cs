@@ -28,6 +28,13 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        return Run(options, null);
+    }
+
+    /// <summary>Runs the game with <paramref name="options"/>; <paramref name="start"/> changes where it starts (null: as a player gets it).</summary>
+    public static int Run(DesktopOptions options, IProgramStart? start)
+    {
+        bool startsGame = start?.StartsGame ?? true;
 
         // Fail fast and plainly when there is nowhere to open the window.
         if (DisplayCheck.Problem() is { } problem)
@@ -36,15 +43,14 @@ public static class Program
             return 2;
         }
 
-        if (options.StartsGame && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !DesktopOptions.IsDebugBuild)
+        if (startsGame && Config.URL.ServerTableProblem(Application.productName) is { } tableProblem && !DesktopOptions.IsDebugBuild)
         {
             Console.Error.WriteLine("Veko.Desktop: " + tableProblem);
             return 78;
         }
 
         // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
-        // A showcase's park is shown by day, whatever the hour.
-        TimeProvider? serverClock = options.FlowDemo is null ? null : new NoonClock();
+        TimeProvider? serverClock = start?.ServerClock;
         var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath, serverClock)) : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
@@ -62,17 +68,16 @@ public static class Program
         {
             var server = options.Server ?? localServer!.BaseAddress;
             Console.WriteLine($"server: {server}");
-            BundleShowcase.Server = server;
-            FlowShowcase.LocalServer = localServer;
+            start?.ServerReady(server, localServer);
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (options.StartsGame && Config.URL.UseServer(server) is { } serverProblem)
+            if (startsGame && Config.URL.UseServer(server) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;
             }
-            if (!options.StartsGame) GameServer.PointShowcases(server);
-            return RunWindow(options, fontPath);
+            if (!startsGame) GameServer.PointPastInitialLoading(server);
+            return RunWindow(options, fontPath, start);
         }
         finally
         {
@@ -80,7 +85,7 @@ public static class Program
         }
     }
 
-    private static int RunWindow(DesktopOptions options, string fontPath)
+    private static int RunWindow(DesktopOptions options, string fontPath, IProgramStart? start)
     {
         Application.targetFrameRate = 30;
         BundleCache.maximumAvailableDiskSpace = Config.Cache.kMaxSize;
@@ -88,35 +93,18 @@ public static class Program
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
         Application.version = Brennow.Settings.kBundleVersion;
-        ShowcaseScenes.MenuDemoNight = options.MenuDemoNight;
-        // The game's descriptions serve the game and the showcases alike.
         if (GameSetup.Install() is { } setupProblem)
         {
             Console.Error.WriteLine("Veko.Desktop: " + setupProblem);
             return 70;
         }
-        string startScene;
-        if (options.FlowDemo is { } flow)
-        {
-            startScene = FlowShowcase.Install(flow);
-        }
-        else if (options.StartsGame)
-        {
-            startScene = options.TestScene ?? nameof(Brennow.Settings.Scene.Splash);
-        }
-        else
-        {
-            DemoScene.Register();
-            ShowcaseScenes.Register();
-            ServiceDemos.Register();
-            startScene = options.Showcase ?? DemoScene.Name;
-        }
+        string startScene = start?.Install() ?? options.TestScene ?? nameof(Brennow.Settings.Scene.Splash);
         if (!SceneManager.LoadSceneNow(startScene))
         {
             Console.Error.WriteLine($"Veko.Desktop: the start scene '{startScene}' could not be loaded");
             return 1;
         }
-        if (options.ErrorDemo) ErrorDemo.Show();
+        start?.Started();
 
         var host = new WindowHost(new WindowHostOptions
         {

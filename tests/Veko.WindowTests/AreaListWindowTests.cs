@@ -1,6 +1,6 @@
 using Engine.Raylib;
 using Engine.Rendering;
-using L = Veko.Desktop.ServiceDemoLayout;
+using L = Veko.Showcases.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 

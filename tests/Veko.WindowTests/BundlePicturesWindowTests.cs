@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using Veko.Desktop;
+using Veko.Showcases;
 
 namespace Veko.WindowTests;
 

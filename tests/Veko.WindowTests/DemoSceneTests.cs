@@ -1,6 +1,6 @@
 using Engine.Hosting;
 using Engine.Rendering;
-using Veko.Desktop;
+using Veko.Showcases;
 
 namespace Veko.WindowTests;
 

@@ -1,4 +1,5 @@
 using Veko.Desktop;
+using Veko.Showcases;
 
 namespace Veko.WindowTests;
 
@@ -14,16 +15,20 @@ public class DesktopOptionsTests
         Assert.Equal((1.5, "a.png", "req", 3.0), (o.ScreenshotAfterSeconds, o.ScreenshotPath, o.ScreenshotRequestFile, o.ExitAfterSeconds));
         Assert.True(DesktopOptions.Parse(["--help"]).Help);
         Assert.Null(DesktopOptions.Parse([]).Server);
-        Assert.Null(DesktopOptions.Parse([]).Showcase);
-        Assert.Equal(ShowcaseScenes.ModalDemo, DesktopOptions.Parse(["--modal-demo"]).Showcase);
-        Assert.Equal(ShowcaseScenes.WidgetGallery, DesktopOptions.Parse(["--widget-gallery"]).Showcase);
-        Assert.Equal((ShowcaseScenes.MenuDemo, true), (DesktopOptions.Parse(["--menu-demo", "night"]).Showcase, DesktopOptions.Parse(["--menu-demo", "night"]).MenuDemoNight));
-        Assert.False(DesktopOptions.Parse(["--menu-demo", "noon"]).MenuDemoNight);
-        Assert.Equal(ServiceDemoLayout.NavigationScene, DesktopOptions.Parse(["--nav-demo"]).Showcase);
-        Assert.Equal(ServiceDemoLayout.FrameScene, DesktopOptions.Parse(["--frame-demo"]).Showcase);
-        Assert.Equal("tiles", DesktopOptions.Parse(["--flow-demo", "tiles"]).FlowDemo);
-        Assert.False(DesktopOptions.Parse([]).ErrorDemo);
-        Assert.True(DesktopOptions.Parse(["--error-demo", "--modal-demo"]).ErrorDemo);
+    }
+
+    [Fact]
+    public void A_showcase_is_picked_out_of_the_game_options_by_its_command()
+    {
+        var o = ShowcaseOptions.Parse(["--window", "600x900", "--menu-demo", "night", "--exit-after", "3"]);
+        Assert.IsType<MenuNightShowcase>(o.Showcase);
+        Assert.Equal((600, 3.0), (o.Game.WindowWidth, o.Game.ExitAfterSeconds));
+        Assert.IsType<TilesShowcase>(ShowcaseOptions.Parse(["--flow-demo", "tiles"]).Showcase);
+        Assert.IsType<ErrorShowcase>(ShowcaseOptions.Parse(["--error-demo"]).Showcase);
+        Assert.Null(ShowcaseOptions.Parse(["--window", "600x900"]).Showcase);
+        // Every command of the registry starts its own showcase and no other.
+        foreach (var s in ShowcaseRegistry.All)
+            Assert.Same(s, ShowcaseOptions.Parse(s.Command.Split(' ')).Showcase);
     }
 
     [Theory]
@@ -35,14 +40,26 @@ public class DesktopOptionsTests
     [InlineData("--screenshot-after", "-1", "a.png")]
     [InlineData("--screenshot-after", "2")]
     [InlineData("--exit-after", "soon")]
-    [InlineData("--flow-demo", "credits")]
-    [InlineData("--flow-demo")]
     [InlineData("--bogus")]
-    [InlineData("--menu-demo", "evening")]
-    [InlineData("--menu-demo")]
+    // The game that ships knows no showcase.
+    [InlineData("--flow-demo", "park")]
+    [InlineData("--demo")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData("--flow-demo", "credits")]
+    [InlineData("--flow-demo")]
+    [InlineData("--menu-demo", "evening")]
+    [InlineData("--menu-demo")]
+    [InlineData("--modal-demo", "--nav-demo")]
+    [InlineData("--flow-demo", "park", "--bogus")]
+    public void Bad_showcase_options_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => ShowcaseOptions.Parse(args));
+        Assert.Contains(args[^1], e.Message);
     }
 }

@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Veko.WindowTests;
 
-/// <summary>The real program running on a display, with its output collected line by line.</summary>
+/// <summary>
+/// The real program running on a display, with its output collected line by line: the game, or, when
+/// the arguments ask for a showcase, the showcase program (the game with that showcase).
+/// </summary>
 public sealed class DesktopProcess : IDisposable
 {
     private readonly Process process;
@@ -15,8 +18,16 @@ public sealed class DesktopProcess : IDisposable
 
     /// <param name="environment">Variables set for the program (e.g. XDG_DATA_HOME for a fresh installation).</param>
     public DesktopProcess(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(args.Any(Veko.Showcases.ShowcaseOptions.Words.Contains) ? RepoPaths.ShowcasesDll : RepoPaths.DesktopDll, display, environment, args)
     {
-        var dll = RepoPaths.DesktopDll;
+    }
+
+    /// <summary>The showcase program, whatever the arguments.</summary>
+    public static DesktopProcess ShowcaseProgram(string display, params string[] args) =>
+        new(RepoPaths.ShowcasesDll, display, new Dictionary<string, string>(), args);
+
+    private DesktopProcess(string dll, string display, IReadOnlyDictionary<string, string> environment, string[] args)
+    {
         if (!File.Exists(dll)) throw new FileNotFoundException($"the program is not built: {dll}");
         var start = new ProcessStartInfo("dotnet")
         {

@@ -2,7 +2,7 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Engine.ScreenDescriptions;
-using Veko.Desktop;
+using Veko.Showcases;
 using Veko.Service;
 using Veko.UI;
 

@@ -1,5 +1,5 @@
 using Engine.Rendering;
-using L = Veko.Desktop.ServiceDemoLayout;
+using L = Veko.Showcases.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 

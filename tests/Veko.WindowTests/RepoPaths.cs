@@ -12,6 +12,12 @@ internal static class RepoPaths
 
     public static string DesktopDll => Path.Combine(Root, "src", "Veko.Desktop", "bin", Configuration, "net10.0", "Veko.Desktop.dll");
 
+    /// <summary>The game with its showcases, a program of its own.</summary>
+    public static string ShowcasesDll => Path.Combine(Root, "src", "Veko.Showcases", "bin", Configuration, "net10.0", "Veko.Showcases.dll");
+
+    /// <summary>The game as it ships (the Release build).</summary>
+    public static string ReleaseDesktopDll => Path.Combine(Root, "src", "Veko.Desktop", "bin", "Release", "net10.0", "Veko.Desktop.dll");
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

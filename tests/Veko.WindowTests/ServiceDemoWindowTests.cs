@@ -1,7 +1,7 @@
 using Engine.Raylib;
 using Engine.Rendering;
-using Veko.Desktop;
-using L = Veko.Desktop.ServiceDemoLayout;
+using Veko.Showcases;
+using L = Veko.Showcases.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 

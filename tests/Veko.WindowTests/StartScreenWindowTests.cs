@@ -1,6 +1,6 @@
 using Engine.Raylib;
 using Engine.Rendering;
-using Veko.Desktop;
+using Veko.Showcases;
 
 namespace Veko.WindowTests;
 

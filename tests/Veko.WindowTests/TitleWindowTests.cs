@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Engine.Raylib;
 using Engine.Rendering;
-using L = Veko.Desktop.ServiceDemoLayout;
+using L = Veko.Showcases.ServiceDemoLayout;
 
 namespace Veko.WindowTests;
 

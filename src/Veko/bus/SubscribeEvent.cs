@@ -1,9 +1,8 @@
 namespace Tellun;
 
 /// <summary>A subscription whose handler receives no argument.</summary>
-public sealed class SubscribeEvent : ISubscribeEvent
+public sealed class SubscribeEvent : SubscribeEventBase
 {
-    private string[] topics;
     private readonly Action callback;
 
     public SubscribeEvent(IReadOnlyList<string> topics, Action handler)
@@ -11,17 +10,7 @@ public sealed class SubscribeEvent : ISubscribeEvent
     {
     }
 
-    internal SubscribeEvent(string[] topics, Action handler)
-    {
-        this.topics = topics;
-        callback = handler;
-    }
-
-    public IReadOnlyList<string> Topics => topics;
-
-    public bool Muting { get; set; }
-
-    public Action? PostHook { get; set; }
+    internal SubscribeEvent(string[] topics, Action handler) : base(topics) => callback = handler;
 
     public static SubscribeEvent Create(string topic, Action handler) => new(TopicList.One(topic), handler);
 
@@ -39,9 +28,7 @@ public sealed class SubscribeEvent : ISubscribeEvent
 
     public static SubscribeEvent<A1, A2, A3> Create<A1, A2, A3>(IReadOnlyList<string> topics, Action<A1, A2, A3> handler) => new(TopicList.Copy(topics), handler);
 
-    public void Call(string topic, MessageArg[] args) => Run();
-
-    /// <summary>Delivers values published as exactly this subscription's types; false when muted.</summary>
+    /// <summary>Delivers a publish without values; false when muted.</summary>
     internal bool ReceiveAsPublished()
     {
         if (Muting)
@@ -49,28 +36,8 @@ public sealed class SubscribeEvent : ISubscribeEvent
             return false;
         }
         callback();
-        PostHook?.Invoke();
-        return true;
+        return Delivered();
     }
 
-    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
-    {
-        if (Muting)
-        {
-            return false;
-        }
-        Run();
-        return true;
-    }
-
-    private void Run()
-    {
-        callback();
-        // Read after the handler, so a hook it attached already runs now.
-        PostHook?.Invoke();
-    }
-
-    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
-
-    public override string ToString() => TopicList.Describe("SubscribeEvent", topics);
+    private protected override void Invoke(string topic, ref PublishArgs args) => callback();
 }

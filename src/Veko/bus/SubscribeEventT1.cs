@@ -1,9 +1,8 @@
 namespace Tellun;
 
 /// <summary>A subscription whose handler receives 1 typed argument.</summary>
-public sealed class SubscribeEvent<A1> : ISubscribeEvent
+public sealed class SubscribeEvent<A1> : SubscribeEventBase
 {
-    private string[] topics;
     private readonly Action<A1> callback;
 
     public SubscribeEvent(IReadOnlyList<string> topics, Action<A1> handler)
@@ -11,23 +10,7 @@ public sealed class SubscribeEvent<A1> : ISubscribeEvent
     {
     }
 
-    internal SubscribeEvent(string[] topics, Action<A1> handler)
-    {
-        this.topics = topics;
-        callback = handler;
-    }
-
-    public IReadOnlyList<string> Topics => topics;
-
-    public bool Muting { get; set; }
-
-    public Action? PostHook { get; set; }
-
-    public void Call(string topic, MessageArg[] args)
-    {
-        var held = PublishArgs.Of(args);
-        Run(topic, ref held);
-    }
+    internal SubscribeEvent(string[] topics, Action<A1> handler) : base(topics) => callback = handler;
 
     /// <summary>Delivers values published as exactly this subscription's types; false when muted.</summary>
     internal bool ReceiveAsPublished(A1 arg1)
@@ -37,30 +20,12 @@ public sealed class SubscribeEvent<A1> : ISubscribeEvent
             return false;
         }
         callback(arg1);
-        PostHook?.Invoke();
-        return true;
+        return Delivered();
     }
 
-    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
+    private protected override void Invoke(string topic, ref PublishArgs args)
     {
-        if (Muting)
-        {
-            return false;
-        }
-        Run(topic, ref args);
-        return true;
-    }
-
-    private void Run(string topic, ref PublishArgs args)
-    {
-        // Converted in order before the handler runs; the first failure ends the call.
         var a1 = args.First<A1>();
         callback(a1);
-        // Read after the handler, so a hook it attached already runs now.
-        PostHook?.Invoke();
     }
-
-    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
-
-    public override string ToString() => TopicList.Describe($"SubscribeEvent<{typeof(A1).FullName}>", topics);
 }

@@ -1,9 +1,8 @@
 namespace Tellun;
 
 /// <summary>A subscription whose handler receives the published topic.</summary>
-public sealed class SubscribeEventWithTopic : ISubscribeEvent
+public sealed class SubscribeEventWithTopic : SubscribeEventBase
 {
-    private string[] topics;
     private readonly Action<string> callback;
 
     public SubscribeEventWithTopic(IReadOnlyList<string> topics, Action<string> handler)
@@ -11,17 +10,7 @@ public sealed class SubscribeEventWithTopic : ISubscribeEvent
     {
     }
 
-    internal SubscribeEventWithTopic(string[] topics, Action<string> handler)
-    {
-        this.topics = topics;
-        callback = handler;
-    }
-
-    public IReadOnlyList<string> Topics => topics;
-
-    public bool Muting { get; set; }
-
-    public Action? PostHook { get; set; }
+    internal SubscribeEventWithTopic(string[] topics, Action<string> handler) : base(topics) => callback = handler;
 
     public static SubscribeEventWithTopic Create(string topic, Action<string> handler) => new(TopicList.One(topic), handler);
 
@@ -38,26 +27,6 @@ public sealed class SubscribeEventWithTopic : ISubscribeEvent
     public static SubscribeEventWithTopic<A1, A2, A3> Create<A1, A2, A3>(string topic, Action<string, A1, A2, A3> handler) => new(TopicList.One(topic), handler);
 
     public static SubscribeEventWithTopic<A1, A2, A3> Create<A1, A2, A3>(IReadOnlyList<string> topics, Action<string, A1, A2, A3> handler) => new(TopicList.Copy(topics), handler);
-    public void Call(string topic, MessageArg[] args) => Run(topic);
 
-    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
-    {
-        if (Muting)
-        {
-            return false;
-        }
-        Run(topic);
-        return true;
-    }
-
-    private void Run(string topic)
-    {
-        callback(topic);
-        // Read after the handler, so a hook it attached already runs now.
-        PostHook?.Invoke();
-    }
-
-    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
-
-    public override string ToString() => TopicList.Describe("SubscribeEvent", topics);
+    private protected override void Invoke(string topic, ref PublishArgs args) => callback(topic);
 }

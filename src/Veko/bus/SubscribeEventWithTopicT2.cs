@@ -1,9 +1,8 @@
 namespace Tellun;
 
 /// <summary>A subscription whose handler receives the published topic and 2 typed arguments.</summary>
-public sealed class SubscribeEventWithTopic<A1, A2> : ISubscribeEvent
+public sealed class SubscribeEventWithTopic<A1, A2> : SubscribeEventBase
 {
-    private string[] topics;
     private readonly Action<string, A1, A2> callback;
 
     public SubscribeEventWithTopic(IReadOnlyList<string> topics, Action<string, A1, A2> handler)
@@ -11,45 +10,12 @@ public sealed class SubscribeEventWithTopic<A1, A2> : ISubscribeEvent
     {
     }
 
-    internal SubscribeEventWithTopic(string[] topics, Action<string, A1, A2> handler)
+    internal SubscribeEventWithTopic(string[] topics, Action<string, A1, A2> handler) : base(topics) => callback = handler;
+
+    private protected override void Invoke(string topic, ref PublishArgs args)
     {
-        this.topics = topics;
-        callback = handler;
-    }
-
-    public IReadOnlyList<string> Topics => topics;
-
-    public bool Muting { get; set; }
-
-    public Action? PostHook { get; set; }
-
-    public void Call(string topic, MessageArg[] args)
-    {
-        var held = PublishArgs.Of(args);
-        Run(topic, ref held);
-    }
-
-    bool ISubscribeEvent.Receive(string topic, ref PublishArgs args)
-    {
-        if (Muting)
-        {
-            return false;
-        }
-        Run(topic, ref args);
-        return true;
-    }
-
-    private void Run(string topic, ref PublishArgs args)
-    {
-        // Converted in order before the handler runs; the first failure ends the call.
         var a1 = args.First<A1>();
         var a2 = args.Second<A2>();
         callback(topic, a1, a2);
-        // Read after the handler, so a hook it attached already runs now.
-        PostHook?.Invoke();
     }
-
-    public bool RemoveTopic(string topic) => TopicList.Remove(ref topics, topic);
-
-    public override string ToString() => TopicList.Describe($"SubscribeEvent<{typeof(A1).FullName},{typeof(A2).FullName}>", topics);
 }

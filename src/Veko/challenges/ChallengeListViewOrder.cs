@@ -49,14 +49,7 @@ public sealed class ChallengeListViewOrder
         type = Type.Daily;
         id = m.id;
         text = m.comment;
-        pkpk = m.take_pkpk;
-        coin = m.take_coin;
-        (wood, cloth, stone, gum, iron) = (m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron);
-        toyId = m.take_toy_id;
-        toyCount = m.take_toy_id > 0 ? 1 : 0;
-        friend_talk_id = m.take_friend_talk_id;
-        attraction_coin = m.take_attraction_coin;
-        attraction_ticket = m.take_attraction_ticket;
+        Take(m.Rewards);
         (this.newable, this.complete, this.movieViewed) = (newable, complete, movieViewed);
     }
 
@@ -65,8 +58,8 @@ public sealed class ChallengeListViewOrder
         type = Type.Event;
         id = m.id;
         text = m.comment;
-        TimedRewards(m.take_pkpk_free, m.take_coin, [m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron],
-            m.take_friend_talk_id, m.take_toy_id, m.take_toy_count, m.take_attraction_coin, m.take_attraction_ticket, m.tag_name, m.tag_bgcolor);
+        Take(m.Rewards);
+        (tag_name, tag_bgcolor) = (m.tag_name, m.tag_bgcolor);
         newable = !UserChallengeChecker.IsMarkedEvent(id);
         if (DataCache.UserChallengeEvents.FirstOrDefault(e => e.challenge_event_id == id) is { } state)
             (progress, complete, movieViewed) = (state.progress_count, state.challenge_clear, state.reward_complete);
@@ -77,13 +70,7 @@ public sealed class ChallengeListViewOrder
         type = Type.Friend;
         id = m.id;
         text = m.comment;
-        pkpk = m.take_pkpk;
-        coin = m.take_coin;
-        toyId = m.take_toy_id;
-        toyCount = m.take_toy_id > 0 ? 1 : 0;
-        attraction_coin = m.take_attraction_coin;
-        attraction_ticket = m.take_attraction_ticket;
-        friend_talk_id = m.take_friend_talk_id;
+        Take(m.Rewards);
         (this.newable, this.complete, movieViewed) = (newable, complete, true);
     }
 
@@ -92,11 +79,7 @@ public sealed class ChallengeListViewOrder
         type = Type.FriendTalk;
         id = m.friend_talk_id;
         text = m.title;
-        pkpk = m.take_pkpk;
-        coin = m.take_coin;
-        attraction_coin = m.take_attraction_coin;
-        attraction_ticket = m.take_attraction_ticket;
-        friend_talk_id = m.friend_talk_id;
+        Take(m.Rewards);
         subTitle = m.hint;
         (this.newable, this.complete, movieViewed) = (newable, complete, true);
     }
@@ -106,13 +89,7 @@ public sealed class ChallengeListViewOrder
         type = Type.Area;
         id = m.id;
         text = m.comment;
-        pkpk = m.take_pkpk;
-        coin = m.take_coin;
-        toyId = m.take_toy_id;
-        toyCount = m.take_toy_id > 0 ? 1 : 0;
-        friend_talk_id = m.take_friend_talk_id;
-        attraction_coin = m.take_attraction_coin;
-        attraction_ticket = m.take_attraction_ticket;
+        Take(m.Rewards);
         tag_bgcolor = string.IsNullOrEmpty(m.tag_bgcolor) ? AreaTagColor : m.tag_bgcolor;
         (this.newable, this.complete, movieViewed) = (newable, complete, true);
     }
@@ -122,8 +99,7 @@ public sealed class ChallengeListViewOrder
         type = Type.Restore;
         id = m.id;
         text = m.challenge_comment;
-        pkpk = m.take_pkpk_free;
-        friend_talk_id = m.take_friend_talk_id;
+        Take(m.Rewards);
         tag_bgcolor = RestoreTagColor;
         (this.newable, this.complete, movieViewed) = (newable, complete, true);
     }
@@ -133,8 +109,8 @@ public sealed class ChallengeListViewOrder
         type = Type.ChallengeCommon;
         id = m.id;
         text = m.comment;
-        TimedRewards(m.take_pkpk_free, m.take_coin, [m.take_wood, m.take_cloth, m.take_stone, m.take_gum, m.take_iron],
-            m.take_friend_talk_id, m.take_toy_id, m.take_toy_count, m.take_attraction_coin, m.take_attraction_ticket, m.tag_name, m.tag_bgcolor);
+        Take(m.Rewards);
+        (tag_name, tag_bgcolor) = (m.tag_name, m.tag_bgcolor);
         movieReward = m.reward;
         newable = !UserChallengeChecker.IsMarkedChallenge(id);
         if (DataCache.UserChallenges.FirstOrDefault(c => c.challenge_id == id) is { } state)
@@ -148,11 +124,10 @@ public sealed class ChallengeListViewOrder
         id = m.id;
     }
 
-    // Event and general challenges carry the same rewards and tag.
-    private void TimedRewards(long freePkpk, long takeCoin, long[] materials, long talk, long toy, long toys, long aCoin, long aTicket, string tag, string color)
+    private void Take(ChallengeRewards r)
     {
-        (pkpk, coin, friend_talk_id, toyId, toyCount, attraction_coin, attraction_ticket) = (freePkpk, takeCoin, talk, toy, toys, aCoin, aTicket);
-        (wood, cloth, stone, gum, iron) = (materials[0], materials[1], materials[2], materials[3], materials[4]);
-        (tag_name, tag_bgcolor) = (tag, color);
+        (pkpk, coin, toyId, toyCount, friend_talk_id, attraction_coin, attraction_ticket) =
+            (r.Pkpk, r.Coin, r.ToyId, r.ToyCount, r.FriendTalkId, r.AttractionCoin, r.AttractionTicket);
+        (wood, cloth, stone, gum, iron) = (r.Wood, r.Cloth, r.Stone, r.Gum, r.Iron);
     }
 }

@@ -76,23 +76,10 @@ public class Challenge : Holder<ChallengeEntity>
             reward = RecordReader.Bool(record, "reward"),
             challenge_start = RecordReader.Long(record, "challenge_start"),
             challenge_end = RecordReader.Long(record, "challenge_end"),
-            take_pkpk = RecordReader.Int(record, "take_pkpk"),
-            take_pkpk_free = RecordReader.Int(record, "take_pkpk_free"),
-            take_pkpk_paid = RecordReader.Int(record, "take_pkpk_paid"),
-            take_coin = RecordReader.Int(record, "take_coin"),
-            take_wood = RecordReader.Int(record, "take_wood"),
-            take_cloth = RecordReader.Int(record, "take_cloth"),
-            take_stone = RecordReader.Int(record, "take_stone"),
-            take_gum = RecordReader.Int(record, "take_gum"),
-            take_iron = RecordReader.Int(record, "take_iron"),
-            take_toy_id = RecordReader.Long(record, "take_toy_id"),
-            take_toy_count = RecordReader.Long(record, "take_toy_count"),
-            take_friend_talk_id = RecordReader.Int(record, "take_friend_talk_id"),
-            take_attraction_coin = RecordReader.Int(record, "take_attraction_coin"),
-            take_attraction_ticket = RecordReader.Int(record, "take_attraction_ticket"),
             publish_start = RecordReader.Long(record, "publish_start"),
             publish_end = RecordReader.Long(record, "publish_end"),
         };
+        row.ReadRewards(record);
         row.challenge_start_datetime = DateOf(row.challenge_start);
         row.challenge_end_datetime = DateOf(row.challenge_end);
         return row;

@@ -19,4 +19,7 @@ public class ChallengeAreaEntity
     public string tag_bgcolor = "";
     public int take_attraction_coin;
     public int take_attraction_ticket;
+
+    public ChallengeRewards Rewards => new(take_coin, take_pkpk, 0, 0, 0, 0, 0,
+        take_toy_id, ChallengeRewards.OneToy(take_toy_id), take_friend_talk_id, take_attraction_coin, take_attraction_ticket);
 }

@@ -20,4 +20,7 @@ public class ChallengeDailyEntity
     public long publish_end;
     public int take_attraction_coin;
     public int take_attraction_ticket;
+
+    public ChallengeRewards Rewards => new(take_coin, take_pkpk, take_wood, take_cloth, take_stone, take_gum, take_iron,
+        take_toy_id, ChallengeRewards.OneToy(take_toy_id), take_friend_talk_id, take_attraction_coin, take_attraction_ticket);
 }

@@ -1,7 +1,7 @@
 namespace Master;
 
 /// <summary>One row of the "challenges" table: a general challenge.</summary>
-public class ChallengeEntity
+public class ChallengeEntity : ChallengeRewardRow
 {
     public int id;
     public int challenge_tab_id;
@@ -27,20 +27,6 @@ public class ChallengeEntity
     public long challenge_start;
     /// <summary><see cref="ChallengeEntityExt.EndlessEnd"/> or more: the challenge has no end.</summary>
     public long challenge_end;
-    public int take_pkpk;
-    public int take_pkpk_free;
-    public int take_pkpk_paid;
-    public int take_coin;
-    public int take_wood;
-    public int take_cloth;
-    public int take_stone;
-    public int take_gum;
-    public int take_iron;
-    public long take_toy_id;
-    public long take_toy_count;
-    public int take_friend_talk_id;
-    public int take_attraction_coin;
-    public int take_attraction_ticket;
     public long publish_start;
     public long publish_end;
     public DateTime challenge_start_datetime;

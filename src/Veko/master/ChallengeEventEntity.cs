@@ -1,7 +1,7 @@
 namespace Master;
 
 /// <summary>One row of the "challenge_events" table.</summary>
-public class ChallengeEventEntity
+public class ChallengeEventEntity : ChallengeRewardRow
 {
     public int id;
     public int sort;
@@ -25,18 +25,4 @@ public class ChallengeEventEntity
     public long publish_end;
     public long challenge_start;
     public long challenge_end;
-    public int take_pkpk;
-    public int take_pkpk_free;
-    public int take_pkpk_paid;
-    public int take_coin;
-    public int take_wood;
-    public int take_cloth;
-    public int take_stone;
-    public int take_gum;
-    public int take_iron;
-    public long take_toy_id;
-    public long take_toy_count;
-    public int take_friend_talk_id;
-    public int take_attraction_coin;
-    public int take_attraction_ticket;
 }

@@ -20,4 +20,8 @@ public class ChallengeFriendTalkEntity
     public long publish_start;
     public int take_attraction_coin;
     public int take_attraction_ticket;
+
+    /// <summary>The conversation itself is the talk reward; the list and the completion show no materials for it.</summary>
+    public ChallengeRewards Rewards => new(take_coin, take_pkpk, 0, 0, 0, 0, 0,
+        0, 0, friend_talk_id, take_attraction_coin, take_attraction_ticket);
 }

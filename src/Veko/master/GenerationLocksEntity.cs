@@ -16,4 +16,7 @@ public class GenerationLocksEntity
     public int take_pkpk_free;
     public int take_friend_talk_id;
     public int take_inventory_count;
+
+    /// <summary>What the restore challenge of this lock gives.</summary>
+    public ChallengeRewards Rewards => new(0, take_pkpk_free, 0, 0, 0, 0, 0, 0, 0, take_friend_talk_id, 0, 0);
 }

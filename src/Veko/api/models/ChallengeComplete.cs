@@ -68,15 +68,7 @@ public sealed class ChallengeComplete : FriendAppearEventBase
         }
         if (row.take_pkpk + row.take_pkpk_paid >= 1)
             GameContext.SendClientReport(PlayerId, PaidPkpkReportTitle, PaidPkpkReportMessage);
-        text = row.comment;
-        takeCoin = row.take_coin;
-        takePkpk = row.take_pkpk_free;
-        takeToyId = row.take_toy_id;
-        takeToyCount = row.take_toy_count;
-        takeFriendTalkId = row.take_friend_talk_id;
-        takeMaterial = [row.take_wood, row.take_cloth, row.take_stone, row.take_gum, row.take_iron];
-        takeAttractionCoin = row.take_attraction_coin;
-        takeAttractionTicket = row.take_attraction_ticket;
+        Copy(row.comment, row.Rewards);
     }
 
     private void CopyDaily()
@@ -88,8 +80,7 @@ public sealed class ChallengeComplete : FriendAppearEventBase
             ReportUnknown(TavomanCastResult.EventChallengeDailyClear);
             return;
         }
-        CopyCommon(row.comment, row.take_coin, row.take_pkpk, row.take_toy_id, row.take_friend_talk_id, row.take_attraction_coin, row.take_attraction_ticket);
-        takeMaterial = [row.take_wood, row.take_cloth, row.take_stone, row.take_gum, row.take_iron];
+        Copy(row.comment, row.Rewards);
     }
 
     private void CopyFriend()
@@ -101,7 +92,7 @@ public sealed class ChallengeComplete : FriendAppearEventBase
             ReportUnknown(TavomanCastResult.EventChallengeFriendClear);
             return;
         }
-        CopyCommon(row.comment, row.take_coin, row.take_pkpk, row.take_toy_id, row.take_friend_talk_id, row.take_attraction_coin, row.take_attraction_ticket);
+        Copy(row.comment, row.Rewards);
     }
 
     private void CopyArea()
@@ -113,7 +104,7 @@ public sealed class ChallengeComplete : FriendAppearEventBase
             ReportUnknown(TavomanCastResult.EventChallengeAreaClear);
             return;
         }
-        CopyCommon(row.comment, row.take_coin, row.take_pkpk, row.take_toy_id, row.take_friend_talk_id, row.take_attraction_coin, row.take_attraction_ticket);
+        Copy(row.comment, row.Rewards);
     }
 
     private void CopyFriendTalk()
@@ -125,12 +116,7 @@ public sealed class ChallengeComplete : FriendAppearEventBase
             ReportUnknown(TavomanCastResult.EventChallengeFriendTalkClear);
             return;
         }
-        text = row.hint;
-        takeCoin = row.take_coin;
-        takePkpk = row.take_pkpk;
-        takeFriendTalkId = row.friend_talk_id;
-        takeAttractionCoin = row.take_attraction_coin;
-        takeAttractionTicket = row.take_attraction_ticket;
+        Copy(row.hint, row.Rewards);
     }
 
     private void CopyRestore()
@@ -142,9 +128,7 @@ public sealed class ChallengeComplete : FriendAppearEventBase
             GameContext.SendClientReport(PlayerId, UnknownIdReportTitle, UnknownRestoreIdMessage);
             return;
         }
-        text = row.challenge_comment;
-        takePkpk = row.take_pkpk_free;
-        takeFriendTalkId = row.take_friend_talk_id;
+        Copy(row.challenge_comment, row.Rewards);
     }
 
     private void CopyGeneral()
@@ -159,28 +143,15 @@ public sealed class ChallengeComplete : FriendAppearEventBase
             return;
         }
         id = clear.id;
-        text = clear.text;
-        takeCoin = clear.takeCoin;
-        takePkpk = clear.takePkpk;
-        takeToyId = clear.takeToyId;
-        takeToyCount = clear.takeToyCount;
-        takeFriendTalkId = clear.takeFriendTalkId;
-        takeMaterial = clear.takeMaterial;
-        takeAttractionCoin = clear.takeAttractionCoin;
-        takeAttractionTicket = clear.takeAttractionTicket;
+        Copy(clear.text, clear.rewards);
     }
 
-    // The rows of the daily, friend and area tables share this shape; a toy reward is always one toy.
-    private void CopyCommon(string comment, int coin, int pkpk, int toyId, int friendTalkId, int attractionCoin, int attractionTicket)
+    private void Copy(string rowText, ChallengeRewards r)
     {
-        text = comment;
-        takeCoin = coin;
-        takePkpk = pkpk;
-        takeToyId = toyId;
-        takeToyCount = toyId > 0 ? 1 : 0;
-        takeFriendTalkId = friendTalkId;
-        takeAttractionCoin = attractionCoin;
-        takeAttractionTicket = attractionTicket;
+        text = rowText;
+        (takeCoin, takePkpk, takeToyId, takeToyCount, takeFriendTalkId) = (r.Coin, r.Pkpk, r.ToyId, r.ToyCount, r.FriendTalkId);
+        takeMaterial = r.Materials();
+        (takeAttractionCoin, takeAttractionTicket) = (r.AttractionCoin, r.AttractionTicket);
     }
 
     // A completion whose row is missing keeps its kind and the event's id, with no text and no rewards.

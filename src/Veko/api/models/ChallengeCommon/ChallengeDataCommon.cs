@@ -13,34 +13,30 @@ public class ChallengeDataCommon
             return;
         id = row.id;
         text = row.comment;
-        takeCoin = row.take_coin;
-        takePkpk = row.take_pkpk_free;
-        takeToyId = row.take_toy_id;
-        takeToyCount = row.take_toy_count;
-        takeFriendTalkId = row.take_friend_talk_id;
-        takeMaterial = [row.take_wood, row.take_cloth, row.take_stone, row.take_gum, row.take_iron];
-        takeAttractionCoin = row.take_attraction_coin;
-        takeAttractionTicket = row.take_attraction_ticket;
+        rewards = row.Rewards;
     }
+
+    /// <summary>The row's rewards; none when the table has no such row.</summary>
+    public ChallengeRewards rewards { get; }
 
     /// <summary>The row's id; 0 when the table has no such row.</summary>
     public long id { get; }
 
     public string text { get; } = "";
-    public long takeCoin { get; }
+    public long takeCoin => rewards.Coin;
 
     /// <summary>Free pkpk reward.</summary>
-    public long takePkpk { get; }
+    public long takePkpk => rewards.Pkpk;
 
-    public long takeToyId { get; }
-    public long takeToyCount { get; }
-    public long takeFriendTalkId { get; }
+    public long takeToyId => rewards.ToyId;
+    public long takeToyCount => rewards.ToyCount;
+    public long takeFriendTalkId => rewards.FriendTalkId;
 
     /// <summary>Five amounts: wood, cloth, stone, gum, iron.</summary>
-    public long[] takeMaterial { get; } = new long[5];
+    public long[] takeMaterial => rewards.Materials();
 
-    public long takeAttractionCoin { get; }
-    public long takeAttractionTicket { get; }
+    public long takeAttractionCoin => rewards.AttractionCoin;
+    public long takeAttractionTicket => rewards.AttractionTicket;
 
     /// <summary>The id asked for.</summary>
     public long challengeId { get; }

@@ -10,6 +10,7 @@ using Raylib_cs;
 using Veko.Bench.Rendering;
 using Veko.Desktop;
 using Veko.LocalServer;
+using Veko.Showcases;
 using static Raylib_cs.Raylib;
 
 namespace Veko.Bench.Park;
@@ -58,14 +59,16 @@ public class ParkWindowFrameBenchmarks
         FontFile.InstallMetrics(fontPath);
         renderer = new RaylibRenderer(fontPath, Width, Height, _ => { });
 
-        server = GameServer.StartLocal(null, new NoonClock());
-        FlowShowcase.LocalServer = server;
+        var showcase = new ParkShowcase();
+        server = GameServer.StartLocal(null, showcase.ServerClock);
+        showcase.ServerReady(server.BaseAddress, server);
         if (Config.URL.UseServer(server.BaseAddress) is { } problem) throw new InvalidOperationException(problem);
         Application.targetFrameRate = 30;
         SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         loop = new EngineLoop();
         if (GameSetup.Install() is { } setupProblem) throw new InvalidOperationException(setupProblem);
-        if (!SceneManager.LoadSceneNow(FlowShowcase.Install("park"))) throw new InvalidOperationException("no start scene");
+        var startScene = showcase.Install() ?? nameof(Brennow.Settings.Scene.Splash);
+        if (!SceneManager.LoadSceneNow(startScene)) throw new InvalidOperationException("no start scene");
 
         bool initialized = false;
         var probe = new GameObject("(bench probe)");

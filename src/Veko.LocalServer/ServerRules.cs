@@ -130,7 +130,7 @@ public sealed class ServerRules
     /// <summary>Coins one stay extension costs.</summary>
     public long TensionUpCoin { get; init; } = 100;
 
-    /// <summary>Minutes a stay extension keeps a friend from now on (and the scale of the client's gauge).</summary>
+    /// <summary>Minutes one stay extension adds to the stay's end (and the scale of the client's gauge).</summary>
     public long TensionUpMaxMinutes { get; init; } = 60;
 
     /// <summary>A seed mixed from its parts, the same in every run (unlike string or HashCode hashing).</summary>

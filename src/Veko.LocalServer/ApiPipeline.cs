@@ -67,6 +67,10 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             RequestLog.Refuse(http, e.Status, e.Message);
             return;
         }
+        catch (RuleRefusedException e)
+        {
+            result = Refused(e, time.GetUtcNow().ToUnixTimeSeconds());
+        }
         catch (DeviceMovedException)
         {
             result = ApiResult.Ok(new ResponseEnvelope().AddEvent(Endpoints.DeviceChangeEndpoints.MovedEvent));
@@ -78,6 +82,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             return;
         }
         http.Response.StatusCode = result.Status;
+        if (result.Refusal is { } reason)
+            RequestLog.Note(http, reason);
         if (!result.HasBody)
             return;
         var answer = result.ToJson();
@@ -97,6 +103,16 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         }
         http.Response.ContentType = "application/octet-stream";
         await http.Response.Body.WriteAsync(encoded, http.RequestAborted);
+    }
+
+    /// <summary>The answer to a refused rule: the player as stored (the refused change undone) and the message.</summary>
+    private ApiResult Refused(RuleRefusedException e, long now)
+    {
+        var envelope = new ResponseEnvelope();
+        envelope.Datas["server_unixtime"] = now;
+        if (server.Players.Find(e.PlayerId) is { } player)
+            envelope.Datas["user"] = PlayerViews.User(player);
+        return ApiResult.Refused(envelope.AddEvent("message", e.PlayerMessage), e.Message);
     }
 
     /// <summary>Appends a server event to <c>events.start</c>, creating the list when needed.</summary>

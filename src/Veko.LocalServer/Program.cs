@@ -43,7 +43,8 @@ public static class Program
         }
         catch (StateFileRefusedException e)
         {
-            Console.Error.WriteLine("Veko.LocalServer: " + e.Message);
+            // One line, whatever the reason's text holds.
+            Console.Error.WriteLine("Veko.LocalServer: " + e.Message.ReplaceLineEndings(" "));
             return StateRefusedExit;
         }
         await using (server)

@@ -45,8 +45,24 @@ public sealed class ServerRules
     /// </summary>
     public long AttractionMaxScorePerRow { get; init; } = 5_100;
 
-    /// <summary>More rows than a run of the longest time could reach.</summary>
-    public long AttractionMaxDistance { get; init; } = 2_000;
+    /// <summary>
+    /// A run's countdown in game seconds, and the quickest a step can be in game seconds (the avatar's
+    /// step time over its top speed-up, 0.18 / 1.2) while the game clock runs at most this much faster
+    /// than the wall clock: a result claims no more rows than these allow.
+    /// </summary>
+    public double AttractionRunSeconds { get; init; } = 60;
+    public double AttractionFastestStepSeconds { get; init; } = 0.15;
+    public double AttractionTopGameSpeed { get; init; } = 1.2;
+
+    /// <summary>The most rows a whole run can reach; a claim of more is refused.</summary>
+    public long AttractionMaxDistance => (long)Math.Ceiling(AttractionRunSeconds / AttractionFastestStepSeconds);
+
+    /// <summary>The most rows a run can have reached <paramref name="elapsedSeconds"/> (wall clock) after its start.</summary>
+    public long AttractionReach(double elapsedSeconds) =>
+        Math.Min(AttractionMaxDistance, (long)Math.Floor(Math.Max(0, elapsedSeconds) * AttractionTopGameSpeed / AttractionFastestStepSeconds));
+
+    /// <summary>The materials the playfield places (wood, cloth, stone); a run picks up no other kind.</summary>
+    public int AttractionMaterialKinds { get; init; } = 3;
 
     /// <summary>
     /// Buns: how long each colour keeps friends coming and how long until it may be given again (minutes;
@@ -114,7 +130,7 @@ public sealed class ServerRules
     /// <summary>Coins one stay extension costs.</summary>
     public long TensionUpCoin { get; init; } = 100;
 
-    /// <summary>Minutes a stay extension keeps a friend from now on (and the scale of the client's gauge).</summary>
+    /// <summary>Minutes one stay extension adds to the stay's end (and the scale of the client's gauge).</summary>
     public long TensionUpMaxMinutes { get; init; } = 60;
 
     /// <summary>A seed mixed from its parts, the same in every run (unlike string or HashCode hashing).</summary>

@@ -91,6 +91,17 @@ public sealed class WirePlayer(HttpClient http, Uri server)
         return (status, answer?["datas"] as JsonObject, answer?["events"]?["start"] as JsonArray);
     }
 
+    /// <summary>What <see cref="OutcomeAsync"/> gives for an ask a game rule refused: status 200 with a "message" event.</summary>
+    public const int Refused = -1;
+
+    /// <summary>As <see cref="CallAsync"/>, with <see cref="Refused"/> for the status of a refusal, and its message.</summary>
+    public async Task<(int Outcome, JsonObject? Datas, string? Message)> OutcomeAsync(string path, JsonObject fields, CancellationToken cancel = default)
+    {
+        var (status, datas, events) = await CallWithEventsAsync(path, fields, cancel);
+        var message = events?.OfType<JsonObject>().FirstOrDefault(e => (string?)e["event"] == "message")?["message"]?.GetValue<string>();
+        return (status == 200 && message is not null ? Refused : status, datas, message);
+    }
+
     /// <summary>Any request with the credentials and these fields: the status and the whole answer.</summary>
     public async Task<(int Status, JsonObject? Answer)> SendAsync(string path, JsonObject fields, CancellationToken cancel = default)
     {

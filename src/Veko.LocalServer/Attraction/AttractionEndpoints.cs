@@ -33,7 +33,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         {
             play = new AttractionPlayRecord { Id = ++p.LastAttractionPlayId, Created = request.UnixNow };
             p.AttractionPlays.Add(play);
-            if (p.AttractionPlays.Count > KeptPlays) p.AttractionPlays.RemoveAt(0);
+            if (p.AttractionPlays.Count > KeptPlays) DropOldest(p, play);
         });
         return Answer(request, player, play!);
     }
@@ -48,6 +48,8 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         AttractionPlayRecord? play = null;
         player = server.Players.Update(player.PlayerId, p =>
         {
+            // Only a friend met can be chosen to run.
+            if (p.Friends.All(f => f.FriendId != friendId)) throw RequestRejectedException.BadField("friend_id");
             play = OpenPlay(p, playId);
             if (play.Started) throw RequestRejectedException.BadField("user_attraction_play_id");
             if (ticketType == "ticket")
@@ -61,6 +63,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
                 p.AttractionAdRewards--;
             }
             play.Started = true;
+            play.StartedAtMs = request.Now.ToUnixTimeMilliseconds();
             play.TicketType = ticketType;
             play.FriendId = friendId;
         });
@@ -76,13 +79,16 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         long damage = request.RequireLong("damage");
         if (damage is not (0 or 1)) throw RequestRejectedException.BadField("damage");
         long coin = Math.Min(Optional(request, "take_coin"), server.Rules.AttractionMaxCoin);
-        var materials = MaterialFields.Select(f => Math.Min(Optional(request, f), server.Rules.AttractionMaxMaterial)).ToArray();
+        var materials = RunMaterials(MaterialFields.Select(f => Optional(request, f)).ToArray());
         foreach (var bun in BunFields) Optional(request, bun);
         var events = new List<JsonObject>();
         player = server.Players.Update(player.PlayerId, p =>
         {
             var play = OpenPlay(p, playId);
             if (!play.Started || play.Finished) throw RequestRejectedException.BadField("user_attraction_play_id");
+            // No more rows than the time since the start could reach, and no more score than those rows.
+            distance = Math.Min(distance, server.Rules.AttractionReach((request.Now.ToUnixTimeMilliseconds() - play.StartedAtMs) / 1000.0));
+            score = Math.Min(score, distance * server.Rules.AttractionMaxScorePerRow);
             play.Finished = true;
             p.AttractionPlayCount++;
             p.AttractionHiscore = Math.Max(p.AttractionHiscore, score);
@@ -96,6 +102,28 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["score"] = score;
         envelope.Events.AddRange(events);
         return ApiResult.Ok(envelope);
+    }
+
+    /// <summary>Picked-up materials as paid: only the kinds the playfield places, in all no more than the cap (wood first).</summary>
+    private long[] RunMaterials(long[] claimed)
+    {
+        long left = server.Rules.AttractionMaxMaterial;
+        var paid = new long[claimed.Length];
+        for (int i = 0; i < claimed.Length && i < server.Rules.AttractionMaterialKinds; i++)
+            left -= paid[i] = Math.Min(claimed[i], left);
+        return paid;
+    }
+
+    /// <summary>
+    /// Makes room for a new play: the oldest play not waiting for its result goes; when every kept play is
+    /// paid for and open, the oldest goes and its ticket or video is given back.
+    /// </summary>
+    private static void DropOldest(PlayerRecord p, AttractionPlayRecord added)
+    {
+        var oldest = p.AttractionPlays.FirstOrDefault(a => !a.Open && a != added) ?? p.AttractionPlays[0];
+        if (oldest.Open && oldest.TicketType == "ticket") p.AttractionTicket++;
+        else if (oldest.Open) p.AttractionAdRewards++;
+        p.AttractionPlays.Remove(oldest);
     }
 
     /// <summary>The player's own play of that id, still kept; anything else is refused.</summary>

@@ -36,6 +36,8 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             if (forced is not { } friendId) return;
             if (kind == QuickAppear.Kind.Tutorial)
             {
+                // Checked again on the record being changed: of asks at once, only one finds the tutorial open.
+                if (!QuickAppear.TutorialOpen(p)) throw QuickAppear.Refused();
                 // Asked once: whether or not a spot took the friend, the tutorial's arrival is spent.
                 p.TutorialArrivalGiven = true;
                 settled |= arrivals.ArriveFirstFriend(p, areaId, friendId, request.UnixNow, events);
@@ -49,17 +51,23 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(Answer(player, request.UnixNow, settled ? events : null));
     }
 
-    // A toy goes on one rest only: put on another rest, it leaves the one it stood on.
+    public const string ToyNotHeldText = "そのおもちゃは持っていません";
+
+    // A toy goes on one rest only: put on another rest, it leaves the one it stood on. Only a published
+    // toy the player holds is put; a new player holds the toy its park starts with.
     private ApiResult UserToyPut(ApiRequest request)
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
         long areaId = request.RequireLong("area_id"), restNo = request.RequireLong("area_rest_no"), toyId = request.RequireLong("toy_id");
         if (!AreaExists(areaId) || !AreaOwnership.Owns(player, areaId)) throw RequestRejectedException.BadField("area_id");
-        if (toyId != 0 && !Rows("toys").Any(r => Long(r, "id") == toyId)) throw RequestRejectedException.BadField("toy_id");
+        if (toyId != 0 && !Rows("toys").Any(r => Long(r, "id") == toyId && GachaEndpoints.IsPublished(r, request.UnixNow)))
+            throw RequestRejectedException.BadField("toy_id");
         player = server.Players.Update(player.PlayerId, p =>
         {
             EnsureRests(p, areaId);
             var rest = p.Rests.FirstOrDefault(r => r.AreaId == areaId && r.RestNo == restNo) ?? throw RequestRejectedException.BadField("area_rest_no");
+            if (toyId != 0 && p.Toys.GetValueOrDefault(toyId) < 1)
+                throw new RuleRefusedException(p.PlayerId, ToyNotHeldText, $"toy {toyId} is not held");
             if (toyId != 0)
                 foreach (var other in p.Rests.Where(r => r.ToyId == toyId && r != rest))
                 {

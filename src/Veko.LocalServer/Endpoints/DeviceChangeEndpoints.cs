@@ -9,8 +9,9 @@ namespace Veko.LocalServer.Endpoints;
 /// <summary>
 /// Moving a player to another install. The take-over password is a bearer secret: it is sent only in
 /// the "api/device_change_start" answer, stored only as a digest, single-use, expiring, and limited in
-/// wrong tries per player; every failed take-over gets the same refusal. While one is open, a start
-/// answers that same password again, which the server keeps in memory only.
+/// wrong tries per password; every failed take-over gets the same refusal and a line in the request log.
+/// While one is open and usable, a start answers that same password again, which the server keeps in
+/// memory only; a password locked by wrong tries is replaced by the owner's next start.
 /// </summary>
 public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -38,23 +39,25 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         if (request.RequireLong("playerid") != player.PlayerId)
             throw RequestRejectedException.BadField("playerid");
         long now = request.UnixNow;
-        string password;
+        string password = "";
+        // Checked and issued under the player's own update, so two starts at once hand out one password.
         lock (gate)
         {
-            if (!(open.TryGetValue(player.PlayerId, out var still) && player.DeviceChangePwDigest is { } digest
-                && Credentials.Matches(still, digest) && now < player.DeviceChangeExpire))
+            player = server.Players.Update(player.PlayerId, p =>
             {
-                still = NewPassword();
-                open[player.PlayerId] = still;
-                player = server.Players.Update(player.PlayerId, p =>
+                if (open.TryGetValue(p.PlayerId, out var still) && Usable(p, still, now))
                 {
-                    p.DeviceChangePwDigest = Credentials.Digest(still);
-                    p.DeviceChangeStarted = now;
-                    p.DeviceChangeExpire = now + ExpireSeconds;
-                    p.DeviceChangeFailures = 0;
-                });
-            }
-            password = still;
+                    password = still;
+                    return;
+                }
+                // A password locked by wrong tries (anyone's) or expired is replaced: only the owner starts one.
+                password = NewPassword();
+                p.DeviceChangePwDigest = Credentials.Digest(password);
+                p.DeviceChangeStarted = now;
+                p.DeviceChangeExpire = now + ExpireSeconds;
+                p.DeviceChangeFailures = 0;
+            });
+            open[player.PlayerId] = password;
         }
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
@@ -71,17 +74,20 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         var password = request.OptionalText("device_change_pw") ?? request.Body["device_change_pw"]?.ToString();
         long now = request.UnixNow;
         string? token = null;
-        long playerId = 0;
-        if (long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out playerId) && server.Players.Find(playerId) is { } found)
+        string refusal = "no such player";
+        if (long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out long playerId) && server.Players.Find(playerId) is { } found)
         {
             lock (gate)
             {
                 server.Players.Update(found.PlayerId, p =>
                 {
-                    if (p.DeviceChangePwDigest is null || p.DeviceChangeFailures >= MaxFailures || now >= p.DeviceChangeExpire) return;
+                    if (p.DeviceChangePwDigest is null) { refusal = "no take-over open"; return; }
+                    if (now >= p.DeviceChangeExpire) { refusal = "the take-over password expired"; return; }
+                    if (p.DeviceChangeFailures >= MaxFailures) { refusal = $"locked after {MaxFailures} wrong passwords"; return; }
                     if (!Credentials.Matches(password, p.DeviceChangePwDigest))
                     {
                         p.DeviceChangeFailures++;
+                        refusal = $"wrong password, try {p.DeviceChangeFailures} of {MaxFailures}";
                         return;
                     }
                     token = Credentials.NewToken();
@@ -94,14 +100,19 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                 });
                 if (token is not null) open.Remove(found.PlayerId);
             }
+            refusal = $"player {found.PlayerId}: {refusal}";
         }
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
-        if (token is null) return ApiResult.Ok(envelope.AddEvent("message", RefusedText));
+        // Every failure answers alike; only the log tells them apart, and it never holds the password.
+        if (token is null) return ApiResult.Refused(envelope.AddEvent("message", RefusedText), "take-over refused: " + refusal);
         envelope.Datas["playerid"] = playerId;
         envelope.Datas["token"] = token;
         return ApiResult.Ok(envelope.AddEvent(ReloadEvent));
     }
+
+    private static bool Usable(PlayerRecord p, string password, long now) =>
+        Credentials.Matches(password, p.DeviceChangePwDigest) && now < p.DeviceChangeExpire && p.DeviceChangeFailures < MaxFailures;
 
     private static string NewPassword() =>
         (PasswordFloor + RandomNumberGenerator.GetInt32(0, int.MaxValue) % 900_000_000L * 1000 + RandomNumberGenerator.GetInt32(0, 1000))

@@ -15,6 +15,7 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
 {
     public const string BlueBun = "tavoman_blue", RedBun = "tavoman_red";
     public const string PkpkComment = "ごはんを使用";
+    public const string RestingText = "まだごはんをあげられません。", ShortOfPkpkText = "ピカピカが足りません。", NoVideoText = "動画の視聴を確認できませんでした。";
 
     private static readonly string[] RedPlaces = [AdMovieReportEndpoints.TavomanRedPlace];
 
@@ -34,22 +35,22 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
             {
                 case (BlueBun, null):
                     if (now - p.LastTavomanBlueUsedThisArea <= rules.TavomanBlueSleepMinute * 60)
-                        throw new RequestRejectedException(409, "the blue bun is still resting");
+                        throw Refused(p, RestingText, "the blue bun is still resting");
                     p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = now;
                     Schedule(p, now, rules.TavomanBlueActiveMinute, rules.FirstArrivalSeconds, rules.ArrivalEverySeconds);
                     break;
                 case (RedBun, "pkpk"):
                     if (rules.TavomanRedSleepMinute > 0 && now - p.LastTavomanRedPkpkUsedThisArea <= rules.TavomanRedSleepMinute * 60)
-                        throw new RequestRejectedException(409, "the red bun is still resting");
+                        throw Refused(p, RestingText, "the red bun is still resting");
                     Pay(p, rules.TavomanRedPkpk, now);
                     p.LastTavomanRedUsed = p.LastTavomanRedPkpkUsed = p.LastTavomanRedPkpkUsedThisArea = now;
                     Schedule(p, now, rules.TavomanRedActiveMinute, rules.FirstArrivalSeconds, Math.Max(1, rules.ArrivalEverySeconds / 2));
                     break;
                 case (RedBun, "ad"):
                     if (now - p.LastTavomanRedAdUsed <= rules.TavomanRedAdSleepMinute * 60)
-                        throw new RequestRejectedException(409, "the video bun is still resting");
+                        throw Refused(p, RestingText, "the video bun is still resting");
                     if (!AdMovieReportEndpoints.UseSuccess(p.Challenges, RedPlaces))
-                        throw new RequestRejectedException(409, "no watched video is waiting for a bun");
+                        throw Refused(p, NoVideoText, "no watched video is waiting for a bun");
                     p.LastTavomanRedUsed = p.LastTavomanRedAdUsed = p.LastTavomanRedAdUsedThisArea = now;
                     Schedule(p, now, rules.TavomanRedActiveMinute, rules.FirstArrivalSeconds, Math.Max(1, rules.ArrivalEverySeconds / 2));
                     break;
@@ -68,10 +69,12 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
+    private static RuleRefusedException Refused(PlayerRecord p, string text, string reason) => new(p.PlayerId, text, reason);
+
     // Free pkpk is spent before paid.
     private static void Pay(PlayerRecord p, long price, long now)
     {
-        if (p.PkpkFree + p.PkpkPaid < price) throw new RequestRejectedException(409, "not enough pkpk for the red bun");
+        if (p.PkpkFree + p.PkpkPaid < price) throw Refused(p, ShortOfPkpkText, "not enough pkpk for the red bun");
         long fromFree = Math.Min(p.PkpkFree, price);
         p.PkpkFree -= fromFree;
         p.PkpkPaid -= price - fromFree;

@@ -65,7 +65,8 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
     }
 
     // The client's spot and balance are claims: the friend must still stay on that very spot, and
-    // before_coin must be the balance the server holds; the price is the server's.
+    // before_coin must be the balance the server holds; the price is the server's. Each extension adds
+    // its whole time to the stay's current end, so a second one buys as much as the first.
     private ApiResult TensionUp(ApiRequest request)
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
@@ -79,11 +80,11 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
                 ?? throw RequestRejectedException.BadField("area_rest_no");
             var spot = rest.Spots.FirstOrDefault(s => s.SpotNo == spotNo) ?? throw RequestRejectedException.BadField("toy_spot_no");
             if (friendId == 0 || spot.FriendId != friendId || spot.VisibleEnd <= now)
-                throw new RequestRejectedException(400, "the friend is not staying on that spot");
-            if (beforeCoin != p.Coin) throw RequestRejectedException.BadField("before_coin");
-            if (p.Coin < price) throw new RequestRejectedException(400, "not enough coins for a stay extension");
+                throw new RuleRefusedException(p.PlayerId, FriendGoneText, "the friend is not staying on that spot");
+            if (beforeCoin != p.Coin) throw new RuleRefusedException(p.PlayerId, CoinChangedText, "the balance the extension was offered at is not the one held");
+            if (p.Coin < price) throw new RuleRefusedException(p.PlayerId, AreaProgressEndpoints.ShortOfCoinText, "not enough coins for a stay extension");
             p.Coin -= price;
-            spot.VisibleEnd = Math.Max(spot.VisibleEnd, now + server.Rules.TensionUpMaxMinutes * 60);
+            spot.VisibleEnd += server.Rules.TensionUpMaxMinutes * 60;
             spot.TensionUp = true;
             if (price > 0)
             {
@@ -99,6 +100,8 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
     }
 
     public const string TensionUpComment = "フレンズのおもてなし";
+    public const string FriendGoneText = "フレンズはもうあそびにいってしまいました。";
+    public const string CoinChangedText = "コインの枚数が変わりました。\nもう一度お試しください。";
 
     private PlayerRecord RequirePlayer(ApiRequest request)
     {

@@ -103,21 +103,21 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
         switch (inventory)
         {
             case 1: // free premium currency first, then the paid
-                if (p.PkpkFree + p.PkpkPaid < cost) throw NotEnough();
+                if (p.PkpkFree + p.PkpkPaid < cost) throw NotEnough(p);
                 long fromFree = Math.Min(p.PkpkFree, cost);
                 p.PkpkFree -= fromFree;
                 p.PkpkPaid -= cost - fromFree;
                 break;
             case 3:
-                if (p.PkpkPaid < cost) throw NotEnough();
+                if (p.PkpkPaid < cost) throw NotEnough(p);
                 p.PkpkPaid -= cost;
                 break;
             case 4:
-                if (p.Coin < cost) throw NotEnough();
+                if (p.Coin < cost) throw NotEnough(p);
                 p.Coin -= cost;
                 break;
             case >= 5 and <= 9:
-                if (p.Materials[inventory - 5] < cost) throw NotEnough();
+                if (p.Materials[inventory - 5] < cost) throw NotEnough(p);
                 p.Materials[inventory - 5] -= cost;
                 break;
             default:
@@ -125,7 +125,9 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
         }
     }
 
-    private static RequestRejectedException NotEnough() => new(400, "not enough of the printer's cost item");
+    public const string ShortOfCostText = "プリントに必要なものが足りません。";
+
+    private static Exception NotEnough(PlayerRecord p) => new RuleRefusedException(p.PlayerId, ShortOfCostText, "not enough of the printer's cost item");
 
     /// <summary>The toy of the player's <paramref name="pullIndex"/>-th pull: the same under the same seed.</summary>
     private JsonObject Draw(long gachaId, long playerId, int pullIndex, long now)

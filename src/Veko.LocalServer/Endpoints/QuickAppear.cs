@@ -32,8 +32,10 @@ public static class QuickAppear
         bool fixedMotion = request.Body["friend_motion_kind"] is null || request.RequireLong("friend_motion_kind") == TutorialMotionKind;
         if (friendId == TutorialFriendId && fixedMotion && TutorialOpen(player)) return (friendId, Kind.Tutorial);
         if (developServer) return (friendId, Kind.Develop);
-        throw new RequestRejectedException(403, "a forced arrival is not allowed");
+        throw Refused();
     }
+
+    public static RequestRejectedException Refused() => new(403, "a forced arrival is not allowed");
 
     /// <summary>Puts the friend on a free spot and returns its "friend-appear" event; null when no spot is free.</summary>
     public static JsonObject? Arrive(PlayerRecord p, long areaId, long friendId, long now)

@@ -10,7 +10,8 @@ namespace Veko.LocalServer.Endpoints;
 /// The player's toys: crafting one more ("api/user_toy_build"), trading a spare copy for its
 /// materials ("api/user_toy_barter"), the friends met at a toy ("api/user_toy_detail") and clearing
 /// the new marks ("api/user_toy_newable_disable"). Costs, gains and counts come from the master
-/// table and the stored player; a request that does not hold up changes nothing.
+/// table and the stored player; a request that does not hold up changes nothing, and one a game rule
+/// refuses is told to the player in a message.
 /// </summary>
 public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -18,6 +19,11 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
     /// <summary>Inventory id of wood; the other materials follow in <see cref="MaterialKeys"/> order.</summary>
     private const long FirstMaterialInventory = 5;
     private const long ExchangeMinimum = 2;
+    public const string OverflowText = "材料が上限{0}こを超えるため\nこうかんできません。";
+    public const string CountChangedText = "おもちゃの数が変わりました。\nもう一度お試しください。";
+    public const string NothingToTradeText = "こうかんできるおもちゃがありません。";
+    public const string ShortOfMaterialsText = "材料が足りません。";
+    public const string HeldAtMostText = "これ以上は持てません。";
 
     public void Register(EndpointTable table)
     {
@@ -38,9 +44,9 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
         player = server.Players.Update(player.PlayerId, p =>
         {
             long before = p.Toys.GetValueOrDefault(toyId);
-            if (before >= server.Rules.UserToyMaxCount) throw new RequestRejectedException(400, $"toy {toyId} is held at the most already");
+            if (before >= server.Rules.UserToyMaxCount) throw new RuleRefusedException(p.PlayerId, HeldAtMostText, $"toy {toyId} is held at the most already");
             if (p.AttractionCoin < coins || needs.Where((n, i) => p.Materials[i] < n).Any())
-                throw new RequestRejectedException(400, $"not enough to craft toy {toyId}");
+                throw new RuleRefusedException(p.PlayerId, ShortOfMaterialsText, $"not enough to craft toy {toyId}");
             for (int i = 0; i < needs.Length; i++) p.Materials[i] -= needs[i];
             p.AttractionCoin -= coins;
             p.Toys[toyId] = before + 1;
@@ -60,8 +66,13 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
         player = server.Players.Update(player.PlayerId, p =>
         {
             long held = p.Toys.GetValueOrDefault(toyId);
-            if (held < ExchangeMinimum) throw new RequestRejectedException(400, $"toy {toyId} is not held often enough to trade");
-            if (claimed != held) throw RequestRejectedException.BadField("client_toy_count");
+            if (held < ExchangeMinimum) throw new RuleRefusedException(p.PlayerId, NothingToTradeText, $"toy {toyId} is not held often enough to trade");
+            if (claimed != held) throw new RuleRefusedException(p.PlayerId, CountChangedText, $"toy {toyId}: the count traded on is not the one held");
+            // A trade past a material's cap is not made, as the client's own warning says.
+            for (int i = 0; i < gains.Length; i++)
+                if (gains[i] > 0 && p.Materials[i] + gains[i] > MaterialCap(i))
+                    throw new RuleRefusedException(p.PlayerId, string.Format(System.Globalization.CultureInfo.InvariantCulture, OverflowText, MaterialCap(i)),
+                        $"toy {toyId}: the trade would pass material {i + 1}'s cap");
             for (int i = 0; i < gains.Length; i++)
                 p.Materials[i] = Math.Max(p.Materials[i], Math.Min(p.Materials[i] + gains[i], MaterialCap(i)));
             p.Toys[toyId] = held - 1;

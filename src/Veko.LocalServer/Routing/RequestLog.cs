@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Veko.LocalServer.Routing;
 
 /// <summary>
-/// Logs every refused or failed request: endpoint, status and reason. Never the query, a header or the
+/// Logs every refused or failed request (also a refusal answered 200): endpoint, status and reason. Never the query, a header or the
 /// body, and of an exception only its type and stack (library messages can quote the body).
 /// </summary>
 public sealed class RequestLog(ILogger<RequestLog> log)
@@ -18,6 +18,9 @@ public sealed class RequestLog(ILogger<RequestLog> log)
         http.Response.StatusCode = status;
         http.Items[ReasonKey] = reason;
     }
+
+    /// <summary>Keeps why a request answered 200 was refused, for the log; the reason names no value sent.</summary>
+    public static void Note(HttpContext http, string reason) => http.Items[ReasonKey] = reason;
 
     // The path as sent may be long or hold line breaks; the log gets a short, single-line form.
     private static string Endpoint(HttpContext http)
@@ -59,9 +62,10 @@ public sealed class RequestLog(ILogger<RequestLog> log)
             return;
         }
         int status = http.Response.StatusCode;
-        if (status < 400)
+        var noted = http.Items[ReasonKey] as string;
+        if (status < 400 && noted is null)
             return;
-        var reason = http.Items[ReasonKey] as string ?? ReasonPhrases.GetReasonPhrase(status);
+        var reason = noted ?? ReasonPhrases.GetReasonPhrase(status);
         log.Log(status >= 500 ? LogLevel.Error : LogLevel.Warning, "{Method} {Endpoint} -> {Status}: {Reason}",
             http.Request.Method, Endpoint(http), status, reason);
     }

@@ -39,14 +39,15 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     private readonly object gate = new();
     private readonly SqliteConnection connection;
     // Records as committed; the file is this process's alone (exclusive lock), so they stay true.
-    private readonly Dictionary<long, PlayerRecord> cache = new();
+    private readonly Dictionary<long, PlayerRecord> cache;
     // Records saved by the open transaction, cached once it commits.
     private readonly List<PlayerRecord> pending = new();
 
-    private SqlitePlayerStore(string path, SqliteConnection connection)
+    private SqlitePlayerStore(string path, SqliteConnection connection, Dictionary<long, PlayerRecord> records)
     {
         Path = path;
         this.connection = connection;
+        cache = records;
     }
 
     /// <summary>The database file's full path.</summary>
@@ -79,7 +80,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             // The exclusive lock keeps a second server off the file while this one caches its records.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
             InTransaction(connection, () => true);
-            return new SqlitePlayerStore(full, connection);
+            return new SqlitePlayerStore(full, connection, ReadAll(connection, full));
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
         {
@@ -265,6 +266,39 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
                 Execute(connection, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {from + 1};");
                 return true;
             });
+        }
+    }
+
+    /// <summary>
+    /// Every stored record, each checked as the requests will use it; one that does not read refuses the
+    /// whole file, so that no request ever meets it.
+    /// </summary>
+    private static Dictionary<long, PlayerRecord> ReadAll(SqliteConnection connection, string full)
+    {
+        var records = new Dictionary<long, PlayerRecord>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT player_id, record FROM players";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            long id = reader.GetInt64(0);
+            records[id] = Readable(reader.GetString(1), id)
+                ?? throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id}; it is left as it is");
+        }
+        return records;
+    }
+
+    private static PlayerRecord? Readable(string json, long id)
+    {
+        try
+        {
+            var record = JsonSerializer.Deserialize<PlayerRecord>(json, RecordJson);
+            // A copy touches every part of the record a request reads.
+            return record is { Materials.Length: 5 } && record.PlayerId == id && record.Copy() is not null ? record : null;
+        }
+        catch (Exception e) when (e is JsonException or NullReferenceException or ArgumentNullException or NotSupportedException)
+        {
+            return null;
         }
     }
 

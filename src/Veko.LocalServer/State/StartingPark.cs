@@ -3,9 +3,9 @@ using System.Text.Json.Nodes;
 namespace Veko.LocalServer.State;
 
 /// <summary>
-/// What a new player's park holds: the rests of area 1, with toy 2 on rest 2 and two friends
-/// staying on it for eight hours, so a first park is not empty. Only what the master tables know
-/// is given.
+/// What a new player's park holds: the rests of area 1, with toy 2 (held, the tutorial's toy) on rest 2
+/// and two friends staying on it for eight hours, so a first park is not empty. Only what the master
+/// tables know is given.
 /// </summary>
 public static class StartingPark
 {
@@ -27,6 +27,7 @@ public static class StartingPark
             if (restNo == RestNo)
             {
                 rest.ToyId = ToyId;
+                p.Toys[ToyId] = Math.Max(1, p.Toys.GetValueOrDefault(ToyId));
                 rest.Spots = spots.Select(n => new PlayerSpot { SpotNo = n }).ToList();
                 foreach (var (spot, friend, right) in Friends)
                     if (rest.Spots.FirstOrDefault(s => s.SpotNo == spot) is { } s && friends.Contains(friend))

@@ -169,6 +169,12 @@ public sealed class ResponseParser
     private Dictionary<string, object?>? FirstEvent(string kind) =>
         NamedEvents()?.FirstOrDefault(e => e.Kind == kind).Entry;
 
+    /// <summary>
+    /// The answer carries a "message" event: the server refused the ask by a game rule and says why (the
+    /// request base has shown it); the answer holds the player as stored, with nothing of the ask applied.
+    /// </summary>
+    public bool HasMessage => FirstEvent("message") is not null;
+
     /// <summary>The printer result of the first "gacha-result" event, or none.</summary>
     public GachaResult? GetGachaResult() => FirstEvent("gacha-result") is { } entry ? new GachaResult(entry) : null;
 

@@ -70,7 +70,8 @@ public sealed partial class GachaModal
         {
             answered = true;
             result = parser.GetGachaResult();
-            if (result is null)
+            // A refused pull has its message shown; any other answer without a result is a fault.
+            if (result is null && !parser.HasMessage)
                 GameContext.SendClientReport(DataCache.User?.playerid ?? 0, "SSプリンター：",
                     string.Format(CultureInfo.InvariantCulture, "api/gacha_pull が正しい結果を返していません。ガチャID{0}", gachaId));
         });

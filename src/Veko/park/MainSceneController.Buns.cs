@@ -26,7 +26,8 @@ public sealed partial class MainSceneController
     public void TavomanDistribute(TavomanDistributeType type)
     {
         var colour = type == TavomanDistributeType.Free ? TavomanEvent.TavomanType.Blue : TavomanEvent.TavomanType.Red;
-        ApiUtil.Request<FoodUse>(FoodUseFields(type, DataCache.User?.playerid ?? 0), _ => FoodUsed(colour));
+        // A bun the server refused is not given: its message is shown and the park goes on as it was.
+        ApiUtil.Request<FoodUse>(FoodUseFields(type, DataCache.User?.playerid ?? 0), parser => { if (!parser.HasMessage) FoodUsed(colour); });
     }
 
     /// <summary>The food-use fields of a choice, in order: the bun, how a red one is paid, the player.</summary>

@@ -114,6 +114,10 @@ public sealed class FriendsLeaveExtraConfirmModal : FadeModalBase
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
     }
 
+    // Nothing was bought: the server's message takes the place of the modals, and the park shows the
+    // balance the server answered.
+    private static void Refused() => Publisher.Publish("Main.Notice.UserCoinUpdate", DataCache.User?.coin ?? 0L);
+
     public void FriendsLeaveExit()
     {
         leaveExtra?.SetActive(false);
@@ -135,6 +139,11 @@ public sealed class FriendsLeaveExtraConfirmModal : FadeModalBase
 
     public void ApiResult(ResponseParser parser)
     {
+        if (parser.HasMessage)
+        {
+            Refused();
+            return;
+        }
         long friendId = apiRequestParams.friendId;
         long areaId = DataCache.User?.last_accessed_area_id ?? 0;
         ToySpot? spot = DataCache.UserAreaDict.TryGetValue(areaId, out UserArea? area) ? area.GetToySpotByFriendId(friendId) : null;

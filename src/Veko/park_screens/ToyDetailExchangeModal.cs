@@ -123,7 +123,12 @@ public sealed class ToyDetailExchangeModal : ToySheetModalBase
             ["toy_id"] = toy.id,
             ["client_toy_count"] = toyViewOrder.userToy?.count ?? 0L,
             ["playerid"] = DataCache.User?.playerid ?? 0L,
-        }, _ => StartRoutine(ExchangeResult(toy, before)));
+        }, parser =>
+        {
+            // Nothing was traded: the server's message takes the place of the sheet, which shows no result.
+            if (parser.HasMessage) exchangeOk = true;
+            else StartRoutine(ExchangeResult(toy, before));
+        });
     }
 
     private IEnumerator ExchangeResult(ToyEntity m, long[] before)

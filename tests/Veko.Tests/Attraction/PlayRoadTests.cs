@@ -26,13 +26,16 @@ public sealed class PlayRoadTests
     {
         var world = await ChallengeWorld.StartAsync(Now);
         world.LogIn();
-        if (change is not null)
+        long friendId = Master.Friend.PublishedList.First().id;
+        world.Server.Players.Update(DataCache.User!.playerid, p =>
         {
-            world.Server.Players.Update(DataCache.User!.playerid, change);
-            world.Call<UserApi>();
-        }
+            // The selection offers only friends met.
+            p.Friends.Add(new LocalServer.State.PlayerFriend { FriendId = friendId });
+            change?.Invoke(p);
+        });
+        world.Call<UserApi>();
         GameContext.attractionTutorialFinished = true;
-        GameContext.attractionSelectedFriendId = Master.Friend.PublishedList.First().id;
+        GameContext.attractionSelectedFriendId = friendId;
         GameContext.gamePhase = GameContext.GP.NotSet;
         Player.FigureLoader = (_, _) => null;
         ClientReportHook.ClearUnsent();
@@ -89,6 +92,7 @@ public sealed class PlayRoadTests
         {
             world.Host.PressKey(KeyCode.Down);
             world.Host.Advance(0.3);
+            world.Clock.Advance(TimeSpan.FromSeconds(0.3));
         }
         world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionResult), 30, "result shown");
 

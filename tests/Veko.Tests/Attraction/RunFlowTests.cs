@@ -29,6 +29,7 @@ public sealed class RunFlowTests
             w.Server.Players.Update(Veko.LocalServer.State.IPlayerStore.FirstPlayerId, p =>
             {
                 p.AttractionHiscore = hiscore;
+                p.Friends.Add(new Veko.LocalServer.State.PlayerFriend { FriendId = 1 });
                 if (playsDone > 0)
                 {
                     Veko.LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, w.Clock.GetUtcNow());
@@ -57,6 +58,8 @@ public sealed class RunFlowTests
         /// <summary>Publishes time up as the countdown does and runs until the result modal is asked for.</summary>
         public void TimeUp()
         {
+            // The server holds a result to what the time since the start could reach.
+            World.Clock.Advance(TimeSpan.FromSeconds(60));
             Controller.Publish(AttractionTopic.ScreenShotRequest);
             Controller.Publish(AttractionTopic.Unplayable);
             Controller.Publish(AttractionTopic.TimeUp);

@@ -71,13 +71,43 @@ public sealed class FriendsLeaveExtraTests : IAsyncDisposable
         Assert.Equal(500, world.Stored.Coin);
         Assert.Equal(500, DataCache.User!.coin);
         var spot = world.Stored.Rests.Single(r => r.RestNo == 1).Spots.Single();
-        Assert.Equal(now + 60 * 60, spot.VisibleEnd);
+        Assert.Equal(now + 600 + 60 * 60, spot.VisibleEnd);
         Assert.True(spot.TensionUp);
         Assert.Equal(Panda, Assert.Single(leaveAt).Item1);
 
         var result = (FriendsLeaveExtraResultModal)ModalService.instance.store[Modal.FriendsLeaveExtraResult];
         world.Host.Advance(0.3);
         Assert.Equal("レッサーパンダが\nとても喜んでいるみたいです", result.textStayMessage!.text);
+    }
+
+    [Fact]
+    public async Task A_stale_extension_shows_the_servers_message_charges_nothing_sends_no_retry_and_can_be_asked_again()
+    {
+        await Start();
+        world.Stay(Panda, 600);
+        var modal = OpenConfirm();
+        // Spent elsewhere while the confirmation was open.
+        world.Api.Server.Players.Update(world.PlayerId, p => p.Coin = 1900);
+
+        modal.buttonConfirm!.onClick.Invoke();
+        world.Api.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered && Sent == 1, "message shown");
+
+        var message = (CommonMessageModal)ModalService.instance!.store[Modal.CommonMessage];
+        Assert.Equal(Veko.LocalServer.Endpoints.FriendEndpoints.CoinChangedText, message.message!.text);
+        Assert.False(ModalService.instance.store.ContainsKey(Modal.FriendsLeaveExtraResult));
+        Assert.Equal(1900, world.Stored.Coin);
+        Assert.Equal(1900, DataCache.User!.coin);
+        Assert.False(world.Stored.Rests.Single(r => r.RestNo == 1).Spots.Single().TensionUp);
+        Assert.DoesNotContain(world.Api.Bus, t => t.StartsWith("API.Error", StringComparison.Ordinal) || t.StartsWith("Veko.API.Error", StringComparison.Ordinal)
+            || t.StartsWith("API.Request.Resume", StringComparison.Ordinal));
+
+        // The player closes the message and asks again, at the balance the server holds.
+        world.Host.Advance(1);
+        message.transform.Find("Panel/CloseButton")!.GetComponent<CloseButton>()!.OnClick();
+        world.Api.RunUntil(() => GameContext.GetModalStackPeek() is null && !ModalService.instance.triggered, "message closed");
+        OpenConfirm().buttonConfirm!.onClick.Invoke();
+        world.Api.RunUntil(() => ModalService.instance.store.ContainsKey(Modal.FriendsLeaveExtraResult) && !ModalService.instance.triggered, "result open");
+        Assert.Equal(400, world.Stored.Coin);
     }
 
     [Fact]

@@ -92,6 +92,30 @@ public sealed class TavomanSelectTests
     }
 
     [Fact]
+    public async Task A_bun_the_server_refuses_shows_its_message_and_leaves_the_park_usable_without_a_retry()
+    {
+        await using var road = await BunRoadWorld.StartAsync();
+        var gauge = GameObject.Find(ButtonPath + "/Gauge")!.GetComponent<Image>()!;
+        road.Run(() => GameContext.CheckGamePhaseScreenTapOk() && gauge.fillAmount == 1f, 10, "the park free and the bun ready");
+        // Given on another install a moment ago: the server's rest has begun, this game's cache does not know.
+        road.World.Server.Players.Update(road.PlayerId, p => p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+
+        var modal = OpenFromButton(road);
+        modal.normalBtn!.onClick.Invoke();
+        road.Run(() => road.Topics.Count("Veko.API.Response.FoodUse") > 0 && !Open() && GameContext.GetModalStackPeek() is null, 10, "the message shown and closed");
+
+        Assert.Contains(road.Topics.Of(ModalTopic.Request.Open), e => Equals(e.Arg1, Modal.CommonMessage) && Equals(e.Arg2, Veko.LocalServer.Endpoints.FoodUseEndpoints.RestingText));
+        Assert.Empty(road.Topics.Topics("API.Error"));
+        Assert.Empty(road.Topics.Topics("Veko.API.Error"));
+        Assert.Equal(0, road.Topics.Count("API.Request.Resume"));
+        Assert.Empty(road.World.Server.Players.Find(road.PlayerId)!.ArrivalSchedule);
+        // The park goes on: the bun button opens the selection again.
+        int opens = Opens(road);
+        OpenFromButton(road);
+        Assert.Equal(opens + 1, Opens(road));
+    }
+
+    [Fact]
     public async Task In_an_area_without_toys_the_robot_speaks_instead()
     {
         await using var road = await BunRoadWorld.StartAsync(withToy: false);

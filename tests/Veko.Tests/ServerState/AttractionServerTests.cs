@@ -1,22 +1,29 @@
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
+using Veko.Tests.Protocol;
 
 namespace Veko.Tests.ServerState;
 
 /// <summary>The server's side of attraction plays: ids it issues, what a start costs, what a finish may claim.</summary>
 public sealed class AttractionServerTests : IAsyncLifetime
 {
+    private const long MetFriend = 10001001;
+    private static readonly TimeSpan WholeRun = TimeSpan.FromSeconds(60);
+
     private readonly HttpClient http = new();
+    private readonly ManualClock clock = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
     private LocalGameServer server = null!;
     private WirePlayer player = null!;
 
     public async Task InitializeAsync()
     {
-        server = await TestServer.StartAsync();
+        server = await TestServer.StartAsync(clock);
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());
+        server.Players.Update(player.PlayerId, p => p.Friends.Add(new PlayerFriend { FriendId = MetFriend }));
     }
 
     public async Task DisposeAsync()
@@ -32,11 +39,13 @@ public sealed class AttractionServerTests : IAsyncLifetime
         return (long)datas!["user_attraction_play"]!["id"]!;
     }
 
-    private Task<(int Status, JsonObject? Datas)> StartAsync(long id, string type = "ticket") =>
-        player.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = type, ["friend_id"] = 1 });
+    private Task<(int Status, JsonObject? Datas)> StartAsync(long id, string type = "ticket", long friendId = MetFriend) =>
+        player.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = type, ["friend_id"] = friendId });
 
-    private Task<(int Status, JsonObject? Datas)> FinishAsync(long id, long score, long distance, JsonObject? more = null)
+    /// <summary>The result of a play, sent a whole run's time after the last one unless told otherwise.</summary>
+    private Task<(int Status, JsonObject? Datas)> FinishAsync(long id, long score, long distance, JsonObject? more = null, TimeSpan? after = null)
     {
+        clock.Advance(after ?? WholeRun);
         var fields = new JsonObject { ["user_attraction_play_id"] = id, ["score"] = score, ["distance"] = distance, ["damage"] = 0 };
         foreach (var (k, v) in more ?? new JsonObject()) fields[k] = v?.DeepClone();
         return player.CallAsync("api/attraction_finish", fields);
@@ -83,7 +92,7 @@ public sealed class AttractionServerTests : IAsyncLifetime
     [Theory]
     [InlineData("score", -1)]
     [InlineData("distance", -1)]
-    [InlineData("distance", 1_000_000)]
+    [InlineData("distance", 401)]          // more rows than a whole run reaches at top speed
     [InlineData("damage", 2)]
     [InlineData("take_coin", -5)]
     public async Task Impossible_claims_are_refused_and_the_play_stays_open(string field, long value)
@@ -95,13 +104,83 @@ public sealed class AttractionServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_result_is_cut_to_the_rows_the_time_since_its_start_could_reach()
+    {
+        var rules = new ServerRules();
+        long id = await InitAsync();
+        Assert.Equal(200, (await StartAsync(id)).Status);
+
+        var (status, datas) = await FinishAsync(id, 10_200_000, rules.AttractionMaxDistance, after: TimeSpan.FromSeconds(1));
+
+        Assert.Equal(200, status);
+        long reach = rules.AttractionReach(1);
+        Assert.InRange(reach, 1, 10);
+        Assert.Equal(reach * rules.AttractionMaxScorePerRow, (long)datas!["score"]!);
+        Assert.Equal(reach * rules.AttractionMaxScorePerRow, server.Players.Find(player.PlayerId)!.AttractionHiscore);
+    }
+
+    [Theory]
+    [InlineData(new long[] { 10, 10, 10, 10, 10 }, new long[] { 10, 0, 0, 0, 0 })]
+    [InlineData(new long[] { 4, 4, 4, 0, 0 }, new long[] { 4, 4, 2, 0, 0 })]
+    [InlineData(new long[] { 0, 0, 3, 9, 9 }, new long[] { 0, 0, 3, 0, 0 })]
+    public async Task A_runs_materials_are_capped_in_all_and_to_the_kinds_the_playfield_places(long[] claimed, long[] paid)
+    {
+        long id = await InitAsync();
+        Assert.Equal(200, (await StartAsync(id)).Status);
+        var more = new JsonObject();
+        for (int i = 0; i < claimed.Length; i++) more[AttractionEndpointsFields[i]] = claimed[i];
+
+        Assert.Equal(200, (await FinishAsync(id, 10, 1, more)).Status);
+
+        Assert.Equal(paid, server.Players.Find(player.PlayerId)!.Materials);
+    }
+
+    private static IReadOnlyList<string> AttractionEndpointsFields => LocalServer.Attraction.AttractionEndpoints.MaterialFields;
+
+    [Theory]
+    [InlineData(-42)]
+    [InlineData(0)]
+    [InlineData(long.MaxValue)]
+    [InlineData(10002001)]   // a friend of the tables the player has not met
+    public async Task A_start_with_a_friend_not_met_is_refused_and_costs_nothing(long friendId)
+    {
+        long id = await InitAsync();
+        long tickets = server.Players.Find(player.PlayerId)!.AttractionTicket;
+        Assert.Equal(400, (await StartAsync(id, friendId: friendId)).Status);
+        Assert.Equal(tickets, server.Players.Find(player.PlayerId)!.AttractionTicket);
+        Assert.Equal(200, (await StartAsync(id)).Status);
+    }
+
+    [Fact]
+    public async Task A_started_play_outlives_later_inits_and_one_pushed_out_gives_its_ticket_back()
+    {
+        long first = await InitAsync();
+        Assert.Equal(200, (await StartAsync(first)).Status);
+        for (int i = 0; i < LocalServer.Attraction.AttractionEndpoints.KeptPlays; i++) await InitAsync();
+        Assert.Equal(200, (await FinishAsync(first, 10, 1)).Status);
+
+        server.Players.Update(player.PlayerId, p => p.AttractionTicket = 20);
+        var open = new List<long>();
+        for (int i = 0; i < LocalServer.Attraction.AttractionEndpoints.KeptPlays; i++)
+        {
+            open.Add(await InitAsync());
+            Assert.Equal(200, (await StartAsync(open[^1])).Status);
+        }
+        long tickets = server.Players.Find(player.PlayerId)!.AttractionTicket;
+        await InitAsync();
+        Assert.Equal(tickets + 1, server.Players.Find(player.PlayerId)!.AttractionTicket);
+        Assert.Equal(400, (await FinishAsync(open[0], 10, 1)).Status);
+        Assert.Equal(200, (await FinishAsync(open[1], 10, 1)).Status);
+    }
+
+    [Fact]
     public async Task Another_players_play_cannot_be_started_or_finished()
     {
         long id = await InitAsync();
         var other = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await other.RegisterAsync("other"));
         Assert.Equal(200, await other.LoginAsync());
-        var start = await other.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id + 100, ["ticket_type"] = "ticket", ["friend_id"] = 1 });
+        var start = await other.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id + 100, ["ticket_type"] = "ticket", ["friend_id"] = MetFriend });
         Assert.Equal(400, start.Status);
     }
 

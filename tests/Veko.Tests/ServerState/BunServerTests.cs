@@ -32,11 +32,13 @@ public sealed class BunServerTests : IAsyncLifetime
         return (server, player, clock);
     }
 
-    private static Task<(int Status, JsonObject? Datas)> FoodUse(WirePlayer player, string food, string? settlement = null)
+    /// <summary>The bun asked for: its status (<see cref="WirePlayer.Refused"/> when a rule refused it) and the answer's datas.</summary>
+    private static async Task<(int Status, JsonObject? Datas)> FoodUse(WirePlayer player, string food, string? settlement = null)
     {
         var fields = new JsonObject { ["food_type"] = food };
         if (settlement is not null) fields["settlement_type"] = settlement;
-        return player.CallAsync("api/food_use", fields);
+        var (outcome, datas, _) = await player.OutcomeAsync("api/food_use", fields);
+        return (outcome, datas);
     }
 
     private static long[] Schedule(JsonObject datas) => datas["user_friend_appear_schedules"]!.AsArray().Select(n => (long)n!).ToArray();
@@ -59,7 +61,7 @@ public sealed class BunServerTests : IAsyncLifetime
         Assert.InRange(times[0] - now, 1, 60);
 
         clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(409, (await FoodUse(player, "tavoman_blue")).Status);
+        Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_blue")).Status);
         clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));
         Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
     }
@@ -67,7 +69,7 @@ public sealed class BunServerTests : IAsyncLifetime
     [Theory]
     [InlineData(100, 0, 200, 90)]
     [InlineData(4, 8, 200, 2)]
-    [InlineData(5, 4, 409, 9)]
+    [InlineData(5, 4, WirePlayer.Refused, 9)]
     public async Task A_red_bun_paid_in_pkpk_spends_the_server_balance_free_first_and_is_refused_when_short(long free, long paid, int expected, long after)
     {
         var (server, player, _) = await StartAsync();
@@ -86,18 +88,18 @@ public sealed class BunServerTests : IAsyncLifetime
     public async Task A_video_bun_needs_a_watched_video_of_this_player_at_the_red_bun_place_and_uses_it_up()
     {
         var (server, player, clock) = await StartAsync();
-        Assert.Equal(409, (await FoodUse(player, "tavoman_red", "ad")).Status);
+        Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_red", "ad")).Status);
 
         // A video watched for a challenge does not pay for a bun.
         await WatchAsync(player, "challenge");
-        Assert.Equal(409, (await FoodUse(player, "tavoman_red", "ad")).Status);
+        Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_red", "ad")).Status);
 
         await WatchAsync(player, "tavoman_red");
         Assert.Equal(200, (await FoodUse(player, "tavoman_red", "ad")).Status);
         Assert.Single(server.Players.Find(player.PlayerId)!.Challenges.AdReports, r => r.Used);
 
         clock.Advance(TimeSpan.FromMinutes(server.Context.Rules.TavomanRedAdSleepMinute + 1));
-        Assert.Equal(409, (await FoodUse(player, "tavoman_red", "ad")).Status);
+        Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_red", "ad")).Status);
     }
 
     [Theory]

@@ -84,12 +84,24 @@ public sealed class FriendServerTests : IAsyncDisposable
         var stored = server.Players.Find(player.PlayerId)!;
         Assert.Equal(900, stored.Coin);
         var spot = stored.Rests.Single().Spots.Single();
-        Assert.True(spot.VisibleEnd >= now + 3600);
+        Assert.Equal(now + 300 + 3600, spot.VisibleEnd);
         Assert.True(spot.TensionUp);
         Assert.Equal(900, (long)datas!["user"]!["coin"]!);
         var sent = datas["user_areas"]![0]!["area_rests"]![0]!["toy_spots"]![0]!;
         Assert.True((bool)sent["tension_up"]!);
         Assert.Contains(stored.History, h => h.Coin == -100);
+    }
+
+    [Fact]
+    public async Task A_second_extension_adds_its_whole_time_to_the_stays_end_again()
+    {
+        await StartAsync(price: 100, coin: 1000);
+        Assert.Equal(200, (await player.CallAsync("api/user_area_rest_toy_spot_friend_tension_up", TensionUp(beforeCoin: 1000))).Status);
+        var (outcome, _, _) = await player.OutcomeAsync("api/user_area_rest_toy_spot_friend_tension_up", TensionUp(beforeCoin: 900));
+        Assert.Equal(200, outcome);
+        var stored = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(800, stored.Coin);
+        Assert.Equal(now + 300 + 2 * 3600, stored.Rests.Single().Spots.Single().VisibleEnd);
     }
 
     public static TheoryData<string, long, long, long, long> Refused => new()
@@ -105,10 +117,13 @@ public sealed class FriendServerTests : IAsyncDisposable
     public async Task A_stay_extension_the_server_cannot_grant_is_refused_and_changes_nothing(string what, long price, long coin, long beforeCoin, long friendId)
     {
         await StartAsync(price, coin);
-        var (status, _) = await player.CallAsync("api/user_area_rest_toy_spot_friend_tension_up", TensionUp(beforeCoin, friendId));
-        Assert.True(status == 400, what);
+        var (outcome, datas, message) = await player.OutcomeAsync("api/user_area_rest_toy_spot_friend_tension_up", TensionUp(beforeCoin, friendId));
+        Assert.True(outcome == WirePlayer.Refused, what);
+        Assert.False(string.IsNullOrEmpty(message));
         var stored = server.Players.Find(player.PlayerId)!;
         Assert.Equal(coin, stored.Coin);
+        Assert.Equal(coin, (long)datas!["user"]!["coin"]!);
+        Assert.Equal(now + 300, stored.Rests.Single().Spots.Single().VisibleEnd);
         Assert.False(stored.Rests.Single().Spots.Single().TensionUp);
     }
 }

@@ -117,6 +117,9 @@ public sealed class PlayerStoreTests : IDisposable
     {
         { "damaged", "is damaged" },
         { "truncated", "is damaged" },
+        { "record", "damaged record of player 100000005" },
+        { "record null", "damaged record of player 100000005" },
+        { "record parts", "damaged record of player 100000005" },
         { "foreign", "of another program" },
         { "newer", "schema version 2, newer than this server's 1" },
         { "text", "is not a SQLite database" },

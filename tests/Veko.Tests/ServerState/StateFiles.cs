@@ -3,7 +3,7 @@ using Veko.LocalServer.State;
 
 namespace Veko.Tests.ServerState;
 
-/// <summary>State files the server must refuse: damaged, foreign, of a newer schema, not a database.</summary>
+/// <summary>State files the server must refuse: damaged (the file or one record), foreign, of a newer schema, not a database.</summary>
 internal static class StateFiles
 {
     public static void Write(string kind, string path)
@@ -23,6 +23,18 @@ internal static class StateFiles
                 WriteOurs(path);
                 using (var file = File.OpenWrite(path))
                     file.SetLength(file.Length / 2);
+                break;
+            case "record":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = '{\"PlayerId\": 100000005, \"Coin\": ' WHERE player_id = 100000005");
+                break;
+            case "record null":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = 'null' WHERE player_id = 100000005");
+                break;
+            case "record parts":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.Materials', json('[1, 2]'), '$.Rests', json('null')) WHERE player_id = 100000005");
                 break;
             case "foreign":
                 Execute(path, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('keep me');");

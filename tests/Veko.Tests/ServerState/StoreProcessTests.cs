@@ -81,7 +81,7 @@ public sealed class StoreProcessTests : IDisposable
 
         using var server = new ServerProcess("http://127.0.0.1:0", "--state", path);
         Assert.Equal(Program.StateRefusedExit, server.WaitForExit(StartLimit));
-        Assert.Contains(message, server.Output);
+        Assert.Contains(message, Assert.Single(server.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("Veko.LocalServer:")));
         Assert.DoesNotContain("   at ", server.Output);
         Assert.Equal(before, File.ReadAllBytes(path));
         Assert.Equal([path], Directory.GetFiles(folder));

@@ -76,6 +76,44 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         Assert.Equal(before, server.Players.Find(player.PlayerId)!.Rests.Select(r => (r.RestNo, r.ToyId)).ToList());
     }
 
+    [Theory]
+    [InlineData(3, false, true)]    // published, not held: a rule the client is told of
+    [InlineData(9, true, false)]    // held, published only next week
+    [InlineData(10, true, false)]   // held, never published
+    public async Task Only_a_published_toy_the_player_holds_is_put(long toy, bool held, bool told)
+    {
+        if (held) server.Players.Update(player.PlayerId, p => p.Toys[toy] = 1);
+        var before = server.Players.Find(player.PlayerId)!.Rests.Select(r => (r.RestNo, r.ToyId)).ToList();
+
+        var (status, answer) = await player.SendAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = toy });
+
+        Assert.Equal(told ? 200 : 400, status);
+        if (told) Assert.Equal(AreaEndpoints.ToyNotHeldText, (string)answer!["events"]!["start"]![0]!["message"]!);
+        Assert.Equal(before, server.Players.Find(player.PlayerId)!.Rests.Select(r => (r.RestNo, r.ToyId)).ToList());
+        Assert.Equal(1, server.Players.Find(player.PlayerId)!.Toys[StartingPark.ToyId]);
+    }
+
+    [Fact]
+    public async Task Of_many_tutorial_arrivals_asked_at_once_one_is_given_and_paid()
+    {
+        for (int round = 0; round < 8; round++)
+        {
+            if (round > 0)
+            {
+                player = new WirePlayer(http, server.BaseAddress);
+                Assert.Equal(200, await player.RegisterAsync("device-" + round));
+                Assert.Equal(200, await player.LoginAsync());
+            }
+            using var go = new ManualResetEventSlim();
+            var asks = Enumerable.Range(0, 32).Select(_ => Task.Run(() => { go.Wait(); return Force(10001001); })).ToList();
+            go.Set();
+            var results = await Task.WhenAll(asks);
+
+            Assert.Single(results, r => r.Status == 200);
+            Assert.Equal(1, server.Players.Find(player.PlayerId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+        }
+    }
+
     private Task<(int Status, JsonObject? Datas, JsonArray? Events)> Force(long friendId, long? motion = 1)
     {
         var fields = new JsonObject { ["area_id"] = 1, ["quick_appear"] = true, ["friend_id"] = friendId };

@@ -38,11 +38,11 @@ public sealed class ToyServerTests : IAsyncLifetime
     {
         // what, toy, materials, attraction coins, held before, status
         { "enough materials", 1, [2, 1, 0, 0, 0], 0, 0, 200 },
-        { "one wood short", 1, [1, 1, 0, 0, 0], 0, 0, 400 },
-        { "held at the most", 1, [9, 9, 0, 0, 0], 0, MaxHeld, 400 },
+        { "one wood short", 1, [1, 1, 0, 0, 0], 0, 0, WirePlayer.Refused },
+        { "held at the most", 1, [9, 9, 0, 0, 0], 0, MaxHeld, WirePlayer.Refused },
         { "one below the most", 1, [9, 9, 0, 0, 0], 0, MaxHeld - 1, 200 },
         { "attraction coins enough", 8, [0, 0, 0, 0, 0], 1, 0, 200 },
-        { "attraction coins short", 8, [0, 0, 0, 0, 0], 0, 0, 400 },
+        { "attraction coins short", 8, [0, 0, 0, 0, 0], 0, 0, WirePlayer.Refused },
         { "a toy without costs", 7, [0, 0, 0, 0, 0], 0, 0, 400 },
         { "a toy not published", 10, [99, 99, 99, 99, 99], 0, 0, 400 },
         { "a toy not in the table", 4242, [99, 99, 99, 99, 99], 0, 0, 400 },
@@ -60,7 +60,7 @@ public sealed class ToyServerTests : IAsyncLifetime
         });
         var before = server.Players.Find(player.PlayerId)!;
 
-        var (answered, datas) = await player.CallAsync("api/user_toy_build", new JsonObject { ["toy_id"] = toyId });
+        var (answered, datas, _) = await player.OutcomeAsync("api/user_toy_build", new JsonObject { ["toy_id"] = toyId });
 
         Assert.True(status == answered, $"{what}: {answered}");
         var after = server.Players.Find(player.PlayerId)!;
@@ -87,14 +87,15 @@ public sealed class ToyServerTests : IAsyncLifetime
     {
         // what, held, claimed count, wood before, status, held after, wood after
         { "two held", 2, 2, 0, 200, 1, 1 },
-        { "one held", 1, 1, 0, 400, 1, 0 },
-        { "a stale count", 3, 2, 0, 400, 3, 0 },
-        { "wood at its cap stays at the cap", 3, 3, 999, 200, 2, 999 },
+        { "one held", 1, 1, 0, WirePlayer.Refused, 1, 0 },
+        { "a stale count", 3, 2, 0, WirePlayer.Refused, 3, 0 },
+        { "wood at its cap", 3, 3, 999, WirePlayer.Refused, 3, 999 },
+        { "wood one below its cap", 3, 3, 998, 200, 2, 999 },
     };
 
     [Theory]
     [MemberData(nameof(Barters))]
-    public async Task A_trade_gives_the_toys_barter_materials_up_to_the_cap(string what, long held, long claimed, long wood, int status, long heldAfter, long woodAfter)
+    public async Task A_trade_gives_the_toys_barter_materials_and_one_past_a_cap_is_refused_and_changes_nothing(string what, long held, long claimed, long wood, int status, long heldAfter, long woodAfter)
     {
         var player = await PlayerAsync(p =>
         {
@@ -102,7 +103,7 @@ public sealed class ToyServerTests : IAsyncLifetime
             p.Materials[0] = wood;
         });
 
-        var (answered, datas) = await player.CallAsync("api/user_toy_barter", new JsonObject { ["toy_id"] = 1, ["client_toy_count"] = claimed });
+        var (answered, datas, _) = await player.OutcomeAsync("api/user_toy_barter", new JsonObject { ["toy_id"] = 1, ["client_toy_count"] = claimed });
 
         Assert.True(status == answered, $"{what}: {answered}");
         var after = server.Players.Find(player.PlayerId)!;

@@ -1,6 +1,8 @@
 using Engine;
 using Engine.UI;
 using Master;
+using Veko.Service;
+using Veko.Service.API;
 using Veko.UI;
 using static Veko.Tests.Toys.ToyArchiveTests;
 
@@ -60,6 +62,36 @@ public sealed class ToyExchangeTests
         Assert.Equal(ToyDetailExchangeModal.Modal.Detail, sheet.modalType);
         Assert.Equal("所持数 <color=#f53f00>4こ</color>", Text(sheet.panelDetail!.transform, "Base/Info/Count"));
         Assert.True(sheet.exchangeButtonObj!.activeSelf);
+    }
+
+    [Fact]
+    public async Task A_trade_the_server_finds_past_the_cap_shows_its_message_trades_nothing_and_sends_no_retry()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[1] = 3);
+        var sheet = OpenSheet(world, 1);
+        // Wood reached its cap on the server after the sheet was drawn.
+        world.World.Server.Players.Update(world.PlayerId, p => p.Materials[0] = 999);
+        world.Run(0.6f);
+
+        sheet.exchangeButtonObj!.GetComponent<Button>()!.onClick.Invoke();
+        world.World.Host.RunUntil(() => world.IsOpen(Modal.CommonMessage) && !ModalService.instance!.triggered && world.World.Answered("UserToyBarter") == 1, 10, "message shown");
+
+        var message = (CommonMessageModal)ModalService.instance!.store[Modal.CommonMessage];
+        Assert.Equal("材料が上限999こを超えるため\nこうかんできません。", message.message!.text);
+        Assert.NotEqual(ToyDetailExchangeModal.Modal.Result, sheet.modalType);
+        Assert.Equal((3, 999), (world.Stored.Toys[1], world.Stored.Materials[0]));
+        Assert.Equal(999, DataCache.User!.materials[0]);
+        Assert.Empty(world.World.Log.Topics("API.Error"));
+        Assert.Empty(world.World.Log.Topics("Veko.API.Error"));
+        Assert.Equal(0, world.World.Log.Count("API.Request.Resume"));
+
+        // Closed, the sheet opens again and now shows the cap's warning from the answered balance.
+        world.Run(1f);
+        message.transform.Find("Panel/CloseButton")!.GetComponent<CloseButton>()!.OnClick();
+        world.World.Host.RunUntil(() => !world.IsOpen(Modal.CommonMessage) && !ModalService.instance.triggered, 10, "message closed");
+        var again = OpenSheet(world, 1);
+        Assert.True(again.warningObj!.activeSelf);
+        Assert.False(again.exchangeButtonObj!.activeSelf);
     }
 
     [Fact]

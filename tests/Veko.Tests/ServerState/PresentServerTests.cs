@@ -17,7 +17,12 @@ public sealed class PresentServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions { KeyMaterial = BodyKeyMaterial.Default, DevelopTools = true });
+        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
+        {
+            KeyMaterial = BodyKeyMaterial.Default, DevelopTools = true,
+            // The box holds what each test grants, without the welcome presents.
+            Rules = new ServerRules { WelcomePresents = [] },
+        });
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());

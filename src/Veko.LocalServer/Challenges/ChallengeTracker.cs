@@ -180,7 +180,7 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
             var change = new HoldingChange { Created = now.ToUnixTimeSeconds(), Comment = RewardComment };
             RewardOf(kind, id, now)?.PayTo(p, holdings, change);
             Holdings.Record(p, change);
-            p.Challenges.Pending.Add(new PendingClear { Kind = kind, Id = id });
+            (p.Challenges.Pending ??= new()).Add(new PendingClear { Kind = kind, Id = id });
         }
         return Take(p, answer);
     }

@@ -98,11 +98,12 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["score"] = score;
+        // The play counts move on every run; what a clear paid comes along.
+        Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
         if (events.Count > 0)
         {
             envelope.Datas["user_toys"] = PlayerViews.Toys(player);
             envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
-            Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
         }
         envelope.Events.AddRange(events);
         return ApiResult.Ok(envelope);

@@ -220,6 +220,31 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         Assert.Single(Record.FriendTalks, t => t.TalkId == 1);
     }
 
+    [Fact]
+    public async Task The_history_tabs_list_a_printer_pull_and_an_attraction_run()
+    {
+        await StartAsync(Panda);
+        var before = Record;
+        Assert.Equal(200, (await player.CallAsync("api/gacha_pull", new JsonObject { ["gacha_id"] = 1 })).Status);
+        var (_, init) = await player.CallAsync("api/attraction_init", new JsonObject());
+        long id = (long)init!["user_attraction_play"]!["id"]!;
+        await player.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = "ticket", ["friend_id"] = Panda });
+        Assert.Equal(200, (await player.CallAsync("api/attraction_finish", new JsonObject
+        {
+            ["user_attraction_play_id"] = id, ["score"] = 100, ["distance"] = 10, ["damage"] = 0, ["take_coin"] = 12, ["take_stone"] = 2,
+        })).Status);
+
+        async Task<List<(string Comment, long Amount)>> Tab(string path, string key, string amount)
+        {
+            var (_, datas) = await player.CallAsync(path, new JsonObject());
+            return datas![key]!.AsArray().Select(r => ((string)r!["comment"]!, (long)r[amount]!)).ToList();
+        }
+        Assert.Equal([("おもちゃプリンター", -50L)], await Tab("api/user_pkpk_history", "user_pkpk_history", "pkpk_free"));
+        Assert.Equal([("アトラクション", 12L)], await Tab("api/user_event_coin", "user_event_coins", "coin"));
+        Assert.Equal([("アトラクション", 2L)], await Tab("api/user_event_material", "user_event_materials", "stone"));
+        AssertHistoryAddsUp(before, Record);
+    }
+
     private static IEnumerable<HoldingChange> Added(PlayerRecord before, PlayerRecord after) => after.History.Skip(before.History.Count);
 
     // Every balance moved between the two records is written in the history rows added.

@@ -97,6 +97,12 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         return await AreaAsync();
     }
 
+    private async Task<JsonArray> UnlockAsync()
+    {
+        Assert.Equal(200, (await player.CallAsync("api/user_area_unlimit", new JsonObject { ["area_id"] = 2 })).Status);
+        return await AreaAsync();
+    }
+
     private async Task<JsonArray> LockAsync()
     {
         var (status, _, events) = await player.CallWithEventsAsync("api/user_generation_lock_unlock",
@@ -130,6 +136,9 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
             p.AreaAppearances[1] = 3;
             p.Challenges.FriendCleared.Add(1);
         }, "arrival", ChallengeTracker.AreaClear, 1, 500, 5, 0, 0, 0, 1, 7, 0),
+        // Area 2 unlocked with its friend counts already met (as after play elsewhere): its area challenge,
+        // shown with the next area answer.
+        new("area unlocked", Panda, (p, _) => p.AreaAppearances[2] = 6, "unlock", ChallengeTracker.AreaClear, 2, 800, 5, 0, 0, 0, 0, 0, 2),
         // A conversation owned and watched: it clears its conversation challenge, shown with the next area answer.
         new("conversation", Panda, (p, now) => p.FriendTalks.Add(new PlayerFriendTalk { TalkId = 1, Created = now.ToUnixTimeSeconds() }),
             "talk", ChallengeTracker.FriendTalkClear, 1, 100, 1, 0, 0, 0, 0, 0, 0),
@@ -147,6 +156,7 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         "arrival" => ArrivalAsync(),
         "talk" => TalkSeenAsync(),
         "lock" => LockAsync(),
+        "unlock" => UnlockAsync(),
         "attraction" => AttractionAsync(0),
         _ => AttractionAsync(3000),
     };

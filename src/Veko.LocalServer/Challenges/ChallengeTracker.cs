@@ -8,8 +8,10 @@ namespace Veko.LocalServer.Challenges;
 /// Moves a player's challenges on from what they did and names each challenge cleared by it, once:
 /// friends met (friend, daily, event and general challenges), conversations seen, rest spots
 /// restored (area challenges), generation locks opened and attraction plays. Only published
-/// challenges count, and timed ones only inside their challenge period. The events it returns go into
-/// the answer of the action, in "events.start".
+/// challenges count, and timed ones only inside their challenge period (attraction plays also by rank).
+/// The overloads taking the player's record pay each clear's reward once, with a history row, and say
+/// which clears the action's answer carries in "events.start": area answers those of kinds 7 to 12,
+/// attraction results the general ones; the rest wait in the player's queue for such an answer.
 /// </summary>
 public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
 {

@@ -12,11 +12,15 @@ public sealed class ServerContext
         Players = players;
         Rules = rules;
         Masters = masters ?? MasterFixture.Build(DateTimeOffset.UtcNow);
-        Challenges = new Challenges.ChallengeTracker(Masters);
+        Holdings = new Holdings(Masters, rules);
+        Challenges = new Challenges.ChallengeTracker(Masters, Holdings);
     }
 
     /// <summary>Challenge progress from play, against these master tables.</summary>
     public Challenges.ChallengeTracker Challenges { get; }
+
+    /// <summary>The one cap rule of every grant.</summary>
+    public Holdings Holdings { get; }
 
     /// <summary>The master tables of every login answer, their times fixed when the server started.</summary>
     public JsonObject Masters { get; }

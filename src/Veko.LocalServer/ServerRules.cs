@@ -145,6 +145,12 @@ public sealed class ServerRules
     public long RequireAppVersion(long version) =>
         version >= MinAppVersion && version <= MaxAppVersion ? version : throw RequestRejectedException.BadField("app_version");
 
+    /// <summary>What a new player finds in the present box: the present's field, amount (a toy's id) and comment.</summary>
+    public IReadOnlyList<(string Field, long Value, string Comment)> WelcomePresents { get; init; } =
+        [("take_coin", 500, WelcomeComment), ("take_wood", 20, WelcomeComment), ("take_toy_id", 2, WelcomeComment)];
+
+    public const string WelcomeComment = "ようこそプレゼント";
+
     public void InitNewPlayer(PlayerRecord player, long now)
     {
         player.Coin = StartCoin;
@@ -152,6 +158,8 @@ public sealed class ServerRules
         player.AttractionTicket = StartAttractionTicket;
         player.AttractionTicketRecoverStarted = now;
         player.CreatedAt = now;
+        foreach (var (field, value, comment) in WelcomePresents)
+            player.Presents.Add(new PresentRecord { Id = ++player.LastPresentId, Field = field, Value = value, Comment = comment, Created = now });
     }
 
     public JsonObject Config() => new()

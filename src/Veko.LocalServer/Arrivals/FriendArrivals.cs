@@ -16,6 +16,8 @@ public sealed class FriendArrivals(ServerContext server)
     public const string AppearEvent = "friend-appear", AppearFirstEvent = "friend-appear-first";
     public const string TakeRewardEvent = "friend-take-exp", FriendLevelupEvent = "friend-levelup";
     public const string HabitoryLevelupEvent = "habitory-levelup", GoingAwayEvent = "going-away-friend";
+    public const string RestUnlimitEvent = "area-rest-unlimit";
+    public const string VisitComment = "フレンズの来園", GoingAwayComment = "フレンズのおみやげ";
 
     private ServerRules Rules => server.Rules;
 
@@ -44,8 +46,9 @@ public sealed class FriendArrivals(ServerContext server)
             spot.VisibleEnd = 0;
         }
         if (gone.Count == 0) return;
-        long coin = Rules.GoingAwayCoin * gone.Count;
-        p.Coin += coin;
+        var change = new HoldingChange { Created = now, Comment = GoingAwayComment };
+        long coin = server.Holdings.Coin(p, Rules.GoingAwayCoin * gone.Count, change);
+        Holdings.Record(p, change);
         events.Add(new JsonObject
         {
             ["event"] = GoingAwayEvent,
@@ -101,10 +104,9 @@ public sealed class FriendArrivals(ServerContext server)
         if (friend is null) p.Friends.Add(friend = new PlayerFriend { FriendId = friendId });
         friend.TotalAppeared++;
         friend.ToyAppearances[rest.ToyId] = friend.ToyAppearances.GetValueOrDefault(rest.ToyId) + 1;
-        long coin = Rules.ArrivalCoinPerTakeNo * Math.Max(1, Long(friendRow, "friend_appear_take_no"));
-        long wood = random.Next(3);
-        p.Coin += coin;
-        p.Materials[0] += wood;
+        var change = new HoldingChange { Created = now, Comment = VisitComment };
+        long coin = server.Holdings.Coin(p, Rules.ArrivalCoinPerTakeNo * Math.Max(1, Long(friendRow, "friend_appear_take_no")), change);
+        long wood = server.Holdings.Material(p, 0, random.Next(3), change);
 
         var taps = new JsonArray
         {
@@ -118,7 +120,7 @@ public sealed class FriendArrivals(ServerContext server)
         friend.Level = LevelOf("friend_levelups", friend.Exp);
         if (friend.Level > beforeLevel)
         {
-            p.PkpkFree += Rules.FriendLevelupTakePkpk;
+            server.Holdings.PkpkFree(p, Rules.FriendLevelupTakePkpk, change);
             taps.Add(new JsonObject
             {
                 ["event"] = FriendLevelupEvent, ["friend_id"] = friendId, ["before_level"] = beforeLevel, ["after_level"] = friend.Level,
@@ -134,7 +136,7 @@ public sealed class FriendArrivals(ServerContext server)
         });
         if (first)
         {
-            p.PkpkFree += Rules.FriendAppearFirstTakePkpk;
+            server.Holdings.PkpkFree(p, Rules.FriendAppearFirstTakePkpk, change);
             events.Add(new JsonObject { ["event"] = AppearFirstEvent, ["friend_id"] = friendId });
         }
 
@@ -143,11 +145,47 @@ public sealed class FriendArrivals(ServerContext server)
         p.Level = Math.Max(p.Level, LevelOf("player_levelups", p.Exp));
         if (p.Level > habitoryBefore)
         {
-            p.Coin += Rules.HabitoryLevelupTakeCoin;
-            p.PkpkFree += Rules.HabitoryLevelupTakePkpk;
+            server.Holdings.Coin(p, Rules.HabitoryLevelupTakeCoin, change);
+            server.Holdings.PkpkFree(p, Rules.HabitoryLevelupTakePkpk, change);
             events.Add(new JsonObject { ["event"] = HabitoryLevelupEvent, ["before_level"] = habitoryBefore, ["after_level"] = p.Level });
         }
+        Holdings.Record(p, change);
+
+        // The visit may make another rest of the area usable, and counts for the challenges.
+        long appeared = (p.AreaAppearances ??= new()).GetValueOrDefault(areaId) + 1;
+        p.AreaAppearances[areaId] = appeared;
+        foreach (var row in Of(server.Masters, "area_rests").Where(r => Long(r, "area_id") == areaId && !FirstUsable(r)))
+            if (Long(row, "unlimit_friend_appeared") == appeared)
+                events.Add(new JsonObject { ["event"] = RestUnlimitEvent, ["area_id"] = areaId, ["rest_no"] = Long(row, "rest_no") });
+        if (first) GainTalks(p, now);
+        events.AddRange(server.Challenges.FriendMet(p, friendId, friend.Level, DateTimeOffset.FromUnixTimeSeconds(now)));
     }
+
+    // A published conversation is gained once the player has met every friend its rows name.
+    private void GainTalks(PlayerRecord p, long now)
+    {
+        var met = p.Friends.Select(f => f.FriendId).ToHashSet();
+        var links = Of(server.Masters, "friend_talk_friends").ToList();
+        foreach (var talk in Of(server.Masters, "friend_talks").Where(t => Bool(t, "publish") && Long(t, "publish_start") <= now))
+        {
+            var friends = links.Where(l => Long(l, "friend_talk_id") == Long(talk, "id")).Select(l => Long(l, "friend_id")).ToList();
+            if (friends.Count > 0 && friends.All(met.Contains)) server.Holdings.FriendTalk(p, Long(talk, "id"), now);
+        }
+    }
+
+    /// <summary>
+    /// The rests of the area usable now: those usable from the start, and those whose count of friends
+    /// that came to the area is reached.
+    /// </summary>
+    public long UsableRests(PlayerRecord p, long areaId)
+    {
+        long appeared = (p.AreaAppearances ?? new()).GetValueOrDefault(areaId);
+        return Of(server.Masters, "area_rests").Count(r => Long(r, "area_id") == areaId
+            && (FirstUsable(r) || Long(r, "unlimit_friend_appeared") <= appeared));
+    }
+
+    private static bool FirstUsable(JsonObject rest) =>
+        rest["first_limitable"] is JsonValue v && ((v.TryGetValue(out string? s) && s == "1") || Long(rest, "first_limitable") == 1);
 
     /// <summary>Published friends with a face the spot allows.</summary>
     private IEnumerable<JsonObject> Candidates(long toyId, long spotNo, long now)

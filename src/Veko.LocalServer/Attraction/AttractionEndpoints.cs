@@ -15,6 +15,8 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
     /// <summary>Plays kept per player; an older unfinished play can no longer be started or finished.</summary>
     public const int KeptPlays = 8;
 
+    public const string HistoryComment = "アトラクション";
+
     public static readonly IReadOnlyList<string> MaterialFields = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
     public static readonly IReadOnlyList<string> BunFields = ["tavoman_purple", "tavoman_yellow", "tavoman_brown"];
 
@@ -92,14 +94,23 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
             play.Finished = true;
             p.AttractionPlayCount++;
             p.AttractionHiscore = Math.Max(p.AttractionHiscore, score);
-            p.Coin += coin;
-            for (int i = 0; i < materials.Length; i++) p.Materials[i] += materials[i];
-            events.AddRange(server.Challenges.AttractionPlayed(p.Challenges, request.Now));
+            var change = new HoldingChange { Created = request.UnixNow, Comment = HistoryComment };
+            server.Holdings.Coin(p, coin, change);
+            server.Holdings.Materials(p, materials, change);
+            Holdings.Record(p, change);
+            events.AddRange(server.Challenges.AttractionPlayed(p, score, request.Now));
         });
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["score"] = score;
+        // The play counts move on every run; what a clear paid comes along.
+        Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        if (events.Count > 0)
+        {
+            envelope.Datas["user_toys"] = PlayerViews.Toys(player);
+            envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
+        }
         envelope.Events.AddRange(events);
         return ApiResult.Ok(envelope);
     }

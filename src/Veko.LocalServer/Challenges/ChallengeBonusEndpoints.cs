@@ -28,6 +28,7 @@ public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGro
         var player = PlayerAuth.RequireSession(request, server.Players);
         long id = request.RequireLong(idKey);
         var row = server.Challenges.PublishedRow(Table(kind), id, request.Now) ?? throw RequestRejectedException.BadField(idKey);
+        bool toyPaid = false;
         bool offered = kind == Kind.Daily || row["reward"] is JsonValue v && v.TryGetValue(out bool b) && b;
         var updated = server.Players.Update(player.PlayerId, p =>
         {
@@ -44,14 +45,27 @@ public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGro
             if (!Endpoints.AdMovieReportEndpoints.UseSuccess(c, ChallengePlaces))
                 throw new RequestRejectedException(409, "no watched video is waiting for a bonus");
             rewarded.Add(id);
-            Grant(p, row);
+            var change = new HoldingChange { Created = request.UnixNow, Comment = BonusComment };
+            toyPaid = server.Challenges.RewardOf(ClearKind(kind), id, request.Now)?.PayTo(p, server.Holdings, change) ?? false;
+            Holdings.Record(p, change);
         });
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(updated);
         ChallengeTracker.AddViews(envelope.Datas, updated.Challenges, request.Now);
+        envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(updated);
+        if (toyPaid) envelope.Datas["user_toys"] = PlayerViews.Toys(updated);
         return ApiResult.Ok(envelope);
     }
+
+    public const string BonusComment = "チャレンジの動画ボーナス";
+
+    private static string ClearKind(Kind kind) => kind switch
+    {
+        Kind.Event => ChallengeTracker.EventClear,
+        Kind.Daily => ChallengeTracker.DailyClear,
+        _ => ChallengeTracker.CommonClear,
+    };
 
     private static string Table(Kind kind) => kind switch
     {
@@ -60,15 +74,4 @@ public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGro
         _ => "challenges",
     };
 
-    private static void Grant(PlayerRecord p, JsonObject row)
-    {
-        p.Coin += Amount(row, "take_coin");
-        p.PkpkFree += Amount(row, "take_pkpk");
-        string[] materials = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
-        for (int i = 0; i < materials.Length; i++) p.Materials[i] += Amount(row, materials[i]);
-        p.AttractionCoin += Amount(row, "take_attraction_coin");
-        p.AttractionTicket += Amount(row, "take_attraction_ticket");
-    }
-
-    private static long Amount(JsonObject row, string key) => Math.Max(0, ChallengeTracker.Long(row, key));
 }

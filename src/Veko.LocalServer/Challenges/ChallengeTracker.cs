@@ -8,11 +8,14 @@ namespace Veko.LocalServer.Challenges;
 /// Moves a player's challenges on from what they did and names each challenge cleared by it, once:
 /// friends met (friend, daily, event and general challenges), conversations seen, rest spots
 /// restored (area challenges), generation locks opened and attraction plays. Only published
-/// challenges count, and timed ones only inside their challenge period. The events it returns go into
-/// the answer of the action, in "events.start".
+/// challenges count, and timed ones only inside their challenge period (attraction plays also by rank).
+/// The overloads taking the player's record pay each clear's reward once, with a history row, and say
+/// which clears the action's answer carries in "events.start": area answers those of kinds 7 to 12,
+/// attraction results the general ones; the rest wait in the player's queue for such an answer.
 /// </summary>
-public sealed class ChallengeTracker(JsonObject masters)
+public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
 {
+    public const string RewardComment = "チャレンジ達成";
     public const string EventClear = "challenge-event-clear";
     public const string DailyClear = "challenge-daily-clear";
     public const string FriendClear = "challenge-friend-clear";
@@ -23,7 +26,7 @@ public sealed class ChallengeTracker(JsonObject masters)
 
     // Kinds of event and general challenges that count friends met.
     private const int EventFriendCount = 1, EventGroupCount = 2, EventAllCount = 4;
-    private const int CommonAttractionPlays = 1, CommonFriendCount = 3, CommonGroupCount = 4, CommonAllCount = 6;
+    private const int CommonAttractionPlays = 1, CommonAttractionRank = 2, CommonFriendCount = 3, CommonGroupCount = 4, CommonAllCount = 6;
 
     /// <summary>A friend met at <paramref name="level"/>: a guided visit for the dailies and the counting challenges.</summary>
     public List<JsonObject> FriendMet(PlayerChallenges state, long friendId, long level, DateTimeOffset now)
@@ -66,11 +69,11 @@ public sealed class ChallengeTracker(JsonObject masters)
         return events;
     }
 
-    /// <summary>One more rest spot of the area restored; the area's challenges clear at their count.</summary>
-    public List<JsonObject> RestRestored(PlayerChallenges state, long areaId, DateTimeOffset now)
+    /// <summary><paramref name="usable"/> rest spots of the area are restored now; the area's challenges clear at their count.</summary>
+    public List<JsonObject> RestsUsable(PlayerChallenges state, long areaId, long usable, DateTimeOffset now)
     {
         var events = new List<JsonObject>();
-        long restored = state.RestsRestored.GetValueOrDefault(areaId) + 1;
+        long restored = Math.Max(usable, state.RestsRestored.GetValueOrDefault(areaId));
         state.RestsRestored[areaId] = restored;
         foreach (var row in Published("challenge_areas", now.ToUnixTimeSeconds()))
             if (Long(row, "area_id") == areaId && restored >= Long(row, "area_rest_count"))
@@ -87,14 +90,110 @@ public sealed class ChallengeTracker(JsonObject masters)
         return events;
     }
 
-    /// <summary>An attraction played to its end counts for the play-count challenges.</summary>
-    public List<JsonObject> AttractionPlayed(PlayerChallenges state, DateTimeOffset now)
+    /// <summary>
+    /// An attraction played to its end counts for the play-count challenges; its score clears the rank
+    /// challenges whose rank it reaches (a row's "rank" code of "attraction_ranks"; without one, any rank).
+    /// </summary>
+    public List<JsonObject> AttractionPlayed(PlayerChallenges state, long score, DateTimeOffset now)
     {
         var events = new List<JsonObject>();
         foreach (var row in InPeriod("challenges", now.ToUnixTimeSeconds()))
-            if (Long(row, "challenge_type_id") == CommonAttractionPlays)
+        {
+            long kind = Long(row, "challenge_type_id");
+            if (kind == CommonAttractionPlays)
                 Progress(state.CommonProgress, state.CommonCleared, row, CommonClear, events);
+            else if (kind == CommonAttractionRank && RankScore(row) is { } needed && score >= needed)
+            {
+                state.CommonProgress[Long(row, "id")] = 1;
+                ClearOnce(state.CommonCleared, Long(row, "id"), CommonClear, events);
+            }
+        }
         return events;
+    }
+
+    // The least score of the row's rank; null when the rank table has no such rank.
+    private long? RankScore(JsonObject row)
+    {
+        var ranks = Rows("attraction_ranks").ToList();
+        string? code = row["rank"] is JsonValue v && v.TryGetValue(out string? c) ? c : null;
+        var scores = ranks.Where(r => code is null || (r["code"] is JsonValue rc && rc.TryGetValue(out string? s) && s == code))
+            .Select(r => Long(r, "score")).ToList();
+        return scores.Count == 0 ? null : scores.Min();
+    }
+
+    /// <summary>A friend's visit in an area answer: its clears are paid; general ones wait for the next attraction result.</summary>
+    public List<JsonObject> FriendMet(PlayerRecord p, long friendId, long level, DateTimeOffset now) =>
+        Settle(p, FriendMet(p.Challenges, friendId, level, now), now, AnswerKind.Area);
+
+    /// <summary>A conversation seen: its clears are paid and wait for the next area answer.</summary>
+    public void TalkSeen(PlayerRecord p, long talkId, DateTimeOffset now) =>
+        Settle(p, TalkSeen(p.Challenges, talkId, now), now, AnswerKind.Other);
+
+    /// <summary>Rest spots of an area restored; in an area answer the clears come with it, else with the next one.</summary>
+    public List<JsonObject> RestsUsable(PlayerRecord p, long areaId, long usable, DateTimeOffset now, bool inAreaAnswer) =>
+        Settle(p, RestsUsable(p.Challenges, areaId, usable, now), now, inAreaAnswer ? AnswerKind.Area : AnswerKind.Other);
+
+    /// <summary>A generation lock removed: the lock's answer carries its clear, as an area answer does.</summary>
+    public List<JsonObject> GenerationUnlocked(PlayerRecord p, long lockId, DateTimeOffset now) =>
+        Settle(p, GenerationUnlocked(p.Challenges, lockId, now), now, AnswerKind.Area);
+
+    /// <summary>An attraction result: its general clears, and those waiting since an earlier visit.</summary>
+    public List<JsonObject> AttractionPlayed(PlayerRecord p, long score, DateTimeOffset now) =>
+        Settle(p, AttractionPlayed(p.Challenges, score, now), now, AnswerKind.Attraction);
+
+    /// <summary>The clears of kinds 7 to 12 waiting for an area answer, taken out of the queue.</summary>
+    public static List<JsonObject> TakeAreaPending(PlayerRecord p) => Take(p, AnswerKind.Area);
+
+    /// <summary>
+    /// The reward of a challenge of event kind <paramref name="kind"/>: from its row by the columns its
+    /// completion shows; null for a row the tables lack.
+    /// </summary>
+    public ChallengeReward? RewardOf(string kind, long id, DateTimeOffset now)
+    {
+        long unix = now.ToUnixTimeSeconds();
+        var row = kind switch
+        {
+            FriendTalkClear => Published("challenge_friend_talks", unix).FirstOrDefault(r => Long(r, "friend_talk_id") == id),
+            RestoreClear => Published("generation_locks", unix).FirstOrDefault(r => Long(r, "id") == id),
+            _ => Rows(TableOf(kind)).FirstOrDefault(r => Long(r, "id") == id),
+        };
+        return row is null ? null : ChallengeReward.From(kind, row);
+    }
+
+    private static string TableOf(string kind) => kind switch
+    {
+        EventClear => "challenge_events",
+        DailyClear => "challenge_dailys",
+        FriendClear => "challenge_friends",
+        AreaClear => "challenge_areas",
+        _ => "challenges",
+    };
+
+    private enum AnswerKind { Area, Attraction, Other }
+
+    // Pays each clear once, with one history row each, and hands back the clears the answer may carry
+    // (with those of its kind that waited); the rest wait in the player's queue.
+    private List<JsonObject> Settle(PlayerRecord p, List<JsonObject> clears, DateTimeOffset now, AnswerKind answer)
+    {
+        foreach (var clear in clears)
+        {
+            string kind = (string)clear["event"]!;
+            long id = (long)clear["id"]!;
+            var change = new HoldingChange { Created = now.ToUnixTimeSeconds(), Comment = RewardComment };
+            RewardOf(kind, id, now)?.PayTo(p, holdings, change);
+            Holdings.Record(p, change);
+            (p.Challenges.Pending ??= new()).Add(new PendingClear { Kind = kind, Id = id });
+        }
+        return Take(p, answer);
+    }
+
+    private static List<JsonObject> Take(PlayerRecord p, AnswerKind answer)
+    {
+        if (answer == AnswerKind.Other) return [];
+        var pending = p.Challenges.Pending ??= new();
+        var taken = pending.Where(c => (c.Kind == CommonClear) == (answer == AnswerKind.Attraction)).ToList();
+        pending.RemoveAll(taken.Contains);
+        return taken.Select(c => new JsonObject { ["event"] = c.Kind, ["id"] = c.Id }).ToList();
     }
 
     /// <summary>The player's challenge lists as the client's cache reads them.</summary>

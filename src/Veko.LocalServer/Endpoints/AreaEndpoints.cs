@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Veko.LocalServer.Arrivals;
+using Veko.LocalServer.Challenges;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
 using Veko.LocalServer.State;
@@ -33,22 +34,29 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             var arrivals = new FriendArrivals(server);
             settled = arrivals.Settle(p, areaId, request.UnixNow, events);
             new SparkleEndpoints(server).Place(p, areaId, request.UnixNow);
-            if (forced is not { } friendId) return;
-            if (kind == QuickAppear.Kind.Tutorial)
+            if (forced is { } friendId)
             {
-                // Checked again on the record being changed: of asks at once, only one finds the tutorial open.
-                if (!QuickAppear.TutorialOpen(p)) throw QuickAppear.Refused();
-                // Asked once: whether or not a spot took the friend, the tutorial's arrival is spent.
-                p.TutorialArrivalGiven = true;
-                settled |= arrivals.ArriveFirstFriend(p, areaId, friendId, request.UnixNow, events);
+                if (kind == QuickAppear.Kind.Tutorial)
+                {
+                    // Checked again on the record being changed: of asks at once, only one finds the tutorial open.
+                    if (!QuickAppear.TutorialOpen(p)) throw QuickAppear.Refused();
+                    // Asked once: whether or not a spot took the friend, the tutorial's arrival is spent.
+                    p.TutorialArrivalGiven = true;
+                    settled |= arrivals.ArriveFirstFriend(p, areaId, friendId, request.UnixNow, events);
+                }
+                else if (QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
+                {
+                    events.Add(arrival);
+                    settled = true;
+                }
             }
-            else if (QuickAppear.Arrive(p, areaId, friendId, request.UnixNow) is { } arrival)
-            {
-                events.Add(arrival);
-                settled = true;
-            }
+            // Clears of this visit and those that waited since an action elsewhere come with this answer.
+            var clears = server.Challenges.RestsUsable(p, areaId, arrivals.UsableRests(p, areaId), request.Now, inAreaAnswer: true);
+            clears.AddRange(ChallengeTracker.TakeAreaPending(p));
+            events.AddRange(clears);
+            settled |= clears.Count > 0;
         });
-        return ApiResult.Ok(Answer(player, request.UnixNow, settled ? events : null));
+        return ApiResult.Ok(Answer(player, request, settled ? events : null));
     }
 
     public const string ToyNotHeldText = "そのおもちゃは持っていません";
@@ -77,12 +85,13 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             rest.ToyId = toyId;
             rest.Spots = SpotNumbers(toyId).Select(n => new PlayerSpot { SpotNo = n }).ToList();
         });
-        return ApiResult.Ok(Answer(player, request.UnixNow));
+        return ApiResult.Ok(Answer(player, request));
     }
 
     /// <summary>The player, its areas and schedule; with <paramref name="events"/> the answer carries "events.start", even when empty.</summary>
-    private static ResponseEnvelope Answer(PlayerRecord player, long now, List<JsonObject>? events = null)
+    private static ResponseEnvelope Answer(PlayerRecord player, ApiRequest request, List<JsonObject>? events = null)
     {
+        long now = request.UnixNow;
         var envelope = new ResponseEnvelope { AlwaysListEvents = events is not null };
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
@@ -90,7 +99,14 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user_friend_appear_schedules"] = FriendArrivals.ScheduleView(player);
         envelope.Datas["user_kirakira"] = SparkleEndpoints.View(player);
         // Friends met or grown by the arrivals settled here.
-        if (events is { Count: > 0 }) envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
+        if (events is { Count: > 0 })
+        {
+            envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
+            // What cleared challenges paid: toys, conversations and the challenge lists.
+            envelope.Datas["user_toys"] = PlayerViews.Toys(player);
+            envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
+            ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        }
         if (events is not null) envelope.Events.AddRange(events);
         return envelope;
     }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Veko.LocalServer.Arrivals;
 using Veko.LocalServer.Challenges;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
@@ -62,6 +63,7 @@ public sealed class AreaProgressEndpoints(ServerContext server) : IEndpointGroup
             p.Coin -= cost;
             (p.Areas ??= new()).Add(areaId);
             Spend(p, request, cost, AreaUnlockComment);
+            server.Challenges.RestsUsable(p, areaId, new FriendArrivals(server).UsableRests(p, areaId), request.Now, inAreaAnswer: false);
         });
         return Answer(request, player, [], refusal);
     }
@@ -91,7 +93,7 @@ public sealed class AreaProgressEndpoints(ServerContext server) : IEndpointGroup
             p.RemovedLocks.Add(lockId);
             if (p.RemovedLocks.Count >= LocksForSecondGeneration) p.Generation2nd = true;
             Spend(p, request, cost, LockUnlockComment);
-            events.AddRange(server.Challenges.GenerationUnlocked(p.Challenges, lockId, request.Now));
+            events.AddRange(server.Challenges.GenerationUnlocked(p, lockId, request.Now));
         });
         return Answer(request, player, events, refusal);
     }
@@ -136,6 +138,11 @@ public sealed class AreaProgressEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow);
         GenerationViews.Add(envelope.Datas, player, server.Masters);
         ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
+        if (events.Count > 0)
+        {
+            envelope.Datas["user_toys"] = PlayerViews.Toys(player);
+            envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
+        }
         envelope.Events.AddRange(events);
         if (refusal is not null) envelope.AddEvent("message", refusal);
         return ApiResult.Ok(envelope);

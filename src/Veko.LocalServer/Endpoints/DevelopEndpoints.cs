@@ -67,6 +67,8 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         return Answer(request, player);
     }
 
+    public const string GrantComment = "開発用の付与";
+
     private ApiResult InventoryAdd(ApiRequest request)
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
@@ -76,8 +78,10 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         long amount = Grant(request, given[0]);
         player = server.Players.Update(player.PlayerId, p =>
         {
-            if (given[0] == "coin") p.Coin = Math.Min(MaxGrant, p.Coin + amount);
-            else p.PkpkFree = Math.Min(MaxGrant, p.PkpkFree + amount);
+            var change = new HoldingChange { Created = request.UnixNow, Comment = GrantComment };
+            if (given[0] == "coin") server.Holdings.Coin(p, Math.Min(amount, Math.Max(0, MaxGrant - p.Coin)), change);
+            else server.Holdings.PkpkFree(p, Math.Min(amount, Math.Max(0, MaxGrant - p.PkpkFree)), change);
+            Holdings.Record(p, change);
         });
         return Answer(request, player);
     }

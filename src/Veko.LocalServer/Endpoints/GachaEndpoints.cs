@@ -13,7 +13,7 @@ namespace Veko.LocalServer.Endpoints;
 public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
 {
     public const string ResultEvent = "gacha-result";
-    private static readonly string[] MaterialKeys = ["wood", "cloth", "stone", "gum", "iron"];
+    public const string HistoryComment = "おもちゃプリンター";
 
     public void Register(EndpointTable table)
     {
@@ -32,23 +32,15 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
         long before = 0, after = 0;
         player = server.Players.Update(player.PlayerId, p =>
         {
-            Pay(p, inventory, cost);
+            var change = new HoldingChange { Created = request.UnixNow, Comment = HistoryComment };
+            Pay(p, inventory, cost, change);
             toy = Draw(gachaId, p.PlayerId, p.GachaHistory.Count, request.UnixNow);
             long toyId = Long(toy, "id");
             before = p.Toys.GetValueOrDefault(toyId);
-            long cap = server.Rules.UserToyMaxCount;
-            if (before >= cap)
-            {
-                for (int m = 0; m < MaterialKeys.Length; m++)
-                    p.Materials[m] += Long(toy, "barter_" + MaterialKeys[m]);
-                after = before;
-            }
-            else
-            {
-                after = before + 1;
-                p.Toys[toyId] = after;
-                if (before == 0 && !p.NewToys.Contains(toyId)) p.NewToys.Add(toyId);
-            }
+            // A toy held at the cap turns into its barter materials.
+            server.Holdings.Toy(p, toyId, 1, change);
+            after = p.Toys.GetValueOrDefault(toyId);
+            Holdings.Record(p, change);
             p.GachaHistory.Add(new GachaPullRecord(toyId, 1, gachaId, Text(printer, "name"), request.UnixNow));
         });
         long drawn = Long(toy!, "id");
@@ -98,7 +90,7 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
     }
 
     /// <summary>Takes the cost from the balance the server holds; too little refuses the pull and changes nothing.</summary>
-    private static void Pay(PlayerRecord p, int inventory, long cost)
+    private static void Pay(PlayerRecord p, int inventory, long cost, HoldingChange change)
     {
         switch (inventory)
         {
@@ -107,18 +99,23 @@ public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
                 long fromFree = Math.Min(p.PkpkFree, cost);
                 p.PkpkFree -= fromFree;
                 p.PkpkPaid -= cost - fromFree;
+                change.PkpkFree -= fromFree;
+                change.PkpkPaid -= cost - fromFree;
                 break;
             case 3:
                 if (p.PkpkPaid < cost) throw NotEnough(p);
                 p.PkpkPaid -= cost;
+                change.PkpkPaid -= cost;
                 break;
             case 4:
                 if (p.Coin < cost) throw NotEnough(p);
                 p.Coin -= cost;
+                change.Coin -= cost;
                 break;
             case >= 5 and <= 9:
                 if (p.Materials[inventory - 5] < cost) throw NotEnough(p);
                 p.Materials[inventory - 5] -= cost;
+                change.Materials[inventory - 5] -= cost;
                 break;
             default:
                 throw new RequestRejectedException(400, $"the printer's cost item {inventory} cannot be paid");

@@ -15,11 +15,7 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
 {
     public const string HistoryComment = "プレゼントの受け取り";
 
-    /// <summary>No balance grows past this.</summary>
-    private const long BalanceCap = ShopEndpoints.BalanceCap - 1;
-
     private static readonly string[] MaterialFields = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
-    private static readonly string[] BarterKeys = ["barter_wood", "barter_cloth", "barter_stone", "barter_gum", "barter_iron"];
 
     public void Register(EndpointTable table) => table.Post("api/user_present_receive", Receive);
 
@@ -40,8 +36,7 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
                 if (present.Field == "take_toy_id") toysTouched.Add(present.Value);
             }
             p.Presents.RemoveAll(taken.Contains);
-            p.History ??= new();
-            p.History.Add(change);
+            Holdings.Record(p, change);
         });
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
@@ -68,47 +63,19 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
     private void Pay(PlayerRecord p, PresentRecord present, HoldingChange change)
     {
         long n = Math.Max(0, present.Value);
+        var holdings = server.Holdings;
         switch (present.Field)
         {
-            case "take_coin": change.Coin += Add(p.Coin, n, v => p.Coin = v); break;
-            case "take_pkpk_free": change.PkpkFree += Add(p.PkpkFree, n, v => p.PkpkFree = v); break;
-            case "take_pkpk_paid": change.PkpkPaid += Add(p.PkpkPaid, n, v => p.PkpkPaid = v); break;
-            case "take_attraction_coin": change.AttractionCoin += Add(p.AttractionCoin, n, v => p.AttractionCoin = v); break;
-            case "take_attraction_ticket": Add(p.AttractionTicket, n, v => p.AttractionTicket = v); break;
-            case "take_toy_id": GiveToy(p, n, change); break;
+            case "take_coin": holdings.Coin(p, n, change); break;
+            case "take_pkpk_free": holdings.PkpkFree(p, n, change); break;
+            case "take_pkpk_paid": holdings.PkpkPaid(p, n, change); break;
+            case "take_attraction_coin": holdings.AttractionCoin(p, n, change); break;
+            case "take_attraction_ticket": holdings.AttractionTicket(p, n); break;
+            case "take_toy_id": holdings.Toy(p, n, 1, change); break;
             default:
                 int m = Array.IndexOf(MaterialFields, present.Field);
-                if (m >= 0) change.Materials[m] += Add(p.Materials[m], n, v => p.Materials[m] = v);
+                if (m >= 0) holdings.Material(p, m, n, change);
                 break;
-        }
-    }
-
-    /// <summary>Adds to a balance up to its cap; what was added.</summary>
-    internal static long Add(long held, long n, Action<long> set)
-    {
-        long after = Math.Min(BalanceCap, held + n);
-        set(after);
-        return after - held;
-    }
-
-    // As at the printer: a toy held at the cap turns into its barter materials.
-    private void GiveToy(PlayerRecord p, long toyId, HoldingChange change)
-    {
-        long held = p.Toys.GetValueOrDefault(toyId);
-        if (held < server.Rules.UserToyMaxCount)
-        {
-            p.Toys[toyId] = held + 1;
-            p.NewToys ??= new();
-            if (held == 0 && !p.NewToys.Contains(toyId)) p.NewToys.Add(toyId);
-            return;
-        }
-        if (server.Masters["toys"] is not JsonArray toys) return;
-        var row = toys.OfType<JsonObject>().FirstOrDefault(t => t["id"] is JsonValue v && v.TryGetValue(out long id) && id == toyId);
-        if (row is null) return;
-        for (int m = 0; m < BarterKeys.Length; m++)
-        {
-            long n = row[BarterKeys[m]] is JsonValue b && b.TryGetValue(out long x) ? Math.Max(0, x) : 0;
-            change.Materials[m] += Add(p.Materials[m], n, v => p.Materials[m] = v);
         }
     }
 }

@@ -61,7 +61,7 @@ public sealed class SparkleEndpoints(ServerContext server) : IEndpointGroup
             var change = new HoldingChange { Created = now, Comment = HistoryComment };
             foreach (var sparkle in caught) Pay(p, sparkle, change);
             p.Sparkles.RemoveAll(caught.Contains);
-            (p.History ??= new()).Add(change);
+            Holdings.Record(p, change);
         });
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
@@ -70,20 +70,20 @@ public sealed class SparkleEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
-    private static void Pay(PlayerRecord p, PlayerSparkle s, HoldingChange change)
+    private void Pay(PlayerRecord p, PlayerSparkle s, HoldingChange change)
     {
         long n = Math.Max(0, s.Count);
         switch (s.InventoryId)
         {
             case 2:
-                change.PkpkFree += PresentEndpoints.Add(p.PkpkFree, n, v => p.PkpkFree = v);
+                server.Holdings.PkpkFree(p, n, change);
                 break;
             case 4:
-                change.Coin += PresentEndpoints.Add(p.Coin, n, v => p.Coin = v);
+                server.Holdings.Coin(p, n, change);
                 break;
             case >= 5 and <= 9:
                 int m = (int)s.InventoryId - 5;
-                change.Materials[m] += PresentEndpoints.Add(p.Materials[m], n, v => p.Materials[m] = v);
+                server.Holdings.Material(p, m, n, change);
                 break;
         }
     }

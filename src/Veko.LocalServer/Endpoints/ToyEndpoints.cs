@@ -16,14 +16,13 @@ namespace Veko.LocalServer.Endpoints;
 public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
 {
     private static readonly string[] MaterialKeys = ["wood", "cloth", "stone", "gum", "iron"];
-    /// <summary>Inventory id of wood; the other materials follow in <see cref="MaterialKeys"/> order.</summary>
-    private const long FirstMaterialInventory = 5;
     private const long ExchangeMinimum = 2;
     public const string OverflowText = "材料が上限{0}こを超えるため\nこうかんできません。";
     public const string CountChangedText = "おもちゃの数が変わりました。\nもう一度お試しください。";
     public const string NothingToTradeText = "こうかんできるおもちゃがありません。";
     public const string ShortOfMaterialsText = "材料が足りません。";
     public const string HeldAtMostText = "これ以上は持てません。";
+    public const string BuildComment = "おもちゃづくり", BarterComment = "おもちゃの交換";
 
     public void Register(EndpointTable table)
     {
@@ -49,6 +48,7 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
                 throw new RuleRefusedException(p.PlayerId, ShortOfMaterialsText, $"not enough to craft toy {toyId}");
             for (int i = 0; i < needs.Length; i++) p.Materials[i] -= needs[i];
             p.AttractionCoin -= coins;
+            Holdings.Record(p, new HoldingChange { Created = request.UnixNow, Comment = BuildComment, Materials = needs.Select(n => -n).ToArray(), AttractionCoin = -coins });
             p.Toys[toyId] = before + 1;
             if (before == 0 && !p.NewToys.Contains(toyId)) p.NewToys.Add(toyId);
         });
@@ -73,9 +73,11 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
                 if (gains[i] > 0 && p.Materials[i] + gains[i] > MaterialCap(i))
                     throw new RuleRefusedException(p.PlayerId, string.Format(System.Globalization.CultureInfo.InvariantCulture, OverflowText, MaterialCap(i)),
                         $"toy {toyId}: the trade would pass material {i + 1}'s cap");
+            var before = (long[])p.Materials.Clone();
             for (int i = 0; i < gains.Length; i++)
                 p.Materials[i] = Math.Max(p.Materials[i], Math.Min(p.Materials[i] + gains[i], MaterialCap(i)));
             p.Toys[toyId] = held - 1;
+            Holdings.Record(p, new HoldingChange { Created = request.UnixNow, Comment = BarterComment, Materials = p.Materials.Select((m, i) => m - before[i]).ToArray() });
         });
         return Answer(player, request.UnixNow, [toyId]);
     }
@@ -128,10 +130,7 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
     private JsonObject? ToyRow(long toyId) =>
         Rows("toys").FirstOrDefault(r => ChallengeTracker.Long(r, "id") == toyId);
 
-    private long MaterialCap(int index) =>
-        Rows("inventorys").FirstOrDefault(r => ChallengeTracker.Long(r, "id") == FirstMaterialInventory + index) is { } row
-            ? ChallengeTracker.Long(row, "max_count")
-            : long.MaxValue;
+    private long MaterialCap(int index) => server.Holdings.MaterialCap(index);
 
     private IEnumerable<JsonObject> Rows(string table) => (server.Masters[table] as JsonArray ?? []).OfType<JsonObject>();
 }

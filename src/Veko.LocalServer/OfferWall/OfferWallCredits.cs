@@ -60,6 +60,8 @@ public static class OfferWallCredits
         await http.Response.WriteAsync("{\"credited\":" + credited.ToString(CultureInfo.InvariantCulture) + "}", http.RequestAborted);
     }
 
+    public const string HistoryComment = "オファーウォール";
+
     private static long Credit(ApiRequest request, ServerContext server)
     {
         var user = request.RequireText("user_id");
@@ -74,8 +76,9 @@ public static class OfferWallCredits
         {
             if (p.OfferWallCredited.Contains(offer)) return;
             p.OfferWallCredited.Add(offer);
-            p.PkpkFree += amount;
-            credited = amount;
+            var change = new HoldingChange { Created = request.UnixNow, Comment = HistoryComment };
+            credited = server.Holdings.PkpkFree(p, amount, change);
+            Holdings.Record(p, change);
         });
         return credited;
     }

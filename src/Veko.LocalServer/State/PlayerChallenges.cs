@@ -43,8 +43,12 @@ public sealed class PlayerChallenges
     public List<PlayerAdReport> AdReports { get; set; } = new();
     public long LastAdReportId { get; set; }
 
+    /// <summary>Clears paid and not yet told to the client, oldest first; records stored before it existed read as none.</summary>
+    public List<PendingClear> Pending { get; set; } = new();
+
     public PlayerChallenges Copy() => new()
     {
+        Pending = (Pending ?? new()).Select(c => new PendingClear { Kind = c.Kind, Id = c.Id }).ToList(),
         EventRewarded = new(EventRewarded),
         DailyRewarded = new(DailyRewarded),
         CommonRewarded = new(CommonRewarded),

@@ -86,6 +86,8 @@ public sealed class PlayerRecord
     public List<long> ArrivalSchedule { get; set; } = new();
     /// <summary>Sparkles placed and not caught yet; older records read as none.</summary>
     public List<PlayerSparkle> Sparkles { get; set; } = new();
+    /// <summary>Friends that came to each area so far (area id to count); older records read as none.</summary>
+    public Dictionary<long, long> AreaAppearances { get; set; } = new();
     /// <summary>Sparkles placed so far; ids go up by one and are never reused.</summary>
     public long LastSparkleId { get; set; }
 
@@ -107,6 +109,7 @@ public sealed class PlayerRecord
         copy.AttractionPlays = AttractionPlays.Select(a => a.Copy()).ToList();
         copy.History = (History ?? new()).Select(h => h.Copy()).ToList();
         copy.ArrivalSchedule = new List<long>(ArrivalSchedule ?? new());
+        copy.AreaAppearances = new Dictionary<long, long>(AreaAppearances ?? new());
         copy.Sparkles = (Sparkles ?? new()).Select(s => s.Copy()).ToList();
         return copy;
     }

@@ -88,7 +88,7 @@ public sealed class ApiTestScreenTests : IAsyncLifetime
         Assert.Equal(ApiTestController.PresentGrants.Select(g => g.Field),
             fields.Select(f => f.Keys.Single(k => k.StartsWith("take_", StringComparison.Ordinal))));
         Assert.All(fields, f => Assert.Equal("開発用テスト", f["comment"]));
-        var presents = world.Server.Players.Find(DataCache.UserId)!.Presents;
+        var presents = world.Server.Players.Find(DataCache.UserId)!.Presents.Where(p => p.Comment != LocalServer.ServerRules.WelcomeComment);
         Assert.Equal(ApiTestController.PresentGrants.Take(7).Select(g => (g.Field, g.Amount)), presents.Select(p => (p.Field, p.Value)));
     }
 

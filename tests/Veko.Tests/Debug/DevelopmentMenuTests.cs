@@ -49,6 +49,9 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
 
     private LocalServer.State.PlayerRecord Player => world.Server.Players.Find(DataCache.UserId)!;
 
+    // The box without the welcome presents every new player finds.
+    private IEnumerable<LocalServer.State.PresentRecord> Granted => Player.Presents.Where(p => p.Comment != LocalServer.ServerRules.WelcomeComment);
+
     private void Press(DebugMenuModal menu, string button) =>
         menu.transform.Find("Panel/" + button)!.GetComponent<Button>()!.onClick.Invoke();
 
@@ -91,8 +94,8 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         Assert.Single(sent.OfType<DevelopUserPresentSend>());   // the next waits for this answer
         world.RunUntil(() => world.Published("Main.Notice.UserPresentListUpdate") == 5, "five answers");
         Assert.Equal(5, sent.OfType<DevelopUserPresentSend>().Count());
-        Assert.Equal(["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"], Player.Presents.Select(p => p.Field));
-        Assert.All(Player.Presents, p => Assert.Equal(7, p.Value));
+        Assert.Equal(["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"], Granted.Select(p => p.Field));
+        Assert.All(Granted, p => Assert.Equal(7, p.Value));
         Assert.Empty(messages);
     }
 
@@ -118,7 +121,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         menu.AddPresentToy();
         menu.AddPresentToy();
         world.RunUntil(() => world.Published("Main.Notice.UserPresentListUpdate") == 2, "two toy answers");
-        Assert.Equal([10L, 10L], Player.Presents.Select(p => p.Value));
+        Assert.Equal([10L, 10L], Granted.Select(p => p.Value));
     }
 
     [Fact]
@@ -136,7 +139,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         menu.AddToy01_90();
         world.RunUntil(() => messages.Count == 3, "range given");
         Assert.Equal("プレゼントされました。", messages[2]);
-        Assert.Equal([1L, 2, 3, 7, 8, 9, 10], Player.Presents.Select(p => p.Value));
+        Assert.Equal([1L, 2, 3, 7, 8, 9, 10], Granted.Select(p => p.Value));
     }
 
     [Fact]

@@ -33,7 +33,8 @@ internal sealed class BunRoadWorld : IAsyncDisposable
 
     /// <param name="withToy">Whether rest 1 of area 1 holds a toy with two spots.</param>
     /// <param name="firstArrivalSeconds">How long after a bun the server's first arrival is due.</param>
-    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2)
+    /// <param name="onServer">More of the player's server state, set before the game starts.</param>
+    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null)
     {
         var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
         var bundles = new BundleContent
@@ -44,6 +45,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         var world = await ParkStartUpTests.KnownPlayerInPark(rules: rules, bundles: bundles, onServer: p =>
         {
             p.Rests.Clear();
+            onServer?.Invoke(p);
             if (!withToy) return;
             p.Toys[ToyId] = 1;
             p.Rests.Add(new PlayerRest { AreaId = 1, RestNo = 1, ToyId = ToyId, Spots = [new PlayerSpot { SpotNo = 1 }, new PlayerSpot { SpotNo = 2 }] });

@@ -20,6 +20,8 @@ public sealed class PresentBoxTests
         var world = await ChallengeWorld.StartAsync(Noon, developTools: true);
         world.LogIn(id => world.Server.Players.Update(id, p =>
         {
+            // The box holds just these, without the welcome presents.
+            p.Presents.Clear();
             foreach (var (field, value) in presents)
                 p.Presents.Add(new PresentRecord { Id = ++p.LastPresentId, Field = field, Value = value, Comment = "おわび", Created = Created });
         }));

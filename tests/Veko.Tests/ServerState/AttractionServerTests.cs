@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
@@ -13,7 +14,7 @@ public sealed class AttractionServerTests : IAsyncLifetime
     private static readonly TimeSpan WholeRun = TimeSpan.FromSeconds(60);
 
     private readonly HttpClient http = new();
-    private readonly ManualClock clock = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+    private readonly VirtualClock clock = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
     private LocalGameServer server = null!;
     private WirePlayer player = null!;
 

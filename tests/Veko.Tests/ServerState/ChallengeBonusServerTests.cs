@@ -100,6 +100,49 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         Assert.Equal(200, (await ClaimDailyAsync()).Status);
     }
 
+    public static TheoryData<string, string, long, long, long, long, long, long, long> Kinds => new()
+    {
+        // path, id field, id; then coin, free pkpk, wood, attraction coin, tickets, toy
+        // Event 1 pays its take_pkpk_free, a toy and a ticket.
+        { "api/challenge_event_reward_complete", "challenge_event_id", 1, 500, 10, 0, 10, 1, 8 },
+        { "api/challenge_daily_reward_complete", "challenge_daily_id", 1, 100, 0, 1, 5, 0, 0 },
+        // General challenge 3 pays a toy only, and so no history row.
+        { "api/challenge_reward_complete", "challenge_id", 3, 0, 0, 0, 0, 0, 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Each_kind_of_bonus_pays_its_rows_reward_as_the_clear_did_with_a_history_row(string path, string idKey, long id,
+        long coin, long pkpk, long wood, long attractionCoin, long tickets, long toy)
+    {
+        server.Players.Update(player.PlayerId, p =>
+        {
+            p.Challenges.EventCleared.Add(1);
+            p.Challenges.CommonCleared.Add(3);
+        });
+        var before = server.Players.Find(player.PlayerId)!;
+        await PlayAsync("success");
+
+        var (status, answer) = await player.SendAsync(path, new JsonObject { [idKey] = id });
+
+        Assert.Equal(200, status);
+        var after = server.Players.Find(player.PlayerId)!;
+        var rows = after.History.Skip(before.History.Count).ToList();
+        Assert.All(rows, r => Assert.Equal(LocalServer.Challenges.ChallengeBonusEndpoints.BonusComment, r.Comment));
+        Assert.Equal(coin + pkpk + wood + attractionCoin > 0 ? 1 : 0, rows.Count);
+        Assert.Equal((coin, pkpk, wood, attractionCoin), (after.Coin - before.Coin, after.PkpkFree - before.PkpkFree,
+            after.Materials[0] - before.Materials[0], after.AttractionCoin - before.AttractionCoin));
+        Assert.Equal((coin, pkpk, wood, attractionCoin), (rows.Sum(r => r.Coin), rows.Sum(r => r.PkpkFree), rows.Sum(r => r.Materials[0]), rows.Sum(r => r.AttractionCoin)));
+        Assert.Equal(before.PkpkPaid, after.PkpkPaid);
+        Assert.Equal(tickets, after.AttractionTicket - before.AttractionTicket);
+        if (toy != 0)
+        {
+            Assert.Equal(1, after.Toys.GetValueOrDefault(toy) - before.Toys.GetValueOrDefault(toy));
+            Assert.Contains(answer!["datas"]!["user_toys"]!.AsArray(), t => (long)t!["toy_id"]! == toy);
+        }
+        Assert.Equal(409, (await player.SendAsync(path, new JsonObject { [idKey] = id })).Status);
+    }
+
     [Theory]
     [InlineData("an unknown report id", 999, "success", "challenge")]
     [InlineData("an unknown status", 0, "watched", "challenge")]

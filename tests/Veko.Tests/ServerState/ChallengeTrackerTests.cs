@@ -9,7 +9,8 @@ namespace Veko.Tests.ServerState;
 public sealed class ChallengeTrackerTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(new DateTime(2026, 12, 10, 12, 0, 0, DateTimeKind.Local));
-    private readonly ChallengeTracker tracker = new(MasterFixture.Build(Now));
+    private static readonly JsonObject Masters = MasterFixture.Build(Now);
+    private readonly ChallengeTracker tracker = new(Masters, new Holdings(Masters, new LocalServer.ServerRules()));
     private readonly string folder = Directory.CreateTempSubdirectory("veko-challenges-").FullName;
 
     public void Dispose()
@@ -25,9 +26,9 @@ public sealed class ChallengeTrackerTests : IDisposable
     public void A_friend_met_at_its_level_clears_its_friend_challenge_once()
     {
         var state = new PlayerChallenges();
-        // Red panda (challenge 1 wants level 5).
-        Assert.DoesNotContain((ChallengeTracker.FriendClear, 1L), Named(tracker.FriendMet(state, 10001001, 4, Now)));
-        Assert.Contains((ChallengeTracker.FriendClear, 1L), Named(tracker.FriendMet(state, 10001001, 5, Now)));
+        // Red panda (challenge 1 wants level 2).
+        Assert.DoesNotContain((ChallengeTracker.FriendClear, 1L), Named(tracker.FriendMet(state, 10001001, 1, Now)));
+        Assert.Contains((ChallengeTracker.FriendClear, 1L), Named(tracker.FriendMet(state, 10001001, 2, Now)));
         Assert.DoesNotContain((ChallengeTracker.FriendClear, 1L), Named(tracker.FriendMet(state, 10001001, 6, Now)));
         Assert.Equal([1L], state.FriendCleared);
     }
@@ -50,12 +51,12 @@ public sealed class ChallengeTrackerTests : IDisposable
     {
         var state = new PlayerChallenges();
         var events = new List<(string, long)>();
-        // Event 1 counts ten visits of the cat group (10001002, 10003001).
-        for (int i = 0; i < 10; i++) events.AddRange(Named(tracker.FriendMet(state, i % 2 == 0 ? 10001002 : 10003001, 1, Now)));
+        // Event 1 counts three visits of the cat group (10001002, 10003001).
+        for (int i = 0; i < 3; i++) events.AddRange(Named(tracker.FriendMet(state, i % 2 == 0 ? 10001002 : 10003001, 1, Now)));
         Assert.Single(events, e => e == (ChallengeTracker.EventClear, 1L));
-        Assert.Equal(10, state.EventProgress[1]);
+        Assert.Equal(3, state.EventProgress[1]);
         tracker.FriendMet(state, 10001002, 1, Now);
-        Assert.Equal(10, state.EventProgress[1]);
+        Assert.Equal(3, state.EventProgress[1]);
     }
 
     public static TheoryData<long, int, long[]> Restores => new()
@@ -73,7 +74,7 @@ public sealed class ChallengeTrackerTests : IDisposable
     public void Restoring_rest_spots_clears_the_area_challenge_at_its_count_once(long area, int restored, long[] clears)
     {
         var state = new PlayerChallenges();
-        var events = Enumerable.Range(0, restored).SelectMany(_ => Named(tracker.RestRestored(state, area, Now))).ToList();
+        var events = Enumerable.Range(1, restored).SelectMany(n => Named(tracker.RestsUsable(state, area, n, Now))).ToList();
         Assert.Equal(clears.Select(id => (ChallengeTracker.AreaClear, id)), events);
     }
 
@@ -94,8 +95,12 @@ public sealed class ChallengeTrackerTests : IDisposable
     public void Attraction_plays_clear_the_play_count_challenge_at_its_count()
     {
         var state = new PlayerChallenges();
-        var events = Enumerable.Range(0, 4).SelectMany(_ => Named(tracker.AttractionPlayed(state, Now))).ToList();
+        var events = Enumerable.Range(0, 4).SelectMany(_ => Named(tracker.AttractionPlayed(state, 0, Now))).ToList();
         Assert.Equal([(ChallengeTracker.CommonClear, 1L)], events);
+        // Challenge 2 wants rank A (3000): a B run leaves it open, an A run clears it once.
+        Assert.DoesNotContain((ChallengeTracker.CommonClear, 2L), Named(tracker.AttractionPlayed(state, 2999, Now)));
+        Assert.Equal([(ChallengeTracker.CommonClear, 2L)], Named(tracker.AttractionPlayed(state, 3000, Now)));
+        Assert.Empty(tracker.AttractionPlayed(state, 9000, Now));
     }
 
     [Fact]
@@ -109,7 +114,7 @@ public sealed class ChallengeTrackerTests : IDisposable
             store.Update(id, p =>
             {
                 tracker.FriendMet(p.Challenges, 10001001, 5, Now);
-                tracker.RestRestored(p.Challenges, 1, Now);
+                tracker.RestsUsable(p.Challenges, 1, 1, Now);
             });
         }
         SqliteConnection.ClearAllPools();

@@ -17,7 +17,8 @@ public sealed class PresentServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await TestServer.StartAsync(developTools: true);
+        // The box holds what each test grants, without the welcome presents.
+        server = await TestServer.StartAsync(developTools: true, rules: new ServerRules { WelcomePresents = [] });
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());

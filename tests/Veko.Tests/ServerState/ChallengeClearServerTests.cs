@@ -77,12 +77,15 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
 
     private async Task<JsonArray> AttractionAsync(long score)
     {
+        // A play is started with a friend met, and its result needs the run's time behind it.
+        Set(p => { if (p.Friends.All(f => f.FriendId != Panda)) p.Friends.Add(new PlayerFriend { FriendId = Panda }); });
         var (_, init) = await player.CallAsync("api/attraction_init", new JsonObject());
         long id = (long)init!["user_attraction_play"]!["id"]!;
         Assert.Equal(200, (await player.CallAsync("api/attraction_start", new JsonObject
         {
             ["user_attraction_play_id"] = id, ["ticket_type"] = "ticket", ["friend_id"] = Panda,
         })).Status);
+        clock.Advance(TimeSpan.FromSeconds(60));
         var (status, _, events) = await player.CallWithEventsAsync("api/attraction_finish", new JsonObject
         {
             ["user_attraction_play_id"] = id, ["score"] = score, ["distance"] = 100, ["damage"] = 0,
@@ -237,6 +240,8 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         await StartAsync(Panda);
         var before = Record;
         Assert.Equal(200, (await player.CallAsync("api/gacha_pull", new JsonObject { ["gacha_id"] = 1 })).Status);
+        // A play is started with a friend met, and its result needs the run's time behind it.
+        Set(p => { if (p.Friends.All(f => f.FriendId != Panda)) p.Friends.Add(new PlayerFriend { FriendId = Panda }); });
         var (_, init) = await player.CallAsync("api/attraction_init", new JsonObject());
         long id = (long)init!["user_attraction_play"]!["id"]!;
         await player.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = "ticket", ["friend_id"] = Panda });

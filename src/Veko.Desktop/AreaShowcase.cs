@@ -34,8 +34,6 @@ public static class AreaShowcase
         bool refreshed = false;
         ApiUtil.Request<Area>(new Dictionary<string, object?> { ["playerid"] = playerId, ["area_id"] = DataCache.User.last_accessed_area_id }, _ => refreshed = true);
         while (!refreshed) yield return null;
-        // The park's presenters are not here yet: its button layer comes back as the end of their presentation brings it.
-        owner.Publish("Main.Request.ShowUI");
         yield return new WaitRealSeconds(0.5f);
         Console.WriteLine("[showcase] area-list park shown");
     }

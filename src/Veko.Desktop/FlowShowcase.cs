@@ -233,8 +233,6 @@ public sealed class FlowShowcase : Behaviour
             title.skipOpeningMovie = true;
             title.OnTap();
             while (!initialized) yield return null;
-            // The park's presenters are not here yet: its button layer comes back as the end of their presentation brings it.
-            this.Publish("Main.Request.ShowUI");
             yield return new WaitRealSeconds(1f);
             if (showcase == "attraction")
             {

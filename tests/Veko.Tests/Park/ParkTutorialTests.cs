@@ -87,6 +87,41 @@ public sealed class ParkTutorialTests
         Assert.Equal(0, world.Topics.Count("NavigationModal.Request.Start"));
     }
 
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("park left")]
+    public async Task A_tutorial_left_after_its_free_bun_reruns_from_its_first_text_gets_the_bun_again_and_is_finished(string how)
+    {
+        await using var world = await NewPlayerInThePark();
+        var first = new TutorialPlayer(new OverlayTapper(world.Host));
+        world.RunPaced(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
+        long player = DataCache.UserId;
+        world.RunPaced(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
+
+        if (how == "restart")
+        {
+            world.StartClient();
+            world.RunToTitleReady();
+            world.Title!.OnTap();
+        }
+        else
+        {
+            world.Topics.Entries.Clear();
+            Publisher.Publish("Scene.Request.Change", Brennow.Settings.Scene.Main);
+        }
+        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered again");
+        Assert.False(GameContext.CheckTutorialIsEnd());
+
+        var again = RunTutorial(world);
+
+        // The left run may say its next line while the park goes; the rerun says every line from the first.
+        Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!).SkipWhile(v => v != Voices[0]));
+        Assert.Equal(["bun button tapped", "free bun taken"], again.Calls);
+        Assert.DoesNotContain(world.Topics.Topics(), t => t.StartsWith("API.Error.", StringComparison.Ordinal));
+        Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
+        Assert.Equal(1, world.Server.Players.Find(player)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+    }
+
     private static async Task<StartupWorld> NewPlayerInThePark()
     {
         // The tutorial puts its own toy on the first rest.

@@ -60,6 +60,11 @@ public sealed class BunServerTests : IAsyncLifetime
         // The first friend is due within about a minute of the bun.
         Assert.InRange(times[0] - now, 1, 60);
 
+        // Before any friend came the tutorial is unfinished: a rerun after a restart is handed its free bun again.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
+        // Once a friend has come (experience gained), the bun rests.
+        server.Players.Update(player.PlayerId, p => p.Exp = 1);
         clock.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(409, (await FoodUse(player, "tavoman_blue")).Status);
         clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));

@@ -54,6 +54,9 @@ public sealed class ParkTutorialTests
         Assert.Equal("NavigationModal.CallPhase.Habitory", world.Topics.Of("NavigationModal.Request.Start").Single().Arg1);
         Assert.Single(world.Topics.Of("Main.Request.AppearAnimationGainExpBegin"));
         Assert.Equal(1, world.Server.Players.Find(DataCache.UserId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+        // The forced friend settled the free bun's timings: the radar waits for the next bun, not past a timing nobody asks for.
+        Assert.False(DataCache.HasTavomanTimings());
+        Assert.Equal("", GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!.leftTimeText!.text);
 
         Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
         Assert.Equal(30, (int)GameContext.tutorialProgress);

@@ -67,6 +67,33 @@ public sealed class ParkTutorialTests
         Assert.True(FriendAppearCheckService.isAlive);
     }
 
+    [Fact]
+    public async Task At_the_bun_step_the_guides_box_leaves_the_bun_button_in_view_and_a_tap_on_it_moves_the_tutorial_on()
+    {
+        await using var world = await NewPlayerInThePark();
+        var player = new TutorialPlayer(new OverlayTapper(world.Host)) { StopAtBunButton = true };
+        world.RunPaced(() =>
+        {
+            player.Drive();
+            return GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true }
+                && world.Topics.Count("NavigationModal.Notice.Opened") > 0 && Drawn(world, "Panel", 710) is not null;
+        }, 60, "the guide's box at the bun step");
+        // The box's opening has come to rest.
+        for (int i = 0; i < 20; i++) world.Host.Step();
+        var box = Drawn(world, "Panel", 710)!.Value;
+        var button = Drawn(world, "TavomanButton", 130)!.Value;
+
+        Assert.True(button.Bottom <= box.Y || button.Y >= box.Bottom, $"the box {box} covers the bun button {button}");
+        world.Host.PointerMove(button.X + button.Width / 2, button.Y + button.Height / 2);
+        world.Host.PointerDown(button.X + button.Width / 2, button.Y + button.Height / 2);
+        world.Host.Step();
+        world.Host.PointerUp(button.X + button.Width / 2, button.Y + button.Height / 2);
+        world.RunPaced(() => GameContext.tutorialProgress >= GameContext.TP.TavomanSelectButtonSelected, 2, "the tap taken by the bun button");
+    }
+
+    private static Engine.Rendering.RectF? Drawn(StartupWorld world, string owner, float width) =>
+        world.Host.DrawList.Commands.Where(c => c.Owner == owner && Math.Abs(c.Rect.Width - width) < 0.5f).Select(c => (Engine.Rendering.RectF?)c.Rect).FirstOrDefault();
+
     public static TheoryData<string, Action<JsonObject>> ThinAnswers => new()
     {
         // No arrival at all: nothing to present.
@@ -160,6 +187,8 @@ public sealed class ParkTutorialTests
     {
         private const string BunButton = "UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton";
         public readonly List<string> Calls = [];
+        /// <summary>Leaves the bun button to the test.</summary>
+        public bool StopAtBunButton { get; init; }
         private bool named;
 
         public void Drive()
@@ -168,6 +197,7 @@ public sealed class ParkTutorialTests
             var modals = ModalService.instance!;
             if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true })
             {
+                if (StopAtBunButton) return;
                 GameObject.Find(BunButton)!.GetComponent<Button>()!.onClick.Invoke();
                 if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonSelected) Calls.Add("bun button tapped");
             }

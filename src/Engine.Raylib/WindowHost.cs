@@ -232,10 +232,15 @@ public sealed class WindowHost
         pinch.Update(x, y, IsMouseButtonDown(MouseButton.Left), pinchKey, GetMouseWheelMove(), input);
         foreach (var (raylibKey, key) in Keys)
             if (IsKeyDown(raylibKey)) input.KeysDown.Add(key);
-        // A key pressed and released between two frames is down for this one frame, so the tap is not lost.
+        // Each press of the frame counts, in order; one pressed and released between two frames is also down
+        // for this one frame, so the tap is not lost.
         for (var pressed = GetKeyPressed(); pressed != 0; pressed = GetKeyPressed())
             foreach (var (raylibKey, key) in Keys)
-                if ((int)raylibKey == pressed) input.KeysDown.Add(key);
+                if ((int)raylibKey == pressed)
+                {
+                    input.KeysDown.Add(key);
+                    input.KeyPresses.Add(key);
+                }
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed()) input.Characters.Add(c);
     }
 

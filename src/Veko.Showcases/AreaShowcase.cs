@@ -26,8 +26,6 @@ public sealed class AreaShowcase : FlowShowcase
         bool refreshed = false;
         ApiUtil.Request<Area>(new Dictionary<string, object?> { ["playerid"] = DataCache.User!.playerid, ["area_id"] = DataCache.User.last_accessed_area_id }, _ => refreshed = true);
         while (!refreshed) yield return null;
-        // The button layer comes back as the end of the park's start-up presentation brings it.
-        runner.Publish("Main.Request.ShowUI");
         yield return new WaitRealSeconds(0.5f);
         Shown("area-list park shown");
     }

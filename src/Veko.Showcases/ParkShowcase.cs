@@ -14,8 +14,6 @@ public class ParkShowcase : FlowShowcase
         runner.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => initialized = true);
         TapTitle();
         while (!initialized) yield return null;
-        // The button layer comes back as the end of the park's start-up presentation brings it.
-        runner.Publish("Main.Request.ShowUI");
         yield return new WaitRealSeconds(1f);
         InPark();
         Shown($"{Name} shown");

@@ -100,6 +100,93 @@ public sealed class ParkWindowTests : IDisposable
         }
     }
 
+    // The park's button layer: the menu tile (top right), the area button (bottom left), the printer button (bottom right).
+    private static readonly Color32 MenuTile = new(255, 174, 136, 255), AreaButton = new(132, 63, 55, 255), PrinterButton = new(244, 162, 97, 255);
+    // The screens' close buttons; the menu's panel.
+    private static readonly Color32 CloseBrown = new(0x84, 0x3f, 0x37, 0xff), MenuPanel = new(0x2d, 0x6e, 0x86, 0xff);
+    // The loading frame's cream border; the area list's background.
+    private static readonly Color32 FrameBorder = new(0xf4, 0xec, 0xd6, 0xff), ListBackground = new(0xf4, 0xec, 0xdc, 0xff);
+
+    private static bool LoadingFrame(Frame f) => Frame.Near(f[5, 600], FrameBorder, 8) && !Frame.Near(f[375, 40], ListBackground, 4);
+
+    // The park's sky behind them: not the loading frame, over which the layer may stand while a scene changes.
+    private static bool ParkButtons(Frame f) => IsSky(f[375, 230], night: false) &&
+        Frame.Near(f[680, 60], MenuTile, 10) && Frame.Near(f[40, 1250], AreaButton, 10) && Frame.Near(f[700, 1260], PrinterButton, 10);
+
+    [WindowFact]
+    public void A_returning_player_finds_the_park_s_buttons_on_entry_and_on_every_return_to_the_park()
+    {
+        var data = Path.Combine(dir, "data");
+        using var server = new InProcessServer();
+        Register(server.Url, data, "b0");
+        // A finished tutorial, a second area to change to and its price; the screens' first-visit guides seen.
+        server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p =>
+        {
+            p.Exp = 20;
+            if (!p.Areas.Contains(2)) p.Areas.Add(2);
+            p.Coin = Math.Max(p.Coin, 5000);
+        });
+        StoreSettings(Path.Combine(data, "veko", "settings.json"), "forceNoon", FirstVisitsSeen);
+
+        using var program = StartProgram(server.Url, data, out var request, out var window, exitAfter: 400);
+        Frame Shot(string name, Func<Frame, bool> shows, double seconds = 60) =>
+            ScreenshotRequests.Seen(program, request, dir, ScreenshotRequests.KeptFolder("park-buttons"), name, shows, TimeSpan.FromSeconds(seconds));
+        // Taps until the screen shows what is looked for: a tap during a change of screen may be lost.
+        Frame TapUntil(string name, float x, float y, Func<Frame, bool> shows)
+        {
+            var shot = Path.Combine(dir, name + ".png");
+            for (int attempt = 0; attempt < 4; attempt++)
+            {
+                Tap(window, x, y);
+                if (shows(ScreenshotRequests.Within(program, request, shot, shows, TimeSpan.FromSeconds(8)))) break;
+            }
+            return Shot(name, shows, 5);
+        }
+        void Returned(string name) => Shot(name, ParkButtons, 20);
+
+        Shot("1-title", KnownTitle);
+        Tap(window, 375, 700);
+        Shot("2-park", f => IsSky(f[375, 60], night: false) && IsGround(f[375, 800]));
+        // Within a few seconds of the park's picture, its buttons.
+        Returned("3-park-buttons");
+
+        // The challenges, closed with とじる.
+        TapUntil("4-challenges", 220, 1215, f => !ParkButtons(f) && Frame.Near(f[375, 1253], CloseBrown, 10));
+        TapUntil("4-challenges-back", 375, 1253, ParkButtons);
+
+        // The printer, left with もどる.
+        TapUntil("5-printer", 620, 1224, f => !ParkButtons(f) && Frame.Near(f[375, 1267], CloseBrown, 10));
+        TapUntil("5-printer-back", 375, 1267, ParkButtons);
+
+        // The conversations from the menu, closed with 閉じる.
+        TapUntil("6-menu", 680, 60, f => Frame.Near(f[30, 700], MenuPanel, 20));
+        TapUntil("6-conversations", 645, 300, f => Frame.Near(f[375, 1263], CloseBrown, 10));
+        TapUntil("6-conversations-back", 375, 1263, ParkButtons);
+
+        // The prologue from the menu: the loading frame comes in front, the movie plays, and the park is loaded again.
+        TapUntil("7-menu", 680, 60, f => Frame.Near(f[30, 700], MenuPanel, 20));
+        Tap(window, 465, 1220);
+        Shot("7-prologue", LoadingFrame);
+        Returned("7-prologue-back");
+
+        // An area change: the lake area's picture, the change and its notice; the park reloads in the lake area.
+        TapUntil("8-area-list", 75, 1224, f => Frame.Near(f[375, 40], ListBackground, 4));
+        Thread.Sleep(700);
+        TapUntil("8-change", 265, 818, f => Frame.Luminance(f[20, 40]) < 140);
+        Thread.Sleep(700);
+        TapUntil("8-notice", 235, 947, f => f.CountDark(new RectF(90, 560, 570, 160), 140) > 600);
+        Thread.Sleep(500);
+        TapUntil("8-loading", 235, 847, LoadingFrame);
+        Returned("8-lake-park");
+        Assert.Contains("api/user_area_change", program.Output);
+    }
+
+    private static readonly string[] FirstVisitsSeen =
+    [
+        "NavigationModal.CallPhase.FirstVisitMenu", "NavigationModal.CallPhase.FirstVisitChallenge", "NavigationModal.CallPhase.FirstVisitWumoTalk",
+        "NavigationModal.CallPhase.FirstVisitAreaChange", "NavigationModal.CallPhase.FirstVisitGacha",
+    ];
+
     private static readonly RectF FriendsBox = new(250, 700, 250, 300);
     private const int FriendsSeen = 1500;
     private static readonly (float X, float Y) LeftFriend = (275, 860);
@@ -127,7 +214,7 @@ public sealed class ParkWindowTests : IDisposable
     /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>
     private static bool KnownTitle(Frame f) => f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50 && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500;
 
-    private static void StoreSettings(string path, string zone)
+    private static void StoreSettings(string path, string zone, string[]? seen = null)
     {
         var settings = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         var strings = settings["string"] as JsonObject ?? new JsonObject();
@@ -135,6 +222,8 @@ public sealed class ParkWindowTests : IDisposable
         settings["string"] = strings;
         var ints = settings["int"] as JsonObject ?? new JsonObject();
         ints["PlayerPrefsAttractionTutorialProgress"] = 20;
+        // The printer's guide counts its two pages in one key.
+        foreach (var key in seen ?? []) ints[key] = key.EndsWith("Gacha", StringComparison.Ordinal) ? 2 : 1;
         settings["int"] = ints;
         File.WriteAllText(path, settings.ToJsonString());
     }
@@ -158,11 +247,11 @@ public sealed class ParkWindowTests : IDisposable
         return long.Parse(json.RootElement.EnumerateObject().First(p => p.Name.EndsWith("user_id", StringComparison.Ordinal)).Value.GetString()!);
     }
 
-    private DesktopProcess StartProgram(string url, string data, out string request, out string window)
+    private DesktopProcess StartProgram(string url, string data, out string request, out string window, int exitAfter = 120)
     {
         request = Path.Combine(dir, "request");
         var program = new DesktopProcess(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data },
-            "--server", url, "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "120");
+            "--server", url, "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", exitAfter.ToString());
         program.WaitForLine("[window] ready", Timeout);
         window = Xdotool.FindWindow(display.Name, "Veko");
         return program;

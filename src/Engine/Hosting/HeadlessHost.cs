@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly Dictionary<int, PointerSample> pointers = new();
     private readonly HashSet<KeyCode> keys = new();
     private readonly List<int> pendingCharacters = new();
+    private readonly List<KeyCode> pendingPresses = new();
     private readonly string? ownedSettingsDir;
     private float pendingWheel;
     private long clockTicks;
@@ -112,6 +113,8 @@ public sealed class HeadlessHost : IDisposable
         frame.Clear();
         foreach (PointerSample p in pointers.Values) frame.Pointers.Add(p);
         foreach (KeyCode k in keys) frame.KeysDown.Add(k);
+        frame.KeyPresses.AddRange(pendingPresses);
+        pendingPresses.Clear();
         frame.Characters.AddRange(pendingCharacters);
         pendingCharacters.Clear();
         frame.Wheel = pendingWheel;
@@ -175,7 +178,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Moves the wheel in the next frame.</summary>
     public void Wheel(float delta) => pendingWheel += delta;
 
-    public void KeyDown(KeyCode key) => keys.Add(key);
+    /// <summary>Presses a key (a press event of the next frame) and holds it until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(KeyCode key)
+    {
+        keys.Add(key);
+        pendingPresses.Add(key);
+    }
+
+    /// <summary>Presses and releases a key between two frames, as fast typing does: the press counts in the next frame.</summary>
+    public void TapKey(KeyCode key) => pendingPresses.Add(key);
 
     public void KeyUp(KeyCode key) => keys.Remove(key);
 

@@ -16,12 +16,23 @@ public static class Input
     private static readonly List<PointerState> pointerList = new(4);
     private static readonly List<PointerState> previousPointers = new(4);
     private static readonly List<int> characters = new(16);
+    private static readonly List<KeyCode> presses = new(8);
     private static readonly StringBuilder typed = new();
     private static string typedText = "";
 
     public static bool GetKey(KeyCode key) => Slot(key) is int i && keysNow[i];
 
-    public static bool GetKeyDown(KeyCode key) => Slot(key) is int i && keysNow[i] && !keysBefore[i];
+    /// <summary>The key was pressed in this frame: seen going down, or pressed again before a frame saw it up.</summary>
+    public static bool GetKeyDown(KeyCode key) => Slot(key) is int i && (keysNow[i] && !keysBefore[i] || presses.Contains(key));
+
+    /// <summary>How many times the key was pressed in this frame (fast typing presses a key more than once a frame).</summary>
+    public static int GetKeyPressCount(KeyCode key)
+    {
+        int n = 0;
+        foreach (KeyCode k in presses)
+            if (k == key) n++;
+        return n == 0 && GetKeyDown(key) ? 1 : n;
+    }
 
     public static bool GetKeyUp(KeyCode key) => Slot(key) is int i && !keysNow[i] && keysBefore[i];
 
@@ -77,6 +88,8 @@ public static class Input
         Array.Clear(keysNow);
         foreach (KeyCode k in frame.KeysDown)
             if (Slot(k) is int i) keysNow[i] = true;
+        presses.Clear();
+        presses.AddRange(frame.KeyPresses);
 
         previousPointers.Clear();
         previousPointers.AddRange(pointerList);
@@ -123,6 +136,7 @@ public static class Input
         pointerList.Clear();
         previousPointers.Clear();
         characters.Clear();
+        presses.Clear();
         typedText = "";
         wheel = 0;
         pointerPosition = Vector2.Zero;

@@ -8,6 +8,8 @@ public sealed class InputFrame
 {
     public List<PointerSample> Pointers { get; } = new(2);
     public HashSet<KeyCode> KeysDown { get; } = new();
+    /// <summary>Key presses this frame, in order, each one counted: two quick presses of a key are two presses.</summary>
+    public List<KeyCode> KeyPresses { get; } = new();
     /// <summary>Characters typed this frame, in order (text input).</summary>
     public List<int> Characters { get; } = new();
     /// <summary>Mouse wheel movement this frame (positive = away from the user).</summary>
@@ -17,6 +19,7 @@ public sealed class InputFrame
     {
         Pointers.Clear();
         KeysDown.Clear();
+        KeyPresses.Clear();
         Characters.Clear();
         Wheel = 0;
     }

@@ -31,6 +31,9 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         player = server.Players.Update(player.PlayerId, p =>
         {
             EnsureRests(p, areaId);
+            // The tutorial's forced friend is the only arrival of its bun: that bun's timings are settled with it,
+            // so none falls due unseen while the tutorial goes on.
+            if (kind == QuickAppear.Kind.Tutorial) p.ArrivalSchedule?.Clear();
             var arrivals = new FriendArrivals(server);
             settled = arrivals.Settle(p, areaId, request.UnixNow, events);
             new SparkleEndpoints(server).Place(p, areaId, request.UnixNow);

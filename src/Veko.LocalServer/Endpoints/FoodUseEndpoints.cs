@@ -7,7 +7,7 @@ namespace Veko.LocalServer.Endpoints;
 
 /// <summary>
 /// "api/food_use": a bun given to the guide robots. The blue bun is free once its rest time has passed;
-/// the red bun is paid from the stored pkpk balance, or by a watched video that
+/// while the first-run tutorial is unfinished it is handed out whenever asked for; the red bun is paid from the stored pkpk balance, or by a watched video that
 /// <see cref="AdMovieReportEndpoints"/> recorded for this player at the red bun's place. A bun starts its
 /// effect window and puts the times friends are due to come into the player's schedule.
 /// </summary>
@@ -34,7 +34,8 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
             switch (food, settlement)
             {
                 case (BlueBun, null):
-                    if (now - p.LastTavomanBlueUsedThisArea <= rules.TavomanBlueSleepMinute * 60)
+                    // A tutorial rerun after a restart asks for its free bun again and cannot go on without it.
+                    if (now - p.LastTavomanBlueUsedThisArea <= rules.TavomanBlueSleepMinute * 60 && !QuickAppear.TutorialUnfinished(p))
                         throw Refused(p, RestingText, "the blue bun is still resting");
                     p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = now;
                     Schedule(p, now, rules.TavomanBlueActiveMinute, rules.FirstArrivalSeconds, rules.ArrivalEverySeconds);

@@ -21,8 +21,11 @@ public static class QuickAppear
     public static bool Asked(ApiRequest request) =>
         request.Body["quick_appear"] is JsonValue v && v.GetValueKind() == JsonValueKind.True;
 
+    /// <summary>The game runs its first-run tutorial, from the beginning after each restart, until the player has gained experience.</summary>
+    public static bool TutorialUnfinished(PlayerRecord p) => p.Exp == 0;
+
     /// <summary>A player's tutorial is open until its first friend was asked for or the player has gained experience.</summary>
-    public static bool TutorialOpen(PlayerRecord p) => !p.TutorialArrivalGiven && p.Exp == 0;
+    public static bool TutorialOpen(PlayerRecord p) => !p.TutorialArrivalGiven && TutorialUnfinished(p);
 
     /// <summary>The friend a request may force and how; refuses an ask the server does not honour.</summary>
     public static (long? FriendId, Kind Kind) Check(ApiRequest request, PlayerRecord player, bool developServer)

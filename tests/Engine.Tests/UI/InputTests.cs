@@ -277,4 +277,40 @@ public class InputTests : IDisposable
         host.Step();
         Assert.False(dd.expanded);
     }
+
+    [Fact]
+    public void Fast_typing_keeps_every_character_and_every_key_press_even_several_in_one_frame_or_in_back_to_back_frames()
+    {
+        var rt = Ui.At(canvas, "Code", 375, 400, 400, 60);
+        Ui.Image(rt);
+        Ui.Stretch(rt, "Label").gameObject.AddComponent<Text>();
+        var field = rt.gameObject.AddComponent<InputField>();
+        host.Click(375, 400);
+        Assert.True(field.isFocused);
+
+        // Characters 12 ms apart: several fall between two frames.
+        host.TypeText("123456");
+        host.Step();
+        Assert.Equal("123456", field.text);
+
+        // Two Backspace presses between two frames remove two characters...
+        host.TapKey(Engine.Input.KeyCode.Backspace);
+        host.TapKey(Engine.Input.KeyCode.Backspace);
+        host.Step();
+        Assert.Equal("1234", field.text);
+        // ...and a press in each of two frames in a row (never seen up in between) removes one each.
+        host.KeyDown(Engine.Input.KeyCode.Backspace);
+        host.Step();
+        host.KeyDown(Engine.Input.KeyCode.Backspace);
+        host.Step();
+        Assert.Equal("12", field.text);
+        // Held without a new press, nothing more goes.
+        host.Step();
+        Assert.Equal("12", field.text);
+        host.KeyUp(Engine.Input.KeyCode.Backspace);
+
+        host.TapKey(Engine.Input.KeyCode.Enter);
+        host.Step();
+        Assert.False(field.isFocused);
+    }
 }

@@ -119,6 +119,43 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_take_over_s_message_replaces_the_menu_and_once_closed_leaves_a_park_whose_menu_button_opens_it_again()
+    {
+        var button = ParkMenuButton();
+        world.Host.Advance(0.5);
+        button.TapButton();
+        world.Modals.Settle();
+        Assert.Equal([Modal.Menu], Tests.UI.ModalWorld.Stack);
+        Publisher.Publish(Topics.Request.OpenToOverlap, Modal.TakeOver, (object?)null);
+        world.Modals.Settle();
+        Assert.False(Veko.Main.FriendAppearCheckService.isAlive);
+
+        // The server's refusal: a message event, which replaces every open modal.
+        var refusal = new Dictionary<string, object?>
+        {
+            ["events"] = new Dictionary<string, object?>
+            {
+                ["start"] = new List<object?> { new Dictionary<string, object?> { ["event"] = "message", ["message"] = "ひきつぎできませんでした。" } },
+            },
+        };
+        Assert.False(Veko.Service.API.VekoAPIBase.ProcessEvents(refusal));
+        world.Modals.Settle();
+        Assert.Equal(["CommonMessageModal"], Tests.UI.ModalWorld.Stack);
+        Publisher.Publish(Topics.Request.Close);
+        world.Modals.Settle();
+
+        Assert.Empty(Tests.UI.ModalWorld.Stack);
+        Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        Assert.True(Veko.Main.FriendAppearCheckService.isAlive);
+        world.Log.Entries.Clear();
+        world.Host.Advance(0.5);
+        button.TapButton();
+        world.Host.Step();
+        world.Modals.Settle();
+        Assert.True(Tests.UI.ModalWorld.Stack.SequenceEqual([Modal.Menu]), string.Join(", ", world.Log.Topics()) + $" tapped={button.buttonTapped} phase={GameContext.gamePhase}");
+    }
+
+    [Fact]
     public void The_back_key_over_a_screen_opened_from_the_menu_closes_that_screen_first_then_the_menu()
     {
         var menu = world.OpenMenu();

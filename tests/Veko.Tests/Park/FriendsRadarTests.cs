@@ -66,5 +66,24 @@ public sealed class FriendsRadarTests
         Assert.Equal(-12f, Normalised(circle.rotateBarImage.transform.localEulerAngles.Z - angle), 2);
     }
 
+    [Fact]
+    public async Task After_an_arrival_the_radar_counts_down_to_the_next_timing_instead_of_past_the_settled_one()
+    {
+        await using var road = await BunRoadWorld.StartAsync();
+        var bar = GameObject.Find(Radar + "/Bar")!.GetComponent<FriendsRadar>()!;
+        road.GiveFreeBun();
+        long first = DataCache.TavomanTimings!.Min(t => t.unixtime);
+
+        road.Run(() => road.Topics.Count("Main.Notice.TavomanCastResultEnd") > 0, 30, "the first friend presented");
+        road.RunFor(1);
+
+        // The settled timing left the cache with the answer that settled it; the next one is ahead.
+        long now = DataCache.ServerNowTime();
+        Assert.DoesNotContain(DataCache.TavomanTimings!, t => t.unixtime == first);
+        Assert.All(DataCache.TavomanTimings!, t => Assert.True(t.unixtime > now, $"{t.unixtime} is not after {now}"));
+        Assert.Equal(road.World.Server.Players.Find(road.PlayerId)!.ArrivalSchedule, DataCache.TavomanTimings!.Select(t => t.unixtime));
+        Assert.DoesNotContain("-", bar.leftTimeText!.text);
+    }
+
     private static float Normalised(float degrees) => (degrees + 540) % 360 - 180;
 }

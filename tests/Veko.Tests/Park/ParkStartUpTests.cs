@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Rendering;
 using Engine.SceneManagement;
+using Engine.UI;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.State;
 using Veko.Main;
@@ -145,5 +146,38 @@ public sealed class ParkStartUpTests
         Assert.Equal([10001001L, 10002001L], GameContext.friendExistsBeforeAppear.Take(2));
         Assert.True(AreaFriendFactory.FriendExistCheck(10002001));
         Assert.False(AreaFriendFactory.FriendExistCheck(10003001));
+    }
+
+    public const string ButtonLayerPath = "UI Canvas/Panel/Contents/InvisibleGroup";
+
+    [Fact]
+    public async Task Every_start_up_that_presents_nothing_ends_with_the_buttons_shown_whatever_scene_it_came_from()
+    {
+        await using var world = await KnownPlayerInPark();
+        world.RunPaced(() => world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0, 5, "buttons shown");
+        AssertButtonsShown(world, "first entry");
+
+        foreach (var from in new[] { Scene.WumoTalkList, Scene.Challenge, Scene.Gacha, Scene.ToyList, Scene.AreaList, Scene.Main })
+        {
+            int entries = world.Topics.Count(MainSceneController.InitializedTopic);
+            if (from != Scene.Main)
+            {
+                int changes = world.Topics.Count("Scene.Notice.ChangeCompleted");
+                Tellun.Publisher.Publish("Scene.Request.Change", from);
+                world.RunPaced(() => world.Topics.Count("Scene.Notice.ChangeCompleted") > changes, 40, "left for " + from);
+            }
+            int shown = world.Topics.Count(NeighbourTopics.ShowUIFinished);
+            Tellun.Publisher.Publish("Scene.Request.Change", Scene.Main);
+            world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > entries
+                && world.Topics.Count(NeighbourTopics.ShowUIFinished) > shown, 40, "back from " + from);
+            AssertButtonsShown(world, "back from " + from);
+        }
+    }
+
+    private static void AssertButtonsShown(StartupWorld world, string when)
+    {
+        var layer = GameObject.Find(ButtonLayerPath)!.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, layer.alpha);
+        Assert.True(layer.blocksRaycasts, when);
     }
 }

@@ -54,6 +54,9 @@ public sealed class ParkTutorialTests
         Assert.Equal("NavigationModal.CallPhase.Habitory", world.Topics.Of("NavigationModal.Request.Start").Single().Arg1);
         Assert.Single(world.Topics.Of("Main.Request.AppearAnimationGainExpBegin"));
         Assert.Equal(1, world.Server.Players.Find(DataCache.UserId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+        // The forced friend settled the free bun's timings: the radar waits for the next bun, not past a timing nobody asks for.
+        Assert.False(DataCache.HasTavomanTimings());
+        Assert.Equal("", GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!.leftTimeText!.text);
 
         Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
         Assert.Equal(30, (int)GameContext.tutorialProgress);
@@ -63,6 +66,33 @@ public sealed class ParkTutorialTests
         Assert.True(menuButton.activeSelf);
         Assert.True(FriendAppearCheckService.isAlive);
     }
+
+    [Fact]
+    public async Task At_the_bun_step_the_guides_box_leaves_the_bun_button_in_view_and_a_tap_on_it_moves_the_tutorial_on()
+    {
+        await using var world = await NewPlayerInThePark();
+        var player = new TutorialPlayer(new OverlayTapper(world.Host)) { StopAtBunButton = true };
+        world.RunPaced(() =>
+        {
+            player.Drive();
+            return GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true }
+                && world.Topics.Count("NavigationModal.Notice.Opened") > 0 && Drawn(world, "Panel", 710) is not null;
+        }, 60, "the guide's box at the bun step");
+        // The box's opening has come to rest.
+        for (int i = 0; i < 20; i++) world.Host.Step();
+        var box = Drawn(world, "Panel", 710)!.Value;
+        var button = Drawn(world, "TavomanButton", 130)!.Value;
+
+        Assert.True(button.Bottom <= box.Y || button.Y >= box.Bottom, $"the box {box} covers the bun button {button}");
+        world.Host.PointerMove(button.X + button.Width / 2, button.Y + button.Height / 2);
+        world.Host.PointerDown(button.X + button.Width / 2, button.Y + button.Height / 2);
+        world.Host.Step();
+        world.Host.PointerUp(button.X + button.Width / 2, button.Y + button.Height / 2);
+        world.RunPaced(() => GameContext.tutorialProgress >= GameContext.TP.TavomanSelectButtonSelected, 2, "the tap taken by the bun button");
+    }
+
+    private static Engine.Rendering.RectF? Drawn(StartupWorld world, string owner, float width) =>
+        world.Host.DrawList.Commands.Where(c => c.Owner == owner && Math.Abs(c.Rect.Width - width) < 0.5f).Select(c => (Engine.Rendering.RectF?)c.Rect).FirstOrDefault();
 
     public static TheoryData<string, Action<JsonObject>> ThinAnswers => new()
     {
@@ -85,6 +115,41 @@ public sealed class ParkTutorialTests
         Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
         Assert.Equal(what == "no arrival" ? 0 : 1, world.Topics.Count("Main.Request.AppearAnimationFriendTapBegin"));
         Assert.Equal(0, world.Topics.Count("NavigationModal.Request.Start"));
+    }
+
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("park left")]
+    public async Task A_tutorial_left_after_its_free_bun_reruns_from_its_first_text_gets_the_bun_again_and_is_finished(string how)
+    {
+        await using var world = await NewPlayerInThePark();
+        var first = new TutorialPlayer(new OverlayTapper(world.Host));
+        world.RunPaced(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
+        long player = DataCache.UserId;
+        world.RunPaced(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
+
+        if (how == "restart")
+        {
+            world.StartClient();
+            world.RunToTitleReady();
+            world.Title!.OnTap();
+        }
+        else
+        {
+            world.Topics.Entries.Clear();
+            Publisher.Publish("Scene.Request.Change", Brennow.Settings.Scene.Main);
+        }
+        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered again");
+        Assert.False(GameContext.CheckTutorialIsEnd());
+
+        var again = RunTutorial(world);
+
+        // The left run may say its next line while the park goes; the rerun says every line from the first.
+        Assert.Equal(Voices, world.Topics.Of("Audio.Request.Voice.Tutorial").Select(e => (int)e.Arg1!).SkipWhile(v => v != Voices[0]));
+        Assert.Equal(["bun button tapped", "free bun taken"], again.Calls);
+        Assert.DoesNotContain(world.Topics.Topics(), t => t.StartsWith("API.Error.", StringComparison.Ordinal));
+        Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
+        Assert.Equal(1, world.Server.Players.Find(player)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
     }
 
     private static async Task<StartupWorld> NewPlayerInThePark()
@@ -122,6 +187,8 @@ public sealed class ParkTutorialTests
     {
         private const string BunButton = "UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton";
         public readonly List<string> Calls = [];
+        /// <summary>Leaves the bun button to the test.</summary>
+        public bool StopAtBunButton { get; init; }
         private bool named;
 
         public void Drive()
@@ -130,6 +197,7 @@ public sealed class ParkTutorialTests
             var modals = ModalService.instance!;
             if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true })
             {
+                if (StopAtBunButton) return;
                 GameObject.Find(BunButton)!.GetComponent<Button>()!.onClick.Invoke();
                 if (GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonSelected) Calls.Add("bun button tapped");
             }

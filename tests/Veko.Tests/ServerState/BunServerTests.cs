@@ -60,6 +60,11 @@ public sealed class BunServerTests : IAsyncLifetime
         // The first friend is due within about a minute of the bun.
         Assert.InRange(times[0] - now, 1, 60);
 
+        // Before any friend came the tutorial is unfinished: a rerun after a restart is handed its free bun again.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
+        // Once a friend has come (experience gained), the bun rests.
+        server.Players.Update(player.PlayerId, p => p.Exp = 1);
         clock.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_blue")).Status);
         clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));
@@ -164,6 +169,18 @@ public sealed class BunServerTests : IAsyncLifetime
         var (_, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
         var gone = later!.Single(e => (string)e!["event"]! == "going-away-friend")!;
         Assert.Contains(friendId, gone["friend_ids"]!.AsArray().Select(n => (long)n!));
+
+        // Paid once per stay: a later entry reports and pays only the friends that arrived since, never the ones gone before.
+        long paid = server.Players.Find(player.PlayerId)!.Coin;
+        var arrivedSince = later!.Where(e => (string)e!["event"]! == "friend-appear").Select(e => (long)e!["friend_id"]!).ToList();
+        clock.Advance(TimeSpan.FromMinutes(12));
+        var (_, _, again) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        var goneAgain = (again ?? []).Where(e => (string)e!["event"]! == "going-away-friend").SelectMany(e => e!["friend_ids"]!.AsArray()).Select(n => (long)n!).ToList();
+        Assert.Equal(arrivedSince.Order(), goneAgain.Order());
+        Assert.DoesNotContain(friendId, goneAgain);
+        long arrivalCoins = (again ?? []).Where(e => (string)e!["event"]! == "friend-appear")
+            .SelectMany(e => e!["tap-events"]!.AsArray()).Where(t => (string)t!["event"]! == "friend-take-exp").Sum(t => (long)t!["take_coin"]!);
+        Assert.Equal(paid + server.Context.Rules.GoingAwayCoin * goneAgain.Count + arrivalCoins, server.Players.Find(player.PlayerId)!.Coin);
     }
 
     [Fact]

@@ -124,6 +124,21 @@ public sealed class ToyPutServerTests : IAsyncLifetime
     private static List<string> Names(JsonArray? events) => (events ?? []).OfType<JsonObject>().Select(e => (string)e["event"]!).ToList();
 
     [Fact]
+    public async Task The_tutorials_first_friend_is_its_buns_only_arrival_and_settles_the_buns_timings()
+    {
+        // The tutorial's free bun left one timing already due and two ahead.
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        server.Players.Update(player.PlayerId, p => p.ArrivalSchedule = [now - 5, now + 30, now + 70]);
+
+        var (status, datas, events) = await Force(10001001);
+
+        Assert.Equal(200, status);
+        Assert.Equal([10001001L], events!.OfType<JsonObject>().Where(e => (string)e["event"]! == "friend-appear").Select(e => (long)e["friend_id"]!));
+        Assert.Empty(datas!["user_friend_appear_schedules"]!.AsArray());
+        Assert.Empty(server.Players.Find(player.PlayerId)!.ArrivalSchedule);
+    }
+
+    [Fact]
     public async Task The_tutorials_first_friend_arrives_once_with_its_rewards_and_a_second_ask_is_refused()
     {
         var (status, datas, events) = await Force(10001001);

@@ -91,7 +91,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsInteractable()) { DeactivateInputField(); return; }
         string typed = Engine.Input.Input.inputString;
         if (typed.Length > 0) SetText(textValue + typed, notify: true);
-        if (Engine.Input.Input.GetKeyDown(KeyCode.Backspace) && textValue.Length > 0)
+        for (int n = Engine.Input.Input.GetKeyPressCount(KeyCode.Backspace); n > 0 && textValue.Length > 0; n--)
         {
             var info = new StringInfo(textValue);
             SetText(info.SubstringByTextElements(0, info.LengthInTextElements - 1), notify: true);

@@ -46,6 +46,7 @@ public sealed class MenuModal : ModalBase
     public float elapsedTime;
     /// <summary>Guard time left after a close; a close counts only at 0 or below.</summary>
     public float buttonTimer;
+    private bool parkFreed;
 
     protected override void Awake()
     {
@@ -162,15 +163,27 @@ public sealed class MenuModal : ModalBase
     {
         if (buttonTimer > 0) return;
         buttonTimer = GameContext.tapOkTime;
-        Veko.Main.FriendAppearCheckService.StartUp();
-        this.Publish(NeighbourTopics.FriendAppearCheckStart);
+        FreePark();
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, CancelSound);
         this.Publish(Topics.Request.Close);
         this.Publish(Topics.Notice.CloseButtonPushed);
+    }
+
+    private void FreePark()
+    {
+        parkFreed = true;
+        Veko.Main.FriendAppearCheckService.StartUp();
+        this.Publish(NeighbourTopics.FriendAppearCheckStart);
         GameContext.gamePhase = GameContext.GP.NotSet;
     }
 
-    public override void OnClose() => StartRoutine(ShowParkButtons());
+    public override void OnClose()
+    {
+        // Closed by another road (a message that replaces every open modal, as a refused take-over's does):
+        // the park is freed all the same, or its menu button would never take a tap again.
+        if (!parkFreed) FreePark();
+        StartRoutine(ShowParkButtons());
+    }
 
     private IEnumerator ShowParkButtons()
     {

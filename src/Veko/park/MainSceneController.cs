@@ -153,7 +153,8 @@ public sealed partial class MainSceneController : Behaviour
         while (!drawFinished) yield return null;
 
         // 11
-        if (tavomanCastResult is not null)
+        bool presented = tavomanCastResult is not null;
+        if (presented)
         {
             depthZeroFinished = false;
             this.Subscribe("BackGroundFrame.Notice.DepthZeroFinished", () => depthZeroFinished = true);
@@ -202,6 +203,9 @@ public sealed partial class MainSceneController : Behaviour
         }
 
         // 16
+        // A presentation brings the buttons back at its end; a start-up that presented nothing must
+        // bring them itself, or the park is left without a way out.
+        if (!presented) this.Publish(NeighbourTopics.ShowUI);
         GameContext.firstApiAreaCallFinished = true;
         GameContext.gamePhase = GameContext.GP.NotSet;
         FriendAppearCheckService.StartUp();

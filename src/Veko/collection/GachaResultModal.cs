@@ -69,6 +69,7 @@ public sealed class GachaResultModal : GachaPullModalBase
         var area = toy is null ? null : Master.Area.GetById(toy.bonus_area_id);
         SetText(panel, "Info/Area/Text", area?.name ?? "なし");
         if (markObj) markObj!.SetActive(area is not null);
+        if (area is not null) markObj?.GetComponent<ToyGenerationImage>()?.View(toy!);
 
         long cap = DataCache.ServerConfig?.user_toy_max_count ?? 0;
         bool bartered = result.before_toy_count == cap && result.after_toy_count == cap;

@@ -54,12 +54,18 @@ public static class AreaBackgroundFactory
         ParkPhysics.Configure();
         if (area.transform.Find("Toys") is { } toys)
             for (int i = 0; i < toys.childCount; i++)
+            {
                 AddToyLocation(toys.GetChild(i), areaId);
+                yield return AddDebugInfoSpot(toys.GetChild(i));
+            }
         yield return null;
 
         if (area.transform.Find("Sparkles") is { } sparkles)
             for (int i = 0; i < sparkles.childCount; i++)
+            {
                 if (sparkles.GetChild(i).GetComponent<SpriteRenderer>() is { } marker) marker.enabled = false;
+                yield return AddDebugInfoSpot(sparkles.GetChild(i));
+            }
 
         TextAsset? settingsText = null;
         string settingsName = zone == 0 ? "Settings-day" : "Settings-night";
@@ -136,7 +142,22 @@ public static class AreaBackgroundFactory
         done(operation.GetAsset<object>());
     }
 
-    // A rest without its master row would leave an empty spot that later reads trip over: it is left out.
+    /// <summary>Debug builds: puts the spot label under a rest or sparkle spot.</summary>
+    private static IEnumerator AddDebugInfoSpot(Transform spot)
+    {
+#if VEKO_DEBUG
+        ResourceRequest load = Resources.LoadAsync<GameObject>(ToyLocation.DebugInfoSpotName);
+        yield return load;
+        if (load.asset is not GameObject template) yield break;
+        GameObject info = Engine.Object.Instantiate(template, spot);
+        info.name = ToyLocation.DebugInfoSpotName;
+        info.transform.localPosition = System.Numerics.Vector3.Zero;
+#else
+        yield break;
+#endif
+    }
+
+    // A rest without its master row keeps its location with no row: it takes no toy and answers no tap.
     private static void AddToyLocation(Transform rest, long areaId)
     {
         if (!int.TryParse(rest.gameObject.name, NumberStyles.None, CultureInfo.InvariantCulture, out int restNo))
@@ -145,11 +166,7 @@ public static class AreaBackgroundFactory
             return;
         }
         AreaRestEntity? row = AreaRest.GetByPK((int)areaId, restNo);
-        if (row is null)
-        {
-            Log.Warning($"area {areaId}: rest {restNo} has no master row");
-            return;
-        }
+        if (row is null) Log.Warning($"area {areaId}: rest {restNo} has no master row");
         rest.gameObject.layer = ParkPhysics.Layer(ParkPhysics.ToyLocation);
         var press = rest.gameObject.AddComponent<Engine.Physics2D.CapsuleCollider2D>();
         press.offset = new System.Numerics.Vector2(0, 50);

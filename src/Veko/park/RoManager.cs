@@ -133,6 +133,10 @@ public sealed class RoManager : Behaviour
             GameObject robot = Instantiate(template);
             ro[i] = robot;
             robot.transform.localScale = RoController.DefaultScale;
+            // A drag that starts on a robot stays a tap candidate: its colliders sit on the robots' tap layer.
+            ParkPhysics.Configure();
+            foreach (var collider in robot.GetComponentsInChildren<Engine.Physics2D.Collider2D>(true))
+                collider.gameObject.layer = ParkPhysics.Layer(ParkPhysics.Ro);
             var home = settings.pocobot.homePosition[i];
             robot.transform.position = new Vector3(home.x, home.y, 0);
             var controller = robot.AddComponent<RoController>();

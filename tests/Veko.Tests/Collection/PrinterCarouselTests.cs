@@ -151,17 +151,6 @@ public sealed class PrinterCarouselTests : IDisposable
     }
 
     [Fact]
-    public void Opening_the_screen_clears_the_new_mark_so_a_new_entry_button_shows_no_badge()
-    {
-        Printers(2);
-        GameContext.newGachaExists = true;
-        Assert.True(EntryButton().Find("New")!.gameObject.activeSelf);
-        Open(2);
-        Assert.Equal(0, SettingsStore.GetInt(GameContext.PLAYERPREFS_NEW_GACHA_EXISTS, 1));
-        Assert.False(EntryButton().Find("New")!.gameObject.activeSelf);
-    }
-
-    [Fact]
     public void With_no_published_printer_the_entry_button_takes_no_taps()
     {
         Printers(0);

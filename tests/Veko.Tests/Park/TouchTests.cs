@@ -29,7 +29,8 @@ public sealed class TouchTests
         new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect, Effect, Rest]),
         new("two fingers released one by one", "ground", 0, 0, true, false, false, [Effect]),
         new("a tap while a rest is chosen", "ground", 0, 0, false, true, false, [Effect, Rest, Robot, Friend]),
-        new("a tap with the interface hidden", "ground", 0, 0, false, false, true, [ViewOffEnd]),
+        // The park's view toggle brings the buttons back with its tap effect.
+        new("a tap with the interface hidden", "ground", 0, 0, false, false, true, [ViewOffEnd, Effect]),
     ];
 
     private static Camera AreaCamera => ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey);

@@ -81,9 +81,18 @@ internal static class IconPainter
         }
     }
 
+    private static readonly HashSet<string> MenuEntries =
+    [
+        "option", "talk", "present", "news", "contact", "help", "howtoplay", "history", "status", "push", "takeover",
+        "terms", "credit", "tutorial", "prologue", "menu", "view", "debug",
+    ];
+
+    public static bool IsMenuEntry(string entry) => MenuEntries.Contains(entry);
+
     /// <summary>A menu entry's sign, from its name's last word ("icon_menu_option": a gear); false when none is known.</summary>
     public static bool DrawMenu(PixelCanvas c, string entry, PaintColor color, PaintColor dark)
     {
+        if (!MenuEntries.Contains(entry)) return false;
         float w = c.Width, h = c.Height, m = Math.Min(w, h), cx = w / 2, cy = h / 2;
         float R(float u) => u * m;
         var ink = new PaintColor(255, 255, 255);
@@ -148,6 +157,13 @@ internal static class IconPainter
             case "prologue": // a film frame with a play mark
                 c.FillRect(cx - R(0.34f), cy - R(0.24f), R(0.68f), R(0.48f), ink);
                 c.Fill((x, y) => x >= cx - R(0.1f) && x - (cx - R(0.1f)) <= R(0.22f) - MathF.Abs(y - cy) * 1.4f, dark);
+                break;
+            case "menu": // three bars
+                for (int i = -1; i <= 1; i++) c.FillRoundRect(cx - R(0.28f), cy + i * R(0.18f) - R(0.05f), R(0.56f), R(0.1f), R(0.05f), ink);
+                break;
+            case "view": // an eye
+                c.Fill((x, y) => Sq((x - cx) / R(0.34f)) + Sq((y - cy) / R(0.2f)) <= 1, ink);
+                c.FillCircle(cx, cy, R(0.12f), dark);
                 break;
             case "debug": // a bug
                 c.FillEllipse(cx, cy + R(0.04f), R(0.18f), R(0.24f), ink);

@@ -134,6 +134,9 @@ public static class PlaceholderPictures
                     DrawIcon(canvas, words, color, dark, light, StateOf(name));
                 break;
             }
+            case PlaceholderKind.Panel when Words(name) is var parts && parts.Contains("park") && IconPainter.IsMenuEntry(parts[^1]):
+                IconPainter.DrawMenu(canvas, Words(name)[^1], color, dark); // a park button shows its entry ("button_park_menu": three bars)
+                break;
             case PlaceholderKind.Panel:
                 canvas.FillRoundRect(0, 0, w, h, m * 0.15f, dark);
                 canvas.FillRoundRect(m * 0.04f, m * 0.04f, w - m * 0.08f, h - m * 0.08f, m * 0.12f, light);

@@ -66,7 +66,22 @@ public class PlaceholderIdentityTests
         Assert.Equal(icons.Count, icons.Distinct().Count());
     }
 
+    [Fact]
+    public void Menu_icons_and_park_buttons_show_their_entry()
+    {
+        var entries = new[] { "option", "talk", "present", "news", "history", "status", "push", "takeover", "terms", "tutorial", "prologue", "debug" };
+        var signs = entries.Select(e => Ink(PlaceholderPictures.Render("icon_menu_" + e, 64, 64))).ToList();
+        Assert.Equal(signs.Count, signs.Distinct().Count());
+        // The park's menu button carries the menu's sign, not a plain panel.
+        Assert.Contains('#', Ink(PlaceholderPictures.Render("button_park_menu", 64, 64)));
+        Assert.DoesNotContain('#', Ink(PlaceholderPictures.Render("button_park_other", 64, 64)));
+    }
+
     private static string Mask(byte[] rgba) => new(Enumerable.Range(0, rgba.Length / 4).Select(i => rgba[i * 4 + 3] > 128 ? '#' : '.').ToArray());
+
+    /// <summary>Where the white sign is drawn.</summary>
+    private static string Ink(byte[] rgba) =>
+        new(Enumerable.Range(0, rgba.Length / 4).Select(i => rgba[i * 4] > 240 && rgba[i * 4 + 1] > 240 && rgba[i * 4 + 2] > 240 ? '#' : '.').ToArray());
 
     private static byte[] Mirror(byte[] rgba, int width)
     {

@@ -83,6 +83,12 @@ public static class PlaceholderPictures
         var light = Shade(color, 1.35f);
         float w = width, h = height, m = Math.Min(w, h);
 
+        if (PagePainter.PageOf(Words(name)) is var page and > 0)
+        {
+            PagePainter.Draw(canvas, page);
+            DrawMark(canvas, new PaintColor(70, 72, 84));
+            return canvas.Rgba;
+        }
         switch (KindOf(name))
         {
             case PlaceholderKind.Friend when IdOf(name) >= 0:

@@ -77,6 +77,14 @@ public class PlaceholderIdentityTests
         Assert.DoesNotContain('#', Ink(PlaceholderPictures.Render("button_park_other", 64, 64)));
     }
 
+    [Fact]
+    public void The_eight_picture_pages_each_draw_their_own_scene()
+    {
+        var pages = Enumerable.Range(1, 8).Select(n => Convert.ToBase64String(PlaceholderPictures.Render($"tutorial_image_{n:D2}", 62, 86))).ToList();
+        Assert.Equal(8, pages.Distinct().Count());
+        Assert.DoesNotContain(pages, p => p == Convert.ToBase64String(PlaceholderPictures.Render("tutorial_image_09", 62, 86)));
+    }
+
     private static string Mask(byte[] rgba) => new(Enumerable.Range(0, rgba.Length / 4).Select(i => rgba[i * 4 + 3] > 128 ? '#' : '.').ToArray());
 
     /// <summary>Where the white sign is drawn.</summary>

@@ -80,6 +80,8 @@ internal sealed class TextureCache : IDisposable
         var gpu = LoadTextureFromImage(image);
         if (owned) UnloadImage(image);
         SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Clamped, so a smoothed edge never samples the far edge: no seam line along a picture's top or bottom.
+        SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
 
@@ -90,6 +92,7 @@ internal sealed class TextureCache : IDisposable
             var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = LoadTextureFromImage(image);
             SetTextureFilter(gpu, TextureFilter.Bilinear);
+            SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
     }

@@ -77,13 +77,13 @@ public sealed class ServerRules
 
     /// <summary>Seconds from a bun to the first friend, and between two later ones (a red bun calls twice as often).</summary>
     public long FirstArrivalSeconds { get; init; } = 20;
-    public long ArrivalEverySeconds { get; init; } = 40;
+    public long ArrivalEverySeconds { get; init; } = 90;
 
     /// <summary>Seed of the arrivals: under one seed the same timings bring the same friends.</summary>
     public long ArrivalSeed { get; init; }
 
-    /// <summary>How long an arrived friend stays, in seconds.</summary>
-    public long FriendStaySeconds { get; init; } = 240;
+    /// <summary>How long an arrived friend stays, in seconds: long enough to find, tap and watch it.</summary>
+    public long FriendStaySeconds { get; init; } = 600;
 
     /// <summary>What a friend's visit pays: coins per its take number, and what each friend that went away leaves.</summary>
     public long ArrivalCoinPerTakeNo { get; init; } = 5;

@@ -86,4 +86,16 @@ internal sealed class PixelCanvas
         (byte)Math.Clamp(MathF.Round((s * sa + d * da * (1 - sa)) / oa), 0, 255);
 
     private static float Sq(float v) => v * v;
+
+    /// <summary>Flips the picture left to right (a figure facing the other way).</summary>
+    public void MirrorHorizontally()
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width / 2; x++)
+                for (int k = 0; k < 4; k++)
+                {
+                    int a = (y * Width + x) * 4 + k, b = (y * Width + Width - 1 - x) * 4 + k;
+                    (Rgba[a], Rgba[b]) = (Rgba[b], Rgba[a]);
+                }
+    }
 }

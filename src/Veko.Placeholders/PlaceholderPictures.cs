@@ -3,9 +3,11 @@ using System.Text;
 namespace Placeholders;
 
 /// <summary>
-/// Stands in for picture assets that nobody supplies: a picture drawn from the asset's name, with
-/// a stable colour (a hash of the name), a shape for its kind and a small corner mark. The same name and
-/// size always give the same bytes, so bundles built from it are reproducible.
+/// Stands in for picture assets that nobody supplies. The asset's name says which thing it shows (a friend's
+/// or toy's id, a currency, a menu entry); the catalog says what that thing is, and the picture is drawn from
+/// that: a friend's kind of animal in its own colour, a toy by its kind, one icon per currency and material.
+/// Other pictures take a stable colour from the name and a shape for their kind. Each carries a small corner
+/// mark. The same name, catalog and size always give the same bytes, so bundles built from it are reproducible.
 /// </summary>
 public static class PlaceholderPictures
 {
@@ -62,12 +64,17 @@ public static class PlaceholderPictures
         return words[^1] switch { "on" => MarkState.On, "off" => MarkState.Off, _ => MarkState.None };
     }
 
-    public static byte[] CreatePng(string name, int width = DefaultSize, int height = DefaultSize) =>
-        PngEncoder.Encode(width, height, Render(name, width, height));
+    public static byte[] CreatePng(string name, int width = DefaultSize, int height = DefaultSize, PlaceholderCatalog? catalog = null) =>
+        PngEncoder.Encode(width, height, Render(name, width, height, catalog));
+
+    /// <summary>The id a name carries ("friend_010001001_001_r", "toy_icon_0007"), or -1.</summary>
+    public static long IdOf(string name) =>
+        Words(name).FirstOrDefault(w => w.Length >= 4 && w.All(char.IsAsciiDigit)) is { } digits && long.TryParse(digits, out long id) ? id : -1;
 
     /// <summary>The picture's RGBA pixels (transparent around the shape, except areas and others).</summary>
-    public static byte[] Render(string name, int width = DefaultSize, int height = DefaultSize)
+    public static byte[] Render(string name, int width = DefaultSize, int height = DefaultSize, PlaceholderCatalog? catalog = null)
     {
+        catalog ??= PlaceholderCatalog.Empty;
         if (width < 4 || height < 4 || width > 4096 || height > 4096)
             throw new ArgumentOutOfRangeException(nameof(width), $"placeholder size {width}x{height} is outside 4..4096");
         var canvas = new PixelCanvas(width, height);
@@ -76,10 +83,24 @@ public static class PlaceholderPictures
         var light = Shade(color, 1.35f);
         float w = width, h = height, m = Math.Min(w, h);
 
+        if (PagePainter.PageOf(Words(name)) is var page and > 0)
+        {
+            PagePainter.Draw(canvas, page);
+            DrawMark(canvas, new PaintColor(70, 72, 84));
+            return canvas.Rgba;
+        }
         switch (KindOf(name))
         {
+            case PlaceholderKind.Friend when IdOf(name) >= 0:
+                FriendPainter.Draw(canvas, catalog.FriendOf(IdOf(name)));
+                if (Words(name)[^1] == "l") canvas.MirrorHorizontally();
+                break;
+            case PlaceholderKind.Toy when IdOf(name) >= 0:
+                ToyPainter.Draw(canvas, catalog.ToyOf(IdOf(name)));
+                break;
             case PlaceholderKind.Friend:
             {
+                // A figure that names no friend: a round face in the name's colour.
                 float cx = w / 2, cy = h * 0.55f, r = m * 0.36f;
                 canvas.FillCircle(cx - r * 0.72f, cy - r * 0.8f, r * 0.36f, dark);
                 canvas.FillCircle(cx + r * 0.72f, cy - r * 0.8f, r * 0.36f, dark);
@@ -90,6 +111,7 @@ public static class PlaceholderPictures
                 break;
             }
             case PlaceholderKind.Toy:
+                // A toy that names no toy: a box in the name's colour.
                 canvas.FillRoundRect(w * 0.12f, h * 0.2f, w * 0.76f, h * 0.68f, m * 0.12f, color);
                 canvas.FillRoundRect(w * 0.08f, h * 0.14f, w * 0.84f, h * 0.18f, m * 0.08f, dark);
                 canvas.FillRect(w * 0.45f, h * 0.14f, w * 0.1f, h * 0.74f, light);
@@ -111,7 +133,15 @@ public static class PlaceholderPictures
                 break;
             }
             case PlaceholderKind.Icon:
-                DrawIcon(canvas, Words(name), color, dark, light, StateOf(name));
+            {
+                var words = Words(name);
+                if (IconPainter.ItemOf(words) is { } item) IconPainter.DrawItem(canvas, item);
+                else if (!(words.Contains("menu") && IconPainter.DrawMenu(canvas, words[^1], color, dark)))
+                    DrawIcon(canvas, words, color, dark, light, StateOf(name));
+                break;
+            }
+            case PlaceholderKind.Panel when Words(name) is var parts && parts.Contains("park") && IconPainter.IsMenuEntry(parts[^1]):
+                IconPainter.DrawMenu(canvas, Words(name)[^1], color, dark); // a park button shows its entry ("button_park_menu": three bars)
                 break;
             case PlaceholderKind.Panel:
                 canvas.FillRoundRect(0, 0, w, h, m * 0.15f, dark);
@@ -122,7 +152,7 @@ public static class PlaceholderPictures
                 canvas.FillRect(m * 0.04f, m * 0.04f, w - m * 0.08f, h - m * 0.08f, color);
                 break;
         }
-        DrawMark(canvas, dark);
+        DrawMark(canvas, new PaintColor(70, 72, 84));
         return canvas.Rgba;
     }
 

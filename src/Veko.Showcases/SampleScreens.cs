@@ -45,7 +45,7 @@ public static class SampleScreens
             frame.spriteName = $"toy_{i % 12:D3}";
             tile.gameObject.AddComponent<Button>();
             var captionStrip = Node(tile, "Caption", Vector2.Zero, new Vector2(1, 0), new Vector2(0, -caption / 2), new Vector2(0, caption));
-            Label(captionStrip, "Name", $"どうぐ{i + 1}", 22, TextAnchor.MiddleCenter, new ColorF(0.2f, 0.2f, 0.2f));
+            Label(captionStrip, "Name", $"あそびどうぐ{i + 1}", 22, TextAnchor.MiddleCenter, new ColorF(0.2f, 0.2f, 0.2f));
         }
 
         var strip = Node(canvas, "Controls", Vector2.Zero, new Vector2(1, 0), new Vector2(0, 120), new Vector2(0, 240));

@@ -22,7 +22,7 @@ public static class ShowcaseScenes
     public static bool MenuDemoOpensMenu { get; set; } = true;
 
     /// <summary>The message the demo modal shows.</summary>
-    public const string ModalDemoMessage = "モーダルのテストです。\n閉じるボタンを押してください。";
+    public const string ModalDemoMessage = "モーダルのテストです。\nとじるボタンを押してください。";
 
     public static void Register()
     {

@@ -25,20 +25,27 @@ public sealed class BundlePicturesWindowTests : IDisposable
         program.WaitForFile(shot, Timeout);
         var frame = new Frame(shot);
 
-        // Each picture has the colour the server drew it with, which is not what the screen's own
-        // placeholder for the asset's name would show.
-        var expected = new (RectF Frame, string DrawnAs, float X, float Y)[]
+        // Each picture is what the server drew for the thing it shows (the fixture's red panda, its ball), which
+        // is not what the screen's own placeholder for the asset's name would show.
+        var catalog = Veko.LocalServer.Bundles.BundleContent.FromMasters(Veko.LocalServer.State.MasterFixture.Build(DateTimeOffset.UtcNow)).Catalog;
+        Color32 Drawn(string drawnAs, int size, float fx, float fy)
         {
-            (BundleShowcaseLayout.Pictures[0].Frame, "friend_icon_010001001", 0.5f, 0.55f),
-            (BundleShowcaseLayout.Pictures[1].Frame, "toy_icon_0001", 0.3f, 0.6f),
-            (BundleShowcaseLayout.Pictures[2].Frame, "friend_010001001", 0.5f, 0.55f),
+            var rgba = Placeholders.PlaceholderPictures.Render(drawnAs, size, size, catalog);
+            int i = ((int)(size * fy) * size + (int)(size * fx)) * 4;
+            return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], 255);
+        }
+        var expected = new (RectF Frame, string DrawnAs, int Size, float X, float Y)[]
+        {
+            (BundleShowcaseLayout.Pictures[0].Frame, "friend_icon_010001001", 128, 0.5f, 0.72f),
+            (BundleShowcaseLayout.Pictures[1].Frame, "toy_icon_0001", 128, 0.5f, 0.85f),
+            (BundleShowcaseLayout.Pictures[2].Frame, "friend_010001001", 256, 0.5f, 0.72f),
         };
-        foreach (var (rect, drawnAs, fx, fy) in expected)
+        foreach (var (rect, drawnAs, size, fx, fy) in expected)
         {
             var pixel = frame[(int)(rect.X + rect.Width * fx), (int)(rect.Y + rect.Height * fy)];
-            Assert.True(Frame.Near(pixel, PlaceholderArt.ColorOf(drawnAs), 8), $"{drawnAs}: {pixel}, expected {PlaceholderArt.ColorOf(drawnAs)}");
+            Assert.True(Frame.Near(pixel, Drawn(drawnAs, size, fx, fy), 8), $"{drawnAs}: {pixel}, expected {Drawn(drawnAs, size, fx, fy)}");
         }
-        Assert.False(Frame.Near(PlaceholderArt.ColorOf("friend_icon_010001001"), PlaceholderArt.ColorOf("010001001-icon"), 8));
+        Assert.False(Frame.Near(Drawn("friend_icon_010001001", 128, 0.5f, 0.72f), PlaceholderArt.ColorOf("010001001-icon"), 8));
     }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);

@@ -15,10 +15,10 @@ public sealed class OfferWallPanel : Behaviour
 {
     public const string ObjectName = "OfferWallPanel";
     public const string OfferId = "daily_play";
-    public const string TitleText = "無料でパクパクをもらう";
+    public const string TitleText = "無料でピカピカをもらう";
     public const string OfferText = "おすすめアプリで遊ぶ";
     public const string FinishLabel = "達成する";
-    public const string CloseLabel = "閉じる";
+    public const string CloseLabel = "とじる";
 
     private OfferWallPlacement? placement;
     private HttpRequest? crediting;
@@ -88,7 +88,7 @@ public sealed class OfferWallPanel : Behaviour
             }
             catch (JsonException) { }
         }
-        if (resultText) resultText!.text = credited > 0 ? $"{credited} パクパクを受け取りました" : "このオファーは達成済みです";
+        if (resultText) resultText!.text = credited > 0 ? $"{credited} ピカピカを受け取りました" : "このオファーは達成済みです";
     }
 
     public void Dismiss()

@@ -134,7 +134,7 @@ public sealed class RewardedVideoUtility : Behaviour
         clip.AddComponent<Canvas>().sortingOrder = 31000;
         var back = clip.AddComponent<Image>();
         back.color = new ColorF(0.05f, 0.05f, 0.1f, 0.95f);
-        Line("Label", 80, 44, "動画広告（デスクトップ版の代わり）");
+        Line("Label", 80, 44, "動画広告");
         countdown = Line("Countdown", -60, 160, "");
     }
 

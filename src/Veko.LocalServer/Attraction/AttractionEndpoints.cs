@@ -94,6 +94,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
             play.Finished = true;
             p.AttractionPlayCount++;
             p.AttractionHiscore = Math.Max(p.AttractionHiscore, score);
+            RecordInRunningRankings(p, play.FriendId, score, request.UnixNow);
             var change = new HoldingChange { Created = request.UnixNow, Comment = HistoryComment };
             server.Holdings.Coin(p, coin, change);
             server.Holdings.Materials(p, materials, change);
@@ -111,6 +112,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
             envelope.Datas["user_toys"] = PlayerViews.Toys(player);
             envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
         }
+        envelope.Datas["user_attraction_ranking"] = RankingsView(player);
         envelope.Events.AddRange(events);
         return ApiResult.Ok(envelope);
     }
@@ -137,6 +139,25 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         p.AttractionPlays.Remove(oldest);
     }
 
+    /// <summary>
+    /// A run counts in every ranking whose period holds now: a better score replaces the entry. This server's
+    /// players are ranked among themselves, so its only player holds first place.
+    /// </summary>
+    private void RecordInRunningRankings(PlayerRecord p, long friendId, long score, long now)
+    {
+        foreach (var ranking in MasterRows.Of(server.Masters, "attraction_rankings"))
+        {
+            if (MasterRows.Long(ranking, "ranking_start") > now || MasterRows.Long(ranking, "ranking_end") <= now) continue;
+            long id = MasterRows.Long(ranking, "id");
+            if (p.AttractionRankings.TryGetValue(id, out var entry) && entry.Score >= score) continue;
+            p.AttractionRankings[id] = new AttractionRankingEntry { Score = score, FriendId = friendId, Rank = 1 };
+        }
+    }
+
+    private static JsonObject RankingsView(PlayerRecord p) => new(p.AttractionRankings.OrderBy(e => e.Key).Select(e =>
+        KeyValuePair.Create(e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            (JsonNode?)new JsonObject { ["score"] = e.Value.Score, ["friend_id"] = e.Value.FriendId, ["ranking"] = e.Value.Rank })));
+
     /// <summary>The player's own play of that id, still kept; anything else is refused.</summary>
     private static AttractionPlayRecord OpenPlay(PlayerRecord player, long playId) =>
         player.AttractionPlays.FirstOrDefault(a => a.Id == playId) ?? throw RequestRejectedException.BadField("user_attraction_play_id");
@@ -147,6 +168,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_attraction_play"] = new JsonObject { ["id"] = play.Id, ["started"] = play.Started };
+        envelope.Datas["user_attraction_ranking"] = RankingsView(player);
         return ApiResult.Ok(envelope);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Placeholders;
 
 namespace Veko.LocalServer.Bundles;
 
@@ -28,6 +29,9 @@ public sealed class BundleContent
     /// <summary>Whether the guide robot's bundle is made (tests of a park without it leave it out).</summary>
     public bool GuideRobot { get; init; } = true;
 
+    /// <summary>What the friends and toys are, so their pictures show their kind.</summary>
+    public PlaceholderCatalog Catalog { get; init; } = PlaceholderCatalog.Empty;
+
     public long[] RestsOf(long areaId) => RestNumbers.GetValueOrDefault(areaId, [1, 2, 3]);
 
     public long[] SpotsOf(long toyId) => ToySpotNumbers.GetValueOrDefault(toyId, [1, 2]);
@@ -47,6 +51,11 @@ public sealed class BundleContent
         IEnumerable<JsonObject> Rows(string table) => (masters[table] as JsonArray ?? []).OfType<JsonObject>();
         long[] Ids(string table, string key) => Rows(table).Select(r => IdOf(r[key])).Where(id => id > 0).Distinct().Order().ToArray();
         var gachaIds = Ids("gachas", "id");
+        var catalog = new PlaceholderCatalog();
+        foreach (var friend in Rows("friends"))
+            catalog.AddFriend(IdOf(friend["id"]), (friend["taxonomy"]?.GetValue<string>() ?? "") + " " + (friend["name"]?.GetValue<string>() ?? ""));
+        foreach (var toy in Rows("toys"))
+            catalog.AddToy(IdOf(toy["id"]), toy["name"]?.GetValue<string>() ?? "");
         var designIds = Ids("gachas", "gacha_design_id");
         return new BundleContent
         {
@@ -55,6 +64,7 @@ public sealed class BundleContent
             FriendIds = Ids("friends", "id"),
             CharacterIds = Ids("friends", "characterid"),
             GachaIds = gachaIds,
+            Catalog = catalog,
             TalkCodes = Rows("friend_talks").Select(r => r["code"]?.GetValue<string>() ?? "").Where(c => c.Length > 0).Distinct().ToArray(),
             GachaDesignIds = designIds.Length > 0 ? designIds : gachaIds,
             RestNumbers = Numbers(Rows("area_rests"), "area_id", "rest_no"),

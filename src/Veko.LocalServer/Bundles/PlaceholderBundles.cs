@@ -30,15 +30,15 @@ public static class PlaceholderBundles
         var common = new List<BundleAsset>();
         foreach (var id in content.FriendIds)
         {
-            common.Add(Picture(D9(id) + "-icon", "friend_icon_" + D9(id)));
-            common.Add(Picture(D9(id) + "-navi", "friend_navi_" + D9(id)));
+            common.Add(Picture(content.Catalog, D9(id) + "-icon", "friend_icon_" + D9(id)));
+            common.Add(Picture(content.Catalog, D9(id) + "-navi", "friend_navi_" + D9(id)));
         }
         foreach (var id in BundleContent.RobotIds.Prepend(0))
-            common.Add(Picture(D9(id) + "-navi", "robot_navi_" + D9(id)));
+            common.Add(Picture(content.Catalog, D9(id) + "-navi", "robot_navi_" + D9(id)));
         foreach (var id in content.ToyIds)
-            common.Add(Picture(D4(id) + "-icon", "toy_icon_" + D4(id)));
+            common.Add(Picture(content.Catalog, D4(id) + "-icon", "toy_icon_" + D4(id)));
         foreach (var id in content.AreaIds)
-            common.Add(Picture(D2(id) + "-view", "area_view_" + D2(id), 256, 160));
+            common.Add(Picture(content.Catalog, D2(id) + "-view", "area_view_" + D2(id), 256, 160));
         yield return new Spec("common", common, []);
 
         foreach (var id in content.FriendIds.Where(id => !content.GuideRobot || id != BundleContent.RobotIds[0]))
@@ -46,22 +46,22 @@ public static class PlaceholderBundles
             string bundle = "friend_" + D9(id);
             var assets = new List<BundleAsset>
             {
-                Picture(D9(id) + "-detail", "friend_" + D9(id), 256, 256),
-                Picture(D9(id) + "-detail2", "friend_" + D9(id) + "_2", 256, 256),
+                Picture(content.Catalog, D9(id) + "-detail", "friend_" + D9(id), 256, 256),
+                Picture(content.Catalog, D9(id) + "-detail2", "friend_" + D9(id) + "_2", 256, 256),
             };
             foreach (var kind in MotionKinds)
             {
                 string motion = D9(id) + "-" + kind.ToString("D3", CultureInfo.InvariantCulture);
                 foreach (var side in new[] { "r", "l" })
                 {
-                    assets.Add(Picture(motion + "-" + side + "-pic", "friend_" + motion + "_" + side));
+                    assets.Add(Picture(content.Catalog, motion + "-" + side + "-pic", "friend_" + motion + "_" + side));
                     assets.Add(AreaBundleAssets.FriendFigure(bundle, motion + "-" + side, motion + "-" + side + "-pic"));
                 }
             }
             foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
             {
                 string ex = "ex_" + kind.ToString(CultureInfo.InvariantCulture);
-                assets.Add(Picture(ex + "-pic", "friend_" + D9(id) + "_ex_" + kind));
+                assets.Add(Picture(content.Catalog, ex + "-pic", "friend_" + D9(id) + "_ex_" + kind));
                 assets.Add(AreaBundleAssets.FriendFigure(bundle, ex, ex + "-pic"));
             }
             yield return new Spec(bundle, assets, ["common"]);
@@ -72,8 +72,8 @@ public static class PlaceholderBundles
             string bundle = "toy_" + D4(id);
             yield return new Spec(bundle,
             [
-                Picture(D4(id) + "-detail", "toy_" + D4(id), 256, 256),
-                Picture(D4(id) + "-sprite", "toy_" + D4(id)),
+                Picture(content.Catalog, D4(id) + "-detail", "toy_" + D4(id), 256, 256),
+                Picture(content.Catalog, D4(id) + "-sprite", "toy_" + D4(id)),
                 AreaBundleAssets.ToyObject(id, content.SpotsOf(id)),
             ], ["common"]);
         }
@@ -89,22 +89,22 @@ public static class PlaceholderBundles
         }
         yield return new Spec("area_sparkle",
         [
-            Picture("sparkle", "icon_sparkle", 64, 64),
-            Picture("sparkle-rare", "icon_sparkle_rare", 64, 64),
+            Picture(content.Catalog, "sparkle", "icon_sparkle", 64, 64),
+            Picture(content.Catalog, "sparkle-rare", "icon_sparkle_rare", 64, 64),
             // The rare sparkle's particles step through the four frames of this sheet.
-            Picture("sparkle-sheet", "icon_sparkle_sheet", 256, 64),
+            Picture(content.Catalog, "sparkle-sheet", "icon_sparkle_sheet", 256, 64),
             .. SparkleAssets.All(),
         ], []);
-        yield return new Spec("titlebg", content.AreaIds.Select(id => Picture(D2(id) + "-titlebg", "area_title_" + D2(id), 375, 667)).ToList(), []);
-        yield return new Spec("gacha_banner", content.GachaIds.Select(id => Picture(D4(id), "panel_banner_" + D4(id), 320, 120)).ToList(), []);
+        yield return new Spec("titlebg", content.AreaIds.Select(id => Picture(content.Catalog, D2(id) + "-titlebg", "area_title_" + D2(id), 375, 667)).ToList(), []);
+        yield return new Spec("gacha_banner", content.GachaIds.Select(id => Picture(content.Catalog, D4(id), "panel_banner_" + D4(id), 320, 120)).ToList(), []);
         foreach (var id in content.GachaDesignIds)
             yield return new Spec("gacha_design_code_" + D4(id),
             [
-                Picture("printer_m", "panel_printer_" + D4(id), 256, 256),
-                Picture("printer_l", "panel_printer_large_" + D4(id), 400, 480),
-                Picture("printer_no1", "icon_printer_head_1", 160, 96),
-                Picture("printer_no2", "icon_printer_head_2", 160, 96),
-                Picture("printer_no3", "icon_printer_head_3", 160, 96),
+                Picture(content.Catalog, "printer_m", "panel_printer_" + D4(id), 256, 256),
+                Picture(content.Catalog, "printer_l", "panel_printer_large_" + D4(id), 400, 480),
+                Picture(content.Catalog, "printer_no1", "icon_printer_head_1", 160, 96),
+                Picture(content.Catalog, "printer_no2", "icon_printer_head_2", 160, 96),
+                Picture(content.Catalog, "printer_no3", "icon_printer_head_3", 160, 96),
             ], []);
         yield return new Spec("sounds", Sounds(content), []);
         foreach (var talk in TalkBundles.Build(content.TalkCodes))
@@ -139,8 +139,8 @@ public static class PlaceholderBundles
     private static BundleAsset Clip(string asset, PlaceholderSoundKind kind) =>
         new(asset, "audio", asset + ".wav", PlaceholderSounds.CreateWav(asset, kind));
 
-    private static BundleAsset Picture(string asset, string drawnAs, int width = 128, int height = 128) =>
-        new(asset, "texture", asset + ".png", PlaceholderPictures.CreatePng(drawnAs, width, height));
+    private static BundleAsset Picture(PlaceholderCatalog catalog, string asset, string drawnAs, int width = 128, int height = 128) =>
+        new(asset, "texture", asset + ".png", PlaceholderPictures.CreatePng(drawnAs, width, height, catalog));
 
     /// <summary>An object template (screen-description form): one sprite showing a picture of the bundle.</summary>
     private static BundleAsset Json(string asset, JsonObject value) =>

@@ -19,7 +19,7 @@ public sealed class AreaProgressEndpoints(ServerContext server) : IEndpointGroup
     public const int LocksForSecondGeneration = 8;
     /// <summary>An area outside the unlock sequence: owning it does not raise the price.</summary>
     public const long AreaOutsideSequence = 51;
-    public const string ShortOfCoinText = "コインが足りません";
+    public const string ShortOfCoinText = "ハビトコインが足りません";
     public const string NotUnlockableText = "まだ解除できません";
     public const string AreaUnlockComment = "エリアの復旧";
     public const string LockUnlockComment = "ハビトリーの復元";

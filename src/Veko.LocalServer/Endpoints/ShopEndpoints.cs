@@ -25,7 +25,7 @@ public sealed class ShopEndpoints(ServerContext server) : IEndpointGroup
             p => p.AttractionTicket, (p, n) => p.AttractionTicket += n, null));
     }
 
-    public const string CoinComment = "ピカピカをコインに交換";
+    public const string CoinComment = "ピカピカをハビトコインに交換";
     public const string TicketComment = "ピカピカをチケットに交換";
 
     private ApiResult Barter(ApiRequest request, string table, string takeKey, Func<PlayerRecord, long> held,

@@ -24,6 +24,8 @@ public sealed class PlayerRecord
     public long AttractionPlayCount { get; set; }
     public long AttractionCoin { get; set; }
     public long AttractionHiscore { get; set; }
+    /// <summary>Best runs per attraction ranking id.</summary>
+    public Dictionary<long, AttractionRankingEntry> AttractionRankings { get; set; } = new();
     /// <summary>The last play id issued to this player; ids go up by one.</summary>
     public long LastAttractionPlayId { get; set; }
     /// <summary>The most recent plays issued (older ones are dropped).</summary>

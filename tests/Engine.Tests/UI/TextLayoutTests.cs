@@ -44,12 +44,25 @@ public class TextLayoutTests
     [InlineData("あいうえキャラ", new[] { "あいうえ", "キャラ" })]                      // small katakana
     [InlineData("あいうえ「かき」", new[] { "あいうえ", "「かき」" })]                  // opening bracket stays with what follows
     [InlineData("あいうえお。」かき", new[] { "あいうえ", "お。」かき" })]              // a run of closers moves together
-    [InlineData("はい。いいえ。", new[] { "はい。いい", "え。" })]                      // an ordinary break stays where it was
+    [InlineData("はい。いいえ。", new[] { "はい。い", "いえ。" })]                      // no two-character last line: one more comes down
     [InlineData("。。。。。。。", new[] { "。。。。。", "。。" })]                      // nothing allowed: break where it must
     [InlineData("ab、cdefghij", new[] { "ab、", "cdefghij" })]                          // after a wide comma
     public void Japanese_lines_never_start_with_closers_nor_end_with_openers(string text, string[] expected)
     {
         var r = Lay(text, 100);
+        Assert.Equal(expected, Enumerable.Range(0, r.LineCount).Select(l => LineText(r, l)).ToArray());
+    }
+
+    [Theory]
+    [InlineData("ゲストではじめる", 140, new[] { "ゲストでは", "じめる" })]
+    [InlineData("いれてください。", 140, new[] { "いれてくだ", "さい。" })]
+    [InlineData("みずうみのエリア", 140, new[] { "みずうみの", "エリア" })]
+    [InlineData("あいうえおかきくけこさし\nたちつ", 200, new[] { "あいうえおかきくけ", "こさし", "たちつ" })] // each paragraph on its own
+    [InlineData("あいうえお\nか", 200, new[] { "あいうえお", "か" })]                                       // a short paragraph is no orphan
+    [InlineData("あいう", 40, new[] { "あい", "う" })]                                                       // the box allows no three
+    public void A_wrapped_paragraph_does_not_end_on_one_or_two_characters_where_the_box_allows(string text, float width, string[] expected)
+    {
+        var r = Lay(text, width);
         Assert.Equal(expected, Enumerable.Range(0, r.LineCount).Select(l => LineText(r, l)).ToArray());
     }
 

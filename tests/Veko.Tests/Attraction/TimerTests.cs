@@ -128,10 +128,13 @@ public sealed class TimerTests
     }
 
     [Theory]
-    [InlineData(false, false, false)] // before the start line the button is not usable
-    [InlineData(true, false, true)]
-    [InlineData(true, true, false)]   // after a hit
-    public void Going_to_the_background_pauses_only_a_usable_run(bool started, bool gameOver, bool paused)
+    [InlineData(false, false, false, false)] // before the start line the button is not usable
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, false, false)]   // after a hit
+    [InlineData(false, false, false, true)]  // the back key (Escape) likewise
+    [InlineData(true, false, true, true)]
+    [InlineData(true, true, false, true)]
+    public void Going_to_the_background_or_the_back_key_pauses_only_a_usable_run(bool started, bool gameOver, bool paused, bool backKey)
     {
         using var rig = new Rig();
         PauseController pause = MakePause();
@@ -139,9 +142,13 @@ public sealed class TimerTests
         if (started) Tellun.Publisher.Publish(AttractionTopic.OverStartLine);
         rig.World.Host.Advance(0.4);
         GameContext.attractionGameOver = gameOver;
-        rig.World.Host.SetPaused(true);
-        rig.World.Host.Step();
-        rig.World.Host.SetPaused(false);
+        if (backKey) Tellun.Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
+        else
+        {
+            rig.World.Host.SetPaused(true);
+            rig.World.Host.Step();
+            rig.World.Host.SetPaused(false);
+        }
         Assert.Equal(paused, pause.pauseNow);
         Assert.Equal(paused, pause.pausePanelObj!.activeSelf);
     }

@@ -40,7 +40,9 @@ public sealed class BundleDownloadTests : IAsyncLifetime
         var music = world.Load<AudioClip>("sounds", "bgm02");
 
         Assert.Equal((256, 256), (detail!.Width, detail.Height));
-        Assert.Equal(PlaceholderArt.ColorOf("friend_000000001"), new PngImage(256, 256, detail.Rgba!).GetPixel(128, 140));
+        // A friend nobody described is drawn as a bear in its own coat (its body's middle).
+        var coat = Placeholders.FriendLook.Of(1, "").Coat;
+        Assert.Equal(new Color32(coat.R, coat.G, coat.B, 255), new PngImage(256, 256, detail.Rgba!).GetPixel(128, 184));
         Assert.Equal(128, icon!.Width);
         Assert.Equal(PlaceholderSounds.UsualSeconds(PlaceholderSoundKind.Music), music!.length, 0.01);
         // The manifest, the friend, its dependency "common" and the sounds.

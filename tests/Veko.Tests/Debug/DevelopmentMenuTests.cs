@@ -183,7 +183,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         var menu = OpenMenu();
         Press(menu, "AddAllFriend");
         world.RunUntil(() => messages.Count == 1, "friend fill");
-        long[] everyFriend = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001];
+        long[] everyFriend = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001];
         Assert.Equal(everyFriend, Player.Friends.Select(f => f.FriendId));
         Assert.Equal(everyFriend, DataCache.UserFriendDict.Keys.Order());
         Press(menu, "AddFriendMotionEx");

@@ -124,7 +124,7 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.Equal("利用規約", view.view.page!.Title);
         var texts = view.gameObject.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
         Assert.Contains("利用規約", texts);
-        Assert.Contains(texts, t => t != null && t.Contains("ご利用の前に必ずお読みください。"));
+        Assert.Contains(texts, t => t != null && t.Contains("この規約に同意いただいたものとします。"));
         Assert.True(view.view.GetVisibility());
     }
 

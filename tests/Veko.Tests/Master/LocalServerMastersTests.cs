@@ -76,7 +76,7 @@ public class LocalServerMastersTests : IAsyncLifetime
 
         // Times in the fixture are relative to the server's start: the windows hold around its now.
         Assert.Equal([1, 2, 5, 51], Area.PublishedListAllGenerations.Select(a => a.id));
-        Assert.Equal(5, Friend.PublishedList.Count);
+        Assert.Equal(9, Friend.PublishedList.Count);
         Assert.Equal("toy_0007", Toy.GetById(7)!.GetAssetBundleName());
         Assert.NotNull(AreaRest.GetByPK(1, 1));
 
@@ -124,7 +124,7 @@ public class LocalServerMastersTests : IAsyncLifetime
         var answer = await AnswerOf<UserLogin>();
         Assert.Empty(Friend.List!);
         _ = new ResponseParser(answer);
-        Assert.Equal(6, Friend.List!.Count);
+        Assert.Equal(10, Friend.List!.Count);
         Assert.Equal("レッサーパンダ", Friend.GetById(10001001)!.name);
     }
 

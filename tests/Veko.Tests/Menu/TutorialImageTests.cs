@@ -22,7 +22,14 @@ public sealed class TutorialImageTests : IDisposable
         return (TutorialImageModal)world.Modals.Open(Modal.TutorialImage);
     }
 
-    private static int Page(TutorialImageModal m) => int.Parse(m.image!.spriteName!["tutorial_image_".Length..]) - 1;
+    /// <summary>The page shown; its caption says what that page teaches.</summary>
+    private static int Page(TutorialImageModal m)
+    {
+        int page = int.Parse(m.image!.spriteName!["tutorial_image_".Length..]) - 1;
+        Assert.False(string.IsNullOrEmpty(m.caption!.text));
+        Assert.Equal(m.captionsExplain[page], m.caption.text);
+        return page;
+    }
 
     /// <summary>Taps the shown page button after each guard until the modal has gone; the pages seen in order.</summary>
     private List<int> PageThrough(TutorialImageModal m)

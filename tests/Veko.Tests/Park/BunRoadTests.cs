@@ -69,8 +69,8 @@ public sealed class BunRoadTests
 
         // The server decided who came and where; the friend was made on that spot.
         var spot = road.World.Server.Players.Find(road.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.Single(s => s.FriendId != 0);
-        // Under the world's seed the first friend of player 100000001 is the white tiger, on spot 1.
-        Assert.Equal((10003001L, 1L), (spot.FriendId, spot.SpotNo));
+        // Under the world's seed the first friend of player 100000001 is the flamingo, on spot 1.
+        Assert.Equal((10007001L, 1L), (spot.FriendId, spot.SpotNo));
         var made = GameObject.Find("Area/Toys")!.GetComponentsInChildren<FriendController>().Single(f => f.friendId == spot.FriendId);
         Assert.Equal((1, (int)spot.SpotNo), (made.restNo, made.toySpotNo));
         Assert.Equal((1, 3 - (int)spot.SpotNo), ((int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg1!, (int)entries.Single(e => e.Topic == "Main.Request.DeleteNotExistFriend").Arg2!));

@@ -39,7 +39,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
         var bundles = new BundleContent
         {
-            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001],
+            AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],
             GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
         };
         var world = await ParkStartUpTests.KnownPlayerInPark(rules: rules, bundles: bundles, onServer: p =>

@@ -88,7 +88,7 @@ public sealed class ParkStartUpTests
         var handler = GameObject.Find("UI Canvas/Panel/CameraHandler")!.GetComponent<AreaCameraHandler>()!;
         Assert.Equal(1780 * 0.15f, handler.minOrthographicSize, 2);
         Assert.Equal(1780 * 0.39f, handler.maxOrthographicSize, 2);
-        Assert.Equal("もりのエリア", GameObject.Find(MainSceneController.AreaNamePath)!.GetComponent<Engine.UI.Text>()!.text);
+        Assert.Equal("さばんなエリア", GameObject.Find(MainSceneController.AreaNamePath)!.GetComponent<Engine.UI.Text>()!.text);
     }
 
     [Fact]

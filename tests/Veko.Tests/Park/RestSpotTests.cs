@@ -16,7 +16,7 @@ public sealed class RestSpotTests
     /// <summary>The bundles of the fixture's toys and friends, so every placed toy and staying friend can be drawn.</summary>
     internal static readonly BundleContent Content = new()
     {
-        AreaIds = [1], ToyIds = [1, 2, 3, 7], FriendIds = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001],
+        AreaIds = [1], ToyIds = [1, 2, 3, 7], FriendIds = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],
         GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 1,
     };
 

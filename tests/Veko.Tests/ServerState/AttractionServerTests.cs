@@ -76,6 +76,28 @@ public sealed class AttractionServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_new_record_enters_the_running_ranking_so_the_next_start_shows_it_and_a_lower_run_leaves_it()
+    {
+        async Task<JsonObject> PlayAsync(long score)
+        {
+            long id = await InitAsync();
+            Assert.Equal(200, (await StartAsync(id)).Status);
+            var (status, datas) = await FinishAsync(id, score, 100);
+            Assert.Equal(200, status);
+            return datas!["user_attraction_ranking"]!.AsObject();
+        }
+
+        // Of the fixture's rankings only the second runs now (the first has ended, the third not begun).
+        var first = await PlayAsync(2020);
+        Assert.Equal(["2"], first.Select(e => e.Key));
+        Assert.Equal((2020L, 1L, 1L), ((long)first["2"]!["score"]!, (long)first["2"]!["friend_id"]!, (long)first["2"]!["ranking"]!));
+        Assert.Equal(2020, (long)(await PlayAsync(900))["2"]!["score"]!);
+
+        var (_, init) = await player.CallAsync("api/attraction_init", new JsonObject());
+        Assert.Equal(2020, (long)init!["user_attraction_ranking"]!["2"]!["score"]!);
+    }
+
+    [Fact]
     public async Task Claims_are_cut_to_the_caps_and_the_distance()
     {
         long id = await InitAsync();

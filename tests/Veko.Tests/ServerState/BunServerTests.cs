@@ -197,6 +197,39 @@ public sealed class BunServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Friends_stay_minutes_and_the_next_free_bun_during_their_stay_still_brings_one()
+    {
+        // The fixture's own park: the starting friends on rest 2 and the first-run toy on rest 1.
+        var (server, player, clock) = await StartAsync();
+        var rules = server.Context.Rules;
+        Assert.True(rules.FriendStaySeconds >= 5 * 60);
+        server.Players.Update(player.PlayerId, p => p.Toys[7] = 1);
+        Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = 7 })).Status);
+
+        async Task<int> ArrivalsWhileBunAsync()
+        {
+            Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
+            int arrived = 0;
+            for (long s = 0; s < rules.TavomanBlueActiveMinute * 60; s += 10)
+            {
+                clock.Advance(TimeSpan.FromSeconds(10));
+                var (_, _, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+                arrived += events?.Count(e => (string)e!["event"]! == "friend-appear") ?? 0;
+            }
+            return arrived;
+        }
+
+        Assert.True(await ArrivalsWhileBunAsync() > 0);
+        clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var staying = server.Players.Find(player.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.Where(s => s.FriendId != 0).ToList();
+        Assert.NotEmpty(staying);
+        Assert.All(staying, s => Assert.True(s.VisibleEnd > now + 60));
+
+        Assert.True(await ArrivalsWhileBunAsync() > 0);
+    }
+
+    [Fact]
     public async Task A_due_time_without_a_placed_toy_answers_an_empty_event_list_and_is_spent()
     {
         var (server, player, clock) = await StartAsync();

@@ -43,6 +43,15 @@ public sealed class OfferWallTests
     public Task A_finished_offer_is_credited_once_by_the_server_and_the_record_is_fetched_a_second_after_the_wall_closes() => WithWall(async world =>
     {
         long before = DataCache.User!.pkpk_free;
+        // A screen's pkpk counter (the bun modal's) open under the wall.
+        var counterObject = new GameObject("PkpkCounter");
+        counterObject.SetActive(false);
+        var label = counterObject.AddComponent<Engine.UI.Text>();
+        counterObject.AddComponent<Veko.UI.UserPkpk>();
+        counterObject.SetActive(true);
+        world.RunUntil(() => Veko.UI.UserPkpk.RefreshesAnswered == Veko.UI.UserPkpk.RefreshesSent, "counter drawn");
+        string? shownBefore = label.text;
+
         Publisher.Publish(TapjoyOfferWallServiceInstance.SetupTopic);
         world.Host.Step(2);
         Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);
@@ -65,6 +74,11 @@ public sealed class OfferWallTests
         Assert.Equal(users, world.Published("Veko.API.Response.UserApi"));
         world.RunUntil(() => world.Published("Veko.API.Response.UserApi") == users + 1, "record refreshed");
         Assert.Equal(before + 50, DataCache.User!.pkpk_free);
+        world.Host.Step();
+        // The counter shows the credited balance from that answer, without asking again.
+        Assert.Equal(Veko.UI.CounterTopics.Amount(DataCache.User!.pkpk), label.text);
+        Assert.NotEqual(shownBefore, label.text);
+        Assert.Equal(users + 1, world.Published("Veko.API.Response.UserApi"));
         Assert.False(GameContext.movieWorking);
         Assert.Contains("CreatePlacement OfferWallPlusViewStart", OfferWallSdk.Calls);
         Assert.Equal(DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), OfferWallSdk.userId);

@@ -113,7 +113,7 @@ public sealed class ToySheetTests
         Assert.False(sheet.needItemsObj!.activeSelf);
         Assert.False(sheet.confirmObj!.activeSelf);
         Assert.True(Shown(Detail(sheet), "FriendsButton"));
-        Assert.Equal("もりのエリア", Text(Detail(sheet), "Base/Info/Area/Text"));
+        Assert.Equal("さばんなエリア", Text(Detail(sheet), "Base/Info/Area/Text"));
         Assert.Equal("地面", Text(Detail(sheet), "Base/Info/Type/Text"));
     }
 

@@ -64,6 +64,7 @@ public sealed class TextLayout
     private void BreakLines(in TextLayoutSettings s, IFontMetrics metrics)
     {
         bool wrap = s.Wrap && s.Width > 0;
+        bool wrapped = false; // this paragraph has a wrapped break
         int lineStart = 0;
         float width = 0;
         for (int i = 0; i < chars.Count; i++)
@@ -71,8 +72,8 @@ public sealed class TextLayout
             int cp = chars[i].Codepoint;
             if (cp == '\n')
             {
-                lines.Add((lineStart, i));
-                lineStart = i + 1; width = 0;
+                lines.Add((wrapped ? LastLineStart(lineStart, i, s, metrics) : lineStart, i));
+                lineStart = i + 1; width = 0; wrapped = false;
                 continue;
             }
             float adv = metrics.Advance(cp, chars[i].FontSize);
@@ -86,10 +87,35 @@ public sealed class TextLayout
                 lineStart = breakAt;
                 while (lineStart < i && IsSpace(chars[lineStart].Codepoint)) lineStart++;
                 width = Width(lineStart, i, metrics);
+                wrapped = true;
             }
             width += adv;
         }
-        lines.Add((lineStart, chars.Count));
+        lines.Add((wrapped ? LastLineStart(lineStart, chars.Count, s, metrics) : lineStart, chars.Count));
+    }
+
+    /// <summary>Characters a paragraph's last line may not be left with alone (one or two kana).</summary>
+    private const int OrphanLength = 2;
+
+    /// <summary>
+    /// Where a wrapped paragraph's last line starts: an earlier break of the line above when the last line would
+    /// hold only one or two characters and the longer last line still fits the box; else where it was.
+    /// </summary>
+    private int LastLineStart(int lineStart, int end, in TextLayoutSettings s, IFontMetrics metrics)
+    {
+        if (lines.Count == 0 || TrimEnd(lineStart, end) - lineStart is 0 or > OrphanLength) return lineStart;
+        var (above, _) = lines[^1];
+        for (int b = lineStart - 1; b > above + 1; b--)
+        {
+            if (!CanBreakBefore(b)) continue;
+            int start = b;
+            while (start < end && IsSpace(chars[start].Codepoint)) start++;
+            if (Width(start, TrimEnd(start, end), metrics) > s.Width + 0.01f) break;
+            if (TrimEnd(start, end) - start <= OrphanLength) continue;
+            lines[^1] = (above, b);
+            return start;
+        }
+        return lineStart;
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ public sealed class PauseController : Behaviour
         this.Subscribe(AttractionTopic.OverStartLine, OnOverStartLine);
         this.Subscribe(AttractionTopic.TimeUp, OnTimeUp);
         pausePanelButton?.onClick.AddListener(OnPanelTap);
+        // The back key (Escape on a desktop) pauses a run as going to the background does.
+        this.Subscribe(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic, () => OnApplicationPause(true));
     }
 
     private void OnOverStartLine()

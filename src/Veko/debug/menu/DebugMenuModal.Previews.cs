@@ -104,7 +104,7 @@ public sealed partial class DebugMenuModal
             ShowMessage("うもトークID " + idText + "は無効です。");
             yield break;
         }
-        ShowMessage("うもトークID " + idText + "\nに対応するフレンズを順番に出現させます。\n\nデバッグメニューを終了して\nはびとりーに戻ってください。");
+        ShowMessage("うもトークID " + idText + "\nに対応するフレンズを順番に出現させます。\n\nデバッグメニューを終了して\nハビトリーに戻ってください。");
         bool closed = false;
         var wait = new Subscriber();
         wait.Subscribe<string>("Modal.Notice.Closed", _ => closed = true);

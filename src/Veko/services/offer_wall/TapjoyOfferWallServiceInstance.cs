@@ -75,7 +75,9 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
     private static IEnumerator RefreshUser()
     {
         yield return new WaitRealSeconds(RefreshDelaySeconds);
-        ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? DataCache.UserId }, _ => { });
+        // The answer carries what the wall credited: the screens' pkpk counters redraw from it, without asking again.
+        ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? DataCache.UserId },
+            _ => Publisher.Publish(Veko.UI.CounterTopics.PkpkUpdate, false));
         GameContext.movieWorking = false;
     }
 

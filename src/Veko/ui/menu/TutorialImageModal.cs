@@ -20,6 +20,9 @@ public sealed class TutorialImageModal : FadeModalBase
 
     /// <summary>Picture names of the eight pages, index 0 to 7.</summary>
     public string[] spritesExplain = [];
+    /// <summary>What each page teaches, shown over its picture (index 0 to 7).</summary>
+    public string[] captionsExplain = [];
+    public Text? caption;
     public Image? image;
     public Button? buttonNext;
     public Button? buttonClose;
@@ -91,6 +94,7 @@ public sealed class TutorialImageModal : FadeModalBase
         if (!image || imageIndexCurrent < 0 || imageIndexCurrent >= spritesExplain.Length) return;
         image!.sprite = null;
         image.spriteName = spritesExplain[imageIndexCurrent];
+        if (caption) caption!.text = imageIndexCurrent < captionsExplain.Length ? captionsExplain[imageIndexCurrent] : "";
     }
 
     private void SetInteractable(bool on)

@@ -1,0 +1,103 @@
+using Placeholders;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Placeholder pictures show what a thing is: one look per friend and per item on every screen, one shape per kind.</summary>
+public class PlaceholderIdentityTests
+{
+    private static readonly string[] Taxonomies =
+    [
+        "食肉目 レッサーパンダ科", "食肉目 ネコ科 ヒョウ属 ライオン", "齧歯目 テンジクネズミ科 カピバラ属", "鳥綱 ペンギン目 ペンギン科",
+        "食肉目 ネコ科 ヒョウ属 トラ", "長鼻目 ゾウ科", "鯨偶蹄目 キリン科", "奇蹄目 ウマ科", "鳥綱 フラミンゴ目", "食肉目 マングース科", "食肉目 クマ科",
+    ];
+
+    private static readonly PlaceholderCatalog Catalog = MakeCatalog();
+
+    private static PlaceholderCatalog MakeCatalog()
+    {
+        var catalog = new PlaceholderCatalog();
+        for (int i = 0; i < Taxonomies.Length; i++) catalog.AddFriend(10001001 + i, Taxonomies[i]);
+        return catalog;
+    }
+
+    [Fact]
+    public void A_friend_is_drawn_alike_under_every_asset_name_and_faces_left_as_the_mirror_of_right()
+    {
+        byte[] Draw(string name) => PlaceholderPictures.Render(name, 128, 128, Catalog);
+        var right = Draw("friend_010001002-001_r");
+        Assert.All(new[] { "friend_icon_010001002", "friend_navi_010001002", "friend_010001002", "friend_010001002-003_r" },
+            name => Assert.Equal(right, Draw(name)));
+        var left = Draw("friend_010001002-001_l");
+        // The stand-in's corner mark stays at the bottom right; above it the figure is mirrored.
+        Assert.Equal(Mirror(right, 128)[..(128 * 4 * 110)], left[..(128 * 4 * 110)]);
+        Assert.NotEqual(right, left);
+    }
+
+    [Fact]
+    public void Each_kind_of_animal_has_its_own_silhouette_and_each_toy_kind_its_own_drawing()
+    {
+        var friendMasks = Enumerable.Range(0, Taxonomies.Length)
+            .Select(i => Mask(PlaceholderPictures.Render($"friend_{10001001 + i:D9}-001_r", 96, 96, Catalog))).ToList();
+        Assert.Equal(friendMasks.Count, friendMasks.Distinct().Count());
+
+        string[] toyNames = ["ボール", "すべりだい", "うきわ", "つみき", "ぶらんこ", "ふうせん", "ネズミのおもちゃ", "ひみつのはこ"];
+        var toys = new PlaceholderCatalog();
+        for (int i = 0; i < toyNames.Length; i++) toys.AddToy(i + 1, toyNames[i]);
+        Assert.Equal(Enum.GetValues<ToyShape>().Length, toyNames.Select((_, i) => toys.ToyOf(i + 1)).Distinct().Count());
+        var toyMasks = toyNames.Select((_, i) => Mask(PlaceholderPictures.Render($"toy_{i + 1:D4}", 96, 96, toys))).ToList();
+        Assert.Equal(toyMasks.Count, toyMasks.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("食肉目 ネコ科 ヒョウ属 トラ ベンガルトラ亜種", AnimalShape.Tiger)]
+    [InlineData("食肉目 ネコ科 ヒョウ属 ライオン", AnimalShape.Lion)]
+    [InlineData("鳥綱 ペンギン目 ペンギン科", AnimalShape.Penguin)]
+    [InlineData("", AnimalShape.Bear)]
+    public void The_silhouette_comes_from_the_taxonomy(string taxonomy, AnimalShape shape) =>
+        Assert.Equal(shape, FriendLook.ShapeOf(taxonomy));
+
+    [Fact]
+    public void A_currency_or_material_has_one_icon_whatever_its_asset_is_called()
+    {
+        Assert.Equal(PlaceholderPictures.Render("icon_coin", 64, 64), PlaceholderPictures.Render("ui/icon_coin", 64, 64));
+        Assert.Equal(PlaceholderPictures.Render("icon_pkpk", 64, 64), PlaceholderPictures.Render("ui/icon_pkpk", 64, 64));
+        var icons = new[] { "coin", "pkpk", "wood", "cloth", "stone", "gum", "iron", "attraction_coin" }
+            .Select(n => Convert.ToBase64String(PlaceholderPictures.Render("ui/icon_" + n, 64, 64))).ToList();
+        Assert.Equal(icons.Count, icons.Distinct().Count());
+    }
+
+    [Fact]
+    public void Menu_icons_and_park_buttons_show_their_entry()
+    {
+        var entries = new[] { "option", "talk", "present", "news", "history", "status", "push", "takeover", "terms", "tutorial", "prologue", "debug" };
+        var signs = entries.Select(e => Ink(PlaceholderPictures.Render("icon_menu_" + e, 64, 64))).ToList();
+        Assert.Equal(signs.Count, signs.Distinct().Count());
+        // The park's menu button carries the menu's sign, not a plain panel.
+        Assert.Contains('#', Ink(PlaceholderPictures.Render("button_park_menu", 64, 64)));
+        Assert.DoesNotContain('#', Ink(PlaceholderPictures.Render("button_park_other", 64, 64)));
+    }
+
+    [Fact]
+    public void The_eight_picture_pages_each_draw_their_own_scene()
+    {
+        var pages = Enumerable.Range(1, 8).Select(n => Convert.ToBase64String(PlaceholderPictures.Render($"tutorial_image_{n:D2}", 62, 86))).ToList();
+        Assert.Equal(8, pages.Distinct().Count());
+        Assert.DoesNotContain(pages, p => p == Convert.ToBase64String(PlaceholderPictures.Render("tutorial_image_09", 62, 86)));
+    }
+
+    private static string Mask(byte[] rgba) => new(Enumerable.Range(0, rgba.Length / 4).Select(i => rgba[i * 4 + 3] > 128 ? '#' : '.').ToArray());
+
+    /// <summary>Where the white sign is drawn.</summary>
+    private static string Ink(byte[] rgba) =>
+        new(Enumerable.Range(0, rgba.Length / 4).Select(i => rgba[i * 4] > 240 && rgba[i * 4 + 1] > 240 && rgba[i * 4 + 2] > 240 ? '#' : '.').ToArray());
+
+    private static byte[] Mirror(byte[] rgba, int width)
+    {
+        var result = new byte[rgba.Length];
+        int height = rgba.Length / 4 / width;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                Array.Copy(rgba, (y * width + x) * 4, result, (y * width + width - 1 - x) * 4, 4);
+        return result;
+    }
+}

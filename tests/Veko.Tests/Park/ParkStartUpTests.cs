@@ -154,7 +154,7 @@ public sealed class ParkStartUpTests
     public async Task Every_start_up_that_presents_nothing_ends_with_the_buttons_shown_whatever_scene_it_came_from()
     {
         await using var world = await KnownPlayerInPark();
-        world.RunPaced(() => world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0, 5, "buttons shown");
+        world.RunUntil(() => world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0, 5, "buttons shown");
         AssertButtonsShown(world, "first entry");
 
         foreach (var from in new[] { Scene.WumoTalkList, Scene.Challenge, Scene.Gacha, Scene.ToyList, Scene.AreaList, Scene.Main })
@@ -164,11 +164,11 @@ public sealed class ParkStartUpTests
             {
                 int changes = world.Topics.Count("Scene.Notice.ChangeCompleted");
                 Tellun.Publisher.Publish("Scene.Request.Change", from);
-                world.RunPaced(() => world.Topics.Count("Scene.Notice.ChangeCompleted") > changes, 40, "left for " + from);
+                world.RunUntil(() => world.Topics.Count("Scene.Notice.ChangeCompleted") > changes, 40, "left for " + from);
             }
             int shown = world.Topics.Count(NeighbourTopics.ShowUIFinished);
             Tellun.Publisher.Publish("Scene.Request.Change", Scene.Main);
-            world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > entries
+            world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > entries
                 && world.Topics.Count(NeighbourTopics.ShowUIFinished) > shown, 40, "back from " + from);
             AssertButtonsShown(world, "back from " + from);
         }

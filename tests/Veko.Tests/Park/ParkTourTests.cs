@@ -189,7 +189,7 @@ public sealed class ParkTourTests
         public void Back(string to)
         {
             world.Host.PressKey(KeyCode.Escape);
-            world.RunPaced(() => Top == to, 10, "back to " + to + " (top: " + Top + ", phase " + GameContext.gamePhase
+            world.RunUntil(() => Top == to, 10, "back to " + to + " (top: " + Top + ", phase " + GameContext.gamePhase
                 + ", guide " + NavigationModalService.isNavigationModalOpened + ", stack " + string.Join(",", ModalService.instance!.store.Keys) + ")");
             Settle();
         }
@@ -199,12 +199,12 @@ public sealed class ParkTourTests
             world.Host.PressKey(KeyCode.Escape);
             if (sceneChange)
             {
-                world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > parkStarts, 30,
+                world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > parkStarts, 30,
                     "the park again (top: " + Top + ", scene " + GameContext.currentScene + ", phase " + GameContext.gamePhase
                     + ", guide " + NavigationModalService.isNavigationModalOpened + ")");
                 parkStarts = world.Topics.Count(MainSceneController.InitializedTopic);
             }
-            else world.RunPaced(() => Top is null, 10, "the park again (top: " + Top + ")");
+            else world.RunUntil(() => Top is null, 10, "the park again (top: " + Top + ")");
             Assert.Equal(Scene.Main, GameContext.currentScene);
             Settle();
         }
@@ -214,7 +214,7 @@ public sealed class ParkTourTests
             int from = world.Topics.Entries.Count;
             try
             {
-                world.RunPaced(() => Top == modal && (scene is null || GameContext.currentScene == scene), 30, what + " opens " + modal);
+                world.RunUntil(() => Top == modal && (scene is null || GameContext.currentScene == scene), 30, what + " opens " + modal);
             }
             catch (TimeoutException e)
             {

@@ -72,7 +72,7 @@ public sealed class ParkTutorialTests
     {
         await using var world = await NewPlayerInThePark();
         var player = new TutorialPlayer(new OverlayTapper(world.Host)) { StopAtBunButton = true };
-        world.RunPaced(() =>
+        world.RunUntil(() =>
         {
             player.Drive();
             return GameContext.tutorialProgress == GameContext.TP.TavomanSelectButtonRequest && NavigationModalService.instance is { isNavigationModalOpened: true }
@@ -88,7 +88,7 @@ public sealed class ParkTutorialTests
         world.Host.PointerDown(button.X + button.Width / 2, button.Y + button.Height / 2);
         world.Host.Step();
         world.Host.PointerUp(button.X + button.Width / 2, button.Y + button.Height / 2);
-        world.RunPaced(() => GameContext.tutorialProgress >= GameContext.TP.TavomanSelectButtonSelected, 2, "the tap taken by the bun button");
+        world.RunUntil(() => GameContext.tutorialProgress >= GameContext.TP.TavomanSelectButtonSelected, 2, "the tap taken by the bun button");
     }
 
     private static Engine.Rendering.RectF? Drawn(StartupWorld world, string owner, float width) =>
@@ -124,9 +124,9 @@ public sealed class ParkTutorialTests
     {
         await using var world = await NewPlayerInThePark();
         var first = new TutorialPlayer(new OverlayTapper(world.Host));
-        world.RunPaced(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
+        world.RunUntil(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
         long player = DataCache.UserId;
-        world.RunPaced(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
+        world.RunUntil(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
 
         if (how == "restart")
         {
@@ -139,7 +139,7 @@ public sealed class ParkTutorialTests
             world.Topics.Entries.Clear();
             Publisher.Publish("Scene.Request.Change", Brennow.Settings.Scene.Main);
         }
-        world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered again");
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park entered again");
         Assert.False(GameContext.CheckTutorialIsEnd());
 
         var again = RunTutorial(world);

@@ -97,8 +97,13 @@ public sealed class TavomanSelectTests
         await using var road = await BunRoadWorld.StartAsync();
         var gauge = GameObject.Find(ButtonPath + "/Gauge")!.GetComponent<Image>()!;
         road.Run(() => GameContext.CheckGamePhaseScreenTapOk() && gauge.fillAmount == 1f, 10, "the park free and the bun ready");
-        // Given on another install a moment ago: the server's rest has begun, this game's cache does not know.
-        road.World.Server.Players.Update(road.PlayerId, p => p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        // Given on another install a moment ago, by a player past the tutorial (whose free bun is handed out
+        // again): the server's rest has begun, this game's cache does not know.
+        road.World.Server.Players.Update(road.PlayerId, p =>
+        {
+            p.Exp = Math.Max(p.Exp, 1);
+            p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = road.World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        });
 
         var modal = OpenFromButton(road);
         modal.normalBtn!.onClick.Invoke();

@@ -34,9 +34,10 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     /// <param name="withToy">Whether rest 1 of area 1 holds a toy with two spots.</param>
     /// <param name="firstArrivalSeconds">How long after a bun the server's first arrival is due.</param>
     /// <param name="onServer">More of the player's server state, set before the game starts.</param>
-    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null)
+    /// <param name="arrivalSeed">The server's arrival seed, which decides who comes.</param>
+    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null, long arrivalSeed = 3)
     {
-        var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = 3 };
+        var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = arrivalSeed };
         var bundles = new BundleContent
         {
             AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],

@@ -267,6 +267,7 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         var user = DataCache.User;
         string? session = DataCache.SessionToken;
         long clock = DataCache.serverUnixTime;
+        var toys = DataCache.UserToyDict.Values.Select(t => (t.toy_id, t.count)).ToList();
         bool called = false;
 
         ApiUtil.Request<UserApi>(null, _ => called = true);
@@ -279,6 +280,6 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.Same(user, DataCache.User);
         Assert.Equal(session, DataCache.SessionToken);
         Assert.Equal(clock, DataCache.serverUnixTime);
-        Assert.Empty(DataCache.UserToyDict);
+        Assert.Equal(toys, DataCache.UserToyDict.Values.Select(t => (t.toy_id, t.count)).ToList());
     }
 }

@@ -120,12 +120,16 @@ public sealed class PrinterPullTests : IAsyncLifetime
     public void Too_little_pkpk_is_refused_by_the_server_and_the_balance_stays()
     {
         world.Api.Server.Players.Update(world.PlayerId, p => { p.PkpkFree = 49; p.PkpkPaid = 0; });
-        bool answered = false;
-        ApiUtil.Request<GachaPull>(new Dictionary<string, object?> { ["gacha_id"] = 1, ["playerid"] = world.PlayerId }, _ => answered = true);
-        world.Api.RunUntil(() => world.Api.Published("API.Error.HTTPStatus") > 0, "refused");
-        Assert.False(answered);
+        var toys = world.Stored.Toys;
+        ResponseParser? answer = null;
+        ApiUtil.Request<GachaPull>(new Dictionary<string, object?> { ["gacha_id"] = 1, ["playerid"] = world.PlayerId }, parser => answer = parser);
+        world.Api.RunUntil(() => answer is not null, "refused");
+        Assert.True(answer!.HasMessage);
+        Assert.Null(answer.GetGachaResult());
+        Assert.Equal(1, world.Api.Published("Modal.Request.Open|CommonMessageModal"));
+        Assert.Equal(0, world.Api.Published("API.Error.HTTPStatus"));
         Assert.Equal(49, world.Stored.PkpkFree);
-        Assert.Empty(world.Stored.Toys);
+        Assert.Equal(toys, world.Stored.Toys);
         Assert.Empty(world.Stored.GachaHistory);
     }
 

@@ -110,6 +110,8 @@ public sealed class FixedFriendAppearTests : IAsyncLifetime
     private void PutToyAndOpenThePark()
     {
         bool put = false;
+        // Only a toy the player holds is put.
+        world.Server.Players.Update(DataCache.User!.playerid, p => p.Toys[1] = 1);
         ApiUtil.Request<UserToyPut>(new() { ["playerid"] = DataCache.User!.playerid, ["area_id"] = 1L, ["area_rest_no"] = 1L, ["toy_id"] = 1L }, _ => put = true);
         world.RunUntil(() => put, "toy put");
         new GameObject("DebugFriendAppear").AddComponent<Veko.Main.DebugParkFriendAppear>();

@@ -32,7 +32,8 @@ public sealed class ToyArchiveTests
     [Fact]
     public async Task A_player_without_toys_sees_the_empty_notice_and_no_kinds()
     {
-        await using var world = await ToyWorld.StartAsync();
+        // Not even the toy a new player's park starts with.
+        await using var world = await ToyWorld.StartAsync(p => p.Toys.Clear());
 
         var modal = world.Open<ToyArchiveModal>(Modal.ToyArchive, null);
 
@@ -100,11 +101,7 @@ public sealed class ToyArchiveTests
     [Fact]
     public async Task Put_on_a_water_rest_starts_on_water_and_ground_toys_cannot_be_tapped()
     {
-        await using var world = await ToyWorld.StartAsync(p =>
-        {
-            p.Toys[1] = 1;
-            p.Toys[3] = 1;
-        });
+        await using var world = await ToyWorld.StartAsync(p => p.Toys = new() { [1] = 1, [3] = 1 });
         var modal = world.Open<ToyArchiveModal>(Modal.ToyArchive, AreaRest.GetByPK(1, 3));
 
         Assert.Equal(Mode.Put, modal.currentMode);

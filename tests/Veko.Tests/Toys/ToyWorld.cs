@@ -29,6 +29,8 @@ internal sealed class ToyWorld : IAsyncDisposable
     public void Change(Action<PlayerRecord> state)
     {
         World.Server.Players.Update(PlayerId, state);
+        // A login's toys are merged into the cache: toys the new state no longer holds must go first.
+        DataCache.UserToyDict.Clear();
         World.Call<UserLogin>();
         World.Call<Area>(new Dictionary<string, object?> { ["area_id"] = 1L, ["playerid"] = PlayerId });
     }

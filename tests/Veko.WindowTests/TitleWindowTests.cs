@@ -78,11 +78,11 @@ public sealed class TitleWindowTests : IDisposable
         var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Assert.True(terms.CountDark(new RectF(80, 120, 560, 60), 140) > 300, "no title on the terms");
         Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
-        Assert.False(Frame.Near(terms[260, 1130], AgreeGreen, 12), "the agree button starts usable");
+        Assert.False(Frame.Near(terms[300, 1130], AgreeGreen, 12), "the agree button starts usable");
 
         Tap(window, 115, 1037);
         var ticked = Shot(program, request, "3-ticked", f => Frame.Near(f[115, 1037], Check, 30));
-        Assert.True(Frame.Near(ticked[260, 1130], AgreeGreen, 12), $"the agree button did not become usable: {ticked[260, 1130]}");
+        Assert.True(Frame.Near(ticked[300, 1130], AgreeGreen, 12), $"the agree button did not become usable: {ticked[300, 1130]}");
 
         Tap(window, 375, 1157);
         // Accepted: the terms are gone and the player is registered (the identity is stored).

@@ -212,7 +212,7 @@ public sealed class ParkWindowTests : IDisposable
     }
 
     /// <summary>The title with the known player's prompt (over the title background of one of the player's areas).</summary>
-    private static bool KnownTitle(Frame f) => f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50 && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500;
+    private static bool KnownTitle(Frame f) => f.CountDark(new RectF(158, 995, 34, 40), 140) > 50 && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500;
 
     private static void StoreSettings(string path, string zone, string[]? seen = null)
     {

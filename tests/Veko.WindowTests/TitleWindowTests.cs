@@ -39,7 +39,7 @@ public sealed class TitleWindowTests : IDisposable
         var next = Xdotool.FindWindow(display.Name, "Veko");
         // The title may now show the picture of an area the login published: its name and the known player's prompt on their light panels.
         Shot(again, request, "7-known-again", f => Frame.Luminance(f[100, 240]) > 180 && Frame.Luminance(f[70, 965]) > 180
-            && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500 && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+            && f.CountDark(new RectF(60, 225, 630, 290), 140) > 1500 && f.CountDark(new RectF(158, 995, 34, 40), 140) > 50);
         Tap(next, 375, 700);
         Shot(again, request, "8-park-again", IsPark);
         Assert.Contains("api/user_login", again.Output);
@@ -78,11 +78,11 @@ public sealed class TitleWindowTests : IDisposable
         var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Assert.True(terms.CountDark(new RectF(80, 120, 560, 60), 140) > 300, "no title on the terms");
         Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
-        Assert.False(Frame.Near(terms[260, 1130], AgreeGreen, 12), "the agree button starts usable");
+        Assert.False(Frame.Near(terms[300, 1130], AgreeGreen, 12), "the agree button starts usable");
 
         Tap(window, 115, 1037);
         var ticked = Shot(program, request, "3-ticked", f => Frame.Near(f[115, 1037], Check, 30));
-        Assert.True(Frame.Near(ticked[260, 1130], AgreeGreen, 12), $"the agree button did not become usable: {ticked[260, 1130]}");
+        Assert.True(Frame.Near(ticked[300, 1130], AgreeGreen, 12), $"the agree button did not become usable: {ticked[300, 1130]}");
 
         Tap(window, 375, 1157);
         // Accepted: the terms are gone and the player is registered (the identity is stored).
@@ -93,8 +93,8 @@ public sealed class TitleWindowTests : IDisposable
         Assert.True(HasPlayer(credentials), $"no player stored; output:\n{program.Output}");
         Assert.Contains("api/user_register", program.Output);
 
-        // The opening movie comes back to the title, which now knows the player; the next tap logs in and reaches the park.
-        Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(160, 1020, 80, 40), 140) > 50);
+        // The opening movie comes back to the title, which now knows the player (its prompt, wider than the new player's, reaches the left probe); the next tap logs in and reaches the park.
+        Shot(program, request, "5-known", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(158, 995, 34, 40), 140) > 50);
         Tap(window, 375, 700);
         // The first-run park: the area's sky above its ground (the tutorial shows the noon look), under the guide's first text.
         var park = Shot(program, request, "6-park", f => IsPark(f) && Frame.Near(f[600, 1250], L.SpeechPanel, 8) && f.CountLight(new RectF(240, 1160, 470, 160), 140) > 100);

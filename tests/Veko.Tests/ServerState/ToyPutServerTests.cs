@@ -65,6 +65,16 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         Assert.Equal(0, ToyOn(datas!, 1));
     }
 
+    [Fact]
+    public async Task A_new_player_puts_the_toy_its_park_tutorial_places()
+    {
+        var (status, answer) = await player.SendAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = StartingPark.TutorialToyId });
+
+        Assert.Equal(200, status);
+        Assert.Null(answer!["events"]);
+        Assert.Equal(StartingPark.TutorialToyId, server.Players.Find(player.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).ToyId);
+    }
+
     [Theory]
     [InlineData(9, 1)]     // no such rest
     [InlineData(1, 9999)]  // no such toy

@@ -47,8 +47,7 @@ public sealed class ToyArchiveTests
     {
         await using var world = await ToyWorld.StartAsync(p =>
         {
-            p.Toys[1] = 2;
-            p.Toys[2] = 1;
+            p.Toys = new() { [1] = 2, [2] = 1 };
             p.Rests = [new PlayerRest { AreaId = 1, RestNo = 1, ToyId = 1 }, new PlayerRest { AreaId = 1, RestNo = 2, ToyId = 1 }, new PlayerRest { AreaId = 1, RestNo = 3 }];
         });
         var modal = world.Open<ToyArchiveModal>(Modal.ToyArchive, null);

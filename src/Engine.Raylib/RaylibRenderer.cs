@@ -54,7 +54,8 @@ public sealed class RaylibRenderer : IDisposable
         if (glyphs.Builds != builds) DrawWithin(list, Frame);
         else
             for (var i = 0; i < areas.Count; i++) DrawWithin(list, areas[i]);
-        textures.EndFrame();
+        // Pictures outside the areas were not drawn again, but are still on screen.
+        Keep(list);
     }
 
     private void DrawWithin(DrawList list, RectF area)

@@ -62,7 +62,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(Answer(player, request, settled ? events : null));
     }
 
-    public const string ToyNotHeldText = "そのおもちゃは持っていません";
+    public const string ToyNotHeldText = "そのあそびどうぐは持っていません";
 
     // A toy goes on one rest only: put on another rest, it leaves the one it stood on. Only a published
     // toy the player holds is put; a new player holds the toy its park starts with.

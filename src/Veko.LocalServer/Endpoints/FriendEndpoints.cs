@@ -101,7 +101,7 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
 
     public const string TensionUpComment = "フレンズのおもてなし";
     public const string FriendGoneText = "フレンズはもうあそびにいってしまいました。";
-    public const string CoinChangedText = "コインの枚数が変わりました。\nもう一度お試しください。";
+    public const string CoinChangedText = "ハビトコインの枚数が変わりました。\nもう一度お試しください。";
 
     private PlayerRecord RequirePlayer(ApiRequest request)
     {

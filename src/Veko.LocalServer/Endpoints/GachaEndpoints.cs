@@ -13,7 +13,7 @@ namespace Veko.LocalServer.Endpoints;
 public sealed class GachaEndpoints(ServerContext server) : IEndpointGroup
 {
     public const string ResultEvent = "gacha-result";
-    public const string HistoryComment = "おもちゃプリンター";
+    public const string HistoryComment = "SSプリンター";
 
     public void Register(EndpointTable table)
     {

@@ -18,11 +18,11 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
     private static readonly string[] MaterialKeys = ["wood", "cloth", "stone", "gum", "iron"];
     private const long ExchangeMinimum = 2;
     public const string OverflowText = "材料が上限{0}こを超えるため\nこうかんできません。";
-    public const string CountChangedText = "おもちゃの数が変わりました。\nもう一度お試しください。";
-    public const string NothingToTradeText = "こうかんできるおもちゃがありません。";
+    public const string CountChangedText = "あそびどうぐの数が変わりました。\nもう一度お試しください。";
+    public const string NothingToTradeText = "こうかんできるあそびどうぐがありません。";
     public const string ShortOfMaterialsText = "材料が足りません。";
     public const string HeldAtMostText = "これ以上は持てません。";
-    public const string BuildComment = "おもちゃづくり", BarterComment = "おもちゃの交換";
+    public const string BuildComment = "あそびどうぐづくり", BarterComment = "あそびどうぐの交換";
 
     public void Register(EndpointTable table)
     {

@@ -13,6 +13,9 @@ public class GuardTests
     public void A_known_player_object_stays_hidden_until_a_refresh_finds_an_identity()
     {
         using var host = new HeadlessHost();
+        // No identity left behind by an earlier test in this process.
+        DataCache.UserId = 0;
+        DataCache.UserToken = "";
         var go = new GameObject("Continue");
         go.AddComponent<ValidHasUserId>();
         Assert.False(go.activeSelf);

@@ -90,7 +90,7 @@ public sealed class AttractionServerTests : IAsyncLifetime
         // Of the fixture's rankings only the second runs now (the first has ended, the third not begun).
         var first = await PlayAsync(2020);
         Assert.Equal(["2"], first.Select(e => e.Key));
-        Assert.Equal((2020L, 1L, 1L), ((long)first["2"]!["score"]!, (long)first["2"]!["friend_id"]!, (long)first["2"]!["ranking"]!));
+        Assert.Equal((2020L, MetFriend, 1L), ((long)first["2"]!["score"]!, (long)first["2"]!["friend_id"]!, (long)first["2"]!["ranking"]!));
         Assert.Equal(2020, (long)(await PlayAsync(900))["2"]!["score"]!);
 
         var (_, init) = await player.CallAsync("api/attraction_init", new JsonObject());

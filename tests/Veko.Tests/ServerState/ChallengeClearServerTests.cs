@@ -2,6 +2,7 @@ using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Challenges;
+using Veko.LocalServer.Endpoints;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.State;
 using Veko.Tests.Protocol;
@@ -213,10 +214,11 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         await StartAsync(Lion);
         // General challenge 3 counts cat visits; four are done.
         Set(p => p.Challenges.CommonProgress[3] = 4);
+        long toysBefore = Record.Toys.GetValueOrDefault(7);
 
         var area = await ArrivalAsync();
         Assert.Equal(0, Count(area, ChallengeTracker.CommonClear, 3));
-        Assert.Equal(1, Record.Toys.GetValueOrDefault(7));
+        Assert.Equal(toysBefore + 1, Record.Toys.GetValueOrDefault(7));
 
         var result = await AttractionAsync(0);
         Assert.Equal(1, Count(result, ChallengeTracker.CommonClear, 3));
@@ -255,7 +257,7 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
             var (_, datas) = await player.CallAsync(path, new JsonObject());
             return datas![key]!.AsArray().Select(r => ((string)r!["comment"]!, (long)r[amount]!)).ToList();
         }
-        Assert.Equal([("おもちゃプリンター", -50L)], await Tab("api/user_pkpk_history", "user_pkpk_history", "pkpk_free"));
+        Assert.Equal([(GachaEndpoints.HistoryComment, -50L)], await Tab("api/user_pkpk_history", "user_pkpk_history", "pkpk_free"));
         Assert.Equal([("アトラクション", 12L)], await Tab("api/user_event_coin", "user_event_coins", "coin"));
         Assert.Equal([("アトラクション", 2L)], await Tab("api/user_event_material", "user_event_materials", "stone"));
         AssertHistoryAddsUp(before, Record);

@@ -118,8 +118,7 @@ public sealed class ToyServerTests : IAsyncLifetime
     {
         var player = await PlayerAsync(p =>
         {
-            p.Toys[1] = 1;
-            p.Toys[2] = 3;
+            p.Toys = new() { [1] = 1, [2] = 3 };
             p.NewToys = [1, 2];
         });
         Assert.Equal(400, (await player.CallAsync("api/user_toy_newable_disable", new JsonObject { ["toy_ids"] = new JsonArray(1, 3) })).Status);

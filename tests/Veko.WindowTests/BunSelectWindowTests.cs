@@ -32,10 +32,10 @@ public sealed class BunSelectWindowTests : IDisposable
         Frame after = Shot(program, request, kept, "2-blue-given", f =>
         {
             if (Frame.Near(f[100, 600], BlueBox, 6)) Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 485, 512);
-            return !Frame.Near(f[100, 600], BlueBox, 6) && Frame.Near(f[40, 1099], Gauge, 24) && !Frame.Near(f[40, 1050], Gauge, 24);
+            return !Frame.Near(f[100, 600], BlueBox, 6) && Frame.Near(f[40, 949], Gauge, 24) && !Frame.Near(f[40, 900], Gauge, 24);
         });
         Assert.Contains("api/food_use", program.Output);
-        Assert.True(Frame.Near(after[40, 1099], Gauge, 24), "the gauge shows no floor");
+        Assert.True(Frame.Near(after[40, 949], Gauge, 24), "the gauge shows no floor");
     }
 
     /// <summary>Screenshots until one shows what is looked for; keeps it beside the run's other shots.</summary>

@@ -222,8 +222,9 @@ public sealed class ParkWindowTests : IDisposable
         settings["string"] = strings;
         var ints = settings["int"] as JsonObject ?? new JsonObject();
         ints["PlayerPrefsAttractionTutorialProgress"] = 20;
-        // The printer's guide counts its two pages in one key.
+        // The printer's guide counts its two pages in one key; with the guides seen, the attraction's guide is behind too.
         foreach (var key in seen ?? []) ints[key] = key.EndsWith("Gacha", StringComparison.Ordinal) ? 2 : 1;
+        if (seen is not null) ints["PlayerPrefsAttractionTutorialProgress"] = 100;
         settings["int"] = ints;
         File.WriteAllText(path, settings.ToJsonString());
     }

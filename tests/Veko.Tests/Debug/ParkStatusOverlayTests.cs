@@ -10,6 +10,8 @@ public sealed class ParkStatusOverlayTests : IDisposable
     {
         GameContext.testString2 = " A";
         GameContext.testString3 = " B";
+        // A polling pass of an earlier test leaves its count here.
+        GameContext.testString4 = "";
         GameContext.friendAppearSoonTimer = 1234.56f;
         GameContext.invalidTapTimerToFriendRoSparkle = 0.26f;
     }

@@ -53,8 +53,6 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         });
         var road = new BunRoadWorld(world);
         new GameObject("PassProbe").AddComponent<PassProbe>().passes = road.Passes;
-        // The start-up ends with the park's buttons shown: what a test does next starts from a park at rest.
-        road.Run(() => world.Topics.Count("Main.Notice.ShowUIFinished") > 0, 10, "the park's buttons shown");
         return road;
     }
 

@@ -44,7 +44,9 @@ public sealed class ParkStartUpTests
         world.Title!.OnTap();
         try
         {
-            world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park initialized");
+            // Ready once its buttons are shown: the start-up ends by bringing them.
+            world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0 && world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0,
+                40, "park initialized");
         }
         catch (TimeoutException e)
         {
@@ -154,7 +156,6 @@ public sealed class ParkStartUpTests
     public async Task Every_start_up_that_presents_nothing_ends_with_the_buttons_shown_whatever_scene_it_came_from()
     {
         await using var world = await KnownPlayerInPark();
-        world.RunUntil(() => world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0, 5, "buttons shown");
         AssertButtonsShown(world, "first entry");
 
         foreach (var from in new[] { Scene.WumoTalkList, Scene.Challenge, Scene.Gacha, Scene.ToyList, Scene.AreaList, Scene.Main })

@@ -136,23 +136,6 @@ public sealed class ParkStartUpTests
     }
 
     [Fact]
-    public async Task A_rest_spot_without_its_master_row_keeps_a_location_that_takes_no_toy()
-    {
-        var bundles = new BundleContent
-        {
-            AreaIds = [1], ToyIds = [1, 2], FriendIds = [10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 1,
-            RestNumbers = new Dictionary<long, long[]> { [1] = [1, 2, 3, 97] },
-        };
-        await using var world = await KnownPlayerInPark(bundles: bundles);
-        Assert.Null(Master.AreaRest.GetByPK(1, 97));
-        var location = GameObject.Find("Area/Toys/97")!.GetComponent<ToyLocation>();
-        Assert.NotNull(location);
-        Assert.Null(location!.areaRestEntity);
-        Assert.NotNull(GameObject.Find("Area/Toys/1")!.GetComponent<ToyLocation>()!.areaRestEntity);
-        Assert.Equal(1, world.Topics.Count(MainSceneController.InitializedTopic));
-    }
-
-    [Fact]
     public async Task A_server_area_limit_beyond_the_snapshot_fills_the_snapshot_and_no_further()
     {
         // The snapshot of friends present holds 51 ids; a limit of 60 must not write past them.

@@ -48,7 +48,9 @@ public sealed class ParkStartUpTests
         world.Title!.OnTap();
         try
         {
-            world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0, 40, "park initialized");
+            // Ready once its buttons are shown: the start-up ends by bringing them.
+            world.RunPaced(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0 && world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0,
+                40, "park initialized");
         }
         catch (TimeoutException e)
         {

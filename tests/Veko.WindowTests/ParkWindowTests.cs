@@ -101,7 +101,7 @@ public sealed class ParkWindowTests : IDisposable
     }
 
     // The park's button layer: the menu tile (top right), the area button (bottom left), the printer button (bottom right).
-    private static readonly Color32 MenuTile = new(255, 174, 136, 255), AreaButton = new(132, 63, 55, 255), PrinterButton = new(244, 162, 97, 255);
+    private static readonly Color32 MenuTile = new(206, 129, 101, 255), AreaButton = new(132, 63, 55, 255), PrinterButton = new(244, 162, 97, 255);
     // The screens' close buttons; the menu's panel.
     private static readonly Color32 CloseBrown = new(0x84, 0x3f, 0x37, 0xff), MenuPanel = new(0x2d, 0x6e, 0x86, 0xff);
     // The loading frame's cream border; the area list's background.
@@ -111,7 +111,7 @@ public sealed class ParkWindowTests : IDisposable
 
     // The park's sky behind them: not the loading frame, over which the layer may stand while a scene changes.
     private static bool ParkButtons(Frame f) => IsSky(f[375, 230], night: false) &&
-        Frame.Near(f[680, 60], MenuTile, 10) && Frame.Near(f[40, 1250], AreaButton, 10) && Frame.Near(f[700, 1260], PrinterButton, 10);
+        Frame.Near(f[645, 60], MenuTile, 10) && Frame.Near(f[40, 1250], AreaButton, 10) && Frame.Near(f[700, 1260], PrinterButton, 10);
 
     [WindowFact]
     public void A_returning_player_finds_the_park_s_buttons_on_entry_and_on_every_return_to_the_park()

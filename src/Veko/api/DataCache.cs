@@ -76,7 +76,7 @@ public sealed partial class DataCache : Behaviour
     public static UserChallengeEvent[] UserChallengeEvents { get; private set; } = [];
     public static long[] UserChallengeEventsClearedIds { get; private set; } = [];
     public static long[] UserChallengeDailyIds { get; private set; } = [];
-    public static long[] UserChallengeDailyRewardIds { get; private set; } = [];
+    public static long[]? UserChallengeDailyRewardIds { get; private set; }
     public static long[] UserChallengeAreaIds { get; private set; } = [];
     public static long[] UserChallengeFriendIds { get; private set; } = [];
     public static long[] UserChallengeFriendTalkIds { get; private set; } = [];
@@ -255,7 +255,7 @@ public sealed partial class DataCache : Behaviour
         UserChallengeEvents = [];
         UserChallengeEventsClearedIds = [];
         UserChallengeDailyIds = [];
-        UserChallengeDailyRewardIds = [];
+        UserChallengeDailyRewardIds = null;
         UserChallengeAreaIds = [];
         // Cleared ids and rankings belong to the player too: a fresh start must not show the last player's.
         UserChallengeFriendIds = [];

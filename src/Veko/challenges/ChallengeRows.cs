@@ -38,9 +38,10 @@ public static class ChallengeRows
         var rows = Events(ChallengeEvent.ChallengePeriodList, cleared).ToList();
         bool dailyNew = UserChallengeChecker.ExistsUncheckedDaily();
         var dailyIds = DataCache.UserChallengeDailyIds;
+        // Without any video-bonus record every daily bonus counts as taken.
         var rewardIds = DataCache.UserChallengeDailyRewardIds;
         rows.AddRange(ChallengeDaily.PublishedList.OrderBy(d => d.friend_navigation_count)
-            .Select(d => new ChallengeListViewOrder(d, dailyNew, dailyIds.Contains(d.id), rewardIds.Contains(d.id))));
+            .Select(d => new ChallengeListViewOrder(d, dailyNew, dailyIds.Contains(d.id), rewardIds is null || rewardIds.Contains(d.id))));
         rows.AddRange(Events(ChallengeEvent.NotChallengePeriodList, cleared));
         return rows;
     }

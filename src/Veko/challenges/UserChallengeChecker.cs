@@ -148,7 +148,7 @@ public static class UserChallengeChecker
 
     public static bool ExistsUnViewedMovieLimited()
     {
-        var rewarded = DataCache.UserChallengeDailyRewardIds;
+        var rewarded = DataCache.UserChallengeDailyRewardIds ?? [];
         var cleared = DataCache.UserChallengeDailyIds;
         if ((ChallengeDaily.List ?? []).Any(r => cleared.Contains(r.id) && !rewarded.Contains(r.id)))
             return true;

@@ -59,7 +59,8 @@ public sealed class AreaSettings
     public sealed class EnvironmentSound
     {
         public string mainAudioClip = "";
-        public string[] subAudioClip = [];
+        /// <summary>Five slots by default, as the audio service has.</summary>
+        public string[] subAudioClip = ["", "", "", "", ""];
     }
 
     public int viewWidth;

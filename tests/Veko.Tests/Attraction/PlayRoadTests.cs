@@ -270,6 +270,21 @@ public sealed class PlayRoadTests
     }
 
     [Fact]
+    public async Task With_no_friend_met_the_selection_shows_its_notice_in_a_shown_list()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync(p => p.Friends = []);
+        GameContext.generation2ndRecovered = false;
+        Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
+        var select = (AttractionFriendSelectModal)ModalService.instance!.store[Modal.AttractionFriendSelect];
+        world.Host.Advance(0.5);
+        Assert.Empty(select.rows);
+        Assert.True(select.notice0Friends!.activeSelf);
+        Assert.True(select.scrollViewObj!.activeSelf);
+    }
+
+    [Fact]
     public async Task The_friend_selection_lists_the_generation_s_friends_and_a_met_one_opens_the_start()
     {
         using var _ = new Settled();

@@ -115,6 +115,23 @@ public sealed class TimerTests
         Assert.InRange(rig.Timer.time, paused - 0.52f, paused - 0.48f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_runs_combo_speed_and_pause_end_with_the_run(bool paused)
+    {
+        using var rig = new Rig();
+        Tellun.Publisher.Publish(AttractionTopic.ComboLevelChanged, new ComboGaugeInfo { levelInfo = new ComboLevel { gameSpeedRate = 1.2f } }, true);
+        if (paused) Tellun.Publisher.Publish(AttractionTopic.Pause);
+        Engine.Object.Destroy(rig.Timer.gameObject);
+        rig.World.Host.Step();
+        Assert.Equal(1f, Time.timeScale);   // the screens after the run
+
+        Time.timeScale = 1.2f;
+        new GameObject("next run").AddComponent<GameTimer>().Initilize(60);
+        Assert.Equal(1f, Time.timeScale);   // the next run's start
+    }
+
     private static PauseController MakePause()
     {
         var controller = new GameObject("Pause");

@@ -39,4 +39,30 @@ public sealed class ChallengeRowTests
         Assert.Equal(12, row.friend_talk_id);
         Assert.Equal("h", row.subTitle);
     }
+
+    [Theory]
+    [InlineData(null, true)]     // no video-bonus record at all: every bonus counts as taken
+    [InlineData(new long[0], false)]
+    [InlineData(new long[] { 5 }, true)]
+    public void A_daily_rows_video_bonus_reads_as_taken_without_any_record(long[]? rewardIds, bool viewed)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        new ChallengeEvent().Initialize(new List<ChallengeEventEntity>());
+        new ChallengeDaily().Initialize([new ChallengeDailyEntity { id = 5, publish = true, publish_end = long.MaxValue }]);
+        DataCache.RefreshAll();
+        var models = new Dictionary<string, object?> { ["user_challenge_daily_ids"] = new long[] { 5 } };
+        if (rewardIds is not null) models["user_challenge_daily_reward_ids"] = rewardIds;
+        try
+        {
+            DataCache.UpdateCache(new Dictionary<string, object?>(), models, null);
+            var daily = ChallengeRows.Build(ChallengeModal.TabLimited, ChallengeFilter.Everything, 0, out _)!
+                .Single(r => r.type == ChallengeListViewOrder.Type.Daily);
+            Assert.Equal((true, viewed), (daily.complete, daily.movieViewed));
+        }
+        finally
+        {
+            new ChallengeDaily().Initialize(new List<ChallengeDailyEntity>());
+            DataCache.RefreshAll();
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace Veko.Tests.Park;
 public sealed class ParkContentTests
 {
     [Fact]
-    public async Task The_placed_toys_stand_on_their_rests_and_a_rest_without_its_master_row_gets_no_spot()
+    public async Task The_placed_toys_stand_on_their_rests_and_a_rest_without_its_master_row_keeps_a_spot_with_no_row()
     {
         // The served picture of area 1 has a fourth rest that the master table does not know.
         var bundles = new BundleContent
@@ -20,12 +20,18 @@ public sealed class ParkContentTests
             p.Rests = [new PlayerRest { AreaId = 1, RestNo = 1, ToyId = 1 }, new PlayerRest { AreaId = 1, RestNo = 3, ToyId = 3 }, new PlayerRest { AreaId = 1, RestNo = 2 }]);
 
         Assert.NotNull(GameObject.Find("Area/Toys/1")!.GetComponent<ToyLocation>()!.areaRestEntity);
-        Assert.Null(GameObject.Find("Area/Toys/4")!.GetComponent<ToyLocation>());
+        Assert.Null(Master.AreaRest.GetByPK(1, 4));
+        Assert.Null(GameObject.Find("Area/Toys/4")!.GetComponent<ToyLocation>()!.areaRestEntity);
         var toy = GameObject.Find("Area/Toys/1/0001-obj")!;
         Assert.Equal(AreaToyFactory.ToyScale, toy.transform.localScale);
         Assert.NotNull(GameObject.Find("Area/Toys/3/0003-obj/Spots/2"));
-        // An empty rest holds only its selection marker.
-        Assert.Equal(["RestPointInfo"], GameObject.Find("Area/Toys/2")!.transform.Children.Select(c => c.gameObject.name));
+        // An empty rest holds only its selection marker and, in debug builds, its spot label.
+#if VEKO_DEBUG
+        string[] kept = ["RestPointInfo", "DebugInfoSpot"];
+#else
+        string[] kept = ["RestPointInfo"];
+#endif
+        Assert.Equal(kept, GameObject.Find("Area/Toys/2")!.transform.Children.Select(c => c.gameObject.name));
         Assert.All(toy.GetComponentsInChildren<Engine.Rendering.SpriteRenderer>(), r => Assert.Equal(41, r.sortingOrder));
     }
 

@@ -47,6 +47,8 @@ public sealed class ParkTourTests
         foreach (var screen in GuidedScreens) SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisit" + screen, 2);
         SettingsStore.SetInt(GameContext.PLAYERPREFS_ATTRACTION_TUTORIAL_PROGRESS, (int)GameContext.Atp.StartMainNaviFinished);
         SettingsStore.Save();
+        // A fresh program has chosen no friend for the attraction; an earlier test in this process may have.
+        GameContext.attractionSelectedFriendId = 0;
         var tour = new Tour(world);
         tour.Settle();
 

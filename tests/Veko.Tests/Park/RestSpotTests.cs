@@ -25,7 +25,7 @@ public sealed class RestSpotTests
     private static Vector2 ScreenOf(Vector2 world) => AreaCamera.WorldToScreenPoint(new Vector3(world, 0));
 
     private static List<string> ToyObjects(long restNo) =>
-        GameObject.Find("Area/Toys/" + restNo)!.transform.Children.Select(c => c.gameObject.name).Where(n => n != ToyLocation.REST_POINT_PREFAB_PATH).ToList();
+        GameObject.Find("Area/Toys/" + restNo)!.transform.Children.Select(c => c.gameObject.name).Where(n => n is not (ToyLocation.REST_POINT_PREFAB_PATH or ToyLocation.DebugInfoSpotName)).ToList();
 
     [Theory]
     [InlineData(122, 0.78f)]

@@ -24,6 +24,7 @@ public sealed class TouchTests
         new("a tap that moved 1.4 pixels", "ground", 1.4f, 0, false, false, false, [Effect, Robot, Friend]),
         new("a drag of 1.5 pixels", "ground", 1.5f, 0, false, false, false, [Effect]),
         new("a drag of 1.5 pixels over a rest spot", "rest", 1.5f, 0, false, false, false, [Effect]),
+        new("a drag of 1.5 pixels over a robot", "robot", 1.5f, 0, false, false, false, [Effect]),
         new("a tap held short of the long press", "ground", 0, 0.55, false, false, false, [Effect, Robot, Friend]),
         // The selection starts with its own burst; the release is then a tap offered to the rests.
         new("a long press on open ground", "ground", 0, 0.75, false, false, false, [Effect, RestSelect, Effect, Rest]),
@@ -38,6 +39,14 @@ public sealed class TouchTests
     private static Vector2 RestPoint() =>
         AreaCamera.WorldToScreenPoint(new Vector3(GameObject.Find("Area/Toys/2")!.GetComponent<CapsuleCollider2D>()!.WorldCenter, 0));
 
+    private static Vector2 RobotPoint()
+    {
+        var robot = RoManager.ro[0]!;
+        var camera = AreaCamera.transform;
+        camera.position = new Vector3(robot.transform.position.X, camera.position.Y, camera.position.Z);
+        return AreaCamera.WorldToScreenPoint(new Vector3(robot.GetComponent<Collider2D>()!.WorldCenter, 0));
+    }
+
     [Fact]
     public async Task Presses_moves_and_releases_are_told_apart_as_taps_drags_and_long_presses_and_reach_their_receivers()
     {
@@ -51,7 +60,7 @@ public sealed class TouchTests
             world.Host.Step();
             int before = world.Topics.Entries.Count;
             float cameraX = AreaCamera.transform.position.X;
-            Vector2 at = touch.Where == "rest" ? RestPoint() : new Vector2(560, 420);
+            Vector2 at = touch.Where switch { "rest" => RestPoint(), "robot" => RobotPoint(), _ => new Vector2(560, 420) };
 
             world.Host.PointerDown(at.X, at.Y);
             world.Host.Step();
@@ -64,7 +73,7 @@ public sealed class TouchTests
             {
                 world.Host.PointerMove(at.X + touch.Move, at.Y);
                 world.Host.Step();
-                if (touch.Where == "rest") Assert.True(handler.isTap, touch.Name + ": still a tap candidate over the rest");
+                if (touch.Where != "ground") Assert.True(handler.isTap, touch.Name + ": still a tap candidate over the " + touch.Where);
             }
             if (touch.Hold > 0) world.Host.Advance(touch.Hold);
             world.Host.PointerUp(at.X + touch.Move, at.Y);

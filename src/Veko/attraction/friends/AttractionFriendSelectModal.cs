@@ -148,7 +148,8 @@ public sealed class AttractionFriendSelectModal : ModalBase
         notice0Friends?.SetActive(rows.Count == 0);
         friendsListInitializer?.SetupDataList(rows);
         yield return null;
-        scrollViewObj?.SetActive(rows.Count > 0);
+        // Shown even when empty: the notice stands in it, and a later rebuild must not find it hidden.
+        scrollViewObj?.SetActive(true);
         if (friendsListInitializer?.GetComponent<VekoRecycleScroll>() is { cells.Count: > 0 } scroll) scroll.Reload();
         toggleChanging = false;
     }

@@ -20,4 +20,6 @@ public static class AttractionTopic
     public const string TimeUpdated = "Attraction.TimeUpdated";
     public const string Pause = "Attraction.Pause";
     public const string Resume = "Attraction.Resume";
+    /// <summary>The debug menu's grid switch; nothing in the attraction listens.</summary>
+    public const string Debug_SetGridVisibility = "Attraction.Debug.SetGridVisibility";
 }

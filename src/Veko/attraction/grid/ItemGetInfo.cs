@@ -7,7 +7,7 @@ public struct ItemGetInfo
 {
     public Item.Kind kind;
     public int point;
-    public long score;
+    public int score;
     public float rate;
     public Vector3 position;
 }

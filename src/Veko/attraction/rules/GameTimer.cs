@@ -5,7 +5,8 @@ namespace Veko.Attraction;
 
 /// <summary>
 /// The run's countdown: it counts real time from the start line, so neither the combo speed nor a
-/// pause's time scale changes it, and it sets the game clock's speed from the combo level.
+/// pause's time scale changes it, and it sets the game clock's speed from the combo level. The speed
+/// belongs to one run: a run starts at normal speed, and leaving the scene brings normal speed back.
 /// </summary>
 public sealed class GameTimer : Behaviour
 {
@@ -16,6 +17,7 @@ public sealed class GameTimer : Behaviour
 
     public void Initilize(float gameTime)
     {
+        Time.timeScale = 1;
         time = gameTime;
         this.Publish(AttractionTopic.TimeUpdated, gameTime);
         this.Subscribe(AttractionTopic.OverStartLine, () => started = true);
@@ -38,6 +40,9 @@ public sealed class GameTimer : Behaviour
         enable = true;
         Time.timeScale = currentTimeScale;
     }
+
+    // A run that ended in a combo (or was left paused) must not speed up or freeze the screens after it.
+    protected override void OnDestroy() => Time.timeScale = 1;
 
     protected override void Update()
     {

@@ -67,7 +67,7 @@ public sealed class Scorer : Behaviour
         float rate = CurrentComboLevel.scoreRate;
         long add = (long)MathF.Truncate(info.point * rate);
         score += add;
-        this.Publish(AttractionTopic.ItemScoreGot, new ItemGetInfo { kind = info.kind, point = info.point, score = add, rate = rate, position = info.position });
+        this.Publish(AttractionTopic.ItemScoreGot, new ItemGetInfo { kind = info.kind, point = info.point, score = (int)add, rate = rate, position = info.position });
         this.Publish(AttractionTopic.ScoreUpdated, score);
 
         int old = comboLevel;

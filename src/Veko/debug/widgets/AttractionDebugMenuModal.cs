@@ -11,7 +11,7 @@ namespace Veko.Attraction;
 /// <summary>The mini-game's debug menu: a new run, the grid switch and the game speed (0.1 to 4).</summary>
 public sealed class AttractionDebugMenuModal : FadeModalBase
 {
-    public const string GridVisibilityTopic = "Attraction.Debug.SetGridVisibility";
+    public const string GridVisibilityTopic = AttractionTopic.Debug_SetGridVisibility;
     public const float MinTimeScale = 0.1f, MaxTimeScale = 4f;
     private const float CloseGuardSeconds = 0.5f;
     private const int CloseSound = 1;

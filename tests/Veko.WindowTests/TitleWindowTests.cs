@@ -109,7 +109,7 @@ public sealed class TitleWindowTests : IDisposable
     }
 
     /// <summary>The park by noon (the tutorial shows it): the area's sky above its ground, bright or dimmed under the guide's text.</summary>
-    private static bool IsPark(Frame f) => f[600, 60] is var sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30;
+    private static bool IsPark(Frame f) => f[450, 60] is var sky && sky.B > sky.R + 40 && f[375, 800].G > f[375, 800].B + 30;
 
     private static bool HasPlayer(string path)
     {

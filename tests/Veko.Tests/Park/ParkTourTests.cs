@@ -74,7 +74,7 @@ public sealed class ParkTourTests
         tour.BackToPark();
 
         // The toy list in each of its modes, with the toy sheet and the exchange sheet.
-        var archive = (ToyArchiveModal)tour.Press(Buttons + "ToyListButton", Scene.ToyList, Modal.ToyArchive);
+        var archive = (ToyArchiveModal)tour.Press(Buttons + "ToyButton", Scene.ToyList, Modal.ToyArchive);
         Assert.Equal(ToyArchiveModal.Mode.Catalog, archive.currentMode);
         tour.PressToggle(archive, "Build");
         Assert.Equal(ToyArchiveModal.Mode.Build, archive.currentMode);
@@ -90,7 +90,7 @@ public sealed class ParkTourTests
         Assert.Equal(ToyArchiveModal.Mode.Put, put.currentMode);
         tour.BackToPark(sceneChange: false);
 
-        tour.ToggleView(Buttons + "VisibleToggleButton");
+        tour.ToggleView(Buttons + "VisibleButton");
 
         // The menu's screens.
         tour.Press(Buttons + "MenuButton", null, Modal.Menu);

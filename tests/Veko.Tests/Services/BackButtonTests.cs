@@ -17,6 +17,8 @@ public sealed class BackButtonTests : IDisposable
 
     public BackButtonTests()
     {
+        // The busy flags that silence the back key are process-wide: an earlier test may have left one set.
+        GameContext.wumoTalkPlaying = GameContext.gachaInProgress = GameContext.movieWorking = false;
         foreach (var name in new[] { nameof(Scene.Title), nameof(Scene.Main), nameof(Scene.Splash) })
             SceneManager.Register(name, _ => new GameObject("Quit").AddComponent<ApplicationQuit>());
         AndroidBackButtonService.StartUp();

@@ -19,6 +19,9 @@ public sealed class UserPkpk : Behaviour
     private static long refreshesSent;
     private static long refreshesAnswered;
 
+    // A new engine (each test host) starts with no refresh outstanding.
+    static UserPkpk() => Engine.Hosting.EngineLoop.RegisterReset(ResetForTests);
+
     /// <summary>Player requests the counters have sent since start-up.</summary>
     public static long RefreshesSent => refreshesSent;
 

@@ -25,6 +25,17 @@ public sealed class TitleBgExchanger : Behaviour
         if (bg) bg!.color = bg!.color with { A = 0f };
     }
 
+    private ColorF defaultColor = new(1, 1, 1, 1);
+
+    /// <summary>The default background, for a picked picture the bundles do not hold.</summary>
+    public void ShowDefault()
+    {
+        if (bg) bg!.color = defaultColor;
+    }
+
+    /// <summary>Whether the picture's load is still under way (false once shown, or once it found no picture).</summary>
+    public bool IsLoading => bg && bg!.gameObject.GetComponent<ImageAsync>() is { isLoading: true };
+
     /// <summary>Starts the background load; true when a picture is loading (its finish notice follows).</summary>
     public bool Init()
     {
@@ -34,6 +45,7 @@ public sealed class TitleBgExchanger : Behaviour
             if (bg) bg!.color = bg!.color with { A = 1f };
             return false;
         }
+        defaultColor = bg!.color with { A = 1f };
         var loader = bg!.gameObject.GetComponent<ImageAsync>() ?? bg.gameObject.AddComponent<ImageAsync>();
         loader.LoadAsync(TitleBgAssetBundleName, asset, new ColorF(0, 0, 0, 1), new ColorF(1, 1, 1, 1));
         return true;

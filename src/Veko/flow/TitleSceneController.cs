@@ -95,8 +95,12 @@ public sealed class TitleSceneController : Behaviour
         step = "background";
         bool pictureLoaded = false;
         this.Subscribe(NeighbourTopics.ImageAsyncLoadFinished, () => pictureLoaded = true).Once();
+        // A picture the bundles lack ends the wait too: the title keeps its default background.
         if (titleBgExchanger && titleBgExchanger!.Init())
-            while (!pictureLoaded) yield return null;
+        {
+            while (!pictureLoaded && titleBgExchanger.IsLoading) yield return null;
+            if (!pictureLoaded) titleBgExchanger.ShowDefault();
+        }
 
         this.Publish("BackGroundFrame.Request.Ro3Active", false);
         this.Publish("Audio.Request.Voice.Play", Audio.Voice.GameTitle);

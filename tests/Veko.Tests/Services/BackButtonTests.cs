@@ -19,8 +19,13 @@ public sealed class BackButtonTests : IDisposable
     {
         // The busy flags that silence the back key are process-wide: an earlier test may have left one set.
         GameContext.wumoTalkPlaying = GameContext.gachaInProgress = GameContext.movieWorking = false;
+        GameContext.selectRestNow = GameContext.tavomanCastResultProcessNow = GameContext.backGroundFrameOn = false;
+        GameContext.openModalCounter = 0;
+        GameContext.friendAppearSoonTimer = GameContext.invalidTapTimerToFriendRoSparkle = 0;
         foreach (var name in new[] { nameof(Scene.Title), nameof(Scene.Main), nameof(Scene.Splash) })
             SceneManager.Register(name, _ => new GameObject("Quit").AddComponent<ApplicationQuit>());
+        // A fresh service: one an earlier test left running may have been switched off.
+        AndroidBackButtonService.ShutDown();
         AndroidBackButtonService.StartUp();
         Enter(Scene.Title);
     }

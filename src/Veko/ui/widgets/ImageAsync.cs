@@ -84,13 +84,25 @@ public sealed class ImageAsync : Behaviour
             image.color = ClearWhite;
         }
         StopRoutine(LoadRoutine);
+        loadRunning = false;
     }
+
+    /// <summary>Whether a load is asked for or under way: false once its picture is shown or the load found none.</summary>
+    public bool isLoading => beStartRoutine || loadRunning;
+
+    private bool loadRunning;
 
     private IEnumerator Load(string bundle, string asset)
     {
+        loadRunning = true;
         AssetBundleLoadAssetOperation? load = PictureLoader(bundle, asset);
-        if (load is null) yield break;
+        if (load is null)
+        {
+            loadRunning = false;
+            yield break;
+        }
         yield return load;
+        loadRunning = false;
         if (load.GetAsset<Texture>() is not { } picture) yield break;
         SetImage(picture);
         this.Publish(NeighbourTopics.ImageAsyncLoadFinished, bundle, asset);

@@ -35,6 +35,9 @@ public sealed class WindowHost
     private string? requestedByFile;
     private readonly SimulatedPinch pinch = new();
     private readonly InputFrame input = new();
+    private readonly ClickLatch click = new();
+    /// <summary>Sees the clicks raylib loses between two polls; null where the display offers no raw input.</summary>
+    private RawButtonWatcher? buttons;
 
     /// <summary>How often an unchanged window is painted again anyway.</summary>
     private const double RepaintSeconds = 0.5;
@@ -89,10 +92,14 @@ public sealed class WindowHost
             SetWindowMinSize(FrameWidth / 8, FrameHeight / 8);
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(0);  // the loop paces itself: frames that draw nothing must wait too
+            buttons = RawButtonWatcher.Open(out var noWatcher);
+            if (buttons is null) options.Log($"quick clicks may be lost: {noWatcher}");
             RunFrames(loop);
         }
         finally
         {
+            buttons?.Dispose();
+            buttons = null;
             CloseWindow();
         }
         return 0;
@@ -184,6 +191,9 @@ public sealed class WindowHost
                     lastPresent = elapsed;
                 }
                 else PollInputEvents();
+                // Right after the poll, so the watcher's counts and raylib's state cover the same events.
+                // Only clicks on the game count: not those on other windows or while another has the focus.
+                buttons?.Drain(IsWindowFocused() && IsCursorOnScreen());
                 if (renderer.NativeChanges != trimmedAt)
                 {
                     // After the frame is on screen, so the driver's own passing buffers are free too.
@@ -229,7 +239,9 @@ public sealed class WindowHost
         var mouse = GetMousePosition();
         var (x, y) = box.ToFrame(mouse.X, mouse.Y);
         var pinchKey = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
-        pinch.Update(x, y, IsMouseButtonDown(MouseButton.Left), pinchKey, GetMouseWheelMove(), input);
+        var (presses, releases) = buttons?.Take() ?? (0, 0);
+        var leftDown = click.Next(presses, releases, IsMouseButtonDown(MouseButton.Left));
+        pinch.Update(x, y, leftDown, pinchKey, GetMouseWheelMove(), input);
         foreach (var (raylibKey, key) in Keys)
             if (IsKeyDown(raylibKey)) input.KeysDown.Add(key);
         // Each press of the frame counts, in order; one pressed and released between two frames is also down

@@ -49,6 +49,28 @@ public sealed class TitleWindowTests : IDisposable
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(state));
     }
 
+    [WindowFact]
+    public void Clicks_with_no_hold_open_the_terms_and_tick_their_switch()
+    {
+        var request = Path.Combine(dir, "request");
+        using var program = new DesktopProcess(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dir, "data") },
+            "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "90");
+        program.WaitForLine("[window] ready", Timeout);
+        var window = Xdotool.FindWindow(display.Name, "Veko");
+        Shot(program, request, "q1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
+
+        Xdotool.ClickFrame(display.Name, window, WindowWidth, WindowHeight, 375, 700);
+        var terms = Shot(program, request, "q2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
+
+        // One click is one toggle: a second would turn the switch off again.
+        Xdotool.ClickFrame(display.Name, window, WindowWidth, WindowHeight, 115, 1037);
+        Shot(program, request, "q3-ticked", f => Frame.Near(f[115, 1037], Check, 30));
+        var kept = Shot(program, request, "q4-still-ticked", f => Frame.Near(f[115, 1037], Check, 30), TimeSpan.Zero, required: false);
+        Assert.NotNull(kept);
+        Assert.DoesNotContain("quick clicks may be lost", program.Output);
+    }
+
     private void FirstStart(DesktopProcess program, string request, string data)
     {
         program.WaitForLine("[window] ready", Timeout);

@@ -20,13 +20,25 @@ internal static class Xdotool
     /// <summary>A tap at a point of the frame, held for more than one frame as a finger would.</summary>
     public static void TapFrame(string display, string window, int windowWidth, int windowHeight, float frameX, float frameY)
     {
+        MoveToFrame(display, window, windowWidth, windowHeight, frameX, frameY);
+        Run(display, "mousedown", "1");
+        Thread.Sleep(150);
+        Run(display, "mouseup", "1");
+    }
+
+    /// <summary>A click at a point of the frame with no hold at all: press and release reach the window together, as a touchpad's tap does.</summary>
+    public static void ClickFrame(string display, string window, int windowWidth, int windowHeight, float frameX, float frameY)
+    {
+        MoveToFrame(display, window, windowWidth, windowHeight, frameX, frameY);
+        Run(display, "mousedown", "1", "mouseup", "1");
+    }
+
+    private static void MoveToFrame(string display, string window, int windowWidth, int windowHeight, float frameX, float frameY)
+    {
         var box = Engine.Raylib.Letterbox.Fit(windowWidth, windowHeight, Engine.Raylib.WindowHost.FrameWidth, Engine.Raylib.WindowHost.FrameHeight);
         var wx = (int)MathF.Round(box.OffsetX + frameX * box.Scale);
         var wy = (int)MathF.Round(box.OffsetY + frameY * box.Scale);
         Run(display, "mousemove", "--window", window, wx.ToString(), wy.ToString());
-        Run(display, "mousedown", "1");
-        Thread.Sleep(150);
-        Run(display, "mouseup", "1");
     }
 
     /// <summary>The id of the program's window, waiting until it is mapped.</summary>

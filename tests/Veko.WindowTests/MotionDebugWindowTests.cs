@@ -90,8 +90,9 @@ public sealed class MotionDebugWindowTests : IDisposable
         Tap(ToyChoice);
         Thread.Sleep(500);
         Tap(SecondToy);
-        var toy = Shot("6-toy", f => Drawn(f, ToyArea) > 2000);
-        Assert.True(Drawn(toy, ToyArea) > 2000, "no toy drawn");
+        // Toys are drawn by their kind: the slide is a ladder and a chute of thin lines.
+        var toy = Shot("6-toy", f => Drawn(f, ToyArea) > 400);
+        Assert.True(Drawn(toy, ToyArea) > 400, "no toy drawn");
         Assert.True(Drawn(toy, FriendArea) < 100, "a friend before one was chosen");
 
         Tap(FriendChoice);
@@ -99,7 +100,7 @@ public sealed class MotionDebugWindowTests : IDisposable
         Tap(SecondFriend);
         var friend = Shot("7-friend-on-toy", f => Drawn(f, FriendArea) > 1000);
         Assert.True(Drawn(friend, FriendArea) > 1000, $"no friend on the toy\n{program.Output}");
-        Assert.True(Drawn(friend, ToyArea) > 2000, "the toy went away");
+        Assert.True(Drawn(friend, ToyArea) > 400, "the toy went away");
         Assert.True(friend.CountDark(new RectF(20, 60, 500, 36), 120) > 100, "the friend's bundle and asset are not named");
     }
 }

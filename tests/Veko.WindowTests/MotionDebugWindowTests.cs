@@ -98,7 +98,8 @@ public sealed class MotionDebugWindowTests : IDisposable
         Tap(FriendChoice);
         Thread.Sleep(500);
         Tap(SecondFriend);
-        var friend = Shot("7-friend-on-toy", f => Drawn(f, FriendArea) > 1000);
+        // The friend list, open, also covers the friend's place: the pick is done once the friend's names show.
+        var friend = Shot("7-friend-on-toy", f => Drawn(f, FriendArea) > 1000 && f.CountDark(new RectF(20, 60, 500, 36), 120) > 100);
         Assert.True(Drawn(friend, FriendArea) > 1000, $"no friend on the toy\n{program.Output}");
         Assert.True(Drawn(friend, ToyArea) > 400, "the toy went away");
         Assert.True(friend.CountDark(new RectF(20, 60, 500, 36), 120) > 100, "the friend's bundle and asset are not named");

@@ -16,8 +16,15 @@ public sealed class ClickLatch
     private int waiting;
     /// <summary>Presses raylib did not show: each is delivered as a click.</summary>
     private int owed;
-    /// <summary>A press raylib showed before the watcher reported it; it matches the watcher's next report.</summary>
+    /// <summary>How many frames a press raylib showed first waits for the watcher's report of it.</summary>
+    public const int CreditFrames = 30;
+
+    /// <summary>
+    /// Presses raylib showed before the watcher reported them; each matches a later report. The watcher
+    /// reads on a thread of its own, so on a busy machine its report can come frames after raylib's.
+    /// </summary>
     private int credit;
+    private int creditAge;
     private bool raylibWasDown, upDue;
 
     /// <summary>
@@ -28,13 +35,19 @@ public sealed class ClickLatch
     {
         var matched = Math.Min(presses, credit);
         var fresh = presses - matched;
-        credit = 0;
+        credit -= matched;
+        // A report that never comes (the watcher stopped) must not swallow later clicks.
+        if (credit > 0 && ++creditAge > CreditFrames) credit = 0;
         var raylibPressed = raylibDown && !raylibWasDown;
         raylibWasDown = raylibDown;
 
         if (raylibDown)
         {
-            if (raylibPressed && fresh == 0 && waiting == 0 && owed == 0) credit = 1;
+            if (raylibPressed && fresh == 0 && waiting == 0 && owed == 0)
+            {
+                credit = Math.Min(MaxOwed, credit + 1);
+                creditAge = 0;
+            }
             var interrupted = upDue && raylibPressed;
             // Other presses reported with a held button belong to the hold.
             waiting = 0;

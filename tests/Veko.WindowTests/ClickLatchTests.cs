@@ -15,6 +15,8 @@ public class ClickLatchTests
     [InlineData("10+ 00+ 00+ 01- 00-", "###..")]                // a press both saw, held and dragged: unchanged
     [InlineData("10- 00+ 00+ 01- 00-", ".##..")]                // the watcher saw the press a poll before raylib
     [InlineData("00+ 11- 00- 00-", "#...")]                     // raylib showed a short press before the watcher reported it
+    [InlineData("00+ 00- 00- 11- 00-", "#....")]                // ...and when the watcher's report comes frames later
+    [InlineData("00+ 00- 11- 00+ 00- 11- 00-", "#..#...")]      // two such presses, each reported late, count once each
     [InlineData("22- 00- 00- 00- 00-", "#.#..")]                // a double click within one poll stays two clicks
     [InlineData("55- 00- 00- 00- 00- 00-", "#.#...")]           // a burst is not replayed
     [InlineData("11- 10+ 00+ 01- 00-", "#.#..")]                // a lost click, then a held press: both seen, in order

@@ -10,6 +10,7 @@ public sealed class MotionDebugWindowTests : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0);
     private static readonly Color32 Cream = new(0xff, 0xf7, 0xe6);
+    private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c);
     private static readonly Color32 MenuPanel = new(0x2d, 0x6e, 0x86);
     private static readonly Color32 SceneBackground = new(0xdf, 0xec, 0xcf);
     // The park menu's debug entry; the development menu's page button and, on its second page, the motion scene's button;
@@ -51,17 +52,23 @@ public sealed class MotionDebugWindowTests : IDisposable
         Shot("0-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
         Tap((375, 700));
         Shot("1-terms", f => Frame.Near(f[50, 110], Cream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
-        Frame accepted;
-        int tries = 0;
+        // The read switch is a toggle: tap it until it shows ticked (never twice blindly), then agree until the terms go.
+        Frame ticked;
+        int taps = 0;
         do
         {
-            Thread.Sleep(1000);
             Tap((115, 1037));
-            Thread.Sleep(300);
+            ticked = Shot("1-terms-ticked", f => Frame.Near(f[115, 1037], Check, 30));
+        }
+        while (!Frame.Near(ticked[115, 1037], Check, 30) && ++taps < 3);
+        Assert.True(Frame.Near(ticked[115, 1037], Check, 30), $"the read switch did not tick {ticked[115, 1037]}\n{program.Output}");
+        var accepted = ticked;
+        for (int i = 0; i < 3 && Frame.Near(accepted[50, 110], Cream, 4); i++)
+        {
             Tap((375, 1157));
             accepted = Shot("1-terms-accepted", f => !Frame.Near(f[50, 110], Cream, 4));
         }
-        while (Frame.Near(accepted[50, 110], Cream, 4) && ++tries < 3);
+        Assert.False(Frame.Near(accepted[50, 110], Cream, 4), $"the terms stayed after agreeing\n{program.Output}");
         // The park may take a while to load on a busy machine: keep tapping until the menu is up, by time, not by count.
         Frame menu = Shot("2-menu", f => Frame.Near(f[30, 700], MenuPanel, 20));
         var parkClock = System.Diagnostics.Stopwatch.StartNew();

@@ -20,7 +20,7 @@ internal sealed class ApiWorld : IAsyncDisposable
 {
     public const string EnvName = RequestRoad.EnvName;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-api-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestDataFolder.NewFolder("api");
     private Subscriber? recorder;
     private bool screens;
 

@@ -23,7 +23,7 @@ namespace Veko.Tests.Challenges;
 /// </summary>
 internal sealed class ChallengeWorld : IAsyncDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-challenge-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestDataFolder.NewFolder("challenge");
 
     private ChallengeWorld(LocalGameServer server, VirtualClock clock)
     {

@@ -21,7 +21,7 @@ namespace Veko.Tests.Flow;
 internal sealed class StartupWorld : IAsyncDisposable
 {
     private readonly Config.ApiServerUrl[] rows = (Config.ApiServerUrl[])Config.URL.apiServers.Clone();
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "veko-startup-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestDataFolder.NewFolder("startup");
     public LocalGameServer Server = null!;
     public HeadlessHost Host = null!;
     public TopicLog Topics = null!;

@@ -100,7 +100,7 @@ internal sealed class ApiWorld : IAsyncDisposable
         RequestRoad.Stop(Host);
     }
 
-    /// <summary>Runs frames until the condition holds; frames follow real time while answers are on their way.</summary>
+    /// <summary>Runs frames until the condition holds, within <paramref name="limitSeconds"/> of game time.</summary>
     public void RunUntil(Func<bool> condition, string what, double limitSeconds = 20) => Host.RunUntil(condition, limitSeconds, what);
 
     /// <summary>Makes one request and runs frames until its callback has run; returns the parser it got.</summary>

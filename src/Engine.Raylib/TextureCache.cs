@@ -70,9 +70,9 @@ internal sealed class TextureCache : IDisposable
             owned = image.Data != null;
             if (!owned)
             {
-                log($"texture '{texture.Name}' is not a readable PNG; drawing its placeholder");
-                rgba = PlaceholderArt.Render(texture.Name, Math.Clamp(texture.Width, 4, 4096), Math.Clamp(texture.Height, 4, 4096));
-                return FromPixels(rgba, Math.Clamp(texture.Width, 4, 4096), Math.Clamp(texture.Height, 4, 4096));
+                log($"texture '{texture.Name}' is not a readable PNG; drawing its stand-in");
+                int width = Math.Clamp(texture.Width, 4, 4096), height = Math.Clamp(texture.Height, 4, 4096);
+                return FromPixels(StandInPictures.Paint(texture.Name, width, height), width, height);
             }
         }
         else return FromPixels(rgba, texture.Width, texture.Height);

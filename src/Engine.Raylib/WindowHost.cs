@@ -1,6 +1,6 @@
-using Placeholders;
 using System.Diagnostics;
 using System.Numerics;
+using Engine.Formats;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;

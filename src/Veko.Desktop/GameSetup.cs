@@ -9,6 +9,7 @@ public static class GameSetup
     public static string? Install()
     {
         CompositionRoot.Install();
+        PlaceholderArt.Install();
         LocalNotifications.SystemNotifier = DesktopNotifier.Show;
         string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (pictures.Length > 0) SocialSdk.ShareFolder = Path.Combine(pictures, "Veko");

@@ -90,7 +90,6 @@ public static class Program
         Application.targetFrameRate = 30;
         BundleCache.maximumAvailableDiskSpace = Config.Cache.kMaxSize;
         BundleCache.expirationDelay = Config.Cache.kExpirationSeconds;
-        SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         var loop = new EngineLoop();
         Application.version = Brennow.Settings.kBundleVersion;
         if (GameSetup.Install() is { } setupProblem)

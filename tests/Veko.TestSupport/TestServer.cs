@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
 using Veko.LocalServer;
 using Veko.LocalServer.Bundles;
 using Veko.LocalServer.Protocol;
@@ -15,11 +16,17 @@ public static class TestServer
     public const string Address = "http://127.0.0.1:0";
 
     public static Task<LocalGameServer> StartAsync(TimeProvider? time = null, ServerRules? rules = null, BundleContent? bundles = null,
-        JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null) =>
-        LocalGameServer.StartAsync(Address, Options(time, rules, bundles, masters, developTools, statePath, players));
+        JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null,
+        Action<ILoggingBuilder>? logging = null) =>
+        StartAsync(Options(time, rules, bundles, masters, developTools, statePath, players, logging));
 
+    /// <summary>A server from options made by <see cref="Options"/> (kept, to start the same server again).</summary>
+    public static Task<LocalGameServer> StartAsync(LocalServerOptions options) => LocalGameServer.StartAsync(Address, options);
+
+    /// <param name="logging">Where the server's log goes (the console when null).</param>
     public static LocalServerOptions Options(TimeProvider? time = null, ServerRules? rules = null, BundleContent? bundles = null,
-        JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null) => new()
+        JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null,
+        Action<ILoggingBuilder>? logging = null) => new()
     {
         KeyMaterial = BodyKeyMaterial.Default,
         Time = time ?? TimeProvider.System,
@@ -29,5 +36,6 @@ public static class TestServer
         DevelopTools = developTools,
         StatePath = statePath,
         Players = players,
+        Logging = logging ?? new LocalServerOptions().Logging,
     };
 }

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Veko.Desktop;
 
 namespace Veko.WindowTests;
@@ -12,7 +13,22 @@ public class CompositionRootTests
         foreach (var seam in Seams.All)
             seam.GetType().GetMethod("Uninstall", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(seam, null);
 
-        Assert.Null(GameSetup.Install());
-        Assert.Empty(Seams.Unset());
+        var lookup = SpriteRenderer.TextureLookup;
+        var painter = StandInPictures.Painter;
+        SpriteRenderer.TextureLookup = null;
+        StandInPictures.Painter = null;
+        try
+        {
+            Assert.Null(GameSetup.Install());
+            Assert.Empty(Seams.Unset());
+            // The engine's picture hooks get the placeholder art.
+            Assert.Same(PlaceholderArt.Get("friend_7"), SpriteRenderer.TextureLookup!("friend_7"));
+            Assert.Equal(PlaceholderArt.Render("toy_1", 40, 30), StandInPictures.Painter!("toy_1", 40, 30));
+        }
+        finally
+        {
+            SpriteRenderer.TextureLookup = lookup;
+            StandInPictures.Painter = painter;
+        }
     }
 }

@@ -64,7 +64,6 @@ public class ParkWindowFrameBenchmarks
         showcase.ServerReady(server.BaseAddress, server);
         if (Config.URL.UseServer(server.BaseAddress) is { } problem) throw new InvalidOperationException(problem);
         Application.targetFrameRate = 30;
-        SpriteRenderer.TextureLookup = name => PlaceholderArt.Get(name);
         loop = new EngineLoop();
         if (GameSetup.Install() is { } setupProblem) throw new InvalidOperationException(setupProblem);
         var startScene = showcase.Install() ?? nameof(Brennow.Settings.Scene.Splash);

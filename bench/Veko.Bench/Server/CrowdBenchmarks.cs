@@ -39,12 +39,8 @@ public class CrowdBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "veko-crowd-" + Guid.NewGuid().ToString("N"));
-        server = LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            StatePath = Store == "sqlite" ? Path.Combine(folder, "players.db") : null,
-            Logging = _ => { },
-        }).GetAwaiter().GetResult();
+        server = TestServer.StartAsync(statePath: Store == "sqlite" ? Path.Combine(folder, "players.db") : null, logging: _ => { })
+            .GetAwaiter().GetResult();
         http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
         // Connections opened and code jitted before anything is timed.
         times = new RequestTimes();

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Placeholders;
+using Engine.Formats;
 
 namespace Engine.Audio;
 

@@ -11,7 +11,7 @@ public static class PngDecoder
 {
     public static PngImage Decode(byte[] png)
     {
-        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(Placeholders.PngEncoder.Signature))
+        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(Engine.Formats.PngEncoder.Signature))
             throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, colorType = -1;
         byte[]? palette = null, paletteAlpha = null;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Formats;
 using Placeholders;
 
 namespace Veko.LocalServer.Bundles;

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Formats;
 using Placeholders;
 
 namespace Engine.Tests.Audio;

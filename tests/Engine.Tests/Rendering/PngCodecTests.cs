@@ -1,6 +1,6 @@
-using Placeholders;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Engine.Formats;
 using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;

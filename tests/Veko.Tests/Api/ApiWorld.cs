@@ -18,9 +18,9 @@ namespace Veko.Tests.Api;
 /// </summary>
 internal sealed class ApiWorld : IAsyncDisposable
 {
-    public const string EnvName = "local_";
+    public const string EnvName = RequestRoad.EnvName;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-api-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestDataFolder.NewFolder("api");
     private Subscriber? recorder;
     private bool screens;
 
@@ -68,9 +68,7 @@ internal sealed class ApiWorld : IAsyncDisposable
     /// <summary>Engine, cache, queue and facade up, as after the loading scene.</summary>
     private void StartClient()
     {
-        Deliver.ResetForTests();
-        DataCache.ResetForTests();
-        ClientReportHook.ClearUnsent();
+        RequestRoad.Reset();
         Host = new HeadlessHost(settingsPath: SettingsPath, clock: Clock, configure: () =>
         {
             Engine.Resources.AddProvider(new ConnectingAnimationTemplate());
@@ -85,15 +83,7 @@ internal sealed class ApiWorld : IAsyncDisposable
             _ => topic + "|" + first.GetType().Name,
         }));
 
-        ApiUtilService.StartUp();
-        Host.Step();
-        var runner = new GameObject("runner").AddComponent<RoutineRunner>();
-        runner.Run(ApiUtil.Initialize());
-        Host.RunUntil(() => Facade.isInitialized, 5, "facade initialized");
-        DataCache.SetEnvName(EnvName);
-        DataCache.Initialize();
-        APIService.StartUp(Server.BaseAddress.ToString(), 60, 5);
-        Host.Step();
+        RequestRoad.Start(Host, Server.BaseAddress);
     }
 
     public void Restart()
@@ -107,26 +97,14 @@ internal sealed class ApiWorld : IAsyncDisposable
         recorder?.Unsubscribe();
         Bus.Clear();
         lock (logs) logs.Clear();
-        ApiUtilService.ShutDown();
-        APIService.ShutDown();
-        Host.Dispose();
-        DataCache.ResetForTests();
-        ClientReportHook.Sender = null;
-        ClientReportHook.ClearUnsent();
-        Deliver.ResetForTests();
+        RequestRoad.Stop(Host);
     }
 
-    /// <summary>Runs frames until the condition holds; frames follow real time while answers are on their way.</summary>
+    /// <summary>Runs frames until the condition holds, within <paramref name="limitSeconds"/> of game time.</summary>
     public void RunUntil(Func<bool> condition, string what, double limitSeconds = 20) => Host.RunUntil(condition, limitSeconds, what);
 
     /// <summary>Makes one request and runs frames until its callback has run; returns the parser it got.</summary>
-    public ResponseParser Call<T>(Dictionary<string, object?>? fields = null) where T : VekoAPIBase, new()
-    {
-        ResponseParser? got = null;
-        ApiUtil.Request<T>(fields, parser => got = parser);
-        RunUntil(() => got is not null, typeof(T).Name);
-        return got!;
-    }
+    public ResponseParser Call<T>(Dictionary<string, object?>? fields = null) where T : VekoAPIBase, new() => RequestRoad.Call<T>(Host, fields);
 
     /// <summary>Registers a new player and logs it in.</summary>
     public void RegisterAndLogIn()

@@ -17,7 +17,7 @@ namespace Veko.Tests.Bundles;
 internal sealed class BundleWorld : IAsyncDisposable
 {
     public readonly VirtualClock ServerClock = new(DateTimeOffset.FromUnixTimeSeconds(1_700_000_000));
-    public readonly string CacheDirectory = Path.Combine(Path.GetTempPath(), "veko-bundle-cache-" + Guid.NewGuid().ToString("N"));
+    public readonly string CacheDirectory = TestDataFolder.NewFolder("bundle-cache");
     public DateTimeOffset CacheNow = DateTimeOffset.FromUnixTimeSeconds(1_700_000_000);
     public long MaxCacheBytes = BundleCache.DefaultMaximumSpace;
     public LocalGameServer Server = null!;

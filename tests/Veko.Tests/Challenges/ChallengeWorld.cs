@@ -9,6 +9,7 @@ using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
 using Veko.Service;
 using Veko.Service.API;
+using Veko.Tests.Api;
 using Veko.Tests.Protocol;
 using Veko.Tests.Service;
 using Veko.UI;
@@ -22,7 +23,7 @@ namespace Veko.Tests.Challenges;
 /// </summary>
 internal sealed class ChallengeWorld : IAsyncDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "veko-challenge-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestDataFolder.NewFolder("challenge");
 
     private ChallengeWorld(LocalGameServer server, VirtualClock clock)
     {
@@ -50,10 +51,8 @@ internal sealed class ChallengeWorld : IAsyncDisposable
 
     private void StartClient()
     {
-        Deliver.ResetForTests();
-        DataCache.ResetForTests();
+        RequestRoad.Reset();
         UserPkpk.ResetForTests();
-        ClientReportHook.ClearUnsent();
         UserChallengeChecker.DeleteStored();
         GameContext.modalStack = null;
         GameContext.openModalCounter = 0;
@@ -68,15 +67,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         Log = new TopicLog();
         ApiUtilService.ShutDown();
         APIService.ShutDown();
-        ApiUtilService.StartUp();
-        Host.Step();
-        var runner = Runner();
-        runner.Run(ApiUtil.Initialize());
-        Host.RunUntil(() => ApiUtilService.instance!.isInitialized, 5, "facade initialized");
-        DataCache.SetEnvName("local_");
-        DataCache.Initialize();
-        APIService.StartUp(Server.BaseAddress.ToString(), 60, 5);
-        Host.Step();
+        RequestRoad.Start(Host, Server.BaseAddress);
     }
 
     /// <summary>Registers a player, logs in, applies the masters and loads the seen marks, as the title does.</summary>
@@ -104,13 +95,7 @@ internal sealed class ChallengeWorld : IAsyncDisposable
         done();
     }
 
-    public ResponseParser Call<T>(Dictionary<string, object?>? fields = null) where T : VekoAPIBase, new()
-    {
-        ResponseParser? got = null;
-        ApiUtil.Request<T>(fields, parser => got = parser);
-        Host.RunUntil(() => got is not null, 20, typeof(T).Name);
-        return got!;
-    }
+    public ResponseParser Call<T>(Dictionary<string, object?>? fields = null) where T : VekoAPIBase, new() => RequestRoad.Call<T>(Host, fields);
 
     /// <summary>Opens the challenge list as its scene does and runs until it is open (the service lists it once its opening ended).</summary>
     public ChallengeModal OpenList()
@@ -135,17 +120,11 @@ internal sealed class ChallengeWorld : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         ModalService.ShutDown();
-        ApiUtilService.ShutDown();
-        APIService.ShutDown();
         Log.Dispose();
-        Host.Dispose();
-        DataCache.ResetForTests();
-        ClientReportHook.Sender = null;
-        ClientReportHook.ClearUnsent();
+        RequestRoad.Stop(Host);
         UserChallengeChecker.DeleteStored();
         GameContext.modalStack = null;
         GameContext.openModalCounter = 0;
-        Deliver.ResetForTests();
         await Server.DisposeAsync();
         try { Directory.Delete(folder, recursive: true); }
         catch (DirectoryNotFoundException) { }

@@ -21,7 +21,7 @@ namespace Veko.Tests.Flow;
 internal sealed class StartupWorld : IAsyncDisposable
 {
     private readonly Config.ApiServerUrl[] rows = (Config.ApiServerUrl[])Config.URL.apiServers.Clone();
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "veko-startup-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestDataFolder.NewFolder("startup");
     public LocalGameServer Server = null!;
     public HeadlessHost Host = null!;
     public TopicLog Topics = null!;
@@ -35,7 +35,7 @@ internal sealed class StartupWorld : IAsyncDisposable
     {
         var world = new StartupWorld { Clock = clock ?? new VirtualClock() };
         world.options = TestServer.Options(world.Clock, rules, bundles ?? BundleContent.Small);
-        world.Server = await LocalGameServer.StartAsync(TestServer.Address, world.options);
+        world.Server = await TestServer.StartAsync(world.options);
         return world;
     }
 
@@ -45,7 +45,7 @@ internal sealed class StartupWorld : IAsyncDisposable
     public async Task NewServerAsync()
     {
         await Server.DisposeAsync();
-        Server = await LocalGameServer.StartAsync(TestServer.Address, options);
+        Server = await TestServer.StartAsync(options);
     }
 
     public string SettingsPath => Path.Combine(Folder, "settings.json");

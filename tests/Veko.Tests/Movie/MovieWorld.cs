@@ -18,7 +18,7 @@ namespace Veko.Tests.Movie;
 /// </summary>
 internal sealed class MovieWorld : IAsyncDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "veko-movie-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestDataFolder.NewFolder("movie");
 
     private MovieWorld(ApiWorld api) => Api = api;
 

@@ -37,10 +37,7 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         var masters = MasterFixture.Build(Start);
         foreach (var row in masters["friends"]!.AsArray().OfType<JsonObject>())
             row["publish"] = MasterRows.Long(row, "id") == friend;
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default, Time = clock, Masters = masters,
-        });
+        server = await TestServer.StartAsync(time: clock, masters: masters);
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());

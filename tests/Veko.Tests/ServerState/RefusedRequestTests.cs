@@ -22,11 +22,7 @@ public sealed class RefusedRequestTests : IAsyncLifetime
     private LocalGameServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await LocalGameServer.StartAsync("http://127.0.0.1:0", new LocalServerOptions
-        {
-            KeyMaterial = BodyKeyMaterial.Default,
-            Logging = logging => logging.AddProvider(log),
-        });
+        server = await TestServer.StartAsync(logging: logging => logging.AddProvider(log));
 
     public async Task DisposeAsync()
     {

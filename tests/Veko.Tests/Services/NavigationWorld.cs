@@ -36,8 +36,8 @@ internal sealed class NavigationWorld : IDisposable
         parkButtons.Subscribe("Main.Request.HideUI", () => Later(() => Publisher.Publish("Main.Notice.HideUIFinished")));
         parkButtons.Subscribe("Main.Request.ShowUI", () => Later(() => Publisher.Publish("Main.Notice.ShowUIFinished")));
         previousLookup = Engine.Rendering.SpriteRenderer.TextureLookup;
-        Engine.Rendering.SpriteRenderer.TextureLookup = name => Engine.Rendering.PlaceholderArt.Get(name);
-        Veko.UI.ImageAsync.PictureLoader = (_, asset) => new Veko.Tests.UI.FakePictureLoad(Engine.Rendering.PlaceholderArt.Get(asset));
+        PlaceholderArt.Install();
+        Veko.UI.ImageAsync.PictureLoader = (_, asset) => new Veko.Tests.UI.FakePictureLoad(PlaceholderArt.Get(asset));
         new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
         NavigationModalService.StartUp();
     }

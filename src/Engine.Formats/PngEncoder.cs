@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Placeholders;
+namespace Engine.Formats;
 
 /// <summary>Writes 8-bit RGBA pixels as a PNG file. The same pixels always give the same bytes.</summary>
 public static class PngEncoder

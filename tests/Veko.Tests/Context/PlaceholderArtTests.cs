@@ -1,7 +1,7 @@
-using Placeholders;
 using Engine.Rendering;
+using Placeholders;
 
-namespace Engine.Tests.Rendering;
+namespace Veko.Tests.Context;
 
 public class PlaceholderArtTests
 {

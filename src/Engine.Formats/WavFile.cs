@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Placeholders;
+namespace Engine.Formats;
 
 /// <summary>Writes 16-bit PCM samples as a WAV file (RIFF, one "fmt " and one "data" chunk).</summary>
 public static class WavFile

@@ -1,4 +1,4 @@
-namespace Placeholders;
+namespace Engine.Formats;
 
 /// <summary>The CRC-32 that PNG chunks carry.</summary>
 public static class PngCrc

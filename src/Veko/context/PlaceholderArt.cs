@@ -1,17 +1,25 @@
 using System.Collections.Concurrent;
+using Engine.Rendering;
 using Placeholders;
 
-namespace Engine.Rendering;
+namespace Veko;
 
 /// <summary>
 /// Engine textures of the placeholder pictures (<see cref="PlaceholderPictures"/>): what a screen
-/// shows for a picture nobody supplies.
+/// shows for a picture nobody supplies. The program installs them into the engine's picture hooks.
 /// </summary>
 public static class PlaceholderArt
 {
     public const int DefaultSize = PlaceholderPictures.DefaultSize;
 
     private static readonly ConcurrentDictionary<(string, int, int), Texture> Cache = new();
+
+    /// <summary>Sprites without a texture, and pictures that cannot be read, are drawn as their placeholders.</summary>
+    public static void Install()
+    {
+        SpriteRenderer.TextureLookup = name => Get(name);
+        StandInPictures.Painter = (name, width, height) => Render(name, width, height);
+    }
 
     public static PlaceholderKind KindOf(string name) => PlaceholderPictures.KindOf(name);
 

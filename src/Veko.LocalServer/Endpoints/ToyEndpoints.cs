@@ -55,7 +55,8 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
         return Answer(player, request.UnixNow, [toyId]);
     }
 
-    // The client's count is a claim: a trade made on a stale count would take a copy the player did not see.
+    // The client's count is a claim: a trade made on a stale count would take a copy the player did
+    // not see. The client claims the count it shows, which stops at the held cap.
     private ApiResult Barter(ApiRequest request)
     {
         var player = RequirePlayer(request);
@@ -67,7 +68,7 @@ public sealed class ToyEndpoints(ServerContext server) : IEndpointGroup
         {
             long held = p.Toys.GetValueOrDefault(toyId);
             if (held < ExchangeMinimum) throw new RuleRefusedException(p.PlayerId, NothingToTradeText, $"toy {toyId} is not held often enough to trade");
-            if (claimed != held) throw new RuleRefusedException(p.PlayerId, CountChangedText, $"toy {toyId}: the count traded on is not the one held");
+            if (claimed != Math.Min(held, server.Rules.UserToyMaxCount)) throw new RuleRefusedException(p.PlayerId, CountChangedText, $"toy {toyId}: the count traded on is not the one held");
             // A trade past a material's cap is not made, as the client's own warning says.
             for (int i = 0; i < gains.Length; i++)
                 if (gains[i] > 0 && p.Materials[i] + gains[i] > MaterialCap(i))

@@ -51,7 +51,7 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
             placeCode = PlaceCode.Challenge,
             stopVoice = false,
             replayAfterClose = false,
-            clearBeforeErrorReport = true,
+            errorOrder = ChallengeVideoRoad.ErrorOrder.ClearThenReport,
             complete = CompleteReward,
             failed = FailedReward,
             afterError = BackToTitle,

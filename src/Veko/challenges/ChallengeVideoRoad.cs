@@ -11,9 +11,10 @@ using ModalTopic = Veko.Service.Topic.Modal;
 namespace Veko.UI;
 
 /// <summary>
-/// The rewarded-video bonus road shared by the challenge modals: the quiet wait, a few
-/// readiness checks, the play, the four callback watchers, the two-step video report and the
-/// hand-over to the modal's claim or failure. The callbacks only set flags; the watchers act.
+/// The rewarded-video road shared by the bun selection, the attraction play and the challenge
+/// modals: the quiet wait, a few readiness checks, the play, the four callback watchers, the
+/// two-step video report and the hand-over to the modal's claim or failure. The callbacks only set
+/// flags; the watchers act.
 /// </summary>
 public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Options options)
 {
@@ -39,8 +40,19 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         public Func<IEnumerator> failed = Empty;
         /// <summary>Runs after the playback-failure notice was opened.</summary>
         public Func<IEnumerator> afterError = Empty;
-        /// <summary>The error watcher clears the video flags before its report (else after).</summary>
-        public bool clearBeforeErrorReport;
+        /// <summary>Where the error watcher puts its report among its other steps.</summary>
+        public ErrorOrder errorOrder = ErrorOrder.MusicThenReport;
+    }
+
+    /// <summary>The error watcher's order, which differs between the modals.</summary>
+    public enum ErrorOrder
+    {
+        /// <summary>Music back, then the report; the other watchers stop a frame after the notice.</summary>
+        MusicThenReport,
+        /// <summary>The report first; then the flags clear and the other watchers stop before the notice.</summary>
+        ReportThenClear,
+        /// <summary>The flags clear and the other watchers stop before the report.</summary>
+        ClearThenReport,
     }
 
     public bool isCallbackPlaying, isCallbackFinished, isCallbackClose, isCallbackError;
@@ -64,6 +76,8 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
             yield return null;
         }
         isCallbackPlaying = isCallbackFinished = isCallbackClose = isCallbackError = false;
+        // The record belongs to one attempt: one that never plays must not touch the last one's.
+        adMovieReportParam = null;
         StopWatchers(Playing, Finished, Close, Error);
         host.StartRoutine(Playing, WatchPlaying());
         host.StartRoutine(Finished, WatchFinished());
@@ -86,11 +100,13 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
             }
         }
         if (isCallbackError) yield break;
-        host.StopRoutine(ReportRequest);
-        host.StartRoutine(ReportRequest, ReportRoutine());
+        // The flags and the record are fresh before the report routine starts, since it takes
+        // its first step at once and must not act on the last attempt's released flags.
         adNetworkKey = "";
         isCallbackPlayingRequest = isCallbackCloseRequest = false;
-        adMovieReportParam = new ReportParam { adMovieDistributer = AdMovieDistributer.RewardAdMovie, placeCode = options.placeCode };
+        var record = adMovieReportParam = new ReportParam { adMovieDistributer = AdMovieDistributer.RewardAdMovie, placeCode = options.placeCode };
+        host.StopRoutine(ReportRequest);
+        host.StartRoutine(ReportRequest, ReportRoutine(record));
         MovieReward.Instance.Play(
             (_, key) => { adNetworkKey = key; isCallbackPlaying = true; },
             (_, _) => isCallbackFinished = true,
@@ -123,6 +139,8 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     {
         while (!isCallbackClose) yield return null;
         yield return null;
+        // A player that fails also closes; the failure is the error watcher's to report and show.
+        if (isCallbackError) yield break;
         StopWatchers(Playing, Finished, Error);
         if (adMovieReportParam is { } report)
         {
@@ -139,12 +157,9 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     private IEnumerator WatchError()
     {
         while (!isCallbackError) yield return null;
-        if (options.clearBeforeErrorReport)
-        {
-            ClearVideoFlags();
-            StopWatchers(Playing, Finished, Close);
-        }
-        else host.Publish(AudioTopic.Request.BGMorEnv.RePlay);
+        var order = options.errorOrder;
+        if (order == ErrorOrder.MusicThenReport) host.Publish(AudioTopic.Request.BGMorEnv.RePlay);
+        if (order == ErrorOrder.ClearThenReport) ClearAndStopOthers();
         if (adMovieReportParam is { } report)
         {
             report.status = Status.Error;
@@ -152,10 +167,11 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
             ReleaseReport();
             while (!isMovieReportRequestEnd) yield return null;
         }
-        ClearVideoFlags();
+        if (order == ErrorOrder.MusicThenReport) ClearVideoFlags();
+        else ClearAndStopOthers();
         host.Publish(ModalTopic.Request.OpenToOverlap, Modal.CommonMessage, PlaybackFailedText);
         yield return null;
-        StopWatchers(Playing, Finished, Close);
+        if (order == ErrorOrder.MusicThenReport) StopWatchers(Playing, Finished, Close);
         yield return options.afterError();
     }
 
@@ -168,10 +184,15 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         isCallbackPlayingRequest = isCallbackCloseRequest = true;
     }
 
-    private IEnumerator ReportRoutine()
+    private void ClearAndStopOthers()
+    {
+        ClearVideoFlags();
+        StopWatchers(Playing, Finished, Close);
+    }
+
+    private IEnumerator ReportRoutine(ReportParam report)
     {
         while (!isCallbackPlayingRequest) yield return null;
-        var report = adMovieReportParam!;
         yield return ApiUtil.RequestAsync<AdMovieReport>(report.StartParam(), parser =>
         {
             long id = parser.GetAdMovieReportId();

@@ -11,7 +11,32 @@ namespace Veko.UI;
 /// <summary>The ticket shop: premium currency for attraction tickets; its result shows after a re-layout.</summary>
 public sealed class ShopAttractionTicketModal : ShopModalBase
 {
+    /// <summary>Which panel shows: none while the offers load, the offers, the confirmation, the result.</summary>
+    public enum PanelStatus
+    {
+        PrepareTicketList = ShopStage.Loading,
+        TicketList = ShopStage.List,
+        PurchaseConfirm = ShopStage.Confirm,
+        PurchaseFinished = ShopStage.Result,
+    }
+
+    public GameObject? panelTicketlist;
     public CanvasGroup? panelPurchaseFinishedCanvasGroup;
+    public GameObject? ticketListAlertObj;
+    /// <summary>The ticket balance when the offer was chosen.</summary>
+    public long preTicket;
+    public bool ticketUpdateFinished;
+
+    public PanelStatus currentPanelStatus => (PanelStatus)stage;
+
+    public void SwitchPanelStatus(PanelStatus ps) => SwitchStage((ShopStage)ps);
+
+    public void CloseButtonTicketList() => CloseList();
+
+    protected override GameObject? ListPanel => panelTicketlist;
+    protected override GameObject? ListAlert => ticketListAlertObj;
+    protected override long PreHeld { get => preTicket; set => preTicket = value; }
+    protected override bool HeldUpdateFinished { get => ticketUpdateFinished; set => ticketUpdateFinished = value; }
 
     protected override float GuardSeconds => 0.2f;
     protected override string RowTemplatePath => "Panel/PanelTicketList/ShopItem";
@@ -59,9 +84,9 @@ public sealed class ShopAttractionTicketModal : ShopModalBase
         AfterResult(ShopTopics.TicketPurchaseFinished);
     }
 
-    public override void SwitchPanelStatus(ShopPanelStatus status)
+    protected override void SwitchStage(ShopStage status)
     {
-        base.SwitchPanelStatus(status);
-        if (status != ShopPanelStatus.PurchaseFinished && panelPurchaseFinishedCanvasGroup) panelPurchaseFinishedCanvasGroup!.alpha = 0;
+        base.SwitchStage(status);
+        if (status != ShopStage.Result && panelPurchaseFinishedCanvasGroup) panelPurchaseFinishedCanvasGroup!.alpha = 0;
     }
 }

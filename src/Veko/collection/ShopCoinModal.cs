@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Master;
 using Tellun;
 using Veko.Service.API;
@@ -9,6 +10,31 @@ namespace Veko.UI;
 /// <summary>The coin shop: premium currency for coins.</summary>
 public sealed class ShopCoinModal : ShopModalBase
 {
+    /// <summary>Which panel shows: none while the offers load, the offers, the confirmation, the result.</summary>
+    public enum PanelStatus
+    {
+        PrepareCoinList = ShopStage.Loading,
+        CoinList = ShopStage.List,
+        PurchaseConfirm = ShopStage.Confirm,
+        PurchaseFinished = ShopStage.Result,
+    }
+
+    public GameObject? panelCoinlist;
+    public GameObject? coinListAlertObj;
+    /// <summary>The coin balance when the offer was chosen.</summary>
+    public long preCoin;
+    public bool coinUpdateFinished;
+
+    public PanelStatus currentPanelStatus => (PanelStatus)stage;
+
+    public void SwitchPanelStatus(PanelStatus ps) => SwitchStage((ShopStage)ps);
+
+    public void CloseButtonCoinList() => CloseList();
+
+    protected override GameObject? ListPanel => panelCoinlist;
+    protected override GameObject? ListAlert => coinListAlertObj;
+    protected override long PreHeld { get => preCoin; set => preCoin = value; }
+    protected override bool HeldUpdateFinished { get => coinUpdateFinished; set => coinUpdateFinished = value; }
     protected override float GuardSeconds => 0.3f;
     protected override string RowTemplatePath => "Panel/PanelCoinList/ShopItem";
     protected override string RowAmountLabel => "AmoutCoin";

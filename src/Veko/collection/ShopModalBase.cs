@@ -12,7 +12,8 @@ namespace Veko.UI;
 /// A currency shop: premium currency for one other currency at the offers the master table publishes.
 /// One panel flow (list, confirmation, result); the server decides each trade and the screen shows the
 /// balances of the record it returns. The buy button is latched from its tap until the trade's result,
-/// so a second tap can never start a second trade and lose the first one's answer.
+/// so a second tap can never start a second trade and lose the first one's answer. The base speaks of
+/// "the list" and "the held currency"; each shop gives those its own names.
 /// </summary>
 public abstract class ShopModalBase : FadeModalBase
 {
@@ -22,24 +23,29 @@ public abstract class ShopModalBase : FadeModalBase
     public const int CloseSound = 1;
     public const int ChooseSound = 10;
 
-    public GameObject? panelList;
     public GameObject? panelPurchaseConfirm;
     public GameObject? panelPurchaseFinished;
     public GameObject? gachaTermButtonObj;
-    public GameObject? listAlertObj;
     public Text? purchaseFinishedTotalText;
     public float buttonTimer;
-    public ShopPanelStatus currentPanelStatus;
     public readonly List<ShopProduct> products = new();
     public ShopProduct? targetItem;
-    /// <summary>The traded currency's balance when the offer was chosen.</summary>
-    public long preHeld;
     public bool pkpkUpdateFinished;
-    public bool heldUpdateFinished;
     public bool modalOn;
     /// <summary>True from a buy tap until that trade's result shows.</summary>
     public bool purchasing;
     public readonly GameEffect gameEffect = new();
+    /// <summary>The panel that shows, in the base's terms.</summary>
+    protected ShopStage stage;
+
+    /// <summary>The offer list's panel.</summary>
+    protected abstract GameObject? ListPanel { get; }
+    /// <summary>The cap warning under the offers.</summary>
+    protected abstract GameObject? ListAlert { get; }
+    /// <summary>The traded currency's balance when the offer was chosen.</summary>
+    protected abstract long PreHeld { get; set; }
+    /// <summary>The traded currency's counter finished its refresh.</summary>
+    protected abstract bool HeldUpdateFinished { get; set; }
 
     protected abstract float GuardSeconds { get; }
     protected abstract string RowTemplatePath { get; }
@@ -58,8 +64,10 @@ public abstract class ShopModalBase : FadeModalBase
 
     protected override void Awake()
     {
+        // The cap warning shows only when an offer would pass the cap.
+        ListAlert?.SetActive(false);
         this.Subscribe(CounterTopics.PkpkUpdateFinished, () => pkpkUpdateFinished = true);
-        this.Subscribe(HeldUpdateFinishedTopic, () => heldUpdateFinished = true);
+        this.Subscribe(HeldUpdateFinishedTopic, () => HeldUpdateFinished = true);
     }
 
     protected override void Start() => StartRoutine(Opening0());
@@ -74,11 +82,11 @@ public abstract class ShopModalBase : FadeModalBase
         modalOn = false;
         yield return ApiUtil.RequestAsync<UserApi>(new Dictionary<string, object?> { ["playerid"] = PlayerId }, null);
         yield return BeforeList();
-        SwitchPanelStatus(ShopPanelStatus.PrepareList);
+        SwitchStage(ShopStage.Loading);
         yield return null;
         BuildList();
         yield return null;
-        SwitchPanelStatus(ShopPanelStatus.List);
+        SwitchStage(ShopStage.List);
         modalOn = true;
     }
 
@@ -136,10 +144,10 @@ public abstract class ShopModalBase : FadeModalBase
 
     public void AlertObjOn()
     {
-        if (!listAlertObj) return;
-        listAlertObj!.SetActive(true);
-        SetText(listAlertObj.transform, string.Format(CultureInfo.InvariantCulture, AlertFormat, ShownCap));
-        listAlertObj.transform.SetSiblingIndex(100);
+        if (ListAlert is not { } alert) return;
+        alert.SetActive(true);
+        SetText(alert.transform, string.Format(CultureInfo.InvariantCulture, AlertFormat, ShownCap));
+        alert.transform.SetSiblingIndex(100);
     }
 
     private bool GuardTap()
@@ -153,14 +161,15 @@ public abstract class ShopModalBase : FadeModalBase
     {
         if (!GuardTap() || purchasing) return;
         targetItem = product;
-        preHeld = DataCache.User is { } user ? Held(user) : 0;
+        PreHeld = DataCache.User is { } user ? Held(user) : 0;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, ChooseSound);
-        SwitchPanelStatus(ShopPanelStatus.PurchaseConfirm);
+        SwitchStage(ShopStage.Confirm);
         SetText(panelPurchaseConfirm?.transform.Find(PanelAmountLabel), string.Format(CultureInfo.InvariantCulture, AmountFormat, product.Take));
         SetText(panelPurchaseConfirm?.transform.Find("NeedPkpk/Text"), string.Format(CultureInfo.InvariantCulture, "{0:#,0}こで購入します", product.usePkpk));
     }
 
-    public void CloseButtonList()
+    /// <summary>The list's close button: the shop ends through the modal service.</summary>
+    protected void CloseList()
     {
         if (!GuardTap() || purchasing) return;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, CloseSound);
@@ -176,13 +185,13 @@ public abstract class ShopModalBase : FadeModalBase
     {
         if (!GuardTap() || purchasing) return;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, CloseSound);
-        SwitchPanelStatus(ShopPanelStatus.List);
+        SwitchStage(ShopStage.List);
     }
 
     /// <summary>The confirmation's buy button: one trade per tap, none while one is out.</summary>
     public void PurchaseButton()
     {
-        if (purchasing || targetItem is null || currentPanelStatus != ShopPanelStatus.PurchaseConfirm || !GuardTap()) return;
+        if (purchasing || targetItem is null || stage != ShopStage.Confirm || !GuardTap()) return;
         purchasing = true;
         StartRoutine(PurchaseButton_());
     }
@@ -199,12 +208,12 @@ public abstract class ShopModalBase : FadeModalBase
     /// <summary>Result panel texts and the offer check after the record came back.</summary>
     protected void FillResult()
     {
-        SwitchPanelStatus(ShopPanelStatus.PurchaseFinished);
+        SwitchStage(ShopStage.Result);
         SetText(panelPurchaseFinished?.transform.Find(PanelAmountLabel), string.Format(CultureInfo.InvariantCulture, AmountFormat, targetItem!.Take));
         long now = DataCache.User is { } user ? Held(user) : 0;
         if (purchaseFinishedTotalText)
             purchaseFinishedTotalText!.text = string.Format(CultureInfo.InvariantCulture,
-                "    所持数 {0:#,0} → " + CommonString.Yellow + "{1:#,0}</color>    ", preHeld, now);
+                "    所持数 {0:#,0} → " + CommonString.Yellow + "{1:#,0}</color>    ", PreHeld, now);
     }
 
     protected void AfterResult(string finishedTopic)
@@ -222,19 +231,19 @@ public abstract class ShopModalBase : FadeModalBase
 
     protected IEnumerator RefreshHeld(string topic, object? argument)
     {
-        heldUpdateFinished = false;
+        HeldUpdateFinished = false;
         if (argument is long amount) this.Publish(topic, amount);
         else this.Publish(topic);
-        while (!heldUpdateFinished) yield return null;
+        while (!HeldUpdateFinished) yield return null;
     }
 
-    public virtual void SwitchPanelStatus(ShopPanelStatus status)
+    protected virtual void SwitchStage(ShopStage status)
     {
-        currentPanelStatus = status;
-        panelList?.SetActive(status == ShopPanelStatus.List);
-        gachaTermButtonObj?.SetActive(status == ShopPanelStatus.List);
-        panelPurchaseConfirm?.SetActive(status == ShopPanelStatus.PurchaseConfirm);
-        panelPurchaseFinished?.SetActive(status == ShopPanelStatus.PurchaseFinished);
+        stage = status;
+        ListPanel?.SetActive(status == ShopStage.List);
+        gachaTermButtonObj?.SetActive(status == ShopStage.List);
+        panelPurchaseConfirm?.SetActive(status == ShopStage.Confirm);
+        panelPurchaseFinished?.SetActive(status == ShopStage.Result);
     }
 
     public override IEnumerator OpenAnimation() => FadeInOnceReady(() => modalOn);

@@ -52,7 +52,7 @@ public sealed class TavomanSelectModal : ModalBase
     {
         placeCode = PlaceCode.TavomanRed,
         stopVoice = false,
-        clearBeforeErrorReport = true,
+        errorOrder = ChallengeVideoRoad.ErrorOrder.ReportThenClear,
         complete = MovieRewarded,
         failed = () => FailedReward(false),
         afterError = ReplayMusic,

@@ -121,7 +121,8 @@ public sealed class ToyDetailExchangeModal : ToySheetModalBase
         ApiUtil.Request<UserToyBarter>(new Dictionary<string, object?>
         {
             ["toy_id"] = toy.id,
-            ["client_toy_count"] = toyViewOrder.userToy?.count ?? 0L,
+            // The count the sheet shows, which the server checks against what it would show.
+            ["client_toy_count"] = toyViewOrder.userToy?.count_display ?? 0L,
             ["playerid"] = DataCache.User?.playerid ?? 0L,
         }, parser =>
         {

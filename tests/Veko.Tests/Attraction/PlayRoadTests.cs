@@ -196,10 +196,49 @@ public sealed class PlayRoadTests
                 return;
             }
             // After an error the start modal stays, and its close button works.
+            Assert.True(ModalService.instance!.store.ContainsKey(Modal.AttractionStart), what);
             Assert.Equal(0, modal.movieButtonPushStatus);
             modal.buttonTimer = 0;
             modal.CloseButtonSp();
             world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.AttractionStart), 5, what + ": closed");
+        }
+        finally
+        {
+            RewardedVideoUtility.Ready = true;
+            RewardedVideoUtility.Outcome = RewardedVideoOutcome.Success;
+            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
+        }
+    }
+
+    [Fact]
+    public async Task A_try_with_no_video_ready_leaves_the_last_try_s_report_as_it_was()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.Outcome = RewardedVideoOutcome.FailedWhilePlaying;
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        try
+        {
+            var modal = OpenStart(world);
+            var road = modal.movieAds!.road!;
+            modal.buttonTimer = 0;
+            modal.GameStartMovie();
+            world.Host.RunUntil(() => GameContext.movieWorking, 10, "playing");
+            // The player has no video after this one.
+            RewardedVideoUtility.Ready = false;
+            world.Host.RunUntil(() => world.Log.Count(ModalTopic.Request.OpenToOverlap) == 1, 10, "the first failure");
+            Publisher.Publish(ModalTopic.Request.Close);
+            world.Host.Advance(3);
+            var first = road.adMovieReportParam!;
+            var kept = (first.status, first.adClosed);
+
+            modal.buttonTimer = 0;
+            modal.GameStartMovie();
+            world.Host.RunUntil(() => world.Log.Count(ModalTopic.Request.OpenToOverlap) == 2, 10, "the second failure");
+            Assert.Equal(kept, (first.status, first.adClosed));
+            Assert.Equal(["error"], Stored(world).Challenges.AdReports.Select(r => r.Status));
+            Assert.True(ModalService.instance!.store.ContainsKey(Modal.AttractionStart));
         }
         finally
         {

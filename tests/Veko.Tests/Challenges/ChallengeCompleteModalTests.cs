@@ -129,8 +129,9 @@ public sealed class ChallengeCompleteModalTests
         else
         {
             var messages = world.Log.Of(ModalTopic.Request.OpenToOverlap).Select(e => e.Arg2 as string).ToList();
-            // A video that fails while playing also closes: the close watcher's failure wins.
-            Assert.Equal([ready ? ChallengeCompleteModal.FailedText : ChallengeVideoRoad.PlaybackFailedText], messages);
+            // A video that fails while playing also closes: it still ends as a failed playback.
+            bool failed = outcome == RewardedVideoOutcome.FailedWhilePlaying || !ready;
+            Assert.Equal([failed ? ChallengeVideoRoad.PlaybackFailedText : ChallengeCompleteModal.FailedText], messages);
             // The player closes the notice; the completion then closes itself or offers its close button.
             Assert.Equal(Modal.CommonMessage, GameContext.GetModalStackPeek());
             Publisher.Publish(ModalTopic.Request.Close);

@@ -119,6 +119,32 @@ public sealed class AreaChangeAndUnlockTests
     }
 
     [Fact]
+    public async Task An_unlocked_area_of_neither_list_hides_the_spent_cost_and_leaves_the_lists_room_alone()
+    {
+        // Area 7 belongs to a generation the list does not show; after it the cost table runs out.
+        await using var world = await AreaWorld.StartAsync(p => { p.Coin = 5000; p.Areas = [2]; }, masters: m =>
+        {
+            var area = m["areas"]!.AsArray().First(a => (long)a!["id"]! == 5)!.DeepClone().AsObject();
+            (area["id"], area["generation_id"]) = (7L, 4L);
+            m["areas"]!.AsArray().Add(area);
+            m["area_unlimits"]!.AsArray().RemoveAt(3);
+        });
+        var list = world.OpenList();
+        Assert.True(list.nextCostAreaObj!.activeSelf);
+        var view = (RectTransform)list.scrollViewGenerationX!.transform;
+        var room = (view.anchoredPosition, view.sizeDelta);
+
+        world.Inner.Server.Players.Update(world.PlayerId, p => p.Areas.Add(7));
+        world.Inner.Call<Area>(new() { ["playerid"] = world.PlayerId, ["area_id"] = 1L });
+        // The local server unlocks only areas of the listed generations: the unlock's notice stands in.
+        Publisher.Publish(AreaListModal.AreaOtherUnlockNotice, 7L);
+        world.Host.Step(2);
+
+        Assert.False(list.nextCostAreaObj.activeSelf);
+        Assert.Equal(room, (view.anchoredPosition, view.sizeDelta));
+    }
+
+    [Fact]
     public async Task A_refused_unlock_leaves_the_area_locked_and_the_phase_free()
     {
         await using var world = await AreaWorld.StartAsync(p => p.Coin = 4321);

@@ -147,6 +147,29 @@ public sealed class AreaListTests
     }
 
     [Fact]
+    public async Task With_the_restoration_closed_the_cost_box_rises_by_its_lift_on_the_screen_whatever_the_list_s_scale()
+    {
+        await using var world = await AreaWorld.StartAsync(p => p.Coin = 500);
+        var config = new Veko.Service.API.Model.ServerConfig(new Dictionary<string, object?> { ["generation_lock_publish"] = false });
+        DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?> { ["config"] = config }, null);
+        // Shown smaller, as on a screen whose canvas is scaled, from before the lists are laid out:
+        // the lift is measured on the screen.
+        var scaler = new Subscriber();
+        scaler.Subscribe("Main.Notice.UserPkpkUpdateFinished", () =>
+        {
+            if (GameObject.Find("AreaListModal") is { } made) made.transform.localScale = new System.Numerics.Vector3(0.5f, 0.5f, 1);
+        });
+        var list = world.OpenList();
+        scaler.Unsubscribe();
+        Assert.Equal(0.5f, list.transform.lossyScale.Y);
+
+        Assert.True(list.nextCostAreaObj!.activeSelf);
+        // Both cost boxes stand at one place in the description; only the area's is lifted.
+        float lift = list.nextCostAreaObj.transform.position.Y - list.nextCostRestoreObj!.transform.position.Y;
+        Assert.Equal(AreaListModal.CostBoxRaise, lift, 3);
+    }
+
+    [Fact]
     public async Task In_the_restored_mode_both_generations_are_listed_and_an_entry_without_the_guide_voice_starts_on_the_second()
     {
         await using var world = await AreaWorld.StartAsync(p => p.Generation2nd = true);

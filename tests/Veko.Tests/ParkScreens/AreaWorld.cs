@@ -36,10 +36,12 @@ internal sealed class AreaWorld : IAsyncDisposable
     public long PlayerId => DataCache.User!.playerid;
     public PlayerRecord Record => Inner.Server.Players.Find(PlayerId)!;
 
-    public static async Task<AreaWorld> StartAsync(Action<PlayerRecord> state, int locks = 8)
+    public static async Task<AreaWorld> StartAsync(Action<PlayerRecord> state, int locks = 8, Action<System.Text.Json.Nodes.JsonObject>? masters = null)
     {
         var now = DateTimeOffset.UtcNow;
-        var world = new AreaWorld(await ChallengeWorld.StartAsync(now, AreaProgressServerTests.Masters(now, locks)));
+        var tables = AreaProgressServerTests.Masters(now, locks);
+        masters?.Invoke(tables);
+        var world = new AreaWorld(await ChallengeWorld.StartAsync(now, tables));
         world.Inner.LogIn();
         SettingsStore.SetInt(Veko.Service.Topic.NavigationModal.CallPhase.FirstVisitAreaChange, 1);
         GameContext.gamePhase = GameContext.GP.NotSet;

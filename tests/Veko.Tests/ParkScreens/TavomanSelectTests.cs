@@ -1,3 +1,4 @@
+using Brennow.Service.API;
 using Engine;
 using Engine.Platform;
 using Engine.UI;
@@ -208,6 +209,9 @@ public sealed class TavomanSelectTests
         road.Run(() => GameContext.CheckGamePhaseScreenTapOk() && MovieReward.Instance!.IsReady, 10, "the park free and a video ready");
         var modal = OpenFromButton(road);
         Assert.True(modal.movieBtn!.interactable, what);
+        // Each report goes while the video still counts as in use: the flags clear only after it.
+        var inUseAtReport = new List<bool>();
+        new Subscriber().Subscribe<APIBase>("API.Request.Start", r => { if (r is AdMovieReport) inUseAtReport.Add(GameContext.movieWorking && GameContext.adMovie_using); });
 
         int stops = road.Topics.Count("Audio.Request.BGM.Stop");
         modal.movieBtn.onClick.Invoke();
@@ -223,6 +227,7 @@ public sealed class TavomanSelectTests
         var report = road.World.Server.Players.Find(road.PlayerId)!.Challenges.AdReports.Single();
         Assert.Equal(("tavoman_red", status), (report.PlaceCode, report.Status));
         Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
+        Assert.Equal([true, true], inUseAtReport);
         if (message is null)
         {
             Assert.False(FriendAppearCheckService.isAlive);
@@ -244,6 +249,16 @@ public sealed class TavomanSelectTests
         // A failed playback leaves the modal for another try; a video left early closes it without a bun.
         Assert.Equal(outcome == RewardedVideoOutcome.FailedWhilePlaying, Open());
         Assert.Equal(0, road.Topics.Count(MainSceneController.TavomanDistributeTopic));
+        if (!Open()) return;
+
+        // The try after a failure reports on its own record and gives the bun.
+        RewardedVideoUtility.Outcome = RewardedVideoOutcome.Success;
+        road.Run(() => MovieReward.Instance!.IsReady, 10, "a video ready again");
+        modal.buttonTimer = 0;
+        modal.SelectMovie();
+        road.Run(() => road.Topics.Count(MainSceneController.TavomanDistributeTopic) > 0, 20, "the second try watched");
+        var reports = road.World.Server.Players.Find(road.PlayerId)!.Challenges.AdReports;
+        Assert.Equal(["error", "success"], reports.Select(r => r.Status));
     }
 
     [Fact]

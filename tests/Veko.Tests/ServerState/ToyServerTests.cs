@@ -91,6 +91,9 @@ public sealed class ToyServerTests : IAsyncLifetime
         { "a stale count", 3, 2, 0, WirePlayer.Refused, 3, 0 },
         { "wood at its cap", 3, 3, 999, WirePlayer.Refused, 3, 999 },
         { "wood one below its cap", 3, 3, 998, 200, 2, 999 },
+        { "held past the cap, claimed as shown", MaxHeld + 2, MaxHeld, 0, 200, MaxHeld + 1, 1 },
+        { "held past the cap, claimed as stored", MaxHeld + 2, MaxHeld + 2, 0, WirePlayer.Refused, MaxHeld + 2, 0 },
+        { "held at the cap", MaxHeld, MaxHeld, 0, 200, MaxHeld - 1, 1 },
     };
 
     [Theory]

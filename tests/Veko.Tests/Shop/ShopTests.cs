@@ -40,11 +40,11 @@ public sealed class ShopTests
         Assert.All(shop.products, p => Assert.True(p.button!.interactable));
         Assert.Equal("12,000こ", Label(shop.products[1].button!.transform.parent!, "AmoutCoin"));
         Assert.Equal("100", Label(shop.products[1].button!, "NeedPkpk"));
-        Assert.Equal(ShopPanelStatus.List, shop.currentPanelStatus);
+        Assert.Equal(ShopCoinModal.PanelStatus.CoinList, shop.currentPanelStatus);
 
         PassGuard(world, shop);
         shop.Choose(shop.products[1]);
-        Assert.Equal(ShopPanelStatus.PurchaseConfirm, shop.currentPanelStatus);
+        Assert.Equal(ShopCoinModal.PanelStatus.PurchaseConfirm, shop.currentPanelStatus);
         Assert.Equal("12,000こ", Label(shop.panelPurchaseConfirm!, "AmountCoin"));
         Assert.Equal("100こで購入します", Label(shop.panelPurchaseConfirm!, "NeedPkpk/Text"));
 
@@ -54,7 +54,7 @@ public sealed class ShopTests
         shop.PurchaseButton();
         shop.buttonTimer = 0;
         shop.PurchaseButton();
-        world.Host.RunUntil(() => shop.currentPanelStatus == ShopPanelStatus.PurchaseFinished && !shop.purchasing, 10, "result");
+        world.Host.RunUntil(() => shop.currentPanelStatus == ShopCoinModal.PanelStatus.PurchaseFinished && !shop.purchasing, 10, "result");
         world.Host.Step(5);
 
         Assert.Equal(1, world.Answered(nameof(BarterPkpkToCoin)) - before);
@@ -81,8 +81,32 @@ public sealed class ShopTests
         shop.PurchaseButton();
         world.Host.RunUntil(() => !shop.purchasing, 10, "result");
         Assert.Equal(1f, shop.panelPurchaseFinishedCanvasGroup!.alpha);
+        Assert.Equal(ShopAttractionTicketModal.PanelStatus.PurchaseFinished, shop.currentPanelStatus);
         var stored = world.Server.Context.Players.Find(DataCache.User!.playerid)!;
         Assert.Equal((6L, 90L), (stored.AttractionTicket, stored.PkpkFree));
+        Assert.Equal("    所持数 5 → " + CommonString.Yellow + "6</color>    ", shop.purchaseFinishedTotalText!.text);
+    }
+
+    [Fact]
+    public async Task Each_shop_s_description_wires_its_list_panel_warning_and_list_close_button()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var coin = Open<ShopCoinModal>(world, Modal.ShopCoin);
+        world.Host.RunUntil(() => coin.modalOn, 10, "coin list ready");
+        Assert.Equal((true, false), (coin.panelCoinlist!.activeSelf, coin.coinListAlertObj!.activeSelf));
+        Assert.Same(coin.transform.Find("Panel/PanelCoinList/Alert")!.gameObject, coin.coinListAlertObj);
+        PassGuard(world, coin);
+        coin.panelCoinlist.transform.Find("CloseButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ShopCoin), 5, "coin shop closed");
+
+        var ticket = Open<ShopAttractionTicketModal>(world, Modal.ShopAttractionTicket);
+        world.Host.RunUntil(() => ticket.modalOn, 10, "ticket list ready");
+        Assert.Equal(ShopAttractionTicketModal.PanelStatus.TicketList, ticket.currentPanelStatus);
+        Assert.Equal((true, false), (ticket.panelTicketlist!.activeSelf, ticket.ticketListAlertObj!.activeSelf));
+        PassGuard(world, ticket);
+        ticket.panelTicketlist.transform.Find("CloseButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ShopAttractionTicket), 5, "ticket shop closed");
     }
 
     public static TheoryData<string, long, long, long> Refused => new()
@@ -124,7 +148,7 @@ public sealed class ShopTests
         var shop = Open<ShopCoinModal>(world, Modal.ShopCoin);
         world.Host.RunUntil(() => shop.modalOn, 10, "list ready");
         Assert.All(shop.products, p => Assert.False(p.button!.interactable));
-        Assert.True(shop.listAlertObj!.activeSelf);
-        Assert.Equal("※購入すると所持上限999,999,999こを超える\n　ハビトコインは購入できません。", shop.listAlertObj.GetComponent<Text>()!.text);
+        Assert.True(shop.coinListAlertObj!.activeSelf);
+        Assert.Equal("※購入すると所持上限999,999,999こを超える\n　ハビトコインは購入できません。", shop.coinListAlertObj.GetComponent<Text>()!.text);
     }
 }

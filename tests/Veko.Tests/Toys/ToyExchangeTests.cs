@@ -48,6 +48,23 @@ public sealed class ToyExchangeTests
     }
 
     [Fact]
+    public async Task A_toy_held_past_the_cap_trades_on_the_count_the_sheet_shows()
+    {
+        long cap = new LocalServer.ServerRules().UserToyMaxCount;
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[1] = cap + 2);
+        var sheet = OpenSheet(world, 1);
+        Assert.Equal($"所持数 <color=#f53f00>{cap}こ</color>", Text(sheet.panelDetail!.transform, "Base/Info/Count"));
+        var claims = new List<object?>();
+        new Tellun.Subscriber().Subscribe<Brennow.Service.API.APIBase>("API.Request.Start", r => { if (r is UserToyBarter b) claims.Add(b.requestData?["client_toy_count"]); });
+
+        Trade(world, sheet);
+
+        Assert.Equal([(object?)cap], claims);
+        Assert.Equal(cap + 1, world.Stored.Toys[1]);
+        Assert.Equal(1, world.Stored.Materials[0]);
+    }
+
+    [Fact]
     public async Task Every_material_a_trade_brings_is_shown_and_five_held_come_back_to_the_sheet()
     {
         await using var world = await ToyWorld.StartAsync(p => p.Toys[2] = 5);

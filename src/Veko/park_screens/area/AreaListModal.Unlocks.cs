@@ -45,11 +45,14 @@ public sealed partial class AreaListModal
     private IEnumerator OnUnlockArea(long areaId)
     {
         this.Publish(CounterTopics.CoinUpdate, DataCache.User?.coin ?? 0L);
-        int generation = Master.Area.GetById(areaId)?.generation_id == GameContext.IdGeneration2nd ? GameContext.IdGeneration2nd : GameContext.IdGenerationX;
-        var rows = GetAreaViewOrderList(generation);
+        // The rows are those of the list the area sits in; the cost box is told the area's own
+        // generation, so an area of neither list leaves both lists' room as it is.
+        int areaGeneration = Master.Area.GetById(areaId)?.generation_id ?? 0;
+        bool second = areaGeneration == GameContext.IdGeneration2nd;
+        var rows = GetAreaViewOrderList(second ? GameContext.IdGeneration2nd : GameContext.IdGenerationX);
         this.Publish(DrawAreaListUpdate, rows);
-        Hand(generation == GameContext.IdGeneration2nd ? initializerGeneration2nd : initializerGenerationX, rows);
-        UpdateAreaNextCost(rows, generation);
+        Hand(second ? initializerGeneration2nd : initializerGenerationX, rows);
+        UpdateAreaNextCost(rows, areaGeneration);
         if (!Restored) this.Publish(DrawLockListUpdate, listLock);
         yield return CloseTopModal();
         yield return new WaitSeconds(0.3f);

@@ -208,8 +208,8 @@ public sealed partial class AreaListModal : ModalBase
         }
         areaFilterObj?.SetActive(false);
         nextCostAreaObj?.SetActive(nextCostAreaDrawOn);
-        if (nextCostAreaDrawOn && nextCostAreaObj?.transform is RectTransform box)
-            box.anchoredPosition += new Vector2(0, CostBoxRaise);
+        if (nextCostAreaDrawOn && nextCostAreaObj?.transform is { } box)
+            box.position += new Vector3(0, CostBoxRaise, 0);
         nextCostRestoreObj?.SetActive(false);
         textOtherAreaObj?.SetActive(true);
         if (!nextCostAreaDrawOn && textOtherAreaObj?.transform is RectTransform caption)

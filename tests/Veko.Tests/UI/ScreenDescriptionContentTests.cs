@@ -50,6 +50,60 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.Equal("いいえ", Texts(Nodes(doc.RootElement).Single(n => Name(n) == safe), deep: true).Single());
     }
 
+    /// <summary>
+    /// A button's or tab's written label fits its box on one line: a label that does not fit breaks inside
+    /// a word ("ゲストでは" / "じめる") or spills out of the button. Labels the code writes are not seen here.
+    /// </summary>
+    [Fact]
+    public void Every_written_button_label_fits_its_button_on_one_line()
+    {
+        var metrics = new Engine.Rendering.ApproximateFontMetrics();
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var button in Nodes(doc.RootElement).Where(n => Components(n).Any(c => Type(c) is "Button" or "Toggle")))
+            {
+                if (FixedWidth(button) is not { } width) continue;
+                var labels = new[] { button }.Concat(button.TryGetProperty("children", out var cs) ? cs.EnumerateArray() : []);
+                foreach (var label in labels)
+                {
+                    float? box = label.Equals(button) ? width : LabelWidth(label, width);
+                    foreach (var c in Components(label).Where(c => Type(c) == "Text" && c.TryGetProperty("text", out _)))
+                    {
+                        string text = c.GetProperty("text").GetString()!;
+                        if (box is null || text.Length == 0 || text.Contains('\n') || text.Contains('<')) continue;
+                        float size = c.TryGetProperty("fontSize", out var fs) ? fs.GetSingle() : 24;
+                        float needed = text.EnumerateRunes().Sum(r => metrics.Advance(r.Value, size));
+                        if (needed > box + 0.01f) offenders.Add($"{resource} {Name(button)}: \"{text}\" needs {needed}, has {box}");
+                    }
+                }
+            }
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
+    /// <summary>The width of a node whose rectangle does not stretch (its anchors meet), else null.</summary>
+    private static float? FixedWidth(JsonElement node)
+    {
+        if (!node.TryGetProperty("rect", out var rect) || !rect.TryGetProperty("sizeDelta", out var size)) return null;
+        string? min = rect.TryGetProperty("anchorMin", out var a) ? a.GetRawText() : null, max = rect.TryGetProperty("anchorMax", out var b) ? b.GetRawText() : null;
+        return Squeeze(min) == Squeeze(max) ? size[0].GetSingle() : null;
+    }
+
+    /// <summary>A label's width inside a button <paramref name="parent"/> wide: stretched over it less its margins, or its own.</summary>
+    private static float? LabelWidth(JsonElement label, float parent)
+    {
+        if (FixedWidth(label) is { } own) return own;
+        if (!label.TryGetProperty("rect", out var rect)) return null;
+        bool stretched = rect.TryGetProperty("anchorMin", out var a) && Squeeze(a.GetRawText()) == "[0,0]"
+            && rect.TryGetProperty("anchorMax", out var b) && Squeeze(b.GetRawText()) == "[1,1]";
+        if (!stretched) return null;
+        return parent + (rect.TryGetProperty("sizeDelta", out var size) ? size[0].GetSingle() : 0);
+    }
+
+    private static string? Squeeze(string? json) => json is null ? null : string.Concat(json.Where(c => !char.IsWhiteSpace(c)));
+
     private static string? ButtonColour(JsonElement root, string name) =>
         Components(Nodes(root).Single(n => Name(n) == name)).Where(c => Type(c) == "Image").Select(c => c.GetProperty("color").GetString()).Single();
 

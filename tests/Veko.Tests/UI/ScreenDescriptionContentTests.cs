@@ -50,6 +50,74 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.Equal("いいえ", Texts(Nodes(doc.RootElement).Single(n => Name(n) == safe), deep: true).Single());
     }
 
+    /// <summary>
+    /// A button's or tab's written label, and any written text whose box holds one line only, fits its box on
+    /// one line: one that does not breaks inside a word ("ゲストでは" / "じめる") or spills out of its box.
+    /// Texts the code writes are not seen here.
+    /// </summary>
+    [Fact]
+    public void Every_written_label_fits_its_box_on_one_line()
+    {
+        var metrics = new Engine.Rendering.ApproximateFontMetrics();
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var (owner, text, size, box) in OneLineLabels(doc.RootElement, metrics).Distinct())
+            {
+                float needed = text.EnumerateRunes().Sum(r => metrics.Advance(r.Value, size));
+                if (needed > box + 0.01f) offenders.Add($"{resource} {owner}: \"{text}\" needs {needed}, has {box}");
+            }
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
+    /// <summary>Written single-line texts with their box widths: the labels of buttons and tabs, and texts in boxes too low for two lines.</summary>
+    private static IEnumerable<(string? Owner, string Text, float Size, float Box)> OneLineLabels(JsonElement root, Engine.Rendering.IFontMetrics metrics)
+    {
+        foreach (var node in Nodes(root))
+        {
+            bool button = Components(node).Any(c => Type(c) is "Button" or "Toggle");
+            var width = FixedWidth(node);
+            foreach (var (text, size) in WrittenTexts(node))
+                if (width is { } w && (button || FixedHeight(node) < 2 * metrics.LineHeight(size))) yield return (Name(node), text, size, w);
+            if (!button || width is null || !node.TryGetProperty("children", out var children)) continue;
+            foreach (var label in children.EnumerateArray())
+                if (LabelWidth(label, width.Value) is { } box)
+                    foreach (var (text, size) in WrittenTexts(label)) yield return (Name(node), text, size, box);
+        }
+    }
+
+    /// <summary>A node's written texts on one line of one style, with their font sizes.</summary>
+    private static IEnumerable<(string Text, float Size)> WrittenTexts(JsonElement node) =>
+        Components(node).Where(c => Type(c) == "Text" && c.TryGetProperty("text", out _))
+            .Select(c => (Text: c.GetProperty("text").GetString()!, Size: c.TryGetProperty("fontSize", out var fs) ? fs.GetSingle() : 24f))
+            .Where(t => t.Text.Length > 0 && !t.Text.Contains('\n') && !t.Text.Contains('<'));
+
+    private static float FixedHeight(JsonElement node) =>
+        node.TryGetProperty("rect", out var rect) && rect.TryGetProperty("sizeDelta", out var size) ? size[1].GetSingle() : float.MaxValue;
+
+    /// <summary>The width of a node whose rectangle does not stretch (its anchors meet), else null.</summary>
+    private static float? FixedWidth(JsonElement node)
+    {
+        if (!node.TryGetProperty("rect", out var rect) || !rect.TryGetProperty("sizeDelta", out var size)) return null;
+        string? min = rect.TryGetProperty("anchorMin", out var a) ? a.GetRawText() : null, max = rect.TryGetProperty("anchorMax", out var b) ? b.GetRawText() : null;
+        return Squeeze(min) == Squeeze(max) ? size[0].GetSingle() : null;
+    }
+
+    /// <summary>A label's width inside a button <paramref name="parent"/> wide: stretched over it less its margins, or its own.</summary>
+    private static float? LabelWidth(JsonElement label, float parent)
+    {
+        if (FixedWidth(label) is { } own) return own;
+        if (!label.TryGetProperty("rect", out var rect)) return null;
+        bool stretched = rect.TryGetProperty("anchorMin", out var a) && Squeeze(a.GetRawText()) == "[0,0]"
+            && rect.TryGetProperty("anchorMax", out var b) && Squeeze(b.GetRawText()) == "[1,1]";
+        if (!stretched) return null;
+        return parent + (rect.TryGetProperty("sizeDelta", out var size) ? size[0].GetSingle() : 0);
+    }
+
+    private static string? Squeeze(string? json) => json is null ? null : string.Concat(json.Where(c => !char.IsWhiteSpace(c)));
+
     private static string? ButtonColour(JsonElement root, string name) =>
         Components(Nodes(root).Single(n => Name(n) == name)).Where(c => Type(c) == "Image").Select(c => c.GetProperty("color").GetString()).Single();
 

@@ -142,7 +142,7 @@ public abstract class VekoAPIBase : APIBase
                     Publisher.Publish("Veko.API.Error.Maintenance", hasMessage ? message : MaintenanceText);
                     return true;
                 case "message":
-                    Publisher.Publish("Modal.Request.Open", "CommonMessageModal", message);
+                    ShowMessage(message);
                     break;
                 case "news-list":
                     Publisher.Publish("Title.Notice.News");
@@ -150,6 +150,23 @@ public abstract class VekoAPIBase : APIBase
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Opens the server's message. The modal service drops requests while it opens or closes a modal, and a
+    /// refusal often comes back while the screen that asked is still closing: the message then waits until
+    /// the service is free, so the player always reads why.
+    /// </summary>
+    private static void ShowMessage(string? message)
+    {
+        if (ModalService.instance is { triggered: true } modals) modals.StartRoutine(OpenMessageWhenFree(modals, message));
+        else Publisher.Publish("Modal.Request.Open", "CommonMessageModal", message);
+    }
+
+    private static System.Collections.IEnumerator OpenMessageWhenFree(ModalServiceInstance modals, string? message)
+    {
+        while (modals.triggered) yield return null;
+        Publisher.Publish("Modal.Request.Open", "CommonMessageModal", message);
     }
 
     /// <summary>Debug-build log line with credentials masked; release builds write nothing.</summary>

@@ -73,7 +73,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
         }
         catch (TimeoutException e)
         {
-            throw new TimeoutException($"{e.Message}; status '{GameContext.testString2}' '{GameContext.testString3}' '{GameContext.testString4}'; last topics: "
+            throw new TimeoutException($"{e.Message}; modals [{(Veko.Service.ModalService.instance is { } ms ? string.Join(",", ms.store.Keys) : "")}] peek {GameContext.GetModalStackPeek()} triggered {Veko.Service.ModalService.instance?.triggered}; status '{GameContext.testString2}' '{GameContext.testString3}' '{GameContext.testString4}'; last topics: "
                 + string.Join(", ", Topics.Topics().Where(t => !t.StartsWith("Audio", StringComparison.Ordinal) && !t.StartsWith("Main.Request.PocobotRoundTrip", StringComparison.Ordinal)).TakeLast(30)));
         }
     }

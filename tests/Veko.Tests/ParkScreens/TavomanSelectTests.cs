@@ -108,7 +108,13 @@ public sealed class TavomanSelectTests
 
         var modal = OpenFromButton(road);
         modal.normalBtn!.onClick.Invoke();
-        road.Run(() => road.Topics.Count("Veko.API.Response.FoodUse") > 0 && !Open() && GameContext.GetModalStackPeek() is null, 10, "the message shown and closed");
+        // The message opens a few frames after the answer, once the selection has gone: wait until it was up and went.
+        bool messageSeen = false;
+        road.Run(() =>
+        {
+            messageSeen |= ModalService.instance!.store.ContainsKey(Modal.CommonMessage);
+            return messageSeen && !ModalService.instance.store.ContainsKey(Modal.CommonMessage) && !Open() && GameContext.GetModalStackPeek() is null;
+        }, 10, "the message shown and closed");
 
         Assert.Contains(road.Topics.Of(ModalTopic.Request.Open), e => Equals(e.Arg1, Modal.CommonMessage) && Equals(e.Arg2, Veko.LocalServer.Endpoints.FoodUseEndpoints.RestingText));
         Assert.Empty(road.Topics.Topics("API.Error"));
@@ -342,7 +348,8 @@ public sealed class TavomanSelectTests
 
     private static TavomanSelectModal WaitOpen(BunRoadWorld road)
     {
-        road.Run(() => GameContext.GetModalStackPeek() == Modal.TavomanSelect && !ModalService.instance!.triggered, 10, "the bun selection open");
+        road.Run(() => GameContext.GetModalStackPeek() == Modal.TavomanSelect && !ModalService.instance!.triggered, 10,
+            "the bun selection open");
         return (TavomanSelectModal)ModalService.instance!.store[Modal.TavomanSelect];
     }
 
@@ -350,8 +357,15 @@ public sealed class TavomanSelectTests
     {
         road.Run(() => TavomanSelectButton.buttonTimer <= 0 && GameContext.CheckGamePhaseScreenTapOk(), 10, "the button free");
         GameObject.Find(ButtonPath)!.GetComponent<Button>()!.onClick.Invoke();
-        var modal = WaitOpen(road);
-        road.RunFor(0.4);
-        return modal;
+        // The world's player closes notices as soon as they take a tap; the selection it just opened is not one.
+        var closeNotices = road.CloseNotices;
+        road.CloseNotices = false;
+        try
+        {
+            var modal = WaitOpen(road);
+            road.RunFor(0.4);
+            return modal;
+        }
+        finally { road.CloseNotices = closeNotices; }
     }
 }

@@ -71,7 +71,8 @@ public static class Program
             start?.ServerReady(server, localServer);
             // Drawing the bundles takes a moment; do it now rather than on the first request.
             if (localServer is not null) _ = Task.Run(localServer.Bundles.Warm);
-            if (startsGame && Config.URL.UseServer(server) is { } serverProblem)
+            // A server named on the command line is chosen; so is a showcase's, which nobody is there to choose.
+            if (startsGame && Config.URL.UseServer(server, chosen: options.Server is not null || start is not null) is { } serverProblem)
             {
                 Console.Error.WriteLine("Veko.Desktop: " + serverProblem);
                 return 64;

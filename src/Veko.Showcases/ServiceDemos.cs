@@ -76,13 +76,23 @@ public static class ServiceDemos
 
     private static Dictionary<string, object?> Json(string text) => (Dictionary<string, object?>)Brennow.Conversion.Json.Decode(text)!;
 
-    /// <summary>Keeps the friend's talk up: starts it again whenever it has closed.</summary>
+    /// <summary>Keeps the friend's talk up: starts it again on the frame after it has closed.</summary>
     private sealed class NavigationDemoTalk : Behaviour
     {
+        private bool again;
+
         protected override void Start()
         {
             NavigationModalService.StartUp();
-            this.Subscribe<string>(Veko.Service.Topic.NavigationModal.Notice.Closed, _ => Talk());
+            // The closed notice comes while the box still counts as shown, when a new start would be dropped.
+            this.Subscribe<string>(Veko.Service.Topic.NavigationModal.Notice.Closed, _ => again = true);
+            Talk();
+        }
+
+        protected override void Update()
+        {
+            if (!again || NavigationModalService.isNavigationModalOpened) return;
+            again = false;
             Talk();
         }
 

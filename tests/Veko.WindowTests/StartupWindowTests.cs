@@ -15,6 +15,8 @@ public sealed class StartupWindowTests : IDisposable
 
     public StartupWindowTests(XDisplay display) => this.display = display;
 
+    private static string Kept { get; } = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "out", "startup-window")).FullName;
+
     [WindowFact]
     public void The_game_shows_the_logos_a_tap_skips_each_and_the_loading_reaches_the_title()
     {
@@ -37,8 +39,10 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.6), $"the second logo came {clock.Elapsed.TotalSeconds:0.00} s after the tap");
 
         Tap(window);
+        // A fresh start of the Debug build asks which server to talk to; the local one is chosen.
+        ServerChooser.ChooseLocal(program, request, dir, Kept, "3-server-chooser", display.Name, window, WindowWidth, WindowHeight);
         // The title: its background where the loading scene's debug button was (the loading scene is gone), its name and its tap prompt.
-        var title = Shot(program, request, "3-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && Frame.Near(f[620, 55], TitleBackground, 4)
+        var title = Shot(program, request, "4-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && Frame.Near(f[620, 55], TitleBackground, 4)
             && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Assert.True(title.CountDark(new RectF(60, 225, 630, 290), 140) > 1500, "no name on the title");
         Assert.Equal(0, title.CountDark(new RectF(150, 1154, 450, 60), 140));  // "Now Loading" went with its scene
@@ -63,9 +67,7 @@ public sealed class StartupWindowTests : IDisposable
             frame = new Frame(shot);
             seen = shows(frame);
         } while (!seen && clock.Elapsed < Timeout);
-        var kept = Path.Combine(RepoPaths.Root, "out", "startup-window");
-        Directory.CreateDirectory(kept);
-        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
+        File.Copy(shot, Path.Combine(Kept, name + ".png"), overwrite: true);
         Assert.True(seen, $"{name}: not seen within {Timeout}; output:\n{program.Output}");
         return frame;
     }

@@ -20,6 +20,8 @@ public sealed class TitleWindowTests : IDisposable
 
     public TitleWindowTests(XDisplay display) => this.display = display;
 
+    private static string Kept { get; } = Directory.CreateDirectory(Path.Combine(RepoPaths.Root, "out", "title-window")).FullName;
+
     [WindowFact]
     public void A_new_player_accepts_the_terms_is_registered_sees_the_movie_and_the_next_tap_logs_in_to_the_park_and_so_does_the_next_start()
     {
@@ -57,6 +59,7 @@ public sealed class TitleWindowTests : IDisposable
             "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "90");
         program.WaitForLine("[window] ready", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
+        ServerChooser.ChooseLocal(program, request, dir, Kept, "q0-server-chooser", display.Name, window, WindowWidth, WindowHeight);
         Shot(program, request, "q1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
 
         Xdotool.ClickFrame(display.Name, window, WindowWidth, WindowHeight, 375, 700);
@@ -75,6 +78,8 @@ public sealed class TitleWindowTests : IDisposable
     {
         program.WaitForLine("[window] ready", Timeout);
         var window = Xdotool.FindWindow(display.Name, "Veko");
+        // The first start on this data asks for the server (the next start keeps the choice).
+        ServerChooser.ChooseLocal(program, request, dir, Kept, "0-server-chooser", display.Name, window, WindowWidth, WindowHeight);
 
         // The title after the logos: its name and the new player's prompt.
         var title = Shot(program, request, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
@@ -169,9 +174,7 @@ public sealed class TitleWindowTests : IDisposable
             frame = new Frame(shot);
             seen = shows(frame);
         } while (!seen && clock.Elapsed < within);
-        var kept = Path.Combine(RepoPaths.Root, "out", "title-window");
-        Directory.CreateDirectory(kept);
-        File.Copy(shot, Path.Combine(kept, name + ".png"), overwrite: true);
+        File.Copy(shot, Path.Combine(Kept, name + ".png"), overwrite: true);
         if (required) Assert.True(seen, $"{name}: not seen within {within}; output:\n{program.Output}");
         return seen ? frame : null;
     }

@@ -103,11 +103,13 @@ public static partial class Config
 
         /// <summary>
         /// Points the game at the server the program talks to. A loopback address becomes the local
-        /// row; any other address must be a row of the table. Debug builds select that row (the
-        /// initial loading honours a stored choice there). Release builds connect to the row of their
-        /// build profile, which this points at the same server. Returns why it cannot, or null.
+        /// row; any other address must be a row of the table. Debug builds leave the choice to the
+        /// developer (the initial loading selects the stored choice, else opens the chooser) unless
+        /// <paramref name="chosen"/>: the server was named when the program was started, which counts
+        /// as choosing its row. Release builds connect to the row of their build profile, which this
+        /// points at the same server. Returns why it cannot, or null.
         /// </summary>
-        public static string? UseServer(Uri server)
+        public static string? UseServer(Uri server, bool chosen = false)
         {
             ArgumentNullException.ThrowIfNull(server);
             int row;
@@ -124,7 +126,7 @@ public static partial class Config
                 if (row < 0) return $"{server} is neither a loopback address nor a row of the server table";
             }
 #if VEKO_DEBUG
-            SelectApiServer(row);
+            if (chosen) SelectApiServer(row);
 #else
             SetServerAddress(ServerIndexForProduct(Application.productName), new Uri(apiServers[row].url));
 #endif
@@ -161,8 +163,9 @@ public static partial class Config
         }
 
         /// <summary>
-        /// Selects the stored server again when it is one of <see cref="apiServers"/>. The stored choice
-        /// is a debug tool: release builds ignore it and give false.
+        /// Selects the stored server again when it is one of <see cref="apiServers"/>. The local row's
+        /// port is chosen anew at every run, so a stored loopback address stands for the local row. The
+        /// stored choice is a debug tool: release builds ignore it and give false.
         /// </summary>
         public static bool SelectLastSelectDomain()
         {
@@ -170,16 +173,13 @@ public static partial class Config
             string last = LastSelectDomain();
             if (last.Length == 0)
                 return false;
-            bool matched = false;
-            for (int i = 0; i < apiServers.Length; i++)
-            {
-                if (apiServers[i].url == last)
-                {
-                    SelectApiServer(i);
-                    matched = true;
-                }
-            }
-            return matched;
+            int row = Array.FindIndex(apiServers, r => r.url == last);
+            if (row < 0 && Uri.TryCreate(last, UriKind.Absolute, out var stored) && stored.IsLoopback && stored.Scheme is ("http" or "https"))
+                row = kLocalServerIndex;
+            if (row < 0)
+                return false;
+            SelectApiServer(row);
+            return true;
 #else
             return false;
 #endif

@@ -1,28 +1,26 @@
 using System.Collections;
-using Engine;
+using Veko.Service;
 
 namespace Veko.Main;
 
 /// <summary>
-/// Waiting for the guide's talk to close. A talk that never starts (no guide service, or a start
-/// refused) would hold the waiter for ever, and with it taps, leave checks and polling: the wait ends
-/// when no opening was seen within <see cref="StartLimitSeconds"/> of real time.
+/// Asking for the guide's talk and waiting for it to close. The guide drops a request while another
+/// talk shows, and a dropped request sends no notice: waiting for one would hold the waiter for ever,
+/// and with it taps, leave checks and polling. An accepted talk is waited for as long as it lasts.
 /// </summary>
 public static class NavigationTalkWait
 {
-    public const float StartLimitSeconds = 3f;
-
-    public static IEnumerator Until(Func<bool> closed, Func<bool> opened)
+    /// <summary>Publishes the request; true when the guide took it (its box shows now, or it has already closed).</summary>
+    public static bool Accepted(Action request, Func<bool> closed)
     {
-        float since = Time.realtimeSinceStartup;
-        while (!closed())
-        {
-            if (!opened() && Time.realtimeSinceStartup - since > StartLimitSeconds)
-            {
-                Log.Warning("the guide's talk did not start; the presentation goes on without it");
-                yield break;
-            }
-            yield return null;
-        }
+        // The guide starts a taken request at once, so its box counts as shown when the publish returns.
+        bool busy = NavigationModalService.isNavigationModalOpened;
+        request();
+        return closed() || (!busy && NavigationModalService.isNavigationModalOpened);
+    }
+
+    public static IEnumerator Until(Func<bool> closed)
+    {
+        while (!closed()) yield return null;
     }
 }

@@ -40,7 +40,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
     private sealed class Run
     {
         public string? closedModalName;
-        public bool depthBackFinished, naviOpened, challengeCompleteGainRewardAnimExecuted;
+        public bool depthBackFinished, challengeCompleteGainRewardAnimExecuted;
         public string? closedNaviModalCallPhase;
     }
 
@@ -50,7 +50,6 @@ public sealed class TavomanCastResultProcessor : Behaviour
         var run = new Run();
         this.Subscribe<string>(ModalTopic.Notice.Closed, path => run.closedModalName = path);
         this.Subscribe("BackGroundFrame.Notice.DepthBackFinished", () => run.depthBackFinished = true);
-        this.Subscribe("NavigationModal.Notice.Opened", () => run.naviOpened = true);
         this.Subscribe<string>("NavigationModal.Notice.Closed", phase => run.closedNaviModalCallPhase = phase);
         this.Subscribe(ChallengeCompleteModal.GainRewardAnimExecuted, () => run.challengeCompleteGainRewardAnimExecuted = true);
         Status(" TCRP開始");
@@ -114,11 +113,12 @@ public sealed class TavomanCastResultProcessor : Behaviour
         var appear = result.friend_appear[i];
         long friendId = appear.friend_id;
         int fcWaitCounter = 0;
+        // At most ten looks: the last of the ten waits gives up without looking again.
         FriendController? friend = FindFriend(friendId);
-        while (friend is null && fcWaitCounter < FriendWaitLimit)
+        while (friend is null)
         {
             yield return new WaitSeconds(FriendWaitSeconds);
-            fcWaitCounter++;
+            if (++fcWaitCounter >= FriendWaitLimit) break;
             friend = FindFriend(friendId);
         }
         if (fcWaitCounter > 0) ReportFriendWait(appear, fcWaitCounter, friend is not null);
@@ -152,16 +152,19 @@ public sealed class TavomanCastResultProcessor : Behaviour
             toySpot = area.area_rests.FirstOrDefault(r => r.rest_no == appear.area_rest_no)?.toy_spots?
                 .FirstOrDefault(s => s.toy_spot_no == appear.toy_spot_no);
         run.closedNaviModalCallPhase = null;
-        run.naviOpened = false;
-        this.Publish("NavigationModal.Request.Start", FriendsAppearPhase, (int)friendId, (IReadOnlyList<string>?)(toySpot?.navigation_friend_bodys ?? []));
+        bool talkClosed() => run.closedNaviModalCallPhase == FriendsAppearPhase;
+        bool talking = NavigationTalkWait.Accepted(() => this.Publish("NavigationModal.Request.Start", FriendsAppearPhase, (int)friendId,
+            (IReadOnlyList<string>?)(toySpot?.navigation_friend_bodys ?? [])), talkClosed);
+        if (!talking) Log.Warning($"the guide's talk about friend {friendId} was not taken; the presentation goes on without it");
 
         var friendTakeReward = result.tap_event_friend_take_reward.FirstOrDefault(r => r.friend_id == friendId);
         this.Publish("Main.Request.AppearAnimationFriendRewardBegin", friendsPosition, friendTakeReward);
         run.closedModalName = null;
-        bool stays = FriendExistCheck(friendId);
+        // The stay message closes with the talk, so it goes only with a talk that was taken.
+        bool stays = talking && FriendExistCheck(friendId);
         if (stays) this.Publish(ModalTopic.Request.Open, StayMessageModal, (object?)null);
         Status(" TCRP中2a");
-        yield return NavigationTalkWait.Until(() => run.closedNaviModalCallPhase == FriendsAppearPhase, () => run.naviOpened);
+        if (talking) yield return NavigationTalkWait.Until(talkClosed);
         Status(" TCRP中2b");
 
         DestroyRewardViews();

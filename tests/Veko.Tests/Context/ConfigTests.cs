@@ -87,6 +87,46 @@ public class ConfigTests : IDisposable
 #endif
     }
 
+#if VEKO_DEBUG
+    [Trait("Build", "Differs")]
+    [Fact]
+    public void Starting_against_a_server_stores_a_choice_only_when_the_server_was_named()
+    {
+        Config.URL.UserInfo = new FakeUserInfo("");
+        // A fresh start has no choice, so the initial loading opens the chooser.
+        Config.URL.ClearLastSelectDomain();
+        Assert.Null(Config.URL.UseServer(new Uri("http://127.0.0.1:5000/")));
+        Assert.Equal("", SettingsStore.GetString(Config.URL.kLastSelectDomain));
+        Assert.False(Config.URL.SelectLastSelectDomain());
+
+        // A row chosen earlier is kept by the next start and selected again.
+        SettingsStore.SetString(Config.URL.kLastSelectDomain, Config.URL.apiServers[0].url);
+        Assert.Null(Config.URL.UseServer(new Uri("http://127.0.0.1:5001/")));
+        Assert.Equal(Config.URL.apiServers[0].url, SettingsStore.GetString(Config.URL.kLastSelectDomain));
+        Assert.True(Config.URL.SelectLastSelectDomain());
+        Assert.Equal(Config.URL.apiServers[0].url, Config.URL.kAPI);
+
+        // A server named at the start is chosen.
+        Assert.Null(Config.URL.UseServer(new Uri("http://127.0.0.1:5002/"), chosen: true));
+        Assert.Equal("http://127.0.0.1:5002/", SettingsStore.GetString(Config.URL.kLastSelectDomain));
+        Assert.Equal(Config.URL.kLocalName, DataCache.envName);
+    }
+
+    [Trait("Build", "Differs")]
+    [Theory]
+    [InlineData("http://127.0.0.1:5000/", true)]
+    [InlineData("http://localhost:41999/", true)]
+    [InlineData("http://192.0.2.1:5000/", false)]
+    [InlineData("file:///tmp/x", false)]
+    public void A_stored_local_choice_names_the_local_server_of_this_run_whatever_its_port(string stored, bool local)
+    {
+        Config.URL.SetLocalServer(new Uri("http://127.0.0.1:6000/"));
+        SettingsStore.SetString(Config.URL.kLastSelectDomain, stored);
+        Assert.Equal(local, Config.URL.SelectLastSelectDomain());
+        if (local) Assert.Equal("http://127.0.0.1:6000/", Config.URL.kAPI);
+    }
+#endif
+
     [Fact]
     public void Without_a_stored_address_the_identity_environment_names_the_row()
     {

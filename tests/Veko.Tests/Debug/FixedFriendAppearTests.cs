@@ -20,14 +20,14 @@ public sealed class FixedFriendAppearTests : IAsyncLifetime
 {
     private ApiWorld world = null!;
     private readonly List<APIBase> sent = [];
-    private readonly List<TavomanCastResult> results = [];
+    private readonly List<TavomanCastResult?> results = [];
     private readonly Subscriber listener = new();
 
     private async Task Start(bool developServer)
     {
         world = await DevelopWorld.StartAsync(developServer);
         listener.Subscribe<APIBase>("API.Request.Start", sent.Add);
-        listener.Subscribe<TavomanCastResult>("Main.Notice.TavomanCastResult", results.Add);
+        listener.Subscribe<TavomanCastResult?>("Main.Notice.TavomanCastResult", results.Add);
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
@@ -131,11 +131,27 @@ public sealed class FixedFriendAppearTests : IAsyncLifetime
         Assert.Single(sent.OfType<Veko.Service.API.Area>());
         Assert.Empty(ModalService.instance!.store);
         Assert.Equal(1, world.Published("Main.Request.HideUI"));
-        var arrival = Assert.Single(results[0].friend_appear);
+        var arrival = Assert.Single(results[0]!.friend_appear);
         Assert.Equal((10004001L, 1L, 1L), (arrival.friend_id, arrival.area_id, arrival.area_rest_no));
         var spot = world.Server.Players.Find(DataCache.UserId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.First();
         Assert.Equal(10004001, spot.FriendId);
         Assert.True(DataCache.UserFriendDict.ContainsKey(10004001));
+    }
+
+    [Fact]
+    public async Task An_answer_without_events_is_presented_as_it_came_with_no_result()
+    {
+        await Start(developServer: true);
+        PutToyAndOpenThePark();
+        // Every spot of the placed toy is taken: the server seats nobody and its answer carries no events.
+        world.Server.Players.Update(DataCache.User!.playerid, p =>
+        {
+            foreach (var spot in p.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots) (spot.FriendId, spot.VisibleEnd) = (10001002, long.MaxValue / 2);
+        });
+        GameContext.debugInfoFriendAppearFriendId = 10004001;
+        Publisher.Publish(DebugMenuFriendAppearModal.FixedAppearTopic);
+        world.RunUntil(() => results.Count == 1, "answer");
+        Assert.Null(results[0]);
     }
 
     [Fact]

@@ -76,8 +76,8 @@ internal sealed class StartupWorld : IAsyncDisposable
         {
             CompositionRoot.Install();
             BundleCache.directory = Path.Combine(Folder, "bundles");
-            // As the program does: debug builds select the local row, release builds point their profile's row at it.
-            Assert.Null(Config.URL.UseServer(Server.BaseAddress));
+            // As the program started with this server named: debug builds choose its row, release builds point their profile's row at it.
+            Assert.Null(Config.URL.UseServer(Server.BaseAddress, chosen: true));
             if (seeded is { } player)
             {
                 DataCache.UserId = player.Id;

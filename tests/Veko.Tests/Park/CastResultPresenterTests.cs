@@ -1,6 +1,8 @@
 using Engine;
 using Tellun;
 using Veko.Main;
+using Veko.Service;
+using Veko.Service.API;
 using Veko.Service.API.Model;
 
 namespace Veko.Tests.Park;
@@ -61,12 +63,30 @@ public sealed class CastResultPresenterTests : IDisposable
         friend.friendLeaveAt = DateTime.MaxValue;
     }
 
-    private void Present(TavomanCastResult result, double limit = 20)
+    private void Present(TavomanCastResult result, double limit = 20, Action? player = null)
     {
         Publisher.Publish(TavomanCastResultProcessor.ResultTopic, result);
         Assert.True(GameContext.tavomanCastResultProcessNow);
-        world.RunTapping(() => !GameContext.tavomanCastResultProcessNow, limit, "the presentation over");
+        world.RunTapping(() =>
+        {
+            player?.Invoke();
+            return !GameContext.tavomanCastResultProcessNow;
+        }, limit, "the presentation over");
     }
+
+    // The arrival's spot in the cached area, with the friend's talk.
+    private static void SpotWithTalk(string page) =>
+        DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
+        {
+            ["user_areas"] = new Dictionary<long, UserArea>
+            {
+                [1] = new((Dictionary<string, object?>)Brennow.Conversion.Json.Decode($$"""
+                    {"area_id":1,"area_rests":[{"rest_no":1,"toy_id":2,"toy_spots":[{"toy_id":2,"toy_spot_no":1,"friend_id":{{FriendId}},
+                     "friend_motion_kind_id":1,"friend_motion_extend_id":0,"friend_motion_direction":"left","visible_end_last_sec":600,
+                     "navigation_friend_bodys":["{{page}}"]}]}]}
+                    """)!),
+            },
+        }, null);
 
     [Fact]
     public void A_guide_talk_that_never_starts_does_not_hold_the_presentation()
@@ -84,11 +104,79 @@ public sealed class CastResultPresenterTests : IDisposable
     }
 
     [Fact]
+    public void A_guide_talk_dropped_while_another_box_shows_holds_nothing_and_never_shows_later()
+    {
+        // The guide's box is up when the arrival is presented: the tutorial's bun hint, which lets taps through.
+        NavigationModalService.StartUp();
+        var progress = GameContext.tutorialProgress;
+        GameContext.tutorialProgress = GameContext.TP.TavomanSelectButtonRequest;
+        try
+        {
+            FriendOnItsSpot();
+            GameContext.friendExistsBeforeAppear[0] = FriendId;
+            Publisher.Publish("NavigationModal.Request.Tutorial");
+            Assert.True(NavigationModalService.isNavigationModalOpened);
+            Present(Result("[" + Appear + "]"));
+
+            var talk = world.Log.Of("NavigationModal.Request.Start").Single();
+            var reward = world.Log.Of("Main.Notice.GainRewardAnim").Single();
+            Assert.True(reward.Frame - talk.Frame < 5, $"the presentation waited {reward.Frame - talk.Frame} frames for a dropped talk");
+            // The stay message closes with the talk, so it is not opened for a talk that was dropped.
+            Assert.DoesNotContain(TavomanCastResultProcessor.StayMessageModal, opened);
+
+            GameContext.tutorialProgress = GameContext.TP.TavomanSelectButtonSelected;
+            world.Host.RunUntil(() => !NavigationModalService.isNavigationModalOpened, 3, "the hint closed");
+            for (int i = 0; i < 30; i++) world.Host.Step();
+            Assert.Equal(1, world.Log.Count("NavigationModal.Notice.Opened"));
+        }
+        finally
+        {
+            NavigationModalService.ShutDown();
+            GameContext.tutorialProgress = progress;
+        }
+    }
+
+    [Fact]
+    public void A_friend_is_looked_for_ten_times_so_one_that_comes_during_the_last_wait_is_reported_and_skipped()
+    {
+        Publisher.Publish(TavomanCastResultProcessor.ResultTopic, Result("[" + Appear + "]"));
+        double? looking = null;
+        world.RunTapping(() =>
+        {
+            // The first look follows the cover's opening; the friend comes halfway through the tenth wait.
+            if (looking is null && world.Log.Count("Main.Request.AppearAnimationOpenCoverFinish") > 0) looking = world.Host.Now;
+            if (looking is { } t && world.Host.Now - t >= 9.5 * TavomanCastResultProcessor.FriendWaitSeconds && GameObject.Find("Area") is null)
+                FriendOnItsSpot();
+            return !GameContext.tavomanCastResultProcessNow;
+        }, 20, "the presentation over");
+
+        var report = Assert.Single(ClientReportHook.Unsent);
+        Assert.StartsWith("フレンズID: 10001001 / リトライ回数: 10 / 読み込み成功: False", (string)report["message"]!);
+        Assert.DoesNotContain("Main.Request.AppearAnimationFriendTapBegin", world.Log.Topics());
+    }
+
+    [Fact]
     public void Ten_arrivals_in_a_row_leave_no_reward_icon_in_the_tree()
     {
+        // The guide talks about each friend, and the icons rise while the player reads the page.
+        NavigationModalService.StartUp();
         FriendOnItsSpot();
-        for (int i = 0; i < 10; i++) Present(Result("[" + Appear + "]"));
+        SpotWithTalk("やあ");
+        double? shown = null;
+        try
+        {
+            for (int i = 0; i < 10; i++)
+                Present(Result("[" + Appear + "]"), player: () =>
+                {
+                    // The player reads the page for a second, then taps it away.
+                    if (!NavigationModalService.isNavigationModalOpened) shown = null;
+                    else if (shown is null) shown = world.Host.Now;
+                    else if (world.Host.Now - shown > 1) { world.Host.Click(OverlayTapper.CentreX, OverlayTapper.CentreY); shown = null; }
+                });
+        }
+        finally { NavigationModalService.ShutDown(); }
 
+        Assert.Equal(10, world.Log.Count("NavigationModal.Notice.Closed"));
         // Each arrival showed its coin and wood icons, and the presentation took them away again.
         Assert.Equal(10, world.Log.Count("Main.Request.AppearAnimationFriendRewardFinish"));
         Assert.Equal(10, world.Log.Count("Main.Request.AppearAnimationGainExpFinish"));

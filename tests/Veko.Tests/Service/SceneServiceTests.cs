@@ -147,26 +147,28 @@ public sealed class SceneServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_change_stays_busy_until_the_frame_has_gone_back()
+    public void The_change_is_done_before_the_frame_goes_back_and_a_second_change_is_taken_while_it_does()
     {
         frame.Hold = true;
         Change(Scene.OpeningMovie);
-        host.RunUntil(() => frame.Requests.Contains("DepthBack"), 5);
-        host.Step(5);
-        Assert.Equal(nameof(Scene.OpeningMovie), SceneService.nowScene);
-        Assert.True(SceneService.isRunning);
-        Assert.Equal(0, log.Count(Completed));
-
-        // A second change while the first waits for the frame is dropped, not run beside it.
-        Change(Scene.Title);
-        host.Step(30);
-        Assert.Single(frame.Requests, r => r.StartsWith("DepthFront", StringComparison.Ordinal));
-
-        frame.Hold = false;
         RunUntilCompleted();
         Assert.False(SceneService.isRunning);
-        var done = log.Of(Completed).Single();
-        Assert.Equal((nameof(Scene.Title), Scene.OpeningMovie), ((string)done.Arg1!, (Scene)done.Arg2!));
+        Assert.True(log.Entries.FindIndex(e => e.Topic == Completed) < log.Entries.FindIndex(e => e.Topic == "BackGroundFrame.Request.DepthBack"));
+
+        // The frame has not gone back (and never does here): a second change still runs to its end.
+        host.Step(5);
+        Change(Scene.Title);
+        Assert.True(SceneService.isRunning);
+        RunUntilCompleted(2);
+        Assert.Equal(["DepthFront(LoadingNormal)", "DepthBack", "DepthFront(LoadingNormal)"], frame.Requests);
+        Assert.Equal(nameof(Scene.Title), SceneService.nowScene);
+        Assert.Equal((nameof(Scene.OpeningMovie), Scene.Title), ((string)log.Of(Completed).Last().Arg1!, (Scene)log.Of(Completed).Last().Arg2!));
+
+        // The first change's late answer ends its wait and leaves the service idle.
+        frame.Hold = false;
+        host.Step(3);
+        Assert.False(SceneService.isRunning);
+        ChangeAndWait(Scene.FriendList);
     }
 
     [Fact]

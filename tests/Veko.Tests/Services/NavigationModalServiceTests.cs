@@ -136,45 +136,50 @@ public sealed class NavigationModalServiceTests : IDisposable
     }
 
     [Fact]
-    public void Two_start_requests_in_a_row_both_show_in_turn_and_both_end_with_a_closed_notice()
+    public void A_start_request_while_a_box_shows_is_dropped_without_a_notice_and_never_shows_later()
     {
         StartTalk(Phase.Habitory, 20001001, "first");
         StartTalk(Phase.FriendsAppear, GuideTexts.Ro3FaceId, "second");
         Assert.Equal(1, GameContext.openModalCounter);
-        Assert.Equal(1, NavigationWorld.Service.pendingCount);
         w.WaitOpened();
         Assert.Equal("first", w.PageText);
+        // Also a request made while the box is closing (the closed notice comes before the box counts as gone).
+        var closing = new Subscriber();
+        closing.Subscribe<string>(Closed, _ => StartTalk(Phase.FirstVisitMenu, GuideTexts.Ro3FaceId, "third"));
 
         w.Tap();
-        w.WaitOpened(2);
-        Assert.Equal("second", w.PageText);
-        w.Tap();
-        w.WaitClosed(2);
-        Assert.Equal([Phase.Habitory, Phase.FriendsAppear], w.Log.Of(Closed).Select(e => (string)e.Arg1!).ToArray());
+        w.WaitClosed();
+        closing.Unsubscribe();
+        w.Step(20);
+        Assert.Equal([Phase.Habitory], w.Log.Of(Closed).Select(e => (string)e.Arg1!).ToArray());
+        Assert.Equal(1, w.Log.Count(Opened));
+        Assert.Null(w.Screen);
         Assert.Equal(0, GameContext.openModalCounter);
+
+        // The next request after the close is taken.
+        StartTalk(Phase.FirstVisitMenu, GuideTexts.Ro3FaceId, "fourth");
+        w.WaitOpened(2);
+        Assert.Equal("fourth", w.PageText);
     }
 
     [Fact]
-    public void While_friends_are_about_to_arrive_a_park_talk_waits_and_a_friends_appear_talk_shows()
+    public void While_friends_are_about_to_arrive_a_park_talk_is_dropped_and_a_friends_appear_talk_shows()
     {
         GameContext.friendAppearSoonTimer = 2;
         StartTalk(Phase.Habitory, 20001001, "robot");
-        w.Step(5);
-        Assert.Equal(0, w.Log.Count(Opened));
+        Assert.False(NavigationModalService.isNavigationModalOpened);
 
         StartTalk(Phase.FriendsAppear, 10001001, "friend");
         w.WaitOpened();
         Assert.Equal("friend", w.PageText);
         w.Tap();
         w.WaitClosed();
-        w.Step(5);
-        Assert.Equal(1, w.Log.Count(Opened));
 
         GameContext.friendAppearSoonTimer = 0;
-        w.WaitOpened(2);
-        Assert.Equal("robot", w.PageText);
-        w.Tap();
-        w.WaitClosed(2);
+        w.Step(20);
+        Assert.Equal(1, w.Log.Count(Opened));
+        Assert.Equal([Phase.FriendsAppear], w.Log.Of(Closed).Select(e => (string)e.Arg1!).ToArray());
+        Assert.Equal(0, w.Log.Count("Main.Request.HideUI"));
     }
 
     [Fact]
@@ -237,10 +242,14 @@ public sealed class NavigationModalServiceTests : IDisposable
         Assert.Equal(Phase.SelectRest, w.Log.Of(Closed).Single().Arg1);
         Assert.Equal(1, w.Log.Count("Main.Request.ShowUI"));
 
-        // A second hint while a talk shows is not kept for later.
+        // A second hint while a talk shows is dropped.
         StartTalk(Phase.FriendsAppear, GuideTexts.Ro3FaceId, "x");
+        w.WaitOpened(2);
         Publisher.Publish("NavigationModal.Request.RestSelect", true);
-        Assert.Equal(0, NavigationWorld.Service.pendingCount);
+        w.Tap();
+        w.WaitClosed(2);
+        w.Step(10);
+        Assert.Equal(2, w.Log.Count(Opened));
     }
 
     [Fact]
@@ -310,9 +319,9 @@ public sealed class NavigationModalServiceTests : IDisposable
     {
         StartTalk(Phase.Habitory, 20001001, "a", "b");
         w.WaitOpened();
-        StartTalk(Phase.FriendsAppear, GuideTexts.Ro3FaceId, "next");
         Engine.Object.Destroy(w.Screen);
         w.WaitClosed();
+        StartTalk(Phase.FriendsAppear, GuideTexts.Ro3FaceId, "next");
         w.WaitOpened(2);
         Assert.Equal("next", w.PageText);
     }

@@ -149,17 +149,18 @@ public sealed class SceneServiceInstance : Behaviour
         if (left == nameof(Scene.WumoTalk)) GameContext.wumoTalkPlaying = false;
         if (left == nameof(Scene.OpeningMovie)) GameContext.movieWorking = false;
 
-        // The frame goes back before the change counts as done: a second change must not start
-        // while this one still waits for the frame, nor share its completion flags.
+        isRunning = false;
+        Publisher.Publish("Scene.Notice.ChangeCompleted", left, nextScene);
+
+        // The change is done once the scene is in: a change asked for while the frame goes back is
+        // taken (its own frame request comes after this one's), and a frame that never answers
+        // holds only this routine, not every later change.
         if (FrameBackTargets.Contains(nextScene))
         {
             depthBackFinished = false;
             Publisher.Publish("BackGroundFrame.Request.DepthBack");
             while (!depthBackFinished) yield return null;
         }
-
-        isRunning = false;
-        Publisher.Publish("Scene.Notice.ChangeCompleted", left, nextScene);
     }
 
     private IEnumerator AddAsync(Scene scene)

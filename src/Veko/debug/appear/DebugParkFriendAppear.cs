@@ -43,7 +43,7 @@ public sealed class DebugParkFriendAppear : Behaviour
                 ["quick_appear"] = true,
                 ["friend_id"] = friendIds[i],
                 ["playerid"] = DataCache.User?.playerid ?? 0,
-            }, answer => this.Publish("Main.Notice.TavomanCastResult", answer.GetTavomanCastResult() ?? new TavomanCastResult()));
+            }, answer => this.Publish("Main.Notice.TavomanCastResult", answer.GetTavomanCastResult()));
         }
     }
 

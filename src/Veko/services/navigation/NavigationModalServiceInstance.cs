@@ -18,8 +18,8 @@ namespace Veko.Service;
 /// <summary>
 /// The navigation-modal service's component on "NavigationModalService__": shows one speech box at
 /// a time, page by page, and announces its opening and closing. A start request made while a box
-/// shows (or while friends are about to arrive) waits its turn instead of being lost, so that every
-/// caller waiting for the closed notice gets one.
+/// shows, or while friends are about to arrive (except a friend's arrival talk), is dropped without
+/// a notice: a caller that waits for the closed notice must first see its talk accepted.
 /// </summary>
 public sealed partial class NavigationModalServiceInstance : Behaviour
 {
@@ -42,14 +42,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     public bool closePublished;
     public Button? buttonFriendsLeaveExtra;
 
-    private readonly List<PendingShowing> pending = new();
     private bool hideUIFinished;
     private bool showUIFinished;
-
-    /// <summary>Showings asked for and not yet started (tests and the debug overlay).</summary>
-    public int pendingCount => pending.Count;
-
-    private sealed record PendingShowing(string Phase, int FaceId, IReadOnlyList<string>? Pages);
 
     public void StartUp()
     {
@@ -57,7 +51,6 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         navigationId = 0;
         nextPageTapped = false;
         closePublished = false;
-        pending.Clear();
         this.Subscribe<string, object?, IReadOnlyList<string>?>(Request.Start, (phase, face, pages) => RequestShowing(phase, FaceIdOf(face), pages));
         this.Subscribe(Request.NextPage, () => nextPageTapped = true);
 #if VEKO_DEBUG
@@ -78,7 +71,6 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     {
         this.Unsubscribe();
         StopAllRoutines();
-        pending.Clear();
         Destroy(gameObject);
     }
 
@@ -100,7 +92,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     }
 #endif
 
-    /// <summary>Queues a showing and starts the first one that may start now.</summary>
+    /// <summary>Starts a showing, or drops it when it may not start now (see <see cref="Refused"/>).</summary>
     public void RequestShowing(string? callPhase, int faceId, IReadOnlyList<string>? pages)
     {
         if (string.IsNullOrEmpty(callPhase))
@@ -108,27 +100,13 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             Log.Warning("navigation modal: a start request without a call phase is ignored");
             return;
         }
-        pending.Add(new PendingShowing(callPhase, faceId, pages));
-        TryStartNext();
+        // The routine's first step runs now, so a second request in the same frame already finds the box shown.
+        StartRoutine(DrawNavigationModal(callPhase, faceId, pages));
     }
 
-    private static bool Refused(string phase) => GameContext.friendAppearSoonTimer > 0 && phase != Phase.FriendsAppear;
-
-    private void TryStartNext()
-    {
-        if (isNavigationModalOpened) return;
-        int next = pending.FindIndex(p => !Refused(p.Phase));
-        if (next < 0) return;
-        PendingShowing showing = pending[next];
-        pending.RemoveAt(next);
-        StartRoutine(DrawNavigationModal(showing.Phase, showing.FaceId, showing.Pages));
-    }
-
-    protected override void Update()
-    {
-        // A showing held back while friends were about to arrive starts once they have.
-        if (pending.Count > 0) TryStartNext();
-    }
+    /// <summary>A box already shows, or friends are about to arrive and this is not an arrival talk.</summary>
+    public bool Refused(string callPhase) =>
+        isNavigationModalOpened || (GameContext.friendAppearSoonTimer > 0 && callPhase != Phase.FriendsAppear);
 
     private void RestSelectNavigation(bool on)
     {
@@ -137,14 +115,13 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             closePublished = true;
             return;
         }
-        // The rest-selection hint belongs to the selection under way; it is not kept for later.
         if (isNavigationModalOpened) return;
         StartRoutine(DrawNavigationModal(Phase.SelectRest, GuideTexts.Ro3FaceId, null));
     }
 
     public IEnumerator DrawNavigationModal(string callPhase, int faceId, IReadOnlyList<string>? messages)
     {
-        if (isNavigationModalOpened || Refused(callPhase)) yield break;
+        if (Refused(callPhase)) yield break;
         isNavigationModalOpened = true;
         GameContext.openModalCounter++;
 
@@ -235,7 +212,6 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         isNavigationModalOpened = false;
         GameContext.openModalCounter--;
         if (BunTimingDue()) GameContext.invalidTapTimerToFriendRoSparkle = TapGuardSeconds;
-        TryStartNext();
     }
 
     private static void Place(Transform container, string callPhase, NavigationPhaseStyle style)

@@ -11,8 +11,6 @@ public static class GameSetup
         CompositionRoot.Install();
         PlaceholderArt.Install();
         LocalNotifications.SystemNotifier = DesktopNotifier.Show;
-        string pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (pictures.Length > 0) SocialSdk.ShareFolder = Path.Combine(pictures, "Veko");
         return CompositionRoot.Problem();
     }
 }

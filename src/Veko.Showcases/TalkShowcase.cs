@@ -10,8 +10,6 @@ namespace Veko.Showcases;
 /// </summary>
 public sealed class TalkShowcase : FlowShowcase
 {
-    public const string PlayerName = "ミナ";
-
     public override string Name => "talks";
     public override string Description => "the conversation archive over the conversations given; its rows play one by taps";
 
@@ -32,10 +30,6 @@ public sealed class TalkShowcase : FlowShowcase
         }, null);
         // The guide's first-visit talk would cover the archive.
         SettingsStore.SetInt(Veko.Service.Topic.NavigationModal.CallPhase.FirstVisitWumoTalk, 1);
-        // The name the tutorial would have asked for; the friends call the player by it.
-        bool named = false;
-        ApiUtil.Request<UserNameChange>(new Dictionary<string, object?> { ["name"] = PlayerName, ["playerid"] = DataCache.User!.playerid }, _ => named = true);
-        while (!named) yield return null;
         // Both generations' friends, as for a player who has restored the second one.
         GameContext.generation2ndRecovered = true;
         GameContext.sceneAfterWumoTalk = Scene.Main;

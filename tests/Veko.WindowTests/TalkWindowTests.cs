@@ -10,7 +10,7 @@ public sealed class TalkWindowTests : IDisposable
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     private static readonly Color32 Brown = new(0x84, 0x3F, 0x37);
     // The second row's play button (the first conversation), the close button, and a point of each face
-    // between its ears and eyes: the red panda stands left, the lion right.
+    // between its eyes: the red panda stands left, the lion right.
     private static readonly (int X, int Y) SecondRowPlay = (636, 426), Close = (375, 1264), Panda = (205, 572), Lion = (545, 572), Stage = (375, 600);
 
     private readonly XDisplay display;
@@ -34,8 +34,15 @@ public sealed class TalkWindowTests : IDisposable
         var archive = ScreenshotRequests.Until(program, request, Path.Combine(kept, "0-archive.png"), IsArchive);
         Assert.True(IsArchive(archive), $"no archive {archive[SecondRowPlay.X, SecondRowPlay.Y]}\n{program.Output}");
 
-        var panda = PlaceholderArt.ColorOf("friend_panda_01");
-        var lion = PlaceholderArt.ColorOf("friend_lion_01");
+        // Each speaker wears its friend's coat, as in the park and the archive.
+        var catalog = Veko.LocalServer.Bundles.BundleContent.FromMasters(Veko.LocalServer.State.MasterFixture.Build(DateTimeOffset.UtcNow)).Catalog;
+        Color32 Coat(long friend)
+        {
+            var c = catalog.FriendOf(friend).Coat;
+            return new Color32(c.R, c.G, c.B, 255);
+        }
+        var panda = Coat(10001001);
+        var lion = Coat(10001002);
         bool Lit(Frame f, (int X, int Y) p, Color32 c) => Frame.Near(f[p.X, p.Y], c, 10);
         bool Grey(Frame f, (int X, int Y) p, Color32 c) => Frame.Near(f[p.X, p.Y], new Color32((byte)(c.R / 2), (byte)(c.G / 2), (byte)(c.B / 2)), 10);
 

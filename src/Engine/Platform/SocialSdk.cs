@@ -5,21 +5,25 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The social-network SDK on the desktop. Login makes a local session (kept in the owner-only
-/// settings store, as the SDK keeps its session between runs); a post writes its text and picture
-/// into <see cref="ShareFolder"/> and reports success with the new post's id on the next frame.
+/// settings store, as the SDK keeps its session between runs); a post writes its picture and text
+/// into <see cref="ShareFolder"/> under the moment's name ("share-2026-12-19-141208.png" and ".txt"),
+/// tells the player where in an alert, and reports success with the new post's id on the next frame.
 /// Every call is recorded in <see cref="Calls"/>.
 /// </summary>
 public static class SocialSdk
 {
     public const string SessionKey = "SocialNetwork.Session";
     public const string DesktopUserName = "desktop";
+    public const string SavedTitle = "シェア";
+    /// <summary>The alert's text; {0} is the saved file.</summary>
+    public const string SavedMessage = "シェアする がぞうを ほぞんしました。\n{0}";
 
     private static readonly List<string> calls = new();
     private static string? shareFolder;
 
     static SocialSdk() => EngineLoop.RegisterReset(Reset);
 
-    /// <summary>Where posts go; by default "shared" in the persistent data folder (the program points it at the user's pictures).</summary>
+    /// <summary>Where posts go: "shared" in the game's data folder unless a test points it elsewhere.</summary>
     public static string ShareFolder
     {
         get => shareFolder ?? Path.Combine(PersistentData.Path, "shared");
@@ -85,14 +89,16 @@ public static class SocialSdk
                 return;
             }
         }
-        string id = DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..6];
+        string id, saved;
         try
         {
             Directory.CreateDirectory(ShareFolder);
+            id = FreeName(DateTime.Now);
             var lines = new List<string> { text };
             if (hashTags is { Length: > 0 }) lines.Add(string.Join(" ", hashTags.Select(t => "#" + t.TrimStart('#'))));
-            File.WriteAllLines(Path.Combine(ShareFolder, $"post-{id}.txt"), lines);
-            if (picture is not null) File.Copy(picture, Path.Combine(ShareFolder, $"post-{id}.png"), overwrite: true);
+            saved = Path.Combine(ShareFolder, id + ".txt");
+            File.WriteAllLines(saved, lines);
+            if (picture is not null) File.Copy(picture, saved = Path.Combine(ShareFolder, id + ".png"), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +107,17 @@ public static class SocialSdk
             return;
         }
         calls.Add("Compose " + id);
+        NativeAlert.Show(SavedTitle, string.Format(CultureInfo.InvariantCulture, SavedMessage, saved));
         MainThread.Post(() => success(id));
+    }
+
+    /// <summary>"share-" and the local time to the second; a second post within that second gets "-2", "-3" …</summary>
+    private static string FreeName(DateTime now)
+    {
+        string stem = "share-" + now.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture), name = stem;
+        for (int n = 2; File.Exists(Path.Combine(ShareFolder, name + ".txt")); n++)
+            name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return name;
     }
 
     /// <summary>The local file of a "file://" address without its query; null for any other address.</summary>

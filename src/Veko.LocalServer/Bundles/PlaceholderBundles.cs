@@ -107,7 +107,7 @@ public static class PlaceholderBundles
                 Picture(content.Catalog, "printer_no3", "icon_printer_head_3", 160, 96),
             ], []);
         yield return new Spec("sounds", Sounds(content), []);
-        foreach (var talk in TalkBundles.Build(content.TalkCodes))
+        foreach (var talk in TalkBundles.Build(content.TalkCodes, content.Catalog))
             yield return talk;
     }
 

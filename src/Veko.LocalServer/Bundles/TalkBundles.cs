@@ -7,7 +7,8 @@ namespace Veko.LocalServer.Bundles;
 /// <summary>
 /// The conversation bundles: "wtscenario_{n}" with the chapter "wt_{n}.chapter" for each chapter a
 /// conversation code names, and the pictures those chapters show, drawn from their names:
-/// characters in "wtchara_{name}", backgrounds in "wtbg_{field}", sprites in "wtsp_{name}".
+/// characters in "wtchara_{name}", backgrounds in "wtbg_{field}", sprites in "wtsp_{name}". A character's
+/// name is its friend's id ("010001001_01", "_l" when it faces left), so it is drawn in that friend's look.
 /// </summary>
 public static class TalkBundles
 {
@@ -27,7 +28,7 @@ public static class TalkBundles
     /// <summary>The stored chapter texts by chapter number.</summary>
     public static IReadOnlyDictionary<string, string> AllChapters => Chapters.Value;
 
-    public static IEnumerable<PlaceholderBundles.Spec> Build(IEnumerable<string> codes)
+    public static IEnumerable<PlaceholderBundles.Spec> Build(IEnumerable<string> codes, PlaceholderCatalog catalog)
     {
         var characters = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         var backgrounds = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
@@ -58,11 +59,11 @@ public static class TalkBundles
             }
         }
         foreach (var (name, patterns) in characters)
-            yield return new PlaceholderBundles.Spec("wtchara_" + name, patterns.Select(p => Picture(p, "friend_" + p, 256, 256)).ToList(), []);
+            yield return new PlaceholderBundles.Spec("wtchara_" + name, patterns.Select(p => Picture(catalog, p, "friend_" + p, 256, 256)).ToList(), []);
         foreach (var (field, files) in backgrounds)
-            yield return new PlaceholderBundles.Spec("wtbg_" + field, files.Select(f => Picture(f, "area_" + f, 375, 667)).ToList(), []);
+            yield return new PlaceholderBundles.Spec("wtbg_" + field, files.Select(f => Picture(catalog, f, "area_" + f, 375, 667)).ToList(), []);
         foreach (var sprite in sprites)
-            yield return new PlaceholderBundles.Spec("wtsp_" + sprite, [Picture(sprite, "icon_" + sprite, 160, 96)], []);
+            yield return new PlaceholderBundles.Spec("wtsp_" + sprite, [Picture(catalog, sprite, "icon_" + sprite, 160, 96)], []);
     }
 
     private static void Add(SortedDictionary<string, SortedSet<string>> map, string key, string value)
@@ -76,8 +77,8 @@ public static class TalkBundles
             .SelectMany(s => s?["rows"] as JsonArray ?? [])
             .OfType<JsonObject>();
 
-    private static BundleAsset Picture(string asset, string drawnAs, int width, int height) =>
-        new(asset, "texture", asset + ".png", PlaceholderPictures.CreatePng(drawnAs, width, height));
+    private static BundleAsset Picture(PlaceholderCatalog catalog, string asset, string drawnAs, int width, int height) =>
+        new(asset, "texture", asset + ".png", PlaceholderPictures.CreatePng(drawnAs, width, height, catalog));
 
     private static Dictionary<string, string> ReadChapters()
     {

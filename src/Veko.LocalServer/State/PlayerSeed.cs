@@ -17,8 +17,18 @@ public sealed class PlayerSeed
         return this;
     }
 
-    /// <summary>The park tutorial's arrival has been given (a returning player's state).</summary>
-    public PlayerSeed TutorialDone() => Step((p, _) => p.TutorialArrivalGiven = true);
+    /// <summary>The name a seeded player typed at the tutorial's naming step.</summary>
+    public const string TutorialName = "ミナ";
+
+    /// <summary>
+    /// The park tutorial is behind the player (a returning player's state): its arrival given, and the
+    /// name it asks for entered unless the player already has one.
+    /// </summary>
+    public PlayerSeed TutorialDone() => Step((p, _) =>
+    {
+        p.TutorialArrivalGiven = true;
+        if (string.IsNullOrEmpty(p.Name)) p.Name = TutorialName;
+    });
 
     /// <summary>No arrivals are due: friends come only from what happens next.</summary>
     public PlayerSeed NoArrivalsDue() => Step((p, _) => p.ArrivalSchedule.Clear());

@@ -32,7 +32,7 @@ public class SocialSharingTests
     }
 
     [Fact]
-    public void A_share_logs_in_posts_text_and_picture_to_the_share_folder_and_turns_the_screen_back()
+    public void A_share_logs_in_saves_picture_and_text_in_the_data_folder_says_where_and_turns_the_screen_back()
     {
         using var host = new HeadlessHost();
         using var topics = new TopicLog();
@@ -51,10 +51,15 @@ public class SocialSharingTests
         Assert.True(button.tweetSuccessCallBackReceived);
         Assert.Null(button.screenShotName);
         Assert.Equal(1, SocialSdk.Calls.Count(c => c == "Login"));
-        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.txt"));
         Assert.Equal(["ウモと遊んだよ ウモ! #うものフレンズはびとりー https://www.veko.example/", "#はびとりー"], File.ReadAllLines(text));
-        var copy = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.png"));
+        var copy = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.png"));
         Assert.Equal(File.ReadAllBytes(picture), File.ReadAllBytes(copy));
+        // Named by the moment, beside its text, in the game's data folder; the player is told where.
+        Assert.Matches(@"^share-\d{4}-\d{2}-\d{2}-\d{6}\.png$", Path.GetFileName(copy));
+        Assert.Equal(Path.ChangeExtension(copy, ".txt"), text);
+        Assert.StartsWith(PersistentData.Path, copy);
+        Assert.Equal((SocialSdk.SavedTitle, "シェアする がぞうを ほぞんしました。\n" + copy), NativeAlert.Alerts[^1]);
         // Login done (the share starts, saving the orientation, then the login forces it back), then the post's outcome.
         Assert.Equal(["ScreenOrientation.Request.SaveCurrent", "ScreenOrientation.Request.ForceDefault", "ScreenOrientation.Request.ForceDefault"],
             topics.Topics("ScreenOrientation."));
@@ -63,7 +68,7 @@ public class SocialSharingTests
         button.TwitterStart();
         host.Step(3);
         Assert.False(button.isTweet);
-        Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+        Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.txt"));
     }
 
     [Fact]

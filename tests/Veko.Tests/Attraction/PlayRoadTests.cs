@@ -302,10 +302,10 @@ public sealed class PlayRoadTests
         modal.twitterButton!.GetComponent<Button>()!.onClick.Invoke();
         world.Host.RunUntil(() => modal.twitterButton.tweetSuccessCallBackReceived, 5, "posted");
 
-        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.txt"));
+        var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.txt"));
         string friend = Master.Friend.GetById(GameContext.attractionSelectedFriendId)!.name;
         Assert.StartsWith(friend + "とアトラクションであそんだよ！", File.ReadAllLines(text)[0]);
-        Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "post-*.png"))));
+        Assert.Equal(File.ReadAllBytes(shot), File.ReadAllBytes(Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.png"))));
     }
 
     [Fact]

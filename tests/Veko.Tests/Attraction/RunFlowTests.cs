@@ -49,6 +49,10 @@ public sealed class RunFlowTests
             go.SetActive(false);
             run.Controller = go.AddComponent<AttractionSceneController>();
             run.Controller.scorer = run.Scorer;
+            var pause = go.AddComponent<PauseController>();
+            pause.pauseButton = new GameObject("PauseButton").AddComponent<Engine.UI.Button>();
+            pause.pausePanelButton = new GameObject("PanelButton").AddComponent<Engine.UI.Button>();
+            pause.pausePanelObj = new GameObject("PausePanel");
             go.SetActive(true);
             w.RunUntil(() => run.Controller.prepared, "prepared");
             return run;
@@ -102,6 +106,17 @@ public sealed class RunFlowTests
         Assert.Equal(1, run.Result.gotCoin);
         Assert.Equal(120, run.Result.user!.attraction_hiscore);
         Assert.Equal("images/ScreenShot.png", GameContext.attractionScreenShotName);
+    }
+
+    [Fact]
+    public async Task A_prepared_run_pauses_at_the_first_tap_before_its_start_line()
+    {
+        await using var run = await Run.StartAsync();
+        var pause = run.Controller.GetComponent<PauseController>()!;
+        Assert.True(pause.pauseButton is { interactable: true, enabled: true });
+        pause.pauseButton.onClick.Invoke();
+        Assert.True(pause.pauseNow);
+        Assert.Equal(1, run.Topics.Count(AttractionTopic.Pause));
     }
 
     [Fact]

@@ -170,18 +170,27 @@ public sealed class TimerTests
         Assert.Equal(paused, pause.pausePanelObj!.activeSelf);
     }
 
-    [Fact]
-    public void The_pause_button_works_only_after_its_interval_and_never_after_a_hit()
+    [Theory]
+    [InlineData(false)] // armed by the start line
+    [InlineData(true)]  // armed by the run once playable, then the start line crossed
+    public void One_tap_pauses_the_panel_and_the_button_wait_their_interval_and_never_after_a_hit(bool armedByRun)
     {
         using var rig = new Rig();
         PauseController pause = MakePause();
         rig.World.Host.Step();
+        if (armedByRun)
+        {
+            pause.Arm();
+            pause.OnPauseTap();
+            Assert.True(pause.pauseNow); // before the start line, at the first tap
+            rig.World.Host.Advance(0.35);
+            pause.OnPanelTap();
+            Assert.False(pause.pauseNow);
+            rig.World.Host.Advance(0.35);
+        }
         Tellun.Publisher.Publish(AttractionTopic.OverStartLine);
         pause.OnPauseTap();
-        Assert.False(pause.pauseNow); // disabled for 0.3 s after the start line
-        rig.World.Host.Advance(0.35);
-        pause.OnPauseTap();
-        Assert.True(pause.pauseNow);
+        Assert.True(pause.pauseNow); // the first tap, however soon after the start line
         Assert.Equal(0f, Time.timeScale);
         pause.OnPanelTap();
         Assert.True(pause.pauseNow); // the panel too waits 0.3 s
@@ -190,10 +199,12 @@ public sealed class TimerTests
         Assert.False(pause.pauseNow);
         Assert.Equal(1f, Time.timeScale);
 
+        pause.OnPauseTap();
+        Assert.False(pause.pauseNow); // a new pause waits 0.3 s after the resume
         rig.World.Host.Advance(0.35);
         GameContext.attractionGameOver = true;
         pause.OnPauseTap();
         Assert.False(pause.pauseNow);
-        Assert.Equal(1, rig.World.Topics.Count(AttractionTopic.Pause));
+        Assert.Equal(armedByRun ? 2 : 1, rig.World.Topics.Count(AttractionTopic.Pause));
     }
 }

@@ -25,13 +25,6 @@ public sealed class WumoTalkArchiveModalTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
-        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        world.LogIn(id => world.Server.Players.Update(id, p => p.FriendTalks =
-        [
-            new PlayerFriendTalk { TalkId = 1, Newable = false, Created = now - 100 },
-            new PlayerFriendTalk { TalkId = 2, Newable = true, Created = now - 50 },
-        ]));
-        FriendTalk.InitializeFriendMapping();
         // The guide's explanation and the voices run as in the game.
         SettingsStore.SetInt(Veko.Service.Topic.NavigationModal.CallPhase.FirstVisitWumoTalk, 1);
         AudioService.StartUpWithStoredOptions();
@@ -48,6 +41,17 @@ public sealed class WumoTalkArchiveModalTests : IAsyncLifetime
         GameContext.generation2ndRecovered = false;
         await world.DisposeAsync();
     }
+
+    /// <summary>Logs in a player who holds these conversations (id, new), unlocked in that order.</summary>
+    private void LogIn(params (long Id, bool Newable)[] held)
+    {
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        world.LogIn(id => world.Server.Players.Update(id, p => p.FriendTalks =
+            held.Select((t, i) => new PlayerFriendTalk { TalkId = t.Id, Newable = t.Newable, Created = now - 100 + i * 50 }).ToList()));
+        FriendTalk.InitializeFriendMapping();
+    }
+
+    private void LogInHoldingBoth() => LogIn((1, false), (2, true));
 
     private WumoTalkArchiveModal Open()
     {
@@ -70,6 +74,7 @@ public sealed class WumoTalkArchiveModalTests : IAsyncLifetime
     [Fact]
     public void A_conversation_replayed_from_a_friends_list_comes_back_to_that_list_and_close_steps_back_to_the_tiles_then_out()
     {
+        LogInHoldingBoth();
         var archive = Open();
         // Recently: newest first, numbers and titles as the player reads them.
         Assert.Equal([("0002", "みずあそび"), ("0001", "はじめてのあいさつ")], Rows(archive.view2Obj!).Select(r => (Text(r, "ImageNo/Text"), Text(r, "Title"))));
@@ -120,6 +125,7 @@ public sealed class WumoTalkArchiveModalTests : IAsyncLifetime
     [InlineData(true, -200, 1001)]
     public void The_tile_view_takes_the_place_of_the_generation_toggles_when_there_is_no_second_generation(bool second, float y, float height)
     {
+        LogInHoldingBoth();
         GameContext.generation2ndRecovered = second;
         var archive = Open();
         Run(0.2f);
@@ -133,5 +139,33 @@ public sealed class WumoTalkArchiveModalTests : IAsyncLifetime
         Assert.Equal(second, archive.generationFilterObj!.activeSelf);
         var rect = (RectTransform)archive.view1Obj!.transform;
         Assert.Equal((y, height), (rect.localPosition.Y, rect.sizeDelta.Y));
+    }
+
+    [Theory]
+    [InlineData(new long[0], "0/2")]
+    [InlineData(new long[] { 1, 4 }, "1/2")] // 4 is not published: it is not counted
+    public void The_all_view_counts_and_tiles_only_what_exists_and_its_tiles_carry_no_empty_notice(long[] held, string counter)
+    {
+        LogIn(held.Select(id => (id, true)).ToArray());
+        var archive = Open();
+        Assert.Equal(held.Length == 0, archive.notice0item!.activeSelf);
+
+        Run(0.2f);
+        archive.SelectFilterAll();
+        world.Host.RunUntil(() => archive.view1Obj is { activeSelf: true } && !archive.createView1Working, 5, "tiles");
+        Run(0.2f);
+        Assert.Equal(counter, archive.textUserCount!.text);
+        Assert.False(archive.notice0item.activeSelf);
+        // A tile per friend of a published conversation (the giraffe and the others take part in none),
+        // shown once the player holds one of that friend's conversations.
+        var tiles = archive.view1Obj!.GetComponentsInChildren<FriendsArchiveTile>().Where(t => t.data is not null).Select(t => t.data!).ToList();
+        Assert.Equal([Panda, 10001002L, 10002001L], tiles.Select(t => (long)t.masterFriend.id));
+        Assert.Equal(held.Contains(1) ? [true, true, false] : [false, false, false], tiles.Select(t => t.visibleCheck()));
+
+        // Back at the recently view the notice speaks again when nothing is held.
+        Run(0.2f);
+        archive.SelectFilterRecently();
+        world.Host.RunUntil(() => archive.view2Obj is { activeSelf: true } && !archive.createView2Working, 5, "recently");
+        Assert.Equal(held.Length == 0, archive.notice0item.activeSelf);
     }
 }

@@ -78,8 +78,34 @@ public sealed class FriendTalkServerTests : IAsyncLifetime
             var sheets = JsonNode.Parse(asset.Bytes)!["sheets"]!.AsArray().Select(s => (string)s!["name"]!);
             Assert.Contains(code, sheets);
         }
-        Assert.Contains("panda_01", specs["wtchara_panda"].Assets.Select(a => a.Name));
         Assert.Contains("bg_001_day", specs["wtbg_001"].Assets.Select(a => a.Name));
         Assert.Contains("dash", specs["wtsp_dash"].Assets.Select(a => a.Name));
+    }
+
+    [Fact]
+    public void A_conversations_characters_are_its_own_friends_drawn_in_their_look()
+    {
+        var masters = MasterFixture.Build(DateTimeOffset.UnixEpoch);
+        var content = BundleContent.FromMasters(masters);
+        var specs = PlaceholderBundles.Build(content).ToDictionary(s => s.Name);
+        var links = masters["friend_talk_friends"]!.AsArray().Select(l => ((long)l!["friend_talk_id"]!, (long)l["friend_id"]!)).ToHashSet();
+        int characters = 0;
+        foreach (var talk in masters["friend_talks"]!.AsArray())
+        {
+            string code = (string)talk!["code"]!;
+            var chapter = JsonNode.Parse(specs["wtscenario_" + TalkBundles.ChapterOf(code)].Assets.Single().Bytes)!;
+            var rows = chapter["sheets"]!.AsArray().Single(s => (string)s!["name"]! == code)!["rows"]!.AsArray();
+            foreach (var pattern in rows.Where(r => (string?)r!["Command"] == "Character").Select(r => (string)r!["Arg2"]!))
+            {
+                string id = pattern[..pattern.IndexOf('_')];
+                Assert.Contains(((long)talk["id"]!, long.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), links);
+                // The same drawing as the friend's figure in the park and the archive, turned to face the other speaker.
+                var picture = specs["wtchara_" + id].Assets.Single(a => a.Name == pattern);
+                string figure = "friend_" + id + "_001" + (pattern.EndsWith("_l", StringComparison.Ordinal) ? "_l" : "_r");
+                Assert.Equal(Placeholders.PlaceholderPictures.CreatePng(figure, 256, 256, content.Catalog), picture.Bytes);
+                characters++;
+            }
+        }
+        Assert.True(characters >= 4);
     }
 }

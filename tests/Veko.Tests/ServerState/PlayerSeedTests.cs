@@ -52,4 +52,18 @@ public class PlayerSeedTests
         Assert.Throws<ArgumentException>(() => seed.ApplyTo(store, id, Now));
         Assert.Equal(10, store.Find(id)!.Coin);
     }
+
+    [Theory]
+    [InlineData("", PlayerSeed.TutorialName)]
+    [InlineData("ゲスト", "ゲスト")]
+    public void A_player_past_the_tutorial_has_the_name_it_asks_for(string before, string after)
+    {
+        var store = new InMemoryPlayerStore();
+        long id = store.Create(p => p.Name = before).PlayerId;
+
+        var stored = new PlayerSeed().TutorialDone().ApplyTo(store, id, Now);
+
+        Assert.True(stored.TutorialArrivalGiven);
+        Assert.Equal(after, store.Find(id)!.Name);
+    }
 }

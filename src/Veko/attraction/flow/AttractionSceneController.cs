@@ -70,6 +70,8 @@ public sealed class AttractionSceneController : Behaviour
             yield return TutorialTail();
         else
             this.Publish(AudioTopic.Request.BGM.LoadAndPlay, Bgm);
+        // The run is playable now, before the start line too: one tap on the pause button pauses it.
+        GetComponent<PauseController>()?.Arm();
     }
 
     private IEnumerator Initialize()

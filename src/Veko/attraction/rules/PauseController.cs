@@ -5,8 +5,9 @@ using Tellun;
 namespace Veko.Attraction;
 
 /// <summary>
-/// The pause button and its panel: usable from the start line, each only 0.3 s after the last
-/// change, and never once the run is over or the avatar was hit.
+/// The pause button and its panel: usable from the moment the run is playable (hazards walk before
+/// the start line too), each only 0.3 s after the last pause or resume, and never once the run is
+/// over or the avatar was hit.
 /// </summary>
 public sealed class PauseController : Behaviour
 {
@@ -35,14 +36,19 @@ public sealed class PauseController : Behaviour
         this.Subscribe(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic, () => OnApplicationPause(true));
     }
 
-    private void OnOverStartLine()
+    private void OnOverStartLine() => Arm();
+
+    /// <summary>
+    /// Makes the pause button usable, once: the run calls it when it becomes playable, and the start line
+    /// arms a button nobody armed. An armed button stays as it is, so crossing the line never locks it.
+    /// </summary>
+    public void Arm()
     {
-        pauseTime = Time.realtimeSinceStartup;
-        if (pauseButton is null) return;
-        pauseButton.enabled = false;
-        pauseButton.interactable = true;
-        if (bound) return;
+        if (bound || pauseButton is null) return;
         bound = true;
+        pauseTime = float.NegativeInfinity;
+        pauseButton.enabled = true;
+        pauseButton.interactable = true;
         pauseButton.onClick.AddListener(OnPauseTap);
     }
 

@@ -22,7 +22,10 @@ public static class WumoTalkArchiveLists
             .Select(p => new TalkListViewOrder(p.master!, p.user))
             .ToList();
 
-    /// <summary>A tile per published friend of generation 0 or the selected one that takes part in a published conversation.</summary>
+    /// <summary>
+    /// A tile per published friend of generation 0 or the selected one that takes part in a published
+    /// conversation; a friend in none has nothing to hold, so no tile stands for it.
+    /// </summary>
     public static List<FriendViewOrder> Tiles(bool generationX)
     {
         int generation = generationX ? GameContext.IdGenerationX : GameContext.IdGeneration2nd;
@@ -30,7 +33,7 @@ public static class WumoTalkArchiveLists
         foreach (var friend in Friend.PublishedList)
         {
             if (friend.generation_id != 0 && friend.generation_id != generation) continue;
-            if (friend.id == GuideFriendId || FriendTalk.GetByFriend(friend.id) is not { } talks) continue;
+            if (friend.id == GuideFriendId || FriendTalk.GetByFriend(friend.id) is not { Count: > 0 } talks) continue;
             var ids = talks.Select(t => (long)t.id).ToHashSet();
             var owned = DataCache.UserFriendTalkDict.Values.Where(u => ids.Contains(u.talk_id)).ToList();
             DataCache.UserFriendDict.TryGetValue(friend.id, out var record);
@@ -52,6 +55,10 @@ public static class WumoTalkArchiveLists
             .OrderBy(p => p.master!.no)
             .Select(p => new TalkListViewOrder(p.master!, p.user))
             .ToList();
+
+    /// <summary>The all view's counter: the player's conversations that are published, over every published one.</summary>
+    public static string AllCounter() =>
+        Counter(DataCache.UserFriendTalkDict.Keys.Count(id => FriendTalk.GetById(id) is not null), FriendTalk.PublishedList.Count);
 
     /// <summary>"owned/published" of the counter.</summary>
     public static string Counter(int owned, int all) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,0}/{1:#,0}", owned, all);

@@ -182,7 +182,8 @@ public sealed class WumoTalkArchiveModal : FadeModalBase
             StartRoutine(CreateView1(allListByGeneration));
             return;
         }
-        SetCounter(AllCounter());
+        SetCounter(WumoTalkArchiveLists.AllCounter());
+        notice0item?.SetActive(false);
         view1Obj!.transform.localPosition -= view1Offset;
     }
 
@@ -214,7 +215,9 @@ public sealed class WumoTalkArchiveModal : FadeModalBase
         }
         view1Obj.GetComponentInChildren<TileListInitializer>(true)?.SetupDataList(rows);
         yield return null;
-        SetCounter(AllCounter());
+        SetCounter(WumoTalkArchiveLists.AllCounter());
+        // The tiles and the counter say what the player holds; the empty notice would lie over them.
+        notice0item?.SetActive(false);
         view1Obj.SetActive(true);
         createView1Working = false;
         yield return null;
@@ -295,8 +298,6 @@ public sealed class WumoTalkArchiveModal : FadeModalBase
         listExists = recentlyList.Count > 0;
         notice0item?.SetActive(!listExists);
     }
-
-    private static string AllCounter() => WumoTalkArchiveLists.Counter(DataCache.UserFriendTalkDict.Count, FriendTalk.PublishedList.Count);
 
     private void SetCounter(string text)
     {

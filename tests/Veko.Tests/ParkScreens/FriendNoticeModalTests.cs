@@ -46,6 +46,11 @@ public sealed class FriendNoticeModalTests : IDisposable
         Assert.Equal([true, false, false], new[] { "Reward1", "Reward2", "Reward3" }.Select(r => Shown(modal, "Panel/" + r)));
         Assert.Equal("レッサーパンダ", world.Log.Of("Twitter.Request.FriendsName").Single().Arg1);
         Assert.Empty(world.Log.Of(GainRewardAnimParams.Topic));
+        // Its share button shares a capture of the screen.
+        var share = modal.twitterButton!;
+        Assert.True(share.captureScreenShot && share.screenShotName == Veko.Service.TwitterButton.ScreenShotPath);
+        modal.transform.Find("Panel/ShareButton")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(share.isTweet);
 
         modal.OnClose();
         var reward = Announced();

@@ -58,6 +58,8 @@ public sealed class ChallengeCompleteModalTests
         Assert.True(daily.closeButtonPlayMovieRewardObj!.activeSelf);
         Assert.True(daily.moviePlayableObj!.activeSelf);
         Assert.True(daily.eventTagObj!.activeInHierarchy);
+        // Each reward kind has a picture of its own.
+        Assert.Equal(4, new[] { daily.spritePkpk, daily.spriteCoin, daily.spriteAttractionCoin, daily.spriteAttractionTicket }.Distinct().Count());
         Assert.Equal(1, world.Log.Count("Audio.Request.Voice.Play"));
         // The video is offered, not forced: its group has a close button of its own.
         daily.buttonTimer = 0;

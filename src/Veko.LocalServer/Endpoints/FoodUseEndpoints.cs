@@ -14,8 +14,8 @@ namespace Veko.LocalServer.Endpoints;
 public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
 {
     public const string BlueBun = "tavoman_blue", RedBun = "tavoman_red";
-    public const string PkpkComment = "ごはんを使用";
-    public const string RestingText = "まだごはんをあげられません。", ShortOfPkpkText = "ピカピカが足りません。", NoVideoText = "動画の視聴を確認できませんでした。";
+    public const string PkpkComment = "特製タボまんじゅう";
+    public const string RestingText = "まだタボまんじゅうをあげられません。", ShortOfPkpkText = "ピカピカが足りません。", NoVideoText = "動画の視聴を確認できませんでした。";
 
     private static readonly string[] RedPlaces = [AdMovieReportEndpoints.TavomanRedPlace];
 

@@ -57,9 +57,13 @@ public sealed class ChallengeCompleteModalTests
         Assert.Equal(Text(daily.firstReward1Obj, "Number"), Text(daily.movieReward1Obj, "Number"));
         Assert.True(daily.closeButtonPlayMovieRewardObj!.activeSelf);
         Assert.True(daily.moviePlayableObj!.activeSelf);
+        Assert.True(daily.eventTagObj!.activeInHierarchy);
+        // Each reward kind has a picture of its own.
+        Assert.Equal(4, new[] { daily.spritePkpk, daily.spriteCoin, daily.spriteAttractionCoin, daily.spriteAttractionTicket }.Distinct().Count());
         Assert.Equal(1, world.Log.Count("Audio.Request.Voice.Play"));
+        // The video is offered, not forced: its group has a close button of its own.
         daily.buttonTimer = 0;
-        daily.CloseButtonSp();
+        daily.closeButtonPlayMovieRewardObj.transform.Find("CloseButton")!.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 5, "closed");
         Assert.Contains(world.Log.Of(ModalTopic.Notice.Closed), e => e.Arg1 as string == Modal.ChallengeComplete);
         Assert.Equal(0, world.Log.Count(GainRewardAnimParams.Topic));
@@ -69,10 +73,14 @@ public sealed class ChallengeCompleteModalTests
         Assert.Equal("3|300", Text(friend.firstReward1Obj, "Number") + "|" + Text(friend.firstReward2Obj, "Number"));
         Assert.True(friend.closeButton1Obj!.activeSelf);
         Assert.False(friend.closeButtonPlayMovieRewardObj!.activeSelf);
+        // Friend, conversation and area completions carry no tag plate.
+        Assert.False(friend.eventTagObj!.activeInHierarchy);
         friend.CloseButtonSp();
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 5, "closed");
 
-        // Three rewards and a conversation: no slots, a report, and the watch-now button queues the talk once.
+        // Three rewards (a row the fixture does not hold) and a conversation: no slots, a report, and the
+        // watch-now button queues the talk once.
+        Master.ChallengeFriend.List.Single(r => r.id == 2).take_coin = 600;
         GameContext.wumoTalkWatchNowList.Clear();
         var talk = Open(world, Completion("challenge-friend-clear", 2));
         Assert.False(talk.firstRewardAllObj!.activeSelf);

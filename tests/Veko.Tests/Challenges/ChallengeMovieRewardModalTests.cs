@@ -71,6 +71,7 @@ public sealed class ChallengeMovieRewardModalTests
         long coin = DataCache.User!.coin;
 
         var modal = Open(world, Daily(1));
+        Assert.Equal(4, new[] { modal.spritePkpk, modal.spriteCoin, modal.spriteAttractionCoin, modal.spriteAttractionTicket }.Distinct().Count());
         modal.buttonTimer = 0;
         modal.PlayMovieReward();
         world.Host.RunUntil(() => modal.p2canvasGroup!.alpha == 1, 30, "bonus shown");

@@ -30,6 +30,25 @@ public class FixtureLookupTests : IDisposable
     }
 
     [Fact]
+    public void Every_challenge_the_fixture_can_clear_pays_what_its_completion_notice_can_show()
+    {
+        // The notice has two reward slots: a row paying three kinds or more shows none and reports a data error.
+        static int Kinds(params long[] amounts) => amounts.Count(a => a > 0);
+        static int Full(ChallengeRewardRow r) => Kinds(r.take_pkpk_free, r.take_coin, r.take_toy_id, r.take_attraction_coin, r.take_attraction_ticket,
+            r.take_wood, r.take_cloth, r.take_stone, r.take_gum, r.take_iron);
+        var kinds = ChallengeEvent.PublishedList.Select(r => ($"event {r.id}", Full(r)))
+            .Concat(Challenge.PublishedList.Select(r => ($"general {r.id}", Full(r))))
+            .Concat(ChallengeDaily.PublishedList.Select(r => ($"daily {r.id}", Kinds(r.take_pkpk, r.take_coin, r.take_toy_id, r.take_attraction_coin,
+                r.take_attraction_ticket, r.take_wood, r.take_cloth, r.take_stone, r.take_gum, r.take_iron))))
+            .Concat(ChallengeFriend.PublishedList.Select(r => ($"friend {r.id}", Kinds(r.take_pkpk, r.take_coin, r.take_toy_id, r.take_attraction_coin, r.take_attraction_ticket))))
+            .Concat(ChallengeArea.PublishedListAllGenerations.Select(r => ($"area {r.id}", Kinds(r.take_pkpk, r.take_coin, r.take_toy_id, r.take_attraction_coin, r.take_attraction_ticket))))
+            .Concat(ChallengeFriendTalk.PublishedList.Select(r => ($"conversation {r.friend_talk_id}", Kinds(r.take_pkpk, r.take_coin, r.take_attraction_coin, r.take_attraction_ticket))))
+            .Concat(GenerationLocks.PublishedList.Select(r => ($"generation lock {r.id}", Kinds(r.take_pkpk_free))))
+            .ToList();
+        Assert.All(kinds, k => Assert.True(k.Item2 is 1 or 2, $"{k.Item1} pays {k.Item2} kinds"));
+    }
+
+    [Fact]
     public void Friend_asset_names()
     {
         var friend = Friend.GetById(10001001)!;

@@ -27,7 +27,6 @@ public sealed class ChallengeArrivalTests
         Assert.Equal((500L, 10L), (modal.takeCoin, modal.takePkpk));
         var stored = road.World.Server.Players.Find(road.PlayerId)!;
         Assert.Contains(1L, stored.Challenges.EventCleared);
-        Assert.Equal(1, stored.Toys.GetValueOrDefault(8));
 
         // The player closes it; its reward flies into the counters, which end at the server's balances.
         modal.buttonTimer = 0;

@@ -36,6 +36,12 @@ public sealed class HistoryTests
         var pkpkCell = history.infiniteScroll[UserHistoryModal.TabPkpk]!.GetComponentInChildren<PkpkHistoryCell>()!;
         Assert.Equal("-10", pkpkCell.pkpkFreeNum!.text);
         Assert.False(pkpkCell.pkpkPaidTitle!.activeSelf);
+
+        // The tab shown is the one marked: one mark, moving with the tab.
+        Assert.Equal([true, false, false, false], history.toggle.Select(t => t!.graphic!.enabled));
+        history.toggle[UserHistoryModal.TabCoin]!.isOn = true;   // as a tap on it does
+        Assert.Equal(UserHistoryModal.TabCoin, history.currentTab);
+        Assert.Equal([false, false, true, false], history.toggle.Select(t => t!.graphic!.enabled));
     }
 
     private static T Cell<T>() where T : HistoryCell, new()

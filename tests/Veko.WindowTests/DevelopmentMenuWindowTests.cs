@@ -11,8 +11,8 @@ public sealed class DevelopmentMenuWindowTests : IDisposable
     private static readonly Color32 DevelopmentPanel = new(0xff, 0xf7, 0xe6);
     private static readonly Color32 CommandButton = new(0x84, 0x3f, 0x37);
     // The park menu's entry: 170 x 170 around (645, 1220). The development menu: a cream panel over the
-    // whole frame, its first command row 390 below its top.
-    private static readonly (int X, int Y) Entry = (645, 1220), PanelTop = (375, 20), FirstCommand = (80, 390);
+    // whole frame, its first command row from 362 below its top (sampled in its corner, clear of the label).
+    private static readonly (int X, int Y) Entry = (645, 1220), PanelTop = (375, 20), FirstCommand = (66, 368);
 
     private readonly XDisplay display;
     private readonly string dir = Directory.CreateTempSubdirectory("veko-window-").FullName;

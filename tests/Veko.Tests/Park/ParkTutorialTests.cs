@@ -56,7 +56,7 @@ public sealed class ParkTutorialTests
         Assert.Equal(1, world.Server.Players.Find(DataCache.UserId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
         // The forced friend settled the free bun's timings: the radar waits for the next bun, not past a timing nobody asks for.
         Assert.False(DataCache.HasTavomanTimings());
-        Assert.Equal("", GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!.leftTimeText!.text);
+        Assert.Equal("", Radar().leftTimeText!.text);
 
         Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
         Assert.Equal(30, (int)GameContext.tutorialProgress);
@@ -127,6 +127,9 @@ public sealed class ParkTutorialTests
         world.RunUntil(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
         long player = DataCache.UserId;
         world.RunUntil(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
+        // The player reads the guide's next line slowly: nothing falls due unseen behind it.
+        world.Host.Advance(60);
+        Assert.DoesNotContain("-", Radar().leftTimeText!.text);
 
         if (how == "restart")
         {
@@ -150,7 +153,10 @@ public sealed class ParkTutorialTests
         Assert.DoesNotContain(world.Topics.Topics(), t => t.StartsWith("API.Error.", StringComparison.Ordinal));
         Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
         Assert.Equal(1, world.Server.Players.Find(player)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+        Assert.Equal("", Radar().leftTimeText!.text);
     }
+
+    private static FriendsRadar Radar() => GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!;
 
     private static async Task<StartupWorld> NewPlayerInThePark()
     {

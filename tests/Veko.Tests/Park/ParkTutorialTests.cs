@@ -30,7 +30,8 @@ public sealed class ParkTutorialTests
     {
         await using var world = await NewPlayerInThePark();
         var menuButton = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform.Find("MenuButton")!.gameObject;
-        Assert.False(menuButton.activeSelf);
+        // No way out of the park but the bun the guide asks for.
+        Assert.Equal(["TavomanButton"], ParkButtons(active: true));
         var forcedFields = new List<List<string>>();
         var listener = new Subscriber();
         listener.Subscribe<Brennow.Service.API.APIBase>("API.Request.Start", api =>
@@ -64,7 +65,16 @@ public sealed class ParkTutorialTests
         Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
         Assert.Equal(true, world.Topics.Of("AndroidBackButton.Notice.OnOff").Last().Arg1);
         Assert.True(menuButton.activeSelf);
+        Assert.Empty(ParkButtons(active: false));
         Assert.True(FriendAppearCheckService.isAlive);
+    }
+
+    /// <summary>The park layer's buttons (the debug tools' aside) that are shown, or hidden.</summary>
+    private static List<string> ParkButtons(bool active)
+    {
+        var layer = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform;
+        return Enumerable.Range(0, layer.childCount).Select(layer.GetChild).Where(c => c.GetComponent<Button>() is not null)
+            .Where(c => !c.name.StartsWith("Debug", StringComparison.Ordinal) && c.gameObject.activeSelf == active).Select(c => c.name).ToList();
     }
 
     [Fact]

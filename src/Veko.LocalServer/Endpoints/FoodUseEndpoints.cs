@@ -7,7 +7,8 @@ namespace Veko.LocalServer.Endpoints;
 
 /// <summary>
 /// "api/food_use": a bun given to the guide robots. The blue bun is free once its rest time has passed;
-/// while the first-run tutorial is unfinished it is handed out whenever asked for; the red bun is paid from the stored pkpk balance, or by a watched video that
+/// while the first-run tutorial is unfinished it is handed out whenever asked for, and while its first friend is still to come it
+/// schedules no arrival (that friend is its arrival); the red bun is paid from the stored pkpk balance, or by a watched video that
 /// <see cref="AdMovieReportEndpoints"/> recorded for this player at the red bun's place. A bun starts its
 /// effect window and puts the times friends are due to come into the player's schedule.
 /// </summary>
@@ -38,7 +39,10 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
                     if (now - p.LastTavomanBlueUsedThisArea <= rules.TavomanBlueSleepMinute * 60 && !QuickAppear.TutorialUnfinished(p))
                         throw Refused(p, RestingText, "the blue bun is still resting");
                     p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = now;
-                    Schedule(p, now, rules.TavomanBlueActiveMinute, rules.FirstArrivalSeconds, rules.ArrivalEverySeconds);
+                    // The tutorial's bun brings only the tutorial's own friend, asked for at the tutorial's pace:
+                    // a time nobody settles would only count on past its moment.
+                    if (QuickAppear.TutorialOpen(p)) p.ArrivalSchedule?.Clear();
+                    else Schedule(p, now, rules.TavomanBlueActiveMinute, rules.FirstArrivalSeconds, rules.ArrivalEverySeconds);
                     break;
                 case (RedBun, "pkpk"):
                     if (rules.TavomanRedSleepMinute > 0 && now - p.LastTavomanRedPkpkUsedThisArea <= rules.TavomanRedSleepMinute * 60)

@@ -25,11 +25,16 @@ public sealed partial class MainSceneController
     public const string TutorialAppearResponseTopic = "Main.Request.TutorialAppearFriendAPIResponse";
     public const float TutorialFadeSeconds = 3;
 
-    /// <summary>The park buttons the tutorial hides until its end.</summary>
+    /// <summary>
+    /// The park buttons the tutorial hides until its end: every way out of the park, so a new player leaves it
+    /// neither into screens with nothing of theirs yet (no friend met) nor into a rerun; only the bun button stays.
+    /// </summary>
     public static readonly string[] TutorialHiddenButtons =
     [
         "UI Canvas/Panel/Contents/InvisibleGroup/ChallengeButton", "UI Canvas/Panel/Contents/InvisibleGroup/VisibleButton",
         "UI Canvas/Panel/Contents/InvisibleGroup/ToyButton", "UI Canvas/Panel/Contents/InvisibleGroup/MenuButton",
+        "UI Canvas/Panel/Contents/InvisibleGroup/AttractionButton", "UI Canvas/Panel/Contents/InvisibleGroup/GachaButton",
+        "UI Canvas/Panel/Contents/InvisibleGroup/AreaListButton", "UI Canvas/Panel/Contents/InvisibleGroup/FriendListButton",
     ];
 
     // The first friend's forced arrival, as the server answered it.

@@ -33,6 +33,8 @@ public sealed class ParkStartUpTests
         world.SeedPlayer(p =>
         {
             p.LastAccessedAreaId = areaId;
+            // Past the tutorial on the server too: its first friend has come.
+            p.TutorialArrivalGiven = true;
             onServer?.Invoke(p);
         });
         world.StartClient(() =>

@@ -30,7 +30,8 @@ public sealed class ParkTutorialTests
     {
         await using var world = await NewPlayerInThePark();
         var menuButton = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform.Find("MenuButton")!.gameObject;
-        Assert.False(menuButton.activeSelf);
+        // No way out of the park but the bun the guide asks for.
+        Assert.Equal(["TavomanButton"], ParkButtons(active: true));
         var forcedFields = new List<List<string>>();
         var listener = new Subscriber();
         listener.Subscribe<Brennow.Service.API.APIBase>("API.Request.Start", api =>
@@ -56,7 +57,7 @@ public sealed class ParkTutorialTests
         Assert.Equal(1, world.Server.Players.Find(DataCache.UserId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
         // The forced friend settled the free bun's timings: the radar waits for the next bun, not past a timing nobody asks for.
         Assert.False(DataCache.HasTavomanTimings());
-        Assert.Equal("", GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!.leftTimeText!.text);
+        Assert.Equal("", Radar().leftTimeText!.text);
 
         Assert.Equal(GameContext.TP.Finished, GameContext.tutorialProgress);
         Assert.Equal(30, (int)GameContext.tutorialProgress);
@@ -64,7 +65,16 @@ public sealed class ParkTutorialTests
         Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
         Assert.Equal(true, world.Topics.Of("AndroidBackButton.Notice.OnOff").Last().Arg1);
         Assert.True(menuButton.activeSelf);
+        Assert.Empty(ParkButtons(active: false));
         Assert.True(FriendAppearCheckService.isAlive);
+    }
+
+    /// <summary>The park layer's buttons (the debug tools' aside) that are shown, or hidden.</summary>
+    private static List<string> ParkButtons(bool active)
+    {
+        var layer = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup")!.transform;
+        return Enumerable.Range(0, layer.childCount).Select(layer.GetChild).Where(c => c.GetComponent<Button>() is not null)
+            .Where(c => !c.name.StartsWith("Debug", StringComparison.Ordinal) && c.gameObject.activeSelf == active).Select(c => c.name).ToList();
     }
 
     [Fact]
@@ -127,6 +137,9 @@ public sealed class ParkTutorialTests
         world.RunUntil(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
         long player = DataCache.UserId;
         world.RunUntil(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
+        // The player reads the guide's next line slowly: nothing falls due unseen behind it.
+        world.Host.Advance(60);
+        Assert.DoesNotContain("-", Radar().leftTimeText!.text);
 
         if (how == "restart")
         {
@@ -150,7 +163,10 @@ public sealed class ParkTutorialTests
         Assert.DoesNotContain(world.Topics.Topics(), t => t.StartsWith("API.Error.", StringComparison.Ordinal));
         Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
         Assert.Equal(1, world.Server.Players.Find(player)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
+        Assert.Equal("", Radar().leftTimeText!.text);
     }
+
+    private static FriendsRadar Radar() => GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!;
 
     private static async Task<StartupWorld> NewPlayerInThePark()
     {

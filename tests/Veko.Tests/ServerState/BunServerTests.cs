@@ -29,6 +29,8 @@ public sealed class BunServerTests : IAsyncLifetime
         var player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());
+        // Past the tutorial's first friend: its buns call friends of their own.
+        server.Players.Update(player.PlayerId, p => p.TutorialArrivalGiven = true);
         return (server, player, clock);
     }
 

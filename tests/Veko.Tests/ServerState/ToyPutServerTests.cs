@@ -149,6 +149,27 @@ public sealed class ToyPutServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_tutorials_free_bun_calls_no_friend_of_its_own_however_often_the_tutorial_reruns_and_a_bun_after_its_first_friend_does()
+    {
+        var bun = new JsonObject { ["food_type"] = FoodUseEndpoints.BlueBun };
+        // A timing left behind must not count on past its moment either.
+        server.Players.Update(player.PlayerId, p => p.ArrivalSchedule = [DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 5]);
+        for (int run = 0; run < 2; run++)
+        {
+            var (status, datas) = await player.CallAsync("api/food_use", bun.DeepClone().AsObject());
+            Assert.Equal(200, status);
+            Assert.True((long)datas!["user"]!["last_tavoman_blue_used"]! > 0);
+            Assert.Empty(datas["user_friend_appear_schedules"]!.AsArray());
+        }
+
+        Assert.Equal(200, (await Force(10001001)).Status);
+        server.Players.Update(player.PlayerId, p => p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = 0);
+        var (after, answer) = await player.CallAsync("api/food_use", bun.DeepClone().AsObject());
+        Assert.Equal(200, after);
+        Assert.NotEmpty(answer!["user_friend_appear_schedules"]!.AsArray());
+    }
+
+    [Fact]
     public async Task The_tutorials_first_friend_arrives_once_with_its_rewards_and_a_second_ask_is_refused()
     {
         var (status, datas, events) = await Force(10001001);

@@ -1,5 +1,6 @@
 using Brennow.Service;
 using Veko.Service.API;
+using Veko.Service.API.Model;
 
 namespace Veko.Main;
 
@@ -13,6 +14,20 @@ public static class FriendAppearCheckService
     public static FriendAppearCheckServiceInstance? instance;
 
     public static bool isAlive => ServiceObject.IsAlive(instance);
+
+    /// <summary>The answer of a pass cut off before its presentation began (the park was left meanwhile).</summary>
+    public static UnpresentedCastResult? unpresented;
+
+    /// <summary>Keeps an answer until it is handed to the presentation, with the friends noted before it.</summary>
+    public static void HoldUnpresented(long areaId, TavomanCastResult result) => unpresented = UnpresentedCastResult.Keep(areaId, result);
+
+    /// <summary>Hands over the kept answer when it is of <paramref name="areaId"/>, and forgets it in any case.</summary>
+    public static UnpresentedCastResult? TakeUnpresented(long areaId)
+    {
+        var kept = unpresented;
+        unpresented = null;
+        return kept?.AreaId == areaId ? kept : null;
+    }
 
     public static void StartUp()
     {

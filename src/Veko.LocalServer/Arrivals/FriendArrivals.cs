@@ -75,6 +75,7 @@ public sealed class FriendArrivals(ServerContext server)
     /// <summary>
     /// The first-run tutorial's own first friend: it arrives on the spot where it already stays, else on the first free
     /// spot of a placed toy (rest order, then spot order), with the rewards of any visit; false when no spot takes it.
+    /// The challenges it clears wait for a later area answer, as the tutorial shows none.
     /// </summary>
     public bool ArriveFirstFriend(PlayerRecord p, long areaId, long friendId, long now, List<JsonObject> events)
     {
@@ -85,11 +86,12 @@ public sealed class FriendArrivals(ServerContext server)
         if (place.Spot is null) place = places.FirstOrDefault(x => x.Spot.FriendId == 0 || x.Spot.VisibleEnd <= now);
         if (friendRow is null || place.Spot is null) return false;
         var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
-        Land(p, areaId, place.Place, place.Spot, friendRow, random, now, events);
+        Land(p, areaId, place.Place, place.Spot, friendRow, random, now, events, inTutorial: true);
         return true;
     }
 
-    private void Land(PlayerRecord p, long areaId, PlayerRest rest, PlayerSpot spot, JsonObject friendRow, Random random, long now, List<JsonObject> events)
+    private void Land(PlayerRecord p, long areaId, PlayerRest rest, PlayerSpot spot, JsonObject friendRow, Random random, long now, List<JsonObject> events,
+        bool inTutorial = false)
     {
         long friendId = Long(friendRow, "id");
         var spotRow = Of(server.Masters, "toy_spots").First(r => Long(r, "toy_id") == rest.ToyId && Long(r, "toy_spot_no") == spot.SpotNo);
@@ -158,7 +160,7 @@ public sealed class FriendArrivals(ServerContext server)
             if (Long(row, "unlimit_friend_appeared") == appeared)
                 events.Add(new JsonObject { ["event"] = RestUnlimitEvent, ["area_id"] = areaId, ["rest_no"] = Long(row, "rest_no") });
         if (first) GainTalks(p, now);
-        events.AddRange(server.Challenges.FriendMet(p, friendId, friend.Level, DateTimeOffset.FromUnixTimeSeconds(now)));
+        events.AddRange(server.Challenges.FriendMet(p, friendId, friend.Level, DateTimeOffset.FromUnixTimeSeconds(now), inTutorial));
     }
 
     // A published conversation is gained once the player has met every friend its rows name.

@@ -53,9 +53,11 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
                     settled = true;
                 }
             }
-            // Clears of this visit and those that waited since an action elsewhere come with this answer.
-            var clears = server.Challenges.RestsUsable(p, areaId, arrivals.UsableRests(p, areaId), request.Now, inAreaAnswer: true);
-            clears.AddRange(ChallengeTracker.TakeAreaPending(p));
+            // Clears of this visit and those that waited since an action elsewhere come with this answer; the
+            // tutorial's answer shows none, so they wait for the next one.
+            bool tutorial = kind == QuickAppear.Kind.Tutorial;
+            var clears = server.Challenges.RestsUsable(p, areaId, arrivals.UsableRests(p, areaId), request.Now, inAreaAnswer: true, inTutorial: tutorial);
+            if (!tutorial) clears.AddRange(server.Challenges.TakeAreaPending(p, request.Now));
             events.AddRange(clears);
             settled |= clears.Count > 0;
         });

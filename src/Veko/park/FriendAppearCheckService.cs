@@ -15,17 +15,17 @@ public static class FriendAppearCheckService
 
     public static bool isAlive => ServiceObject.IsAlive(instance);
 
-    /// <summary>The answer of a pass cut off before its presentation began (the park was left meanwhile).</summary>
-    public static UnpresentedCastResult? unpresented;
+    /// <summary>Keeps an answer in the player's cache until it is handed to the presentation, with what was shown before it.</summary>
+    public static void HoldUnpresented(long areaId, TavomanCastResult result) => DataCache.UnpresentedCastResult = UnpresentedCastResult.Keep(areaId, result);
 
-    /// <summary>Keeps an answer until it is handed to the presentation, with the friends noted before it.</summary>
-    public static void HoldUnpresented(long areaId, TavomanCastResult result) => unpresented = UnpresentedCastResult.Keep(areaId, result);
+    /// <summary>The answer is being presented.</summary>
+    public static void ForgetUnpresented() => DataCache.UnpresentedCastResult = null;
 
     /// <summary>Hands over the kept answer when it is of <paramref name="areaId"/>, and forgets it in any case.</summary>
     public static UnpresentedCastResult? TakeUnpresented(long areaId)
     {
-        var kept = unpresented;
-        unpresented = null;
+        var kept = DataCache.UnpresentedCastResult;
+        DataCache.UnpresentedCastResult = null;
         return kept?.AreaId == areaId ? kept : null;
     }
 

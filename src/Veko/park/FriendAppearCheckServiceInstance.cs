@@ -150,7 +150,7 @@ public sealed class FriendAppearCheckServiceInstance : Behaviour
             this.Publish(NeighbourTopics.ShowUI);
             yield break;
         }
-        FriendAppearCheckService.unpresented = null;
+        FriendAppearCheckService.ForgetUnpresented();
         this.Publish(ResultTopic, result);
         yield return new WaitSeconds(AfterResultSeconds);
         while (GameContext.tavomanCastResultProcessNow) yield return null;

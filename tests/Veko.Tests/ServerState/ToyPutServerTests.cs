@@ -167,6 +167,28 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         Assert.Equal(1, server.Players.Find(player.PlayerId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
     }
 
+    [Fact]
+    public async Task The_challenges_the_tutorials_friend_clears_wait_unpaid_for_the_next_area_answer_which_tells_and_pays_them()
+    {
+        var (_, _, events) = await Force(10001001);
+        // The tutorial shows no completions: its answer names none, and none is paid yet.
+        Assert.DoesNotContain(Names(events), n => n.StartsWith("challenge-", StringComparison.Ordinal));
+        var record = server.Players.Find(player.PlayerId)!;
+        Assert.Contains(1L, record.Challenges.FriendCleared);
+        (long coin, long pkpk) = (record.Coin, record.PkpkFree);
+
+        var (status, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Equal(200, status);
+        Assert.Contains(later!.OfType<JsonObject>(), e => (string)e["event"]! == "challenge-friend-clear" && (long)e["id"]! == 1);
+        record = server.Players.Find(player.PlayerId)!;
+        Assert.Equal((coin + 300, pkpk + 3), (record.Coin, record.PkpkFree));
+
+        // Told once, paid once.
+        (_, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.DoesNotContain(Names(later), n => n.StartsWith("challenge-", StringComparison.Ordinal));
+        Assert.Equal(coin + 300, server.Players.Find(player.PlayerId)!.Coin);
+    }
+
     [Theory]
     [InlineData(10002001L, 1L, false)]   // another friend during the tutorial
     [InlineData(10001001L, 2L, false)]   // the first friend in another motion

@@ -152,10 +152,47 @@ public sealed class ParkTutorialTests
         Assert.Equal(1, world.Server.Players.Find(player)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
     }
 
-    private static async Task<StartupWorld> NewPlayerInThePark()
+    [Fact]
+    public async Task The_challenge_the_first_friend_clears_is_shown_and_paid_with_the_first_area_answer_after_the_tutorial()
+    {
+        // The friends archive shows every bundle its master tables name, as in play; its first-visit guide was met before.
+        await using var world = await NewPlayerInThePark(BundleContent.FromMasters(Veko.LocalServer.State.MasterFixture.Build(DateTimeOffset.UtcNow)));
+        RunTutorial(world);
+        var stored = world.Server.Players.Find(DataCache.UserId)!;
+        (long coin, long pkpk) = (stored.Coin, stored.PkpkFree);
+        // The tutorial shows no completion, and nothing is paid for one yet.
+        Assert.DoesNotContain(world.Topics.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ChallengeComplete));
+
+        // The player looks at the friends archive and comes back: the park's refresh tells of the clear.
+        SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitFriendArchive", 2);
+        var archive = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/FriendListButton")!.GetComponent<FriendListButton>()!;
+        world.Host.Advance(1);
+        archive.OnClick();
+        world.RunUntil(() => GameContext.GetModalStackPeek() == Modal.FriendsArchive, 30, "the archive open");
+        world.Host.Advance(1.5);
+        int parkStarts = world.Topics.Count(MainSceneController.InitializedTopic);
+        world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        ChallengeCompleteModal? shown = null;
+        world.RunUntil(() => (shown = ModalService.instance!.store.GetValueOrDefault(Modal.ChallengeComplete) as ChallengeCompleteModal) is not null, 60, "the completion shown");
+        Assert.Equal((Veko.Service.API.Model.FriendAppearEventType.ChallengeFriendClear, 1L), (shown!.cc!.type, shown.cc.id));
+        stored = world.Server.Players.Find(DataCache.UserId)!;
+        Assert.Equal((coin + 300, pkpk + 3), (stored.Coin, stored.PkpkFree));
+
+        // Closed, its reward flies into counters that end at the server's balances.
+        shown.buttonTimer = 0;
+        shown.CloseButtonSp();
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > parkStarts
+            && world.Topics.Count(GainRewardAnimParams.FinishedTopic) >= world.Topics.Count(GainRewardAnimParams.Topic), 60, "the park started");
+        world.Host.Advance(3);
+        var counters = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus")!.transform;
+        Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid),
+            (counters.Find("Coin")!.GetComponent<VekoItemCounter>()!.currentValue, counters.Find("Pkpk")!.GetComponent<VekoItemCounter>()!.currentValue));
+    }
+
+    private static async Task<StartupWorld> NewPlayerInThePark(BundleContent? bundles = null)
     {
         // The tutorial puts its own toy on the first rest.
-        var bundles = new BundleContent
+        bundles ??= new BundleContent
         {
             AreaIds = [1, 2], ToyIds = [1, 2, AreaToyFactory.TutorialToyId], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
         };

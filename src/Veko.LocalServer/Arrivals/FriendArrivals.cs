@@ -23,10 +23,15 @@ public sealed class FriendArrivals(ServerContext server)
 
     public static JsonArray ScheduleView(PlayerRecord p) => new((p.ArrivalSchedule ?? new()).Select(t => (JsonNode)JsonValue.Create(t)).ToArray());
 
-    /// <summary>Settles the area at <paramref name="now"/>; true when a due time was handled (the answer then carries the events, even none).</summary>
-    public bool Settle(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    /// <summary>
+    /// Settles the area at <paramref name="now"/>; true when a due time was handled (the answer then carries the events, even none).
+    /// With <paramref name="meetStaying"/> a friend found staying that the player never met (one the new player's park starts with)
+    /// arrives on its spot first, so it is met as any friend is.
+    /// </summary>
+    public bool Settle(PlayerRecord p, long areaId, long now, List<JsonObject> events, bool meetStaying = false)
     {
         GoAway(p, areaId, now, events);
+        if (meetStaying) MeetStaying(p, areaId, now, events);
         var schedule = p.ArrivalSchedule ??= new();
         var due = schedule.Where(t => t <= now).ToList();
         if (due.Count == 0) return events.Count > 0;
@@ -56,6 +61,22 @@ public sealed class FriendArrivals(ServerContext server)
             ["take_coin"] = coin,
             ["take_pkpk"] = 0,
         });
+    }
+
+    private void MeetStaying(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    {
+        var met = (p.Friends ?? new()).Select(f => f.FriendId).ToHashSet();
+        var friends = Of(server.Masters, "friends").ToList();
+        var unmet = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
+            .SelectMany(r => r.Spots.OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
+            .Where(x => x.Spot.FriendId != 0 && x.Spot.VisibleEnd > now && !met.Contains(x.Spot.FriendId)).ToList();
+        foreach (var (rest, spot) in unmet)
+        {
+            if (friends.FirstOrDefault(f => Long(f, "id") == spot.FriendId) is not { } friendRow) continue;
+            var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
+            // It stays as long as it was going to.
+            Land(p, areaId, rest, spot, friendRow, random, now, events, stayUntil: spot.VisibleEnd);
+        }
     }
 
     private void Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
@@ -91,7 +112,7 @@ public sealed class FriendArrivals(ServerContext server)
     }
 
     private void Land(PlayerRecord p, long areaId, PlayerRest rest, PlayerSpot spot, JsonObject friendRow, Random random, long now, List<JsonObject> events,
-        bool inTutorial = false)
+        bool inTutorial = false, long stayUntil = 0)
     {
         long friendId = Long(friendRow, "id");
         var spotRow = Of(server.Masters, "toy_spots").First(r => Long(r, "toy_id") == rest.ToyId && Long(r, "toy_spot_no") == spot.SpotNo);
@@ -99,7 +120,7 @@ public sealed class FriendArrivals(ServerContext server)
         spot.FriendId = friendId;
         spot.MotionKind = 1;
         spot.FacesRight = right && (!left || random.Next(2) == 1);
-        spot.VisibleEnd = now + Rules.FriendStaySeconds;
+        spot.VisibleEnd = Math.Max(stayUntil, now + Rules.FriendStaySeconds);
 
         var friend = (p.Friends ??= new()).FirstOrDefault(f => f.FriendId == friendId);
         bool first = friend is null;

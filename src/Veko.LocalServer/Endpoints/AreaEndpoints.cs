@@ -35,7 +35,8 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             // so none falls due unseen while the tutorial goes on.
             if (kind == QuickAppear.Kind.Tutorial) p.ArrivalSchedule?.Clear();
             var arrivals = new FriendArrivals(server);
-            settled = arrivals.Settle(p, areaId, request.UnixNow, events);
+            // Once the tutorial is over, a friend staying unmet is met with this answer; the tutorial's answer shows only its own friend.
+            settled = arrivals.Settle(p, areaId, request.UnixNow, events, meetStaying: kind != QuickAppear.Kind.Tutorial && !QuickAppear.TutorialUnfinished(p));
             new SparkleEndpoints(server).Place(p, areaId, request.UnixNow);
             if (forced is { } friendId)
             {

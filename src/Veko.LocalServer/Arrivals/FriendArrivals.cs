@@ -23,10 +23,15 @@ public sealed class FriendArrivals(ServerContext server)
 
     public static JsonArray ScheduleView(PlayerRecord p) => new((p.ArrivalSchedule ?? new()).Select(t => (JsonNode)JsonValue.Create(t)).ToArray());
 
-    /// <summary>Settles the area at <paramref name="now"/>; true when a due time was handled (the answer then carries the events, even none).</summary>
-    public bool Settle(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    /// <summary>
+    /// Settles the area at <paramref name="now"/>; true when a due time was handled (the answer then carries the events, even none).
+    /// With <paramref name="meetStaying"/> a friend found staying that the player never met (one the new player's park starts with)
+    /// arrives on its spot first, so it is met as any friend is.
+    /// </summary>
+    public bool Settle(PlayerRecord p, long areaId, long now, List<JsonObject> events, bool meetStaying = false)
     {
         GoAway(p, areaId, now, events);
+        if (meetStaying) MeetStaying(p, areaId, now, events);
         var schedule = p.ArrivalSchedule ??= new();
         var due = schedule.Where(t => t <= now).ToList();
         if (due.Count == 0) return events.Count > 0;
@@ -58,6 +63,22 @@ public sealed class FriendArrivals(ServerContext server)
         });
     }
 
+    private void MeetStaying(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    {
+        var met = (p.Friends ?? new()).Select(f => f.FriendId).ToHashSet();
+        var friends = Of(server.Masters, "friends").ToList();
+        var unmet = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
+            .SelectMany(r => r.Spots.OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
+            .Where(x => x.Spot.FriendId != 0 && x.Spot.VisibleEnd > now && !met.Contains(x.Spot.FriendId)).ToList();
+        foreach (var (rest, spot) in unmet)
+        {
+            if (friends.FirstOrDefault(f => Long(f, "id") == spot.FriendId) is not { } friendRow) continue;
+            var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
+            // It stays as long as it was going to.
+            Land(p, areaId, rest, spot, friendRow, random, now, events, stayUntil: spot.VisibleEnd);
+        }
+    }
+
     private void Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
     {
         // The player's n-th arrival under one seed always draws the same, whenever it falls due.
@@ -75,6 +96,7 @@ public sealed class FriendArrivals(ServerContext server)
     /// <summary>
     /// The first-run tutorial's own first friend: it arrives on the spot where it already stays, else on the first free
     /// spot of a placed toy (rest order, then spot order), with the rewards of any visit; false when no spot takes it.
+    /// The challenges it clears wait for a later area answer, as the tutorial shows none.
     /// </summary>
     public bool ArriveFirstFriend(PlayerRecord p, long areaId, long friendId, long now, List<JsonObject> events)
     {
@@ -85,11 +107,12 @@ public sealed class FriendArrivals(ServerContext server)
         if (place.Spot is null) place = places.FirstOrDefault(x => x.Spot.FriendId == 0 || x.Spot.VisibleEnd <= now);
         if (friendRow is null || place.Spot is null) return false;
         var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
-        Land(p, areaId, place.Place, place.Spot, friendRow, random, now, events);
+        Land(p, areaId, place.Place, place.Spot, friendRow, random, now, events, inTutorial: true);
         return true;
     }
 
-    private void Land(PlayerRecord p, long areaId, PlayerRest rest, PlayerSpot spot, JsonObject friendRow, Random random, long now, List<JsonObject> events)
+    private void Land(PlayerRecord p, long areaId, PlayerRest rest, PlayerSpot spot, JsonObject friendRow, Random random, long now, List<JsonObject> events,
+        bool inTutorial = false, long stayUntil = 0)
     {
         long friendId = Long(friendRow, "id");
         var spotRow = Of(server.Masters, "toy_spots").First(r => Long(r, "toy_id") == rest.ToyId && Long(r, "toy_spot_no") == spot.SpotNo);
@@ -97,7 +120,7 @@ public sealed class FriendArrivals(ServerContext server)
         spot.FriendId = friendId;
         spot.MotionKind = 1;
         spot.FacesRight = right && (!left || random.Next(2) == 1);
-        spot.VisibleEnd = now + Rules.FriendStaySeconds;
+        spot.VisibleEnd = Math.Max(stayUntil, now + Rules.FriendStaySeconds);
 
         var friend = (p.Friends ??= new()).FirstOrDefault(f => f.FriendId == friendId);
         bool first = friend is null;
@@ -158,7 +181,7 @@ public sealed class FriendArrivals(ServerContext server)
             if (Long(row, "unlimit_friend_appeared") == appeared)
                 events.Add(new JsonObject { ["event"] = RestUnlimitEvent, ["area_id"] = areaId, ["rest_no"] = Long(row, "rest_no") });
         if (first) GainTalks(p, now);
-        events.AddRange(server.Challenges.FriendMet(p, friendId, friend.Level, DateTimeOffset.FromUnixTimeSeconds(now)));
+        events.AddRange(server.Challenges.FriendMet(p, friendId, friend.Level, DateTimeOffset.FromUnixTimeSeconds(now), inTutorial));
     }
 
     // A published conversation is gained once the player has met every friend its rows name.

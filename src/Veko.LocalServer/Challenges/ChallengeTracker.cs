@@ -121,17 +121,20 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
         return scores.Count == 0 ? null : scores.Min();
     }
 
-    /// <summary>A friend's visit in an area answer: its clears are paid; general ones wait for the next attraction result.</summary>
-    public List<JsonObject> FriendMet(PlayerRecord p, long friendId, long level, DateTimeOffset now) =>
-        Settle(p, FriendMet(p.Challenges, friendId, level, now), now, AnswerKind.Area);
+    /// <summary>
+    /// A friend's visit in an area answer: its clears are paid; general ones wait for the next attraction result.
+    /// The tutorial's answer shows no clears: <paramref name="inTutorial"/> keeps them all for later answers, paid when told.
+    /// </summary>
+    public List<JsonObject> FriendMet(PlayerRecord p, long friendId, long level, DateTimeOffset now, bool inTutorial = false) =>
+        Settle(p, FriendMet(p.Challenges, friendId, level, now), now, inTutorial ? AnswerKind.Tutorial : AnswerKind.Area);
 
     /// <summary>A conversation seen: its clears are paid and wait for the next area answer.</summary>
     public void TalkSeen(PlayerRecord p, long talkId, DateTimeOffset now) =>
         Settle(p, TalkSeen(p.Challenges, talkId, now), now, AnswerKind.Other);
 
     /// <summary>Rest spots of an area restored; in an area answer the clears come with it, else with the next one.</summary>
-    public List<JsonObject> RestsUsable(PlayerRecord p, long areaId, long usable, DateTimeOffset now, bool inAreaAnswer) =>
-        Settle(p, RestsUsable(p.Challenges, areaId, usable, now), now, inAreaAnswer ? AnswerKind.Area : AnswerKind.Other);
+    public List<JsonObject> RestsUsable(PlayerRecord p, long areaId, long usable, DateTimeOffset now, bool inAreaAnswer, bool inTutorial = false) =>
+        Settle(p, RestsUsable(p.Challenges, areaId, usable, now), now, inTutorial ? AnswerKind.Tutorial : inAreaAnswer ? AnswerKind.Area : AnswerKind.Other);
 
     /// <summary>A generation lock removed: the lock's answer carries its clear, as an area answer does.</summary>
     public List<JsonObject> GenerationUnlocked(PlayerRecord p, long lockId, DateTimeOffset now) =>
@@ -142,7 +145,7 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
         Settle(p, AttractionPlayed(p.Challenges, score, now), now, AnswerKind.Attraction);
 
     /// <summary>The clears of kinds 7 to 12 waiting for an area answer, taken out of the queue.</summary>
-    public static List<JsonObject> TakeAreaPending(PlayerRecord p) => Take(p, AnswerKind.Area);
+    public List<JsonObject> TakeAreaPending(PlayerRecord p, DateTimeOffset now) => Take(p, AnswerKind.Area, now);
 
     /// <summary>
     /// The reward of a challenge of event kind <paramref name="kind"/>: from its row by the columns its
@@ -169,30 +172,35 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
         _ => "challenges",
     };
 
-    private enum AnswerKind { Area, Attraction, Other }
+    private enum AnswerKind { Area, Attraction, Other, Tutorial }
 
     // Pays each clear once, with one history row each, and hands back the clears the answer may carry
-    // (with those of its kind that waited); the rest wait in the player's queue.
+    // (with those of its kind that waited); the rest wait in the player's queue. A tutorial's clears wait unpaid.
     private List<JsonObject> Settle(PlayerRecord p, List<JsonObject> clears, DateTimeOffset now, AnswerKind answer)
     {
         foreach (var clear in clears)
         {
-            string kind = (string)clear["event"]!;
-            long id = (long)clear["id"]!;
-            var change = new HoldingChange { Created = now.ToUnixTimeSeconds(), Comment = RewardComment };
-            RewardOf(kind, id, now)?.PayTo(p, holdings, change);
-            Holdings.Record(p, change);
-            (p.Challenges.Pending ??= new()).Add(new PendingClear { Kind = kind, Id = id });
+            var waiting = new PendingClear { Kind = (string)clear["event"]!, Id = (long)clear["id"]!, PaidWhenTold = answer == AnswerKind.Tutorial };
+            if (!waiting.PaidWhenTold) Pay(p, waiting, now);
+            (p.Challenges.Pending ??= new()).Add(waiting);
         }
-        return Take(p, answer);
+        return Take(p, answer, now);
     }
 
-    private static List<JsonObject> Take(PlayerRecord p, AnswerKind answer)
+    private void Pay(PlayerRecord p, PendingClear clear, DateTimeOffset now)
     {
-        if (answer == AnswerKind.Other) return [];
+        var change = new HoldingChange { Created = now.ToUnixTimeSeconds(), Comment = RewardComment };
+        RewardOf(clear.Kind, clear.Id, now)?.PayTo(p, holdings, change);
+        Holdings.Record(p, change);
+    }
+
+    private List<JsonObject> Take(PlayerRecord p, AnswerKind answer, DateTimeOffset now)
+    {
+        if (answer is AnswerKind.Other or AnswerKind.Tutorial) return [];
         var pending = p.Challenges.Pending ??= new();
         var taken = pending.Where(c => (c.Kind == CommonClear) == (answer == AnswerKind.Attraction)).ToList();
         pending.RemoveAll(taken.Contains);
+        foreach (var clear in taken.Where(c => c.PaidWhenTold)) Pay(p, clear, now);
         return taken.Select(c => new JsonObject { ["event"] = c.Kind, ["id"] = c.Id }).ToList();
     }
 

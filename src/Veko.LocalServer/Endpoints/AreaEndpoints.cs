@@ -35,7 +35,8 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
             // so none falls due unseen while the tutorial goes on.
             if (kind == QuickAppear.Kind.Tutorial) p.ArrivalSchedule?.Clear();
             var arrivals = new FriendArrivals(server);
-            settled = arrivals.Settle(p, areaId, request.UnixNow, events);
+            // Once the tutorial is over, a friend staying unmet is met with this answer; the tutorial's answer shows only its own friend.
+            settled = arrivals.Settle(p, areaId, request.UnixNow, events, meetStaying: kind != QuickAppear.Kind.Tutorial && !QuickAppear.TutorialUnfinished(p));
             new SparkleEndpoints(server).Place(p, areaId, request.UnixNow);
             if (forced is { } friendId)
             {
@@ -53,9 +54,11 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
                     settled = true;
                 }
             }
-            // Clears of this visit and those that waited since an action elsewhere come with this answer.
-            var clears = server.Challenges.RestsUsable(p, areaId, arrivals.UsableRests(p, areaId), request.Now, inAreaAnswer: true);
-            clears.AddRange(ChallengeTracker.TakeAreaPending(p));
+            // Clears of this visit and those that waited since an action elsewhere come with this answer; the
+            // tutorial's answer shows none, so they wait for the next one.
+            bool tutorial = kind == QuickAppear.Kind.Tutorial;
+            var clears = server.Challenges.RestsUsable(p, areaId, arrivals.UsableRests(p, areaId), request.Now, inAreaAnswer: true, inTutorial: tutorial);
+            if (!tutorial) clears.AddRange(server.Challenges.TakeAreaPending(p, request.Now));
             events.AddRange(clears);
             settled |= clears.Count > 0;
         });

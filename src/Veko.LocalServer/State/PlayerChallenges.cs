@@ -48,7 +48,7 @@ public sealed class PlayerChallenges
 
     public PlayerChallenges Copy() => new()
     {
-        Pending = (Pending ?? new()).Select(c => new PendingClear { Kind = c.Kind, Id = c.Id }).ToList(),
+        Pending = (Pending ?? new()).Select(c => new PendingClear { Kind = c.Kind, Id = c.Id, PaidWhenTold = c.PaidWhenTold }).ToList(),
         EventRewarded = new(EventRewarded),
         DailyRewarded = new(DailyRewarded),
         CommonRewarded = new(CommonRewarded),

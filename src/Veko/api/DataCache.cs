@@ -67,6 +67,8 @@ public sealed partial class DataCache : Behaviour
     public static Dictionary<long, UserArea> UserAreaDict { get; private set; } = new();
     public static Dictionary<long, UserToy> UserToyDict { get; private set; } = new();
     public static Dictionary<long, UserFriend> UserFriendDict { get; private set; } = new();
+    /// <summary>An area answer merged here whose park events the park has not presented yet.</summary>
+    public static Veko.Main.UnpresentedCastResult? UnpresentedCastResult { get; set; }
     public static Dictionary<long, UserKirakira> UserKirakiraDict { get; private set; } = new();
     public static Dictionary<long, UserFriendTalk> UserFriendTalkDict { get; internal set; } = new();
     public static ChallengeDaily[] ChallengeDailys { get; private set; } = [];
@@ -241,6 +243,7 @@ public sealed partial class DataCache : Behaviour
     /// <summary>Forgets the player's state; identity, versions, session and server clock stay.</summary>
     public static void RefreshAll()
     {
+        UnpresentedCastResult = null;
         ServerConfig = null;
         User = null;
         UserAreaDict = new();

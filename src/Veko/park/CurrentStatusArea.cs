@@ -14,6 +14,8 @@ public sealed class CurrentStatusArea : Behaviour
 {
     public const float FadeSeconds = 0.3f;
     public const int SweepFrames = 15;
+    /// <summary>Redraws the habitory level and the counters from the cache's display amounts.</summary>
+    public const string RedrawTopic = "Main.Notice.UserCurrentStatusAreaHabitoryLevelUpdate";
 
     public CanvasGroup? canvas;
     public GameObject? rewardObjParent;
@@ -29,7 +31,7 @@ public sealed class CurrentStatusArea : Behaviour
         ChangeAlpha(0);
         Draw();
         this.Subscribe<GainRewardAnimParams>(GainRewardAnimParams.Topic, Anim);
-        this.Subscribe("Main.Notice.UserCurrentStatusAreaHabitoryLevelUpdate", Draw);
+        this.Subscribe(RedrawTopic, Draw);
     }
 
     public void Draw()

@@ -1,5 +1,6 @@
 using Brennow.Service;
 using Veko.Service.API;
+using Veko.Service.API.Model;
 
 namespace Veko.Main;
 
@@ -13,6 +14,20 @@ public static class FriendAppearCheckService
     public static FriendAppearCheckServiceInstance? instance;
 
     public static bool isAlive => ServiceObject.IsAlive(instance);
+
+    /// <summary>Keeps an answer in the player's cache until it is handed to the presentation, with what was shown before it.</summary>
+    public static void HoldUnpresented(long areaId, TavomanCastResult result) => DataCache.UnpresentedCastResult = UnpresentedCastResult.Keep(areaId, result);
+
+    /// <summary>The answer is being presented.</summary>
+    public static void ForgetUnpresented() => DataCache.UnpresentedCastResult = null;
+
+    /// <summary>Hands over the kept answer when it is of <paramref name="areaId"/>, and forgets it in any case.</summary>
+    public static UnpresentedCastResult? TakeUnpresented(long areaId)
+    {
+        var kept = DataCache.UnpresentedCastResult;
+        DataCache.UnpresentedCastResult = null;
+        return kept?.AreaId == areaId ? kept : null;
+    }
 
     public static void StartUp()
     {

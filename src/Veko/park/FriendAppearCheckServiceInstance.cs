@@ -131,6 +131,8 @@ public sealed class FriendAppearCheckServiceInstance : Behaviour
         ApiUtil.Request<Area>(fields, parser =>
         {
             result = parser.GetTavomanCastResult();
+            // The server has settled these arrivals: kept until presented, so leaving the park meanwhile loses none.
+            if (result is not null) FriendAppearCheckService.HoldUnpresented(areaId, result);
             forceApi = false;
             GameContext.testString3 = " Api直後";
             Publisher.Publish(NeighbourTopics.HideUI);
@@ -148,6 +150,7 @@ public sealed class FriendAppearCheckServiceInstance : Behaviour
             this.Publish(NeighbourTopics.ShowUI);
             yield break;
         }
+        FriendAppearCheckService.ForgetUnpresented();
         this.Publish(ResultTopic, result);
         yield return new WaitSeconds(AfterResultSeconds);
         while (GameContext.tavomanCastResultProcessNow) yield return null;

@@ -102,6 +102,16 @@ public sealed partial class MainSceneController : Behaviour
             yield return RunApiArea();
         }
 
+        // An answer the polling service had no time to present before the park was left: its friends are left to it.
+        var unpresented = FriendAppearCheckService.TakeUnpresented(areaId);
+        if (!GameContext.CheckTutorialIsEnd()) unpresented = null;
+        if (unpresented is not null)
+        {
+            // Its rewards are in the balances already; the counters count them up from what they showed before.
+            unpresented.RestoreShown();
+            this.Publish(CurrentStatusArea.RedrawTopic);
+        }
+
         // 3
         if (Master.Area.GetById(areaId) is { } areaRow && GameObject.Find(AreaNamePath)?.GetComponent<Text>() is { } areaName)
             areaName.text = areaRow.label;
@@ -137,7 +147,10 @@ public sealed partial class MainSceneController : Behaviour
         }
         areaFriendDrawFinished = false;
         this.Subscribe("Main.Notice.AreaFriendDrawFinished", () => areaFriendDrawFinished = true);
-        yield return AreaFriendFactory.InstantiateAll(tavomanCastResult);
+        long[] friendsNow = (long[])GameContext.friendExistsBeforeAppear.Clone();
+        if (unpresented is not null) unpresented.FriendsBefore.CopyTo(GameContext.friendExistsBeforeAppear, 0);
+        yield return AreaFriendFactory.InstantiateAll(unpresented?.Result ?? tavomanCastResult);
+        friendsNow.CopyTo(GameContext.friendExistsBeforeAppear, 0);
 
         // 8
         while (!(areaBackGroundDrawFinished && areaToyDrawFinished && areaFriendDrawFinished && sparklePocobotDrawFinished)) yield return null;
@@ -152,24 +165,18 @@ public sealed partial class MainSceneController : Behaviour
         this.Publish(AreaTapHandler.SparklesRequest);
         while (!drawFinished) yield return null;
 
+        if (unpresented is not null)
+        {
+            // Presented against the friends that were there before it, then the refresh's own result.
+            friendsNow = (long[])GameContext.friendExistsBeforeAppear.Clone();
+            unpresented.FriendsBefore.CopyTo(GameContext.friendExistsBeforeAppear, 0);
+            yield return PresentAtStart(unpresented.Result);
+            friendsNow.CopyTo(GameContext.friendExistsBeforeAppear, 0);
+        }
+
         // 11
         bool presented = tavomanCastResult is not null;
-        if (presented)
-        {
-            depthZeroFinished = false;
-            this.Subscribe("BackGroundFrame.Notice.DepthZeroFinished", () => depthZeroFinished = true);
-            this.Publish("BackGroundFrame.Request.DepthZero");
-            while (!depthZeroFinished) yield return null;
-
-            // 12
-            GameContext.friendAppearHideBackgroundImmediately = 1;
-            this.Publish("Main.Notice.TavomanCastResult", tavomanCastResult);
-            yield return new WaitSeconds(0.3f);
-
-            // 13
-            while (GameContext.tavomanCastResultProcessNow) yield return null;
-            yield return new WaitSeconds(0.1f);
-        }
+        if (presented) yield return PresentAtStart(tavomanCastResult!);
         else
         {
             depthBackFinished = false;
@@ -211,6 +218,24 @@ public sealed partial class MainSceneController : Behaviour
         FriendAppearCheckService.StartUp();
         this.Publish("FriendAppearCheck.Request.Start");
         FinalSteps();
+    }
+
+    // 11 to 13: the background frame to depth zero, then the result presented to its end.
+    private IEnumerator PresentAtStart(TavomanCastResult result)
+    {
+        depthZeroFinished = false;
+        this.Subscribe("BackGroundFrame.Notice.DepthZeroFinished", () => depthZeroFinished = true);
+        this.Publish("BackGroundFrame.Request.DepthZero");
+        while (!depthZeroFinished) yield return null;
+
+        // 12
+        GameContext.friendAppearHideBackgroundImmediately = 1;
+        this.Publish("Main.Notice.TavomanCastResult", result);
+        yield return new WaitSeconds(0.3f);
+
+        // 13
+        while (GameContext.tavomanCastResultProcessNow) yield return null;
+        yield return new WaitSeconds(0.1f);
     }
 
     // 18

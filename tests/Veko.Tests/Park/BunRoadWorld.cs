@@ -35,10 +35,12 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     /// <param name="firstArrivalSeconds">How long after a bun the server's first arrival is due.</param>
     /// <param name="onServer">More of the player's server state, set before the game starts.</param>
     /// <param name="arrivalSeed">The server's arrival seed, which decides who comes.</param>
-    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null, long arrivalSeed = 3)
+    /// <param name="bundles">The bundles the server hands out; by default those of the park and its arrivals.</param>
+    public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null, long arrivalSeed = 3,
+        BundleContent? bundles = null)
     {
         var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = arrivalSeed };
-        var bundles = new BundleContent
+        bundles ??= new BundleContent
         {
             AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],
             GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,

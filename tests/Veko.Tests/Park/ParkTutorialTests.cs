@@ -168,10 +168,56 @@ public sealed class ParkTutorialTests
 
     private static FriendsRadar Radar() => GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!;
 
-    private static async Task<StartupWorld> NewPlayerInThePark()
+    [Fact]
+    public async Task The_first_refresh_after_the_tutorial_meets_the_friend_the_park_started_with_and_shows_the_first_friends_challenge()
+    {
+        // The friends archive shows every bundle its master tables name, as in play; its first-visit guide was met before.
+        await using var world = await NewPlayerInThePark(BundleContent.FromMasters(Veko.LocalServer.State.MasterFixture.Build(DateTimeOffset.UtcNow)));
+        RunTutorial(world);
+        // The tutorial shows no completion.
+        Assert.DoesNotContain(world.Topics.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ChallengeComplete));
+
+        // The player looks at the friends archive and comes back: the park's refresh tells of the clear.
+        SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitFriendArchive", 2);
+        var archive = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/FriendListButton")!.GetComponent<FriendListButton>()!;
+        world.Host.Advance(1);
+        archive.OnClick();
+        world.RunUntil(() => GameContext.GetModalStackPeek() == Modal.FriendsArchive, 30, "the archive open");
+        world.Host.Advance(1.5);
+        int parkStarts = world.Topics.Count(MainSceneController.InitializedTopic);
+        world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        // The friend the park started with is met first; the player taps it and closes its notices.
+        var tapper = new OverlayTapper(world.Host);
+        ChallengeCompleteModal? shown = null;
+        world.RunUntil(() =>
+        {
+            if ((shown = ModalService.instance!.store.GetValueOrDefault(Modal.ChallengeComplete) as ChallengeCompleteModal) is not null) return true;
+            tapper.Check();
+            BunRoadWorld.TapNoticeClose();
+            return false;
+        }, 90, "the completion shown");
+        Assert.Equal((Veko.Service.API.Model.FriendAppearEventType.ChallengeFriendClear, 1L), (shown!.cc!.type, shown.cc.id));
+        Assert.Equal((300L, 3L), (shown.takeCoin, shown.takePkpk));
+        Assert.Contains(world.Topics.Of("Main.Request.AppearAnimationFriendTapBegin"), e => Equals(e.Arg1, true) && Convert.ToInt64(e.Arg2) == 10002001);
+        Assert.Contains(world.Topics.Of("Modal.Notice.Closed"), e => Equals(e.Arg1, Modal.FriendsNewAppear));
+        Assert.Contains(DataCache.UserFriendDict.Keys, id => id == 10002001);
+
+        // Closed, its reward flies into counters that end at the server's balances.
+        shown.buttonTimer = 0;
+        shown.CloseButtonSp();
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > parkStarts
+            && world.Topics.Count(GainRewardAnimParams.FinishedTopic) >= world.Topics.Count(GainRewardAnimParams.Topic), 60, "the park started");
+        world.Host.Advance(3);
+        var stored = world.Server.Players.Find(DataCache.UserId)!;
+        var counters = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus")!.transform;
+        Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid),
+            (counters.Find("Coin")!.GetComponent<VekoItemCounter>()!.currentValue, counters.Find("Pkpk")!.GetComponent<VekoItemCounter>()!.currentValue));
+    }
+
+    private static async Task<StartupWorld> NewPlayerInThePark(BundleContent? bundles = null)
     {
         // The tutorial puts its own toy on the first rest.
-        var bundles = new BundleContent
+        bundles ??= new BundleContent
         {
             AreaIds = [1, 2], ToyIds = [1, 2, AreaToyFactory.TutorialToyId], FriendIds = [1, 2, 10001001, 10002001], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
         };

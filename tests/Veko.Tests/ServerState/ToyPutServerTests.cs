@@ -188,6 +188,52 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         Assert.Equal(1, server.Players.Find(player.PlayerId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
     }
 
+    [Fact]
+    public async Task A_friend_the_new_players_park_starts_with_is_met_by_the_first_area_answer_after_the_tutorial_once_for_its_whole_stay()
+    {
+        // During the tutorial only its own friend comes.
+        var (_, _, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.DoesNotContain(Names(events), n => n.StartsWith("friend-appear", StringComparison.Ordinal));
+        await Force(10001001);
+        Assert.DoesNotContain(server.Players.Find(player.PlayerId)!.Friends, f => f.FriendId == 10002001);
+
+        var (status, datas, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Equal(200, status);
+        var appear = Assert.Single(later!.OfType<JsonObject>(), e => (string)e["event"]! == "friend-appear");
+        Assert.Equal((10002001L, StartingPark.RestNo, 2L), ((long)appear["friend_id"]!, (long)appear["area_rest_no"]!, (long)appear["toy_spot_no"]!));
+        Assert.InRange((long)appear["visible_end_last_sec"]!, StartingPark.StaySeconds - 120, StartingPark.StaySeconds);
+        Assert.Contains(later!.OfType<JsonObject>(), e => (string)e["event"]! == "friend-appear-first" && (long)e["friend_id"]! == 10002001);
+        Assert.Contains(datas!["user_friends"]!.AsArray().OfType<JsonObject>(), f => (long)f["friend_id"]! == 10002001);
+
+        (_, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.DoesNotContain(Names(later), n => n.StartsWith("friend-appear", StringComparison.Ordinal));
+        Assert.Equal(1, server.Players.Find(player.PlayerId)!.Friends.Single(f => f.FriendId == 10002001).TotalAppeared);
+    }
+
+    [Fact]
+    public async Task The_challenges_the_tutorials_friend_clears_wait_unpaid_for_the_next_area_answer_which_tells_and_pays_them()
+    {
+        // Only the tutorial's friend in the park: no other first meeting pays with the next answer.
+        server.Players.Update(player.PlayerId, p => p.Rests.SelectMany(r => r.Spots).Where(s => s.FriendId != 10001001).ToList().ForEach(s => s.FriendId = 0));
+        var (_, _, events) = await Force(10001001);
+        // The tutorial shows no completions: its answer names none, and none is paid yet.
+        Assert.DoesNotContain(Names(events), n => n.StartsWith("challenge-", StringComparison.Ordinal));
+        var record = server.Players.Find(player.PlayerId)!;
+        Assert.Contains(1L, record.Challenges.FriendCleared);
+        (long coin, long pkpk) = (record.Coin, record.PkpkFree);
+
+        var (status, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Equal(200, status);
+        Assert.Contains(later!.OfType<JsonObject>(), e => (string)e["event"]! == "challenge-friend-clear" && (long)e["id"]! == 1);
+        record = server.Players.Find(player.PlayerId)!;
+        Assert.Equal((coin + 300, pkpk + 3), (record.Coin, record.PkpkFree));
+
+        // Told once, paid once.
+        (_, _, later) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.DoesNotContain(Names(later), n => n.StartsWith("challenge-", StringComparison.Ordinal));
+        Assert.Equal(coin + 300, server.Players.Find(player.PlayerId)!.Coin);
+    }
+
     [Theory]
     [InlineData(10002001L, 1L, false)]   // another friend during the tutorial
     [InlineData(10001001L, 2L, false)]   // the first friend in another motion

@@ -25,6 +25,12 @@ public class OneNamePerThingTests
     [InlineData(@"もりのエリア", "さばんなエリア")]
     [InlineData(@"閉じる", "とじる")]
     [InlineData(@"(?<!ハビト|アトラクション)コイン", "ハビトコイン")]
+    // A material's caption, alone or before its count.
+    [InlineData(@"^(?:ざいもく|もくざい)(?:[×x]|$)", "木")]
+    [InlineData(@"^ぬの(?:[×x]|$)", "布")]
+    [InlineData(@"^いし(?:[×x]|$)", "石")]
+    [InlineData(@"^ごむ(?:[×x]|$)", "ゴム")]
+    [InlineData(@"^てつ(?:[×x]|$)", "鉄")]
     public void Texts_and_fixture_use_the_one_name(string wrong, string right)
     {
         var pattern = new Regex(wrong);

@@ -40,6 +40,31 @@ public class OneNamePerThingTests
         Assert.True(offenders.Count == 0, $"say {right}:\n" + string.Join("\n", offenders));
     }
 
+    /// <summary>The generation tabs once showed their object names; a player reads the generation's name.</summary>
+    [Fact]
+    public void Screen_texts_show_no_code_names()
+    {
+        var code = new Regex(@"^(?:X|1st|2nd|3rd)$");
+        var offenders = ScreenResources()
+            .SelectMany(f => ShownTexts(JsonDocument.Parse(File.ReadAllText(f)).RootElement).Select(t => (File: Path.GetFileName(f), Text: t)))
+            .Where(t => code.IsMatch(t.Text)).Select(t => $"{t.File}: {t.Text}").Distinct().ToList();
+        Assert.True(offenders.Count == 0, "code names on screen:\n" + string.Join("\n", offenders));
+    }
+
+    private static IEnumerable<string> ScreenResources() =>
+        Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src/Veko"), "*.json", SearchOption.AllDirectories)
+            .Where(f => f.Contains($"{Path.DirectorySeparatorChar}Resources{Path.DirectorySeparatorChar}") &&
+                        !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") &&
+                        !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
+
+    private static IEnumerable<string> ShownTexts(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Array => e.EnumerateArray().SelectMany(ShownTexts),
+        JsonValueKind.Object => e.EnumerateObject().SelectMany(p =>
+            p.Name == "text" && p.Value.ValueKind == JsonValueKind.String ? [p.Value.GetString()!] : ShownTexts(p.Value)),
+        _ => [],
+    };
+
     private static IEnumerable<(string File, string Text)> AllTexts()
     {
         string root = RepoRoot();

@@ -200,8 +200,10 @@ public sealed class ChallengeCompleteModal : BounceModalBase
         SetName(captionLimitedMainObj, title);
     }
 
+    // The plate is hidden by design: only event and general challenges name a tag; a daily's kind mark says enough.
     private void SetTag(Engine.Rendering.ColorF color, string name)
     {
+        eventTagObj?.SetActive(!string.IsNullOrEmpty(name));
         if (eventTagObj?.GetComponent<Image>() is { } image) image.color = color;
         SetText(eventTagObj, "Text", name);
     }

@@ -84,6 +84,26 @@ public sealed class ChallengeCompleteModalTests
         GameContext.wumoTalkWatchNowList.Clear();
     }
 
+    [Fact]
+    public async Task A_bun_daily_shows_its_rewards_and_its_video_offer_can_be_closed()
+    {
+        await using var world = await LoggedInAsync();
+
+        var daily = Open(world, Completion("challenge-daily-clear", 1));
+        Assert.Equal("100|1", Text(daily.firstReward1Obj, "Number") + "|" + Text(daily.firstReward2Obj, "Number"));
+        Assert.True(daily.firstReward2Obj!.activeSelf);
+        // A daily names no tag: no empty plate beside its kind mark.
+        Assert.False(daily.eventTagObj!.activeSelf);
+        var close = daily.closeButtonPlayMovieRewardObj!.transform.Find("CloseButton")!.GetComponent<Engine.UI.Button>()!;
+        Assert.True(close.gameObject.activeInHierarchy);
+        close.onClick.Invoke();
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 5, "closed from the offer");
+
+        var general = Open(world, Completion("challenge-clear", 1));
+        Assert.True(general.eventTagObj!.activeSelf);
+        Assert.Equal("デイリー", Text(general.eventTagObj, "Text"));
+    }
+
     public static TheoryData<string, bool, RewardedVideoOutcome, string[], bool> Outcomes => new()
     {
         { "watched", true, RewardedVideoOutcome.Success, ["start", "success"], true },

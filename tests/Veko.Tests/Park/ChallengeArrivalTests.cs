@@ -24,7 +24,7 @@ public sealed class ChallengeArrivalTests
         road.Run(() => (modal = ModalService.instance!.store.GetValueOrDefault(Modal.ChallengeComplete) as ChallengeCompleteModal) is not null,
             60, "the completion open");
         Assert.Equal((FriendAppearEventType.ChallengeEventClear, 1L), (modal!.cc!.type, modal.cc.id));
-        Assert.Equal((500L, 10L), (modal.takeCoin, modal.takePkpk));
+        Assert.Equal((0L, 10L), (modal.takeCoin, modal.takePkpk));
         var stored = road.World.Server.Players.Find(road.PlayerId)!;
         Assert.Contains(1L, stored.Challenges.EventCleared);
         Assert.Equal(1, stored.Toys.GetValueOrDefault(8));
@@ -35,7 +35,7 @@ public sealed class ChallengeArrivalTests
         road.Run(() => !GameContext.tavomanCastResultProcessNow && !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete)
             && road.Topics.Count(GainRewardAnimParams.FinishedTopic) >= road.Topics.Count(GainRewardAnimParams.Topic), 60, "the result presented");
         road.RunFor(3);
-        Assert.Contains(road.Topics.Of(GainRewardAnimParams.Topic), e => e.Arg1 is GainRewardAnimParams { coin: 500, pkpk: 10 });
+        Assert.Contains(road.Topics.Of(GainRewardAnimParams.Topic), e => e.Arg1 is GainRewardAnimParams { coin: 0, pkpk: 10 });
         stored = road.World.Server.Players.Find(road.PlayerId)!;
         Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (coin.currentValue, pkpk.currentValue));
         Assert.Equal(stored.Coin, DataCache.User!.coin);

@@ -94,7 +94,7 @@ public class OneNamePerThingTests
         _ => [],
     };
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Veko.sln"))) return dir.FullName;

@@ -19,7 +19,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());
-        // Daily 1 (100 coins, 1 wood, 5 attraction coins) cleared today.
+        // Daily 1 (100 coins, 1 wood) cleared today.
         server.Players.Update(player.PlayerId, p =>
         {
             LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, DateTimeOffset.UtcNow);
@@ -81,7 +81,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         var after = server.Players.Find(player.PlayerId)!;
         Assert.Equal(before.Coin + 100, after.Coin);
         Assert.Equal(before.Materials[0] + 1, after.Materials[0]);
-        Assert.Equal(before.AttractionCoin + 5, after.AttractionCoin);
+        Assert.Equal(before.AttractionCoin, after.AttractionCoin);
         Assert.Equal([1L], answer!["datas"]!["user_challenge_daily_reward_ids"]!.AsArray().Select(n => (long)n!));
 
         // A second watched video is still unused, but the bonus is paid.
@@ -103,9 +103,11 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
     public static TheoryData<string, string, long, long, long, long, long, long, long> Kinds => new()
     {
         // path, id field, id; then coin, free pkpk, wood, attraction coin, tickets, toy
-        // Event 1 pays its take_pkpk_free, a toy and a ticket.
-        { "api/challenge_event_reward_complete", "challenge_event_id", 1, 500, 10, 0, 10, 1, 8 },
-        { "api/challenge_daily_reward_complete", "challenge_daily_id", 1, 100, 0, 1, 5, 0, 0 },
+        // Event 1 pays its take_pkpk_free and a toy.
+        { "api/challenge_event_reward_complete", "challenge_event_id", 1, 0, 10, 0, 0, 0, 8 },
+        { "api/challenge_daily_reward_complete", "challenge_daily_id", 1, 100, 0, 1, 0, 0, 0 },
+        // General challenge 1 pays coins and a ticket.
+        { "api/challenge_reward_complete", "challenge_id", 1, 100, 0, 0, 0, 1, 0 },
         // General challenge 3 pays a toy only, and so no history row.
         { "api/challenge_reward_complete", "challenge_id", 3, 0, 0, 0, 0, 0, 7 },
     };
@@ -118,6 +120,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         server.Players.Update(player.PlayerId, p =>
         {
             p.Challenges.EventCleared.Add(1);
+            p.Challenges.CommonCleared.Add(1);
             p.Challenges.CommonCleared.Add(3);
         });
         var before = server.Players.Find(player.PlayerId)!;

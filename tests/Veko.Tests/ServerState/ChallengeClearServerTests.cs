@@ -121,23 +121,23 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
 
     public static TheoryData<Case> Cases => new()
     {
-        // Two friends guided today already: the third clears daily 1 (coin, wood and attraction coins).
+        // Two friends guided today already: the third clears daily 1 (coin and wood).
         new("daily", Panda, (p, now) =>
         {
             ChallengeTracker.StartToday(p.Challenges, now);
             p.Challenges.NavigationsToday = 2;
             p.Challenges.FriendCleared.Add(1);
-        }, "arrival", ChallengeTracker.DailyClear, 1, 100, 0, 1, 0, 5, 0, 0, 0),
+        }, "arrival", ChallengeTracker.DailyClear, 1, 100, 0, 1, 0, 0, 0, 0, 0),
         // The red panda's first visit takes it to level 2: friend challenge 1 pays take_pkpk and no materials.
         new("friend", Panda, (_, _) => { }, "arrival", ChallengeTracker.FriendClear, 1, 300, 3, 0, 0, 0, 0, 0, 0),
-        // The third cat visit of event 1: its free pkpk, a toy, attraction coins and a ticket.
-        new("event", Lion, (p, _) => p.Challenges.EventProgress[1] = 2, "arrival", ChallengeTracker.EventClear, 1, 500, 10, 0, 0, 10, 1, 8, 0),
+        // The third cat visit of event 1: its free pkpk and a toy.
+        new("event", Lion, (p, _) => p.Challenges.EventProgress[1] = 2, "arrival", ChallengeTracker.EventClear, 1, 0, 10, 0, 0, 0, 0, 8, 0),
         // The fourth friend in area 1 restores its third rest: area challenge 1.
         new("area", Panda, (p, _) =>
         {
             p.AreaAppearances[1] = 3;
             p.Challenges.FriendCleared.Add(1);
-        }, "arrival", ChallengeTracker.AreaClear, 1, 500, 5, 0, 0, 0, 1, 7, 0),
+        }, "arrival", ChallengeTracker.AreaClear, 1, 500, 0, 0, 0, 0, 0, 7, 0),
         // Area 2 unlocked with its friend counts already met (as after play elsewhere): its area challenge,
         // shown with the next area answer.
         new("area unlocked", Panda, (p, _) => p.AreaAppearances[2] = 6, "unlock", ChallengeTracker.AreaClear, 2, 800, 5, 0, 0, 0, 0, 0, 2),

@@ -13,7 +13,11 @@ public sealed class ChallengeCompleteShowcase : FlowShowcase
 
     public override IEnumerator Run(Behaviour runner)
     {
+        // The park's loading frame covers everything until the park is initialized.
+        bool initialized = false;
+        runner.Subscribe(Veko.Main.MainSceneController.InitializedTopic, () => initialized = true);
         yield return EnterPark();
+        while (!initialized) yield return null;
         yield return new WaitRealSeconds(0.5f);
         Seed(new Veko.LocalServer.State.PlayerSeed().ChallengeCleared(1));
         RestartModals();
@@ -23,7 +27,7 @@ public sealed class ChallengeCompleteShowcase : FlowShowcase
         while ((modal = Opened<ChallengeCompleteModal>(Modal.ChallengeComplete)) is null) yield return null;
         yield return new WaitRealSeconds(0.5f);
         Shown("challenge-complete shown");
-        yield return new WaitRealSeconds(2f);
+        yield return new WaitRealSeconds(4f);
         modal.PlayMovieReward();
         while (modal && !(modal.panelMovieReward?.activeSelf ?? false)) yield return null;
         Shown("challenge-complete bonus shown");

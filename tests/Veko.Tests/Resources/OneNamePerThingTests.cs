@@ -25,6 +25,12 @@ public class OneNamePerThingTests
     [InlineData(@"もりのエリア", "さばんなエリア")]
     [InlineData(@"閉じる", "とじる")]
     [InlineData(@"(?<!ハビト|アトラクション)コイン", "ハビトコイン")]
+    // A material's caption, alone or before its count.
+    [InlineData(@"^(?:ざいもく|もくざい)(?:[×x]|$)", "木")]
+    [InlineData(@"^ぬの(?:[×x]|$)", "布")]
+    [InlineData(@"^いし(?:[×x]|$)", "石")]
+    [InlineData(@"^ごむ(?:[×x]|$)", "ゴム")]
+    [InlineData(@"^てつ(?:[×x]|$)", "鉄")]
     public void Texts_and_fixture_use_the_one_name(string wrong, string right)
     {
         var pattern = new Regex(wrong);
@@ -33,6 +39,31 @@ public class OneNamePerThingTests
             .Select(t => $"{t.File}: {t.Text}").Distinct().ToList();
         Assert.True(offenders.Count == 0, $"say {right}:\n" + string.Join("\n", offenders));
     }
+
+    /// <summary>The generation tabs once showed their object names; a player reads the generation's name.</summary>
+    [Fact]
+    public void Screen_texts_show_no_code_names()
+    {
+        var code = new Regex(@"^(?:X|1st|2nd|3rd)$");
+        var offenders = ScreenResources()
+            .SelectMany(f => ShownTexts(JsonDocument.Parse(File.ReadAllText(f)).RootElement).Select(t => (File: Path.GetFileName(f), Text: t)))
+            .Where(t => code.IsMatch(t.Text)).Select(t => $"{t.File}: {t.Text}").Distinct().ToList();
+        Assert.True(offenders.Count == 0, "code names on screen:\n" + string.Join("\n", offenders));
+    }
+
+    private static IEnumerable<string> ScreenResources() =>
+        Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src/Veko"), "*.json", SearchOption.AllDirectories)
+            .Where(f => f.Contains($"{Path.DirectorySeparatorChar}Resources{Path.DirectorySeparatorChar}") &&
+                        !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") &&
+                        !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
+
+    private static IEnumerable<string> ShownTexts(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Array => e.EnumerateArray().SelectMany(ShownTexts),
+        JsonValueKind.Object => e.EnumerateObject().SelectMany(p =>
+            p.Name == "text" && p.Value.ValueKind == JsonValueKind.String ? [p.Value.GetString()!] : ShownTexts(p.Value)),
+        _ => [],
+    };
 
     private static IEnumerable<(string File, string Text)> AllTexts()
     {
@@ -63,7 +94,7 @@ public class OneNamePerThingTests
         _ => [],
     };
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Veko.sln"))) return dir.FullName;

@@ -92,6 +92,19 @@ public sealed class GuideTextsTests : IDisposable
             Assert.Equal("珍しいあそびどうぐができる事もありますので、是非チャレンジしてみてください。", pages[2]);
     }
 
+    /// <summary>A player who has entered no name yet is not addressed as an empty name.</summary>
+    [Fact]
+    public void Pages_naming_the_player_read_well_without_a_name()
+    {
+        w.SetCache(user: UserNamed(""));
+        Assert.Equal("こちらは<color=#fff552>フレンズあーかいぶ</color>です。\nあなたの発見したフレンズの詳細を確認することができます。",
+            Show(() => Publisher.Publish("NavigationModal.Request.FirstVisit", Phase.FirstVisitFriendArchive)).pages[0]);
+        Assert.Equal("ハビトリーの復旧が進み、<color=#fff552>アトラクション</color>が使えるようになりました。",
+            Show(() => Publisher.Publish("NavigationModal.Request.AttractionTutorial", 0)).pages[1]);
+        GameContext.tutorialProgress = TP.TextExplain01;
+        Assert.Equal(["先ほどはトラブル発生につき、\nご迷惑をおかけしました。"], Show(() => Publisher.Publish("NavigationModal.Request.Tutorial")).pages);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(Phase.Habitory)]

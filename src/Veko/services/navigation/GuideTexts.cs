@@ -16,6 +16,11 @@ public static class GuideTexts
     private const string Y = "<color=#fff552>";
     private const string E = "</color>";
 
+    /// <summary>The player's name marked and followed by its suffix; without a name (none entered yet) the
+    /// page says <paramref name="unnamed"/> instead of addressing an empty name.</summary>
+    private static string Called(string playerName, string suffix, string unnamed) =>
+        string.IsNullOrWhiteSpace(playerName) ? unnamed : Y + playerName + E + suffix;
+
     /// <summary>The call phase of a park-tutorial step: the bun-button request lets taps through.</summary>
     public static string TutorialPhase(TP step) =>
         step == TP.TavomanSelectButtonRequest ? Phase.TutorialTapNg : Phase.TutorialTapOk;
@@ -25,7 +30,7 @@ public static class GuideTexts
     {
         TP.Began => "はじめまして。わたしは\n" + Y + "ポコボット" + E + "です。\nよろしくおねがいします。",
         TP.TellMeYourName => "あなたの名前をおしえてください。",
-        TP.TextExplain01 => Y + playerName + E + "さん、\n先ほどはトラブル発生につき、\nご迷惑をおかけしました。",
+        TP.TextExplain01 => Called(playerName, "さん、\n", "") + "先ほどはトラブル発生につき、\nご迷惑をおかけしました。",
         TP.TextExplain02 => "ただいまハビトリーの機能は回復いたしました。引き続き、ハビトリーを楽しみましょう。",
         TP.TextExplain03 => "では、さっそくフレンズを観察してみましょう。目の前に" + Y + "ネズミのおもちゃ" + E + "が見えます。",
         TP.TextExplain04 => "この" + Y + "ネズミのおもちゃ" + E + "の近くで、\nタボパーク名物「" + Y + "タボまんじゅう" + E + "」を使ってみましょう。簡単ですよ。",
@@ -51,7 +56,7 @@ public static class GuideTexts
         0 => (Phase.AttractionTutorial1,
         [
             "……ハビトリーのアトラクション\n設備を復旧中、復旧中。",
-            Y + playerName + E + "さん、\nハビトリーの復旧が進み、" + Y + "アトラクション" + E + "が使えるようになりました。",
+            Called(playerName, "さん、\n", "") + "ハビトリーの復旧が進み、" + Y + "アトラクション" + E + "が使えるようになりました。",
             "メニューを開いて" + Y + "アトラクション" + E + "を\n選択してみましょう。",
         ]),
         10 => (Phase.AttractionTutorial2,
@@ -118,7 +123,7 @@ public static class GuideTexts
         ],
         Phase.FirstVisitFriendArchive =>
         [
-            "こちらは" + Y + "フレンズあーかいぶ" + E + "です。\n" + Y + playerName + E + "さんの発見したフレンズの詳細を確認することができます。",
+            "こちらは" + Y + "フレンズあーかいぶ" + E + "です。\n" + Called(playerName, "さんの", "あなたの") + "発見したフレンズの詳細を確認することができます。",
             "フレンズ化する前の特徴と比較してみるのも面白いですよ。",
         ],
         _ => null,

@@ -6,7 +6,7 @@ namespace Veko.LocalServer.Arrivals;
 
 /// <summary>
 /// Who comes to a player's area, decided when the area is asked for past a due time of the schedule:
-/// for each due time one published friend whose face fits a free spot of a placed toy, drawn under the
+/// for each due time one published friend of the area's generation whose face fits a free spot of a placed toy, drawn under the
 /// rules' seed from the player, the area and the number of arrivals so far, so the same seed gives the same arrivals. A
 /// visit pays coins and experience; a friend can level up, the habitory too; friends whose stay ended
 /// leave a little behind. Each outcome is one entry of the answer's "events.start".
@@ -86,7 +86,7 @@ public sealed class FriendArrivals(ServerContext server)
         var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).ToHashSet();
         var free = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
             .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
-            .Select(x => (Place: x.Place, Spot: x.Spot, Friends: Candidates(x.Place.ToyId, x.Spot.SpotNo, now).Where(f => !staying.Contains(Long(f, "id"))).ToList()))
+            .Select(x => (Place: x.Place, Spot: x.Spot, Friends: Candidates(areaId, x.Place.ToyId, x.Spot.SpotNo, now).Where(f => !staying.Contains(Long(f, "id"))).ToList()))
             .Where(x => x.Friends.Count > 0).ToList();
         if (free.Count == 0) return;
         var (rest, spot, friends) = free[random.Next(free.Count)];
@@ -210,14 +210,18 @@ public sealed class FriendArrivals(ServerContext server)
     private static bool FirstUsable(JsonObject rest) =>
         rest["first_limitable"] is JsonValue v && ((v.TryGetValue(out string? s) && s == "1") || Long(rest, "first_limitable") == 1);
 
-    /// <summary>Published friends with a face the spot allows.</summary>
-    private IEnumerable<JsonObject> Candidates(long toyId, long spotNo, long now)
+    /// <summary>
+    /// Published friends of the area's generation with a face the spot allows: the friends archive and the
+    /// attraction list friends by generation tab, so a friend met in an area is one its generation's tab shows.
+    /// </summary>
+    private IEnumerable<JsonObject> Candidates(long areaId, long toyId, long spotNo, long now)
     {
+        long generation = Of(server.Masters, "areas").Where(a => Long(a, "id") == areaId).Select(a => Long(a, "generation_id")).FirstOrDefault();
         var kinds = Of(server.Masters, "toy_spot_friend_face_kinds").Where(r => Long(r, "toy_id") == toyId && Long(r, "toy_spot_no") == spotNo)
             .Select(r => Long(r, "friend_face_kind_id")).ToHashSet();
         var fitting = Of(server.Masters, "friend_faces").Where(r => kinds.Contains(Long(r, "friend_face_kind_id"))).Select(r => Long(r, "friend_id")).ToHashSet();
         return Of(server.Masters, "friends")
-            .Where(f => Bool(f, "publish") && Long(f, "publish_start") <= now && fitting.Contains(Long(f, "id")))
+            .Where(f => Bool(f, "publish") && Long(f, "publish_start") <= now && Long(f, "generation_id") == generation && fitting.Contains(Long(f, "id")))
             .OrderBy(f => Long(f, "id"));
     }
 

@@ -323,6 +323,39 @@ public sealed class PlayRoadTests
         Assert.True(select.scrollViewObj!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_friend_selection_s_bottom_buttons_share_the_row_evenly_inside_the_screen(bool chosen)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        if (!chosen) GameContext.attractionSelectedFriendId = 0;
+        Publisher.Publish<string, object?>(ModalTopic.Request.Open, Modal.AttractionFriendSelect, null);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AttractionFriendSelect), 10, "friend selection");
+        var panel = ModalService.instance!.store[Modal.AttractionFriendSelect].transform.Find("Panel")!;
+        world.Host.Advance(0.5);
+
+        // Both are anchored at the bottom middle of the full-width panel: left and right edges in screen units.
+        static (float Left, float Right) Span(Transform t)
+        {
+            var r = (RectTransform)t;
+            return (375 + r.anchoredPosition.X - r.sizeDelta.X / 2, 375 + r.anchoredPosition.X + r.sizeDelta.X / 2);
+        }
+        var back = Span(panel.Find("CloseButton")!);
+        var next = panel.Find("AttractionStartButton")!;
+        Assert.Equal(chosen, next.gameObject.activeSelf);
+        if (!chosen)
+        {
+            Assert.Equal(750 - back.Right, back.Left);
+            return;
+        }
+        var cont = Span(next);
+        Assert.True(back.Right < cont.Left, $"もどる {back} overlaps つづけてあそぶ {cont}");
+        Assert.Equal(750 - cont.Right, back.Left);
+        Assert.True(back.Left >= 40, $"the pair stands at the screen's edges: {back} {cont}");
+    }
+
     [Fact]
     public async Task The_friend_selection_lists_the_generation_s_friends_and_a_met_one_opens_the_start()
     {

@@ -70,6 +70,10 @@ public sealed class PrinterPullTests : IAsyncLifetime
         var toy = Master.Toy.GetById(modal.result!.toy_id)!;
         string ro = toy.rarity > 3 ? "Ro3" : "Ro1", flash = toy.rarity > 3 ? "FlashPink" : "FlashBlue";
         Assert.Equal([true], shakes);
+        // The guide figure beside the printer is the guide robot's picture, not a labelled stand-in.
+        var figure = modal.appearObj!.transform.Find("Printer/" + ro)!.gameObject;
+        Assert.Empty(figure.GetComponentsInChildren<Engine.UI.Text>());
+        Assert.Contains(figure.GetComponentsInChildren<Engine.UI.Image>(), i => i.spriteName is { } n && PlaceholderArt.KindOf(n) == Placeholders.PlaceholderKind.Robot);
         world.Host.Advance(3);   // the run waits for the tap without limit
         Assert.False(modal.appearTapWait);
 

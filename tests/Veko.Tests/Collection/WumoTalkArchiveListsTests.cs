@@ -49,15 +49,21 @@ public sealed class WumoTalkArchiveListsTests : IDisposable
         FriendTalk.InitializeFriendMapping();
         Own((2, true, 10));
 
-        var second = WumoTalkArchiveLists.Tiles(generationX: false);
-        // Generation 2 friends only (the fixture has no generation 0); the guide never has a tile.
-        Assert.All(second, t => Assert.Equal(GameContext.IdGeneration2nd, t.masterFriend.generation_id));
-        Assert.DoesNotContain(second, t => t.masterFriend.id == WumoTalkArchiveLists.GuideFriendId);
-        var penguin = Assert.Single(second, t => t.masterFriend.id == 10002002);
+        var x = WumoTalkArchiveLists.Tiles(generationX: true);
+        // Generation 3 friends only (the fixture has no generation 0); the guide never has a tile.
+        Assert.All(x, t => Assert.Equal(GameContext.IdGenerationX, t.masterFriend.generation_id));
+        Assert.DoesNotContain(x, t => t.masterFriend.id == WumoTalkArchiveLists.GuideFriendId);
+        var penguin = Assert.Single(x, t => t.masterFriend.id == 10002002);
         Assert.True(penguin.visibleCheck());
         Assert.True(penguin.visibleNew);
         Assert.Equal([2], WumoTalkArchiveLists.FriendRows(penguin).Select(r => r.masterTalk.id));
-        Assert.All(second.Where(t => t != penguin), t => Assert.False(t.visibleCheck()));
-        Assert.All(WumoTalkArchiveLists.Tiles(generationX: true), t => Assert.Equal(GameContext.IdGenerationX, t.masterFriend.generation_id));
+        // Conversation 2 shows both its friends, and no one else.
+        Assert.Equal([10002001, 10002002], x.Where(t => t.visibleCheck()).Select(t => (long)t.masterFriend.id));
+
+        // Next week's conversation brings the white tiger's tile to the second generation, not yet shown.
+        clock.Now = Now + 7 * 86400 + 1;
+        var second = WumoTalkArchiveLists.Tiles(generationX: false);
+        Assert.Equal([10003001], second.Select(t => (long)t.masterFriend.id));
+        Assert.False(second[0].visibleCheck());
     }
 }

@@ -159,8 +159,8 @@ public sealed class WumoTalkArchiveModalTests : IAsyncLifetime
         // A tile per friend of a published conversation (the giraffe and the others take part in none),
         // shown once the player holds one of that friend's conversations.
         var tiles = archive.view1Obj!.GetComponentsInChildren<FriendsArchiveTile>().Where(t => t.data is not null).Select(t => t.data!).ToList();
-        Assert.Equal([Panda, 10001002L, 10002001L], tiles.Select(t => (long)t.masterFriend.id));
-        Assert.Equal(held.Contains(1) ? [true, true, false] : [false, false, false], tiles.Select(t => t.visibleCheck()));
+        Assert.Equal([Panda, 10001002L, 10002001L, 10002002L], tiles.Select(t => (long)t.masterFriend.id));
+        Assert.Equal(held.Contains(1) ? [true, true, false, false] : [false, false, false, false], tiles.Select(t => t.visibleCheck()));
 
         // Back at the recently view the notice speaks again when nothing is held.
         Run(0.2f);

@@ -27,6 +27,10 @@ public class FixtureLookupTests : IDisposable
         Assert.Contains(Area.List!, a => !a.IsPublished());
         Assert.Contains(Friend.List!, f => !f.IsPublished());
         Assert.Contains(Toy.List!, t => !t.IsPublished());
+        // Visitors come from the area's generation: a conversation's friends must be able to meet in its area.
+        Assert.All(ChallengeFriendTalk.PublishedList.SelectMany(c => FriendTalkFriend.GetByTalk(c.friend_talk_id).Select(l => (c, l.friend_id))),
+            x => Assert.True(Friend.GetById(x.friend_id)!.generation_id == Area.GetById(x.c.area_id)!.generation_id,
+                $"friend {x.friend_id} of conversation {x.c.friend_talk_id} cannot visit area {x.c.area_id}"));
     }
 
     [Fact]

@@ -14,8 +14,8 @@ public sealed class ChallengeArrivalTests
     [Fact]
     public async Task An_arrival_that_clears_a_challenge_opens_its_completion_and_counts_the_servers_reward_into_the_status_bar()
     {
-        // Under arrival seed 4 the first friend is the white tiger, of the cat group that event 1 counts; two visits are done.
-        await using var road = await BunRoadWorld.StartAsync(onServer: p => p.Challenges.EventProgress[1] = 2, arrivalSeed: 4);
+        // Under arrival seed 6 the first friend is the lion, of the cat group that event 1 counts; two visits are done.
+        await using var road = await BunRoadWorld.StartAsync(onServer: p => p.Challenges.EventProgress[1] = 2, arrivalSeed: 6);
         var coin = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Coin")!.GetComponent<VekoItemCounter>()!;
         var pkpk = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Pkpk")!.GetComponent<VekoItemCounter>()!;
 

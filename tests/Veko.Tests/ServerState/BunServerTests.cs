@@ -2,6 +2,7 @@ using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
+using Veko.LocalServer.State;
 using Veko.Tests.Protocol;
 
 namespace Veko.Tests.ServerState;
@@ -229,6 +230,39 @@ public sealed class BunServerTests : IAsyncLifetime
         Assert.All(staying, s => Assert.True(s.VisibleEnd > now + 60));
 
         Assert.True(await ArrivalsWhileBunAsync() > 0);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(23)]
+    public async Task Visitors_come_only_from_the_generation_of_the_area_they_visit(long seed)
+    {
+        // The archive and the attraction list friends by generation tab: a friend from another generation would be met but listed nowhere.
+        var (server, player, clock) = await StartAsync(seed);
+        var rules = server.Context.Rules;
+        server.Players.Update(player.PlayerId, p => { p.Generation2nd = true; p.Areas = [1, 51]; p.Toys[7] = 1; });
+        Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = 7 })).Status);
+        Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 51, ["area_rest_no"] = 1, ["toy_id"] = 2 })).Status);
+        long Generation(string table, long id) =>
+            MasterRows.Long(MasterRows.Of(server.Context.Masters, table).Single(r => MasterRows.Long(r, "id") == id), "generation_id");
+
+        var visits = new List<(long Area, long Friend)>();
+        for (int bun = 0; bun < 3; bun++)
+        {
+            Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
+            for (long s = 0, n = 0; s < rules.TavomanBlueActiveMinute * 60; s += 10, n++)
+            {
+                clock.Advance(TimeSpan.FromSeconds(10));
+                long area = n % 2 == 0 ? 1 : 51;
+                var (_, _, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = area });
+                visits.AddRange((events ?? []).Where(e => (string)e!["event"]! == "friend-appear").Select(e => (area, (long)e!["friend_id"]!)));
+            }
+            clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));
+        }
+
+        Assert.Contains(visits, v => v.Area == 1);
+        Assert.Contains(visits, v => v.Area == 51);
+        Assert.All(visits, v => Assert.Equal(Generation("areas", v.Area), Generation("friends", v.Friend)));
     }
 
     [Fact]

@@ -45,7 +45,23 @@ public sealed class AttractionFriendSelectModal : ModalBase
         this.Subscribe(NaviTopic.Notice.Closed, () => naviModalNoticeClosed = true);
     }
 
-    protected override void Start() => StartRoutine(OpeningRoutine());
+    protected override void Start()
+    {
+        LayOutBottomButtons();
+        StartRoutine(OpeningRoutine());
+    }
+
+    /// <summary>
+    /// With つづけてあそぶ offered, もどる mirrors it about the middle so the pair shares the bottom row evenly;
+    /// alone, もどる keeps the middle.
+    /// </summary>
+    private void LayOutBottomButtons()
+    {
+        var panel = transform.Find("Panel");
+        if (!AttractionStartButton.Offered || panel?.Find("CloseButton") is not RectTransform close
+            || panel.Find("AttractionStartButton") is not RectTransform start) return;
+        close.anchoredPosition = new System.Numerics.Vector2(-start.anchoredPosition.X, close.anchoredPosition.Y);
+    }
 
     private IEnumerator OpeningRoutine()
     {

@@ -18,10 +18,12 @@ public sealed class AttractionStartButton : OpenButtonBase
 
     public override string path => Modal.AttractionStart;
 
+    /// <summary>Offered once a friend has been chosen: without one the start screen has nobody to send.</summary>
+    public static bool Offered => GameContext.attractionSelectedFriendId != 0;
+
     public override void ArmButton()
     {
-        // Without a chosen friend the start screen has nobody to send.
-        if (GameContext.attractionSelectedFriendId == 0)
+        if (!Offered)
         {
             gameObject.SetActive(false);
             return;

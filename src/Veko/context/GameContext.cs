@@ -12,6 +12,24 @@ namespace Veko;
 /// </summary>
 public static partial class GameContext
 {
+    static GameContext() => Engine.Hosting.EngineLoop.RegisterReset(ResetBusyState);
+
+    /// <summary>
+    /// A fresh engine is busy with nothing: a presentation, unlock or video left running by the last one
+    /// must not keep the next one's screens from taking taps.
+    /// </summary>
+    private static void ResetBusyState()
+    {
+        gamePhase = GP.NotSet;
+        tavomanCastResultProcessNow = false;
+        friendAppearSoonTimer = 0;
+        movieWorking = adMovie_using = false;
+        openModalCounter = 0;
+        modalStack = null;
+        selectRestNow = false;
+        backGroundFrameOn = false;
+    }
+
     public const int IdGenerationNothing = 0;
     public const int IdGeneration2nd = 2;
     public const int IdGenerationX = 3;

@@ -119,10 +119,14 @@ public sealed class ParkWindowTests : IDisposable
         var data = Path.Combine(dir, "data");
         using var server = new InProcessServer();
         Register(server.Url, data, "b0");
-        // A finished tutorial, a second area to change to and its price; the screens' first-visit guides seen.
+        // A finished tutorial (with it, the friends the park started with met), a second area to change to and its price;
+        // the screens' first-visit guides seen.
         server.Update(PlayerId(Path.Combine(data, "veko", "credentials.json")), p =>
         {
             p.Exp = 20;
+            p.TutorialArrivalGiven = true;
+            foreach (var friend in p.Rests.SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).Distinct())
+                if (!p.Friends.Any(f => f.FriendId == friend)) p.Friends.Add(new Veko.LocalServer.State.PlayerFriend { FriendId = friend, TotalAppeared = 1, Newable = false });
             if (!p.Areas.Contains(2)) p.Areas.Add(2);
             p.Coin = Math.Max(p.Coin, 5000);
         });

@@ -80,7 +80,9 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             // The exclusive lock keeps a second server off the file while this one caches its records.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
             InTransaction(connection, () => true);
-            return new SqlitePlayerStore(full, connection, ReadAll(connection, full));
+            var records = ReadAll(connection, full);
+            CheckNextPlayerId(connection, full, records);
+            return new SqlitePlayerStore(full, connection, records);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
         {
@@ -282,10 +284,42 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         while (reader.Read())
         {
             long id = reader.GetInt64(0);
-            records[id] = Readable(reader.GetString(1), id)
+            var record = Readable(reader.GetString(1), id)
                 ?? throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id}; it is left as it is");
+            if (BelowZero(record) is { } what)
+                throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id} ({what} below zero); it is left as it is");
+            records[id] = record;
         }
         return records;
+    }
+
+    /// <summary>The first balance or count of the record below zero, which no request ever makes; null when none is.</summary>
+    private static string? BelowZero(PlayerRecord r)
+    {
+        (string Name, long Value)[] holdings =
+        [
+            ("coin", r.Coin), ("free pkpk", r.PkpkFree), ("paid pkpk", r.PkpkPaid), ("attraction tickets", r.AttractionTicket),
+            ("attraction coins", r.AttractionCoin), ("attraction videos", r.AttractionAdRewards), ("attraction plays", r.AttractionPlayCount),
+        ];
+        foreach (var (name, value) in holdings)
+            if (value < 0) return name;
+        for (int i = 0; i < r.Materials.Length; i++)
+            if (r.Materials[i] < 0) return $"material {i + 1}";
+        foreach (var (toy, count) in r.Toys)
+            if (count < 0) return $"the count of toy {toy}";
+        return null;
+    }
+
+    /// <summary>
+    /// The next id must be there and above every stored id: without it every new player would be made
+    /// with one id, each overwriting the one before.
+    /// </summary>
+    private static void CheckNextPlayerId(SqliteConnection connection, string full, Dictionary<long, PlayerRecord> records)
+    {
+        if (Scalar(connection, "SELECT value FROM meta WHERE key = 'next_player_id'") is not long next)
+            throw new StateFileRefusedException($"the player state database {full} is damaged (its next player id is missing); it is left as it is");
+        if (records.Count > 0 && next <= records.Keys.Max())
+            throw new StateFileRefusedException($"the player state database {full} is damaged (its next player id {next} is already taken); it is left as it is");
     }
 
     private static PlayerRecord? Readable(string json, long id)

@@ -36,6 +36,26 @@ internal static class StateFiles
                 WriteOurs(path);
                 Execute(path, "UPDATE players SET record = json_set(record, '$.Materials', json('[1, 2]'), '$.Rests', json('null')) WHERE player_id = 100000005");
                 break;
+            case "no next id":
+                WriteOurs(path);
+                Execute(path, "DELETE FROM meta WHERE key = 'next_player_id'");
+                break;
+            case "next id taken":
+                WriteOurs(path);
+                Execute(path, "UPDATE meta SET value = 100000003 WHERE key = 'next_player_id'");
+                break;
+            case "coin below zero":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.Coin', -5) WHERE player_id = 100000005");
+                break;
+            case "material below zero":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.Materials[2]', -1) WHERE player_id = 100000005");
+                break;
+            case "toy count below zero":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.Toys', json('{\"7\": -2}')) WHERE player_id = 100000005");
+                break;
             case "foreign":
                 Execute(path, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('keep me');");
                 break;

@@ -16,6 +16,8 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
     public const int KeptPlays = 8;
 
     public const string HistoryComment = "アトラクション";
+    public const string NoTicketText = "アトラクションチケットが足りません。";
+    public const string NoVideoText = Endpoints.FoodUseEndpoints.NoVideoText;
 
     public static readonly IReadOnlyList<string> MaterialFields = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
     public static readonly IReadOnlyList<string> BunFields = ["tavoman_purple", "tavoman_yellow", "tavoman_brown"];
@@ -56,12 +58,12 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
             if (play.Started) throw RequestRejectedException.BadField("user_attraction_play_id");
             if (ticketType == "ticket")
             {
-                if (p.AttractionTicket <= 0) throw RequestRejectedException.BadField("ticket_type");
+                if (p.AttractionTicket <= 0) throw new RuleRefusedException(p.PlayerId, NoTicketText, "no attraction ticket is held");
                 p.AttractionTicket--;
             }
             else
             {
-                if (p.AttractionAdRewards <= 0) throw RequestRejectedException.BadField("ticket_type");
+                if (p.AttractionAdRewards <= 0) throw new RuleRefusedException(p.PlayerId, NoVideoText, "no watched video is waiting for a play");
                 p.AttractionAdRewards--;
             }
             play.Started = true;

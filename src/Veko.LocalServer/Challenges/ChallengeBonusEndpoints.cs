@@ -41,9 +41,9 @@ public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGro
                 _ => (c.CommonCleared, c.CommonRewarded),
             };
             if (!offered || !cleared.Contains(id) || rewarded.Contains(id))
-                throw new RequestRejectedException(409, "no video bonus is open for this challenge");
+                throw new RuleRefusedException(p.PlayerId, NoBonusText, "no video bonus is open for this challenge");
             if (!Endpoints.AdMovieReportEndpoints.UseSuccess(c, ChallengePlaces))
-                throw new RequestRejectedException(409, "no watched video is waiting for a bonus");
+                throw new RuleRefusedException(p.PlayerId, Endpoints.FoodUseEndpoints.NoVideoText, "no watched video is waiting for a bonus");
             rewarded.Add(id);
             var change = new HoldingChange { Created = request.UnixNow, Comment = BonusComment };
             toyPaid = server.Challenges.RewardOf(ClearKind(kind), id, request.Now)?.PayTo(p, server.Holdings, change) ?? false;
@@ -59,6 +59,7 @@ public sealed class ChallengeBonusEndpoints(ServerContext server) : IEndpointGro
     }
 
     public const string BonusComment = "チャレンジの動画ボーナス";
+    public const string NoBonusText = "このチャレンジのボーナスはもう受け取れません。";
 
     private static string ClearKind(Kind kind) => kind switch
     {

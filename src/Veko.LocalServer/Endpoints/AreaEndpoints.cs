@@ -43,7 +43,7 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
                 if (kind == QuickAppear.Kind.Tutorial)
                 {
                     // Checked again on the record being changed: of asks at once, only one finds the tutorial open.
-                    if (!QuickAppear.TutorialOpen(p)) throw QuickAppear.Refused();
+                    if (!QuickAppear.TutorialOpen(p)) throw QuickAppear.ArrivalGiven(p);
                     // Asked once: whether or not a spot took the friend, the tutorial's arrival is spent.
                     p.TutorialArrivalGiven = true;
                     settled |= arrivals.ArriveFirstFriend(p, areaId, friendId, request.UnixNow, events);

@@ -34,11 +34,17 @@ public static class QuickAppear
         long friendId = request.RequireLong("friend_id");
         bool fixedMotion = request.Body["friend_motion_kind"] is null || request.RequireLong("friend_motion_kind") == TutorialMotionKind;
         if (friendId == TutorialFriendId && fixedMotion && TutorialOpen(player)) return (friendId, Kind.Tutorial);
+        if (friendId == TutorialFriendId && fixedMotion && player.TutorialArrivalGiven && !developServer) throw ArrivalGiven(player);
         if (developServer) return (friendId, Kind.Develop);
         throw Refused();
     }
 
     public static RequestRejectedException Refused() => new(403, "a forced arrival is not allowed");
+
+    public const string ArrivalGivenText = "はじめてのフレンズは もう来てくれました。";
+
+    /// <summary>The tutorial's friend asked for again: a game rule, told to the player.</summary>
+    public static RuleRefusedException ArrivalGiven(PlayerRecord p) => new(p.PlayerId, ArrivalGivenText, "the tutorial's arrival was given already");
 
     /// <summary>Puts the friend on a free spot and returns its "friend-appear" event; null when no spot is free.</summary>
     public static JsonObject? Arrive(PlayerRecord p, long areaId, long friendId, long now)

@@ -211,10 +211,10 @@ public sealed class AttractionServerTests : IAsyncLifetime
     public async Task A_video_start_needs_a_watched_video_report_and_spends_it()
     {
         long id = await InitAsync();
-        Assert.Equal(400, (await StartAsync(id, "ad")).Status);
+        Assert.Equal((WirePlayer.Refused, LocalServer.Attraction.AttractionEndpoints.NoVideoText), await StartOutcomeAsync(id, "ad"));
         long reportId = await WatchVideoAsync("non_reward");
         Assert.NotEqual(0, reportId);
-        Assert.Equal(400, (await StartAsync(id, "ad")).Status);
+        Assert.Equal((WirePlayer.Refused, LocalServer.Attraction.AttractionEndpoints.NoVideoText), await StartOutcomeAsync(id, "ad"));
 
         // The failed video set no cooldown; a watched one pays one start, and the next waits for the cooldown.
         await WatchVideoAsync("success");
@@ -223,7 +223,30 @@ public sealed class AttractionServerTests : IAsyncLifetime
         Assert.Equal(tickets, server.Players.Find(player.PlayerId)!.AttractionTicket);
         long next = await InitAsync();
         await WatchVideoAsync("success");
-        Assert.Equal(400, (await StartAsync(next, "ad")).Status);
+        Assert.Equal(WirePlayer.Refused, (await StartOutcomeAsync(next, "ad")).Outcome);
+    }
+
+    [Fact]
+    public async Task A_start_without_a_ticket_is_told_to_the_player_costs_nothing_and_leaves_the_play_open()
+    {
+        long id = await InitAsync();
+        server.Players.Update(player.PlayerId, p => p.AttractionTicket = 0);
+
+        Assert.Equal((WirePlayer.Refused, LocalServer.Attraction.AttractionEndpoints.NoTicketText), await StartOutcomeAsync(id));
+
+        var record = server.Players.Find(player.PlayerId)!;
+        Assert.Equal(0, record.AttractionTicket);
+        Assert.False(record.AttractionPlays.Single(a => a.Id == id).Started);
+        server.Players.Update(player.PlayerId, p => p.AttractionTicket = 1);
+        Assert.Equal(200, (await StartOutcomeAsync(id)).Outcome);
+    }
+
+    // A game rule's refusal is told with the message event on status 200; a malformed ask gets a bare status.
+    private async Task<(int Outcome, string? Message)> StartOutcomeAsync(long id, string type = "ticket")
+    {
+        var (outcome, _, message) = await player.OutcomeAsync("api/attraction_start",
+            new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = type, ["friend_id"] = MetFriend });
+        return (outcome, message);
     }
 
     [Fact]

@@ -44,8 +44,9 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         return id;
     }
 
-    private Task<(int Status, JsonObject? Answer)> ClaimDailyAsync(long id = 1) =>
-        player.SendAsync("api/challenge_daily_reward_complete", new JsonObject { ["challenge_daily_id"] = id });
+    // A refused claim is a game rule told to the player (status 200 with the message), not a bare status.
+    private Task<(int Outcome, JsonObject? Datas, string? Message)> ClaimDailyAsync(long id = 1) =>
+        player.OutcomeAsync("api/challenge_daily_reward_complete", new JsonObject { ["challenge_daily_id"] = id });
 
     [Theory]
     [InlineData("non_reward", "challenge")]
@@ -57,7 +58,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         await PlayAsync(result, place);
         long coin = server.Players.Find(player.PlayerId)!.Coin;
 
-        Assert.Equal(409, (await ClaimDailyAsync()).Status);
+        Assert.Equal(WirePlayer.Refused, (await ClaimDailyAsync()).Outcome);
         Assert.Equal(coin, server.Players.Find(player.PlayerId)!.Coin);
     }
 
@@ -66,7 +67,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
     {
         var (status, _) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["status"] = "success", ["place_code"] = "challenge" });
         Assert.Equal(200, status);
-        Assert.Equal(409, (await ClaimDailyAsync()).Status);
+        Assert.Equal(WirePlayer.Refused, (await ClaimDailyAsync()).Outcome);
     }
 
     [Fact]
@@ -76,16 +77,18 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         await PlayAsync("success");
         await PlayAsync("success", "challenge");
 
-        var (status, answer) = await ClaimDailyAsync();
+        var (status, datas, _) = await ClaimDailyAsync();
         Assert.Equal(200, status);
         var after = server.Players.Find(player.PlayerId)!;
         Assert.Equal(before.Coin + 100, after.Coin);
         Assert.Equal(before.Materials[0], after.Materials[0]);
         Assert.Equal(before.AttractionCoin + 5, after.AttractionCoin);
-        Assert.Equal([1L], answer!["datas"]!["user_challenge_daily_reward_ids"]!.AsArray().Select(n => (long)n!));
+        Assert.Equal([1L], datas!["user_challenge_daily_reward_ids"]!.AsArray().Select(n => (long)n!));
 
-        // A second watched video is still unused, but the bonus is paid.
-        Assert.Equal(409, (await ClaimDailyAsync()).Status);
+        // A second watched video is still unused, but the bonus is paid: the player is told so.
+        var again = await ClaimDailyAsync();
+        Assert.Equal((WirePlayer.Refused, LocalServer.Challenges.ChallengeBonusEndpoints.NoBonusText), (again.Outcome, again.Message));
+        Assert.Equal(after.Coin, (long)again.Datas!["user"]!["coin"]!);
         Assert.Equal(after.Coin, server.Players.Find(player.PlayerId)!.Coin);
     }
 
@@ -93,11 +96,11 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
     public async Task A_challenge_not_cleared_or_without_a_bonus_pays_nothing_and_keeps_the_video()
     {
         await PlayAsync("success");
-        Assert.Equal(409, (await ClaimDailyAsync(2)).Status);
-        Assert.Equal(400, (await ClaimDailyAsync(999)).Status);
-        Assert.Equal(409, (await player.SendAsync("api/challenge_event_reward_complete", new JsonObject { ["challenge_event_id"] = 1 })).Status);
+        Assert.Equal(WirePlayer.Refused, (await ClaimDailyAsync(2)).Outcome);
+        Assert.Equal(400, (await ClaimDailyAsync(999)).Outcome);
+        Assert.Equal(WirePlayer.Refused, (await player.OutcomeAsync("api/challenge_event_reward_complete", new JsonObject { ["challenge_event_id"] = 1 })).Outcome);
 
-        Assert.Equal(200, (await ClaimDailyAsync()).Status);
+        Assert.Equal(200, (await ClaimDailyAsync()).Outcome);
     }
 
     public static TheoryData<string, string, long, long, long, long, long, long, long> Kinds => new()
@@ -140,7 +143,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
             Assert.Equal(1, after.Toys.GetValueOrDefault(toy) - before.Toys.GetValueOrDefault(toy));
             Assert.Contains(answer!["datas"]!["user_toys"]!.AsArray(), t => (long)t!["toy_id"]! == toy);
         }
-        Assert.Equal(409, (await player.SendAsync(path, new JsonObject { [idKey] = id })).Status);
+        Assert.Equal(WirePlayer.Refused, (await player.OutcomeAsync(path, new JsonObject { [idKey] = id })).Outcome);
     }
 
     [Theory]

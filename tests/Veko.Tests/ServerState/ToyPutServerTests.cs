@@ -119,7 +119,10 @@ public sealed class ToyPutServerTests : IAsyncLifetime
             go.Set();
             var results = await Task.WhenAll(asks);
 
-            Assert.Single(results, r => r.Status == 200);
+            // One arrives; every other ask is told that it came already.
+            Assert.All(results, r => Assert.Equal(200, r.Status));
+            Assert.Single(results, r => Names(r.Events).Contains("friend-appear"));
+            Assert.Equal(31, results.Count(r => Names(r.Events).Contains("message")));
             Assert.Equal(1, server.Players.Find(player.PlayerId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
         }
     }
@@ -182,8 +185,11 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         var record = server.Players.Find(player.PlayerId)!;
         long coin = record.Coin;
 
-        (status, _, _) = await Force(10001001);
-        Assert.Equal(403, status);
+        // A second ask is a game rule told to the player, not a bare status the client turns into an error screen.
+        var (refused, _, again) = await Force(10001001);
+        Assert.Equal(200, refused);
+        Assert.Equal(LocalServer.Endpoints.QuickAppear.ArrivalGivenText, (string)again!.OfType<JsonObject>().Single(e => (string)e["event"]! == "message")["message"]!);
+        Assert.DoesNotContain(Names(again), n => n.StartsWith("friend-appear", StringComparison.Ordinal));
         Assert.Equal(coin, server.Players.Find(player.PlayerId)!.Coin);
         Assert.Equal(1, server.Players.Find(player.PlayerId)!.Friends.Single(f => f.FriendId == 10001001).TotalAppeared);
     }

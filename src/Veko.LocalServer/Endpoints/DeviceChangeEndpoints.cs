@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Veko.LocalServer.Protocol;
 using Veko.LocalServer.Routing;
 using Veko.LocalServer.State;
@@ -8,17 +10,24 @@ namespace Veko.LocalServer.Endpoints;
 
 /// <summary>
 /// Moving a player to another install. The take-over password is a bearer secret: it is sent only in
-/// the "api/device_change_start" answer, stored only as a digest, single-use, expiring, and limited in
-/// wrong tries per password; every failed take-over gets the same refusal and a line in the request log.
-/// While one is open and usable, a start answers that same password again, which the server keeps in
-/// memory only; a password locked by wrong tries is replaced by the owner's next start.
+/// the "api/device_change_start" answer, stored only as a digest, single-use and expiring; every failed
+/// take-over gets the same refusal and a line in the request log. While one is open, a start answers that
+/// same password again, which the server keeps in memory only.
+/// Wrong guesses never spoil the owner's password: they are bounded per player in time instead. After
+/// <see cref="MaxFailures"/> failed tries within <see cref="TryWindowSeconds"/> every try for that player,
+/// the right one too, is told to wait until the window has passed. With 9 x 10^11 twelve-digit passwords
+/// and at most 5 tries per 10 minutes (720 a day, about 725 in a password's day of life), a guess finds a
+/// given password with odds below 1 in 10^9, and a search of half the space takes about 1.7 million years.
 /// </summary>
 public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
 {
     public const string ReloadEvent = "force-reload-for-device-change";
     public const string MovedEvent = "device-change-complete-login-info-delete";
     public const string RefusedText = "ひきつぎできませんでした。\nIDとパスワードを確認してください。";
+    public const string TryLaterText = "ひきつぎの入力が続けて失敗しました。\nしばらくしてから もう一度お試しください。";
+    /// <summary>Failed take-overs of one player within <see cref="TryWindowSeconds"/> before its tries wait.</summary>
     public const int MaxFailures = 5;
+    public const long TryWindowSeconds = 600;
     private const long PasswordFloor = 100_000_000_000L;
 
     // The clear passwords still open, by player: never written to the store.
@@ -55,7 +64,6 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                 p.DeviceChangePwDigest = Credentials.Digest(password);
                 p.DeviceChangeStarted = now;
                 p.DeviceChangeExpire = now + ExpireSeconds;
-                p.DeviceChangeFailures = 0;
             });
             open[player.PlayerId] = password;
         }
@@ -70,24 +78,29 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     private ApiResult End(ApiRequest request)
     {
         server.Rules.RequireAppVersion(request.RequireLong("app_version"));
-        var idText = request.OptionalText("playerid") ?? request.Body["playerid"]?.ToString();
+        long? playerId = TypedPlayerId(request);
         var password = request.OptionalText("device_change_pw") ?? request.Body["device_change_pw"]?.ToString();
         long now = request.UnixNow;
         string? token = null;
+        bool waits = false;
         string refusal = "no such player";
-        if (long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out long playerId) && server.Players.Find(playerId) is { } found)
+        if (playerId is { } id && server.Players.Find(id) is { } found)
         {
             lock (gate)
             {
                 server.Players.Update(found.PlayerId, p =>
                 {
-                    if (p.DeviceChangePwDigest is null) { refusal = "no take-over open"; return; }
-                    if (now >= p.DeviceChangeExpire) { refusal = "the take-over password expired"; return; }
-                    if (p.DeviceChangeFailures >= MaxFailures) { refusal = $"locked after {MaxFailures} wrong passwords"; return; }
-                    if (!Credentials.Matches(password, p.DeviceChangePwDigest))
+                    if (now - p.DeviceChangeFailuresSince >= TryWindowSeconds) (p.DeviceChangeFailures, p.DeviceChangeFailuresSince) = (0, now);
+                    // Not even the right password is tried while the tries wait: the bound holds for every guess.
+                    if (p.DeviceChangeFailures >= MaxFailures) { waits = true; refusal = $"{MaxFailures} failed tries within {TryWindowSeconds} s: tries wait"; return; }
+                    refusal = p.DeviceChangePwDigest is null ? "no take-over open"
+                        : now >= p.DeviceChangeExpire ? "the take-over password expired"
+                        : !Credentials.Matches(password, p.DeviceChangePwDigest) ? "wrong password"
+                        : "";
+                    if (refusal.Length > 0)
                     {
                         p.DeviceChangeFailures++;
-                        refusal = $"wrong password, try {p.DeviceChangeFailures} of {MaxFailures}";
+                        refusal += $", try {p.DeviceChangeFailures} of {MaxFailures}";
                         return;
                     }
                     token = Credentials.NewToken();
@@ -104,17 +117,29 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         }
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
-        // Every failure answers alike; only the log tells them apart, and it never holds the password.
-        if (token is null) return ApiResult.Refused(envelope.AddEvent("message", RefusedText), "take-over refused: " + refusal);
+        // Every failure but the wait answers alike; only the log tells them apart, and it never holds the password.
+        if (token is null) return ApiResult.Refused(envelope.AddEvent("message", waits ? TryLaterText : RefusedText), "take-over refused: " + refusal);
         envelope.Datas["playerid"] = playerId;
         envelope.Datas["token"] = token;
         return ApiResult.Ok(envelope.AddEvent(ReloadEvent));
     }
 
     private static bool Usable(PlayerRecord p, string password, long now) =>
-        Credentials.Matches(password, p.DeviceChangePwDigest) && now < p.DeviceChangeExpire && p.DeviceChangeFailures < MaxFailures;
+        Credentials.Matches(password, p.DeviceChangePwDigest) && now < p.DeviceChangeExpire;
 
+    /// <summary>
+    /// The player id typed on the take-over screen comes as text, the test screen's as a number; both name
+    /// the player. Null when it names none.
+    /// </summary>
+    private static long? TypedPlayerId(ApiRequest request)
+    {
+        if (request.Body["playerid"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
+            return v.TryGetValue(out long n) ? n : null;
+        return long.TryParse(request.OptionalText("playerid"), NumberStyles.None, CultureInfo.InvariantCulture, out long id) ? id : null;
+    }
+
+    // Twelve digits, each of the 9 x 10^11 values alike likely.
     private static string NewPassword() =>
-        (PasswordFloor + RandomNumberGenerator.GetInt32(0, int.MaxValue) % 900_000_000L * 1000 + RandomNumberGenerator.GetInt32(0, 1000))
+        (PasswordFloor + RandomNumberGenerator.GetInt32(0, 900_000_000) * 1000L + RandomNumberGenerator.GetInt32(0, 1000))
             .ToString(CultureInfo.InvariantCulture);
 }

@@ -21,8 +21,10 @@ public sealed class RefusedRequestTests : IAsyncLifetime
     private readonly HttpClient http = new();
     private LocalGameServer server = null!;
 
+    private readonly Engine.Hosting.VirtualClock clock = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+
     public async Task InitializeAsync() =>
-        server = await TestServer.StartAsync(logging: logging => logging.AddProvider(log));
+        server = await TestServer.StartAsync(clock, logging: logging => logging.AddProvider(log));
 
     public async Task DisposeAsync()
     {
@@ -147,7 +149,7 @@ public sealed class RefusedRequestTests : IAsyncLifetime
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    // Take-overs: wrong passwords tried by anyone lock one password, never the owner's take-over, and are logged without it.
+    // Take-overs: wrong passwords tried by anyone make the player's tries wait a while, never spoil the owner's password, and are logged without it.
 
     private async Task<WirePlayer> Install(string device)
     {
@@ -164,39 +166,70 @@ public sealed class RefusedRequestTests : IAsyncLifetime
         return ((long)datas!["device_change_pw"]!).ToString(CultureInfo.InvariantCulture);
     }
 
-    private async Task<bool> End(long playerId, string password)
+    /// <summary>A take-over try as the take-over screen sends it (the id as text) or as the test screen does (as a number).</summary>
+    private async Task<(bool Moved, string? Message)> Try(long playerId, string password, bool idAsNumber = false)
     {
         var (status, answer) = await new WirePlayer(http, server.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
         {
-            ["playerid"] = playerId.ToString(CultureInfo.InvariantCulture),
+            ["playerid"] = idAsNumber ? JsonValue.Create(playerId) : JsonValue.Create(playerId.ToString(CultureInfo.InvariantCulture)),
             ["device_change_pw"] = password,
             ["app_version"] = WirePlayer.AppVersion,
         });
         Assert.Equal(200, status);
-        return (string?)answer!["events"]!["start"]![0]!["event"] == DeviceChangeEndpoints.ReloadEvent;
+        var first = answer!["events"]!["start"]![0]!;
+        return ((string?)first["event"] == DeviceChangeEndpoints.ReloadEvent, (string?)first["message"]);
     }
 
+    private async Task<bool> End(long playerId, string password) => (await Try(playerId, password)).Moved;
+
     [Fact]
-    public async Task A_brute_forced_password_is_locked_the_owner_starts_a_fresh_one_and_the_log_lists_every_failure_without_a_secret()
+    public async Task Wrong_guesses_make_the_tries_wait_but_never_spoil_the_owners_password_and_the_log_lists_every_failure_without_a_secret()
     {
         var owner = await Install("owner");
-        string locked = await Start(owner);
-        var wrong = Enumerable.Range(0, DeviceChangeEndpoints.MaxFailures)
-            .Select(i => (987_654_321_000L + i).ToString(CultureInfo.InvariantCulture)).Where(w => w != locked).ToList();
+        string password = await Start(owner);
+        var wrong = Enumerable.Range(0, DeviceChangeEndpoints.MaxFailures + 3)
+            .Select(i => (987_654_321_000L + i).ToString(CultureInfo.InvariantCulture)).Where(w => w != password).ToList();
         foreach (var guess in wrong) Assert.False(await End(owner.PlayerId, guess));
-        Assert.False(await End(owner.PlayerId, locked));
 
-        string fresh = await Start(owner);
-        Assert.NotEqual(locked, fresh);
-        Assert.True(await End(owner.PlayerId, fresh));
+        // While the tries wait, the owner is told to come back later, and the password stays the one issued.
+        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(owner.PlayerId, password));
+        Assert.Equal(password, await Start(owner));
+        clock.Advance(TimeSpan.FromSeconds(DeviceChangeEndpoints.TryWindowSeconds));
+        Assert.True(await End(owner.PlayerId, password));
 
         var failures = log.Lines.Where(l => l.Contains("/api/device_change_end")).ToList();
         Assert.Equal(wrong.Count + 1, failures.Count);
         Assert.All(failures, l => Assert.Contains($"take-over refused: player {owner.PlayerId}", l));
         Assert.Contains("try 1 of", failures[0]);
-        Assert.Contains("locked after", failures[^1]);
-        foreach (var secret in wrong.Append(locked).Append(fresh).Append(owner.Token))
+        Assert.Contains("tries wait", failures[^1]);
+        foreach (var secret in wrong.Append(password).Append(owner.Token))
             Assert.DoesNotContain(log.Lines, l => l.Contains(secret));
+    }
+
+    [Fact]
+    public async Task Guesses_spread_over_time_stay_within_the_bound_per_window()
+    {
+        var owner = await Install("owner");
+        string password = await Start(owner);
+        int told = 0;
+        // Two windows' worth of guesses, one a minute: each window lets through only its first tries.
+        for (int minute = 0; minute < 20; minute++)
+        {
+            if ((await Try(owner.PlayerId, "123")).Message == DeviceChangeEndpoints.TryLaterText) told++;
+            clock.Advance(TimeSpan.FromMinutes(1));
+        }
+        Assert.Equal(20 - 2 * DeviceChangeEndpoints.MaxFailures, told);
+        clock.Advance(TimeSpan.FromSeconds(DeviceChangeEndpoints.TryWindowSeconds));
+        Assert.True(await End(owner.PlayerId, password));
+    }
+
+    [Fact]
+    public async Task The_take_over_names_the_player_as_text_or_as_a_number()
+    {
+        var first = await Install("first");
+        Assert.True((await Try(first.PlayerId, await Start(first), idAsNumber: false)).Moved);
+        var second = await Install("second");
+        Assert.True((await Try(second.PlayerId, await Start(second), idAsNumber: true)).Moved);
     }
 
     [Fact]

@@ -113,7 +113,8 @@ public sealed class TakeOverTests
         Assert.Equal(200, status);
         var datas = (JsonObject)answer!["datas"]!;
         Assert.Equal(["server_unixtime"], datas.Select(p => p.Key));
-        Assert.Equal(DeviceChangeEndpoints.RefusedText, (string)answer["events"]!["start"]![0]!["message"]!);
+        // Past the bound of failed tries even the right password waits, told so.
+        Assert.Equal(kind == "sixth try" ? DeviceChangeEndpoints.TryLaterText : DeviceChangeEndpoints.RefusedText, (string)answer["events"]!["start"]![0]!["message"]!);
         Assert.Equal(before, world.Server.Context.Players.Find(a.PlayerId)!.TokenDigest);
     }
 }

@@ -27,6 +27,15 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         "device_supports_vibration",
     ];
 
+    /// <summary>Devices whose registration token is kept for a registration sent again.</summary>
+    public const int MaxAwaitingLogin = 4096;
+
+    // The token of a player registered and not logged in yet, by device, in memory only: a registration
+    // sent again from that device (the answer lost, or many sent at once) answers that same token, so
+    // every answer logs in and none spoils another's.
+    private readonly Dictionary<string, (long PlayerId, string Token)> awaitingLogin = new();
+    private readonly Lock gate = new();
+
     public void Register(EndpointTable table)
     {
         table.Post("api/user_register", UserRegister);
@@ -38,13 +47,27 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
     {
         server.Rules.RequireAppVersion(request.RequireLong("app_version"));
         var deviceUid = request.OptionalText("device_uid") ?? "";
-        var (player, token) = PlayerSeed.Register(server, request.UnixNow, deviceUid);
+        var (player, token) = deviceUid.Length == 0 ? PlayerSeed.Register(server, request.UnixNow) : RegisterFrom(deviceUid, request.UnixNow);
         var envelope = new ResponseEnvelope();
         envelope.Datas["playerid"] = player.PlayerId;
         envelope.Datas["token"] = token;
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         return ApiResult.Ok(envelope);
+    }
+
+    private (PlayerRecord Player, string Token) RegisterFrom(string deviceUid, long now)
+    {
+        lock (gate)
+        {
+            if (awaitingLogin.TryGetValue(deviceUid, out var earlier) && server.Players.Find(earlier.PlayerId) is { LastLoginAt: 0 } waiting
+                && waiting.DeviceUid == deviceUid && Credentials.Matches(earlier.Token, waiting.TokenDigest))
+                return (waiting, earlier.Token);
+            var made = PlayerSeed.Register(server, now, deviceUid);
+            if (awaitingLogin.Count >= MaxAwaitingLogin && !awaitingLogin.ContainsKey(deviceUid)) awaitingLogin.Remove(awaitingLogin.Keys.First());
+            awaitingLogin[deviceUid] = (made.Player.PlayerId, made.Token);
+            return made;
+        }
     }
 
     private ApiResult UserLogin(ApiRequest request)
@@ -54,6 +77,8 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         if (request.RequireLong("playerid") != request.QueryPlayerId)
             throw RequestRejectedException.Unauthorized();
         var player = PlayerAuth.RequireToken(request, server.Players);
+        lock (gate)
+            if (awaitingLogin.TryGetValue(player.DeviceUid, out var kept) && kept.PlayerId == player.PlayerId) awaitingLogin.Remove(player.DeviceUid);
         foreach (var field in DeviceFields)
             request.OptionalText(field);
         var deviceUid = request.OptionalText("device_uid") ?? "";

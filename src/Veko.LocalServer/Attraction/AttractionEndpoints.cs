@@ -8,7 +8,8 @@ namespace Veko.LocalServer.Attraction;
 /// <summary>
 /// Attraction plays: "api/attraction_init" issues a play id, "api/attraction_start" pays for it with a
 /// ticket or a watched video, "api/attraction_finish" takes the result once. Every claim of the client is
-/// checked against the play it names and cut down to what a run could make.
+/// checked against the play it names and cut down to what a run could make in the time since its start:
+/// the rows it could reach, the score of those rows, and the coins and materials those rows can hold.
 /// </summary>
 public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -21,6 +22,8 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
 
     public static readonly IReadOnlyList<string> MaterialFields = ["take_wood", "take_cloth", "take_stone", "take_gum", "take_iron"];
     public static readonly IReadOnlyList<string> BunFields = ["tavoman_purple", "tavoman_yellow", "tavoman_brown"];
+
+    private readonly AttractionPlayfield playfield = AttractionPlayfield.Shipped;
 
     public void Register(EndpointTable table)
     {
@@ -82,8 +85,8 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         long score = Math.Min(NonNegative(request, "score"), distance * server.Rules.AttractionMaxScorePerRow);
         long damage = request.RequireLong("damage");
         if (damage is not (0 or 1)) throw RequestRejectedException.BadField("damage");
-        long coin = Math.Min(Optional(request, "take_coin"), server.Rules.AttractionMaxCoin);
-        var materials = RunMaterials(MaterialFields.Select(f => Optional(request, f)).ToArray());
+        long coin = Optional(request, "take_coin");
+        var materials = MaterialFields.Select(f => Optional(request, f)).ToArray();
         foreach (var bun in BunFields) Optional(request, bun);
         var events = new List<JsonObject>();
         player = server.Players.Update(player.PlayerId, p =>
@@ -93,6 +96,10 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
             // No more rows than the time since the start could reach, and no more score than those rows.
             distance = Math.Min(distance, server.Rules.AttractionReach((request.Now.ToUnixTimeMilliseconds() - play.StartedAtMs) / 1000.0));
             score = Math.Min(score, distance * server.Rules.AttractionMaxScorePerRow);
+            // Paid is what the rows reached could hold, within the caps: a claim above that is cut down to it.
+            var (mostCoins, mostMaterials) = playfield.MostWithin(distance);
+            coin = Math.Min(coin, Math.Min(mostCoins, server.Rules.AttractionMaxCoin));
+            materials = RunMaterials(materials, Math.Min(mostMaterials, server.Rules.AttractionMaxMaterial));
             play.Finished = true;
             p.AttractionPlayCount++;
             p.AttractionHiscore = Math.Max(p.AttractionHiscore, score);
@@ -107,6 +114,9 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["score"] = score;
+        // What the run was paid, under the names of its claim.
+        envelope.Datas["take_coin"] = coin;
+        for (int i = 0; i < MaterialFields.Count; i++) envelope.Datas[MaterialFields[i]] = materials[i];
         // The play counts move on every run; what a clear paid comes along.
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
         if (events.Count > 0)
@@ -119,10 +129,10 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
-    /// <summary>Picked-up materials as paid: only the kinds the playfield places, in all no more than the cap (wood first).</summary>
-    private long[] RunMaterials(long[] claimed)
+    /// <summary>Picked-up materials as paid: only the kinds the playfield places, in all no more than <paramref name="most"/> (wood first).</summary>
+    private long[] RunMaterials(long[] claimed, long most)
     {
-        long left = server.Rules.AttractionMaxMaterial;
+        long left = most;
         var paid = new long[claimed.Length];
         for (int i = 0; i < claimed.Length && i < server.Rules.AttractionMaterialKinds; i++)
             left -= paid[i] = Math.Min(claimed[i], left);

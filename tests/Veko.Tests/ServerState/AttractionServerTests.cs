@@ -65,10 +65,10 @@ public sealed class AttractionServerTests : IAsyncLifetime
         Assert.Equal(400, (await StartAsync(id)).Status); // a ticket is spent once per play
         Assert.Equal(tickets - 1, server.Players.Find(player.PlayerId)!.AttractionTicket);
 
-        var (finished, datas) = await FinishAsync(id, 300, 20, new JsonObject { ["take_coin"] = 12, ["take_stone"] = 2 });
+        var (finished, datas) = await FinishAsync(id, 300, 200, new JsonObject { ["take_coin"] = 12, ["take_stone"] = 2 });
         Assert.Equal(200, finished);
         Assert.Equal(300, (long)datas!["user"]!["attraction_hiscore"]!);
-        Assert.Equal(400, (await FinishAsync(id, 300, 20, new JsonObject { ["take_coin"] = 12 })).Status);
+        Assert.Equal(400, (await FinishAsync(id, 300, 200, new JsonObject { ["take_coin"] = 12 })).Status);
         var record = server.Players.Find(player.PlayerId)!;
         Assert.Equal(1000 + 12, record.Coin);
         Assert.Equal(2, record.Materials[2]);
@@ -98,18 +98,42 @@ public sealed class AttractionServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Claims_are_cut_to_the_caps_and_the_distance()
+    public async Task A_score_is_cut_to_the_distance()
     {
         long id = await InitAsync();
         Assert.Equal(200, (await StartAsync(id)).Status);
         var rules = new ServerRules();
-        var (status, datas) = await FinishAsync(id, 10_000_000, 3, new JsonObject { ["take_coin"] = 10_000, ["take_wood"] = 500 });
+        var (status, datas) = await FinishAsync(id, 10_000_000, 3);
+        Assert.Equal(200, status);
+        Assert.Equal(3 * rules.AttractionMaxScorePerRow, server.Players.Find(player.PlayerId)!.AttractionHiscore);
+        Assert.Equal(3 * rules.AttractionMaxScorePerRow, (long)datas!["score"]!);
+    }
+
+    [Theory]
+    [InlineData(400, 0)]      // finished the moment it started: no row reached, nothing paid
+    [InlineData(3, 60)]       // a few rows past the start line hold nothing
+    [InlineData(20, 60)]      // some rows: what they can hold
+    [InlineData(40, 60)]
+    [InlineData(400, 60)]     // a whole run: the caps
+    public async Task A_run_is_paid_no_more_than_the_rows_it_could_reach_can_hold_within_the_caps_and_its_answer_says_so(long distance, int seconds)
+    {
+        long id = await InitAsync();
+        Assert.Equal(200, (await StartAsync(id)).Status);
+        var rules = new ServerRules();
+        long reached = Math.Min(distance, rules.AttractionReach(seconds));
+        var (coins, materials) = LocalServer.Attraction.AttractionPlayfield.Shipped.MostWithin(reached);
+        long paidCoin = Math.Min(coins, rules.AttractionMaxCoin), paidWood = Math.Min(materials, rules.AttractionMaxMaterial);
+
+        var (status, datas) = await FinishAsync(id, 10_000_000, distance,
+            new JsonObject { ["take_coin"] = 10_000, ["take_wood"] = 500, ["tavoman_purple"] = 900 }, TimeSpan.FromSeconds(seconds));
+
         Assert.Equal(200, status);
         var record = server.Players.Find(player.PlayerId)!;
-        Assert.Equal(1000 + rules.AttractionMaxCoin, record.Coin);
-        Assert.Equal(rules.AttractionMaxMaterial, record.Materials[0]);
-        Assert.Equal(3 * rules.AttractionMaxScorePerRow, record.AttractionHiscore);
-        Assert.Equal(3 * rules.AttractionMaxScorePerRow, (long)datas!["score"]!);
+        Assert.Equal((1000 + paidCoin, paidWood), (record.Coin, record.Materials[0]));
+        Assert.Equal((paidCoin, paidWood, 0L), ((long)datas!["take_coin"]!, (long)datas["take_wood"]!, (long)datas["take_stone"]!));
+        Assert.Equal(reached * rules.AttractionMaxScorePerRow, (long)datas["score"]!);
+        if (distance == 400 && seconds == 60) Assert.Equal((rules.AttractionMaxCoin, rules.AttractionMaxMaterial), (paidCoin, paidWood));
+        if (seconds == 0 || distance == 3) Assert.Equal((0L, 0L), (paidCoin, paidWood));
     }
 
     [Theory]
@@ -153,7 +177,7 @@ public sealed class AttractionServerTests : IAsyncLifetime
         var more = new JsonObject();
         for (int i = 0; i < claimed.Length; i++) more[AttractionEndpointsFields[i]] = claimed[i];
 
-        Assert.Equal(200, (await FinishAsync(id, 10, 1, more)).Status);
+        Assert.Equal(200, (await FinishAsync(id, 10, 400, more)).Status);
 
         Assert.Equal(paid, server.Players.Find(player.PlayerId)!.Materials);
     }

@@ -244,9 +244,10 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         var (_, init) = await player.CallAsync("api/attraction_init", new JsonObject());
         long id = (long)init!["user_attraction_play"]!["id"]!;
         await player.CallAsync("api/attraction_start", new JsonObject { ["user_attraction_play_id"] = id, ["ticket_type"] = "ticket", ["friend_id"] = Panda });
+        clock.Advance(TimeSpan.FromSeconds(60));
         Assert.Equal(200, (await player.CallAsync("api/attraction_finish", new JsonObject
         {
-            ["user_attraction_play_id"] = id, ["score"] = 100, ["distance"] = 10, ["damage"] = 0, ["take_coin"] = 12, ["take_stone"] = 2,
+            ["user_attraction_play_id"] = id, ["score"] = 100, ["distance"] = 200, ["damage"] = 0, ["take_coin"] = 12, ["take_stone"] = 2,
         })).Status);
 
         async Task<List<(string Comment, long Amount)>> Tab(string path, string key, string amount)

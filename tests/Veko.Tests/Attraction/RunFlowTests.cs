@@ -87,7 +87,8 @@ public sealed class RunFlowTests
         await using var run = await Run.StartAsync();
         run.Controller.Publish(AttractionTopic.OverStartLine);
         run.World.Host.Advance(1);
-        for (int row = 1; row <= 4; row++) run.Controller.Publish(AttractionTopic.MaxReachUpdated, row);
+        // Ten rows past the start line: far enough for the playfield's first coins.
+        for (int row = 1; row <= 10; row++) run.Controller.Publish(AttractionTopic.MaxReachUpdated, row);
         run.Controller.Publish(AttractionTopic.CoinGot, System.Numerics.Vector3.Zero);
         run.Scorer.score = 120;
         run.TimeUp();
@@ -106,6 +107,22 @@ public sealed class RunFlowTests
         Assert.Equal(1, run.Result.gotCoin);
         Assert.Equal(120, run.Result.user!.attraction_hiscore);
         Assert.Equal("images/ScreenShot.png", GameContext.attractionScreenShotName);
+    }
+
+    [Fact]
+    public async Task The_result_shows_what_the_server_paid_not_what_the_run_counted()
+    {
+        await using var run = await Run.StartAsync();
+        run.Controller.Publish(AttractionTopic.OverStartLine);
+        // Four rows hold no pickup on the playfield; a count of coins and materials there is not paid.
+        for (int row = 1; row <= 4; row++) run.Controller.Publish(AttractionTopic.MaxReachUpdated, row);
+        for (int i = 0; i < 5; i++) run.Controller.Publish(AttractionTopic.CoinGot, System.Numerics.Vector3.Zero);
+        run.Controller.Publish(AttractionTopic.MaterialGot, new MaterialGetInfo { id = 1 });
+        run.TimeUp();
+
+        Assert.Equal(0, run.Result.gotCoin);
+        Assert.Equal([0, 0, 0, 0, 0], run.Result.gotMaterials);
+        Assert.Equal(0, run.World.Server.Players.Find(Veko.LocalServer.State.IPlayerStore.FirstPlayerId)!.Materials[0]);
     }
 
     [Fact]

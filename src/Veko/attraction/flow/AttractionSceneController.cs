@@ -143,8 +143,10 @@ public sealed class AttractionSceneController : Behaviour
         var challenges = new List<ChallengeComplete>();
         bool published = DataCache.ServerConfig?.attraction_publish == true;
         var fields = tally.FinishFields(GameContext.attractionPlayId, score, GameContext.attractionDeadEnd);
+        var paid = (tally.coinCount, tally.materialCount);
         yield return ApiUtil.RequestAsync<AttractionFinish>(fields, parser =>
         {
+            paid = tally.PaidBy(parser.datas);
             challenges = parser.GetChallengesCommonResult();
             if (published && challenges.Count > 0) GameContext.gamePhase = GameContext.GP.AttractionOpenChallenteCompleteModal;
         });
@@ -162,8 +164,8 @@ public sealed class AttractionSceneController : Behaviour
         {
             score = score,
             updateHighScore = updateHighScore,
-            gotMaterials = tally.materialCount,
-            gotCoin = tally.coinCount,
+            gotMaterials = paid.materialCount,
+            gotCoin = paid.coinCount,
             ranking = AttractionRanking.Current,
             user = DataCache.User,
         };

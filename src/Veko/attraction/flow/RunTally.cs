@@ -44,6 +44,18 @@ public sealed class RunTally
         return fields;
     }
 
+    /// <summary>
+    /// The coins and materials the finish answer says were paid (the server holds a run to what its rows
+    /// could hold); a figure the answer leaves out is the run's own count.
+    /// </summary>
+    public (int coin, int[] materials) PaidBy(IReadOnlyDictionary<string, object?> datas)
+    {
+        int Figure(string key, int own) => datas.TryGetValue(key, out var value) && value is not null ? (int)Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) : own;
+        var materials = new int[materialCount.Length];
+        for (int i = 0; i < materials.Length; i++) materials[i] = Figure(materialFields[i], materialCount[i]);
+        return (Figure("take_coin", coinCount), materials);
+    }
+
     private static string BunField(Item.Kind kind) => kind switch
     {
         Item.Kind.TavomanPurple => "tavoman_purple",

@@ -158,8 +158,9 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
     {
         yield return new WaitRealSeconds(0.2f);
         this.Publish(AudioTopic.Request.BGMorEnv.RePlay);
-        bool answered = false;
-        Action<ResponseParser> done = _ => answered = true;
+        bool answered = false, refused = false;
+        // A bonus the server refused comes with its message, which replaces this modal: nothing was paid to show.
+        Action<ResponseParser> done = parser => (answered, refused) = (true, parser.HasMessage);
         switch (order!.type)
         {
             case ChallengeListViewOrder.Type.Event:
@@ -171,6 +172,7 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
             default: yield break;
         }
         while (!answered) yield return null;
+        if (refused) yield break;
         yield return DisplayUpdateAfterCompleteReward();
     }
 

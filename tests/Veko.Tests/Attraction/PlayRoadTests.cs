@@ -116,6 +116,38 @@ public sealed class PlayRoadTests
     }
 
     [Fact]
+    public async Task A_start_the_server_refuses_shows_its_message_starts_no_play_and_the_selection_stays_usable()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        var modal = OpenStart(world);
+        // The tickets the modal was opened with were spent elsewhere meanwhile.
+        world.Server.Players.Update(DataCache.User!.playerid, p => p.AttractionTicket = 0);
+
+        modal.buttonTimer = 0;
+        modal.GameStartTicket();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage), 10, "message shown");
+        world.Host.Advance(1);
+
+        var message = world.Log.Of(ModalTopic.Request.Open).Last();
+        Assert.Equal((Modal.CommonMessage, (object?)LocalServer.Attraction.AttractionEndpoints.NoTicketText), (message.Arg1, message.Arg2));
+        Assert.Equal(0, world.Log.Count("Scene.Request.Change"));
+        Assert.Empty(world.Server.Context.ClientReports.Snapshot());
+        Assert.False(Stored(world).AttractionPlays.Single(a => a.Id == GameContext.attractionPlayId).Started);
+
+        // Once the message is closed the start modal opens again and a ticket bought meanwhile plays.
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => ModalService.instance!.store.Count == 0, 10, "message closed");
+        world.Server.Players.Update(DataCache.User!.playerid, p => p.AttractionTicket = 1);
+        world.Call<UserApi>();
+        var again = OpenStart(world);
+        again.buttonTimer = 0;
+        again.GameStartTicket();
+        world.Host.RunUntil(() => world.Log.Count("Scene.Request.Change") > 0, 10, "scene change");
+        Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
+    }
+
+    [Fact]
     public async Task No_tickets_a_cooldown_and_no_rank_read_as_the_player_expects()
     {
         using var _ = new Settled();

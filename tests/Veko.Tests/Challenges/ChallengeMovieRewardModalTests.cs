@@ -82,4 +82,40 @@ public sealed class ChallengeMovieRewardModalTests
         Assert.Equal("success", world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.AdReports.Single().Status);
         Assert.Equal("challenge", world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.AdReports.Single().PlaceCode);
     }
+
+    [Fact]
+    public async Task A_bonus_the_server_refuses_shows_its_message_and_no_reward()
+    {
+        await using var world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
+        world.LogIn();
+        // Paid already (on another install, say): the list this row came from was older.
+        world.Server.Players.Update(DataCache.User!.playerid, p =>
+        {
+            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, world.Clock.GetUtcNow());
+            p.Challenges.DailyCleared.Add(1);
+            p.Challenges.DailyRewarded.Add(1);
+        });
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        var counter = new GameObject("counter").AddComponent<Api.ApiWorld.RoutineRunner>();
+        counter.Subscribe<bool>(CounterTopics.PkpkUpdate, _ => counter.Publish(CounterTopics.PkpkUpdateFinished));
+        world.Host.Advance(0.5);
+        long coin = DataCache.User!.coin;
+
+        var modal = Open(world, Daily(1));
+        modal.buttonTimer = 0;
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage), 30, "message shown");
+        world.Host.Advance(1);
+
+        Assert.Equal(LocalServer.Challenges.ChallengeBonusEndpoints.NoBonusText, world.Log.Of(ModalTopic.Request.Open).Last().Arg2);
+        Assert.False(ModalService.instance!.store.ContainsKey(Modal.ChallengeMovieReward));
+        Assert.Equal(0, world.Log.Count(ChallengeModal.ChallengeLimitedUpdate));
+        Assert.Equal(0, world.Log.Count(CounterTopics.PkpkUpdate));
+        Assert.DoesNotContain(world.Log.Of("Audio.Request.SE.PlayJingleName"), e => Equals(e.Arg1, 4));
+        Assert.Equal(coin, world.Server.Players.Find(DataCache.User!.playerid)!.Coin);
+
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => ModalService.instance!.store.Count == 0, 10, "message closed");
+    }
 }

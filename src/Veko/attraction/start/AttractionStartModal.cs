@@ -124,6 +124,7 @@ public sealed class AttractionStartModal : FadeModalBase
     public IEnumerator _GameStart(string type)
     {
         long initId = GameContext.attractionPlayId;
+        bool refused = false;
         yield return ApiUtil.RequestAsync<AttractionStart>(new Dictionary<string, object?>
         {
             ["user_attraction_play_id"] = initId,
@@ -131,12 +132,21 @@ public sealed class AttractionStartModal : FadeModalBase
             ["friend_id"] = GameContext.attractionSelectedFriendId,
         }, parser =>
         {
+            // A start the server refused (no ticket, no watched video) comes with its message, which is open now.
+            refused = parser.HasMessage;
             long playerId = DataCache.User?.playerid ?? 0;
+            if (refused) return;
             if (!parser.datas.ContainsKey("user_attraction_play"))
                 GameContext.SendClientReport(playerId, ReportTitle, MissingMessage);
             else if (PlayId(parser) is not long startId || startId != initId)
                 GameContext.SendClientReport(playerId, ReportTitle, string.Format(CultureInfo.InvariantCulture, MismatchMessage, initId, PlayId(parser)?.ToString(CultureInfo.InvariantCulture) ?? "null"));
         });
+        if (refused)
+        {
+            // The modal stays, usable again: no play was paid for, so none starts.
+            movieButtonPushStatus = 0;
+            yield break;
+        }
         ModalService.ShutDown();
         ModalService.StartUp();
         this.Publish("BackGroundFrame.Request.DepthFront", FrontType.LoadingNormal);

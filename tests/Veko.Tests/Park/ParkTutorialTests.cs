@@ -127,6 +127,21 @@ public sealed class ParkTutorialTests
         Assert.Equal(0, world.Topics.Count("NavigationModal.Request.Start"));
     }
 
+    [Fact]
+    public async Task A_first_arrival_the_server_gave_already_is_told_with_its_message_and_the_tutorial_still_ends()
+    {
+        await using var world = await NewPlayerInThePark();
+        // Its first answer was lost: the server gave the arrival, the game asks for it again.
+        world.Server.Players.Update(DataCache.UserId, p => p.TutorialArrivalGiven = true);
+
+        RunTutorial(world);
+
+        Assert.Contains(world.Topics.Of("Modal.Request.Open"), e => (string?)e.Arg1 == "CommonMessageModal" && (string?)e.Arg2 == LocalServer.Endpoints.QuickAppear.ArrivalGivenText);
+        Assert.DoesNotContain(world.Topics.Topics(), t => t.StartsWith("API.Error.", StringComparison.Ordinal));
+        Assert.Equal(0, world.Topics.Count("Main.Request.AppearAnimationFriendTapBegin"));
+        Assert.Equal(1, SettingsStore.GetInt(TitleSceneController.TutorialClearKey, 0));
+    }
+
     [Theory]
     [InlineData("restart")]
     [InlineData("park left")]

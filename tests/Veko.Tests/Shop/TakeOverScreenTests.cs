@@ -58,4 +58,37 @@ public sealed class TakeOverScreenTests
         world.Host.Step(5);
         Assert.Equal(1, world.Answered(nameof(DeviceChangeEnd)));
     }
+
+    [Fact]
+    public async Task A_take_over_whose_tries_wait_shows_the_try_later_message_and_the_right_password_works_after_the_wait()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        string id = DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string password = world.Call<DeviceChangeStart>(new() { ["playerid"] = DataCache.UserId }).GetDeviceChangeInfo().password;
+        // Someone has guessed at this player just now.
+        world.Server.Players.Update(DataCache.UserId, p =>
+            (p.DeviceChangeFailures, p.DeviceChangeFailuresSince) = (LocalServer.Endpoints.DeviceChangeEndpoints.MaxFailures, world.Clock.GetUtcNow().ToUnixTimeSeconds()));
+
+        Send(world, id, password);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage), 10, "message shown");
+        Assert.Equal(LocalServer.Endpoints.DeviceChangeEndpoints.TryLaterText, world.Log.Of(Veko.Service.Topic.Modal.Request.Open).Last().Arg2);
+        Assert.Equal(0, world.Log.Count("Veko.API.Error.ForceReload"));
+        Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.Close);
+        world.Host.RunUntil(() => ModalService.instance!.store.Count == 0, 10, "message closed");
+
+        world.Clock.Advance(TimeSpan.FromSeconds(LocalServer.Endpoints.DeviceChangeEndpoints.TryWindowSeconds));
+        Send(world, id, password);
+        world.Host.RunUntil(() => world.Log.Count("Veko.API.Error.ForceReload") > 0, 10, "moved");
+    }
+
+    private static void Send(ChallengeWorld world, string id, string password)
+    {
+        var input = ShopTests.Open<TakeOverInputModal>(world, Modal.TakeOverInput);
+        world.Host.Step(2);
+        input.playerIdInput!.text = id;
+        input.passwordInput!.text = password;
+        world.Host.Step();
+        input.Request();
+    }
 }

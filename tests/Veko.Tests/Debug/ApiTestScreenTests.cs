@@ -104,6 +104,27 @@ public sealed class ApiTestScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_take_over_with_its_player_id_as_a_number_is_answered_not_refused_as_malformed()
+    {
+        world.RegisterAndLogIn();
+        var screen = Open();
+        Environment.SetEnvironmentVariable(ApiTestTakeOverPassword.EnvironmentVariable, "12345678");
+        try
+        {
+            Press(screen, "機種変更");
+            world.RunUntil(() => world.Published("Veko.API.Response.DeviceChangeEnd") > 0, "answered");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(ApiTestTakeOverPassword.EnvironmentVariable, null);
+        }
+
+        // No take-over is open for the player: the server's refusal is told, no error screen.
+        Assert.Contains("Modal.Request.Open|CommonMessageModal", world.Bus);
+        Assert.DoesNotContain(world.Bus, t => t.StartsWith("API.Error.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_take_over_without_a_configured_password_sends_nothing()
     {
         world.RegisterAndLogIn();

@@ -155,6 +155,32 @@ public sealed class ChallengeCompleteModalTests
     }
 
     [Fact]
+    public async Task A_bonus_the_server_refuses_shows_its_message_and_no_reward_panel()
+    {
+        await using var world = await LoggedInAsync();
+        // Paid already on another install: this completion's offer is stale.
+        world.Server.Players.Update(DataCache.User!.playerid, p => p.Challenges.DailyRewarded.Add(1));
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        world.Host.Advance(0.5);
+        long coin = DataCache.User!.coin;
+
+        var modal = Open(world, Completion("challenge-daily-clear", 1));
+        int reads = world.Answered(nameof(UserApi));
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage), 30, "message shown");
+        world.Host.Advance(1);
+
+        Assert.Equal(LocalServer.Challenges.ChallengeBonusEndpoints.NoBonusText, world.Log.Of(ModalTopic.Request.Open).Last().Arg2);
+        // The paid path reads the player again and shows the reward panel; a refusal does neither.
+        Assert.Equal(reads, world.Answered(nameof(UserApi)));
+        Assert.False(modal && modal.panelMovieReward!.activeSelf);
+        Assert.Equal(coin, world.Server.Players.Find(DataCache.User!.playerid)!.Coin);
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => ModalService.instance!.store.Count == 0, 10, "message closed");
+    }
+
+    [Fact]
     public async Task The_watchdog_ends_a_video_that_never_comes_back()
     {
         await using var world = await LoggedInAsync();

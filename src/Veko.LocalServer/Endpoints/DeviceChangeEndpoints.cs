@@ -24,7 +24,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     public const string ReloadEvent = "force-reload-for-device-change";
     public const string MovedEvent = "device-change-complete-login-info-delete";
     public const string RefusedText = "ひきつぎできませんでした。\nIDとパスワードを確認してください。";
-    public const string TryLaterText = "ひきつぎの入力が続けて失敗しました。\nしばらくしてから もう一度お試しください。";
+    public const string TryLaterText = "入力の失敗が続きました。\nしばらくしてから\nもう一度お試しください。";
     /// <summary>Failed take-overs of one player within <see cref="TryWindowSeconds"/> before its tries wait.</summary>
     public const int MaxFailures = 5;
     public const long TryWindowSeconds = 600;

@@ -52,22 +52,29 @@ public sealed class ChallengeMovieRewardModalTests
         Assert.Equal(kind == "wood" && owned == -10, modal.materialBecameMax);
     }
 
-    [Fact]
-    public async Task A_watched_video_claims_the_row_and_asks_the_list_to_rebuild()
+    /// <summary>A player whose daily 1 is cleared today, with the video stand-in and the premium counter answering as the status bar would.</summary>
+    private static async Task<ChallengeWorld> DailyClearedAsync(bool paidAlready)
     {
-        await using var world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
+        var world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
         world.LogIn();
         world.Server.Players.Update(DataCache.User!.playerid, p =>
         {
             LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, world.Clock.GetUtcNow());
             p.Challenges.DailyCleared.Add(1);
+            if (paidAlready) p.Challenges.DailyRewarded.Add(1);
         });
         RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
-        // The premium counter answers its refresh as the status bar would.
         var counter = new GameObject("counter").AddComponent<Api.ApiWorld.RoutineRunner>();
         counter.Subscribe<bool>(CounterTopics.PkpkUpdate, _ => counter.Publish(CounterTopics.PkpkUpdateFinished));
         world.Host.Advance(0.5);
+        return world;
+    }
+
+    [Fact]
+    public async Task A_watched_video_claims_the_row_and_asks_the_list_to_rebuild()
+    {
+        await using var world = await DailyClearedAsync(paidAlready: false);
         long coin = DataCache.User!.coin;
 
         var modal = Open(world, Daily(1));
@@ -86,20 +93,8 @@ public sealed class ChallengeMovieRewardModalTests
     [Fact]
     public async Task A_bonus_the_server_refuses_shows_its_message_and_no_reward()
     {
-        await using var world = await ChallengeWorld.StartAsync(DateTimeOffset.UtcNow);
-        world.LogIn();
         // Paid already (on another install, say): the list this row came from was older.
-        world.Server.Players.Update(DataCache.User!.playerid, p =>
-        {
-            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, world.Clock.GetUtcNow());
-            p.Challenges.DailyCleared.Add(1);
-            p.Challenges.DailyRewarded.Add(1);
-        });
-        RewardedVideoUtility.ClipSeconds = 1;
-        new GameObject("MovieReward").AddComponent<MovieReward>();
-        var counter = new GameObject("counter").AddComponent<Api.ApiWorld.RoutineRunner>();
-        counter.Subscribe<bool>(CounterTopics.PkpkUpdate, _ => counter.Publish(CounterTopics.PkpkUpdateFinished));
-        world.Host.Advance(0.5);
+        await using var world = await DailyClearedAsync(paidAlready: true);
         long coin = DataCache.User!.coin;
 
         var modal = Open(world, Daily(1));

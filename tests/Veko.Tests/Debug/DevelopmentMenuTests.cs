@@ -125,6 +125,23 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_grants_message_is_drawn_over_the_menu_and_the_menus_close_answers_once_the_message_is_closed()
+    {
+        var menu = OpenMenu();
+        Press(menu, "AddHabitoCoin");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered, "message open");
+        var message = ModalService.instance!.store[Modal.CommonMessage];
+        Assert.True(message.GetComponent<Canvas>()!.sortingOrder > menu.GetComponent<Canvas>()!.sortingOrder);
+
+        world.Host.Advance(0.5);
+        message.transform.Find("Panel/CloseButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered, "message closed");
+        world.Host.Advance(1);
+        Press(menu, "CloseButtonSp");
+        world.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.DebugMenu) && !ModalService.instance.triggered, "menu closed");
+    }
+
+    [Fact]
     public void The_toy_ranges_count_their_answers_and_a_range_that_gave_nothing_says_so()
     {
         var menu = OpenMenu();

@@ -355,6 +355,37 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         Assert.Equal([201L, 211L], previews.Skip(1).Select(p => p!.navigation_id));
     }
 
+    [Fact]
+    public void The_navigation_preview_is_drawn_over_the_dimmed_menu_and_taps_on_the_talk_turn_its_pages_to_the_end()
+    {
+        NavigationModalService.StartUp();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        try
+        {
+            var menu = OpenMenu();
+            menu.navigationFriendIdItem!.text = "111";
+            Press(menu, "Page2/NavigationFriend/DrawFriendNavigation");
+            world.RunUntil(() => NavigationModalService.isNavigationModalOpened && GameObject.Find("NavigationModal") is not null, "talk shown");
+            var talk = GameObject.Find("NavigationModal")!;
+            Assert.True(talk.GetComponent<Canvas>()!.sortingOrder > menu.GetComponent<Canvas>()!.sortingOrder);
+            Assert.Equal(0.2f, menu.panelCanvasGroup!.alpha);
+
+            // As a player taps the talk on, page by page, until it closes.
+            for (int i = 0; i < 20 && NavigationModalService.isNavigationModalOpened; i++)
+            {
+                world.Host.Advance(1);
+                world.Host.Click(375, 667);
+            }
+            world.Host.Step(3);
+            Assert.False(NavigationModalService.isNavigationModalOpened);
+            Assert.Equal(1f, menu.panelCanvasGroup.alpha);
+        }
+        finally
+        {
+            NavigationModalService.ShutDown();
+        }
+    }
+
     [Theory]
     [InlineData("abc", DebugMenuModal.InvalidTalkId)]
     [InlineData("0", DebugMenuModal.InvalidTalkId)]

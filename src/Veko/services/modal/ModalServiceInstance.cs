@@ -1,7 +1,6 @@
 using System.Collections;
 using Brennow.Service;
 using Engine;
-using Engine.UI;
 using Tellun;
 using Veko.Service.API;
 using Veko.UI;
@@ -89,22 +88,10 @@ public sealed class ModalServiceInstance : Behaviour
         ModalBase? modal = null;
         yield return Create(path, data, m => modal = m);
         if (modal is null) yield break;
-        if (!closeOthers) DrawOverTop(modal);
+        if (!closeOthers) ModalDrawOrder.RaiseOver(modal.gameObject, store.Values);
         backButtonTimer = openWaitTime;
         yield return modal.Opening();
         Opened(path, modal);
-    }
-
-    /// <summary>
-    /// A modal opened over others is drawn over them, whatever order its screen gives its canvas: the
-    /// message of a screen that sits high (the debug menu) would otherwise open unseen beneath it.
-    /// </summary>
-    private void DrawOverTop(ModalBase modal)
-    {
-        if (Stack.Count == 0 || !store.TryGetValue(Stack.Peek(), out var top) || !top) return;
-        var below = top!.GetComponent<Canvas>();
-        var canvas = modal.GetComponent<Canvas>();
-        if (below && canvas && canvas!.sortingOrder <= below!.sortingOrder) canvas.sortingOrder = below.sortingOrder + 1;
     }
 
     private IEnumerator Exchange(string path, object? data)

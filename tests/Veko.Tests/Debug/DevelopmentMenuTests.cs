@@ -142,6 +142,25 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_second_generation_recovery_asks_only_for_the_locks_the_tables_publish_and_ends_with_its_message()
+    {
+        var asked = new List<long>();
+        listener.Subscribe<APIBase>("API.Request.Start", r =>
+        {
+            if (r is UserGenerationLockUnlock) asked.Add(Convert.ToInt64(r.requestData!["generation_lock_id"], System.Globalization.CultureInfo.InvariantCulture));
+        });
+        var menu = OpenMenu();
+        Press(menu, "RecoverGeneration2nd");
+        world.RunUntil(() => messages.Count == 1 || world.Published("API.Error.HTTPStatus") > 0, "recovery ends");
+        Assert.Equal(0, world.Published("API.Error.HTTPStatus"));
+        Assert.StartsWith("第２世代を復旧しました。", Assert.Single(messages));
+        long now = DataCache.ServerNowTime();
+        var published = (Master.Holder<Master.GenerationLocksEntity>.List ?? []).Where(r => r.publish_start <= now).Select(r => (long)r.id).ToList();
+        Assert.NotEmpty(asked);
+        Assert.All(asked, id => Assert.Contains(id, published));
+    }
+
+    [Fact]
     public void The_toy_ranges_count_their_answers_and_a_range_that_gave_nothing_says_so()
     {
         var menu = OpenMenu();

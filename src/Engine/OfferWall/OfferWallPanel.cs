@@ -76,6 +76,12 @@ public sealed class OfferWallPanel : Behaviour
 
     protected override void Update()
     {
+        // The wall is a page of its own over the game: back closes it, as its close button does.
+        if (Input.Input.GetKeyDown(Input.KeyCode.Escape))
+        {
+            Dismiss();
+            return;
+        }
         if (crediting is not { isDone: true } done) return;
         crediting = null;
         credited = 0;

@@ -15,8 +15,8 @@ public static class SocialSdk
     public const string SessionKey = "SocialNetwork.Session";
     public const string DesktopUserName = "desktop";
     public const string SavedTitle = "シェア";
-    /// <summary>The alert's text; {0} is the saved file.</summary>
-    public const string SavedMessage = "シェアする がぞうを ほぞんしました。\n{0}";
+    /// <summary>The alert's text; {0} is the folder's own name and {1} the file's (never the machine's full path).</summary>
+    public const string SavedMessage = "シェアする がぞうを ほぞんしました。\nゲームのデータフォルダの「{0}」に\n「{1}」があります。";
 
     private static readonly List<string> calls = new();
     private static string? shareFolder;
@@ -107,7 +107,8 @@ public static class SocialSdk
             return;
         }
         calls.Add("Compose " + id);
-        NativeAlert.Show(SavedTitle, string.Format(CultureInfo.InvariantCulture, SavedMessage, saved));
+        NativeAlert.Show(SavedTitle, string.Format(CultureInfo.InvariantCulture, SavedMessage,
+            Path.GetFileName(Path.TrimEndingDirectorySeparator(ShareFolder)), Path.GetFileName(saved)));
         MainThread.Post(() => success(id));
     }
 

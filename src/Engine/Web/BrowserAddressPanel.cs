@@ -90,6 +90,8 @@ public sealed class BrowserAddressPanel : Behaviour
 
     private void Present(string url)
     {
+        // The page, not the query the game adds to it (the player's id, the device): that is the machine's business.
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri)) url = uri.GetLeftPart(UriPartial.Path);
         Showing = url;
         address!.text = Broken(url);
         panel!.SetActive(true);

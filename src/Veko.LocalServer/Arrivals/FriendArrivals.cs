@@ -79,7 +79,15 @@ public sealed class FriendArrivals(ServerContext server)
         }
     }
 
-    private void Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    /// <summary>Friends arrive now on every free spot of the area's placed toys, each drawn as a due arrival draws.</summary>
+    public void ArriveAtOnce(PlayerRecord p, long areaId, long now, List<JsonObject> events)
+    {
+        int spots = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).Sum(r => r.Spots.Count);
+        for (int i = 0; i < spots && Arrive(p, areaId, now, events); i++) { }
+    }
+
+    /// <summary>One arrival on a free spot; false when no free spot has a friend to draw.</summary>
+    private bool Arrive(PlayerRecord p, long areaId, long now, List<JsonObject> events)
     {
         // The player's n-th arrival under one seed always draws the same, whenever it falls due.
         var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
@@ -88,9 +96,10 @@ public sealed class FriendArrivals(ServerContext server)
             .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
             .Select(x => (Place: x.Place, Spot: x.Spot, Friends: Candidates(areaId, x.Place.ToyId, x.Spot.SpotNo, now).Where(f => !staying.Contains(Long(f, "id"))).ToList()))
             .Where(x => x.Friends.Count > 0).ToList();
-        if (free.Count == 0) return;
+        if (free.Count == 0) return false;
         var (rest, spot, friends) = free[random.Next(free.Count)];
         Land(p, areaId, rest, spot, friends[random.Next(friends.Count)], random, now, events);
+        return true;
     }
 
     /// <summary>

@@ -54,6 +54,12 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
                     settled = true;
                 }
             }
+            else if (kind == QuickAppear.Kind.Develop)
+            {
+                // Settled even when no spot was free: the answer says so with its empty events.
+                arrivals.ArriveAtOnce(p, areaId, request.UnixNow, events);
+                settled = true;
+            }
             // Clears of this visit and those that waited since an action elsewhere come with this answer; the
             // tutorial's answer shows none, so they wait for the next one.
             bool tutorial = kind == QuickAppear.Kind.Tutorial;

@@ -8,7 +8,7 @@ namespace Veko.LocalServer.Endpoints;
 /// <summary>
 /// Forced arrivals ("quick_appear"): the first-run tutorial's first friend, once, while the player's tutorial
 /// is open; on a development server any friend, at once on the first free spot of the area's placed toys
-/// (rest order, then spot order). Every other ask is refused.
+/// (rest order, then spot order), or with no friend named the friends drawn for every free spot. Every other ask is refused.
 /// </summary>
 public static class QuickAppear
 {
@@ -27,10 +27,14 @@ public static class QuickAppear
     /// <summary>A player's tutorial is open until its first friend was asked for or the player has gained experience.</summary>
     public static bool TutorialOpen(PlayerRecord p) => !p.TutorialArrivalGiven && TutorialUnfinished(p);
 
-    /// <summary>The friend a request may force and how; refuses an ask the server does not honour.</summary>
+    /// <summary>
+    /// The friend a request may force and how; refuses an ask the server does not honour. A development
+    /// ask without a friend ("friend_id" left out) has the friends the area's toys draw arrive at once.
+    /// </summary>
     public static (long? FriendId, Kind Kind) Check(ApiRequest request, PlayerRecord player, bool developServer)
     {
         if (!Asked(request)) return (null, Kind.None);
+        if (request.Body["friend_id"] is null) return developServer ? (null, Kind.Develop) : throw Refused();
         long friendId = request.RequireLong("friend_id");
         bool fixedMotion = request.Body["friend_motion_kind"] is null || request.RequireLong("friend_motion_kind") == TutorialMotionKind;
         if (friendId == TutorialFriendId && fixedMotion && TutorialOpen(player)) return (friendId, Kind.Tutorial);

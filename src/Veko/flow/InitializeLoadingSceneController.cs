@@ -128,11 +128,15 @@ public sealed class InitializeLoadingSceneController : Behaviour
     private IEnumerator ChooseServer()
     {
 #if VEKO_DEBUG
-        if (Config.URL.SelectLastSelectDomain()) yield break;
         bool closed = false;
         this.Subscribe("Modal.Notice.Closed", () => closed = true);
-        this.Publish("Modal.Request.Open", ServerSelectModal, (object?)null);
-        while (!closed) yield return null;
+        // Closed by the back key, the chooser chose nothing: there is nowhere to connect, so it asks again.
+        while (!Config.URL.SelectLastSelectDomain())
+        {
+            closed = false;
+            this.Publish("Modal.Request.Open", ServerSelectModal, (object?)null);
+            while (!closed) yield return null;
+        }
 #else
         string product = Application.productName;
         if (Config.URL.ServerTableProblem(product) is { } problem)

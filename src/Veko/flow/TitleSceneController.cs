@@ -54,6 +54,9 @@ public sealed class TitleSceneController : Behaviour
         if (skipButtonDevObj) Destroy(skipButtonDevObj);
 #endif
         if (panelRect) SetCanvasBounds.ApplySafeArea(panelRect!);
+        // Modals of the scene before (a cache clear confirmed in the options) went with the restarted
+        // modal service without closing: counted open, they would keep back from asking to quit.
+        GameContext.openModalCounter = 0;
         onNews = false;
         this.Subscribe(NewsTopic, () => StartRoutine(News()));
         // Music and area sounds of the downloaded bundles come through the bundle manager from here on.

@@ -104,12 +104,17 @@ public class TextLayoutTests
         Assert.Equal(20, r.Glyphs[0].Y, 3);
         Assert.Equal(0, r.Glyphs[1].Y, 3);
         Assert.Equal("<color=#ff0000>x", LineText(Lay("<color=#ff0000>x", 1000, rich: false), 0));
+        Assert.Equal("<color=limey>x", LineText(Lay("<color=limey>x", 1000), 0)); // an unknown name stays literal
     }
 
     [Theory]
     [InlineData("<color=#fc0>名</color>", 255, 204, 0, 255)]
     [InlineData("<color=#fc08>名</color>", 255, 204, 0, 136)]
-    public void Short_colour_tags_write_each_digit_twice(string text, int r, int g, int b, int a)
+    [InlineData("<color=lime>名</color>", 0, 255, 0, 255)]
+    [InlineData("<color=green>名</color>", 0, 128, 0, 255)]
+    [InlineData("<color=Red>名</color>", 255, 0, 0, 255)]
+    [InlineData("<color=\"yellow\">名</color>", 255, 255, 0, 255)]
+    public void Short_and_named_colour_tags_are_drawn_as_colour(string text, int r, int g, int b, int a)
     {
         var laid = Lay(text, 1000);
         Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), laid.Glyphs[0].Color);

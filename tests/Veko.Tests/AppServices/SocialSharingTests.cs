@@ -59,7 +59,11 @@ public class SocialSharingTests
         Assert.Matches(@"^share-\d{4}-\d{2}-\d{2}-\d{6}\.png$", Path.GetFileName(copy));
         Assert.Equal(Path.ChangeExtension(copy, ".txt"), text);
         Assert.StartsWith(PersistentData.Path, copy);
-        Assert.Equal((SocialSdk.SavedTitle, "シェアする がぞうを ほぞんしました。\n" + copy), NativeAlert.Alerts[^1]);
+        // Where, in the player's words: the folder by its name in the game's data, not the machine's full path.
+        Assert.Equal((SocialSdk.SavedTitle, "シェアする がぞうを ほぞんしました。\nゲームのデータフォルダの「"
+            + Path.GetFileName(SocialSdk.ShareFolder) + "」に\n「" + Path.GetFileName(copy) + "」があります。"),
+            NativeAlert.Alerts[^1]);
+        Assert.DoesNotContain(SocialSdk.ShareFolder, NativeAlert.Alerts[^1].Message);
         // Login done (the share starts, saving the orientation, then the login forces it back), then the post's outcome.
         Assert.Equal(["ScreenOrientation.Request.SaveCurrent", "ScreenOrientation.Request.ForceDefault", "ScreenOrientation.Request.ForceDefault"],
             topics.Topics("ScreenOrientation."));

@@ -125,6 +125,42 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_grants_message_is_drawn_over_the_menu_and_the_menus_close_answers_once_the_message_is_closed()
+    {
+        var menu = OpenMenu();
+        Press(menu, "AddHabitoCoin");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered, "message open");
+        var message = ModalService.instance!.store[Modal.CommonMessage];
+        Assert.True(message.GetComponent<Canvas>()!.sortingOrder > menu.GetComponent<Canvas>()!.sortingOrder);
+
+        world.Host.Advance(0.5);
+        message.transform.Find("Panel/CloseButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered, "message closed");
+        world.Host.Advance(1);
+        Press(menu, "CloseButtonSp");
+        world.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.DebugMenu) && !ModalService.instance.triggered, "menu closed");
+    }
+
+    [Fact]
+    public void The_second_generation_recovery_asks_only_for_the_locks_the_tables_publish_and_ends_with_its_message()
+    {
+        var asked = new List<long>();
+        listener.Subscribe<APIBase>("API.Request.Start", r =>
+        {
+            if (r is UserGenerationLockUnlock) asked.Add(Convert.ToInt64(r.requestData!["generation_lock_id"], System.Globalization.CultureInfo.InvariantCulture));
+        });
+        var menu = OpenMenu();
+        Press(menu, "RecoverGeneration2nd");
+        world.RunUntil(() => messages.Count == 1 || world.Published("API.Error.HTTPStatus") > 0, "recovery ends");
+        Assert.Equal(0, world.Published("API.Error.HTTPStatus"));
+        Assert.StartsWith("第２世代を復旧しました。", Assert.Single(messages));
+        long now = DataCache.ServerNowTime();
+        var published = (Master.Holder<Master.GenerationLocksEntity>.List ?? []).Where(r => r.publish_start <= now).Select(r => (long)r.id).ToList();
+        Assert.NotEmpty(asked);
+        Assert.All(asked, id => Assert.Contains(id, published));
+    }
+
+    [Fact]
     public void The_toy_ranges_count_their_answers_and_a_range_that_gave_nothing_says_so()
     {
         var menu = OpenMenu();
@@ -336,6 +372,37 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         Publisher.Publish("NavigationModal.Notice.Closed");
         world.RunUntil(() => previews.Count == 3, "second set");
         Assert.Equal([201L, 211L], previews.Skip(1).Select(p => p!.navigation_id));
+    }
+
+    [Fact]
+    public void The_navigation_preview_is_drawn_over_the_dimmed_menu_and_taps_on_the_talk_turn_its_pages_to_the_end()
+    {
+        NavigationModalService.StartUp();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        try
+        {
+            var menu = OpenMenu();
+            menu.navigationFriendIdItem!.text = "111";
+            Press(menu, "Page2/NavigationFriend/DrawFriendNavigation");
+            world.RunUntil(() => NavigationModalService.isNavigationModalOpened && GameObject.Find("NavigationModal") is not null, "talk shown");
+            var talk = GameObject.Find("NavigationModal")!;
+            Assert.True(talk.GetComponent<Canvas>()!.sortingOrder > menu.GetComponent<Canvas>()!.sortingOrder);
+            Assert.Equal(0.2f, menu.panelCanvasGroup!.alpha);
+
+            // As a player taps the talk on, page by page, until it closes.
+            for (int i = 0; i < 20 && NavigationModalService.isNavigationModalOpened; i++)
+            {
+                world.Host.Advance(1);
+                world.Host.Click(375, 667);
+            }
+            world.Host.Step(3);
+            Assert.False(NavigationModalService.isNavigationModalOpened);
+            Assert.Equal(1f, menu.panelCanvasGroup.alpha);
+        }
+        finally
+        {
+            NavigationModalService.ShutDown();
+        }
     }
 
     [Theory]

@@ -85,6 +85,50 @@ public sealed class TitleSceneTests
     }
 
     [Fact]
+    public async Task After_a_cache_clear_that_left_its_modals_open_the_title_asks_to_quit_on_back()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToTitleReady();
+        // The clear is confirmed from the options, two modals deep; the game starts again from the splash.
+        Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.Option, (object?)null);
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Option) && !ModalService.instance.triggered, 10, "options open");
+        Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.OpenToOverlap, Modal.CacheClear, (object?)null);
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CacheClear) && !ModalService.instance.triggered, 10, "cache clear open");
+        ModalService.instance!.store[Modal.CacheClear].GetComponentInChildren<CacheClearBeExecutedButton>(true)!.Confirm();
+        world.RunUntil(() => world.Title is null, 10, "title left");
+        world.RunToTitleReady();
+        world.Host.Advance(1);
+
+        world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ApplicationQuit) && !ModalService.instance.triggered, 5, "quit asked");
+    }
+
+#if VEKO_DEBUG
+    [Fact]
+    public async Task Back_on_the_server_chooser_leaves_nothing_chosen_so_the_chooser_asks_again()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        // The first start on a data folder: no server chosen yet.
+        world.StartClient(() => SettingsStore.SetString(Config.URL.kLastSelectDomain, ""));
+        world.RunUntil(() => ModalService.instance?.store.ContainsKey(Modal.ApiServerSelect) == true && !ModalService.instance.triggered, 20, "chooser open");
+        // As after the debug menu's 接続先を選びなおす: the back key is on from the title before.
+        AndroidBackButtonService.StartUp();
+        world.Host.Advance(1);
+        world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        world.RunUntil(() => world.Topics.Count("Modal.Notice.Closed") == 1, 5, "chooser closed");
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ApiServerSelect) && !ModalService.instance.triggered, 5, "chooser again");
+        Assert.Empty(world.Topics.Of("API.Request.Start"));
+
+        var chooser = ModalService.instance!.store[Modal.ApiServerSelect];
+        world.Host.Advance(1);
+        chooser.transform.Find("Panel/Scroll View/Viewport/Content/Row" + Config.URL.kLocalServerIndex + "/Button")!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunToTitleReady();
+        Assert.Equal(0, world.Topics.Count("API.Error.Other"));
+    }
+#endif
+
+    [Fact]
     public async Task A_known_player_logs_in_loads_every_master_table_in_answer_order_prepares_and_asks_for_the_park()
     {
         await using var world = await StartupWorld.StartAsync();

@@ -225,10 +225,13 @@ public sealed class WebViewTests : IAsyncLifetime
             Directory.Delete(bin, recursive: true);
         }
         var panel = BrowserAddressPanel.Current!;
-        Assert.Equal(address, panel.Showing);
+        // The page's address, without the query that describes the player and the device.
+        const string page = "https://support.veko.example/contact/";
+        Assert.Equal(page, panel.Showing);
         var texts = panel.gameObject.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
         Assert.Contains(BrowserAddressPanel.Heading, texts);
-        Assert.Contains(texts, t => t?.Replace("\n", "") == address);
+        Assert.Contains(texts, t => t?.Replace("\n", "") == page);
+        Assert.DoesNotContain(texts, t => t?.Contains("player_id", StringComparison.Ordinal) == true);
         panel.transform.Find("Panel/Close")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Null(panel.Showing);
         Assert.Empty(panel.gameObject.GetComponentsInChildren<Text>());

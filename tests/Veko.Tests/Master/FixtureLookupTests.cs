@@ -34,6 +34,19 @@ public class FixtureLookupTests : IDisposable
     }
 
     [Fact]
+    public void The_challenge_texts_of_the_fixture_read_as_finished_sentences()
+    {
+        var masters = Veko.LocalServer.State.MasterFixture.Build(DateTimeOffset.FromUnixTimeSeconds(Now));
+        var texts = masters.Where(t => t.Key.StartsWith("challenge", StringComparison.Ordinal) || t.Key == "generation_locks")
+            .SelectMany(t => (t.Value as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()
+                .SelectMany(r => new[] { "comment", "hint", "challenge_comment", "challenge_hint" }.Select(k => (Table: t.Key, Text: (string?)r[k]))))
+            .Where(x => !string.IsNullOrEmpty(x.Text)).ToList();
+        Assert.NotEmpty(texts);
+        // A text that stops on a particle or a comma breaks off mid-sentence.
+        Assert.All(texts, x => Assert.False("にをとがのでへは、".Contains(x.Text![^1]), $"{x.Table}: 「{x.Text}」 stops mid-sentence"));
+    }
+
+    [Fact]
     public void Every_challenge_the_fixture_can_clear_pays_what_its_completion_notice_can_show()
     {
         // The notice has two reward slots: a row paying three kinds or more shows none and reports a data error.

@@ -48,6 +48,39 @@ public sealed class ViewToggleAndVersionTests : IDisposable
     }
 
     [Fact]
+    public void Back_in_the_view_mode_leaves_it_and_does_not_ask_to_quit()
+    {
+        Engine.SceneManagement.SceneManager.Register("Main", _ => new GameObject("Quit").AddComponent<Veko.Service.ApplicationQuit>());
+        var tutorial = GameContext.tutorialProgress;
+        try
+        {
+            Engine.SceneManagement.SceneManager.LoadSceneNow("Main");
+            GameContext.tutorialProgress = GameContext.TP.Finished;
+            var layer = Engine.Object.Instantiate(Engine.Resources.Load<GameObject>("ParkButtonsSample")!);
+            world.Host.Advance(0.4);
+            layer.GetComponentInChildren<VisibleToggleButton>()!.Tap();
+            world.Host.Advance(0.6);
+
+            Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
+            world.Host.Step(2);
+            Assert.False(GameContext.onUIViewOffMode);
+            Assert.Equal(1f, layer.GetComponent<CanvasGroup>()!.alpha);
+            Assert.DoesNotContain(world.Log.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
+
+            // With the buttons shown again, back asks as before.
+            world.Host.Advance(0.5);
+            Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
+            Assert.Contains(world.Log.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
+        }
+        finally
+        {
+            GameContext.tutorialProgress = tutorial;
+            GameContext.onUIViewOffMode = false;
+            Engine.SceneManagement.SceneManager.Unregister("Main");
+        }
+    }
+
+    [Fact]
     public void A_hide_outside_free_play_is_silent()
     {
         var layer = Engine.Object.Instantiate(Engine.Resources.Load<GameObject>("ParkButtonsSample")!);

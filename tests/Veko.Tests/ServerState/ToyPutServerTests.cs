@@ -257,6 +257,43 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         Assert.Empty(after.Friends);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_quick_appear_naming_no_friend_fills_the_free_spots_at_once_on_a_development_server_only(bool develop)
+    {
+        await using var other = await TestServer.StartAsync(new LocalServerOptions { DevelopTools = develop });
+        var dev = new WirePlayer(http, other.BaseAddress);
+        Assert.Equal(200, await dev.RegisterAsync("device"));
+        Assert.Equal(200, await dev.LoginAsync());
+        Assert.Equal(200, (await dev.CallAsync("api/user_area", new JsonObject { ["area_id"] = 1 })).Status);
+        // Past the tutorial, the friends the park started with gone.
+        other.Players.Update(dev.PlayerId, p =>
+        {
+            p.Exp = 10;
+            foreach (var spot in p.Rests.SelectMany(r => r.Spots)) (spot.FriendId, spot.VisibleEnd) = (0, 0);
+        });
+        int free = other.Players.Find(dev.PlayerId)!.Rests.Where(r => r.AreaId == 1 && r.ToyId != 0).SelectMany(r => r.Spots).Count(s => s.FriendId == 0);
+        Assert.True(free > 0);
+
+        // The fields the park's quick-appear button sends.
+        var (status, _, events) = await dev.CallWithEventsAsync("api/user_area",
+            new JsonObject { ["area_id"] = 1, ["quick_appear"] = true, ["playerid"] = dev.PlayerId });
+
+        var after = other.Players.Find(dev.PlayerId)!;
+        if (!develop)
+        {
+            Assert.Equal(403, status);
+            Assert.Equal(free, after.Rests.Where(r => r.AreaId == 1 && r.ToyId != 0).SelectMany(r => r.Spots).Count(s => s.FriendId == 0));
+            return;
+        }
+        Assert.Equal(200, status);
+        var arrived = events!.OfType<JsonObject>().Where(e => (string)e["event"]! == "friend-appear").ToList();
+        Assert.Equal(free, arrived.Count);
+        Assert.Equal(0, after.Rests.Where(r => r.AreaId == 1 && r.ToyId != 0).SelectMany(r => r.Spots).Count(s => s.FriendId == 0));
+        Assert.Equal(arrived.Count, arrived.Select(e => (long)e["friend_id"]!).Distinct().Count());
+    }
+
     private async Task<string[]> GuidePages()
     {
         var (status, datas) = await player.CallAsync("api/ro_navigation", new JsonObject());

@@ -99,7 +99,15 @@ public sealed class OfferWallTests
         Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);
         world.Host.Step(3);
         Assert.NotNull(Panel);
-        Panel!.Dismiss();
+        // Back closes the wall as its own page would, and is not taken for the game's back as well.
+        AndroidBackButtonService.ShutDown();
+        AndroidBackButtonService.StartUp();
+        world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        world.Host.Step(2);
+        Assert.Null(Panel);
+        Assert.Contains("Dismissed OfferWallPlusViewStart", OfferWallSdk.Calls);
+        Assert.Equal(0, world.Published(AndroidBackButtonServiceInstance.PushedTopic));
+        AndroidBackButtonService.ShutDown();
         await Task.CompletedTask;
     });
 

@@ -4,7 +4,8 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// Splits rich text into styled characters. Knows <c>&lt;color=#rrggbb&gt;</c> (or #rrggbbaa, or the short #rgb and #rgba),
+/// Splits rich text into styled characters. Knows <c>&lt;color=#rrggbb&gt;</c> (or #rrggbbaa, the short #rgb and #rgba,
+/// or a colour name such as lime),
 /// <c>&lt;size=n&gt;</c> and their closing tags; anything else, including a closing tag with no
 /// opener, stays as literal text.
 /// </summary>
@@ -28,7 +29,7 @@ public static class RichTextParser
                 bool used = true;
                 switch (tag)
                 {
-                    case "color" when TryHex(value, currentColor, out var c): colors.Push((currentColor, tagged)); (currentColor, tagged) = (c, true); break;
+                    case "color" when TryColor(value, currentColor, out var c): colors.Push((currentColor, tagged)); (currentColor, tagged) = (c, true); break;
                     case "size" when TrySize(value, out var s): sizes.Push(currentSize); currentSize = s; break;
                     case "/color" when value is null && colors.Count > 0: (currentColor, tagged) = colors.Pop(); break;
                     case "/size" when value is null && sizes.Count > 0: currentSize = sizes.Pop(); break;
@@ -53,6 +54,26 @@ public static class RichTextParser
         tag = (eq < 0 ? body : body[..eq]).ToString().ToLowerInvariant();
         if (eq >= 0) value = body[(eq + 1)..].Trim().Trim('"').ToString();
         return true;
+    }
+
+    // The names texts write in colour tags, with the usual web values ("green" is the dark one, "lime" the bright one).
+    private static readonly Dictionary<string, uint> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["aqua"] = 0x00ffff, ["black"] = 0x000000, ["blue"] = 0x0000ff, ["brown"] = 0xa52a2a, ["cyan"] = 0x00ffff,
+        ["darkblue"] = 0x0000a0, ["fuchsia"] = 0xff00ff, ["green"] = 0x008000, ["grey"] = 0x808080, ["gray"] = 0x808080,
+        ["lightblue"] = 0xadd8e6, ["lime"] = 0x00ff00, ["magenta"] = 0xff00ff, ["maroon"] = 0x800000, ["navy"] = 0x000080,
+        ["olive"] = 0x808000, ["orange"] = 0xffa500, ["purple"] = 0x800080, ["red"] = 0xff0000, ["silver"] = 0xc0c0c0,
+        ["teal"] = 0x008080, ["white"] = 0xffffff, ["yellow"] = 0xffff00,
+    };
+
+    private static bool TryColor(string? value, Color32 current, out Color32 color)
+    {
+        if (value is not null && Named.TryGetValue(value, out uint rgb))
+        {
+            color = new Color32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, current.A);
+            return true;
+        }
+        return TryHex(value, current, out color);
     }
 
     private static bool TryHex(string? value, Color32 current, out Color32 color)

@@ -196,8 +196,12 @@ public sealed partial class DebugMenuModal
         bool answered = false;
         ApiUtil.Request<DevelopUserInventoryAdd>(new() { ["playerid"] = PlayerId, ["coin"] = total }, _ => answered = true);
         while (!answered) yield return null;
+        // A lock the tables do not publish is refused by the server as a malformed ask: it is not asked for.
+        long now = DataCache.ServerNowTime();
+        var published = (Holder<GenerationLocksEntity>.List ?? []).Where(r => r.publish_start <= now).Select(r => r.id).ToHashSet();
         for (int n = open + 1; n <= 8; n++)
         {
+            if (!published.Contains(n)) continue;
             answered = false;
             ApiUtil.Request<UserGenerationLockUnlock>(new() { ["playerid"] = PlayerId, ["generation_lock_id"] = n }, _ => answered = true);
             while (!answered) yield return null;

@@ -88,6 +88,7 @@ public sealed class ModalServiceInstance : Behaviour
         ModalBase? modal = null;
         yield return Create(path, data, m => modal = m);
         if (modal is null) yield break;
+        if (!closeOthers) ModalDrawOrder.RaiseOver(modal.gameObject, store.Values);
         backButtonTimer = openWaitTime;
         yield return modal.Opening();
         Opened(path, modal);

@@ -148,6 +148,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             naviObj = Instantiate(template);
             naviObj.name = screen;
             if (naviObj.GetComponent<Canvas>() is { } canvas) canvas.worldCamera = Camera.main;
+            // The talk is read over whatever modal is open (a preview over the debug menu, a first visit over its screen).
+            if (ModalService.instance) ModalDrawOrder.RaiseOver(naviObj, ModalService.instance!.store.Values);
             Transform root = naviObj.transform;
             Transform container = root.Find("Panel/PanelContainer") ?? root;
             Place(container, callPhase, style);

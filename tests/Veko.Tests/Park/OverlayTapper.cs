@@ -6,9 +6,9 @@ namespace Veko.Tests.Park;
 
 /// <summary>
 /// The player at an arrival: once the friend's tap overlay takes taps, presses the screen's centre and lets go in the next frame;
-/// the guide's talk about the friend is read on the same way, a tap a page.
+/// with <c>readsTalks</c> the guide's talk about the friend is read on the same way, a tap a page.
 /// </summary>
-internal sealed class OverlayTapper(HeadlessHost host)
+internal sealed class OverlayTapper(HeadlessHost host, bool readsTalks = false)
 {
     public const float CentreX = 375, CentreY = 667;
     private bool pressed;
@@ -21,7 +21,7 @@ internal sealed class OverlayTapper(HeadlessHost host)
             host.PointerUp(CentreX, CentreY);
             pressed = false;
         }
-        else if (Overlay() is { isTappable: true, isReleased: false } || TalkShown())
+        else if (Overlay() is { isTappable: true, isReleased: false } || (readsTalks && TalkShown()))
         {
             host.PointerMove(CentreX, CentreY);
             host.PointerDown(CentreX, CentreY);

@@ -142,9 +142,13 @@ public sealed class RestSelectTests
         var list = (Veko.UI.ToyArchiveModal)Veko.Service.ModalService.instance!.store[Veko.UI.Modal.ToyArchive];
         Assert.Equal(Veko.UI.ToyArchiveModal.Mode.Put, list.currentMode);
         Assert.Equal(rest.areaRestEntity!.rest_no, list.areaRest?.rest_no);
-        world.Host.PressKey(KeyCode.Escape);
+        // Backing out of the list ends the selection: the park is free again for arrivals and leaves.
         world.Host.Advance(1);
         world.Host.PressKey(KeyCode.Escape);
-        world.Host.Step();
+        world.RunUntil(() => GameContext.GetModalStackPeek() is null, 5, "the list closed");
+        world.Host.Advance(1.5);
+        Assert.False(GameContext.selectRestNow);
+        Assert.True(FriendAppearCheckServiceInstance.ParkIsFree());
+        Assert.Null(GameObject.Find(ButtonPath));
     }
 }

@@ -24,9 +24,11 @@ internal static class PagePainter
         var bun = new PaintColor(240, 170, 80);
         switch (page)
         {
-            case 1: // place a toy on the rest
-                Put(c, cv => ToyPainter.Draw(cv, ToyShape.Ball), w * 0.5f, h * 0.7f, s * 0.4f);
-                Plus(c, w * 0.78f, h * 0.3f, s * 0.12f);
+            case 1: // hold a finger on the ground: the rest spots show their markers, and the toy list puts one there
+                RestMarker(c, w * 0.3f, h * 0.78f, s);
+                HeldFinger(c, w * 0.3f, h * 0.74f, s);
+                Put(c, cv => ToyPainter.Draw(cv, ToyShape.Ball), w * 0.74f, h * 0.72f, s * 0.3f);
+                Plus(c, w * 0.74f, h * 0.3f, s * 0.1f);
                 break;
             case 2: // give the robot a bun
                 Put(c, cv => ToyPainter.Draw(cv, ToyShape.Ball), w * 0.28f, h * 0.72f, s * 0.28f);
@@ -100,6 +102,28 @@ internal static class PagePainter
                 for (int k = 0; k < 3; k++) page.Rgba[d + k] = (byte)((part.Rgba[s + k] * a + page.Rgba[d + k] * (255 - a)) / 255);
                 page.Rgba[d + 3] = 255;
             }
+    }
+
+    // The ring on the ground and the pointer above it that mark a rest spot while one is chosen.
+    private static void RestMarker(PixelCanvas c, float cx, float cy, float s)
+    {
+        var marker = new PaintColor(255, 208, 64);
+        c.FillEllipse(cx, cy, s * 0.2f, s * 0.05f, new PaintColor(255, 244, 160));
+        c.Fill((x, y) => y >= cy - s * 0.5f && y <= cy - s * 0.32f && MathF.Abs(x - cx) <= (cy - s * 0.32f - y) * 0.6f, marker);
+    }
+
+    // A fingertip pressed and held: the ring around it fills while the finger stays.
+    private static void HeldFinger(PixelCanvas c, float cx, float cy, float s)
+    {
+        var skin = new PaintColor(250, 220, 190);
+        c.Fill((x, y) =>
+        {
+            float dx = x - cx, dy = y - cy, d = MathF.Sqrt(dx * dx + dy * dy);
+            // Three quarters of the ring: the hold is under way.
+            return MathF.Abs(d - s * 0.11f) < s * 0.012f && !(dx > 0 && dy < 0);
+        }, new PaintColor(255, 255, 255));
+        c.FillCircle(cx, cy, s * 0.05f, skin);
+        c.FillRoundRect(cx - s * 0.03f, cy, s * 0.06f, s * 0.22f, s * 0.03f, skin);
     }
 
     private static void Plus(PixelCanvas c, float cx, float cy, float r)

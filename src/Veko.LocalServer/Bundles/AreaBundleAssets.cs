@@ -115,10 +115,11 @@ public static class AreaBundleAssets
             toys.Add(new JsonObject
             {
                 ["name"] = rests[i].ToString(CultureInfo.InvariantCulture), ["position"] = Vec(x, y),
-                // The rest's own marker picture (hidden by the park) and its tap circle.
+                // The rest's own marker picture (hidden by the park) and its tap circle, which takes in the whole
+                // marker the park draws over the rest during the selection (its ring and the pointer above it).
                 ["components"] = new JsonArray(
                     Sprite(bundle, "rest-" + zone, 240, 60, 40),
-                    new JsonObject { ["type"] = "CircleCollider2D", ["radius"] = 150, ["offset"] = new JsonArray(0, 120) }),
+                    new JsonObject { ["type"] = "CircleCollider2D", ["radius"] = 210, ["offset"] = new JsonArray(0, 150) }),
             });
         }
         var sparkles = new JsonArray();

@@ -101,13 +101,13 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
     }
 
     /// <summary>The player, its areas and schedule; with <paramref name="events"/> the answer carries "events.start", even when empty.</summary>
-    private static ResponseEnvelope Answer(PlayerRecord player, ApiRequest request, List<JsonObject>? events = null)
+    private ResponseEnvelope Answer(PlayerRecord player, ApiRequest request, List<JsonObject>? events = null)
     {
         long now = request.UnixNow;
         var envelope = new ResponseEnvelope { AlwaysListEvents = events is not null };
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
-        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now, server.Masters);
         envelope.Datas["user_friend_appear_schedules"] = FriendArrivals.ScheduleView(player);
         envelope.Datas["user_kirakira"] = SparkleEndpoints.View(player);
         // Friends met or grown by the arrivals settled here.

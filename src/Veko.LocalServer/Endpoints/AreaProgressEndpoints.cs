@@ -135,7 +135,7 @@ public sealed class AreaProgressEndpoints(ServerContext server) : IEndpointGroup
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
-        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow, server.Masters);
         GenerationViews.Add(envelope.Datas, player, server.Masters);
         ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
         if (events.Count > 0)

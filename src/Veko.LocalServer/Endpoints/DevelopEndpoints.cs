@@ -151,7 +151,7 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
             p.LastAccessedAreaId = 1;
         });
         var envelope = Envelope(request, player);
-        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, request.UnixNow, server.Masters);
         return ApiResult.Ok(envelope);
     }
 

@@ -95,7 +95,7 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
-        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now);
+        envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now, server.Masters);
         return ApiResult.Ok(envelope);
     }
 

@@ -1,6 +1,7 @@
 using Tellun;
 using Veko.LocalServer.Faults;
 using Veko.Main;
+using Veko.Service.API;
 
 namespace Veko.Tests.Park;
 
@@ -161,5 +162,30 @@ public sealed class BunPollingTests
         var after = road.Topics.Entries.Skip(start).Select(e => e.Topic).ToList();
         Assert.True(after.IndexOf("Main.Request.LongPressCancel") < after.IndexOf("Modal.Request.Open"));
         Assert.True(after.LastIndexOf("FriendAppearCheck.Request.Start") > after.IndexOf("Modal.Notice.Closed"));
+    }
+
+    [Fact]
+    public async Task In_a_free_park_with_a_toy_a_due_timing_leaves_the_cache_with_the_next_pass_answer()
+    {
+        // Arrivals every minute for the whole bun: the park fills, friends leave and more come.
+        await using var road = await BunRoadWorld.StartAsync(firstArrivalSeconds: 5);
+        road.GiveFreeBun();
+        double overdueSince = -1, longest = 0;
+        double until = road.World.Host.Now + 600;
+        road.Run(() =>
+        {
+            var reading = FriendsRadarController.Reading(DataCache.TavomanTimings, DataCache.ServerNowTime());
+            bool free = FriendAppearCheckServiceInstance.ParkIsFree();
+            if (reading is { LeftSeconds: < 0 } && free)
+            {
+                if (overdueSince < 0) overdueSince = road.World.Host.Now;
+                longest = Math.Max(longest, road.World.Host.Now - overdueSince);
+            }
+            else overdueSince = -1;
+            return road.World.Host.Now >= until;
+        }, 700, "ten minutes of a bun");
+        Assert.True(road.AreaAnswers > 3);
+        // One pass and its answer, with room for the answer's round trip.
+        Assert.InRange(longest, 0, 1.5);
     }
 }

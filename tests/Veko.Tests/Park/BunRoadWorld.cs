@@ -23,7 +23,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     private BunRoadWorld(StartupWorld world)
     {
         World = world;
-        tapper = new OverlayTapper(world.Host);
+        tapper = new OverlayTapper(world.Host, readsTalks: true);
     }
 
     public StartupWorld World { get; }

@@ -8,6 +8,7 @@ using Veko.LocalServer.State;
 using Veko.Main;
 using Veko.Service.API;
 using Veko.Service.API.Model;
+using Veko.Service;
 using Veko.Tests.Flow;
 
 namespace Veko.Tests.Park;
@@ -150,8 +151,12 @@ public sealed class FriendOnSpotTests
         Assert.Equal(320, camera.orthographicSize, 1);
         Assert.Equal(resting.centerPoint.position.X, camera.transform.position.X, 0);
         Assert.Equal(Resting, world.Topics.Of("Audio.Request.Voice.FriendName").Single().Arg1);
-        // The guide's talk has no pages here and closes at once; the tap still ends, zooming back out.
-        world.RunUntil(() => world.Topics.Of("Main.Request.OrthographicSizeAnim").Any(e => Equals(e.Arg1, 480f)), 5, "the zoom back");
+        // The friend's talk is read through page by page; its end zooms back out.
+        world.RunUntil(() =>
+        {
+            Tellun.Publisher.Publish(Veko.Service.Topic.NavigationModal.Request.NextPage);
+            return world.Topics.Of("Main.Request.OrthographicSizeAnim").Any(e => Equals(e.Arg1, 480f));
+        }, 10, "the zoom back");
         Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
     }
 
@@ -255,5 +260,71 @@ public sealed class FriendOnSpotTests
         // A value that is not a number ends the settings with a warning; what came before stays.
         AreaFriendFactory.ApplyAnimatorParams("a=3,a=x,a=4", figure, extended: false, toy.transform, spot);
         Assert.Equal(3, figure.GetInteger("a"));
+    }
+
+    private static void TapAt(StartupWorld world, Vector2 at)
+    {
+        world.Host.PointerMove(at.X, at.Y);
+        world.Host.PointerDown(at.X, at.Y);
+        world.Host.Step();
+        world.Host.PointerUp(at.X, at.Y);
+        world.Host.Step();
+    }
+
+    private static Vector2 Middle(Engine.UI.RectTransform rect)
+    {
+        Vector2 sum = Vector2.Zero;
+        int n = 0;
+        for (int y = 2; y < 1334; y += 6)
+            for (int x = 2; x < 750; x += 6)
+                if (rect.ContainsScreenPoint(new Vector2(x, y))) { sum += new Vector2(x, y); n++; }
+        Assert.True(n > 0, rect.gameObject.name + " lies on the screen");
+        return sum / n;
+    }
+
+    [Fact]
+    public async Task A_tapped_friend_talks_about_itself_and_its_toy_shows_its_record_and_its_extension_is_paid_once()
+    {
+        const string Panel = "Panel/FriendRecordPanel/";
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: RestSpotTests.Content, onServer: p =>
+        {
+            p.Coin = 5000;
+            p.Friends.Add(new PlayerFriend { FriendId = Resting, Level = 3, Exp = 40, TotalAppeared = 7 });
+        });
+        long coinBefore = DataCache.User!.coin, price = DataCache.ServerConfig!.user_area_rest_toy_spot_friend_tension_up_coin;
+        Assert.True(price > 0 && coinBefore >= price);
+        var resting = FriendOf(Resting);
+        var walker = FriendOf(Walker);
+        walker.GetComponent<FriendWalkController>()!.enabled = false;
+        world.Host.Advance(1.5);
+
+        TapAt(world, TapPoint(resting));
+        world.RunUntil(() => NavigationModalService.instance?.naviObj is { } shown && shown.transform.Find("Panel/FriendRecordPanel")?.gameObject is { activeInHierarchy: true },
+            5, "the friend's talk with its record");
+        var navi = NavigationModalService.instance!.naviObj!.transform;
+        string PageText() => (navi.Find("Panel/PanelContainer") ?? navi).Find("Panel/Text")!.GetComponent<Engine.UI.Text>()!.text ?? "";
+        world.RunUntil(() => PageText() != "", 3, "the talk's first page");
+        // The guide names the friend and the toy it plays on, in a finished sentence.
+        Assert.Equal("レッサーパンダがすべりだいであそんでいるよ。", PageText());
+        string Value(string part) => navi.Find(Panel + "View/Status/" + part + "/Value")!.GetComponent<Engine.UI.Text>()!.text ?? "";
+        var record = DataCache.UserFriendDict[Resting];
+        Assert.Equal(("3", "7"), (Value("Level"), Value("Appear")));
+        Assert.Equal($"{record.expInCurrentLevel}/{record.needExp}", Value("Exp"));
+
+        // The stay extension: the block's button, the confirmation, and the server takes the price once.
+        DateTime leaveBefore = resting.friendLeaveAt;
+        var cost = navi.Find(Panel + "LeaveExtra/CostView/Cost")!.GetComponent<Engine.UI.RectTransform>()!;
+        TapAt(world, Middle(cost));
+        world.RunUntil(() => GameContext.GetModalStackPeek() == Veko.UI.Modal.FriendsLeaveExtraConfirm, 5, "the extension's confirmation");
+        world.Host.Advance(1.2);
+        var confirm = (Veko.UI.FriendsLeaveExtraConfirmModal)Veko.Service.ModalService.instance!.store[Veko.UI.Modal.FriendsLeaveExtraConfirm];
+        TapAt(world, Middle(confirm.buttonConfirm!.GetComponent<Engine.UI.RectTransform>()!));
+        TapAt(world, Middle(confirm.buttonConfirm!.GetComponent<Engine.UI.RectTransform>()!));
+        world.RunUntil(() => GameContext.GetModalStackPeek() == Veko.UI.Modal.FriendsLeaveExtraResult, 5, "the extension's result");
+        world.Host.Advance(2);
+        var player = world.Server.Context.Players.Find(DataCache.User!.playerid)!;
+        Assert.Equal(coinBefore - price, player.Coin);
+        Assert.Equal(player.Coin, DataCache.User!.coin);
+        Assert.True(resting.friendLeaveAt > leaveBefore.AddMinutes(1));
     }
 }

@@ -85,5 +85,30 @@ public sealed class FriendsRadarTests
         Assert.DoesNotContain("-", bar.leftTimeText!.text);
     }
 
+    [Fact]
+    public async Task Across_a_restart_the_radar_counts_on_from_the_servers_timings()
+    {
+        await using var road = await BunRoadWorld.StartAsync(firstArrivalSeconds: 120);
+        road.GiveFreeBun();
+        road.RunFor(20);
+        long due = DataCache.TavomanTimings!.Min(t => t.unixtime);
+        long ServerNow() => road.World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        int before = FriendsRadarController.Reading(DataCache.TavomanTimings, DataCache.ServerNowTime())!.Value.LeftSeconds;
+        Assert.InRange(before, due - ServerNow() - 1, due - ServerNow() + 2);
+
+        // The program starts again on the same server and the player goes back into the park.
+        var world = road.World;
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Title!.OnTap();
+        int entries = world.Topics.Count(MainSceneController.InitializedTopic);
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > entries && DataCache.HasTavomanTimings(), 40, "the park again");
+        int after = FriendsRadarController.Reading(DataCache.TavomanTimings, DataCache.ServerNowTime())!.Value.LeftSeconds;
+
+        Assert.Equal(due, DataCache.TavomanTimings!.Min(t => t.unixtime));
+        // The time left is the server's: the clock the radar reads runs with the server's.
+        Assert.InRange(after, due - ServerNow() - 1, due - ServerNow() + 2);
+    }
+
     private static float Normalised(float degrees) => (degrees + 540) % 360 - 180;
 }

@@ -4,8 +4,11 @@ using Veko.Main;
 
 namespace Veko.Tests.Park;
 
-/// <summary>The player at an arrival: once the friend's tap overlay takes taps, presses the screen's centre and lets go in the next frame.</summary>
-internal sealed class OverlayTapper(HeadlessHost host)
+/// <summary>
+/// The player at an arrival: once the friend's tap overlay takes taps, presses the screen's centre and lets go in the next frame;
+/// with <c>readsTalks</c> the guide's talk about the friend is read on the same way, a tap a page.
+/// </summary>
+internal sealed class OverlayTapper(HeadlessHost host, bool readsTalks = false)
 {
     public const float CentreX = 375, CentreY = 667;
     private bool pressed;
@@ -18,13 +21,16 @@ internal sealed class OverlayTapper(HeadlessHost host)
             host.PointerUp(CentreX, CentreY);
             pressed = false;
         }
-        else if (Overlay() is { isTappable: true, isReleased: false })
+        else if (Overlay() is { isTappable: true, isReleased: false } || (readsTalks && TalkShown()))
         {
             host.PointerMove(CentreX, CentreY);
             host.PointerDown(CentreX, CentreY);
             pressed = true;
         }
     }
+
+    private static bool TalkShown() =>
+        Veko.Service.NavigationModalService.instance is { isNavigationModalOpened: true, naviObj: { name: "NavigationModal" } };
 
     public static FriendTapScreen? Overlay() =>
         GameObject.Find(AppearFriendsEffectController.UICanvasName)?.GetComponentInChildren<FriendTapScreen>();

@@ -202,7 +202,7 @@ public sealed class ParkTutorialTests
         int parkStarts = world.Topics.Count(MainSceneController.InitializedTopic);
         world.Host.PressKey(Engine.Input.KeyCode.Escape);
         // The friend the park started with is met first; the player taps it and closes its notices.
-        var tapper = new OverlayTapper(world.Host);
+        var tapper = new OverlayTapper(world.Host, readsTalks: true);
         ChallengeCompleteModal? shown = null;
         world.RunUntil(() =>
         {

@@ -107,4 +107,48 @@ public sealed class RestSelectTests
         world.Host.Step();
         Assert.Equal(0, CancelSounds(world, 0));
     }
+
+    [Theory]
+    [InlineData("Arrow", 0f, 0f)]       // the marker's pointer over the spot
+    [InlineData("Arrow", 0.4f, 0.4f)]   // near the pointer's upper corner
+    [InlineData("Ring", 0f, 0f)]        // its ring on the ground
+    [InlineData("Ring", 0.45f, 0f)]     // the ring's far end
+    public async Task In_the_selection_a_tap_on_a_drawn_rest_marker_opens_the_toy_list_to_put_a_toy_there(string part, float across, float up)
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark();
+        world.Host.Advance(1.5);
+        // A long press on open ground, as the help pictures teach, starts the selection.
+        world.Host.PointerMove(375, 300);
+        world.Host.PointerDown(375, 300);
+        world.Host.Advance(1.2);
+        world.Host.PointerUp(375, 300);
+        world.RunUntil(() => GameContext.selectRestNow && GameObject.Find(ButtonPath) is not null, 5, "the rest selection");
+        world.Host.Advance(1.5);
+
+        var camera = Brennow.ComponentCache.Get<Engine.Rendering.Camera>(AreaBackgroundFactory.CameraKey);
+        var marker = GameObject.Find("Area/Toys")!.GetComponentsInChildren<ToyLocation>()
+            .Select(l => l.transform.Find(ToyLocation.REST_POINT_PREFAB_PATH + "/" + part))
+            .First(t => t is not null && t.gameObject.activeInHierarchy && camera.WorldToScreenPoint(t.position) is { X: > 40 and < 710, Y: > 200 and < 1100 })!;
+        var rest = marker.parent!.parent!.GetComponent<ToyLocation>()!;
+        // A point of the drawn picture, as a share of its size from its middle.
+        var picture = marker.GetComponent<Engine.Rendering.SpriteRenderer>()!;
+        var scale = marker.lossyScale;
+        var at = camera.WorldToScreenPoint(marker.position + new System.Numerics.Vector3(picture.size.X * across * scale.X, picture.size.Y * up * scale.Y, 0));
+        world.Host.PointerMove(at.X, at.Y);
+        world.Host.PointerDown(at.X, at.Y);
+        world.Host.Step();
+        world.Host.PointerUp(at.X, at.Y);
+        world.RunUntil(() => GameContext.GetModalStackPeek() == Veko.UI.Modal.ToyArchive, 5, "the toy list");
+        var list = (Veko.UI.ToyArchiveModal)Veko.Service.ModalService.instance!.store[Veko.UI.Modal.ToyArchive];
+        Assert.Equal(Veko.UI.ToyArchiveModal.Mode.Put, list.currentMode);
+        Assert.Equal(rest.areaRestEntity!.rest_no, list.areaRest?.rest_no);
+        // Backing out of the list ends the selection: the park is free again for arrivals and leaves.
+        world.Host.Advance(1);
+        world.Host.PressKey(KeyCode.Escape);
+        world.RunUntil(() => GameContext.GetModalStackPeek() is null, 5, "the list closed");
+        world.Host.Advance(1.5);
+        Assert.False(GameContext.selectRestNow);
+        Assert.True(FriendAppearCheckServiceInstance.ParkIsFree());
+        Assert.Null(GameObject.Find(ButtonPath));
+    }
 }

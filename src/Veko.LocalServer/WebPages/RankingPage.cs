@@ -9,8 +9,8 @@ using Veko.LocalServer.State;
 namespace Veko.LocalServer.WebPages;
 
 /// <summary>
-/// The page of one attraction ranking ("webview/attraction_ranking.do/{id}?playerid="): its name, period and
-/// explanation, then every entry this server keeps (place, score, friend), the asking player's own row marked.
+/// The page of one attraction ranking ("webview/attraction_ranking.do/{id}?playerid="): its name and period,
+/// every entry this server keeps (place, score, friend) with the asking player's own row marked, then the explanation.
 /// </summary>
 public static class RankingPage
 {
@@ -48,7 +48,6 @@ public static class RankingPage
         html.Append(Encode(Title)).Append("</title></head>\n<body><h1>").Append(Encode(Title)).Append("</h1>\n");
         html.Append("<h2>").Append(Encode((string?)ranking["name"] ?? "")).Append("</h2>\n");
         html.Append("<p>").Append(Encode("期間：" + Term(ranking))).Append("</p>\n");
-        foreach (var line in Explanation) html.Append("<p>").Append(Encode(line)).Append("</p>\n");
         if (rows.Count == 0) html.Append("<p>").Append(Encode(NoEntryText)).Append("</p>\n");
         else
         {
@@ -57,6 +56,7 @@ public static class RankingPage
                 html.Append(row.PlayerId == viewer ? "<li class=\"own\">" : "<li>").Append(Encode(Line(row, masters, row.PlayerId == viewer))).Append("</li>\n");
             html.Append("</ol>\n");
         }
+        foreach (var line in Explanation) html.Append("<p>").Append(Encode(line)).Append("</p>\n");
         return html.Append("</body></html>\n").ToString();
     }
 

@@ -17,7 +17,7 @@ public static class ToyArchiveRows
     public const string NoToyText = "まだ あそびどうぐを もっていません";
     public const string NoneHeldHereText = "この じょうけんの あそびどうぐは\nまだ もっていません";
     public const string NoneToBuildText = "この じょうけんで つくれる\nあそびどうぐは ありません";
-    public const string NoneToExchangeText = "2こ以上 もっている あそびどうぐが\nまだ ありません";
+    public const string NoneToExchangeText = "この じょうけんで 2こ以上 もっている\nあそびどうぐは ありません";
 
     /// <summary>What the empty list says: why this mode shows no toy, given whether the player holds any.</summary>
     public static string EmptyText(Mode mode, bool anyHeld) => mode switch

@@ -84,6 +84,12 @@ public static class PlaceholderPictures
         var light = Shade(color, 1.35f);
         float w = width, h = height, m = Math.Min(w, h);
 
+        if (RankPainter.RankOf(Words(name)) is { } rank)
+        {
+            RankPainter.Draw(canvas, rank);
+            DrawMark(canvas, new PaintColor(70, 72, 84));
+            return canvas.Rgba;
+        }
         if (PagePainter.PageOf(Words(name)) is var page and > 0)
         {
             PagePainter.Draw(canvas, page);

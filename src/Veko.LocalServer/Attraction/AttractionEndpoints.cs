@@ -153,7 +153,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
 
     /// <summary>
     /// A run counts in every ranking whose period holds now: a better score replaces the entry. This server's
-    /// players are ranked among themselves, so its only player holds first place.
+    /// players are ranked among themselves; their places are worked out when shown (<see cref="RankingBoard"/>).
     /// </summary>
     private void RecordInRunningRankings(PlayerRecord p, long friendId, long score, long now)
     {
@@ -166,15 +166,19 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         }
     }
 
-    private static JsonObject RankingsView(PlayerRecord p) => new(p.AttractionRankings.OrderBy(e => e.Key).Select(e =>
-        KeyValuePair.Create(e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            (JsonNode?)new JsonObject { ["score"] = e.Value.Score, ["friend_id"] = e.Value.FriendId, ["ranking"] = e.Value.Rank })));
+    private JsonObject RankingsView(PlayerRecord p)
+    {
+        var board = new RankingBoard(server.Players);
+        return new(p.AttractionRankings.OrderBy(e => e.Key).Select(e =>
+            KeyValuePair.Create(e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                (JsonNode?)new JsonObject { ["score"] = e.Value.Score, ["friend_id"] = e.Value.FriendId, ["ranking"] = board.RankOf(e.Key, p.PlayerId) })));
+    }
 
     /// <summary>The player's own play of that id, still kept; anything else is refused.</summary>
     private static AttractionPlayRecord OpenPlay(PlayerRecord player, long playId) =>
         player.AttractionPlays.FirstOrDefault(a => a.Id == playId) ?? throw RequestRejectedException.BadField("user_attraction_play_id");
 
-    private static ApiResult Answer(ApiRequest request, PlayerRecord player, AttractionPlayRecord play)
+    private ApiResult Answer(ApiRequest request, PlayerRecord player, AttractionPlayRecord play)
     {
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = request.UnixNow;

@@ -9,9 +9,9 @@ namespace Veko.LocalServer.Challenges;
 /// friends met (friend, daily, event and general challenges), conversations seen, rest spots
 /// restored (area challenges), generation locks opened and attraction plays. Only published
 /// challenges count, and timed ones only inside their challenge period (attraction plays also by rank).
-/// The overloads taking the player's record pay each clear's reward once, with a history row, and say
-/// which clears the action's answer carries in "events.start": area answers those of kinds 7 to 12,
-/// attraction results the general ones; the rest wait in the player's queue for such an answer.
+/// The overloads taking the player's record say which clears the action's answer carries in "events.start"
+/// (area answers those of kinds 7 to 12, attraction results the general ones) and pay each of them once,
+/// with a history row, in that answer; the rest wait unpaid in the player's queue for such an answer.
 /// </summary>
 public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
 {
@@ -122,13 +122,13 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
     }
 
     /// <summary>
-    /// A friend's visit in an area answer: its clears are paid; general ones wait for the next attraction result.
+    /// A friend's visit in an area answer: its clears are told and paid; general ones wait for the next attraction result.
     /// The tutorial's answer shows no clears: <paramref name="inTutorial"/> keeps them all for later answers, paid when told.
     /// </summary>
     public List<JsonObject> FriendMet(PlayerRecord p, long friendId, long level, DateTimeOffset now, bool inTutorial = false) =>
         Settle(p, FriendMet(p.Challenges, friendId, level, now), now, inTutorial ? AnswerKind.Tutorial : AnswerKind.Area);
 
-    /// <summary>A conversation seen: its clears are paid and wait for the next area answer.</summary>
+    /// <summary>A conversation seen: its clears wait for the next area answer, which pays them.</summary>
     public void TalkSeen(PlayerRecord p, long talkId, DateTimeOffset now) =>
         Settle(p, TalkSeen(p.Challenges, talkId, now), now, AnswerKind.Other);
 
@@ -174,16 +174,13 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
 
     private enum AnswerKind { Area, Attraction, Other, Tutorial }
 
-    // Pays each clear once, with one history row each, and hands back the clears the answer may carry
-    // (with those of its kind that waited); the rest wait in the player's queue. A tutorial's clears wait unpaid.
+    // Hands back the clears the answer may carry (with those of its kind that waited), each paid once with
+    // one history row as it is told; the rest wait unpaid in the player's queue. A clear is paid by the
+    // answer that tells of it, so the balances the client counts its reward up from never hold it already.
     private List<JsonObject> Settle(PlayerRecord p, List<JsonObject> clears, DateTimeOffset now, AnswerKind answer)
     {
         foreach (var clear in clears)
-        {
-            var waiting = new PendingClear { Kind = (string)clear["event"]!, Id = (long)clear["id"]!, PaidWhenTold = answer == AnswerKind.Tutorial };
-            if (!waiting.PaidWhenTold) Pay(p, waiting, now);
-            (p.Challenges.Pending ??= new()).Add(waiting);
-        }
+            (p.Challenges.Pending ??= new()).Add(new PendingClear { Kind = (string)clear["event"]!, Id = (long)clear["id"]!, PaidWhenTold = true });
         return Take(p, answer, now);
     }
 
@@ -211,6 +208,8 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
         datas["user_challenge_friend_talk_ids"] = Ids(state.FriendTalkCleared);
         datas["user_challenge_area_ids"] = Ids(state.AreaCleared);
         bool today = state.DailyDate == Today(now);
+        // The dailies' bars count today's guided visits, as the clears do.
+        datas["user_friend_today_appeared_count"] = state.NavigationDate == Today(now) ? state.NavigationsToday : 0;
         datas["user_challenge_daily_ids"] = Ids(today ? state.DailyCleared : []);
         datas["user_challenge_daily_reward_ids"] = Ids(today ? state.DailyRewarded : []);
         datas["user_challenge_events"] = new JsonArray(state.EventProgress.Select(e => (JsonNode)new JsonObject

@@ -20,6 +20,9 @@ public interface IPlayerStore
     /// </summary>
     PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init);
 
+    /// <summary>Every player's id, in ascending order.</summary>
+    IReadOnlyList<long> PlayerIds();
+
     /// <summary>A copy of the player's record, or null.</summary>
     PlayerRecord? Find(long playerId);
 

@@ -12,6 +12,11 @@ public sealed class InMemoryPlayerStore : IPlayerStore
         get { lock (gate) return players.Count; }
     }
 
+    public IReadOnlyList<long> PlayerIds()
+    {
+        lock (gate) return players.Keys.Order().ToList();
+    }
+
     public PlayerRecord Create(Action<PlayerRecord> init)
     {
         lock (gate)

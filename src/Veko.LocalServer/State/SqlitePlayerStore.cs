@@ -143,6 +143,18 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             }).Copy();
     }
 
+    public IReadOnlyList<long> PlayerIds()
+    {
+        lock (gate)
+        {
+            using var query = Command("SELECT player_id FROM players ORDER BY player_id");
+            using var reader = query.ExecuteReader();
+            var ids = new List<long>();
+            while (reader.Read()) ids.Add(reader.GetInt64(0));
+            return ids;
+        }
+    }
+
     public PlayerRecord? Find(long playerId)
     {
         lock (gate)

@@ -65,12 +65,8 @@ public static class WebPageCatalogue
         ], []),
         ["gacha_toy_list.do"] = new("プリンターのあそびどうぐ一覧", ["このプリンターから出るあそびどうぐの一覧です。"], []),
         ["user_inventory_history_list.do"] = new("プレゼント履歴", ["受け取ったプレゼントの履歴です。"], []),
-        ["attraction_ranking.do"] = new("アトラクションランキング",
-        [
-            "開催中のランキングの期間に出した いちばん高いスコアが、あなたの記録になります。",
-            "記録は、そのスコアを出したときのフレンズと いっしょに のこります。",
-            "ランキングの順位は、期間中のスコアの高い順です。期間が終わると、つぎのランキングがはじまります。",
-        ], []),
+        // A ranking's own page, with its entries, is RankingPage's.
+        ["attraction_ranking.do"] = new(RankingPage.Title, RankingPage.Explanation, []),
         ["opening.do"] = new("オープニング", ["ハビトリーへようこそ。"], [("再生終了", "call('call_play_ended');")]),
         ["prologue.do"] = new("プロローグ", ["ものがたりのはじまり。"], [("再生終了", "call('call_play_ended');")]),
     };

@@ -210,6 +210,8 @@ public sealed class ToyArchiveModal : FadeModalBase
         initializer?.SetupDataList(currentList);
         grid.SetActive(currentList.Count > 0);
         yield return null;
+        if (currentList.Count == 0 && notice0item?.GetComponentInChildren<Text>(true) is { } notice)
+            notice.text = ToyArchiveRows.EmptyText(currentMode, ToyArchiveRows.AnyHeld());
         notice0item?.SetActive(currentList.Count == 0);
         if (grid) grid.SetActive(currentList.Count > 0);
     }

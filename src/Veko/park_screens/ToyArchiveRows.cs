@@ -14,6 +14,22 @@ public static class ToyArchiveRows
     /// <summary>The toys whose new mark is still set.</summary>
     public static List<long> NewToyIds() => DataCache.UserToyDict.Where(t => t.Value.newable).Select(t => t.Key).ToList();
 
+    public const string NoToyText = "まだ あそびどうぐを もっていません";
+    public const string NoneHeldHereText = "この じょうけんの あそびどうぐは\nまだ もっていません";
+    public const string NoneToBuildText = "この じょうけんで つくれる\nあそびどうぐは ありません";
+    public const string NoneToExchangeText = "この じょうけんで 2こ以上 もっている\nあそびどうぐは ありません";
+
+    /// <summary>What the empty list says: why this mode shows no toy, given whether the player holds any.</summary>
+    public static string EmptyText(Mode mode, bool anyHeld) => mode switch
+    {
+        Mode.Build => NoneToBuildText,
+        Mode.Exchange => anyHeld ? NoneToExchangeText : NoToyText,
+        _ => anyHeld ? NoneHeldHereText : NoToyText,
+    };
+
+    /// <summary>Whether the player holds at least one toy now.</summary>
+    public static bool AnyHeld() => DataCache.UserToyDict.Values.Any(t => t.count > 0);
+
     /// <summary>Every toy kind the player has ever had, padded to three places.</summary>
     public static string KindCounter() => string.Format(CultureInfo.InvariantCulture, "{0,3}種類", DataCache.UserToyDict.Count);
 

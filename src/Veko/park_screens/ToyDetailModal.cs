@@ -75,7 +75,8 @@ public sealed class ToyDetailModal : ToySheetModalBase
         Parts.Head(detail, m, typeIcons, detail?.Find("Base/Info/Area/Mark"), effectTemplate, held ? row.userToy!.count_display : 0);
         if (textExplainDetail) textExplainDetail!.text = m.intro;
         scrollVerticalVariableDetail?.ForceRefresh();
-        if (m.CanCraft()) SetupCraft(row, m);
+        // Crafting is offered on the Build road only: a Catalog sheet shows neither the needs nor a warning about them.
+        if (m.CanCraft() && row.type == ToyViewOrder.Type.Build) SetupCraft(row, m);
         else
         {
             needItemsObj?.SetActive(false);

@@ -85,6 +85,16 @@ public class PlaceholderIdentityTests
         Assert.DoesNotContain(pages, p => p == Convert.ToBase64String(PlaceholderPictures.Render("tutorial_image_09", 62, 86)));
     }
 
+    [Fact]
+    public void Each_attraction_rank_is_a_medal_with_its_own_letter()
+    {
+        var ranks = new[] { "s", "a", "b", "c", "d" }.Select(r => PlaceholderPictures.Render("attraction/rank_" + r, 96, 96)).ToList();
+        // A round medal: its corners stay clear, unlike a flat stand-in square.
+        Assert.All(ranks, r => Assert.Equal(0, r[3]));
+        Assert.Equal(5, ranks.Select(Ink).Distinct().Count());
+        Assert.All(ranks, r => Assert.Contains('#', Ink(r)));
+    }
+
     private static string Mask(byte[] rgba) => new(Enumerable.Range(0, rgba.Length / 4).Select(i => rgba[i * 4 + 3] > 128 ? '#' : '.').ToArray());
 
     /// <summary>Where the white sign is drawn.</summary>

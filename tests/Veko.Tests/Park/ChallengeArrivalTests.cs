@@ -39,4 +39,41 @@ public sealed class ChallengeArrivalTests
         Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (coin.currentValue, pkpk.currentValue));
         Assert.Equal(stored.Coin, DataCache.User!.coin);
     }
+
+    [Fact]
+    public async Task A_conversation_seen_earlier_pays_its_challenge_once_on_the_counters_when_its_completion_closes()
+    {
+        // Conversation 1 is the player's; watching it clears its conversation challenge (100 coins, 1 pkpk).
+        await using var road = await BunRoadWorld.StartAsync(onServer: p =>
+            p.FriendTalks.Add(new Veko.LocalServer.State.PlayerFriendTalk { TalkId = 1, Created = p.CreatedAt }), arrivalSeed: 6);
+        var coin = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Coin")!.GetComponent<VekoItemCounter>()!;
+        var pkpk = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Pkpk")!.GetComponent<VekoItemCounter>()!;
+
+        // The conversation scene reports it seen; back in the park the counters are drawn afresh from the player's record.
+        bool seen = false, user = false;
+        ApiUtil.Request<UserFriendTalkConfirm>(new() { ["friend_talk_ids"] = new List<object?> { 1L }, ["playerid"] = road.PlayerId }, _ => seen = true);
+        road.Run(() => seen, 10, "seen answered");
+        ApiUtil.Request<UserApi>(new() { ["playerid"] = road.PlayerId }, _ => user = true);
+        road.Run(() => user, 10, "user answered");
+        Publisher.Publish("Main.Notice.UserCurrentStatusAreaUpdate");
+
+        // The next area answer tells of the clear; the player closes its completion, and every other notice.
+        bool told = false;
+        road.GiveFreeBun();
+        road.Run(() =>
+        {
+            if (ModalService.instance!.store.GetValueOrDefault(Modal.ChallengeComplete) is ChallengeCompleteModal open && open.buttonTimer <= 0)
+            {
+                told |= open.cc!.type == FriendAppearEventType.ChallengeFriendTalkClear;
+                open.CloseButtonSp();
+            }
+            return told && !GameContext.tavomanCastResultProcessNow && !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete)
+            && road.Topics.Count(GainRewardAnimParams.FinishedTopic) >= road.Topics.Count(GainRewardAnimParams.Topic);
+        }, 90, "the clear told and presented");
+        road.RunFor(3);
+
+        var stored = road.World.Server.Players.Find(road.PlayerId)!;
+        Assert.Single(stored.History, h => h.Comment == Veko.LocalServer.Challenges.ChallengeTracker.RewardComment && h.Coin == 100);
+        Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (coin.currentValue, pkpk.currentValue));
+    }
 }

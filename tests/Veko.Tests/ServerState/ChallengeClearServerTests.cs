@@ -215,10 +215,13 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
 
         var area = await ArrivalAsync();
         Assert.Equal(0, Count(area, ChallengeTracker.CommonClear, 3));
-        Assert.Equal(toysBefore + 1, Record.Toys.GetValueOrDefault(7));
+        Assert.Contains(3L, Record.Challenges.CommonCleared);
+        // Paid by the answer that tells of it, so no balance the client counts up from holds it before.
+        Assert.Equal(toysBefore, Record.Toys.GetValueOrDefault(7));
 
         var result = await AttractionAsync(0);
         Assert.Equal(1, Count(result, ChallengeTracker.CommonClear, 3));
+        Assert.Equal(toysBefore + 1, Record.Toys.GetValueOrDefault(7));
         Assert.Equal(0, Count(await AttractionAsync(0), ChallengeTracker.CommonClear, 3));
     }
 

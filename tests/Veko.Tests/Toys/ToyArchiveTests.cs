@@ -42,6 +42,28 @@ public sealed class ToyArchiveTests
         Assert.Empty(Tiles(modal));
     }
 
+    public static TheoryData<long, Mode, string> EmptyLists => new()
+    {
+        { 0, Mode.Catalog, ToyArchiveRows.NoToyText },
+        // One ball: nothing to trade, which the list says instead of claiming no toy is held.
+        { 1, Mode.Exchange, ToyArchiveRows.NoneToExchangeText },
+        // A water toy only, under the ground filter the list opens with.
+        { 3, Mode.Catalog, ToyArchiveRows.NoneHeldHereText },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyLists))]
+    public async Task An_empty_list_says_why_it_is_empty_in_its_mode(long heldToy, Mode mode, string text)
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys = heldToy == 0 ? new() : new() { [heldToy] = 1 });
+        var modal = world.Open<ToyArchiveModal>(Modal.ToyArchive, null);
+        if (mode != Mode.Catalog) SwitchMode(world, modal, mode);
+
+        Assert.Empty(Tiles(modal));
+        Assert.True(modal.notice0item!.activeSelf);
+        Assert.Equal(text, modal.notice0item.GetComponentInChildren<Text>()!.text);
+    }
+
     [Fact]
     public async Task Exchange_lists_toys_held_twice_and_put_counts_show_only_in_put_and_exchange()
     {

@@ -127,4 +127,25 @@ public sealed class ToyExchangeTests
         Assert.True(sheet.warningObj!.activeSelf);
         Assert.Equal("材料が上限999こを超えるため\nこうかんできません。", sheet.warningObj.GetComponentInChildren<Text>()!.text);
     }
+
+    // The toys a challenge or the printer gives, held twice: one copy always trades for materials.
+    [Theory]
+    [InlineData(7L)]
+    [InlineData(8L)]
+    public async Task A_toy_held_twice_trades_for_its_barter_materials_as_the_sheet_lists_them(long toyId)
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[toyId] = 2);
+        var before = (long[])world.Stored.Materials.Clone();
+        var sheet = OpenSheet(world, toyId);
+        var lines = sheet.panelDetail!.transform.Find("Materials/Count")!;
+        var listed = Enumerable.Range(0, 5).Select(i => lines.GetChild(i).gameObject.activeSelf ? Text(lines.GetChild(i), "Get") : null).ToList();
+        Assert.Contains(listed, l => l is not null);
+
+        Trade(world, sheet);
+
+        var gained = world.Stored.Materials.Select((m, i) => m - before[i]).ToList();
+        Assert.Equal(listed, gained.Select(g => g > 0 ? "x" + g : null).ToList());
+        Assert.Equal(listed, Gains(sheet));
+        Assert.Equal(1, world.Stored.Toys[toyId]);
+    }
 }

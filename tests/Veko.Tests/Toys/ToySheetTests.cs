@@ -103,6 +103,36 @@ public sealed class ToySheetTests
         Assert.False(Shown(Detail(sheet), "Confirm/ConfirmText"));
     }
 
+    public static TheoryData<ToyViewOrder.Type, long, long[], long, bool> Warnings => new()
+    {
+        // The ball costs 2 wood and 1 cloth, the swing 1 attraction coin.
+        { ToyViewOrder.Type.Archive, 1, [0, 0, 0, 0, 0], 0, false },
+        { ToyViewOrder.Type.Archive, 1, [70, 0, 0, 0, 0], 0, false },
+        { ToyViewOrder.Type.Build, 1, [70, 0, 0, 0, 0], 0, true },
+        { ToyViewOrder.Type.Build, 1, [70, 1, 0, 0, 0], 0, false },
+        { ToyViewOrder.Type.Build, 8, [0, 0, 0, 0, 0], 0, true },
+        { ToyViewOrder.Type.Build, 8, [0, 0, 0, 0, 0], 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Warnings))]
+    public async Task The_shortage_warning_shows_on_the_build_sheet_only_as_the_materials_and_coins_say(ToyViewOrder.Type type, long toyId, long[] materials,
+        long attractionCoins, bool warned)
+    {
+        await using var world = await ToyWorld.StartAsync(p =>
+        {
+            p.Materials = materials;
+            p.AttractionCoin = attractionCoins;
+        });
+
+        var sheet = OpenSheet(world, toyId, type);
+
+        Assert.Equal(warned, sheet.warningText!.gameObject.activeInHierarchy);
+        bool offered = type == ToyViewOrder.Type.Build && !warned;
+        Assert.Equal(offered, Shown(Detail(sheet), "Confirm/CraftButton") && sheet.confirmObj!.activeSelf);
+        Assert.Equal(type == ToyViewOrder.Type.Build, sheet.needItemsObj!.activeSelf);
+    }
+
     [Fact]
     public async Task A_catalog_row_shows_no_craft_block_and_a_held_toy_offers_its_friends()
     {

@@ -49,7 +49,6 @@ public class ComponentPlacementTests
         ["AddFlyingBlocks"] = "not placed yet",
         ["FlyingBlock"] = "not placed yet",
         ["TwitterCollaborationButton"] = "not placed yet",
-        ["WebViewPresentHistoryModalButton"] = "not placed yet",
     };
 
     [Fact]

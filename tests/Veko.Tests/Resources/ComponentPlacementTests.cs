@@ -46,8 +46,6 @@ public class ComponentPlacementTests
         ["TitleButton"] = "not placed yet",
         ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",
         ["AddCoinPkpkStatusBar"] = "not placed yet: the screens still write their coin and pkpk bar themselves",
-        ["AddFlyingBlocks"] = "not placed yet",
-        ["FlyingBlock"] = "not placed yet",
         ["TwitterCollaborationButton"] = "not placed yet",
     };
 

@@ -46,7 +46,6 @@ public class ComponentPlacementTests
         ["TitleButton"] = "not placed yet",
         ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",
         ["AddCoinPkpkStatusBar"] = "not placed yet: the screens still write their coin and pkpk bar themselves",
-        ["TwitterCollaborationButton"] = "not placed yet",
     };
 
     [Fact]

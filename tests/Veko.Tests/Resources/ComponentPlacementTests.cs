@@ -45,7 +45,6 @@ public class ComponentPlacementTests
         ["ToyDetailButton"] = "not placed yet",
         ["TitleButton"] = "not placed yet",
         ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",
-        ["AddCoinPkpkStatusBar"] = "not placed yet: the screens still write their coin and pkpk bar themselves",
     };
 
     [Fact]

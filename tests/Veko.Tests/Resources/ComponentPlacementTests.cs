@@ -40,7 +40,6 @@ public class ComponentPlacementTests
         ["PresentReceiveAllButton"] = "the present box's own receive-all action does not use it",
         // Not placed yet (left for a later change).
         ["ValidDebugMode"] = "not placed yet",
-        ["BackMainButton"] = "not placed yet",
         ["ErrorModalCloseButton"] = "not placed yet",
         ["ToyDetailButton"] = "not placed yet",
         ["TitleButton"] = "not placed yet",

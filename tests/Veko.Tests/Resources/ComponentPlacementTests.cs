@@ -39,7 +39,6 @@ public class ComponentPlacementTests
         ["ObjectPowerSaver"] = "a marker of area picture objects, which come from the area bundles, not from descriptions",
         ["PresentReceiveAllButton"] = "the present box's own receive-all action does not use it",
         // Not placed yet (left for a later change).
-        ["ValidDebugMode"] = "not placed yet",
         ["ErrorModalCloseButton"] = "not placed yet",
         ["ToyDetailButton"] = "not placed yet",
         ["TitleButton"] = "not placed yet",

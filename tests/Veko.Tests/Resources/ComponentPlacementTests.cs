@@ -45,7 +45,13 @@ public class ComponentPlacementTests
         ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",
     };
 
+#if !VEKO_DEBUG
+    /// <summary>Placed only by the debug tools' descriptions, which a release build does not carry.</summary>
+    private static readonly string[] DebugPlacedOnly = ["BackMainButton", "Dropdown", "WumoTalkDebugButton"];
+#endif
+
     [Fact]
+    [Trait("Build", "Differs")]
     public void Every_registered_component_type_is_placed_in_some_description()
     {
         var registry = global::Veko.UI.GameComponentTypes.Create();
@@ -54,6 +60,9 @@ public class ComponentPlacementTests
         var placed = new HashSet<string>(StringComparer.Ordinal);
         foreach (string path in set.Paths) Collect(set.Get(path)!.Root, placed);
 
+#if !VEKO_DEBUG
+        placed.UnionWith(DebugPlacedOnly);
+#endif
         var unplaced = registry.Registrations.Select(r => r.Name)
             .Where(n => !placed.Contains(n) && !Exceptions.ContainsKey(n))
             .OrderBy(n => n, StringComparer.Ordinal).ToList();

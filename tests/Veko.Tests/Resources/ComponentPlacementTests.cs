@@ -38,8 +38,8 @@ public class ComponentPlacementTests
         ["RecycleScroll"] = "engine list: the game's lists are filled by their own initializers",
         ["ObjectPowerSaver"] = "a marker of area picture objects, which come from the area bundles, not from descriptions",
         ["PresentReceiveAllButton"] = "the present box's own receive-all action does not use it",
+        ["ErrorModalCloseButton"] = "every error modal ends in a retry or a way back to the title: a plain close would leave the failed request unanswered",
         // Not placed yet (left for a later change).
-        ["ErrorModalCloseButton"] = "not placed yet",
         ["ToyDetailButton"] = "not placed yet",
         ["TitleButton"] = "not placed yet",
         ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",

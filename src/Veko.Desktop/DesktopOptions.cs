@@ -17,7 +17,8 @@ public sealed class DesktopOptions
           --exit-after SECONDS            close the window SECONDS after it opened (after a due
                                           --screenshot-after)
           --test-scene NAME               debug builds: start in a test scene of the debug tools instead of
-                                          the splash: ApiTest (the API test screen)
+                                          the splash: ApiTest (the API test screen), FriendDebug (one
+                                          friend's postures and faces), FriendsDebug (many friend figures)
           --help                          show this help
         """;
 
@@ -38,7 +39,7 @@ public sealed class DesktopOptions
     public string? TestScene { get; private set; }
 
     /// <summary>The debug tools' test scenes, which no scene of the game changes to.</summary>
-    public static readonly string[] TestScenes = ["ApiTest"];
+    public static readonly string[] TestScenes = ["ApiTest", "FriendDebug", "FriendsDebug"];
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message fit for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -5,6 +5,18 @@ namespace Veko.WindowTests;
 
 public class DesktopOptionsTests
 {
+#if VEKO_DEBUG
+    [Theory]
+    [InlineData("ApiTest")]
+    [InlineData("FriendDebug")]
+    [InlineData("FriendsDebug")]
+    public void Each_debug_test_scene_can_be_started_by_name(string scene)
+    {
+        Assert.Equal(scene, DesktopOptions.Parse(["--test-scene", scene]).TestScene);
+        Assert.NotNull(typeof(global::Brennow.EasingFunctions.Linear).Assembly.GetManifestResourceInfo("Resources/Scenes/" + scene + ".json"));
+    }
+#endif
+
     [Fact]
     public void All_options_are_read()
     {

@@ -209,6 +209,9 @@ public sealed class ScreenBuilder
         if (!ctx.Convert(json, valueType, out var value)) return;
         if (value is null && typeof(Texture).IsAssignableFrom(valueType) && p.Component is Image img && name == "sprite" && ctx.LastAsset is { } a)
             img.spriteName = a.DisplayName;
+        // Any other picture field named by a picture nobody supplies takes the same stand-in an image of that name shows.
+        else if (value is null && typeof(Texture).IsAssignableFrom(valueType) && ctx.LastAsset is { } named && SpriteRenderer.TextureLookup is { } lookup)
+            value = lookup(named.DisplayName);
         Guard(ctx, () => { if (field is not null) field.SetValue(p.Component, value); else prop!.SetValue(p.Component, value); });
     }
 

@@ -91,7 +91,9 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         var player = PlayerAuth.RequireSession(request, server.Players);
         long exp = request.RequireLong("exp");
         if (exp is < 0 or > MaxGrant) throw RequestRejectedException.BadField("exp");
-        player = server.Players.Update(player.PlayerId, p => p.Exp = exp);
+        // The level follows the experience set, down as well as up.
+        long level = LevelAt("player_levelups", exp);
+        player = server.Players.Update(player.PlayerId, p => (p.Exp, p.Level) = (exp, level));
         return Answer(request, player);
     }
 
@@ -102,7 +104,7 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
         long friendId = request.RequireLong("friend_id"), exp = request.RequireLong("exp");
         if (exp is < 0 or > MaxGrant) throw RequestRejectedException.BadField("exp");
         if (friendId != 0 && player.Friends.All(f => f.FriendId != friendId)) throw RequestRejectedException.BadField("friend_id");
-        long level = FriendLevelAt(exp);
+        long level = LevelAt("friend_levelups", exp);
         player = server.Players.Update(player.PlayerId, p =>
         {
             foreach (var friend in p.Friends.Where(f => friendId == 0 || f.FriendId == friendId))
@@ -191,11 +193,11 @@ public sealed class DevelopEndpoints(ServerContext server) : IEndpointGroup
             new() { ["id"] = id, ["pages"] = new JsonArray(pages.Select(p => (JsonNode)p).ToArray()) };
     }
 
-    /// <summary>The highest friend level whose total experience is reached; 1 when none is.</summary>
-    private long FriendLevelAt(long exp)
+    /// <summary>The highest level of a level table whose total experience is reached; 1 when none is.</summary>
+    private long LevelAt(string table, long exp)
     {
         long level = 1, total = 0;
-        foreach (var row in Rows("friend_levelups").OrderBy(r => Long(r, "level")))
+        foreach (var row in Rows(table).OrderBy(r => Long(r, "level")))
         {
             total = row.ContainsKey("total_exp") ? Long(row, "total_exp") : total + Long(row, "exp");
             if (total <= exp) level = Math.Max(level, Long(row, "level"));

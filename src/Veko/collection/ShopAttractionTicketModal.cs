@@ -62,7 +62,8 @@ public sealed class ShopAttractionTicketModal : ShopModalBase
         ["before_pkpk"] = user.pkpk,
     };
 
-    protected override ApiUtilWait SendTrade(Dictionary<string, object?> fields) => ApiUtil.RequestAsync<BarterPkpkToAttractionTicket>(fields, null);
+    protected override ApiUtilWait SendTrade(Dictionary<string, object?> fields, Action<ResponseParser> answered) =>
+        ApiUtil.RequestAsync<BarterPkpkToAttractionTicket>(fields, answered);
 
     protected override IEnumerator BeforeList() => UpdatePkpkTicketStatusBar();
 

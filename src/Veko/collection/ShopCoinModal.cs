@@ -60,7 +60,8 @@ public sealed class ShopCoinModal : ShopModalBase
         ["before_coin"] = user.coin,
     };
 
-    protected override ApiUtilWait SendTrade(Dictionary<string, object?> fields) => ApiUtil.RequestAsync<BarterPkpkToCoin>(fields, null);
+    protected override ApiUtilWait SendTrade(Dictionary<string, object?> fields, Action<ResponseParser> answered) =>
+        ApiUtil.RequestAsync<BarterPkpkToCoin>(fields, answered);
 
     protected override IEnumerator BeforeList()
     {

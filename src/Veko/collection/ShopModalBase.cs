@@ -58,7 +58,7 @@ public abstract class ShopModalBase : FadeModalBase
     protected abstract IEnumerable<(int take, int usePkpk)> PublishedOffers();
     protected abstract ShopProduct NewProduct(int id, int take, int usePkpk);
     protected abstract Dictionary<string, object?> TradeFields(User user, ShopProduct product);
-    protected abstract ApiUtilWait SendTrade(Dictionary<string, object?> fields);
+    protected abstract ApiUtilWait SendTrade(Dictionary<string, object?> fields, Action<ResponseParser> answered);
     protected abstract IEnumerator BeforeList();
     protected abstract IEnumerator ShowResult();
 
@@ -200,7 +200,17 @@ public abstract class ShopModalBase : FadeModalBase
     {
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, ChooseSound);
         var user = DataCache.User;
-        if (user is not null) yield return SendTrade(TradeFields(user, targetItem!));
+        bool refused = false;
+        if (user is not null) yield return SendTrade(TradeFields(user, targetItem!), parser => refused = parser.HasMessage);
+        if (refused)
+        {
+            // The server's message is shown; nothing was bought, so no result and no purchase notice.
+            purchasing = false;
+            buttonTimer = 0;
+            SwitchStage(ShopStage.List);
+            CheckAllOffers();
+            yield break;
+        }
         yield return ShowResult();
         purchasing = false;
     }

@@ -128,14 +128,21 @@ public sealed class ToyLocation : Behaviour
         if (areaRestEntity is null || rest.rest_no != RestNo) yield break;
         this.Publish("Audio.Request.SE.PlayName", SoundRewardGet);
         bool finished = false;
+        bool refused = false;
         SubscribeEventChain? once = null;
         once = this.Subscribe<int, int>(ToyPutFinishedTopic, (restNo, toyId) =>
         {
             this.GetSubscriber().Unsubscribe(once!);
             if (restNo == RestNo && toyId == toy.id) finished = true;
         });
-        ApiUtil.Request<UserToyPut>(PutFields(rest.area_id, rest.rest_no, toy.id), _ => StartRoutine(ToyPutWork(rest, toy)));
-        while (!finished) yield return null;
+        // A put the server refused (its message is shown) leaves the rest as it was.
+        ApiUtil.Request<UserToyPut>(PutFields(rest.area_id, rest.rest_no, toy.id), parser =>
+        {
+            if (parser.HasMessage) refused = true;
+            else StartRoutine(ToyPutWork(rest, toy));
+        });
+        while (!finished && !refused) yield return null;
+        if (refused) this.GetSubscriber().Unsubscribe(once);
 
         // A toy the server took off another rest (the same toy put here) leaves that rest too.
         if (DataCache.UserAreaDict.TryGetValue(areaId, out var area))
@@ -169,12 +176,13 @@ public sealed class ToyLocation : Behaviour
     {
         if (areaRestEntity is null || restNo != RestNo) return;
         this.Publish("Audio.Request.SE.PlayName", SoundCancel);
-        ApiUtil.Request<UserToyPut>(PutFields(areaId, restNo, 0), _ => StartRoutine(DestroyToy(restNo, toyId)));
+        ApiUtil.Request<UserToyPut>(PutFields(areaId, restNo, 0), parser => StartRoutine(DestroyToy(restNo, toyId, keep: parser.HasMessage)));
     }
 
-    public IEnumerator DestroyToy(long restNo, long toyId)
+    /// <param name="keep">The server refused the removal: the toy stays, the selection still ends.</param>
+    public IEnumerator DestroyToy(long restNo, long toyId, bool keep = false)
     {
-        if (GameObject.Find(RestPath(restNo)) is { } restObj) yield return ClearRest(restObj.transform);
+        if (!keep && GameObject.Find(RestPath(restNo)) is { } restObj) yield return ClearRest(restObj.transform);
         GameContext.selectRestNow = false;
         GameContext.selectRestNo = 0;
         yield return null;

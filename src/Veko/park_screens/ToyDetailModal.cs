@@ -147,7 +147,12 @@ public sealed class ToyDetailModal : ToySheetModalBase
         this.Publish("Audio.Request.SE.PlayName", SoundRewardGet);
         var toy = master;
         ApiUtil.Request<ToyBuild>(new Dictionary<string, object?> { ["toy_id"] = toy.id, ["playerid"] = DataCache.User?.playerid ?? 0L },
-            _ => StartRoutine(ToyBuildResult(toy)));
+            parser =>
+            {
+                // A refused craft (its message is shown) stays on the sheet, which still takes taps.
+                if (parser.HasMessage) buttonTimer = 0;
+                else StartRoutine(ToyBuildResult(toy));
+            });
     }
 
     private IEnumerator ToyBuildResult(ToyEntity m)

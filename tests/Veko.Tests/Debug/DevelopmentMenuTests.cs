@@ -214,6 +214,33 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_status_sheet_s_level_and_bar_follow_an_experience_change()
+    {
+        Publisher.Publish("Modal.Request.OpenToOverlap", Modal.UserStatus, (object?)null);
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.UserStatus) && !ModalService.instance.triggered, "sheet open");
+        world.Host.Step();
+        var sheet = ModalService.instance!.store[Modal.UserStatus].transform.Find("Panel/UserLevel")!;
+        string Shown(string path) => sheet.Find(path)!.GetComponent<Text>()!.text!;
+        float Filled() => ((RectTransform)sheet.Find("Bar/Fill")!).rect.Width / ((RectTransform)sheet.Find("Bar")!).rect.Width;
+        Assert.Equal("Lv." + DataCache.User!.level, Shown("Level"));
+
+        var menu = OpenMenu();
+        foreach (var (button, level, fill) in new[] { ("PlayerExp/SetPlayerExp", 5L, 0f), ("PlayerExp/SetPlayerExpBefore", 4L, 1f) })
+        {
+            int before = messages.Count;
+            menu.playerLevelDropdown!.value = menu.playerLevelDropdown.options.IndexOf("5");
+            Press(menu, button);
+            world.RunUntil(() => messages.Count == before + 1, button);
+            world.Host.Step();
+            var (into, need) = UserLevel.Progress(DataCache.User!.level, DataCache.User.exp);
+            Assert.Equal(level, DataCache.User.level);
+            Assert.Equal("Lv." + level, Shown("Level"));
+            Assert.Equal(into + "/" + need, Shown("Bar/Exp"));
+            Assert.Equal(fill, Filled(), 1);
+        }
+    }
+
+    [Fact]
     public void The_fills_meet_every_friend_with_its_extended_motions_and_the_experience_commands_set_the_level()
     {
         var menu = OpenMenu();

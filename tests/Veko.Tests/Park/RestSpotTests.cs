@@ -99,9 +99,29 @@ public sealed class RestSpotTests
     }
 
     [Fact]
-    public async Task A_put_on_an_occupied_rest_replaces_the_toy_and_the_friends_on_it()
+    public async Task A_put_the_server_refuses_shows_its_message_leaves_the_rest_as_it_was_and_ends_the_selection()
     {
         await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: Content);
+        world.Server.Players.Update(DataCache.UserId, p => p.Toys.Remove(3));
+        Assert.Empty(ToyObjects(1));
+        GameContext.selectRestNow = true;
+        Tellun.Publisher.Publish("Main.Request.ToyPutStart", AreaRest.GetByPK(1, 1)!, Toy.GetById(3)!);
+        world.RunUntil(() => world.Topics.Count(ToyLocation.RestSelectFinishedTopic) == 1, 10, "the selection ends");
+        world.Host.Advance(1);
+
+        Assert.Contains(world.Topics.Entries, e => e.Topic == "Modal.Request.Open" && Equals(e.Arg2, Veko.LocalServer.Endpoints.AreaEndpoints.ToyNotHeldText));
+        Assert.Empty(ToyObjects(1));
+        Assert.Equal(0, world.Topics.Count(ToyLocation.ToyPutFinishedTopic));
+        Assert.Equal(0, DataCache.UserAreaDict[1].area_rests.Single(r => r.rest_no == 1).toy_id);
+        Assert.False(GameContext.selectRestNow);
+        Assert.Equal(GameContext.GP.NotSet, GameContext.gamePhase);
+        Assert.Equal(["0002-obj"], ToyObjects(2));
+    }
+
+    [Fact]
+    public async Task A_put_on_an_occupied_rest_replaces_the_toy_and_the_friends_on_it()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: Content, onServer: p => p.Toys[3] = 1);
         Assert.Equal(2, GameObject.Find("Area/Toys/2")!.GetComponentsInChildren<FriendController>().Length);
         Tellun.Publisher.Publish("Main.Request.ToyPutStart", AreaRest.GetByPK(1, 2)!, Toy.GetById(3)!);
         world.RunUntil(() => world.Topics.Count(ToyLocation.RestSelectFinishedTopic) == 1, 10, "the put");

@@ -76,6 +76,38 @@ public sealed class FriendNoticeModalTests : IDisposable
         Assert.Equal((300L, 12L), (Announced().coin, Announced().pkpk));
     }
 
+    [Fact]
+    public void The_habitory_level_up_s_panel_picture_gives_way_to_the_shared_habitory_background()
+    {
+        var previous = Engine.Rendering.SpriteRenderer.TextureLookup;
+        PlaceholderArt.Install();
+        try
+        {
+            var levelup = Made<HabitoryLevelupModal>(Modal.HabitoryLevelup,
+                new HabitoryLevelup(new Dictionary<string, object?> { ["before_level"] = 1L, ["after_level"] = 2L }));
+            world.Host.Step(3);
+            Assert.Equal(HabitorySystemBGChanger.PartPath, levelup.transform.GetChild(0).gameObject.name);
+            Assert.False(levelup.transform.Find("Panel")!.GetComponent<Image>()!.enabled);
+        }
+        finally { Engine.Rendering.SpriteRenderer.TextureLookup = previous; }
+    }
+
+    [Fact]
+    public void The_restoration_notice_s_star_gets_the_shared_flying_blocks_and_they_move()
+    {
+        var notice = Engine.Object.Instantiate(Engine.Resources.Load<GameObject>("AreaRestoreCompleteModal")!);
+        world.Host.Step(3);
+        var blocks = notice.transform.Find("Panel/Star/" + AddFlyingBlocks.PartPath);
+        Assert.NotNull(blocks);
+        Assert.Equal(0, blocks!.GetSiblingIndex());
+        var block = blocks.Find("Block0")!;
+        var (at, turned) = (block.position, block.eulerAngles.Z);
+        world.Host.Advance(1);
+        Assert.NotEqual(at.Y, block.position.Y);
+        Assert.NotEqual(turned, block.eulerAngles.Z);
+        Assert.Equal(at.X, block.position.X, 3);
+    }
+
     public static TheoryData<string, bool[], string, bool, bool, bool, string> GoingAway => new()
     {
         // Only iron: one material row, the pkpk and coin panel hidden.

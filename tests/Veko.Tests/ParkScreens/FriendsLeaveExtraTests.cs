@@ -34,6 +34,20 @@ public sealed class FriendsLeaveExtraTests : IAsyncDisposable
 
     private int Sent => world.Responses("UserAreaRestToySpotFriendTensionUp");
 
+    [Fact]
+    public async Task The_confirmation_shows_the_shared_coin_and_pkpk_bar_with_the_balances()
+    {
+        await Start(1500, 2000);
+        world.Stay(Panda, 600);
+        var modal = OpenConfirm();
+        world.Host.Step(3);
+        var bar = modal.transform.Find("StatusBar/" + AddCoinPkpkStatusBar.PartPath);
+        Assert.NotNull(bar);
+        Assert.False(modal.transform.Find("StatusBar")!.GetComponent<Image>()!.enabled);
+        Assert.Equal(DataCache.User!.coin.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), bar!.Find("Coin/Amount")!.GetComponent<Text>()!.text);
+        Assert.Equal(DataCache.User.pkpk.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), bar.Find("Pkpk/Amount")!.GetComponent<Text>()!.text);
+    }
+
     [Theory]
     [InlineData(1500L, 2000L, "1,500", true)]
     [InlineData(1500L, 1499L, "1,500", false)]

@@ -49,6 +49,20 @@ public sealed class PresentBoxTests
     }
 
     [Fact]
+    public async Task The_box_s_history_button_opens_the_player_s_receipt_history_page_over_it()
+    {
+        await using var world = await WithPresents();
+        var box = Open(world);
+        world.Host.Advance(0.5);  // the opener's tap guard
+        box.transform.Find("Panel/HistoryButton")!.GetComponent<Button>()!.onClick.Invoke();
+        var page = world.Log.Entries.Last(e => e.Topic == Veko.Service.Topic.Modal.Request.OpenToOverlap);
+        Assert.Equal("WebViewModal", page.Arg1);
+        Assert.EndsWith("webview/user_inventory_history_list.do?playerid=" + DataCache.User!.playerid, ((WebViewModalOrder)page.Arg2!).startUrl);
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey("WebViewModal"), 15, "history page open");
+        Assert.True(ModalService.instance!.store.ContainsKey("PresentListModal"));
+    }
+
+    [Fact]
     public async Task Rows_show_each_kind_then_receive_all_pays_them_tells_how_many_and_empties_the_box()
     {
         await using var world = await WithPresents(("take_coin", 12345), ("take_attraction_ticket", 3), ("take_stone", 2), ("take_toy_id", 1));

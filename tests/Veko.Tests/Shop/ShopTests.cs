@@ -109,6 +109,49 @@ public sealed class ShopTests
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ShopAttractionTicket), 5, "ticket shop closed");
     }
 
+    [Theory]
+    [InlineData(Modal.ShopCoin)]
+    [InlineData(Modal.ShopAttractionTicket)]
+    public async Task A_refused_trade_shows_the_server_s_message_and_no_result_and_the_shop_goes_on(string path)
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var shop = Open<ShopModalBase>(world, path);
+        world.Host.RunUntil(() => shop.modalOn, 10, "list ready");
+        string totalBefore = shop.purchaseFinishedTotalText!.text!;
+        PassGuard(world, shop);
+        shop.Choose(shop.products[0]);
+        // Spent elsewhere meanwhile: the balance the shop claims is stale, so the server refuses the trade.
+        long id = DataCache.User!.playerid;
+        world.Server.Context.Players.Update(id, p => p.PkpkFree -= 1);
+        var before = world.Server.Context.Players.Find(id)!;
+        PassGuard(world, shop);
+        shop.PurchaseButton();
+        world.Host.RunUntil(() => !shop.purchasing, 10, "trade answered");
+        world.Host.Step(5);
+
+        Assert.Contains(world.Log.Entries, e => e.Topic == "Modal.Request.Open" && Equals(e.Arg2, ShopEndpoints.RefusedText));
+        Assert.False(shop.panelPurchaseFinished!.activeSelf);
+        Assert.False(shop.panelPurchaseConfirm!.activeSelf);
+        Assert.Equal(totalBefore, shop.purchaseFinishedTotalText.text);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Topic is ShopTopics.CoinPurchaseFinished or ShopTopics.TicketPurchaseFinished);
+        var after = world.Server.Context.Players.Find(id)!;
+        Assert.Equal((before.Coin, before.AttractionTicket, before.PkpkFree), (after.Coin, after.AttractionTicket, after.PkpkFree));
+
+        // The message took the shop's place; once it is read, the shop opens anew and trades.
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey("CommonMessageModal") && !ModalService.instance.triggered, 10, "message open");
+        Publisher.Publish(Veko.Service.Topic.Modal.Request.Close);
+        world.Host.RunUntil(() => ModalService.instance!.store.Count == 0 && !ModalService.instance.triggered, 10, "message closed");
+        var again = Open<ShopModalBase>(world, path);
+        world.Host.RunUntil(() => again.modalOn, 10, "list ready again");
+        PassGuard(world, again);
+        again.Choose(again.products[0]);
+        PassGuard(world, again);
+        again.PurchaseButton();
+        world.Host.RunUntil(() => !again.purchasing && again.panelPurchaseFinished!.activeSelf, 10, "bought after the refusal");
+        Assert.Contains(world.Log.Entries, e => e.Topic is ShopTopics.CoinPurchaseFinished or ShopTopics.TicketPurchaseFinished);
+    }
+
     public static TheoryData<string, long, long, long> Refused => new()
     {
         { "an offer that has ended", 3000, 20, 100 },

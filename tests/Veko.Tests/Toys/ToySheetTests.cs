@@ -79,6 +79,38 @@ public sealed class ToySheetTests
         Assert.Equal(ToyDetailModal.ShortMessage, sheet.warningText.text);
     }
 
+    [Fact]
+    public async Task A_craft_the_server_refuses_shows_its_message_and_no_result_and_a_later_craft_still_works()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Materials = [5, 1, 0, 0, 0]);
+        var built = new List<ToyViewOrder>();
+        var park = new GameObject("listener").AddComponent<ParkStandIn>();
+        Tellun.ObjectExtension.Subscribe<ToyViewOrder>(park, ToyTopics.BuildToy, built.Add);
+        var sheet = OpenSheet(world, 1);
+        // The cloth went elsewhere after the sheet opened: the server cannot back the craft.
+        world.World.Server.Players.Update(world.PlayerId, p => p.Materials = [5, 0, 0, 0, 0]);
+        world.Run(0.6f);
+        Detail(sheet).Find("Confirm/CraftButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.World.Host.RunUntil(() => world.IsOpen("CommonMessageModal") && !Veko.Service.ModalService.instance!.triggered, 10, "message shown");
+        world.Run(1.5f);
+
+        Assert.Contains(world.World.Log.Entries, e => e.Topic == "Modal.Request.Open" && Equals(e.Arg2, Veko.LocalServer.Endpoints.ToyEndpoints.ShortOfMaterialsText));
+        Assert.NotEqual(ToyDetailModal.Modal.BuildResult, sheet.modalType);
+        Assert.Empty(built);
+        Assert.False(world.Stored.Toys.ContainsKey(1) && world.Stored.Toys[1] > 0);
+
+        world.World.Server.Players.Update(world.PlayerId, p => p.Materials = [5, 1, 0, 0, 0]);
+        Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.Close);
+        world.World.Host.RunUntil(() => Veko.Service.ModalService.instance!.store.Count == 0 && !Veko.Service.ModalService.instance.triggered, 10, "message closed");
+        ApiUtil.Request<UserApi>(new() { ["playerid"] = world.PlayerId }, null);
+        world.Run(1f);
+        var again = OpenSheet(world, 1);
+        world.Run(0.6f);
+        Detail(again).Find("Confirm/CraftButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.World.Host.RunUntil(() => again.modalType == ToyDetailModal.Modal.BuildResult, 10, "crafted after the refusal");
+        Assert.Single(built);
+    }
+
     public static TheoryData<string, long, long[], string> Refusals => new()
     {
         { "held at the most", 99, [9, 9, 0, 0, 0], ToyDetailModal.CapMessage },

@@ -206,6 +206,31 @@ public sealed class TapGuardTests : IDisposable
     }
 
     [Fact]
+    public void A_guarded_tap_that_asks_for_no_modal_gives_the_input_back_at_the_end_of_its_frame()
+    {
+        var input = new GameObject("EventSystem");
+        var dispatcher = input.AddComponent<Engine.UI.EventSystem>();
+        input.AddComponent<EventSystemController>();
+        var invalid = OnButton<ButtonClickEventInvalid>();
+        var open = invalid.gameObject.AddComponent<OptionButton>();
+        world.Host.Step();
+        Tap(invalid);  // within the open button's guard: nothing is asked for
+        Assert.Equal(0, Requests);
+        Assert.False(dispatcher.enabled);
+        world.Host.Step();
+        Assert.True(dispatcher.enabled);
+
+        world.Host.Advance(0.4);
+        Tap(invalid);  // asked for: the input stays off until the modal is open
+        Assert.Equal(1, Requests);
+        world.Host.Step();
+        Assert.False(dispatcher.enabled);
+        world.Settle();
+        Assert.True(dispatcher.enabled);
+        Assert.NotNull(open);
+    }
+
+    [Fact]
     public void Positioning_slides_the_button_in_and_lets_it_take_taps_once_there()
     {
         var go = new GameObject("b", typeof(RectTransform));

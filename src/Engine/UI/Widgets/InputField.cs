@@ -18,6 +18,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public Graphic? placeholder;
     public UIEvent<string> onValueChanged = new();
     public UIEvent<string> onEndEdit = new();
+    /// <summary>Password: the text shows one <see cref="asteriskChar"/> per character while the value stays as typed.</summary>
+    public InputContentType contentType;
+    public char asteriskChar = '●';
 
     [NonSerialized] private bool focused;
     [NonSerialized] private int focusFrame = -1;
@@ -57,7 +60,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void Show()
     {
-        if (textComponent != null) textComponent!.text = textValue;
+        if (textComponent != null) textComponent!.text = contentType == InputContentType.Password
+            ? new string(asteriskChar, new StringInfo(textValue).LengthInTextElements)
+            : textValue;
         if (placeholder != null) placeholder!.enabled = textValue.Length == 0;
     }
 

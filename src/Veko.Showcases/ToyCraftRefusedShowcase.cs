@@ -1,0 +1,23 @@
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Showcases;
+
+/// <summary>"toy-craft-refused": the materials spent elsewhere after the sheet opened, so the server refuses the craft.</summary>
+public sealed class ToyCraftRefusedShowcase : ToyShowcase
+{
+    public override string Name => "toy-craft-refused";
+    public override string Description => "a craft the server refuses (its materials gone meanwhile): its message, no result";
+
+    protected override IEnumerator WithToys(Behaviour runner)
+    {
+        // Over the park (from the archive's scene the message would take the archive's place and end the scene).
+        runner.Publish(Veko.Service.Topic.Modal.Request.OpenToOverlap, Modal.ToyDetail, (object?)ToyArchiveRows.Row(ToyViewOrder.Type.Build, Master.Toy.GetById(2)!));
+        yield return WaitOpened<ToyDetailModal>(Modal.ToyDetail);
+        var sheet = Opened<ToyDetailModal>(Modal.ToyDetail)!;
+        yield return new WaitRealSeconds(0.6f);
+        Seed(new PlayerSeed().Materials(0, 0, 0, 0, 0));
+        sheet.Craft();
+        yield return WaitOpened<CommonMessageModal>(Modal.CommonMessage);
+        yield return new WaitRealSeconds(0.5f);
+    }
+}

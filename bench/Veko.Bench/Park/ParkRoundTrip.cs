@@ -72,6 +72,8 @@ internal sealed class ParkRoundTrip : IDisposable
         host = new HeadlessHost(configure: () =>
         {
             Application.targetFrameRate = 30;
+            // The program's sound output on a machine without an audio device, as here.
+            Engine.Audio.AudioDevice.Install(new Engine.Audio.SilentAudioBackend(keepHistory: false));
             if (GameSetup.Install() is { } setupProblem) throw new InvalidOperationException(setupProblem);
             var startScene = showcase.Install() ?? nameof(Scene.Splash);
             if (!SceneManager.LoadSceneNow(startScene)) throw new InvalidOperationException("no start scene");

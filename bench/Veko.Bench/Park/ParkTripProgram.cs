@@ -38,7 +38,11 @@ internal static class ParkTripProgram
     {
         foreach (var (list, modal) in Lists)
             for (int i = 0; i < count; i++)
-                Console.WriteLine($"{list,-12} {game.RoundTrip(list, modal)}");
+            {
+                long changes = drawer?.NativeChanges ?? 0;
+                var trip = game.RoundTrip(list, modal);
+                Console.WriteLine($"{list,-12} {trip}" + (drawer is null ? "" : $"; GPU uploads and releases {drawer.NativeChanges - changes}"));
+            }
     }
 
     private static int Subscriptions() =>

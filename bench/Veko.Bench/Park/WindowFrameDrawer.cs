@@ -34,6 +34,9 @@ internal sealed class WindowFrameDrawer : IDisposable
     /// <summary>Textures on the GPU now.</summary>
     public int Textures => renderer.UploadedTextureCount;
 
+    /// <summary>Picture uploads and releases and glyph atlas builds so far.</summary>
+    public long NativeChanges => renderer.NativeChanges;
+
     public void Draw(DrawList list)
     {
         if (memory.Changed(list, areas))

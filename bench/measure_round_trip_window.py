@@ -8,7 +8,7 @@ list's talk away, then for each trip taps the list's close button and asks for s
 another (--screenshot-request), each stamped with the time it was saved; the park comes back and the
 list is opened again through the park's challenge button. Prints, per trip, the seconds from the tap
 to each screenshot and the mean colour of its top band, so the loading screen's first and last
-frames can be read off (and looked at: the PNGs stay in OUT_FOLDER).
+frames can be read off (and looked at: the PNGs stay in OUT_FOLDER), and the game's resident memory.
 """
 import os, re, subprocess, sys, tempfile, threading, time
 
@@ -63,6 +63,9 @@ def main():
             for t, path in saved[first:]:
                 band = subprocess.check_output(["convert", path, "-crop", "750x120+0+0", "-resize", "1x1!", "-format", "%[pixel:p{0,0}]", "info:"], text=True)
                 print(f"trip {trip} {t - t0:6.2f} s {os.path.basename(path)} {band}")
+            with open(f"/proc/{game.pid}/status") as f:
+                rss = next(int(l.split()[1]) / 1024 for l in f if l.startswith("VmRSS:"))
+            print(f"trip {trip} resident {rss:.0f} MB")
             time.sleep(1)
             if trip + 1 < trips:
                 challenge = [float(v) for v in os.environ.get("VEKO_CHALLENGE_AT", "80,1250").split(",")]

@@ -72,8 +72,9 @@ internal sealed class ParkRoundTrip : IDisposable
         host = new HeadlessHost(configure: () =>
         {
             Application.targetFrameRate = 30;
-            // The program's sound output on a machine without an audio device, as here.
-            Engine.Audio.AudioDevice.Install(new Engine.Audio.SilentAudioBackend(keepHistory: false));
+            // The program's sound output on a machine without an audio device, as here (VEKO_BENCH_AUDIO_HISTORY=1:
+            // the stand-in that records every call, as tests use it).
+            Engine.Audio.AudioDevice.Install(new Engine.Audio.SilentAudioBackend(keepHistory: Environment.GetEnvironmentVariable("VEKO_BENCH_AUDIO_HISTORY") is "1"));
             if (GameSetup.Install() is { } setupProblem) throw new InvalidOperationException(setupProblem);
             var startScene = showcase.Install() ?? nameof(Scene.Splash);
             if (!SceneManager.LoadSceneNow(startScene)) throw new InvalidOperationException("no start scene");

@@ -46,8 +46,7 @@ internal static class ParkTripProgram
     }
 
     private static int Subscriptions() =>
-        (int)typeof(Tellun.Deliver).GetProperty("LiveSubscriptionCount", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .GetValue(Tellun.Deliver.Instance)!;
+        Tellun.Deliver.Instance.LiveSubscriptionCount;
 
     private static void Memory(ParkRoundTrip game, int count)
     {

@@ -62,7 +62,7 @@ internal static class ParkTripProgram
             process.Refresh();
             Console.WriteLine($"trip {i,2} ({list,-12}): managed {GC.GetTotalMemory(false) / 1048576.0,7:0.0} MB, "
                 + $"resident {process.WorkingSet64 / 1048576.0,7:0.0} MB, bus subscriptions {Subscriptions(),6}"
-                + (drawer is null ? "" : $", GPU textures {drawer.Textures,4}"));
+                + (drawer is null ? "" : $", GPU textures {drawer.Textures,4}, glyphs {drawer.Glyphs,5}"));
             // A pause for a heap dump from outside (dotnet-gcdump collect -p PID).
             if (Environment.GetEnvironmentVariable("VEKO_BENCH_DUMP_AT")?.Split(',').Contains(i.ToString()) == true)
             {

@@ -34,6 +34,9 @@ internal sealed class WindowFrameDrawer : IDisposable
     /// <summary>Textures on the GPU now.</summary>
     public int Textures => renderer.UploadedTextureCount;
 
+    /// <summary>Characters in the glyph atlas now.</summary>
+    public int Glyphs => renderer.GlyphCount;
+
     /// <summary>Picture uploads and releases and glyph atlas builds so far.</summary>
     public long NativeChanges => renderer.NativeChanges;
 

@@ -33,7 +33,8 @@ internal sealed class ParkRoundTrip : IDisposable
         ("Main.Notice.AreaToyDrawFinished", "toys"),
         ("Main.Notice.AreaPocobotDrawFinished", "robots"),
         ("Main.Notice.AreaFriendDrawFinished", "friends"),
-        ("Main.Request.HideUI", "area request sent"),
+        ("Main.Request.HideUI", "buttons hidden for the area request"),
+        ("Veko.API.Response.Area", "area answer"),
         (Veko.Main.AreaTapHandler.SparklesFinished, "sparkles"),
         ("BackGroundFrame.Notice.DepthBackFinished", "frame back"),
         (Veko.UI.NeighbourTopics.ShowUI, "buttons shown"),
@@ -133,14 +134,16 @@ internal sealed class ParkRoundTrip : IDisposable
         clock.Stop();
         if (Environment.GetEnvironmentVariable("VEKO_BENCH_TIMELINE") is "1")
             foreach (var (topic, ms, frame) in seen) Console.WriteLine($"  frame {frame,4} {ms,8:0.0} ms {topic}");
+        // In the order they came: the first entry asks for the area before it draws, a later entry after.
+        var reached = new List<(string Step, double Ms, int Frame)>();
+        foreach (var (topic, step) in Marks)
+            if (seen.FindIndex(s => s.Topic == topic) is var i and >= 0) reached.Add((step, seen[i].Ms, seen[i].Frame));
         var steps = new List<(string Step, double Ms, int Frame)>();
         double last = 0;
-        foreach (var (topic, step) in Marks)
+        foreach (var (step, ms, frame) in reached.OrderBy(r => r.Ms))
         {
-            int i = seen.FindIndex(s => s.Topic == topic);
-            if (i < 0) continue;
-            steps.Add((step, seen[i].Ms - last, seen[i].Frame));
-            last = seen[i].Ms;
+            steps.Add((step, ms - last, frame));
+            last = ms;
         }
         return new Trip(clock.Elapsed.TotalMilliseconds, frames, pacedMs, steps);
     }

@@ -25,8 +25,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private RaylibAudioBackend(Action<string> warn) => this.warn = warn;
 
     /// <summary>
-    /// Opens the audio device and makes it the engine's sound output. Without a device the silent
-    /// stand-in stays (it still times every clip) and <paramref name="warn"/> hears why; null is returned.
+    /// Opens the audio device and makes it the engine's sound output. Without a device a silent
+    /// stand-in that keeps no history takes its place (clips are still timed) and <paramref name="warn"/>
+    /// hears why; null is returned.
     /// </summary>
     public static RaylibAudioBackend? Install(Action<string>? warn = null)
     {
@@ -36,6 +37,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!IsAudioDeviceReady())
         {
             warn("no audio device could be opened; the game runs silent");
+            AudioDevice.Install(new SilentAudioBackend(keepHistory: false));
             return null;
         }
         var backend = new RaylibAudioBackend(warn);
@@ -122,7 +124,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var sound in decoded.Values)
             if (sound is { } s) UnloadSound(s);
         decoded.Clear();
-        if (ReferenceEquals(AudioDevice.backend, this)) AudioDevice.Install(new SilentAudioBackend());
+        if (ReferenceEquals(AudioDevice.backend, this)) AudioDevice.Install(new SilentAudioBackend(keepHistory: false));
         CloseAudioDevice();
     }
 

@@ -3,12 +3,18 @@ namespace Engine.Audio;
 /// <summary>
 /// Makes no sound and records what it is told: every call as an <see cref="AudioEvent"/> stamped with
 /// the real time since start, and per channel what it plays now, at which volume and since when.
-/// Stands in where no audio device opens, and in tests.
+/// Stands in where no audio device opens, and in tests. A stand-in for the program keeps no
+/// history (<see cref="SilentAudioBackend(bool)"/>): a long session would pile up every call and every
+/// channel it ever had.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly List<AudioEvent> events = new();
     private readonly Dictionary<AudioSource, ChannelRecord> channels = new();
+    private readonly bool keepHistory;
+
+    /// <param name="keepHistory">Whether calls are kept in <see cref="Events"/> and released channels stay in their records.</param>
+    public SilentAudioBackend(bool keepHistory = true) => this.keepHistory = keepHistory;
 
     /// <summary>What one channel was last told.</summary>
     public sealed class ChannelRecord
@@ -26,6 +32,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     public IReadOnlyList<AudioEvent> Events => events;
+
+    /// <summary>Channels with a record now.</summary>
+    public int ChannelCount => channels.Count;
 
     /// <summary>The record of a channel (an empty one for a channel never used).</summary>
     public ChannelRecord StateOf(AudioSource source) => channels.TryGetValue(source, out var r) ? r : new ChannelRecord();
@@ -79,11 +88,12 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Release(AudioSource source)
     {
         Record(AudioEventKind.Release, source, source.clip?.name).Playing = false;
+        if (!keepHistory) channels.Remove(source);
     }
 
     private ChannelRecord Record(AudioEventKind kind, AudioSource source, string? clip, float? volume = null)
     {
-        events.Add(new AudioEvent(Time.realtimeSinceStartupAsDouble, kind, source, clip, volume ?? source.volume, source.mute));
+        if (keepHistory) events.Add(new AudioEvent(Time.realtimeSinceStartupAsDouble, kind, source, clip, volume ?? source.volume, source.mute));
         if (!channels.TryGetValue(source, out var r)) channels[source] = r = new ChannelRecord();
         r.Volume = source.volume;
         r.Mute = source.mute;

@@ -138,6 +138,31 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(Silent.StateOf(channel).Playing);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stand_in_without_history_times_clips_but_holds_neither_calls_nor_channels_gone(bool keepHistory)
+    {
+        var standIn = new SilentAudioBackend(keepHistory);
+        AudioDevice.Install(standIn);
+        try
+        {
+            var speaker = new GameObject("speaker 2").AddComponent<AudioSource>();
+            speaker.clip = Seconds(0.5);
+            speaker.Play();
+            for (int i = 0; i < 10; i++) speaker.volume = i / 10f;
+            host.Advance(0.3);
+            Assert.True(speaker.isPlaying);
+            Assert.True(standIn.StateOf(speaker).Playing);
+            Object.Destroy(speaker.gameObject);
+            host.Step();
+
+            Assert.Equal(keepHistory, standIn.Events.Count > 0);
+            Assert.Equal(keepHistory ? 1 : 0, standIn.ChannelCount);
+        }
+        finally { AudioDevice.Install(new SilentAudioBackend()); }
+    }
+
     [Fact]
     public void Clip_lengths_come_from_WAV_and_Ogg_headers()
     {

@@ -9,6 +9,7 @@ public sealed class StartupWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
     private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
+    private static readonly Color32 LoadingServerButton = new(0x50, 0x70, 0xc0, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     private readonly XDisplay display;
     private readonly string dir = Directory.CreateTempSubdirectory("veko-startup-window-").FullName;
@@ -41,8 +42,9 @@ public sealed class StartupWindowTests : IDisposable
         Tap(window);
         // A fresh start of the Debug build asks which server to talk to; the local one is chosen.
         ServerChooser.ChooseLocal(program, request, dir, Kept, "3-server-chooser", display.Name, window, WindowWidth, WindowHeight);
-        // The title: its background where the loading scene's debug button was (the loading scene is gone), its name and its tap prompt.
-        var title = Shot(program, request, "4-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && Frame.Near(f[620, 55], TitleBackground, 4)
+        // The title: its background, its name and its tap prompt; the loading scene's blue server button is gone from
+        // the top right corner, where the title's take-over entry stands.
+        var title = Shot(program, request, "4-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && !Frame.Near(f[620, 55], LoadingServerButton, 40)
             && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Assert.True(title.CountDark(new RectF(60, 225, 630, 290), 140) > 1500, "no name on the title");
         Assert.Equal(0, title.CountDark(new RectF(150, 1154, 450, 60), 140));  // "Now Loading" went with its scene

@@ -50,10 +50,22 @@ public static class PlaceholderPictures
     {
         var state = StateOf(name);
         var hash = Fnv1a(state == MarkState.None ? name : name[..name.LastIndexOf(state == MarkState.On ? "on" : "off", StringComparison.OrdinalIgnoreCase)]);
-        var hue = hash % 360 / 360f;
+        var hue = NamedHue(name) ?? hash % 360 / 360f;
         var saturation = 0.45f + (hash >> 9) % 30 / 100f;
         var value = 0.75f + (hash >> 17) % 20 / 100f;
         return state == MarkState.Off ? FromHsv(hue, saturation * 0.25f, value * 0.62f) : FromHsv(hue, saturation, value);
+    }
+
+    private static readonly (string Word, float Hue)[] ColourWords =
+        [("red", 0f), ("orange", 30 / 360f), ("yellow", 55 / 360f), ("green", 120 / 360f), ("blue", 215 / 360f), ("purple", 280 / 360f), ("pink", 330 / 360f)];
+
+    /// <summary>The hue of a colour the name says ("tavoman_blue_2" is blue), so a thing shows the colour it is called by.</summary>
+    private static float? NamedHue(string name)
+    {
+        var words = Words(name);
+        foreach (var (word, hue) in ColourWords)
+            if (words.Contains(word)) return hue;
+        return null;
     }
 
     private enum MarkState { None, On, Off }

@@ -22,6 +22,7 @@ public sealed class ScreenLayoutOverlapTests
         ("AreaListModal.json", "AreaListModal/AreaFilter/RestoreArea", "AreaListModal/AreaFilter/Generation2nd", "one filter of each pair is shown, by the generations the player has"),
         ("AreaListModal.json", "AreaListModal/AreaFilter", "AreaListModal/TextOtherArea", "the note on other areas replaces the filters when there are none"),
         ("AttractionFriendSelectModal.json", "AttractionFriendSelectModal/Panel/ScrollView/Content/Cell/", "AttractionFriendSelectModal/Panel/ScrollView/Content/Cell/", "a friend's tile writes its name over its picture and its level in the corner"),
+        ("AttractionFriendSelectModal.json", "AttractionFriendSelectModal/Panel/CloseButton", "AttractionFriendSelectModal/Panel/AttractionStartButton", "the modal centres もどる alone and moves it aside when つづけてあそぶ shows"),
         ("AttractionResultModal.json", "AttractionResultModal/Panel/Items/", "AttractionResultModal/Panel/Items/", "an item's gain and its stock are one row: the gain left, the stock right-aligned"),
         ("AttractionStartModal.json", "AttractionStartModal/Panel/Header", "AttractionStartModal/Panel/HelpButton", "the help button sits in the header's corner, clear of the centred title"),
         ("AttractionStartModal.json", "AttractionStartModal/Panel/MovieButton/Text", "AttractionStartModal/Panel/MovieButton/Time", "the rest time replaces the button's words while the video rests"),

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Engine.ScreenDescriptions;
 
@@ -48,7 +47,6 @@ public sealed class ScreenLayoutOverlapTests
         ("FriendsDetailModalCategory1.json", "FriendsDetailModalCategory1/Panel/View2/RedList/Title", "FriendsDetailModalCategory1/Panel/View2/RedList/Text1", "the first line starts below the title inside one box"),
         ("FriendsLeaveExtraConfirmModal.json", "FriendsLeaveExtraConfirmModal/Panel/LeaveExtra", "FriendsLeaveExtraConfirmModal/Panel/LeaveEnd", "the offer or its end, never both"),
         ("FriendsNewAppearModal.json", "FriendsNewAppearModal/Panel/Reward", "FriendsNewAppearModal/Panel/", "the second and third rewards show only for friends without a share or close below them"),
-        ("FriendsToyHistory.json", "FriendsToyHistory/Panel/ScrollView/Content/Cell/Text", "FriendsToyHistory/Panel/ScrollView/Content/Cell/Count", "a row: the name left, the count right-aligned"),
         ("GachaModal.json", "GachaModal/Appear", "GachaModal/", "the printing covers the whole screen, its tap area over everything"),
         ("GachaModal.json", "GachaModal/Select/GachaButtonFrame/Button", "GachaModal/Select/GachaButtonFrame/ButtonYusho", "the free print button or the paid one, never both"),
         ("GachaModal.json", "GachaModal/Select/GachaButtonFrame/Button", "GachaModal/Select/GachaButtonFrame/Button", "a print button's price caption is written inside it"),
@@ -95,8 +93,7 @@ public sealed class ScreenLayoutOverlapTests
         {
             using var stream = Game.GetManifestResourceStream(resource)!;
             using var doc = JsonDocument.Parse(stream);
-            var placed = new List<Placed>();
-            Place(doc.RootElement, "", new Box(0, 0, 750, 1334), null, false, placed);
+            var placed = DescribedLayout.Place(doc.RootElement);
             var byPath = placed.ToDictionary(p => p.Path);
             var rows = RowContainers(doc.RootElement, placed);
             var marks = placed.Where(p => p.Mark).ToList();
@@ -113,13 +110,13 @@ public sealed class ScreenLayoutOverlapTests
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 
-    private static bool Under(Placed p, string prefix) => p.Path.StartsWith(prefix, StringComparison.Ordinal);
+    private static bool Under(DescribedLayout.Placed p, string prefix) => p.Path.StartsWith(prefix, StringComparison.Ordinal);
 
     /// <summary>
     /// Two things never shown together: one holds the other (a button's label), they are rows a list places
     /// at run time, or they sit on two pages of one place (tabs, whose pages share one rectangle).
     /// </summary>
-    private static bool Alternatives(string a, string b, Dictionary<string, Placed> byPath, HashSet<string> rows)
+    private static bool Alternatives(string a, string b, Dictionary<string, DescribedLayout.Placed> byPath, HashSet<string> rows)
     {
         if (b.StartsWith(a + "/", StringComparison.Ordinal) || a.StartsWith(b + "/", StringComparison.Ordinal)) return true;
         var x = a.Split('/');
@@ -133,7 +130,7 @@ public sealed class ScreenLayoutOverlapTests
     }
 
     /// <summary>The content nodes of the screen's scroll views, whose rows the list lays out at run time.</summary>
-    private static HashSet<string> RowContainers(JsonElement root, List<Placed> placed)
+    private static HashSet<string> RowContainers(JsonElement root, List<DescribedLayout.Placed> placed)
     {
         var refs = new List<string>();
         Collect(root);
@@ -149,59 +146,4 @@ public sealed class ScreenLayoutOverlapTests
                 foreach (var child in children.EnumerateArray()) Collect(child);
         }
     }
-
-    private readonly record struct Box(float X, float Y, float W, float H)
-    {
-        public bool Overlaps(Box o) =>
-            Math.Min(X + W, o.X + o.W) - Math.Max(X, o.X) > 2 && Math.Min(Y + H, o.Y + o.H) - Math.Max(Y, o.Y) > 2;
-
-        public bool Same(Box o) => Math.Abs(X - o.X) < 1 && Math.Abs(Y - o.Y) < 1 && Math.Abs(W - o.W) < 1 && Math.Abs(H - o.H) < 1;
-
-        public Box Clip(Box o)
-        {
-            float x = Math.Max(X, o.X), y = Math.Max(Y, o.Y);
-            return new Box(x, y, Math.Max(0, Math.Min(X + W, o.X + o.W) - x), Math.Max(0, Math.Min(Y + H, o.Y + o.H) - y));
-        }
-    }
-
-    /// <summary>A button or label with the box it is drawn in, cut to the masks above it.</summary>
-    private sealed record Placed(string Path, Box Box, Box Shown, bool Mark);
-
-    private static void Place(JsonElement node, string parentPath, Box parent, Box? clip, bool inCanvas, List<Placed> placed)
-    {
-        string name = node.TryGetProperty("name", out var n) ? n.GetString()! : "GameObject";
-        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-        var types = node.TryGetProperty("components", out var c)
-            ? c.EnumerateArray().Select(e => e.TryGetProperty("type", out var t) ? t.GetString() : null).ToHashSet() : [];
-        var box = Layout(node, parent);
-        // A root canvas covers the whole frame whatever its rectangle says.
-        if (types.Contains("Canvas") && !inCanvas) box = new Box(0, 0, 750, 1334);
-        inCanvas |= types.Contains("Canvas");
-        var shown = clip is { } k ? box.Clip(k) : box;
-        bool mark = types.Contains("Button") || types.Contains("Toggle") || types.Contains("Text");
-        placed.Add(new Placed(path, box, shown, mark && shown.W > 0 && shown.H > 0));
-        if (types.Contains("Mask") || types.Contains("RectMask2D")) clip = shown;
-        if (node.TryGetProperty("children", out var children))
-            foreach (var child in children.EnumerateArray()) Place(child, path, box, clip, inCanvas, placed);
-    }
-
-    /// <summary>The node's rectangle from its anchors, pivot, position and size inside its parent's (y up).</summary>
-    private static Box Layout(JsonElement node, Box parent)
-    {
-        Vector2 min = new(0.5f), max = new(0.5f), pivot = new(0.5f), pos = Vector2.Zero, size = new(100);
-        if (!node.TryGetProperty("rect", out var r)) return parent;
-        if (r.TryGetProperty("anchorMin", out var v)) min = Vec(v);
-        if (r.TryGetProperty("anchorMax", out v)) max = Vec(v);
-        if (r.TryGetProperty("pivot", out v)) pivot = Vec(v);
-        if (r.TryGetProperty("anchoredPosition", out v)) pos = Vec(v);
-        if (r.TryGetProperty("sizeDelta", out v)) size = Vec(v);
-        if (node.TryGetProperty("position", out v)) pos = Vec(v);
-        var ps = new Vector2(parent.W, parent.H);
-        var s = (max - min) * ps + size;
-        if (node.TryGetProperty("scale", out v)) s *= Vec(v);
-        var at = new Vector2(parent.X, parent.Y) + Vector2.Lerp(min, max, pivot) * ps + pos - pivot * s;
-        return new Box(at.X, at.Y, s.X, s.Y);
-    }
-
-    private static Vector2 Vec(JsonElement v) => new(v[0].GetSingle(), v[1].GetSingle());
 }

@@ -73,6 +73,22 @@ public class PlaceholderIdentityTests
         Assert.True(Math.Min(off, 360 - off) < 20, $"{name} has hue {h}, not {hue}");
     }
 
+    /// <summary>The attraction's start line is a black-and-white chequer; its banners spell START, letter by letter.</summary>
+    [Fact]
+    public void The_start_line_is_a_chequer_and_its_banners_spell_start()
+    {
+        var line = PlaceholderPictures.Render("attraction/start_line", 52, 52);
+        var colours = Enumerable.Range(0, 52 * 52).Select(i => (line[i * 4], line[i * 4 + 1], line[i * 4 + 2])).Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.Contains(colours, c => c.Item1 < 60 && c.Item2 < 60 && c.Item3 < 60);
+        Assert.Contains(colours, c => c.Item1 > 200 && c.Item2 > 200 && c.Item3 > 200);
+
+        string Banner(string letter) => Convert.ToBase64String(PlaceholderPictures.Render("attraction/start_banner_" + letter, 52, 52));
+        Assert.Equal(Banner("t"), Banner("t2"));
+        Assert.Equal(4, new[] { "s", "t", "a", "r" }.Select(Banner).Distinct().Count());
+        Assert.NotEqual(Convert.ToBase64String(line), Banner("s"));
+    }
+
     [Fact]
     public void A_currency_or_material_has_one_icon_whatever_its_asset_is_called()
     {

@@ -108,7 +108,8 @@ public static class AreaBundleAssets
         int slot = index == 0 ? count / 2 : index <= count / 2 ? index - 1 : index;
         float span = ViewWidth * 0.7f;
         float x = count <= 1 ? 0 : -span / 2 + span * slot / (count - 1);
-        return (x, -ViewHeight * 0.28f + (slot % 2 == 0 ? 0 : -110));
+        // The first rest stands a little back, clear of the guide's speech box at the foot of the screen.
+        return (x, -ViewHeight * 0.28f + (index == 0 ? 60 : index % 2 == 1 ? -110 : 0));
     }
 
     private static JsonObject AreaTemplate(string bundle, string zone, long[] rests)

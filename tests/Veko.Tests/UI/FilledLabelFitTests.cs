@@ -50,6 +50,9 @@ public sealed class FilledLabelFitTests
         { "AttractionFriendSelectModal.json", "Cell/0/Level", "Lv." + TopLevel("friend_levelups"), "a friend tile's level" },
         { "ChallengeContentsCell2.json", "Progress/Bar/Text", "999/999", "a challenge's progress" },
         { "WumoTalkArchiveModal.json", "Cell/0/Name", Longest("friends", "name"), "a conversation tile's friend" },
+        // Written lines in boxes that stretch across the screen, kept off its edges.
+        { "FriendAppearAnimation.json", "Intro2/Text", "るすの あいだに だれかが きたよ！", "the arrival banner of friends come while away" },
+        { "FriendAppearAnimation.json", "Intro/Text", "だれかが やってきたよ！", "the arrival banner" },
     };
 
     [Theory]

@@ -55,7 +55,6 @@ public sealed class ScreenLayoutOverlapTests
         ("HabitoryLevelupModal.json", "HabitoryLevelupModal/Panel/Habitory/Caption", "HabitoryLevelupModal/Panel/Habitory/Level", "caption left, level right-aligned on one line"),
         ("MenuModal.json", "MenuModal/Version", "MenuModal/", "the version is a faint line across the bottom edge, under the last row's edge"),
         ("NavigationModal.json", "NavigationModal/Panel/FriendRecordPanel/View/Status/", "NavigationModal/Panel/FriendRecordPanel/View/Status/", "a record line: its label left, its value right-aligned"),
-        ("PresentListModal.json", "PresentListModal/Panel/ScrollView/Content/Cell/Board/", "PresentListModal/Panel/ScrollView/Content/Cell/Board/ReceiveButton", "a present's texts stop short of the receive button by their alignment"),
         ("PushNotificationModal.json", "PushNotificationModal/Panel/Title", "PushNotificationModal/Panel/Info", "the info text begins below the title inside one box"),
         ("Scenes/Attraction.json", "Attraction/UI Canvas/PausePanel", "Attraction/UI Canvas/", "the pause panel covers the play while paused"),
         ("Scenes/Attraction.json", "Attraction/UI Canvas/Header/", "Attraction/UI Canvas/Header/", "the penalty flashes beside the time, over the header's gap"),

@@ -50,10 +50,22 @@ public static class PlaceholderPictures
     {
         var state = StateOf(name);
         var hash = Fnv1a(state == MarkState.None ? name : name[..name.LastIndexOf(state == MarkState.On ? "on" : "off", StringComparison.OrdinalIgnoreCase)]);
-        var hue = hash % 360 / 360f;
+        var hue = NamedHue(name) ?? hash % 360 / 360f;
         var saturation = 0.45f + (hash >> 9) % 30 / 100f;
         var value = 0.75f + (hash >> 17) % 20 / 100f;
         return state == MarkState.Off ? FromHsv(hue, saturation * 0.25f, value * 0.62f) : FromHsv(hue, saturation, value);
+    }
+
+    private static readonly (string Word, float Hue)[] ColourWords =
+        [("red", 0f), ("orange", 30 / 360f), ("yellow", 55 / 360f), ("green", 120 / 360f), ("blue", 215 / 360f), ("purple", 280 / 360f), ("pink", 330 / 360f)];
+
+    /// <summary>The hue of a colour the name says ("tavoman_blue_2" is blue), so a thing shows the colour it is called by.</summary>
+    private static float? NamedHue(string name)
+    {
+        var words = Words(name);
+        foreach (var (word, hue) in ColourWords)
+            if (words.Contains(word)) return hue;
+        return null;
     }
 
     private enum MarkState { None, On, Off }
@@ -94,6 +106,11 @@ public static class PlaceholderPictures
         {
             PagePainter.Draw(canvas, page);
             DrawMark(canvas, new PaintColor(70, 72, 84));
+            return canvas.Rgba;
+        }
+        if (StartMark(Words(name)) is { } mark)
+        {
+            DrawStart(canvas, mark);
             return canvas.Rgba;
         }
         switch (KindOf(name))
@@ -161,6 +178,53 @@ public static class PlaceholderPictures
         }
         DrawMark(canvas, new PaintColor(70, 72, 84));
         return canvas.Rgba;
+    }
+
+    /// <summary>
+    /// What a start-line picture shows: "" for the line itself ("start_line"), or the letter of a banner
+    /// ("start_banner_s" is S; "t2" is the second T); null for any other picture.
+    /// </summary>
+    private static string? StartMark(string[] words)
+    {
+        int at = Array.IndexOf(words, "start");
+        if (at < 0 || at + 1 >= words.Length) return null;
+        if (words[at + 1] == "line") return "";
+        if (words[at + 1] != "banner" || at + 2 >= words.Length) return null;
+        string letter = words[at + 2].TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').ToUpperInvariant();
+        return letter.Length == 1 && Glyphs.ContainsKey(letter[0]) ? letter : null;
+    }
+
+    /// <summary>Five-by-seven letters for the start banner, rows top to bottom.</summary>
+    private static readonly Dictionary<char, string[]> Glyphs = new()
+    {
+        ['S'] = [".####", "#....", "#....", ".###.", "....#", "....#", "####."],
+        ['T'] = ["#####", "..#..", "..#..", "..#..", "..#..", "..#..", "..#.."],
+        ['A'] = [".###.", "#...#", "#...#", "#####", "#...#", "#...#", "#...#"],
+        ['R'] = ["####.", "#...#", "#...#", "####.", "#.#..", "#..#.", "#...#"],
+    };
+
+    /// <summary>
+    /// The start line: a black-and-white chequer a player knows as a line to cross; a banner letter stands
+    /// white on red above a chequered strip, so the banners together read START.
+    /// </summary>
+    private static void DrawStart(PixelCanvas canvas, string mark)
+    {
+        float w = canvas.Width, h = canvas.Height;
+        var black = new PaintColor(30, 30, 34);
+        var white = new PaintColor(245, 245, 245);
+        float strip = mark.Length == 0 ? h : h * 0.3f;
+        int cells = 4;
+        float cw = w / cells, ch = strip / Math.Max(1, (int)Math.Round(strip / cw));
+        for (int y = 0; y * ch < strip - 0.5f; y++)
+            for (int x = 0; x < cells; x++)
+                canvas.FillRect(x * cw, h - strip + y * ch, cw, ch, (x + y) % 2 == 0 ? black : white);
+        if (mark.Length == 0) return;
+        canvas.FillRect(0, 0, w, h - strip, new PaintColor(200, 50, 50));
+        var rows = Glyphs[mark[0]];
+        float px = Math.Min(w * 0.7f / 5, (h - strip) * 0.8f / 7), ox = (w - px * 5) / 2, oy = (h - strip - px * 7) / 2;
+        for (int r = 0; r < 7; r++)
+            for (int col = 0; col < 5; col++)
+                if (rows[r][col] == '#') canvas.FillRect(ox + col * px, oy + r * px, px, px, white);
     }
 
     /// <summary>A round icon; a sun for noon or day, a crescent for night; a lit mark has a glow round it.</summary>

@@ -39,11 +39,12 @@ public sealed class AttractionWindowTests : IDisposable
         Assert.True(Frame.Near(select[375, 20], Teal, 6), $"no friend selection {select[375, 20]}\n{program.Output}");
         Assert.True(select.CountDark(new RectF(470, 240, 190, 130), 90) > 2000, "the unmet friend is no silhouette");
         Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 165, 320);
-        var start = ScreenshotRequests.Until(program, request, Path.Combine(kept, "1-start.png"), f => Frame.Near(f[375, 972], Teal, 6));
-        Assert.True(Frame.Near(start[375, 972], Teal, 6), $"no ticket button {start[375, 972]}\n{program.Output}");
+        // The ticket button stands at the lower right of the start screen, where the guide points.
+        var start = ScreenshotRequests.Until(program, request, Path.Combine(kept, "1-start.png"), f => Frame.Near(f[395, 1020], Teal, 6));
+        Assert.True(Frame.Near(start[395, 1020], Teal, 6), $"no ticket button {start[395, 1020]}\n{program.Output}");
         Assert.True(start.CountDark(new RectF(330, 420, 280, 50), 160) > 100, "no ticket count");
 
-        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 375, 972);
+        Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 530, 1061);
         var run = ScreenshotRequests.Until(program, request, Path.Combine(kept, "2-run.png"), f => Frame.Near(f[500, 190], ComboBar, 8));
         Assert.True(Frame.Near(run[500, 190], ComboBar, 8), $"no run header {run[500, 190]}\n{program.Output}");
         for (int i = 0; i < 12; i++)

@@ -48,9 +48,9 @@ public sealed class ParkWindowTests : IDisposable
         {
             Shot(program, request, "1-title", KnownTitle);
             Tap(window, 375, 700);
-            noon = Shot(program, request, "2-noon", f => IsSky(f[375, 60], night: false) && IsGround(f[375, 800]));
-            // Rest 2 stands in the middle of the area: its toy (a purple box) is drawn over the ground below the centre.
-            Assert.True(Count(noon, new RectF(275, 950, 200, 300), c => c.B > c.G + 40) > 2000, "no toy in the middle of the park");
+            noon = Shot(program, request, "2-noon", f => IsSky(f[375, 60], night: false) && IsGround(f[375, 1100]));
+            // Rest 1 stands in the middle of the area: its toy (a red ball) is drawn over the ground below the centre.
+            Assert.True(Count(noon, MiddleToy, IsBallRed) > 2000, "no toy in the middle of the park");
             Assert.Contains("api/user_area", program.Output);
 
             // A drag to the right moves the camera left: the middle toy moves right and the left rest's toy comes in.
@@ -68,9 +68,9 @@ public sealed class ParkWindowTests : IDisposable
         {
             Shot(program, request, "5-title", KnownTitle);
             Tap(window, 375, 700);
-            var night = Shot(program, request, "6-night", f => IsSky(f[375, 60], night: true) && f[375, 800] is var g && g.G > g.B + 10 && Frame.Luminance(g) < 90);
-            Assert.True(Count(night, new RectF(275, 950, 200, 300), c => c.B > c.G + 40) > 2000, "no toy in the middle of the park at night");
-            Assert.True(Frame.Luminance(night[375, 800]) < Frame.Luminance(noon[375, 800]) - 40, "the night ground is not darker");
+            var night = Shot(program, request, "6-night", f => IsSky(f[375, 60], night: true) && f[375, 1100] is var g && g.G > g.B + 10 && Frame.Luminance(g) < 90);
+            Assert.True(Count(night, MiddleToy, c => c.R > c.G + 30 && c.R > c.B + 30) > 2000, "no toy in the middle of the park at night");
+            Assert.True(Frame.Luminance(night[375, 1100]) < Frame.Luminance(noon[375, 1100]) - 40, "the night ground is not darker");
         }
     }
 
@@ -236,6 +236,11 @@ public sealed class ParkWindowTests : IDisposable
     private static bool IsSky(Color32 c, bool night) => night ? c.B > c.R + 20 && Frame.Luminance(c) < 90 : c.B > 180 && c.B > c.R + 40;
 
     private static bool IsGround(Color32 c) => c.G > c.B + 30;
+
+    // Where the middle rest's toy stands, and the red of toy 1's ball.
+    private static readonly RectF MiddleToy = new(275, 780, 200, 200);
+
+    private static bool IsBallRed(Color32 c) => c.R > c.G + 60 && c.R > c.B + 60;
 
     private static int Count(Frame f, RectF r, Func<Color32, bool> match)
     {

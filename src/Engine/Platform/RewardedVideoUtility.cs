@@ -29,6 +29,8 @@ public sealed class RewardedVideoUtility : Behaviour
     private bool halfwayHandled;
     private GameObject? clip;
     private Text? countdown;
+    private RectTransform? ball;
+    private Image? progress;
 
     static RewardedVideoUtility() => EngineLoop.RegisterReset(ResetSwitches);
 
@@ -102,6 +104,7 @@ public sealed class RewardedVideoUtility : Behaviour
         if (!isPlaying) return;
         playedFor += Time.unscaledDeltaTime;
         if (countdown) countdown!.text = Math.Max(0, (int)MathF.Ceiling(ClipSeconds - playedFor)).ToString(CultureInfo.InvariantCulture);
+        Animate();
         if (!halfwayHandled && playedFor >= ClipSeconds / 2 && Outcome != RewardedVideoOutcome.Success)
         {
             halfwayHandled = true;
@@ -134,8 +137,37 @@ public sealed class RewardedVideoUtility : Behaviour
         clip.AddComponent<Canvas>().sortingOrder = 31000;
         var back = clip.AddComponent<Image>();
         back.color = new ColorF(0.05f, 0.05f, 0.1f, 0.95f);
-        Line("Label", 80, 44, "動画広告");
-        countdown = Line("Countdown", -60, 160, "");
+        Line("Label", 300, 44, "動画広告");
+        countdown = Line("Countdown", -60, 160, Math.Max(0, (int)MathF.Ceiling(ClipSeconds)).ToString(CultureInfo.InvariantCulture));
+        // The clip itself: a ball bouncing across the screen and a bar filling to the end of the clip.
+        ball = Block("Ball", new Vector2(90, 90), new ColorF(0.95f, 0.7f, 0.25f, 1f)).rectTransform;
+        Block("Track", new Vector2(560, 16), new ColorF(1f, 1f, 1f, 0.25f)).rectTransform.anchoredPosition = new Vector2(0, -260);
+        progress = Block("Progress", new Vector2(560, 16), new ColorF(0.4f, 0.8f, 1f, 1f));
+        progress.rectTransform.anchoredPosition = new Vector2(0, -260);
+        progress.type = ImageType.Filled;
+        progress.fillMethod = FillMethod.Horizontal;
+        Animate();
+    }
+
+    /// <summary>Moves the clip on with the time played (unscaled game time), so it is seen to play from its first frame.</summary>
+    private void Animate()
+    {
+        float t = Math.Max(0, playedFor);
+        if (ball) ball!.anchoredPosition = new Vector2(MathF.Sin(t * 1.7f) * 240, 150 + MathF.Abs(MathF.Sin(t * 4f)) * 80);
+        if (progress) progress!.fillAmount = ClipSeconds > 0 ? Math.Clamp(t / ClipSeconds, 0, 1) : 1;
+    }
+
+    private Image Block(string name, Vector2 size, ColorF color)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(clip!.transform, worldPositionStays: false);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        var image = go.AddComponent<Image>();
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
     }
 
     private Text Line(string name, float y, float size, string text)

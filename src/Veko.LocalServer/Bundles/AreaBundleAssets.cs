@@ -98,12 +98,18 @@ public static class AreaBundleAssets
         return Template(asset, root);
     }
 
-    /// <summary>Where rest <paramref name="restNo"/> of <paramref name="count"/> stands on the ground.</summary>
+    /// <summary>
+    /// Where the <paramref name="index"/>-th rest of <paramref name="count"/> stands on the ground. The first
+    /// rest stands in the middle, in front, where the park opens: the first-run tutorial puts its toy there
+    /// and its guide speaks of the toy in front of the player. The others stand left and right of it.
+    /// </summary>
     public static (float X, float Y) RestPosition(int index, int count)
     {
+        int slot = index == 0 ? count / 2 : index <= count / 2 ? index - 1 : index;
         float span = ViewWidth * 0.7f;
-        float x = count <= 1 ? 0 : -span / 2 + span * index / (count - 1);
-        return (x, -ViewHeight * 0.28f + (index % 2 == 0 ? 0 : -110));
+        float x = count <= 1 ? 0 : -span / 2 + span * slot / (count - 1);
+        // The first rest stands a little back, clear of the guide's speech box at the foot of the screen.
+        return (x, -ViewHeight * 0.28f + (index == 0 ? 60 : index % 2 == 1 ? -110 : 0));
     }
 
     private static JsonObject AreaTemplate(string bundle, string zone, long[] rests)

@@ -93,6 +93,7 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
 
         for (int i = 0; i < NumOfMaxPrinterAppear; i++)
             if (pagerObj[i]) pagerObj[i]!.SetActive(i < numOfPrinterAppear);
+        CentrePagerDots();
         pagerIndex = 0;
         if (numOfPrinterAppear == 1 && pagerObj[0]) pagerObj[0]!.SetActive(false);
         if (numOfPrinterAppear > 1) SetPager(0, spritePagerOn);
@@ -173,6 +174,17 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
         if (headerObj) headerObj!.SetActive(true);
         if (closeButtonObj) closeButtonObj!.SetActive(true);
         if (appearObj) appearObj!.SetActive(false);
+    }
+
+    /// <summary>Spacing of the pager's dots, centre to centre.</summary>
+    public const float PagerDotSpacing = 50f;
+
+    /// <summary>The shown dots stand centred under the banner, however few printers there are.</summary>
+    private void CentrePagerDots()
+    {
+        for (int i = 0; i < numOfPrinterAppear && i < NumOfMaxPrinterAppear; i++)
+            if (pagerObj[i] is { } dot && dot.transform is RectTransform rt)
+                rt.anchoredPosition = new Vector2((i - (numOfPrinterAppear - 1) / 2f) * PagerDotSpacing, rt.anchoredPosition.Y);
     }
 
     private void SetPager(int index, string picture)

@@ -56,6 +56,39 @@ public class PlaceholderIdentityTests
     public void The_silhouette_comes_from_the_taxonomy(string taxonomy, AnimalShape shape) =>
         Assert.Equal(shape, FriendLook.ShapeOf(taxonomy));
 
+    /// <summary>A picture whose name says its colour is drawn in it, so the blue bun of the texts is blue on screen.</summary>
+    [Theory]
+    [InlineData("tavoman_blue_2", 215)]
+    [InlineData("tavoman_red", 0)]
+    [InlineData("park/tavoman_blue", 215)]
+    public void A_picture_named_by_its_colour_is_drawn_in_that_colour(string name, float hue)
+    {
+        var rgba = PlaceholderPictures.Render(name, 64, 64);
+        int at = (32 * 64 + 32) * 4;
+        var (r, g, b) = (rgba[at] / 255f, rgba[at + 1] / 255f, rgba[at + 2] / 255f);
+        float max = Math.Max(r, Math.Max(g, b)), d = max - Math.Min(r, Math.Min(g, b));
+        Assert.True(d > 0.1f, $"{name} is grey");
+        float h = 60 * (max == r ? (g - b) / d % 6 : max == g ? (b - r) / d + 2 : (r - g) / d + 4);
+        float off = Math.Abs((h + 360 - hue) % 360);
+        Assert.True(Math.Min(off, 360 - off) < 20, $"{name} has hue {h}, not {hue}");
+    }
+
+    /// <summary>The attraction's start line is a black-and-white chequer; its banners spell START, letter by letter.</summary>
+    [Fact]
+    public void The_start_line_is_a_chequer_and_its_banners_spell_start()
+    {
+        var line = PlaceholderPictures.Render("attraction/start_line", 52, 52);
+        var colours = Enumerable.Range(0, 52 * 52).Select(i => (line[i * 4], line[i * 4 + 1], line[i * 4 + 2])).Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.Contains(colours, c => c.Item1 < 60 && c.Item2 < 60 && c.Item3 < 60);
+        Assert.Contains(colours, c => c.Item1 > 200 && c.Item2 > 200 && c.Item3 > 200);
+
+        string Banner(string letter) => Convert.ToBase64String(PlaceholderPictures.Render("attraction/start_banner_" + letter, 52, 52));
+        Assert.Equal(Banner("t"), Banner("t2"));
+        Assert.Equal(4, new[] { "s", "t", "a", "r" }.Select(Banner).Distinct().Count());
+        Assert.NotEqual(Convert.ToBase64String(line), Banner("s"));
+    }
+
     [Fact]
     public void A_currency_or_material_has_one_icon_whatever_its_asset_is_called()
     {

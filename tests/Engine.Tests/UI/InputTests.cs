@@ -313,4 +313,41 @@ public class InputTests : IDisposable
         host.Step();
         Assert.False(field.isFocused);
     }
+
+    /// <summary>A focused field shows a caret after its text that blinks on game time; a password field shows dots, never its text.</summary>
+    [Theory]
+    [InlineData(false, "ab12", "ab12")]
+    [InlineData(true, "ab12", "●●●●")]
+    public void A_focused_field_blinks_a_caret_after_its_text_and_a_password_shows_dots(bool password, string typed, string shown)
+    {
+        var rt = Ui.At(canvas, "Secret", 375, 400, 400, 60);
+        Ui.Image(rt);
+        var label = Ui.Stretch(rt, "Label").gameObject.AddComponent<Text>();
+        label.alignment = TextAnchor.MiddleLeft;
+        var field = rt.gameObject.AddComponent<InputField>();
+        field.textComponent = label;
+        field.contentType = password ? InputContentType.Password : InputContentType.Standard;
+        host.Step();
+        Assert.False(field.caretShown);
+        host.Click(375, 400);
+        host.TypeText(typed);
+        host.Step();
+        Assert.Equal((typed, shown), (field.text, label.text));
+        var drawn = host.DrawList.Commands.Where(c => c.Kind == Engine.Rendering.DrawKind.Text).Select(c => c.Text!).ToList();
+        Assert.Contains(shown, drawn);
+        if (password) Assert.DoesNotContain(drawn, t => t.Contains(typed, StringComparison.Ordinal));
+
+        Assert.True(field.caretShown);
+        Assert.Contains(host.DrawList.Commands, c => c.Owner == "Caret");
+        var caret = (RectTransform)label.transform.Find("Caret")!;
+        Assert.InRange(caret.anchoredPosition.X, -200 + label.preferredWidth - 1, -200 + label.preferredWidth + 6);
+        host.Advance(InputField.CaretBlinkSeconds + 0.05);
+        Assert.False(field.caretShown);
+        host.Advance(InputField.CaretBlinkSeconds);
+        Assert.True(field.caretShown);
+
+        host.TapKey(Engine.Input.KeyCode.Enter);
+        host.Step();
+        Assert.False(field.caretShown);
+    }
 }

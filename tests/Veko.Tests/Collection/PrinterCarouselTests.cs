@@ -140,6 +140,10 @@ public sealed class PrinterCarouselTests : IDisposable
         var m = Open(published);
         Assert.Equal(shown, m.numOfPrinterAppear);
         Assert.Equal(shown, m.pagerObj.Count(d => d!.activeSelf));
+        // The shown dots stand centred under the banner, evenly spaced.
+        var xs = m.pagerObj.Where(d => d!.activeSelf).Select(d => ((Engine.UI.RectTransform)d!.transform).anchoredPosition.X).ToList();
+        Assert.Equal(0, xs.Sum(), 3);
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.Equal(GachaModal.PagerDotSpacing, p.Second - p.First, 3));
         for (int i = 0; i < shown; i++)
         {
             world.Host.Advance(0.1);

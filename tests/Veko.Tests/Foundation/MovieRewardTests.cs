@@ -71,6 +71,13 @@ public sealed class MovieRewardTests : IDisposable
         Play(reward);
         host.Step(2);
         Assert.NotNull(GameObject.Find("MovieReward/RewardedVideoClip"));   // the clip shows in the window
+        // ...and plays from its first frames: its ball is drawn and moves on.
+        var ball = (Engine.UI.RectTransform)GameObject.Find("MovieReward/RewardedVideoClip/Ball")!.transform;
+        var at = ball.anchoredPosition;
+        host.Step();
+        Assert.Contains(host.DrawList.Commands, c => c.Owner == "Ball");
+        host.Advance(0.3);
+        Assert.NotEqual(at, ball.anchoredPosition);
         Assert.False(reward.IsReady);
         host.Advance(RewardedVideoUtility.DefaultClipSeconds + 0.5);
 

@@ -36,8 +36,14 @@ public sealed class TouchTests
 
     private static Camera AreaCamera => ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey);
 
-    private static Vector2 RestPoint() =>
-        AreaCamera.WorldToScreenPoint(new Vector3(GameObject.Find("Area/Toys/2")!.GetComponent<CapsuleCollider2D>()!.WorldCenter, 0));
+    /// <summary>A point on the rest of toy 2, the camera brought over it as a player would scroll to it.</summary>
+    private static Vector2 RestPoint()
+    {
+        var rest = GameObject.Find("Area/Toys/2")!.GetComponent<CapsuleCollider2D>()!;
+        var camera = AreaCamera.transform;
+        camera.position = new Vector3(rest.WorldCenter.X, camera.position.Y, camera.position.Z);
+        return AreaCamera.WorldToScreenPoint(new Vector3(rest.WorldCenter, 0));
+    }
 
     private static Vector2 RobotPoint()
     {

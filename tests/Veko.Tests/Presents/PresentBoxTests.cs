@@ -42,6 +42,9 @@ public sealed class PresentBoxTests
 
     private static Button ReceiveAll(PresentListModal box) => box.transform.Find(PresentListModal.ReceiveAllButtonPath)!.GetComponent<Button>()!;
 
+    /// <summary>True while the box says it is empty.</summary>
+    private static bool SaysEmpty(PresentListModal box) => box.transform.Find(PresentListModal.EmptyLinePath)!.gameObject.activeSelf;
+
     private static T Notice<T>(ChallengeWorld world, string path) where T : ModalBase
     {
         world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(path), 15, path);
@@ -79,6 +82,7 @@ public sealed class PresentBoxTests
         var content = (RectTransform)box.initializer!.transform;
         Assert.Equal(((RectTransform)content.Find("Cell")!).size.Y * 5, content.sizeDelta.Y);
         Assert.True(ReceiveAll(box).interactable);
+        Assert.False(SaysEmpty(box));
 
         ReceiveAll(box).onClick.Invoke();
         var notice = Notice<PresentReceiveAllModal>(world, "PresentReceiveAllModal");
@@ -87,6 +91,7 @@ public sealed class PresentBoxTests
         Assert.Empty(DataCache.UserPresents);
         Assert.Empty(Rows(box));
         Assert.False(ReceiveAll(box).interactable);
+        Assert.True(SaysEmpty(box));
         Assert.Equal(coin + 12345, DataCache.User!.coin);
         Assert.Equal(1, world.Log.Count(PresentTopics.Received));
         Assert.True(world.Log.Count(CounterTopics.CoinUpdate) >= 2);
@@ -117,6 +122,7 @@ public sealed class PresentBoxTests
         await using var world = await WithPresents();
         var box = Open(world);
         Assert.False(ReceiveAll(box).interactable);
+        Assert.True(SaysEmpty(box));
 
         // A development grant, as the debug menu sends it, then its notice.
         world.Call<DevelopUserPresentSend>(new Dictionary<string, object?> { ["take_coin"] = 10L });
@@ -125,6 +131,7 @@ public sealed class PresentBoxTests
 
         Assert.Single(Rows(box));
         Assert.True(ReceiveAll(box).interactable);
+        Assert.False(SaysEmpty(box));
         ReceiveAll(box).onClick.Invoke();
         Assert.StartsWith("1こ", Notice<PresentReceiveAllModal>(world, "PresentReceiveAllModal").message!.text);
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine.Input;
 
 namespace Engine.UI;
@@ -7,6 +8,8 @@ namespace Engine.UI;
 /// A one-line text entry (player names, Japanese included). A tap focuses it; while focused the
 /// frame's typed characters are appended, Backspace removes the last character and Enter ends
 /// the edit. A tap elsewhere also ends it. <see cref="characterLimit"/> counts characters as shown.
+/// While focused a caret blinks after the text, so the player sees where typing goes; a password
+/// field (<see cref="contentType"/>) shows one mark per character and never its text.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
@@ -21,9 +24,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Password: the text shows one <see cref="asteriskChar"/> per character while the value stays as typed.</summary>
     public InputContentType contentType;
     public char asteriskChar = '●';
+    /// <summary>Seconds the caret is shown, then hidden, in turn.</summary>
+    public const float CaretBlinkSeconds = 0.5f;
 
     [NonSerialized] private bool focused;
     [NonSerialized] private int focusFrame = -1;
+    [NonSerialized] private float focusTime;
+    [NonSerialized] private Image? caretImage;
 
     public bool isFocused => focused;
 
@@ -66,6 +73,41 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (placeholder != null) placeholder!.enabled = textValue.Length == 0;
     }
 
+    /// <summary>True while the caret is drawn: focused, in the lit half of its blink.</summary>
+    public bool caretShown => caretImage != null && caretImage!.gameObject.activeSelf;
+
+    /// <summary>The caret: a bar of the text's colour just after its last character, blinking on game time.</summary>
+    private void UpdateCaret()
+    {
+        if (textComponent == null || textComponent!.transform is not RectTransform box) return;
+        bool lit = focused && (Time.unscaledTime - focusTime) % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+        if (caretImage == null)
+        {
+            if (!lit) return;
+            var go = new GameObject("Caret", typeof(RectTransform));
+            go.transform.SetParent(box, worldPositionStays: false);
+            caretImage = go.AddComponent<Image>();
+            caretImage.raycastTarget = false;
+        }
+        caretImage!.gameObject.SetActive(lit);
+        if (!lit) return;
+        var text = textComponent!;
+        caretImage.color = text.color;
+        var rt = (RectTransform)caretImage.transform;
+        var r = box.rect;
+        float width = textValue.Length == 0 ? 0 : Math.Min(text.preferredWidth, r.Width);
+        float x = text.alignment switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (r.X + r.Right) / 2 + width / 2,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.Right,
+            _ => r.X + width,
+        };
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.sizeDelta = new Vector2(Math.Max(2, text.fontSize * 0.08f), text.fontSize * 1.15f);
+        rt.anchoredPosition = new Vector2(x - (r.X + r.Right) / 2 + 2, 0);
+    }
+
     protected override void Start() => Show();
 
     public void ActivateInputField()
@@ -73,12 +115,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsInteractable()) return;
         focused = true;
         focusFrame = Time.frameCount;
+        focusTime = Time.unscaledTime;
+        UpdateCaret();
     }
 
     public void DeactivateInputField()
     {
         if (!focused) return;
         focused = false;
+        UpdateCaret();
         onEndEdit.Invoke(textValue);
     }
 
@@ -95,7 +140,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
         string typed = Engine.Input.Input.inputString;
-        if (typed.Length > 0) SetText(textValue + typed, notify: true);
+        if (typed.Length > 0) { SetText(textValue + typed, notify: true); focusTime = Time.unscaledTime; }
         for (int n = Engine.Input.Input.GetKeyPressCount(KeyCode.Backspace); n > 0 && textValue.Length > 0; n--)
         {
             var info = new StringInfo(textValue);
@@ -105,6 +150,10 @@ public sealed class InputField : Selectable, IPointerClickHandler
         // A press somewhere else ends the edit (not the press that focused it).
         if (focusFrame != Time.frameCount && Engine.Input.Input.GetPointerDown(0)
             && !(transform is RectTransform rt && rt.ContainsScreenPoint(Engine.Input.Input.pointerPosition)))
+        {
             DeactivateInputField();
+            return;
+        }
+        UpdateCaret();
     }
 }

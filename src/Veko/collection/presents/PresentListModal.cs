@@ -16,6 +16,8 @@ namespace Veko.UI;
 public sealed class PresentListModal : ModalBase
 {
     public const string ReceiveAllButtonPath = "Panel/Header/ReceiveAllButton";
+    /// <summary>The line that says the box is empty, shown instead of an empty list.</summary>
+    public const string EmptyLinePath = "Panel/Empty";
 
     public GameObject? scrollView;
     public PresentListInitializer? initializer;
@@ -72,6 +74,7 @@ public sealed class PresentListModal : ModalBase
             all.onClick.RemoveAllListeners();
             all.onClick.AddListener(() => ReceiveAll(list));
         }
+        transform.Find(EmptyLinePath)?.gameObject.SetActive(list.Count == 0);
         if (initializer)
         {
             initializer!.SetupDataList(list);

@@ -262,6 +262,25 @@ public sealed class FriendOnSpotTests
         Assert.Equal(3, figure.GetInteger("a"));
     }
 
+    /// <summary>Drags the park as a player would until the friend stands well inside the screen.</summary>
+    private static void BringIntoView(StartupWorld world, FriendController friend)
+    {
+        for (int i = 0; i < 12 && TapPoint(friend).X is < 150 or > 600; i++)
+        {
+            float from = TapPoint(friend).X < 150 ? 150 : 600, to = from == 150 ? 450 : 300;
+            world.Host.PointerDown(from, 700);
+            world.Host.Step();
+            for (int n = 1; n <= 8; n++)
+            {
+                world.Host.PointerMove(from + (to - from) * n / 8, 700);
+                world.Host.Step();
+            }
+            world.Host.PointerUp(to, 700);
+            world.Host.Advance(1);
+        }
+        Assert.InRange(TapPoint(friend).X, 0, 750);
+    }
+
     private static void TapAt(StartupWorld world, Vector2 at)
     {
         world.Host.PointerMove(at.X, at.Y);
@@ -298,6 +317,7 @@ public sealed class FriendOnSpotTests
         walker.GetComponent<FriendWalkController>()!.enabled = false;
         world.Host.Advance(1.5);
 
+        BringIntoView(world, resting);
         TapAt(world, TapPoint(resting));
         world.RunUntil(() => NavigationModalService.instance?.naviObj is { } shown && shown.transform.Find("Panel/FriendRecordPanel")?.gameObject is { activeInHierarchy: true },
             5, "the friend's talk with its record");

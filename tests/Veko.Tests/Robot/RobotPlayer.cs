@@ -39,6 +39,10 @@ internal sealed class RobotPlayer : IAsyncDisposable
     private OverlayTapper tapper = null!;
     private bool tapperInside;
     private double nextRestart;
+    private double busySince;
+    private bool waited;
+    // Longer than an attraction run or any presentation.
+    private const double BusyLimitSeconds = 150;
 
     private RobotPlayer(int seed, StartupWorld world, RobotCheck checks)
     {
@@ -108,6 +112,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     public void PlayFor(double gameSeconds)
     {
         double end = Now + gameSeconds;
+        busySince = Now;
         while (Now < end)
         {
             StepNo++;
@@ -115,10 +120,14 @@ internal sealed class RobotPlayer : IAsyncDisposable
             {
                 StartAgain();
                 nextRestart = Now + RestartEvery();
+                busySince = Now;
                 continue;
             }
+            waited = false;
             Act();
             Settle();
+            if (watch.Quiet() || watch.AwaitingPlayer() || waited) busySince = Now;
+            else if (Now - busySince > BusyLimitSeconds) throw Fail($"the game has been busy for {Now - busySince:0} s with no way on");
         }
     }
 
@@ -183,7 +192,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         while (Now < until)
         {
             Frame();
-            if (watch.Quiet())
+            if (watch.Quiet() || watch.AwaitingPlayer())
             {
                 if (double.IsNaN(quietSince)) quietSince = Now;
                 else if (Now - quietSince >= 0.3) break;
@@ -221,7 +230,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         Done[kind] = Done.GetValueOrDefault(kind) + 1;
     }
 
-    public RobotFault Fail(string what) => new(Seed, StepNo, Now, Screen, what, Trail);
+    public RobotFault Fail(string what) => new(Seed, StepNo, Now, Screen, what + " [" + watch.State() + "]", Trail);
 
     // --- the actions --------------------------------------------------------------------------------
 
@@ -229,6 +238,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         double seconds = from + random.NextDouble() * (to - from);
         Note($"wait {seconds:0.0}s");
+        waited = true;
         double until = Now + seconds;
         while (Now < until) Frame();
     }
@@ -248,6 +258,8 @@ internal sealed class RobotPlayer : IAsyncDisposable
         var controls = ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform)).ToList();
         if (controls.Count == 0)
         {
+            var cover = UISystem.HitTest(new Vector2(375, 667));
+            Note("nothing-to-tap (on top at the middle: " + (cover is null ? "nothing" : ScreenReader.PathOf(cover.transform)) + ")");
             Wait(0.5, 1.5);
             return;
         }

@@ -72,6 +72,11 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         && !GameContext.tavomanCastResultProcessNow && !GameContext.backGroundFrameOn && !GameContext.movieWorking
         && GameContext.gamePhase == GameContext.GP.NotSet && !GameContext.selectRestNow;
 
+    /// <summary>A screen or the guide waits for the player's tap, nothing opening or asked of the server.</summary>
+    public bool AwaitingPlayer() =>
+        ModalService.instance is { triggered: false } && requestsInFlight == 0
+        && (GameContext.GetModalStackPeek() is not null || NavigationModalService.isNavigationModalOpened);
+
     /// <summary>The park on its own: started, past its tutorial, no screen or talk over it, nobody due this instant.</summary>
     public bool ParkQuiet() =>
         Quiet() && parkStarted && TutorialEnded && GameContext.currentScene == Scene.Main && GameContext.GetModalStackPeek() is null
@@ -84,6 +89,12 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         && (GameContext.CheckGamePhaseScreenTapOk() || GameContext.gamePhase == GameContext.GP.AfterResumeFriendAppearCheck)
         && GameContext.openModalCounter == 0 && !GameContext.selectRestNow && !GameContext.movieWorking && !GameContext.tavomanCastResultProcessNow
         && DataCache.User is { } user && DataCache.UserAreaDict.TryGetValue(user.last_accessed_area_id, out var area) && area.area_rests.Any(r => r.HasToy());
+
+    /// <summary>What keeps the game from being quiet, for failures.</summary>
+    public string State() =>
+        $"modal opening {ModalService.instance?.triggered}, requests {requestsInFlight}, reward flights {rewardAnimations}, presenting {GameContext.tavomanCastResultProcessNow}, "
+        + $"frame {GameContext.backGroundFrameOn}, video {GameContext.movieWorking}, phase {GameContext.gamePhase}, rest select {GameContext.selectRestNow}, "
+        + $"modals [{string.Join(",", GameContext.modalStack ?? new Stack<string>())}] counter {GameContext.openModalCounter}, soon {GameContext.friendAppearSoonTimer:0.0}";
 
     private static string ModalSignature() =>
         GameContext.currentScene + "|" + string.Join(",", GameContext.modalStack ?? new Stack<string>()) + "|" + GameContext.onUIViewOffMode

@@ -20,7 +20,8 @@ internal static class ScreenReader
             if (!seen.Add(scene.name)) continue;
             foreach (var root in scene.GetRootGameObjects()) yield return root;
         }
-        if (!seen.Contains(SceneManager.KeptSceneName) && SceneManager.GetSceneByName(SceneManager.KeptSceneName) is { } kept)
+        // The objects kept across loads share the scene of the modal service, one of them.
+        if (Veko.Service.ModalService.instance is { } service && service && service.gameObject.scene is { } kept && seen.Add(kept.name))
             foreach (var root in kept.GetRootGameObjects()) yield return root;
     }
 

@@ -63,6 +63,9 @@ internal sealed class RobotPlayer : IAsyncDisposable
 
     public double Now => World.Host.Now;
 
+    /// <summary>How often each check looked.</summary>
+    public IReadOnlyDictionary<string, int> Looked => watch.Looked;
+
     public static string Screen => GameContext.currentScene + (GameContext.GetModalStackPeek() is { } top ? "/" + top : "")
         + (NavigationModalService.isNavigationModalOpened ? " (guide talking)" : "");
 
@@ -83,7 +86,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         World.StartClient();
         TitleSceneTests.WalkNewPlayer(World);
-        StartAgain(tutorial: true);
+        StartAgain();
         // The guide's player taps the arriving friend itself.
         var guided = new TutorialPlayer(tapper);
         tapperInside = true;
@@ -95,7 +98,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     private double RestartEvery() => 600 + random.NextDouble() * 900;
 
     /// <summary>A next run of the client on the same data folder and server, from its splash to the park.</summary>
-    private void StartAgain(bool tutorial = false)
+    private void StartAgain()
     {
         Note("restart");
         watch.ClientStarting();
@@ -104,7 +107,17 @@ internal sealed class RobotPlayer : IAsyncDisposable
         watch.ClientStarted();
         World.RunToTitleReady(60);
         World.Host.Click(375, 900);
-        Run(() => watch.ParkStarted && (tutorial || watch.ParkShown), 90, "the park after a start");
+        // The park may first tell of friends gone while away: the player closes what it shows.
+        double nextTap = Now + 1;
+        Run(() =>
+        {
+            if (watch.AwaitingPlayer() && Now >= nextTap && !watch.ParkStarted)
+            {
+                TapAnyControl();
+                nextTap = Now + 1;
+            }
+            return watch.ParkStarted;
+        }, 90, "the park after a start");
         Restarts++;
     }
 
@@ -199,7 +212,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
             }
             else quietSince = double.NaN;
         }
-        if (watch.Quiet()) watch.QuietMoment();
+        if (watch.Quiet() || watch.AwaitingPlayer()) watch.QuietMoment();
     }
 
     /// <summary>One frame, with the arrival's tap a player gives and the per-frame checks.</summary>

@@ -38,6 +38,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         {
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
+            output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));
             foreach (var line in robot.Trail) output.WriteLine("  " + line);
         }
     }

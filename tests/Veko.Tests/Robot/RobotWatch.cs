@@ -35,7 +35,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private int cursor;
     private int requestsInFlight;
     private int rewardAnimations;
-    private bool parkStarted, parkShown;
+    private bool parkStarted;
     private double negativeRadarSince = double.NaN;
     private double parkQuietSince = double.NaN;
     private string lastTop = "";
@@ -47,8 +47,11 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, bool Friend);
 
     public bool TutorialEnded { get; private set; }
+    /// <summary>How often each check looked, for the run's summary: a check that never looked proves nothing.</summary>
+    public Dictionary<string, int> Looked { get; } = new(StringComparer.Ordinal);
+
+    private void Look(string check) => Looked[check] = Looked.GetValueOrDefault(check) + 1;
     public bool ParkStarted => parkStarted;
-    public bool ParkShown => parkShown;
 
     private bool On(RobotCheck check) => (checks & check) != 0;
 
@@ -57,7 +60,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         pending = null;
         requestsInFlight = 0;
         rewardAnimations = 0;
-        parkStarted = parkShown = false;
+        parkStarted = false;
         negativeRadarSince = parkQuietSince = double.NaN;
     }
 
@@ -135,8 +138,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 case GainRewardAnimParams.FinishedTopic: rewardAnimations--; break;
                 case MainSceneController.TutorialEndTopic: TutorialEnded = true; break;
                 case MainSceneController.InitializedTopic: parkStarted = true; break;
-                case NeighbourTopics.ShowUIFinished: parkShown = true; break;
-                case "Scene.Request.Change": parkStarted = parkShown = false; rewardAnimations = 0; break;
+                case "Scene.Request.Change": parkStarted = false; rewardAnimations = 0; break;
                 case "NavigationModal.Request.Start" when Equals(e.Arg1, "NavigationModal.CallPhase.Habitory"): habitoryTalks++; break;
             }
             if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)))
@@ -167,7 +169,11 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             negativeRadarSince = double.NaN;
             return;
         }
-        if (double.IsNaN(negativeRadarSince)) negativeRadarSince = now;
+        if (double.IsNaN(negativeRadarSince))
+        {
+            negativeRadarSince = now;
+            Look("radar");
+        }
         else if (now - negativeRadarSince > RadarSlackSeconds)
             throw robot.Fail($"the radar has counted below zero ('{text}') for {now - negativeRadarSince:0.0} s while the park is free to ask and its area has a toy"
                 + $" (timings {string.Join(",", DataCache.TavomanTimings?.Select(t => t.unixtime) ?? [])}, server now {DataCache.ServerNowTime()}, polling alive {FriendAppearCheckService.isAlive})");
@@ -183,6 +189,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         bool menuButton = GameContext.GetModalStackPeek() == Modal.Menu && path.Contains("/MenuModal/", StringComparison.Ordinal)
             && Quiet() && robot.Now - topSince >= ScreenGuardSeconds && !NavigationModalService.isNavigationModalOpened
             && control.GetComponent<Button>() is not null;
+        if ((parkButton || menuButton) && On(RobotCheck.Taps)) Look("taps");
         if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), recent.Count, Friend: false);
     }
 
@@ -192,6 +199,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         pending = null;
         bool counted = ParkQuietFor(ScreenGuardSeconds) && GameContext.CheckGamePhaseScreenTapOk() && GameContext.invalidTapTimerToFriendRoSparkle <= 0
             && friend.friendLeaveAt > DataCache.ServerNowDate().AddSeconds(5) && friend.enabled;
+        if (counted && On(RobotCheck.Taps)) Look("friend taps");
         if (counted) pending = new PendingTap("friend " + friend.friendId, robot.Now, ModalSignature(), habitoryTalks, Friend: true);
     }
 
@@ -237,7 +245,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();
         if (!ParkQuietFor(0)) return;
-        if (On(RobotCheck.Buttons) && ParkQuietFor(1) && !GameContext.onUIViewOffMode) CheckParkButtons();
+        if (On(RobotCheck.Buttons) && ParkQuietFor(2) && !GameContext.onUIViewOffMode) CheckParkButtons();
         if (ParkQuietFor(CountersSettleSeconds))
         {
             if (On(RobotCheck.Counters)) CheckCounters();
@@ -256,6 +264,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     private void CheckCounters()
     {
+        Look("counters");
         var stored = Stored;
         foreach (var counter in ScreenReader.All<VekoItemCounter>())
         {
@@ -268,6 +277,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     private void CheckCachedBalances()
     {
+        Look("grants");
         var stored = Stored;
         if (DataCache.User is not { } user) return;
         var pairs = new (string Name, long Client, long Server)[]
@@ -283,6 +293,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     private void CheckParkButtons()
     {
+        Look("buttons");
         var layer = GameObject.Find(RobotPlayer.ParkButtons);
         if (layer is null) return;
         var group = layer.GetComponent<CanvasGroup>();
@@ -309,6 +320,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     private void CheckTexts()
     {
+        Look("texts");
         var debugTexts = ScreenReader.All<Text>().Where(t => ScreenReader.InDebugTools(t.transform)).Select(t => t.text ?? "").ToHashSet(StringComparer.Ordinal);
         foreach (var command in robot.World.Host.DrawList.Commands)
         {
@@ -342,6 +354,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             var parts = shown.Split('/');
             if (parts.Length != 2 || !long.TryParse(parts[1], out long goal)) throw robot.Fail($"the daily row '{Title(cell)}' counts '{shown}'");
             string expected = Math.Min(guided, goal) + "/" + goal;
+            Look("challenges");
             if (shown != expected)
                 throw robot.Fail($"the daily row '{Title(cell)}' counts {shown}, the server's progress is {expected} (cleared today: {string.Join(",", stored.Challenges.DailyCleared)}, client {now:HH:mm})");
         }

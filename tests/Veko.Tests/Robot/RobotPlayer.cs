@@ -49,6 +49,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         Seed = seed;
         World = world;
         random = new Random(seed);
+        began = world.Clock.GetUtcNow();
         watch = new RobotWatch(this, checks);
     }
 
@@ -61,7 +62,10 @@ internal sealed class RobotPlayer : IAsyncDisposable
     /// <summary>What the robot did, by kind, for the run's summary.</summary>
     public Dictionary<string, int> Done { get; } = new(StringComparer.Ordinal);
 
-    public double Now => World.Host.Now;
+    /// <summary>Game seconds since the robot began, across the client's restarts (each host starts its own count).</summary>
+    public double Now => (World.Clock.GetUtcNow() - began).TotalSeconds;
+
+    private readonly DateTimeOffset began;
 
     /// <summary>How often each check looked.</summary>
     public IReadOnlyDictionary<string, int> Looked => watch.Looked;
@@ -319,7 +323,13 @@ internal sealed class RobotPlayer : IAsyncDisposable
         if (AreaCamera is not { } camera) return null;
         Vector2 at = camera.WorldToScreenPoint(new Vector3(world, 0));
         if (at.X < 10 || at.Y < 10 || at.X > ScreenReader.Width - 10 || at.Y > ScreenReader.Height - 10) return null;
-        return UISystem.HitTest(at) is null ? at : null;
+        // The park's own touch surfaces take taps on the park; any other control over the point covers it.
+        for (var t = UISystem.HitTest(at)?.transform; t is not null; t = t.parent)
+        {
+            if (t.GetComponent<AreaTapHandler>() is not null || t.GetComponent<AreaCameraHandler>() is not null) return at;
+            if (t.GetComponents<Behaviour>().Any(b => b.enabled && ScreenReader.TakesTaps(b))) return null;
+        }
+        return at;
     }
 
     private void TapFriend()
@@ -333,10 +343,11 @@ internal sealed class RobotPlayer : IAsyncDisposable
         var friend = friends[random.Next(friends.Count)];
         if (OnFrame(friend.friendCollider2D!.WorldCenter) is not { } at)
         {
+            Note("friend-off-frame " + friend.friendId);
             DragToward(friend.friendCollider2D.WorldCenter);
             return;
         }
-        Note("tap friend " + friend.friendId);
+        Note("friend " + friend.friendId);
         watch.FriendTapped(friend);
         Tap(at);
     }
@@ -357,7 +368,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
             DragToward(box.WorldCenter);
             return;
         }
-        Note("tap sparkle");
+        Note("sparkle");
         Tap(at);
     }
 
@@ -375,7 +386,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
             DragToward(robot.WorldCenter);
             return;
         }
-        Note("tap robot");
+        Note("robot");
         Tap(at);
     }
 

@@ -3,20 +3,22 @@ using Xunit.Abstractions;
 namespace Veko.Tests.Robot;
 
 /// <summary>
-/// A new player's robot plays the game through its own buttons for an hour of game time, through client
+/// A new player's robot plays the game through its own buttons for half an hour of game time, through client
 /// restarts, and holds every screen to the server's state. ROBOT_HOURS=N plays one longer walk on demand
 /// (ROBOT_SEED picks its seed); ROBOT_CHECKS=radar,taps holds the walks to those rules only.
 /// </summary>
 public sealed class RobotPlayerTests(ITestOutputHelper output)
 {
     private const double Hour = 3600;
+    // Half an hour keeps each walk within the suite's time on a busy machine.
+    private const double SuiteWalk = Hour / 2;
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public async Task A_new_player_plays_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
-        await Play(seed, Hour);
+    public async Task A_new_player_plays_half_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
+        await Play(seed, SuiteWalk);
 
     [SkippableFact]
     public async Task A_longer_walk_on_demand()

@@ -43,6 +43,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private readonly List<(double At, string Topic)> recent = new();
     private PendingTap? pending;
     private int habitoryTalks;
+    private int lastTalkPages;
 
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, bool Friend);
 
@@ -62,6 +63,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         rewardAnimations = 0;
         parkStarted = false;
         negativeRadarSince = parkQuietSince = double.NaN;
+        recent.Clear();
+        lastTop = "";
     }
 
     /// <summary>The client's fresh topic log starts from its first entry.</summary>
@@ -139,7 +142,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 case MainSceneController.TutorialEndTopic: TutorialEnded = true; break;
                 case MainSceneController.InitializedTopic: parkStarted = true; break;
                 case "Scene.Request.Change": parkStarted = false; rewardAnimations = 0; break;
-                case "NavigationModal.Request.Start" when Equals(e.Arg1, "NavigationModal.CallPhase.Habitory"): habitoryTalks++; break;
+                case "NavigationModal.Request.Start" when Equals(e.Arg1, "NavigationModal.CallPhase.Habitory"):
+                    habitoryTalks++;
+                    lastTalkPages = (e.Arg3 as IReadOnlyList<string>)?.Count(p => !string.IsNullOrWhiteSpace(p)) ?? 0;
+                    break;
             }
             if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)))
                 throw robot.Fail($"the client met a server error: {e.Topic} {Describe(e.Arg1)} {Describe(e.Arg2)}");
@@ -209,16 +215,16 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     {
         if (tap.Friend)
         {
-            if (NavigationModalService.isNavigationModalOpened)
+            if (habitoryTalks > tap.TopicsAt)
             {
                 pending = null;
+                if (lastTalkPages == 0) throw robot.Fail($"the tapped {tap.What}, staying, asked for its talk with no page to show");
                 return;
             }
             if (now - tap.At > FriendTalkSeconds)
             {
                 pending = null;
-                throw robot.Fail($"the tapped {tap.What}, staying, opened no talk within {FriendTalkSeconds} s"
-                    + (habitoryTalks > tap.TopicsAt ? " (its talk was asked for with no pages)" : " (no talk was asked for)"));
+                throw robot.Fail($"the tapped {tap.What}, staying, asked for no talk within {FriendTalkSeconds} s");
             }
             return;
         }

@@ -153,7 +153,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
-            Back();
+            Pick((1, Back), (1, TapAWayOut));
             return;
         }
         if (GameContext.currentScene == Scene.Attraction && top is null)
@@ -278,6 +278,20 @@ internal sealed class RobotPlayer : IAsyncDisposable
             var cover = UISystem.HitTest(new Vector2(375, 667));
             Note("nothing-to-tap (on top at the middle: " + (cover is null ? "nothing" : ScreenReader.PathOf(cover.transform)) + ")");
             Wait(0.5, 1.5);
+            return;
+        }
+        var (control, at) = controls[random.Next(controls.Count)];
+        TapControl(control, at);
+    }
+
+    /// <summary>Leaves a screen by the control that closes or declines it, when Back does not.</summary>
+    private void TapAWayOut()
+    {
+        string[] ways = ["Close", "Back", "No", "Cancel"];
+        var controls = ScreenReader.Tappable().Where(c => ways.Any(w => c.Control.gameObject.name.Contains(w, StringComparison.Ordinal))).ToList();
+        if (controls.Count == 0)
+        {
+            Back();
             return;
         }
         var (control, at) = controls[random.Next(controls.Count)];

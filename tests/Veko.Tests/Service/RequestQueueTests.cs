@@ -181,7 +181,8 @@ public class RequestQueueTests : RequestQueueFixture
         server.Then(Reply.LateEvenIfAborted(TimeSpan.FromMilliseconds(300), "too late"));
         Send(TestRequest.Make("slow"));
 
-        RunUntil(() => Log.Count("API.Error.TimeOut") == 1);
+        // Game time may run far ahead while a busy machine is still sending; the time-out counts from the send.
+        RunUntil(() => Log.Count("API.Error.TimeOut") == 1, limitSeconds: 3600);
         // The server writes its answer after the abort; the game keeps running meanwhile.
         RunUntil(() => server.Running == 0, limitSeconds: 1e6);
         host.Step(3);

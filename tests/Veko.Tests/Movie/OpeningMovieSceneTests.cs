@@ -132,6 +132,30 @@ public class OpeningMovieSceneTests
     }
 
     [Fact]
+    public async Task Back_is_not_reported_while_the_prologue_plays_also_after_the_download_reload()
+    {
+        await using var world = await MovieWorld.StartAsync(startScene: "Main");
+        Veko.Service.AndroidBackButtonService.StartUp();
+        try
+        {
+            GameContext.movieWorking = true;   // as the park's prologue button sets it
+            world.EnterMovie();
+            world.RunUntilPlaying();
+            Assert.Equal(1, world.Downloads);
+            world.Api.Host.PressKey(Engine.Input.KeyCode.Escape);
+            world.Api.Host.Step();
+            Assert.Equal(0, world.Topics.Count(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic));
+            Assert.Equal("Main", world.RunUntilLeft());
+            Assert.False(GameContext.movieWorking);
+        }
+        finally
+        {
+            Veko.Service.AndroidBackButtonService.ShutDown();
+            GameContext.movieWorking = false;
+        }
+    }
+
+    [Fact]
     public async Task Missing_configuration_ends_at_once()
     {
         await using var world = await MovieWorld.StartAsync(new ServerRules { OpeningMoviePath = "" });

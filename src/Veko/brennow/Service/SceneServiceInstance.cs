@@ -147,7 +147,8 @@ public sealed class SceneServiceInstance : Behaviour
             Publisher.Publish("Audio.Request.BGM.LoadAndPlay", "bgm02");
         }
         if (left == nameof(Scene.WumoTalk)) GameContext.wumoTalkPlaying = false;
-        if (left == nameof(Scene.OpeningMovie)) GameContext.movieWorking = false;
+        // The movie scene loading itself again (to play a fresh download) keeps the movie in front.
+        if (left == nameof(Scene.OpeningMovie) && nextScene != Scene.OpeningMovie) GameContext.movieWorking = false;
 
         isRunning = false;
         Publisher.Publish("Scene.Notice.ChangeCompleted", left, nextScene);

@@ -51,6 +51,10 @@ public sealed class OfferWallTests
         counterObject.SetActive(true);
         world.RunUntil(() => Veko.UI.UserPkpk.RefreshesAnswered == Veko.UI.UserPkpk.RefreshesSent, "counter drawn");
         string? shownBefore = label.text;
+        // The park's status counter behind it.
+        var status = new GameObject("Pkpk").AddComponent<Veko.Main.VekoItemCounter>();
+        status.itemCounterType = Veko.Main.VekoItemCounter.ItemCounterType.PkPk;
+        status.SetUp(DataCache.User!.pkpk);
 
         Publisher.Publish(TapjoyOfferWallServiceInstance.SetupTopic);
         world.Host.Step(2);
@@ -78,6 +82,7 @@ public sealed class OfferWallTests
         // The counter shows the credited balance from that answer, without asking again.
         Assert.Equal(Veko.UI.CounterTopics.Amount(DataCache.User!.pkpk), label.text);
         Assert.NotEqual(shownBefore, label.text);
+        Assert.Equal(DataCache.User!.pkpk, status.currentValue);
         Assert.Equal(users + 1, world.Published("Veko.API.Response.UserApi"));
         Assert.False(GameContext.movieWorking);
         Assert.Contains("CreatePlacement OfferWallPlusViewStart", OfferWallSdk.Calls);

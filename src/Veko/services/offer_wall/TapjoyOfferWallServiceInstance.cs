@@ -75,9 +75,12 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
     private static IEnumerator RefreshUser()
     {
         yield return new WaitRealSeconds(RefreshDelaySeconds);
-        // The answer carries what the wall credited: the screens' pkpk counters redraw from it, without asking again.
-        ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? DataCache.UserId },
-            _ => Publisher.Publish(Veko.UI.CounterTopics.PkpkUpdate, false));
+        // The answer carries what the wall credited: the screens' pkpk counters and the park's status counters redraw from it, without asking again.
+        ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? DataCache.UserId }, _ =>
+        {
+            Publisher.Publish(Veko.UI.CounterTopics.PkpkUpdate, false);
+            Publisher.Publish("Main.Notice.UserCurrentStatusAreaUpdate");
+        });
         GameContext.movieWorking = false;
     }
 

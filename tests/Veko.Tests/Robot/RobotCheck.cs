@@ -1,0 +1,41 @@
+namespace Veko.Tests.Robot;
+
+/// <summary>The rules the robot player holds the game to; a run checks those it is given.</summary>
+[Flags]
+internal enum RobotCheck
+{
+    None = 0,
+    /// <summary>Each balance counter on screen shows the server's stored balance.</summary>
+    Counters = 1,
+    /// <summary>Each limited challenge row's count is the server's progress for it.</summary>
+    Challenges = 2,
+    /// <summary>The radar counts below zero no longer than a polling pass while the park may ask the server.</summary>
+    Radar = 4,
+    /// <summary>The park's buttons are shown whenever the park is quiet after its tutorial and the view mode is off.</summary>
+    Buttons = 8,
+    /// <summary>A counted tap on a park or menu button, or on a staying friend, answers within a second.</summary>
+    Taps = 16,
+    /// <summary>No request is refused and no error screen opens.</summary>
+    Requests = 32,
+    /// <summary>The client's cached balances are the server's once quiet; no server balance falls below zero.</summary>
+    Grants = 64,
+    /// <summary>No drawn text carries markup or the code name of an object.</summary>
+    Texts = 128,
+    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts,
+}
+
+internal static class RobotChecks
+{
+    /// <summary>The checks named in <paramref name="names"/> ("radar,taps"), or all of them when it is empty.</summary>
+    public static RobotCheck Parse(string? names)
+    {
+        if (string.IsNullOrWhiteSpace(names)) return RobotCheck.All;
+        var checks = RobotCheck.None;
+        foreach (var name in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            checks |= Enum.Parse<RobotCheck>(name, ignoreCase: true);
+        return checks;
+    }
+
+    /// <summary>The checks of this run: the environment's ROBOT_CHECKS, or all.</summary>
+    public static RobotCheck FromEnvironment() => Parse(Environment.GetEnvironmentVariable("ROBOT_CHECKS"));
+}

@@ -1,0 +1,47 @@
+using Xunit.Abstractions;
+
+namespace Veko.Tests.Robot;
+
+/// <summary>
+/// A new player's robot plays the game through its own buttons for half an hour of game time, through client
+/// restarts, and holds every screen to the server's state. ROBOT_HOURS=N plays one longer walk on demand
+/// (ROBOT_SEED picks its seed); ROBOT_CHECKS=radar,taps holds the walks to those rules only.
+/// </summary>
+public sealed class RobotPlayerTests(ITestOutputHelper output)
+{
+    private const double Hour = 3600;
+    // Half an hour keeps each walk within the suite's time on a busy machine.
+    private const double SuiteWalk = Hour / 2;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task A_new_player_plays_half_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
+        await Play(seed, SuiteWalk);
+
+    [SkippableFact]
+    public async Task A_longer_walk_on_demand()
+    {
+        Skip.IfNot(double.TryParse(Environment.GetEnvironmentVariable("ROBOT_HOURS"), System.Globalization.CultureInfo.InvariantCulture, out double hours) && hours > 0,
+            "ROBOT_HOURS is not set");
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("ROBOT_SEED"), out int s) ? s : Environment.TickCount;
+        await Play(seed, hours * Hour);
+    }
+
+    private async Task Play(int seed, double seconds)
+    {
+        await using var robot = await RobotPlayer.StartAsync(seed, RobotChecks.FromEnvironment());
+        try
+        {
+            robot.PlayFor(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { } rs ? double.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : seconds);
+        }
+        finally
+        {
+            output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
+                + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
+            output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));
+            foreach (var line in robot.Trail) output.WriteLine("  " + line);
+        }
+    }
+}

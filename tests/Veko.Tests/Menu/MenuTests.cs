@@ -119,6 +119,18 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void Closed_by_the_back_key_the_menu_leaves_the_polling_running()
+    {
+        world.OpenMenu();
+        GameContext.gamePhase = GameContext.GP.MainMenuEtc;
+        Veko.Main.FriendAppearCheckService.ShutDown();  // as the park's menu button does
+        // The back key arrives on the bus: the service started from its delivery still has to take the start request.
+        Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Modals.Settle();
+        Assert.True(Veko.Main.FriendAppearCheckService.instance!.routinelock);
+    }
+
+    [Fact]
     public void A_refused_take_over_s_message_replaces_the_menu_and_once_closed_leaves_a_park_whose_menu_button_opens_it_again()
     {
         var button = ParkMenuButton();

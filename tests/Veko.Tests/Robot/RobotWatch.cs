@@ -182,7 +182,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         }
         else if (now - negativeRadarSince > RadarSlackSeconds)
             throw robot.Fail($"the radar has counted below zero ('{text}') for {now - negativeRadarSince:0.0} s while the park is free to ask and its area has a toy"
-                + $" (timings {string.Join(",", DataCache.TavomanTimings?.Select(t => t.unixtime) ?? [])}, server now {DataCache.ServerNowTime()}, polling alive {FriendAppearCheckService.isAlive})");
+                + $" (timings {string.Join(",", DataCache.TavomanTimings?.Select(t => t.unixtime) ?? [])}, server now {DataCache.ServerNowTime()}, polling alive {FriendAppearCheckService.isAlive}, loop {FriendAppearCheckService.instance?.routinelock}, passes {FriendAppearCheckService.instance?.testWaitCounter}, pass '{GameContext.testString3}')");
     }
 
     // --- taps --------------------------------------------------------------------------------------------

@@ -18,6 +18,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     public const string ReloadEvent = "force-reload-for-device-change";
     public const string MovedEvent = "device-change-complete-login-info-delete";
     public const string RefusedText = "ひきつぎできませんでした。\nIDとパスワードを確認してください。";
+    public const string MovedInText = "データのひきつぎが完了しました。\nタイトル画面に戻ります。";
     public const int MaxFailures = 5;
     private const long PasswordFloor = 100_000_000_000L;
 
@@ -108,7 +109,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         if (token is null) return ApiResult.Refused(envelope.AddEvent("message", RefusedText), "take-over refused: " + refusal);
         envelope.Datas["playerid"] = playerId;
         envelope.Datas["token"] = token;
-        return ApiResult.Ok(envelope.AddEvent(ReloadEvent));
+        return ApiResult.Ok(envelope.AddEvent(ReloadEvent, MovedInText));
     }
 
     private static bool Usable(PlayerRecord p, string password, long now) =>

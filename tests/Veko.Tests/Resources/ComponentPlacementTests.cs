@@ -42,7 +42,6 @@ public class ComponentPlacementTests
         // Not placed yet (left for a later change).
         ["ToyDetailButton"] = "not placed yet",
         ["TitleButton"] = "not placed yet",
-        ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",
     };
 
 #if !VEKO_DEBUG

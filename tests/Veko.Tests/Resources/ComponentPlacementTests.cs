@@ -41,7 +41,6 @@ public class ComponentPlacementTests
         ["ErrorModalCloseButton"] = "every error modal ends in a retry or a way back to the title: a plain close would leave the failed request unanswered",
         // Not placed yet (left for a later change).
         ["ToyDetailButton"] = "not placed yet",
-        ["TitleButton"] = "not placed yet",
     };
 
 #if !VEKO_DEBUG

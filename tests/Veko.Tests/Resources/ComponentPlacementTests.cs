@@ -39,8 +39,6 @@ public class ComponentPlacementTests
         ["ObjectPowerSaver"] = "a marker of area picture objects, which come from the area bundles, not from descriptions",
         ["PresentReceiveAllButton"] = "the present box's own receive-all action does not use it",
         ["ErrorModalCloseButton"] = "every error modal ends in a retry or a way back to the title: a plain close would leave the failed request unanswered",
-        // Not placed yet (left for a later change).
-        ["ToyDetailButton"] = "not placed yet",
     };
 
 #if !VEKO_DEBUG

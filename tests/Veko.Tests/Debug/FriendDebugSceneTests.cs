@@ -105,7 +105,7 @@ public sealed class FriendDebugSceneTests : IDisposable
         host.Step(2);
         var spawner = GameObject.Find("Controller")!.GetComponent<FriendsDebugController>()!;
         spawner.friendCount = count;
-        // The rescaling debugger lives here, switched on, and not in the park.
+        // The rescaling debugger lives here, switched on.
         Assert.True(GameObject.Find("MainSceneDebugger")!.GetComponent<MainSceneDebugger>()!.enabled);
 
         spawner.DebugFriendsInstantiate();

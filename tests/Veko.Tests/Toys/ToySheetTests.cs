@@ -129,6 +129,7 @@ public sealed class ToySheetTests
         Assert.DoesNotContain(world.World.Log.Entries, e => e.Topic == "Scene.Request.Change");
         var message = (CommonMessageModal)Veko.Service.ModalService.instance!.store["CommonMessageModal"];
         Assert.Equal(Veko.LocalServer.Endpoints.ToyEndpoints.ShortOfMaterialsText, message.message!.text);
+        Assert.True(message.GetComponent<Canvas>()!.sortingOrder > sheet.GetComponent<Canvas>()!.sortingOrder, "the message is drawn over the sheet");
 
         // Closing it gives back the sheet, which crafts once the server can back it.
         world.World.Server.Players.Update(world.PlayerId, p => p.Materials = [5, 1, 0, 0, 0]);

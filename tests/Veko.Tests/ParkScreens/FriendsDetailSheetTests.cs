@@ -176,7 +176,10 @@ public sealed class FriendsDetailSheetTests : IAsyncLifetime
 
         // A tap on a row opens that toy's sheet above the history.
         world.Host.Advance(1);
-        rows[2].GetComponent<Button>()!.onClick.Invoke();
+        new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+        world.Host.Step();
+        var at = Flow.TitleTakeOverTests.Centre((RectTransform)rows[2].Find("Count")!);
+        world.Host.Click(at.X, at.Y);
         world.Api.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ToyDetail) && !ModalService.instance.triggered, "toy sheet open");
         Assert.Equal(2, ((ToyDetailModal)ModalService.instance!.store[Modal.ToyDetail]).master!.id);
         Assert.Equal(Modal.FriendsToyHistory, GameContext.modalStack!.ElementAt(1));

@@ -84,7 +84,7 @@ internal static class IconPainter
     private static readonly HashSet<string> MenuEntries =
     [
         "option", "talk", "present", "news", "contact", "help", "howtoplay", "history", "status", "push", "takeover",
-        "terms", "credit", "tutorial", "prologue", "menu", "view", "debug",
+        "terms", "credit", "tutorial", "prologue", "menu", "view", "debug", "title",
     ];
 
     public static bool IsMenuEntry(string entry) => MenuEntries.Contains(entry);
@@ -157,6 +157,11 @@ internal static class IconPainter
             case "prologue": // a film frame with a play mark
                 c.FillRect(cx - R(0.34f), cy - R(0.24f), R(0.68f), R(0.48f), ink);
                 c.Fill((x, y) => x >= cx - R(0.1f) && x - (cx - R(0.1f)) <= R(0.22f) - MathF.Abs(y - cy) * 1.4f, dark);
+                break;
+            case "title": // a house: back to the start
+                c.Fill((x, y) => y >= cy - R(0.3f) && y <= cy - R(0.02f) && MathF.Abs(x - cx) <= (y - (cy - R(0.3f))) * 1.2f, ink);
+                c.FillRect(cx - R(0.22f), cy - R(0.02f), R(0.44f), R(0.3f), ink);
+                c.FillRect(cx - R(0.06f), cy + R(0.1f), R(0.12f), R(0.18f), color);
                 break;
             case "menu": // three bars
                 for (int i = -1; i <= 1; i++) c.FillRoundRect(cx - R(0.28f), cy + i * R(0.18f) - R(0.05f), R(0.56f), R(0.1f), R(0.05f), ink);

@@ -1,5 +1,3 @@
-using Scene = Brennow.Settings.Scene;
-
 namespace Veko.Showcases;
 
 /// <summary>"toy-craft-refused": the materials spent elsewhere after the sheet opened, so the server refuses the craft.</summary>
@@ -10,9 +8,8 @@ public sealed class ToyCraftRefusedShowcase : ToyShowcase
 
     protected override IEnumerator WithToys(Behaviour runner)
     {
-        // Over the park (from the archive's scene the message would take the archive's place and end the scene).
-        runner.Publish(Veko.Service.Topic.Modal.Request.OpenToOverlap, Modal.ToyDetail, (object?)ToyArchiveRows.Row(ToyViewOrder.Type.Build, Master.Toy.GetById(2)!));
-        yield return WaitOpened<ToyDetailModal>(Modal.ToyDetail);
+        // From the archive's craft mode: the message stands over the sheet, and the archive stays.
+        yield return OpenSheet(runner);
         var sheet = Opened<ToyDetailModal>(Modal.ToyDetail)!;
         yield return new WaitRealSeconds(0.6f);
         Seed(new PlayerSeed().Materials(0, 0, 0, 0, 0));

@@ -24,6 +24,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     public const string ReloadEvent = "force-reload-for-device-change";
     public const string MovedEvent = "device-change-complete-login-info-delete";
     public const string RefusedText = "ひきつぎできませんでした。\nIDとパスワードを確認してください。";
+    public const string MovedInText = "データのひきつぎが完了しました。\nタイトル画面に戻ります。";
     public const string TryLaterText = "入力の失敗が続きました。\nしばらくしてから\nもう一度お試しください。";
     /// <summary>Failed take-overs of one player within <see cref="TryWindowSeconds"/> before its tries wait.</summary>
     public const int MaxFailures = 5;
@@ -121,7 +122,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         if (token is null) return ApiResult.Refused(envelope.AddEvent("message", waits ? TryLaterText : RefusedText), "take-over refused: " + refusal);
         envelope.Datas["playerid"] = playerId;
         envelope.Datas["token"] = token;
-        return ApiResult.Ok(envelope.AddEvent(ReloadEvent));
+        return ApiResult.Ok(envelope.AddEvent(ReloadEvent, MovedInText));
     }
 
     private static bool Usable(PlayerRecord p, string password, long now) =>

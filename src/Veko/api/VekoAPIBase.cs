@@ -160,14 +160,21 @@ public abstract class VekoAPIBase : APIBase
     private static void ShowMessage(string? message)
     {
         if (ModalService.instance is { triggered: true } modals) modals.StartRoutine(OpenMessageWhenFree(modals, message));
-        else Publisher.Publish("Modal.Request.Open", "CommonMessageModal", message);
+        else OpenMessage(message);
     }
 
     private static System.Collections.IEnumerator OpenMessageWhenFree(ModalServiceInstance modals, string? message)
     {
         while (modals.triggered) yield return null;
-        Publisher.Publish("Modal.Request.Open", "CommonMessageModal", message);
+        OpenMessage(message);
     }
+
+    /// <summary>
+    /// The message takes the place of the open screens, except in a one-modal scene: replacing its modal would
+    /// leave the scene and drop the message with it, so there it opens above, and closing it gives back the screen that asked.
+    /// </summary>
+    private static void OpenMessage(string? message) =>
+        Publisher.Publish(Veko.UI.ModalWrapSceneController.Current ? "Modal.Request.OpenToOverlap" : "Modal.Request.Open", "CommonMessageModal", message);
 
     /// <summary>Debug-build log line with credentials masked; release builds write nothing.</summary>
     public static void OutputLog(string message)

@@ -5,7 +5,7 @@ using Veko.Service.API.Model;
 
 namespace Veko.UI;
 
-/// <summary>One row of a friend's toy history: alternating background, "rank位:toy name" and the count.</summary>
+/// <summary>One row of a friend's toy history: alternating background, "rank位:toy name" and the count; a tap opens the toy's sheet.</summary>
 public sealed class FriendsToyHistoryInitializer : ListInitializer
 {
     /// <summary>The two row backgrounds, alternating from the first.</summary>
@@ -19,5 +19,6 @@ public sealed class FriendsToyHistoryInitializer : ListInitializer
         if (cell.Find("Image")?.GetComponent<Image>() is { } bg && bgSprites.Length > 0) bg.spriteName = bgSprites[index % bgSprites.Length];
         if (cell.Find("Text")?.GetComponent<Text>() is { } name) name.text = toy.rank + "位:" + (Toy.GetById(toy.toy_id)?.name ?? "");
         if (cell.Find("Count")?.GetComponent<Text>() is { } count) count.text = toy.total_appeared + "回";
+        if (cell.GetComponent<ToyDetailButton>() is { } sheet) sheet.toyId = toy.toy_id;
     }
 }

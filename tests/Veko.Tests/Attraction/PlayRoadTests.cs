@@ -156,11 +156,20 @@ public sealed class PlayRoadTests
         world.Server.Players.Update(DataCache.User!.playerid, p =>
         {
             p.AttractionTicket = 0;
+            p.AttractionCoin = 1234;
             p.LastAttractionTicketAdUsed = Now.ToUnixTimeSeconds() + 3725 - sleep;
         });
         world.Call<UserApi>();
 
         var modal = OpenStart(world);
+
+        // The shared attraction coin and ticket bar stands above the panel with the player's balances.
+        var bar = modal.transform.Find("StatusBar/" + AddAttractionCoinTicketStatusBar.PartPath);
+        Assert.NotNull(bar);
+        Assert.Equal("1,234", bar!.Find("AttractionCoin/Amount")!.GetComponent<Text>()!.text);
+        Assert.True(bar.Find("Ticket/Value/Under/T0")!.gameObject.activeSelf);
+        Assert.False(bar.Find("Ticket/Value/Under/T1")!.gameObject.activeSelf);
+        Assert.True(bar.Find("Ticket/Value/Under/Rest")!.gameObject.activeSelf);
 
         Assert.False(modal.ticketButton!.interactable);
         Assert.False(modal.movieButton!.interactable);

@@ -105,6 +105,8 @@ public sealed class FriendDebugSceneTests : IDisposable
         host.Step(2);
         var spawner = GameObject.Find("Controller")!.GetComponent<FriendsDebugController>()!;
         spawner.friendCount = count;
+        // The rescaling debugger lives here, switched on.
+        Assert.True(GameObject.Find("MainSceneDebugger")!.GetComponent<MainSceneDebugger>()!.enabled);
 
         spawner.DebugFriendsInstantiate();
 

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.SceneManagement;
 using Engine.UI;
+using Veko.LocalServer.Endpoints;
 using Veko.Service;
 using Veko.Service.API;
 using Veko.UI;
@@ -60,8 +61,11 @@ public sealed class TitleTakeOverTests
         world.RunUntil(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek().gameObject.activeInHierarchy, 20, "reload notice");
         Assert.Equal(id, DataCache.UserId);
         Assert.NotEqual(token, DataCache.UserToken);
+        // The notice says the data arrived, not that something went wrong.
+        var notice = (ImmutableErrorModal)ErrorModalService.instance!.errorModalQueue.Peek();
+        Assert.Equal(DeviceChangeEndpoints.MovedInText, notice.text!.text);
         world.Host.Advance(1);
-        ErrorModalService.instance!.errorModalQueue.Peek().transform.Find("Panel/Button")!.GetComponent<Button>()!.onClick.Invoke();
+        notice.transform.Find("Panel/Button")!.GetComponent<Button>()!.onClick.Invoke();
         world.RunUntil(() => world.TitleReady && world.Title!.tapToMain!.activeSelf, 30, "title of the moved player");
         Assert.Equal("プレイヤーID:" + id, GameObject.Find("TitleCanvas/Panel/PlayerId")!.GetComponent<Text>()!.text);
         world.Title!.OnTap();

@@ -272,6 +272,7 @@ public sealed class MenuTests : IDisposable
     [Theory]
     [InlineData("WumoTalkListButton", Brennow.Settings.Scene.WumoTalkList)]
     [InlineData("PrologueButton", Brennow.Settings.Scene.OpeningMovie)]
+    [InlineData("TitleButton", Brennow.Settings.Scene.Title)]
     public void Scene_entries_change_the_scene(string entry, Brennow.Settings.Scene scene)
     {
         var menu = world.OpenMenu();

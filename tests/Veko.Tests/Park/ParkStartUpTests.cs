@@ -113,6 +113,22 @@ public sealed class ParkStartUpTests
     }
 
     [Fact]
+    public async Task The_menu_s_title_entry_goes_to_the_title_whose_tap_comes_back_to_the_park()
+    {
+        await using var world = await KnownPlayerInPark();
+        Tellun.Publisher.Publish("Modal.Request.Open", Modal.Menu, (object?)null);
+        world.RunUntil(() => Veko.Service.ModalService.instance!.store.ContainsKey(Modal.Menu) && !Veko.Service.ModalService.instance.triggered, 10, "menu open");
+        world.Host.Advance(1);
+        GameObject.Find("MenuModal/TitleButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunUntil(() => world.TitleReady && world.Title!.tapToMain!.activeSelf, 40, "title of the known player");
+        Assert.Empty(GameContext.modalStack ?? new Stack<string>());
+
+        world.Title!.OnTap();
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park again");
+        Assert.Equal(nameof(Scene.Main), SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public async Task A_missing_area_template_still_finishes_the_start_up_with_a_client_report()
     {
         // Area 3 is a published area whose bundle this server does not serve.

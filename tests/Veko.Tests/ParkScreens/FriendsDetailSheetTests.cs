@@ -173,6 +173,16 @@ public sealed class FriendsDetailSheetTests : IAsyncLifetime
         Assert.Equal(["history_row_a", "history_row_b", "history_row_a"], rows.Select(r => r.Find("Image")!.GetComponent<Image>()!.spriteName));
         Assert.StartsWith("3", history.transform.Find("Panel/Count")!.GetComponent<Text>()!.text);
         Assert.NotNull(GameObject.Find(FriendsDetailModalCategory1.ToyHistoryObjectName));
+
+        // A tap on a row opens that toy's sheet above the history.
+        world.Host.Advance(1);
+        new GameObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+        world.Host.Step();
+        var at = Flow.TitleTakeOverTests.Centre((RectTransform)rows[2].Find("Count")!);
+        world.Host.Click(at.X, at.Y);
+        world.Api.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ToyDetail) && !ModalService.instance.triggered, "toy sheet open");
+        Assert.Equal(2, ((ToyDetailModal)ModalService.instance!.store[Modal.ToyDetail]).master!.id);
+        Assert.Equal(Modal.FriendsToyHistory, GameContext.modalStack!.ElementAt(1));
     }
 
     [Fact]

@@ -39,10 +39,6 @@ public class ComponentPlacementTests
         ["ObjectPowerSaver"] = "a marker of area picture objects, which come from the area bundles, not from descriptions",
         ["PresentReceiveAllButton"] = "the present box's own receive-all action does not use it",
         ["ErrorModalCloseButton"] = "every error modal ends in a retry or a way back to the title: a plain close would leave the failed request unanswered",
-        // Not placed yet (left for a later change).
-        ["ToyDetailButton"] = "not placed yet",
-        ["TitleButton"] = "not placed yet",
-        ["AddAttractionCoinTicketStatusBar"] = "not placed yet: the screens still write their attraction coin and ticket bar themselves",
     };
 
 #if !VEKO_DEBUG

@@ -111,6 +111,36 @@ public sealed class ToySheetTests
         Assert.Single(built);
     }
 
+    [Fact]
+    public async Task A_craft_refused_in_the_toy_list_scene_shows_its_message_over_the_sheet_and_the_scene_stays()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Materials = [5, 1, 0, 0, 0]);
+        new GameObject("Controller").AddComponent<ToyListSceneController>();
+        world.World.Host.RunUntil(() => world.IsOpen(Modal.ToyArchive) && !Veko.Service.ModalService.instance!.triggered, 10, "archive open");
+        var sheet = OpenSheet(world, 1);
+        world.World.Server.Players.Update(world.PlayerId, p => p.Materials = [5, 0, 0, 0, 0]);
+        world.Run(0.6f);
+        Detail(sheet).Find("Confirm/CraftButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.World.Host.RunUntil(() => world.IsOpen("CommonMessageModal") && !Veko.Service.ModalService.instance!.triggered, 10, "message shown");
+        world.Run(1.5f);
+
+        // The message stands above the sheet and the archive; the scene is not left.
+        Assert.Equal(["CommonMessageModal", Modal.ToyDetail, Modal.ToyArchive], GameContext.modalStack!);
+        Assert.DoesNotContain(world.World.Log.Entries, e => e.Topic == "Scene.Request.Change");
+        var message = (CommonMessageModal)Veko.Service.ModalService.instance!.store["CommonMessageModal"];
+        Assert.Equal(Veko.LocalServer.Endpoints.ToyEndpoints.ShortOfMaterialsText, message.message!.text);
+        Assert.True(message.GetComponent<Canvas>()!.sortingOrder > sheet.GetComponent<Canvas>()!.sortingOrder, "the message is drawn over the sheet");
+
+        // Closing it gives back the sheet, which crafts once the server can back it.
+        world.World.Server.Players.Update(world.PlayerId, p => p.Materials = [5, 1, 0, 0, 0]);
+        Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.Close);
+        world.World.Host.RunUntil(() => !world.IsOpen("CommonMessageModal") && !Veko.Service.ModalService.instance!.triggered, 10, "message closed");
+        Assert.True(sheet.gameObject.activeInHierarchy);
+        Detail(sheet).Find("Confirm/CraftButton")!.GetComponent<Button>()!.onClick.Invoke();
+        world.World.Host.RunUntil(() => sheet.modalType == ToyDetailModal.Modal.BuildResult, 10, "crafted after the refusal");
+        Assert.DoesNotContain(world.World.Log.Entries, e => e.Topic == "Scene.Request.Change");
+    }
+
     public static TheoryData<string, long, long[], string> Refusals => new()
     {
         { "held at the most", 99, [9, 9, 0, 0, 0], ToyDetailModal.CapMessage },

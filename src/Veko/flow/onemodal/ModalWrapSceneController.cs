@@ -30,6 +30,16 @@ public abstract class ModalWrapSceneController : Behaviour
         yield break;
     }
 
+    /// <summary>The controller of the one-modal scene now running, or none.</summary>
+    public static ModalWrapSceneController? Current { get; private set; }
+
+    protected override void Awake() => Current = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
+    }
+
     protected override void Start() => StartRoutine(Run());
 
     private IEnumerator Run()

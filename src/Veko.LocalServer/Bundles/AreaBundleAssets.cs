@@ -45,17 +45,25 @@ public static class AreaBundleAssets
         }
     }
 
-    /// <summary>A toy's object: its picture ("View") standing on the rest point, and its spots above it.</summary>
-    public static BundleAsset ToyObject(long toyId, long[] spots)
+    /// <summary>
+    /// A toy's object: its picture ("View") standing on the rest point, and its spots: perches side by side
+    /// on its top, and the spots whose friends walk on the ground at its foot, since a walker strolls to either
+    /// side of the rest's centre and would otherwise step onto a perch beside its own.
+    /// </summary>
+    public static BundleAsset ToyObject(long toyId, long[] spots, IReadOnlyCollection<long>? walking = null)
     {
         string bundle = "toy_" + D4(toyId);
         var spotNodes = new JsonArray();
-        for (int i = 0; i < spots.Length; i++)
-            spotNodes.Add(new JsonObject
-            {
-                ["name"] = spots[i].ToString(CultureInfo.InvariantCulture),
-                ["position"] = Vec((i - (spots.Length - 1) / 2f) * 200, ToySize * 0.9f),
-            });
+        foreach (bool walks in new[] { false, true })
+        {
+            var row = spots.Where(n => (walking?.Contains(n) ?? false) == walks).ToArray();
+            for (int i = 0; i < row.Length; i++)
+                spotNodes.Add(new JsonObject
+                {
+                    ["name"] = row[i].ToString(CultureInfo.InvariantCulture),
+                    ["position"] = Vec((i - (row.Length - 1) / 2f) * 200, walks ? 0 : ToySize * 0.9f),
+                });
+        }
         var root = new JsonObject
         {
             ["name"] = D4(toyId) + "-obj",

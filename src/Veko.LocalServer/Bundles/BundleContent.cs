@@ -22,6 +22,8 @@ public sealed class BundleContent
     public IReadOnlyDictionary<long, long[]> RestNumbers { get; init; } = new Dictionary<long, long[]>();
     /// <summary>Spot numbers per toy id (a toy not listed has spots 1 and 2).</summary>
     public IReadOnlyDictionary<long, long[]> ToySpotNumbers { get; init; } = new Dictionary<long, long[]>();
+    /// <summary>Per toy id, the spots whose friends walk (they stand on the ground instead of a perch).</summary>
+    public IReadOnlyDictionary<long, long[]> WalkingSpots { get; init; } = new Dictionary<long, long[]>();
 
     /// <summary>Areas whose bundle lacks its "Settings-day"/"Settings-night" records (tests of a damaged bundle).</summary>
     public IReadOnlyList<long> AreasWithoutSettings { get; init; } = [];
@@ -69,6 +71,7 @@ public sealed class BundleContent
             GachaDesignIds = designIds.Length > 0 ? designIds : gachaIds,
             RestNumbers = Numbers(Rows("area_rests"), "area_id", "rest_no"),
             ToySpotNumbers = Numbers(Rows("toy_spots"), "toy_id", "toy_spot_no"),
+            WalkingSpots = Numbers(Rows("toy_spots").Where(r => r["walking"] is JsonValue w && w.TryGetValue(out bool b) && b), "toy_id", "toy_spot_no"),
             MotionExKinds = Rows("friend_motion_extends")
                 .GroupBy(r => IdOf(r["friend_id"]))
                 .ToDictionary(g => g.Key, g => g.Select(r => IdOf(r["friend_motion_kind_id"])).Distinct().ToArray()),

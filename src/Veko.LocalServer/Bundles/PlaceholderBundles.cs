@@ -74,7 +74,7 @@ public static class PlaceholderBundles
             [
                 Picture(content.Catalog, D4(id) + "-detail", "toy_" + D4(id), 256, 256),
                 Picture(content.Catalog, D4(id) + "-sprite", "toy_" + D4(id)),
-                AreaBundleAssets.ToyObject(id, content.SpotsOf(id)),
+                AreaBundleAssets.ToyObject(id, content.SpotsOf(id), content.WalkingSpots.GetValueOrDefault(id)),
             ], ["common"]);
         }
         foreach (var id in content.AreaIds)

@@ -18,6 +18,9 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
     public const string PkpkComment = "特製タボまんじゅう";
     public const string RestingText = "まだタボまんじゅうをあげられません。", ShortOfPkpkText = "ピカピカが足りません。", NoVideoText = "動画の視聴を確認できませんでした。";
 
+    /// <summary>How far ahead the tutorial's bun puts its one friend (it comes sooner, when the tutorial asks).</summary>
+    public const long TutorialArrivalSeconds = 120;
+
     private static readonly string[] RedPlaces = [AdMovieReportEndpoints.TavomanRedPlace];
 
     public void Register(EndpointTable table) => table.Post("api/food_use", FoodUse);
@@ -39,9 +42,10 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
                     if (now - p.LastTavomanBlueUsedThisArea <= rules.TavomanBlueSleepMinute * 60 && !QuickAppear.TutorialUnfinished(p))
                         throw Refused(p, RestingText, "the blue bun is still resting");
                     p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = now;
-                    // The tutorial's bun brings only the tutorial's own friend, asked for at the tutorial's pace:
-                    // a time nobody settles would only count on past its moment.
-                    if (QuickAppear.TutorialOpen(p)) p.ArrivalSchedule?.Clear();
+                    // The tutorial's bun brings only the tutorial's own friend, asked for at the tutorial's pace and
+                    // settling this one time: the radar counts down to it at once instead of asking for a bun again,
+                    // and no time of an earlier run is left to count on past its moment.
+                    if (QuickAppear.TutorialOpen(p)) p.ArrivalSchedule = [now + TutorialArrivalSeconds];
                     else Schedule(p, now, rules.TavomanBlueActiveMinute, rules.FirstArrivalSeconds, rules.ArrivalEverySeconds);
                     break;
                 case (RedBun, "pkpk"):

@@ -77,6 +77,40 @@ public sealed class FriendOnSpotTests
     }
 
     [Fact]
+    public async Task The_walker_of_the_new_players_slide_never_steps_onto_the_other_friends_perch()
+    {
+        await using var world = await Park();
+        FriendWalkController.random = new Random(5);
+        try
+        {
+            (Vector2 Min, Vector2 Max) Body(int id)
+            {
+                var body = FriendOf(id).transform.Find("Body")!;
+                var picture = body.GetComponent<SpriteRenderer>()!;
+                Vector2 half = new Vector2(MathF.Abs(body.lossyScale.X) * picture.size.X, MathF.Abs(body.lossyScale.Y) * picture.size.Y) / 2;
+                Vector2 centre = new(body.position.X, body.position.Y);
+                return (centre - half, centre + half);
+            }
+            var walk = FriendOf(Walker).GetComponent<FriendWalkController>()!;
+            int walks = 0;
+            bool wasWalking = false;
+            for (float start = Time.time; Time.time - start < 45; world.Host.Step())
+            {
+                var (a, b) = (Body(Resting), Body(Walker));
+                bool overlap = a.Min.X < b.Max.X - 1 && b.Min.X < a.Max.X - 1 && a.Min.Y < b.Max.Y - 1 && b.Min.Y < a.Max.Y - 1;
+                Assert.False(overlap, $"the walker at {b.Min}..{b.Max} stands on the resting friend at {a.Min}..{a.Max}");
+                if (walk.isWalking && !wasWalking) walks++;
+                wasWalking = walk.isWalking;
+            }
+            Assert.True(walks >= 2, "the walker walked " + walks + " times");
+        }
+        finally
+        {
+            FriendWalkController.random = Random.Shared;
+        }
+    }
+
+    [Fact]
     public async Task A_friend_is_made_only_on_the_toy_of_its_rest_an_occupied_spot_is_emptied_first_and_an_unknown_spot_does_nothing()
     {
         await using var world = await Park();
@@ -130,6 +164,8 @@ public sealed class FriendOnSpotTests
         var resting = FriendOf(Resting);
         var walker = FriendOf(Walker);
         walker.GetComponent<FriendWalkController>()!.enabled = false;
+        // Set beside the resting friend so that their tap areas overlap.
+        walker.transform.position = resting.transform.position + new Vector3(150 * resting.transform.lossyScale.X, 0, 0);
 
         Tellun.Publisher.Publish(FriendController.UpdateLeaveAtTopic, (long)Resting, DataCache.ServerNowDate().AddSeconds(2.5));
         Tellun.Publisher.Publish(FriendController.TapToFriendTopic, TapPoint(resting));

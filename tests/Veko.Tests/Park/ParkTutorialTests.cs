@@ -152,6 +152,9 @@ public sealed class ParkTutorialTests
         world.RunUntil(() => { first.Drive(); return first.Calls.Contains("free bun taken"); }, 60, "the free bun taken");
         long player = DataCache.UserId;
         world.RunUntil(() => world.Server.Players.Find(player)!.LastTavomanBlueUsed != 0, 10, "the bun given on the server");
+        // The radar counts down to the coming friend at once instead of asking for a bun.
+        world.RunUntil(() => (Radar().leftTimeText?.text ?? "").StartsWith("あと ", StringComparison.Ordinal), 1, "the radar counting down");
+        Assert.False(Radar().chargeMessageObj!.activeSelf);
         // The player reads the guide's next line slowly: nothing falls due unseen behind it.
         world.Host.Advance(60);
         Assert.DoesNotContain("-", Radar().leftTimeText!.text);

@@ -18,6 +18,7 @@ public sealed class RestSpotTests
     {
         AreaIds = [1], ToyIds = [1, 2, 3, 7], FriendIds = [10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],
         GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 1,
+        WalkingSpots = new Dictionary<long, long[]> { [2] = [2], [3] = [2], [7] = [2] },
     };
 
     private static Camera AreaCamera => ComponentCache.Get<Camera>(AreaBackgroundFactory.CameraKey);

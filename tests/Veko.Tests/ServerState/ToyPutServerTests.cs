@@ -152,7 +152,7 @@ public sealed class ToyPutServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_tutorials_free_bun_calls_no_friend_of_its_own_however_often_the_tutorial_reruns_and_a_bun_after_its_first_friend_does()
+    public async Task The_tutorials_free_bun_calls_only_its_own_friend_however_often_the_tutorial_reruns_and_a_bun_after_its_first_friend_calls_others()
     {
         var bun = new JsonObject { ["food_type"] = FoodUseEndpoints.BlueBun };
         // A timing left behind must not count on past its moment either.
@@ -162,7 +162,9 @@ public sealed class ToyPutServerTests : IAsyncLifetime
             var (status, datas) = await player.CallAsync("api/food_use", bun.DeepClone().AsObject());
             Assert.Equal(200, status);
             Assert.True((long)datas!["user"]!["last_tavoman_blue_used"]! > 0);
-            Assert.Empty(datas["user_friend_appear_schedules"]!.AsArray());
+            // Only the tutorial's own friend is due, ahead of the bun.
+            long due = (long)Assert.Single(datas["user_friend_appear_schedules"]!.AsArray())!;
+            Assert.Equal(FoodUseEndpoints.TutorialArrivalSeconds, due - (long)datas["user"]!["last_tavoman_blue_used"]!);
         }
 
         Assert.Equal(200, (await Force(10001001)).Status);

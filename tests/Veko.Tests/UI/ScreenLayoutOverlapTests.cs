@@ -62,7 +62,6 @@ public sealed class ScreenLayoutOverlapTests
         ("Scenes/Attraction.json", "Attraction/UI Canvas/DirectionButtons", "Attraction/UI Canvas/Hint", "the hint shows before the first move and goes with it"),
         ("Scenes/Attraction.json", "Attraction/UI Canvas/Hint", "Attraction/UI Canvas/DebugMenuButton", "debug builds only"),
         ("Scenes/Main.json", "Main/UI Canvas/Panel/Contents/InvisibleGroup/", "Main/UI Canvas/Panel/Contents/InvisibleGroup/", "a New badge sits on its button's corner"),
-        ("Scenes/Main.json", "Main/UI Canvas/Panel/Contents/CurrentStatus", "Main/UI Canvas/Panel/Contents/InvisibleGroup/Debug", "debug builds only: the debug buttons lie over the park"),
         ("Scenes/Main.json", "Main/UI Canvas/Panel/Contents/DebugText", "Main/UI Canvas/", "debug builds only: the debug text lies over the park"),
         ("Scenes/OpeningMovie.json", "OpeningMovie/VideoCamera/UI/BgButton", "OpeningMovie/VideoCamera/UI/Overlay", "the whole movie is the tap area under its skip button"),
         ("Scenes/Title.json", "Title/TitleCanvas/Panel/Touch", "Title/TitleCanvas/Panel/", "the whole title is the tap area under its other buttons"),

@@ -67,6 +67,7 @@ public sealed class ScreenLayoutOverlapTests
         ("Scenes/Title.json", "Title/TitleCanvas/Panel/Touch", "Title/TitleCanvas/Panel/", "the whole title is the tap area under its other buttons"),
         ("Scenes/WumoTalk.json", "WumoTalk/UI/MessageWindow/Message", "WumoTalk/UI/MessageWindow/Next", "the next mark sits in the message window's corner"),
         ("ShopAttractionTicketModal.json", "ShopAttractionTicketModal/Panel/UserAttractionTicket/Value/Under/", "ShopAttractionTicketModal/Panel/UserAttractionTicket/Value/Under/", "the ticket count's digits, placed one after another by the counter"),
+        ("AttractionCoinTicketStatusBar.json", "AttractionCoinTicketStatusBar/Ticket/Value/Under/", "AttractionCoinTicketStatusBar/Ticket/Value/Under/", "the ticket count's digits, placed one after another by the counter"),
         ("UserStatusModal.json", "UserStatusModal/Panel/AttractionCoinTicket/AttractionTicket/Value/Under/", "UserStatusModal/Panel/AttractionCoinTicket/AttractionTicket/Value/Under/", "the ticket count's digits, placed one after another by the counter"),
         ("UserStatusModal.json", "UserStatusModal/Panel/AttractionCoinTicket/AttractionTicket", "UserStatusModal/Panel/AttractionCoinTicket/ShopTicketButton", "the rest time ends left of the shop button by its alignment"),
         ("TakeOverModal.json", "TakeOverModal/Panel/Reset", "TakeOverModal/Panel/Confirmation", "the reset or the confirmation, never both"),

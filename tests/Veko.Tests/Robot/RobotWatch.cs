@@ -199,11 +199,14 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), recent.Count, Friend: false);
     }
 
-    /// <summary>A tap on a friend; counted unless the game rightly ignores it (the park busy, a tap guard, a friend about to leave).</summary>
+    /// <summary>
+    /// A tap on a friend; counted unless the game rightly ignores it (the park busy, a tap guard, a friend about to leave,
+    /// or the view mode, where a plain tap on the park brings the buttons back instead).
+    /// </summary>
     public void FriendTapped(FriendController friend)
     {
         pending = null;
-        bool counted = ParkQuietFor(ScreenGuardSeconds) && GameContext.CheckGamePhaseScreenTapOk() && GameContext.invalidTapTimerToFriendRoSparkle <= 0
+        bool counted = ParkQuietFor(ScreenGuardSeconds) && !GameContext.onUIViewOffMode && GameContext.CheckGamePhaseScreenTapOk() && GameContext.invalidTapTimerToFriendRoSparkle <= 0
             && friend.friendLeaveAt > DataCache.ServerNowDate().AddSeconds(5) && friend.enabled;
         if (counted && On(RobotCheck.Taps)) Look("friend taps");
         if (counted) pending = new PendingTap("friend " + friend.friendId, robot.Now, ModalSignature(), habitoryTalks, Friend: true);

@@ -70,6 +70,10 @@ internal sealed class StartupWorld : IAsyncDisposable
         Host?.Dispose();
         GooglePlayServiceVerification.Available = true;
         GooglePlayServiceVerification.UpdateCalls = 0;
+        // A new run of the program holds no report of an earlier one: one left by another test would
+        // otherwise be sent first and keep this run's own reports waiting in the queue behind it.
+        ClientReportHook.Sender = null;
+        ClientReportHook.ClearUnsent();
         CompositionRoot.InstallSeams();
         SplashSceneController.VoiceDraw = () => 1;
         Host = new HeadlessHost(settingsPath: SettingsPath, configure: () =>

@@ -102,6 +102,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         app.MapGet("/" + BundleEndpoints.Folder + "/{version}/{name}", (HttpContext http, string version, string name) => bundleEndpoints.HandleAsync(http, version, name));
         app.MapGet("/" + MovieEndpoints.Folder + "/{name}", (HttpContext http, string name) => movieEndpoints.HandleAsync(http, name));
         app.MapGet("/webview/attraction_ranking.do/{id}", (HttpContext http, string id) => RankingPage.HandleAsync(http, id, context));
+        app.MapGet("/webview/user_inventory_history_list.do", (HttpContext http) => PresentHistoryPage.HandleAsync(http, context));
         app.MapGet("/webview/{**page}", (HttpContext http, string page) => WebPageCatalogue.HandleAsync(http, page));
         app.MapPost("/" + OfferWallCredits.Path, (HttpContext http) => OfferWallCredits.HandleAsync(http, context, options.Time));
         app.Map("/{**path}", pipeline.HandleAsync);

@@ -191,6 +191,9 @@ public sealed class FriendArrivals(ServerContext server)
                 events.Add(new JsonObject { ["event"] = RestUnlimitEvent, ["area_id"] = areaId, ["rest_no"] = Long(row, "rest_no") });
         if (first) GainTalks(p, now);
         events.AddRange(server.Challenges.FriendMet(p, friendId, friend.Level, DateTimeOffset.FromUnixTimeSeconds(now), inTutorial));
+        var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots)
+            .Where(s => s.FriendId != 0 && s.VisibleEnd > now).Select(s => s.FriendId).ToHashSet();
+        events.AddRange(server.Challenges.FriendsTogether(p, areaId, staying, DateTimeOffset.FromUnixTimeSeconds(now), inTutorial));
     }
 
     // A published conversation is gained once the player has met every friend its rows name.

@@ -6,7 +6,7 @@ namespace Veko.LocalServer.Challenges;
 
 /// <summary>
 /// Moves a player's challenges on from what they did and names each challenge cleared by it, once:
-/// friends met (friend, daily, event and general challenges), conversations seen, rest spots
+/// friends met (friend, daily, event and general challenges), friends staying together in an area, rest spots
 /// restored (area challenges), generation locks opened and attraction plays. Only published
 /// challenges count, and timed ones only inside their challenge period (attraction plays also by rank).
 /// The overloads taking the player's record say which clears the action's answer carries in "events.start"
@@ -58,14 +58,28 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
         return events;
     }
 
-    /// <summary>A conversation seen to its end clears its conversation challenge.</summary>
-    public List<JsonObject> TalkSeen(PlayerChallenges state, long talkId, DateTimeOffset now)
+    /// <summary>A conversation seen to its end: kept, it clears nothing (its challenge is what unlocks it).</summary>
+    public void TalkSeen(PlayerChallenges state, long talkId)
+    {
+        if (!state.TalksSeen.Contains(talkId)) state.TalksSeen.Add(talkId);
+    }
+
+    /// <summary>
+    /// The friends staying in an area now: a conversation challenge of that area clears once its conversation's
+    /// friends are there together, "friend_count" of them (all of them when the count is 0 or more than it names).
+    /// </summary>
+    public List<JsonObject> FriendsTogether(PlayerChallenges state, long areaId, IReadOnlySet<long> staying, DateTimeOffset now)
     {
         var events = new List<JsonObject>();
-        if (!state.TalksSeen.Contains(talkId)) state.TalksSeen.Add(talkId);
-        foreach (var row in Published("challenge_friend_talks", now.ToUnixTimeSeconds()))
-            if (Long(row, "friend_talk_id") == talkId)
+        var links = Rows("friend_talk_friends").ToList();
+        foreach (var row in Published("challenge_friend_talks", now.ToUnixTimeSeconds()).Where(r => Long(r, "area_id") == areaId))
+        {
+            long talkId = Long(row, "friend_talk_id");
+            var friends = links.Where(l => Long(l, "friend_talk_id") == talkId).Select(l => Long(l, "friend_id")).Distinct().ToList();
+            long wanted = Long(row, "friend_count") is > 0 and var n && n <= friends.Count ? n : friends.Count;
+            if (friends.Count > 0 && friends.Count(staying.Contains) >= wanted)
                 ClearOnce(state.FriendTalkCleared, talkId, FriendTalkClear, events);
+        }
         return events;
     }
 
@@ -128,9 +142,9 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
     public List<JsonObject> FriendMet(PlayerRecord p, long friendId, long level, DateTimeOffset now, bool inTutorial = false) =>
         Settle(p, FriendMet(p.Challenges, friendId, level, now), now, inTutorial ? AnswerKind.Tutorial : AnswerKind.Area);
 
-    /// <summary>A conversation seen: its clears wait for the next area answer, which pays them.</summary>
-    public void TalkSeen(PlayerRecord p, long talkId, DateTimeOffset now) =>
-        Settle(p, TalkSeen(p.Challenges, talkId, now), now, AnswerKind.Other);
+    /// <summary>Friends staying together in an area, in an area answer: its conversation clears come with it.</summary>
+    public List<JsonObject> FriendsTogether(PlayerRecord p, long areaId, IReadOnlySet<long> staying, DateTimeOffset now, bool inTutorial = false) =>
+        Settle(p, FriendsTogether(p.Challenges, areaId, staying, now), now, inTutorial ? AnswerKind.Tutorial : AnswerKind.Area);
 
     /// <summary>Rest spots of an area restored; in an area answer the clears come with it, else with the next one.</summary>
     public List<JsonObject> RestsUsable(PlayerRecord p, long areaId, long usable, DateTimeOffset now, bool inAreaAnswer, bool inTutorial = false) =>

@@ -27,8 +27,7 @@ public sealed class FriendTalkEndpoints(ServerContext server) : IEndpointGroup
         {
             foreach (var talk in p.FriendTalks.Where(t => ids.Contains(t.TalkId)))
                 talk.Newable = false;
-            // Told when the scene plays: its conversation challenge clears, shown with the next area answer.
-            foreach (long id in ids) server.Challenges.TalkSeen(p, id, request.Now);
+            foreach (long id in ids) server.Challenges.TalkSeen(p.Challenges, id);
         });
         var changed = new PlayerRecord { FriendTalks = player.FriendTalks.Where(t => ids.Contains(t.TalkId)).ToList() };
         var envelope = new ResponseEnvelope();

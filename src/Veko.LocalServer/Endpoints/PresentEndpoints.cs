@@ -36,6 +36,13 @@ public sealed class PresentEndpoints(ServerContext server) : IEndpointGroup
                 if (present.Field == "take_toy_id") toysTouched.Add(present.Value);
             }
             p.Presents.RemoveAll(taken.Contains);
+            p.ReceivedPresents ??= new();
+            foreach (var present in taken)
+            {
+                var kept = present.Copy();
+                kept.Received = request.UnixNow;
+                p.ReceivedPresents.Add(kept);
+            }
             Holdings.Record(p, change);
         });
         var envelope = new ResponseEnvelope();

@@ -70,6 +70,8 @@ public sealed class PlayerRecord
     public List<PlayerFriend> Friends { get; set; } = new();
     /// <summary>Presents waiting in the player's box, oldest first.</summary>
     public List<PresentRecord> Presents { get; set; } = new();
+    /// <summary>Presents the player took from the box, in the order taken; older records read as none.</summary>
+    public List<PresentRecord> ReceivedPresents { get; set; } = new();
     /// <summary>The last present id issued to this player; ids go up by one and are never reused.</summary>
     public long LastPresentId { get; set; }
     /// <summary>The rests of the player's areas, with their toys and friends.</summary>
@@ -105,7 +107,8 @@ public sealed class PlayerRecord
         copy.GachaHistory = new List<GachaPullRecord>(GachaHistory);
         copy.FriendTalks = FriendTalks.Select(t => t.Copy()).ToList();
         copy.Friends = (Friends ?? new()).Select(f => f.Copy()).ToList();
-        copy.Presents = Presents.Select(p => new PresentRecord { Id = p.Id, Field = p.Field, Value = p.Value, Comment = p.Comment, Created = p.Created }).ToList();
+        copy.Presents = Presents.Select(p => p.Copy()).ToList();
+        copy.ReceivedPresents = (ReceivedPresents ?? new()).Select(p => p.Copy()).ToList();
         copy.Areas = new List<long>(Areas ?? new());
         copy.RemovedLocks = new List<long>(RemovedLocks ?? new());
         copy.Rests = Rests.Select(r => r.Copy()).ToList();

@@ -8,4 +8,8 @@ public sealed class PresentRecord
     public long Value { get; set; }
     public string Comment { get; set; } = "";
     public long Created { get; set; }
+    /// <summary>When the player took it (unix seconds); 0 while it waits in the box.</summary>
+    public long Received { get; set; }
+
+    public PresentRecord Copy() => (PresentRecord)MemberwiseClone();
 }

@@ -64,8 +64,7 @@ public static class WebPageCatalogue
             "【ごあんない】フレンズが遊ぶ時間が長くなりました。タップして、ゆっくり観察してください。",
         ], []),
         ["gacha_toy_list.do"] = new("プリンターのあそびどうぐ一覧", ["このプリンターから出るあそびどうぐの一覧です。"], []),
-        ["user_inventory_history_list.do"] = new("プレゼント履歴", ["受け取ったプレゼントの履歴です。"], []),
-        // A ranking's own page, with its entries, is RankingPage's.
+        // A ranking's own page, with its entries, is RankingPage's; the present history is PresentHistoryPage's.
         ["attraction_ranking.do"] = new(RankingPage.Title, RankingPage.Explanation, []),
         ["opening.do"] = new("オープニング", ["ハビトリーへようこそ。"], [("再生終了", "call('call_play_ended');")]),
         ["prologue.do"] = new("プロローグ", ["ものがたりのはじまり。"], [("再生終了", "call('call_play_ended');")]),

@@ -41,21 +41,22 @@ public sealed class ChallengeArrivalTests
     }
 
     [Fact]
-    public async Task A_conversation_seen_earlier_pays_its_challenge_once_on_the_counters_when_its_completion_closes()
+    public async Task A_conversation_challenge_pays_once_on_the_counters_when_its_completion_closes()
     {
-        // Conversation 1 is the player's; watching it clears its conversation challenge (100 coins, 1 pkpk).
-        await using var road = await BunRoadWorld.StartAsync(onServer: p =>
-            p.FriendTalks.Add(new Veko.LocalServer.State.PlayerFriendTalk { TalkId = 1, Created = p.CreatedAt }), arrivalSeed: 6);
+        // The red panda and the lion stay together in area 1: the next arrival there clears conversation
+        // challenge 1 (100 coins, 1 pkpk).
+        await using var road = await BunRoadWorld.StartAsync(arrivalSeed: 6);
         var coin = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Coin")!.GetComponent<VekoItemCounter>()!;
         var pkpk = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Pkpk")!.GetComponent<VekoItemCounter>()!;
-
-        // The conversation scene reports it seen; back in the park the counters are drawn afresh from the player's record.
-        bool seen = false, user = false;
-        ApiUtil.Request<UserFriendTalkConfirm>(new() { ["friend_talk_ids"] = new List<object?> { 1L }, ["playerid"] = road.PlayerId }, _ => seen = true);
-        road.Run(() => seen, 10, "seen answered");
-        ApiUtil.Request<UserApi>(new() { ["playerid"] = road.PlayerId }, _ => user = true);
-        road.Run(() => user, 10, "user answered");
-        Publisher.Publish("Main.Notice.UserCurrentStatusAreaUpdate");
+        road.World.Server.Players.Update(road.PlayerId, p => p.Rests.Add(new Veko.LocalServer.State.PlayerRest
+        {
+            AreaId = 1, RestNo = 2, ToyId = BunRoadWorld.ToyId,
+            Spots =
+            [
+                new Veko.LocalServer.State.PlayerSpot { SpotNo = 1, FriendId = 10001001, VisibleEnd = p.CreatedAt + 86400 },
+                new Veko.LocalServer.State.PlayerSpot { SpotNo = 2, FriendId = 10001002, VisibleEnd = p.CreatedAt + 86400 },
+            ],
+        }));
 
         // The next area answer tells of the clear; the player closes its completion, and every other notice.
         bool told = false;

@@ -92,10 +92,17 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         return events ?? [];
     }
 
-    private async Task<JsonArray> TalkSeenAsync()
+    // A friend due in area 1 while the lion stays on another rest of it.
+    private async Task<JsonArray> TogetherAsync()
     {
-        Assert.Equal(200, (await player.ConfirmTalksAsync(new JsonArray(1))).Status);
-        // Told with the next area answer.
+        clock.Advance(TimeSpan.FromMinutes(10));
+        FriendDue();
+        Set(p =>
+        {
+            p.Rests.RemoveAll(r => r.AreaId == 1 && r.RestNo == 2);
+            long until = clock.GetUtcNow().ToUnixTimeSeconds() + 600;
+            p.Rests.Add(new PlayerRest { AreaId = 1, RestNo = 2, ToyId = 1, Spots = [new PlayerSpot { SpotNo = 1, FriendId = Lion, VisibleEnd = until }] });
+        });
         return await AreaAsync();
     }
 
@@ -141,9 +148,13 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
         // Area 2 unlocked with its friend counts already met (as after play elsewhere): its area challenge,
         // shown with the next area answer.
         new("area unlocked", Panda, (p, _) => p.AreaAppearances[2] = 6, "unlock", ChallengeTracker.AreaClear, 2, 800, 5, 0, 0, 0, 0, 0, 2),
-        // A conversation owned and watched: it clears its conversation challenge, shown with the next area answer.
-        new("conversation", Panda, (p, now) => p.FriendTalks.Add(new PlayerFriendTalk { TalkId = 1, Created = now.ToUnixTimeSeconds() }),
-            "talk", ChallengeTracker.FriendTalkClear, 1, 100, 1, 0, 0, 0, 0, 0, 0),
+        // The red panda comes to area 1 while the lion stays there: conversation challenge 1 clears and unlocks its conversation.
+        new("conversation", Panda, (p, now) =>
+        {
+            ChallengeTracker.StartToday(p.Challenges, now);
+            p.Challenges.DailyCleared.Add(1);
+            p.Challenges.FriendCleared.Add(1);
+        }, "together", ChallengeTracker.FriendTalkClear, 1, 100, 1, 0, 0, 0, 0, 0, 1),
         // The first generation lock removed: its free pkpk and its conversation.
         new("generation lock", Panda, (p, _) => p.Coin = 1000, "lock", ChallengeTracker.RestoreClear, 1, 0, 50, 0, 0, 0, 0, 0, 2),
         // The third attraction play: general challenge 1.
@@ -156,7 +167,7 @@ public sealed class ChallengeClearServerTests : IAsyncLifetime
     private Task<JsonArray> ActAsync(string action) => action switch
     {
         "arrival" => ArrivalAsync(),
-        "talk" => TalkSeenAsync(),
+        "together" => TogetherAsync(),
         "lock" => LockAsync(),
         "unlock" => UnlockAsync(),
         "attraction" => AttractionAsync(0),

@@ -78,14 +78,31 @@ public sealed class ChallengeTrackerTests : IDisposable
         Assert.Equal(clears.Select(id => (ChallengeTracker.AreaClear, id)), events);
     }
 
-    [Fact]
-    public void A_conversation_seen_and_a_generation_lock_opened_clear_once_and_unknown_ids_clear_nothing()
+    private const long Panda = 10001001, Lion = 10001002, Capybara = 10002001, Penguin = 10002002, Cat = 10003001;
+
+    // Conversation 1 wants the red panda and the lion in area 1, conversation 2 the capybara and the penguin
+    // in area 2; conversation 3 (area 1) is published only next week.
+    [Theory]
+    [InlineData(1, new[] { Panda, Lion }, 1L)]
+    [InlineData(2, new[] { Capybara, Penguin, Panda }, 2L)]
+    [InlineData(1, new[] { Capybara, Penguin }, 0L)]
+    [InlineData(2, new[] { Panda, Lion }, 0L)]
+    [InlineData(2, new[] { Capybara }, 0L)]
+    [InlineData(1, new[] { Panda, Cat }, 0L)]
+    public void A_conversation_challenge_clears_when_its_friends_stay_together_in_its_area(long area, long[] staying, long cleared)
     {
         var state = new PlayerChallenges();
-        Assert.Equal([(ChallengeTracker.FriendTalkClear, 1L)], Named(tracker.TalkSeen(state, 1, Now)));
-        Assert.Empty(tracker.TalkSeen(state, 1, Now));
-        // Conversation 3 is published only next week.
-        Assert.Empty(tracker.TalkSeen(state, 3, Now));
+        var events = Named(tracker.FriendsTogether(state, area, staying.ToHashSet(), Now));
+        Assert.Equal(cleared == 0 ? [] : [(ChallengeTracker.FriendTalkClear, cleared)], events);
+        Assert.Empty(tracker.FriendsTogether(state, area, staying.ToHashSet(), Now));
+    }
+
+    [Fact]
+    public void A_conversation_seen_clears_nothing_and_a_generation_lock_opened_clears_once()
+    {
+        var state = new PlayerChallenges();
+        tracker.TalkSeen(state, 2);
+        Assert.Empty(state.FriendTalkCleared);
         Assert.Equal([(ChallengeTracker.RestoreClear, 1L)], Named(tracker.GenerationUnlocked(state, 1, Now)));
         Assert.Empty(tracker.GenerationUnlocked(state, 1, Now));
         Assert.Empty(tracker.GenerationUnlocked(state, 99, Now));

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine.Hosting;
+using Engine.Web;
+using Veko.LocalServer;
+using Veko.LocalServer.State;
+using Veko.LocalServer.WebPages;
+using Veko.Tests.Protocol;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>The present history lists what the player took from the box, newest first, and only that player's.</summary>
+public sealed class PresentHistoryPageTests : IAsyncLifetime
+{
+    private static readonly DateTimeOffset Start = new(2026, 6, 1, 3, 0, 0, TimeSpan.Zero);
+    private readonly HttpClient http = new();
+    private readonly VirtualClock clock = new(Start);
+    private LocalGameServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(time: clock, masters: MasterFixture.Build(Start));
+
+    public async Task DisposeAsync()
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+    }
+
+    private async Task<WirePlayer> PlayerAsync(string device)
+    {
+        var player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync(device));
+        Assert.Equal(200, await player.LoginAsync());
+        return player;
+    }
+
+    private async Task<IReadOnlyList<string>> RowsAsync(long playerId)
+    {
+        using var answer = await http.GetAsync(new Uri(server.BaseAddress, $"webview/user_inventory_history_list.do?playerid={playerId}"));
+        Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+        var page = WebPageContent.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.Contains(PresentHistoryPage.Lead, page.Blocks);
+        return page.Blocks.Where(b => b.StartsWith("20", StringComparison.Ordinal)).ToList();
+    }
+
+    private static string At(DateTimeOffset t) => t.ToLocalTime().ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture);
+
+    [Fact]
+    public async Task Each_present_taken_is_listed_with_what_how_many_and_when_newest_first()
+    {
+        var player = await PlayerAsync("device-a");
+        var other = await PlayerAsync("device-b");
+        Assert.Empty(await RowsAsync(player.PlayerId));
+
+        // The welcome box: coin 500 (id 1), wood 20 (id 2), toy 2 (id 3). One alone, then the rest later.
+        Assert.Equal(200, (await player.CallAsync("api/user_present_receive", new JsonObject
+        {
+            ["user_present_ids"] = new JsonArray(1), ["playerid"] = player.PlayerId,
+        })).Status);
+        clock.Advance(TimeSpan.FromMinutes(90));
+        Assert.Equal(200, (await player.CallAsync("api/user_present_receive", new JsonObject { ["playerid"] = player.PlayerId })).Status);
+
+        string welcome = ServerRules.WelcomeComment;
+        Assert.Equal(
+        [
+            $"{At(Start.AddMinutes(90))} すべりだい 1こ {welcome}",
+            $"{At(Start.AddMinutes(90))} しっかりした木 20こ {welcome}",
+            $"{At(Start)} ハビトコイン 500こ {welcome}",
+        ], await RowsAsync(player.PlayerId));
+        Assert.Empty(await RowsAsync(other.PlayerId));
+    }
+}

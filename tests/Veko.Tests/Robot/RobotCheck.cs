@@ -36,6 +36,7 @@ internal static class RobotChecks
         return checks;
     }
 
-    /// <summary>The checks of this run: the environment's ROBOT_CHECKS, or all.</summary>
-    public static RobotCheck FromEnvironment() => Parse(Environment.GetEnvironmentVariable("ROBOT_CHECKS"));
+    /// <summary>The checks of this run: the environment's ROBOT_CHECKS ("all" for every one), else <paramref name="otherwise"/>.</summary>
+    public static RobotCheck FromEnvironment(RobotCheck otherwise = RobotCheck.All) =>
+        Environment.GetEnvironmentVariable("ROBOT_CHECKS") is { Length: > 0 } names ? Parse(names) : otherwise;
 }

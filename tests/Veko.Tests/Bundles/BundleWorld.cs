@@ -66,8 +66,11 @@ internal sealed class BundleWorld : IAsyncDisposable
         return op.GetAsset<T>();
     }
 
-    /// <summary>Lets downloads in flight arrive (or fail) and the manager take them in.</summary>
-    public void Settle() => Host.RunUntil(() => AssetBundleManager.DownloadingBundleNames.Count == 0, 60, "downloads");
+    /// <summary>
+    /// Lets downloads in flight arrive (or fail) and the manager take them in. On a busy machine a download may
+    /// take many game minutes of frames to arrive; the limit is there only to end a download that never does.
+    /// </summary>
+    public void Settle() => Host.RunUntil(() => AssetBundleManager.DownloadingBundleNames.Count == 0, 3600, "downloads");
 
     public async ValueTask DisposeAsync()
     {

@@ -20,7 +20,9 @@ public class FixtureLookupTests : IDisposable
         var friendIds = Friend.List!.Select(f => f.id).ToList();
         Assert.Equal(friendIds.Count, friendIds.Distinct().Count());
         Assert.All(friendIds, id => Assert.InRange(id, 10000000, 19999999));
-        Assert.All(friendIds, id => Assert.Equal([1, 2, 3], FriendFace.GetByFriend(id).Select(f => f.friend_face_kind_id)));
+        // The face of kind k is entry k - 1 of a friend's rows: the rows list the kinds 1, 2, 3 ... in order.
+        Assert.All(friendIds, id => Assert.Equal(Enumerable.Range(1, FriendFace.GetByFriend(id).Count),
+            FriendFace.GetByFriend(id).Select(f => f.friend_face_kind_id)));
         Assert.All(ToySpot.List!, spot => Assert.NotEmpty(ToySpotFriendFaceKind.GetByPK(spot.toy_id, spot.toy_spot_no)));
         Assert.NotNull(Toy.GetById(7));
         Assert.NotNull(AreaRest.GetByPK(1, 1));
@@ -31,6 +33,17 @@ public class FixtureLookupTests : IDisposable
         Assert.All(ChallengeFriendTalk.PublishedList.SelectMany(c => FriendTalkFriend.GetByTalk(c.friend_talk_id).Select(l => (c, l.friend_id))),
             x => Assert.True(Friend.GetById(x.friend_id)!.generation_id == Area.GetById(x.c.area_id)!.generation_id,
                 $"friend {x.friend_id} of conversation {x.c.friend_talk_id} cannot visit area {x.c.area_id}"));
+    }
+
+    [Fact]
+    public void Every_friend_has_each_face_the_client_asks_for()
+    {
+        // The attraction's avatar asks for faces by position; a friend on a toy spot for the spot's face kinds.
+        int[] asked = [Veko.Attraction.Player.standardFaceId, Veko.Attraction.Player.wallHitFaceId,
+            Veko.Attraction.Player.damage1FaceId, Veko.Attraction.Player.damage2FaceId,
+            .. ToySpotFriendFaceKind.List!.Select(k => k.friend_face_kind_id)];
+        Assert.All(Friend.List!, f => Assert.All(asked.Distinct(), face =>
+            Assert.True(FriendFace.GetByFriend(f.id).Count >= face, $"friend {f.id} has no face {face}")));
     }
 
     [Fact]
@@ -102,7 +115,7 @@ public class FixtureLookupTests : IDisposable
     public void Friends_faces_groups_motions_and_status()
     {
         Assert.Equal([(1, 1, 2, 3), (2, 2, 3, 4), (3, 3, 4, 5)],
-            FriendFace.GetByFriend(10002001).Select(f => (f.friend_face_kind_id, f.brow_no, f.eye_no, f.mouth_no)));
+            FriendFace.GetByFriend(10002001).Take(3).Select(f => (f.friend_face_kind_id, f.brow_no, f.eye_no, f.mouth_no)));
         Assert.Empty(FriendFace.GetByFriend(12345678));
         Assert.Equal([10001002L, 10003001L], FriendGroup.GetById(1)!.friend_ids);
         Assert.Empty(FriendGroup.GetById(3)!.friend_ids);

@@ -251,6 +251,51 @@ public sealed class PlayRoadTests
         }
     }
 
+    [Theory]
+    [InlineData("video first")]
+    [InlineData("ticket first")]
+    public async Task A_start_under_way_leaves_the_other_start_button_dead_and_the_play_starts_once(string first)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        try
+        {
+            var modal = OpenStart(world);
+            long tickets = Stored(world).AttractionTicket;
+            Assert.True(tickets > 0);
+            var (tapped, other) = first == "video first" ? (modal.movieButton!, modal.ticketButton!) : (modal.ticketButton!, modal.movieButton!);
+            bool Reachable(Button b) => Robot.ScreenReader.Tappable().Any(t => t.Control == b);
+            void Tap(Button b) { var at = Robot.ScreenReader.Tappable().Single(t => t.Control == b).At; world.Host.Click(at.X, at.Y); }
+
+            Tap(tapped);
+            Assert.True(first == "video first" ? modal.movieButtonPushStatus == 1 : world.Log.Of("Audio.Request.SE.PlayName").Any(e => Equals(e.Arg1, 10)), "the first tap took");
+            // The player taps the other button whenever it takes taps, until the scene changes.
+            int live = 0;
+            for (int i = 0; i < 300 && world.Log.Count("Scene.Request.Change") == 0; i++)
+            {
+                world.Host.Advance(0.1);
+                if (!Reachable(other)) continue;
+                live++;
+                Tap(other);
+            }
+
+            Assert.Equal(1, Requests(world, nameof(AttractionStart)));
+            Assert.Equal(0, live);
+            Assert.Equal(0, world.Log.Count("API.Error.HTTPStatus"));
+            Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
+            var play = Stored(world).AttractionPlays.Single(a => a.Started);
+            Assert.Equal(first == "video first" ? "ad" : "ticket", play.TicketType);
+            Assert.Equal(first == "video first" ? tickets : tickets - 1, Stored(world).AttractionTicket);
+        }
+        finally
+        {
+            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
+        }
+    }
+
     [Fact]
     public async Task A_try_with_no_video_ready_leaves_the_last_try_s_report_as_it_was()
     {

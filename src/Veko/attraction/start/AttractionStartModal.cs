@@ -40,6 +40,8 @@ public sealed class AttractionStartModal : FadeModalBase
     [NonSerialized] public Text? movieButtonText, movieTimeText;
     [NonSerialized] public float movieButtonPushStatus;
     [NonSerialized] public bool apiAttractionInitFinished;
+    /// <summary>A start (a ticket's, or a video's from its tap to its answer) is on its way: the play id is spent once.</summary>
+    [NonSerialized] public bool startUnderWay;
     [NonSerialized] public bool naviModalNoticeOpened, naviModalNoticeClosed;
     [NonSerialized] public MovieAds? movieAds;
 
@@ -105,20 +107,30 @@ public sealed class AttractionStartModal : FadeModalBase
 
     public void GameStartTicket()
     {
-        if (buttonTimer > 0 || !apiAttractionInitFinished) return;
+        if (buttonTimer > 0 || !apiAttractionInitFinished || startUnderWay) return;
         buttonTimer = 1f;
+        startUnderWay = true;
+        Refresh();
         this.Publish(AudioTopic.Request.SE.PlayName, 10);
         StartRoutine(_GameStart("ticket"));
     }
 
     public void GameStartMovie()
     {
-        if (buttonTimer > 0 || !apiAttractionInitFinished || movieAds is null) return;
+        if (buttonTimer > 0 || !apiAttractionInitFinished || movieAds is null || startUnderWay) return;
         buttonTimer = 0.5f;
         movieButtonPushStatus = 1;
-        // Every failure leaves the modal closable again (an error keeps it open).
-        movieAds.onError = () => movieButtonPushStatus = 0;
-        movieAds.Play(() => StartRoutine(_GameStart("ad")), () => movieButtonPushStatus = 0);
+        startUnderWay = true;
+        Refresh();
+        // Every failure leaves the modal closable and startable again (an error keeps it open).
+        movieAds.onError = StartFailed;
+        movieAds.Play(() => StartRoutine(_GameStart("ad")), StartFailed);
+    }
+
+    private void StartFailed()
+    {
+        movieButtonPushStatus = 0;
+        startUnderWay = false;
     }
 
     public IEnumerator _GameStart(string type)
@@ -144,7 +156,7 @@ public sealed class AttractionStartModal : FadeModalBase
         if (refused)
         {
             // The modal stays, usable again: no play was paid for, so none starts.
-            movieButtonPushStatus = 0;
+            StartFailed();
             yield break;
         }
         ModalService.ShutDown();
@@ -197,9 +209,9 @@ public sealed class AttractionStartModal : FadeModalBase
         if (playText) playText!.text = playTextStr.Replace(Placeholder, tickets.ToString(CultureInfo.InvariantCulture));
         movieButton?.gameObject.SetActive(true);
         ticketButton?.gameObject.SetActive(true);
-        if (ticketButton) ticketButton!.interactable = tickets > 0;
+        if (ticketButton) ticketButton!.interactable = tickets > 0 && !startUnderWay;
         float rest = user?.GetRestAttractionAd() ?? 0;
-        if (movieButton) movieButton!.interactable = rest <= 0;
+        if (movieButton) movieButton!.interactable = rest <= 0 && !startUnderWay;
         movieButtonText?.gameObject.SetActive(rest <= 0);
         movieTimeText?.gameObject.SetActive(rest > 0);
         if (movieTimeText && rest > 0) movieTimeText!.text = AttractionTexts.RestTime(rest);

@@ -322,6 +322,8 @@ public sealed class ChallengeCompleteModal : BounceModalBase
         road?.Watchdog(Time.deltaTime);
     }
 
+    protected override void OnDestroy() => road?.Abandon();
+
     public void CloseButtonSp()
     {
         if (buttonTimer > 0) return;

@@ -134,6 +134,8 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
     }
 
+    protected override void OnDestroy() => road?.Abandon();
+
     public void PlayMovieReward()
     {
         if (buttonTimer > 0 || road is null) return;

@@ -59,6 +59,8 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     public string adNetworkKey = "";
     public ReportParam? adMovieReportParam;
     public bool isCallbackPlayingRequest, isCallbackCloseRequest, isMovieReportRequestEnd;
+    /// <summary>This road raised the shared video flags and has not yet lowered them.</summary>
+    public bool flagsRaised { get; private set; }
 
     private static IEnumerator Empty() { yield break; }
 
@@ -115,6 +117,7 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         GameContext.movieWorking = true;
         GameContext.adMovie_using = true;
         GameContext.adMovie_resumeTimer = 0;
+        flagsRaised = true;
     }
 
     private IEnumerator WatchPlaying()
@@ -220,9 +223,19 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         foreach (var name in names) host.StopRoutine(name);
     }
 
-    private static void ClearVideoFlags()
+    private void ClearVideoFlags()
     {
+        flagsRaised = false;
         GameContext.movieWorking = false;
         GameContext.adMovie_using = false;
+    }
+
+    /// <summary>
+    /// For the host's end: a road whose screen goes (a scene change mid-video) can never lower the shared
+    /// flags, which would hold the park's checks and the back key for good.
+    /// </summary>
+    public void Abandon()
+    {
+        if (flagsRaised) ClearVideoFlags();
     }
 }

@@ -253,6 +253,8 @@ public sealed class TavomanSelectModal : ModalBase
         road?.Watchdog(Time.deltaTime);
     }
 
+    protected override void OnDestroy() => road?.Abandon();
+
     private IEnumerator MovieRewarded()
     {
         // The park brings the polling back after the used-bun modal.

@@ -261,6 +261,8 @@ public sealed class PlayRoadTests
         RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // A busy server: the first start's answer takes longer than a video.
+        world.Server.Faults.Arm(LocalServer.Faults.ServerFault.DelayBy(TimeSpan.FromSeconds(4), "api/attraction_start"));
         try
         {
             var modal = OpenStart(world);
@@ -282,6 +284,11 @@ public sealed class PlayRoadTests
                 Tap(other);
             }
 
+            // The run's scene replaces the selection's, start modal and all; nothing of the video is left busy in it.
+            SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
+            world.Host.RunUntil(() => GameObject.Find("Controller")?.GetComponent<AttractionSceneController>() is { prepared: true }, 10, "run prepared");
+            world.Host.Advance(RewardedVideoUtility.ClipSeconds + 3);
+            Assert.False(GameContext.movieWorking || GameContext.adMovie_using, $"the video flag is left up in the run, after {Requests(world, nameof(AttractionStart))} starts");
             Assert.Equal(1, Requests(world, nameof(AttractionStart)));
             Assert.Equal(0, live);
             Assert.Equal(0, world.Log.Count("API.Error.HTTPStatus"));
@@ -289,6 +296,31 @@ public sealed class PlayRoadTests
             var play = Stored(world).AttractionPlays.Single(a => a.Started);
             Assert.Equal(first == "video first" ? "ad" : "ticket", play.TicketType);
             Assert.Equal(first == "video first" ? tickets : tickets - 1, Stored(world).AttractionTicket);
+        }
+        finally
+        {
+            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
+        }
+    }
+
+    [Fact]
+    public async Task A_start_modal_gone_with_its_scene_mid_video_leaves_no_video_flag_up()
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        RewardedVideoUtility.ClipSeconds = 3;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        try
+        {
+            var modal = OpenStart(world);
+            modal.buttonTimer = 0;
+            modal.GameStartMovie();
+            world.Host.RunUntil(() => GameContext.movieWorking, 10, "playing");
+
+            // Nothing is left to lower the flags once the screen is gone: the park's checks and the back key would wait for good.
+            SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
+            world.Host.RunUntil(() => !modal, 10, "the start modal gone");
+            Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
         }
         finally
         {

@@ -43,6 +43,8 @@ public sealed class MovieAds : Behaviour
 
     protected override void Update() => road?.Watchdog(Time.deltaTime);
 
+    protected override void OnDestroy() => road?.Abandon();
+
     private IEnumerator Succeeded()
     {
         onSuccess?.Invoke();

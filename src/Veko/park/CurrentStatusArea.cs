@@ -72,8 +72,32 @@ public sealed class CurrentStatusArea : Behaviour
             if (animation) Destroy(animation.gameObject);
             gainRewardAnimations.Remove(animation);
         }
-        if (gainRewardAnimations.Count == 0 && !isHideWorking && canvas && canvas!.alpha > 0.9f) Hide();
+        if (gainRewardAnimations.Count > 0 || isHideWorking) return;
+        if (canvas && canvas!.alpha > 0.9f) Hide();
+        else if ((!canvas || canvas!.alpha <= 0) && ParkSettled() && CountersBehindTheCache()) this.Publish(VekoItemCounter.UpdateTopic);
     }
+
+    private IEnumerable<VekoItemCounter> Counters() =>
+        new[] { currentCoinObj, currentPkpkObj, currentWoodObj, currentClothObj, currentStoneObj, currentGumObj, currentIronObj }
+            .Where(c => c).Select(c => c!);
+
+    /// <summary>
+    /// A presentation may skip a fly-in (an arriving friend that never showed) whose amounts the cache already
+    /// holds; with nothing flying and nothing on its way, the counters differing from the cache are behind it.
+    /// </summary>
+    public bool CountersBehindTheCache() => Counters().Any(c => c.CachedBalance() is long balance && balance != c.currentValue);
+
+    /// <summary>
+    /// Nothing in the park can still fly amounts in: no presentation, screen, request or result waiting. The
+    /// background frame does not count: a picture's download bar raises it and nothing lowers it until the next
+    /// presentation.
+    /// </summary>
+    public static bool ParkSettled() =>
+        GameContext.currentScene == Brennow.Settings.Scene.Main && GameContext.CheckTutorialIsEnd()
+        && GameContext.gamePhase == GameContext.GP.NotSet && GameContext.openModalCounter == 0
+        && !GameContext.tavomanCastResultProcessNow && !GameContext.movieWorking
+        && !GameContext.selectRestNow && DataCache.UnpresentedCastResult is null
+        && (ApiUtilService.instance is not { } api || !api || api.pendingCount == 0);
 
     public void Show() => Tween.Value(0f, 1f, FadeSeconds, ChangeAlpha).SetEase(Ease.OutQuad);
 

@@ -24,18 +24,28 @@ public sealed class VekoItemCounter : ItemCounter
 
     public ItemCounterType itemCounterType = ItemCounterType.Other;
 
-    protected override void Awake() => this.Subscribe("Main.Notice.UserCurrentStatusAreaUpdate", Refresh);
+    /// <summary>Sets every counter to the player's balances in the cache (after purchases and other balance changes).</summary>
+    public const string UpdateTopic = "Main.Notice.UserCurrentStatusAreaUpdate";
+
+    protected override void Awake() => this.Subscribe(UpdateTopic, Refresh);
 
     private void Refresh()
     {
-        if (DataCache.User is not { } user || itemCounterType == ItemCounterType.Other) return;
-        currentValue = itemCounterType switch
+        if (CachedBalance() is not long balance) return;
+        currentValue = balance;
+        UpdateCurrentValue();
+    }
+
+    /// <summary>The player's balance of this counter's kind in the cache; none for Other or without a player.</summary>
+    public long? CachedBalance()
+    {
+        if (DataCache.User is not { } user || itemCounterType == ItemCounterType.Other) return null;
+        return itemCounterType switch
         {
             ItemCounterType.Coin => user.coin,
             ItemCounterType.PkPk => user.pkpk,
             _ => user.materials[(int)itemCounterType - 3],
         };
-        UpdateCurrentValue();
     }
 
     public override string ViewCurrentValue()

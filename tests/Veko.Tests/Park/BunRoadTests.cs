@@ -87,4 +87,31 @@ public sealed class BunRoadTests
         Assert.InRange(spacing[spacing.Count / 2], 0.39f, 0.47f);
         Assert.False(GameContext.tavomanCastResultProcessNow);
     }
+    [Fact]
+    public async Task An_arrival_skipped_as_its_picture_never_came_leaves_the_counters_at_the_server_s_balances_once_the_park_is_quiet()
+    {
+        await using var road = await BunRoadWorld.StartAsync();
+        // Under the world's seed the flamingo comes first; its picture stays on its way for ten minutes of game time.
+        const long Flamingo = 10007001;
+        road.World.Server.Faults.Arm(LocalServer.Faults.ServerFault.DelayBy(TimeSpan.FromMinutes(10),
+            LocalServer.Bundles.BundleEndpoints.Folder + "/friend_0" + Flamingo));
+        var counters = GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus")!.GetComponentsInChildren<VekoItemCounter>();
+        var coin = counters.Single(c => c.itemCounterType == VekoItemCounter.ItemCounterType.Coin);
+        var pkpk = counters.Single(c => c.itemCounterType == VekoItemCounter.ItemCounterType.PkPk);
+        long coinBefore = coin.currentValue;
+
+        road.GiveFreeBun();
+        road.Run(() => road.Topics.Count(TavomanCastResultProcessor.ResultEndTopic) > 0 && !GameContext.tavomanCastResultProcessNow, 60, "the arrival presented");
+        // The presentation gave up on the friend after its ten looks: no tap, no fly-in of the visit's reward.
+        Assert.DoesNotContain("Main.Request.AppearAnimationFriendTapBegin", road.Topics.Topics());
+        road.RunFor(3);
+        Assert.Contains(road.World.Server.Context.ClientReports.Snapshot(),
+            r => r.Message.StartsWith($"フレンズID: {Flamingo} / リトライ回数: 10 / 読み込み成功: False", StringComparison.Ordinal));
+
+        var stored = road.World.Server.Players.Find(road.PlayerId)!;
+        Assert.True(stored.Coin > coinBefore, "the visit paid nothing");
+        Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (DataCache.User!.coin, DataCache.User.pkpk));
+        Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (coin.currentValue, pkpk.currentValue));
+        Assert.Equal(stored.Coin.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), coin.currentValueLabel!.text);
+    }
 }

@@ -263,44 +263,37 @@ public sealed class PlayRoadTests
         new GameObject("EventSystem").AddComponent<EventSystem>();
         // A busy server: the first start's answer takes longer than a video.
         world.Server.Faults.Arm(LocalServer.Faults.ServerFault.DelayBy(TimeSpan.FromSeconds(4), "api/attraction_start"));
-        try
-        {
-            var modal = OpenStart(world);
-            long tickets = Stored(world).AttractionTicket;
-            Assert.True(tickets > 0);
-            var (tapped, other) = first == "video first" ? (modal.movieButton!, modal.ticketButton!) : (modal.ticketButton!, modal.movieButton!);
-            bool Reachable(Button b) => Robot.ScreenReader.Tappable().Any(t => t.Control == b);
-            void Tap(Button b) { var at = Robot.ScreenReader.Tappable().Single(t => t.Control == b).At; world.Host.Click(at.X, at.Y); }
+        var modal = OpenStart(world);
+        long tickets = Stored(world).AttractionTicket;
+        Assert.True(tickets > 0);
+        var (tapped, other) = first == "video first" ? (modal.movieButton!, modal.ticketButton!) : (modal.ticketButton!, modal.movieButton!);
+        bool Reachable(Button b) => Robot.ScreenReader.Tappable().Any(t => t.Control == b);
+        void Tap(Button b) { var at = Robot.ScreenReader.Tappable().Single(t => t.Control == b).At; world.Host.Click(at.X, at.Y); }
 
-            Tap(tapped);
-            Assert.True(first == "video first" ? modal.movieButtonPushStatus == 1 : world.Log.Of("Audio.Request.SE.PlayName").Any(e => Equals(e.Arg1, 10)), "the first tap took");
-            // The player taps the other button whenever it takes taps, until the scene changes.
-            int live = 0;
-            for (int i = 0; i < 300 && world.Log.Count("Scene.Request.Change") == 0; i++)
-            {
-                world.Host.Advance(0.1);
-                if (!Reachable(other)) continue;
-                live++;
-                Tap(other);
-            }
-
-            // The run's scene replaces the selection's, start modal and all; nothing of the video is left busy in it.
-            SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
-            world.Host.RunUntil(() => GameObject.Find("Controller")?.GetComponent<AttractionSceneController>() is { prepared: true }, 10, "run prepared");
-            world.Host.Advance(RewardedVideoUtility.ClipSeconds + 3);
-            Assert.False(GameContext.movieWorking || GameContext.adMovie_using, $"the video flag is left up in the run, after {Requests(world, nameof(AttractionStart))} starts");
-            Assert.Equal(1, Requests(world, nameof(AttractionStart)));
-            Assert.Equal(0, live);
-            Assert.Equal(0, world.Log.Count("API.Error.HTTPStatus"));
-            Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
-            var play = Stored(world).AttractionPlays.Single(a => a.Started);
-            Assert.Equal(first == "video first" ? "ad" : "ticket", play.TicketType);
-            Assert.Equal(first == "video first" ? tickets : tickets - 1, Stored(world).AttractionTicket);
-        }
-        finally
+        Tap(tapped);
+        Assert.True(first == "video first" ? modal.movieButtonPushStatus == 1 : world.Log.Of("Audio.Request.SE.PlayName").Any(e => Equals(e.Arg1, 10)), "the first tap took");
+        // The player taps the other button whenever it takes taps, until the scene changes.
+        int live = 0;
+        for (int i = 0; i < 300 && world.Log.Count("Scene.Request.Change") == 0; i++)
         {
-            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
+            world.Host.Advance(0.1);
+            if (!Reachable(other)) continue;
+            live++;
+            Tap(other);
         }
+
+        // The run's scene replaces the selection's, start modal and all; nothing of the video is left busy in it.
+        SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
+        world.Host.RunUntil(() => GameObject.Find("Controller")?.GetComponent<AttractionSceneController>() is { prepared: true }, 10, "run prepared");
+        world.Host.Advance(RewardedVideoUtility.ClipSeconds + 3);
+        Assert.False(GameContext.movieWorking || GameContext.adMovie_using, $"the video flag is left up in the run, after {Requests(world, nameof(AttractionStart))} starts");
+        Assert.Equal(1, Requests(world, nameof(AttractionStart)));
+        Assert.Equal(0, live);
+        Assert.Equal(0, world.Log.Count("API.Error.HTTPStatus"));
+        Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
+        var play = Stored(world).AttractionPlays.Single(a => a.Started);
+        Assert.Equal(first == "video first" ? "ad" : "ticket", play.TicketType);
+        Assert.Equal(first == "video first" ? tickets : tickets - 1, Stored(world).AttractionTicket);
     }
 
     [Fact]
@@ -310,22 +303,15 @@ public sealed class PlayRoadTests
         await using var world = await LoggedInAsync();
         RewardedVideoUtility.ClipSeconds = 3;
         new GameObject("MovieReward").AddComponent<MovieReward>();
-        try
-        {
-            var modal = OpenStart(world);
-            modal.buttonTimer = 0;
-            modal.GameStartMovie();
-            world.Host.RunUntil(() => GameContext.movieWorking, 10, "playing");
+        var modal = OpenStart(world);
+        modal.buttonTimer = 0;
+        modal.GameStartMovie();
+        world.Host.RunUntil(() => GameContext.movieWorking, 10, "playing");
 
-            // Nothing is left to lower the flags once the screen is gone: the park's checks and the back key would wait for good.
-            SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
-            world.Host.RunUntil(() => !modal, 10, "the start modal gone");
-            Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
-        }
-        finally
-        {
-            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
-        }
+        // Nothing is left to lower the flags once the screen is gone: the park's checks and the back key would wait for good.
+        SceneManager.LoadSceneAsync(nameof(Scene.Attraction));
+        world.Host.RunUntil(() => !modal, 10, "the start modal gone");
+        Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
     }
 
     [Fact]
@@ -581,6 +567,7 @@ public sealed class PlayRoadTests
             Player.FigureLoader = (bundle, asset) => AssetBundles.Manager.AssetBundleManager.LoadAssetAsync(bundle, asset, typeof(GameObject));
             GameContext.attractionImmediateOpenStartModal = false;
             Time.timeScale = 1;
+            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
         }
     }
 }

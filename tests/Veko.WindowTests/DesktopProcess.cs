@@ -16,7 +16,7 @@ public sealed class DesktopProcess : IDisposable
     {
     }
 
-    /// <param name="environment">Variables set for the program (e.g. XDG_DATA_HOME for a fresh installation).</param>
+    /// <param name="environment">Variables set for the program (e.g. XDG_DATA_HOME for a fresh installation, XDG_STATE_HOME for its local server's store).</param>
     public DesktopProcess(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
         : this(args.Any(Veko.Showcases.ShowcaseOptions.Words.Contains) ? RepoPaths.ShowcasesDll : RepoPaths.DesktopDll, display, environment, args)
     {
@@ -39,6 +39,8 @@ public sealed class DesktopProcess : IDisposable
         if (display.Length == 0) start.Environment.Remove("DISPLAY");
         // A data folder of its own unless the test gives one (two runs on the same data).
         start.Environment[TestSupport.TestDataFolder.Variable] = TestSupport.TestDataFolder.NewFolder("program");
+        // And a local server of its own unless the test gives a state folder (data folders sharing one server).
+        start.Environment[TestSupport.TestDataFolder.StateVariable] = TestSupport.TestDataFolder.NewFolder("program-state");
         foreach (var (name, value) in environment) start.Environment[name] = value;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);

@@ -5,9 +5,6 @@ namespace Veko.Desktop;
 /// <summary>Starts the in-process server; <see cref="Config.URL.UseServer"/> points the game at it.</summary>
 public static class GameServer
 {
-    /// <summary>Where an earlier version's local server kept the players of a data folder: in the data folder itself.</summary>
-    public static string EarlierStatePath => Path.Combine(Engine.PersistentData.Path, LocalServerLease.StoreFileName);
-
     /// <summary>
     /// The local server inside this process, on <paramref name="address"/> or a free loopback port. Its
     /// players live in the SQLite database at <paramref name="statePath"/> (created when missing), in
@@ -21,16 +18,17 @@ public static class GameServer
 
     /// <summary>
     /// The local server <c>./play</c> plays on: the one all data folders share (<see cref="LocalServerLease"/>),
-    /// in the user's state folder. A data folder whose own store of an earlier version could not be moved
-    /// in (the shared one has players already) plays on its own store, as before, on a server of its own.
+    /// in <paramref name="stateFolder"/>, the user's state folder. A data folder keeps a store of an earlier
+    /// version in itself; one that could not be moved in (the shared store had players already) plays on
+    /// that store, as before, on a server of its own.
     /// </summary>
-    public static LocalServerLease StartLocalForPlay(TimeProvider? time, bool shared, Action<string> say)
+    public static LocalServerLease StartLocalForPlay(string dataFolder, string stateFolder, TimeProvider? time, bool shared, Action<string> say)
     {
-        string earlier = EarlierStatePath;
-        var lease = LocalServerLease.Start(Engine.UserStateFolder.Path, earlier, time, shared, say);
+        string earlier = Path.Combine(dataFolder, LocalServerLease.StoreFileName);
+        var lease = LocalServerLease.Start(stateFolder, earlier, time, shared, say);
         if (!File.Exists(earlier)) return lease;
         lease.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        say($"local server: this data folder keeps its players in {earlier}, on a server of its own: the store all data folders share ({Engine.UserStateFolder.Path}) had players before, so a take-over between this data folder and another does not reach");
+        say($"local server: this data folder keeps its players in {earlier}, on a server of its own: the store all data folders share ({stateFolder}) had players before, so a take-over between this data folder and another does not reach");
         return LocalServerLease.Own(StartLocal(earlier, time));
     }
 

@@ -60,7 +60,7 @@ public static class Program
         // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
         TimeProvider? serverClock = start?.ServerClock;
         var serverStart = options.Server is null
-            ? Task.Run(() => GameServer.StartLocalForPlay(serverClock, shared: start is null, Console.WriteLine))
+            ? Task.Run(() => GameServer.StartLocalForPlay(PersistentData.Path, UserStateFolder.Path, serverClock, shared: start is null, Console.WriteLine))
             : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);

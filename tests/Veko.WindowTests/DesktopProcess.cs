@@ -39,9 +39,11 @@ public sealed class DesktopProcess : IDisposable
         if (display.Length == 0) start.Environment.Remove("DISPLAY");
         // A data folder of its own unless the test gives one (two runs on the same data).
         start.Environment[TestSupport.TestDataFolder.Variable] = TestSupport.TestDataFolder.NewFolder("program");
-        // And a local server of its own unless the test gives a state folder (data folders sharing one server).
-        start.Environment[TestSupport.TestDataFolder.StateVariable] = TestSupport.TestDataFolder.NewFolder("program-state");
         foreach (var (name, value) in environment) start.Environment[name] = value;
+        // The local server's store: the data folder's own (so runs on one data folder find their player)
+        // unless the test gives a state folder (data folders sharing one server).
+        if (!environment.ContainsKey(TestSupport.TestDataFolder.StateVariable))
+            start.Environment[TestSupport.TestDataFolder.StateVariable] = StateFolderOf(start.Environment[TestSupport.TestDataFolder.Variable]!);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -51,6 +53,9 @@ public sealed class DesktopProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    /// <summary>The state folder a program on the data folder <paramref name="dataHome"/> gets when the test names none.</summary>
+    public static string StateFolderOf(string dataHome) => Path.TrimEndingDirectorySeparator(dataHome) + "-state";
 
     public int Id => process.Id;
 

@@ -51,26 +51,27 @@ public sealed class LocalServerLeaseTests
     public async Task A_data_folders_own_store_of_an_earlier_version_moves_in_as_the_shared_store_and_a_second_keeps_its_own()
     {
         using var http = new HttpClient();
-        var (firstId, firstToken) = await EarlierPlayer(GameServer.EarlierStatePath);
-        await using (var lease = GameServer.StartLocalForPlay(null, shared: true, Say))
+        string state = TestDataFolder.NewFolder("shared-state");
+        string firstData = TestDataFolder.NewFolder("first-data"), secondData = TestDataFolder.NewFolder("second-data");
+        string firstStore = Path.Combine(firstData, LocalServerLease.StoreFileName), secondStore = Path.Combine(secondData, LocalServerLease.StoreFileName);
+        var (firstId, firstToken) = await EarlierPlayer(firstStore);
+        await using (var lease = GameServer.StartLocalForPlay(firstData, state, null, shared: true, Say))
         {
-            Assert.False(File.Exists(GameServer.EarlierStatePath));
-            Assert.True(File.Exists(Path.Combine(Engine.UserStateFolder.Path, LocalServerLease.StoreFileName)));
+            Assert.False(File.Exists(firstStore));
+            Assert.True(File.Exists(Path.Combine(state, LocalServerLease.StoreFileName)));
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, firstId, firstToken).LoginAsync());
         }
         Assert.Contains(said, l => l.Contains("moved to", StringComparison.Ordinal));
 
         // Another data folder of the earlier version: its ids may be the first's, so it stays on its own store.
-        Environment.SetEnvironmentVariable(TestDataFolder.Variable, TestDataFolder.NewFolder("second-data"));
-        Engine.SettingsStore.Configure(null);
-        var (secondId, secondToken) = await EarlierPlayer(GameServer.EarlierStatePath);
-        await using (var lease = GameServer.StartLocalForPlay(null, shared: true, Say))
+        var (secondId, secondToken) = await EarlierPlayer(secondStore);
+        await using (var lease = GameServer.StartLocalForPlay(secondData, state, null, shared: true, Say))
         {
-            Assert.True(File.Exists(GameServer.EarlierStatePath));
+            Assert.True(File.Exists(secondStore));
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, secondId, secondToken).LoginAsync());
             Assert.Equal(1, lease.Hosted!.Players.Count);
         }
-        await using (var lease = LocalServerLease.Start(Engine.UserStateFolder.Path, null, null, shared: true, Say))
+        await using (var lease = LocalServerLease.Start(state, null, null, shared: true, Say))
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, firstId, firstToken).LoginAsync());
     }
 

@@ -20,7 +20,7 @@ public sealed class TakeOverWindowTests : IDisposable
     private static readonly Color32 NoticeButton = new(0x3a, 0x86, 0xe0, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     // Frame points of the title's take-over entry and of its input screen.
-    private const int EntryX = 620, EntryY = 57, FieldX = 445, PlayerIdY = 557, PasswordY = 637, SendY = 737, NoticeOkY = 847;
+    private const int EntryX = 620, EntryY = 57, FieldX = 445, PlayerIdY = 557, PasswordY = 637, SendY = 737, NoticeOkY = 957;
     private readonly XDisplay display;
     private readonly string dir = Directory.CreateTempSubdirectory("veko-takeover-window-").FullName;
 
@@ -79,7 +79,7 @@ public sealed class TakeOverWindowTests : IDisposable
         // The old phone's next request is told that the data moved; it forgets the player.
         Xdotool.Run(display.Name, "windowfocus", oldWindow);
         Tap(oldWindow, 375, 700);
-        Shot(old, "old-request", "10-old-told", f => IsNotice(f) && f.CountDark(new RectF(100, 520, 550, 260), 140) > 1500);
+        Shot(old, "old-request", "10-old-told", f => IsNotice(f) && f.CountDark(new RectF(100, 480, 550, 360), 140) > 1500);
         WaitFor(() => StoredPlayer(oldData) is null, old, "the old data folder forgetting the player");
 
         // The old phone's program hosted the server; once it ends, the new one hosts it and plays on.
@@ -93,8 +93,22 @@ public sealed class TakeOverWindowTests : IDisposable
         Assert.DoesNotContain("api/user_register", fresh.Output);
     }
 
+    [WindowFact]
+    public void A_second_run_on_one_data_folder_is_refused_while_the_first_plays_there_and_leaves_its_server_alone()
+    {
+        string data = Path.Combine(dir, "one"), state = Path.Combine(dir, "state");
+        using var first = Start(data, state, "first-request");
+        var server = ServerOf(first);
+        using var second = new DesktopProcess(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, [TestDataFolder.StateVariable] = state },
+            "--window", $"{WindowWidth}x{WindowHeight}", "--exit-after", "30");
+        Assert.Equal(Veko.LocalServer.Program.StateRefusedExit, second.WaitForExit(Timeout));
+        Assert.Contains("is in use by another run of the game", second.Output);
+        using var http = new HttpClient();
+        Assert.Equal("ok", http.GetStringAsync(new Uri(server, "health")).GetAwaiter().GetResult());
+    }
+
     /// <summary>The forced-reload notice: its header and its button to the title.</summary>
-    private static bool IsNotice(Frame f) => Frame.Near(f[120, 450], NoticeHeader, 10) && Frame.Near(f[230, NoticeOkY], NoticeButton, 10);
+    private static bool IsNotice(Frame f) => Frame.Near(f[120, 332], NoticeHeader, 10) && Frame.Near(f[230, NoticeOkY], NoticeButton, 10);
 
     private DesktopProcess Start(string data, string state, string request)
     {

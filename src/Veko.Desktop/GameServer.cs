@@ -18,9 +18,9 @@ public static class GameServer
 
     /// <summary>
     /// The local server <c>./play</c> plays on: the one all data folders share (<see cref="LocalServerLease"/>),
-    /// in <paramref name="stateFolder"/>, the user's state folder. A data folder keeps a store of an earlier
-    /// version in itself; one that could not be moved in (the shared store had players already) plays on
-    /// that store, as before, on a server of its own.
+    /// in <paramref name="stateFolder"/>, the user's state folder. A data folder may hold a store of an earlier
+    /// version; one that could not be moved in (a shared store was there already, whose player ids it may
+    /// share) plays on that store, as before, on a server of its own.
     /// </summary>
     public static LocalServerLease StartLocalForPlay(string dataFolder, string stateFolder, TimeProvider? time, bool shared, Action<string> say)
     {
@@ -28,7 +28,7 @@ public static class GameServer
         var lease = LocalServerLease.Start(stateFolder, earlier, time, shared, say);
         if (!File.Exists(earlier)) return lease;
         lease.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        say($"local server: this data folder keeps its players in {earlier}, on a server of its own: the store all data folders share ({stateFolder}) had players before, so a take-over between this data folder and another does not reach");
+        say($"local server: this data folder keeps its players in {earlier}, on a server of its own: the store all data folders share (in {stateFolder}) was there before, so a take-over between this data folder and another does not reach");
         return LocalServerLease.Own(StartLocal(earlier, time));
     }
 

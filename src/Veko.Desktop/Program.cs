@@ -74,6 +74,11 @@ public static class Program
             Console.Error.WriteLine("Veko.Desktop: " + e.Message);
             return Veko.LocalServer.Program.StateRefusedExit;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Veko.Desktop: the local server could not start in {UserStateFolder.Path}: {e.Message}");
+            return Veko.LocalServer.Program.StateRefusedExit;
+        }
         LocalGameServer? localServer = lease?.Hosted;
         try
         {

@@ -5,20 +5,32 @@ namespace Veko.Desktop;
 /// <summary>Starts the in-process server; <see cref="Config.URL.UseServer"/> points the game at it.</summary>
 public static class GameServer
 {
-    public const string LocalStateFileName = "local-server.db";
-
-    /// <summary>Where <c>./play</c>'s local server keeps its players: beside the settings, so the stored player logs in again next time.</summary>
-    public static string LocalStatePath => Path.Combine(Engine.PersistentData.Path, LocalStateFileName);
+    /// <summary>
+    /// The local server inside this process, on <paramref name="address"/> or a free loopback port. Its
+    /// players live in the SQLite database at <paramref name="statePath"/> (created when missing), in
+    /// memory when null. A file that is not such a database raises
+    /// <see cref="Veko.LocalServer.State.StateFileRefusedException"/>, a port taken an <see cref="IOException"/>.
+    /// Its clock is <paramref name="time"/>, the system's when null.
+    /// </summary>
+    public static LocalGameServer StartLocal(string? statePath, TimeProvider? time = null, Uri? address = null) =>
+        LocalGameServer.StartAsync(address?.GetLeftPart(UriPartial.Authority) ?? "http://127.0.0.1:0",
+            new LocalServerOptions { StatePath = statePath, DevelopTools = DevelopTools, Time = time ?? TimeProvider.System }).GetAwaiter().GetResult();
 
     /// <summary>
-    /// The local server inside this process, on a free loopback port. Its players live in the SQLite
-    /// database at <paramref name="statePath"/> (created when missing), in memory when null. A file that
-    /// is not such a database raises <see cref="Veko.LocalServer.State.StateFileRefusedException"/>. Its clock is
-    /// <paramref name="time"/>, the system's when null.
+    /// The local server <c>./play</c> plays on: the one all data folders share (<see cref="LocalServerLease"/>),
+    /// in <paramref name="stateFolder"/>, the user's state folder. A data folder may hold a store of an earlier
+    /// version; one that could not be moved in (a shared store was there already, whose player ids it may
+    /// share) plays on that store, as before, on a server of its own.
     /// </summary>
-    public static LocalGameServer StartLocal(string? statePath, TimeProvider? time = null) =>
-        LocalGameServer.StartAsync("http://127.0.0.1:0",
-            new LocalServerOptions { StatePath = statePath, DevelopTools = DevelopTools, Time = time ?? TimeProvider.System }).GetAwaiter().GetResult();
+    public static LocalServerLease StartLocalForPlay(string dataFolder, string stateFolder, TimeProvider? time, bool shared, Action<string> say)
+    {
+        string earlier = Path.Combine(dataFolder, LocalServerLease.StoreFileName);
+        var lease = LocalServerLease.Start(stateFolder, earlier, time, shared, say);
+        if (!File.Exists(earlier)) return lease;
+        lease.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        say($"local server: this data folder keeps its players in {earlier}, on a server of its own: the store all data folders share (in {stateFolder}) was there before, so a take-over between this data folder and another does not reach");
+        return LocalServerLease.Own(StartLocal(earlier, time));
+    }
 
     // The development menu's grants need the server's development endpoints; a release build has no menu.
 #if VEKO_DEBUG

@@ -49,24 +49,40 @@ public static class Program
             return 78;
         }
 
+        // Two runs on one data folder would be one phone twice over.
+        using var dataFolder = options.Server is null ? TakeDataFolder() : null;
+        if (options.Server is null && dataFolder is null)
+        {
+            Console.Error.WriteLine($"Veko.Desktop: the data folder {PersistentData.Path} is in use by another run of the game");
+            return Veko.LocalServer.Program.StateRefusedExit;
+        }
+
         // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
         TimeProvider? serverClock = start?.ServerClock;
-        var serverStart = options.Server is null ? Task.Run(() => GameServer.StartLocal(GameServer.LocalStatePath, serverClock)) : null;
+        var serverStart = options.Server is null
+            ? Task.Run(() => GameServer.StartLocalForPlay(PersistentData.Path, UserStateFolder.Path, serverClock, shared: start is null, Console.WriteLine))
+            : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);
-        LocalGameServer? localServer;
+        LocalServerLease? lease;
         try
         {
-            localServer = serverStart?.GetAwaiter().GetResult();
+            lease = serverStart?.GetAwaiter().GetResult();
         }
         catch (Veko.LocalServer.State.StateFileRefusedException e)
         {
             Console.Error.WriteLine("Veko.Desktop: " + e.Message);
             return Veko.LocalServer.Program.StateRefusedExit;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Veko.Desktop: the local server could not start in {UserStateFolder.Path}: {e.Message}");
+            return Veko.LocalServer.Program.StateRefusedExit;
+        }
+        LocalGameServer? localServer = lease?.Hosted;
         try
         {
-            var server = options.Server ?? localServer!.BaseAddress;
+            var server = options.Server ?? lease!.BaseAddress;
             Console.WriteLine($"server: {server}");
             start?.ServerReady(server, localServer);
             // Drawing the bundles takes a moment; do it now rather than on the first request.
@@ -82,9 +98,18 @@ public static class Program
         }
         finally
         {
-            localServer?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            lease?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
+
+    private static FileStream? TakeDataFolder()
+    {
+        DataFolder.Secure(PersistentData.Path);
+        return FileLock.TryTake(Path.Combine(PersistentData.Path, DataFolderLockName));
+    }
+
+    /// <summary>Held in the data folder while the game plays there on the local server.</summary>
+    public const string DataFolderLockName = "game.lock";
 
     private static int RunWindow(DesktopOptions options, string fontPath, IProgramStart? start)
     {

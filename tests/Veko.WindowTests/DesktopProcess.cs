@@ -16,7 +16,7 @@ public sealed class DesktopProcess : IDisposable
     {
     }
 
-    /// <param name="environment">Variables set for the program (e.g. XDG_DATA_HOME for a fresh installation).</param>
+    /// <param name="environment">Variables set for the program (e.g. XDG_DATA_HOME for a fresh installation, XDG_STATE_HOME for its local server's store).</param>
     public DesktopProcess(string display, IReadOnlyDictionary<string, string> environment, params string[] args)
         : this(args.Any(Veko.Showcases.ShowcaseOptions.Words.Contains) ? RepoPaths.ShowcasesDll : RepoPaths.DesktopDll, display, environment, args)
     {
@@ -40,6 +40,10 @@ public sealed class DesktopProcess : IDisposable
         // A data folder of its own unless the test gives one (two runs on the same data).
         start.Environment[TestSupport.TestDataFolder.Variable] = TestSupport.TestDataFolder.NewFolder("program");
         foreach (var (name, value) in environment) start.Environment[name] = value;
+        // The local server's store: the data folder's own (so runs on one data folder find their player)
+        // unless the test gives a state folder (data folders sharing one server).
+        if (!environment.ContainsKey(TestSupport.TestDataFolder.StateVariable))
+            start.Environment[TestSupport.TestDataFolder.StateVariable] = StateFolderOf(start.Environment[TestSupport.TestDataFolder.Variable]!);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
@@ -49,6 +53,9 @@ public sealed class DesktopProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    /// <summary>The state folder a program on the data folder <paramref name="dataHome"/> gets when the test names none.</summary>
+    public static string StateFolderOf(string dataHome) => Path.TrimEndingDirectorySeparator(dataHome) + "-state";
 
     public int Id => process.Id;
 

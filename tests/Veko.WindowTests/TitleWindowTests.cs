@@ -33,7 +33,7 @@ public sealed class TitleWindowTests : IDisposable
         try { FirstStart(program, request, data); }
         finally { program.Dispose(); }
 
-        // The next start: a new local server on the same data knows the player, who logs in to the park at the first tap.
+        // The next start: a new local server on the same store knows the player, who logs in to the park at the first tap.
         long player = StoredPlayer(Path.Combine(data, "veko", "credentials.json"));
         using var again = new DesktopProcess(display.Name, environment,
             "--window", $"{WindowWidth}x{WindowHeight}", "--screenshot-request", request, "--exit-after", "90");
@@ -47,7 +47,7 @@ public sealed class TitleWindowTests : IDisposable
         Assert.Contains("api/user_login", again.Output);
         Assert.DoesNotContain("api/user_register", again.Output);
         Assert.Equal(player, StoredPlayer(Path.Combine(data, "veko", "credentials.json")));
-        var state = Path.Combine(data, "veko", "local-server.db");
+        var state = Path.Combine(DesktopProcess.StateFolderOf(data), "veko", Veko.Desktop.LocalServerLease.StoreFileName);
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(state));
     }
 

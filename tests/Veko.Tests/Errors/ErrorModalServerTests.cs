@@ -183,4 +183,35 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
         Assert.Null(shown.GetComponentInChildren<ErrorModalAPIRetryButton>());
         Assert.True(APIService.isSuspended);
     }
+
+    /// <summary>The forced reload's fixed texts, the long one of a finished take-over too, stay inside the message's box, between the header and the button.</summary>
+    [Theory]
+    [InlineData("force-reload", VekoAPIBase.ForceReloadText)]
+    [InlineData("device-change-complete-login-info-delete", VekoAPIBase.DeviceChangeCompleteText)]
+    public void The_forced_reload_notice_holds_its_fixed_text_inside_its_message_box(string kind, string text)
+    {
+        APIService.StartUp(server.BaseAddress.ToString(), 60, 5);
+        server.Faults.Arm(ServerFault.WithEvent(kind));
+        Publisher.Publish("API.Request.Start", (APIBase)APIFactory<Init>.Build());
+
+        world.RunUntil(() => world.Modals().Count > 0, kind);
+        world.Host.Advance(0.5);
+        var shown = world.Shown();
+        var message = shown.transform.Find("Panel/Message")!.GetComponent<Engine.UI.Text>()!;
+        Assert.Equal(text, message.text);
+        var box = Bounds(message.transform);
+        Assert.True(message.preferredHeight <= box.Height, $"the text needs {message.preferredHeight}, its box holds {box.Height}");
+        Assert.True(box.Top <= Bounds(shown.transform.Find("Panel/Header")!).Bottom, "the message's box reaches into the header");
+        Assert.True(box.Bottom >= Bounds(shown.transform.Find("Panel/Button")!).Top, "the message's box reaches into the button");
+    }
+
+    /// <summary>A placed rectangle's top and bottom on the canvas (y up) and its height.</summary>
+    private static (float Top, float Bottom, float Height) Bounds(Engine.Transform t)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        ((Engine.UI.RectTransform)t).GetCanvasCorners(c);
+        float top = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        float bottom = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        return (top, bottom, top - bottom);
+    }
 }

@@ -6,8 +6,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The system alert of the desktop stand-in: a dialog over everything with a title, a message and
-/// an "OK" button that closes it. It does not block the game; alerts asked for while one shows wait
-/// their turn. Every alert is recorded for tests.
+/// an "OK" button that closes it; Back closes it too and does not reach the game. It does not block the
+/// game; alerts asked for while one shows wait their turn. Every alert is recorded for tests.
 /// </summary>
 public sealed class NativeAlert : Behaviour
 {
@@ -28,6 +28,14 @@ public sealed class NativeAlert : Behaviour
     /// <summary>The alert on show, or null.</summary>
     public static (string Title, string Message)? Showing =>
         instance && instance!.panel!.activeSelf ? (instance.title!.text ?? "", instance.message!.text ?? "") : null;
+
+    /// <summary>
+    /// A system dialog takes the back key from the app below: true while one shows and in the frame that Back
+    /// dismissed one, so the app's own back handling, whichever runs first in that frame, lets the press pass.
+    /// </summary>
+    public static bool HoldsBackKey => Showing is not null || (instance && instance!.backDismissedFrame == Time.frameCount);
+
+    private int backDismissedFrame = -1;
 
     /// <summary>The dialog's OK button while one shows (tests press it).</summary>
     public static Button? OkButton => Showing is null ? null : instance!.panel!.GetComponentInChildren<Button>();
@@ -67,6 +75,14 @@ public sealed class NativeAlert : Behaviour
         label.text = OkLabel;
         ok.AddComponent<Button>().onClick.AddListener(Next);
         panel.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // Back dismisses the dialog as its OK does.
+        if (!panel!.activeSelf || !Input.Input.GetKeyDown(Input.KeyCode.Escape)) return;
+        backDismissedFrame = Time.frameCount;
+        Next();
     }
 
     private void Next()

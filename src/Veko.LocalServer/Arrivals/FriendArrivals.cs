@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Veko.LocalServer.Endpoints;
 using Veko.LocalServer.State;
 using static Veko.LocalServer.State.MasterRows;
 
@@ -32,12 +33,46 @@ public sealed class FriendArrivals(ServerContext server)
     {
         GoAway(p, areaId, now, events);
         if (meetStaying) MeetStaying(p, areaId, now, events);
+        Retime(p, areaId, now);
         var schedule = p.ArrivalSchedule ??= new();
         var due = schedule.Where(t => t <= now).ToList();
         if (due.Count == 0) return events.Count > 0;
         schedule.RemoveAll(t => t <= now);
         foreach (long _ in due) Arrive(p, areaId, now, events);
         return true;
+    }
+
+    /// <summary>
+    /// Puts each time of the schedule where a spot of the area can take its friend: a time that would come while
+    /// every spot is taken waits for the first stay to end (the friend it brings then stays its time on that spot),
+    /// and one that would have to wait past the buns' last time is dropped, as the buns' call is over by then; with
+    /// no spot that can take a friend at all none is left. The times the answers give, which the park's radar counts
+    /// down to, are so the times friends come. The first-run tutorial's one time is its own and stays.
+    /// </summary>
+    public void Retime(PlayerRecord p, long areaId, long now)
+    {
+        var schedule = p.ArrivalSchedule;
+        if (schedule is not { Count: > 0 } || QuickAppear.TutorialOpen(p)) return;
+        long last = schedule.Max();
+        var freeAt = new PriorityQueue<long, long>();
+        foreach (var rest in p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0))
+            foreach (var spot in rest.Spots.Where(s => Candidates(areaId, rest.ToyId, s.SpotNo, now).Any()))
+            {
+                long at = spot.FriendId == 0 || spot.VisibleEnd <= now ? 0 : spot.VisibleEnd;
+                freeAt.Enqueue(at, at);
+            }
+        var timed = new List<long>(schedule.Count);
+        foreach (long t in schedule.OrderBy(t => t))
+        {
+            if (freeAt.Count == 0) break;
+            long at = Math.Max(t, freeAt.Peek());
+            if (at > last) continue;
+            freeAt.Dequeue();
+            timed.Add(at);
+            freeAt.Enqueue(at + Rules.FriendStaySeconds, at + Rules.FriendStaySeconds);
+        }
+        schedule.Clear();
+        schedule.AddRange(timed);
     }
 
     private void GoAway(PlayerRecord p, long areaId, long now, List<JsonObject> events)

@@ -130,10 +130,11 @@ public static class AreaBundleAssets
             {
                 ["name"] = rests[i].ToString(CultureInfo.InvariantCulture), ["position"] = Vec(x, y),
                 // The rest's own marker picture (hidden by the park) and its tap circle, which takes in the whole
-                // marker the park draws over the rest during the selection (its ring and the pointer above it).
+                // marker the park draws over the rest during the selection (its ring and the pointer just above it)
+                // and no other rest's, however many rests stand side by side.
                 ["components"] = new JsonArray(
                     Sprite(bundle, "rest-" + zone, 240, 60, 40),
-                    new JsonObject { ["type"] = "CircleCollider2D", ["radius"] = 210, ["offset"] = new JsonArray(0, 150) }),
+                    new JsonObject { ["type"] = "CircleCollider2D", ["radius"] = 120, ["offset"] = new JsonArray(0, 70) }),
             });
         }
         var sparkles = new JsonArray();

@@ -96,6 +96,8 @@ public sealed class AreaEndpoints(ServerContext server) : IEndpointGroup
                 }
             rest.ToyId = toyId;
             rest.Spots = SpotNumbers(toyId).Select(n => new PlayerSpot { SpotNo = n }).ToList();
+            // Spots came or went: the times given are those the spots can take now.
+            new FriendArrivals(server).Retime(p, areaId, request.UnixNow);
         });
         return ApiResult.Ok(Answer(player, request));
     }

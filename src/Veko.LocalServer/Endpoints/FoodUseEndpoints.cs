@@ -70,6 +70,7 @@ public sealed class FoodUseEndpoints(ServerContext server) : IEndpointGroup
                 default:
                     throw RequestRejectedException.BadField("food_type");
             }
+            new FriendArrivals(server).Retime(p, p.LastAccessedAreaId, now);
         });
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;

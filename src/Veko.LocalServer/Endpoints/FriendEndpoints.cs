@@ -86,6 +86,8 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
             p.Coin -= price;
             spot.VisibleEnd += server.Rules.TensionUpMaxMinutes * 60;
             spot.TensionUp = true;
+            // The spot stays taken longer: the times given are those the spots can take now.
+            new Arrivals.FriendArrivals(server).Retime(p, areaId, now);
             if (price > 0)
             {
                 p.History ??= new();
@@ -96,6 +98,7 @@ public sealed class FriendEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_areas"] = AreaViews.UserAreas(player, now, server.Masters);
+        envelope.Datas["user_friend_appear_schedules"] = Arrivals.FriendArrivals.ScheduleView(player);
         return ApiResult.Ok(envelope);
     }
 

@@ -390,13 +390,17 @@ public sealed class ChallengeCompleteModal : BounceModalBase
         if (fields is not var (key, kind)) yield break;
         bool answered = false, refused = false;
         var body = new Dictionary<string, object?> { [key] = cc.id };
-        // A bonus the server refused comes with its message, which replaces this modal: nothing was paid to show.
+        // A bonus the server refused comes with its message: nothing was paid to show.
         Action<ResponseParser> done = parser => (answered, refused) = (true, parser.HasMessage);
         if (kind == 1) ApiUtil.Request<ChallengeDailyRewardComplete>(body, done);
         else if (kind == 0) ApiUtil.Request<ChallengeEventRewardComplete>(body, done);
         else ApiUtil.Request<ChallengeRewardComplete>(body, done);
         while (!answered) yield return null;
-        if (refused) yield break;
+        if (refused)
+        {
+            yield return road!.CloseAfterServerMessage();
+            yield break;
+        }
         answered = false;
         ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? 0L }, done);
         while (!answered) yield return null;

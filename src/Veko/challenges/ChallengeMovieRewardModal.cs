@@ -161,7 +161,7 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
         yield return new WaitRealSeconds(0.2f);
         this.Publish(AudioTopic.Request.BGMorEnv.RePlay);
         bool answered = false, refused = false;
-        // A bonus the server refused comes with its message, which replaces this modal: nothing was paid to show.
+        // A bonus the server refused comes with its message: nothing was paid to show.
         Action<ResponseParser> done = parser => (answered, refused) = (true, parser.HasMessage);
         switch (order!.type)
         {
@@ -174,7 +174,11 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
             default: yield break;
         }
         while (!answered) yield return null;
-        if (refused) yield break;
+        if (refused)
+        {
+            yield return road!.CloseAfterServerMessage();
+            yield break;
+        }
         yield return DisplayUpdateAfterCompleteReward();
     }
 

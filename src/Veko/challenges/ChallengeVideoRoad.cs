@@ -64,6 +64,20 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
 
     private static IEnumerator Empty() { yield break; }
 
+    /// <summary>
+    /// After a claim the server refused with its message. Where the message replaced the modal this never
+    /// runs on; in a scene of one modal it stands above it, and once the player closed it the modal closes
+    /// too, as after a video not watched: what it offered is gone.
+    /// </summary>
+    public IEnumerator CloseAfterServerMessage()
+    {
+        bool closed = false;
+        host.Subscribe<string>(ModalTopic.Notice.Closed, path => closed |= path == Modal.CommonMessage);
+        while (!closed) yield return null;
+        while (ModalService.instance is { triggered: true }) yield return null;
+        host.Publish(ModalTopic.Request.Close);
+    }
+
     /// <summary>Waits for the music to stop (at most 3 fixed steps), then starts the watchers and the player.</summary>
     public IEnumerator QuietThenPlay()
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Master;
 using Tellun;
+using Veko.Service;
 using Veko.Service.API.Model;
 using ToySpot = Veko.Service.API.Model.ToySpot;
 using ModalTopic = Veko.Service.Topic.Modal;
@@ -24,9 +25,19 @@ public sealed class FriendsLeaveExtraResultModal : FadeModalBase
 
     public FriendsLeaveExtraResultModal() => fadeModalPlayTime = 0.125f;
 
+    private bool closing;
+
+    protected override void Awake() => this.Subscribe(NeighbourTopics.BackButtonPushed, () =>
+    {
+        if (GameContext.GetModalStackPeek() == Modal.FriendsLeaveExtraResult) ModalClose();
+    });
+
     public override void Setup(object? data)
     {
         toySpot = data as ToySpot;
+        // The talk that offered the extension is still open beneath, at its next page. It ends here: closing
+        // these thanks starts it afresh with the longer stay, and while it stood open it held Back off.
+        NavigationModalService.instance?.EndShowing();
         if (toySpot is not null && Friend.GetById(toySpot.friend_id) is { } friend) StartRoutine(DelayView(friend));
     }
 
@@ -43,6 +54,8 @@ public sealed class FriendsLeaveExtraResultModal : FadeModalBase
 
     public void ModalClose()
     {
+        if (closing) return;
+        closing = true;
         if (toySpot is not null)
             this.Publish(NaviTopic.Request.Start, NaviTopic.CallPhase.Habitory, (object?)(int)toySpot.friend_id, (IReadOnlyList<string>?)toySpot.navigation_friend_bodys);
         this.Publish(SE.PlayName, SoundClose);

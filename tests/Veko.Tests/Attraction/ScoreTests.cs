@@ -71,6 +71,24 @@ public sealed class ScoreTests
     }
 
     [Fact]
+    public void The_score_at_time_up_is_final_a_hop_landing_after_it_scores_nothing()
+    {
+        using var rig = new Rig([1f]);
+        Settings.game.movePoint = 10;
+        Tellun.Publisher.Publish(AttractionTopic.MaxReachUpdated, 5);
+        Tellun.Publisher.Publish(AttractionTopic.TimeUp);
+        int updates = rig.World.Topics.Count(AttractionTopic.ScoreUpdated);
+
+        // The hop under way at time up lands on a new row, on a bun.
+        Tellun.Publisher.Publish(AttractionTopic.MaxReachUpdated, 6);
+        rig.Bun(10);
+
+        Assert.Equal(10, rig.Scorer.score);
+        Assert.Equal(updates, rig.World.Topics.Count(AttractionTopic.ScoreUpdated));
+        Assert.Empty(rig.World.Topics.Of(AttractionTopic.ItemScoreGot));
+    }
+
+    [Fact]
     public void A_bun_of_10_at_rate_1_25_adds_12_and_tells_the_pop_up()
     {
         using var rig = new Rig([1.25f]);

@@ -181,6 +181,30 @@ public sealed class ChallengeCompleteModalTests
     }
 
     [Fact]
+    public async Task A_bonus_refused_over_the_area_list_closes_after_its_message_and_gives_back_the_list()
+    {
+        await using var world = await LoggedInAsync();
+        world.Server.Players.Update(DataCache.User!.playerid, p => p.Challenges.DailyRewarded.Add(1));
+        RewardedVideoUtility.ClipSeconds = 1;
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        new GameObject("Controller").AddComponent<AreaListSceneController>();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.AreaList) && !ModalService.instance.triggered, 15, "area list open");
+
+        Publisher.Publish(ModalTopic.Request.OpenToOverlap, Modal.ChallengeComplete, (object?)Completion("challenge-daily-clear", 1));
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete) && !ModalService.instance.triggered, 10, "completion open");
+        world.Host.Advance(0.5);
+        var modal = (ChallengeCompleteModal)ModalService.instance!.store[Modal.ChallengeComplete];
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered, 30, "message shown");
+        Assert.Equal([Modal.CommonMessage, Modal.ChallengeComplete, Modal.AreaList], GameContext.modalStack!);
+
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete) && !ModalService.instance.triggered, 10, "the completion closes itself");
+        Assert.Equal([Modal.AreaList], GameContext.modalStack!);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Topic == "Scene.Request.Change");
+    }
+
+    [Fact]
     public async Task The_watchdog_ends_a_video_that_never_comes_back()
     {
         await using var world = await LoggedInAsync();

@@ -113,4 +113,25 @@ public sealed class ChallengeMovieRewardModalTests
         Publisher.Publish(ModalTopic.Request.Close);
         world.Host.RunUntil(() => ModalService.instance!.store.Count == 0, 10, "message closed");
     }
+
+    [Fact]
+    public async Task A_bonus_refused_in_the_challenge_scene_closes_after_its_message_and_gives_back_the_list()
+    {
+        await using var world = await DailyClearedAsync(paidAlready: true);
+        new GameObject("Controller").AddComponent<ChallengeSceneController>();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey("ChallengeModal") && !ModalService.instance.triggered, 15, "list open");
+
+        var modal = Open(world, Daily(1));
+        modal.buttonTimer = 0;
+        modal.PlayMovieReward();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage) && !ModalService.instance.triggered, 30, "message shown");
+        // In a scene of one modal the message stands above the bonus, which waits beneath it.
+        Assert.Equal([Modal.CommonMessage, Modal.ChallengeMovieReward, "ChallengeModal"], GameContext.modalStack!);
+
+        Publisher.Publish(ModalTopic.Request.Close);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeMovieReward) && !ModalService.instance.triggered, 10, "the bonus closes itself");
+        Assert.Equal(["ChallengeModal"], GameContext.modalStack!);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Topic == "Scene.Request.Change");
+        Assert.Equal(0, world.Log.Count(ChallengeModal.ChallengeLimitedUpdate));
+    }
 }

@@ -48,7 +48,7 @@ public sealed class ViewToggleAndVersionTests : IDisposable
     }
 
     [Fact]
-    public void Back_in_the_view_mode_leaves_it_and_does_not_ask_to_quit()
+    public void Back_in_the_view_mode_asks_to_quit_and_the_view_mode_ends_by_the_next_plain_tap()
     {
         Engine.SceneManagement.SceneManager.Register("Main", _ => new GameObject("Quit").AddComponent<Veko.Service.ApplicationQuit>());
         var tutorial = GameContext.tutorialProgress;
@@ -61,16 +61,16 @@ public sealed class ViewToggleAndVersionTests : IDisposable
             layer.GetComponentInChildren<VisibleToggleButton>()!.Tap();
             world.Host.Advance(0.6);
 
+            // Back with nothing open asks to quit, the buttons hidden or not; the view mode stays.
             Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
             world.Host.Step(2);
+            Assert.Contains(world.Log.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
+            Assert.True(GameContext.onUIViewOffMode);
+            Assert.Equal(0f, layer.GetComponent<CanvasGroup>()!.alpha);
+
+            Publisher.Publish("Main.Request.UIViewOffModeEnd");
             Assert.False(GameContext.onUIViewOffMode);
             Assert.Equal(1f, layer.GetComponent<CanvasGroup>()!.alpha);
-            Assert.DoesNotContain(world.Log.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
-
-            // With the buttons shown again, back asks as before.
-            world.Host.Advance(0.5);
-            Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
-            Assert.Contains(world.Log.Of("Modal.Request.Open"), e => Equals(e.Arg1, Modal.ApplicationQuit));
         }
         finally
         {

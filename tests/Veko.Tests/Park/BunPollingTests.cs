@@ -16,7 +16,14 @@ public sealed class BunPollingTests
     public async Task Without_a_toy_a_due_timing_sends_no_request_and_two_start_requests_run_one_loop()
     {
         await using var road = await BunRoadWorld.StartAsync(withToy: false);
+        // A toy the park has not been told of yet: the bun's times come, while the area the park holds has none.
+        road.World.Server.Players.Update(road.PlayerId, p =>
+        {
+            p.Toys[BunRoadWorld.ToyId] = 1;
+            p.Rests.Add(new Veko.LocalServer.State.PlayerRest { AreaId = 1, RestNo = 1, ToyId = BunRoadWorld.ToyId, Spots = [new() { SpotNo = 1 }] });
+        });
         road.GiveFreeBun();
+        Assert.True(DataCache.HasTavomanTimings());
         int answers = road.AreaAnswers;
         Publisher.Publish("FriendAppearCheck.Request.Start");
         Publisher.Publish("FriendAppearCheck.Request.Start");
@@ -167,7 +174,7 @@ public sealed class BunPollingTests
     [Fact]
     public async Task In_a_free_park_with_a_toy_a_due_timing_leaves_the_cache_with_the_next_pass_answer()
     {
-        // Arrivals every minute for the whole bun: the park fills, friends leave and more come.
+        // Arrivals every minute while the toy's spots are free: the park fills.
         await using var road = await BunRoadWorld.StartAsync(firstArrivalSeconds: 5);
         road.GiveFreeBun();
         double overdueSince = -1, longest = 0;
@@ -184,7 +191,8 @@ public sealed class BunPollingTests
             else overdueSince = -1;
             return road.World.Host.Now >= until;
         }, 700, "ten minutes of a bun");
-        Assert.True(road.AreaAnswers > 3);
+        // The start-up's answer and one per spot.
+        Assert.True(road.AreaAnswers >= 3);
         // One pass and its answer, with room for the answer's round trip.
         Assert.InRange(longest, 0, 1.5);
     }

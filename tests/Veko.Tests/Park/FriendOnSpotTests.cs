@@ -382,5 +382,13 @@ public sealed class FriendOnSpotTests
         Assert.Equal(coinBefore - price, player.Coin);
         Assert.Equal(player.Coin, DataCache.User!.coin);
         Assert.True(resting.friendLeaveAt > leaveBefore.AddMinutes(1));
+
+        // The talk that offered the extension gave way to the thanks; Back closes them as their own close does,
+        // and the guide talks about the friend again.
+        Assert.False(NavigationModalService.isNavigationModalOpened);
+        int talks = world.Topics.Count("NavigationModal.Request.Start");
+        world.Host.PressKey(Engine.Input.KeyCode.Escape);
+        world.RunUntil(() => !Veko.Service.ModalService.instance!.store.ContainsKey(Veko.UI.Modal.FriendsLeaveExtraResult), 5, "the thanks closed by Back");
+        world.RunUntil(() => world.Topics.Count("NavigationModal.Request.Start") > talks && NavigationModalService.isNavigationModalOpened, 5, "the talk again");
     }
 }

@@ -38,7 +38,7 @@ public sealed class FriendsRadarTests
     [Fact]
     public async Task The_park_radars_are_dimmed_without_timings_and_full_and_blinking_once_a_bun_is_due()
     {
-        await using var road = await BunRoadWorld.StartAsync(withToy: false);
+        await using var road = await BunRoadWorld.StartAsync();
         var bar = GameObject.Find(Radar + "/Bar")!.GetComponent<FriendsRadar>()!;
         var circle = GameObject.Find(Radar + "/Circle")!.GetComponent<FriendsRadarCircle>()!;
         road.RunFor(0.5);
@@ -64,6 +64,15 @@ public sealed class FriendsRadarTests
         float angle = circle.rotateBarImage!.transform.localEulerAngles.Z;
         road.World.Host.Step();
         Assert.Equal(-12f, Normalised(circle.rotateBarImage.transform.localEulerAngles.Z - angle), 2);
+
+        // The longest readings stay on one line inside the time's box: ten minutes ahead, and minutes past.
+        var box = (RectTransform)bar.leftTimeText.transform;
+        foreach (int left in new[] { 600, -5, -122, -599 })
+        {
+            bar.leftTimeText.text = FriendsRadarParts.LeftTime(left);
+            Assert.True(bar.leftTimeText.lineCount == 1 && bar.leftTimeText.preferredWidth <= box.rect.Width,
+                $"'{bar.leftTimeText.text}' is {bar.leftTimeText.preferredWidth:0} wide on {bar.leftTimeText.lineCount} lines in a box {box.rect.Width:0} wide");
+        }
     }
 
     [Fact]

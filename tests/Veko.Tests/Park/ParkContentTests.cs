@@ -67,4 +67,32 @@ public sealed class ParkContentTests
         }
         Assert.Equal(friends, GameContext.friendStayCount);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public async Task Each_rest_marker_stands_on_its_rest_and_a_tap_on_it_reaches_that_rest_alone(int rests)
+    {
+        var bundles = new BundleContent
+        {
+            AreaIds = [1], ToyIds = [1], FriendIds = [1], GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 1,
+            RestNumbers = new Dictionary<long, long[]> { [1] = Enumerable.Range(1, rests).Select(n => (long)n).ToArray() },
+        };
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: bundles, onServer: p => p.Rests.Clear());
+        var spots = Enumerable.Range(1, rests).Select(n => GameObject.Find($"Area/Toys/{n}")!.GetComponent<ToyLocation>()!).ToList();
+
+        foreach (var spot in spots)
+        {
+            var marker = spot.transform.Find("RestPointInfo")!;
+            foreach (var part in new[] { "Ring", "Arrow" })
+            {
+                var at = marker.Find(part)!.position;
+                var reached = spots.Where(s => s.restSetCollider!.OverlapPoint(new System.Numerics.Vector2(at.X, at.Y))).Select(s => s.gameObject.name).ToList();
+                Assert.True(reached.SequenceEqual([spot.gameObject.name]), $"of {rests} rests, the {part} of rest {spot.gameObject.name} reaches rests [{string.Join(",", reached)}]");
+            }
+            // The pointer stands just above the rest's ring, not over the friends of the toy standing there.
+            Assert.InRange(marker.Find("Arrow")!.localPosition.Y, 0, 160);
+        }
+    }
 }

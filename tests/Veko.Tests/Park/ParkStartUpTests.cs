@@ -25,7 +25,7 @@ public sealed class ParkStartUpTests
 
     /// <summary>A registered player who has finished the tutorial, run from the title into the park.</summary>
     internal static async Task<StartupWorld> KnownPlayerInPark(long areaId = 1, Engine.Hosting.VirtualClock? clock = null,
-        BundleContent? bundles = null, Action<PlayerRecord>? onServer = null, Veko.LocalServer.ServerRules? rules = null)
+        BundleContent? bundles = null, Action<PlayerRecord>? onServer = null, Veko.LocalServer.ServerRules? rules = null, Func<bool>? ready = null)
     {
         var world = await StartupWorld.StartAsync(clock, bundles, rules);
         // A counter left unanswered by an earlier world without a server must not hold this one's screens.
@@ -49,7 +49,7 @@ public sealed class ParkStartUpTests
         try
         {
             // Ready once its buttons are shown: the start-up ends by bringing them.
-            world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 0 && world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0,
+            world.RunUntil(ready ?? (() => world.Topics.Count(MainSceneController.InitializedTopic) > 0 && world.Topics.Count(NeighbourTopics.ShowUIFinished) > 0),
                 40, "park initialized");
         }
         catch (TimeoutException e)

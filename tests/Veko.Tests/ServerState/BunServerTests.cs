@@ -50,6 +50,7 @@ public sealed class BunServerTests : IAsyncLifetime
     public async Task A_free_bun_opens_its_window_and_schedules_friends_inside_it_and_rests_before_the_next()
     {
         var (server, player, clock) = await StartAsync();
+        await PlaceToyAsync(server, player);
         long now = Start.ToUnixTimeSeconds();
 
         var (status, datas) = await FoodUse(player, "tavoman_blue");
@@ -81,6 +82,7 @@ public sealed class BunServerTests : IAsyncLifetime
     public async Task A_red_bun_paid_in_pkpk_spends_the_server_balance_free_first_and_is_refused_when_short(long free, long paid, int expected, long after)
     {
         var (server, player, _) = await StartAsync();
+        await PlaceToyAsync(server, player);
         server.Players.Update(player.PlayerId, p => (p.PkpkFree, p.PkpkPaid) = (free, paid));
 
         var (status, datas) = await FoodUse(player, "tavoman_red", "pkpk");
@@ -128,11 +130,17 @@ public sealed class BunServerTests : IAsyncLifetime
         await player.SendAsync("api/ad_movie_report", new JsonObject { ["id"] = id, ["status"] = "success", ["place_code"] = place });
     }
 
-    /// <summary>A toy on rest 1 of area 1, a free bun, and the area asked for once the first friend is due.</summary>
-    private static async Task<JsonArray> FirstArrivalAsync(LocalGameServer server, WirePlayer player, VirtualClock clock)
+    /// <summary>Toy 2 on rest 1 of area 1, with free spots beside the starting park's rest its friends fill.</summary>
+    private static async Task PlaceToyAsync(LocalGameServer server, WirePlayer player)
     {
         server.Players.Update(player.PlayerId, p => p.Toys[2] = 1);
         Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = 2 })).Status);
+    }
+
+    /// <summary>A toy on rest 1 of area 1, a free bun, and the area asked for once the first friend is due.</summary>
+    private static async Task<JsonArray> FirstArrivalAsync(LocalGameServer server, WirePlayer player, VirtualClock clock)
+    {
+        await PlaceToyAsync(server, player);
         await FoodUse(player, "tavoman_blue");
         var (_, _, before) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
         Assert.Null(before);
@@ -141,6 +149,34 @@ public sealed class BunServerTests : IAsyncLifetime
         Assert.Equal(200, status);
         Assert.Equal(server.Players.Find(player.PlayerId)!.ArrivalSchedule, Schedule(datas!));
         return events!;
+    }
+
+    [Fact]
+    public async Task Each_time_the_answers_give_brings_a_friend_and_none_is_given_that_no_spot_can_take()
+    {
+        // A red bun calls often; its toy has two spots, each friend stays ten minutes.
+        var (server, player, clock) = await StartAsync();
+        await PlaceToyAsync(server, player);
+        server.Players.Update(player.PlayerId, p => p.PkpkFree = 100);
+        var (_, datas) = await FoodUse(player, "tavoman_red", "pkpk");
+        var schedule = Schedule(datas!);
+        int spots = server.Players.Find(player.PlayerId)!.Rests.Single(r => r.AreaId == 1 && r.RestNo == 1).Spots.Count;
+
+        int arrival = 0;
+        while (schedule.Length > 0)
+        {
+            arrival++;
+            // The player asks at the moment the radar reaches zero.
+            long due = schedule.Min();
+            clock.Advance(TimeSpan.FromSeconds(due - clock.GetUtcNow().ToUnixTimeSeconds()));
+            var (status, area, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+            Assert.Equal(200, status);
+            Assert.True(events is not null && events.Any(e => (string)e!["event"]! == "friend-appear"), $"arrival {arrival} at {due - Start.ToUnixTimeSeconds()} s brought nobody");
+            schedule = Schedule(area!);
+            Assert.All(schedule, t => Assert.True(t > due));
+        }
+        // The free spots took a friend each; the times no spot could take within the bun's call were not given.
+        Assert.Equal(spots, arrival);
     }
 
     [Fact]
@@ -266,16 +302,24 @@ public sealed class BunServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_due_time_without_a_placed_toy_answers_an_empty_event_list_and_is_spent()
+    public async Task A_bun_where_no_spot_can_take_a_friend_gives_no_time_to_count_down_to()
     {
         var (server, player, clock) = await StartAsync();
-        await FoodUse(player, "tavoman_blue");
+        // Not even the starting park's toy.
+        server.Players.Update(player.PlayerId, p => p.Rests.ForEach(r => (r.ToyId, r.Spots) = (0, new())));
+        var (_, datas) = await FoodUse(player, "tavoman_blue");
+        Assert.Empty(Schedule(datas!));
         clock.Advance(TimeSpan.FromSeconds(server.Context.Rules.FirstArrivalSeconds));
 
-        var (status, _, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        var (status, area, events) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
 
         Assert.Equal(200, status);
-        Assert.Empty(events!);
-        Assert.All(server.Players.Find(player.PlayerId)!.ArrivalSchedule, t => Assert.True(t > clock.GetUtcNow().ToUnixTimeSeconds()));
+        Assert.True(events is null or { Count: 0 });
+        Assert.Empty(Schedule(area!));
+
+        // A toy put gives spots, and the next bun's times again.
+        await PlaceToyAsync(server, player);
+        clock.Advance(TimeSpan.FromMinutes(server.Context.Rules.TavomanBlueSleepMinute + 1));
+        Assert.NotEmpty(Schedule((await FoodUse(player, "tavoman_blue")).Datas!));
     }
 }

@@ -168,6 +168,8 @@ public sealed class ToyPutServerTests : IAsyncLifetime
         }
 
         Assert.Equal(200, (await Force(10001001)).Status);
+        // The tutorial's toy on rest 1, as the tutorial puts it: its spots are free for the friends a bun calls.
+        Assert.Equal(200, (await Put(1, StartingPark.TutorialToyId)).Status);
         server.Players.Update(player.PlayerId, p => p.LastTavomanBlueUsed = p.LastTavomanBlueUsedThisArea = 0);
         var (after, answer) = await player.CallAsync("api/food_use", bun.DeepClone().AsObject());
         Assert.Equal(200, after);

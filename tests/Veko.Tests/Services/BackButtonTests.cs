@@ -69,6 +69,28 @@ public sealed class BackButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_share_alert_closes_on_back_as_its_ok_does_and_the_game_hears_nothing()
+    {
+        Engine.Platform.NativeAlert.Show("シェア", "ほぞんしました");
+        Engine.Platform.NativeAlert.Show("シェア", "もういちど");
+        world.Host.Step();
+
+        Press();
+        Assert.Equal(("シェア", "もういちど"), Engine.Platform.NativeAlert.Showing);
+        world.Host.Advance(0.5);
+        Press();
+        world.Settle();
+        Assert.Null(Engine.Platform.NativeAlert.Showing);
+        Assert.Equal(0, Pushed);
+        Assert.Empty(ModalWorld.Stack);
+
+        // With the alert gone, Back is the game's again.
+        world.Host.Advance(0.5);
+        Press();
+        Assert.Equal(1, Pushed);
+    }
+
+    [Fact]
     public void With_a_modal_open_the_key_closes_it_and_asks_nothing()
     {
         Publisher.Publish("Modal.Request.Open", "CommonMessageModal", (object?)"hello");

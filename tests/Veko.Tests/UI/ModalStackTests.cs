@@ -247,7 +247,7 @@ public sealed class ModalStackTests : IDisposable
         world.Host.Step(10);
         Assert.Equal(["AndroidBackButton.Notice.Pushed"], world.Log.Topics());
         Assert.Equal([Modal.TavomanSelect], ModalWorld.Stack);
-        Assert.Equal(17, ModalServiceInstance.BackKeyRefusedPaths.Count);
+        Assert.Equal(18, ModalServiceInstance.BackKeyRefusedPaths.Count);
 
         // After it, the modal closes itself, once: the modal service adds no close of its own.
         GameContext.tutorialProgress = GameContext.TP.Finished;

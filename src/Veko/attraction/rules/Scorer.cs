@@ -56,12 +56,15 @@ public sealed class Scorer : Behaviour
 
     private void OnNewRow()
     {
+        // The score is final at time up: a hop that lands after it scores nothing.
+        if (over) return;
         int p = Settings.game.movePoint + Effect.addMovePoint;
         AddScore((long)MathF.Truncate(p * CurrentComboLevel.scoreRate));
     }
 
     private void OnItemGot(ItemGetInfo info)
     {
+        if (over) return;
         comboSustained = true;
         lastItemGetTime = Time.time;
         float rate = CurrentComboLevel.scoreRate;

@@ -57,7 +57,8 @@ public sealed class AndroidBackButtonServiceInstance : Behaviour
         serviceEnabled && Input.GetKeyDown(KeyCode.Escape)
         && SceneManager.GetActiveScene().name != nameof(Scene.Splash)
         && !GameContext.wumoTalkPlaying && !GameContext.gachaInProgress && !GameContext.movieWorking
-        && (!NavigationModalService.isNavigationModalOpened || GameContext.selectRestNow);
+        && (!NavigationModalService.isNavigationModalOpened || GameContext.selectRestNow)
+        && !Engine.Platform.NativeAlert.HoldsBackKey;
 
     protected override void OnApplicationPause(bool paused)
     {

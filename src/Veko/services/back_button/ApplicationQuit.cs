@@ -19,9 +19,7 @@ public sealed class ApplicationQuit : Behaviour
         if (!(scene == nameof(Scene.Title) || (scene == nameof(Scene.Main) && GameContext.CheckTutorialIsEnd()))) return;
         if (GameContext.selectRestNow || GameContext.tavomanCastResultProcessNow || GameContext.openModalCounter > 0
             || GameContext.friendAppearSoonTimer > 0 || GameContext.invalidTapTimerToFriendRoSparkle > 0
-            || GameContext.backGroundFrameOn || GameContext.movieWorking
-            // In the view mode back leaves the view mode (the toggle button answers it).
-            || GameContext.onUIViewOffMode) return;
+            || GameContext.backGroundFrameOn || GameContext.movieWorking) return;
         this.Publish("Audio.Request.SE.PlayName", OpenSound);
         this.Publish("Modal.Request.Open", ModalPath, (object?)null);
     }

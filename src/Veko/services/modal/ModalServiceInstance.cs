@@ -26,6 +26,7 @@ public sealed class ModalServiceInstance : Behaviour
         "FriendsDetailModalCategory1", "FriendsDetailModalCategory2", "FriendsToyHistory", "ToyDetailModal", "ToyDetailExchangeModal",
         "ToyArchiveModal", "FriendsArchiveModal", "AreaListModal",
         "AreaOtherUnlockModal", "AreaRestoreUnlockModal", "AreaChangeModal", "AttractionResultModal",
+        "FriendsLeaveExtraResultModal",
     };
 
     /// <summary>Seconds during which the back key is ignored; counts down with the frame time.</summary>

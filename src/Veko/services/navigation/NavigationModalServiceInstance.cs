@@ -104,6 +104,12 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         StartRoutine(DrawNavigationModal(callPhase, faceId, pages));
     }
 
+    /// <summary>Ends the talk shown, as a scene change would: the showing then closes the ordinary way.</summary>
+    public void EndShowing()
+    {
+        if (naviObj) Destroy(naviObj);
+    }
+
     /// <summary>A box already shows, or friends are about to arrive and this is not an arrival talk.</summary>
     public bool Refused(string callPhase) =>
         isNavigationModalOpened || (GameContext.friendAppearSoonTimer > 0 && callPhase != Phase.FriendsAppear);

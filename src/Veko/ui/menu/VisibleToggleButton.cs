@@ -19,23 +19,17 @@ public sealed class VisibleToggleButton : Behaviour
     public CanvasGroup? canvasGroup;
     /// <summary>Seconds before a tap counts.</summary>
     public float buttonTimer;
-    // Back ends the view mode on the next frame: every handler of that press still sees the mode on.
-    private bool backPressed;
 
     protected override void Start()
     {
         buttonTimer = GuardSeconds;
         GetComponent<Button>()?.onClick.AddListener(Tap);
         this.Subscribe(NeighbourTopics.UIViewOffModeEnd, ViewOffModeEnd);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => backPressed = GameContext.onUIViewOffMode);
     }
 
     protected override void Update()
     {
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
-        if (!backPressed) return;
-        backPressed = false;
-        ViewOffModeEnd();
     }
 
     public void Tap()

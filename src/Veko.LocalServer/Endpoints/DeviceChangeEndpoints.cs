@@ -61,7 +61,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                     password = still;
                     return;
                 }
-                // A password locked by wrong tries (anyone's) or expired is replaced: only the owner starts one.
+                // None open, or expired: a new one (only the owner starts one).
                 password = NewPassword();
                 p.DeviceChangePwDigest = Credentials.PasswordDigest(password);
                 p.DeviceChangeStarted = now;
@@ -88,7 +88,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         string? token = null;
         // An id that is no player's is tried and counted as any other, so the answers tell nothing of which ids exist.
         long counted = playerId ?? 0;
-        string? waits = server.TakeOverTries.Waits(request.Caller, counted, now);
+        string? waits = server.TakeOverTries.Take(request.Caller, counted, now, out int nth);
         string refusal = waits ?? "no such player";
         if (waits is null)
         {
@@ -121,7 +121,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                     }
                 }
             if (token is null)
-                refusal += $", try {server.TakeOverTries.Failed(request.Caller, counted, now)} of {MaxFailures}";
+                refusal += $", try {nth} of {MaxFailures}";
         }
         else
             refusal += ": tries wait";

@@ -4,13 +4,14 @@ using System.Net.Sockets;
 namespace Veko.LocalServer.State;
 
 /// <summary>
-/// Failed take-overs, counted in windows of <see cref="WindowSeconds"/> that begin at a window's first
-/// failure: per caller (the connection's own address) and typed player id, per caller over all ids, and
-/// per id over all callers. A caller's tries wait once it has <see cref="PerCaller"/> failures for one id
-/// or <see cref="PerCallerAllIds"/> over all ids; every try for an id waits once the id has
-/// <see cref="PerPlayer"/> failures, so strangers' guesses cannot lock one another's way, and one
-/// caller's guesses leave the owner's way open. Ids are counted alike whether a player has them or not,
-/// so the waiting tells nothing of which ids exist. Kept in memory only: a restart starts every count anew.
+/// Take-over tries, each counted as failed until it succeeds, in windows of <see cref="WindowSeconds"/>
+/// that begin at a window's first try: per caller (the connection's own address) and typed player id,
+/// per caller over all ids, and per id over all callers. A caller's tries wait once it has
+/// <see cref="PerCaller"/> failures for one id or <see cref="PerCallerAllIds"/> over all ids; every try for
+/// an id waits once the id has <see cref="PerPlayer"/> failures. So one caller's guesses leave the owner's
+/// way open, and only many callers together can close it, until the owner's start opens it again. Ids are
+/// counted alike whether a player has them or not, so the waiting tells nothing of which ids exist. Kept
+/// in memory only: a restart starts every count anew.
 /// </summary>
 public sealed class TakeOverTries
 {
@@ -32,33 +33,30 @@ public sealed class TakeOverTries
         public int Failures { get; set; }
     }
 
-    /// <summary>Why a try of <paramref name="caller"/> for <paramref name="id"/> waits now; null when it is tried.</summary>
-    public string? Waits(IPAddress caller, long id, long now)
+    /// <summary>
+    /// Takes one try of <paramref name="caller"/> for <paramref name="id"/>, counted as failed until
+    /// <see cref="Clear"/> says otherwise, so that tries sent at once cannot pass the bounds together.
+    /// Null when the try may go on, with <paramref name="nth"/> the caller's tries for the id in its window;
+    /// else why it waits (nothing is counted).
+    /// </summary>
+    public string? Take(IPAddress caller, long id, long now, out int nth)
     {
         caller = Group(caller);
+        nth = 0;
         lock (gate)
         {
             if (Count(byId, id, now) >= PerPlayer) return $"{PerPlayer} failed tries for the player within {WindowSeconds} s";
             if (Count(byCallerAndId, (caller, id), now) >= PerCaller) return $"{PerCaller} failed tries of this caller for the player within {WindowSeconds} s";
             if (Count(byCaller, caller, now) >= PerCallerAllIds) return $"{PerCallerAllIds} failed tries of this caller within {WindowSeconds} s";
+            if (byCallerAndId.Count + byCaller.Count + byId.Count > PruneAbove) Prune(now);
+            Add(byId, id, now);
+            Add(byCaller, caller, now);
+            nth = Add(byCallerAndId, (caller, id), now);
             return null;
         }
     }
 
-    /// <summary>Counts a failed try; gives the caller's failures for the id in its window.</summary>
-    public int Failed(IPAddress caller, long id, long now)
-    {
-        caller = Group(caller);
-        lock (gate)
-        {
-            if (byCallerAndId.Count + byCaller.Count + byId.Count > PruneAbove) Prune(now);
-            Add(byId, id, now);
-            Add(byCaller, caller, now);
-            return Add(byCallerAndId, (caller, id), now);
-        }
-    }
-
-    /// <summary>The owner has shown the player's credentials: every count for the player starts anew.</summary>
+    /// <summary>The owner has shown the player's credentials (or moved): every count for the player starts anew.</summary>
     public void Clear(long id)
     {
         lock (gate)

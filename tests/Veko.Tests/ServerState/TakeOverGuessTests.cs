@@ -97,6 +97,16 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Guesses_sent_at_once_pass_the_callers_bound_no_further_than_one_by_one()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 4 * TakeOverTries.PerCaller).Select(i => Try(Stranger, owner.PlayerId, Wrong(i))));
+        Assert.Equal(TakeOverTries.PerCaller, answers.Count(a => a.Message == DeviceChangeEndpoints.RefusedText));
+        Assert.All(answers, a => Assert.Contains(a.Message, new[] { DeviceChangeEndpoints.RefusedText, DeviceChangeEndpoints.TryLaterText }));
+        Assert.True((await Try(Owner, owner.PlayerId, password)).Moved);
+    }
+
+    [Fact]
     public async Task An_id_no_player_has_answers_each_try_as_a_players_id_does()
     {
         var (owner, _) = await OwnerWithTakeOver();
@@ -118,7 +128,7 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         // Many strangers, each within its own bound, have guessed all but one of the player's tries.
         for (int i = 0; i < TakeOverTries.PerPlayer - 1; i++)
-            server.Context.TakeOverTries.Failed(IPAddress.Parse($"127.0.1.{i / TakeOverTries.PerCaller}"), owner.PlayerId, now);
+            server.Context.TakeOverTries.Take(IPAddress.Parse($"127.0.1.{i / TakeOverTries.PerCaller}"), owner.PlayerId, now, out _);
         Assert.Equal((false, DeviceChangeEndpoints.RefusedText), await Try(Stranger, owner.PlayerId, Wrong(0)));
         // The bound is reached: every caller waits, the owner with the right password too.
         Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(Owner, owner.PlayerId, password));

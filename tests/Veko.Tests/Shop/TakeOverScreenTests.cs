@@ -68,7 +68,7 @@ public sealed class TakeOverScreenTests
         string password = world.Call<DeviceChangeStart>(new() { ["playerid"] = DataCache.UserId }).GetDeviceChangeInfo().password;
         // Someone has guessed at this player just now.
         for (int i = 0; i < LocalServer.Endpoints.DeviceChangeEndpoints.MaxFailures; i++)
-            world.Server.Context.TakeOverTries.Failed(System.Net.IPAddress.Loopback, DataCache.UserId, world.Clock.GetUtcNow().ToUnixTimeSeconds());
+            world.Server.Context.TakeOverTries.Take(System.Net.IPAddress.Loopback, DataCache.UserId, world.Clock.GetUtcNow().ToUnixTimeSeconds(), out _);
 
         Send(world, id, password);
         world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage), 10, "message shown");

@@ -33,7 +33,7 @@ public sealed class PresentHistoryPageTests : IAsyncLifetime
         return player;
     }
 
-    /// <summary>The page for <paramref name="playerId"/>, asked with the credentials of <paramref name="asker"/> (none when null).</summary>
+    /// <summary>The page for <paramref name="playerId"/>, asked with this "Authorization" header (none when null).</summary>
     private async Task<(System.Net.HttpStatusCode Status, WebPageContent Page)> AskAsync(long playerId, string? authorization)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.BaseAddress, $"webview/user_inventory_history_list.do?playerid={playerId}"));

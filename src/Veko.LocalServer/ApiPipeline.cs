@@ -60,7 +60,7 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         ApiResult result;
         try
         {
-            result = handler(new ApiRequest(path, tail, query, body, time.GetUtcNow()));
+            result = handler(new ApiRequest(path, tail, query, body, time.GetUtcNow(), http.Connection.RemoteIpAddress));
         }
         catch (RequestRejectedException e)
         {

@@ -48,9 +48,8 @@ public sealed class LocalGameServer : IAsyncDisposable
     /// </summary>
     public static async Task<LocalGameServer> StartAsync(string url = "http://127.0.0.1:0", LocalServerOptions? options = null)
     {
-        var uri = new Uri(url);
-        if (!uri.IsLoopback)
-            throw new ArgumentException($"the local server binds to loopback only, not {uri.Host}", nameof(url));
+        if (AddressRefusal(url) is { } refusal)
+            throw new ArgumentException(refusal, nameof(url));
         options ??= new LocalServerOptions();
         if (options.ImportStatePath != null && (options.StatePath == null || options.Players != null))
             throw new ArgumentException("a JSON state file is imported into the database named by the state path", nameof(options));
@@ -74,6 +73,14 @@ public sealed class LocalGameServer : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>Why the server does not listen at <paramref name="url"/> (it binds to loopback only); null when it does.</summary>
+    public static string? AddressRefusal(string url) =>
+        !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp
+            ? $"{url} is not an http address to listen at (http://127.0.0.1:PORT)"
+            : !uri.IsLoopback
+                ? $"the local server listens on loopback only, not on {uri.Host} (use http://127.0.0.1:{uri.Port})"
+                : null;
 
     private static async Task<LocalGameServer> StartAsync(string url, LocalServerOptions options, IPlayerStore players, IDisposable? ownedStore, string? startNote)
     {

@@ -30,6 +30,11 @@ public static class Program
             else
                 url = args[i];
         }
+        if (LocalGameServer.AddressRefusal(url) is { } refusal)
+        {
+            Console.Error.WriteLine("Veko.LocalServer: " + refusal);
+            return 64;
+        }
         if (importPath != null && statePath == null)
         {
             Console.Error.WriteLine("Veko.LocalServer: --import-state needs --state naming the database to import into");

@@ -31,5 +31,7 @@ public sealed class ServerContext
     public bool DevelopTools { get; init; }
     public ServerRules Rules { get; }
     public ClientReportLog ClientReports { get; } = new();
+    /// <summary>Failed take-overs, by caller and by player.</summary>
+    public TakeOverTries TakeOverTries { get; } = new();
     public FaultSwitch Faults { get; } = new();
 }

@@ -36,6 +36,13 @@ public sealed class ServerRules
     public long AttractionMaxCoin { get; init; } = 30;
     public long AttractionMaxMaterial { get; init; } = 10;
 
+    /// <summary>
+    /// The shortest a rewarded video's play can take, start report to success report, server clock: the
+    /// client's stand-in clip's 5 s less a second for the start report's way to the server. A success
+    /// reported sooner is refused and pays nothing.
+    /// </summary>
+    public double AdMovieSeconds { get; init; } = 4;
+
     /// <summary>Minutes between two videos that pay for a play.</summary>
     public long AttractionAdSleepMinute { get; init; } = 60;
 

@@ -65,7 +65,8 @@ public sealed class WebViewObject : Behaviour
         return origins.Any(o => Uri.TryCreate(o, UriKind.Absolute, out var allowed) && allowed.GetLeftPart(UriPartial.Authority) == origin);
     }
 
-    public void LoadURL(string address)
+    /// <summary>Loads a page; <paramref name="headers"/> go with the request, which is made only to an allowed origin.</summary>
+    public void LoadURL(string address, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
     {
         loading?.Abort();
         loading = null;
@@ -78,7 +79,9 @@ public sealed class WebViewObject : Behaviour
         }
         loadError = null;
         Show(new WebPageContent("読み込み中…", [], []), null);
-        loading = new HttpRequest("GET", address).Send();
+        var request = new HttpRequest("GET", address);
+        foreach (var (name, value) in headers ?? []) request.SetRequestHeader(name, value);
+        loading = request.Send();
     }
 
     public void SetVisibility(bool visible)

@@ -8,7 +8,8 @@ namespace Veko.LocalServer.Endpoints;
 /// <summary>
 /// "api/ad_movie_report" records a rewarded-video play: the start report gets an id (in "events.start"),
 /// the result report with that id fixes its status. Challenge bonus claims use up ended "success" plays;
-/// an ended "success" play for an attraction play earns one start paid by video.
+/// an ended "success" play for an attraction play earns one start paid by video. A success counts only once
+/// the clip could have been watched: <see cref="ServerRules.AdMovieSeconds"/> after its start report.
 /// </summary>
 public sealed class AdMovieReportEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -16,6 +17,7 @@ public sealed class AdMovieReportEndpoints(ServerContext server) : IEndpointGrou
     public const int KeptReports = 20;
     public const string AttractionPlace = "attraction_play";
     public const string TavomanRedPlace = "tavoman_red";
+    public const string TooSoonText = "どうがを さいごまで 見てから もう一度 お試しください。";
 
     private static readonly HashSet<string> Statuses = ["start", "success", "error", "non_play_error", "non_reward"];
 
@@ -44,7 +46,7 @@ public sealed class AdMovieReportEndpoints(ServerContext server) : IEndpointGrou
             if (id == 0)
             {
                 given = ++p.Challenges.LastAdReportId;
-                reports.Add(new PlayerAdReport { Id = given, PlaceCode = place, Status = status });
+                reports.Add(new PlayerAdReport { Id = given, PlaceCode = place, Status = status, StartedAtMs = request.Now.ToUnixTimeMilliseconds() });
                 if (reports.Count > KeptReports) reports.RemoveRange(0, reports.Count - KeptReports);
                 return;
             }
@@ -52,6 +54,10 @@ public sealed class AdMovieReportEndpoints(ServerContext server) : IEndpointGrou
                 ?? throw RequestRejectedException.BadField("id");
             // The place is the one the play started at; a result cannot move it.
             if (report.PlaceCode != place) throw RequestRejectedException.BadField("place_code");
+            double played = (request.Now.ToUnixTimeMilliseconds() - report.StartedAtMs) / 1000.0;
+            if (status == "success" && played < server.Rules.AdMovieSeconds)
+                throw new RuleRefusedException(p.PlayerId, TooSoonText,
+                    $"video success {played:0.###} s after its start, sooner than a play takes ({server.Rules.AdMovieSeconds} s)");
             report.Status = status;
             report.Ended = true;
             // A video watched to the end for an attraction play pays one start, no more often than the cooldown.

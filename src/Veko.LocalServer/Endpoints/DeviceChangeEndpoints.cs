@@ -10,14 +10,15 @@ namespace Veko.LocalServer.Endpoints;
 
 /// <summary>
 /// Moving a player to another install. The take-over password is a bearer secret: it is sent only in
-/// the "api/device_change_start" answer, stored only as a digest, single-use and expiring; every failed
-/// take-over gets the same refusal and a line in the request log. While one is open, a start answers that
-/// same password again, which the server keeps in memory only.
-/// Wrong guesses never spoil the owner's password: they are bounded per player in time instead. After
-/// <see cref="MaxFailures"/> failed tries within <see cref="TryWindowSeconds"/> every try for that player,
-/// the right one too, is told to wait until the window has passed. With 9 x 10^11 twelve-digit passwords
-/// and at most 5 tries per 10 minutes (720 a day, about 725 in a password's day of life), a guess finds a
-/// given password with odds below 1 in 10^9, and a search of half the space takes about 1.7 million years.
+/// the "api/device_change_start" answer, stored only as a salted slow digest, single-use and expiring; every
+/// failed take-over gets the same refusal and a line in the request log. While one is open, a start answers
+/// that same password again, which the server keeps in memory only.
+/// Wrong guesses never spoil the owner's password: they are bounded in time instead (<see cref="TakeOverTries"/>),
+/// per caller and per player. A caller has 5 tries for a player per 10 minutes, 20 over all players; every
+/// caller together has 50 for one player, and the owner's own start (with the player's token) opens them
+/// again. With 9 x 10^11 twelve-digit passwords, 50 tries per 10 minutes are 7,200 a day, one password's day
+/// of life: a guess finds a given password with odds of about 1 in 1.25 x 10^8, and a search of half the
+/// space takes about 170,000 years.
 /// </summary>
 public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -26,9 +27,9 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     public const string RefusedText = "ひきつぎできませんでした。\nIDとパスワードを確認してください。";
     public const string MovedInText = "データのひきつぎが完了しました。\nタイトル画面に戻ります。";
     public const string TryLaterText = "入力の失敗が続きました。\nしばらくしてから\nもう一度お試しください。";
-    /// <summary>Failed take-overs of one player within <see cref="TryWindowSeconds"/> before its tries wait.</summary>
-    public const int MaxFailures = 5;
-    public const long TryWindowSeconds = 600;
+    /// <summary>Failed take-overs of one caller for one player within <see cref="TryWindowSeconds"/> before its tries wait.</summary>
+    public const int MaxFailures = TakeOverTries.PerCaller;
+    public const long TryWindowSeconds = TakeOverTries.WindowSeconds;
     private const long PasswordFloor = 100_000_000_000L;
 
     // The clear passwords still open, by player: never written to the store.
@@ -60,13 +61,15 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                     password = still;
                     return;
                 }
-                // A password locked by wrong tries (anyone's) or expired is replaced: only the owner starts one.
+                // None open, or expired: a new one (only the owner starts one).
                 password = NewPassword();
-                p.DeviceChangePwDigest = Credentials.Digest(password);
+                p.DeviceChangePwDigest = Credentials.PasswordDigest(password);
                 p.DeviceChangeStarted = now;
                 p.DeviceChangeExpire = now + ExpireSeconds;
             });
             open[player.PlayerId] = password;
+            // The owner is here: strangers' failed tries no longer keep the owner waiting.
+            server.TakeOverTries.Clear(player.PlayerId);
         }
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
@@ -80,53 +83,71 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     {
         server.Rules.RequireAppVersion(request.RequireLong("app_version"));
         long? playerId = TypedPlayerId(request);
-        var password = request.OptionalText("device_change_pw") ?? request.Body["device_change_pw"]?.ToString();
+        var password = TypedPassword(request);
         long now = request.UnixNow;
         string? token = null;
-        bool waits = false;
-        string refusal = "no such player";
-        if (playerId is { } id && server.Players.Find(id) is { } found)
+        // An id that is no player's is tried and counted as any other, so the answers tell nothing of which ids exist.
+        long counted = playerId ?? 0;
+        string? waits = server.TakeOverTries.Take(request.Caller, counted, now, out int nth);
+        string refusal = waits ?? "no such player";
+        if (waits is null)
         {
-            lock (gate)
-            {
-                server.Players.Update(found.PlayerId, p =>
+            var found = playerId is { } id ? server.Players.Find(id) : null;
+            if (found is null)
+                Credentials.PasswordMatches(password, null);
+            else
+                lock (gate)
                 {
-                    if (now - p.DeviceChangeFailuresSince >= TryWindowSeconds) (p.DeviceChangeFailures, p.DeviceChangeFailuresSince) = (0, now);
-                    // Not even the right password is tried while the tries wait: the bound holds for every guess.
-                    if (p.DeviceChangeFailures >= MaxFailures) { waits = true; refusal = $"{MaxFailures} failed tries within {TryWindowSeconds} s: tries wait"; return; }
-                    refusal = p.DeviceChangePwDigest is null ? "no take-over open"
-                        : now >= p.DeviceChangeExpire ? "the take-over password expired"
-                        : !Credentials.Matches(password, p.DeviceChangePwDigest) ? "wrong password"
-                        : "";
-                    if (refusal.Length > 0)
+                    server.Players.Update(found.PlayerId, p =>
                     {
-                        p.DeviceChangeFailures++;
-                        refusal += $", try {p.DeviceChangeFailures} of {MaxFailures}";
-                        return;
+                        refusal = p.DeviceChangePwDigest is null ? "no take-over open"
+                            : now >= p.DeviceChangeExpire ? "the take-over password expired"
+                            : "";
+                        // One digest whatever the refusal, so no answer is quicker than another.
+                        bool right = Credentials.PasswordMatches(password, refusal.Length == 0 ? p.DeviceChangePwDigest : null);
+                        if (refusal.Length == 0 && !right) refusal = "wrong password";
+                        if (refusal.Length > 0) return;
+                        token = Credentials.NewToken();
+                        p.MovedTokenDigest = p.TokenDigest;
+                        p.TokenDigest = Credentials.Digest(token);
+                        p.SessionDigest = null;
+                        p.DeviceChangePwDigest = null;
+                        p.DeviceChangeExpire = 0;
+                    });
+                    if (token is not null)
+                    {
+                        open.Remove(found.PlayerId);
+                        server.TakeOverTries.Clear(found.PlayerId);
                     }
-                    token = Credentials.NewToken();
-                    p.MovedTokenDigest = p.TokenDigest;
-                    p.TokenDigest = Credentials.Digest(token);
-                    p.SessionDigest = null;
-                    p.DeviceChangePwDigest = null;
-                    p.DeviceChangeExpire = 0;
-                    p.DeviceChangeFailures = 0;
-                });
-                if (token is not null) open.Remove(found.PlayerId);
-            }
-            refusal = $"player {found.PlayerId}: {refusal}";
+                }
+            if (token is null)
+                refusal += $", try {nth} of {MaxFailures}";
         }
+        else
+            refusal += ": tries wait";
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
         // Every failure but the wait answers alike; only the log tells them apart, and it never holds the password.
-        if (token is null) return ApiResult.Refused(envelope.AddEvent("message", waits ? TryLaterText : RefusedText), "take-over refused: " + refusal);
+        if (token is null)
+            return ApiResult.Refused(envelope.AddEvent("message", waits is null ? RefusedText : TryLaterText), $"take-over refused: player {counted}: {refusal}");
         envelope.Datas["playerid"] = playerId;
         envelope.Datas["token"] = token;
         return ApiResult.Ok(envelope.AddEvent(ReloadEvent, MovedInText));
     }
 
     private static bool Usable(PlayerRecord p, string password, long now) =>
-        Credentials.Matches(password, p.DeviceChangePwDigest) && now < p.DeviceChangeExpire;
+        now < p.DeviceChangeExpire && Credentials.PasswordMatches(password, p.DeviceChangePwDigest);
+
+    /// <summary>
+    /// The password as typed, as text; also as a whole number, the form the start answer gives it in.
+    /// Null when there is none (or it is neither).
+    /// </summary>
+    private static string? TypedPassword(ApiRequest request)
+    {
+        if (request.Body["device_change_pw"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number)
+            return v.TryGetValue(out long n) && n >= 0 ? n.ToString(CultureInfo.InvariantCulture) : null;
+        return request.OptionalText("device_change_pw");
+    }
 
     /// <summary>
     /// The player id typed on the take-over screen comes as text, the test screen's as a number; both name

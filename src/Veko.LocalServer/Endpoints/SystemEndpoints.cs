@@ -38,12 +38,12 @@ public sealed class SystemEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
-    // Reports come also from players not yet registered, so no credentials are asked; the claimed id is kept apart.
+    // Reports come also from installs not yet registered: one without a token is kept as anonymous; one with
+    // a token is the address's player's only when the token is that player's.
     private ApiResult ClientReport(ApiRequest request)
     {
-        var claimed = request.Body["playerid"] is null ? 0 : request.RequireLong("playerid");
-        server.ClientReports.Add(new ClientReport(request.QueryPlayerId, claimed,
-            request.RequireText("title"), request.RequireText("message"), request.UnixNow));
+        long player = string.IsNullOrEmpty(request.OptionalText("token")) ? 0 : PlayerAuth.RequireToken(request, server.Players).PlayerId;
+        server.ClientReports.Add(new ClientReport(player, request.RequireText("title"), request.RequireText("message"), request.UnixNow));
         return ApiResult.Ok(new ResponseEnvelope());
     }
 }

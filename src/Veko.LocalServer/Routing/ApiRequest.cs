@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -10,8 +11,10 @@ public sealed class ApiRequest
     // Long enough for a client error report with its message.
     public const int MaxTextLength = 8192;
 
-    public ApiRequest(string path, string routeTail, IReadOnlyDictionary<string, string> query, JsonObject body, DateTimeOffset now)
+    public ApiRequest(string path, string routeTail, IReadOnlyDictionary<string, string> query, JsonObject body, DateTimeOffset now,
+        IPAddress? caller = null)
     {
+        Caller = caller ?? IPAddress.None;
         Path = path;
         RouteTail = routeTail;
         Query = query;
@@ -29,6 +32,9 @@ public sealed class ApiRequest
     public JsonObject Body { get; }
 
     public DateTimeOffset Now { get; }
+
+    /// <summary>The connection's own remote address (never a header's claim); <see cref="IPAddress.None"/> when unknown.</summary>
+    public IPAddress Caller { get; }
 
     public long UnixNow => Now.ToUnixTimeSeconds();
 

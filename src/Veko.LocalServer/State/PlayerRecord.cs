@@ -50,10 +50,6 @@ public sealed class PlayerRecord
     /// <summary>The open take-over password's digest; null when none is open (never stored in clear).</summary>
     public string? DeviceChangePwDigest { get; set; }
     public long DeviceChangeExpire { get; set; }
-    /// <summary>Failed take-overs of this player since <see cref="DeviceChangeFailuresSince"/>.</summary>
-    public int DeviceChangeFailures { get; set; }
-    /// <summary>When the window of the counted failed take-overs began (unix seconds).</summary>
-    public long DeviceChangeFailuresSince { get; set; }
     /// <summary>The token of the install the player moved away from; its next request is told so.</summary>
     public string? MovedTokenDigest { get; set; }
     /// <summary>Offer-wall offers already credited to this player (each once).</summary>

@@ -60,9 +60,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         if (Directory.Exists(full))
             throw new StateFileRefusedException($"the player state path {full} is a folder, not a database file");
         if (!File.Exists(full))
-            CreateEmptyFile(full);
-        else
-            CheckHeader(full);
+            CreateNew(full);
+        CheckHeader(full);
 
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -75,7 +74,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         try
         {
             connection.Open();
-            PrepareSchema(connection, full);
+            PrepareSchema(connection, full, creating: false);
+            CheckTables(connection, full);
             // WAL survives a killed process with every committed transaction; NORMAL syncs at checkpoints.
             // The exclusive lock keeps a second server off the file while this one caches its records.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
@@ -215,14 +215,41 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             connection.Dispose();
     }
 
-    private static void CreateEmptyFile(string full)
+    /// <summary>
+    /// A new store, made whole beside the path and then moved onto it, so that the path never holds a store
+    /// half made (a file found there later is one that lost its data, and is refused). Another process that
+    /// made one there first wins; this one's is dropped.
+    /// </summary>
+    private static void CreateNew(string full)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        // SQLite gives its -wal and -shm files the database file's mode.
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        new FileStream(full, options).Dispose();
+        var making = full + ".new-" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            // SQLite gives its -wal and -shm files the database file's mode.
+            if (!OperatingSystem.IsWindows())
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            new FileStream(making, options).Dispose();
+            using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = making, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString()))
+            {
+                connection.Open();
+                PrepareSchema(connection, making, creating: true);
+            }
+            try
+            {
+                File.Move(making, full, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(full))
+            {
+                // Made there meanwhile by another server: that one is opened (or refused) as found.
+            }
+        }
+        finally
+        {
+            File.Delete(making);
+            File.Delete(making + "-journal");
+        }
     }
 
     // Before SQLite opens the file: only an empty file or a SQLite database goes further.
@@ -239,8 +266,12 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         {
             throw new StateFileRefusedException($"cannot read the player state file {full}: {e.Message}", e);
         }
-        if (read == 0 || head.AsSpan(0, read).SequenceEqual(SqliteHeader))
+        if (read == 0)
+            throw new StateFileRefusedException($"the player state file {full} is empty (0 bytes): it has lost its players; it is left as it is");
+        if (read == head.Length && head.AsSpan().SequenceEqual(SqliteHeader))
             return;
+        if (SqliteHeader.AsSpan(0, read).SequenceEqual(head.AsSpan(0, read)))
+            throw new StateFileRefusedException($"the player state database {full} is truncated ({read} bytes, shorter than its header); it is left as it is");
         var text = Encoding.UTF8.GetString(head, 0, read).TrimStart();
         if (text.StartsWith('{'))
             throw new StateFileRefusedException(
@@ -248,8 +279,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         throw new StateFileRefusedException($"{full} is not a SQLite database; it is left as it is");
     }
 
-    // Reads only, until the file is known to be ours (or empty); then creates or upgrades the schema.
-    private static void PrepareSchema(SqliteConnection connection, string full)
+    // Reads only, until the file is known to be ours (or one being made); then creates or upgrades the schema.
+    private static void PrepareSchema(SqliteConnection connection, string full, bool creating)
     {
         long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"));
         long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
@@ -258,9 +289,15 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             long objects = Convert.ToInt64(Scalar(connection, "SELECT COUNT(*) FROM sqlite_master"));
             if (applicationId != 0 || version != 0 || objects != 0)
                 throw new StateFileRefusedException($"{full} is a SQLite database of another program, not a player state of this server; it is left as it is");
+            // Only a store being made is empty: one found empty has lost what it held.
+            if (!creating)
+                throw new StateFileRefusedException($"the player state database {full} holds no tables at all: it has lost its players; it is left as it is");
         }
         else
         {
+            // Ours from its first transaction on, which writes the schema and version 1 together.
+            if (version < 1)
+                throw new StateFileRefusedException($"the player state database {full} is damaged (its schema version {version} is none this server writes); it is left as it is");
             if (version > SchemaVersion)
                 throw new StateFileRefusedException(
                     $"{full} has player state schema version {version}, newer than this server's {SchemaVersion}: use a newer server; the file is left as it is");
@@ -283,6 +320,19 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         }
     }
 
+    /// <summary>Every table of the schema must be there: a missing one is never made again over the data that was in it.</summary>
+    private static void CheckTables(SqliteConnection connection, string full)
+    {
+        foreach (var table in new[] { "meta", "players", "imports" })
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+            command.Parameters.AddWithValue("$name", table);
+            if (Convert.ToInt64(command.ExecuteScalar()) == 0)
+                throw new StateFileRefusedException($"the player state database {full} is damaged (its table {table} is missing); it is left as it is");
+        }
+    }
+
     /// <summary>
     /// Every stored record, each checked as the requests will use it; one that does not read refuses the
     /// whole file, so that no request ever meets it.
@@ -298,6 +348,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             long id = reader.GetInt64(0);
             var record = Readable(reader.GetString(1), id)
                 ?? throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id}; it is left as it is");
+            if (string.IsNullOrEmpty(record.TokenDigest))
+                throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id} (no token digest: the player could never log in); it is left as it is");
             if (BelowZero(record) is { } what)
                 throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id} ({what} below zero); it is left as it is");
             records[id] = record;
@@ -330,6 +382,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     {
         if (Scalar(connection, "SELECT value FROM meta WHERE key = 'next_player_id'") is not long next)
             throw new StateFileRefusedException($"the player state database {full} is damaged (its next player id is missing); it is left as it is");
+        if (next < IPlayerStore.FirstPlayerId)
+            throw new StateFileRefusedException($"the player state database {full} is damaged (its next player id {next} is below the first id {IPlayerStore.FirstPlayerId}); it is left as it is");
         if (records.Count > 0 && next <= records.Keys.Max())
             throw new StateFileRefusedException($"the player state database {full} is damaged (its next player id {next} is already taken); it is left as it is");
     }

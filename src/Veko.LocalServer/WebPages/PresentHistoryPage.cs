@@ -9,13 +9,15 @@ namespace Veko.LocalServer.WebPages;
 
 /// <summary>
 /// The present history ("webview/user_inventory_history_list.do?playerid="): every present the player took
-/// from the box, newest first, with what it gave, how many, when it was taken and its comment.
+/// from the box, newest first, with what it gave, how many, when it was taken and its comment. Shown only
+/// to that player (<see cref="PageViewer"/>); anyone else is refused.
 /// </summary>
 public static class PresentHistoryPage
 {
     public const string Title = "プレゼント履歴";
     public const string Lead = "受け取ったプレゼントの履歴です。";
     public const string NoEntryText = "まだ プレゼントを受け取っていません。";
+    public const string RefusedText = "この履歴は ゲームの中から ひらいてください。";
 
     private static readonly Dictionary<string, string> Names = new(StringComparer.Ordinal)
     {
@@ -33,13 +35,20 @@ public static class PresentHistoryPage
 
     public static async Task HandleAsync(HttpContext http, ServerContext server)
     {
-        var player = long.TryParse(http.Request.Query["playerid"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out long id)
-            ? server.Players.Find(id)
-            : null;
-        var rows = player?.ReceivedPresents ?? [];
+        var player = PageViewer.Of(http, server.Players);
         http.Response.ContentType = "text/html; charset=utf-8";
-        await http.Response.WriteAsync(Html(rows, server.Masters), http.RequestAborted);
+        if (player is null)
+        {
+            http.Response.StatusCode = StatusCodes.Status401Unauthorized;
+            Routing.RequestLog.Note(http, "present history without the player's credentials");
+            await http.Response.WriteAsync(RefusedHtml(), http.RequestAborted);
+            return;
+        }
+        await http.Response.WriteAsync(Html(player.ReceivedPresents, server.Masters), http.RequestAborted);
     }
+
+    private static string RefusedHtml() =>
+        $"<!DOCTYPE html>\n<html lang=\"ja\"><head><meta charset=\"utf-8\"><title>{Encode(Title)}</title></head>\n<body><h1>{Encode(Title)}</h1>\n<p>{Encode(RefusedText)}</p>\n</body></html>\n";
 
     public static string Html(IReadOnlyList<PresentRecord> received, JsonObject masters)
     {

@@ -10,7 +10,8 @@ namespace Veko.LocalServer.WebPages;
 
 /// <summary>
 /// The page of one attraction ranking ("webview/attraction_ranking.do/{id}?playerid="): its name and period,
-/// every entry this server keeps (place, score, friend) with the asking player's own row marked, then the explanation.
+/// every entry this server keeps (place, score, friend) with the asking player's own row marked (only for the
+/// player's own credentials, <see cref="PageViewer"/>), then the explanation.
 /// </summary>
 public static class RankingPage
 {
@@ -37,7 +38,7 @@ public static class RankingPage
             return;
         }
         // Only marks a row: the page shows nothing that is not shown to everyone.
-        long viewer = long.TryParse(http.Request.Query["playerid"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out long p) ? p : 0;
+        long viewer = PageViewer.Of(http, server.Players)?.PlayerId ?? 0;
         http.Response.ContentType = "text/html; charset=utf-8";
         await http.Response.WriteAsync(Html(ranking, new RankingBoard(server.Players).Rows(rankingId), viewer, server.Masters), http.RequestAborted);
     }

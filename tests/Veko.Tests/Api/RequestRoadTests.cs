@@ -85,7 +85,7 @@ public sealed class RequestRoadTests : IAsyncLifetime
 
         string secret = TakeOverPassword.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var report = world.Server.Context.ClientReports.Snapshot()[0];
-        Assert.Equal(DataCache.UserId, report.ClaimedPlayerId);
+        Assert.Equal(DataCache.UserId, report.PlayerId);
         Assert.DoesNotContain(secret, report.Message);
         Assert.DoesNotContain(DataCache.UserToken, report.Message);
         Assert.DoesNotContain(world.Logs, l => l.Message.Contains(secret, StringComparison.Ordinal));

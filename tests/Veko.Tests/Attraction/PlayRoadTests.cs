@@ -200,7 +200,6 @@ public sealed class PlayRoadTests
         await using var world = await LoggedInAsync();
         RewardedVideoUtility.Ready = ready;
         RewardedVideoUtility.Outcome = outcome;
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         try
         {
@@ -247,7 +246,6 @@ public sealed class PlayRoadTests
         {
             RewardedVideoUtility.Ready = true;
             RewardedVideoUtility.Outcome = RewardedVideoOutcome.Success;
-            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
         }
     }
 
@@ -320,7 +318,6 @@ public sealed class PlayRoadTests
         using var _ = new Settled();
         await using var world = await LoggedInAsync();
         RewardedVideoUtility.Outcome = RewardedVideoOutcome.FailedWhilePlaying;
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         try
         {
@@ -348,7 +345,6 @@ public sealed class PlayRoadTests
         {
             RewardedVideoUtility.Ready = true;
             RewardedVideoUtility.Outcome = RewardedVideoOutcome.Success;
-            RewardedVideoUtility.ClipSeconds = RewardedVideoUtility.DefaultClipSeconds;
         }
     }
 

@@ -107,7 +107,6 @@ public sealed class ChallengeCompleteModalTests
         await using var world = await LoggedInAsync();
         RewardedVideoUtility.Ready = ready;
         RewardedVideoUtility.Outcome = outcome;
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         world.Host.Advance(0.5);
         long coin = DataCache.User!.coin;
@@ -160,7 +159,6 @@ public sealed class ChallengeCompleteModalTests
         await using var world = await LoggedInAsync();
         // Paid already on another install: this completion's offer is stale.
         world.Server.Players.Update(DataCache.User!.playerid, p => p.Challenges.DailyRewarded.Add(1));
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         world.Host.Advance(0.5);
         long coin = DataCache.User!.coin;

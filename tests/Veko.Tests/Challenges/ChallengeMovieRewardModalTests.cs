@@ -63,7 +63,6 @@ public sealed class ChallengeMovieRewardModalTests
             p.Challenges.DailyCleared.Add(1);
             if (paidAlready) p.Challenges.DailyRewarded.Add(1);
         });
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         var counter = new GameObject("counter").AddComponent<Api.ApiWorld.RoutineRunner>();
         counter.Subscribe<bool>(CounterTopics.PkpkUpdate, _ => counter.Publish(CounterTopics.PkpkUpdateFinished));

@@ -7,6 +7,7 @@ using Engine.UI;
 using Engine.Web;
 using Veko.LocalServer;
 using Veko.LocalServer.Protocol;
+using Veko.Service.API;
 using Veko.Tests.Protocol;
 
 namespace Veko.Tests.Foundation;
@@ -28,6 +29,7 @@ public sealed class WebViewTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         Config.URL.kAPI = savedApi;
+        (DataCache.UserId, DataCache.UserToken, DataCache.SessionToken) = (0, "", null);
         host.Dispose();
         await server.DisposeAsync();
     }
@@ -54,9 +56,21 @@ public sealed class WebViewTests : IAsyncLifetime
         host.Step();
     }
 
-    [Fact]
-    public void Every_page_the_game_links_to_is_served_by_the_local_server()
+    /// <summary>A player registered and logged in on the server, as the game's cache holds it.</summary>
+    private async Task<WirePlayer> LogInAsync()
     {
+        using var http = new HttpClient();
+        var player = new WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("web-view"));
+        Assert.Equal(200, await player.LoginAsync());
+        (DataCache.UserId, DataCache.UserToken, DataCache.SessionToken) = (player.PlayerId, player.Token, player.Session);
+        return player;
+    }
+
+    [Fact]
+    public async Task Every_page_the_game_links_to_is_served_by_the_local_server()
+    {
+        var player = await LogInAsync();
         var view = Place(Vector2.Zero, new Vector2(600, 800));
         host.Step();
         var unavailable = new List<string>();
@@ -64,7 +78,7 @@ public sealed class WebViewTests : IAsyncLifetime
         {
             string address = Config.URL.GetWebViewUrl(type);
             // The present history and the rankings end in the player id they are opened with.
-            if (address.EndsWith('=')) address += "100000001";
+            if (address.EndsWith('=')) address += player.PlayerId;
             Load(view, address[Config.URL.kAPI.Length..]);
             if (view.view!.loadError is not null || view.view.page is not { } page || page.Title == WebViewObject.UnavailableTitle)
                 unavailable.Add($"{type}: {address} ({view.view.loadError})");
@@ -110,6 +124,31 @@ public sealed class WebViewTests : IAsyncLifetime
         view.enabled = false;
         view.enabled = true;
         Assert.False(view.view.GetVisibility());
+    }
+
+    [Fact]
+    public async Task The_players_credentials_go_in_a_header_to_the_game_server_only_and_open_the_players_own_history()
+    {
+        var player = await LogInAsync();
+        string history = Config.URL.GetWebViewUrl(Config.UrlType.PresentHistory) + player.PlayerId;
+        Assert.Equal([new KeyValuePair<string, string>("Authorization", $"Veko {player.Token}:{player.Session}")], WebView.PlayerHeaders(history));
+        var elsewhere = new UriBuilder(server.BaseAddress) { Port = server.BaseAddress.Port + 1 }.Uri;
+        Assert.Empty(WebView.PlayerHeaders(new Uri(elsewhere, "webview/user_inventory_history_list.do?playerid=1").ToString()));
+        Assert.Empty(WebView.PlayerHeaders("https://elsewhere.example/webview/tos.do"));
+
+        var view = Place(Vector2.Zero, new Vector2(700, 1000));
+        host.Step();
+        Load(view, history[Config.URL.kAPI.Length..]);
+        Assert.Null(view.view!.loadError);
+        Assert.Contains(LocalServer.WebPages.PresentHistoryPage.Lead, view.view.page!.Blocks);
+        // Nothing of the credentials stands in the address.
+        Assert.Equal(history, view.view.url);
+
+        // Before registration no credentials go out, and the history is refused.
+        (DataCache.UserToken, DataCache.SessionToken) = ("", null);
+        Assert.Empty(WebView.PlayerHeaders(history));
+        Load(view, history[Config.URL.kAPI.Length..]);
+        Assert.Equal("HTTP 401", view.view.loadError);
     }
 
     [Fact]

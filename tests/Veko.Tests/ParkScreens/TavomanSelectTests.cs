@@ -210,7 +210,6 @@ public sealed class TavomanSelectTests
     {
         await using var road = await BunRoadWorld.StartAsync();
         RewardedVideoUtility.Outcome = outcome;
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         road.Run(() => GameContext.CheckGamePhaseScreenTapOk() && MovieReward.Instance!.IsReady, 10, "the park free and a video ready");
         var modal = OpenFromButton(road);

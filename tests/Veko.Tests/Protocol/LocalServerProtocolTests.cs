@@ -74,16 +74,25 @@ public class LocalServerProtocolTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_client_report_is_taken_from_anyone_and_keeps_the_claimed_id_apart()
+    public async Task A_client_report_without_a_token_is_kept_as_anonymous_and_one_naming_a_player_needs_the_players_token()
     {
         var message = new string('x', 2000);
-        var report = APIFactory<ClientReport>.Build(new() { ["playerid"] = 7L, ["title"] = " User : KeyNotFoundException", ["message"] = message });
-        var (status, _) = await Send(report);
-
-        Assert.Equal(200, status);
+        ClientReport Report() => APIFactory<ClientReport>.Build(new() { ["playerid"] = 7L, ["title"] = " User : KeyNotFoundException", ["message"] = message });
+        Assert.Equal(200, (await Send(Report())).Status);
         var received = Assert.Single(server.Context.ClientReports.Snapshot());
-        Assert.Equal((0L, 0L, " User : KeyNotFoundException", message), (received.AddressPlayerId, received.ClaimedPlayerId, received.Title, received.Message));
+        Assert.Equal((0L, " User : KeyNotFoundException", message), (received.PlayerId, received.Title, received.Message));
         Assert.Equal(400, (await Send(APIFactory<ClientReport>.Build(new() { ["title"] = 5L, ["message"] = "m" }))).Status);
+
+        await LogInAsync();
+        Assert.Equal(200, (await Send(Report())).Status);
+        Assert.Equal(DataCache.UserId, server.Context.ClientReports.Snapshot()[^1].PlayerId);
+        // Another player's id, or a token that is not the player's, is refused and kept nowhere.
+        foreach (var (id, token) in new[] { (DataCache.UserId + 1, DataCache.UserToken), (DataCache.UserId, "forged") })
+        {
+            using var claim = new IdentityScope(userId: id, token: token, session: DataCache.SessionToken, master: null);
+            Assert.Equal(401, (await Send(Report())).Status);
+        }
+        Assert.Equal(2, server.Context.ClientReports.Snapshot().Count);
     }
 
     [Fact]

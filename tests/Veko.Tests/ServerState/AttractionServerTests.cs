@@ -286,8 +286,29 @@ public sealed class AttractionServerTests : IAsyncLifetime
         var (opened, _, events) = await player.CallWithEventsAsync("api/ad_movie_report", Report("start", 0));
         Assert.Equal(200, opened);
         long reportId = (long)events!.Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
+        clock.Advance(TimeSpan.FromSeconds(server.Context.Rules.AdMovieSeconds));
         Assert.Equal(200, (await player.CallAsync("api/ad_movie_report", Report(status, reportId))).Status);
         return reportId;
+    }
+
+    [Fact]
+    public async Task A_video_success_reported_sooner_than_a_play_takes_is_refused_and_pays_nothing_until_the_time_has_passed()
+    {
+        server.Players.Update(player.PlayerId, p => p.AttractionTicket = 0);
+        var (_, _, events) = await player.CallWithEventsAsync("api/ad_movie_report", Report("start", 0));
+        long reportId = (long)events!.Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
+        foreach (double after in new[] { 0, server.Context.Rules.AdMovieSeconds - 0.01 })
+        {
+            clock.Advance(TimeSpan.FromSeconds(after));
+            var (outcome, _, message) = await player.OutcomeAsync("api/ad_movie_report", Report("success", reportId));
+            Assert.Equal((WirePlayer.Refused, LocalServer.Endpoints.AdMovieReportEndpoints.TooSoonText), (outcome, message));
+            Assert.Equal(0, server.Players.Find(player.PlayerId)!.AttractionAdRewards);
+            Assert.Equal(WirePlayer.Refused, (await StartOutcomeAsync(await InitAsync(), "ad")).Outcome);
+        }
+        clock.Advance(TimeSpan.FromSeconds(0.01));
+        Assert.Equal(200, (await player.CallAsync("api/ad_movie_report", Report("success", reportId))).Status);
+        Assert.Equal(1, server.Players.Find(player.PlayerId)!.AttractionAdRewards);
+        Assert.Equal(200, (await StartOutcomeAsync(await InitAsync(), "ad")).Outcome);
     }
 
     private static JsonObject Report(string status, long id)

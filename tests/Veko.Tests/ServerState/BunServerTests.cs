@@ -101,10 +101,10 @@ public sealed class BunServerTests : IAsyncLifetime
         Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_red", "ad")).Status);
 
         // A video watched for a challenge does not pay for a bun.
-        await WatchAsync(player, "challenge");
+        await WatchAsync(player, "challenge", clock);
         Assert.Equal(WirePlayer.Refused, (await FoodUse(player, "tavoman_red", "ad")).Status);
 
-        await WatchAsync(player, "tavoman_red");
+        await WatchAsync(player, "tavoman_red", clock);
         Assert.Equal(200, (await FoodUse(player, "tavoman_red", "ad")).Status);
         Assert.Single(server.Players.Find(player.PlayerId)!.Challenges.AdReports, r => r.Used);
 
@@ -123,10 +123,11 @@ public sealed class BunServerTests : IAsyncLifetime
         Assert.Equal(400, (await FoodUse(player, food, settlement)).Status);
     }
 
-    private static async Task WatchAsync(WirePlayer player, string place)
+    private static async Task WatchAsync(WirePlayer player, string place, VirtualClock clock)
     {
         var (_, answer) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["status"] = "start", ["place_code"] = place });
         long id = (long)answer!["events"]!["start"]!.AsArray().Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
+        clock.Advance(TimeSpan.FromSeconds(new ServerRules().AdMovieSeconds));
         await player.SendAsync("api/ad_movie_report", new JsonObject { ["id"] = id, ["status"] = "success", ["place_code"] = place });
     }
 

@@ -10,19 +10,20 @@ namespace Veko.Tests.ServerState;
 public sealed class ChallengeBonusServerTests : IAsyncLifetime
 {
     private readonly HttpClient http = new();
+    private readonly Engine.Hosting.VirtualClock clock = new();
     private LocalGameServer server = null!;
     private WirePlayer player = null!;
 
     public async Task InitializeAsync()
     {
-        server = await TestServer.StartAsync();
+        server = await TestServer.StartAsync(clock);
         player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
         Assert.Equal(200, await player.LoginAsync());
         // Daily 1 (100 coins, 5 attraction coins) cleared today.
         server.Players.Update(player.PlayerId, p =>
         {
-            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, DateTimeOffset.UtcNow);
+            LocalServer.Challenges.ChallengeTracker.StartToday(p.Challenges, clock.GetUtcNow());
             p.Challenges.DailyCleared.Add(1);
         });
     }
@@ -39,6 +40,7 @@ public sealed class ChallengeBonusServerTests : IAsyncLifetime
         Assert.Equal(200, status);
         long id = (long)answer!["events"]!["start"]!.AsArray().Single(e => (string)e!["event"]! == "ad-movie-report")!["id"]!;
         Assert.True(id > 0);
+        clock.Advance(TimeSpan.FromSeconds(server.Context.Rules.AdMovieSeconds));
         var (ended, _) = await player.SendAsync("api/ad_movie_report", new JsonObject { ["id"] = id, ["status"] = result, ["place_code"] = place });
         Assert.Equal(200, ended);
         return id;

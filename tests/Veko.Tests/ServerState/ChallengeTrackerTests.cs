@@ -127,7 +127,7 @@ public sealed class ChallengeTrackerTests : IDisposable
         long id;
         using (var store = SqlitePlayerStore.Open(path))
         {
-            id = store.Create(_ => { }).PlayerId;
+            id = store.Create(p => p.TokenDigest = Credentials.Digest("token")).PlayerId;
             store.Update(id, p =>
             {
                 tracker.FriendMet(p.Challenges, 10001001, 5, Now);

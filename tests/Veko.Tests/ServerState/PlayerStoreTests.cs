@@ -84,7 +84,7 @@ public sealed class PlayerStoreTests : IDisposable
         {
             firstId = store.Register("device", Credentials.Digest(token), p => p.Coin = 1).PlayerId;
             store.Update(firstId, p => { p.Coin = 77; p.OfferWallCredited.Add("daily_play"); });
-            secondId = store.Create(_ => { }).PlayerId;
+            secondId = store.Create(p => p.TokenDigest = Credentials.Digest("second")).PlayerId;
         }
 
         var reopened = OpenSqlite("state/players.db");
@@ -125,6 +125,15 @@ public sealed class PlayerStoreTests : IDisposable
         { "coin below zero", "damaged record of player 100000005 (coin below zero)" },
         { "material below zero", "damaged record of player 100000005 (material 3 below zero)" },
         { "toy count below zero", "damaged record of player 100000005 (the count of toy 7 below zero)" },
+        { "empty", "is empty (0 bytes): it has lost its players" },
+        { "header cut", "is truncated (10 bytes, shorter than its header)" },
+        { "first page only", "is damaged" },
+        { "no tables", "holds no tables at all: it has lost its players" },
+        { "no imports table", "is damaged (its table imports is missing)" },
+        { "no players table", "is damaged (its table players is missing)" },
+        { "no token digest", "damaged record of player 100000005 (no token digest" },
+        { "schema version 0", "is damaged (its schema version 0 is none this server writes)" },
+        { "next id below the first", "is damaged (its next player id -1 is below the first id 100000001)" },
         { "foreign", "of another program" },
         { "newer", "schema version 2, newer than this server's 1" },
         { "text", "is not a SQLite database" },

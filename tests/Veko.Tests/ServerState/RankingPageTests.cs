@@ -53,9 +53,11 @@ public sealed class RankingPageTests : IAsyncLifetime
         return datas!;
     }
 
-    private async Task<WebPageContent> PageAsync(string path)
+    private async Task<WebPageContent> PageAsync(string path, string? authorization = null)
     {
-        using var answer = await http.GetAsync(new Uri(server.BaseAddress, path));
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.BaseAddress, path));
+        if (authorization is not null) request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        using var answer = await http.SendAsync(request);
         Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
         return WebPageContent.Parse(await answer.Content.ReadAsStringAsync());
     }
@@ -69,9 +71,13 @@ public sealed class RankingPageTests : IAsyncLifetime
         await RunAsync(first, 400);
         var answer = await RunAsync(second, 2000);
 
-        var page = await PageAsync($"webview/attraction_ranking.do/{Running}?playerid={first.PlayerId}");
-        var rows = page.Blocks.Where(b => char.IsAsciiDigit(b[0])).ToList();
-        Assert.Equal(["1位 スコア 2,000 レッサーパンダ", "2位 スコア 1,230 レッサーパンダ" + RankingPage.OwnMark], rows);
+        string address = $"webview/attraction_ranking.do/{Running}?playerid={first.PlayerId}";
+        var page = await PageAsync(address, PageViewer.HeaderValue(first.Token, first.Session));
+        static List<string> Rows(WebPageContent page) => page.Blocks.Where(b => char.IsAsciiDigit(b[0])).ToList();
+        Assert.Equal(["1位 スコア 2,000 レッサーパンダ", "2位 スコア 1,230 レッサーパンダ" + RankingPage.OwnMark], Rows(page));
+        // The address alone, wrong credentials or another player's mark no row.
+        foreach (var authorization in new[] { null, PageViewer.HeaderValue(first.Token, "wrong"), PageViewer.HeaderValue(second.Token, second.Session) })
+            Assert.Equal(["1位 スコア 2,000 レッサーパンダ", "2位 スコア 1,230 レッサーパンダ"], Rows(await PageAsync(address, authorization)));
         Assert.Contains("今週のランキング", page.Blocks);
         // The start modal's panel reads the same place.
         Assert.Equal(1, (long)answer["user_attraction_ranking"]![Running.ToString()]!["ranking"]!);

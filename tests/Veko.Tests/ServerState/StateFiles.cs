@@ -56,6 +56,42 @@ internal static class StateFiles
                 WriteOurs(path);
                 Execute(path, "UPDATE players SET record = json_set(record, '$.Toys', json('{\"7\": -2}')) WHERE player_id = 100000005");
                 break;
+            case "empty":
+                File.WriteAllBytes(path, []);
+                break;
+            case "header cut":
+                WriteOurs(path);
+                using (var file = File.OpenWrite(path))
+                    file.SetLength(10);
+                break;
+            case "first page only":
+                WriteOurs(path);
+                using (var file = File.OpenWrite(path))
+                    file.SetLength(4096);
+                break;
+            case "no tables":
+                Execute(path, "CREATE TABLE t (x); DROP TABLE t;");
+                break;
+            case "no imports table":
+                WriteOurs(path);
+                Execute(path, "DROP TABLE imports");
+                break;
+            case "no players table":
+                WriteOurs(path);
+                Execute(path, "DROP TABLE players");
+                break;
+            case "no token digest":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.TokenDigest', '') WHERE player_id = 100000005");
+                break;
+            case "schema version 0":
+                WriteOurs(path);
+                Execute(path, "PRAGMA user_version = 0");
+                break;
+            case "next id below the first":
+                WriteOurs(path);
+                Execute(path, "UPDATE meta SET value = -1 WHERE key = 'next_player_id'");
+                break;
             case "foreign":
                 Execute(path, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('keep me');");
                 break;

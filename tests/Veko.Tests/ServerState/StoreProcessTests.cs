@@ -87,6 +87,18 @@ public sealed class StoreProcessTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(folder));
     }
 
+    [Theory]
+    [InlineData("http://0.0.0.0:5099", "listens on loopback only, not on 0.0.0.0")]
+    [InlineData("http://192.0.2.1:5099", "listens on loopback only, not on 192.0.2.1")]
+    [InlineData("127.0.0.1:5099", "is not an http address")]
+    public void The_program_refuses_an_address_off_loopback_with_one_line(string address, string message)
+    {
+        using var server = new ServerProcess(address);
+        Assert.Equal(64, server.WaitForExit(StartLimit));
+        Assert.Contains(message, Assert.Single(server.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.DoesNotContain("   at ", server.Output);
+    }
+
     [Fact]
     public void A_json_state_named_for_import_is_imported_once()
     {

@@ -67,8 +67,8 @@ public sealed class TakeOverScreenTests
         string id = DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         string password = world.Call<DeviceChangeStart>(new() { ["playerid"] = DataCache.UserId }).GetDeviceChangeInfo().password;
         // Someone has guessed at this player just now.
-        world.Server.Players.Update(DataCache.UserId, p =>
-            (p.DeviceChangeFailures, p.DeviceChangeFailuresSince) = (LocalServer.Endpoints.DeviceChangeEndpoints.MaxFailures, world.Clock.GetUtcNow().ToUnixTimeSeconds()));
+        for (int i = 0; i < LocalServer.Endpoints.DeviceChangeEndpoints.MaxFailures; i++)
+            world.Server.Context.TakeOverTries.Take(System.Net.IPAddress.Loopback, DataCache.UserId, world.Clock.GetUtcNow().ToUnixTimeSeconds(), out _);
 
         Send(world, id, password);
         world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.CommonMessage), 10, "message shown");

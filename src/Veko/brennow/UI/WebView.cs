@@ -4,6 +4,7 @@ using Engine;
 using Engine.UI;
 using Engine.Web;
 using Veko;
+using Veko.Service.API;
 
 namespace Brennow.UI;
 
@@ -104,7 +105,23 @@ public sealed class WebView : Behaviour
         if (view is null || string.IsNullOrEmpty(address)) return;
         url = address;
         view.allowedOrigins = AllowedOrigins();
-        view.LoadURL(address);
+        view.LoadURL(address, PlayerHeaders(address));
+    }
+
+    /// <summary>Scheme of the "Authorization" header that carries the player's credentials to the game server's pages.</summary>
+    public const string CredentialScheme = "Veko";
+
+    /// <summary>
+    /// The player's token and session for a page of the game server (the player's own pages are shown only
+    /// for them), in a header so that they stand in no address; none for another host or before registration.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> PlayerHeaders(string address)
+    {
+        if (string.IsNullOrEmpty(DataCache.UserToken) || Config.URL.kAPI.Length == 0
+            || !Uri.TryCreate(address, UriKind.Absolute, out var page) || !Uri.TryCreate(Config.URL.kAPI, UriKind.Absolute, out var server)
+            || page.GetLeftPart(UriPartial.Authority) != server.GetLeftPart(UriPartial.Authority))
+            return [];
+        return [new("Authorization", $"{CredentialScheme} {DataCache.UserToken}:{DataCache.SessionToken ?? ""}")];
     }
 
     public void Show()

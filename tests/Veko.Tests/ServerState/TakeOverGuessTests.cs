@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Veko.LocalServer;
+using Veko.LocalServer.Endpoints;
+using Veko.LocalServer.State;
+
+namespace Veko.Tests.ServerState;
+
+/// <summary>
+/// Take-over guesses by strangers, each from its own loopback address (a client bound to it as its local
+/// address, so the server sees it as the connection's own): they keep only themselves waiting.
+/// </summary>
+public sealed class TakeOverGuessTests : IAsyncLifetime
+{
+    private static readonly IPAddress Owner = IPAddress.Loopback;
+    private static readonly IPAddress Stranger = IPAddress.Parse("127.0.0.2");
+
+    private readonly Engine.Hosting.VirtualClock clock = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
+    private readonly Dictionary<IPAddress, HttpClient> clients = new();
+    private LocalGameServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync(clock);
+
+    public async Task DisposeAsync()
+    {
+        foreach (var client in clients.Values) client.Dispose();
+        await server.DisposeAsync();
+    }
+
+    /// <summary>An HTTP client whose connections leave from <paramref name="local"/>.</summary>
+    private HttpClient From(IPAddress local)
+    {
+        if (clients.TryGetValue(local, out var known)) return known;
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return clients[local] = new HttpClient(handler);
+    }
+
+    private async Task<(WirePlayer Player, string Password)> OwnerWithTakeOver()
+    {
+        var owner = new WirePlayer(From(Owner), server.BaseAddress);
+        Assert.Equal(200, await owner.RegisterAsync("owner"));
+        Assert.Equal(200, await owner.LoginAsync());
+        return (owner, await Start(owner));
+    }
+
+    private static async Task<string> Start(WirePlayer owner)
+    {
+        var (status, datas) = await owner.CallAsync("api/device_change_start", new JsonObject());
+        Assert.Equal(200, status);
+        return ((long)datas!["device_change_pw"]!).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A take-over try from <paramref name="from"/>: moved, or the message it was told.</summary>
+    private async Task<(bool Moved, string? Message)> Try(IPAddress from, long playerId, JsonNode password)
+    {
+        var (status, answer) = await new WirePlayer(From(from), server.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
+        {
+            ["playerid"] = playerId.ToString(CultureInfo.InvariantCulture),
+            ["device_change_pw"] = password,
+            ["app_version"] = WirePlayer.AppVersion,
+        });
+        Assert.Equal(200, status);
+        var first = answer!["events"]!["start"]![0]!;
+        return ((string?)first["event"] == DeviceChangeEndpoints.ReloadEvent, (string?)first["message"]);
+    }
+
+    private static JsonNode Wrong(int i) => JsonValue.Create((987_654_321_000L + i).ToString(CultureInfo.InvariantCulture));
+
+    [Fact]
+    public async Task A_strangers_guesses_keep_only_the_stranger_waiting_and_the_owner_moves_from_another_address()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        for (int i = 0; i < TakeOverTries.PerCaller; i++)
+            Assert.Equal((false, DeviceChangeEndpoints.RefusedText), await Try(Stranger, owner.PlayerId, Wrong(i)));
+        // The stranger waits, the right password too; the owner's own address does not.
+        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(Stranger, owner.PlayerId, password));
+        Assert.True((await Try(Owner, owner.PlayerId, password)).Moved);
+    }
+
+    [Fact]
+    public async Task Guesses_sent_at_once_pass_the_callers_bound_no_further_than_one_by_one()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 4 * TakeOverTries.PerCaller).Select(i => Try(Stranger, owner.PlayerId, Wrong(i))));
+        Assert.Equal(TakeOverTries.PerCaller, answers.Count(a => a.Message == DeviceChangeEndpoints.RefusedText));
+        Assert.All(answers, a => Assert.Contains(a.Message, new[] { DeviceChangeEndpoints.RefusedText, DeviceChangeEndpoints.TryLaterText }));
+        Assert.True((await Try(Owner, owner.PlayerId, password)).Moved);
+    }
+
+    [Fact]
+    public async Task An_id_no_player_has_answers_each_try_as_a_players_id_does()
+    {
+        var (owner, _) = await OwnerWithTakeOver();
+        async Task<List<string?>> Answers(IPAddress from, long id)
+        {
+            var told = new List<string?>();
+            for (int i = 0; i < TakeOverTries.PerCaller + 2; i++) told.Add((await Try(from, id, Wrong(i))).Message);
+            return told;
+        }
+        var known = await Answers(IPAddress.Parse("127.0.0.3"), owner.PlayerId);
+        Assert.Equal(known, await Answers(IPAddress.Parse("127.0.0.4"), owner.PlayerId + 1000));
+        Assert.Equal(DeviceChangeEndpoints.TryLaterText, known[^1]);
+    }
+
+    [Fact]
+    public async Task Strangers_together_meet_the_players_bound_and_the_owners_start_opens_the_way_again()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        // Many strangers, each within its own bound, have guessed all but one of the player's tries.
+        for (int i = 0; i < TakeOverTries.PerPlayer - 1; i++)
+            server.Context.TakeOverTries.Take(IPAddress.Parse($"127.0.1.{i / TakeOverTries.PerCaller}"), owner.PlayerId, now, out _);
+        Assert.Equal((false, DeviceChangeEndpoints.RefusedText), await Try(Stranger, owner.PlayerId, Wrong(0)));
+        // The bound is reached: every caller waits, the owner with the right password too.
+        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(Owner, owner.PlayerId, password));
+        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(IPAddress.Parse("127.0.0.5"), owner.PlayerId, password));
+
+        // The owner's start on the old install (with its token) keeps the password and opens the tries again.
+        Assert.Equal(password, await Start(owner));
+        Assert.True((await Try(Owner, owner.PlayerId, password)).Moved);
+    }
+
+    [Fact]
+    public async Task The_password_is_taken_as_text_or_as_the_number_the_start_answer_gives()
+    {
+        var (first, text) = await OwnerWithTakeOver();
+        Assert.True((await Try(Owner, first.PlayerId, text)).Moved);
+        var (second, number) = await OwnerWithTakeOver();
+        Assert.True((await Try(Owner, second.PlayerId, long.Parse(number, CultureInfo.InvariantCulture))).Moved);
+    }
+
+    [Fact]
+    public async Task The_password_is_stored_as_a_salted_slow_digest_and_one_stored_by_an_earlier_version_still_moves()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        var digest = server.Players.Find(owner.PlayerId)!.DeviceChangePwDigest!;
+        Assert.StartsWith($"pbkdf2-sha256${Credentials.PasswordIterations}$", digest);
+        Assert.DoesNotContain(Credentials.Digest(password), digest);
+        Assert.NotEqual(digest, Credentials.PasswordDigest(password));
+
+        var (earlier, kept) = await OwnerWithTakeOver();
+        server.Players.Update(earlier.PlayerId, p => p.DeviceChangePwDigest = Credentials.Digest(kept));
+        Assert.True((await Try(Owner, earlier.PlayerId, kept)).Moved);
+    }
+}

@@ -256,11 +256,10 @@ public sealed class PlayRoadTests
     {
         using var _ = new Settled();
         await using var world = await LoggedInAsync();
-        RewardedVideoUtility.ClipSeconds = 1;
         new GameObject("MovieReward").AddComponent<MovieReward>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         // A busy server: the first start's answer takes longer than a video.
-        world.Server.Faults.Arm(LocalServer.Faults.ServerFault.DelayBy(TimeSpan.FromSeconds(4), "api/attraction_start"));
+        world.Server.Faults.Arm(LocalServer.Faults.ServerFault.DelayBy(TimeSpan.FromSeconds(RewardedVideoUtility.ClipSeconds + 1), "api/attraction_start"));
         var modal = OpenStart(world);
         long tickets = Stored(world).AttractionTicket;
         Assert.True(tickets > 0);

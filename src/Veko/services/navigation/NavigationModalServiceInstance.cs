@@ -42,6 +42,9 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     public bool closePublished;
     public Button? buttonFriendsLeaveExtra;
 
+    /// <summary>The screen of a talk just tapped through, still taking taps (<see cref="HoldTaps"/>).</summary>
+    private GameObject? heldScreen;
+
     private bool hideUIFinished;
     private bool showUIFinished;
 
@@ -140,6 +143,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             closePublished = false;
         }
 
+        bool tappedThrough = false;
         string screen = NavigationPhaseStyle.ScreenOf(callPhase);
         ResourceRequest load = Resources.LoadAsync<GameObject>(screen);
         yield return load;
@@ -180,6 +184,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             }
             else
             {
+                tappedThrough = true;
                 ShowPreviewLabel(container, callPhase);
                 IReadOnlyList<string> pages = messages ?? [];
                 // A scene change takes the screen with it; the showing then ends as if tapped through.
@@ -193,7 +198,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
                     this.Publish(Request.BlinkReset);
                 }
             }
-            if (naviObj) Destroy(naviObj);
+            if (naviObj && tappedThrough) StartRoutine(HoldTaps(naviObj!));
+            else if (naviObj) Destroy(naviObj);
             naviObj = null;
         }
         else
@@ -214,6 +220,27 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         isNavigationModalOpened = false;
         GameContext.openModalCounter--;
         if (BunTimingDue()) GameContext.invalidTapTimerToFriendRoSparkle = TapGuardSeconds;
+    }
+
+    /// <summary>
+    /// The box of a talk tapped through goes at once, but its screen stays, clear, and takes the taps for the
+    /// buttons' guard time: a quick second tap meant for the talk would otherwise land on what lay under it.
+    /// </summary>
+    private IEnumerator HoldTaps(GameObject screen)
+    {
+        heldScreen = screen;
+        if (screen.transform.Find("Panel") is { } panel)
+            for (int i = 0; i < panel.childCount; i++)
+                if (panel.GetChild(i).name != "ModalScreen") panel.GetChild(i).gameObject.SetActive(false);
+        if (screen.transform.Find("Panel/ModalScreen") is { } catcher)
+        {
+            if (catcher.GetComponent<Image>() is { } image) image.color = new ColorF(0, 0, 0, 0);
+            if (catcher.GetComponent<NavigationModalClickHandler>() is { } handler) handler.enabled = false;
+        }
+        float until = Time.realtimeSinceStartup + GameContext.tapOkTime;
+        while (screen && Time.realtimeSinceStartup < until) yield return null;
+        if (screen) Destroy(screen);
+        if (heldScreen == screen) heldScreen = null;
     }
 
     private static void Place(Transform container, string callPhase, NavigationPhaseStyle style)
@@ -303,6 +330,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     {
         if (naviObj) Destroy(naviObj);
         naviObj = null;
+        if (heldScreen) Destroy(heldScreen);
+        heldScreen = null;
     }
 
     protected override void OnApplicationQuit()

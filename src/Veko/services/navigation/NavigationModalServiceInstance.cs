@@ -229,6 +229,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     private IEnumerator HoldTaps(GameObject screen)
     {
         heldScreen = screen;
+        screen.name += " (taps held)";  // not the talk a lookup by name looks for
         if (screen.transform.Find("Panel") is { } panel)
             for (int i = 0; i < panel.childCount; i++)
                 if (panel.GetChild(i).name != "ModalScreen") panel.GetChild(i).gameObject.SetActive(false);

@@ -213,7 +213,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         {
             showUIFinished = false;
             this.Publish("Main.Request.ShowUI");
-            while (!showUIFinished) yield return null;
+            // A tap on a button shown again may leave the park before the layer has finished.
+            while (!showUIFinished && GameContext.currentScene == Scene.Main) yield return null;
         }
 
         this.Publish(Notice.Closed, callPhase);

@@ -108,11 +108,18 @@ public sealed class WindowHost
     private void FitToMonitor()
     {
         if (options.WindowWidth is not null || options.WindowHeight is not null) return;
-        var monitorHeight = GetMonitorHeight(GetCurrentMonitor());
+        int monitor = GetCurrentMonitor();
+        var monitorHeight = GetMonitorHeight(monitor);
         // Leave room for panels and the title bar; never larger than the frame itself.
         var height = monitorHeight > 0 ? Math.Min(FrameHeight, (int)(monitorHeight * 0.92)) : 996;
         if (height == GetScreenHeight()) return;
-        SetWindowSize(height * FrameWidth / FrameHeight, height);
+        var width = height * FrameWidth / FrameHeight;
+        SetWindowSize(width, height);
+        // The window opened centred at its first size; centre it again, or the taller window runs off the screen.
+        if (monitorHeight <= 0) return;
+        var at = GetMonitorPosition(monitor);
+        var monitorWidth = GetMonitorWidth(monitor);
+        SetWindowPosition((int)at.X + Math.Max(0, (monitorWidth - width) / 2), (int)at.Y + Math.Max(0, (monitorHeight - height) / 2));
     }
 
     private void RunFrames(IGameLoop loop)

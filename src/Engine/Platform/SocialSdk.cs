@@ -15,8 +15,12 @@ public static class SocialSdk
     public const string SessionKey = "SocialNetwork.Session";
     public const string DesktopUserName = "desktop";
     public const string SavedTitle = "シェア";
-    /// <summary>The alert's text; {0} is the folder's own name and {1} the file's (never the machine's full path).</summary>
-    public const string SavedMessage = "シェアする がぞうを ほぞんしました。\nゲームのデータフォルダの「{0}」に\n「{1}」があります。";
+    /// <summary>The alert's text; {0} is the folder's own name and {1} the files' (never the machine's full path).</summary>
+    public const string SavedMessage = "シェアしました。\nゲームのデータフォルダの「{0}」に\n{1}を ほぞんしました。";
+    /// <summary>What a login and a logout tell the player, as the network's own sheets would.</summary>
+    public const string LinkTitle = "Twitter連携";
+    public const string LinkedMessage = "Twitterと 連携しました。";
+    public const string UnlinkedMessage = "Twitterとの 連携を 解除しました。";
 
     private static readonly List<string> calls = new();
     private static string? shareFolder;
@@ -55,13 +59,16 @@ public static class SocialSdk
             MainThread.Post(() => failure("login refused"));
             return;
         }
-        var session = StoredSession() ?? NewSession();
+        var stored = StoredSession();
+        var session = stored ?? NewSession();
+        if (stored is null) NativeAlert.Show(LinkTitle, LinkedMessage);
         MainThread.Post(() => success(session));
     }
 
     public static void Logout()
     {
         calls.Add("Logout");
+        if (StoredSession() is not null) NativeAlert.Show(LinkTitle, UnlinkedMessage);
         SettingsStore.DeleteKey(SessionKey);
         SettingsStore.Save();
     }
@@ -89,16 +96,21 @@ public static class SocialSdk
                 return;
             }
         }
-        string id, saved;
+        string id;
+        var saved = new List<string>();
         try
         {
             Directory.CreateDirectory(ShareFolder);
             id = FreeName(DateTime.Now);
             var lines = new List<string> { text };
             if (hashTags is { Length: > 0 }) lines.Add(string.Join(" ", hashTags.Select(t => "#" + t.TrimStart('#'))));
-            saved = Path.Combine(ShareFolder, id + ".txt");
-            File.WriteAllLines(saved, lines);
-            if (picture is not null) File.Copy(picture, saved = Path.Combine(ShareFolder, id + ".png"), overwrite: true);
+            if (picture is not null)
+            {
+                File.Copy(picture, Path.Combine(ShareFolder, id + ".png"), overwrite: true);
+                saved.Add(id + ".png");
+            }
+            File.WriteAllLines(Path.Combine(ShareFolder, id + ".txt"), lines);
+            saved.Add(id + ".txt");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -108,7 +120,7 @@ public static class SocialSdk
         }
         calls.Add("Compose " + id);
         NativeAlert.Show(SavedTitle, string.Format(CultureInfo.InvariantCulture, SavedMessage,
-            Path.GetFileName(Path.TrimEndingDirectorySeparator(ShareFolder)), Path.GetFileName(saved)));
+            Path.GetFileName(Path.TrimEndingDirectorySeparator(ShareFolder)), string.Join("と", saved.Select(f => "「" + f + "」"))));
         MainThread.Post(() => success(id));
     }
 

@@ -66,6 +66,22 @@ public class TextLayoutTests
         Assert.Equal(expected, Enumerable.Range(0, r.LineCount).Select(l => LineText(r, l)).ToArray());
     }
 
+    // Wide glyphs are 20 px, a space 10 px.
+    [Theory]
+    [InlineData("ハビトコインを つかって もうすこし いてもらいますか？", 200,
+        new[] { "ハビトコインを", "つかって もうすこし", "いてもらいますか？" })]                     // at the spaces, not inside a phrase
+    [InlineData("そざいを あつめて ください", 120, new[] { "そざいを", "あつめて", "ください" })]     // 「そ/ざい」, 「くだ/さい」
+    [InlineData("レッサーパンダ なかま", 140, new[] { "レッサーパンダ", "なかま" })]
+    [InlineData("ながいながいながいことば です", 100, new[] { "ながいなが", "いながいこ", "とば です" })] // a phrase longer than the line breaks inside it
+    [InlineData("あ いうえおかきくけこ", 100, new[] { "あ", "いうえおか", "きくけこ" })]
+    [InlineData("いうえおか、き くけ", 100, new[] { "いうえお", "か、き", "くけ" })]            // the closer rule still holds inside a phrase
+    [InlineData("すこし\nいいみたいですね", 100, new[] { "すこし", "いいみたい", "ですね" })]  // a paragraph without spaces breaks as before
+    public void A_paragraph_with_spaces_breaks_between_its_phrases(string text, float width, string[] expected)
+    {
+        var r = Lay(text, width);
+        Assert.Equal(expected, Enumerable.Range(0, r.LineCount).Select(l => LineText(r, l)).ToArray());
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 30f, 26f)]

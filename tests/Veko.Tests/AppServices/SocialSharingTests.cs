@@ -60,9 +60,10 @@ public class SocialSharingTests
         Assert.Equal(Path.ChangeExtension(copy, ".txt"), text);
         Assert.StartsWith(PersistentData.Path, copy);
         // Where, in the player's words: the folder by its name in the game's data, not the machine's full path.
-        Assert.Equal((SocialSdk.SavedTitle, "シェアする がぞうを ほぞんしました。\nゲームのデータフォルダの「"
-            + Path.GetFileName(SocialSdk.ShareFolder) + "」に\n「" + Path.GetFileName(copy) + "」があります。"),
+        Assert.Equal((SocialSdk.SavedTitle, "シェアしました。\nゲームのデータフォルダの「"
+            + Path.GetFileName(SocialSdk.ShareFolder) + "」に\n「" + Path.GetFileName(copy) + "」と「" + Path.GetFileName(text) + "」を ほぞんしました。"),
             NativeAlert.Alerts[^1]);
+        Assert.Equal((SocialSdk.LinkTitle, SocialSdk.LinkedMessage), NativeAlert.Alerts[^2]);
         Assert.DoesNotContain(SocialSdk.ShareFolder, NativeAlert.Alerts[^1].Message);
         // Login done (the share starts, saving the orientation, then the login forces it back), then the post's outcome.
         Assert.Equal(["ScreenOrientation.Request.SaveCurrent", "ScreenOrientation.Request.ForceDefault", "ScreenOrientation.Request.ForceDefault"],
@@ -100,17 +101,21 @@ public class SocialSharingTests
         link.text = label;
         host.Step();
         Assert.Equal("Twitter連携", label.text);
+        int alerts = NativeAlert.Alerts.Count;
 
+        // Each flip is told, as the network's own login and logout would show themselves.
         button.onClick.Invoke();
         host.Step(2);
         Assert.Equal("Twitter連携解除", label.text);
         Assert.True(TwitterSessionManager.IsLogin());
         Assert.Equal(1, button.onClick.listenerCount);
+        Assert.Equal([(SocialSdk.LinkTitle, SocialSdk.LinkedMessage)], NativeAlert.Alerts.Skip(alerts));
 
         button.onClick.Invoke();
         Assert.Equal("Twitter連携", label.text);
         Assert.False(TwitterSessionManager.IsLogin());
         Assert.Contains("Logout", SocialSdk.Calls);
+        Assert.Equal((SocialSdk.LinkTitle, SocialSdk.UnlinkedMessage), NativeAlert.Alerts[^1]);
     }
 
     [Fact]

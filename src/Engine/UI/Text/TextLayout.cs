@@ -7,6 +7,8 @@ namespace Engine.UI;
 /// beside a wide character, keeping the Japanese line-start and line-end rules; a word longer than
 /// the line breaks where it must), explicit line
 /// feeds, line spacing and alignment. Works on font metrics alone, so no window is needed.
+/// A paragraph whose phrases are set apart by spaces (「ハビトコインを つかって …」) breaks at those
+/// spaces; beside a wide character only inside a phrase longer than the line.
 /// </summary>
 public sealed class TextLayout
 {
@@ -65,6 +67,7 @@ public sealed class TextLayout
     {
         bool wrap = s.Wrap && s.Width > 0;
         bool wrapped = false; // this paragraph has a wrapped break
+        phrased = Phrased(0);
         int lineStart = 0;
         float width = 0;
         for (int i = 0; i < chars.Count; i++)
@@ -74,14 +77,16 @@ public sealed class TextLayout
             {
                 lines.Add((wrapped ? LastLineStart(lineStart, i, s, metrics) : lineStart, i));
                 lineStart = i + 1; width = 0; wrapped = false;
+                phrased = Phrased(lineStart);
                 continue;
             }
             float adv = metrics.Advance(cp, chars[i].FontSize);
             if (wrap && !IsSpace(cp) && width + adv > s.Width + 0.01f && i > lineStart)
             {
-                // Latest break the rules allow; a run that allows none breaks before this character.
-                int breakAt = i;
-                while (breakAt > lineStart && !CanBreakBefore(breakAt)) breakAt--;
+                // Latest break the rules allow, at a space where the phrases are spaced (a line without one
+                // holds part of a phrase longer than itself); a run that allows none breaks before this character.
+                int breakAt = phrased ? LatestBreak(lineStart, i, spaceOnly: true) : lineStart;
+                if (breakAt == lineStart) breakAt = LatestBreak(lineStart, i, spaceOnly: false);
                 if (breakAt == lineStart) breakAt = i;
                 lines.Add((lineStart, breakAt));
                 lineStart = breakAt;
@@ -92,6 +97,28 @@ public sealed class TextLayout
             width += adv;
         }
         lines.Add((wrapped ? LastLineStart(lineStart, chars.Count, s, metrics) : lineStart, chars.Count));
+    }
+
+    /// <summary>The paragraph being broken sets its phrases apart with spaces.</summary>
+    private bool phrased;
+
+    /// <summary>Whether the paragraph from <paramref name="start"/> to the next line feed holds a space between two of its characters.</summary>
+    private bool Phrased(int start)
+    {
+        int end = start;
+        while (end < chars.Count && chars[end].Codepoint != '\n') end++;
+        while (start < end && IsSpace(chars[start].Codepoint)) start++;
+        end = TrimEnd(start, end);
+        for (int i = start; i < end; i++) if (IsSpace(chars[i].Codepoint)) return true;
+        return false;
+    }
+
+    /// <summary>The latest index in (lineStart, i] a line may break before; lineStart when none.</summary>
+    private int LatestBreak(int lineStart, int i, bool spaceOnly)
+    {
+        int at = i;
+        while (at > lineStart && !(CanBreakBefore(at) && (!spaceOnly || IsSpace(chars[at - 1].Codepoint)))) at--;
+        return at;
     }
 
     /// <summary>Characters a paragraph's last line may not be left with alone (one or two kana).</summary>
@@ -107,7 +134,7 @@ public sealed class TextLayout
         var (above, _) = lines[^1];
         for (int b = lineStart - 1; b > above + 1; b--)
         {
-            if (!CanBreakBefore(b)) continue;
+            if (!CanBreakBefore(b) || phrased && !IsSpace(chars[b - 1].Codepoint)) continue;
             int start = b;
             while (start < end && IsSpace(chars[start].Codepoint)) start++;
             if (Width(start, TrimEnd(start, end), metrics) > s.Width + 0.01f) break;

@@ -42,6 +42,9 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     public bool closePublished;
     public Button? buttonFriendsLeaveExtra;
 
+    /// <summary>The screen of a talk just tapped through, still taking taps (<see cref="HoldTaps"/>).</summary>
+    private GameObject? heldScreen;
+
     private bool hideUIFinished;
     private bool showUIFinished;
 
@@ -146,6 +149,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             closePublished = false;
         }
 
+        bool tappedThrough = false;
         string screen = NavigationPhaseStyle.ScreenOf(callPhase);
         ResourceRequest load = Resources.LoadAsync<GameObject>(screen);
         yield return load;
@@ -186,6 +190,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             }
             else
             {
+                tappedThrough = true;
                 ShowPreviewLabel(container, callPhase);
                 IReadOnlyList<string> pages = messages ?? [];
                 // A scene change takes the screen with it; the showing then ends as if tapped through.
@@ -199,7 +204,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
                     this.Publish(Request.BlinkReset);
                 }
             }
-            if (naviObj) Destroy(naviObj);
+            if (naviObj && tappedThrough) StartRoutine(HoldTaps(naviObj!));
+            else if (naviObj) Destroy(naviObj);
             naviObj = null;
         }
         else
@@ -213,13 +219,36 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         {
             showUIFinished = false;
             this.Publish("Main.Request.ShowUI");
-            while (!showUIFinished) yield return null;
+            // A tap on a button shown again may leave the park before the layer has finished.
+            while (!showUIFinished && GameContext.currentScene == Scene.Main) yield return null;
         }
 
         this.Publish(Notice.Closed, callPhase);
         isNavigationModalOpened = false;
         GameContext.openModalCounter--;
         if (BunTimingDue()) GameContext.invalidTapTimerToFriendRoSparkle = TapGuardSeconds;
+    }
+
+    /// <summary>
+    /// The box of a talk tapped through goes at once, but its screen stays, clear, and takes the taps for the
+    /// buttons' guard time: a quick second tap meant for the talk would otherwise land on what lay under it.
+    /// </summary>
+    private IEnumerator HoldTaps(GameObject screen)
+    {
+        heldScreen = screen;
+        screen.name += " (taps held)";  // not the talk a lookup by name looks for
+        if (screen.transform.Find("Panel") is { } panel)
+            for (int i = 0; i < panel.childCount; i++)
+                if (panel.GetChild(i).name != "ModalScreen") panel.GetChild(i).gameObject.SetActive(false);
+        if (screen.transform.Find("Panel/ModalScreen") is { } catcher)
+        {
+            if (catcher.GetComponent<Image>() is { } image) image.color = new ColorF(0, 0, 0, 0);
+            if (catcher.GetComponent<NavigationModalClickHandler>() is { } handler) handler.enabled = false;
+        }
+        float until = Time.realtimeSinceStartup + GameContext.tapOkTime;
+        while (screen && Time.realtimeSinceStartup < until) yield return null;
+        if (screen) Destroy(screen);
+        if (heldScreen == screen) heldScreen = null;
     }
 
     private static void Place(Transform container, string callPhase, NavigationPhaseStyle style)
@@ -309,6 +338,8 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
     {
         if (naviObj) Destroy(naviObj);
         naviObj = null;
+        if (heldScreen) Destroy(heldScreen);
+        heldScreen = null;
     }
 
     protected override void OnApplicationQuit()

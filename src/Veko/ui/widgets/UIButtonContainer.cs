@@ -8,7 +8,8 @@ namespace Veko.UI;
 
 /// <summary>
 /// The park's button layer: fades in on "Main.Request.ShowUI" and out on "Main.Request.HideUI".
-/// The buttons keep their interactivity during the fade; it changes after the finished notice.
+/// Fading in, the buttons take taps from the start, as soon as they show (a tap on one would else fall to the
+/// park under it and be lost); fading out, they keep taking them until the finished notice.
 /// </summary>
 public sealed class UIButtonContainer : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class UIButtonContainer : Behaviour
     {
         if (!canvasGroup) return;
         CanvasGroup group = canvasGroup!;
+        if (alpha > 0f) group.interactable = group.blocksRaycasts = true;
         Tween.Value(group.alpha, alpha, FadeSeconds, v => group.alpha = v)
             .OnComplete(() => { if (this && gameObject.activeInHierarchy) StartRoutine(Finish(alpha > 0f)); });
     }

@@ -44,6 +44,45 @@ public sealed class HistoryTests
         Assert.Equal([false, false, true, false], history.toggle.Select(t => t!.graphic!.enabled));
     }
 
+    [Theory]
+    [InlineData(UserHistoryModal.TabPkpk)]
+    [InlineData(UserHistoryModal.TabCoin)]
+    public async Task A_long_history_scrolls_down_to_its_oldest_row_shown_whole(int tab)
+    {
+        // The first visit (coins and pkpk) is the oldest row, the last of a list longer than the view.
+        const int rows = 20;
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn(id => world.Server.Players.Update(id, p =>
+        {
+            p.History = new() { new() { Created = Now.ToUnixTimeSeconds(), Comment = "はじめての来園", Coin = 5, PkpkFree = 10 } };
+            for (int i = 1; i < rows; i++)
+                p.History.Add(new() { Created = Now.ToUnixTimeSeconds() + i, Comment = "来園" + i, Coin = 10, PkpkFree = 1 });
+        }));
+
+        var history = ShopTests.Open<UserHistoryModal>(world, Modal.UserHistory);
+        world.Host.RunUntil(() => history.modalOn, 10, "histories loaded");
+        world.Host.Step(3);
+        if (tab != UserHistoryModal.TabPkpk) history.toggle[tab]!.isOn = true;
+        var list = history.infiniteScroll[tab]!;
+        var content = (RectTransform)list.transform;
+        content.anchoredPosition = new System.Numerics.Vector2(0, 100_000);   // flung far past the end
+        world.Host.Advance(3);
+
+        var viewport = (RectTransform)content.parent!;
+        var oldest = list.cells.Single(c => c.gameObject.activeSelf && c.GetComponent<HistoryCell>()!.comment!.text == "はじめての来園");
+        Span<System.Numerics.Vector2> cell = stackalloc System.Numerics.Vector2[4], view = stackalloc System.Numerics.Vector2[4];
+        oldest.GetCanvasCorners(cell);
+        viewport.GetCanvasCorners(view);
+        float cellLow = MathF.Min(cell[0].Y, cell[1].Y), cellHigh = MathF.Max(cell[0].Y, cell[1].Y);
+        float viewLow = MathF.Min(view[0].Y, view[1].Y), viewHigh = MathF.Max(view[0].Y, view[1].Y);
+        Assert.InRange(cellLow, viewLow - 0.5f, viewHigh + 0.5f);
+        Assert.InRange(cellHigh, viewLow - 0.5f, viewHigh + 0.5f);
+        string amount = tab == UserHistoryModal.TabCoin
+            ? oldest.GetComponent<CoinHistoryCell>()!.coinText!.text!
+            : oldest.GetComponent<PkpkHistoryCell>()!.pkpkFreeNum!.text!;
+        Assert.Equal(tab == UserHistoryModal.TabCoin ? "+5" : "+10", amount);
+    }
+
     private static T Cell<T>() where T : HistoryCell, new()
     {
         var go = new GameObject(typeof(T).Name, typeof(RectTransform));

@@ -86,9 +86,11 @@ public sealed class ListInitializerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 12)]
-    [InlineData(true, 22)]   // 8 rows of tiles
-    public void Scrolled_past_its_end_a_list_springs_back_to_show_its_last_item_whole_at_the_bottom(bool tiles, int count)
+    [InlineData(false, 12, 0)]
+    [InlineData(true, 22, 0)]   // 8 rows of tiles
+    [InlineData(false, 12, 6)]  // cells spaced apart: the content holds the gaps too
+    [InlineData(true, 22, 6)]
+    public void Scrolled_past_its_end_a_list_springs_back_to_show_its_last_item_whole_at_the_bottom(bool tiles, int count, float spacing)
     {
         ScrollRect scroll;
         VekoRecycleScroll list;
@@ -102,14 +104,18 @@ public sealed class ListInitializerTests : IDisposable
             (scroll, list, var filler) = Make<RowList>();
             filler.SetupDataList(Items(count));
         }
+        list.spacing = spacing;
         list.gameObject.SetActive(true);
         host.Step(2);
         var content = (RectTransform)list.transform;
         content.anchoredPosition = new Vector2(0, 5000);
         host.Advance(3);
-        // The view is 500 high: the content's end meets the view's bottom.
+        // The view is 500 high: the content's end meets the view's bottom, and so does the last line's.
         Assert.Equal(content.size.Y - 500, content.anchoredPosition.Y, 1);
-        Assert.Equal(CellHeight * (tiles ? 8 : 12), content.size.Y);
+        int lines = tiles ? 8 : 12;
+        Assert.Equal(CellHeight * lines + spacing * (lines - 1), content.size.Y);
+        var last = list.cells.Where(c => c.gameObject.activeSelf).MaxBy(c => -c.anchoredPosition.Y)!;
+        Assert.Equal(content.size.Y, -last.anchoredPosition.Y + CellHeight, 1);
         Assert.False(scroll.isDragging);
     }
 

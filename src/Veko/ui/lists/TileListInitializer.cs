@@ -26,7 +26,7 @@ public abstract class TileListInitializer : Behaviour, IRecycleScrollSetup
     public virtual void OnPostSetupItems()
     {
         if (transform.Find("Cell") is RectTransform cell && transform is RectTransform own)
-            own.sizeDelta = new Vector2(own.sizeDelta.X, MathF.Max(0, -cell.anchoredPosition.Y) + cell.size.Y * lines);
+            own.sizeDelta = new Vector2(own.sizeDelta.X, MathF.Max(0, -cell.anchoredPosition.Y) + cell.size.Y * lines + ListInitializer.Gaps(this, lines));
         GetComponent<RecycleScroll>()?.onUpdateItem.AddListener(OnUpdateItem);
     }
 

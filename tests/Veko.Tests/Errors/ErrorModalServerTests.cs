@@ -82,11 +82,16 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_fault_during_play_reaches_the_server_as_one_masked_report()
+    public async Task A_fault_during_play_reaches_the_server_as_one_masked_report()
     {
+        // The server keeps a report with a token only when the token is a player's own.
+        using var http = new HttpClient();
+        var player = new Veko.TestSupport.WirePlayer(http, server.BaseAddress);
+        Assert.Equal(200, await player.RegisterAsync("device-report"));
         APIService.StartUp(server.BaseAddress.ToString(), 60, 5);
         StartFacade();
-        DataCache.UserToken = "tok-SECRET-789";
+        DataCache.UserId = player.PlayerId;
+        DataCache.UserToken = player.Token;
         new Engine.GameObject("Toy").AddComponent<Thrower>().message = "lost answer for token " + DataCache.UserToken;
 
         world.RunUntil(() => server.Context.ClientReports.Snapshot().Count > 0, "report at the server");
@@ -95,7 +100,7 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
         Assert.Equal(" ForceErrorAbortModal", report.Title);
         // The cache is up without a player record yet.
         Assert.StartsWith("例外エラー発生 / playerid: null / System.InvalidOperationException: lost answer for token ****", report.Message);
-        Assert.DoesNotContain("SECRET", report.Message);
+        Assert.DoesNotContain(player.Token, report.Message);
         Assert.IsType<ForceErrorAbortModal>(world.Shown());
     }
 

@@ -26,6 +26,24 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     public async Task A_new_player_plays_half_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
         await Play(seed, SuiteWalk, RobotChecks.FromEnvironment(SuiteChecks));
 
+    [Fact]
+    public async Task One_seed_plays_the_same_walk_to_the_same_server_state()
+    {
+        var runs = new List<(List<string> Steps, string State)>();
+        for (int run = 0; run < 2; run++)
+        {
+            await using var robot = await RobotPlayer.StartAsync(5, RobotCheck.All);
+            robot.PlayFor(240);
+            runs.Add((robot.Steps, robot.StoredState()));
+            output.WriteLine($"run {run + 1}: {robot.StepNo} steps, {robot.Now:0.0} s of game time");
+        }
+        int first = Enumerable.Range(0, Math.Min(runs[0].Steps.Count, runs[1].Steps.Count)).FirstOrDefault(i => runs[0].Steps[i] != runs[1].Steps[i], -1);
+        Assert.True(first < 0 && runs[0].Steps.Count == runs[1].Steps.Count,
+            first < 0 ? $"the runs took {runs[0].Steps.Count} and {runs[1].Steps.Count} actions"
+                : $"the runs part at action {first}: '{runs[0].Steps[first]}' and '{runs[1].Steps[first]}'");
+        Assert.Equal(runs[0].State, runs[1].State);
+    }
+
     [SkippableFact]
     public async Task A_longer_walk_on_demand()
     {

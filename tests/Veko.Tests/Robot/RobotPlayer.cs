@@ -363,6 +363,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     /// <summary>Taps the named park button, or any of the park's buttons when none is named.</summary>
     private void TapParkButton(string? name)
     {
+        Aim();
         var controls = ScreenReader.Tappable().Where(c => c.Control.transform.parent?.gameObject.name == "InvisibleGroup"
             && !ScreenReader.InDebugTools(c.Control.transform) && (name is null || c.Control.gameObject.name == name)).ToList();
         if (controls.Count == 0)
@@ -425,7 +426,9 @@ internal sealed class RobotPlayer : IAsyncDisposable
             return;
         }
         var friend = friends[random.Next(friends.Count)];
-        if (OnFrame(friend.friendCollider2D!.WorldCenter) is not { } at)
+        Aim();
+        if (!friend || friend.friendCollider2D is null) return;
+        if (OnFrame(friend.friendCollider2D.WorldCenter) is not { } at)
         {
             Note("friend-off-frame " + friend.friendId);
             DragToward(friend.friendCollider2D.WorldCenter);
@@ -434,6 +437,13 @@ internal sealed class RobotPlayer : IAsyncDisposable
         Note("friend " + friend.friendId);
         watch.FriendTapped(friend);
         Tap(at);
+    }
+
+    /// <summary>A player's moment to aim at the park: it settles, so the tap is one the game should answer.</summary>
+    private void Aim()
+    {
+        double until = Now + 3;
+        while (Now < until && !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) Frame();
     }
 
     private void TapSparkle()

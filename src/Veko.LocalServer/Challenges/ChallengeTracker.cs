@@ -223,6 +223,7 @@ public sealed class ChallengeTracker(JsonObject masters, Holdings holdings)
         datas["user_challenge_area_ids"] = Ids(state.AreaCleared);
         bool today = state.DailyDate == Today(now);
         // The dailies' bars count today's guided visits, as the clears do.
+        datas["user_friend_today_appeared_count"] = state.NavigationDate == Today(now) ? state.NavigationsToday : 0;
         datas["user_challenge_daily_ids"] = Ids(today ? state.DailyCleared : []);
         datas["user_challenge_daily_reward_ids"] = Ids(today ? state.DailyRewarded : []);
         datas["user_challenge_events"] = new JsonArray(state.EventProgress.Select(e => (JsonNode)new JsonObject

@@ -34,6 +34,7 @@ public static class AreaViews
         node["friend_motion_extend_id"] = s.MotionExtendId;
         node["friend_motion_direction"] = s.FacesRight ? "right" : "left";
         node["visible_end_last_sec"] = s.VisibleEnd - now;
+        node["navigation_friend_bodys"] = FriendGuideLines.For(masters, s.FriendId, toyId);
         if (s.TensionUp) node["tension_up"] = true;
         return node;
     }

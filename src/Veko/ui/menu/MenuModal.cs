@@ -176,6 +176,7 @@ public sealed class MenuModal : ModalBase
         this.Publish(NeighbourTopics.FriendAppearCheckStart);
         // Freed from within a delivery (the back key, the modal service's close), the new service's subscription
         // is only booked and misses that publish; asked directly, a loop already running ends at once.
+        Veko.Main.FriendAppearCheckService.instance?.CheckStart();
         GameContext.gamePhase = GameContext.GP.NotSet;
     }
 

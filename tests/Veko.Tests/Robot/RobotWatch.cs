@@ -247,6 +247,12 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 CheckFriendTalk(tap, friend);
                 return;
             }
+            // The tap landed on something in front of the friend (a guide robot opens its screen): no tap on the friend.
+            if (ModalSignature() != tap.Signature)
+            {
+                pending = null;
+                return;
+            }
             if (now - tap.At > FriendTalkSeconds)
             {
                 pending = null;

@@ -45,6 +45,44 @@ public class GameTimeTests : IDisposable
         Assert.Equal(2 / 30.0, host.Now, 6);
     }
 
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 1)]
+    public void Held_until_answered_a_downloads_progress_runs_no_frames_of_its_own(bool untilAnswered, int framesToAnswer)
+    {
+        Application.targetFrameRate = 30;
+        host.HoldTimeUntilAnswered = untilAnswered;
+        int answeredFrame = 0;
+        var progressPosted = new SemaphoreSlim(0);
+        var go = new SemaphoreSlim(0);
+        IDisposable work = MainThread.BeginExternalWork("download with progress");
+        _ = Task.Run(() =>
+        {
+            // Each progress notice is posted once the last one ran, as chunks arrive on a slow line.
+            for (int i = 0; i < 3; i++)
+            {
+                MainThread.Post(() => progressPosted.Release());
+                go.Wait();
+            }
+            MainThread.Post(() => answeredFrame = Time.frameCount);
+            work.Dispose();
+        });
+        int frames = 0;
+        while (answeredFrame == 0 && frames < 20)
+        {
+            // The worker goes on once a frame ran its notice, or at once when the host waits for the answer.
+            if (untilAnswered) go.Release(3);
+            host.Step();
+            frames++;
+            if (!untilAnswered && progressPosted.CurrentCount > 0)
+            {
+                progressPosted.Wait();
+                go.Release();
+            }
+        }
+        Assert.Equal(framesToAnswer, answeredFrame);
+    }
+
     [Fact]
     public void A_wait_on_the_clock_lets_game_time_move_while_work_is_in_flight()
     {

@@ -63,6 +63,12 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public bool HoldTimeForOutsideWork { get; set; } = true;
 
+    /// <summary>
+    /// Whether a held frame waits for outside work to finish, not only for its next post (a download's
+    /// progress): the frames a download spans are then the same however fast the machine serves it.
+    /// </summary>
+    public bool HoldTimeUntilAnswered { get; set; }
+
     /// <summary>How long, in real time, a frame waits for outside work before the host gives up.</summary>
     public TimeSpan OutsideWorkWatchdog { get; set; } = TimeSpan.FromSeconds(60);
 
@@ -134,7 +140,7 @@ public sealed class HeadlessHost : IDisposable
     private void WaitForOutsideWork()
     {
         long started = Stopwatch.GetTimestamp();
-        while (MainThread.ExternalWorkInFlight > 0 && MainThread.Pending == 0)
+        while (MainThread.ExternalWorkInFlight > 0 && (MainThread.Pending == 0 || HoldTimeUntilAnswered))
         {
             // Something waits on the clock: time moves, a moment after each frame for an answer, so
             // a timer left by an abandoned request does not race a live one.
@@ -147,7 +153,9 @@ public sealed class HeadlessHost : IDisposable
                 throw new TimeoutException(
                     $"no answer within {OutsideWorkWatchdog.TotalSeconds:0} s of real time, game time held at {Now:0.###} s; in flight: " +
                     string.Join(", ", MainThread.ExternalWorkNames));
-            MainThread.WaitForPost(TimeSpan.FromMilliseconds(20));
+            // Posts already waiting wake no wait: the work's own end is what is waited for.
+            if (MainThread.Pending > 0) Thread.Sleep(1);
+            else MainThread.WaitForPost(TimeSpan.FromMilliseconds(20));
         }
     }
 

@@ -5,7 +5,7 @@ namespace Veko.Tests.Robot;
 internal enum RobotCheck
 {
     None = 0,
-    /// <summary>Each balance counter on screen shows the server's stored balance.</summary>
+    /// <summary>Each balance counter and balance label on screen shows the server's stored balance once the screen is quiet.</summary>
     Counters = 1,
     /// <summary>Each limited challenge row's count is the server's progress for it.</summary>
     Challenges = 2,
@@ -13,9 +13,9 @@ internal enum RobotCheck
     Radar = 4,
     /// <summary>The park's buttons are shown whenever the park is quiet after its tutorial and the view mode is off.</summary>
     Buttons = 8,
-    /// <summary>A counted tap on a park or menu button, or on a staying friend, answers within a second.</summary>
+    /// <summary>A counted tap on a park or menu button answers with more than its own press; a tapped staying friend talks the server's lines.</summary>
     Taps = 16,
-    /// <summary>No request is refused and no error screen opens.</summary>
+    /// <summary>No request is refused, no error is logged, no error screen opens and no client error report is sent off a normal road.</summary>
     Requests = 32,
     /// <summary>The client's cached balances are the server's once quiet; no server balance falls below zero.</summary>
     Grants = 64,

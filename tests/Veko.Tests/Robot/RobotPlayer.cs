@@ -36,12 +36,14 @@ internal sealed class RobotPlayer : IAsyncDisposable
 
     private readonly Random random;
     private readonly RobotWatch watch;
+    private readonly RobotDice dice;
     private OverlayTapper tapper = null!;
     private bool tapperInside;
     private double nextRestart;
-    private double busySince;
-    private bool waited;
-    // Longer than an attraction run or any presentation.
+    // The last moment the player was free to choose: the park or a settled screen with something to tap, no conversation.
+    private double freeSince;
+    private bool playing;
+    // Longer than an attraction run, any presentation or a conversation tapped through.
     private const double BusyLimitSeconds = 150;
 
     private RobotPlayer(int seed, StartupWorld world, RobotCheck checks)
@@ -49,6 +51,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         Seed = seed;
         World = world;
         random = new Random(seed);
+        dice = new RobotDice(seed);
         began = world.Clock.GetUtcNow();
         watch = new RobotWatch(this, checks);
     }
@@ -59,6 +62,8 @@ internal sealed class RobotPlayer : IAsyncDisposable
     public int Restarts { get; private set; }
     /// <summary>The latest actions, newest last, for the failures to name.</summary>
     public Queue<string> Trail { get; } = new();
+    /// <summary>Every action of the walk, in order, as the trail words them: one seed gives the same list.</summary>
+    public List<string> Steps { get; } = new();
     /// <summary>What the robot did, by kind, for the run's summary.</summary>
     public Dictionary<string, int> Done { get; } = new(StringComparer.Ordinal);
 
@@ -88,7 +93,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     /// <summary>Terms, registration, the next start and the park's tutorial, as the guide asks.</summary>
     private void BecomeNewPlayer()
     {
-        World.StartClient();
+        StartClient();
         TitleSceneTests.WalkNewPlayer(World);
         StartAgain();
         // The guide's player taps the arriving friend itself.
@@ -99,6 +104,19 @@ internal sealed class RobotPlayer : IAsyncDisposable
         nextRestart = Now + RestartEvery();
     }
 
+    /// <summary>A run of the client whose game time holds until each request and download in flight is answered.</summary>
+    private void StartClient()
+    {
+        // A new run of the program holds none of the last run's game state that a fresh engine keeps (a conversation or
+        // a draw left going by an earlier walk in this process, the view mode).
+        GameContext.wumoTalkPlaying = GameContext.gachaInProgress = GameContext.onUIViewOffMode = GameContext.areaChangeWorking = false;
+        GameContext.attractionGameOver = GameContext.attractionDeadEnd = GameContext.attractionImmediateOpenStartModal = false;
+        GameContext.invalidTapTimerToFriendRoSparkle = GameContext.adMovie_resumeTimer = 0;
+        GameContext.wumoTalkScenarioQueue.Clear();
+        World.StartClient();
+        World.Host.HoldTimeUntilAnswered = true;
+    }
+
     private double RestartEvery() => 600 + random.NextDouble() * 900;
 
     /// <summary>A next run of the client on the same data folder and server, from its splash to the park.</summary>
@@ -106,7 +124,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         Note("restart");
         watch.ClientStarting();
-        World.StartClient();
+        StartClient();
         tapper = new OverlayTapper(World.Host);
         watch.ClientStarted();
         World.RunToTitleReady(60);
@@ -129,24 +147,55 @@ internal sealed class RobotPlayer : IAsyncDisposable
     public void PlayFor(double gameSeconds)
     {
         double end = Now + gameSeconds;
-        busySince = Now;
-        while (Now < end)
+        freeSince = Now;
+        playing = true;
+        try
         {
-            StepNo++;
-            if (Now >= nextRestart && watch.ParkQuiet())
+            while (Now < end)
             {
-                StartAgain();
-                nextRestart = Now + RestartEvery();
-                busySince = Now;
-                continue;
+                StepNo++;
+                if (Now >= nextRestart && watch.ParkQuiet())
+                {
+                    playing = false;
+                    StartAgain();
+                    playing = true;
+                    nextRestart = Now + RestartEvery();
+                    freeSince = Now;
+                    continue;
+                }
+                Act();
+                Settle();
+                WatchForADeadEnd();
             }
-            waited = false;
-            Act();
-            Settle();
-            if (watch.Quiet() || watch.AwaitingPlayer() || waited) busySince = Now;
-            else if (Now - busySince > BusyLimitSeconds) throw Fail($"the game has been busy for {Now - busySince:0} s with no way on");
+        }
+        finally
+        {
+            playing = false;
         }
     }
+
+    private static bool InConversation => GameContext.currentScene == Scene.WumoTalk || NavigationModalService.isNavigationModalOpened;
+
+    /// <summary>
+    /// Fails once the player has had no free choice for <see cref="BusyLimitSeconds"/> of game time: a conversation that
+    /// does not end, the game busy, or a screen with nothing to tap. Only the game's own waits count: the robot's waits
+    /// and taps that find nothing are no way on.
+    /// </summary>
+    private void WatchForADeadEnd()
+    {
+        bool settled = watch.Quiet() || watch.AwaitingPlayer();
+        if (!InConversation && settled && (GameContext.currentScene == Scene.Main && GameContext.GetModalStackPeek() is null || Controls().Count > 0))
+        {
+            freeSince = Now;
+            return;
+        }
+        if (Now - freeSince <= BusyLimitSeconds) return;
+        string what = InConversation ? "a conversation has not ended" : !settled ? "the game has been busy" : "the screen has offered nothing to tap";
+        throw Fail($"{what} for {Now - freeSince:0} s of game time, with no way on");
+    }
+
+    private static List<(Behaviour Control, Vector2 At)> Controls() =>
+        ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform)).ToList();
 
     private void Act()
     {
@@ -154,6 +203,16 @@ internal sealed class RobotPlayer : IAsyncDisposable
         if (top is not null && LeftAlone.Contains(top))
         {
             Pick((1, Back), (1, TapAWayOut));
+            return;
+        }
+        if (GameContext.currentScene == Scene.WumoTalk && top is null)
+        {
+            // A conversation goes on at a tap anywhere on the screen.
+            Pick(
+                (70, TapTheScreen),
+                (10, TapAnyControl),
+                (10, () => Wait(0.5, 3)),
+                (5, Back));
             return;
         }
         if (GameContext.currentScene == Scene.Attraction && top is null)
@@ -225,6 +284,8 @@ internal sealed class RobotPlayer : IAsyncDisposable
         if (!tapperInside) tapper?.Check();
         World.Host.Step();
         watch.AfterFrame();
+        // Every third of a second, also through the robot's own waits.
+        if (playing && World.Host.FramesRun % 10 == 0) WatchForADeadEnd();
     }
 
     /// <summary>Runs frames until <paramref name="done"/>, failing with the robot's context after <paramref name="limit"/> seconds.</summary>
@@ -242,6 +303,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         string line = $"#{StepNo} {Now:0.0}s [{Screen}] {action}";
         Trail.Enqueue(line);
+        Steps.Add(line);
         while (Trail.Count > 25) Trail.Dequeue();
         string kind = action.Split(' ')[0];
         Done[kind] = Done.GetValueOrDefault(kind) + 1;
@@ -255,7 +317,6 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         double seconds = from + random.NextDouble() * (to - from);
         Note($"wait {seconds:0.0}s");
-        waited = true;
         double until = Now + seconds;
         while (Now < until) Frame();
     }
@@ -272,12 +333,13 @@ internal sealed class RobotPlayer : IAsyncDisposable
     /// <summary>Taps one of the controls a tap would reach, on whatever screen is on top.</summary>
     private void TapAnyControl()
     {
-        var controls = ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform)).ToList();
+        var controls = Controls();
         if (controls.Count == 0)
         {
             var cover = UISystem.HitTest(new Vector2(375, 667));
             Note("nothing-to-tap (on top at the middle: " + (cover is null ? "nothing" : ScreenReader.PathOf(cover.transform)) + ")");
-            Wait(0.5, 1.5);
+            // A player taps the open screen when it shows nothing to tap (a conversation goes on so).
+            TapTheScreen();
             return;
         }
         var (control, at) = controls[random.Next(controls.Count)];
@@ -301,6 +363,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     /// <summary>Taps the named park button, or any of the park's buttons when none is named.</summary>
     private void TapParkButton(string? name)
     {
+        Aim();
         var controls = ScreenReader.Tappable().Where(c => c.Control.transform.parent?.gameObject.name == "InvisibleGroup"
             && !ScreenReader.InDebugTools(c.Control.transform) && (name is null || c.Control.gameObject.name == name)).ToList();
         if (controls.Count == 0)
@@ -310,6 +373,14 @@ internal sealed class RobotPlayer : IAsyncDisposable
         }
         var (control, at) = controls[random.Next(controls.Count)];
         TapControl(control, at);
+    }
+
+    /// <summary>A tap somewhere on the open screen, where no control need be.</summary>
+    private void TapTheScreen()
+    {
+        var at = new Vector2(60 + (float)random.NextDouble() * (ScreenReader.Width - 120), 200 + (float)random.NextDouble() * (ScreenReader.Height - 400));
+        Note($"tap-screen {at.X:0},{at.Y:0}");
+        Tap(at);
     }
 
     private void TapControl(Behaviour control, Vector2 at)
@@ -355,7 +426,9 @@ internal sealed class RobotPlayer : IAsyncDisposable
             return;
         }
         var friend = friends[random.Next(friends.Count)];
-        if (OnFrame(friend.friendCollider2D!.WorldCenter) is not { } at)
+        Aim();
+        if (!friend || friend.friendCollider2D is null) return;
+        if (OnFrame(friend.friendCollider2D.WorldCenter) is not { } at)
         {
             Note("friend-off-frame " + friend.friendId);
             DragToward(friend.friendCollider2D.WorldCenter);
@@ -364,6 +437,13 @@ internal sealed class RobotPlayer : IAsyncDisposable
         Note("friend " + friend.friendId);
         watch.FriendTapped(friend);
         Tap(at);
+    }
+
+    /// <summary>A player's moment to aim at the park: it settles, so the tap is one the game should answer.</summary>
+    private void Aim()
+    {
+        double until = Now + 3;
+        while (Now < until && !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) Frame();
     }
 
     private void TapSparkle()
@@ -489,9 +569,20 @@ internal sealed class RobotPlayer : IAsyncDisposable
         }
     }
 
+    /// <summary>The server's stored record of the player, less what is drawn at random on purpose (tokens, device ids, passwords).</summary>
+    public string StoredState()
+    {
+        var record = World.Server.Players.Find(DataCache.UserId) ?? throw Fail("the server has no record of the player " + DataCache.UserId);
+        var json = System.Text.Json.JsonSerializer.SerializeToNode(record)!.AsObject();
+        foreach (var secret in new[] { "TokenDigest", "SessionDigest", "DeviceUid", "DeviceChangePw", "DeviceChangePwDigest", "MovedTokenDigest" })
+            json.Remove(secret);
+        return json.ToJsonString();
+    }
+
     public async ValueTask DisposeAsync()
     {
         watch.Dispose();
         await World.DisposeAsync();
+        dice.Dispose();
     }
 }

@@ -13,18 +13,33 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     // Half an hour keeps each walk within the suite's time on a busy machine.
     private const double SuiteWalk = Hour / 2;
 
-    // The balance checks still meet, now and then, a counter a few coins short of the server's balance (seen in two
-    // walks of about twenty, cause not found yet); the suite's walks hold the other rules until that is mended, and the
-    // walks on demand, or ROBOT_CHECKS=all, hold every one.
-    private const RobotCheck SuiteChecks = RobotCheck.All & ~(RobotCheck.Counters | RobotCheck.Grants);
-
-    // Seed 2's walk meets, now and then, two faults not mended yet (the counter gap above, and an attraction run left
-    // busy with the video flag up); it plays on demand (ROBOT_SEED=2) until they are.
+    // Four seeds of half an hour each, holding every rule.
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public async Task A_new_player_plays_half_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
-        await Play(seed, SuiteWalk, RobotChecks.FromEnvironment(SuiteChecks));
+        await Play(seed, SuiteWalk, RobotChecks.FromEnvironment());
+
+    [Fact]
+    public async Task One_seed_plays_the_same_walk_to_the_same_server_state()
+    {
+        var runs = new List<(List<string> Steps, string State)>();
+        for (int run = 0; run < 2; run++)
+        {
+            // The rules only watch: a fault they would stop at is no part of the walk compared here.
+            await using var robot = await RobotPlayer.StartAsync(5, RobotCheck.None);
+            robot.PlayFor(240);
+            runs.Add((robot.Steps, robot.StoredState()));
+            output.WriteLine($"run {run + 1}: {robot.StepNo} steps, {robot.Now:0.0} s of game time");
+        }
+        int first = Enumerable.Range(0, Math.Min(runs[0].Steps.Count, runs[1].Steps.Count)).FirstOrDefault(i => runs[0].Steps[i] != runs[1].Steps[i], -1);
+        Assert.True(first < 0 && runs[0].Steps.Count == runs[1].Steps.Count,
+            first < 0 ? $"the runs took {runs[0].Steps.Count} and {runs[1].Steps.Count} actions"
+                : $"the runs part at action {first}: '{runs[0].Steps[first]}' and '{runs[1].Steps[first]}'");
+        Assert.Equal(runs[0].State, runs[1].State);
+    }
 
     [SkippableFact]
     public async Task A_longer_walk_on_demand()
@@ -47,6 +62,8 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
             output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));
+            if (robot.Looked.Where(l => l.Value == 0).Select(l => l.Key).ToList() is { Count: > 0 } never)
+                output.WriteLine("  never looked, so they hold nothing in this walk: " + string.Join(", ", never));
             foreach (var line in robot.Trail) output.WriteLine("  " + line);
         }
     }

@@ -43,13 +43,29 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private readonly List<(double At, string Topic)> recent = new();
     private PendingTap? pending;
     private int habitoryTalks;
-    private int lastTalkPages;
+    private (long Friend, IReadOnlyList<string> Pages) lastTalk;
+    private double quietSince = double.NaN;
+    private int reportsSeen;
 
-    private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, bool Friend);
+    // What a pressed button shows of itself, whatever it then does: no answer to its tap.
+    private static readonly HashSet<string> PressFlash = new(StringComparer.Ordinal) { NeighbourTopics.TapEffectNormal, Veko.Service.Topic.Button.Notice.ClickMomentaryInvalid };
+
+    // The client report the park sends on a normal road: a friend's picture that came late but came.
+    private const string LateLoadReport = TavomanCastResultProcessor.ReportTitle, LateLoadLoaded = "読み込み成功: True";
+
+    /// <summary>What each check counts when it looks, so a walk can say which never looked.</summary>
+    public static readonly (RobotCheck Check, string Name)[] Looks =
+    [
+        (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"),
+        (RobotCheck.Buttons, "buttons"), (RobotCheck.Taps, "taps"), (RobotCheck.Taps, "friend taps"), (RobotCheck.Taps, "friend talks"),
+        (RobotCheck.Requests, "requests"), (RobotCheck.Requests, "reports"), (RobotCheck.Grants, "grants"), (RobotCheck.Texts, "texts"),
+    ];
+
+    private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, FriendController? Friend);
 
     public bool TutorialEnded { get; private set; }
     /// <summary>How often each check looked, for the run's summary: a check that never looked proves nothing.</summary>
-    public Dictionary<string, int> Looked { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, int> Looked { get; } = Looks.Where(l => (checks & l.Check) != 0).ToDictionary(l => l.Name, _ => 0, StringComparer.Ordinal);
 
     private void Look(string check) => Looked[check] = Looked.GetValueOrDefault(check) + 1;
     public bool ParkStarted => parkStarted;
@@ -62,7 +78,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         requestsInFlight = 0;
         rewardAnimations = 0;
         parkStarted = false;
-        negativeRadarSince = parkQuietSince = double.NaN;
+        negativeRadarSince = parkQuietSince = quietSince = double.NaN;
         recent.Clear();
         lastTop = "";
     }
@@ -72,10 +88,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     // --- what the game is doing -------------------------------------------------------------------------
 
-    /// <summary>Nothing opening, presented or asked of the server.</summary>
+    /// <summary>Nothing opening, presented (a draw's print included) or asked of the server.</summary>
     public bool Quiet() =>
         ModalService.instance is { triggered: false } && requestsInFlight == 0 && rewardAnimations <= 0
-        && !GameContext.tavomanCastResultProcessNow && !GameContext.backGroundFrameOn && !GameContext.movieWorking
+        && !GameContext.tavomanCastResultProcessNow && !GameContext.backGroundFrameOn && !GameContext.movieWorking && !GameContext.gachaInProgress
         && GameContext.gamePhase == GameContext.GP.NotSet && !GameContext.selectRestNow;
 
     /// <summary>A screen or the guide waits for the player's tap, nothing opening or asked of the server.</summary>
@@ -123,6 +139,11 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             if (double.IsNaN(parkQuietSince)) parkQuietSince = now;
         }
         else parkQuietSince = double.NaN;
+        if (Quiet() && rewardAnimations <= 0)
+        {
+            if (double.IsNaN(quietSince)) quietSince = now;
+        }
+        else quietSince = double.NaN;
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 0) CheckRadar(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
     }
@@ -144,9 +165,11 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 case "Scene.Request.Change": parkStarted = false; rewardAnimations = 0; break;
                 case "NavigationModal.Request.Start" when Equals(e.Arg1, "NavigationModal.CallPhase.Habitory"):
                     habitoryTalks++;
-                    lastTalkPages = (e.Arg3 as IReadOnlyList<string>)?.Count(p => !string.IsNullOrWhiteSpace(p)) ?? 0;
+                    lastTalk = (Convert.ToInt64(e.Arg2, System.Globalization.CultureInfo.InvariantCulture), e.Arg3 as IReadOnlyList<string> ?? []);
                     break;
             }
+            if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable)
+                throw robot.Fail($"the game logged an error and opens its abort screen: {Describe(e.Arg1)}");
             if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)))
                 throw robot.Fail($"the client met a server error: {e.Topic} {Describe(e.Arg1)} {Describe(e.Arg2)}");
             if (!e.Topic.StartsWith("Audio.", StringComparison.Ordinal)) recent.Add((robot.Now, e.Topic));
@@ -196,7 +219,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             && Quiet() && robot.Now - topSince >= ScreenGuardSeconds && !NavigationModalService.isNavigationModalOpened
             && control.GetComponent<Button>() is not null;
         if ((parkButton || menuButton) && On(RobotCheck.Taps)) Look("taps");
-        if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), recent.Count, Friend: false);
+        if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), recent.Count, Friend: null);
     }
 
     /// <summary>
@@ -209,19 +232,25 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         bool counted = ParkQuietFor(ScreenGuardSeconds) && !GameContext.onUIViewOffMode && GameContext.CheckGamePhaseScreenTapOk() && GameContext.invalidTapTimerToFriendRoSparkle <= 0
             && friend.friendLeaveAt > DataCache.ServerNowDate().AddSeconds(5) && friend.enabled;
         if (counted && On(RobotCheck.Taps)) Look("friend taps");
-        if (counted) pending = new PendingTap("friend " + friend.friendId, robot.Now, ModalSignature(), habitoryTalks, Friend: true);
+        if (counted) pending = new PendingTap("friend " + friend.friendId, robot.Now, ModalSignature(), habitoryTalks, Friend: friend);
     }
 
-    private bool ParkQuietFor(double seconds) => ParkQuiet() && !double.IsNaN(parkQuietSince) && robot.Now - parkQuietSince >= seconds;
+    public bool ParkQuietFor(double seconds) => ParkQuiet() && !double.IsNaN(parkQuietSince) && robot.Now - parkQuietSince >= seconds;
 
     private void CheckTapAnswered(PendingTap tap, double now)
     {
-        if (tap.Friend)
+        if (tap.Friend is { } friend)
         {
             if (habitoryTalks > tap.TopicsAt)
             {
                 pending = null;
-                if (lastTalkPages == 0) throw robot.Fail($"the tapped {tap.What}, staying, asked for its talk with no page to show");
+                CheckFriendTalk(tap, friend);
+                return;
+            }
+            // The tap landed on something in front of the friend (a guide robot opens its screen): no tap on the friend.
+            if (ModalSignature() != tap.Signature)
+            {
+                pending = null;
                 return;
             }
             if (now - tap.At > FriendTalkSeconds)
@@ -233,7 +262,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         }
         // Topics of the game's background (its timers and polling) that ran before the tap are no answer.
         var background = recent.Where(r => r.At < tap.At && r.At >= tap.At - 2).Select(r => r.Topic).ToHashSet(StringComparer.Ordinal);
-        bool answered = ModalSignature() != tap.Signature || recent.Skip(Math.Min(tap.TopicsAt, recent.Count)).Any(r => r.At >= tap.At && !background.Contains(r.Topic));
+        bool answered = ModalSignature() != tap.Signature
+            || recent.Skip(Math.Min(tap.TopicsAt, recent.Count)).Any(r => r.At >= tap.At && !background.Contains(r.Topic) && !PressFlash.Contains(r.Topic));
         if (answered)
         {
             pending = null;
@@ -242,8 +272,23 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (now - tap.At > TapAnswerSeconds)
         {
             pending = null;
-            throw robot.Fail($"the tap on {tap.What} answered nothing within {TapAnswerSeconds} s");
+            throw robot.Fail($"the tap on {tap.What} answered nothing but its own press within {TapAnswerSeconds} s");
         }
+    }
+
+    /// <summary>The talk a tapped friend asked for shows the server's own lines for that friend on its toy.</summary>
+    private void CheckFriendTalk(PendingTap tap, FriendController friend)
+    {
+        Look("friend talks");
+        var (talker, pages) = lastTalk;
+        if (talker != friend.friendId) throw robot.Fail($"the tapped {tap.What} asked for the talk of friend {talker}");
+        var rest = Stored.Rests.FirstOrDefault(r => r.AreaId == friend.areaId && r.RestNo == friend.restNo);
+        long now = robot.World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        if (rest is null || !rest.Spots.Any(s => s.FriendId == friend.friendId && s.VisibleEnd > now))
+            throw robot.Fail($"the tapped {tap.What} talks on rest {friend.restNo} of area {friend.areaId}, where the server holds no stay of it");
+        var lines = Veko.LocalServer.State.FriendGuideLines.For(robot.World.Server.Context.Masters, friend.friendId, rest.ToyId).Select(l => l!.GetValue<string>()).ToList();
+        if (lines.Count == 0 || !pages.SequenceEqual(lines))
+            throw robot.Fail($"the tapped {tap.What}'s talk shows [{string.Join(" | ", pages)}], the server's lines for it are [{string.Join(" | ", lines)}]");
     }
 
     // --- quiet moments ----------------------------------------------------------------------------------------
@@ -251,6 +296,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     public void QuietMoment()
     {
         if (On(RobotCheck.Requests)) CheckNoErrorScreen();
+        if (On(RobotCheck.Requests) && requestsInFlight == 0) CheckClientReports();
+        if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
+            CheckBalanceLabels();
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();
         if (!ParkQuietFor(0)) return;
@@ -313,8 +361,43 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 throw robot.Fail($"the park is quiet but its {name} is not shown");
     }
 
+    /// <summary>Every balance a screen draws as text (coins, pkpk, attraction coins, the status sheet's materials) is the server's, display caps aside.</summary>
+    private void CheckBalanceLabels()
+    {
+        var stored = Stored;
+        var labels = ScreenReader.All<UserCoin>().Select(c => (c as Behaviour, c.text, stored.Coin, "coin"))
+            .Concat(ScreenReader.All<UserPkpk>().Select(c => (c as Behaviour, c.text, stored.PkpkFree + stored.PkpkPaid, "pkpk")))
+            .Concat(ScreenReader.All<UserAttractionCoin>().Select(c => (c as Behaviour, c.text, stored.AttractionCoin, "attraction coin")))
+            .Concat(ScreenReader.All<UserStatusModal>().Where(m => m.materialsCount is not null).SelectMany(m => Enumerable.Range(1, 5).Select(i =>
+                (m as Behaviour, m.materialsCount!.transform.Find($"Item{i}/Stock")?.GetComponent<Text>(), stored.Materials[i - 1], "material " + i))));
+        foreach (var (owner, text, server, name) in labels)
+        {
+            if (text is null || !text.gameObject.activeInHierarchy || !owner.gameObject.activeInHierarchy || string.IsNullOrEmpty(text.text)) continue;
+            string digits = new(text.text.Where(char.IsAsciiDigit).ToArray());
+            if (digits.Length == 0 || !long.TryParse(digits, out long shown)) continue;
+            Look("balances");
+            // A display cap shows only nines, below what is held.
+            if (shown != server && !(shown < server && digits.All(d => d == '9')))
+                throw robot.Fail($"the {name} label {ScreenReader.PathOf(text.transform)} shows '{text.text}', the server holds {server}");
+        }
+    }
+
+    /// <summary>No client error report reaches the server, unless the game sends it on a normal road.</summary>
+    private void CheckClientReports()
+    {
+        Look("reports");
+        var reports = robot.World.Server.Context.ClientReports.Snapshot();
+        for (; reportsSeen < reports.Count; reportsSeen++)
+        {
+            var report = reports[reportsSeen];
+            if (report.Title.Trim() == LateLoadReport && report.Message.Contains(LateLoadLoaded, StringComparison.Ordinal)) continue;
+            throw robot.Fail($"the client sent an error report: '{report.Title.Trim()}': {report.Message}");
+        }
+    }
+
     private void CheckNoErrorScreen()
     {
+        Look("requests");
         foreach (var modal in ScreenReader.All<ErrorModalBase>())
             if (modal.gameObject.activeInHierarchy)
                 throw robot.Fail("an error screen is open: " + ScreenReader.PathOf(modal.transform));

@@ -23,14 +23,14 @@ namespace Veko.Tests.Robot;
 /// players do most, through client restarts on the same data folder and server; <see cref="RobotWatch"/>
 /// holds every frame and every quiet moment to the game's rules.
 /// </summary>
-internal sealed class RobotPlayer : IAsyncDisposable
+internal sealed partial class RobotPlayer : IAsyncDisposable
 {
     public const string ParkButtons = "UI Canvas/Panel/Contents/InvisibleGroup";
 
-    // Screens the robot only leaves: they hand the account away, clear data, need typed text or quit.
+    // Screens the robot only leaves: they take in another player's account, clear data, leave the program or quit.
     private static readonly HashSet<string> LeftAlone = new(StringComparer.Ordinal)
     {
-        Modal.TakeOver, Modal.TakeOverInput, Modal.TakeOverPassword, Modal.CacheClear, Modal.UserNameChange, Modal.WebView,
+        Modal.TakeOverInput, Modal.CacheClear, Modal.WebView,
         Modal.ApplicationQuit, Modal.DebugMenu, Modal.DebugMenuFriendAppear, Modal.AttractionDebugMenu, Modal.ApiServerSelect,
     };
 
@@ -51,7 +51,18 @@ internal sealed class RobotPlayer : IAsyncDisposable
         random = new Random(seed);
         began = world.Clock.GetUtcNow();
         watch = new RobotWatch(this, checks);
+        Screens = new RobotScreens(this);
+        Roads = new RobotRoads(this, random, TapControl);
     }
+
+    /// <summary>The roads to what the screens offer, taken now and then.</summary>
+    public RobotRoads Roads { get; }
+
+    /// <summary>Nothing opening or asked of the server.</summary>
+    public bool Calm => watch.Quiet() || watch.AwaitingPlayer();
+
+    /// <summary>The screens this walk reached.</summary>
+    public RobotScreens Screens { get; }
 
     public int Seed { get; }
     public StartupWorld World { get; }
@@ -88,13 +99,13 @@ internal sealed class RobotPlayer : IAsyncDisposable
     /// <summary>Terms, registration, the next start and the park's tutorial, as the guide asks.</summary>
     private void BecomeNewPlayer()
     {
-        World.StartClient();
+        World.StartClient(Screens.ClientStarting);
         TitleSceneTests.WalkNewPlayer(World);
         StartAgain();
         // The guide's player taps the arriving friend itself.
         var guided = new TutorialPlayer(tapper);
         tapperInside = true;
-        Run(() => { guided.Drive(); return watch.TutorialEnded; }, 180, "the tutorial's end");
+        Run(() => { if (!Roads.NameEntry()) guided.Drive(); return watch.TutorialEnded; }, 180, "the tutorial's end");
         tapperInside = false;
         nextRestart = Now + RestartEvery();
     }
@@ -106,7 +117,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         Note("restart");
         watch.ClientStarting();
-        World.StartClient();
+        World.StartClient(Screens.ClientStarting);
         tapper = new OverlayTapper(World.Host);
         watch.ClientStarted();
         World.RunToTitleReady(60);
@@ -150,6 +161,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
+        if (TakeOverRoad() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -224,6 +236,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         if (!tapperInside) tapper?.Check();
         World.Host.Step();
+        Screens.Saw();
         watch.AfterFrame();
     }
 
@@ -493,5 +506,6 @@ internal sealed class RobotPlayer : IAsyncDisposable
     {
         watch.Dispose();
         await World.DisposeAsync();
+        DropOtherDevice();
     }
 }

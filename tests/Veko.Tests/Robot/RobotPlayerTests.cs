@@ -7,6 +7,7 @@ namespace Veko.Tests.Robot;
 /// restarts, and holds every screen to the server's state. ROBOT_HOURS=N plays one longer walk on demand
 /// (ROBOT_SEED picks its seed); ROBOT_CHECKS=radar,taps holds the walks to those rules only.
 /// </summary>
+[TestCaseOrderer(CoverageLastOrderer.TypeName, CoverageLastOrderer.AssemblyName)]
 public sealed class RobotPlayerTests(ITestOutputHelper output)
 {
     private const double Hour = 3600;
@@ -35,6 +36,9 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         await Play(seed, hours * Hour, RobotChecks.FromEnvironment());
     }
 
+    [SkippableFact]
+    public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output);
+
     private async Task Play(int seed, double seconds, RobotCheck checks)
     {
         await using var robot = await RobotPlayer.StartAsync(seed, checks);
@@ -46,6 +50,8 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         {
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
+            output.WriteLine(robot.Screens.Finish());
+            output.WriteLine(robot.Roads.Summary());
             output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));
             foreach (var line in robot.Trail) output.WriteLine("  " + line);
         }

@@ -147,7 +147,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                     lastTalkPages = (e.Arg3 as IReadOnlyList<string>)?.Count(p => !string.IsNullOrWhiteSpace(p)) ?? 0;
                     break;
             }
-            if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)))
+            if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal))
+                && !robot.Expects(e.Topic))
                 throw robot.Fail($"the client met a server error: {e.Topic} {Describe(e.Arg1)} {Describe(e.Arg2)}");
             if (!e.Topic.StartsWith("Audio.", StringComparison.Ordinal)) recent.Add((robot.Now, e.Topic));
         }

@@ -23,12 +23,38 @@ internal sealed partial class RobotPlayer
     /// <summary>Whether the client's error topic is one the robot's own road caused (a take-over ends in a reload notice).</summary>
     public bool Expects(string topic) => takingOver && topic == Veko.Service.Topic.ServerError.ForceReload;
 
+    private bool forceTakeOver;
+
+    /// <summary>The take-over road at once, from the park: the menu's take-over screen, its password shown, then the other device.</summary>
+    public void TakeOverNow()
+    {
+        // The walk plays on until the park is its own again.
+        for (int i = 0; i < 60 && !watch.ParkQuiet(); i++) PlayFor(5);
+        if (!watch.ParkQuiet()) throw Fail("the park was not quiet for the take-over within five minutes of play");
+        Note("open " + Modal.TakeOver);
+        Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.TakeOver, (object?)null);
+        Run(() => GameContext.GetModalStackPeek() == Modal.TakeOver && ModalService.instance is { triggered: false }, 20, "the take-over screen");
+        double until = Now + 1.5;
+        Run(() => Now >= until, 5, "the screen's tap guard");
+        var screen = (TakeOverModal)ModalService.instance!.store[Modal.TakeOver];
+        var ask = screen.buttonConfirmation is { gameObject.activeInHierarchy: true } confirm ? confirm : screen.buttonReset!;
+        TapControl(ask, Flow.TitleTakeOverTests.Centre((RectTransform)ask.transform));
+        Run(() => GameContext.GetModalStackPeek() == Modal.TakeOverPassword && ModalService.instance is { triggered: false }, 30, "the password screen");
+        until = Now + 1;
+        Run(() => Now >= until, 5, "the screen's tap guard");
+        var show = ModalService.instance!.store[Modal.TakeOverPassword].transform.Find("Panel/ShowButton")!.GetComponent<Button>()!;
+        TapControl(show, Flow.TitleTakeOverTests.Centre((RectTransform)show.transform));
+        forceTakeOver = true;
+        if (!TakeOverRoad()) throw Fail("the password screen shows no password to take over with");
+        forceTakeOver = false;
+    }
+
     private bool TakeOverRoad()
     {
         if (GameContext.GetModalStackPeek() != Modal.TakeOverPassword || ModalService.instance is not { triggered: false } modals
             || modals.store.GetValueOrDefault(Modal.TakeOverPassword) is not TakeOverPasswordModal { PasswordShown: true } shown
             || shown.playerIdInput?.text is not { Length: > 0 } id || shown.passwordInput?.text is not { Length: > 0 } password
-            || password == TakeOverPasswordModal.Mask || random.NextDouble() >= TakeOverChance) return false;
+            || password == TakeOverPasswordModal.Mask || !forceTakeOver && random.NextDouble() >= TakeOverChance) return false;
         var before = World.Server.Players.Find(DataCache.UserId) ?? throw Fail("the server has no record of the player " + DataCache.UserId);
         (long coin, long toys, int friends, int areas) = (before.Coin, before.Toys.Values.Sum(), before.Friends.Count, before.Areas.Count);
         bool back = otherDevice is not null;
@@ -52,13 +78,16 @@ internal sealed partial class RobotPlayer
         double nextTap = Now + 2.5;
         Run(() =>
         {
-            if (watch.ParkStarted) return true;
+            // The park takes it from here (its guide, if this device's tutorial asks again, is the walk's).
+            if (watch.ParkStarted || GameContext.currentScene == Brennow.Settings.Scene.Main && World.Title is null) return true;
             if (Now < nextTap || ModalService.instance is not { triggered: false } m) return false;
             nextTap = Now + 1;
             // A notice (the data moved in, or this device's login moved away) is closed by its button.
             if (ErrorModalService.instance is { errorModalQueue.Count: > 0 } errors && errors.errorModalQueue.Peek() is { } notice && notice.gameObject.activeInHierarchy)
             {
                 if (notice.transform.Find("Panel/Button")?.GetComponent<Button>() is { } ok) TapControl(ok, Flow.TitleTakeOverTests.Centre((RectTransform)ok.transform));
+                // The reload answers the take-over's request with no end of it.
+                watch.RequestsDropped();
                 return false;
             }
             if (m.store.GetValueOrDefault(Modal.TakeOverInput) is TakeOverInputModal input && input.playerIdInput is { } idField && input.passwordInput is { } pwField && input.button is { } send)
@@ -67,9 +96,10 @@ internal sealed partial class RobotPlayer
                 {
                     Roads.Type(idField, id);
                     Roads.Type(pwField, password);
-                    typed = true;
                 }
-                if (send.IsInteractable()) TapControl(send, Flow.TitleTakeOverTests.Centre((RectTransform)send.transform));
+                // One send: a second one would spend the password on a take-over already done.
+                if (!typed && send.IsInteractable()) TapControl(send, Flow.TitleTakeOverTests.Centre((RectTransform)send.transform));
+                typed = true;
                 return false;
             }
             if (World.Title is { } title && World.TitleReady)

@@ -84,11 +84,11 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     public static string Screen => GameContext.currentScene + (GameContext.GetModalStackPeek() is { } top ? "/" + top : "")
         + (NavigationModalService.isNavigationModalOpened ? " (guide talking)" : "");
 
-    public static async Task<RobotPlayer> StartAsync(int seed, RobotCheck checks)
+    public static async Task<RobotPlayer> StartAsync(int seed, RobotCheck checks, int startHour = 12, int startMinute = 0)
     {
         // Every bundle the master tables name is served, as in play; at noon, so an hour's walk keeps one server day.
         var bundles = BundleContent.FromMasters(MasterFixture.Build(DateTimeOffset.UtcNow));
-        var world = await StartupWorld.StartAsync(new ShiftedClock(12, 0), bundles, new ServerRules { ArrivalSeed = seed, GachaSeed = seed });
+        var world = await StartupWorld.StartAsync(new ShiftedClock(startHour, startMinute), bundles, new ServerRules { ArrivalSeed = seed, GachaSeed = seed });
         UserPkpk.ResetForTests();
         GameContext.attractionSelectedFriendId = 0;
         var robot = new RobotPlayer(seed, world, checks);

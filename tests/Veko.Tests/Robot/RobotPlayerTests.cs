@@ -36,15 +36,37 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         await Play(seed, hours * Hour, RobotChecks.FromEnvironment());
     }
 
+    // The daily rows and the server's daily counts start again at midnight: a walk begun late in the evening plays across it.
+    [Fact]
+    public async Task A_new_player_plays_across_midnight_and_the_daily_rows_start_again() =>
+        await Play(40, Hour / 4, RobotChecks.FromEnvironment(SuiteChecks), startHour: 23, startMinute: 50,
+            robot => Assert.True(robot.World.Clock.GetUtcNow().ToLocalTime().Hour < 12, "the walk did not reach midnight"));
+
+    // The account goes to a second data folder by its typed id and password, and back, on the one server.
+    [Fact]
+    public async Task A_player_takes_the_account_to_a_second_device_and_back_and_keeps_it() =>
+        await Play(60, 0, RobotChecks.FromEnvironment(SuiteChecks), play: robot =>
+        {
+            robot.TakeOverNow();
+            robot.PlayFor(180);
+            robot.TakeOverNow();
+            robot.PlayFor(180);
+            Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-away"));
+            Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-back"));
+        });
+
     [SkippableFact]
     public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output);
 
-    private async Task Play(int seed, double seconds, RobotCheck checks)
+    private async Task Play(int seed, double seconds, RobotCheck checks, int startHour = 12, int startMinute = 0, Action<RobotPlayer>? after = null,
+        Action<RobotPlayer>? play = null)
     {
-        await using var robot = await RobotPlayer.StartAsync(seed, checks);
+        await using var robot = await RobotPlayer.StartAsync(seed, checks, startHour, startMinute);
         try
         {
-            robot.PlayFor(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { } rs ? double.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : seconds);
+            if (play is not null) play(robot);
+            else robot.PlayFor(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { } rs ? double.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : seconds);
+            after?.Invoke(robot);
         }
         finally
         {

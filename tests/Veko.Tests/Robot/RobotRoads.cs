@@ -19,6 +19,8 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
 {
     // How often, on a screen of a road, the robot takes the road rather than any control.
     private const double RoadChance = 0.55;
+    // How often the robot takes a control that opens a screen this walk has not reached yet: on a screen, and on the park.
+    private const double TowardChance = 0.3, TowardParkChance = 0.08;
 
     // Each screen's controls that lead on toward what it offers, by object name.
     private static readonly Dictionary<string, string[]> Forward = new(StringComparer.Ordinal)
@@ -71,8 +73,9 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
     {
         Review();
         var top = GameContext.GetModalStackPeek();
-        if (top is null || ModalService.instance is not { triggered: false } modals || NavigationModalService.isNavigationModalOpened) return false;
-        if (random.NextDouble() >= RoadChance) return false;
+        if (ModalService.instance is not { triggered: false } modals || NavigationModalService.isNavigationModalOpened) return false;
+        if (random.NextDouble() < (top is null ? TowardParkChance : TowardChance) && TowardUnreached()) return true;
+        if (top is null || random.NextDouble() >= RoadChance) return false;
         if (top == Modal.UserNameChange && modals.store.GetValueOrDefault(top) is UserNameChangeModal change && change.inputField is { } field && change.changeButton is { } button)
         {
             TypeName(field, button, "name-change");
@@ -88,6 +91,23 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
         tap(control, at);
         return true;
     }
+
+    /// <summary>Taps a control that opens a screen (or scene) this walk has not reached yet, when the screen on top shows one.</summary>
+    private bool TowardUnreached()
+    {
+        var controls = ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform) && Opens(c.Control) is { } target
+            && !robot.Screens.Reached.Contains(target) && !RobotScreens.LeftOnPurpose.ContainsKey(target)).ToList();
+        if (controls.Count == 0) return false;
+        var (control, at) = controls[random.Next(controls.Count)];
+        before = Take();
+        road = control.gameObject.name;
+        tap(control, at);
+        return true;
+    }
+
+    /// <summary>The screen or scene a control's button opens, when it is one that opens a screen.</summary>
+    private static string? Opens(Behaviour control) =>
+        control.GetComponent<OpenButtonBase>()?.path ?? control.GetComponent<SceneButtonBase>()?.scene.ToString();
 
     /// <summary>
     /// The tutorial's name entry with a typed name (the guide's player would go as a guest): true while the road

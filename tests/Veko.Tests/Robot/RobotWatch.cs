@@ -67,6 +67,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         lastTop = "";
     }
 
+    /// <summary>A forced reload drops the request it answered: no end is told of it.</summary>
+    public void RequestsDropped() => requestsInFlight = 0;
+
     /// <summary>The client's fresh topic log starts from its first entry.</summary>
     public void ClientStarted() => cursor = 0;
 

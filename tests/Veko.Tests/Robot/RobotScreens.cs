@@ -161,8 +161,8 @@ internal sealed class RobotScreens(RobotPlayer robot)
     {
         Skip.If(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { Length: > 0 }, "ROBOT_SECONDS changes the walks' length: coverage is held for the suite's own walks");
         // A name on either list that is no screen of the game would excuse nothing and hide a renamed one.
-        var screens = AllScreens().ToHashSet(StringComparer.Ordinal);
-        var unknown = LeftOnPurpose.Keys.Concat(NotReachedYet.Keys).Where(s => !screens.Contains(s)).ToList();
+        var known = AllScreens().ToHashSet(StringComparer.Ordinal);
+        var unknown = LeftOnPurpose.Keys.Concat(NotReachedYet.Keys).Where(s => !known.Contains(s)).ToList();
         Assert.True(unknown.Count == 0, "the lists name no screen of the game: " + string.Join(", ", unknown));
         if (Walks.IsEmpty)
             Assert.Fail("no walk ran in this test process before the coverage: run it with the walks (filter FullyQualifiedName~RobotPlayerTests)");

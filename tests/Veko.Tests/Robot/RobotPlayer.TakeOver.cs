@@ -20,8 +20,9 @@ internal sealed partial class RobotPlayer
     private string? otherDevice;
     private bool takingOver;
 
-    /// <summary>Whether the client's error topic is one the robot's own road caused (a take-over ends in a reload notice).</summary>
-    public bool Expects(string topic) => takingOver && topic == Veko.Service.Topic.ServerError.ForceReload;
+    /// <summary>Whether the client's error topic is one the robot caused (a take-over ends in a reload notice; an injected fault).</summary>
+    public bool Expects(string topic) => takingOver && topic == Veko.Service.Topic.ServerError.ForceReload
+        || FaultOpen && (topic.StartsWith("API.Error.", StringComparison.Ordinal) || topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal));
 
     private bool forceTakeOver;
 

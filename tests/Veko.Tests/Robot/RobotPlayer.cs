@@ -235,6 +235,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     public void Frame()
     {
         if (!tapperInside) tapper?.Check();
+        FaultStep();
         World.Host.Step();
         Screens.Saw();
         watch.AfterFrame();

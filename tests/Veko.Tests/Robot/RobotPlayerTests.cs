@@ -33,7 +33,12 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         Skip.IfNot(double.TryParse(Environment.GetEnvironmentVariable("ROBOT_HOURS"), System.Globalization.CultureInfo.InvariantCulture, out double hours) && hours > 0,
             "ROBOT_HOURS is not set");
         int seed = int.TryParse(Environment.GetEnvironmentVariable("ROBOT_SEED"), out int s) ? s : Environment.TickCount;
-        await Play(seed, hours * Hour, RobotChecks.FromEnvironment());
+        int? faultSeed = int.TryParse(Environment.GetEnvironmentVariable("ROBOT_FAULTS"), out int f) ? f : null;
+        await Play(seed, hours * Hour, RobotChecks.FromEnvironment(), play: faultSeed is { } fs ? robot =>
+        {
+            robot.InjectFaults(fs);
+            robot.PlayFor(hours * Hour);
+        } : null);
     }
 
     // The daily rows and the server's daily counts start again at midnight: a walk begun late in the evening plays across it.

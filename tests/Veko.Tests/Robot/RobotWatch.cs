@@ -254,7 +254,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     public void QuietMoment()
     {
-        if (On(RobotCheck.Requests)) CheckNoErrorScreen();
+        if (On(RobotCheck.Requests) && !robot.FaultOpen) CheckNoErrorScreen();
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();
         if (!ParkQuietFor(0)) return;

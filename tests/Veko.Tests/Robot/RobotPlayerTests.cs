@@ -60,6 +60,16 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-back"));
         });
 
+    // The server stops now and then for some game seconds and starts again on the same store: the retry screens are the road back.
+    [Fact]
+    public async Task A_new_player_plays_through_server_stops_and_loses_nothing() =>
+        await Play(70, Hour / 4, RobotChecks.FromEnvironment(SuiteChecks), play: robot =>
+        {
+            robot.InjectFaults(70);
+            robot.PlayFor(Hour / 4);
+            Assert.True(robot.Done.GetValueOrDefault("fault:") > 0, "no fault was injected");
+        });
+
     [SkippableFact]
     public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output);
 

@@ -82,21 +82,19 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
             return true;
         }
         if (!Forward.TryGetValue(top, out var names)) return false;
-        var controls = ScreenReader.Tappable().Where(c => names.Contains(c.Control.gameObject.name, StringComparer.Ordinal)
-            && !ScreenReader.InDebugTools(c.Control.transform)).ToList();
-        if (controls.Count == 0) return false;
-        var (control, at) = controls[random.Next(controls.Count)];
-        before = Take();
-        road = control.gameObject.name;
-        tap(control, at);
-        return true;
+        return TapOneOf(c => names.Contains(c.gameObject.name, StringComparer.Ordinal));
     }
 
     /// <summary>Taps a control that opens a screen (or scene) this walk has not reached yet, when the screen on top shows one.</summary>
     private bool TowardUnreached()
     {
-        var controls = ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform) && Opens(c.Control) is { } target
-            && !robot.Screens.Reached.Contains(target) && !RobotScreens.LeftOnPurpose.ContainsKey(target)).ToList();
+        return TapOneOf(c => Opens(c) is { } target && !robot.Screens.Reached.Contains(target) && !RobotScreens.LeftOnPurpose.ContainsKey(target));
+    }
+
+    /// <summary>Taps one of the reachable controls (outside the debug tools) that <paramref name="leadsOn"/> picks, as a road's step.</summary>
+    private bool TapOneOf(Func<Behaviour, bool> leadsOn)
+    {
+        var controls = ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform) && leadsOn(c.Control)).ToList();
         if (controls.Count == 0) return false;
         var (control, at) = controls[random.Next(controls.Count)];
         before = Take();

@@ -38,7 +38,6 @@ internal sealed class RobotScreens(RobotPlayer robot)
         [Modal.Prologue] = "no code of the game opens it: the menu's prologue plays in the OpeningMovie scene",
         ["ForceErrorAbortModal"] = "opened by a fatal fault in the client only",
         ["APIErrorHTTPStatusModal"] = "the local server answers its own client with no refused status",
-        ["APIErrorOtherModal"] = "the local server answers its own client with no refused status",
         ["APIErrorForceReloadModal"] = "opened after a take-over or a server-side reset only",
         ["APIErrorTimeOutModal"] = "opened by a server that does not answer, which the plain walks never meet",
         ["APIErrorRetryableModal"] = "opened by a server that does not answer, which the plain walks never meet",

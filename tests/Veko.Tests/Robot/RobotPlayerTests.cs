@@ -41,9 +41,10 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         } : null);
     }
 
-    // The daily rows and the server's daily counts start again at midnight: a walk begun late in the evening plays across it.
+    // The daily rows and the server's daily counts start again at midnight: a walk begun late in the evening plays across it
+    // (the daily-row rule holds whenever the walk opens the challenge list).
     [Fact]
-    public async Task A_new_player_plays_across_midnight_and_the_daily_rows_start_again() =>
+    public async Task A_new_player_plays_across_midnight_of_game_time() =>
         await Play(40, Hour / 4, RobotChecks.FromEnvironment(SuiteChecks), startHour: 23, startMinute: 50,
             robot => Assert.True(robot.World.Clock.GetUtcNow().ToLocalTime().Hour < 12, "the walk did not reach midnight"));
 

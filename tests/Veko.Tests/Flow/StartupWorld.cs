@@ -48,6 +48,27 @@ internal sealed class StartupWorld : IAsyncDisposable
         Server = await TestServer.StartAsync(options);
     }
 
+    private (Uri Address, IPlayerStore Players)? stopped;
+
+    /// <summary>Stops the server as its process would end, keeping its port and its players for <see cref="StartServerAgainAsync"/>.</summary>
+    public async Task StopServerAsync()
+    {
+        stopped = (Server.BaseAddress, Server.Players);
+        await Server.DisposeAsync();
+    }
+
+    /// <summary>The stopped server's next run, on the same port and the same players' store.</summary>
+    public async Task StartServerAgainAsync()
+    {
+        var (address, players) = stopped ?? throw new InvalidOperationException("the server was not stopped");
+        stopped = null;
+        Server = await LocalGameServer.StartAsync(address.GetLeftPart(UriPartial.Authority), new LocalServerOptions
+        {
+            KeyMaterial = options.KeyMaterial, Time = options.Time, Rules = options.Rules, Bundles = options.Bundles, Masters = options.Masters,
+            DevelopTools = options.DevelopTools, Logging = options.Logging, Players = players,
+        });
+    }
+
     public string SettingsPath => Path.Combine(Folder, "settings.json");
 
     private (long Id, string Token)? seeded;
@@ -132,7 +153,7 @@ internal sealed class StartupWorld : IAsyncDisposable
         Veko.Main.FriendAppearCheckService.ShutDown();
         AndroidBackButtonService.ShutDown();
         rows.CopyTo(Config.URL.apiServers, 0);
-        await Server.DisposeAsync();
+        if (stopped is null) await Server.DisposeAsync();
         if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
     }
 }

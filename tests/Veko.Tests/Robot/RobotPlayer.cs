@@ -23,14 +23,14 @@ namespace Veko.Tests.Robot;
 /// players do most, through client restarts on the same data folder and server; <see cref="RobotWatch"/>
 /// holds every frame and every quiet moment to the game's rules.
 /// </summary>
-internal sealed class RobotPlayer : IAsyncDisposable
+internal sealed partial class RobotPlayer : IAsyncDisposable
 {
     public const string ParkButtons = "UI Canvas/Panel/Contents/InvisibleGroup";
 
-    // Screens the robot only leaves: they hand the account away, clear data, need typed text or quit.
+    // Screens the robot only leaves: they take in another player's account, clear data, leave the program or quit.
     private static readonly HashSet<string> LeftAlone = new(StringComparer.Ordinal)
     {
-        Modal.TakeOver, Modal.TakeOverInput, Modal.TakeOverPassword, Modal.CacheClear, Modal.UserNameChange, Modal.WebView,
+        Modal.TakeOverInput, Modal.CacheClear, Modal.WebView,
         Modal.ApplicationQuit, Modal.DebugMenu, Modal.DebugMenuFriendAppear, Modal.AttractionDebugMenu, Modal.ApiServerSelect,
     };
 
@@ -54,7 +54,18 @@ internal sealed class RobotPlayer : IAsyncDisposable
         dice = new RobotDice(seed);
         began = world.Clock.GetUtcNow();
         watch = new RobotWatch(this, checks);
+        Screens = new RobotScreens(this);
+        Roads = new RobotRoads(this, random, TapControl);
     }
+
+    /// <summary>The roads to what the screens offer, taken now and then.</summary>
+    public RobotRoads Roads { get; }
+
+    /// <summary>Nothing opening or asked of the server.</summary>
+    public bool Calm => watch.Quiet() || watch.AwaitingPlayer();
+
+    /// <summary>The screens this walk reached.</summary>
+    public RobotScreens Screens { get; }
 
     public int Seed { get; }
     public StartupWorld World { get; }
@@ -78,11 +89,11 @@ internal sealed class RobotPlayer : IAsyncDisposable
     public static string Screen => GameContext.currentScene + (GameContext.GetModalStackPeek() is { } top ? "/" + top : "")
         + (NavigationModalService.isNavigationModalOpened ? " (guide talking)" : "");
 
-    public static async Task<RobotPlayer> StartAsync(int seed, RobotCheck checks)
+    public static async Task<RobotPlayer> StartAsync(int seed, RobotCheck checks, int startHour = 12, int startMinute = 0)
     {
         // Every bundle the master tables name is served, as in play; at noon, so an hour's walk keeps one server day.
         var bundles = BundleContent.FromMasters(MasterFixture.Build(DateTimeOffset.UtcNow));
-        var world = await StartupWorld.StartAsync(new ShiftedClock(12, 0), bundles, new ServerRules { ArrivalSeed = seed, GachaSeed = seed });
+        var world = await StartupWorld.StartAsync(new ShiftedClock(startHour, startMinute), bundles, new ServerRules { ArrivalSeed = seed, GachaSeed = seed });
         UserPkpk.ResetForTests();
         GameContext.attractionSelectedFriendId = 0;
         var robot = new RobotPlayer(seed, world, checks);
@@ -99,7 +110,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         // The guide's player taps the arriving friend itself.
         var guided = new TutorialPlayer(tapper);
         tapperInside = true;
-        Run(() => { guided.Drive(); return watch.TutorialEnded; }, 180, "the tutorial's end");
+        Run(() => { if (!Roads.NameEntry()) guided.Drive(); return watch.TutorialEnded; }, 180, "the tutorial's end");
         tapperInside = false;
         nextRestart = Now + RestartEvery();
     }
@@ -113,7 +124,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
         GameContext.attractionGameOver = GameContext.attractionDeadEnd = GameContext.attractionImmediateOpenStartModal = false;
         GameContext.invalidTapTimerToFriendRoSparkle = GameContext.adMovie_resumeTimer = 0;
         GameContext.wumoTalkScenarioQueue.Clear();
-        World.StartClient();
+        World.StartClient(Screens.ClientStarting);
         World.Host.HoldTimeUntilAnswered = true;
     }
 
@@ -199,6 +210,7 @@ internal sealed class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
+        if (TakeOverRoad() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -282,7 +294,9 @@ internal sealed class RobotPlayer : IAsyncDisposable
     public void Frame()
     {
         if (!tapperInside) tapper?.Check();
+        FaultStep();
         World.Host.Step();
+        Screens.Saw();
         watch.AfterFrame();
         // Every third of a second, also through the robot's own waits.
         if (playing && World.Host.FramesRun % 10 == 0) WatchForADeadEnd();
@@ -584,5 +598,6 @@ internal sealed class RobotPlayer : IAsyncDisposable
         watch.Dispose();
         await World.DisposeAsync();
         dice.Dispose();
+        DropOtherDevice();
     }
 }

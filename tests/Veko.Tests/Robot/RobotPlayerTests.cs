@@ -7,6 +7,7 @@ namespace Veko.Tests.Robot;
 /// restarts, and holds every screen to the server's state. ROBOT_HOURS=N plays one longer walk on demand
 /// (ROBOT_SEED picks its seed); ROBOT_CHECKS=radar,taps holds the walks to those rules only.
 /// </summary>
+[TestCaseOrderer(CoverageLastOrderer.TypeName, CoverageLastOrderer.AssemblyName)]
 public sealed class RobotPlayerTests(ITestOutputHelper output)
 {
     private const double Hour = 3600;
@@ -47,20 +48,63 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         Skip.IfNot(double.TryParse(Environment.GetEnvironmentVariable("ROBOT_HOURS"), System.Globalization.CultureInfo.InvariantCulture, out double hours) && hours > 0,
             "ROBOT_HOURS is not set");
         int seed = int.TryParse(Environment.GetEnvironmentVariable("ROBOT_SEED"), out int s) ? s : Environment.TickCount;
-        await Play(seed, hours * Hour, RobotChecks.FromEnvironment());
+        int? faultSeed = int.TryParse(Environment.GetEnvironmentVariable("ROBOT_FAULTS"), out int f) ? f : null;
+        await Play(seed, hours * Hour, RobotChecks.FromEnvironment(), play: faultSeed is { } fs ? robot =>
+        {
+            robot.InjectFaults(fs);
+            robot.PlayFor(hours * Hour);
+        } : null);
     }
 
-    private async Task Play(int seed, double seconds, RobotCheck checks)
+    // The daily rows and the server's daily counts start again at midnight: a walk begun late in the evening plays across it
+    // (the daily-row rule holds whenever the walk opens the challenge list).
+    [Fact]
+    public async Task A_new_player_plays_across_midnight_of_game_time() =>
+        await Play(40, Hour / 4, RobotChecks.FromEnvironment(), startHour: 23, startMinute: 50,
+            robot => Assert.True(robot.World.Clock.GetUtcNow().ToLocalTime().Hour < 12, "the walk did not reach midnight"));
+
+    // The account goes to a second data folder by its typed id and password, and back, on the one server.
+    [Fact]
+    public async Task A_player_takes_the_account_to_a_second_device_and_back_and_keeps_it() =>
+        await Play(60, 0, RobotChecks.FromEnvironment(), play: robot =>
+        {
+            robot.TakeOverNow();
+            robot.PlayFor(180);
+            robot.TakeOverNow();
+            robot.PlayFor(180);
+            Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-away"));
+            Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-back"));
+        });
+
+    // The server stops now and then for some game seconds and starts again on the same store: the retry screens are the road back.
+    [Fact]
+    public async Task A_new_player_plays_through_server_stops_and_loses_nothing() =>
+        await Play(70, Hour / 4, RobotChecks.FromEnvironment(), play: robot =>
+        {
+            robot.InjectFaults(70);
+            robot.PlayFor(Hour / 4);
+            Assert.True(robot.Done.GetValueOrDefault("fault:") > 0, "no fault was injected");
+        });
+
+    [SkippableFact]
+    public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output);
+
+    private async Task Play(int seed, double seconds, RobotCheck checks, int startHour = 12, int startMinute = 0, Action<RobotPlayer>? after = null,
+        Action<RobotPlayer>? play = null)
     {
-        await using var robot = await RobotPlayer.StartAsync(seed, checks);
+        await using var robot = await RobotPlayer.StartAsync(seed, checks, startHour, startMinute);
         try
         {
-            robot.PlayFor(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { } rs ? double.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : seconds);
+            if (play is not null) play(robot);
+            else robot.PlayFor(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { } rs ? double.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : seconds);
+            after?.Invoke(robot);
         }
         finally
         {
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
+            output.WriteLine(robot.Screens.Finish());
+            output.WriteLine(robot.Roads.Summary());
             output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));
             if (robot.Looked.Where(l => l.Value == 0).Select(l => l.Key).ToList() is { Count: > 0 } never)
                 output.WriteLine("  never looked, so they hold nothing in this walk: " + string.Join(", ", never));

@@ -83,6 +83,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         lastTop = "";
     }
 
+    /// <summary>A forced reload drops the request it answered: no end is told of it.</summary>
+    public void RequestsDropped() => requestsInFlight = 0;
+
     /// <summary>The client's fresh topic log starts from its first entry.</summary>
     public void ClientStarted() => cursor = 0;
 
@@ -170,7 +173,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             }
             if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable)
                 throw robot.Fail($"the game logged an error and opens its abort screen: {Describe(e.Arg1)}");
-            if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)))
+            if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal))
+                && !robot.Expects(e.Topic))
                 throw robot.Fail($"the client met a server error: {e.Topic} {Describe(e.Arg1)} {Describe(e.Arg2)}");
             if (!e.Topic.StartsWith("Audio.", StringComparison.Ordinal)) recent.Add((robot.Now, e.Topic));
         }
@@ -295,8 +299,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     public void QuietMoment()
     {
-        if (On(RobotCheck.Requests)) CheckNoErrorScreen();
-        if (On(RobotCheck.Requests) && requestsInFlight == 0) CheckClientReports();
+        if (On(RobotCheck.Requests) && !robot.FaultOpen) CheckNoErrorScreen();
+        if (On(RobotCheck.Requests) && requestsInFlight == 0 && !robot.FaultOpen) CheckClientReports();
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
             CheckBalanceLabels();
         if (On(RobotCheck.Texts)) CheckTexts();

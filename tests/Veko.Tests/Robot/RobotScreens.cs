@@ -1,0 +1,175 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text.Json;
+using Veko.Service;
+using Veko.UI;
+using Veko.TestSupport;
+using Scene = Brennow.Settings.Scene;
+
+namespace Veko.Tests.Robot;
+
+/// <summary>
+/// The screens a walk reached (scenes and modals, by the name of their screen description), read from the
+/// client's topics each frame; and, for the suite, the screens a player can reach: every scene and modal
+/// description the game carries, less those the robot leaves on purpose.
+/// </summary>
+internal sealed class RobotScreens(RobotPlayer robot)
+{
+    /// <summary>What each walk of this test process reached, by seed: the suite's coverage reads it after its walks.</summary>
+    public static readonly ConcurrentDictionary<int, IReadOnlySet<string>> Walks = new();
+
+    /// <summary>Screens no tap of a player's walk reaches, each with its reason.</summary>
+    public static readonly IReadOnlyDictionary<string, string> LeftOnPurpose = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [Modal.DebugMenu] = "debug tools, absent from release builds",
+        [Modal.DebugMenuFriendAppear] = "debug tools, absent from release builds",
+        [Modal.AttractionDebugMenu] = "debug tools, absent from release builds",
+        [Modal.ApiServerSelect] = "debug tools, absent from release builds",
+        [nameof(Scene.WumoTalkDebug)] = "debug tools, absent from release builds",
+        [nameof(Scene.MotionDebug)] = "debug tools, absent from release builds",
+        ["FriendsDebug"] = "debug tools, absent from release builds",
+        ["FriendDebug"] = "debug tools, absent from release builds",
+        ["ApiTest"] = "debug tools, absent from release builds",
+        [Modal.RuntimePermission] = "a phone's permission question; the desktop build never asks it",
+        ["APIErrorForceAppUpdateModal"] = "the local server never asks for a newer client",
+        ["APIErrorMaintenanceModal"] = "the local server is never in maintenance",
+        ["APIErrorUnrecoverableModal"] = "the local server's answers are all readable",
+        [Modal.ChallengeRewardAdd] = "no code of the game opens it (its description is carried, its opener is missing)",
+        [Modal.Prologue] = "no code of the game opens it: the menu's prologue plays in the OpeningMovie scene",
+        ["ForceErrorAbortModal"] = "opened by a fatal fault in the client only",
+        ["APIErrorHTTPStatusModal"] = "the local server answers its own client with no refused status",
+        ["APIErrorForceReloadModal"] = "opened after a take-over or a server-side reset only",
+        ["APIErrorTimeOutModal"] = "opened by a server that does not answer, which the plain walks never meet",
+        ["APIErrorRetryableModal"] = "opened by a server that does not answer, which the plain walks never meet",
+        ["APIErrorUnauthorizedModal"] = "opened by a player the server no longer knows, which the plain walks never meet",
+    };
+
+    // Screens a player reaches by taps that the suite's walks do not reach on every run yet: their walks differ from run
+    // to run, and some roads are longer than half an hour. The coverage names them and does not fail on them.
+    private const string SomeRuns = "reached by some runs of the suite's walks, not by every run";
+    public static readonly IReadOnlyDictionary<string, string> NotReachedYet = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [Modal.AreaRestoreComplete] = "no walk has finished an area's restoration yet",
+        [Modal.FriendsDetail2] = "the second generation's friends are not met in half an hour",
+        [Modal.FriendsNewMotionAppear] = "a friend's new motion needs more visits than half an hour brings",
+        [Modal.CommonMessage] = "it opens on failure roads (a video that does not play, an offer wall not ready)",
+        [Modal.ApplicationQuit] = SomeRuns, [Modal.AreaNoticeModal] = SomeRuns, [Modal.AreaRestoreUnlock] = SomeRuns,
+        [Modal.CacheClear] = SomeRuns, [Modal.ChallengeAreaSelect] = SomeRuns, [Modal.ChallengeDetail] = SomeRuns,
+        [Modal.ChallengeEventDetail] = SomeRuns, [Modal.ChallengeMovieReward] = SomeRuns, [Modal.FriendsLeaveExtraResult] = SomeRuns,
+        [Modal.HabitoryLevelup] = SomeRuns, [nameof(Scene.OpeningMovie)] = SomeRuns, [Modal.Option] = SomeRuns,
+        [Modal.PresentList] = SomeRuns, [Modal.PresentReceiveAll] = SomeRuns, [Modal.PresentReceiveOne] = SomeRuns,
+        [Modal.PurchaseInfo] = SomeRuns, [Modal.PushNotification] = SomeRuns, [Modal.ShopAttractionTicket] = SomeRuns,
+        [Modal.ShopCoin] = SomeRuns, [Modal.ToyDetailExchange] = SomeRuns, [Modal.ToyShortcut] = SomeRuns,
+        [Modal.UserHistory] = SomeRuns, [Modal.UserNameChange] = SomeRuns, [Modal.UserStatus] = SomeRuns,
+        [nameof(Scene.WumoTalk)] = SomeRuns, [Modal.WumoTalkArchive] = SomeRuns, [nameof(Scene.WumoTalkList)] = SomeRuns,
+    };
+
+    private readonly HashSet<string> reached = new(StringComparer.Ordinal);
+    private TopicLog? log;
+    private int cursor;
+
+    public IReadOnlySet<string> Reached => reached;
+
+    /// <summary>
+    /// A run of the client starts (called inside its start, after the engine's reset): the scenes it loads are
+    /// heard from their loading, and the previous run's topics are read to their end before its log is dropped.
+    /// </summary>
+    public void ClientStarting()
+    {
+        if (log is not null) Saw();
+        log = robot.World.Topics;
+        cursor = 0;
+        Engine.SceneManagement.SceneManager.sceneLoaded += (scene, _) => reached.Add(scene.name);
+    }
+
+    /// <summary>Reads the modals the client opened since the last frame.</summary>
+    public void Saw()
+    {
+        if (log is not { } topics) return;
+        var entries = topics.Entries;
+        // The watch drops the log's old entries now and then, after this has read them.
+        if (entries.Count < cursor) cursor = 0;
+        for (; cursor < entries.Count; cursor++)
+        {
+            var e = entries[cursor];
+            switch (e.Topic)
+            {
+                case Veko.Service.Topic.Modal.Notice.Opened when e.Arg1 is string path: reached.Add(path); break;
+                case Veko.Service.Topic.ErrorModal.Notice.Opened when e.Arg1 is string topic
+                    && ErrorModalService.instance?.dictPublishToPrefab.GetValueOrDefault(topic) is { } prefab: reached.Add(prefab); break;
+            }
+        }
+    }
+
+    /// <summary>Keeps this walk's screens for the suite's coverage and says which it reached.</summary>
+    public string Finish()
+    {
+        Walks[robot.Seed] = new HashSet<string>(reached, StringComparer.Ordinal);
+        return "  screens reached (" + reached.Count + "): " + string.Join(", ", reached.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>
+    /// Every scene and modal the game carries a screen description for: the scenes by their description's name,
+    /// the modals (and error modals) by the path a description is opened with, known by its modal component.
+    /// </summary>
+    public static IReadOnlyList<string> AllScreens()
+    {
+        var game = typeof(ModalBase).Assembly;
+        var modalTypes = game.GetTypes().Where(t => typeof(ModalBase).IsAssignableFrom(t)).Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
+        var screens = new List<string>();
+        foreach (var name in game.GetManifestResourceNames())
+        {
+            if (!name.StartsWith("Resources/", StringComparison.Ordinal) || !name.EndsWith(".json", StringComparison.Ordinal)) continue;
+            string path = name["Resources/".Length..^".json".Length];
+            if (path.StartsWith("Scenes/", StringComparison.Ordinal) && !path["Scenes/".Length..].Contains('/'))
+            {
+                screens.Add(path["Scenes/".Length..]);
+                continue;
+            }
+            if (path.Contains('/') || !IsModal(game, name, modalTypes)) continue;
+            screens.Add(path);
+        }
+        return screens;
+    }
+
+    private static bool IsModal(Assembly game, string resource, HashSet<string> modalTypes)
+    {
+        using var stream = game.GetManifestResourceStream(resource)!;
+        using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        if (!doc.RootElement.TryGetProperty("components", out var components)) return false;
+        foreach (var c in components.EnumerateArray())
+            if (c.TryGetProperty("type", out var type) && modalTypes.Contains(type.GetString() ?? ""))
+                return true;
+        return false;
+    }
+
+    /// <summary>The screens a player reaches by taps that none of <paramref name="walks"/> reached, those not reached yet included.</summary>
+    public static List<string> Missed(IEnumerable<IReadOnlySet<string>> walks)
+    {
+        var all = walks.SelectMany(w => w).ToHashSet(StringComparer.Ordinal);
+        return AllScreens().Where(s => !LeftOnPurpose.ContainsKey(s) && !all.Contains(s)).Order(StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>
+    /// The suite's coverage, after its walks in this process: fails when a screen a player reaches by taps was reached
+    /// by none of them, and when no walk ran at all (a filter that left them out proves nothing).
+    /// </summary>
+    public static void CheckSuite(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        Skip.If(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { Length: > 0 }, "ROBOT_SECONDS changes the walks' length: coverage is held for the suite's own walks");
+        // A name on either list that is no screen of the game would excuse nothing and hide a renamed one.
+        var known = AllScreens().ToHashSet(StringComparer.Ordinal);
+        var unknown = LeftOnPurpose.Keys.Concat(NotReachedYet.Keys).Where(s => !known.Contains(s)).ToList();
+        Assert.True(unknown.Count == 0, "the lists name no screen of the game: " + string.Join(", ", unknown));
+        if (Walks.IsEmpty)
+            Assert.Fail("no walk ran in this test process before the coverage: run it with the walks (filter FullyQualifiedName~RobotPlayerTests)");
+        foreach (var (seed, screens) in Walks.OrderBy(w => w.Key)) output.WriteLine($"seed {seed}: {screens.Count} screens");
+        foreach (var (screen, reason) in LeftOnPurpose) output.WriteLine($"left on purpose: {screen} ({reason})");
+        var missed = Missed(Walks.Values);
+        foreach (var screen in missed.Where(NotReachedYet.ContainsKey)) output.WriteLine($"not reached yet: {screen} ({NotReachedYet[screen]})");
+        var reachedNow = NotReachedYet.Keys.Where(s => !missed.Contains(s)).Order(StringComparer.Ordinal).ToList();
+        if (reachedNow.Count > 0) output.WriteLine("reached this time, though listed as not yet: " + string.Join(", ", reachedNow));
+        var failing = missed.Where(s => !NotReachedYet.ContainsKey(s)).ToList();
+        Assert.True(failing.Count == 0, $"no walk of seeds {string.Join(",", Walks.Keys.Order())} reached: {string.Join(", ", failing)}");
+    }
+}

@@ -71,7 +71,7 @@ internal sealed partial class RobotPlayer
         if (back) Directory.Delete(away, recursive: true);
         takingOver = true;
         watch.ClientStarting();
-        World.StartClient(Screens.ClientStarting);
+        StartClient();
         tapper = new OverlayTapper(World.Host);
         watch.ClientStarted();
         World.RunToTitleReady(60);

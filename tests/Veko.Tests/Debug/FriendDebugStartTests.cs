@@ -46,6 +46,11 @@ public sealed class FriendDebugStartTests : IAsyncLifetime
         world.RunUntil(() => grid.drawParentObj!.childCount > 0
             && Enumerable.Range(0, grid.drawParentObj.childCount).All(i => grid.drawParentObj.GetChild(i).childCount == 1), "figures in every cell", 60);
         Assert.True(grid.drawParentObj!.childCount >= 8);
+        // Drawn in the frame, below the controls, at a size that shows them.
+        world.Host.Step();
+        var bodies = world.Host.DrawList.Commands.Where(c => c.Owner == "Body").ToList();
+        Assert.Equal(grid.drawParentObj.childCount, bodies.Count);
+        Assert.All(bodies, b => Assert.True(b.Rect.X >= 0 && b.Rect.X + b.Rect.Width <= 750 && b.Rect.Y >= 240 && b.Rect.Y + b.Rect.Height <= 1334 && b.Rect.Height >= 40, $"{b.Rect}"));
         Assert.True(grid.faceSelector!.interactable);
 
         string first = grid.faceIndexText!.text ?? "";
@@ -63,6 +68,10 @@ public sealed class FriendDebugStartTests : IAsyncLifetime
         var copies = Enumerable.Range(0, spawner.friendsEmitParent!.childCount).Select(i => spawner.friendsEmitParent.GetChild(i).gameObject).ToList();
         Assert.Equal(spawner.friendCount, copies.Count);
         Assert.All(copies, c => Assert.True(c.activeInHierarchy));
+        world.Host.Step();
+        var drawn = world.Host.DrawList.Commands.Where(c => c.Owner == "Template" || copies.Any(k => k.name == c.Owner)).ToList();
+        Assert.Equal(copies.Count, drawn.Count);
+        Assert.All(drawn, d => Assert.True(d.Rect.X + d.Rect.Width > 0 && d.Rect.X < 750 && d.Rect.Y + d.Rect.Height > 0 && d.Rect.Y < 1334 && d.Rect.Height >= 20, $"{d.Rect}"));
     }
 
     private static void Press(string name)

@@ -1,0 +1,60 @@
+using System.Text.Json;
+using Engine.ScreenDescriptions;
+
+namespace Veko.Tests.UI;
+
+/// <summary>
+/// Parts of two screen descriptions that are on screen at the same time keep apart: the overlap check of
+/// one screen cannot see a caption of one laid over the panel of another.
+/// </summary>
+public sealed class ScreensShownTogetherTests
+{
+    private static readonly System.Reflection.Assembly Game = typeof(Veko.UI.MenuModal).Assembly;
+
+    /// <summary>(screen, path, screen, path, when they are shown together).</summary>
+    public static TheoryData<string, string, string, string, string> Together() => new()
+    {
+        { "FriendTapScreen.json", "FriendTapScreen/CaptionFirst", "Scenes/Main.json", "Main/UI Canvas/Panel/Contents/CurrentStatus", "a new friend's caption over the park's status panel" },
+        { "FriendTapScreen.json", "FriendTapScreen/Caption", "Scenes/Main.json", "Main/UI Canvas/Panel/Contents/CurrentStatus", "a friend's caption over the park's status panel" },
+        { "FriendTapScreen.json", "FriendTapScreen/CaptionFirst", "FriendsStayMessageModal.json", "FriendsStayMessageModal/Panel", "a new friend's caption beside its mood message" },
+        { "FriendTapScreen.json", "FriendTapScreen/Caption", "FriendsStayMessageModal.json", "FriendsStayMessageModal/Panel", "a friend's caption beside its mood message" },
+        { "FriendTapScreen.json", "FriendTapScreen/TapMark", "FriendTapScreen.json", "FriendTapScreen/Caption", "the tap mark, grown, beside the caption after the tap" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Together))]
+    public void Parts_shown_together_do_not_overlap(string screenA, string pathA, string screenB, string pathB, string what)
+    {
+        var a = Find(screenA, pathA);
+        var b = Find(screenB, pathB);
+        Assert.False(a.Overlaps(b), $"{what}: {pathA} {a} overlaps {pathB} {b}");
+    }
+
+    /// <summary>The friend zoomed in on for its tap stands from its feet up to its head here: the tap mark and the captions stay off it.</summary>
+    [Theory]
+    [InlineData("FriendTapScreen/TapMark")]
+    [InlineData("FriendTapScreen/Caption")]
+    [InlineData("FriendTapScreen/CaptionFirst")]
+    public void The_tap_screens_marks_stay_off_the_friend(string path)
+    {
+        // The camera follows the friend 120 units above its feet at an orthographic size of 380 while the
+        // mark invites the tap and 320 (400 with a safe area) after it; the figure is 220 units high.
+        var mark = Find("FriendTapScreen.json", path);
+        foreach (float size in new[] { 380f, 320f, 400f })
+        {
+            float perUnit = 667f / size;
+            float feet = 667f - 120 * perUnit, head = feet + 220 * perUnit;
+            var friend = new DescribedLayout.Box(375 - 110 * perUnit, feet, 220 * perUnit, head - feet);
+            Assert.False(mark.Overlaps(friend), $"{path} {mark} lies over the friend {friend} at size {size}");
+        }
+    }
+
+    private static DescribedLayout.Box Find(string screen, string path)
+    {
+        using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + screen)!;
+        using var doc = JsonDocument.Parse(stream);
+        var placed = DescribedLayout.Place(doc.RootElement).SingleOrDefault(p => p.Path == path);
+        Assert.True(placed is not null, $"{screen} has no {path}");
+        return placed!.Box;
+    }
+}

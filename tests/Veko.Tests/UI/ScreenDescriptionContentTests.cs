@@ -72,6 +72,30 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 
+    /// <summary>The currencies' and materials' marks, shown as drawn wherever they stand, the ones the code fills in too.</summary>
+    private static readonly string[] CurrencyMarks = ["icon_pkpk", "icon_pkpk_paid", "icon_coin", "icon_wood", "icon_cloth", "icon_stone", "icon_gum", "icon_iron"];
+
+    /// <summary>A currency's mark keeps its own colours: tinted, the pink ピカピカ of every other screen turns into a red star on one.</summary>
+    [Fact]
+    public void Currency_marks_are_not_tinted()
+    {
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var node in Nodes(doc.RootElement))
+                foreach (var image in Components(node).Where(c => Type(c) == "Image"))
+                {
+                    string? picture = image.TryGetProperty("sprite", out var sp) ? sp.GetString() : image.TryGetProperty("spriteName", out var sn) ? sn.GetString() : null;
+                    bool filled = Components(doc.RootElement).Any(c => c.TryGetProperty("spriteInventory", out _)) && Name(node) == "Image";
+                    if ((picture is not null && CurrencyMarks.Contains(picture) || filled)
+                        && image.TryGetProperty("color", out var tint) && !string.Equals(tint.GetString(), "#ffffffff", StringComparison.OrdinalIgnoreCase))
+                        offenders.Add($"{resource} {Name(node)}: {picture ?? "a mark the code fills in"} tinted {tint.GetString()}");
+                }
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
     /// <summary>Written single-line texts with their box widths: the labels of buttons and tabs, and texts in boxes too low for two lines.</summary>
     private static IEnumerable<(string? Owner, string Text, float Size, float Box)> OneLineLabels(JsonElement root, Engine.Rendering.IFontMetrics metrics)
     {

@@ -49,7 +49,6 @@ public sealed class ScreenLayoutOverlapTests
         ("FriendsNewAppearModal.json", "FriendsNewAppearModal/Panel/Reward", "FriendsNewAppearModal/Panel/", "the second and third rewards show only for friends without a share or close below them"),
         ("GachaModal.json", "GachaModal/Appear", "GachaModal/", "the printing covers the whole screen, its tap area over everything"),
         ("GachaModal.json", "GachaModal/Select/GachaButtonFrame/Button", "GachaModal/Select/GachaButtonFrame/ButtonYusho", "the free print button or the paid one, never both"),
-        ("GachaModal.json", "GachaModal/Select/GachaButtonFrame/Button", "GachaModal/Select/GachaButtonFrame/Button", "a print button's price caption is written inside it"),
         ("GachaResultModal.json", "GachaResultModal/Panel/Base/Name", "GachaResultModal/Panel/Base/New", "the New badge sits on the name plate's corner"),
         ("GachaResultModal.json", "GachaResultModal/Panel/Materials", "GachaResultModal/Panel/", "the materials page replaces the toy's page"),
         ("HabitoryLevelupModal.json", "HabitoryLevelupModal/Panel/Habitory/Caption", "HabitoryLevelupModal/Panel/Habitory/Level", "caption left, level right-aligned on one line"),

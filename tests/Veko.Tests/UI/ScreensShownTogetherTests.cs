@@ -50,6 +50,29 @@ public sealed class ScreensShownTogetherTests
         }
     }
 
+    /// <summary>(screen, a label, what it keeps apart from: a button beside it or the panel it stands in, the least gap).</summary>
+    public static TheoryData<string, string, string, float> Gaps() => new()
+    {
+        { "TakeOverModal.json", "TakeOverModal/Panel/OwnPlayerId", "TakeOverModal/Panel/CloseButton", 12 },
+        { "TakeOverModal.json", "TakeOverModal/Panel/OwnPlayerId", "TakeOverModal/Panel", 12 },
+        { "TakeOverInputModal.json", "TakeOverInputModal/Panel/OwnPlayerId", "TakeOverInputModal/Panel/CloseButton", 12 },
+        { "TakeOverInputModal.json", "TakeOverInputModal/Panel/OwnPlayerId", "TakeOverInputModal/Panel", 12 },
+    };
+
+    /// <summary>A label squeezed against a button or its panel's edge reads as part of it: it keeps a gap to both.</summary>
+    [Theory]
+    [MemberData(nameof(Gaps))]
+    public void A_label_keeps_its_gap_to_the_button_beside_it_and_its_panels_edge(string screen, string label, string other, float gap)
+    {
+        var a = Find(screen, label);
+        var b = Find(screen, other);
+        bool inside = label.StartsWith(other + "/", StringComparison.Ordinal);
+        float least = inside
+            ? new[] { a.X - b.X, b.X + b.W - (a.X + a.W), a.Y - b.Y, b.Y + b.H - (a.Y + a.H) }.Min()
+            : Math.Max(Math.Max(b.X - (a.X + a.W), a.X - (b.X + b.W)), Math.Max(b.Y - (a.Y + a.H), a.Y - (b.Y + b.H)));
+        Assert.True(least >= gap, $"{label} {a} stands {least} from {other} {b}; it keeps {gap}");
+    }
+
     private static DescribedLayout.Box Find(string screen, string path)
     {
         using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + screen)!;

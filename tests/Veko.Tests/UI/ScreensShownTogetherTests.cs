@@ -57,6 +57,8 @@ public sealed class ScreensShownTogetherTests
         { "TakeOverModal.json", "TakeOverModal/Panel/OwnPlayerId", "TakeOverModal/Panel", 12 },
         { "TakeOverInputModal.json", "TakeOverInputModal/Panel/OwnPlayerId", "TakeOverInputModal/Panel/CloseButton", 12 },
         { "TakeOverInputModal.json", "TakeOverInputModal/Panel/OwnPlayerId", "TakeOverInputModal/Panel", 12 },
+        { "ToyDetailModal.json", "ToyDetailModal/Panel/PanelBuildResult/Title", "ToyDetailModal/Panel/PanelBuildResult/Base/Name", 12 },
+        { "ToyDetailModal.json", "ToyDetailModal/Panel/PanelBuildResult/Base/Name", "ToyDetailModal/Panel/PanelBuildResult/Base/Image", 4 },
     };
 
     /// <summary>A label squeezed against a button or its panel's edge reads as part of it: it keeps a gap to both.</summary>

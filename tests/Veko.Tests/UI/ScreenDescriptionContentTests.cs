@@ -72,6 +72,23 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 
+    /// <summary>(screen, the row's parent, its least label size): the buttons of a row whose labels are drawn smaller than their neighbours' read as lesser ones.</summary>
+    [Theory]
+    [InlineData("Resources/ChallengeModal.json", "Tabs", 20f)]
+    [InlineData("Resources/Scenes/Main.json", "InvisibleGroup", 22f)]
+    public void A_row_of_buttons_keeps_its_labels_in_type_as_large_as_its_neighbours(string screen, string row, float least)
+    {
+        using var doc = Read(screen);
+        var parent = Nodes(doc.RootElement).Single(n => Name(n) == row);
+        var sizes = new List<(string, float)>();
+        foreach (var button in parent.GetProperty("children").EnumerateArray().Where(b => Components(b).Any(c => Type(c) is "Button" or "Toggle")))
+            foreach (var label in button.TryGetProperty("children", out var ch) ? ch.EnumerateArray() : default)
+                foreach (var text in Components(label).Where(c => Type(c) == "Text" && c.TryGetProperty("text", out var t) && t.GetString()!.Length > 1))
+                    sizes.Add(($"{Name(button)}/{Name(label)}", text.TryGetProperty("fontSize", out var fs) ? fs.GetSingle() : 24f));
+        Assert.NotEmpty(sizes);
+        Assert.All(sizes, s => Assert.True(s.Item2 >= least, $"{s.Item1} is drawn at {s.Item2}, under the row's {least}"));
+    }
+
     /// <summary>The currencies' and materials' marks, shown as drawn wherever they stand, the ones the code fills in too.</summary>
     private static readonly string[] CurrencyMarks = ["icon_pkpk", "icon_pkpk_paid", "icon_coin", "icon_wood", "icon_cloth", "icon_stone", "icon_gum", "icon_iron"];
 

@@ -75,6 +75,25 @@ public sealed class ScreensShownTogetherTests
         Assert.True(least >= gap, $"{label} {a} stands {least} from {other} {b}; it keeps {gap}");
     }
 
+    /// <summary>A left-aligned caption's words end this far before the control beside them, at the least.</summary>
+    [Theory]
+    [InlineData("PushNotificationModal.json", "PushNotificationModal/Panel/Info/Caption", "PushNotificationModal/Panel/Info/Button", 24)]
+    [InlineData("PushNotificationModal.json", "PushNotificationModal/Panel/Blue/Caption", "PushNotificationModal/Panel/Blue/Button", 24)]
+    [InlineData("PushNotificationModal.json", "PushNotificationModal/Panel/Red/Caption", "PushNotificationModal/Panel/Red/Button", 24)]
+    public void A_captions_words_end_clear_of_the_control_beside_them(string screen, string caption, string control, float gap)
+    {
+        using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + screen)!;
+        using var doc = JsonDocument.Parse(stream);
+        var placed = DescribedLayout.Place(doc.RootElement);
+        var label = placed.Single(p => p.Path == caption);
+        var text = label.Node.GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "Text");
+        float size = text.TryGetProperty("fontSize", out var fs) ? fs.GetSingle() : 24f;
+        var metrics = new Engine.Rendering.ApproximateFontMetrics();
+        float end = label.Box.X + text.GetProperty("text").GetString()!.EnumerateRunes().Sum(r => metrics.Advance(r.Value, size));
+        float start = placed.Single(p => p.Path == control).Box.X;
+        Assert.True(start - end >= gap, $"{caption}'s words end at {end}, {start - end} before {control}; they keep {gap}");
+    }
+
     private static DescribedLayout.Box Find(string screen, string path)
     {
         using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + screen)!;

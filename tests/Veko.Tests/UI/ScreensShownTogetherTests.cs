@@ -94,6 +94,16 @@ public sealed class ScreensShownTogetherTests
         Assert.True(start - end >= gap, $"{caption}'s words end at {end}, {start - end} before {control}; they keep {gap}");
     }
 
+    /// <summary>A small label over a left-aligned line starts where the line does, not floating off centre above it.</summary>
+    [Theory]
+    [InlineData("ChallengeCompleteModal.json", "ChallengeCompleteModal/Panel/Complete/CaptionHabitory/Kind", "ChallengeCompleteModal/Panel/Complete/CaptionHabitory/Name", 12)]
+    public void A_label_over_a_left_aligned_line_starts_with_it(string screen, string label, string line, float tolerance)
+    {
+        var a = Find(screen, label);
+        var b = Find(screen, line);
+        Assert.True(Math.Abs(a.X - b.X) <= tolerance, $"{label} starts at {a.X}, the line below at {b.X}");
+    }
+
     private static DescribedLayout.Box Find(string screen, string path)
     {
         using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + screen)!;

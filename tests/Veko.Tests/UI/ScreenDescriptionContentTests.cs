@@ -89,6 +89,23 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.All(sizes, s => Assert.True(s.Item2 >= least, $"{s.Item1} is drawn at {s.Item2}, under the row's {least}"));
     }
 
+    /// <summary>A friend's generation mark names its pictures; without them it draws an empty white box beside the friend.</summary>
+    [Fact]
+    public void Every_generation_mark_names_its_pictures()
+    {
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var node in Nodes(doc.RootElement))
+                foreach (var mark in Components(node).Where(c => Type(c) == "FriendsGenerationImage"))
+                    if (!mark.TryGetProperty("generationImages", out var pictures) || pictures.GetArrayLength() < 3
+                        || string.IsNullOrEmpty(pictures[1].GetString()) || string.IsNullOrEmpty(pictures[2].GetString()))
+                        offenders.Add($"{resource} {Name(node)}");
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
     /// <summary>The currencies' and materials' marks, shown as drawn wherever they stand, the ones the code fills in too.</summary>
     private static readonly string[] CurrencyMarks = ["icon_pkpk", "icon_pkpk_paid", "icon_coin", "icon_wood", "icon_cloth", "icon_stone", "icon_gum", "icon_iron"];
 

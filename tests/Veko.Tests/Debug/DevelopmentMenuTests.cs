@@ -424,6 +424,10 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         var previews = new List<Veko.Service.API.Model.NavigationFriend?>();
         listener.Subscribe<Veko.Service.API.Model.NavigationFriend?>("NavigationModal.Request.Preview", previews.Add);
         var menu = OpenMenu();
+        // Dimmed for the preview, the menu shows only its second page: the first is hidden under it.
+        Press(menu, "OpenPage2");
+        Assert.True(menu.transform.Find("Panel/Page2")!.gameObject.activeSelf);
+        Assert.False(menu.transform.Find("Panel/RecoverGeneration2nd")!.gameObject.activeSelf);
         menu.navigationFriendIdItem!.text = "101";
         Press(menu, "Page2/NavigationFriend/DrawFriendNavigationPlus");
         world.RunUntil(() => previews.Count == 1, "preview");
@@ -443,6 +447,9 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         Publisher.Publish("NavigationModal.Notice.Closed");
         world.RunUntil(() => previews.Count == 3, "second set");
         Assert.Equal([201L, 211L], previews.Skip(1).Select(p => p!.navigation_id));
+        menu.ClosePage2();
+        Assert.True(menu.transform.Find("Panel/RecoverGeneration2nd")!.gameObject.activeSelf);
+        Assert.True(menu.transform.Find("Panel/OpenPage2")!.gameObject.activeSelf);
     }
 
     [Fact]

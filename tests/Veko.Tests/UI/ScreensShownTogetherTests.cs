@@ -58,6 +58,7 @@ public sealed class ScreensShownTogetherTests
         { "TakeOverInputModal.json", "TakeOverInputModal/Panel/OwnPlayerId", "TakeOverInputModal/Panel/CloseButton", 12 },
         { "TakeOverInputModal.json", "TakeOverInputModal/Panel/OwnPlayerId", "TakeOverInputModal/Panel", 12 },
         { "ToyDetailModal.json", "ToyDetailModal/Panel/PanelBuildResult/Title", "ToyDetailModal/Panel/PanelBuildResult/Base/Name", 12 },
+        { "ToyDetailModal.json", "ToyDetailModal/Panel/PanelBuildResult/Title", "ToyDetailModal/Panel", 24 },
         { "ToyDetailModal.json", "ToyDetailModal/Panel/PanelBuildResult/Base/Name", "ToyDetailModal/Panel/PanelBuildResult/Base/Image", 4 },
     };
 

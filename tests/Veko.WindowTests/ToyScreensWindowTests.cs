@@ -31,7 +31,7 @@ public sealed class ToyScreensWindowTests : IDisposable
         var result = ScreenshotRequests.Until(program, request, Path.Combine(kept, "craft-result.png"), f => Count(f, new RectF(380, 770, 80, 50), CountYellow) > 20);
         Assert.True(Count(result, new RectF(380, 770, 80, 50), CountYellow) > 20, $"no yellow count\n{program.Output}");
         Assert.True(Frame.Near(result[200, 790], CountPanel, 6), $"count panel {result[200, 790]}");
-        Assert.True(result.CountDark(new RectF(200, 100, 350, 60), 140) > 200, "no toy name");
+        Assert.True(result.CountDark(new RectF(200, 140, 350, 60), 140) > 200, "no toy name");
     }
 
     private static int Count(Frame f, RectF r, Color32 colour)

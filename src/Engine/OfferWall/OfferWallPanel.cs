@@ -48,7 +48,8 @@ public sealed class OfferWallPanel : Behaviour
     private void Build(RectTransform root)
     {
         var shade = Child(root, "Shade");
-        shade.gameObject.AddComponent<Image>().color = new ColorF(0.12f, 0.16f, 0.22f, 0.96f);
+        // A page of its own: nothing of the screen it was opened from shows through.
+        shade.gameObject.AddComponent<Image>().color = new ColorF(0.12f, 0.16f, 0.22f, 1f);
         Stretch(shade);
         Label(root, "Title", TitleText, 40, new Vector2(0, 420), ColorF.White);
         Label(root, "Offer", OfferText, 32, new Vector2(0, 200), ColorF.White);

@@ -18,6 +18,7 @@ public sealed class BrowserAddressPanel : Behaviour
 
     private static BrowserAddressPanel? instance;
 
+    private GameObject? shade;
     private GameObject? panel;
     private Text? address;
 
@@ -46,6 +47,15 @@ public sealed class BrowserAddressPanel : Behaviour
     {
         var canvas = gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = 31000;
+        // The screens behind are dimmed and take no taps while the address is shown, as under a modal.
+        shade = new GameObject("Shade", typeof(RectTransform));
+        var srt = (RectTransform)shade.transform;
+        srt.SetParent(transform, worldPositionStays: false);
+        srt.anchorMin = Vector2.Zero;
+        srt.anchorMax = Vector2.One;
+        srt.sizeDelta = Vector2.Zero;
+        shade.AddComponent<Image>().color = new ColorF(0, 0, 0, 0.6f);
+        shade.SetActive(false);
         panel = new GameObject("Panel", typeof(RectTransform));
         var rt = (RectTransform)panel.transform;
         rt.SetParent(transform, worldPositionStays: false);
@@ -94,12 +104,14 @@ public sealed class BrowserAddressPanel : Behaviour
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri)) url = uri.GetLeftPart(UriPartial.Path);
         Showing = url;
         address!.text = Broken(url);
+        shade!.SetActive(true);
         panel!.SetActive(true);
     }
 
     public void Close()
     {
         Showing = null;
+        shade!.SetActive(false);
         panel!.SetActive(false);
     }
 

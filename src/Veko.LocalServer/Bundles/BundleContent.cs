@@ -13,8 +13,8 @@ public sealed class BundleContent
     public IReadOnlyList<long> GachaDesignIds { get; init; } = Range(1, 3);
     /// <summary>Characters whose name clips the "sounds" bundle holds (by default the friends' ids).</summary>
     public IReadOnlyList<long>? CharacterIds { get; init; }
-    /// <summary>Extended motions ("ex_{kind}") per friend id.</summary>
-    public IReadOnlyDictionary<long, long[]> MotionExKinds { get; init; } = new Dictionary<long, long[]>();
+    /// <summary>Extended motions per friend id: their row ids, which name their assets ("ex_{id}").</summary>
+    public IReadOnlyDictionary<long, long[]> MotionExIds { get; init; } = new Dictionary<long, long[]>();
     public int TutorialVoices { get; init; } = 30;
     /// <summary>Scenario labels of the conversations; their chapters and pictures become bundles.</summary>
     public IReadOnlyList<string> TalkCodes { get; init; } = [];
@@ -72,9 +72,9 @@ public sealed class BundleContent
             RestNumbers = Numbers(Rows("area_rests"), "area_id", "rest_no"),
             ToySpotNumbers = Numbers(Rows("toy_spots"), "toy_id", "toy_spot_no"),
             WalkingSpots = Numbers(Rows("toy_spots").Where(r => r["walking"] is JsonValue w && w.TryGetValue(out bool b) && b), "toy_id", "toy_spot_no"),
-            MotionExKinds = Rows("friend_motion_extends")
+            MotionExIds = Rows("friend_motion_extends")
                 .GroupBy(r => IdOf(r["friend_id"]))
-                .ToDictionary(g => g.Key, g => g.Select(r => IdOf(r["friend_motion_kind_id"])).Distinct().ToArray()),
+                .ToDictionary(g => g.Key, g => g.Select(r => IdOf(r["id"])).Where(n => n > 0).Distinct().ToArray()),
         };
     }
 

@@ -58,10 +58,10 @@ public static class PlaceholderBundles
                     assets.Add(AreaBundleAssets.FriendFigure(bundle, motion + "-" + side, motion + "-" + side + "-pic"));
                 }
             }
-            foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
+            foreach (var exId in content.MotionExIds.GetValueOrDefault(id, []))
             {
-                string ex = "ex_" + kind.ToString(CultureInfo.InvariantCulture);
-                assets.Add(Picture(content.Catalog, ex + "-pic", "friend_" + D9(id) + "_ex_" + kind));
+                string ex = "ex_" + exId.ToString(CultureInfo.InvariantCulture);
+                assets.Add(Picture(content.Catalog, ex + "-pic", "friend_" + D9(id) + "_ex_" + exId));
                 assets.Add(AreaBundleAssets.FriendFigure(bundle, ex, ex + "-pic"));
             }
             yield return new Spec(bundle, assets, ["common"]);

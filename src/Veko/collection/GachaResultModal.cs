@@ -34,6 +34,21 @@ public sealed class GachaResultModal : GachaPullModalBase
         nextGachaButton?.onClick.AddListener(GachaExecute);
     }
 
+    /// <summary>Distance between the centres of two stars of the rarity row.</summary>
+    public const float StarSpacing = 50f;
+
+    /// <summary>One star per rarity step; the stars shown stand centred under the toy, whatever their number.</summary>
+    public static void ShowStars(Transform stars, int rarity)
+    {
+        int shown = Math.Clamp(rarity, 0, stars.childCount);
+        for (int k = 0; k < stars.childCount; k++)
+        {
+            var star = stars.GetChild(k);
+            star.gameObject.SetActive(k < shown);
+            if (star is RectTransform rect) rect.anchoredPosition = rect.anchoredPosition with { X = (k - (shown - 1) / 2f) * StarSpacing };
+        }
+    }
+
     public override void Setup(object? data)
     {
         if (data is not GachaResult result) return;
@@ -53,8 +68,7 @@ public sealed class GachaResultModal : GachaPullModalBase
             var detail = toy.GetDetailAssetInfo();
             picture.LoadAsync(detail[0], detail[1]);
         }
-        if (panel.Find("Rarity") is { } stars)
-            for (int k = 0; k < stars.childCount; k++) stars.GetChild(k).gameObject.SetActive((toy?.rarity ?? 0) >= k + 1);
+        if (panel.Find("Rarity") is { } stars) ShowStars(stars, toy?.rarity ?? 0);
 
         int type = toy?.rest_type switch { "dirt" => 0, "water" => 1, _ => -1 };
         if (type >= 0)

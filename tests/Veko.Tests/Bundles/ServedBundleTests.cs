@@ -44,7 +44,7 @@ public sealed class ServedBundleTests
                 var friend = Open("friend_" + D(id, 9));
                 Assert.NotNull(friend.LoadAsset<Texture>(D(id, 9) + "-detail"));
                 Assert.NotNull(friend.LoadAsset<Texture>(D(id, 9) + "-detail2"));
-                foreach (var kind in content.MotionExKinds.GetValueOrDefault(id, []))
+                foreach (var kind in content.MotionExIds.GetValueOrDefault(id, []))
                     Assert.NotNull(friend.LoadAsset<Texture>("ex_" + kind + "-pic"));
                 Assert.NotNull(friend.LoadAsset<Texture>(D(id, 9) + "-001-r-pic"));
                 friend.Unload(true);
@@ -92,11 +92,11 @@ public sealed class ServedBundleTests
                 new JsonObject { ["id"] = 2.5 },
                 new JsonObject()),
             ["friend_motion_extends"] = new JsonArray(
-                new JsonObject { ["friend_id"] = 5, ["friend_motion_kind_id"] = 2 }),
+                new JsonObject { ["friend_id"] = 5, ["id"] = 2, ["friend_motion_kind_id"] = 100 }),
         };
         var content = BundleContent.FromMasters(masters);
         Assert.Equal([3L, 7L], content.ToyIds);
-        Assert.Equal([2L], content.MotionExKinds[5]);
+        Assert.Equal([2L], content.MotionExIds[5]);
     }
 
     [Fact]

@@ -112,6 +112,16 @@ public sealed class PrinterPullTests : IAsyncLifetime
         modal.OnTap();
         world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.GachaResult), 10, "result modal");
         var result = (GachaResultModal)ModalService.instance!.store[Modal.GachaResult];
+        // Its rarity's stars stand centred under the toy, however many there are.
+        var stars = result.transform.Find("Panel/Rarity")!;
+        for (int rarity = 1; rarity <= stars.childCount; rarity++)
+        {
+            GachaResultModal.ShowStars(stars, rarity);
+            var xs = Enumerable.Range(0, stars.childCount).Select(stars.GetChild).Where(t => t.gameObject.activeSelf)
+                .Select(t => ((Engine.UI.RectTransform)t).anchoredPosition.X).ToList();
+            Assert.Equal(rarity, xs.Count);
+            Assert.Equal(0f, xs.Min() + xs.Max(), 3);
+        }
         result.GachaExecute();   // within its first second: ignored
         world.Host.Advance(1.1);
         result.GachaExecute();

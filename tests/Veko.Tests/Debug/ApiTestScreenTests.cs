@@ -31,6 +31,9 @@ public sealed class ApiTestScreenTests : IAsyncLifetime
     {
         listener.Unsubscribe();
         Veko.Service.ModalService.ShutDown();
+        Veko.Service.ErrorModalService.ShutDown();
+        Veko.Service.BackGroundFrameService.ShutDown();
+        Brennow.Service.SceneService.ShutDown();
         await world.DisposeAsync();
     }
 
@@ -101,6 +104,14 @@ public sealed class ApiTestScreenTests : IAsyncLifetime
         Press(screen, "echo(メンテナンス)");
 
         world.RunUntil(() => world.Bus.Contains("Veko.API.Error.Maintenance|ただいまメンテナンス中です。"), "maintenance");
+
+        // Its タイトルへ goes back to the start: the scene started first has the loading frame a change waits for.
+        Veko.Service.ErrorModalBase? shown = null;
+        world.RunUntil(() => Veko.Service.ErrorModalService.instance is { errorModalQueue.Count: > 0 } s
+            && (shown = s.errorModalQueue.Peek()) is Veko.Service.APIErrorMaintenanceModal && shown.gameObject.activeInHierarchy, "maintenance modal");
+        world.Host.Advance(0.6);
+        shown!.GetComponentInChildren<Veko.Service.ErrorModalToTitleButton>()!.GetComponent<Button>()!.onClick.Invoke();
+        world.RunUntil(() => SceneManager.GetActiveScene().name == "Splash", "back at the splash");
     }
 
     [Fact]

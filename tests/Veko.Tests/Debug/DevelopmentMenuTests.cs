@@ -158,6 +158,11 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         var published = (Master.Holder<Master.GenerationLocksEntity>.List ?? []).Where(r => r.publish_start <= now).Select(r => (long)r.id).ToList();
         Assert.NotEmpty(asked);
         Assert.All(asked, id => Assert.Contains(id, published));
+        // The game's tables hold the eight locks of the second generation: all of them open.
+        Assert.Equal([1L, 2, 3, 4, 5, 6, 7, 8], asked);
+        Assert.Equal([1L, 2, 3, 4, 5, 6, 7, 8], Player.RemovedLocks);
+        Assert.True(Player.Generation2nd);
+        Assert.DoesNotContain(world.Bus, t => t.Contains(LocalServer.Endpoints.AreaProgressEndpoints.NotUnlockableText, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -375,11 +380,54 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_status_500_test_ends_after_six_sends_in_the_unrecoverable_modal_whose_button_asks_for_the_splash()
+    {
+        ErrorModalService.StartUp();
+        try
+        {
+            var menu = OpenMenu();
+            menu.httpStatusDropdown!.value = 3;
+            Press(menu, "Page2/OnClickHttpStatus");
+            var shownTypes = new List<string>();
+            for (int i = 0; i < 12; i++)
+            {
+                world.RunUntil(() => ShownErrorModal() is not null, "an error modal");
+                world.Host.Advance(0.6);
+                var shown = ShownErrorModal()!;
+                shownTypes.Add(shown.GetType().Name);
+                if (shown is APIErrorUnrecoverableModal)
+                {
+                    shown.GetComponentInChildren<ErrorModalToTitleButton>()!.GetComponent<Button>()!.onClick.Invoke();
+                    break;
+                }
+                shown.GetComponentInChildren<ErrorModalAPIRetryButton>()!.GetComponent<Button>()!.onClick.Invoke();
+                world.Host.Step(2);
+            }
+            Assert.Equal(6, world.Published("API.Error.HTTPStatus"));
+            Assert.Equal([.. Enumerable.Repeat(nameof(APIErrorHTTPStatusModal), 6), nameof(APIErrorUnrecoverableModal)], shownTypes);
+            Assert.Equal(1, world.Published("Scene.Request.Change"));
+        }
+        finally
+        {
+            ErrorModalService.ShutDown();
+        }
+    }
+
+    // The head of the error modals' queue once it is on screen and no close runs.
+    private static ErrorModalBase? ShownErrorModal() =>
+        ErrorModalService.instance is { isClosing: false, errorModalQueue.Count: > 0 } service && service.errorModalQueue.Peek() is { } head && head.gameObject.activeInHierarchy
+            ? head : null;
+
+    [Fact]
     public void The_increment_preview_walks_to_the_next_id_and_shows_only_that_record_with_the_menu_dimmed()
     {
         var previews = new List<Veko.Service.API.Model.NavigationFriend?>();
         listener.Subscribe<Veko.Service.API.Model.NavigationFriend?>("NavigationModal.Request.Preview", previews.Add);
         var menu = OpenMenu();
+        // Dimmed for the preview, the menu shows only its second page: the first is hidden under it.
+        Press(menu, "OpenPage2");
+        Assert.True(menu.transform.Find("Panel/Page2")!.gameObject.activeSelf);
+        Assert.False(menu.transform.Find("Panel/RecoverGeneration2nd")!.gameObject.activeSelf);
         menu.navigationFriendIdItem!.text = "101";
         Press(menu, "Page2/NavigationFriend/DrawFriendNavigationPlus");
         world.RunUntil(() => previews.Count == 1, "preview");
@@ -399,6 +447,9 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         Publisher.Publish("NavigationModal.Notice.Closed");
         world.RunUntil(() => previews.Count == 3, "second set");
         Assert.Equal([201L, 211L], previews.Skip(1).Select(p => p!.navigation_id));
+        menu.ClosePage2();
+        Assert.True(menu.transform.Find("Panel/RecoverGeneration2nd")!.gameObject.activeSelf);
+        Assert.True(menu.transform.Find("Panel/OpenPage2")!.gameObject.activeSelf);
     }
 
     [Fact]

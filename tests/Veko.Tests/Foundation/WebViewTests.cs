@@ -271,8 +271,17 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.Contains(BrowserAddressPanel.Heading, texts);
         Assert.Contains(texts, t => t?.Replace("\n", "") == page);
         Assert.DoesNotContain(texts, t => t?.Contains("player_id", StringComparison.Ordinal) == true);
+        // The screens behind are dimmed over the whole frame, under the box.
+        host.Step();
+        var commands = host.DrawList.Commands.ToList();
+        int shadeAt = commands.FindIndex(c => c.Owner == "Shade");
+        Assert.True(shadeAt >= 0, "no shade drawn");
+        Assert.Equal(new Engine.Rendering.RectF(0, 0, 750, 1334), commands[shadeAt].Rect);
+        Assert.True(commands[shadeAt].Color.A >= 100);
+        Assert.True(commands.FindIndex(c => c.Owner == "Panel") > shadeAt);
         panel.transform.Find("Panel/Close")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.Null(panel.Showing);
+        Assert.False(panel.transform.Find("Shade")!.gameObject.activeSelf);
         Assert.Empty(panel.gameObject.GetComponentsInChildren<Text>());
     }
 }

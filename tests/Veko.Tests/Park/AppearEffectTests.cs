@@ -112,7 +112,8 @@ public sealed class AppearEffectTests : IDisposable
         Assert.Single(world.Effects.gameObject.GetComponentsInChildren<FriendTapScreen>());
         var mark = overlay.tapMark!.transform;
 
-        // Within its first second neither a press nor a release counts.
+        // Within its first second neither a press nor a release counts, and the mark asking for one is not shown.
+        Assert.False(overlay.tapMark!.activeInHierarchy);
         world.Tap();
         world.Host.Advance(0.7);
         world.Tap();
@@ -121,6 +122,7 @@ public sealed class AppearEffectTests : IDisposable
         Assert.Equal(0, world.Log.Count(FriendController.TapScreenCloseTopic));
 
         world.Host.RunUntil(() => overlay.isTappable, 1, "tappable");
+        Assert.True(overlay.tapMark.activeInHierarchy);
         world.Host.PointerDown(OverlayTapper.CentreX, OverlayTapper.CentreY);
         world.Host.Advance(0.6);
         Assert.True(overlay.onPointerDownBegan);

@@ -20,7 +20,8 @@ public class OneNamePerThingTests
     [InlineData(@"はびとりー", "ハビトリー")]
     [InlineData(@"パクパク", "ピカピカ")]
     [InlineData(@"(?<![ァ-ヺ])ブン|パン(?!ダ)", "タボまん")]
-    [InlineData(@"(?<!ネズミの)おもちゃ|(?<!あそび)どうぐ", "あそびどうぐ")]
+    // The name may break between its two words on a button too narrow for it.
+    [InlineData(@"(?<!ネズミの)おもちゃ|(?<!あそび\n?)どうぐ", "あそびどうぐ")]
     [InlineData(@"かいわ", "うもトーク")]
     [InlineData(@"もりのエリア", "さばんなエリア")]
     [InlineData(@"閉じる", "とじる")]

@@ -137,6 +137,21 @@ public sealed class NavigationFriendPanelTests : IDisposable
         Assert.Equal(0f, bar.rect.Width, 2);
     }
 
+    [Fact]
+    public void A_stay_longer_than_the_longest_extension_fills_the_gauge_and_stops_at_its_end_clear_of_the_coin_button()
+    {
+        Cache(price: 100, coin: 100, tensionUp: true, secondsLeft: 28760, maxMinutes: 60);
+        Talk(Serval);
+        w.Advance(1);
+        w.Step();
+        var drawn = Veko.Tests.UI.DrawnRects.Of(w.Host.DrawList);
+        var track = drawn.Single(d => d.Command.Owner == "Last").Shown;
+        var bar = drawn.Single(d => d.Command.Owner == "Value" && d.Command.Kind != Engine.Rendering.DrawKind.Text && d.Command.Color == new Engine.Rendering.Color32(0xf5, 0x3f, 0x00)).Shown;
+        var cost = drawn.Single(d => d.Command.Owner == "Cost").Shown;
+        Assert.Equal(track.Width, bar.Width, 1);
+        Assert.True(bar.Right <= track.Right + 0.5f && bar.Right < cost.X, $"gauge {bar}, track {track}, coin button {cost}");
+    }
+
     private sealed class FloatTolerance : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => Math.Abs(a - b) < 1e-3;

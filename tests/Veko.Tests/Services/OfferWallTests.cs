@@ -64,6 +64,9 @@ public sealed class OfferWallTests
         var panel = Panel!;
         Assert.NotNull(panel);
         Assert.Equal(1, world.Published("Audio.Request.BGM.Stop"));
+        // A page of its own over the whole frame: the screen it was opened from does not show through.
+        var page = panel.transform.Find("Shade")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal(1f, page.color.A);
 
         panel.Finish();
         world.RunUntil(() => panel.credited is not null, "credit");

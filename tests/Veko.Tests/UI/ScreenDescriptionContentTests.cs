@@ -72,6 +72,64 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 
+    /// <summary>(screen, the row's parent, its least label size): the buttons of a row whose labels are drawn smaller than their neighbours' read as lesser ones.</summary>
+    [Theory]
+    [InlineData("Resources/ChallengeModal.json", "Tabs", 20f)]
+    [InlineData("Resources/Scenes/Main.json", "InvisibleGroup", 22f)]
+    public void A_row_of_buttons_keeps_its_labels_in_type_as_large_as_its_neighbours(string screen, string row, float least)
+    {
+        using var doc = Read(screen);
+        var parent = Nodes(doc.RootElement).Single(n => Name(n) == row);
+        var sizes = new List<(string, float)>();
+        foreach (var button in parent.GetProperty("children").EnumerateArray().Where(b => Components(b).Any(c => Type(c) is "Button" or "Toggle")))
+            foreach (var label in button.TryGetProperty("children", out var ch) ? ch.EnumerateArray() : default)
+                foreach (var text in Components(label).Where(c => Type(c) == "Text" && c.TryGetProperty("text", out var t) && t.GetString()!.Length > 1))
+                    sizes.Add(($"{Name(button)}/{Name(label)}", text.TryGetProperty("fontSize", out var fs) ? fs.GetSingle() : 24f));
+        Assert.NotEmpty(sizes);
+        Assert.All(sizes, s => Assert.True(s.Item2 >= least, $"{s.Item1} is drawn at {s.Item2}, under the row's {least}"));
+    }
+
+    /// <summary>A friend's generation mark names its pictures; without them it draws an empty white box beside the friend.</summary>
+    [Fact]
+    public void Every_generation_mark_names_its_pictures()
+    {
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var node in Nodes(doc.RootElement))
+                foreach (var mark in Components(node).Where(c => Type(c) == "FriendsGenerationImage"))
+                    if (!mark.TryGetProperty("generationImages", out var pictures) || pictures.GetArrayLength() < 3
+                        || string.IsNullOrEmpty(pictures[1].GetString()) || string.IsNullOrEmpty(pictures[2].GetString()))
+                        offenders.Add($"{resource} {Name(node)}");
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
+    /// <summary>The currencies' and materials' marks, shown as drawn wherever they stand, the ones the code fills in too.</summary>
+    private static readonly string[] CurrencyMarks = ["icon_pkpk", "icon_pkpk_paid", "icon_coin", "icon_wood", "icon_cloth", "icon_stone", "icon_gum", "icon_iron"];
+
+    /// <summary>A currency's mark keeps its own colours: tinted, the pink ピカピカ of every other screen turns into a red star on one.</summary>
+    [Fact]
+    public void Currency_marks_are_not_tinted()
+    {
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var node in Nodes(doc.RootElement))
+                foreach (var image in Components(node).Where(c => Type(c) == "Image"))
+                {
+                    string? picture = image.TryGetProperty("sprite", out var sp) ? sp.GetString() : image.TryGetProperty("spriteName", out var sn) ? sn.GetString() : null;
+                    bool filled = Components(doc.RootElement).Any(c => c.TryGetProperty("spriteInventory", out _)) && Name(node) == "Image";
+                    if ((picture is not null && CurrencyMarks.Contains(picture) || filled)
+                        && image.TryGetProperty("color", out var tint) && !string.Equals(tint.GetString(), "#ffffffff", StringComparison.OrdinalIgnoreCase))
+                        offenders.Add($"{resource} {Name(node)}: {picture ?? "a mark the code fills in"} tinted {tint.GetString()}");
+                }
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
     /// <summary>Written single-line texts with their box widths: the labels of buttons and tabs, and texts in boxes too low for two lines.</summary>
     private static IEnumerable<(string? Owner, string Text, float Size, float Box)> OneLineLabels(JsonElement root, Engine.Rendering.IFontMetrics metrics)
     {

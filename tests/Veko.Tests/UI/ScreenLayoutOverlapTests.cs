@@ -49,7 +49,6 @@ public sealed class ScreenLayoutOverlapTests
         ("FriendsNewAppearModal.json", "FriendsNewAppearModal/Panel/Reward", "FriendsNewAppearModal/Panel/", "the second and third rewards show only for friends without a share or close below them"),
         ("GachaModal.json", "GachaModal/Appear", "GachaModal/", "the printing covers the whole screen, its tap area over everything"),
         ("GachaModal.json", "GachaModal/Select/GachaButtonFrame/Button", "GachaModal/Select/GachaButtonFrame/ButtonYusho", "the free print button or the paid one, never both"),
-        ("GachaModal.json", "GachaModal/Select/GachaButtonFrame/Button", "GachaModal/Select/GachaButtonFrame/Button", "a print button's price caption is written inside it"),
         ("GachaResultModal.json", "GachaResultModal/Panel/Base/Name", "GachaResultModal/Panel/Base/New", "the New badge sits on the name plate's corner"),
         ("GachaResultModal.json", "GachaResultModal/Panel/Materials", "GachaResultModal/Panel/", "the materials page replaces the toy's page"),
         ("HabitoryLevelupModal.json", "HabitoryLevelupModal/Panel/Habitory/Caption", "HabitoryLevelupModal/Panel/Habitory/Level", "caption left, level right-aligned on one line"),
@@ -78,7 +77,6 @@ public sealed class ScreenLayoutOverlapTests
         ("ToyDetailExchangeModal.json", "ToyDetailExchangeModal/Panel/PanelDetail/Warning", "ToyDetailExchangeModal/Panel/PanelDetail/", "the warning replaces the exchange button when the trade cannot be made"),
         ("ToyDetailModal.json", "ToyDetailModal/Panel/PanelDetail/Warning", "ToyDetailModal/Panel/PanelDetail/Confirm", "the warning replaces the craft button when the craft cannot be made"),
         ("TutorialImageModal.json", "TutorialImageModal/Panel/NextButton", "TutorialImageModal/Panel/CloseButton", "next on every page but the last, close on the last"),
-        ("UserHistoryModal.json", "UserHistoryModal/Panel/TabMaterial/ScrollView/Viewport/Contents/Cell/M", "UserHistoryModal/Panel/TabMaterial/ScrollView/Viewport/Contents/Cell/M", "a row shows only the materials that changed, placed side by side by the row"),
         ("WumoTalkArchiveModal.json", "WumoTalkArchiveModal/Panel/", "WumoTalkArchiveModal/Panel/ScrollView2", "the tile page and the list page are shown one at a time"),
         ("WumoTalkArchiveModal.json", "WumoTalkArchiveModal/Panel/ScrollView2/List/Content/Cell/Title", "WumoTalkArchiveModal/Panel/ScrollView2/List/Content/Cell/New", "the New badge sits on the title's corner"),
     ];

@@ -25,7 +25,14 @@ public sealed class FriendDebugController : Behaviour
     public CanvasGroup? faceSelector;
     public Text? friendAssetBundleInfoText;
 
-    protected override void Start() => Init();
+    // Started first, the scene brings up the player and the tables its friend list is made of.
+    protected override void Start() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        yield return Veko.UI.DebugSceneStart.Game();
+        Init();
+    }
 
     /// <summary>The friends on offer: every friend that is not special, highest id first.</summary>
     public static List<FriendEntity> Choices() => MotionDebugController.Friends().OrderByDescending(f => f.id).ToList();

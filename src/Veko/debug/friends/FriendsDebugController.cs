@@ -26,6 +26,8 @@ public sealed class FriendsDebugController : Behaviour
         {
             var copy = Instantiate(obj, friendsEmitParent);
             copy.transform.localPosition = new Vector3(Uniform(), Uniform(), 1);
+            // The template stays hidden in the scene; its copies are shown.
+            copy.SetActive(true);
         }
     }
 

@@ -107,9 +107,34 @@ public sealed partial class DebugMenuModal : FadeModalBase
     /// <summary>The second page of commands, over the first.</summary>
     public GameObject? secondPage;
 
-    public void OpenPage2() => secondPage?.SetActive(true);
+    // The first page's controls hidden under the second: when the menu is dimmed for a preview, they
+    // would show through it.
+    private readonly List<GameObject> firstPageHidden = [];
 
-    public void ClosePage2() => secondPage?.SetActive(false);
+    public void OpenPage2()
+    {
+        if (!secondPage) return;
+        if (secondPage!.transform.parent is { } panel && !secondPage.activeSelf)
+        {
+            firstPageHidden.Clear();
+            for (int i = 0; i < panel.childCount; i++)
+            {
+                var control = panel.GetChild(i).gameObject;
+                if (control == secondPage || !control.activeSelf) continue;
+                control.SetActive(false);
+                firstPageHidden.Add(control);
+            }
+        }
+        secondPage.SetActive(true);
+    }
+
+    public void ClosePage2()
+    {
+        secondPage?.SetActive(false);
+        foreach (var control in firstPageHidden)
+            if (control) control.SetActive(true);
+        firstPageHidden.Clear();
+    }
 
     public void CloseButtonSp()
     {

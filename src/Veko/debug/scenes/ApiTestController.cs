@@ -94,19 +94,8 @@ public sealed class ApiTestController : Behaviour
     private IEnumerator SetUp()
     {
         instance = this;
-        ApiUtilService.StartUp();
-        yield return ApiUtil.Initialize();
-        // The row the debug build talks to: the one chosen last, else the local server.
-        if (!Config.URL.SelectLastSelectDomain()) Config.URL.SelectApiServer(Config.URL.kLocalServerIndex);
-        DataCache.Initialize();
-        ErrorModalService.StartUp();
-        ModalService.ShutDown();
-        ModalService.StartUp();
-        SceneService.ShutDown();
-        SceneService.StartUp();
         button?.gameObject.SetActive(false);
-        APIService.ShutDown();
-        APIService.StartUp(Config.URL.kAPI, 60, 5);
+        yield return DebugSceneStart.Services();
         if (!DataCache.HasUserId())
         {
             Log.Info(NoPlayerMessage);

@@ -79,6 +79,7 @@ public sealed partial class MainSceneController : Behaviour
 
     private IEnumerator StartUp()
     {
+        bool refreshedBeforeDrawing = false;
         // 1
         areaId = DataCache.User?.last_accessed_area_id ?? 1;
         buttonTimer = GameContext.tapOkTime;
@@ -97,8 +98,10 @@ public sealed partial class MainSceneController : Behaviour
         {
             GameContext.tutorialProgress = GameContext.TP.BeforeStart;
         }
-        else if (!GameContext.firstApiAreaCallFinished)
+        else if (!GameContext.firstApiAreaCallFinished || !DataCache.UserAreaDict.ContainsKey(areaId))
         {
+            // A new start of the game flow in this run empties the cache: there is nothing to draw from before asking.
+            refreshedBeforeDrawing = true;
             yield return RunApiArea();
         }
 
@@ -156,7 +159,7 @@ public sealed partial class MainSceneController : Behaviour
         while (!(areaBackGroundDrawFinished && areaToyDrawFinished && areaFriendDrawFinished && sparklePocobotDrawFinished)) yield return null;
 
         // 9
-        if (GameContext.firstApiAreaCallFinished && GameContext.gamePhase == GameContext.GP.AreaSetupAfterSecondTime)
+        if (GameContext.firstApiAreaCallFinished && GameContext.gamePhase == GameContext.GP.AreaSetupAfterSecondTime && !refreshedBeforeDrawing)
             yield return RunApiArea();
 
         // 10

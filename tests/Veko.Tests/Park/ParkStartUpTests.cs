@@ -129,6 +129,27 @@ public sealed class ParkStartUpTests
     }
 
     [Fact]
+    public async Task A_new_start_of_the_game_flow_in_the_same_run_draws_the_park_from_a_fresh_area()
+    {
+        await using var world = await KnownPlayerInPark();
+        Assert.NotEmpty(GameObject.Find("Area/Toys/2")!.GetComponentsInChildren<FriendController>());
+        // The error notice's way to the title starts the game flow again: the cache is emptied, the run goes on.
+        Tellun.Publisher.Publish(Veko.Service.ErrorModalToTitleButton.SceneChange, Scene.Splash);
+        world.RunUntil(() => world.TitleReady && world.Title!.tapToMain!.activeSelf, 60, "title after the new start");
+        int before = world.Topics.Topics().Count;
+        world.Title!.OnTap();
+        world.RunUntil(() => world.Topics.Count(MainSceneController.InitializedTopic) > 1, 40, "park again");
+
+        // The empty cache is filled before the drawing, once: the toy and its friends stand again.
+        var trace = world.Topics.Topics().Skip(before).Where(StepTopics.Contains).ToList();
+        int area = trace.IndexOf("Veko.API.Response.Area");
+        Assert.True(area >= 0 && area < trace.IndexOf("Main.Notice.AreaToyDrawFinished"), string.Join(", ", trace));
+        Assert.Equal(1, trace.Count(t => t == "Veko.API.Response.Area"));
+        Assert.NotNull(GameObject.Find("Area/Toys/2")!.GetComponentInChildren<ToyController>());
+        Assert.NotEmpty(GameObject.Find("Area/Toys/2")!.GetComponentsInChildren<FriendController>());
+    }
+
+    [Fact]
     public async Task A_missing_area_template_still_finishes_the_start_up_with_a_client_report()
     {
         // Area 3 is a published area whose bundle this server does not serve.

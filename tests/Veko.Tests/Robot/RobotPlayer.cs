@@ -124,6 +124,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         GameContext.attractionGameOver = GameContext.attractionDeadEnd = GameContext.attractionImmediateOpenStartModal = false;
         GameContext.invalidTapTimerToFriendRoSparkle = GameContext.adMovie_resumeTimer = 0;
         GameContext.wumoTalkScenarioQueue.Clear();
+        // Nor has it loaded the park's area from the server yet: its cache starts empty, so its first park entry
+        // must ask before drawing (left set, the park draws no toys and the arrivals it presents find no spot).
+        GameContext.firstApiAreaCallFinished = false;
         World.StartClient(Screens.ClientStarting);
         World.Host.HoldTimeUntilAnswered = true;
     }

@@ -171,7 +171,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                     lastTalk = (Convert.ToInt64(e.Arg2, System.Globalization.CultureInfo.InvariantCulture), e.Arg3 as IReadOnlyList<string> ?? []);
                     break;
             }
-            if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable)
+            // A download the server's injected stop broke is logged too: its abort screen is then the game's own road.
+            if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable && !robot.FaultOpen)
                 throw robot.Fail($"the game logged an error and opens its abort screen: {Describe(e.Arg1)}");
             if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal))
                 && !robot.Expects(e.Topic))

@@ -332,7 +332,14 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double seconds = from + random.NextDouble() * (to - from);
         Note($"wait {seconds:0.0}s");
         double until = Now + seconds;
-        while (Now < until) Frame();
+        // A player idling in the park looks up when the guide starts to talk (an arrival's talk waits for taps), so a
+        // long wait does not sit out a conversation the dead-end watch would then blame on the game.
+        bool talking = InConversation;
+        while (Now < until)
+        {
+            Frame();
+            if (!talking && InConversation) break;
+        }
     }
 
     private void Back()

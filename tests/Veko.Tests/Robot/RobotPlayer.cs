@@ -332,13 +332,13 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double seconds = from + random.NextDouble() * (to - from);
         Note($"wait {seconds:0.0}s");
         double until = Now + seconds;
-        // A player idling in the park looks up when the guide starts to talk (an arrival's talk waits for taps), so a
-        // long wait does not sit out a conversation the dead-end watch would then blame on the game.
+        // A talk the guide starts during the robot's own wait (an arrival's talk waits for taps) waits on the robot, not
+        // the game: the dead-end watch counts it from the wait's end, so a long wait is no conversation that never ends.
         bool talking = InConversation;
         while (Now < until)
         {
             Frame();
-            if (!talking && InConversation) break;
+            if (!talking && InConversation && watch.AwaitingPlayer()) freeSince = Now;
         }
     }
 

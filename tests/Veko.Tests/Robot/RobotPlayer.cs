@@ -335,7 +335,14 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double seconds = from + random.NextDouble() * (to - from);
         Note($"wait {seconds:0.0}s");
         double until = Now + seconds;
-        while (Now < until) Frame();
+        // A talk the guide starts during the robot's own wait (an arrival's talk waits for taps) waits on the robot, not
+        // the game: the dead-end watch counts it from the wait's end, so a long wait is no conversation that never ends.
+        bool talking = InConversation;
+        while (Now < until)
+        {
+            Frame();
+            if (!talking && InConversation && watch.AwaitingPlayer()) freeSince = Now;
+        }
     }
 
     private void Back()

@@ -229,7 +229,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     /// <summary>
     /// A tap on a friend; counted unless the game rightly ignores it (the park busy, a tap guard, a friend about to leave,
-    /// or the view mode, where a plain tap on the park brings the buttons back instead).
+    /// a sparkle caught by the same touch, or the view mode, where a plain tap on the park brings the buttons back instead).
     /// </summary>
     public void FriendTapped(FriendController friend)
     {
@@ -250,6 +250,13 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             {
                 pending = null;
                 CheckFriendTalk(tap, friend);
+                return;
+            }
+            // The touch went down on a sparkle in front of the friend: the park spends it on the catch, and the friend
+            // sees the release while the catch holds the game phase, so it rightly stays silent.
+            if (recent.Any(r => r.At >= tap.At && r.Topic == TapEffect.DrawSparkleTopic))
+            {
+                pending = null;
                 return;
             }
             // The tap landed on something in front of the friend (a guide robot opens its screen): no tap on the friend.

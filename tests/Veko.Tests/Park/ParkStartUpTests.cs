@@ -98,6 +98,25 @@ public sealed class ParkStartUpTests
     }
 
     [Fact]
+    public async Task A_download_bar_shown_in_the_park_leaves_it_free_to_interrupt_the_player_once_gone()
+    {
+        await using var world = await KnownPlayerInPark();
+        world.RunUntil(GameContext.InterruptAreaEventIsOk, 10, "park idle");
+
+        // As the background factory does while a bundle comes over the network.
+        Tellun.Publisher.Publish("BackGroundFrame.Request.ProgressBarOn", 0.4f);
+        world.Host.Step();
+        Assert.False(GameContext.InterruptAreaEventIsOk());
+        Tellun.Publisher.Publish("BackGroundFrame.Request.ProgressBarOn", 1f);
+        world.Host.Step();
+        Tellun.Publisher.Publish("BackGroundFrame.Request.ProgressBarOff");
+        world.Host.Step();
+
+        Assert.False(GameContext.backGroundFrameOn);
+        Assert.True(GameContext.InterruptAreaEventIsOk());
+    }
+
+    [Fact]
     public async Task A_re_entry_draws_from_the_cache_first_and_refreshes_after_the_drawing()
     {
         await using var world = await KnownPlayerInPark();

@@ -144,6 +144,36 @@ public sealed class BackGroundFrameServiceTests : IDisposable
         Assert.False(Shown(Frame.downloadObj));
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("BackGroundFrame.Request.DepthBack", false)]
+    [InlineData("BackGroundFrame.Request.DepthZero", true)]
+    [InlineData("BackGroundFrame.Request.DepthFront", true)]
+    public void After_the_progress_bar_the_context_flag_is_as_the_last_depth_request_left_it(string? depth, bool frameOn)
+    {
+        if (depth == "BackGroundFrame.Request.DepthFront") Publisher.Publish(depth, FrontType.LoadingNormal);
+        else if (depth is not null) Publisher.Publish(depth);
+
+        for (float per = 0.25f; per <= 1f; per += 0.25f)
+        {
+            Publisher.Publish("BackGroundFrame.Request.ProgressBarOn", per);
+            Assert.True(GameContext.backGroundFrameOn);
+            host.Step();
+        }
+        Publisher.Publish("BackGroundFrame.Request.ProgressBarOff");
+        Assert.Equal(frameOn, GameContext.backGroundFrameOn);
+
+        // A second off changes nothing; a back request while the bar is shown is the last word.
+        Publisher.Publish("BackGroundFrame.Request.ProgressBarOff");
+        Assert.Equal(frameOn, GameContext.backGroundFrameOn);
+        Publisher.Publish("BackGroundFrame.Request.DepthZero");
+        Publisher.Publish("BackGroundFrame.Request.ProgressBarOn", 0.5f);
+        Publisher.Publish("BackGroundFrame.Request.DepthBack");
+        Publisher.Publish("BackGroundFrame.Request.ProgressBarOn", 0.6f);
+        Publisher.Publish("BackGroundFrame.Request.ProgressBarOff");
+        Assert.False(GameContext.backGroundFrameOn);
+    }
+
     [Fact]
     public void Icon_and_robot_requests_act_at_once_and_a_back_request_without_camera_is_not_answered()
     {

@@ -32,6 +32,10 @@ public sealed class BackGroundFrameServiceInstance : Behaviour
     public GameObject? downloadObj;
     public bool progressBarOn;
 
+    // Whether the frame shares the screen as the last depth request left it; the download bar
+    // raises the context flag only while it is shown.
+    private bool frameOnByDepth;
+
     private Camera? frameCamera;
     private Canvas? canvas;
     private Text? percentText;
@@ -124,7 +128,7 @@ public sealed class BackGroundFrameServiceInstance : Behaviour
         SetGraphicRayCasterEnable(true);
         wumoIconObj?.SetActive(type == FrontType.LoadingToWumoTalk);
         downloadObj?.SetActive(progressBarOn);
-        GameContext.backGroundFrameOn = true;
+        SetFrameOn(true);
         yield return null;
         this.Publish(Notice.DepthFrontFinished, type);
     }
@@ -135,7 +139,7 @@ public sealed class BackGroundFrameServiceInstance : Behaviour
         ro3Obj?.SetActive(false);
         SetGraphicRayCasterEnable(true);
         wumoIconObj?.SetActive(false);
-        GameContext.backGroundFrameOn = true;
+        SetFrameOn(true);
         yield return null;
         this.Publish(Notice.DepthZeroFinished);
     }
@@ -148,13 +152,14 @@ public sealed class BackGroundFrameServiceInstance : Behaviour
         downloadObj?.SetActive(false);
         ro3Obj?.SetActive(false);
         SetGraphicRayCasterEnable(false);
-        GameContext.backGroundFrameOn = false;
+        SetFrameOn(false);
         yield return null;
         this.Publish(Notice.DepthBackFinished);
     }
 
     public void ProgressBarOn(float per)
     {
+        if (!progressBarOn) frameOnByDepth = GameContext.backGroundFrameOn;
         progressBarOn = true;
         downloadObj?.SetActive(true);
         ro3Obj?.SetActive(true);
@@ -165,9 +170,18 @@ public sealed class BackGroundFrameServiceInstance : Behaviour
 
     public void ProgressBarOff()
     {
+        // Once the bar is gone the flag says again whether the frame is in front, so a bar shown
+        // over a frame sent back leaves the park free to interrupt the player.
+        if (progressBarOn) GameContext.backGroundFrameOn = frameOnByDepth;
         progressBarOn = false;
         downloadObj?.SetActive(false);
         ro3Obj?.SetActive(false);
+    }
+
+    private void SetFrameOn(bool on)
+    {
+        frameOnByDepth = on;
+        GameContext.backGroundFrameOn = on;
     }
 
     public void SetPlaneDistance(float distance)

@@ -178,10 +178,13 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         Assert.Null(ApiUtilService.instance!.connectingObj);
     }
 
-    [Fact]
-    public void A_blocking_event_leaves_the_callback_uncalled_hides_the_animation_and_keeps_the_routine_waiting()
+    [Theory]
+    [InlineData("maintenance", "Veko.API.Error.Maintenance")]
+    [InlineData("force-reload", "Veko.API.Error.ForceReload")]
+    [InlineData("force-reload-for-device-change", "Veko.API.Error.ForceReload")]
+    public void A_blocking_event_leaves_the_callback_uncalled_hides_the_animation_and_keeps_the_routine_waiting(string kind, string error)
     {
-        world.Server.Faults.Arm(ServerFault.WithEvent("maintenance", "直しています"));
+        world.Server.Faults.Arm(ServerFault.WithEvent(kind, "直しています"));
         bool called = false;
         bool resumed = false;
         IEnumerator Wait()
@@ -191,7 +194,7 @@ public sealed class RequestFacadeTests : IAsyncLifetime
         }
         new Engine.GameObject("waiter").AddComponent<ApiWorld.RoutineRunner>().Run(Wait());
         Assert.True(world.Connecting);
-        world.RunUntil(() => world.Bus.Contains("Veko.API.Error.Maintenance|直しています"), "maintenance");
+        world.RunUntil(() => world.Bus.Contains(error + "|直しています"), kind);
         world.Host.Step(10);
 
         Assert.False(called);

@@ -89,8 +89,7 @@ public sealed class CurrentStatusArea : Behaviour
 
     /// <summary>
     /// Nothing in the park can still fly amounts in: no presentation, screen, request or result waiting. The
-    /// background frame does not count: a picture's download bar raises it and nothing lowers it until the next
-    /// presentation.
+    /// background frame does not count: it flies nothing in, and a picture's download bar raises it while shown.
     /// </summary>
     public static bool ParkSettled() =>
         GameContext.currentScene == Brennow.Settings.Scene.Main && GameContext.CheckTutorialIsEnd()

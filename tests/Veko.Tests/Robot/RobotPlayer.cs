@@ -127,6 +127,8 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         // Nor has it loaded the park's area from the server yet: its cache starts empty, so its first park entry
         // must ask before drawing (left set, the park draws no toys and the arrivals it presents find no spot).
         GameContext.firstApiAreaCallFinished = false;
+        // Nor is its offer wall connected: a wall an earlier test connected would keep the wall's scene from loading.
+        Engine.OfferWall.OfferWallSdk.Reset();
         World.StartClient(Screens.ClientStarting);
         World.Host.HoldTimeUntilAnswered = true;
     }

@@ -70,6 +70,9 @@ internal sealed class RobotScreens(RobotPlayer robot)
 
     public IReadOnlySet<string> Reached => reached;
 
+    // Set once the walk has handed in its screens.
+    private bool finished;
+
     /// <summary>
     /// A run of the client starts (called inside its start, after the engine's reset): the scenes it loads are
     /// heard from their loading, and the previous run's topics are read to their end before its log is dropped.
@@ -79,7 +82,8 @@ internal sealed class RobotScreens(RobotPlayer robot)
         if (log is not null) Saw();
         log = robot.World.Topics;
         cursor = 0;
-        Engine.SceneManagement.SceneManager.sceneLoaded += (scene, _) => reached.Add(scene.name);
+        // Each start of the client has an engine of its own; a walk's set must not grow from later tests' scenes.
+        Engine.SceneManagement.SceneManager.sceneLoaded += (scene, _) => { if (!finished) reached.Add(scene.name); };
     }
 
     /// <summary>Reads the modals the client opened since the last frame.</summary>
@@ -104,6 +108,7 @@ internal sealed class RobotScreens(RobotPlayer robot)
     /// <summary>Keeps this walk's screens for the suite's coverage and says which it reached.</summary>
     public string Finish()
     {
+        finished = true;
         Walks[robot.Seed] = new HashSet<string>(reached, StringComparer.Ordinal);
         return "  screens reached (" + reached.Count + "): " + string.Join(", ", reached.Order(StringComparer.Ordinal));
     }

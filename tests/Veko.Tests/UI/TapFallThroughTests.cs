@@ -12,27 +12,34 @@ namespace Veko.Tests.UI;
 public sealed class TapFallThroughTests : IDisposable
 {
     private const string FirstVisitKey = "NavigationModal.CallPhase.FirstVisitMenu";
-    private readonly MenuWorld world = new();
+    private MenuWorld? menu;
 
-    public TapFallThroughTests()
+    /// <summary>The menu's world, made first in its tests: the whole park's case runs in a world of its own.</summary>
+    private MenuWorld Menu() => menu ??= MenuWithGuide();
+
+    private static MenuWorld MenuWithGuide()
     {
+        var made = new MenuWorld();
         MenuWorld.SetServerTime(12, 0, 0);
         MenuWorld.SetConfig();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         NavigationModalService.StartUp();
+        return made;
     }
 
     public void Dispose()
     {
+        if (menu is null) return;
         NavigationModalService.ShutDown();
-        world.Dispose();
+        menu.Dispose();
     }
 
-    private int SceneChanges => world.Log.Count(Veko.UI.NeighbourTopics.SceneChange);
+    private int SceneChanges => Menu().Log.Count(Veko.UI.NeighbourTopics.SceneChange);
 
     [Fact]
     public void Quick_taps_that_end_the_guides_talks_over_the_menu_do_not_reach_the_entry_under_them()
     {
+        var world = Menu();
         // The first visit's talk and, right after it, the attraction tutorial's.
         MenuWorld.SetConfig(attractionPublish: true);
         SettingsStore.SetInt("PlayerPrefsAttractionTutorialProgress", 20);
@@ -54,6 +61,29 @@ public sealed class TapFallThroughTests : IDisposable
         Assert.Equal(1, SceneChanges);
     }
 
+    [Fact]
+    public async Task A_quick_tap_after_the_guides_talk_in_the_park_does_not_reach_the_attraction_button_that_shows_again_under_it()
+    {
+        await using var park = await Veko.Tests.Park.ParkStartUpTests.KnownPlayerInPark();
+        int Attractions() => park.Topics.Of(Veko.UI.NeighbourTopics.SceneChange).Count(e => Equals(e.Arg1, Brennow.Settings.Scene.AttractionFriendSelect));
+        // The guide's talk hides the park's buttons and brings them back as it closes.
+        Publisher.Publish("NavigationModal.Request.Pocobot3", 0);
+        park.RunUntil(() => park.Topics.Count("NavigationModal.Notice.Opened") == 1, 5, "talk opened");
+
+        // The player taps the talk through where the attraction button lies under it, and once more at once.
+        int taps = 0;
+        while (park.Topics.Count("NavigationModal.Notice.Closed") == 0 && taps++ < 200) park.Host.Click(400, 1224);
+        Assert.Equal(1, park.Topics.Count("NavigationModal.Notice.Closed"));
+        park.Host.Click(400, 1224);
+        park.Host.Click(400, 1224);
+        Assert.Equal(0, Attractions());
+
+        // Once the moment has passed, the button is the topmost thing there and takes its tap.
+        park.Host.Advance(GameContext.tapOkTime);
+        park.Host.Click(400, 1224);
+        Assert.Equal(1, Attractions());
+    }
+
     private sealed class TapCounter : Behaviour, IPointerClickHandler
     {
         public int taps;
@@ -73,6 +103,7 @@ public sealed class TapFallThroughTests : IDisposable
     [Fact]
     public void A_tap_on_a_park_button_as_the_button_layer_shows_again_after_a_screen_closed_reaches_the_button()
     {
+        var world = Menu();
         var root = new GameObject("Park", typeof(RectTransform));
         root.AddComponent<Canvas>();
         var park = Node("Area", root.transform, new(0, 0), new(1, 1));

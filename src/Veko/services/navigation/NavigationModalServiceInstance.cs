@@ -150,6 +150,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         }
 
         bool tappedThrough = false;
+        GameObject? held = null;
         string screen = NavigationPhaseStyle.ScreenOf(callPhase);
         ResourceRequest load = Resources.LoadAsync<GameObject>(screen);
         yield return load;
@@ -204,7 +205,7 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
                     this.Publish(Request.BlinkReset);
                 }
             }
-            if (naviObj && tappedThrough) StartRoutine(HoldTaps(naviObj!));
+            if (naviObj && tappedThrough) HoldTaps(held = naviObj!);
             else if (naviObj) Destroy(naviObj);
             naviObj = null;
         }
@@ -227,13 +228,14 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
         isNavigationModalOpened = false;
         GameContext.openModalCounter--;
         if (BunTimingDue()) GameContext.invalidTapTimerToFriendRoSparkle = TapGuardSeconds;
+        if (held) StartRoutine(ReleaseHeld(held!));
     }
 
     /// <summary>
-    /// The box of a talk tapped through goes at once, but its screen stays, clear, and takes the taps for the
-    /// buttons' guard time: a quick second tap meant for the talk would otherwise land on what lay under it.
+    /// The box of a talk tapped through goes at once, but its screen stays, clear, taking the taps until
+    /// <see cref="ReleaseHeld"/>: a quick second tap meant for the talk would otherwise land on what lay under it.
     /// </summary>
-    private IEnumerator HoldTaps(GameObject screen)
+    private void HoldTaps(GameObject screen)
     {
         heldScreen = screen;
         screen.name += " (taps held)";  // not the talk a lookup by name looks for
@@ -245,6 +247,14 @@ public sealed partial class NavigationModalServiceInstance : Behaviour
             if (catcher.GetComponent<Image>() is { } image) image.color = new ColorF(0, 0, 0, 0);
             if (catcher.GetComponent<NavigationModalClickHandler>() is { } handler) handler.enabled = false;
         }
+    }
+
+    /// <summary>
+    /// The held screen goes the buttons' guard time after the close has finished: the park's buttons come back
+    /// only then, and a tap right after they show is still one meant for the talk.
+    /// </summary>
+    private IEnumerator ReleaseHeld(GameObject screen)
+    {
         float until = Time.realtimeSinceStartup + GameContext.tapOkTime;
         while (screen && Time.realtimeSinceStartup < until) yield return null;
         if (screen) Destroy(screen);

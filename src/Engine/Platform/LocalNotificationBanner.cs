@@ -6,7 +6,9 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The notification tray of the desktop stand-in: a kept object that delivers due notifications
-/// each frame and shows the latest one as a banner at the top of the window for a few seconds.
+/// each frame and, while the window is not in front, shows the latest one as a banner at the top of
+/// the window for a few seconds. A phone draws no app's own reminder over it while it is played:
+/// one due then goes to the tray unshown, and a banner on show goes as the window comes to the front.
 /// </summary>
 public sealed class LocalNotificationBanner : Behaviour
 {
@@ -70,6 +72,7 @@ public sealed class LocalNotificationBanner : Behaviour
 
     private void Show(LocalNotification n)
     {
+        if (LocalNotifications.AppInFront) return;
         Showing = n;
         title!.text = n.Title;
         body!.text = n.Body;
@@ -82,7 +85,7 @@ public sealed class LocalNotificationBanner : Behaviour
         LocalNotifications.DeliverDue();
         if (shownFor < 0) return;
         shownFor += Time.unscaledDeltaTime;
-        if (shownFor < ShowSeconds) return;
+        if (shownFor < ShowSeconds && !LocalNotifications.AppInFront) return;
         shownFor = -1;
         Showing = null;
         panel!.SetActive(false);

@@ -6,10 +6,10 @@ namespace Engine.Platform;
 /// <summary>
 /// The local-notification plug-in on the desktop: scheduled notifications are kept in a store
 /// ("local-notifications.json" beside the settings, owner-only), so they outlive the game as the
-/// operating system's do, and are delivered when due while the game runs (shown in the window by
-/// <see cref="LocalNotificationBanner"/> and handed to <see cref="SystemNotifier"/>); one that fell
-/// due while the game was closed is delivered at the next start. Every call is recorded in
-/// <see cref="Calls"/>.
+/// operating system's do, and are delivered to the tray when due while the game runs; one that fell
+/// due while the game was closed is delivered at the next start. As a phone does, a reminder is shown
+/// (by <see cref="LocalNotificationBanner"/> and <see cref="SystemNotifier"/>) only while the game is
+/// not in front: while it is played, nothing is drawn over it. Every call is recorded in <see cref="Calls"/>.
 /// </summary>
 public static class LocalNotifications
 {
@@ -29,6 +29,9 @@ public static class LocalNotifications
     public static Action<LocalNotification>? SystemNotifier { get; set; }
 
     public static DateTime Now => Clock();
+
+    /// <summary>The game is the window in front (focused and not minimised): its reminders go to the tray unshown.</summary>
+    public static bool AppInFront => Application.isFocused && !Application.isPaused;
 
     public static IReadOnlyList<LocalNotification> Scheduled
     {
@@ -54,7 +57,7 @@ public static class LocalNotifications
     /// <summary>Every call in order: "Schedule id", "Cancel id", "CancelAll", "ClearDelivered", "Deliver id".</summary>
     public static IReadOnlyList<string> Calls => calls;
 
-    /// <summary>Fired on the main thread when a notification falls due.</summary>
+    /// <summary>Fired on the main thread when a notification falls due, in front or not.</summary>
     public static event Action<LocalNotification>? NotificationDelivered;
 
     /// <summary>Schedules a notification <paramref name="delay"/> from now; an id already scheduled is replaced.</summary>
@@ -108,8 +111,11 @@ public static class LocalNotifications
             scheduled.Remove(n);
             delivered.Add(n);
             calls.Add("Deliver " + n.Id);
-            try { SystemNotifier?.Invoke(n); }
-            catch (Exception e) { Log.Exception(e); }
+            if (!AppInFront)
+            {
+                try { SystemNotifier?.Invoke(n); }
+                catch (Exception e) { Log.Exception(e); }
+            }
             NotificationDelivered?.Invoke(n);
         }
         Save();

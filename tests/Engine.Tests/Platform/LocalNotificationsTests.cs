@@ -28,6 +28,7 @@ public class LocalNotificationsTests
             using var next = new HeadlessHost(settingsPath: settings);
             LocalNotifications.Clock = () => Noon.AddMinutes(30);
             Assert.Equal([1, 2], LocalNotifications.Scheduled.Select(n => n.Id));
+            next.SetFocused(false);  // started behind another window: the banner shows
             next.Step();
             var shown = Assert.Single(LocalNotifications.Delivered);
             Assert.Equal((1, "タイトル", "本文", Noon.AddMinutes(10), "small", "large"), (shown.Id, shown.Title, shown.Body, shown.FireAt, shown.SmallIcon, shown.LargeIcon));
@@ -37,6 +38,45 @@ public class LocalNotificationsTests
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_reminder_due_while_the_game_is_in_front_goes_to_the_tray_unshown_and_one_shown_behind_goes_as_it_comes_to_the_front()
+    {
+        using var host = new HeadlessHost();
+        var now = Noon;
+        LocalNotifications.Clock = () => now;
+        var desktop = new List<int>();
+        LocalNotifications.SystemNotifier = n => desktop.Add(n.Id);
+        try
+        {
+            LocalNotifications.Schedule(1, "t1", "b1", TimeSpan.FromMinutes(1), "", "");
+            LocalNotifications.Schedule(2, "t2", "b2", TimeSpan.FromMinutes(2), "", "");
+            var banner = LocalNotificationBanner.Ensure();
+
+            now = Noon.AddMinutes(1);
+            host.Step();
+            Assert.Equal([1], LocalNotifications.Delivered.Select(n => n.Id));
+            Assert.Equal((null, 0), (banner.Showing, desktop.Count));
+            Assert.False(banner.transform.Find("Panel")!.gameObject.activeSelf);
+
+            host.SetFocused(false);
+            now = Noon.AddMinutes(2);
+            host.Step();
+            Assert.Equal(2, banner.Showing?.Id);
+            Assert.Equal([2], desktop);
+            Assert.True(banner.transform.Find("Panel")!.gameObject.activeSelf);
+
+            host.SetFocused(true);
+            host.Step();
+            Assert.Null(banner.Showing);
+            Assert.False(banner.transform.Find("Panel")!.gameObject.activeSelf);
+            Assert.Equal([1, 2], LocalNotifications.Delivered.Select(n => n.Id));
+        }
+        finally
+        {
+            LocalNotifications.SystemNotifier = null;
         }
     }
 

@@ -115,6 +115,7 @@ public class LocalPushNotificationTests
             Assert.Empty(LocalNotifications.Delivered);
 
             LocalNotifications.Clock = () => BunPlayer.DeviceNow.AddMinutes(11);
+            run.Host.SetFocused(false);  // the player is in another window
             run.Host.Step();
             var delivered = Assert.Single(LocalNotifications.Delivered);
             Assert.Equal(delivered, Assert.Single(shown));

@@ -180,6 +180,21 @@ public sealed class GeneratorTests
         Assert.True(world.Spreader.laneCounter > before);
     }
 
+    [Fact]
+    public void Nothing_laid_on_the_start_line_covers_the_letters_of_its_banner()
+    {
+        using var world = new AttractionWorld();
+        world.Start();
+        int row = world.Tile.startLineY;
+        var letters = world.At<StartLine>(row).Where(s => s.Sprite!.spriteName?.Contains("banner", StringComparison.Ordinal) == true).ToList();
+        Assert.Equal(5, letters.Count);  // S, T, A, R, T
+        var onLetters = world.Spreader.gameObject.GetComponentsInChildren<GridBaseObject>()
+            .Where(o => o.gameObject.activeInHierarchy && o is not StartLine and not Ground && o.sortType > GridBaseObject.SortType.OverGround
+                && (int)o.gridPos.Y == row && letters.Any(l => l.gridPos.X == o.gridPos.X))
+            .Select(o => $"{o.name} at column {o.gridPos.X}");
+        Assert.Empty(onLetters);
+    }
+
     public static TheoryData<string, Action<AttractionContent>> RefusedCases => new()
     {
         { "zone2 has no lane block with a positive weight", c => c.stage.zone2.laneBlocks.ForEach(b => b.weight = 0) },

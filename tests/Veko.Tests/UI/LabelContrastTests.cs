@@ -129,6 +129,34 @@ public sealed class LabelContrastTests
         Assert.True(offenders.Count == 0, string.Join("\n", offenders));
     }
 
+    /// <summary>The park's sky fills at least the screen's top quarter (in screen units, from the bottom).</summary>
+    private const float SkyBelow = 1334 - 1334 / 4f;
+
+    /// <summary>
+    /// The night sky's stars are points of light: through a see-through plate they stand among a label's letters,
+    /// so a plate under a label where the park shows its sky hides the sky. A label with no plate is left to the
+    /// contrast check.
+    /// </summary>
+    [Fact]
+    public void A_plate_under_a_label_of_the_park_over_its_sky_hides_the_stars()
+    {
+        const string file = "Scenes/Main.json";
+        using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + file)!;
+        using var doc = JsonDocument.Parse(stream);
+        var placed = DescribedLayout.Place(doc.RootElement);
+        var behind = Behind(file, placed);
+        var offenders = new List<string>();
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var label = placed[i];
+            if (Component(label.Node, "Text") is null || label.Shown.W <= 0 || label.Shown.Y + label.Shown.H <= SkyBelow) continue;
+            offenders.AddRange(Grounds(file, placed, i, behind)
+                .Where(g => g.Ground.Contains(" over the park's", StringComparison.Ordinal))
+                .Select(g => $"{label.Path}: {g.Ground}").Take(1));
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
     /// <summary>
     /// What shows behind the screen's canvases: the colour its own camera clears to, or, for the park, the modals
     /// opened over it and a scene that keeps what was drawn before it (a camera that does not clear), the park.

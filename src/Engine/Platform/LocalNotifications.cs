@@ -31,7 +31,7 @@ public static class LocalNotifications
     public static DateTime Now => Clock();
 
     /// <summary>The game is the window in front (focused and not minimised): its reminders go to the tray unshown.</summary>
-    public static bool AppInFront => Application.isFocused && !Application.isPaused;
+    internal static bool AppInFront => Application.isFocused && !Application.isPaused;
 
     public static IReadOnlyList<LocalNotification> Scheduled
     {

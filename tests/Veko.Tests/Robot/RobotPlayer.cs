@@ -215,7 +215,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || Roads.Act()) return;
+        if (TakeOverRoad() || ErrandStep() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -300,6 +300,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     {
         if (!tapperInside) tapper?.Check();
         FaultStep();
+        VideoStep();
         World.Host.Step();
         Screens.Saw();
         watch.AfterFrame();
@@ -413,6 +414,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     {
         string path = ScreenReader.PathOf(control.transform);
         Note("tap " + path);
+        if (control.GetComponent<PrologueButton>() is not null) PrologueTapped();
         watch.Tapped(control, path);
         Tap(at);
     }

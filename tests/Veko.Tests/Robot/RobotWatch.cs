@@ -313,6 +313,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             CheckBalanceLabels();
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();
+        if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckDailyReset();
         if (!ParkQuietFor(0)) return;
         if (On(RobotCheck.Buttons) && ParkQuietFor(2) && !GameContext.onUIViewOffMode) CheckParkButtons();
         if (ParkQuietFor(CountersSettleSeconds))

@@ -35,26 +35,17 @@ internal sealed partial class RobotPlayer
     private long prologueLength;
     private Random? videoDice;
     private int videoCalls, videosPlayed;
-    // The server's date the walk began on: a later one is a midnight met.
-    private string? firstDay;
 
     private PlayerRecord StoredPlayer => World.Server.Players.Find(DataCache.UserId) ?? throw Fail("the server has no record of the player " + DataCache.UserId);
 
     private string ServerDay => ChallengeTracker.Today(World.Clock.GetUtcNow());
 
-    /// <summary>The walk has crossed the server's midnight, past the moments either side of it when the two sides may count different days.</summary>
-    public bool PastMidnight
-    {
-        get
-        {
-            var local = World.Clock.GetUtcNow().ToLocalTime();
-            return firstDay is not null && ServerDay != firstDay && !(local.Hour == 0 && local.Minute < 2);
-        }
-    }
+    /// <summary>What the daily counts met at midnight.</summary>
+    public string MidnightSummary() => watch.MidnightSummary();
 
     private List<Errand> Errands() =>
     [
-        new(AfterMidnight, () => PastMidnight && watch.Holds(RobotCheck.Challenges), () => Looked.GetValueOrDefault(RobotWatch.DailyResetLook) > 0, top => top switch
+        new(AfterMidnight, () => watch.PastMidnight && watch.Holds(RobotCheck.Challenges), () => Looked.GetValueOrDefault(RobotWatch.DailyResetLook) > 0, top => top switch
         {
             nameof(Scene.Main) => ParkTap("ChallengeButton"),
             Modal.Challenge => ChallengeTab(ChallengeModal.TabLimited) ?? (() => WaitOn("the daily rows")),
@@ -120,7 +111,12 @@ internal sealed partial class RobotPlayer
         if (!watch.TutorialEnded || NavigationModalService.isNavigationModalOpened || ModalService.instance is not { triggered: false }) return false;
         errands ??= Errands();
         if (double.IsNaN(nextErrandAt)) nextErrandAt = Now + 60;
-        if (errand is { } going && (going.Done() || Now - errandSince > ErrandLimitSeconds)) errand = null;
+        if (errand is { } going && going.Done())
+        {
+            Roads.Count("errand " + going.Name);
+            errand = null;
+        }
+        else if (errand is not null && Now - errandSince > ErrandLimitSeconds) errand = null;
         if (errand is null)
         {
             if (!watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) return false;
@@ -229,7 +225,6 @@ internal sealed partial class RobotPlayer
     private void VideoStep()
     {
         PrologueFrame();
-        firstDay ??= ServerDay;
         var calls = RewardedVideoUtility.Calls;
         // Each start of the client's engine begins the record afresh.
         if (calls.Count < videoCalls) videoCalls = 0;

@@ -63,6 +63,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         await Play(40, Hour / 4, RobotChecks.FromEnvironment(), startHour: 23, startMinute: 50,
             robot =>
             {
+                output.WriteLine("  midnight: " + robot.MidnightSummary());
                 Assert.True(robot.World.Clock.GetUtcNow().ToLocalTime().Hour < 12, "the walk did not reach midnight");
                 if (robot.Looked.ContainsKey("challenges"))
                     Assert.True(robot.Looked.GetValueOrDefault(RobotWatch.DailyResetLook) > 0, "the daily rows were not looked at after midnight");

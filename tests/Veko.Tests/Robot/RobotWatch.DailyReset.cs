@@ -2,6 +2,7 @@ using Engine;
 using Engine.UI;
 using Veko.LocalServer.Challenges;
 using Veko.Service;
+using Veko.Service.API;
 using Veko.UI;
 
 namespace Veko.Tests.Robot;
@@ -15,6 +16,42 @@ internal sealed partial class RobotWatch
 {
     public const string DailyResetLook = "daily reset";
 
+    // The server's date the walk began on, and how many visits the server's friend records counted when it ended.
+    private string? firstDay;
+    private long appearedAtMidnight, guidedOnFirstDay;
+
+    private string Today => ChallengeTracker.Today(robot.World.Clock.GetUtcNow());
+
+    /// <summary>The walk has crossed the server's midnight, past the moments either side of it when the two sides may count different days.</summary>
+    public bool PastMidnight
+    {
+        get
+        {
+            var local = robot.World.Clock.GetUtcNow().ToLocalTime();
+            return firstDay is not null && Today != firstDay && !(local.Hour == 0 && local.Minute < 2);
+        }
+    }
+
+    private long Appeared(Veko.LocalServer.State.PlayerRecord p) => p.Friends.Sum(f => f.TotalAppeared);
+
+    /// <summary>Each frame of the first day: the visits counted so far, so the new day's are known apart from the store's own daily count.</summary>
+    private void WatchTheDay()
+    {
+        firstDay ??= Today;
+        if (Today != firstDay || robot.World.Server.Players.Find(DataCache.UserId) is not { } p) return;
+        appearedAtMidnight = Appeared(p);
+        guidedOnFirstDay = p.Challenges.NavigationDate == firstDay ? p.Challenges.NavigationsToday : 0;
+    }
+
+    /// <summary>What the daily counts met at midnight, for the walk's summary.</summary>
+    public string MidnightSummary()
+    {
+        if (firstDay is null || Today == firstDay) return "the walk did not cross midnight";
+        var p = robot.World.Server.Players.Find(DataCache.UserId);
+        return $"friends guided on {firstDay}: {guidedOnFirstDay}; visits since midnight: {(p is null ? 0 : Appeared(p) - appearedAtMidnight)}; "
+            + $"the daily rows looked at after midnight {Looked.GetValueOrDefault(DailyResetLook)} times";
+    }
+
     /// <summary>When the screen on top last changed, in the robot's game seconds.</summary>
     public double TopSince => topSince;
 
@@ -23,11 +60,17 @@ internal sealed partial class RobotWatch
 
     private void CheckDailyReset()
     {
-        if (!robot.PastMidnight || ModalService.instance!.store.GetValueOrDefault(Modal.Challenge) is not ChallengeModal modal
+        if (!PastMidnight || ModalService.instance!.store.GetValueOrDefault(Modal.Challenge) is not ChallengeModal modal
             || modal.currentTab != ChallengeModal.TabLimited || modal.limitedContentsTrans is not { } contents || !contents.gameObject.activeInHierarchy) return;
-        var c = Stored.Challenges;
-        string today = ChallengeTracker.Today(robot.World.Clock.GetUtcNow());
+        var stored = Stored;
+        var c = stored.Challenges;
+        string today = Today;
         long guided = c.NavigationDate == today ? c.NavigationsToday : 0;
+        // The store's daily count starts again at midnight: it counts the visits its friends' records counted since.
+        long sinceMidnight = Appeared(stored) - appearedAtMidnight;
+        Look(DailyResetLook);
+        if (guided != sinceMidnight)
+            throw robot.Fail($"the server's store counts {guided} friends guided on {today} ({c.NavigationsToday} on {c.NavigationDate}), its friends' records {sinceMidnight} visits since midnight");
         var cleared = c.DailyDate == today ? c.DailyCleared : [];
         var rewarded = c.DailyDate == today ? c.DailyRewarded : [];
         var dailies = (robot.World.Server.Context.Masters["challenge_dailys"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()

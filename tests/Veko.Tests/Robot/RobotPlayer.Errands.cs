@@ -13,10 +13,8 @@ namespace Veko.Tests.Robot;
 
 /// <summary>
 /// Errands: once in a walk, now and then, the player sets out from the quiet park to a screen a random walk
-/// seldom finds (the options' cache clear, the challenge list's area choice, a daily challenge's video bonus,
-/// the prologue, and after midnight the challenge list's daily rows) and taps its way there. The prologue is
-/// watched to its end, and the park it comes back to must hold the account as before. The player's videos
-/// are sometimes closed halfway (the first of a walk always), so their failure notices are met too.
+/// seldom finds (the options' cache clear, the challenge list's area choice, a cleared challenge's video bonus,
+/// the prologue, and after midnight the challenge list's daily rows) and taps its way there.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
@@ -30,11 +28,6 @@ internal sealed partial class RobotPlayer
     private bool midnightTried;
     private Errand? errand;
     private double errandSince, nextErrandAt = double.NaN;
-    private (long Coin, long Toys, int Friends, int Areas, long Level, string Name, Scene From)? beforePrologue;
-    private readonly HashSet<long> prologueFrames = new();
-    private long prologueLength;
-    private Random? videoDice;
-    private int videoCalls, videosPlayed;
 
     private PlayerRecord StoredPlayer => World.Server.Players.Find(DataCache.UserId) ?? throw Fail("the server has no record of the player " + DataCache.UserId);
 
@@ -71,43 +64,43 @@ internal sealed partial class RobotPlayer
                 ?? (ChallengeList() is { } list ? TapOf(list.subPanels[ChallengeModal.TabDiscovery]?.Find("Button")) : null),
             _ => null,
         }),
-        // A daily challenge cleared today whose video bonus is not taken yet: the bonus is paid once its video played to the end.
-        new("video-bonus", () => BonusWaiting(), () => BonusTaken(), top => top switch
+        // A challenge cleared whose video bonus is not taken yet (a daily one of today's, or one of the attraction's):
+        // the bonus is paid once its video played to the end.
+        new("video-bonus", () => DailyBonusWaiting() || CommonBonusWaiting(), () => BonusTaken(), top => top switch
         {
             nameof(Scene.Main) => ParkTap("ChallengeButton"),
-            Modal.Challenge => ChallengeTab(ChallengeModal.TabLimited) ?? BonusButton(),
+            Modal.Challenge => DailyBonusWaiting()
+                ? ChallengeTab(ChallengeModal.TabLimited) ?? DailyBonusButton()
+                : ChallengeTab(ChallengeModal.TabAttraction) ?? ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonMovieOn?.transform)).FirstOrDefault(t => t is not null),
             Modal.ChallengeMovieReward => ModalService.instance?.store.GetValueOrDefault(Modal.ChallengeMovieReward) is ChallengeMovieRewardModal reward
                 ? TapOf(reward.movieButton?.transform) : null,
             _ => null,
         }),
     ];
 
-    private bool BonusWaiting()
+    private bool DailyBonusWaiting()
     {
         var c = StoredPlayer.Challenges;
         return c.DailyDate == ServerDay && c.DailyCleared.Except(c.DailyRewarded).Any();
     }
 
+    private bool CommonBonusWaiting()
+    {
+        var c = StoredPlayer.Challenges;
+        var withVideo = (World.Server.Context.Masters["challenges"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()
+            .Where(r => r["reward"]?.GetValue<bool>() == true).Select(r => ChallengeTracker.Long(r, "id"));
+        return c.CommonCleared.Except(c.CommonRewarded).Intersect(withVideo).Any();
+    }
+
     private bool BonusTaken()
     {
         var c = StoredPlayer.Challenges;
-        return c.DailyDate == ServerDay && c.DailyRewarded.Count > 0;
+        return c.DailyDate == ServerDay && c.DailyRewarded.Count > 0 || c.CommonRewarded.Count > 0;
     }
 
     /// <summary>One step of an errand, when one is under way or due from the quiet park; false leaves the step to the walk.</summary>
     private bool ErrandStep()
     {
-        if (beforePrologue is not null)
-        {
-            // The movie may have played to its end while the last step settled.
-            if (GameContext.currentScene == Scene.OpeningMovie || prologueFrames.Count > 0)
-            {
-                WatchThePrologue();
-                return true;
-            }
-            // The tap did not take (the entry's guard): nothing was started.
-            beforePrologue = null;
-        }
         if (!watch.TutorialEnded || NavigationModalService.isNavigationModalOpened || ModalService.instance is not { triggered: false }) return false;
         errands ??= Errands();
         if (double.IsNaN(nextErrandAt)) nextErrandAt = Now + 60;
@@ -147,7 +140,7 @@ internal sealed partial class RobotPlayer
         ChallengeList() is { } list && list.currentTab != tab ? TapOf(list.tabs[tab]?.transform) ?? (() => WaitOn("the challenge list's tabs")) : null;
 
     /// <summary>The video button of a daily row whose bonus waits.</summary>
-    private Action? BonusButton()
+    private Action? DailyBonusButton()
     {
         if (ChallengeList()?.limitedContentsTrans is not { } rows) return null;
         for (int i = 0; i < rows.childCount; i++)
@@ -174,67 +167,5 @@ internal sealed partial class RobotPlayer
         Note("look at " + what);
         double until = Now + 2;
         while (Now < until) Frame();
-    }
-
-    // --- the prologue ---------------------------------------------------------------------------------------
-
-    /// <summary>A tap on the prologue's entry: what the account holds is noted, to be found again once it has played.</summary>
-    private void PrologueTapped()
-    {
-        var p = StoredPlayer;
-        beforePrologue = (p.Coin, p.Toys.Values.Sum(), p.Friends.Count, p.Areas.Count, p.Level, p.Name, GameContext.currentScene);
-        prologueFrames.Clear();
-        prologueLength = 0;
-    }
-
-    /// <summary>Each frame of the prologue: which of the movie's pictures were shown.</summary>
-    private void PrologueFrame()
-    {
-        if (beforePrologue is null || GameContext.currentScene != Scene.OpeningMovie
-            || ScreenReader.All<OpeningMovieSceneController>().FirstOrDefault()?.videoPlayer is not { } player || player.frame < 0) return;
-        prologueFrames.Add(player.frame);
-        prologueLength = (long)player.frameCount;
-    }
-
-    /// <summary>The prologue watched to its end, untouched; then the player is back where it was, and nothing is lost.</summary>
-    private void WatchThePrologue()
-    {
-        var before = beforePrologue!.Value;
-        Note("watch the prologue");
-        Run(() => GameContext.currentScene != Scene.OpeningMovie, 120, "the prologue's end");
-        beforePrologue = null;
-        // The frames advance with game time; one picture may pass between two frames of the game, but not half the movie.
-        if (prologueLength == 0 || prologueFrames.Max() < prologueLength - 1 || prologueFrames.Count < prologueLength / 2)
-            throw Fail($"the prologue ended having shown {prologueFrames.Count} of its {prologueLength} pictures, up to {(prologueFrames.Count == 0 ? -1 : prologueFrames.Max())}");
-        prologueFrames.Clear();
-        Run(() => GameContext.currentScene == before.From && (before.From != Scene.Main || watch.ParkStarted) && (watch.Quiet() || watch.AwaitingPlayer()),
-            60, "the screen the prologue was started from");
-        var p = StoredPlayer;
-        if (p.Coin < before.Coin || p.Toys.Values.Sum() < before.Toys || p.Friends.Count < before.Friends || p.Areas.Count < before.Areas || p.Level < before.Level
-            || p.Name != before.Name)
-            throw Fail($"the prologue lost part of the account: coins {before.Coin} → {p.Coin}, toys {before.Toys} → {p.Toys.Values.Sum()}, "
-                + $"friends {before.Friends} → {p.Friends.Count}, areas {before.Areas} → {p.Areas.Count}, level {before.Level} → {p.Level}, name '{before.Name}' → '{p.Name}'");
-        if (!GameContext.CheckTutorialIsEnd()) throw Fail("after the prologue the park asks for its tutorial again");
-        if (DataCache.User?.name != p.Name) throw Fail($"after the prologue the client holds the name '{DataCache.User?.name}', the server '{p.Name}'");
-        Roads.Count("prologue");
-    }
-
-    // --- the videos ------------------------------------------------------------------------------------------
-
-    /// <summary>Each frame: a video that just began is closed halfway by the player now and then (the walk's first always).</summary>
-    private void VideoStep()
-    {
-        PrologueFrame();
-        var calls = RewardedVideoUtility.Calls;
-        // Each start of the client's engine begins the record afresh.
-        if (calls.Count < videoCalls) videoCalls = 0;
-        for (; videoCalls < calls.Count; videoCalls++)
-        {
-            if (calls[videoCalls] != "Play" || !watch.TutorialEnded) continue;
-            videoDice ??= new Random(Seed * 31 + 7);
-            bool early = videosPlayed++ == 0 || videoDice.Next(4) == 0;
-            RewardedVideoUtility.Outcome = early ? RewardedVideoOutcome.ClosedEarly : RewardedVideoOutcome.Success;
-            if (early) Note("video closed halfway");
-        }
     }
 }

@@ -215,7 +215,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || ErrandStep() || Roads.Act()) return;
+        if (TakeOverRoad() || PrologueStep() || ErrandStep() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -301,6 +301,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         if (!tapperInside) tapper?.Check();
         FaultStep();
         VideoStep();
+        PrologueFrame();
         World.Host.Step();
         Screens.Saw();
         watch.AfterFrame();

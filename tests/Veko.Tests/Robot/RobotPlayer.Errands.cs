@@ -64,6 +64,24 @@ internal sealed partial class RobotPlayer
                 ?? (ChallengeList() is { } list ? TapOf(list.subPanels[ChallengeModal.TabDiscovery]?.Find("Button")) : null),
             _ => null,
         }),
+        new("presents", () => StoredPlayer.Presents.Any(p => p.Received == 0), () => !StoredPlayer.Presents.Any(p => p.Received == 0), top => top switch
+        {
+            nameof(Scene.Main) => ParkTap("MenuButton"),
+            Modal.Menu => Named("PresentButton"),
+            Modal.PresentList => Named("ReceiveAllButton"),
+            _ => null,
+        }),
+        // Two or more of a toy: the toy archive's exchange tab offers it for a trade.
+        new("toy-exchange", () => StoredPlayer.Toys.Values.Any(n => n >= GameContext.NumberOfToysRequiredForExchange),
+            () => Screens.Reached.Contains(Modal.ToyDetailExchange), top => top switch
+        {
+            nameof(Scene.Main) => ParkTap("MenuButton"),
+            Modal.Menu => Named("ToyArchiveButton"),
+            Modal.ToyArchive => ModalService.instance?.store.GetValueOrDefault(Modal.ToyArchive) is ToyArchiveModal { currentMode: not ToyArchiveModal.Mode.Exchange }
+                ? Named("Exchange")
+                : NamedTap("tile", c => c.Control.GetComponent<ToyArchiveTile>() is not null, TapControl),
+            _ => null,
+        }),
         // A challenge cleared whose video bonus is not taken yet (a daily one of today's, or one of the attraction's):
         // the bonus is paid once its video played to the end.
         new("video-bonus", () => DailyBonusWaiting() || CommonBonusWaiting(), () => BonusTaken(), top => top switch

@@ -215,7 +215,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || Roads.Act()) return;
+        if (TakeOverRoad() || PrologueStep() || ErrandStep() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -300,6 +300,8 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     {
         if (!tapperInside) tapper?.Check();
         FaultStep();
+        VideoStep();
+        PrologueFrame();
         World.Host.Step();
         Screens.Saw();
         watch.AfterFrame();
@@ -413,6 +415,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     {
         string path = ScreenReader.PathOf(control.transform);
         Note("tap " + path);
+        if (control.GetComponent<PrologueButton>() is not null) PrologueTapped();
         watch.Tapped(control, path);
         Tap(at);
     }

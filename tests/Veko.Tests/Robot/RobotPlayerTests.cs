@@ -57,11 +57,17 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     }
 
     // The daily rows and the server's daily counts start again at midnight: a walk begun late in the evening plays across it
-    // (the daily-row rule holds whenever the walk opens the challenge list).
+    // (after midnight the walk opens the challenge list, and its daily rows must show the new day as the server's store has it).
     [Fact]
     public async Task A_new_player_plays_across_midnight_of_game_time() =>
         await Play(40, Hour / 4, RobotChecks.FromEnvironment(), startHour: 23, startMinute: 50,
-            robot => Assert.True(robot.World.Clock.GetUtcNow().ToLocalTime().Hour < 12, "the walk did not reach midnight"));
+            robot =>
+            {
+                output.WriteLine("  midnight: " + robot.MidnightSummary());
+                Assert.True(robot.World.Clock.GetUtcNow().ToLocalTime().Hour < 12, "the walk did not reach midnight");
+                if (robot.Looked.ContainsKey("challenges"))
+                    Assert.True(robot.Looked.GetValueOrDefault(RobotWatch.DailyResetLook) > 0, "the daily rows were not looked at after midnight");
+            });
 
     // The account goes to a second data folder by its typed id and password, and back, on the one server.
     [Fact]

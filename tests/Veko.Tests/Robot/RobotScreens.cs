@@ -44,24 +44,15 @@ internal sealed class RobotScreens(RobotPlayer robot)
         ["APIErrorUnauthorizedModal"] = "opened by a player the server no longer knows, which the plain walks never meet",
     };
 
-    // Screens a player reaches by taps that the suite's walks do not reach on every run yet: their walks differ from run
-    // to run, and some roads are longer than half an hour. The coverage names them and does not fail on them.
-    private const string SomeRuns = "reached by some runs of the suite's walks, not by every run";
+    // Screens a player reaches by taps that the suite's walks do not reach yet: their roads are longer than half an hour.
+    // The coverage names them and does not fail on them.
     public static readonly IReadOnlyDictionary<string, string> NotReachedYet = new Dictionary<string, string>(StringComparer.Ordinal)
     {
+        [Modal.AreaRestoreUnlock] = "no walk has come to an area's restoration yet",
         [Modal.AreaRestoreComplete] = "no walk has finished an area's restoration yet",
+        [Modal.HabitoryLevelup] = "a friend's level-up needs more visits than half an hour brings",
         [Modal.FriendsDetail2] = "the second generation's friends are not met in half an hour",
         [Modal.FriendsNewMotionAppear] = "a friend's new motion needs more visits than half an hour brings",
-        [Modal.CommonMessage] = "it opens on failure roads (a video that does not play, an offer wall not ready)",
-        [Modal.ApplicationQuit] = SomeRuns, [Modal.AreaNoticeModal] = SomeRuns, [Modal.AreaRestoreUnlock] = SomeRuns,
-        [Modal.CacheClear] = SomeRuns, [Modal.ChallengeAreaSelect] = SomeRuns, [Modal.ChallengeDetail] = SomeRuns,
-        [Modal.ChallengeEventDetail] = SomeRuns, [Modal.ChallengeMovieReward] = SomeRuns, [Modal.FriendsLeaveExtraResult] = SomeRuns,
-        [Modal.HabitoryLevelup] = SomeRuns, [nameof(Scene.OpeningMovie)] = SomeRuns, [Modal.Option] = SomeRuns,
-        [Modal.PresentList] = SomeRuns, [Modal.PresentReceiveAll] = SomeRuns, [Modal.PresentReceiveOne] = SomeRuns,
-        [Modal.PurchaseInfo] = SomeRuns, [Modal.PushNotification] = SomeRuns, [Modal.ShopAttractionTicket] = SomeRuns,
-        [Modal.ShopCoin] = SomeRuns, [Modal.ToyDetailExchange] = SomeRuns, [Modal.ToyShortcut] = SomeRuns,
-        [Modal.UserHistory] = SomeRuns, [Modal.UserNameChange] = SomeRuns, [Modal.UserStatus] = SomeRuns,
-        [nameof(Scene.WumoTalk)] = SomeRuns, [Modal.WumoTalkArchive] = SomeRuns, [nameof(Scene.WumoTalkList)] = SomeRuns,
     };
 
     private readonly HashSet<string> reached = new(StringComparer.Ordinal);

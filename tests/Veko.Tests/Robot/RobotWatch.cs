@@ -130,6 +130,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     public void AfterFrame()
     {
         ReadTopics();
+        WatchTheDay();
         double now = robot.Now;
         string top = GameContext.currentScene + "/" + GameContext.GetModalStackPeek();
         if (top != lastTop)
@@ -312,6 +313,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
             CheckBalanceLabels();
         if (On(RobotCheck.Texts)) CheckTexts();
+        if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckDailyReset();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();
         if (!ParkQuietFor(0)) return;
         if (On(RobotCheck.Buttons) && ParkQuietFor(2) && !GameContext.onUIViewOffMode) CheckParkButtons();

@@ -106,6 +106,12 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     {
         StartClient();
         TitleSceneTests.WalkNewPlayer(World);
+        PlayTheTutorial();
+    }
+
+    /// <summary>A registered new player's next start and the park's tutorial, as the guide asks.</summary>
+    private void PlayTheTutorial()
+    {
         StartAgain();
         // The guide's player taps the arriving friend itself.
         var guided = new TutorialPlayer(tapper);
@@ -179,9 +185,16 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
                     freeSince = Now;
                     continue;
                 }
-                Act();
-                Settle();
-                WatchForADeadEnd();
+                try
+                {
+                    Act();
+                    Settle();
+                    WatchForADeadEnd();
+                }
+                catch (ClientDropped)
+                {
+                    StartAgainAfterTheDrop();
+                }
             }
         }
         finally
@@ -215,7 +228,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || Roads.Act()) return;
+        if (UnknownPlayerRoad() || TakeOverRoad() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {

@@ -83,7 +83,9 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         {
             robot.InjectFaults(70);
             robot.PlayFor(Hour / 4);
+            foreach (var line in robot.Steps.Where(s => s.Contains("] fault: ", StringComparison.Ordinal))) output.WriteLine("  " + line);
             Assert.True(robot.Done.GetValueOrDefault("fault:") > 0, "no fault was injected");
+            Assert.True(robot.FaultsInjected.Count == 4, "faults injected: " + string.Join(", ", robot.FaultsInjected.Select(f => f.Key + " " + f.Value)));
         });
 
     [SkippableFact]

@@ -22,6 +22,7 @@ internal sealed partial class RobotPlayer
     private void ArmTheDrop()
     {
         heldEndpoint = null;
+        holdNoted = false;
         dropped = false;
         Note("fault: the client ends while its next request is on its way");
         World.Server.Faults.Arm(ServerFault.AnswerLateBy(TimeSpan.FromSeconds(DropHoldSeconds)) with { Applies = IsApiRequest, Holding = e => heldEndpoint = e });
@@ -32,6 +33,7 @@ internal sealed partial class RobotPlayer
         // The new run is back once it has reached the park again.
         if (dropped) return playing && watch.ParkStarted;
         if (heldEndpoint is null) return false;
+        NoteTheHold();
         // The queue's request is the one the program waits on; a request sent beside the queue is answered late instead.
         if (playing && !takingOver && APIService.instance is { request.isDone: false }) throw new ClientDropped();
         return World.Clock.PendingTimers == 0;

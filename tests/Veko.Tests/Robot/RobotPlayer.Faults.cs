@@ -47,6 +47,8 @@ internal sealed partial class RobotPlayer
             if (!watch.Quiet() || ErrorModalService.instance is { errorModalQueue.Count: > 0 }) return;
             FaultOpen = false;
             Note("fault: the game is back");
+            // The game has a while of calm before the next fault.
+            nextFault = Math.Max(nextFault, Now + 30);
             CloseFault();
         }
         else if (playing && !takingOver && Now >= nextFault && World.Server.Players.Find(DataCache.UserId) is { } p)
@@ -104,6 +106,20 @@ internal sealed partial class RobotPlayer
         World.StartServerAgainAsync().GetAwaiter().GetResult();
         Note("fault: the server is back");
         return false;
+    }
+
+    /// <summary>The error screen shown over everything, if any.</summary>
+    private static ErrorModalBase? ErrorScreen =>
+        ErrorModalService.instance is { errorModalQueue.Count: > 0 } errors && errors.errorModalQueue.Peek() is { } top && top && top.gameObject.activeInHierarchy ? top : null;
+
+    private bool holdNoted;
+
+    /// <summary>Notes, once, which request the server holds the answer to.</summary>
+    private void NoteTheHold()
+    {
+        if (holdNoted || heldEndpoint is not { } endpoint) return;
+        holdNoted = true;
+        Note("fault: the server holds its answer to " + endpoint);
     }
 
     /// <summary>Whether the server has no record of the player the client plays: its balances can't be held to the server meanwhile.</summary>

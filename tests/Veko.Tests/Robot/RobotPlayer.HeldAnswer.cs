@@ -17,9 +17,17 @@ internal sealed partial class RobotPlayer
     // The account as the held request left it, and as its resend left it (each read on the server as it handles them).
     private volatile RobotAccount? heldApplied, resent;
 
+    // The game's requests that change nothing the player holds.
+    private static readonly HashSet<string> Reads = new(StringComparer.Ordinal)
+    {
+        "api/user", "api/user_area", "api/user_friend", "api/user_friend_detail", "api/user_toy_detail", "api/user_gacha_history",
+        "api/user_pkpk_history", "api/server_unixtime", "api/user_login", "api/client_report",
+    };
+
     private void HoldAnAnswer()
     {
         heldEndpoint = null;
+        holdNoted = false;
         heldApplied = resent = null;
         heldAfterHandling = faults!.Next(2) == 0;
         double seconds = InitializeLoadingSceneController.RequestTimeOutSeconds + 20 + faults.NextDouble() * 25;
@@ -29,7 +37,8 @@ internal sealed partial class RobotPlayer
         var delay = TimeSpan.FromSeconds(seconds);
         server.Faults.Arm((heldAfterHandling ? ServerFault.AnswerLateBy(delay) : ServerFault.DelayBy(delay)) with
         {
-            Applies = IsApiRequest,
+            // Held after handling, a request that only reads would hold the resend to nothing.
+            Applies = heldAfterHandling ? e => IsApiRequest(e) && !Reads.Contains(e) : IsApiRequest,
             Holding = endpoint =>
             {
                 if (heldAfterHandling)
@@ -47,6 +56,7 @@ internal sealed partial class RobotPlayer
     private bool HeldAnswerGoesOn()
     {
         if (heldEndpoint is null) return false;
+        NoteTheHold();
         if (MainThread.ExternalWorkInFlight == 0) AwaitHoldCancelled();
         return World.Clock.PendingTimers == 0;
     }

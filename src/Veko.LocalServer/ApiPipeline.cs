@@ -120,6 +120,10 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         {
             return false;
         }
+        finally
+        {
+            fault.Released?.Invoke(path);
+        }
     }
 
     /// <summary>The answer to a refused rule: the player as stored (the refused change undone) and the message.</summary>

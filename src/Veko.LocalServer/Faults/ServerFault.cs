@@ -17,6 +17,9 @@ public sealed record ServerFault(FaultKind Kind)
     /// <summary>Called with the endpoint path as a held answer starts its wait (a test learns the server is holding it).</summary>
     public Action<string>? Holding { get; init; }
 
+    /// <summary>Called with the endpoint path once a held answer's wait is over, waited out or given up by the client.</summary>
+    public Action<string>? Released { get; init; }
+
     /// <summary>Tables sent under <c>masters_force</c> as given; when null, the server's own tables named in <see cref="MasterTables"/>.</summary>
     public JsonObject? ForcedMasters { get; init; }
 

@@ -21,11 +21,9 @@ internal sealed partial class RobotPlayer
 
     private void ArmTheDrop()
     {
-        heldEndpoint = null;
-        holdNoted = false;
         dropped = false;
         Note("fault: the client ends while its next request is on its way");
-        World.Server.Faults.Arm(ServerFault.AnswerLateBy(TimeSpan.FromSeconds(DropHoldSeconds)) with { Applies = IsApiRequest, Holding = e => heldEndpoint = e });
+        World.Server.Faults.Arm(HeldAnswer(ServerFault.AnswerLateBy(TimeSpan.FromSeconds(DropHoldSeconds)), IsApiRequest));
     }
 
     private bool DropGoesOn()
@@ -35,8 +33,9 @@ internal sealed partial class RobotPlayer
         if (heldEndpoint is null) return false;
         NoteTheHold();
         // The queue's request is the one the program waits on; a request sent beside the queue is answered late instead.
-        if (playing && !takingOver && APIService.instance is { request.isDone: false }) throw new ClientDropped();
-        return World.Clock.PendingTimers == 0;
+        if (playing && !takingOver && APIService.instance is { request: { isDone: false } request }
+            && new Uri(request.url).AbsolutePath.TrimStart('/') == heldEndpoint) throw new ClientDropped();
+        return holdReleased;
     }
 
     /// <summary>The program ended mid-request: its connection is cut, and it starts again on the same data folder.</summary>
@@ -45,7 +44,7 @@ internal sealed partial class RobotPlayer
         Note($"fault: the client ends, its request {heldEndpoint} on its way");
         dropped = true;
         APIService.instance?.request?.Abort();
-        AwaitHoldCancelled();
+        AwaitHoldReleased();
         playing = false;
         StartAgain();
         playing = true;

@@ -1,4 +1,5 @@
 using Engine;
+using Veko.LocalServer.Faults;
 using Veko.Service;
 using Veko.Service.API;
 
@@ -120,19 +121,41 @@ internal sealed partial class RobotPlayer
         if (holdNoted || heldEndpoint is not { } endpoint) return;
         holdNoted = true;
         Note("fault: the server holds its answer to " + endpoint);
+        // What the account holds from here on may not be lost (a request applied before its hold included).
+        if (World.Server.Players.Find(DataCache.UserId) is { } p) beforeFault = RobotAccount.Of(p);
     }
 
     /// <summary>Whether the server has no record of the player the client plays: its balances can't be held to the server meanwhile.</summary>
     public bool AccountGone => FaultOpen && World.Server.Players.Find(DataCache.UserId) is null;
 
+    private volatile bool holdReleased;
+
     /// <summary>
     /// Waits, in real time, until the server's held answer has seen the client give up (its wait on the game's clock cancelled):
     /// until then the host would let game time run by the frame for it, however the machine answers the next request.
     /// </summary>
-    private void AwaitHoldCancelled()
+    private void AwaitHoldReleased()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (World.Clock.PendingTimers > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(5)) Thread.Sleep(1);
+        while (!holdReleased && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
+        if (!holdReleased) throw Fail($"the server still holds its answer to {heldEndpoint} 20 s of real time after the client gave up on it");
+    }
+
+    /// <summary>A fault that holds the game's next answer (not a download's) for <paramref name="seconds"/>, noting its start and end.</summary>
+    private ServerFault HeldAnswer(ServerFault fault, Func<string, bool> applies, Action<string>? holding = null)
+    {
+        heldEndpoint = null;
+        holdNoted = holdReleased = false;
+        return fault with
+        {
+            Applies = applies,
+            Holding = endpoint =>
+            {
+                holding?.Invoke(endpoint);
+                heldEndpoint = endpoint;
+            },
+            Released = _ => holdReleased = true,
+        };
     }
 
     // Held answers go to the game's requests, not to bundle or movie downloads.

@@ -26,8 +26,6 @@ internal sealed partial class RobotPlayer
 
     private void HoldAnAnswer()
     {
-        heldEndpoint = null;
-        holdNoted = false;
         heldApplied = resent = null;
         heldAfterHandling = faults!.Next(2) == 0;
         double seconds = InitializeLoadingSceneController.RequestTimeOutSeconds + 20 + faults.NextDouble() * 25;
@@ -35,21 +33,16 @@ internal sealed partial class RobotPlayer
         var server = World.Server;
         long player = DataCache.UserId;
         var delay = TimeSpan.FromSeconds(seconds);
-        server.Faults.Arm((heldAfterHandling ? ServerFault.AnswerLateBy(delay) : ServerFault.DelayBy(delay)) with
-        {
+        server.Faults.Arm(HeldAnswer(heldAfterHandling ? ServerFault.AnswerLateBy(delay) : ServerFault.DelayBy(delay),
             // Held after handling, a request that only reads would hold the resend to nothing.
-            Applies = heldAfterHandling ? e => IsApiRequest(e) && !Reads.Contains(e) : IsApiRequest,
-            Holding = endpoint =>
+            heldAfterHandling ? e => IsApiRequest(e) && !Reads.Contains(e) : IsApiRequest,
+            endpoint =>
             {
-                if (heldAfterHandling)
-                {
-                    heldApplied = server.Players.Find(player) is { } p ? RobotAccount.Of(p) : null;
-                    // The next request of the same endpoint is the resend once the client has given up on this one.
-                    server.Faults.Arm(ServerFault.Rewrite(_ => resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null, endpoint));
-                }
-                heldEndpoint = endpoint;
-            },
-        });
+                if (!heldAfterHandling) return;
+                heldApplied = server.Players.Find(player) is { } p ? RobotAccount.Of(p) : null;
+                // The next request of the same endpoint is the resend once the client has given up on this one.
+                server.Faults.Arm(ServerFault.Rewrite(_ => resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null, endpoint));
+            }));
     }
 
     /// <summary>Over once the server has held an answer and that hold has ended (answered late, or the client gave up on it).</summary>
@@ -57,8 +50,8 @@ internal sealed partial class RobotPlayer
     {
         if (heldEndpoint is null) return false;
         NoteTheHold();
-        if (MainThread.ExternalWorkInFlight == 0) AwaitHoldCancelled();
-        return World.Clock.PendingTimers == 0;
+        if (!holdReleased && MainThread.ExternalWorkInFlight == 0) AwaitHoldReleased();
+        return holdReleased;
     }
 
     /// <summary>A request applied before its answer was held, then resent after the time-out, changes the account once only.</summary>

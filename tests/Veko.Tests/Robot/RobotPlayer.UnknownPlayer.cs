@@ -32,7 +32,7 @@ internal sealed partial class RobotPlayer
     /// <summary>On the unauthorized screen: once back to the title (which leads to it again), then the new start and a new player's first steps.</summary>
     private bool UnknownPlayerRoad()
     {
-        if (!FaultOpen || openFault != Unknown || ErrorScreen is not APIErrorUnauthorizedModal screen || ModalService.instance is { triggered: true }) return false;
+        if (!FaultOpen || openFault != Unknown || ErrorScreen is not APIErrorUnauthorizedModal screen) return false;
         bool toTitle = !wentToTitle && random.Next(2) == 0;
         wentToTitle = true;
         var button = screen.transform.Find(toTitle ? "Panel/BackButton" : "Panel/NewPlayerButton")?.GetComponent<Button>()

@@ -230,7 +230,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (UnknownPlayerRoad() || TakeOverRoad() || Roads.Act()) return;
+        if (UnknownPlayerRoad() || TakeOverRoad() || !AccountGone && Roads.Act()) return;
         if (ErrorScreen is not null)
         {
             // An error screen covers everything: its buttons are the way on.

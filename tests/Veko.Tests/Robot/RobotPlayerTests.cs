@@ -106,7 +106,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
             foreach (var line in robot.Steps.Where(s => s.Contains("] fault: ", StringComparison.Ordinal))) output.WriteLine("  " + line);
-            if (Environment.GetEnvironmentVariable("ROBOT_DUMP") is not null) foreach (var line in robot.Steps) output.WriteLine("  ALL " + line);
+            if (Environment.GetEnvironmentVariable("ROBOT_STEPS") is { Length: > 0 }) foreach (var line in robot.Steps) output.WriteLine("  step " + line);
             output.WriteLine(robot.Screens.Finish());
             output.WriteLine(robot.Roads.Summary());
             output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));

@@ -26,8 +26,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         }
 
         var fault = server.Faults.Take(path);
-        if (fault?.Kind == FaultKind.Delay)
-            await Task.Delay(fault.Delay, time, http.RequestAborted);
+        if (fault?.Kind == FaultKind.Delay && !await HoldAsync(fault, path, http))
+            return;
         if (fault?.Kind == FaultKind.ConnectionDrop)
         {
             http.Abort();
@@ -76,6 +76,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             result = ApiResult.Ok(new ResponseEnvelope().AddEvent(Endpoints.DeviceChangeEndpoints.MovedEvent));
         }
 
+        if (fault?.Kind == FaultKind.AnswerLate && !await HoldAsync(fault, path, http))
+            return;
         if (fault?.Kind == FaultKind.AnswerLost)
         {
             http.Abort();
@@ -103,6 +105,25 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         }
         http.Response.ContentType = "application/octet-stream";
         await http.Response.Body.WriteAsync(encoded, http.RequestAborted);
+    }
+
+    /// <summary>Waits out a held answer on the server's clock; false when the client gave up on it meanwhile.</summary>
+    private async Task<bool> HoldAsync(ServerFault fault, string path, HttpContext http)
+    {
+        fault.Holding?.Invoke(path);
+        try
+        {
+            await Task.Delay(fault.Delay, time, http.RequestAborted);
+            return true;
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return false;
+        }
+        finally
+        {
+            fault.Released?.Invoke(path);
+        }
     }
 
     /// <summary>The answer to a refused rule: the player as stored (the refused change undone) and the message.</summary>

@@ -10,6 +10,8 @@ public enum FaultKind
     ConnectionDrop,
     /// <summary>Handle the request, then drop the connection instead of answering.</summary>
     AnswerLost,
+    /// <summary>Handle the request, then hold the answer for the fault's delay before sending it.</summary>
+    AnswerLate,
     /// <summary>Send the encoded answer without its last bytes.</summary>
     TruncatedBody,
     /// <summary>Send the encoded answer with damaged bytes.</summary>

@@ -28,7 +28,7 @@ public sealed class FaultSwitch
     {
         lock (gate)
         {
-            var index = armed.FindIndex(f => f.Endpoint == null || f.Endpoint == endpoint);
+            var index = armed.FindIndex(f => f.Endpoint == null ? f.Applies?.Invoke(endpoint) ?? true : f.Endpoint == endpoint);
             if (index < 0)
                 return null;
             var fault = armed[index];

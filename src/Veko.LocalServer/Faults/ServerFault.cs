@@ -11,6 +11,15 @@ public sealed record ServerFault(FaultKind Kind)
     public string? Endpoint { get; init; }
     public Action<JsonObject>? Edit { get; init; }
 
+    /// <summary>With no <see cref="Endpoint"/>: which endpoint paths the fault may apply to (every one when null).</summary>
+    public Func<string, bool>? Applies { get; init; }
+
+    /// <summary>Called with the endpoint path as a held answer starts its wait (a test learns the server is holding it).</summary>
+    public Action<string>? Holding { get; init; }
+
+    /// <summary>Called with the endpoint path once a held answer's wait is over, waited out or given up by the client.</summary>
+    public Action<string>? Released { get; init; }
+
     /// <summary>Tables sent under <c>masters_force</c> as given; when null, the server's own tables named in <see cref="MasterTables"/>.</summary>
     public JsonObject? ForcedMasters { get; init; }
 
@@ -26,6 +35,10 @@ public sealed record ServerFault(FaultKind Kind)
             throw new ArgumentOutOfRangeException(nameof(status), "a final HTTP status is 200..599");
         return new(FaultKind.Status) { Status = status, Endpoint = endpoint };
     }
+
+    /// <summary>Handles the request as usual and holds its answer for <paramref name="delay"/> of the server's clock.</summary>
+    public static ServerFault AnswerLateBy(TimeSpan delay, string? endpoint = null) =>
+        new(FaultKind.AnswerLate) { Delay = delay, Endpoint = endpoint };
 
     public static ServerFault Drop(string? endpoint = null) => new(FaultKind.ConnectionDrop) { Endpoint = endpoint };
 

@@ -62,6 +62,13 @@ public sealed class InMemoryPlayerStore : IPlayerStore
         }
     }
 
+    /// <summary>Forgets the player, as a server that lost or deleted its record would (its next request is not known).</summary>
+    public bool Remove(long playerId)
+    {
+        lock (gate)
+            return players.Remove(playerId);
+    }
+
     private PlayerRecord Add(Action<PlayerRecord> init)
     {
         var record = new PlayerRecord { PlayerId = nextPlayerId };

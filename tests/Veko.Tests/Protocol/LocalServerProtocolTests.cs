@@ -206,6 +206,24 @@ public class LocalServerProtocolTests : IAsyncLifetime
         Assert.Equal(200, (await pending).Status);
     }
 
+    [Fact]
+    public async Task An_answer_held_after_handling_has_its_request_applied_before_the_hold_and_a_filtered_fault_waits_for_its_endpoint()
+    {
+        string? held = null;
+        server.Faults.Arm(ServerFault.AnswerLateBy(TimeSpan.FromSeconds(61)) with { Applies = e => !e.StartsWith("api/init_cache", StringComparison.Ordinal), Holding = e => held = e });
+        Assert.Equal(200, (await Send(APIFactory<Init>.Build())).Status);
+        Assert.Equal(1, server.Faults.ArmedCount);
+        var pending = Send(APIFactory<UserRegister>.Build());
+        while (clock.PendingTimers == 0)
+            await Task.Yield();
+        Assert.Equal("api/user_register", held);
+        Assert.Equal(1, server.Players.Count);
+        Assert.False(pending.IsCompleted);
+        clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(200, (await pending).Status);
+        Assert.Equal(1, server.Players.Count);
+    }
+
     [Trait("Build", "Differs")]
     [Fact]
     public async Task A_client_that_gives_up_on_a_delayed_answer_is_not_answered()

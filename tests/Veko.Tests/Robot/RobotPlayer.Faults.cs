@@ -1,60 +1,165 @@
+using Engine;
+using Veko.LocalServer.Faults;
 using Veko.Service;
 using Veko.Service.API;
 
 namespace Veko.Tests.Robot;
 
 /// <summary>
-/// Faults injected at random, from a seed of their own (the walk's choices stay those of its seed): the server stops
-/// for some game seconds and starts again on the same port and store. While a fault is open (from the stop until the
-/// game is calm again with no error screen) the game's retry screens are its own road, not a broken rule; once it is
-/// over nothing the account had is gone, and the walk's rules hold again.
+/// Faults injected at random, from a seed of their own (the walk's choices stay those of its seed), each kind in turn
+/// in a seeded order: the server stops for some game seconds and starts again on the same port and store; an answer
+/// is held back past the client's request time-out; the stored player is removed at the server; the client is
+/// dropped while a request is on its way and started again on the same data folder. While a fault is open (until the
+/// game is calm again with no error screen) the game's retry screens and error roads are its own, not a broken rule;
+/// once it is over nothing the account had is gone, nothing was given twice, and the walk's rules hold again.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
+    private const string Stop = "stop", Late = "late", Unknown = "unknown-player", Drop = "drop";
+    private static readonly string[] FaultKinds = [Stop, Late, Unknown, Drop];
+
     private Random? faults;
+    private readonly Queue<string> faultOrder = new();
+    private string openFault = "";
     private double nextFault = double.PositiveInfinity;
     private double serverBackAt = double.NaN;
-    private (long Toys, int Friends, int Areas, long Level)? beforeFault;
+    private RobotAccount? beforeFault;
 
     /// <summary>A fault is open: the server is away, or the game has not yet come back from it.</summary>
     public bool FaultOpen { get; private set; }
 
-    /// <summary>Injects faults from now on, the first within a few minutes.</summary>
+    /// <summary>The faults injected, by kind.</summary>
+    public Dictionary<string, int> FaultsInjected { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Injects faults from now on, the first within two minutes.</summary>
     public void InjectFaults(int faultSeed)
     {
         faults = new Random(faultSeed);
-        nextFault = Now + 60 + faults.NextDouble() * 240;
+        nextFault = Now + 30 + faults.NextDouble() * 90;
     }
 
-    /// <summary>Each frame: the server back when its time is up, the fault closed once the game is calm, the next fault when due.</summary>
+    /// <summary>Each frame: the open fault's own step, the fault closed once the game is calm, the next fault when due.</summary>
     private void FaultStep()
     {
         if (faults is null) return;
-        if (!double.IsNaN(serverBackAt) && Now >= serverBackAt)
+        if (FaultOpen)
         {
-            serverBackAt = double.NaN;
-            World.StartServerAgainAsync().GetAwaiter().GetResult();
-            Note("fault: the server is back");
-        }
-        else if (FaultOpen && double.IsNaN(serverBackAt) && watch.Quiet() && ErrorModalService.instance is not { errorModalQueue.Count: > 0 })
-        {
+            if (!FaultGoesOn()) return;
+            if (!watch.Quiet() || ErrorModalService.instance is { errorModalQueue.Count: > 0 }) return;
             FaultOpen = false;
             Note("fault: the game is back");
-            var after = World.Server.Players.Find(DataCache.UserId);
-            if (beforeFault is { } b && after is not null
-                && (after.Toys.Values.Sum() < b.Toys || after.Friends.Count < b.Friends || after.Areas.Count < b.Areas || after.Level < b.Level))
-                throw Fail($"the server's stop lost part of the account: toys {b.Toys} → {after.Toys.Values.Sum()}, friends {b.Friends} → {after.Friends.Count}, "
-                    + $"areas {b.Areas} → {after.Areas.Count}, level {b.Level} → {after.Level}");
+            // The game has a while of calm before the next fault.
+            nextFault = Math.Max(nextFault, Now + 30);
+            CloseFault();
         }
-        else if (!FaultOpen && Now >= nextFault && World.Server.Players.Find(DataCache.UserId) is { } p)
+        else if (playing && !takingOver && Now >= nextFault && World.Server.Players.Find(DataCache.UserId) is { } p)
         {
-            double seconds = 5 + faults.NextDouble() * 55;
-            beforeFault = (p.Toys.Values.Sum(), p.Friends.Count, p.Areas.Count, p.Level);
-            Note($"fault: the server stops for {seconds:0} s");
+            if (faultOrder.Count == 0)
+                foreach (var kind in FaultKinds.OrderBy(_ => faults.Next())) faultOrder.Enqueue(kind);
+            openFault = faultOrder.Dequeue();
+            FaultsInjected[openFault] = FaultsInjected.GetValueOrDefault(openFault) + 1;
+            beforeFault = RobotAccount.Of(p);
             FaultOpen = true;
-            World.StopServerAsync().GetAwaiter().GetResult();
-            serverBackAt = Now + seconds;
-            nextFault = Now + 300 + faults.NextDouble() * 600;
+            nextFault = Now + 120 + faults.NextDouble() * 120;
+            switch (openFault)
+            {
+                case Stop: StopTheServer(); break;
+                case Late: HoldAnAnswer(); break;
+                case Unknown: ForgetThePlayer(p.PlayerId); break;
+                case Drop: ArmTheDrop(); break;
+            }
         }
     }
+
+    /// <summary>The open fault's step; true once it has run its course and the game may come back.</summary>
+    private bool FaultGoesOn() => openFault switch
+    {
+        Stop => ServerStopGoesOn(),
+        Late => HeldAnswerGoesOn(),
+        Unknown => PlayerIsNew(),
+        Drop => DropGoesOn(),
+        _ => true,
+    };
+
+    /// <summary>The fault is over: nothing of the account lost (the removed player's new account is a new one), and what the kind holds to.</summary>
+    private void CloseFault()
+    {
+        World.Server.Faults.Clear();
+        var after = World.Server.Players.Find(DataCache.UserId);
+        if (openFault != Unknown && beforeFault is { } b && after is not null && RobotAccount.Of(after).LostSince(b) is { } lost)
+            throw Fail($"the fault '{openFault}' lost part of the account: {lost}");
+        if (openFault == Late) CheckTheResend();
+    }
+
+    private void StopTheServer()
+    {
+        double seconds = 5 + faults!.NextDouble() * 55;
+        Note($"fault: the server stops for {seconds:0} s");
+        World.StopServerAsync().GetAwaiter().GetResult();
+        serverBackAt = Now + seconds;
+    }
+
+    private bool ServerStopGoesOn()
+    {
+        if (double.IsNaN(serverBackAt)) return true;
+        if (Now < serverBackAt) return false;
+        serverBackAt = double.NaN;
+        World.StartServerAgainAsync().GetAwaiter().GetResult();
+        Note("fault: the server is back");
+        return false;
+    }
+
+    /// <summary>The error screen shown over everything, if any.</summary>
+    private static ErrorModalBase? ErrorScreen =>
+        ErrorModalService.instance is { errorModalQueue.Count: > 0 } errors && errors.errorModalQueue.Peek() is { } top && top && top.gameObject.activeInHierarchy ? top : null;
+
+    private bool holdNoted;
+
+    /// <summary>Notes, once, which request the server holds the answer to.</summary>
+    private void NoteTheHold()
+    {
+        if (holdNoted || heldEndpoint is not { } endpoint) return;
+        holdNoted = true;
+        Note("fault: the server holds its answer to " + endpoint);
+        // What the account holds from here on may not be lost (a request applied before its hold included).
+        if (World.Server.Players.Find(DataCache.UserId) is { } p) beforeFault = RobotAccount.Of(p);
+    }
+
+    /// <summary>Whether the server has no record of the player the client plays: its balances can't be held to the server meanwhile.</summary>
+    public bool AccountGone => FaultOpen && World.Server.Players.Find(DataCache.UserId) is null;
+
+    private volatile bool holdReleased;
+
+    /// <summary>
+    /// Waits, in real time, until the server's held answer has seen the client give up (its wait on the game's clock cancelled):
+    /// until then the host would let game time run by the frame for it, however the machine answers the next request.
+    /// </summary>
+    private void AwaitHoldReleased()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!holdReleased && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(20)) Thread.Sleep(1);
+        if (!holdReleased) throw Fail($"the server still holds its answer to {heldEndpoint} 20 s of real time after the client gave up on it");
+    }
+
+    /// <summary>A fault that holds the game's next answer (not a download's) for <paramref name="seconds"/>, noting its start and end.</summary>
+    private ServerFault HeldAnswer(ServerFault fault, Func<string, bool> applies, Action<string>? holding = null)
+    {
+        heldEndpoint = null;
+        holdNoted = holdReleased = false;
+        return fault with
+        {
+            Applies = applies,
+            Holding = endpoint =>
+            {
+                holding?.Invoke(endpoint);
+                heldEndpoint = endpoint;
+            },
+            Released = _ => holdReleased = true,
+        };
+    }
+
+    // Held answers go to the game's requests, not to bundle or movie downloads.
+    private static bool IsApiRequest(string endpoint) =>
+        !endpoint.StartsWith(Veko.LocalServer.Bundles.BundleEndpoints.Folder + "/", StringComparison.Ordinal)
+        && !endpoint.StartsWith(Veko.LocalServer.Movies.MovieEndpoints.Folder + "/", StringComparison.Ordinal);
 }

@@ -87,7 +87,8 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     public IReadOnlyDictionary<string, int> Looked => watch.Looked;
 
     public static string Screen => GameContext.currentScene + (GameContext.GetModalStackPeek() is { } top ? "/" + top : "")
-        + (NavigationModalService.isNavigationModalOpened ? " (guide talking)" : "");
+        + (NavigationModalService.isNavigationModalOpened ? " (guide talking)" : "")
+        + (ErrorScreen is { } error ? " [" + error.gameObject.name + "]" : "");
 
     public static async Task<RobotPlayer> StartAsync(int seed, RobotCheck checks, int startHour = 12, int startMinute = 0)
     {
@@ -106,6 +107,12 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     {
         StartClient();
         TitleSceneTests.WalkNewPlayer(World);
+        PlayTheTutorial();
+    }
+
+    /// <summary>A registered new player's next start and the park's tutorial, as the guide asks.</summary>
+    private void PlayTheTutorial()
+    {
         StartAgain();
         // The guide's player taps the arriving friend itself.
         var guided = new TutorialPlayer(tapper);
@@ -179,9 +186,16 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
                     freeSince = Now;
                     continue;
                 }
-                Act();
-                Settle();
-                WatchForADeadEnd();
+                try
+                {
+                    Act();
+                    Settle();
+                    WatchForADeadEnd();
+                }
+                catch (ClientDropped)
+                {
+                    StartAgainAfterTheDrop();
+                }
             }
         }
         finally
@@ -200,7 +214,8 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     private void WatchForADeadEnd()
     {
         bool settled = watch.Quiet() || watch.AwaitingPlayer();
-        if (!InConversation && settled && (GameContext.currentScene == Scene.Main && GameContext.GetModalStackPeek() is null || Controls().Count > 0))
+        // An error screen with its buttons waits on the player, though its request is still counted in flight.
+        if (!InConversation && (settled || ErrorScreen is not null) && (GameContext.currentScene == Scene.Main && GameContext.GetModalStackPeek() is null || Controls().Count > 0))
         {
             freeSince = Now;
             return;
@@ -215,7 +230,13 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || PrologueStep() || ErrandStep() || Roads.Act()) return;
+        if (UnknownPlayerRoad() || TakeOverRoad() || PrologueStep() || !AccountGone && (ErrandStep() || Roads.Act())) return;
+        if (ErrorScreen is not null)
+        {
+            // An error screen covers everything: its buttons are the way on.
+            Pick((70, TapAnyControl), (20, () => Wait(0.5, 4)), (10, Back));
+            return;
+        }
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {

@@ -82,7 +82,8 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-back"));
         });
 
-    // The server stops now and then for some game seconds and starts again on the same store: the retry screens are the road back.
+    // Each kind of fault at least once (server stops, answers held past the time-out, the player forgotten, the client dropped
+    // mid-request): the game's error screens are the road back, and nothing of the account is lost or given twice.
     [Fact]
     public async Task A_new_player_plays_through_server_stops_and_loses_nothing() =>
         await Play(70, Hour / 4, RobotChecks.FromEnvironment(), play: robot =>
@@ -90,6 +91,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             robot.InjectFaults(70);
             robot.PlayFor(Hour / 4);
             Assert.True(robot.Done.GetValueOrDefault("fault:") > 0, "no fault was injected");
+            Assert.True(robot.FaultsInjected.Count == 4, "faults injected: " + string.Join(", ", robot.FaultsInjected.Select(f => f.Key + " " + f.Value)));
         });
 
     [SkippableFact]
@@ -109,6 +111,8 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         {
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
+            foreach (var line in robot.Steps.Where(s => s.Contains("] fault: ", StringComparison.Ordinal))) output.WriteLine("  " + line);
+            if (Environment.GetEnvironmentVariable("ROBOT_STEPS") is { Length: > 0 }) foreach (var line in robot.Steps) output.WriteLine("  step " + line);
             output.WriteLine(robot.Screens.Finish());
             output.WriteLine(robot.Roads.Summary());
             output.WriteLine("  checks looked: " + string.Join(", ", robot.Looked.Select(l => l.Key + " " + l.Value)));

@@ -191,6 +191,9 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
         else before = now;
     }
 
+    /// <summary>The road under way is gone with its player (the server forgot it): nothing of it is held to the new one.</summary>
+    public void Forget() => (typedName, road, before) = (null, null, null);
+
     public void Count(string kind) => Completed[kind] = Completed.GetValueOrDefault(kind) + 1;
 
     /// <summary>The summary line of what the roads brought.</summary>

@@ -39,9 +39,7 @@ internal sealed class RobotScreens(RobotPlayer robot)
         ["ForceErrorAbortModal"] = "opened by a fatal fault in the client only",
         ["APIErrorHTTPStatusModal"] = "the local server answers its own client with no refused status",
         ["APIErrorForceReloadModal"] = "opened after a take-over or a server-side reset only",
-        ["APIErrorTimeOutModal"] = "opened by a server that does not answer, which the plain walks never meet",
         ["APIErrorRetryableModal"] = "opened by a server that does not answer, which the plain walks never meet",
-        ["APIErrorUnauthorizedModal"] = "opened by a player the server no longer knows, which the plain walks never meet",
     };
 
     // Screens a player reaches by taps that the suite's walks do not reach yet: their roads are longer than half an hour.

@@ -86,6 +86,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     /// <summary>A forced reload drops the request it answered: no end is told of it.</summary>
     public void RequestsDropped() => requestsInFlight = 0;
 
+    /// <summary>A new player's tutorial is ahead.</summary>
+    public void NewPlayer() => TutorialEnded = false;
+
     /// <summary>The client's fresh topic log starts from its first entry.</summary>
     public void ClientStarted() => cursor = 0;
 
@@ -310,6 +313,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     {
         if (On(RobotCheck.Requests) && !robot.FaultOpen) CheckNoErrorScreen();
         if (On(RobotCheck.Requests) && requestsInFlight == 0 && !robot.FaultOpen) CheckClientReports();
+        // The server forgot the player on purpose: no balance of it is stored until the game plays a new one.
+        if (robot.AccountGone) return;
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
             CheckBalanceLabels();
         if (On(RobotCheck.Texts)) CheckTexts();

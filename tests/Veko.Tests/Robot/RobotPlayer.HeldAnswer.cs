@@ -1,0 +1,65 @@
+using Engine;
+using Veko.LocalServer.Faults;
+using Veko.Service.API;
+using Veko.UI;
+
+namespace Veko.Tests.Robot;
+
+/// <summary>
+/// The held answer: the server holds its answer to the game's next request past the client's request time-out, held
+/// before it handles the request or after (then the request is applied and the client does not know). The time-out
+/// screen and its retry are the way on; a request the server already applied must not be applied again when resent.
+/// </summary>
+internal sealed partial class RobotPlayer
+{
+    private volatile string? heldEndpoint;
+    private bool heldAfterHandling;
+    // The account as the held request left it, and as its resend left it (each read on the server as it handles them).
+    private volatile RobotAccount? heldApplied, resent;
+
+    // The game's requests that change nothing the player holds.
+    private static readonly HashSet<string> Reads = new(StringComparer.Ordinal)
+    {
+        "api/user", "api/user_area", "api/user_friend", "api/user_friend_detail", "api/user_toy_detail", "api/user_gacha_history",
+        "api/user_pkpk_history", "api/server_unixtime", "api/user_login", "api/client_report",
+    };
+
+    private void HoldAnAnswer()
+    {
+        heldApplied = resent = null;
+        heldAfterHandling = faults!.Next(2) == 0;
+        double seconds = InitializeLoadingSceneController.RequestTimeOutSeconds + 20 + faults.NextDouble() * 25;
+        Note($"fault: the next answer is held {seconds:0} s, {(heldAfterHandling ? "after" : "before")} the server handles its request");
+        var server = World.Server;
+        long player = DataCache.UserId;
+        var delay = TimeSpan.FromSeconds(seconds);
+        server.Faults.Arm(HeldAnswer(heldAfterHandling ? ServerFault.AnswerLateBy(delay) : ServerFault.DelayBy(delay),
+            // Held after handling, a request that only reads would hold the resend to nothing.
+            heldAfterHandling ? e => IsApiRequest(e) && !Reads.Contains(e) : IsApiRequest,
+            endpoint =>
+            {
+                if (!heldAfterHandling) return;
+                heldApplied = server.Players.Find(player) is { } p ? RobotAccount.Of(p) : null;
+                // The next request of the same endpoint is the resend once the client has given up on this one.
+                server.Faults.Arm(ServerFault.Rewrite(_ => resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null, endpoint));
+            }));
+    }
+
+    /// <summary>Over once the server has held an answer and that hold has ended (answered late, or the client gave up on it).</summary>
+    private bool HeldAnswerGoesOn()
+    {
+        if (heldEndpoint is null) return false;
+        NoteTheHold();
+        if (!holdReleased && MainThread.ExternalWorkInFlight == 0) AwaitHoldReleased();
+        return holdReleased;
+    }
+
+    /// <summary>A request applied before its answer was held, then resent after the time-out, changes the account once only.</summary>
+    private void CheckTheResend()
+    {
+        if (!heldAfterHandling || heldApplied is not { } applied || resent is not { } again) return;
+        Note($"fault: the held request {heldEndpoint} was sent again");
+        if (again.Changes(applied) is { Length: > 0 } changes)
+            throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, was applied again when resent: {changes}");
+    }
+}

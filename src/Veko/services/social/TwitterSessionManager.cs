@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Platform;
+using Veko.Service.API;
 
 namespace Veko.Service;
 
@@ -34,10 +35,40 @@ public sealed class TwitterSessionManager : Behaviour
         manager = go.AddComponent<TwitterSessionManager>();
     }
 
+    /// <summary>Which player of this data folder made the stored link: the server row and the player's id.</summary>
+    public const string OwnerKey = "SocialNetwork.SessionOwner";
+
+    private static string CurrentPlayer() =>
+        DataCache.envName + "/" + DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Whether the player now playing linked the account. A link stays with the player who made it: after a new
+    /// registration or a take-over on this data folder the next player starts unlinked, and the other player's link
+    /// is dropped without a word.
+    /// </summary>
     public static bool IsLogin()
     {
         Initialize();
-        return manager!.twitterSession is not null;
+        var m = manager!;
+        m.twitterSession ??= SocialSdk.StoredSession();
+        if (m.twitterSession is null) return false;
+        string owner = SettingsStore.GetString(OwnerKey);
+        if (owner.Length == 0) Own();
+        else if (owner != CurrentPlayer())
+        {
+            SocialSdk.Forget();
+            SettingsStore.DeleteKey(OwnerKey);
+            SettingsStore.Save();
+            m.twitterSession = null;
+        }
+        return m.twitterSession is not null;
+    }
+
+    // A link stored before its owner was written down belongs to the player who finds it.
+    private static void Own()
+    {
+        SettingsStore.SetString(OwnerKey, CurrentPlayer());
+        SettingsStore.Save();
     }
 
     public static void Login(Action? completed, Action? failed)
@@ -46,7 +77,7 @@ public sealed class TwitterSessionManager : Behaviour
         var m = manager!;
         m.loginCompleteCallback = completed;
         m.loginFailureCallback = failed;
-        if (m.twitterSession is not null)
+        if (IsLogin())
         {
             completed?.Invoke();
             return;
@@ -56,6 +87,7 @@ public sealed class TwitterSessionManager : Behaviour
             {
                 if (!m) return;
                 m.twitterSession = session;
+                Own();
                 m.loginCompleteCallback?.Invoke();
             },
             _ =>
@@ -70,6 +102,8 @@ public sealed class TwitterSessionManager : Behaviour
         var m = manager!;
         m.logoutCompleteCallback = completed;
         SocialSdk.Logout();
+        SettingsStore.DeleteKey(OwnerKey);
+        SettingsStore.Save();
         m.twitterSession = null;
         completed?.Invoke();
     }
@@ -79,7 +113,7 @@ public sealed class TwitterSessionManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(compose);
         Initialize();
-        if (manager!.twitterSession is not { } session) return;
+        if (!IsLogin() || manager!.twitterSession is not { } session) return;
         SocialSdk.Compose(session, compose.imageUri, compose.message, compose.hashTags,
             id => compose.successCallback?.Invoke(id),
             error => compose.failureCallback?.Invoke(error),

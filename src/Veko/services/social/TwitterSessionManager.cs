@@ -44,7 +44,8 @@ public sealed class TwitterSessionManager : Behaviour
     /// <summary>
     /// Whether the player now playing linked the account. A link stays with the player who made it: after a new
     /// registration or a take-over on this data folder the next player starts unlinked, and the other player's link
-    /// is dropped without a word.
+    /// is dropped without a word. So is a link stored without its player (by an earlier version), which may be
+    /// anyone's: linking again costs a tap.
     /// </summary>
     public static bool IsLogin()
     {
@@ -52,23 +53,12 @@ public sealed class TwitterSessionManager : Behaviour
         var m = manager!;
         m.twitterSession ??= SocialSdk.StoredSession();
         if (m.twitterSession is null) return false;
-        string owner = SettingsStore.GetString(OwnerKey);
-        if (owner.Length == 0) Own();
-        else if (owner != CurrentPlayer())
-        {
-            SocialSdk.Forget();
-            SettingsStore.DeleteKey(OwnerKey);
-            SettingsStore.Save();
-            m.twitterSession = null;
-        }
-        return m.twitterSession is not null;
-    }
-
-    // A link stored before its owner was written down belongs to the player who finds it.
-    private static void Own()
-    {
-        SettingsStore.SetString(OwnerKey, CurrentPlayer());
+        if (SettingsStore.GetString(OwnerKey) == CurrentPlayer()) return true;
+        SocialSdk.Forget();
+        SettingsStore.DeleteKey(OwnerKey);
         SettingsStore.Save();
+        m.twitterSession = null;
+        return false;
     }
 
     public static void Login(Action? completed, Action? failed)
@@ -87,7 +77,8 @@ public sealed class TwitterSessionManager : Behaviour
             {
                 if (!m) return;
                 m.twitterSession = session;
-                Own();
+                SettingsStore.SetString(OwnerKey, CurrentPlayer());
+                SettingsStore.Save();
                 m.loginCompleteCallback?.Invoke();
             },
             _ =>

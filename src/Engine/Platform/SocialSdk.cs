@@ -37,7 +37,7 @@ public static class SocialSdk
     /// <summary>Whether the next login succeeds (tests refuse it).</summary>
     public static bool LoginSucceeds { get; set; } = true;
 
-    /// <summary>"Initialize", "Login", "Logout", "Compose id" or "ComposeFailed reason", in order.</summary>
+    /// <summary>"Initialize", "Login", "Logout", "Forget", "Compose id" or "ComposeFailed reason", in order.</summary>
     public static IReadOnlyList<string> Calls => calls;
 
     public static void Initialize() => calls.Add("Initialize");
@@ -63,6 +63,14 @@ public static class SocialSdk
         var session = stored ?? NewSession();
         if (stored is null) NativeAlert.Show(LinkTitle, LinkedMessage);
         MainThread.Post(() => success(session));
+    }
+
+    /// <summary>Drops the stored session without a word: the account it links is not the one now playing.</summary>
+    public static void Forget()
+    {
+        calls.Add("Forget");
+        SettingsStore.DeleteKey(SessionKey);
+        SettingsStore.Save();
     }
 
     public static void Logout()

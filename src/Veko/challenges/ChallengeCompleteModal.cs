@@ -156,7 +156,10 @@ public sealed class ChallengeCompleteModal : BounceModalBase
                     if (captionHabitoryObj?.transform.Find("Name") is RectTransform name)
                         name.anchoredPosition += new System.Numerics.Vector2(0, 25);
                 }
-                SetName(captionHabitoryObj, cc!.text);
+                // The small kind mark stands over the name's start; a name centred on its one line takes it along.
+                if (SetName(captionHabitoryObj, cc!.text) && kindMark is RectTransform mark
+                    && captionHabitoryObj?.transform.Find("Name") is RectTransform centred)
+                    mark.anchoredPosition = mark.anchoredPosition with { X = centred.anchoredPosition.X };
                 break;
             case FriendAppearEventType.ChallengeCommon:
             {
@@ -226,11 +229,14 @@ public sealed class ChallengeCompleteModal : BounceModalBase
         if (MovieNonPlayableExpireText) MovieNonPlayableExpireText!.text = text;
     }
 
-    private void SetName(GameObject? caption, string title)
+    /// <summary>Fills the caption's name; true when it takes one line and stands centred.</summary>
+    private bool SetName(GameObject? caption, string title)
     {
-        if (caption?.transform.Find("Name")?.GetComponent<Text>() is not { } name) return;
+        if (caption?.transform.Find("Name")?.GetComponent<Text>() is not { } name) return false;
         name.text = title;
-        if (name.lineCount == 1) name.alignment = TextAnchor.MiddleCenter;
+        if (name.lineCount != 1) return false;
+        name.alignment = TextAnchor.MiddleCenter;
+        return true;
     }
 
     private void SetBoard(int index, bool on) => titleBoardObj.ElementAtOrDefault(index)?.SetActive(on);

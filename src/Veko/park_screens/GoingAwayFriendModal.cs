@@ -10,6 +10,7 @@ namespace Veko.UI;
 public sealed class GoingAwayFriendModal : FadeModalBase
 {
     private const float MaterialStep = 116, CoinStep = 280;
+    private const float NamesPadding = 28, RowGap = 20, PanelMargin = 24;
 
     public Text? textFriendsName;
 
@@ -29,15 +30,28 @@ public sealed class GoingAwayFriendModal : FadeModalBase
         }
         Show(transform, "Panel/Materials", materials != 0);
         if (transform.Find("Panel/Materials") is { } row) Center(row, MaterialStep);
-        if (gone.takePkpk + gone.takeCoin == 0)
+        if (gone.takePkpk + gone.takeCoin == 0) Show(transform, "Panel/PkpkCoin", false);
+        else
         {
-            Show(transform, "Panel/PkpkCoin", false);
-            return;
+            Show(transform, "Panel/PkpkCoin/Pkpk", gone.takePkpk > 0);
+            SetText(transform, "Panel/PkpkCoin/Pkpk/Count", FriendNotice.Pieces(gone.takePkpk));
+            Show(transform, "Panel/PkpkCoin/Coin", gone.takeCoin > 0);
+            SetText(transform, "Panel/PkpkCoin/Coin/Count", FriendNotice.Pieces(gone.takeCoin));
+            if (transform.Find("Panel/PkpkCoin") is { } coins) Center(coins, CoinStep);
         }
-        Show(transform, "Panel/PkpkCoin/Pkpk", gone.takePkpk > 0);
-        SetText(transform, "Panel/PkpkCoin/Pkpk/Count", FriendNotice.Pieces(gone.takePkpk));
-        Show(transform, "Panel/PkpkCoin/Coin", gone.takeCoin > 0);
-        SetText(transform, "Panel/PkpkCoin/Coin/Count", FriendNotice.Pieces(gone.takeCoin));
-        if (transform.Find("Panel/PkpkCoin") is { } coins) Center(coins, CoinStep);
+        FitToContent();
+    }
+
+    /// <summary>The names' plate holds its names, not the room of a picture, and the rows close up over what is hidden.</summary>
+    private void FitToContent()
+    {
+        if (transform.Find("Panel") is not RectTransform panel) return;
+        if (panel.Find("Names") is RectTransform plate && textFriendsName?.transform is RectTransform text)
+        {
+            float height = Math.Min(plate.size.Y, textFriendsName.preferredHeight + 2 * NamesPadding);
+            plate.sizeDelta = plate.sizeDelta with { Y = height };
+            text.sizeDelta = text.sizeDelta with { Y = height - NamesPadding };
+        }
+        Stack(panel, ["Title", "Names", "Message", "Materials", "PkpkCoin", "CloseButton"], RowGap, PanelMargin);
     }
 }

@@ -89,6 +89,7 @@ public sealed class ToyArchiveModal : FadeModalBase
         foreach (var row in allList) row.buttonAction = () => TapRow(row);
         if (areaRest is not null)
         {
+            if (modeFilter is { activeSelf: true }) CloseModeBand();
             modeFilter?.SetActive(false);
             this.Publish("Audio.Request.Voice.Play", Audio.Voice.PrepareToy);
             currentMode = Mode.Put;
@@ -103,6 +104,21 @@ public sealed class ToyArchiveModal : FadeModalBase
         }
         if (!listOnly) WireFilters();
         CreateScrollView();
+    }
+
+    /// <summary>Put mode has no mode tabs: the filters below move up into their band and the grid grows by it, leaving no empty band.</summary>
+    private void CloseModeBand()
+    {
+        if (modeFilter!.transform is not RectTransform modes || typeFilter?.transform is not RectTransform types) return;
+        static float Top(RectTransform r) => r.anchoredPosition.Y + r.size.Y * (1 - r.pivot.Y);
+        float band = Top(modes) - Top(types);
+        foreach (var filter in new[] { typeFilter, areaFilter })
+            if (filter?.transform is RectTransform rect) rect.anchoredPosition += new System.Numerics.Vector2(0, band);
+        if (scrollViewTemplate?.transform is RectTransform grid)
+        {
+            grid.sizeDelta += new System.Numerics.Vector2(0, band);
+            grid.anchoredPosition += new System.Numerics.Vector2(0, band / 2);
+        }
     }
 
     private void TapRow(ToyViewOrder row)
@@ -149,10 +165,15 @@ public sealed class ToyArchiveModal : FadeModalBase
 
     private void WireAreas(Transform filter)
     {
-        if (filter.Find("Viewport/Content/Item") is not { } template) return;
-        var step = ((RectTransform)template).size.X + AreaItemGap;
+        if (filter.Find("Viewport/Content/Item") is not RectTransform template) return;
+        var areas = Master.Area.PublishedListAllGenerations;
+        float margin = template.anchoredPosition.X - template.size.X / 2;
+        float width = filter is RectTransform row ? AreaTabWidth(row.size.X, margin, areas.Count + 1, template.size.X) : template.size.X;
+        float step = width + AreaItemGap;
+        template.SetSizeWithCurrentAnchors(0, width);
+        template.anchoredPosition = template.anchoredPosition with { X = margin + width / 2 };
         int index = 0;
-        foreach (var area in Master.Area.PublishedListAllGenerations)
+        foreach (var area in areas)
         {
             var item = Instantiate(template.gameObject, template.parent);
             ((RectTransform)item.transform).anchoredPosition += new System.Numerics.Vector2(step * ++index, 0);
@@ -162,7 +183,25 @@ public sealed class ToyArchiveModal : FadeModalBase
         }
         template.name = "0";
         WireArea(template.gameObject, 0);
-        if (template.parent is RectTransform content) content.sizeDelta = new System.Numerics.Vector2(step * (index + 1) + AreaItemGap, content.sizeDelta.Y);
+        if (template.parent is RectTransform content) content.sizeDelta = new System.Numerics.Vector2(2 * margin + step * (index + 1) - AreaItemGap, content.sizeDelta.Y);
+    }
+
+    /// <summary>The least width of an area tab: a five-letter phrase of its name on each of its two lines.</summary>
+    public const float AreaItemLeast = 100;
+
+    /// <summary>
+    /// The width of the area tabs: as designed when every tab fits the row, narrower (down to the least) so that
+    /// they do; beyond that the row scrolls, its last tab in view shown by half, so it reads as a row that goes on
+    /// rather than one cut off.
+    /// </summary>
+    public static float AreaTabWidth(float row, float margin, int count, float designed)
+    {
+        float inner = row - 2 * margin + AreaItemGap;
+        float fit = inner / count - AreaItemGap;
+        if (fit >= designed) return designed;
+        if (fit >= AreaItemLeast) return fit;
+        int whole = Math.Max(1, (int)(inner / (AreaItemLeast + AreaItemGap) - 0.5f));
+        return inner / (whole + 0.5f) - AreaItemGap;
     }
 
     private void WireArea(GameObject item, int areaId)

@@ -91,6 +91,23 @@ public static class ToySheetParts
             shown[i].anchoredPosition = new System.Numerics.Vector2((i - (shown.Count - 1) / 2f) * step, shown[i].anchoredPosition.Y);
     }
 
+    /// <summary>
+    /// The shown children named, stacked top down <paramref name="gap"/> apart in their own heights, with the panel
+    /// fitted around them: a hidden row leaves no empty band.
+    /// </summary>
+    public static void Stack(RectTransform panel, string[] rows, float gap, float margin)
+    {
+        var shown = rows.Select(r => panel.Find(r)).OfType<RectTransform>().Where(r => r.gameObject.activeSelf).ToList();
+        float height = 2 * margin + shown.Sum(r => r.size.Y) + gap * Math.Max(0, shown.Count - 1);
+        panel.sizeDelta = panel.sizeDelta with { Y = height };
+        float top = height / 2 - margin;
+        foreach (var row in shown)
+        {
+            row.anchoredPosition = row.anchoredPosition with { Y = top - row.size.Y / 2 };
+            top -= row.size.Y + gap;
+        }
+    }
+
     public const float LineStep = 110;
 
     /// <summary>A template's "XX" replaced by the value.</summary>

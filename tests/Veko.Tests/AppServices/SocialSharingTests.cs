@@ -93,12 +93,7 @@ public class SocialSharingTests
     public void The_link_button_logs_in_and_out_and_says_which()
     {
         using var host = new HeadlessHost();
-        var go = new GameObject("Link", typeof(RectTransform));
-        go.AddComponent<Image>();
-        var button = go.AddComponent<Button>();
-        var label = new GameObject("Label", typeof(RectTransform)).AddComponent<Text>();
-        var link = go.AddComponent<TwitterCollaborationButton>();
-        link.text = label;
+        var (button, label) = LinkButton();
         host.Step();
         Assert.Equal("Twitter連携", label.text);
         int alerts = NativeAlert.Alerts.Count;
@@ -116,6 +111,53 @@ public class SocialSharingTests
         Assert.False(TwitterSessionManager.IsLogin());
         Assert.Contains("Logout", SocialSdk.Calls);
         Assert.Equal((SocialSdk.LinkTitle, SocialSdk.UnlinkedMessage), NativeAlert.Alerts[^1]);
+    }
+
+    private static (Button, Text) LinkButton()
+    {
+        var go = new GameObject("Link", typeof(RectTransform));
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        var label = new GameObject("Label", typeof(RectTransform)).AddComponent<Text>();
+        go.AddComponent<TwitterCollaborationButton>().text = label;
+        return (button, label);
+    }
+
+    /// <summary>
+    /// A link stays with the player who made it: the data folder's next player (a new registration, a take-over)
+    /// sees the logged-out label, and its own link is told like any other.
+    /// </summary>
+    [Fact]
+    public void A_player_who_never_linked_sees_the_link_label_where_another_player_linked()
+    {
+        using var host = new HeadlessHost();
+        long before = Veko.Service.API.DataCache.UserId;
+        try
+        {
+            Veko.Service.API.DataCache.UserId = 100000001;
+            TwitterSessionManager.Login(null, null);
+            host.Step(2);
+            Assert.True(TwitterSessionManager.IsLogin());
+
+            Veko.Service.API.DataCache.UserId = 100000002;
+            var (button, label) = LinkButton();
+            host.Step();
+            Assert.Equal("Twitter連携", label.text);
+            int alerts = NativeAlert.Alerts.Count;
+            button.onClick.Invoke();
+            host.Step(2);
+            Assert.Equal("Twitter連携解除", label.text);
+            Assert.Equal([(SocialSdk.LinkTitle, SocialSdk.LinkedMessage)], NativeAlert.Alerts.Skip(alerts));
+
+            // The first player back on this data folder finds the other's link gone, not its own.
+            Veko.Service.API.DataCache.UserId = 100000001;
+            Assert.False(TwitterSessionManager.IsLogin());
+            Assert.Null(SocialSdk.StoredSession());
+        }
+        finally
+        {
+            Veko.Service.API.DataCache.UserId = before;
+        }
     }
 
     [Fact]

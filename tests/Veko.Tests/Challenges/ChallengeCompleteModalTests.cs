@@ -92,6 +92,27 @@ public sealed class ChallengeCompleteModalTests
         GameContext.wumoTalkWatchNowList.Clear();
     }
 
+    /// <summary>The area completion's small kind mark stands over the name's start: over a centred one-line name it is centred too.</summary>
+    [Theory]
+    [InlineData("もりのエリアを ふっかつさせよう", true)]
+    [InlineData("もりのエリアと うみのエリアと そらのエリアを ぜんぶ ふっかつさせて みんなを よぼう", false)]
+    public async Task The_area_completions_kind_mark_stands_with_its_name(string comment, bool centred)
+    {
+        await using var world = await LoggedInAsync();
+        DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
+            { ["config"] = new ServerConfig(new Dictionary<string, object?> { ["generation_lock_publish"] = true }) }, null);
+        var row = Master.ChallengeArea.List.First();
+        row.comment = comment;
+
+        var modal = Open(world, Completion(TavomanCastResult.EventChallengeAreaClear, row.id));
+        var caption = modal.captionHabitoryObj!.transform;
+        var (kind, name) = ((Engine.UI.RectTransform)caption.Find("Kind")!, (Engine.UI.RectTransform)caption.Find("Name")!);
+        Assert.True(kind.Find("Area")!.gameObject.activeInHierarchy);
+        Assert.Equal(centred, name.GetComponent<Engine.UI.Text>()!.alignment == Engine.UI.TextAnchor.MiddleCenter);
+        if (centred) Assert.Equal(name.anchoredPosition.X, kind.anchoredPosition.X);
+        else Assert.True(kind.anchoredPosition.X - kind.size.X / 2 <= name.anchoredPosition.X - name.size.X / 2 + 12, $"the mark at {kind.anchoredPosition.X} leaves the name's start");
+    }
+
     public static TheoryData<string, bool, RewardedVideoOutcome, string[], bool> Outcomes => new()
     {
         { "watched", true, RewardedVideoOutcome.Success, ["start", "success"], true },

@@ -135,6 +135,16 @@ public sealed class FriendNoticeModalTests : IDisposable
         }
         string names = data.friends.Length == 2 ? "レッサーパンダ\nカピバラ" : "レッサーパンダ";
         Assert.Equal(names, TextAt(modal, "Panel/Names/Text"));
+        // No picture-sized plate round a name or two, and no empty band where a hidden row was.
+        var plate = (RectTransform)modal.transform.Find("Panel/Names")!;
+        Assert.True(plate.size.Y <= modal.textFriendsName!.preferredHeight + 60, $"the names' plate is {plate.size.Y} high for {data.friends.Length} name(s)");
+        var rows = new[] { "Title", "Names", "Message", "Materials", "PkpkCoin", "CloseButton" }
+            .Select(r => (RectTransform)modal.transform.Find("Panel/" + r)!).Where(r => r.gameObject.activeSelf).ToList();
+        for (int i = 1; i < rows.Count; i++)
+        {
+            float gap = rows[i - 1].anchoredPosition.Y - rows[i - 1].size.Y / 2 - (rows[i].anchoredPosition.Y + rows[i].size.Y / 2);
+            Assert.True(gap is >= 0 and <= 24, $"{rows[i - 1].name} and {rows[i].name} stand {gap} apart");
+        }
         // The presentation grants these amounts itself.
         modal.OnClose();
         Assert.Empty(world.Log.Of(GainRewardAnimParams.Topic));

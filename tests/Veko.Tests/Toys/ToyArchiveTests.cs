@@ -94,6 +94,56 @@ public sealed class ToyArchiveTests
         Assert.True(Shown(putTile, "PutCount"));
     }
 
+    private static (float Left, float Right, float Bottom, float Top) Box(GameObject o) => Box(o.transform);
+
+    private static (float Left, float Right, float Bottom, float Top) Box(Transform t)
+    {
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        ((RectTransform)t).GetCanvasCorners(corners);
+        return (corners[0].X, corners[2].X, corners[0].Y, corners[2].Y);
+    }
+
+    /// <summary>
+    /// The area tabs stand whole in their row, none cut at its right edge; in put mode, which has no mode tabs,
+    /// the filters move up into the mode tabs' band and the grid grows by it, leaving no empty band.
+    /// </summary>
+    [Fact]
+    public async Task The_area_tabs_stand_whole_in_their_row_and_put_mode_leaves_no_empty_band()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys = new() { [1] = 1 });
+        var catalog = world.Open<ToyArchiveModal>(Modal.ToyArchive, null);
+        var row = Box(catalog.areaFilter!);
+        var content = catalog.areaFilter!.transform.Find("Viewport/Content")!;
+        Assert.Equal(Area.PublishedListAllGenerations.Count + 1, content.childCount);
+        for (int i = 0; i < content.childCount; i++)
+        {
+            var tab = Box(content.GetChild(i));
+            Assert.True(tab.Left >= row.Left && tab.Right <= row.Right, $"tab {content.GetChild(i).name} {tab} leaves its row {row}");
+            Assert.True(tab.Right - tab.Left >= ToyArchiveModal.AreaItemLeast);
+        }
+
+        var (modes, types, areas, grid) = (Box(catalog.modeFilter!), Box(catalog.typeFilter!), Box(catalog.areaFilter!), Box(catalog.scrollView!));
+        catalog.buttonTimer = 0;
+        catalog.CloseButtonSp();
+        world.World.Host.RunUntil(() => !world.IsOpen(Modal.ToyArchive), 10, "list closed");
+
+        var put = world.Open<ToyArchiveModal>(Modal.ToyArchive, AreaRest.GetByPK(1, 1));
+        Assert.False(put.modeFilter!.activeSelf);
+        Assert.Equal(modes.Top, Box(put.typeFilter!).Top, 0.5f);
+        Assert.Equal(types.Top - areas.Top, Box(put.typeFilter!).Top - Box(put.areaFilter!).Top, 0.5f);
+        var (putGrid, putAreas) = (Box(put.scrollView!), Box(put.areaFilter!));
+        Assert.Equal(grid.Bottom, putGrid.Bottom, 0.5f);
+        Assert.Equal(areas.Bottom - grid.Top, putAreas.Bottom - putGrid.Top, 0.5f);
+    }
+
+    /// <summary>(the row's width, margin, tabs, designed width, width): as designed when they fit, narrower to fit, or scrolling with half a tab in view.</summary>
+    [Theory]
+    [InlineData(672, 5, 3, 150, 150)]
+    [InlineData(672, 5, 6, 150, 102)]
+    [InlineData(672, 5, 9, 150, 112.18f)]
+    public void Area_tabs_narrow_to_fit_their_row_and_else_show_a_half_tab_at_its_end(float row, float margin, int count, float designed, float width) =>
+        Assert.Equal(width, ToyArchiveModal.AreaTabWidth(row, margin, count, designed), 0.01f);
+
     [Fact]
     public async Task Build_lists_every_craftable_toy_held_or_not_with_why_it_cannot_be_made()
     {

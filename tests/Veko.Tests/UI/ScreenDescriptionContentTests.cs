@@ -89,6 +89,22 @@ public sealed partial class ScreenDescriptionContentTests
         Assert.All(sizes, s => Assert.True(s.Item2 >= least, $"{s.Item1} is drawn at {s.Item2}, under the row's {least}"));
     }
 
+    /// <summary>Written words stand at a size a player reads on the phone: a badge's word squeezed to 12 reads as a smudge.</summary>
+    [Fact]
+    public void Written_words_are_drawn_at_a_readable_size()
+    {
+        const float least = 16;
+        var offenders = new List<string>();
+        foreach (var resource in Resources())
+        {
+            using var doc = Read(resource);
+            foreach (var node in Nodes(doc.RootElement))
+                foreach (var (text, size) in WrittenTexts(node))
+                    if (size < least) offenders.Add($"{resource} {Name(node)}: \"{text}\" at {size}");
+        }
+        Assert.True(offenders.Count == 0, string.Join("\n", offenders));
+    }
+
     /// <summary>A friend's generation mark names its pictures; without them it draws an empty white box beside the friend.</summary>
     [Fact]
     public void Every_generation_mark_names_its_pictures()

@@ -105,6 +105,22 @@ public sealed class ScreensShownTogetherTests
         Assert.True(Math.Abs(a.X - b.X) <= tolerance, $"{label} starts at {a.X}, the line below at {b.X}");
     }
 
+    /// <summary>An effect stands inside the picture it lights, clear of its frame, centred behind the parts it lights up.</summary>
+    [Theory]
+    [InlineData("GachaModal.json", "GachaModal/Appear/Printer/FlashBlue", "GachaModal/Appear/Printer", new[] { "GachaModal/Appear/Printer/Head1", "GachaModal/Appear/Printer/SparkleHead" })]
+    [InlineData("GachaModal.json", "GachaModal/Appear/Printer/FlashPink", "GachaModal/Appear/Printer", new[] { "GachaModal/Appear/Printer/Head1", "GachaModal/Appear/Printer/SparkleHead" })]
+    public void An_effect_stands_inside_its_picture_centred_behind_what_it_lights(string screen, string effect, string picture, string[] lit)
+    {
+        const float frame = 16;
+        var (e, p) = (Find(screen, effect), Find(screen, picture));
+        Assert.True(e.X >= p.X + frame && e.Y >= p.Y + frame && e.X + e.W <= p.X + p.W - frame && e.Y + e.H <= p.Y + p.H - frame,
+            $"{effect} {e} reaches over the frame of {picture} {p}");
+        var parts = lit.Select(path => Find(screen, path)).ToList();
+        var (left, right, top, bottom) = (parts.Min(b => b.X), parts.Max(b => b.X + b.W), parts.Min(b => b.Y), parts.Max(b => b.Y + b.H));
+        Assert.True(Math.Abs(e.X + e.W / 2 - (left + right) / 2) <= 2 && Math.Abs(e.Y + e.H / 2 - (top + bottom) / 2) <= 2,
+            $"{effect} {e} is off the centre of what it lights ({left}..{right}, {top}..{bottom})");
+    }
+
     private static DescribedLayout.Box Find(string screen, string path)
     {
         using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + screen)!;

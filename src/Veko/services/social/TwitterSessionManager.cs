@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Platform;
+using Veko.Service.API;
 
 namespace Veko.Service;
 
@@ -34,10 +35,30 @@ public sealed class TwitterSessionManager : Behaviour
         manager = go.AddComponent<TwitterSessionManager>();
     }
 
+    /// <summary>Which player of this data folder made the stored link: the server row and the player's id.</summary>
+    public const string OwnerKey = "SocialNetwork.SessionOwner";
+
+    private static string CurrentPlayer() =>
+        DataCache.envName + "/" + DataCache.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Whether the player now playing linked the account. A link stays with the player who made it: after a new
+    /// registration or a take-over on this data folder the next player starts unlinked, and the other player's link
+    /// is dropped without a word. So is a link stored without its player (by an earlier version), which may be
+    /// anyone's: linking again costs a tap.
+    /// </summary>
     public static bool IsLogin()
     {
         Initialize();
-        return manager!.twitterSession is not null;
+        var m = manager!;
+        m.twitterSession ??= SocialSdk.StoredSession();
+        if (m.twitterSession is null) return false;
+        if (SettingsStore.GetString(OwnerKey) == CurrentPlayer()) return true;
+        SocialSdk.Forget();
+        SettingsStore.DeleteKey(OwnerKey);
+        SettingsStore.Save();
+        m.twitterSession = null;
+        return false;
     }
 
     public static void Login(Action? completed, Action? failed)
@@ -46,7 +67,7 @@ public sealed class TwitterSessionManager : Behaviour
         var m = manager!;
         m.loginCompleteCallback = completed;
         m.loginFailureCallback = failed;
-        if (m.twitterSession is not null)
+        if (IsLogin())
         {
             completed?.Invoke();
             return;
@@ -56,6 +77,8 @@ public sealed class TwitterSessionManager : Behaviour
             {
                 if (!m) return;
                 m.twitterSession = session;
+                SettingsStore.SetString(OwnerKey, CurrentPlayer());
+                SettingsStore.Save();
                 m.loginCompleteCallback?.Invoke();
             },
             _ =>
@@ -70,6 +93,8 @@ public sealed class TwitterSessionManager : Behaviour
         var m = manager!;
         m.logoutCompleteCallback = completed;
         SocialSdk.Logout();
+        SettingsStore.DeleteKey(OwnerKey);
+        SettingsStore.Save();
         m.twitterSession = null;
         completed?.Invoke();
     }
@@ -79,7 +104,7 @@ public sealed class TwitterSessionManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(compose);
         Initialize();
-        if (manager!.twitterSession is not { } session) return;
+        if (!IsLogin() || manager!.twitterSession is not { } session) return;
         SocialSdk.Compose(session, compose.imageUri, compose.message, compose.hashTags,
             id => compose.successCallback?.Invoke(id),
             error => compose.failureCallback?.Invoke(error),

@@ -153,6 +153,13 @@ public class SocialSharingTests
             Veko.Service.API.DataCache.UserId = 100000001;
             Assert.False(TwitterSessionManager.IsLogin());
             Assert.Null(SocialSdk.StoredSession());
+
+            // A link an earlier version stored, with no player recorded, stays with the player now playing.
+            TwitterSessionManager.Login(null, null);
+            host.Step(2);
+            SettingsStore.DeleteKey(TwitterSessionManager.OwnerKey);
+            Assert.True(TwitterSessionManager.IsLogin());
+            Assert.EndsWith("/100000001", SettingsStore.GetString(TwitterSessionManager.OwnerKey));
         }
         finally
         {

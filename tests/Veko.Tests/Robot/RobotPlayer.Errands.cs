@@ -25,7 +25,9 @@ internal sealed partial class RobotPlayer
 
     private const string AfterMidnight = "daily-rows-after-midnight";
     private List<Errand>? errands;
-    private bool midnightTried;
+    // Tries at the day's rows after midnight, each of up to the errand's time limit.
+    private int midnightTries;
+    private const int MidnightTriesAtMost = 3;
     private Errand? errand;
     private double errandSince, nextErrandAt = double.NaN;
 
@@ -42,6 +44,8 @@ internal sealed partial class RobotPlayer
         {
             nameof(Scene.Main) => ParkTap("ChallengeButton"),
             Modal.Challenge => ChallengeTab(ChallengeModal.TabLimited) ?? (() => WaitOn("the daily rows")),
+            // Wherever the new day finds the player in the park's screens, Back leads home first.
+            _ when GameContext.currentScene == Scene.Main && GameContext.GetModalStackPeek() is not null => Back,
             _ => null,
         }),
         new("prologue", () => true, () => Roads.Completed.ContainsKey("prologue"), top => top switch
@@ -128,13 +132,19 @@ internal sealed partial class RobotPlayer
             errand = null;
         }
         else if (errand is not null && Now - errandSince > ErrandLimitSeconds) errand = null;
+        // The day's rows after midnight wait for no pause and no quiet park: they go before any other errand.
+        if (errand?.Name != AfterMidnight && midnightTries < MidnightTriesAtMost
+            && errands.First(e => e.Name == AfterMidnight) is { } midnight && midnight.Due() && !midnight.Done())
+        {
+            errand = midnight;
+            errandSince = Now;
+            midnightTries++;
+            Note("errand " + midnight.Name);
+        }
         if (errand is null)
         {
             if (!watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) return false;
-            // The day's rows after midnight wait for no pause, the first time.
-            var next = errands.FirstOrDefault(e => e.Name == AfterMidnight && !midnightTried && e.Due() && !e.Done())
-                ?? (Now >= nextErrandAt ? errands.FirstOrDefault(e => e.Due() && !e.Done()) : null);
-            midnightTried |= next?.Name == AfterMidnight;
+            var next = Now >= nextErrandAt ? errands.FirstOrDefault(e => e.Due() && !e.Done()) : null;
             if (next is null) return false;
             errand = next;
             errandSince = Now;

@@ -44,8 +44,8 @@ public sealed class TwitterSessionManager : Behaviour
     /// <summary>
     /// Whether the player now playing linked the account. A link stays with the player who made it: after a new
     /// registration or a take-over on this data folder the next player starts unlinked, and the other player's link
-    /// is dropped without a word. So is a link stored without its player (by an earlier version), which may be
-    /// anyone's: linking again costs a tap.
+    /// is dropped without a word. A link stored without its player (by an earlier version) is kept by the first
+    /// player who plays on it, as that version showed it to whoever played.
     /// </summary>
     public static bool IsLogin()
     {
@@ -53,7 +53,14 @@ public sealed class TwitterSessionManager : Behaviour
         var m = manager!;
         m.twitterSession ??= SocialSdk.StoredSession();
         if (m.twitterSession is null) return false;
-        if (SettingsStore.GetString(OwnerKey) == CurrentPlayer()) return true;
+        var owner = SettingsStore.GetString(OwnerKey);
+        if (owner == CurrentPlayer()) return true;
+        if (owner.Length == 0 && DataCache.UserId > 0)
+        {
+            SettingsStore.SetString(OwnerKey, CurrentPlayer());
+            SettingsStore.Save();
+            return true;
+        }
         SocialSdk.Forget();
         SettingsStore.DeleteKey(OwnerKey);
         SettingsStore.Save();

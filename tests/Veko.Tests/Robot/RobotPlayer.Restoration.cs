@@ -24,14 +24,11 @@ internal sealed partial class RobotPlayer
     /// <summary>One step of the restoration road when the screen on top is one of it (and the roll takes it).</summary>
     private bool RestorationRoad()
     {
-        if (ModalService.instance is not { triggered: false } modals || NavigationModalService.isNavigationModalOpened) return false;
+        if (!RoadTurn(RestoreParkChance, RestoreScreenChance, out var modals, out var top, out bool park)) return false;
         if (World.Server.Players.Find(DataCache.UserId) is not { } p) return false;
         int removed = p.RemovedLocks?.Count ?? 0;
         for (; locksRemoved < removed; locksRemoved++) Roads.Count("lock-removed");
         if (p.Generation2nd && !restored) (restored, _) = (true, Roads.Completed.TryAdd("generation-restored", 1));
-        var top = GameContext.GetModalStackPeek();
-        bool park = GameContext.currentScene == Scene.Main && top is null;
-        if (random.NextDouble() >= (park ? RestoreParkChance : RestoreScreenChance)) return false;
         if (p.Generation2nd) return SecondGenerationFriends(top, park);
         if (NextLock(p) is not { } next) return false;
         long price = ChallengeTracker.Long(next, "use_inventory_count");
@@ -105,6 +102,19 @@ internal sealed partial class RobotPlayer
             default:
                 return false;
         }
+    }
+
+    /// <summary>
+    /// Whether a road takes this step: the game waits on the player (no screen opening, the guide silent) and the roll,
+    /// with one chance on the park and another on a screen, takes it.
+    /// </summary>
+    private bool RoadTurn(double parkChance, double screenChance, out ModalServiceInstance modals, out string? top, out bool park)
+    {
+        (modals, top, park) = (null!, GameContext.GetModalStackPeek(), false);
+        if (ModalService.instance is not { triggered: false } service || NavigationModalService.isNavigationModalOpened) return false;
+        modals = service;
+        park = GameContext.currentScene == Scene.Main && top is null;
+        return random.NextDouble() < (park ? parkChance : screenChance);
     }
 
     /// <summary>Taps a reachable control whose path ends with <paramref name="pathEnd"/>; false when none shows.</summary>

@@ -215,7 +215,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || RestorationRoad() || Roads.Act()) return;
+        if (TakeOverRoad() || RestorationRoad() || PutRoad() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -258,7 +258,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
             (5, TapSparkle),
             (4, TapRobot),
             (6, DragPark),
-            (4, LongPressRest),
+            (4, () => LongPressRest()),
             (5, TapAnyControl),
             (2, Back));
     }
@@ -510,10 +510,11 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         Tap(at);
     }
 
-    private void LongPressRest()
+    private void LongPressRest(bool onFrame = false)
     {
         var rests = GameObject.Find("Area/Toys") is { } toys
-            ? Enumerable.Range(0, toys.transform.childCount).Select(i => toys.transform.GetChild(i).GetComponent<CapsuleCollider2D>()).Where(c => c is not null).ToList()
+            ? Enumerable.Range(0, toys.transform.childCount).Select(i => toys.transform.GetChild(i).GetComponent<CapsuleCollider2D>())
+                .Where(c => c is not null && (!onFrame || OnFrame(c.WorldCenter) is not null)).ToList()
             : [];
         if (rests.Count == 0)
         {

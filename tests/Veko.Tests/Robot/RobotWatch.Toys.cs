@@ -27,6 +27,7 @@ internal sealed partial class RobotWatch
         if (placement == checkedPlacement && robot.Restarts == checkedInRun) return;
         if (DataCache.User?.last_accessed_area_id != areaId) return;
         Look("toys");
+        if (robot.Restarts == checkedInRun && checkedPlacement.StartsWith(areaId + ":", StringComparison.Ordinal)) robot.Roads.Count("toys-placed-held");
         (checkedPlacement, checkedInRun) = (placement, robot.Restarts);
         var toys = GameObject.Find(AreaBackgroundFactory.AreaObjectName + "/Toys")?.transform
             ?? throw robot.Fail($"the park of area {areaId} draws no toys' rests, the server holds [{placement}]");

@@ -24,11 +24,14 @@ internal sealed partial class RobotPlayer
     /// <summary>One step of the restoration road when the screen on top is one of it (and the roll takes it).</summary>
     private bool RestorationRoad()
     {
-        if (!RoadTurn(RestoreParkChance, RestoreScreenChance, out var modals, out var top, out bool park)) return false;
         if (World.Server.Players.Find(DataCache.UserId) is not { } p) return false;
-        int removed = p.RemovedLocks?.Count ?? 0;
-        for (; locksRemoved < removed; locksRemoved++) Roads.Count("lock-removed");
-        if (p.Generation2nd && !restored) (restored, _) = (true, Roads.Completed.TryAdd("generation-restored", 1));
+        for (; locksRemoved < (p.RemovedLocks?.Count ?? 0); locksRemoved++) Roads.Count("lock-removed");
+        if (p.Generation2nd && !restored)
+        {
+            restored = true;
+            Roads.Count("generation-restored");
+        }
+        if (!RoadTurn(RestoreParkChance, RestoreScreenChance, out var modals, out var top, out bool park)) return false;
         if (p.Generation2nd) return SecondGenerationFriends(top, park);
         if (NextLock(p) is not { } next) return false;
         long price = ChallengeTracker.Long(next, "use_inventory_count");

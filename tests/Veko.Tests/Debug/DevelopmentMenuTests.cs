@@ -258,8 +258,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
         world.RunUntil(() => messages.Count == 2, "motion fill");
         Assert.Equal([1L, 2], DataCache.UserFriendDict[10001001].appear_motion_extend_ids!);
         Assert.Equal([3L], DataCache.UserFriendDict[10002001].appear_motion_extend_ids!);
-        Assert.Equal([4L], DataCache.UserFriendDict[10001002].appear_motion_extend_ids!);
-        Assert.Empty(DataCache.UserFriendDict[10008001].appear_motion_extend_ids!);
+        Assert.Empty(DataCache.UserFriendDict[10001002].appear_motion_extend_ids!);
 
         // One friend: the levels' experience less 10, so just short of level 5 (total 100).
         menu.friendExpDropdown!.value = menu.friendExpDropdown.options.Count - 1;

@@ -96,12 +96,16 @@ public sealed class ServerRules
     public long ArrivalCoinPerTakeNo { get; init; } = 5;
     public long GoingAwayCoin { get; init; } = 3;
 
-    public long FriendAppearTakeUserExp { get; init; } = 10;
+    public long FriendAppearTakeUserExp { get; init; } = 25;
     public long FriendAppearTakeFriendExp { get; init; } = 10;
     public long FriendAppearFirstTakePkpk { get; init; } = 5;
     public long FriendLevelupTakePkpk { get; init; } = 5;
     public long HabitoryLevelupTakeCoin { get; init; } = 500;
     public long HabitoryLevelupTakePkpk { get; init; } = 10;
+    public long FriendMotionAppearFirstTakePkpk { get; init; } = 5;
+
+    /// <summary>How often, in percent, a visiting friend that has extended motions shows one of them.</summary>
+    public long FriendMotionExtendPercent { get; init; } = 35;
 
     /// <summary>
     /// Sparkles: how many wait in an area at once (on different spots of the area's <see cref="SparkleSpots"/>),
@@ -176,7 +180,7 @@ public sealed class ServerRules
         ["friend_appear_take_user_exp"] = FriendAppearTakeUserExp,
         ["friend_appear_take_friend_exp"] = FriendAppearTakeFriendExp,
         ["friend_appear_first_take_pkpk"] = FriendAppearFirstTakePkpk,
-        ["friend_motion_appear_first_take_pkpk"] = 5,
+        ["friend_motion_appear_first_take_pkpk"] = FriendMotionAppearFirstTakePkpk,
         ["user_toy_max_count"] = UserToyMaxCount,
         ["friend_levelup_take_pkpk"] = FriendLevelupTakePkpk,
         ["habitory_levelup_take_coin"] = HabitoryLevelupTakeCoin,

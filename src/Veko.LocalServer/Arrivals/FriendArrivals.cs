@@ -17,7 +17,8 @@ public sealed class FriendArrivals(ServerContext server)
     public const string AppearEvent = "friend-appear", AppearFirstEvent = "friend-appear-first";
     public const string TakeRewardEvent = "friend-take-exp", FriendLevelupEvent = "friend-levelup";
     public const string HabitoryLevelupEvent = "habitory-levelup", GoingAwayEvent = "going-away-friend";
-    public const string RestUnlimitEvent = "area-rest-unlimit";
+    public const string RestUnlimitEvent = "area-rest-unlimit", MotionExtendAppearFirstEvent = "friend-motion-extend-appear-first";
+    public const long ExtendedMotionKind = 100;
     public const string VisitComment = "フレンズの来園", GoingAwayComment = "フレンズのおみやげ";
 
     private ServerRules Rules => server.Rules;
@@ -84,6 +85,8 @@ public sealed class FriendArrivals(ServerContext server)
             gone.Add(spot.FriendId);
             spot.FriendId = 0;
             spot.VisibleEnd = 0;
+            spot.MotionKind = 1;
+            spot.MotionExtendId = 0;
         }
         if (gone.Count == 0) return;
         var change = new HoldingChange { Created = now, Comment = GoingAwayComment };
@@ -162,13 +165,15 @@ public sealed class FriendArrivals(ServerContext server)
         var spotRow = Of(server.Masters, "toy_spots").First(r => Long(r, "toy_id") == rest.ToyId && Long(r, "toy_spot_no") == spot.SpotNo);
         bool left = Bool(spotRow, "motion_direction_left"), right = Bool(spotRow, "motion_direction_right");
         spot.FriendId = friendId;
-        spot.MotionKind = 1;
         spot.FacesRight = right && (!left || random.Next(2) == 1);
         spot.VisibleEnd = Math.Max(stayUntil, now + Rules.FriendStaySeconds);
 
         var friend = (p.Friends ??= new()).FirstOrDefault(f => f.FriendId == friendId);
         bool first = friend is null;
         if (friend is null) p.Friends.Add(friend = new PlayerFriend { FriendId = friendId });
+        // A visit (not the tutorial's, nor one already staying) may show one of the friend's extended motions;
+        // drawn apart from the arrival's own draws, so who comes where stays the same under a seed.
+        (spot.MotionKind, spot.MotionExtendId) = inTutorial || stayUntil > 0 ? (1L, 0L) : Motion(p, areaId, friendId, friend);
         friend.TotalAppeared++;
         friend.ToyAppearances[rest.ToyId] = friend.ToyAppearances.GetValueOrDefault(rest.ToyId) + 1;
         var change = new HoldingChange { Created = now, Comment = VisitComment };
@@ -197,7 +202,7 @@ public sealed class FriendArrivals(ServerContext server)
         events.Add(new JsonObject
         {
             ["event"] = AppearEvent, ["area_id"] = areaId, ["area_rest_no"] = rest.RestNo, ["toy_id"] = rest.ToyId, ["toy_spot_no"] = spot.SpotNo,
-            ["friend_id"] = friendId, ["friend_motion_kind_id"] = spot.MotionKind, ["friend_motion_extend_id"] = 0,
+            ["friend_id"] = friendId, ["friend_motion_kind_id"] = spot.MotionKind, ["friend_motion_extend_id"] = spot.MotionExtendId,
             ["friend_motion_direction"] = spot.FacesRight ? "right" : "left", ["visible_end_last_sec"] = spot.VisibleEnd - now,
             ["tap-events"] = taps,
         });
@@ -205,6 +210,12 @@ public sealed class FriendArrivals(ServerContext server)
         {
             server.Holdings.PkpkFree(p, Rules.FriendAppearFirstTakePkpk, change);
             events.Add(new JsonObject { ["event"] = AppearFirstEvent, ["friend_id"] = friendId });
+        }
+        if (spot.MotionExtendId != 0 && !friend.MotionExtendIds.Contains(spot.MotionExtendId))
+        {
+            friend.MotionExtendIds.Add(spot.MotionExtendId);
+            server.Holdings.PkpkFree(p, Rules.FriendMotionAppearFirstTakePkpk, change);
+            events.Add(new JsonObject { ["event"] = MotionExtendAppearFirstEvent, ["friend_id"] = friendId, ["friend_motion_extend_id"] = spot.MotionExtendId });
         }
 
         long habitoryBefore = p.Level;
@@ -229,6 +240,16 @@ public sealed class FriendArrivals(ServerContext server)
         var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots)
             .Where(s => s.FriendId != 0 && s.VisibleEnd > now).Select(s => s.FriendId).ToHashSet();
         events.AddRange(server.Challenges.FriendsTogether(p, areaId, staying, DateTimeOffset.FromUnixTimeSeconds(now), inTutorial));
+    }
+
+    /// <summary>The motion a visit shows: now and then one of the friend's extended motions, else the plain one.</summary>
+    private (long Kind, long ExtendId) Motion(PlayerRecord p, long areaId, long friendId, PlayerFriend friend)
+    {
+        var motions = Of(server.Masters, "friend_motion_extends").Where(m => Long(m, "friend_id") == friendId).Select(m => Long(m, "id")).OrderBy(id => id).ToList();
+        if (motions.Count == 0) return (1, 0);
+        var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, friend.TotalAppeared, ExtendedMotionKind));
+        if (random.Next(100) >= Rules.FriendMotionExtendPercent) return (1, 0);
+        return (ExtendedMotionKind, motions[random.Next(motions.Count)]);
     }
 
     // A published conversation is gained once the player has met every friend its rows name.

@@ -39,7 +39,8 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null, long arrivalSeed = 3,
         BundleContent? bundles = null)
     {
-        var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = arrivalSeed };
+        // Plain visits: the roads these worlds follow show no extended motion's notice.
+        var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = arrivalSeed, FriendMotionExtendPercent = 0 };
         bundles ??= new BundleContent
         {
             AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],

@@ -21,7 +21,9 @@ internal enum RobotCheck
     Grants = 64,
     /// <summary>No drawn text carries markup or the code name of an object.</summary>
     Texts = 128,
-    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts,
+    /// <summary>Each toy the server holds on a rest of the shown area stands there, drawn, once the park is quiet after its placement changed.</summary>
+    Toys = 256,
+    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts | Toys,
 }
 
 internal static class RobotChecks

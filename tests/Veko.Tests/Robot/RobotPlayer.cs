@@ -230,7 +230,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (UnknownPlayerRoad() || TakeOverRoad() || PrologueStep() || !AccountGone && (ErrandStep() || Roads.Act())) return;
+        if (UnknownPlayerRoad() || TakeOverRoad() || PrologueStep() || !AccountGone && (ErrandStep() || RestorationRoad() || PutRoad() || Roads.Act())) return;
         if (ErrorScreen is not null)
         {
             // An error screen covers everything: its buttons are the way on.
@@ -279,7 +279,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
             (5, TapSparkle),
             (4, TapRobot),
             (6, DragPark),
-            (4, LongPressRest),
+            (4, () => LongPressRest()),
             (5, TapAnyControl),
             (2, Back));
     }
@@ -534,10 +534,11 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         Tap(at);
     }
 
-    private void LongPressRest()
+    private void LongPressRest(bool onFrame = false)
     {
         var rests = GameObject.Find("Area/Toys") is { } toys
-            ? Enumerable.Range(0, toys.transform.childCount).Select(i => toys.transform.GetChild(i).GetComponent<CapsuleCollider2D>()).Where(c => c is not null).ToList()
+            ? Enumerable.Range(0, toys.transform.childCount).Select(i => toys.transform.GetChild(i).GetComponent<CapsuleCollider2D>())
+                .Where(c => c is not null && (!onFrame || OnFrame(c.WorldCenter) is not null)).ToList()
             : [];
         if (rests.Count == 0)
         {

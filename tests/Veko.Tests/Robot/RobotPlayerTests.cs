@@ -78,8 +78,9 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             robot.PlayFor(180);
             robot.TakeOverNow();
             robot.PlayFor(180);
-            Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-away"));
-            Assert.Equal(1, robot.Roads.Completed.GetValueOrDefault("take-over-back"));
+            // The walk may also take the account over on its own meanwhile: both ways must have been gone.
+            Assert.True(robot.Roads.Completed.GetValueOrDefault("take-over-away") >= 1 && robot.Roads.Completed.GetValueOrDefault("take-over-back") >= 1,
+                "the account did not go to the second device and back: " + robot.Roads.Summary());
         });
 
     // Each kind of fault at least once (server stops, answers held past the time-out, the player forgotten, the client dropped

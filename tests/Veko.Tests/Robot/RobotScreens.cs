@@ -42,17 +42,6 @@ internal sealed class RobotScreens(RobotPlayer robot)
         ["APIErrorRetryableModal"] = "opened by a server that does not answer, which the plain walks never meet",
     };
 
-    // Screens a player reaches by taps that the suite's walks do not reach yet: their roads are longer than half an hour.
-    // The coverage names them and does not fail on them.
-    public static readonly IReadOnlyDictionary<string, string> NotReachedYet = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        [Modal.AreaRestoreUnlock] = "no walk has come to an area's restoration yet",
-        [Modal.AreaRestoreComplete] = "no walk has finished an area's restoration yet",
-        [Modal.HabitoryLevelup] = "a friend's level-up needs more visits than half an hour brings",
-        [Modal.FriendsDetail2] = "the second generation's friends are not met in half an hour",
-        [Modal.FriendsNewMotionAppear] = "a friend's new motion needs more visits than half an hour brings",
-    };
-
     private readonly HashSet<string> reached = new(StringComparer.Ordinal);
     private TopicLog? log;
     private int cursor;
@@ -151,19 +140,15 @@ internal sealed class RobotScreens(RobotPlayer robot)
     public static void CheckSuite(Xunit.Abstractions.ITestOutputHelper output)
     {
         Skip.If(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { Length: > 0 }, "ROBOT_SECONDS changes the walks' length: coverage is held for the suite's own walks");
-        // A name on either list that is no screen of the game would excuse nothing and hide a renamed one.
+        // A name on the list that is no screen of the game would excuse nothing and hide a renamed one.
         var known = AllScreens().ToHashSet(StringComparer.Ordinal);
-        var unknown = LeftOnPurpose.Keys.Concat(NotReachedYet.Keys).Where(s => !known.Contains(s)).ToList();
-        Assert.True(unknown.Count == 0, "the lists name no screen of the game: " + string.Join(", ", unknown));
+        var unknown = LeftOnPurpose.Keys.Where(s => !known.Contains(s)).ToList();
+        Assert.True(unknown.Count == 0, "the list names no screen of the game: " + string.Join(", ", unknown));
         if (Walks.IsEmpty)
             Assert.Fail("no walk ran in this test process before the coverage: run it with the walks (filter FullyQualifiedName~RobotPlayerTests)");
         foreach (var (seed, screens) in Walks.OrderBy(w => w.Key)) output.WriteLine($"seed {seed}: {screens.Count} screens");
         foreach (var (screen, reason) in LeftOnPurpose) output.WriteLine($"left on purpose: {screen} ({reason})");
         var missed = Missed(Walks.Values);
-        foreach (var screen in missed.Where(NotReachedYet.ContainsKey)) output.WriteLine($"not reached yet: {screen} ({NotReachedYet[screen]})");
-        var reachedNow = NotReachedYet.Keys.Where(s => !missed.Contains(s)).Order(StringComparer.Ordinal).ToList();
-        if (reachedNow.Count > 0) output.WriteLine("reached this time, though listed as not yet: " + string.Join(", ", reachedNow));
-        var failing = missed.Where(s => !NotReachedYet.ContainsKey(s)).ToList();
-        Assert.True(failing.Count == 0, $"no walk of seeds {string.Join(",", Walks.Keys.Order())} reached: {string.Join(", ", failing)}");
+        Assert.True(missed.Count == 0, $"no walk of seeds {string.Join(",", Walks.Keys.Order())} reached: {string.Join(", ", missed)}");
     }
 }

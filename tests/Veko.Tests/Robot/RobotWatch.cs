@@ -59,6 +59,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"),
         (RobotCheck.Buttons, "buttons"), (RobotCheck.Taps, "taps"), (RobotCheck.Taps, "friend taps"), (RobotCheck.Taps, "friend talks"),
         (RobotCheck.Requests, "requests"), (RobotCheck.Requests, "reports"), (RobotCheck.Grants, "grants"), (RobotCheck.Texts, "texts"),
+        (RobotCheck.Toys, "toys"),
     ];
 
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, FriendController? Friend);
@@ -326,6 +327,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         {
             if (On(RobotCheck.Counters)) CheckCounters();
             if (On(RobotCheck.Grants)) CheckCachedBalances();
+            if (On(RobotCheck.Toys)) CheckPlacedToys();
         }
     }
 

@@ -22,10 +22,11 @@ public sealed class BunServerTests : IAsyncLifetime
         foreach (var s in servers) await s.DisposeAsync();
     }
 
-    private async Task<(LocalGameServer Server, WirePlayer Player, VirtualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default)
+    private async Task<(LocalGameServer Server, WirePlayer Player, VirtualClock Clock)> StartAsync(long seed = 7, TimeSpan later = default, long? motionPercent = null)
     {
         var clock = new VirtualClock(Start + later);
-        var server = await TestServer.StartAsync(time: clock, rules: new ServerRules { ArrivalSeed = seed });
+        var rules = new ServerRules { ArrivalSeed = seed, FriendMotionExtendPercent = motionPercent ?? new ServerRules().FriendMotionExtendPercent };
+        var server = await TestServer.StartAsync(time: clock, rules: rules);
         servers.Add(server);
         var player = new WirePlayer(http, server.BaseAddress);
         Assert.Equal(200, await player.RegisterAsync("device"));
@@ -322,5 +323,47 @@ public sealed class BunServerTests : IAsyncLifetime
         await PlaceToyAsync(server, player);
         clock.Advance(TimeSpan.FromMinutes(server.Context.Rules.TavomanBlueSleepMinute + 1));
         Assert.NotEmpty(Schedule((await FoodUse(player, "tavoman_blue")).Datas!));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(0)]
+    public async Task A_visit_shows_an_extended_motion_as_often_as_the_rules_say_and_its_first_sight_is_told_once(long percent)
+    {
+        var (server, player, clock) = await StartAsync(motionPercent: percent);
+        var rules = server.Context.Rules;
+        server.Players.Update(player.PlayerId, p => p.Toys[7] = 1);
+        Assert.Equal(200, (await player.CallAsync("api/user_toy_put", new JsonObject { ["area_id"] = 1, ["area_rest_no"] = 1, ["toy_id"] = 7 })).Status);
+        var motions = MasterRows.Of(server.Context.Masters, "friend_motion_extends").ToLookup(m => MasterRows.Long(m, "friend_id"), m => MasterRows.Long(m, "id"));
+
+        var events = new List<JsonObject>();
+        for (int bun = 0; bun < 3; bun++)
+        {
+            Assert.Equal(200, (await FoodUse(player, "tavoman_blue")).Status);
+            for (long s = 0; s < rules.TavomanBlueActiveMinute * 60; s += 10)
+            {
+                clock.Advance(TimeSpan.FromSeconds(10));
+                var (_, _, answer) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+                events.AddRange((answer ?? []).OfType<JsonObject>());
+            }
+            clock.Advance(TimeSpan.FromMinutes(rules.TavomanBlueSleepMinute));
+        }
+
+        var visits = events.Where(e => (string)e["event"]! == "friend-appear")
+            .Select(e => (Friend: (long)e["friend_id"]!, RestNo: (long)e["area_rest_no"]!, Kind: (long)e["friend_motion_kind_id"]!, Motion: (long)e["friend_motion_extend_id"]!)).ToList();
+        Assert.Contains(visits, v => v.RestNo == 1);
+        foreach (var v in visits)
+        {
+            // The starting park's friends on rest 2 are met where they already stay, in the motion they stay in.
+            if (percent == 100 && motions.Contains(v.Friend) && v.RestNo == 1) Assert.True(v.Kind == 100 && motions[v.Friend].Contains(v.Motion), $"friend {v.Friend} showed motion {v.Kind}/{v.Motion}");
+            else Assert.Equal((1L, 0L), (v.Kind, v.Motion));
+        }
+        // Each motion's first sight is told once, with the visit that shows it, and the server keeps it as seen.
+        var firsts = events.Where(e => (string)e["event"]! == "friend-motion-extend-appear-first")
+            .Select(e => ((long)e["friend_id"]!, (long)e["friend_motion_extend_id"]!)).ToList();
+        Assert.Equal(visits.Where(v => v.Kind == 100).Select(v => (v.Friend, v.Motion)).Distinct().Order(), firsts.Order());
+        if (percent == 100) Assert.NotEmpty(firsts);
+        var stored = server.Players.Find(player.PlayerId)!.Friends.SelectMany(f => f.MotionExtendIds.Select(m => (f.FriendId, m)));
+        Assert.Equal(firsts.Order(), stored.Order());
     }
 }

@@ -13,10 +13,10 @@ namespace Veko.LocalServer;
 /// </summary>
 internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerContext server, TimeProvider time)
 {
-    private readonly AnsweredBodies answered = new();
-
     public const int UndecodableStatus = 400;
     public const int MaxBodyBytes = 1024 * 1024;
+
+    private readonly AnsweredBodies answered = new();
 
     public async Task HandleAsync(HttpContext http)
     {

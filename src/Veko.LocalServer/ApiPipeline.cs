@@ -16,6 +16,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
     public const int UndecodableStatus = 400;
     public const int MaxBodyBytes = 1024 * 1024;
 
+    private readonly AnsweredBodies answered = new();
+
     public async Task HandleAsync(HttpContext http)
     {
         var path = (http.Request.Path.Value ?? "").TrimStart('/');
@@ -40,6 +42,7 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         }
 
         JsonObject body;
+        string? replayKey = null;
         if (HttpMethods.IsGet(http.Request.Method))
             body = new JsonObject();
         else
@@ -54,26 +57,23 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
                 RequestLog.Refuse(http, UndecodableStatus, e.Message);
                 return;
             }
+            replayKey = AnsweredBodies.KeyOf(path, bytes);
         }
 
         var query = http.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString());
+        var request = new ApiRequest(path, tail, query, body, time.GetUtcNow(), http.Connection.RemoteIpAddress);
         ApiResult result;
         try
         {
-            result = handler(new ApiRequest(path, tail, query, body, time.GetUtcNow(), http.Connection.RemoteIpAddress));
+            // A known player's resend of a body already handled gets the answer it missed, not the ask applied again.
+            result = replayKey != null && KnownPlayer(query) is { } playerId
+                ? answered.Answer(playerId, replayKey, () => Handle(handler, request))
+                : Handle(handler, request);
         }
         catch (RequestRejectedException e)
         {
             RequestLog.Refuse(http, e.Status, e.Message);
             return;
-        }
-        catch (RuleRefusedException e)
-        {
-            result = Refused(e, time.GetUtcNow().ToUnixTimeSeconds());
-        }
-        catch (DeviceMovedException)
-        {
-            result = ApiResult.Ok(new ResponseEnvelope().AddEvent(Endpoints.DeviceChangeEndpoints.MovedEvent));
         }
 
         if (fault?.Kind == FaultKind.AnswerLate && !await HoldAsync(fault, path, http))
@@ -106,6 +106,30 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         http.Response.ContentType = "application/octet-stream";
         await http.Response.Body.WriteAsync(encoded, http.RequestAborted);
     }
+
+    private ApiResult Handle(Func<ApiRequest, ApiResult> handler, ApiRequest request)
+    {
+        try
+        {
+            return handler(request);
+        }
+        catch (RuleRefusedException e)
+        {
+            return Refused(e, request.UnixNow);
+        }
+        catch (DeviceMovedException)
+        {
+            return ApiResult.Ok(new ResponseEnvelope().AddEvent(Endpoints.DeviceChangeEndpoints.MovedEvent));
+        }
+    }
+
+    /// <summary>The player id of the address when the store knows that player.</summary>
+    private long? KnownPlayer(Dictionary<string, string> query) =>
+        query.TryGetValue("playerid", out var text)
+        && long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+        && server.Players.Find(id) != null
+            ? id
+            : null;
 
     /// <summary>Waits out a held answer on the server's clock; false when the client gave up on it meanwhile.</summary>
     private async Task<bool> HoldAsync(ServerFault fault, string path, HttpContext http)

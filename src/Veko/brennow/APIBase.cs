@@ -23,6 +23,14 @@ public abstract class APIBase
 
     public abstract byte[] ToPostParameter();
 
+    private byte[]? postBody;
+
+    /// <summary>
+    /// The body as first built: every resend of this request sends the same bytes, so the server can tell a
+    /// resend of an ask it may already have applied from a new ask.
+    /// </summary>
+    public byte[] PostBody() => postBody ??= ToPostParameter();
+
     public virtual Dictionary<string, object?> ForceURLParam() => new();
 
     public abstract string responseTopic { get; }
@@ -36,6 +44,7 @@ public abstract class APIBase
     {
         var copy = data == null ? new Dictionary<string, object?>() : new Dictionary<string, object?>(data);
         requestData = ToRequestData(copy);
+        postBody = null;
     }
 
     /// <summary>"k=v&amp;k=v" of <see cref="requestData"/>, percent-encoded; empty when there are no fields.</summary>
@@ -71,7 +80,11 @@ public abstract class APIBase
 
     public bool PostProcessing(byte[] bytes) => ProcessingResponseData(ToResponseData(bytes));
 
-    public void Clear() => requestData = null;
+    public void Clear()
+    {
+        requestData = null;
+        postBody = null;
+    }
 
     /// <summary>Debug-build log line of the transport; release builds write nothing.</summary>
     protected virtual void OutputDebug(string message)

@@ -162,6 +162,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
         run.closedModalName = null;
         // The stay message closes with the talk, so it goes only with a talk that was taken.
         bool stays = talking && FriendExistCheck(friendId);
+        if (stays && ModalsBusy) yield return WhenModalsFree();
         if (stays) this.Publish(ModalTopic.Request.Open, StayMessageModal, (object?)null);
         Status(" TCRP中2a");
         if (talking) yield return NavigationTalkWait.Until(talkClosed);
@@ -220,6 +221,7 @@ public sealed class TavomanCastResultProcessor : Behaviour
             Jingle();
             run.challengeCompleteGainRewardAnimExecuted = false;
             run.closedModalName = null;
+            if (ModalsBusy) yield return WhenModalsFree();
             this.Publish(ModalTopic.Request.OpenToOverlap, ChallengeCompleteModalPath, complete);
             while (run.closedModalName != ChallengeCompleteModalPath) yield return null;
             if (!run.challengeCompleteGainRewardAnimExecuted)
@@ -313,8 +315,18 @@ public sealed class TavomanCastResultProcessor : Behaviour
     private IEnumerator OpenAndWait(Run run, string path, object? data)
     {
         run.closedModalName = null;
+        if (ModalsBusy) yield return WhenModalsFree();
         this.Publish(ModalTopic.Request.Open, path, data);
         while (run.closedModalName != path) yield return null;
+    }
+
+    // The modal service drops an ask while it opens or closes another screen (a server message taking the place
+    // of the open ones closes the run's modal on its way): an open asked then would never come, nor its close.
+    private static bool ModalsBusy => Veko.Service.ModalService.instance is { triggered: true };
+
+    private static IEnumerator WhenModalsFree()
+    {
+        while (ModalsBusy) yield return null;
     }
 
     /// <summary>Publishes a request and lets frames pass until its answer topic arrives.</summary>

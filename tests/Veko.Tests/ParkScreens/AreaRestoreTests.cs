@@ -137,4 +137,38 @@ public sealed class AreaRestoreTests
         Assert.False(again.currentFilterIsGenerationX);
         Assert.False(again.scrollViewRestore!.activeSelf);
     }
+
+    [Fact]
+    public async Task Taps_on_the_removal_while_its_answer_is_out_send_no_second_removal_and_the_first_answer_runs_the_chain()
+    {
+        await using var world = await AreaWorld.StartAsync(p =>
+        {
+            p.Coin = 2500;
+            p.RemovedLocks = [1, 2];
+        });
+        var list = world.OpenList();
+        world.ShowRestoration(list);
+        list.UnlockRestoreConfirm(list.listLock.Single(r => r.id == 3));
+        world.Host.RunUntil(() => world.IsOpen(AreaRestoreUnlockModal.Path), 5, "restore confirmation");
+        var confirm = (AreaRestoreUnlockModal)Veko.Service.ModalService.instance!.store[AreaRestoreUnlockModal.Path];
+        world.Host.Advance(0.6);
+        bool held = false;
+        world.Inner.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        confirm.Unlock();
+        world.Host.RunUntil(() => held, 10, "the held answer");
+        for (int i = 0; i < 3; i++)
+        {
+            world.Host.Advance(1.1);
+            confirm.Unlock();
+        }
+        world.Inner.Clock.Advance(TimeSpan.FromSeconds(10));
+
+        var closed = CloseModalsUntil(world, () => GameContext.gamePhase == GameContext.GP.NotSet && !world.IsOpen(AreaRestoreUnlockModal.Path),
+            AreaListModal.ChallengeCompleteModalPath, "CommonMessageModal");
+        Assert.Equal([AreaListModal.ChallengeCompleteModalPath], closed);
+        Assert.Equal(1, world.Inner.Answered(nameof(UserGenerationLockUnlock)));
+        Assert.Equal([1L, 2L, 3L], world.Record.RemovedLocks);
+        Assert.Equal(world.Record.PkpkFree + world.Record.PkpkPaid, DataCache.User!.pkpk);
+    }
 }

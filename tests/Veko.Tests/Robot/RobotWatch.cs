@@ -121,7 +121,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     /// <summary>What keeps the game from being quiet, for failures.</summary>
     public string State() =>
-        $"modal opening {ModalService.instance?.triggered}, requests {requestsInFlight}, reward flights {rewardAnimations}, presenting {GameContext.tavomanCastResultProcessNow}, "
+        $"modal opening {ModalService.instance?.triggered}, requests {requestsInFlight}, reward flights {rewardAnimations}, presenting {GameContext.tavomanCastResultProcessNow} ({GameContext.testString2?.Trim()}), "
         + $"frame {GameContext.backGroundFrameOn}, video {GameContext.movieWorking}, phase {GameContext.gamePhase}, rest select {GameContext.selectRestNow}, "
         + $"modals [{string.Join(",", GameContext.modalStack ?? new Stack<string>())}] counter {GameContext.openModalCounter}, soon {GameContext.friendAppearSoonTimer:0.0}";
 

@@ -99,7 +99,7 @@ public sealed class APIServiceInstance : Behaviour
         if (api.method == Method.POST)
         {
             string address = forced.Length == 0 ? url + api.endPoint : $"{url}{api.endPoint}?{forced}";
-            var post = new HttpRequest("POST", address, api.ToPostParameter()) { maxResponseBytes = Veko.Config.Answer.kMaxBodyBytes };
+            var post = new HttpRequest("POST", address, api.PostBody()) { maxResponseBytes = Veko.Config.Answer.kMaxBodyBytes };
             post.SetRequestHeader("Content-Type", "application/octet-stream");
             return post;
         }

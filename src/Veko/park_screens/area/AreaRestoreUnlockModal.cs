@@ -21,6 +21,9 @@ public sealed class AreaRestoreUnlockModal : FadeModalBase
     public AreaLockOrder? alo;
 
     private Routine? unlocking;
+    // The removal asked and not yet answered: a tap meanwhile would send a second removal, whose refusal then
+    // stands in for the answer that carries the removal's rewards.
+    private bool asking;
 
     public override void Setup(object? data) => alo = data as AreaLockOrder;
 
@@ -41,7 +44,7 @@ public sealed class AreaRestoreUnlockModal : FadeModalBase
 
     public void Unlock()
     {
-        if (buttonTimer > 0 || alo is null) return;
+        if (buttonTimer > 0 || alo is null || asking) return;
         if (unlocking is not null) StopRoutine(unlocking);
         unlocking = StartRoutine(Unlock_(alo));
     }
@@ -53,6 +56,7 @@ public sealed class AreaRestoreUnlockModal : FadeModalBase
         this.Publish(AudioTopic.Request.SE.PlayName, 5);
         var castResult = new TavomanCastResult();
         bool answered = false;
+        asking = true;
         ApiUtil.Request<UserGenerationLockUnlock>(new Dictionary<string, object?>
         {
             ["playerid"] = DataCache.User?.playerid ?? 0L,
@@ -63,6 +67,7 @@ public sealed class AreaRestoreUnlockModal : FadeModalBase
             answered = true;
         });
         while (!answered) yield return null;
+        asking = false;
         // A refused removal (its message already shown) leaves the lock in place.
         if (!DataCache.UserGenerationUnlocksDict.ContainsKey(row.id))
         {

@@ -1,0 +1,36 @@
+using Engine.UI;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+
+namespace Veko.Tests.Robot;
+
+/// <summary>
+/// An impatient player on the attraction's start screen: a tap on one start and, a moment later (past the screen's own
+/// tap guard), on the other. The play is paid for once: the game starts one run and the server refuses nothing.
+/// </summary>
+internal sealed partial class RobotPlayer
+{
+    // How often, on a start screen offering both starts, the robot taps both.
+    private const double ImpatientChance = 0.7;
+
+    private bool ImpatientStart()
+    {
+        if (GameContext.GetModalStackPeek() != Modal.AttractionStart || !watch.Quiet() || NavigationModalService.isNavigationModalOpened) return false;
+        var starts = ScreenReader.Tappable().Where(c => c.Control.gameObject.name is "TicketButton" or "MovieButton" && c.Control.GetComponent<Button>() is not null).ToList();
+        var ticket = starts.FirstOrDefault(c => c.Control.gameObject.name == "TicketButton");
+        var movie = starts.FirstOrDefault(c => c.Control.gameObject.name == "MovieButton");
+        if (ticket.Control is null || movie.Control is null || random.NextDouble() >= ImpatientChance) return false;
+        bool movieFirst = random.Next(2) == 0;
+        var (first, second) = movieFirst ? (movie, ticket) : (ticket, movie);
+        // The screen takes no second tap within its guard: half a second after a video's tap, a second after a ticket's.
+        double gap = (movieFirst ? 0.55 : 1.05) + random.NextDouble() * 0.5;
+        Note($"impatient-start {first.Control.gameObject.name} then {second.Control.gameObject.name} {gap:0.00}s later");
+        TapControl(first.Control, first.At);
+        double until = Now + gap;
+        while (Now < until) Frame();
+        Note("tap " + ScreenReader.PathOf(second.Control.transform));
+        Tap(second.At);
+        return true;
+    }
+}

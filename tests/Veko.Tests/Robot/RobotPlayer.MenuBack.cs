@@ -30,6 +30,8 @@ internal sealed partial class RobotPlayer
         Wait(0.5, 2.5);
         if (GameContext.GetModalStackPeek() != Modal.Menu) return true;
         Back();
+        until = Now + 3;
+        while (Now < until && GameContext.GetModalStackPeek() == Modal.Menu) Frame();
         // Waits past the friend's time and the rules' slack, unless something else asks for the player meanwhile.
         double waitUntil = Now + Math.Max(0, NextArrivalIn() ?? 0) + RobotWatch.ArrivalSlackSeconds + 3;
         Note($"wait for the friend {waitUntil - Now:0.0}s");

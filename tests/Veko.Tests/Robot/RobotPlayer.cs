@@ -215,7 +215,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || ImpatientStart() || MenuBackRoad() || Roads.Act()) return;
+        if (TakeOverRoad() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {

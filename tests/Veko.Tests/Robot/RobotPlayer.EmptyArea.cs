@@ -32,14 +32,25 @@ internal sealed partial class RobotPlayer
         // The spots take taps once the park has zoomed out and its guard is over.
         until = Now + 1.6;
         while (Now < until) Frame();
-        var spots = ScreenReader.All<ToyLocation>().Where(l => l.isToyPutMode && l.restSetCollider is not null && l.areaRestEntity is { } rest
-            && area.area_rests.Any(r => r.rest_no == rest.rest_no && !r.HasToy())).Select(l => OnFrame(l.restSetCollider!.WorldCenter)).OfType<System.Numerics.Vector2>().ToList();
         if (GameContext.GetModalStackPeek() == Modal.ToyArchive) return PutFromTheList();
-        if (spots.Count == 0) return true;
-        var at = spots[random.Next(spots.Count)];
-        Note($"tap-rest-spot {at.X:0},{at.Y:0}");
-        Tap(at);
-        return PutFromTheList();
+        // The spots may lie beyond the frame's edges: the player draws the park toward the nearest.
+        for (int look = 0; ; look++)
+        {
+            var spots = ScreenReader.All<ToyLocation>().Where(l => l.isToyPutMode && l.restSetCollider is not null && l.areaRestEntity is { } rest
+                && area.area_rests.Any(r => r.rest_no == rest.rest_no && !r.HasToy())).Select(l => l.restSetCollider!.WorldCenter).ToList();
+            if (spots.Count == 0 || look == 4 || AreaCamera is not { } camera) return true;
+            var onFrame = spots.Select(OnFrame).OfType<System.Numerics.Vector2>().ToList();
+            if (onFrame.Count > 0)
+            {
+                var at = onFrame[random.Next(onFrame.Count)];
+                Note($"tap-rest-spot {at.X:0},{at.Y:0}");
+                Tap(at);
+                return PutFromTheList();
+            }
+            DragToward(spots.MinBy(w => Math.Abs(camera.WorldToScreenPoint(new System.Numerics.Vector3(w, 0)).X - ScreenReader.Width / 2)));
+            until = Now + 0.5;
+            while (Now < until) Frame();
+        }
     }
 
     /// <summary>Once the toy list to put opens, a tap on one of its toys.</summary>
@@ -49,7 +60,7 @@ internal sealed partial class RobotPlayer
         while (Now < until && !(GameContext.GetModalStackPeek() == Modal.ToyArchive && watch.Quiet())) Frame();
         until = Now + 1.6;
         while (Now < until) Frame();
-        var tiles = ScreenReader.Tappable().Where(c => c.Control.gameObject.name is "0" or "1" or "2" && !ScreenReader.InDebugTools(c.Control.transform)).ToList();
+        var tiles = ScreenReader.Tappable().Where(c => ScreenReader.PathOf(c.Control.transform).Contains("/ScrollView/Content/Cell ", StringComparison.Ordinal)).ToList();
         if (GameContext.GetModalStackPeek() != Modal.ToyArchive || tiles.Count == 0) return true;
         var (tile, tileAt) = tiles[random.Next(tiles.Count)];
         TapControl(tile, tileAt);

@@ -10,15 +10,15 @@ namespace Veko.Tests.Robot;
 /// </summary>
 internal sealed partial class RobotPlayer
 {
-    // How often, in a quiet park with a friend due soon, the robot takes this road.
-    private const double MenuBackChance = 0.3;
-    // A friend due within this many seconds is worth the wait.
+    // How often, in a quiet park with a friend due soon, or later, the robot takes this road.
+    private const double MenuBackChance = 0.3, MenuBackLaterChance = 0.12;
+    // A friend due within this many seconds is worth the wait; a later one is left to the walk.
     private const double MenuBackDueWithin = 90;
 
     private bool MenuBackRoad()
     {
-        if (!watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || NextArrivalIn() is not { } due || due > MenuBackDueWithin
-            || random.NextDouble() >= MenuBackChance)
+        if (!watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || NextArrivalIn() is not { } due
+            || random.NextDouble() >= (due <= MenuBackDueWithin ? MenuBackChance : MenuBackLaterChance))
             return false;
         var button = ScreenReader.Tappable().FirstOrDefault(c => c.Control.gameObject.name == "MenuButton" && c.Control.transform.parent?.gameObject.name == "InvisibleGroup");
         if (button.Control is null) return false;
@@ -32,6 +32,7 @@ internal sealed partial class RobotPlayer
         Back();
         until = Now + 3;
         while (Now < until && GameContext.GetModalStackPeek() == Modal.Menu) Frame();
+        if (due > MenuBackDueWithin) return true;
         // Waits past the friend's time and the rules' slack, unless something else asks for the player meanwhile.
         double waitUntil = Now + Math.Max(0, NextArrivalIn() ?? 0) + RobotWatch.ArrivalSlackSeconds + 3;
         Note($"wait for the friend {waitUntil - Now:0.0}s");

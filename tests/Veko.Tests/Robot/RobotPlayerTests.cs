@@ -93,7 +93,6 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         Action<RobotPlayer>? play = null)
     {
         await using var robot = await RobotPlayer.StartAsync(seed, checks, startHour, startMinute);
-        robot.LetPicturesComeLate();
         try
         {
             if (play is not null) play(robot);

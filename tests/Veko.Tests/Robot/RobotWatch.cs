@@ -404,7 +404,6 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         {
             var report = reports[reportsSeen];
             if (report.Title.Trim() == LateLoadReport && report.Message.Contains(LateLoadLoaded, StringComparison.Ordinal)) continue;
-            if (report.Title.Trim() == LateLoadReport && robot.MadeLate(report.Message)) continue;
             throw robot.Fail($"the client sent an error report: '{report.Title.Trim()}': {report.Message}");
         }
     }

@@ -6,8 +6,8 @@ using Veko.UI;
 namespace Veko.Tests.Robot;
 
 /// <summary>
-/// An impatient player on the attraction's start screen: a tap on one start and, a moment later (past the screen's own
-/// tap guard), on the other. The play is paid for once: the game starts one run and the server refuses nothing.
+/// An impatient player on the attraction's start screen: a tap on one start and, as soon as the other takes taps, on
+/// that one too. The play is paid for once: the game starts one run and the server refuses nothing.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
@@ -23,14 +23,19 @@ internal sealed partial class RobotPlayer
         if (ticket.Control is null || movie.Control is null || random.NextDouble() >= ImpatientChance) return false;
         bool movieFirst = random.Next(2) == 0;
         var (first, second) = movieFirst ? (movie, ticket) : (ticket, movie);
-        // The screen takes no second tap within its guard: half a second after a video's tap, a second after a ticket's.
-        double gap = (movieFirst ? 0.55 : 1.05) + random.NextDouble() * 0.5;
-        Note($"impatient-start {first.Control.gameObject.name} then {second.Control.gameObject.name} {gap:0.00}s later");
+        Note($"impatient-start {first.Control.gameObject.name}, then {second.Control.gameObject.name} once it takes taps");
         TapControl(first.Control, first.At);
-        double until = Now + gap;
-        while (Now < until) Frame();
-        Note("tap " + ScreenReader.PathOf(second.Control.transform));
-        Tap(second.At);
+        // The player taps the other start as soon as it shows it takes taps again (the video ends, the answer comes), until
+        // the run begins. The screen's own guard (half a second after a video's tap, a second after a ticket's) comes first.
+        double guard = Now + (movieFirst ? 0.55 : 1.05), until = Now + 60;
+        while (Now < until && GameContext.GetModalStackPeek() == Modal.AttractionStart)
+        {
+            Frame();
+            if (Now < guard || World.Host.FramesRun % 3 != 0 || !ScreenReader.Tappable().Any(c => c.Control == second.Control)) continue;
+            Note("tap " + ScreenReader.PathOf(second.Control.transform));
+            Tap(second.At);
+            break;
+        }
         return true;
     }
 }

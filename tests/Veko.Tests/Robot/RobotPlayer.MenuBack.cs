@@ -11,7 +11,7 @@ namespace Veko.Tests.Robot;
 internal sealed partial class RobotPlayer
 {
     // How often, in a quiet park with a friend due soon, or later, the robot takes this road.
-    private const double MenuBackChance = 0.3, MenuBackLaterChance = 0.12;
+    private const double MenuBackChance = 0.4, MenuBackLaterChance = 0.12;
     // A friend due within this many seconds is worth the wait; a later one is left to the walk.
     private const double MenuBackDueWithin = 90;
 

@@ -215,7 +215,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (TakeOverRoad() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || Roads.Act()) return;
+        if (TakeOverRoad() || AskWhileServerAway() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || Roads.Act()) return;
         var top = GameContext.GetModalStackPeek();
         if (top is not null && LeftAlone.Contains(top))
         {
@@ -339,8 +339,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double until = Now + seconds;
         // A talk the guide starts during the robot's own wait (an arrival's talk waits for taps) waits on the robot, not
         // the game: the dead-end watch counts it from the wait's end, so a long wait is no conversation that never ends.
-        bool talking = InConversation;
-        while (Now < until)
+        // A wait begun with the server there ends when it stops, as a player looks up at the game.
+        bool talking = InConversation, away = ServerAway;
+        while (Now < until && (away || !ServerAway))
         {
             Frame();
             if (!talking && InConversation && watch.AwaitingPlayer()) freeSince = Now;

@@ -230,7 +230,8 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (UnknownPlayerRoad() || TakeOverRoad() || PrologueStep() || !AccountGone && (ErrandStep() || RestorationRoad() || PutRoad() || Roads.Act())) return;
+        if (UnknownPlayerRoad() || TakeOverRoad() || AskWhileServerAway() || PrologueStep()
+            || !AccountGone && (ErrandStep() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
         if (ErrorScreen is not null)
         {
             // An error screen covers everything: its buttons are the way on.
@@ -362,8 +363,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double until = Now + seconds;
         // A talk the guide starts during the robot's own wait (an arrival's talk waits for taps) waits on the robot, not
         // the game: the dead-end watch counts it from the wait's end, so a long wait is no conversation that never ends.
-        bool talking = InConversation;
-        while (Now < until)
+        // A wait begun with the server there ends when it stops, as a player looks up at the game.
+        bool talking = InConversation, away = ServerAway;
+        while (Now < until && (away || !ServerAway))
         {
             Frame();
             if (!talking && InConversation && watch.AwaitingPlayer()) freeSince = Now;

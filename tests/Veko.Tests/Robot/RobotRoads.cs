@@ -47,6 +47,7 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
         [Modal.TakeOver] = ["Confirmation", "Reset"],
         [Modal.TakeOverPassword] = ["ShowButton"],
         [Modal.ToyShortcut] = ["ChangeButton"],
+        [Modal.TavomanSelect] = ["NormalButton", "PkpkButton", "Yes"],
     };
 
     private static readonly string[] Names = ["ロボ", "ロボットくん", "パーク1ばん", "ABCDEFGHIJ", "ながいなまえのロボットです", " ロボ ", "ろぼ2"];

@@ -56,7 +56,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     /// <summary>What each check counts when it looks, so a walk can say which never looked.</summary>
     public static readonly (RobotCheck Check, string Name)[] Looks =
     [
-        (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"),
+        (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"), (RobotCheck.Radar, "arrivals"),
         (RobotCheck.Buttons, "buttons"), (RobotCheck.Taps, "taps"), (RobotCheck.Taps, "friend taps"), (RobotCheck.Taps, "friend talks"),
         (RobotCheck.Requests, "requests"), (RobotCheck.Requests, "reports"), (RobotCheck.Grants, "grants"), (RobotCheck.Texts, "texts"),
         (RobotCheck.Toys, "toys"),
@@ -79,7 +79,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         requestsInFlight = 0;
         rewardAnimations = 0;
         parkStarted = false;
-        negativeRadarSince = parkQuietSince = quietSince = double.NaN;
+        negativeRadarSince = parkQuietSince = quietSince = arrivalDueSince = double.NaN;
         recent.Clear();
         lastTop = "";
     }
@@ -153,6 +153,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         }
         else quietSince = double.NaN;
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 0) CheckRadar(now);
+        if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 3) CheckArrivals(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
     }
 

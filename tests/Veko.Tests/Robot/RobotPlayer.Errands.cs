@@ -98,7 +98,32 @@ internal sealed partial class RobotPlayer
                 ? TapOf(reward.movieButton?.transform) : null,
             _ => null,
         }),
+        // The challenge rows' くわしく: the event row's (limited tab) and a common challenge's that has a detail; last, since
+        // a fixture without such a row leaves it never done.
+        new("challenge-details", () => true,
+            () => Screens.Reached.Contains(ChallengeModal.EventDetailModal) && Screens.Reached.Contains(AContentsCell.DetailModal), top => top switch
+        {
+            nameof(Scene.Main) => ParkTap("ChallengeButton"),
+            Modal.Challenge => !Screens.Reached.Contains(ChallengeModal.EventDetailModal)
+                ? ChallengeTab(ChallengeModal.TabLimited) ?? EventDetailButton()
+                : ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonDetail?.transform)).FirstOrDefault(t => t is not null) ?? NextChallengeTab(),
+            _ => null,
+        }),
     ];
+
+    /// <summary>The くわしく of the limited tab's event row, when one shows.</summary>
+    private Action? EventDetailButton()
+    {
+        if (ChallengeList()?.limitedContentsTrans is not { } rows) return null;
+        for (int i = 0; i < rows.childCount; i++)
+            if (rows.GetChild(i) is { } cell && TapOf(cell.Find("Main/Detail/Button")) is { } tap)
+                return tap;
+        return null;
+    }
+
+    /// <summary>The tap on the challenge list's next tab, round from the last to the first.</summary>
+    private Action? NextChallengeTab() =>
+        ChallengeList() is { } list ? TapOf(list.tabs[(Math.Max(list.currentTab, 0) + 1) % list.tabs.Length]?.transform) : null;
 
     private bool DailyBonusWaiting()
     {

@@ -18,6 +18,9 @@ public static class MainThread
     private static int externalInFlight;
     private static readonly ConcurrentDictionary<long, string> externalNames = new();
     private static long externalIds;
+    // Announced work a server on the game's clock said is waiting on that clock, with the time it waits for.
+    private static readonly ConcurrentDictionary<long, DateTimeOffset> clockWaits = new();
+    private static readonly AsyncLocal<long> currentWork = new();
     // Bumped by Reset: work announced before a reset does not count down the fresh tally.
     private static int generation;
 
@@ -46,6 +49,34 @@ public static class MainThread
     public static IReadOnlyList<string> ExternalWorkNames =>
         externalNames.ToArray().OrderBy(e => e.Key).Select(e => e.Value).ToList();
 
+    /// <summary>Marks the calling flow (the work's own task) as running for <paramref name="work"/>, so its transfers can name it.</summary>
+    public static void RunsFor(IDisposable work)
+    {
+        if (work is ExternalWork w) currentWork.Value = w.Id;
+    }
+
+    /// <summary>The announced work the calling flow runs for; 0 outside any.</summary>
+    public static long CurrentExternalWork => currentWork.Value;
+
+    /// <summary>A peer on the game's clock tells that the work waits on that clock until a time, or (null) no longer.</summary>
+    public static void WaitsOnClock(long work, DateTimeOffset? until)
+    {
+        if (until is { } due) clockWaits[work] = due;
+        else clockWaits.TryRemove(work, out _);
+        posted.Set();
+    }
+
+    /// <summary>
+    /// Whether every announced work in flight waits on the clock for a time after <paramref name="now"/>: nothing
+    /// else is under way, so moving the clock is all that can bring an answer.
+    /// </summary>
+    public static bool AllExternalWorkWaitsOnClock(DateTimeOffset now)
+    {
+        foreach (long id in externalNames.Keys)
+            if (!clockWaits.TryGetValue(id, out DateTimeOffset due) || due <= now) return false;
+        return true;
+    }
+
     /// <summary>Blocks until something is posted or the timeout passes (hosts use it between frames).</summary>
     public static bool WaitForPost(TimeSpan timeout)
     {
@@ -58,10 +89,13 @@ public static class MainThread
     {
         private int disposed;
 
+        public long Id => id;
+
         public void Dispose()
         {
             if (Interlocked.Exchange(ref disposed, 1) != 0) return;
             externalNames.TryRemove(id, out _);
+            clockWaits.TryRemove(id, out _);
             if (generation == Volatile.Read(ref MainThread.generation))
                 Interlocked.Decrement(ref externalInFlight);
             // A host waiting for this work looks again.
@@ -93,5 +127,6 @@ public static class MainThread
         Interlocked.Increment(ref generation);
         Volatile.Write(ref externalInFlight, 0);
         externalNames.Clear();
+        clockWaits.Clear();
     }
 }

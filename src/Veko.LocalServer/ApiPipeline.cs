@@ -137,7 +137,7 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         fault.Holding?.Invoke(path);
         try
         {
-            await Task.Delay(fault.Delay, time, http.RequestAborted);
+            await server.ClockWaits.DelayAsync(http, fault.Delay);
             return true;
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)

@@ -85,14 +85,14 @@ public sealed class LocalGameServer : IAsyncDisposable
     private static async Task<LocalGameServer> StartAsync(string url, LocalServerOptions options, IPlayerStore players, IDisposable? ownedStore, string? startNote)
     {
         var context = new ServerContext(players, options.Rules,
-            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow())) { DevelopTools = options.DevelopTools };
+            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow())) { DevelopTools = options.DevelopTools, ClockWaits = new ClockWaits(options.Time, options.WaitsOnClock) };
         var routes = new EndpointTable();
         foreach (var group in EndpointGroups(context, options.DevelopTools))
             group.Register(routes);
         var pipeline = new ApiPipeline(routes, new BodyCodec(options.KeyMaterial), context, options.Time);
         var shelf = BundleShelf.FromPlaceholders(options.Bundles ?? BundleContent.FromMasters(context.Masters));
-        var bundleEndpoints = new BundleEndpoints(shelf, context, options.Time);
-        var movieEndpoints = new MovieEndpoints(context, options.Time);
+        var bundleEndpoints = new BundleEndpoints(shelf, context);
+        var movieEndpoints = new MovieEndpoints(context);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();

@@ -37,4 +37,10 @@ public sealed class LocalServerOptions
 
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>
+    /// Told when a request that names its work (<see cref="ClockWaits.WorkHeader"/>) waits on <see cref="Time"/>
+    /// and until when, then null once it no longer does: a test host on the same virtual clock moves time by it.
+    /// </summary>
+    public Action<long, DateTimeOffset?>? WaitsOnClock { get; init; }
 }

@@ -34,4 +34,6 @@ public sealed class ServerContext
     /// <summary>Failed take-overs, by caller and by player.</summary>
     public TakeOverTries TakeOverTries { get; } = new();
     public FaultSwitch Faults { get; } = new();
+    /// <summary>Where the server waits on its clock.</summary>
+    public ClockWaits ClockWaits { get; init; } = ClockWaits.Untold(TimeProvider.System);
 }

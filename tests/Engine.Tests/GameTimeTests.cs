@@ -127,4 +127,43 @@ public class GameTimeTests : IDisposable
         Assert.Equal(1, clock.PendingTimers);
         Assert.Equal(Start.AddSeconds(3.5), clock.GetUtcNow());
     }
+
+    [Fact]
+    public void Held_until_answered_time_passes_a_wait_on_the_clock_only_while_no_other_work_is_under_way()
+    {
+        Application.targetFrameRate = 30;
+        host.HoldTimeUntilAnswered = true;
+        // A held answer: its work waits on the clock for 2 s, as a server on this clock tells.
+        IDisposable held = MainThread.BeginExternalWork("held answer");
+        long heldId = 0;
+        var worker = new Thread(() => { MainThread.RunsFor(held); heldId = MainThread.CurrentExternalWork; });
+        worker.Start();
+        worker.Join();
+        double heldAnsweredAt = 0;
+        using var timer = host.Clock.CreateTimer(_ =>
+        {
+            MainThread.WaitsOnClock(heldId, null);
+            MainThread.Post(() => heldAnsweredAt = host.Now);
+            held.Dispose();
+        }, null, TimeSpan.FromSeconds(2), Timeout.InfiniteTimeSpan);
+        MainThread.WaitsOnClock(heldId, host.Clock.GetUtcNow().AddSeconds(2));
+        host.Advance(0.5);
+
+        // A second request meanwhile, slow to reach its handler: the clock it reads is the one it was sent at.
+        DateTimeOffset sentAt = host.Clock.GetUtcNow(), handledAt = default;
+        IDisposable slow = MainThread.BeginExternalWork("slow request");
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(200);
+            handledAt = host.Clock.GetUtcNow();
+            MainThread.Post(() => { });
+            slow.Dispose();
+        });
+        host.Step();
+        Assert.Equal(sentAt, handledAt);
+
+        // Then the held answer comes when its time does.
+        host.RunUntil(() => heldAnsweredAt > 0, 5, "the held answer");
+        Assert.InRange(heldAnsweredAt, 2, 2 + 3 * host.FrameSeconds);
+    }
 }

@@ -37,5 +37,7 @@ public static class TestServer
         StatePath = statePath,
         Players = players,
         Logging = logging ?? new LocalServerOptions().Logging,
+        // A headless host holding time until answered moves its clock by the server's waits on it.
+        WaitsOnClock = Engine.MainThread.WaitsOnClock,
     };
 }

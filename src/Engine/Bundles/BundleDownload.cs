@@ -69,6 +69,7 @@ public sealed class BundleDownload : AsyncOperation, IDisposable
         var work = MainThread.BeginExternalWork("bundle " + name);
         _ = Task.Run(async () =>
         {
+            MainThread.RunsFor(work);
             byte[]? data = null;
             string? failure = null;
             bool cached = false;

@@ -27,6 +27,7 @@ public sealed class HeadlessHost : IDisposable
     private float pendingWheel;
     private long clockTicks;
     private bool disposed;
+    private bool holdUntilAnswered;
 
     /// <param name="startScene">A scene to load before the first frame (registered or found by <see cref="SceneManager.SceneSource"/>).</param>
     /// <param name="settingsPath">The settings file to use; by default a fresh one in a temporary folder, deleted on dispose.</param>
@@ -35,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string? startScene = null, string? settingsPath = null, Action? configure = null, VirtualClock? clock = null)
     {
         EngineLoop.ResetState();
+        Net.HttpRequest.NamesWork = false;
         Clock = clock ?? new VirtualClock();
         GameClock.Provider = Clock;
         if (settingsPath is null)
@@ -66,8 +68,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Whether a held frame waits for outside work to finish, not only for its next post (a download's
     /// progress): the frames a download spans are then the same however fast the machine serves it.
+    /// Time then moves past work in flight only while all of it waits on the clock, as a server handed
+    /// this clock tells back (<see cref="MainThread.WaitsOnClock"/>) for the transfers that name their work.
     /// </summary>
-    public bool HoldTimeUntilAnswered { get; set; }
+    public bool HoldTimeUntilAnswered
+    {
+        get => holdUntilAnswered;
+        set => Net.HttpRequest.NamesWork = holdUntilAnswered = value;
+    }
 
     /// <summary>How long, in real time, a frame waits for outside work before the host gives up.</summary>
     public TimeSpan OutsideWorkWatchdog { get; set; } = TimeSpan.FromSeconds(60);
@@ -143,12 +151,14 @@ public sealed class HeadlessHost : IDisposable
         while (MainThread.ExternalWorkInFlight > 0 && (MainThread.Pending == 0 || HoldTimeUntilAnswered))
         {
             // Something waits on the clock: time moves, a moment after each frame for an answer, so
-            // a timer left by an abandoned request does not race a live one.
-            if (Clock.PendingTimers > 0)
+            // a timer left by an abandoned request does not race a live one. Held until answered, it moves
+            // only once all work in flight waits on the clock, so no answer lands a frame early or late.
+            if (Clock.PendingTimers > 0 && !HoldTimeUntilAnswered)
             {
                 MainThread.WaitForPost(TimeSpan.FromMilliseconds(5));
                 return;
             }
+            if (Clock.PendingTimers > 0 && MainThread.AllExternalWorkWaitsOnClock(Clock.GetUtcNow())) return;
             if (Stopwatch.GetElapsedTime(started) > OutsideWorkWatchdog)
                 throw new TimeoutException(
                     $"no answer within {OutsideWorkWatchdog.TotalSeconds:0} s of real time, game time held at {Now:0.###} s; in flight: " +

@@ -59,6 +59,7 @@ public sealed class HttpDownload : AsyncOperation
 
     private async Task TransferAsync(Uri uri, IDisposable work)
     {
+        MainThread.RunsFor(work);
         long status = 0;
         string? failure = null;
         try

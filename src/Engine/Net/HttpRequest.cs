@@ -20,6 +20,15 @@ public sealed class HttpRequest : AsyncOperation
     internal static HttpClient SharedClient => client;
     private static int transfersRunning;
 
+    /// <summary>
+    /// Whether each transfer names the announced work it runs for in <see cref="WorkHeader"/>, so a test server
+    /// on the game's clock can tell back when it waits on that clock (the headless host turns it on).
+    /// </summary>
+    internal static bool NamesWork { get; set; }
+
+    /// <summary>The header that names a transfer's announced work.</summary>
+    public const string WorkHeader = "X-Outside-Work";
+
     private readonly List<KeyValuePair<string, string>> headers = new();
     private readonly CancellationTokenSource cancel = new();
     private long received;
@@ -135,6 +144,7 @@ public sealed class HttpRequest : AsyncOperation
 
     private async Task TransferAsync(HttpRequestMessage message, IDisposable work)
     {
+        MainThread.RunsFor(work);
         long status = 0;
         byte[]? body = null;
         string? failure = null;
@@ -216,6 +226,6 @@ public sealed class HttpRequest : AsyncOperation
             ConnectTimeout = TimeSpan.FromSeconds(30),
         };
         // Time limits belong to the caller (it aborts); certificates are always validated.
-        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        return new HttpClient(new WorkNamingHandler(handler)) { Timeout = Timeout.InfiniteTimeSpan };
     }
 }

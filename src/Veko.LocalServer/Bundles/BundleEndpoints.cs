@@ -14,13 +14,11 @@ public sealed class BundleEndpoints
 
     private readonly BundleShelf shelf;
     private readonly ServerContext context;
-    private readonly TimeProvider time;
 
-    public BundleEndpoints(BundleShelf shelf, ServerContext context, TimeProvider time)
+    public BundleEndpoints(BundleShelf shelf, ServerContext context)
     {
         this.shelf = shelf;
         this.context = context;
-        this.time = time;
     }
 
     public async Task HandleAsync(HttpContext http, string version, string name)
@@ -38,7 +36,7 @@ public sealed class BundleEndpoints
         }
         var fault = context.Faults.Take(Folder + "/" + name);
         if (fault?.Kind == FaultKind.Delay)
-            await Task.Delay(fault.Delay, time, http.RequestAborted);
+            await context.ClockWaits.DelayAsync(http, fault.Delay);
         if (fault?.Kind == FaultKind.Status)
         {
             http.Response.StatusCode = fault.Status;

@@ -7,7 +7,7 @@ namespace Veko.LocalServer.Movies;
 /// GET "movie/{name}": the opening movie file, in one streamed body with its length announced.
 /// Armed faults for "movie/{name}" apply (delay, status, truncated or corrupt file).
 /// </summary>
-public sealed class MovieEndpoints(ServerContext context, TimeProvider time)
+public sealed class MovieEndpoints(ServerContext context)
 {
     public const string Folder = "movie";
     private const int PacedPieces = 40;
@@ -25,7 +25,7 @@ public sealed class MovieEndpoints(ServerContext context, TimeProvider time)
         byte[] body = OpeningMovie.Bytes;
         var fault = context.Faults.Take(Folder + "/" + name);
         if (fault?.Kind == FaultKind.Delay)
-            await Task.Delay(fault.Delay, time, http.RequestAborted);
+            await context.ClockWaits.DelayAsync(http, fault.Delay);
         if (fault?.Kind == FaultKind.Status)
         {
             http.Response.StatusCode = fault.Status;
@@ -52,7 +52,7 @@ public sealed class MovieEndpoints(ServerContext context, TimeProvider time)
         {
             await http.Response.Body.WriteAsync(body.AsMemory(at, Math.Min(piece, body.Length - at)), http.RequestAborted);
             await http.Response.Body.FlushAsync(http.RequestAborted);
-            await Task.Delay(TimeSpan.FromSeconds(seconds / PacedPieces), time, http.RequestAborted);
+            await context.ClockWaits.DelayAsync(http, TimeSpan.FromSeconds(seconds / PacedPieces));
         }
     }
 }

@@ -65,7 +65,7 @@ internal sealed class StartupWorld : IAsyncDisposable
         Server = await LocalGameServer.StartAsync(address.GetLeftPart(UriPartial.Authority), new LocalServerOptions
         {
             KeyMaterial = options.KeyMaterial, Time = options.Time, Rules = options.Rules, Bundles = options.Bundles, Masters = options.Masters,
-            DevelopTools = options.DevelopTools, Logging = options.Logging, Players = players,
+            DevelopTools = options.DevelopTools, Logging = options.Logging, Players = players, WaitsOnClock = options.WaitsOnClock,
         });
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Hosting;
 using System.Text.Json.Nodes;
 using Brennow.Service.API;
@@ -222,6 +223,23 @@ public class LocalServerProtocolTests : IAsyncLifetime
         clock.Advance(TimeSpan.FromSeconds(61));
         Assert.Equal(200, (await pending).Status);
         Assert.Equal(1, server.Players.Count);
+    }
+
+    [Fact]
+    public async Task A_delayed_answer_tells_its_wait_on_the_clock_for_the_work_its_request_names()
+    {
+        Assert.Equal(Engine.Net.HttpRequest.WorkHeader, ClockWaits.WorkHeader);
+        using var work = MainThread.BeginExternalWork("held request");
+        long id = await Task.Run(() => { MainThread.RunsFor(work); return MainThread.CurrentExternalWork; });
+        http.DefaultRequestHeaders.Add(ClockWaits.WorkHeader, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        server.Faults.Arm(ServerFault.DelayBy(TimeSpan.FromSeconds(61)));
+        var pending = Send(APIFactory<Init>.Build());
+        Assert.True(SpinWait.SpinUntil(() => MainThread.AllExternalWorkWaitsOnClock(clock.GetUtcNow()), 5000), "the wait was never told");
+        // It waits for the delay's end, not past it.
+        Assert.False(MainThread.AllExternalWorkWaitsOnClock(clock.GetUtcNow().AddSeconds(61)));
+        clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(200, (await pending).Status);
+        Assert.False(MainThread.AllExternalWorkWaitsOnClock(clock.GetUtcNow()));
     }
 
     [Trait("Build", "Differs")]

@@ -75,7 +75,8 @@ internal sealed partial class RobotPlayer
     private bool BuyCoins(long pkpk)
     {
         if (TapNamed("PanelPurchaseConfirm/PurchaseButton")) return true;
-        var products = ScreenReader.Tappable().Where(c => ScreenReader.PathOf(c.Control.transform).EndsWith("ShopItem/Button", StringComparison.Ordinal))
+        // The shown rows are copies of the hidden row template.
+        var products = ScreenReader.Tappable().Where(c => ScreenReader.PathOf(c.Control.transform).EndsWith("ShopItem(Clone)/Button", StringComparison.Ordinal))
             .Select(c => (c.Control, c.At, Need: NeedPkpk(c.Control))).Where(c => c.Need <= pkpk).OrderByDescending(c => c.Need).ToList();
         if (products.Count == 0) return TapNamed("PanelCoinList/CloseButton");
         TapControl(products[0].Control, products[0].At);

@@ -94,6 +94,27 @@ public sealed class OfferWallTests
     });
 
     [Fact]
+    public Task A_wall_opened_again_soon_after_one_closed_stays_in_front_past_the_first_ones_refresh() => WithWall(async world =>
+    {
+        Publisher.Publish(TapjoyOfferWallServiceInstance.SetupTopic);
+        world.Host.Step(2);
+        Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);
+        world.Host.Step(3);
+        Panel!.Dismiss();
+        world.Host.Step();
+        Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);
+        world.Host.Step(3);
+        Assert.NotNull(Panel);
+        int users = world.Published("Veko.API.Response.UserApi");
+        world.RunUntil(() => world.Published("Veko.API.Response.UserApi") > users, "the first wall's refresh");
+        world.Host.Step(2);
+        // The second wall is still in front: the park's interruptions and the screens' quiet wait for it.
+        Assert.NotNull(Panel);
+        Assert.True(GameContext.movieWorking);
+        await Task.CompletedTask;
+    });
+
+    [Fact]
     public Task A_wall_not_ready_shows_the_loading_message_resumes_the_music_and_asks_for_content_again() => WithWall(async world =>
     {
         Publisher.Publish(TapjoyOfferWallServiceInstance.StartOfferWallTopic);  // no set-up: nothing was requested

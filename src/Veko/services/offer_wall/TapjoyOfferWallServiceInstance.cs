@@ -18,6 +18,8 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
     private const string RefreshRoutine = "RefreshUser";
 
     private bool shutDown;
+    // A wall asked for and not yet closed: a refresh left by the last one must not lower the flag it holds.
+    private bool inFront;
 
     public void StartUp()
     {
@@ -42,6 +44,7 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
 
     private IEnumerator StartOfferWall()
     {
+        inFront = true;
         GameContext.movieWorking = true;
         this.Publish("Audio.Request.SE.PlayName", 3);
         yield return null;
@@ -59,6 +62,7 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
 
     private void NotReady()
     {
+        inFront = false;
         GameContext.movieWorking = false;
         this.Publish(Topic.Modal.Request.OpenToOverlap, "CommonMessageModal", (object?)NotReadyText);
         this.Publish("Audio.Request.BGMorEnv.RePlay");
@@ -66,13 +70,14 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
 
     private void Finished()
     {
+        inFront = false;
         this.Publish("Audio.Request.BGMorEnv.RePlay");
         this.Publish("Audio.Request.SE.PlayName", 1);
         StopRoutine(RefreshRoutine);
         StartRoutine(RefreshRoutine, RefreshUser());
     }
 
-    private static IEnumerator RefreshUser()
+    private IEnumerator RefreshUser()
     {
         yield return new WaitRealSeconds(RefreshDelaySeconds);
         // The answer carries what the wall credited: the screens' pkpk counters and the park's status counters redraw from it, without asking again.
@@ -81,7 +86,7 @@ public sealed class TapjoyOfferWallServiceInstance : Behaviour
             Publisher.Publish(Veko.UI.CounterTopics.PkpkUpdate, false);
             Publisher.Publish("Main.Notice.UserCurrentStatusAreaUpdate");
         });
-        GameContext.movieWorking = false;
+        if (!inFront) GameContext.movieWorking = false;
     }
 
     protected override void OnApplicationQuit() => TapjoyOfferWallService.ShutDown();

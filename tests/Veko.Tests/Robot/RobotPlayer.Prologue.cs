@@ -18,6 +18,8 @@ internal sealed partial class RobotPlayer
     /// <summary>A tap on the prologue's entry: what the account holds is noted, to be found again once it has played.</summary>
     private void PrologueTapped()
     {
+        // An account the robot's own fault made the server forget has nothing to keep.
+        if (AccountGone) return;
         var p = StoredPlayer;
         beforePrologue = (p.Coin, p.Toys.Values.Sum(), p.Friends.Count, p.Areas.Count, p.Level, p.Name, GameContext.currentScene);
         prologueFrames.Clear();
@@ -68,8 +70,9 @@ internal sealed partial class RobotPlayer
                 TapAnyControl();
                 nextTap = Now + 1;
             }
-            return back;
+            return back || AccountGone;
         }, 60, "the screen the prologue was started from");
+        if (AccountGone) return;
         var p = StoredPlayer;
         if (p.Coin < before.Coin || p.Toys.Values.Sum() < before.Toys || p.Friends.Count < before.Friends || p.Areas.Count < before.Areas || p.Level < before.Level
             || p.Name != before.Name)

@@ -38,8 +38,8 @@ internal sealed class RobotScreens(RobotPlayer robot)
         [Modal.Prologue] = "no code of the game opens it: the menu's prologue plays in the OpeningMovie scene",
         ["ForceErrorAbortModal"] = "opened by a fatal fault in the client only",
         ["APIErrorHTTPStatusModal"] = "the local server answers its own client with no refused status",
-        ["APIErrorForceReloadModal"] = "opened after a take-over or a server-side reset only",
-        ["APIErrorRetryableModal"] = "opened by a server that does not answer, which the plain walks never meet",
+        ["APIErrorForceReloadModal"] = "opened when the debug tools switch the server, or when the draw list changes under the open draw screen, which the local server's never does",
+        ["APIErrorRetryableModal"] = "the game declares its topic and never publishes it",
     };
 
     private readonly HashSet<string> reached = new(StringComparer.Ordinal);

@@ -69,6 +69,7 @@ public sealed class LabelContrastTests
     private static readonly (string File, string A, string B, string Why)[] Apart =
     [
         ("GachaResultModal.json", "GachaResultModal/Panel/Materials", "GachaResultModal/Panel/Count", "the materials page replaces the toy's page"),
+        ("GachaModal.json", "GachaModal/Appear", "GachaModal/Select", "the printing page replaces the printer's selection"),
     ];
 
     /// <summary>The lightest and the darkest colour of the park's scenery by day and by night, as its pictures paint it.</summary>

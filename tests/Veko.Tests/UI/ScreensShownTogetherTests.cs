@@ -18,6 +18,7 @@ public sealed class ScreensShownTogetherTests
         { "FriendTapScreen.json", "FriendTapScreen/Caption", "Scenes/Main.json", "Main/UI Canvas/Panel/Contents/CurrentStatus", "a friend's caption over the park's status panel" },
         { "FriendTapScreen.json", "FriendTapScreen/CaptionFirst", "FriendsStayMessageModal.json", "FriendsStayMessageModal/Panel", "a new friend's caption beside its mood message" },
         { "FriendTapScreen.json", "FriendTapScreen/Caption", "FriendsStayMessageModal.json", "FriendsStayMessageModal/Panel", "a friend's caption beside its mood message" },
+        { "FriendsStayMessageModal.json", "FriendsStayMessageModal/Panel", "Scenes/Main.json", "Main/UI Canvas/Panel/Contents/CurrentStatus", "a friend's mood message under the park's status panel that a first visit opens" },
         { "FriendTapScreen.json", "FriendTapScreen/CaptionFirst", "FriendsNewAppearModal.json", "FriendsNewAppearModal/Panel", "a new friend's caption under the first-meeting modal that follows the tap" },
         { "FriendTapScreen.json", "FriendTapScreen/TapMark", "FriendTapScreen.json", "FriendTapScreen/Caption", "the tap mark, grown, beside the caption after the tap" },
     };

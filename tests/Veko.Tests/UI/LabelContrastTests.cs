@@ -10,7 +10,8 @@ namespace Veko.Tests.UI;
 /// images of its own canvas under it, blended over what shows behind the canvas. A canvas draws over whatever is
 /// behind it (the park by day or by night, another screen), so a label with nothing of its own under it must read
 /// on the park's lightest and darkest colours of both looks. An outline all round the glyphs is what they stand on.
-/// Labels over a picture (a sprite) are left to the picture.
+/// Labels over a picture (a sprite) are left to the picture; a picture swapped at run time for a shared
+/// background is judged by that background's colours.
 /// </summary>
 public sealed class LabelContrastTests
 {
@@ -87,13 +88,40 @@ public sealed class LabelContrastTests
                 for (int i = 0; i < rgba.Length; i += 4)
                     if (rgba[i + 3] == 255) colours.Add(new Rgba(rgba[i] / 255.0, rgba[i + 1] / 255.0, rgba[i + 2] / 255.0, 1));
             }
-            // A few stars or a sun are no ground a label stands on.
-            var sorted = colours.OrderBy(c => c.Luminance()).ToList();
-            string look = night ? "night" : "day";
-            looks.Add(($"the park's darkest by {look}", sorted[sorted.Count / 50]));
-            looks.Add(($"the park's lightest by {look}", sorted[sorted.Count - 1 - sorted.Count / 50]));
+            looks.AddRange(Extremes($"the park's {{0}} by {(night ? "night" : "day")}", colours));
         }
         return looks.ToArray();
+    }
+
+    /// <summary>The darkest and the lightest of a picture's colours; a few stars or a sun are no ground a label stands on.</summary>
+    private static IEnumerable<(string, Rgba)> Extremes(string what, List<Rgba> colours)
+    {
+        var sorted = colours.OrderBy(c => c.Luminance()).ToList();
+        yield return (string.Format(CultureInfo.InvariantCulture, what, "darkest"), sorted[sorted.Count / 50]);
+        yield return (string.Format(CultureInfo.InvariantCulture, what, "lightest"), sorted[sorted.Count - 1 - sorted.Count / 50]);
+    }
+
+    /// <summary>
+    /// A habitory screen whose Panel shows the picture its background changer names draws the shared habitory
+    /// background under everything instead (the Panel's picture is turned off): its labels stand on that.
+    /// </summary>
+    private static (string Panel, List<(string, Rgba)> Colours)? SharedBackground(List<DescribedLayout.Placed> placed)
+    {
+        var root = placed[0];
+        if (Component(root.Node, nameof(Veko.UI.HabitorySystemBGChanger)) is not { } changer
+            || !changer.TryGetProperty("changeBG", out var change)) return null;
+        string panel = root.Path + "/Panel";
+        if (placed.FirstOrDefault(p => p.Path == panel) is not { } shown || Component(shown.Node, "Image") is not { } image
+            || !(image.TryGetProperty("sprite", out var s) || image.TryGetProperty("spriteName", out s)) || s.GetString() != change.GetString())
+            return null;
+        using var stream = Game.GetManifestResourceStream(DescriptionSet.Prefix + Veko.UI.HabitorySystemBGChanger.PartPath + ".json")!;
+        using var doc = JsonDocument.Parse(stream);
+        string picture = Component(doc.RootElement, "Image")!.Value.GetProperty("spriteName").GetString()!;
+        var rgba = PlaceholderPictures.Render(picture, 75, 133);
+        var colours = new List<Rgba>();
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i + 3] == 255) colours.Add(new Rgba(rgba[i] / 255.0, rgba[i + 1] / 255.0, rgba[i + 2] / 255.0, 1));
+        return (panel, Extremes("the shared habitory background's {0}", colours).ToList());
     }
 
     private static IEnumerable<JsonElement> Components(JsonElement node) =>
@@ -164,6 +192,7 @@ public sealed class LabelContrastTests
     /// </summary>
     private static List<(string Ground, Rgba Colour, bool Park)> Behind(string file, List<DescribedLayout.Placed> placed)
     {
+        if (SharedBackground(placed) is { } shared) return shared.Colours.Select(c => (c.Item1, c.Item2, true)).ToList();
         if (file != "Scenes/Main.json")
             foreach (var p in placed)
                 if (Component(p.Node, "Camera") is { } camera && camera.TryGetProperty("backgroundColor", out _)
@@ -188,12 +217,13 @@ public sealed class LabelContrastTests
                 && (label.Path == p.Path || label.Path.StartsWith(p.Path + "/", StringComparison.Ordinal)))
             .Select(p => p.Path).DefaultIfEmpty("").MaxBy(p => p.Length)!;
         var grounds = behind;
+        string? swapped = SharedBackground(placed)?.Panel;
         float cx = label.Shown.X + label.Shown.W / 2, cy = label.Shown.Y + label.Shown.H / 2;
         for (int j = 0; j < index; j++)
         {
             var p = placed[j];
             if (canvas.Length > 0 && !p.Path.StartsWith(canvas + "/", StringComparison.Ordinal) && p.Path != canvas) continue;
-            if (!Shown(placed, j, label.Path) || Component(p.Node, "Image") is not { } image) continue;
+            if (!Shown(placed, j, label.Path) || Component(p.Node, "Image") is not { } image || p.Path == swapped) continue;
             if (cx < p.Shown.X || cx > p.Shown.X + p.Shown.W || cy < p.Shown.Y || cy > p.Shown.Y + p.Shown.H) continue;
             if (Cut.Any(k => k.File == file && k.Path == p.Path && k.ShowsThrough(label.Shown))) continue;
             if (Apart.Any(a => a.File == file && (Within(label.Path, a.A) && Within(p.Path, a.B) || Within(label.Path, a.B) && Within(p.Path, a.A)))) continue;

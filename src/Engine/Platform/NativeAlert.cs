@@ -19,6 +19,7 @@ public sealed class NativeAlert : Behaviour
 
     private readonly Queue<(string Title, string Message)> waiting = new();
     private GameObject? panel;
+    private RectTransform? dialog;
     private Text? title;
     private Text? message;
 
@@ -59,10 +60,10 @@ public sealed class NativeAlert : Behaviour
         gameObject.AddComponent<GraphicRaycaster>();
         // The dimmed backdrop takes the taps meant for the game below.
         panel = Box(transform, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, new ColorF(0, 0, 0, 0.45f));
-        var dialog = Box(panel.transform, "Dialog", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 360), new ColorF(0.97f, 0.97f, 0.97f, 1));
-        title = Label(dialog.transform, "Title", 90, -30, 30);
-        message = Label(dialog.transform, "Message", 150, -120, 24);
-        var ok = Box(dialog.transform, "OK", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 70), new ColorF(0.2f, 0.45f, 0.85f, 1));
+        dialog = (RectTransform)Box(panel.transform, "Dialog", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(DialogWidth, MinMessageHeight + MessageTop + ButtonBand), new ColorF(0.97f, 0.97f, 0.97f, 1)).transform;
+        title = Label(dialog, "Title", 90, -30, 30);
+        message = Label(dialog, "Message", MinMessageHeight, -MessageTop, 24);
+        var ok = Box(dialog, "OK", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(220, 70), new ColorF(0.2f, 0.45f, 0.85f, 1));
         ((RectTransform)ok.transform).anchoredPosition = new Vector2(0, 60);
         var label = Label(ok.transform, "Label", 70, 0, 28);
         ((RectTransform)label.transform).anchorMin = Vector2.Zero;
@@ -95,7 +96,23 @@ public sealed class NativeAlert : Behaviour
         var (t, m) = waiting.Dequeue();
         title!.text = t;
         message!.text = m;
+        FitMessage();
         panel!.SetActive(true);
+    }
+
+    private const float DialogWidth = 600, MessageTop = 120, MinMessageHeight = 150, ButtonBand = 115, MaxDialogHeight = 1200;
+
+    // The dialog grows with its message so no line runs under the OK button; past the screen's room the
+    // message keeps the lines that fit.
+    private void FitMessage()
+    {
+        var rt = (RectTransform)message!.transform;
+        message.truncate = false;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, MinMessageHeight);
+        float height = MathF.Min(MathF.Max(MinMessageHeight, MathF.Ceiling(message.preferredHeight)), MaxDialogHeight - MessageTop - ButtonBand);
+        message.truncate = message.preferredHeight > height;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, height);
+        dialog!.sizeDelta = new Vector2(DialogWidth, MessageTop + height + ButtonBand);
     }
 
     private static GameObject Box(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, ColorF color)

@@ -466,6 +466,12 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
             var talk = GameObject.Find("NavigationModal")!;
             Assert.True(talk.GetComponent<Canvas>()!.sortingOrder > menu.GetComponent<Canvas>()!.sortingOrder);
             Assert.Equal(0.2f, menu.panelCanvasGroup!.alpha);
+            // Under the faded page an opaque ground hides the screens below the menu.
+            var ground = menu.transform.Find(DebugMenuModal.PreviewGroundName)!;
+            Assert.True(ground.gameObject.activeInHierarchy);
+            Assert.Equal(0, ground.GetSiblingIndex());
+            Assert.Equal(1f, ground.GetComponent<Image>()!.color.A);
+            Assert.Equal((System.Numerics.Vector2.Zero, System.Numerics.Vector2.One), (((RectTransform)ground).anchorMin, ((RectTransform)ground).anchorMax));
 
             // As a player taps the talk on, page by page, until it closes.
             for (int i = 0; i < 20 && NavigationModalService.isNavigationModalOpened; i++)
@@ -476,6 +482,7 @@ public sealed class DevelopmentMenuTests : IAsyncLifetime
             world.Host.Step(3);
             Assert.False(NavigationModalService.isNavigationModalOpened);
             Assert.Equal(1f, menu.panelCanvasGroup.alpha);
+            Assert.False(ground.gameObject.activeSelf);
         }
         finally
         {

@@ -15,6 +15,8 @@ public sealed partial class DebugMenuModal
 {
     public const string InvalidTalkId = "うもトークIDを指定してください";
     public const float PreviewDimAlpha = 0.2f;
+    public const string PreviewGroundName = "PreviewGround";
+    private static readonly ColorF PreviewGroundColour = new(0.05f, 0.08f, 0.12f, 1);
 
     private static readonly ColorF Red = new(1, 0, 0, 1), Blue = new(0, 0, 1, 1), Cyan = new(0, 1, 1, 1);
     private static Dictionary<string, string>? networkNames;
@@ -73,6 +75,8 @@ public sealed partial class DebugMenuModal
     {
         if (nfList is null) yield break;
         if (panelCanvasGroup) panelCanvasGroup!.alpha = PreviewDimAlpha;
+        var ground = PreviewGround();
+        ground.SetActive(true);
         foreach (var record in nfList)
         {
             naviModalNoticeClosed = false;
@@ -81,6 +85,19 @@ public sealed partial class DebugMenuModal
             while (!naviModalNoticeClosed) yield return null;
         }
         if (panelCanvasGroup) panelCanvasGroup!.alpha = 1;
+        ground.SetActive(false);
+    }
+
+    // An opaque ground under the dimmed page, so the talk plays over one faded page and not over the screens below the menu.
+    private GameObject PreviewGround()
+    {
+        if (transform.Find(PreviewGroundName) is { } found) return found.gameObject;
+        var go = new GameObject(PreviewGroundName, typeof(RectTransform));
+        go.transform.SetParent(transform, worldPositionStays: false);
+        go.transform.SetAsFirstSibling();
+        ((RectTransform)go.transform).Stretch();
+        go.AddComponent<Image>().color = PreviewGroundColour;
+        return go;
     }
 
     public void WumoTalkFriendAppear()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Veko.Attraction;
 
 
@@ -130,5 +131,36 @@ public sealed class PlayerTests
             Assert.Equal($"フレンズ:7 の faceId:{faceId} が範囲外です。", report["message"]);
         }
         ClientReportHook.ClearUnsent();
+    }
+    [Fact]
+    public void The_running_friend_is_drawn_over_every_field_tile_it_overlaps_at_every_frame_of_its_steps()
+    {
+        using var rig = new PlayerRig(field: true);
+        // A figure as tall as two rows: its head stands in the rows behind it.
+        foreach (Engine.Animation.Animator stand in new[] { rig.Player.leftStand!, rig.Player.rightStand! })
+        {
+            stand.GetComponent<SpriteRenderer>()!.size = new Vector2(52, 100);
+            stand.transform.localPosition = new Vector3(0, 50, 0);
+        }
+        rig.World.Camera.orthographicSize = 667;
+        int under = 0;
+        for (int step = 0; step < 6; step++)
+        {
+            rig.Player.MoveFoward();
+            for (int frame = 0; frame < 30; frame++)
+            {
+                Vector3 at = rig.Player.movingRoot!.position;
+                rig.World.Camera.transform.position = new Vector3(at.X, at.Y, -10);
+                rig.World.Host.Step();
+                var drawn = rig.World.Host.DrawList.Commands.Where(c => c.Kind is DrawKind.Rect or DrawKind.Sprite).ToList();
+                int figure = drawn.FindIndex(c => c.Owner == "Stand");
+                Assert.True(figure >= 0, "the figure is drawn");
+                RectF me = drawn[figure].Rect;
+                bool Overlaps(DrawCommand c) => c.Rect.X < me.Right && me.X < c.Rect.Right && c.Rect.Y < me.Bottom && me.Y < c.Rect.Bottom;
+                Assert.DoesNotContain(drawn.Skip(figure + 1), c => Overlaps(c));
+                under += drawn.Take(figure).Count(Overlaps);
+            }
+        }
+        Assert.True(under > 0, "the tiles under the figure are drawn");
     }
 }

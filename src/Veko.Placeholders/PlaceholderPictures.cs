@@ -108,6 +108,13 @@ public static class PlaceholderPictures
             DrawMark(canvas, new PaintColor(70, 72, 84));
             return canvas.Rgba;
         }
+        if (Words(name) is var sign && sign.Contains("no") && sign.Contains("entry"))
+        {
+            // The road sign a refused step shows: a red disc with a white bar, not a tile of the field.
+            canvas.FillCircle(w / 2, h / 2, m * 0.46f, new PaintColor(214, 40, 40));
+            canvas.FillRect(w * 0.2f, h * 0.42f, w * 0.6f, h * 0.16f, PaintColor.White);
+            return canvas.Rgba;
+        }
         if (StartMark(Words(name)) is { } mark)
         {
             DrawStart(canvas, mark);

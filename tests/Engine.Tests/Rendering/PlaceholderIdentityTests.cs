@@ -89,6 +89,17 @@ public class PlaceholderIdentityTests
         Assert.NotEqual(Convert.ToBase64String(line), Banner("s"));
     }
 
+    /// <summary>A refused step's mark reads as a no-entry sign (a red disc with a white bar), not as a square tile of the field.</summary>
+    [Fact]
+    public void The_no_entry_mark_is_a_red_disc_with_a_white_bar()
+    {
+        var sign = PlaceholderPictures.Render("attraction/no_entry", 40, 40);
+        (byte R, byte G, byte B, byte A) At(int x, int y) => (sign[(y * 40 + x) * 4], sign[(y * 40 + x) * 4 + 1], sign[(y * 40 + x) * 4 + 2], sign[(y * 40 + x) * 4 + 3]);
+        Assert.Equal((255, 255, 255, 255), At(20, 20));
+        Assert.True(At(20, 6) is { R: > 180, G: < 80, B: < 80, A: 255 }, $"above the bar: {At(20, 6)}");
+        Assert.Equal(0, At(0, 0).A);
+    }
+
     [Fact]
     public void A_currency_or_material_has_one_icon_whatever_its_asset_is_called()
     {

@@ -76,10 +76,14 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             connection.Open();
             PrepareSchema(connection, full, creating: false);
             CheckTables(connection, full);
+            // Every check reads only, so a refused file keeps its journal mode too.
+            CheckNextPlayerId(connection, full, ReadAll(connection, full));
+            OwnerOnly(full);
             // WAL survives a killed process with every committed transaction; NORMAL syncs at checkpoints.
             // The exclusive lock keeps a second server off the file while this one caches its records.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
             InTransaction(connection, () => true);
+            // Read again under the lock: these are the records the cache may trust.
             var records = ReadAll(connection, full);
             CheckNextPlayerId(connection, full, records);
             return new SqlitePlayerStore(full, connection, records);
@@ -222,7 +226,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     /// </summary>
     private static void CreateNew(string full)
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        CreateFolders(System.IO.Path.GetDirectoryName(full)!);
         var making = full + ".new-" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
         try
         {
@@ -249,6 +253,45 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         {
             File.Delete(making);
             File.Delete(making + "-journal");
+        }
+    }
+
+    /// <summary>Folders made for a new store are the owner's alone, as the store is; a folder already there is left as it is.</summary>
+    private static void CreateFolders(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+        var missing = new Stack<string>();
+        for (string? f = folder; !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = System.IO.Path.GetDirectoryName(f))
+            missing.Push(f);
+        // One by one: the mode given to a whole path would be the last folder's only.
+        while (missing.TryPop(out var f))
+            Directory.CreateDirectory(f, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    /// <summary>
+    /// The store and the logs beside it hold credential digests: whatever modes an earlier program or a
+    /// copy gave them, they are the owner's alone before they are served (SQLite gives a new log the store's mode).
+    /// </summary>
+    private static void OwnerOnly(string full)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var file in new[] { full, full + "-wal", full + "-shm", full + "-journal" })
+        {
+            try
+            {
+                if (!File.Exists(file)) continue;
+                var mode = File.GetUnixFileMode(file);
+                var narrowed = mode & (UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                if (mode != narrowed) File.SetUnixFileMode(file, narrowed);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StateFileRefusedException($"the player state file {file} is open to other users and could not be made the owner's only ({e.Message}); it is left as it is", e);
+            }
         }
     }
 
@@ -350,6 +393,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
                 ?? throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id}; it is left as it is");
             if (string.IsNullOrEmpty(record.TokenDigest))
                 throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id} (no token digest: the player could never log in); it is left as it is");
+            if (id < IPlayerStore.FirstPlayerId)
+                throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id} (its id is below the first id {IPlayerStore.FirstPlayerId}); it is left as it is");
             if (BelowZero(record) is { } what)
                 throw new StateFileRefusedException($"the player state database {full} holds a damaged record of player {id} ({what} below zero); it is left as it is");
             records[id] = record;
@@ -362,7 +407,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     {
         (string Name, long Value)[] holdings =
         [
-            ("coin", r.Coin), ("free pkpk", r.PkpkFree), ("paid pkpk", r.PkpkPaid), ("attraction tickets", r.AttractionTicket),
+            ("level", r.Level), ("experience", r.Exp), ("coin", r.Coin), ("free pkpk", r.PkpkFree), ("paid pkpk", r.PkpkPaid), ("attraction tickets", r.AttractionTicket),
             ("attraction coins", r.AttractionCoin), ("attraction videos", r.AttractionAdRewards), ("attraction plays", r.AttractionPlayCount),
         ];
         foreach (var (name, value) in holdings)

@@ -103,6 +103,49 @@ public sealed class PlayerStoreTests : IDisposable
     }
 
     [Fact]
+    public void Folders_made_for_a_new_store_are_the_owners_alone_and_a_folder_already_there_keeps_its_mode()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode Open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
+            UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var there = Directory.CreateDirectory(PathOf("games")).FullName;
+        File.SetUnixFileMode(there, Open);
+
+        OpenSqlite("games/veko/state/players.db").Create(_ => { });
+
+        Assert.Equal(Open, File.GetUnixFileMode(there));
+        foreach (var made in new[] { "games/veko", "games/veko/state" })
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(PathOf(made)));
+    }
+
+    [Fact]
+    public void A_store_and_its_logs_left_open_to_others_are_the_owners_alone_once_served()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A program killed while it served a store leaves it with its log: here copied while it is open.
+        long id;
+        using (var running = SqlitePlayerStore.Open(PathOf("running.db")))
+        {
+            id = running.Create(p => { p.Coin = 41; p.TokenDigest = "d"; }).PlayerId;
+            running.Update(id, p => p.Coin = 42);
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+                if (File.Exists(PathOf("running.db" + suffix)))
+                    File.Copy(PathOf("running.db" + suffix), PathOf("left.db" + suffix));
+        }
+        var left = Directory.GetFiles(folder, "left.db*");
+        Assert.Contains(PathOf("left.db-wal"), left);
+        const UnixFileMode Readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        foreach (var file in left)
+            File.SetUnixFileMode(file, Readable);
+
+        var store = OpenSqlite("left.db");
+
+        Assert.Equal(42, store.Find(id)!.Coin);
+        foreach (var file in Directory.GetFiles(folder, "left.db*"))
+            Assert.True(File.GetUnixFileMode(file) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{file} is {File.GetUnixFileMode(file)}");
+    }
+
+    [Fact]
     public void A_database_another_server_has_open_is_refused()
     {
         var store = OpenSqlite();
@@ -125,6 +168,14 @@ public sealed class PlayerStoreTests : IDisposable
         { "coin below zero", "damaged record of player 100000005 (coin below zero)" },
         { "material below zero", "damaged record of player 100000005 (material 3 below zero)" },
         { "toy count below zero", "damaged record of player 100000005 (the count of toy 7 below zero)" },
+        { "level below zero", "damaged record of player 100000005 (level below zero)" },
+        { "experience below zero", "damaged record of player 100000005 (experience below zero)" },
+        { "id below the first", "damaged record of player 7 (its id is below the first id 100000001)" },
+        // Refused before anything is written: the header keeps its journal mode.
+        { "record" + StateFiles.RollbackJournal, "damaged record of player 100000005" },
+        { "coin below zero" + StateFiles.RollbackJournal, "damaged record of player 100000005 (coin below zero)" },
+        { "id below the first" + StateFiles.RollbackJournal, "damaged record of player 7 (its id is below the first id 100000001)" },
+        { "next id taken" + StateFiles.RollbackJournal, "its next player id 100000003 is already taken" },
         { "empty", "is empty (0 bytes): it has lost its players" },
         { "header cut", "is truncated (10 bytes, shorter than its header)" },
         { "first page only", "is damaged" },

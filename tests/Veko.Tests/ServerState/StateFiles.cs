@@ -6,8 +6,17 @@ namespace Veko.Tests.ServerState;
 /// <summary>State files the server must refuse: damaged (the file or one record), foreign, of a newer schema, not a database.</summary>
 internal static class StateFiles
 {
+    /// <summary>A kind ending in this is the same fault in a store whose journal is a rollback journal (as an earlier version or a copy leaves it).</summary>
+    public const string RollbackJournal = ", rollback journal";
+
     public static void Write(string kind, string path)
     {
+        if (kind.EndsWith(RollbackJournal, StringComparison.Ordinal))
+        {
+            Write(kind[..^RollbackJournal.Length], path);
+            Execute(path, "PRAGMA journal_mode = DELETE");
+            return;
+        }
         switch (kind)
         {
             case "damaged":
@@ -55,6 +64,18 @@ internal static class StateFiles
             case "toy count below zero":
                 WriteOurs(path);
                 Execute(path, "UPDATE players SET record = json_set(record, '$.Toys', json('{\"7\": -2}')) WHERE player_id = 100000005");
+                break;
+            case "level below zero":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.Level', -1) WHERE player_id = 100000005");
+                break;
+            case "experience below zero":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET record = json_set(record, '$.Exp', -30) WHERE player_id = 100000005");
+                break;
+            case "id below the first":
+                WriteOurs(path);
+                Execute(path, "UPDATE players SET player_id = 7, record = json_set(record, '$.PlayerId', 7) WHERE player_id = 100000005");
                 break;
             case "empty":
                 File.WriteAllBytes(path, []);

@@ -162,6 +162,46 @@ public sealed class ErrorModalServerTests : IAsyncLifetime
         Assert.Empty(world.Modals());
     }
 
+    /// <summary>
+    /// A status the server answers every time, a missing endpoint's as a failing one's: the game's retries,
+    /// each from its modal's retry, then the request given up and the unrecoverable modal, whose button
+    /// leads to the title, and never another send.
+    /// </summary>
+    [Theory]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void A_status_answered_every_time_ends_after_the_retries_in_the_unrecoverable_modal_and_the_title(int status)
+    {
+        APIService.StartUp(server.BaseAddress.ToString(), Veko.UI.InitializeLoadingSceneController.RequestTimeOutSeconds,
+            Veko.UI.InitializeLoadingSceneController.RequestRetryCount);
+        const int Armed = 12;
+        for (int i = 0; i < Armed; i++) server.Faults.Arm(ServerFault.HttpStatus(status));
+        StartFacade();
+        int callbacks = 0;
+        ApiUtil.Request<Init>(null, _ => callbacks++);
+
+        var shown = new List<string>();
+        ErrorModalBase? last = null;
+        while (last is not APIErrorUnrecoverableModal && shown.Count < Armed + 1)
+        {
+            world.RunUntil(() => world.Service is { isClosing: false, errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek() != last, $"the modal after {string.Join(", ", shown)}");
+            world.Host.Advance(0.5);
+            last = world.Shown();
+            shown.Add(last.GetType().Name);
+            if (last is APIErrorHTTPStatusModal)
+                Assert.Contains($"サポートコード\n[410{status:D3}]", ErrorModalWorld.Texts(last));
+            world.TapButton();
+            world.Host.Step(2);
+        }
+
+        world.Host.RunUntil(() => world.SplashLoads == 1, 5, "splash");
+        int sends = 1 + Veko.UI.InitializeLoadingSceneController.RequestRetryCount;
+        Assert.Equal([.. Enumerable.Repeat(nameof(APIErrorHTTPStatusModal), sends), nameof(APIErrorUnrecoverableModal)], shown);
+        Assert.Equal(Armed - sends, server.Faults.ArmedCount);
+        Assert.Equal(sends, world.Count($"API.Error.HTTPStatus({status},null)"));
+        Assert.Equal(0, callbacks);
+    }
+
     public static TheoryData<string, string?, Type, string, Type> Stops => new()
     {
         { "maintenance", "15:00 まで メンテナンス中", typeof(APIErrorMaintenanceModal), "15:00 まで メンテナンス中", typeof(ErrorModalToTitleButton) },

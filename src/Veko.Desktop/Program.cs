@@ -58,9 +58,12 @@ public static class Program
         }
 
         // The local server starts on the side while the font is read; the window and the engine stay on this (the main) thread.
+        // A showcase sets its players up on a server of its own, its players in memory: never on the user's.
         TimeProvider? serverClock = start?.ServerClock;
         var serverStart = options.Server is null
-            ? Task.Run(() => GameServer.StartLocalForPlay(PersistentData.Path, UserStateFolder.Path, serverClock, shared: start is null, Console.WriteLine))
+            ? Task.Run(() => start is null
+                ? GameServer.StartLocalForPlay(PersistentData.Path, UserStateFolder.Path, null, shared: true, Console.WriteLine)
+                : LocalServerLease.Own(GameServer.StartLocal(null, serverClock)))
             : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));
         if (FontFile.InstallMetrics(fontPath) is { } warning) Console.Error.WriteLine("warning: " + warning);

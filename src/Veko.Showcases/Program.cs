@@ -37,6 +37,8 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        if (options.Showcase is null) return Veko.Desktop.Program.Run(options.Game, null);
+        using var data = ShowcaseDataFolder.Take();
         return Veko.Desktop.Program.Run(options.Game, options.Showcase);
     }
 }

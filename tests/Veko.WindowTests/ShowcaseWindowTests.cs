@@ -1,10 +1,14 @@
+using System.Diagnostics;
+using System.Text.Json;
 using Engine.Raylib;
 using Engine.Rendering;
+using Veko.Desktop;
 using Veko.Showcases;
+using Veko.TestSupport;
 
 namespace Veko.WindowTests;
 
-/// <summary>The message modal and the widget gallery in the real window.</summary>
+/// <summary>The message modal and the widget gallery in the real window, and a showcase beside the user's own player.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ShowcaseWindowTests : IDisposable
 {
@@ -54,6 +58,45 @@ public sealed class ShowcaseWindowTests : IDisposable
             Assert.True(Frame.Near(closed[x, y], DemoLayout.Background, 2), $"({x}, {y}) {closed[x, y]}\n{program.Output}");
         Assert.Equal(0, Count(closed, Panel, c => !Frame.Near(c, DemoLayout.Background, 2)));
     }
+
+    [WindowFact]
+    public async Task A_flow_showcase_on_the_users_data_folder_leaves_the_users_player_and_data_folder_as_they_were()
+    {
+        string data = Path.Combine(dir, "data"), state = Path.Combine(dir, "state");
+        // The user's player on the store all data folders share, and its credentials in the data folder.
+        await using (var server = await TestServer.StartAsync(statePath: Path.Combine(state, "veko", LocalServerLease.StoreFileName)))
+        {
+            using var http = new HttpClient();
+            var player = new WirePlayer(http, server.BaseAddress);
+            Assert.Equal(200, await player.RegisterAsync("the-users-phone"));
+            Assert.Equal(200, await player.LoginAsync());
+            Directory.CreateDirectory(Path.Combine(data, "veko"));
+            File.WriteAllText(Path.Combine(data, "veko", "credentials.json"), JsonSerializer.Serialize(new Dictionary<string, string>
+            {
+                [Config.URL.kLocalName + "user_id"] = player.PlayerId.ToString(),
+                [Config.URL.kLocalName + "user_token"] = player.Token,
+            }));
+        }
+        var before = Files(data, state);
+
+        using (var program = new DesktopProcess(display.Name, new Dictionary<string, string> { ["XDG_DATA_HOME"] = data, [TestDataFolder.StateVariable] = state },
+            "--flow-demo", "park", "--window", "560x996", "--exit-after", "200"))
+        {
+            // Shown, the showcase has logged its player in and set it up.
+            program.WaitForLine("[showcase] park shown", TimeSpan.FromSeconds(120));
+            using (var stop = Process.Start("kill", ["-TERM", program.Id.ToString()])) stop.WaitForExit(5000);
+            Assert.True(program.WaitForExit(Timeout) == 0, program.Output);
+        }
+
+        var after = Files(data, state);
+        foreach (var (file, bytes) in before)
+            Assert.True(after.TryGetValue(file, out var now) && bytes.AsSpan().SequenceEqual(now), $"{file} changed");
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+    }
+
+    // Every file under the folders, by its path, with its bytes.
+    private static Dictionary<string, byte[]> Files(params string[] folders) =>
+        folders.SelectMany(f => Directory.GetFiles(f, "*", SearchOption.AllDirectories)).ToDictionary(f => f, File.ReadAllBytes);
 
     [WindowFact]
     public void Widget_gallery_draws_its_panel_coloured_japanese_title_list_and_controls()

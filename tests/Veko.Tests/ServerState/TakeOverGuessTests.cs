@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Endpoints;
@@ -29,29 +28,10 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    /// <summary>An HTTP client whose connections leave from <paramref name="local"/>.</summary>
     private HttpClient From(IPAddress local)
     {
-        if (clients.TryGetValue(local, out var known)) return known;
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return clients[local] = new HttpClient(handler);
+        if (!clients.TryGetValue(local, out var known)) clients[local] = known = LoopbackCaller.From(local);
+        return known;
     }
 
     private async Task<(WirePlayer Player, string Password)> OwnerWithTakeOver()

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
+using Veko.LocalServer.Endpoints;
 using Veko.TestSupport;
 
 namespace Veko.Bench.Server;
@@ -12,8 +13,8 @@ namespace Veko.Bench.Server;
 /// back-to-back asks, 10 by default) while the server is idle, while one caller sends password-digest
 /// asks as fast as the server answers them, and while 30 callers, each from a loopback address of its
 /// own, do. Each flooding caller has a player of its own and keeps asking, on 4 connections at once,
-/// for its own take-over password ("api/device_change_start") and for take-overs of the measured player
-/// with wrong passwords, the address naming that player ("api/device_change_end").
+/// for its own take-over password ("api/device_change_start") and for take-overs with wrong passwords, of
+/// the measured player or of ids no player has, the address naming the measured player ("api/device_change_end").
 /// </summary>
 internal static class ServerStallProgram
 {
@@ -40,7 +41,7 @@ internal static class ServerStallProgram
         foreach (int callers in new[] { 1, 30 })
         {
             using var stop = new CancellationTokenSource();
-            var floods = new List<Task<int>>();
+            var floods = new List<Task<(int Asks, int Digests)>>();
             var clients = new List<HttpClient>();
             for (int c = 0; c < callers; c++)
             {
@@ -52,8 +53,9 @@ internal static class ServerStallProgram
             await Task.Delay(500);
             var times = await MeasureAsync(measured, phase);
             stop.Cancel();
-            int asks = (await Task.WhenAll(floods)).Sum();
-            Console.WriteLine($"{callers,2} caller{(callers == 1 ? " " : "s")} flooding: {times}; {asks / (phase.TotalSeconds + 0.5):0.0} digest asks a second answered");
+            var counts = await Task.WhenAll(floods);
+            Console.WriteLine($"{callers,2} caller{(callers == 1 ? " " : "s")} flooding: {times}; {counts.Sum(c => c.Asks) / (phase.TotalSeconds + 0.5):0.0} "
+                + $"asks a second answered, {counts.Sum(c => c.Digests)} take-over tries among them refused after a digest");
             foreach (var client in clients) client.Dispose();
         }
     }
@@ -73,14 +75,17 @@ internal static class ServerStallProgram
         return $"{times.Count,5} asks, median {times[times.Count / 2],8:0.0} ms, max {times[^1],8:0.0} ms";
     }
 
-    /// <summary>One caller's flood on <see cref="LanesPerCaller"/> connections; how many asks were answered.</summary>
-    private static async Task<int> FloodAsync(HttpClient http, Uri server, long victim, string device, CancellationToken stop)
+    /// <summary>
+    /// One caller's flood on <see cref="LanesPerCaller"/> connections: how many asks were answered, and how many
+    /// take-over tries were refused as wrong (each after a digest; a try told to wait spent none).
+    /// </summary>
+    private static async Task<(int Asks, int Digests)> FloodAsync(HttpClient http, Uri server, long victim, string device, CancellationToken stop)
     {
         var own = new WirePlayer(http, server);
         Check(await own.RegisterAsync(device));
         Check(await own.LoginAsync());
         var stranger = new WirePlayer(http, server, victim, "");
-        int answered = 0;
+        int answered = 0, digests = 0;
         await Task.WhenAll(Enumerable.Range(0, LanesPerCaller).Select(async lane =>
         {
             for (long n = 0; !stop.IsCancellationRequested; n++)
@@ -90,12 +95,17 @@ internal static class ServerStallProgram
                     if ((n + lane) % 2 == 0)
                         await own.CallAsync("api/device_change_start", new JsonObject(), stop);
                     else
-                        await stranger.SendBareAsync("api/device_change_end", new JsonObject
+                    {
+                        var (_, answer) = await stranger.SendBareAsync("api/device_change_end", new JsonObject
                         {
-                            ["playerid"] = victim.ToString(CultureInfo.InvariantCulture),
+                            // The measured player's id, or an id no player has (tried and counted alike).
+                            ["playerid"] = (n % 4 == 1 ? victim : victim + 1000 + Random.Shared.Next(1_000_000)).ToString(CultureInfo.InvariantCulture),
                             ["device_change_pw"] = (100_000_000_000L + Random.Shared.NextInt64(900_000_000_000L)).ToString(CultureInfo.InvariantCulture),
                             ["app_version"] = WirePlayer.AppVersion,
                         }, stop);
+                        if ((string?)answer?["events"]?["start"]?[0]?["message"] == DeviceChangeEndpoints.RefusedText)
+                            Interlocked.Increment(ref digests);
+                    }
                     Interlocked.Increment(ref answered);
                 }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -103,7 +113,7 @@ internal static class ServerStallProgram
                 }
             }
         }));
-        return answered;
+        return (answered, digests);
     }
 
     private static void Check(int status)

@@ -12,7 +12,8 @@ namespace Veko.LocalServer.Endpoints;
 /// Moving a player to another install. The take-over password is a bearer secret: it is sent only in
 /// the "api/device_change_start" answer, stored only as a salted slow digest, single-use and expiring; every
 /// failed take-over gets the same refusal and a line in the request log. While one is open, a start answers
-/// that same password again, which the server keeps in memory only.
+/// that same password again, which the server keeps in memory only, without a digest; every digest is made in
+/// its turn, off the store's lock (<see cref="PasswordDigests"/>).
 /// Wrong guesses never spoil the owner's password: they are bounded in time instead (<see cref="TakeOverTries"/>),
 /// per caller and per player. A caller has 5 tries for a player per 10 minutes, 20 over all players; every
 /// caller together has 50 for one player, and the owner's own start (with the player's token) opens them

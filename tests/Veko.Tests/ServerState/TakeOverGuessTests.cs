@@ -120,6 +120,30 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_take_over_waiting_for_its_digest_keeps_no_other_request_waiting()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        var other = new WirePlayer(From(Owner), server.BaseAddress);
+        Assert.Equal(200, await other.RegisterAsync("other"));
+        Assert.Equal(200, await other.LoginAsync());
+        // Every digest turn is taken: the try waits for one.
+        using var release = new ManualResetEventSlim();
+        using var taken = new CountdownEvent(PasswordDigests.AtOnce);
+        var holders = Enumerable.Range(0, PasswordDigests.AtOnce).Select(i => Task.Run(() => server.Context.PasswordDigests.RunAsync(
+            IPAddress.Parse($"127.0.2.{i}"), -1 - i, () => { taken.Signal(); return release.Wait(TimeSpan.FromMinutes(1)); }))).ToList();
+        Assert.True(taken.Wait(TimeSpan.FromMinutes(1)));
+        var waiting = Try(Stranger, owner.PlayerId, password);
+
+        Assert.Equal(200, await other.ReadUserAsync());
+        Assert.Equal(200, await other.SaveOptionsAsync(sound: false));
+        Assert.Equal(200, await owner.ReadUserAsync());
+        Assert.False(waiting.IsCompleted);
+        release.Set();
+        Assert.True((await waiting).Moved);
+        await Task.WhenAll(holders);
+    }
+
+    [Fact]
     public async Task The_password_is_taken_as_text_or_as_the_number_the_start_answer_gives()
     {
         var (first, text) = await OwnerWithTakeOver();

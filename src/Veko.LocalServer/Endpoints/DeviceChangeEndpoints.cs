@@ -169,7 +169,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         // Every failure but the wait answers alike; only the log tells them apart, by the caller, never with what was typed.
         if (token is null)
             return ApiResult.Refused(envelope.AddEvent("message", waits is null ? RefusedText : TryLaterText),
-                $"take-over refused from {TakeOverTries.Group(request.Caller)}: {refusal}");
+                $"take-over refused from {(request.Caller.IsIPv4MappedToIPv6 ? request.Caller.MapToIPv4() : request.Caller)}: {refusal}");
         // The typed id and password were the player's credentials: a resend of this body gets this answer.
         request.CredentialsChecked(found!.PlayerId);
         envelope.Datas["playerid"] = playerId;

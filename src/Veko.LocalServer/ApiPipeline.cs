@@ -63,12 +63,14 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         var query = http.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString());
         var request = new ApiRequest(path, tail, query, body, time.GetUtcNow(), http.Connection.RemoteIpAddress);
         ApiResult result;
+        bool again = false;
         try
         {
-            // A known player's resend of a body already handled gets the answer it missed, not the ask applied again.
-            result = replayKey != null && KnownPlayer(query) is { } playerId
-                ? answered.Answer(playerId, replayKey, () => Handle(handler, request))
-                : Handle(handler, request);
+            // A resend of a body already handled gets the answer it missed, not the ask applied again.
+            if (replayKey != null)
+                (result, again) = await answered.AnswerAsync(replayKey, request, () => HandleAsync(handler, request));
+            else
+                result = await HandleAsync(handler, request);
         }
         catch (RequestRejectedException e)
         {
@@ -89,6 +91,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         if (!result.HasBody)
             return;
         var answer = result.ToJson();
+        if (again)
+            ResponseEnvelope.SetServerClock(answer, time.GetUtcNow().ToUnixTimeSeconds());
         if (fault?.Kind == FaultKind.ServerEvent && fault.Event != null)
             AddEvent(answer, (JsonObject)fault.Event.DeepClone());
         if (fault?.Kind == FaultKind.Rewrite)
@@ -107,11 +111,11 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
         await http.Response.Body.WriteAsync(encoded, http.RequestAborted);
     }
 
-    private ApiResult Handle(Func<ApiRequest, ApiResult> handler, ApiRequest request)
+    private async Task<ApiResult> HandleAsync(Func<ApiRequest, Task<ApiResult>> handler, ApiRequest request)
     {
         try
         {
-            return handler(request);
+            return await handler(request);
         }
         catch (RuleRefusedException e)
         {
@@ -122,14 +126,6 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             return ApiResult.Ok(new ResponseEnvelope().AddEvent(Endpoints.DeviceChangeEndpoints.MovedEvent));
         }
     }
-
-    /// <summary>The player id of the address when the store knows that player.</summary>
-    private long? KnownPlayer(Dictionary<string, string> query) =>
-        query.TryGetValue("playerid", out var text)
-        && long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
-        && server.Players.Find(id) != null
-            ? id
-            : null;
 
     /// <summary>Waits out a held answer on the server's clock; false when the client gave up on it meanwhile.</summary>
     private async Task<bool> HoldAsync(ServerFault fault, string path, HttpContext http)

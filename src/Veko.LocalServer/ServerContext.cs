@@ -33,6 +33,8 @@ public sealed class ServerContext
     public ClientReportLog ClientReports { get; } = new();
     /// <summary>Failed take-overs, by caller and by player.</summary>
     public TakeOverTries TakeOverTries { get; } = new();
+    /// <summary>The turns of password digests, off every lock.</summary>
+    public PasswordDigests PasswordDigests { get; } = new();
     public FaultSwitch Faults { get; } = new();
     /// <summary>Where the server waits on its clock.</summary>
     public ClockWaits ClockWaits { get; init; } = ClockWaits.Untold(TimeProvider.System);

@@ -114,6 +114,27 @@ public sealed class WirePlayer(HttpClient http, Uri server)
     public Task<(int Status, JsonObject? Answer)> SendBareAsync(string path, JsonObject body, CancellationToken cancel = default) =>
         PostAnswerAsync(path, body, cancel);
 
+    /// <summary>The encoded body of a request with the credentials and these fields, to send as it is, again and again.</summary>
+    public byte[] Encode(JsonObject fields)
+    {
+        var body = Credentials();
+        foreach (var (key, value) in fields) body[key] = value?.DeepClone();
+        return Codec.Encode(body);
+    }
+
+    /// <summary>These very bytes, the address naming this player: the status and the whole answer.</summary>
+    public async Task<(int Status, JsonObject? Answer)> SendEncodedAsync(string path, byte[] body, CancellationToken cancel = default)
+    {
+        var address = new Uri(server, path + "?playerid=" + PlayerId.ToString(CultureInfo.InvariantCulture));
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        using var response = await http.PostAsync(address, content, cancel);
+        int status = (int)response.StatusCode;
+        if (status != 200)
+            return (status, null);
+        return (status, Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel)));
+    }
+
     private JsonObject Credentials() => new()
     {
         ["app_version"] = AppVersion,
@@ -128,15 +149,6 @@ public sealed class WirePlayer(HttpClient http, Uri server)
         return (status, answer?["datas"] as JsonObject);
     }
 
-    private async Task<(int Status, JsonObject? Answer)> PostAnswerAsync(string path, JsonObject body, CancellationToken cancel)
-    {
-        var address = new Uri(server, path + "?playerid=" + PlayerId.ToString(CultureInfo.InvariantCulture));
-        using var content = new ByteArrayContent(Codec.Encode(body));
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-        using var response = await http.PostAsync(address, content, cancel);
-        int status = (int)response.StatusCode;
-        if (status != 200)
-            return (status, null);
-        return (status, Codec.Decode(await response.Content.ReadAsByteArrayAsync(cancel)));
-    }
+    private Task<(int Status, JsonObject? Answer)> PostAnswerAsync(string path, JsonObject body, CancellationToken cancel) =>
+        SendEncodedAsync(path, Codec.Encode(body), cancel);
 }

@@ -12,7 +12,8 @@ namespace Veko.LocalServer.Endpoints;
 /// Moving a player to another install. The take-over password is a bearer secret: it is sent only in
 /// the "api/device_change_start" answer, stored only as a salted slow digest, single-use and expiring; every
 /// failed take-over gets the same refusal and a line in the request log. While one is open, a start answers
-/// that same password again, which the server keeps in memory only.
+/// that same password again, which the server keeps in memory only, without a digest; every digest is made in
+/// its turn, off the store's lock (<see cref="PasswordDigests"/>).
 /// Wrong guesses never spoil the owner's password: they are bounded in time instead (<see cref="TakeOverTries"/>),
 /// per caller and per player. A caller has 5 tries for a player per 10 minutes, 20 over all players; every
 /// caller together has 50 for one player, and the owner's own start (with the player's token) opens them
@@ -32,8 +33,10 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
     public const long TryWindowSeconds = TakeOverTries.WindowSeconds;
     private const long PasswordFloor = 100_000_000_000L;
 
-    // The clear passwords still open, by player: never written to the store.
-    private readonly Dictionary<long, string> open = new();
+    // The clear passwords still open, by player, with the digest stored for each: never written to the store.
+    private readonly Dictionary<long, (string Password, string Digest)> open = new();
+    // Passwords being issued, by player: a start meanwhile answers the same one.
+    private readonly Dictionary<long, Task<string>> issuing = new();
     private readonly Lock gate = new();
 
     public void Register(EndpointTable table)
@@ -44,33 +47,33 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
 
     private long ExpireSeconds => long.Parse(server.Rules.Config()["device_change_expire_sec"]!.ToJsonString(), CultureInfo.InvariantCulture);
 
-    private ApiResult Start(ApiRequest request)
+    private async Task<ApiResult> Start(ApiRequest request)
     {
         var player = PlayerAuth.RequireSession(request, server.Players);
-        if (request.RequireLong("playerid") != player.PlayerId)
+        long id = player.PlayerId;
+        if (request.RequireLong("playerid") != id)
             throw RequestRejectedException.BadField("playerid");
         long now = request.UnixNow;
-        string password = "";
-        // Checked and issued under the player's own update, so two starts at once hand out one password.
+        Task<string> issued;
+        TaskCompletionSource<string>? mine = null;
+        // Two starts at once hand out one password; one still open is answered again without a digest.
         lock (gate)
         {
-            player = server.Players.Update(player.PlayerId, p =>
+            var stored = server.Players.Find(id)!;
+            if (open.TryGetValue(id, out var still) && still.Digest == stored.DeviceChangePwDigest && now < stored.DeviceChangeExpire)
+                issued = Task.FromResult(still.Password);
+            else if (!issuing.TryGetValue(id, out issued!))
             {
-                if (open.TryGetValue(p.PlayerId, out var still) && Usable(p, still, now))
-                {
-                    password = still;
-                    return;
-                }
-                // None open, or expired: a new one (only the owner starts one).
-                password = NewPassword();
-                p.DeviceChangePwDigest = Credentials.PasswordDigest(password);
-                p.DeviceChangeStarted = now;
-                p.DeviceChangeExpire = now + ExpireSeconds;
-            });
-            open[player.PlayerId] = password;
-            // The owner is here: strangers' failed tries no longer keep the owner waiting.
-            server.TakeOverTries.Clear(player.PlayerId);
+                mine = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+                issuing[id] = issued = mine.Task;
+            }
         }
+        if (mine is not null)
+            await IssueAsync(request, id, now, mine);
+        string password = await issued;
+        // The owner is here: strangers' failed tries no longer keep the owner waiting.
+        server.TakeOverTries.Clear(id);
+        player = server.Players.Find(id)!;
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
         envelope.Datas["device_change_pw"] = long.Parse(password, CultureInfo.InvariantCulture);
@@ -79,7 +82,35 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         return ApiResult.Ok(envelope);
     }
 
-    private ApiResult End(ApiRequest request)
+    /// <summary>A new password (none open, or expired; only the owner starts one), its digest made off every lock.</summary>
+    private async Task IssueAsync(ApiRequest request, long id, long now, TaskCompletionSource<string> issued)
+    {
+        try
+        {
+            string password = NewPassword();
+            string digest = await server.PasswordDigests.RunAsync(request.Caller, id, () => Credentials.PasswordDigest(password));
+            lock (gate)
+            {
+                issuing.Remove(id);
+                server.Players.Update(id, p =>
+                {
+                    p.DeviceChangePwDigest = digest;
+                    p.DeviceChangeStarted = now;
+                    p.DeviceChangeExpire = now + ExpireSeconds;
+                });
+                open[id] = (password, digest);
+            }
+            issued.SetResult(password);
+        }
+        catch (Exception e)
+        {
+            lock (gate)
+                issuing.Remove(id);
+            issued.SetException(e);
+        }
+    }
+
+    private async Task<ApiResult> End(ApiRequest request)
     {
         server.Rules.RequireAppVersion(request.RequireLong("app_version"));
         long? playerId = TypedPlayerId(request);
@@ -90,23 +121,31 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         long counted = playerId ?? 0;
         string? waits = server.TakeOverTries.Take(request.Caller, counted, now, out int nth);
         string refusal = waits ?? "no such player";
+        var found = waits is null && playerId is { } typed ? server.Players.Find(typed) : null;
         if (waits is null)
         {
-            var found = playerId is { } id ? server.Players.Find(id) : null;
-            if (found is null)
-                Credentials.PasswordMatches(password, null);
-            else
+            string? digest = null;
+            if (found is not null)
+            {
+                refusal = found.DeviceChangePwDigest is null ? "no take-over open"
+                    : now >= found.DeviceChangeExpire ? "the take-over password expired"
+                    : "";
+                if (refusal.Length == 0) digest = found.DeviceChangePwDigest;
+            }
+            // One digest whatever the refusal, so no answer is quicker than another.
+            bool right = await server.PasswordDigests.RunAsync(request.Caller, counted, () => Credentials.PasswordMatches(password, digest));
+            if (refusal.Length == 0 && !right) refusal = "wrong password";
+            if (refusal.Length == 0)
                 lock (gate)
                 {
-                    server.Players.Update(found.PlayerId, p =>
+                    server.Players.Update(found!.PlayerId, p =>
                     {
-                        refusal = p.DeviceChangePwDigest is null ? "no take-over open"
-                            : now >= p.DeviceChangeExpire ? "the take-over password expired"
-                            : "";
-                        // One digest whatever the refusal, so no answer is quicker than another.
-                        bool right = Credentials.PasswordMatches(password, refusal.Length == 0 ? p.DeviceChangePwDigest : null);
-                        if (refusal.Length == 0 && !right) refusal = "wrong password";
-                        if (refusal.Length > 0) return;
+                        // Taken over or started anew while the digest was made: the password matched is no longer open.
+                        if (p.DeviceChangePwDigest != digest)
+                        {
+                            refusal = "no take-over open";
+                            return;
+                        }
                         token = Credentials.NewToken();
                         p.MovedTokenDigest = p.TokenDigest;
                         p.TokenDigest = Credentials.Digest(token);
@@ -127,16 +166,16 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
             refusal += ": tries wait";
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
-        // Every failure but the wait answers alike; only the log tells them apart, and it never holds the password.
+        // Every failure but the wait answers alike; only the log tells them apart, by the caller, never with what was typed.
         if (token is null)
-            return ApiResult.Refused(envelope.AddEvent("message", waits is null ? RefusedText : TryLaterText), $"take-over refused: player {counted}: {refusal}");
+            return ApiResult.Refused(envelope.AddEvent("message", waits is null ? RefusedText : TryLaterText),
+                $"take-over refused from {(request.Caller.IsIPv4MappedToIPv6 ? request.Caller.MapToIPv4() : request.Caller)}: {refusal}");
+        // The typed id and password were the player's credentials: a resend of this body gets this answer.
+        request.CredentialsChecked(found!.PlayerId);
         envelope.Datas["playerid"] = playerId;
         envelope.Datas["token"] = token;
         return ApiResult.Ok(envelope.AddEvent(ReloadEvent, MovedInText));
     }
-
-    private static bool Usable(PlayerRecord p, string password, long now) =>
-        now < p.DeviceChangeExpire && Credentials.PasswordMatches(password, p.DeviceChangePwDigest);
 
     /// <summary>
     /// The password as typed, as text; also as a whole number, the form the start answer gives it in.

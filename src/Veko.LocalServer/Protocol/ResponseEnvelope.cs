@@ -24,6 +24,16 @@ public sealed class ResponseEnvelope
         return this;
     }
 
+    /// <summary>The server's clock of an answer, in its <c>datas</c>.</summary>
+    public const string ServerClockKey = "server_unixtime";
+
+    /// <summary>Sets the server's clock of an encoded answer that carries one (an answer kept and sent again tells the time of now).</summary>
+    public static void SetServerClock(JsonObject answer, long unixNow)
+    {
+        if (answer["datas"] is JsonObject datas && datas.ContainsKey(ServerClockKey))
+            datas[ServerClockKey] = unixNow;
+    }
+
     public JsonObject ToJson()
     {
         var root = new JsonObject { ["datas"] = Datas.DeepClone() };

@@ -38,6 +38,12 @@ public sealed class ApiRequest
 
     public long UnixNow => Now.ToUnixTimeSeconds();
 
+    /// <summary>The player whose credentials this request showed, once they were checked; null before or without.</summary>
+    public long? CheckedPlayerId { get; private set; }
+
+    /// <summary>The credentials of <paramref name="playerId"/> were checked and hold.</summary>
+    public void CredentialsChecked(long playerId) => CheckedPlayerId = playerId;
+
     /// <summary>The player id of the address, which the client puts on every request.</summary>
     public long QueryPlayerId =>
         Query.TryGetValue("playerid", out var text)

@@ -16,6 +16,7 @@ public static class PlayerAuth
             throw new DeviceMovedException();
         if (player == null || !Credentials.Matches(request.OptionalText("token"), player.TokenDigest))
             throw RequestRejectedException.Unauthorized();
+        request.CredentialsChecked(player.PlayerId);
         return player;
     }
 

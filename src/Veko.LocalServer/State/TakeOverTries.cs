@@ -91,7 +91,7 @@ public sealed class TakeOverTries
     }
 
     /// <summary>One caller: an IPv4 address as itself (also when mapped into IPv6), an IPv6 address by its /64 network.</summary>
-    private static IPAddress Group(IPAddress address)
+    internal static IPAddress Group(IPAddress address)
     {
         if (address.IsIPv4MappedToIPv6) return address.MapToIPv4();
         if (address.AddressFamily != AddressFamily.InterNetworkV6) return address;

@@ -4,6 +4,7 @@ using Engine;
 using Engine.SceneManagement;
 using Engine.UI;
 using Veko.LocalServer.Endpoints;
+using Veko.LocalServer.Faults;
 using Veko.Service;
 using Veko.Service.API;
 using Veko.UI;
@@ -13,16 +14,31 @@ namespace Veko.Tests.Flow;
 
 public sealed class TitleTakeOverTests
 {
-    [Fact]
-    public async Task A_player_made_on_one_data_folder_is_taken_over_from_the_title_of_a_fresh_one()
+    /// <summary>
+    /// A player made on one data folder, its take-over started there; the folder emptied, as a new phone's, and
+    /// its title's take-over input filled in with the id and password, ready to be sent.
+    /// </summary>
+    private static async Task<(StartupWorld World, WirePlayer Old, string Token, TakeOverInputModal Input)> NewPhoneReadyToTakeOver()
     {
-        await using var world = await StartupWorld.StartAsync();
+        var world = await StartupWorld.StartAsync();
+        try
+        {
+            return await ReadyAsync(world);
+        }
+        catch
+        {
+            await world.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task<(StartupWorld World, WirePlayer Old, string Token, TakeOverInputModal Input)> ReadyAsync(StartupWorld world)
+    {
         world.StartClient();
         TitleSceneTests.WalkNewPlayer(world);
         long id = DataCache.UserId;
         string token = DataCache.UserToken!;
-        using var http = new HttpClient();
-        var old = new WirePlayer(http, world.Server.BaseAddress, id, token);
+        var old = new WirePlayer(new HttpClient(), world.Server.BaseAddress, id, token);
         Assert.Equal(200, await old.LoginAsync());
         var (status, answer) = await old.SendAsync("api/device_change_start", new JsonObject());
         Assert.Equal(200, status);
@@ -55,15 +71,31 @@ public sealed class TitleTakeOverTests
         Assert.Equal(new string('●', password.Length), input.passwordInput!.textComponent!.text);
         world.Host.Step();
         Assert.True(input.button!.interactable);
-        input.button.onClick.Invoke();
+        return (world, old, token, input);
+    }
 
-        // The moved identity is stored and the forced reload takes the game back to its title, now as that player.
-        world.RunUntil(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek().gameObject.activeInHierarchy, 20, "reload notice");
+    /// <summary>The moved identity is stored and the forced reload's notice says the data arrived, not that something went wrong.</summary>
+    private static void AssertMovedIn(StartupWorld world, long id, string oldToken)
+    {
+        world.RunUntil(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek().gameObject.activeInHierarchy
+            && s.errorModalQueue.Peek() is ImmutableErrorModal, 20, "reload notice");
         Assert.Equal(id, DataCache.UserId);
-        Assert.NotEqual(token, DataCache.UserToken);
-        // The notice says the data arrived, not that something went wrong.
+        Assert.NotEqual(oldToken, DataCache.UserToken);
         var notice = (ImmutableErrorModal)ErrorModalService.instance!.errorModalQueue.Peek();
         Assert.Equal(DeviceChangeEndpoints.MovedInText, notice.text!.text);
+    }
+
+    [Fact]
+    public async Task A_player_made_on_one_data_folder_is_taken_over_from_the_title_of_a_fresh_one()
+    {
+        var (world, old, token, input) = await NewPhoneReadyToTakeOver();
+        await using var owned = world;
+        long id = old.PlayerId;
+        input.button!.onClick.Invoke();
+
+        // The moved identity is stored and the forced reload takes the game back to its title, now as that player.
+        AssertMovedIn(world, id, token);
+        var notice = ErrorModalService.instance!.errorModalQueue.Peek();
         world.Host.Advance(1);
         notice.transform.Find("Panel/Button")!.GetComponent<Button>()!.onClick.Invoke();
         world.RunUntil(() => world.TitleReady && world.Title!.tapToMain!.activeSelf, 30, "title of the moved player");
@@ -72,6 +104,29 @@ public sealed class TitleTakeOverTests
         world.RunUntil(() => SceneManager.GetActiveScene().name == nameof(Scene.Main), 30, "park as the moved player");
         Assert.Equal(id, DataCache.UserId);
         Assert.Equal(0, world.Topics.Of("API.Request.Start").Count(e => e.Arg1 is UserRegister));
+    }
+
+    [Fact]
+    public async Task A_take_over_whose_answer_is_held_past_the_time_out_moves_the_player_to_the_new_phone_on_the_retry()
+    {
+        var (world, old, token, input) = await NewPhoneReadyToTakeOver();
+        await using var owned = world;
+        bool held = false;
+        world.Server.Faults.Arm(ServerFault.AnswerLateBy(TimeSpan.FromMinutes(10), "api/device_change_end") with { Holding = _ => held = true });
+        input.button!.onClick.Invoke();
+        world.RunUntil(() => held, 10, "the take-over's answer held");
+
+        // Moved on the server, its answer never arrives: the time-out's modal, and its retry sends the same body again.
+        world.RunUntil(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek() is APIErrorTimeOutModal
+            && s.errorModalQueue.Peek().gameObject.activeInHierarchy, 120, "time-out modal");
+        world.Host.Advance(1);
+        ErrorModalService.instance!.errorModalQueue.Peek().GetComponentInChildren<ErrorModalAPIRetryButton>()!.GetComponent<Button>()!.onClick.Invoke();
+
+        AssertMovedIn(world, old.PlayerId, token);
+        // The account is the new phone's: its token is the stored one, and the old phone is told the data moved.
+        Assert.True(Veko.LocalServer.State.Credentials.Matches(DataCache.UserToken, world.Server.Players.Find(old.PlayerId)!.TokenDigest));
+        var (_, _, events) = await old.CallWithEventsAsync("api/user", new JsonObject());
+        Assert.Equal(DeviceChangeEndpoints.MovedEvent, (string?)events![0]!["event"]);
     }
 
     private static void Type(StartupWorld world, InputField field, string text)

@@ -149,7 +149,7 @@ public sealed class RefusedRequestTests : IAsyncLifetime
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
-    // Take-overs: wrong passwords tried by anyone make the player's tries wait a while, never spoil the owner's password, and are logged without it.
+    // Take-overs: wrong passwords tried by anyone make the player's tries wait a while, never spoil the owner's password, and are logged with the caller's address, without what was typed.
 
     private async Task<WirePlayer> Install(string device)
     {
@@ -199,7 +199,9 @@ public sealed class RefusedRequestTests : IAsyncLifetime
 
         var failures = log.Lines.Where(l => l.Contains("/api/device_change_end")).ToList();
         Assert.Equal(wrong.Count + 1, failures.Count);
-        Assert.All(failures, l => Assert.Contains($"take-over refused: player {owner.PlayerId}", l));
+        // Each names the caller's address, never the id or the password typed.
+        Assert.All(failures, l => Assert.Contains("take-over refused from 127.0.0.1:", l));
+        Assert.DoesNotContain(log.Lines, l => l.Contains(owner.PlayerId.ToString(CultureInfo.InvariantCulture)));
         Assert.Contains("try 1 of", failures[0]);
         Assert.Contains("tries wait", failures[^1]);
         foreach (var secret in wrong.Append(password).Append(owner.Token))

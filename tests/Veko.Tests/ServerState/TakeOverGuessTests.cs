@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Endpoints;
@@ -29,29 +28,10 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    /// <summary>An HTTP client whose connections leave from <paramref name="local"/>.</summary>
     private HttpClient From(IPAddress local)
     {
-        if (clients.TryGetValue(local, out var known)) return known;
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel);
-                    return new NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return clients[local] = new HttpClient(handler);
+        if (!clients.TryGetValue(local, out var known)) clients[local] = known = LoopbackCaller.From(local);
+        return known;
     }
 
     private async Task<(WirePlayer Player, string Password)> OwnerWithTakeOver()
@@ -137,6 +117,30 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
         // The owner's start on the old install (with its token) keeps the password and opens the tries again.
         Assert.Equal(password, await Start(owner));
         Assert.True((await Try(Owner, owner.PlayerId, password)).Moved);
+    }
+
+    [Fact]
+    public async Task A_take_over_waiting_for_its_digest_keeps_no_other_request_waiting()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        var other = new WirePlayer(From(Owner), server.BaseAddress);
+        Assert.Equal(200, await other.RegisterAsync("other"));
+        Assert.Equal(200, await other.LoginAsync());
+        // Every digest turn is taken: the try waits for one.
+        using var release = new ManualResetEventSlim();
+        using var taken = new CountdownEvent(PasswordDigests.AtOnce);
+        var holders = Enumerable.Range(0, PasswordDigests.AtOnce).Select(i => Task.Run(() => server.Context.PasswordDigests.RunAsync(
+            IPAddress.Parse($"127.0.2.{i}"), -1 - i, () => { taken.Signal(); return release.Wait(TimeSpan.FromMinutes(1)); }))).ToList();
+        Assert.True(taken.Wait(TimeSpan.FromMinutes(1)));
+        var waiting = Try(Stranger, owner.PlayerId, password);
+
+        Assert.Equal(200, await other.ReadUserAsync());
+        Assert.Equal(200, await other.SaveOptionsAsync(sound: false));
+        Assert.Equal(200, await owner.ReadUserAsync());
+        Assert.False(waiting.IsCompleted);
+        release.Set();
+        Assert.True((await waiting).Moved);
+        await Task.WhenAll(holders);
     }
 
     [Fact]

@@ -15,16 +15,16 @@ public sealed class LocalServerLeaseTests
     {
         string folder = TestDataFolder.NewFolder("shared-state");
         using var http = new HttpClient();
-        var first = LocalServerLease.Start(folder, null, null, shared: true, Say);
+        var first = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
         LocalServerLease? second = null;
         try
         {
             Assert.NotNull(first.Hosted);
-            second = LocalServerLease.Start(folder, null, null, shared: true, Say);
+            second = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
             Assert.Null(second.Hosted);
             Assert.Equal(first.BaseAddress, second.BaseAddress);
             // A showcase needs the store to itself, with its own clock and players.
-            var refused = Assert.Throws<StateFileRefusedException>(() => LocalServerLease.Start(folder, null, null, shared: false, Say));
+            var refused = Assert.Throws<StateFileRefusedException>(() => LocalServerLease.Start(folder, develop: false, null, null, shared: false, Say));
             Assert.Contains("in use by the game", refused.Message);
 
             var player = new WirePlayer(http, second.BaseAddress);
@@ -42,7 +42,7 @@ public sealed class LocalServerLeaseTests
             if (second is not null) await second.DisposeAsync();
         }
         // Both ended: the next program hosts the same store, and the player is there.
-        await using var next = LocalServerLease.Start(folder, null, null, shared: true, Say);
+        await using var next = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
         Assert.NotNull(next.Hosted);
         Assert.Equal(1, next.Hosted!.Players.Count);
     }
@@ -55,7 +55,7 @@ public sealed class LocalServerLeaseTests
         string firstData = TestDataFolder.NewFolder("first-data"), secondData = TestDataFolder.NewFolder("second-data");
         string firstStore = Path.Combine(firstData, LocalServerLease.StoreFileName), secondStore = Path.Combine(secondData, LocalServerLease.StoreFileName);
         var (firstId, firstToken) = await EarlierPlayer(firstStore);
-        await using (var lease = GameServer.StartLocalForPlay(firstData, state, null, shared: true, Say))
+        await using (var lease = GameServer.StartLocalForPlay(firstData, state, null, shared: true, Say, develop: false))
         {
             Assert.False(File.Exists(firstStore));
             Assert.True(File.Exists(Path.Combine(state, LocalServerLease.StoreFileName)));
@@ -65,13 +65,13 @@ public sealed class LocalServerLeaseTests
 
         // Another data folder of the earlier version: its ids may be the first's, so it stays on its own store.
         var (secondId, secondToken) = await EarlierPlayer(secondStore);
-        await using (var lease = GameServer.StartLocalForPlay(secondData, state, null, shared: true, Say))
+        await using (var lease = GameServer.StartLocalForPlay(secondData, state, null, shared: true, Say, develop: false))
         {
             Assert.True(File.Exists(secondStore));
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, secondId, secondToken).LoginAsync());
             Assert.Equal(1, lease.Hosted!.Players.Count);
         }
-        await using (var lease = LocalServerLease.Start(state, null, null, shared: true, Say))
+        await using (var lease = LocalServerLease.Start(state, develop: false, null, null, shared: true, Say))
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, firstId, firstToken).LoginAsync());
     }
 

@@ -148,7 +148,7 @@ public sealed class LocalServerLease : IAsyncDisposable
                     held = lockFile;
                     hosted = server;
                 }
-                say($"local server: its host has ended; now hosted here, at {server.BaseAddress}");
+                say($"local server: now hosted here, at {server.BaseAddress} (its host has ended)");
             }
             catch (Exception e)
             {

@@ -149,12 +149,12 @@ public sealed class SharedServerProcessTests : IDisposable
         return new Uri((line ?? throw new TimeoutException("no server line; output:\n" + program.Output))["server: ".Length..].Trim());
     }
 
-    // The rest of the program's first line that contains the text.
+    // The word after the text in the program's first line that contains it.
     private static string After(DesktopProcess program, string text)
     {
         program.WaitForLine(text, Timeout);
         var line = program.Output.Split('\n').First(l => l.Contains(text, StringComparison.Ordinal));
-        return line[(line.IndexOf(text, StringComparison.Ordinal) + text.Length)..].Trim();
+        return line[(line.IndexOf(text, StringComparison.Ordinal) + text.Length)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)[0];
     }
 
     private static (long Id, string Token)? Stored(string data)

@@ -139,9 +139,11 @@ public sealed class LocalServerLease : IAsyncDisposable
         {
             try { await Task.Delay(HandOverPoll, stop.Token); }
             catch (OperationCanceledException) { return; }
-            if (FileLock.TryTake(files!.Lock) is not { } lockFile) continue;
+            FileStream? lockFile = null;
             try
             {
+                lockFile = FileLock.TryTake(files!.Lock);
+                if (lockFile is null) continue;
                 var server = Serve(files, clock, ReadAddress(files).Url ?? BaseAddress);
                 lock (gate)
                 {
@@ -153,7 +155,7 @@ public sealed class LocalServerLease : IAsyncDisposable
             catch (Exception e)
             {
                 // Whatever went wrong, the lock goes, so another program can host it; the game reaches a host that proves its lease, or none.
-                lockFile.Dispose();
+                lockFile?.Dispose();
                 say($"warning: the local server's host has ended and it could not be hosted here ({e.GetType().Name}: {e.Message}); the game reaches it again only once another program hosts it");
             }
             return;

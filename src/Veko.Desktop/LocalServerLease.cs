@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Security.Cryptography;
 using Engine;
 using Veko.LocalServer;
 using Veko.LocalServer.State;
@@ -9,20 +11,24 @@ namespace Veko.Desktop;
 /// The local server a program plays on. All data folders of the user are phones of one player, so
 /// they share one server, whose store lives in the user's state folder: the first program to start
 /// hosts it in its process, programs started meanwhile join it at the address it leaves beside the
-/// store, and when the host ends one of them hosts it anew on the same address. Only the holder of the
-/// lock file beside the store opens it.
+/// store, and when the host ends one of them hosts it anew. Only the holder of the lock file beside
+/// the store opens it. Each host writes a lease of its own beside its address and proves it on every
+/// connection a joined program opens (<see cref="HostProof"/>), so a joined program reaches its host
+/// wherever it moves, and never another listener. A development build's server (with the development
+/// endpoints) is another server on a store of its own, so the two builds never meet.
 /// </summary>
 public sealed class LocalServerLease : IAsyncDisposable
 {
+    /// <summary>The shared store of the release build; also a data folder's own store of an earlier version.</summary>
     public const string StoreFileName = "local-server.db";
-    private const string LockFileName = "local-server.lock";
-    private const string AddressFileName = "local-server.address";
+    private const string ReleaseName = "local-server", DevelopName = "local-server-develop";
     private const string Serving = "serving", Starting = "starting", Private = "private";
     // A host still opening the store and binding its port is waited for this long.
     private static readonly TimeSpan JoinLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan HandOverPoll = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan FollowPoll = TimeSpan.FromMilliseconds(100);
 
-    private readonly string folder;
+    private readonly SharedFiles? files;
     private readonly TimeProvider? clock;
     private readonly Action<string> say;
     private readonly CancellationTokenSource stop = new();
@@ -32,9 +38,9 @@ public sealed class LocalServerLease : IAsyncDisposable
     private FileStream? held;
     private LocalGameServer? hosted;
 
-    private LocalServerLease(string folder, Uri address, TimeProvider? clock, Action<string> say, FileStream? held, LocalGameServer? hosted)
+    private LocalServerLease(SharedFiles? files, Uri address, TimeProvider? clock, Action<string> say, FileStream? held, LocalGameServer? hosted)
     {
-        this.folder = folder;
+        this.files = files;
         BaseAddress = address;
         this.clock = clock;
         this.say = say;
@@ -42,6 +48,7 @@ public sealed class LocalServerLease : IAsyncDisposable
         this.hosted = hosted;
     }
 
+    /// <summary>The address the game talks to: the server's when this program started; <see cref="ConnectAsync"/> reaches it wherever it moved.</summary>
     public Uri BaseAddress { get; }
 
     /// <summary>The server in this process, while this program hosts it.</summary>
@@ -50,92 +57,136 @@ public sealed class LocalServerLease : IAsyncDisposable
         get { lock (gate) return hosted; }
     }
 
+    /// <summary>The shared store's file name in the state folder for a release (<paramref name="develop"/> false) or a development build.</summary>
+    public static string StoreFileFor(bool develop) => new SharedFiles("", develop).Store;
+
     /// <summary>
-    /// Hosts or joins the server of the store in <paramref name="folder"/>. A showcase's server
-    /// (<paramref name="shared"/> false: its own clock and players set up) holds the store to itself
-    /// and is joined by nobody. When the store is new, a store of an earlier version at
-    /// <paramref name="earlierStore"/> (one data folder's own) is moved in first. Refusals raise
-    /// <see cref="StateFileRefusedException"/>.
+    /// Hosts or joins the server of the store in <paramref name="folder"/> for a release build, or with
+    /// <paramref name="develop"/> for a development build (its own store, its server with the
+    /// development endpoints). A showcase's server (<paramref name="shared"/> false: its own clock and
+    /// players set up) holds the store to itself and is joined by nobody. When the store is new, a store
+    /// of an earlier version at <paramref name="earlierStore"/> (one data folder's own) is moved in
+    /// first. Refusals raise <see cref="StateFileRefusedException"/>.
     /// </summary>
-    public static LocalServerLease Start(string folder, string? earlierStore, TimeProvider? clock, bool shared, Action<string> say)
+    public static LocalServerLease Start(string folder, bool develop, string? earlierStore, TimeProvider? clock, bool shared, Action<string> say)
     {
         DataFolder.Secure(folder);
-        string store = Path.Combine(folder, StoreFileName);
+        var files = new SharedFiles(folder, develop);
         var waited = Stopwatch.StartNew();
         while (true)
         {
-            if (FileLock.TryTake(Path.Combine(folder, LockFileName)) is { } lockFile)
+            if (FileLock.TryTake(files.Lock) is { } lockFile)
             {
-                try { return Host(folder, earlierStore, clock, shared, say, lockFile); }
+                try { return Host(files, earlierStore, clock, shared, say, lockFile); }
                 catch
                 {
                     lockFile.Dispose();
                     throw;
                 }
             }
-            var (url, state) = ReadAddress(folder);
-            if (state == Private)
-                throw new StateFileRefusedException($"the local server's store {store} is in use by a showcase; close it first");
-            if (state == Serving && url is not null && Answers(url))
+            var host = ReadAddress(files);
+            if (host.State == Private)
+                throw new StateFileRefusedException($"the local server's store {files.Store} is in use by a showcase; close it first");
+            if (host.Joinable && Proves(host))
             {
                 if (!shared)
-                    throw new StateFileRefusedException($"the local server's store {store} is in use by the game; a showcase needs it to itself");
-                var lease = new LocalServerLease(folder, url, clock, say, null, null);
+                    throw new StateFileRefusedException($"the local server's store {files.Store} is in use by the game; a showcase needs it to itself");
+                var lease = new LocalServerLease(files, host.Url!, clock, say, null, null);
+                say($"local server: joined the one hosted at {host.Url}");
                 lease.watch = Task.Run(lease.HandOverAsync);
                 return lease;
             }
             if (waited.Elapsed > JoinLimit)
-                throw new StateFileRefusedException($"the local server's store {store} is held by another program that does not serve it");
+                throw new StateFileRefusedException($"the local server's store {files.Store} is held by another program that does not serve it");
             Thread.Sleep(200);
         }
     }
 
     /// <summary>A server of this program's own, which nobody joins.</summary>
-    public static LocalServerLease Own(LocalGameServer server) => new("", server.BaseAddress, null, _ => { }, null, server);
+    public static LocalServerLease Own(LocalGameServer server) => new(null, server.BaseAddress, null, _ => { }, null, server);
 
-    private static LocalServerLease Host(string folder, string? earlierStore, TimeProvider? clock, bool shared, Action<string> say, FileStream lockFile)
+    private static LocalServerLease Host(SharedFiles files, string? earlierStore, TimeProvider? clock, bool shared, Action<string> say, FileStream lockFile)
     {
-        string store = Path.Combine(folder, StoreFileName);
-        var (last, _) = ReadAddress(folder);
-        WriteAddress(folder, last, shared ? Starting : Private);
-        MoveIn(earlierStore, store, say);
-        LocalGameServer server;
-        if (!shared) server = GameServer.StartLocal(store, clock);
-        else
-        {
-            // The address of the last host is kept where it can be, so a program that joined it finds its server again.
-            try { server = GameServer.StartLocal(store, clock, last); }
-            catch (IOException) when (last is not null) { server = GameServer.StartLocal(store, clock); }
-            WriteAddress(folder, server.BaseAddress, Serving);
-        }
-        return new LocalServerLease(folder, server.BaseAddress, clock, say, lockFile, server);
+        var last = ReadAddress(files).Url;
+        WriteAddress(files, new HostAddress(last, shared ? Starting : Private, null));
+        MoveIn(earlierStore, files.Store, say);
+        var server = shared ? Serve(files, clock, last) : GameServer.StartLocal(files.Store, clock, develop: files.Develop);
+        if (shared) say($"local server: hosted here, at {server.BaseAddress}");
+        return new LocalServerLease(files, server.BaseAddress, clock, say, lockFile, server);
     }
 
-    // A program that joined hosts the server when the host has ended, on the address its game talks to.
+    // Serves the store under a new lease, on the last host's address where it can (the programs that
+    // joined it come back there), else on a free port, where they follow it through the address file.
+    private static LocalGameServer Serve(SharedFiles files, TimeProvider? clock, Uri? last)
+    {
+        string lease = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
+        LocalGameServer server;
+        try { server = GameServer.StartLocal(files.Store, clock, last, files.Develop, lease); }
+        catch (IOException) when (last is not null) { server = GameServer.StartLocal(files.Store, clock, null, files.Develop, lease); }
+        try { WriteAddress(files, new HostAddress(server.BaseAddress, Serving, lease)); }
+        catch
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+        return server;
+    }
+
+    // A program that joined hosts the server when the host has ended.
     private async Task HandOverAsync()
     {
         while (!stop.IsCancellationRequested)
         {
             try { await Task.Delay(HandOverPoll, stop.Token); }
             catch (OperationCanceledException) { return; }
-            if (FileLock.TryTake(Path.Combine(folder, LockFileName)) is not { } lockFile) continue;
+            FileStream? lockFile = null;
             try
             {
-                var server = GameServer.StartLocal(Path.Combine(folder, StoreFileName), clock, BaseAddress);
-                WriteAddress(folder, server.BaseAddress, Serving);
+                lockFile = FileLock.TryTake(files!.Lock);
+                if (lockFile is null) continue;
+                var server = Serve(files, clock, ReadAddress(files).Url ?? BaseAddress);
                 lock (gate)
                 {
                     held = lockFile;
                     hosted = server;
                 }
-                say($"local server: now hosted here, at {BaseAddress}");
+                say($"local server: now hosted here, at {server.BaseAddress} (its host has ended)");
             }
-            catch (Exception e) when (e is IOException or StateFileRefusedException)
+            catch (Exception e)
             {
-                lockFile.Dispose();
-                say($"warning: the local server at {BaseAddress} has ended and could not be hosted here ({e.Message}); start the game again");
+                // Whatever went wrong, the lock goes, so another program can host it; the game reaches a host that proves its lease, or none.
+                lockFile?.Dispose();
+                say($"warning: the local server's host has ended and it could not be hosted here ({e.GetType().Name}: {e.Message}); the game reaches it again only once another program hosts it");
             }
             return;
+        }
+    }
+
+    /// <summary>
+    /// Opens a connection of the game's transfers (<see cref="Engine.Net.HttpRequest.Connector"/>): one to
+    /// <see cref="BaseAddress"/> goes to this program's own server while it hosts, else to the host the
+    /// address file names once it proved its lease on that very connection; while there is none (the
+    /// host ended, another one starting) it waits. Null for any other endpoint.
+    /// </summary>
+    public async ValueTask<Stream?> ConnectAsync(DnsEndPoint endpoint, CancellationToken cancel)
+    {
+        if (endpoint.Port != BaseAddress.Port || !string.Equals(endpoint.Host, BaseAddress.Host, StringComparison.OrdinalIgnoreCase))
+            return null;
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            if (Hosted is { } own)
+                return await HostProof.OpenAsync(own.BaseAddress, cancel).ConfigureAwait(false)
+                    ?? throw new HttpRequestException($"the local server at {own.BaseAddress} does not answer");
+            var host = files is null ? default : ReadAddress(files);
+            if (host.Joinable && await HostProof.OpenAsync(host.Url!, cancel).ConfigureAwait(false) is { } stream)
+            {
+                if (await HostProof.CheckAsync(stream, host.Url!, host.Lease!, cancel).ConfigureAwait(false)) return stream;
+                await stream.DisposeAsync().ConfigureAwait(false);
+            }
+            if (waited.Elapsed > JoinLimit)
+                throw new HttpRequestException("the local server has ended and no program hosts it");
+            await Task.Delay(FollowPoll, cancel).ConfigureAwait(false);
         }
     }
 
@@ -158,40 +209,36 @@ public sealed class LocalServerLease : IAsyncDisposable
         say($"local server: the players of {earlierStore} moved to {store}, which all data folders share");
     }
 
-    private static bool Answers(Uri url)
+    private static bool Proves(HostAddress host)
     {
-        try
-        {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-            return http.GetStringAsync(new Uri(url, "health")).GetAwaiter().GetResult() == "ok";
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            return false;
-        }
+        using var stream = HostProof.OpenAsync(host.Url!, CancellationToken.None).GetAwaiter().GetResult();
+        return stream is not null && HostProof.CheckAsync(stream, host.Url!, host.Lease!, CancellationToken.None).GetAwaiter().GetResult();
     }
 
-    // Two lines: the shared server's last address, and what the lock's holder does with the store.
-    private static (Uri? Url, string State) ReadAddress(string folder)
+    // Three lines: the shared server's last address, what the lock's holder does with the store, and its lease.
+    private static HostAddress ReadAddress(SharedFiles files)
     {
         try
         {
-            var lines = File.ReadAllLines(Path.Combine(folder, AddressFileName));
+            var lines = File.ReadAllLines(files.Address);
             Uri? url = lines.Length > 0 && Uri.TryCreate(lines[0], UriKind.Absolute, out var u) && u.IsLoopback ? u : null;
-            return (url, lines.Length > 1 ? lines[1] : "");
+            return new HostAddress(url, lines.Length > 1 ? lines[1] : "", lines.Length > 2 && lines[2].Length > 0 ? lines[2] : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, "");
+            return new HostAddress(null, "", null);
         }
     }
 
-    private static void WriteAddress(string folder, Uri? url, string state)
+    private static void WriteAddress(SharedFiles files, HostAddress host)
     {
-        string path = Path.Combine(folder, AddressFileName);
-        string temp = path + ".tmp";
-        File.WriteAllText(temp, $"{url}\n{state}\n");
-        File.Move(temp, path, overwrite: true);
+        string temp = files.Address + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        // The lease is the user's own: only the user's programs may prove it.
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(temp, options))
+            writer.Write($"{host.Url}\n{host.State}\n{host.Lease}\n");
+        File.Move(temp, files.Address, overwrite: true);
     }
 
     public async ValueTask DisposeAsync()
@@ -212,5 +259,19 @@ public sealed class LocalServerLease : IAsyncDisposable
         if (server is not null) await server.DisposeAsync();
         lockFile?.Dispose();
         stop.Dispose();
+    }
+
+    private readonly record struct HostAddress(Uri? Url, string State, string? Lease)
+    {
+        public bool Joinable => State == Serving && Url is not null && Lease is not null;
+    }
+
+    // The files of one build's shared server in the state folder.
+    private sealed record SharedFiles(string Folder, bool Develop)
+    {
+        private string Name => Develop ? DevelopName : ReleaseName;
+        public string Store => Path.Combine(Folder, Name + ".db");
+        public string Lock => Path.Combine(Folder, Name + ".lock");
+        public string Address => Path.Combine(Folder, Name + ".address");
     }
 }

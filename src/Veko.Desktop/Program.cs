@@ -83,6 +83,8 @@ public static class Program
             return Veko.LocalServer.Program.StateRefusedExit;
         }
         LocalGameServer? localServer = lease?.Hosted;
+        // The game's connections to the local server go to its host of the moment, never to another listener.
+        if (lease is not null) Engine.Net.HttpRequest.Connector = lease.ConnectAsync;
         try
         {
             var server = options.Server ?? lease!.BaseAddress;
@@ -101,6 +103,7 @@ public static class Program
         }
         finally
         {
+            Engine.Net.HttpRequest.Connector = null;
             lease?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }

@@ -105,7 +105,7 @@ public sealed class LocalGameServer : IAsyncDisposable
         app.Use(requestLog.InvokeAsync);
         if (startNote != null)
             app.Services.GetRequiredService<ILogger<LocalGameServer>>().LogInformation("{Note}", startNote);
-        app.MapGet("/health", () => Results.Text("ok"));
+        app.MapGet(HealthCheck.Path, (HttpContext http) => HealthCheck.Handle(http, options.Lease));
         app.MapGet("/" + BundleEndpoints.Folder + "/{version}/{name}", (HttpContext http, string version, string name) => bundleEndpoints.HandleAsync(http, version, name));
         app.MapGet("/" + MovieEndpoints.Folder + "/{name}", (HttpContext http, string name) => movieEndpoints.HandleAsync(http, name));
         app.MapGet("/webview/attraction_ranking.do/{id}", (HttpContext http, string id) => RankingPage.HandleAsync(http, id, context));

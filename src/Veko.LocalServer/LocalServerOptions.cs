@@ -35,6 +35,9 @@ public sealed class LocalServerOptions
     /// </summary>
     public bool DevelopTools { get; init; }
 
+    /// <summary>The lease of the program that hosts this server for others to join, which "/health" proves (<see cref="HealthCheck"/>); null for none.</summary>
+    public string? Lease { get; init; }
+
     /// <summary>The server clock; tests pass a manual one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

@@ -26,6 +26,10 @@ public sealed class DesktopProcess : IDisposable
     public static DesktopProcess ShowcaseProgram(string display, params string[] args) =>
         new(RepoPaths.ShowcasesDll, display, new Dictionary<string, string>(), args);
 
+    /// <summary>The game as it ships (the Release build), whatever the tests are built as.</summary>
+    public static DesktopProcess ReleaseGame(string display, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(RepoPaths.ReleaseDesktopDll, display, environment, args);
+
     private DesktopProcess(string dll, string display, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         if (!File.Exists(dll)) throw new FileNotFoundException($"the program is not built: {dll}");
@@ -100,6 +104,14 @@ public sealed class DesktopProcess : IDisposable
                 throw new TimeoutException($"{path} is still there (exited: {process.HasExited}); output:\n{Output}");
             Thread.Sleep(10);
         }
+    }
+
+    /// <summary>Sends the program a signal (KILL ends it at once, as a crash would; STOP and CONT freeze and thaw it).</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -{name} {process.Id} failed");
     }
 
     public int WaitForExit(TimeSpan timeout)

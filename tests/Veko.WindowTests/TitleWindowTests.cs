@@ -47,7 +47,7 @@ public sealed class TitleWindowTests : IDisposable
         Assert.Contains("api/user_login", again.Output);
         Assert.DoesNotContain("api/user_register", again.Output);
         Assert.Equal(player, StoredPlayer(Path.Combine(data, "veko", "credentials.json")));
-        var state = Path.Combine(DesktopProcess.StateFolderOf(data), "veko", Veko.Desktop.LocalServerLease.StoreFileName);
+        var state = Path.Combine(DesktopProcess.StateFolderOf(data), "veko", Veko.Desktop.LocalServerLease.StoreFileFor(Veko.Desktop.GameServer.DevelopTools));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(state));
     }
 

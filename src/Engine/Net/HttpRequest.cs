@@ -1,4 +1,6 @@
+using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 
 namespace Engine.Net;
 
@@ -25,6 +27,13 @@ public sealed class HttpRequest : AsyncOperation
     /// on the game's clock can tell back when it waits on that clock (the headless host turns it on).
     /// </summary>
     internal static bool NamesWork { get; set; }
+
+    /// <summary>
+    /// Opens the connection of a transfer to an endpoint in place of a plain connection, when it answers a
+    /// stream: a program that follows a server's moves itself checks and reaches it here. Null, or null
+    /// answered, connects as usual.
+    /// </summary>
+    public static Func<DnsEndPoint, CancellationToken, ValueTask<Stream?>>? Connector { get; set; }
 
     /// <summary>The header that names a transfer's announced work.</summary>
     public const string WorkHeader = "X-Outside-Work";
@@ -217,6 +226,23 @@ public sealed class HttpRequest : AsyncOperation
         return ReferenceEquals(inner, e) ? e.Message : $"{e.Message} ({inner.Message})";
     }
 
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        if (Connector is { } connector && await connector(context.DnsEndPoint, cancel).ConfigureAwait(false) is { } stream)
+            return stream;
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
@@ -224,6 +250,7 @@ public sealed class HttpRequest : AsyncOperation
             AutomaticDecompression = System.Net.DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(30),
+            ConnectCallback = ConnectAsync,
         };
         // Time limits belong to the caller (it aborts); certificates are always validated.
         return new HttpClient(new WorkNamingHandler(handler)) { Timeout = Timeout.InfiniteTimeSpan };

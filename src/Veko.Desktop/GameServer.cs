@@ -24,10 +24,10 @@ public static class GameServer
     /// version, with the players of both builds: the release build moves it in, or, when a shared store was
     /// there already (whose player ids it may share), plays on that store, as before, on a server of its own.
     /// </summary>
-    public static LocalServerLease StartLocalForPlay(string dataFolder, string stateFolder, TimeProvider? time, bool shared, Action<string> say, bool develop = DevelopTools)
+    public static LocalServerLease StartLocalForPlay(string dataFolder, string stateFolder, TimeProvider? time, Action<string> say, bool develop = DevelopTools)
     {
         string earlier = Path.Combine(dataFolder, LocalServerLease.StoreFileName);
-        var lease = LocalServerLease.Start(stateFolder, develop, develop ? null : earlier, time, shared, say);
+        var lease = LocalServerLease.Start(stateFolder, develop, develop ? null : earlier, time, say);
         if (develop || !File.Exists(earlier)) return lease;
         lease.DisposeAsync().AsTask().GetAwaiter().GetResult();
         say($"local server: this data folder keeps its players in {earlier}, on a server of its own: the store all data folders share (in {stateFolder}) was there before, so a take-over between this data folder and another does not reach");

@@ -22,7 +22,7 @@ public sealed class LocalServerLease : IAsyncDisposable
     /// <summary>The shared store of the release build; also a data folder's own store of an earlier version.</summary>
     public const string StoreFileName = "local-server.db";
     private const string ReleaseName = "local-server", DevelopName = "local-server-develop";
-    private const string Serving = "serving", Starting = "starting", Private = "private";
+    private const string Serving = "serving", Starting = "starting";
     // A host still opening the store and binding its port is waited for this long.
     private static readonly TimeSpan JoinLimit = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan HandOverPoll = TimeSpan.FromMilliseconds(300);
@@ -63,12 +63,11 @@ public sealed class LocalServerLease : IAsyncDisposable
     /// <summary>
     /// Hosts or joins the server of the store in <paramref name="folder"/> for a release build, or with
     /// <paramref name="develop"/> for a development build (its own store, its server with the
-    /// development endpoints). A showcase's server (<paramref name="shared"/> false: its own clock and
-    /// players set up) holds the store to itself and is joined by nobody. When the store is new, a store
+    /// development endpoints). When the store is new, a store
     /// of an earlier version at <paramref name="earlierStore"/> (one data folder's own) is moved in
     /// first. Refusals raise <see cref="StateFileRefusedException"/>.
     /// </summary>
-    public static LocalServerLease Start(string folder, bool develop, string? earlierStore, TimeProvider? clock, bool shared, Action<string> say)
+    public static LocalServerLease Start(string folder, bool develop, string? earlierStore, TimeProvider? clock, Action<string> say)
     {
         DataFolder.Secure(folder);
         var files = new SharedFiles(folder, develop);
@@ -77,7 +76,7 @@ public sealed class LocalServerLease : IAsyncDisposable
         {
             if (FileLock.TryTake(files.Lock) is { } lockFile)
             {
-                try { return Host(files, earlierStore, clock, shared, say, lockFile); }
+                try { return Host(files, earlierStore, clock, say, lockFile); }
                 catch
                 {
                     lockFile.Dispose();
@@ -85,12 +84,8 @@ public sealed class LocalServerLease : IAsyncDisposable
                 }
             }
             var host = ReadAddress(files);
-            if (host.State == Private)
-                throw new StateFileRefusedException($"the local server's store {files.Store} is in use by a showcase; close it first");
             if (host.Joinable && Proves(host))
             {
-                if (!shared)
-                    throw new StateFileRefusedException($"the local server's store {files.Store} is in use by the game; a showcase needs it to itself");
                 var lease = new LocalServerLease(files, host.Url!, clock, say, null, null);
                 say($"local server: joined the one hosted at {host.Url}");
                 lease.watch = Task.Run(lease.HandOverAsync);
@@ -105,13 +100,13 @@ public sealed class LocalServerLease : IAsyncDisposable
     /// <summary>A server of this program's own, which nobody joins.</summary>
     public static LocalServerLease Own(LocalGameServer server) => new(null, server.BaseAddress, null, _ => { }, null, server);
 
-    private static LocalServerLease Host(SharedFiles files, string? earlierStore, TimeProvider? clock, bool shared, Action<string> say, FileStream lockFile)
+    private static LocalServerLease Host(SharedFiles files, string? earlierStore, TimeProvider? clock, Action<string> say, FileStream lockFile)
     {
         var last = ReadAddress(files).Url;
-        WriteAddress(files, new HostAddress(last, shared ? Starting : Private, null));
+        WriteAddress(files, new HostAddress(last, Starting, null));
         MoveIn(earlierStore, files.Store, say);
-        var server = shared ? Serve(files, clock, last) : GameServer.StartLocal(files.Store, clock, develop: files.Develop);
-        if (shared) say($"local server: hosted here, at {server.BaseAddress}");
+        var server = Serve(files, clock, last);
+        say($"local server: hosted here, at {server.BaseAddress}");
         return new LocalServerLease(files, server.BaseAddress, clock, say, lockFile, server);
     }
 

@@ -62,7 +62,7 @@ public static class Program
         TimeProvider? serverClock = start?.ServerClock;
         var serverStart = options.Server is null
             ? Task.Run(() => start is null
-                ? GameServer.StartLocalForPlay(PersistentData.Path, UserStateFolder.Path, null, shared: true, Console.WriteLine)
+                ? GameServer.StartLocalForPlay(PersistentData.Path, UserStateFolder.Path, null, Console.WriteLine)
                 : LocalServerLease.Own(GameServer.StartLocal(null, serverClock)))
             : null;
         var fontPath = FontFile.Resolve(options.FontPath, SettingsStore.GetString(FontFile.SettingKey));

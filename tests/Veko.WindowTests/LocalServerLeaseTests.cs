@@ -16,17 +16,14 @@ public sealed class LocalServerLeaseTests
     {
         string folder = TestDataFolder.NewFolder("shared-state");
         using var http = new HttpClient();
-        var first = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
+        var first = LocalServerLease.Start(folder, develop: false, null, null, Say);
         LocalServerLease? second = null;
         try
         {
             Assert.NotNull(first.Hosted);
-            second = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
+            second = LocalServerLease.Start(folder, develop: false, null, null, Say);
             Assert.Null(second.Hosted);
             Assert.Equal(first.BaseAddress, second.BaseAddress);
-            // A showcase needs the store to itself, with its own clock and players.
-            var refused = Assert.Throws<StateFileRefusedException>(() => LocalServerLease.Start(folder, develop: false, null, null, shared: false, Say));
-            Assert.Contains("in use by the game", refused.Message);
 
             var player = new WirePlayer(http, second.BaseAddress);
             Assert.Equal(200, await player.RegisterAsync("phone"));
@@ -43,7 +40,7 @@ public sealed class LocalServerLeaseTests
             if (second is not null) await second.DisposeAsync();
         }
         // Both ended: the next program hosts the same store, and the player is there.
-        await using var next = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
+        await using var next = LocalServerLease.Start(folder, develop: false, null, null, Say);
         Assert.NotNull(next.Hosted);
         Assert.Equal(1, next.Hosted!.Players.Count);
     }
@@ -56,7 +53,7 @@ public sealed class LocalServerLeaseTests
         string firstData = TestDataFolder.NewFolder("first-data"), secondData = TestDataFolder.NewFolder("second-data");
         string firstStore = Path.Combine(firstData, LocalServerLease.StoreFileName), secondStore = Path.Combine(secondData, LocalServerLease.StoreFileName);
         var (firstId, firstToken) = await EarlierPlayer(firstStore);
-        await using (var lease = GameServer.StartLocalForPlay(firstData, state, null, shared: true, Say, develop: false))
+        await using (var lease = GameServer.StartLocalForPlay(firstData, state, null, Say, develop: false))
         {
             Assert.False(File.Exists(firstStore));
             Assert.True(File.Exists(Path.Combine(state, LocalServerLease.StoreFileName)));
@@ -66,13 +63,13 @@ public sealed class LocalServerLeaseTests
 
         // Another data folder of the earlier version: its ids may be the first's, so it stays on its own store.
         var (secondId, secondToken) = await EarlierPlayer(secondStore);
-        await using (var lease = GameServer.StartLocalForPlay(secondData, state, null, shared: true, Say, develop: false))
+        await using (var lease = GameServer.StartLocalForPlay(secondData, state, null, Say, develop: false))
         {
             Assert.True(File.Exists(secondStore));
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, secondId, secondToken).LoginAsync());
             Assert.Equal(1, lease.Hosted!.Players.Count);
         }
-        await using (var lease = LocalServerLease.Start(state, develop: false, null, null, shared: true, Say))
+        await using (var lease = LocalServerLease.Start(state, develop: false, null, null, Say))
             Assert.Equal(200, await new WirePlayer(http, lease.BaseAddress, firstId, firstToken).LoginAsync());
     }
 
@@ -80,8 +77,8 @@ public sealed class LocalServerLeaseTests
     public async Task A_joined_program_reaches_no_listener_on_its_hosts_old_port_and_follows_the_next_host_to_a_new_one()
     {
         string folder = TestDataFolder.NewFolder("shared-state");
-        var first = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
-        await using var second = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
+        var first = LocalServerLease.Start(folder, develop: false, null, null, Say);
+        await using var second = LocalServerLease.Start(folder, develop: false, null, null, Say);
         // The game's transfers connect as the program has them: through the lease.
         using var game = new HttpClient(new SocketsHttpHandler
         {
@@ -101,7 +98,7 @@ public sealed class LocalServerLeaseTests
             using var stranger = new StrangerListener(old.Port);
             var again = new WirePlayer(game, second.BaseAddress, player.PlayerId, player.Token);
             var login = again.LoginAsync();
-            var starting = Task.Run(() => LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say));
+            var starting = Task.Run(() => LocalServerLease.Start(folder, develop: false, null, null, Say));
             var clock = Stopwatch.StartNew();
             while (stranger.Asked.Count < 4 && clock.Elapsed < TimeSpan.FromSeconds(10)) await Task.Delay(50);
             Assert.False(login.IsCompleted, "the game's request went somewhere while no host proved its lease");
@@ -130,8 +127,8 @@ public sealed class LocalServerLeaseTests
     public async Task A_hand_over_that_fails_in_any_way_says_so_once_and_lets_the_lock_go()
     {
         string folder = TestDataFolder.NewFolder("shared-state");
-        var first = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
-        var second = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
+        var first = LocalServerLease.Start(folder, develop: false, null, null, Say);
+        var second = LocalServerLease.Start(folder, develop: false, null, null, Say);
         // The new host's address cannot be written: not an IO error of the usual kind.
         Directory.CreateDirectory(Path.Combine(folder, "local-server.address.tmp"));
         await first.DisposeAsync();
@@ -149,10 +146,10 @@ public sealed class LocalServerLeaseTests
     {
         string folder = TestDataFolder.NewFolder("shared-state");
         using var http = new HttpClient();
-        await using var release = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
-        await using var develop = LocalServerLease.Start(folder, develop: true, null, null, shared: true, Say);
-        await using var secondRelease = LocalServerLease.Start(folder, develop: false, null, null, shared: true, Say);
-        await using var secondDevelop = LocalServerLease.Start(folder, develop: true, null, null, shared: true, Say);
+        await using var release = LocalServerLease.Start(folder, develop: false, null, null, Say);
+        await using var develop = LocalServerLease.Start(folder, develop: true, null, null, Say);
+        await using var secondRelease = LocalServerLease.Start(folder, develop: false, null, null, Say);
+        await using var secondDevelop = LocalServerLease.Start(folder, develop: true, null, null, Say);
         Assert.NotNull(develop.Hosted);
         Assert.NotEqual(release.BaseAddress, develop.BaseAddress);
         Assert.Equal(release.BaseAddress, secondRelease.BaseAddress);

@@ -14,7 +14,8 @@ namespace Engine.Raylib;
 /// (750 x 1334) that is scaled to fit the window with black bars. Input: the mouse is pointer 0 in
 /// frame pixels; holding Ctrl simulates a two-finger pinch that the wheel spreads or closes (see
 /// <see cref="SimulatedPinch"/>); Escape is the back key and does not close the window. Minimising
-/// pauses the game, losing focus unfocuses it, closing the window quits it.
+/// pauses the game, losing focus unfocuses it, closing the window quits it; behind other windows and
+/// minimised it draws only a few times a second (<see cref="DrawThrottle"/>).
 /// </summary>
 public sealed class WindowHost
 {
@@ -131,6 +132,7 @@ public sealed class WindowHost
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(clock);
         var drawn = new FrameMemory();
+        var throttle = new DrawThrottle();
         var areas = new List<RectF>(FrameMemory.MaxAreas);
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
@@ -161,18 +163,6 @@ public sealed class WindowHost
                 loop.RunFrame(first ? 0 : now - lastFrame, input);
                 lastFrame = now;
 
-                // An unchanged screen is neither drawn again nor scaled into the window again; the window
-                // is still repainted now and then in case the desktop lost its pixels. A screen that changes
-                // in places is drawn again there only: the frame texture keeps the rest.
-                var changed = drawn.Changed(loop.DrawList, areas);
-                if (changed)
-                {
-                    BeginTextureMode(target);
-                    renderer.Draw(loop.DrawList, areas);
-                    EndTextureMode();
-                }
-                else renderer.Keep(loop.DrawList);
-
                 var elapsed = clock.Elapsed.TotalSeconds;
                 if (screenshotDue && elapsed >= options.ScreenshotAfterSeconds)
                 {
@@ -180,6 +170,22 @@ public sealed class WindowHost
                     RequestScreenshot(options.ScreenshotPath!);
                 }
                 PollRequestFile();
+                bool capturing;
+                lock (screenshotRequests) capturing = screenshotRequests.Count > 0;
+
+                // An unchanged screen is neither drawn again nor scaled into the window again; the window
+                // is still repainted now and then in case the desktop lost its pixels. A screen that changes
+                // in places is drawn again there only: the frame texture keeps the rest. Behind other windows
+                // or minimised, the changes wait for the next of a few draws a second (a draw compares
+                // with the last one drawn, so none is lost).
+                var changed = throttle.Draws(now, focused, paused, capturing) && drawn.Changed(loop.DrawList, areas);
+                if (changed)
+                {
+                    BeginTextureMode(target);
+                    renderer.Draw(loop.DrawList, areas);
+                    EndTextureMode();
+                }
+                else renderer.Keep(loop.DrawList);
                 SaveRequestedScreenshots(target);
 
                 if (changed || size != presentedSize || elapsed - lastPresent >= RepaintSeconds)

@@ -100,12 +100,19 @@ public static class LocalNotifications
         Save();
     }
 
-    /// <summary>Delivers every scheduled notification whose time has come, earliest first.</summary>
+    /// <summary>
+    /// Delivers every scheduled notification whose time has come, earliest first. Runs every frame: while
+    /// none is due it neither allocates nor writes the store.
+    /// </summary>
     public static void DeliverDue()
     {
         EnsureLoaded();
         if (scheduled.Count == 0) return;
         DateTime now = Now;
+        bool any = false;
+        foreach (var s in scheduled)
+            if (s.FireAt <= now) { any = true; break; }
+        if (!any) return;
         foreach (var n in scheduled.Where(s => s.FireAt <= now).OrderBy(s => s.FireAt).ToList())
         {
             scheduled.Remove(n);

@@ -7,7 +7,8 @@ namespace Engine.Platform;
 /// <summary>
 /// The system alert of the desktop stand-in: a dialog over everything with a title, a message and
 /// an "OK" button that closes it; Back closes it too and does not reach the game. It does not block the
-/// game; alerts asked for while one shows wait their turn. Every alert is recorded for tests.
+/// game; alerts asked for while one shows wait their turn. Every alert is recorded for tests. A caller that
+/// waits for the player's answer, as a system sheet's caller does, is told once its alert has closed.
 /// </summary>
 public sealed class NativeAlert : Behaviour
 {
@@ -17,7 +18,8 @@ public sealed class NativeAlert : Behaviour
     private static readonly List<(string Title, string Message)> shown = new();
     private static NativeAlert? instance;
 
-    private readonly Queue<(string Title, string Message)> waiting = new();
+    private readonly Queue<(string Title, string Message, Action? Closed)> waiting = new();
+    private Action? closed;
     private GameObject? panel;
     private RectTransform? dialog;
     private Text? title;
@@ -41,7 +43,8 @@ public sealed class NativeAlert : Behaviour
     /// <summary>The dialog's OK button while one shows (tests press it).</summary>
     public static Button? OkButton => Showing is null ? null : instance!.panel!.GetComponentInChildren<Button>();
 
-    public static void Show(string title, string message)
+    /// <summary>Shows an alert; <paramref name="closed"/> runs once the player has closed it (OK or Back).</summary>
+    public static void Show(string title, string message, Action? closed = null)
     {
         shown.Add((title, message));
         if (!instance)
@@ -50,7 +53,7 @@ public sealed class NativeAlert : Behaviour
             DontDestroyOnLoad(go);
             instance = go.AddComponent<NativeAlert>();
         }
-        instance!.waiting.Enqueue((title, message));
+        instance!.waiting.Enqueue((title, message, closed));
         if (!instance.panel!.activeSelf) instance.Next();
     }
 
@@ -88,16 +91,20 @@ public sealed class NativeAlert : Behaviour
 
     private void Next()
     {
-        if (waiting.Count == 0)
+        var done = closed;
+        closed = null;
+        if (waiting.Count == 0) panel!.SetActive(false);
+        else
         {
-            panel!.SetActive(false);
-            return;
+            var (t, m, c) = waiting.Dequeue();
+            title!.text = t;
+            message!.text = m;
+            closed = c;
+            FitMessage();
+            panel!.SetActive(true);
         }
-        var (t, m) = waiting.Dequeue();
-        title!.text = t;
-        message!.text = m;
-        FitMessage();
-        panel!.SetActive(true);
+        // After the dialog has gone, so what the caller does next (a screen capture) no longer meets it.
+        done?.Invoke();
     }
 
     private const float DialogWidth = 600, MessageTop = 120, MinMessageHeight = 150, ButtonBand = 115, MaxDialogHeight = 1200;

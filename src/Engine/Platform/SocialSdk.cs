@@ -5,7 +5,8 @@ namespace Engine.Platform;
 
 /// <summary>
 /// The social-network SDK on the desktop. Login makes a local session (kept in the owner-only
-/// settings store, as the SDK keeps its session between runs); a post writes its picture and text
+/// settings store, as the SDK keeps its session between runs), told in an alert whose closing completes
+/// the login; a post writes its picture and text
 /// into <see cref="ShareFolder"/> under the moment's name ("share-2026-12-19-141208.png" and ".txt"),
 /// tells the player where in an alert, and reports success with the new post's id on the next frame.
 /// Every call is recorded in <see cref="Calls"/>.
@@ -60,9 +61,14 @@ public static class SocialSdk
             return;
         }
         var stored = StoredSession();
-        var session = stored ?? NewSession();
-        if (stored is null) NativeAlert.Show(LinkTitle, LinkedMessage);
-        MainThread.Post(() => success(session));
+        if (stored is not null)
+        {
+            MainThread.Post(() => success(stored));
+            return;
+        }
+        // As the network's login sheet, the link's alert hands back to the game only once closed: what the game
+        // does next (a share's screen capture) sees the game's own screen.
+        NativeAlert.Show(LinkTitle, LinkedMessage, () => success(NewSession()));
     }
 
     /// <summary>Drops the stored session without a word: the account it links is not the one now playing.</summary>

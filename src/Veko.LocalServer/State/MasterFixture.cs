@@ -6,7 +6,9 @@ namespace Veko.LocalServer.State;
 /// <summary>
 /// The master tables this server hands out, read from the embedded fixture files. A text value
 /// "now", "now+N" or "now-N" stands for a Unix time N seconds from the moment the tables are built,
-/// so publication windows stay around the server's present.
+/// so publication windows stay around the server's present. "week", "week+N" or "week-N" counts from
+/// the start of the week holding that moment (Monday 00:00 UTC): a period given so (the rankings') is the
+/// same whenever and by whichever program the tables are built during the week.
 /// </summary>
 public static class MasterFixture
 {
@@ -71,20 +73,29 @@ public static class MasterFixture
         }
     }
 
+    private const long WeekSeconds = 7 * 86400;
+    // 1970-01-05 00:00 UTC, a Monday.
+    private const long FirstMonday = 4 * 86400;
+
+    /// <summary>Monday 00:00 UTC of the week holding <paramref name="unixNow"/>.</summary>
+    public static long WeekStart(long unixNow) => unixNow - (((unixNow - FirstMonday) % WeekSeconds) + WeekSeconds) % WeekSeconds;
+
     private static bool TryRelative(string text, long unixNow, out long at)
     {
         at = 0;
-        if (!text.StartsWith("now", StringComparison.Ordinal))
-            return false;
-        var offset = text[3..];
+        long from;
+        string offset;
+        if (text.StartsWith("now", StringComparison.Ordinal)) (from, offset) = (unixNow, text[3..]);
+        else if (text.StartsWith("week", StringComparison.Ordinal)) (from, offset) = (WeekStart(unixNow), text[4..]);
+        else return false;
         if (offset.Length == 0)
         {
-            at = unixNow;
+            at = from;
             return true;
         }
         if (offset[0] is not ('+' or '-') || !long.TryParse(offset, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long seconds))
             return false;
-        at = unixNow + seconds;
+        at = from + seconds;
         return true;
     }
 

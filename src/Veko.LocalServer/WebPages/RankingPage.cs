@@ -11,7 +11,8 @@ namespace Veko.LocalServer.WebPages;
 /// <summary>
 /// The page of one attraction ranking ("webview/attraction_ranking.do/{id}?playerid="): its name and period,
 /// every entry this server keeps (place, score, friend) with the asking player's own row marked (only for the
-/// player's own credentials, <see cref="PageViewer"/>), then the explanation.
+/// player's own credentials, <see cref="PageViewer"/>), then the explanation. The period is written in the
+/// asking player's clock (<see cref="PageClock"/>).
 /// </summary>
 public static class RankingPage
 {
@@ -40,15 +41,15 @@ public static class RankingPage
         // Only marks a row: the page shows nothing that is not shown to everyone.
         long viewer = PageViewer.Of(http, server.Players)?.PlayerId ?? 0;
         http.Response.ContentType = "text/html; charset=utf-8";
-        await http.Response.WriteAsync(Html(ranking, new RankingBoard(server.Players).Rows(rankingId), viewer, server.Masters), http.RequestAborted);
+        await http.Response.WriteAsync(Html(ranking, new RankingBoard(server.Players).Rows(rankingId), viewer, server.Masters, PageClock.Of(http)), http.RequestAborted);
     }
 
-    public static string Html(JsonObject ranking, IReadOnlyList<RankingBoard.Row> rows, long viewer, JsonObject masters)
+    public static string Html(JsonObject ranking, IReadOnlyList<RankingBoard.Row> rows, long viewer, JsonObject masters, TimeZoneInfo clock)
     {
         var html = new StringBuilder("<!DOCTYPE html>\n<html lang=\"ja\"><head><meta charset=\"utf-8\"><title>");
         html.Append(Encode(Title)).Append("</title></head>\n<body><h1>").Append(Encode(Title)).Append("</h1>\n");
         html.Append("<h2>").Append(Encode((string?)ranking["name"] ?? "")).Append("</h2>\n");
-        html.Append("<p>").Append(Encode("期間：" + Term(ranking))).Append("</p>\n");
+        html.Append("<p>").Append(Encode("期間：" + Term(ranking, clock))).Append("</p>\n");
         if (rows.Count == 0) html.Append("<p>").Append(Encode(NoEntryText)).Append("</p>\n");
         else
         {
@@ -68,11 +69,11 @@ public static class RankingPage
         return string.Format(CultureInfo.InvariantCulture, "{0}位　スコア {1:#,0}　{2}{3}", row.Rank, row.Score, friend, own ? OwnMark : "");
     }
 
-    private static string Term(JsonObject ranking) =>
-        Time(MasterRows.Long(ranking, "ranking_start")) + " 〜 " + Time(MasterRows.Long(ranking, "ranking_end"));
+    /// <summary>"MM/dd HH:mm 〜 MM/dd HH:mm", as the game's start screen writes the period.</summary>
+    public static string Term(JsonObject ranking, TimeZoneInfo clock) =>
+        PageClock.Write(MasterRows.Long(ranking, "ranking_start"), clock, TermFormat) + " 〜 " + PageClock.Write(MasterRows.Long(ranking, "ranking_end"), clock, TermFormat);
 
-    private static string Time(long unix) =>
-        DateTimeOffset.FromUnixTimeSeconds(unix).ToLocalTime().ToString("MM/dd HH:mm", CultureInfo.InvariantCulture);
+    private const string TermFormat = "MM/dd HH:mm";
 
     private static string Encode(string text) => WebUtility.HtmlEncode(text);
 }

@@ -41,6 +41,29 @@ public class LocalNotificationsTests
         }
     }
 
+    /// <summary>The tray is looked at every frame: its store is written when a notification falls due, not each frame before.</summary>
+    [Fact]
+    public void Frames_before_a_notification_is_due_leave_the_store_unwritten_and_its_delivery_writes_it()
+    {
+        using var host = new HeadlessHost();
+        var now = Noon;
+        LocalNotifications.Clock = () => now;
+        LocalNotifications.Schedule(1, "t1", "b1", TimeSpan.FromMinutes(10), "", "");
+        Assert.True(File.Exists(LocalNotifications.FilePath));
+        File.Delete(LocalNotifications.FilePath);
+
+        now = Noon.AddMinutes(9);
+        host.Step(30);
+        Assert.False(File.Exists(LocalNotifications.FilePath));
+        Assert.Empty(LocalNotifications.Delivered);
+
+        now = Noon.AddMinutes(10);
+        host.Step();
+        Assert.Equal([1], LocalNotifications.Delivered.Select(n => n.Id));
+        Assert.True(File.Exists(LocalNotifications.FilePath));
+        Assert.Empty(LocalNotifications.Scheduled);
+    }
+
     [Fact]
     public void A_reminder_due_while_the_game_is_in_front_goes_to_the_tray_unshown_and_one_shown_behind_goes_as_it_comes_to_the_front()
     {

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Tellun;
 using Veko.Service;
@@ -31,6 +32,14 @@ public class SocialSharingTests
         Assert.Equal(button.hashTags, tags);
     }
 
+    /// <summary>The player closes the login's alert, as the network's sheet is closed; the login then completes.</summary>
+    internal static void CloseLinkAlert(HeadlessHost host)
+    {
+        host.RunUntil(() => NativeAlert.Showing?.Title == SocialSdk.LinkTitle, 5, "the link's alert");
+        NativeAlert.OkButton!.onClick.Invoke();
+        host.Step(2);
+    }
+
     [Fact]
     public void A_share_logs_in_saves_picture_and_text_in_the_data_folder_says_where_and_turns_the_screen_back()
     {
@@ -46,6 +55,7 @@ public class SocialSharingTests
 
         button.TwitterStart();
         button.TwitterStart();  // ignored while the first runs
+        CloseLinkAlert(host);
         host.RunUntil(() => !button.isTweet, 5, "share done");
 
         Assert.True(button.tweetSuccessCallBackReceived);
@@ -76,6 +86,39 @@ public class SocialSharingTests
         Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.txt"));
     }
 
+    /// <summary>
+    /// The first share links the account on the way: the link's alert is closed before the screen is captured,
+    /// so the picture posted is of the screen shared, not of the alert.
+    /// </summary>
+    [Fact]
+    public void A_first_share_captures_the_screen_only_once_the_link_s_alert_is_closed()
+    {
+        using var host = new HeadlessHost();
+        var overAtCapture = new List<(string Title, string Message)?>();
+        Screenshots.Capturer = path =>
+        {
+            overAtCapture.Add(NativeAlert.Showing);
+            File.WriteAllBytes(path, [0x89, 0x50, 0x4E, 0x47, 7]);
+        };
+        try
+        {
+            var button = Button();
+            button.isScreenShot = button.captureScreenShot = true;
+            button.screenShotName = TwitterButton.ScreenShotPath;
+            button.TwitterStart();
+            host.RunUntil(() => NativeAlert.Showing is not null, 5, "the link's alert");
+            host.Advance(1);
+            Assert.Empty(overAtCapture);
+
+            CloseLinkAlert(host);
+            host.RunUntil(() => !button.isTweet, 5, "share done");
+            Assert.Equal([null], overAtCapture);
+            Assert.True(button.tweetSuccessCallBackReceived);
+            Assert.Equal([0x89, 0x50, 0x4E, 0x47, 7], File.ReadAllBytes(Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.png"))));
+        }
+        finally { Screenshots.Capturer = null; }
+    }
+
     [Fact]
     public void A_missing_picture_fails_the_post_and_the_button_returns_to_idle()
     {
@@ -84,6 +127,7 @@ public class SocialSharingTests
         button.isScreenShot = true;
         button.screenShotName = "images/none.png";
         button.TwitterStart();
+        CloseLinkAlert(host);
         host.RunUntil(() => !button.isTweet, 5, "share done");
         Assert.True(button.tweetFailureCallBackReceived);
         Assert.False(Directory.Exists(SocialSdk.ShareFolder) && Directory.GetFiles(SocialSdk.ShareFolder).Length > 0);
@@ -100,7 +144,7 @@ public class SocialSharingTests
 
         // Each flip is told, as the network's own login and logout would show themselves.
         button.onClick.Invoke();
-        host.Step(2);
+        CloseLinkAlert(host);
         Assert.Equal("Twitter連携解除", label.text);
         Assert.True(TwitterSessionManager.IsLogin());
         Assert.Equal(1, button.onClick.listenerCount);
@@ -136,7 +180,7 @@ public class SocialSharingTests
         {
             Veko.Service.API.DataCache.UserId = 100000001;
             TwitterSessionManager.Login(null, null);
-            host.Step(2);
+            CloseLinkAlert(host);
             Assert.True(TwitterSessionManager.IsLogin());
 
             Veko.Service.API.DataCache.UserId = 100000002;
@@ -145,7 +189,7 @@ public class SocialSharingTests
             Assert.Equal("Twitter連携", label.text);
             int alerts = NativeAlert.Alerts.Count;
             button.onClick.Invoke();
-            host.Step(2);
+            CloseLinkAlert(host);
             Assert.Equal("Twitter連携解除", label.text);
             Assert.Equal([(SocialSdk.LinkTitle, SocialSdk.LinkedMessage)], NativeAlert.Alerts.Skip(alerts));
 
@@ -156,7 +200,7 @@ public class SocialSharingTests
 
             // A link an earlier version stored, with no player recorded, stays with the player now playing.
             TwitterSessionManager.Login(null, null);
-            host.Step(2);
+            CloseLinkAlert(host);
             SettingsStore.DeleteKey(TwitterSessionManager.OwnerKey);
             Assert.True(TwitterSessionManager.IsLogin());
             Assert.EndsWith("/100000001", SettingsStore.GetString(TwitterSessionManager.OwnerKey));
@@ -172,7 +216,7 @@ public class SocialSharingTests
     {
         using var host = new HeadlessHost();
         TwitterSessionManager.Login(null, null);
-        host.Step(2);
+        CloseLinkAlert(host);
         Assert.True(TwitterSessionManager.IsLogin());
         Engine.Object.Destroy(TwitterSessionManager.manager!.gameObject);
         host.Step();

@@ -399,6 +399,7 @@ public sealed class PlayRoadTests
         world.Host.Advance(0.5);
 
         modal.twitterButton!.GetComponent<Button>()!.onClick.Invoke();
+        AppServices.SocialSharingTests.CloseLinkAlert(world.Host);
         world.Host.RunUntil(() => modal.twitterButton.tweetSuccessCallBackReceived, 5, "posted");
 
         var text = Assert.Single(Directory.GetFiles(SocialSdk.ShareFolder, "share-*.txt"));

@@ -151,6 +151,34 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.Equal("HTTP 401", view.view.loadError);
     }
 
+    /// <summary>
+    /// The game server's pages are asked in the device's clock: the ranking page writes the running ranking's
+    /// period as the attraction's start screen writes it from the same tables; other hosts are not told.
+    /// </summary>
+    [Fact]
+    public async Task The_ranking_page_is_asked_in_the_device_s_clock_and_writes_the_period_as_the_start_screen_does()
+    {
+        var player = await LogInAsync();
+        string ranking = Config.URL.GetWebViewUrl(Config.UrlType.AttractionRanking).Replace("{id}", "2") + player.PlayerId;
+        var named = Assert.Single(WebView.ClockHeaders(ranking));
+        Assert.Equal(WebView.ClockHeader, named.Key);
+        var zone = LocalServer.WebPages.PageClock.Parse(named.Value);
+        Assert.NotNull(zone);
+        Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(DateTimeOffset.UtcNow), zone!.GetUtcOffset(DateTimeOffset.UtcNow));
+        Assert.Empty(WebView.ClockHeaders("https://elsewhere.example/webview/tos.do"));
+
+        var row = LocalServer.State.MasterRows.Of(server.Context.Masters, "attraction_rankings").Single(r => LocalServer.State.MasterRows.Long(r, "id") == 2);
+        string startScreen = Master.AttractionRankingExt.GetTermText(new Master.AttractionRankingEntity
+        {
+            ranking_start = LocalServer.State.MasterRows.Long(row, "ranking_start"), ranking_end = LocalServer.State.MasterRows.Long(row, "ranking_end"),
+        });
+        var view = Place(Vector2.Zero, new Vector2(700, 1000));
+        host.Step();
+        Load(view, ranking[Config.URL.kAPI.Length..]);
+        Assert.Null(view.view!.loadError);
+        Assert.Contains("期間：" + startScreen, view.view.page!.Blocks);
+    }
+
     [Fact]
     public void Pages_of_the_game_server_show_their_title_and_text()
     {

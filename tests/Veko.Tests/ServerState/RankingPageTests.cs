@@ -53,10 +53,11 @@ public sealed class RankingPageTests : IAsyncLifetime
         return datas!;
     }
 
-    private async Task<WebPageContent> PageAsync(string path, string? authorization = null)
+    private async Task<WebPageContent> PageAsync(string path, string? authorization = null, string? clock = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.BaseAddress, path));
         if (authorization is not null) request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        if (clock is not null) request.Headers.TryAddWithoutValidation(PageClock.Header, clock);
         using var answer = await http.SendAsync(request);
         Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
         return WebPageContent.Parse(await answer.Content.ReadAsStringAsync());
@@ -93,5 +94,48 @@ public sealed class RankingPageTests : IAsyncLifetime
 
         var unknown = await PageAsync("webview/attraction_ranking.do/99?playerid=1");
         Assert.Equal(RankingPage.Explanation, unknown.Blocks);
+    }
+
+    /// <summary>The running ranking's period at <see cref="Start"/> (a Monday), as the page writes it in each clock the game names.</summary>
+    public static TheoryData<string?, string?> Clocks => new()
+    {
+        { "Asia/Tokyo", "06/01 09:00 〜 06/08 09:00" },
+        { "America/New_York", "05/31 20:00 〜 06/07 20:00" },
+        { "+05:30", "06/01 05:30 〜 06/08 05:30" },
+        { "-03:00", "05/31 21:00 〜 06/07 21:00" },
+        // None, or one the page does not know: the server's own clock.
+        { null, null },
+        { "../../../../etc/passwd", null },
+        { "Mars/Olympus", null },
+        { "+99:00", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clocks))]
+    public async Task The_period_is_written_in_the_clock_the_asking_game_names(string? clock, string? expected)
+    {
+        expected ??= string.Join(" 〜 ", new[] { Start.AddHours(-3), Start.AddHours(-3).AddDays(7) }
+            .Select(t => t.ToLocalTime().ToString("MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)));
+        var page = await PageAsync($"webview/attraction_ranking.do/{Running}?playerid=1", clock: clock);
+        Assert.Contains("期間：" + expected, page.Blocks);
+    }
+
+    /// <summary>Moments of the week that starts at <see cref="Start"/>'s Monday 00:00 UTC, in seconds from it.</summary>
+    public static TheoryData<long> MomentsOfTheWeek => new() { 0, 3 * 3600, 2 * 86400 + 12 * 3600 + 34 * 60 + 56, 7 * 86400 - 1 };
+
+    /// <summary>
+    /// The tables are built anew by each program that hosts the server: the rankings' periods are the week's,
+    /// not the moment's, so the start screen (tables of one host) and the page (maybe of the next) agree.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MomentsOfTheWeek))]
+    public void Tables_built_at_any_moment_of_a_week_give_that_week_s_ranking_periods(long intoTheWeek)
+    {
+        long monday = Start.AddHours(-3).ToUnixTimeSeconds();
+        var built = MasterFixture.Build(DateTimeOffset.FromUnixTimeSeconds(monday + intoTheWeek));
+        var periods = MasterRows.Of(built, "attraction_rankings")
+            .Select(r => (MasterRows.Long(r, "id"), MasterRows.Long(r, "ranking_start"), MasterRows.Long(r, "ranking_end")));
+        const long week = 7 * 86400;
+        Assert.Equal([(1L, monday - week, monday), (2L, monday, monday + week), (3L, monday + week, monday + 2 * week)], periods);
     }
 }

@@ -105,7 +105,7 @@ public sealed class WebView : Behaviour
         if (view is null || string.IsNullOrEmpty(address)) return;
         url = address;
         view.allowedOrigins = AllowedOrigins();
-        view.LoadURL(address, PlayerHeaders(address));
+        view.LoadURL(address, [.. PlayerHeaders(address), .. ClockHeaders(address)]);
     }
 
     /// <summary>Scheme of the "Authorization" header that carries the player's credentials to the game server's pages.</summary>
@@ -123,6 +123,28 @@ public sealed class WebView : Behaviour
             return [];
         return [new("Authorization", $"{CredentialScheme} {DataCache.UserToken}:{DataCache.SessionToken ?? ""}")];
     }
+
+    /// <summary>The server's page header that names the player's clock, so its times read as the game's own.</summary>
+    public const string ClockHeader = "Time-Zone";
+
+    /// <summary>
+    /// The device's time zone for a page of the game server, which writes its times in it: the zone's name, or
+    /// its present offset ("+09:00") when the system has no name for it; none for another host.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> ClockHeaders(string address)
+    {
+        if (Config.URL.kAPI.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out var page)
+            || !Uri.TryCreate(Config.URL.kAPI, UriKind.Absolute, out var server)
+            || page.GetLeftPart(UriPartial.Authority) != server.GetLeftPart(UriPartial.Authority))
+            return [];
+        var local = TimeZoneInfo.Local;
+        // A name the server finds in the same system list; else the offset of now, right at least for today.
+        string name = TimeZoneInfo.GetSystemTimeZones().Any(z => z.Id == local.Id) ? local.Id : Offset(local.GetUtcOffset(DateTimeOffset.UtcNow));
+        return [new(ClockHeader, name)];
+    }
+
+    private static string Offset(TimeSpan offset) =>
+        (offset < TimeSpan.Zero ? "-" : "+") + offset.Duration().ToString(@"hh\:mm", System.Globalization.CultureInfo.InvariantCulture);
 
     public void Show()
     {

@@ -134,7 +134,15 @@ public sealed class BackButtonTests : IDisposable
         Assert.Equal(1, Pushed);
         Assert.Empty(ModalWorld.Stack);
 
+        // After the tutorial, the park asks only once its start-up has ended.
         GameContext.tutorialProgress = GameContext.TP.Finished;
+        world.Host.Advance(0.5);
+        Press();
+        world.Settle();
+        Assert.Equal(2, Pushed);
+        Assert.Empty(ModalWorld.Stack);
+
+        Publisher.Publish(ApplicationQuit.ParkReadyTopic);
         world.Host.Advance(0.5);
         Press();
         world.Settle();

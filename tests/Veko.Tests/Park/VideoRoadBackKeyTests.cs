@@ -1,0 +1,67 @@
+using Engine;
+using Engine.Input;
+using Engine.Platform;
+using Tellun;
+using Veko.Main;
+using Veko.Service;
+using Veko.Service.API;
+using Veko.UI;
+using ModalTopic = Veko.Service.Topic.Modal;
+using VekoEvent = Veko.Service.AdjustManager.VekoEvent;
+
+namespace Veko.Tests.Park;
+
+/// <summary>Back pressed along the park's video roads: a road once tapped ends played and paid, or not played and still offered.</summary>
+public sealed class VideoRoadBackKeyTests
+{
+    private static void Back(BunRoadWorld road)
+    {
+        road.World.Host.PressKey(KeyCode.Escape);
+        road.World.Host.Step(2);
+    }
+
+    private static VideoCounters Counters() => new(
+        GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Coin")!.GetComponent<VekoItemCounter>()!,
+        GameObject.Find("UI Canvas/Panel/Contents/CurrentStatus/Pkpk")!.GetComponent<VekoItemCounter>()!);
+
+    private sealed record VideoCounters(VekoItemCounter Coin, VekoItemCounter Pkpk);
+
+    [Theory]
+    [InlineData("at the tap, while the base reward flies in")]
+    [InlineData("once the base reward flew in, before the clip")]
+    [InlineData("after the clip, while the bonus is claimed")]
+    public async Task Back_along_the_completions_video_leaves_it_watched_and_paid_and_the_counters_at_the_servers(string moment)
+    {
+        // Under arrival seed 6 the first friend is the lion, of the cat group that event 1 counts; two visits are done.
+        await using var road = await BunRoadWorld.StartAsync(onServer: p => p.Challenges.EventProgress[1] = 2, arrivalSeed: 6);
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        var counters = Counters();
+        road.GiveFreeBun();
+        ChallengeCompleteModal? modal = null;
+        road.Run(() => (modal = ModalService.instance!.store.GetValueOrDefault(Modal.ChallengeComplete) as ChallengeCompleteModal) is not null
+            && !ModalService.instance.triggered && MovieReward.Instance!.IsReady, 60, "the completion open");
+        road.RunFor(0.5);
+        Assert.True(modal!.closeButtonPlayMovieRewardObj!.activeSelf);
+
+        modal.PlayMovieReward();
+        if (moment.StartsWith("once", StringComparison.Ordinal))
+            road.Run(() => road.Topics.Count(ChallengeCompleteModal.GainRewardAnimExecuted) > 0, 10, "the base reward flown in");
+        else if (moment.StartsWith("after", StringComparison.Ordinal))
+            road.Run(() => modal.road!.isCallbackClose && !GameContext.movieWorking, 30, "the clip over");
+        Assert.False(modal.panelMovieReward!.activeSelf);
+        Back(road);
+
+        road.Run(() => modal.panelMovieReward!.activeSelf, 30, "the bonus shown");
+        // Back left the completion where it was: the road went on in it.
+        Assert.DoesNotContain(road.Topics.Of(ModalTopic.Notice.Close), e => Equals(e.Arg1, Modal.ChallengeComplete));
+        road.RunFor(0.5);
+        modal.CloseButtonSp();
+        road.Run(() => !GameContext.tavomanCastResultProcessNow && !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete)
+            && road.Topics.Count(GainRewardAnimParams.FinishedTopic) >= road.Topics.Count(GainRewardAnimParams.Topic), 60, "the result presented");
+        road.RunFor(3);
+
+        var stored = road.World.Server.Players.Find(road.PlayerId)!;
+        Assert.Contains(1L, stored.Challenges.EventRewarded);
+        Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (counters.Coin.currentValue, counters.Pkpk.currentValue));
+    }
+}

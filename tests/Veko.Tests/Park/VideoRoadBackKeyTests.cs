@@ -64,4 +64,55 @@ public sealed class VideoRoadBackKeyTests
         Assert.Contains(1L, stored.Challenges.EventRewarded);
         Assert.Equal((stored.Coin, stored.PkpkFree + stored.PkpkPaid), (counters.Coin.currentValue, counters.Pkpk.currentValue));
     }
+
+    /// <summary>The park's sound takes its time to fall silent: the video's road waits for it, up to its limit.</summary>
+    internal static void SoundLingers(double seconds) =>
+        AudioService.instance!.currentEnvironmentBGM.PlayOneShot(Engine.Audio.AudioClip.Create("linger", new short[(int)(seconds * 8000)], 1, 8000));
+
+    private static List<VekoEvent> Outcomes(BunRoadWorld road) =>
+        road.Topics.Of("Adjust.Notice.AdjustEvent").Select(e => (VekoEvent)e.Arg1!).Where(e => e.ToString().StartsWith("RewardAd", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public async Task Back_while_the_buns_video_gets_ready_leaves_the_selection_to_give_the_red_bun()
+    {
+        await using var road = await BunRoadWorld.StartAsync();
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        road.Run(() => GameContext.CheckGamePhaseScreenTapOk() && MovieReward.Instance!.IsReady, 10, "the park free and a video ready");
+        var modal = ParkScreens.TavomanSelectTests.OpenFromButton(road);
+
+        modal.movieBtn!.onClick.Invoke();
+        SoundLingers(2.5);
+        road.RunFor(1.7);
+        Assert.False(GameContext.movieWorking);
+        Back(road);
+        // Its close button waits with it.
+        modal.buttonTimer = 0;
+        modal.buttonTapped = false;
+        modal.CloseButtonSp();
+
+        road.Run(() => road.Topics.Count("Veko.API.Response.FoodUse") > 0, 30, "the red bun given");
+        Assert.Equal([TavomanDistributeType.Movie], road.Topics.Of(MainSceneController.TavomanDistributeTopic).Select(e => e.Arg1));
+        Assert.Equal(0, road.Topics.Count(ModalTopic.Notice.CloseButtonPushed));
+        Assert.Equal([VekoEvent.RewardAdPlayStart, VekoEvent.RewardAdSuccess], Outcomes(road));
+    }
+
+    [Fact]
+    public async Task A_video_given_up_on_return_to_the_foreground_ends_as_closed_early_and_pays_nothing()
+    {
+        await using var road = await BunRoadWorld.StartAsync();
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        road.Run(() => GameContext.CheckGamePhaseScreenTapOk() && MovieReward.Instance!.IsReady, 10, "the park free and a video ready");
+        var modal = ParkScreens.TavomanSelectTests.OpenFromButton(road);
+
+        modal.movieBtn!.onClick.Invoke();
+        road.Run(() => modal.road!.isCallbackPlaying, 10, "the clip playing");
+        road.World.Host.SetPaused(true);
+        road.World.Host.Step();
+        road.World.Host.SetPaused(false);
+        // The notice of a video not watched; the clip does not play on behind it to a success.
+        road.Run(() => GameContext.GetModalStackPeek() == Modal.CommonMessage, 10, "the notice");
+        road.RunFor(RewardedVideoUtility.DefaultClipSeconds + 1);
+        Assert.Equal([VekoEvent.RewardAdPlayStart, VekoEvent.RewardAdNonReward], Outcomes(road));
+        Assert.Equal(0, road.Topics.Count(MainSceneController.TavomanDistributeTopic));
+    }
 }

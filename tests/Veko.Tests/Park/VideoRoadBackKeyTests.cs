@@ -54,8 +54,9 @@ public sealed class VideoRoadBackKeyTests
         road.Run(() => modal.panelMovieReward!.activeSelf, 30, "the bonus shown");
         // Back left the completion where it was: the road went on in it.
         Assert.DoesNotContain(road.Topics.Of(ModalTopic.Notice.Close), e => Equals(e.Arg1, Modal.ChallengeComplete));
+        // Closed by Back too, as by its button: the bonus flies into the counters.
         road.RunFor(0.5);
-        modal.CloseButtonSp();
+        Back(road);
         road.Run(() => !GameContext.tavomanCastResultProcessNow && !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete)
             && road.Topics.Count(GainRewardAnimParams.FinishedTopic) >= road.Topics.Count(GainRewardAnimParams.Topic), 60, "the result presented");
         road.RunFor(3);

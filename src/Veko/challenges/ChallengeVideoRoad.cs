@@ -272,8 +272,11 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     /// </summary>
     public void Abandon()
     {
-        if (flagsRaised) EndPlayingClip();
-        if (flagsRaised) ClearVideoFlags();
+        if (flagsRaised)
+        {
+            EndPlayingClip();
+            ClearVideoFlags();
+        }
         underWay = false;
     }
 }

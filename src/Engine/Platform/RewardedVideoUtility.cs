@@ -42,7 +42,7 @@ public sealed class RewardedVideoUtility : Behaviour
     /// <summary>Length of the clip in real seconds.</summary>
     public static float ClipSeconds { get; set; } = DefaultClipSeconds;
 
-    /// <summary>"Initialize", "SetCallbacks", "FinishInitialization", "IsPrepared", "Play", in order.</summary>
+    /// <summary>"Initialize", "SetCallbacks", "FinishInitialization", "IsPrepared", "Play", "Stop", in order.</summary>
     public static IReadOnlyList<string> Calls => calls;
 
     public bool isPlaying => playedFor >= 0;
@@ -90,6 +90,13 @@ public sealed class RewardedVideoUtility : Behaviour
         halfwayHandled = false;
         ShowClip();
         Report(onStarted);
+    }
+
+    /// <summary>Ends the clip on show now, unfinished: only the close is reported.</summary>
+    public void Stop()
+    {
+        calls.Add("Stop");
+        if (isPlaying) End();
     }
 
     protected override void Update()

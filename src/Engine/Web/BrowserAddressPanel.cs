@@ -6,7 +6,8 @@ namespace Engine.Web;
 
 /// <summary>
 /// Where no browser starts, the address that was to be opened is shown in the window over
-/// everything, so the player can open it elsewhere; its button closes it.
+/// everything, so the player can open it elsewhere; its button closes it, and so does Back, which then
+/// reaches nothing beneath.
 /// </summary>
 public sealed class BrowserAddressPanel : Behaviour
 {
@@ -26,6 +27,14 @@ public sealed class BrowserAddressPanel : Behaviour
     public string? Showing { get; private set; }
 
     public static BrowserAddressPanel? Current => instance ? instance : null;
+
+    /// <summary>
+    /// As a system dialog it takes the back key from the app below: true while it shows and in the frame that Back
+    /// closed it, so the app's own back handling, whichever runs first in that frame, lets the press pass.
+    /// </summary>
+    public static bool HoldsBackKey => instance && (instance!.Showing is not null || instance.backClosedFrame == Time.frameCount);
+
+    private int backClosedFrame = -1;
 
     public static void Show(string url)
     {
@@ -106,6 +115,14 @@ public sealed class BrowserAddressPanel : Behaviour
         address!.text = Broken(url);
         shade!.SetActive(true);
         panel!.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        // Back closes it as its button does.
+        if (Showing is null || !Input.Input.GetKeyDown(Input.KeyCode.Escape)) return;
+        backClosedFrame = Time.frameCount;
+        Close();
     }
 
     public void Close()

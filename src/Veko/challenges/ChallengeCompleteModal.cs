@@ -330,6 +330,8 @@ public sealed class ChallengeCompleteModal : BounceModalBase
 
     protected override void OnDestroy() => road?.Abandon();
 
+    public override bool holdsBackKey => road is { underWay: true };
+
     public void CloseButtonSp()
     {
         if (buttonTimer > 0) return;
@@ -351,6 +353,8 @@ public sealed class ChallengeCompleteModal : BounceModalBase
     {
         if (buttonTapped || road is null) return;
         buttonTapped = true;
+        // The base reward flies in first: from here on Back would leave it drawn twice, or the video unpaid.
+        road.Begin();
         closeButtonWumoTalkObj?.SetActive(false);
         closeButtonPlayMovieRewardObj?.SetActive(false);
         panelComplete?.SetActive(false);

@@ -136,6 +136,8 @@ public sealed class ChallengeMovieRewardModal : FadeModalBase
 
     protected override void OnDestroy() => road?.Abandon();
 
+    public override bool holdsBackKey => road is { underWay: true };
+
     public void PlayMovieReward()
     {
         if (buttonTimer > 0 || road is null) return;

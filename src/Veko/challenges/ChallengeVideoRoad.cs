@@ -61,6 +61,11 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     public bool isCallbackPlayingRequest, isCallbackCloseRequest, isMovieReportRequestEnd;
     /// <summary>This road raised the shared video flags and has not yet lowered them.</summary>
     public bool flagsRaised { get; private set; }
+    /// <summary>
+    /// From the tap until the claim, the failure or the error has run its course: Back must not close the screen
+    /// meanwhile, which would leave a video played and not paid, or a reward drawn that was never paid.
+    /// </summary>
+    public bool underWay { get; private set; }
 
     private static IEnumerator Empty() { yield break; }
 
@@ -78,9 +83,13 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         host.Publish(ModalTopic.Request.Close);
     }
 
+    /// <summary>The road has begun (its screen's tap): see <see cref="underWay"/>.</summary>
+    public void Begin() => underWay = true;
+
     /// <summary>Waits for the music to stop (at most 3 fixed steps), then starts the watchers and the player.</summary>
     public IEnumerator QuietThenPlay()
     {
+        Begin();
         if (options.stopVoice) host.Publish(AudioTopic.Request.Voice.Stop);
         host.Publish(AudioTopic.Request.BGM.Stop);
         float waited = 0;
@@ -168,7 +177,7 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         while (!isMovieReportRequestEnd) yield return null;
         ClearVideoFlags();
         if (options.replayAfterClose) host.Publish(AudioTopic.Request.BGMorEnv.RePlay);
-        host.StartRoutine(isCallbackFinished ? options.complete() : options.failed());
+        host.StartRoutine(ToTheEnd(isCallbackFinished ? options.complete() : options.failed()));
     }
 
     private IEnumerator WatchError()
@@ -189,7 +198,13 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         host.Publish(ModalTopic.Request.OpenToOverlap, Modal.CommonMessage, PlaybackFailedText);
         yield return null;
         if (order == ErrorOrder.MusicThenReport) StopWatchers(Playing, Finished, Close);
-        yield return options.afterError();
+        yield return ToTheEnd(options.afterError());
+    }
+
+    private IEnumerator ToTheEnd(IEnumerator last)
+    {
+        yield return last;
+        underWay = false;
     }
 
     // A failing video reports error and close: the result report goes once, and a second
@@ -229,7 +244,14 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         ClearVideoFlags();
         if (isCallbackPlaying && isCallbackClose) return;
         StopWatchers(Playing, Finished, Close, Error);
-        host.StartRoutine(options.failed());
+        EndPlayingClip();
+        host.StartRoutine(ToTheEnd(options.failed()));
+    }
+
+    // A video the road has given up on must not play on to its end: it ended early, and is reported so.
+    private void EndPlayingClip()
+    {
+        if (isCallbackPlaying && !isCallbackClose && !isCallbackError) MovieReward.Instance?.Stop();
     }
 
     public void StopWatchers(params string[] names)
@@ -250,6 +272,11 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
     /// </summary>
     public void Abandon()
     {
-        if (flagsRaised) ClearVideoFlags();
+        if (flagsRaised)
+        {
+            EndPlayingClip();
+            ClearVideoFlags();
+        }
+        underWay = false;
     }
 }

@@ -233,8 +233,6 @@ public sealed partial class MainSceneController : Behaviour
 
         // 12
         GameContext.friendAppearHideBackgroundImmediately = 1;
-        // The title left the back key off; the notices of this presentation take it as those of any later one do.
-        this.Publish("AndroidBackButton.Notice.OnOff", true);
         this.Publish("Main.Notice.TavomanCastResult", result);
         yield return new WaitSeconds(0.3f);
 

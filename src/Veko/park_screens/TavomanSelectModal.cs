@@ -240,7 +240,8 @@ public sealed class TavomanSelectModal : ModalBase
 
     public void CloseButtonSp()
     {
-        if (!GameContext.CheckTutorialIsEnd() || GameContext.movieWorking || !Accept(ShortHold)) return;
+        // From the video's tap to its end the modal stays: the bun it may earn is handed out from here.
+        if (!GameContext.CheckTutorialIsEnd() || GameContext.movieWorking || road is { underWay: true } || !Accept(ShortHold)) return;
         this.Publish(AudioTopic.Request.SE.PlayName, SoundCancel);
         this.Publish(ModalTopic.Request.Close);
         this.Publish(ModalTopic.Notice.CloseButtonPushed);

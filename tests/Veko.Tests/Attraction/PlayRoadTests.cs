@@ -249,6 +249,28 @@ public sealed class PlayRoadTests
         }
     }
 
+    /// <summary>Back pressed from the video's tap to the start's answer: the start modal stays, the paid-for run begins.</summary>
+    [Theory]
+    [InlineData("at the tap")]
+    [InlineData("after the clip, while the start is asked for")]
+    public async Task Back_along_a_video_start_leaves_the_modal_to_start_the_run(string moment)
+    {
+        using var _ = new Settled();
+        await using var world = await LoggedInAsync();
+        new GameObject("MovieReward").AddComponent<MovieReward>();
+        var modal = OpenStart(world);
+        modal.buttonTimer = 0;
+        modal.GameStartMovie();
+        if (moment != "at the tap")
+            world.Host.RunUntil(() => modal.movieAds!.road!.isCallbackClose && !GameContext.movieWorking, 30, "the clip over");
+        Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
+
+        world.Host.RunUntil(() => world.Log.Count("Scene.Request.Change") > 0 || world.Log.Count(ModalTopic.Notice.Close) > 0, 30, moment);
+        Assert.DoesNotContain(world.Log.Of(ModalTopic.Notice.Close), e => Equals(e.Arg1, Modal.AttractionStart));
+        Assert.Equal(Scene.Attraction, world.Log.Of("Scene.Request.Change").Single().Arg1);
+        Assert.Equal("ad", Stored(world).AttractionPlays.Last().TicketType);
+    }
+
     [Theory]
     [InlineData("video first")]
     [InlineData("ticket first")]

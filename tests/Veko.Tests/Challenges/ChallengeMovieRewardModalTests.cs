@@ -89,6 +89,32 @@ public sealed class ChallengeMovieRewardModalTests
         Assert.Equal("challenge", world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.AdReports.Single().PlaceCode);
     }
 
+    /// <summary>Back pressed along the road leaves the bonus screen to its end: watched, paid and shown, the list told.</summary>
+    [Theory]
+    [InlineData("at the tap")]
+    [InlineData("after the clip, while the bonus is claimed")]
+    public async Task Back_along_the_road_leaves_the_bonus_to_be_paid_and_shown(string moment)
+    {
+        await using var world = await DailyClearedAsync(paidAlready: false);
+        var modal = Open(world, Daily(1));
+        modal.buttonTimer = 0;
+        modal.PlayMovieReward();
+        if (moment != "at the tap")
+            world.Host.RunUntil(() => modal.road!.isCallbackClose && !GameContext.movieWorking, 30, "the clip over");
+        Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
+
+        world.Host.RunUntil(() => modal.p2canvasGroup!.alpha == 1, 30, "bonus shown");
+        Assert.DoesNotContain(world.Log.Of(ModalTopic.Notice.Close), e => Equals(e.Arg1, Modal.ChallengeMovieReward));
+        Assert.True(modal.closeButtonObj!.activeSelf);
+        Assert.Equal(1, world.Log.Count(ChallengeModal.ChallengeLimitedUpdate));
+        Assert.Contains(1L, world.Server.Players.Find(DataCache.User!.playerid)!.Challenges.DailyRewarded);
+
+        // Its road over, Back closes it as its close button does.
+        world.Host.Advance(0.5);
+        Publisher.Publish(Veko.Service.AndroidBackButtonServiceInstance.PushedTopic);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeMovieReward), 5, "closed by Back");
+    }
+
     [Fact]
     public async Task A_bonus_the_server_refuses_shows_its_message_and_no_reward()
     {

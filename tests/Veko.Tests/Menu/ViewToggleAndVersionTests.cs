@@ -58,6 +58,7 @@ public sealed class ViewToggleAndVersionTests : IDisposable
             GameContext.tutorialProgress = GameContext.TP.Finished;
             var layer = Engine.Object.Instantiate(Engine.Resources.Load<GameObject>("ParkButtonsSample")!);
             world.Host.Advance(0.4);
+            Publisher.Publish(Veko.Service.ApplicationQuit.ParkReadyTopic);   // the park's start-up has ended
             layer.GetComponentInChildren<VisibleToggleButton>()!.Tap();
             world.Host.Advance(0.6);
 

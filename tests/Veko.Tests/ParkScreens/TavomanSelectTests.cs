@@ -352,7 +352,7 @@ public sealed class TavomanSelectTests
         return (TavomanSelectModal)ModalService.instance!.store[Modal.TavomanSelect];
     }
 
-    private static TavomanSelectModal OpenFromButton(BunRoadWorld road)
+    internal static TavomanSelectModal OpenFromButton(BunRoadWorld road)
     {
         road.Run(() => TavomanSelectButton.buttonTimer <= 0 && GameContext.CheckGamePhaseScreenTapOk(), 10, "the button free");
         GameObject.Find(ButtonPath)!.GetComponent<Button>()!.onClick.Invoke();

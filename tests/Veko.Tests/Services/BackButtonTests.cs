@@ -90,6 +90,69 @@ public sealed class BackButtonTests : IDisposable
         Assert.Equal(1, Pushed);
     }
 
+    /// <summary>An error modal or the no-browser panel on top: Back reaches it alone, never the modal beneath nor the quit question.</summary>
+    [Theory]
+    [InlineData("error modal")]
+    [InlineData("no-browser panel")]
+    public void A_cover_on_top_takes_back_alone(string cover)
+    {
+        bool error = cover == "error modal";
+        ErrorModalService.StartUp();
+        try
+        {
+            void Show()
+            {
+                if (error) Publisher.Publish("API.Error.Other", "");
+                else Engine.Web.BrowserAddressPanel.Show("https://support.veko.example/contact/");
+                world.Host.Advance(0.5);
+                Assert.True(error ? ErrorModalService.isShowing : Engine.Web.BrowserAddressPanel.Current!.Showing is not null);
+            }
+
+            Publisher.Publish("Modal.Request.Open", "CommonMessageModal", (object?)"beneath");
+            world.Settle();
+            world.Host.Advance(0.5);
+            Show();
+            // The error modal has no close of its own: it stays for its button, however often Back is pressed.
+            // The panel closes on Back as on its button.
+            for (int i = 0; i < (error ? 2 : 1); i++)
+            {
+                Press();
+                world.Host.Advance(0.5);
+            }
+            world.Settle();
+            Assert.Equal(0, Pushed);
+            Assert.Equal(["CommonMessageModal"], ModalWorld.Stack);
+            Assert.Equal(error, ErrorModalService.isShowing);
+            Assert.Null(Engine.Web.BrowserAddressPanel.Current?.Showing);
+
+            if (error)
+            {
+                Publisher.Publish("ErrorModal.Request.Close");
+                world.Host.RunUntil(() => !ErrorModalService.isShowing, 5, "error modal closed");
+            }
+            // With the cover gone, Back is the game's again.
+            world.Host.Advance(0.5);
+            Press();
+            world.Settle();
+            Assert.Empty(ModalWorld.Stack);
+
+            // Nothing else open: the cover still keeps the quit question away.
+            world.Host.Advance(0.5);
+            Show();
+            int pushed = Pushed;
+            Press();
+            world.Host.Advance(0.5);
+            world.Settle();
+            Assert.Equal(pushed, Pushed);
+            Assert.Empty(ModalWorld.Stack);
+        }
+        finally
+        {
+            Engine.Web.BrowserAddressPanel.Current?.Close();
+            ErrorModalService.ShutDown();
+        }
+    }
+
     [Fact]
     public void With_a_modal_open_the_key_closes_it_and_asks_nothing()
     {
@@ -134,7 +197,15 @@ public sealed class BackButtonTests : IDisposable
         Assert.Equal(1, Pushed);
         Assert.Empty(ModalWorld.Stack);
 
+        // After the tutorial, the park asks only once its start-up has ended.
         GameContext.tutorialProgress = GameContext.TP.Finished;
+        world.Host.Advance(0.5);
+        Press();
+        world.Settle();
+        Assert.Equal(2, Pushed);
+        Assert.Empty(ModalWorld.Stack);
+
+        Publisher.Publish(ApplicationQuit.ParkReadyTopic);
         world.Host.Advance(0.5);
         Press();
         world.Settle();

@@ -84,7 +84,8 @@ public sealed class AttractionFriendSelectModal : ModalBase
         toggleChanging = false;
         toggleGenerationX?.SetIsOnWithoutNotify(true);
         toggleGeneration2nd?.SetIsOnWithoutNotify(false);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, CloseButtonSp);
+        // Its close closes the top modal: with the start modal over it, Back is that modal's to take or refuse.
+        this.Subscribe(NeighbourTopics.BackButtonPushed, () => { if (GameContext.GetModalStackPeek() == Modal.AttractionFriendSelect) CloseButtonSp(); });
 
         bool answered = false;
         ApiUtil.Request<UserFriendApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? 0L }, _ =>

@@ -167,6 +167,9 @@ public sealed class AttractionStartModal : FadeModalBase
         movieButtonPushStatus = 2;
     }
 
+    /// <summary>A start under way (a video's road, the start's request) ends in the run or back here, not by Back.</summary>
+    public override bool holdsBackKey => startUnderWay;
+
     public void CloseButtonSp()
     {
         if (buttonTimer > 0 || !(movieButtonPushStatus == 0 || movieButtonPushStatus >= 5)) return;

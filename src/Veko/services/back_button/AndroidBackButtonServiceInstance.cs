@@ -58,7 +58,9 @@ public sealed class AndroidBackButtonServiceInstance : Behaviour
         && SceneManager.GetActiveScene().name != nameof(Scene.Splash)
         && !GameContext.wumoTalkPlaying && !GameContext.gachaInProgress && !GameContext.movieWorking
         && (!NavigationModalService.isNavigationModalOpened || GameContext.selectRestNow)
-        && !Engine.Platform.NativeAlert.HoldsBackKey;
+        // An error modal or a system dialog on top takes the press alone: none of the error modals has a close of
+        // its own (each retries, restarts or leaves), the dialogs close themselves on Back.
+        && !ErrorModalService.isShowing && !Engine.Platform.NativeAlert.HoldsBackKey && !Engine.Web.BrowserAddressPanel.HoldsBackKey;
 
     protected override void OnApplicationPause(bool paused)
     {

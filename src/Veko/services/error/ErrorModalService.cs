@@ -12,6 +12,9 @@ public static class ErrorModalService
 
     public static bool isAlive => ServiceObject.IsAlive(instance);
 
+    /// <summary>An error modal stands over the game: the screens beneath are not the player's to act on.</summary>
+    public static bool isShowing => isAlive && instance!.isShowing;
+
     public static void StartUp()
     {
         if (isAlive) return;

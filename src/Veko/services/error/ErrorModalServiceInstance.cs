@@ -46,6 +46,9 @@ public sealed class ErrorModalServiceInstance : Behaviour
     /// <summary>A close runs; close requests meanwhile are dropped.</summary>
     public bool isClosing;
 
+    /// <summary>An error modal is on screen, or on its way out.</summary>
+    public bool isShowing => errorModalQueue.Count > 0 || isClosing;
+
     private bool logHooked;
 
     public static ErrorModalServiceInstance Create() => ServiceObject.Create<ErrorModalServiceInstance>(ObjectName);

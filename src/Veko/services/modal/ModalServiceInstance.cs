@@ -220,6 +220,7 @@ public sealed class ModalServiceInstance : Behaviour
     private void BackButtonPushed()
     {
         if (triggered || Stack.Count == 0 || backButtonTimer > 0 || BackKeyRefusedPaths.Contains(Stack.Peek())) return;
+        if (store.TryGetValue(Stack.Peek(), out var top) && top && top.holdsBackKey) return;
         backButtonTimer = GameContext.tapOkTime;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, BackKeySound);
         RequestClose();

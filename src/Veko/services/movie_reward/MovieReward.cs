@@ -58,6 +58,9 @@ public sealed class MovieReward : Behaviour
         StartRoutine(PlayRoutine());
     }
 
+    /// <summary>Ends the video on show before its end (its player gave up on it): it closes as one closed early.</summary>
+    public void Stop() => util?.Stop();
+
     private IEnumerator PlayRoutine()
     {
         yield return null;

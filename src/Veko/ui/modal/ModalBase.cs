@@ -14,6 +14,9 @@ public abstract class ModalBase : Behaviour
     /// <summary>Receives the open request's data (any type, or null), once, before opening.</summary>
     public virtual void Setup(object? data) { }
 
+    /// <summary>While true, the back key leaves the modal on top where it is: work of its own is under way that a close would cut short.</summary>
+    public virtual bool holdsBackKey => false;
+
     /// <summary>Called first thing when the modal closes.</summary>
     public virtual void OnClose() { }
 

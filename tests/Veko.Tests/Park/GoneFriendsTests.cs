@@ -40,8 +40,9 @@ public sealed class GoneFriendsTests
     [InlineData(true)]
     public async Task A_friend_whose_stay_ended_is_not_named_gone_while_it_stands_in_the_park(bool restart)
     {
-        long seeded = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        await using var road = await BunRoadWorld.StartAsync(withToy: false, arrivalSeed: DrawsTheLeaverAgain, onServer: p =>
+        var clock = new Engine.Hosting.VirtualClock();
+        long seeded = clock.GetUtcNow().ToUnixTimeSeconds();
+        await using var road = await BunRoadWorld.StartAsync(withToy: false, arrivalSeed: DrawsTheLeaverAgain, clock: clock, onServer: p =>
         {
             foreach (long id in new[] { Leaver, Stayer }) p.Friends.Add(new PlayerFriend { FriendId = id, TotalAppeared = 1 });
             p.Toys[BunRoadWorld.ToyId] = 1;

@@ -10,7 +10,8 @@ namespace Veko.LocalServer.Arrivals;
 /// for each due time one published friend of the area's generation whose face fits a free spot of a placed toy, drawn under the
 /// rules' seed from the player, the area and the number of arrivals so far, so the same seed gives the same arrivals. A
 /// visit pays coins and experience; a friend can level up, the habitory too; friends whose stay ended
-/// leave a little behind. Each outcome is one entry of the answer's "events.start".
+/// leave a little behind and do not come again in the same answer. Each outcome is one entry of the answer's "events.start".
+/// One instance settles one answer.
 /// </summary>
 public sealed class FriendArrivals(ServerContext server)
 {
@@ -22,6 +23,9 @@ public sealed class FriendArrivals(ServerContext server)
     public const string VisitComment = "フレンズの来園", GoingAwayComment = "フレンズのおみやげ";
 
     private ServerRules Rules => server.Rules;
+
+    // Friends whose stay ended with this answer: the answer tells them gone, so none of them comes back with it.
+    private readonly HashSet<long> wentAway = new();
 
     public static JsonArray ScheduleView(PlayerRecord p) => new((p.ArrivalSchedule ?? new()).Select(t => (JsonNode)JsonValue.Create(t)).ToArray());
 
@@ -83,6 +87,7 @@ public sealed class FriendArrivals(ServerContext server)
         {
             if (spot.FriendId == 0 || spot.VisibleEnd > now) continue;
             gone.Add(spot.FriendId);
+            wentAway.Add(spot.FriendId);
             spot.FriendId = 0;
             spot.VisibleEnd = 0;
             spot.MotionKind = 1;
@@ -130,6 +135,7 @@ public sealed class FriendArrivals(ServerContext server)
         // The player's n-th arrival under one seed always draws the same, whenever it falls due.
         var random = new Random(ServerRules.Mix(Rules.ArrivalSeed, p.PlayerId, areaId, (p.Friends ?? new()).Sum(f => f.TotalAppeared)));
         var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).ToHashSet();
+        staying.UnionWith(wentAway);
         var free = p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0).OrderBy(r => r.RestNo)
             .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).OrderBy(s => s.SpotNo).Select(s => (Place: r, Spot: s)))
             .Select(x => (Place: x.Place, Spot: x.Spot, Friends: Candidates(areaId, x.Place.ToyId, x.Spot.SpotNo, now).Where(f => !staying.Contains(Long(f, "id"))).ToList()))

@@ -74,6 +74,8 @@ public sealed partial class AreaTapHandler
     public bool sparklesInitFinished;
     public bool workingDrawAllAppearingSparkles;
     public bool workingSparkleTapJudge;
+    /// <summary>The last show/hide pass found a modal over the park.</summary>
+    public bool sparklesCovered;
     public bool apiUserKirakiraCatchFinished;
     public int triggeredSparkleEffectSpotNo;
     public SparkleEffectSettings rareEffectSettings = new();
@@ -111,7 +113,14 @@ public sealed partial class AreaTapHandler
         }
     }
 
-    /// <summary>One pass: each listed sparkle's effect is on exactly when its time has come.</summary>
+    /// <summary>A modal came over the park or went: the sparkles follow at once rather than at the next pass.</summary>
+    private void FollowModalOverPark()
+    {
+        if (sparklesInitFinished && !workingDrawAllAppearingSparkles && sparklesCovered != ModalOverPark.Shown)
+            StartRoutine(DrawAllAppearingSparkles());
+    }
+
+    /// <summary>One pass: each listed sparkle's effect is on exactly when its time has come and no modal stands over the park.</summary>
     public IEnumerator DrawAllAppearingSparkles()
     {
         if (workingDrawAllAppearingSparkles) yield break;
@@ -122,10 +131,12 @@ public sealed partial class AreaTapHandler
             sparklesInitFinished = true;
         }
         long now = DataCache.ServerNowTime();
+        sparklesCovered = ModalOverPark.Shown;
         foreach (var sparkle in userSparkles)
         {
             if (!spotNoSparkles.TryGetValue(sparkle.spot_no, out var info)) continue;
-            bool due = sparkle.active_start <= now;
+            // Under a modal the sparkles keep out of sight (the menu shows the park through its middle).
+            bool due = sparkle.active_start <= now && !sparklesCovered;
             if (info.normalObj) info.normalObj!.SetActive(sparkle.rarity == SparkleRarity.NORMAL && due);
             if (!info.rareObj) continue;
             bool rareWasOn = info.rareObj!.activeSelf, rareOn = sparkle.rarity == SparkleRarity.RARE && due;

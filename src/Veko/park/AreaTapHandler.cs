@@ -199,6 +199,7 @@ public sealed partial class AreaTapHandler : Behaviour, IPointerDownHandler, IPo
 
     protected override void Update()
     {
+        FollowModalOverPark();
         areaDragOk = !GameContext.tavomanCastResultProcessNow;
         if (longPressOk)
         {

@@ -8,7 +8,7 @@ using Tellun;
 namespace Veko.Main;
 
 /// <summary>
-/// The full-screen overlay over an arriving friend: after a second the tap mark shows and the player may
+/// The full-screen overlay over an arriving friend, its tap mark shown from the start: after a second the player may
 /// press (the camera leans in, the tap mark shrinks) and release (the caption shows, the camera settles, the mark grows);
 /// the release reports the friend's tap. The requester removes the overlay.
 /// </summary>
@@ -27,21 +27,12 @@ public sealed class FriendTapScreen : Behaviour, IPointerDownHandler, IPointerUp
     public long friendId;
     public bool isReleased;
 
-    protected override void Start()
-    {
-        anim = GetComponent<Animator>();
-        // The mark asks for a tap: it shows once a tap counts, when the camera has reached the friend.
-        if (!isTappable) tapMark?.SetActive(false);
-    }
+    protected override void Start() => anim = GetComponent<Animator>();
 
     protected override void Update()
     {
         waitSeconds += Time.deltaTime;
-        if (waitSeconds > TAP_WAIT_SECONDS && !isTappable)
-        {
-            isTappable = true;
-            tapMark?.SetActive(true);
-        }
+        if (waitSeconds > TAP_WAIT_SECONDS) isTappable = true;
     }
 
     public void OnPointerDown(PointerEventData eventData)

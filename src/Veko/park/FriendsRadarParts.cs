@@ -19,9 +19,12 @@ public static class FriendsRadarParts
         return clamped >= MAX_PROGRESS ? (1f, true) : (clamped, false);
     }
 
-    /// <summary>"あと m:ss" with integer division and remainder, so past moments read "あと 0:-05".</summary>
-    public static string LeftTime(int leftSeconds) =>
-        string.Format(CultureInfo.InvariantCulture, "あと {0}:{1}", leftSeconds / 60, (leftSeconds % 60).ToString("00", CultureInfo.InvariantCulture));
+    /// <summary>"あと m:ss"; a moment already past reads "あと 0:00" for as long as it stays cached, never a count below zero.</summary>
+    public static string LeftTime(int leftSeconds)
+    {
+        int left = Math.Max(0, leftSeconds);
+        return string.Format(CultureInfo.InvariantCulture, "あと {0}:{1}", left / 60, (left % 60).ToString("00", CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The blink image greys from 0.36 to 0.86 with the shown value; its alpha stays.</summary>
     public static void ChangeImageColor(Image? blinkImage, float value)

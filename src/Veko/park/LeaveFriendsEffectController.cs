@@ -73,7 +73,10 @@ public sealed class LeaveFriendsEffectController : Behaviour
 
     protected override void Update()
     {
-        if (leaveMessages.Count > 0 && (isAnimating || GameContext.tavomanCastResultProcessNow)) return;
+        // Balloons keep out of a modal's sight: the ones up hide and wait, the queued ones wait for it to close.
+        bool covered = ModalOverPark.Shown;
+        if (leaveMessageParent && leaveMessageParent!.gameObject.activeSelf == covered) leaveMessageParent.gameObject.SetActive(!covered);
+        if (leaveMessages.Count > 0 && (isAnimating || GameContext.tavomanCastResultProcessNow || covered)) return;
         if (leaveMessages.Count > 0 && messageWaitTimer <= 0)
         {
             StartRoutine(PutLeaveMessage(leaveMessages.Dequeue()), nameof(PutLeaveMessage));
@@ -95,7 +98,13 @@ public sealed class LeaveFriendsEffectController : Behaviour
         if (balloon.transform is RectTransform rect) rect.anchoredPosition = System.Numerics.Vector2.Zero;
         balloon.SetActive(true);
         if (balloon.transform.Find("Balloon/Text")?.GetComponent<Text>() is { } label) label.text = text;
-        yield return new WaitSeconds(BalloonSeconds);
+        // Its time counts while it can be seen.
+        float shown = 0;
+        while (shown < BalloonSeconds)
+        {
+            yield return null;
+            if (!ModalOverPark.Shown) shown += Time.deltaTime;
+        }
         if (balloon) balloon.GetComponent<Animator>()?.SetInteger(StateParameter, 1);
         yield return new WaitSeconds(BalloonClosingSeconds);
         if (balloon) Destroy(balloon);

@@ -112,8 +112,8 @@ public sealed class AppearEffectTests : IDisposable
         Assert.Single(world.Effects.gameObject.GetComponentsInChildren<FriendTapScreen>());
         var mark = overlay.tapMark!.transform;
 
-        // Within its first second neither a press nor a release counts, and the mark asking for one is not shown.
-        Assert.False(overlay.tapMark!.activeInHierarchy);
+        // The mark asks for a tap from the start, though within the first second neither a press nor a release counts.
+        Assert.True(overlay.tapMark!.activeInHierarchy);
         world.Tap();
         world.Host.Advance(0.7);
         world.Tap();

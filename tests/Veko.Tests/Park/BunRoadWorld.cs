@@ -36,8 +36,9 @@ internal sealed class BunRoadWorld : IAsyncDisposable
     /// <param name="onServer">More of the player's server state, set before the game starts.</param>
     /// <param name="arrivalSeed">The server's arrival seed, which decides who comes.</param>
     /// <param name="bundles">The bundles the server hands out; by default those of the park and its arrivals.</param>
+    /// <param name="clock">The game's and the server's clock (one from the system's time now by default).</param>
     public static async Task<BunRoadWorld> StartAsync(bool withToy = true, long firstArrivalSeconds = 2, Action<PlayerRecord>? onServer = null, long arrivalSeed = 3,
-        BundleContent? bundles = null)
+        BundleContent? bundles = null, Engine.Hosting.VirtualClock? clock = null)
     {
         // Plain visits: the roads these worlds follow show no extended motion's notice.
         var rules = new ServerRules { FirstArrivalSeconds = firstArrivalSeconds, ArrivalEverySeconds = 60, ArrivalSeed = arrivalSeed, FriendMotionExtendPercent = 0 };
@@ -46,7 +47,7 @@ internal sealed class BunRoadWorld : IAsyncDisposable
             AreaIds = [1, 2], ToyIds = [1, 2], FriendIds = [1, 2, 10001001, 10001002, 10002001, 10002002, 10003001, 10004001, 10005001, 10006001, 10007001, 10008001],
             GachaIds = [1], GachaDesignIds = [1], TutorialVoices = 2,
         };
-        var world = await ParkStartUpTests.KnownPlayerInPark(rules: rules, bundles: bundles, onServer: p =>
+        var world = await ParkStartUpTests.KnownPlayerInPark(clock: clock, rules: rules, bundles: bundles, onServer: p =>
         {
             p.Rests.Clear();
             onServer?.Invoke(p);

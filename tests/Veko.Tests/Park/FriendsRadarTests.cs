@@ -19,7 +19,9 @@ public sealed class FriendsRadarTests
     [InlineData(new long[] { 600 }, -1f, 600, 0.1f, false, "あと 10:00")]
     [InlineData(new long[] { 18 }, 0.94f, 18, 1f, true, "あと 0:18")]
     [InlineData(new long[] { 19 }, 281f / 300, 19, 281f / 300, false, "あと 0:19")]
-    [InlineData(new long[] { 120, -5 }, 305f / 300, -5, 1f, true, "あと 0:-05")]
+    // A moment already past but still cached: full and blinking, and no time left rather than a count below zero.
+    [InlineData(new long[] { 120, -5 }, 305f / 300, -5, 1f, true, "あと 0:00")]
+    [InlineData(new long[] { -117 }, 417f / 300, -117, 1f, true, "あと 0:00")]
     public void The_earliest_timing_sets_progress_fill_blink_and_the_time_left(long[] ahead, float progress, int left, float shown, bool blink, string text)
     {
         const long now = 1_700_000_000;

@@ -184,6 +184,23 @@ public sealed class ParkTutorialTests
         Assert.Equal("", Radar().leftTimeText!.text);
     }
 
+    [Fact]
+    public async Task A_guide_talk_left_open_past_the_arrival_time_holds_the_radar_full_and_blinking_at_no_time_left()
+    {
+        await using var world = await NewPlayerInThePark();
+        var player = new TutorialPlayer(new OverlayTapper(world.Host));
+        world.RunUntil(() => { player.Drive(); return player.Calls.Contains("free bun taken") && DataCache.HasTavomanTimings(); }, 60, "the free bun taken");
+        long due = DataCache.TavomanTimings!.Min(t => t.unixtime);
+
+        // No polling runs in the tutorial: the passed time stays cached while the guide's next line waits for a tap.
+        world.RunUntil(() => DataCache.ServerNowTime() >= due + 117, 600, "two minutes past the arrival time");
+        world.Host.Advance(0.5);
+        Assert.Equal(due, DataCache.TavomanTimings!.Min(t => t.unixtime));
+        Assert.Equal("あと 0:00", Radar().leftTimeText!.text);
+        Assert.Equal(1f, Radar().barImage!.fillAmount);
+        Assert.True(Radar().blinkImageAnimator!.GetBool("isBlink"));
+    }
+
     private static FriendsRadar Radar() => GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/Radar/Bar")!.GetComponent<FriendsRadar>()!;
 
     [Fact]

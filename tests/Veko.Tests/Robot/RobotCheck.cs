@@ -9,7 +9,7 @@ internal enum RobotCheck
     Counters = 1,
     /// <summary>Each limited challenge row's count is the server's progress for it.</summary>
     Challenges = 2,
-    /// <summary>The radar counts below zero no longer than a polling pass while the park may ask the server.</summary>
+    /// <summary>The radar shows a passed time no longer than a polling pass while the park may ask the server.</summary>
     Radar = 4,
     /// <summary>The park's buttons are shown whenever the park is quiet after its tutorial and the view mode is off.</summary>
     Buttons = 8,

@@ -20,7 +20,7 @@ namespace Veko.Tests.Robot;
 internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) : IDisposable
 {
     public const string RadarPath = RobotPlayer.ParkButtons + "/Radar/Bar";
-    // How long the radar may count below zero while the park may ask: a polling pass, the park's watchdog and the answer.
+    // How long the radar may show a passed time while the park may ask: a polling pass, the park's watchdog and the answer.
     public const double RadarSlackSeconds = 4;
     // The rewards count up on the counters for a while after they land.
     public const double CountersSettleSeconds = 3;
@@ -203,7 +203,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private void CheckRadar(double now)
     {
         string? text = GameObject.Find(RadarPath)?.GetComponent<FriendsRadar>()?.leftTimeText?.text;
-        bool negative = text is not null && text.Contains('-', StringComparison.Ordinal) && GameObject.Find(RadarPath)!.activeInHierarchy;
+        // A passed time still cached reads あと 0:00: the reading behind the text says it is past.
+        bool negative = !string.IsNullOrEmpty(text) && GameObject.Find(RadarPath)!.activeInHierarchy
+            && FriendsRadarController.Reading(DataCache.TavomanTimings, DataCache.ServerNowTime()) is { LeftSeconds: < 0 };
         if (!negative || !ParkMayAsk())
         {
             negativeRadarSince = double.NaN;
@@ -215,7 +217,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             Look("radar");
         }
         else if (now - negativeRadarSince > RadarSlackSeconds)
-            throw robot.Fail($"the radar has counted below zero ('{text}') for {now - negativeRadarSince:0.0} s while the park is free to ask and its area has a toy"
+            throw robot.Fail($"the radar has shown a passed time ('{text}') for {now - negativeRadarSince:0.0} s while the park is free to ask and its area has a toy"
                 + $" (timings {string.Join(",", DataCache.TavomanTimings?.Select(t => t.unixtime) ?? [])}, server now {DataCache.ServerNowTime()}, polling alive {FriendAppearCheckService.isAlive}, loop {FriendAppearCheckService.instance?.routinelock}, passes {FriendAppearCheckService.instance?.testWaitCounter}, pass '{GameContext.testString3}')");
     }
 

@@ -15,8 +15,14 @@ namespace Veko.Tests;
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class FreshProgramAttribute : BeforeAfterTestAttribute
 {
-    // The holders of process-wide values that tests set and the game reads.
-    private static readonly Type[] Holders = [typeof(GameContext), typeof(global::Veko.UI.SplashSceneController), typeof(global::Veko.UI.ImageAsync)];
+    // The holders of process-wide values that tests set and the game reads: the game's context, and seams that tests
+    // point elsewhere (the voice draw, pictures, the terms' clock, the push token, sound draws). Not those a start-up
+    // installs once (the cache's server clock readers), which a fresh assembly has not installed yet.
+    private static readonly Type[] Holders =
+    [
+        typeof(GameContext), typeof(global::Veko.UI.SplashSceneController), typeof(global::Veko.UI.ImageAsync),
+        typeof(global::Veko.UI.TermsModal), typeof(global::Veko.Service.API.UserLogin), typeof(global::Veko.Service.AudioServiceInstance),
+    ];
 
     private static readonly List<Fresh> fresh = new();
 

@@ -182,7 +182,7 @@ internal sealed class RobotScreens(RobotPlayer robot)
         Assert.True(unknown.Count == 0, "the list names no screen of the game: " + string.Join(", ", unknown));
         var walks = Gathered();
         var absent = expected.Where(s => !walks.ContainsKey(s)).Order().ToList();
-        Assert.True(absent.Count == 0, $"no screens of the walks of seeds {string.Join(",", absent)} "
+        Assert.True(absent.Count == 0, $"nothing to read of the walk(s) of seed(s) {string.Join(",", absent)} "
             + (WalksFolder is { } folder ? $"in this test process or in {folder}" : "in this test process")
             + ": run the coverage with the walks (filter FullyQualifiedName~RobotPlayerTests), or after them with "
             + WalksFolderVariable + " naming the folder they wrote to");

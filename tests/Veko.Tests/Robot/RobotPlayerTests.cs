@@ -95,8 +95,11 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
             Assert.True(robot.FaultsInjected.Count == 4, "faults injected: " + string.Join(", ", robot.FaultsInjected.Select(f => f.Key + " " + f.Value)));
         });
 
+    // The walks above whose screens the coverage reads: each must have run, in this process or in one of its own.
+    private static readonly int[] CoverageSeeds = [1, 2, 3, 4, 40, 60, 70];
+
     [SkippableFact]
-    public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output);
+    public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output, CoverageSeeds);
 
     private async Task Play(int seed, double seconds, RobotCheck checks, int startHour = 12, int startMinute = 0, Action<RobotPlayer>? after = null,
         Action<RobotPlayer>? play = null)

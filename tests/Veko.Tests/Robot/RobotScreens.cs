@@ -18,6 +18,16 @@ internal sealed class RobotScreens(RobotPlayer robot)
     /// <summary>What each walk of this test process reached, by seed: the suite's coverage reads it after its walks.</summary>
     public static readonly ConcurrentDictionary<int, IReadOnlySet<string>> Walks = new();
 
+    /// <summary>
+    /// A folder where each walk also writes what it reached (one file a seed), so walks played in processes of their own
+    /// are read by a coverage run after them; unset, the coverage reads the walks of its own process only.
+    /// </summary>
+    public const string WalksFolderVariable = "VEKO_ROBOT_WALKS";
+
+    private static string? WalksFolder => Environment.GetEnvironmentVariable(WalksFolderVariable) is { Length: > 0 } f ? f : null;
+
+    private const string WalkFilePrefix = "seed-", WalkFileSuffix = ".screens";
+
     /// <summary>Screens no tap of a player's walk reaches, each with its reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> LeftOnPurpose = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -88,6 +98,14 @@ internal sealed class RobotScreens(RobotPlayer robot)
     {
         finished = true;
         Walks[robot.Seed] = new HashSet<string>(reached, StringComparer.Ordinal);
+        if (WalksFolder is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            // Written whole and then moved, so a reader never sees half a walk.
+            string file = Path.Combine(folder, WalkFilePrefix + robot.Seed + WalkFileSuffix);
+            File.WriteAllLines(file + ".part", reached.Order(StringComparer.Ordinal));
+            File.Move(file + ".part", file, overwrite: true);
+        }
         return "  screens reached (" + reached.Count + "): " + string.Join(", ", reached.Order(StringComparer.Ordinal));
     }
 
@@ -134,21 +152,43 @@ internal sealed class RobotScreens(RobotPlayer robot)
     }
 
     /// <summary>
-    /// The suite's coverage, after its walks in this process: fails when a screen a player reaches by taps was reached
-    /// by none of them, and when no walk ran at all (a filter that left them out proves nothing).
+    /// What the walks reached, by seed: those of this process, and those written to <see cref="WalksFolderVariable"/>'s folder.
     /// </summary>
-    public static void CheckSuite(Xunit.Abstractions.ITestOutputHelper output)
+    public static Dictionary<int, HashSet<string>> Gathered()
+    {
+        var walks = Walks.ToDictionary(w => w.Key, w => new HashSet<string>(w.Value, StringComparer.Ordinal));
+        if (WalksFolder is not { } folder || !Directory.Exists(folder)) return walks;
+        foreach (var file in Directory.GetFiles(folder, WalkFilePrefix + "*" + WalkFileSuffix))
+        {
+            string name = Path.GetFileName(file);
+            if (!int.TryParse(name[WalkFilePrefix.Length..^WalkFileSuffix.Length], out int seed)) continue;
+            if (!walks.TryGetValue(seed, out var screens)) walks[seed] = screens = new HashSet<string>(StringComparer.Ordinal);
+            screens.UnionWith(File.ReadLines(file).Where(l => l.Length > 0));
+        }
+        return walks;
+    }
+
+    /// <summary>
+    /// The suite's coverage, after its walks: fails when a screen a player reaches by taps was reached by none of them,
+    /// and when a walk of <paramref name="expected"/> left nothing to read (a filter or a crash that left it out proves
+    /// nothing, and fewer walks would pass on less).
+    /// </summary>
+    public static void CheckSuite(Xunit.Abstractions.ITestOutputHelper output, IReadOnlyCollection<int> expected)
     {
         Skip.If(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { Length: > 0 }, "ROBOT_SECONDS changes the walks' length: coverage is held for the suite's own walks");
         // A name on the list that is no screen of the game would excuse nothing and hide a renamed one.
         var known = AllScreens().ToHashSet(StringComparer.Ordinal);
         var unknown = LeftOnPurpose.Keys.Where(s => !known.Contains(s)).ToList();
         Assert.True(unknown.Count == 0, "the list names no screen of the game: " + string.Join(", ", unknown));
-        if (Walks.IsEmpty)
-            Assert.Fail("no walk ran in this test process before the coverage: run it with the walks (filter FullyQualifiedName~RobotPlayerTests)");
-        foreach (var (seed, screens) in Walks.OrderBy(w => w.Key)) output.WriteLine($"seed {seed}: {screens.Count} screens");
+        var walks = Gathered();
+        var absent = expected.Where(s => !walks.ContainsKey(s)).Order().ToList();
+        Assert.True(absent.Count == 0, $"nothing to read of the walk(s) of seed(s) {string.Join(",", absent)} "
+            + (WalksFolder is { } folder ? $"in this test process or in {folder}" : "in this test process")
+            + ": run the coverage with the walks (filter FullyQualifiedName~RobotPlayerTests), or after them with "
+            + WalksFolderVariable + " naming the folder they wrote to");
+        foreach (var (seed, screens) in walks.OrderBy(w => w.Key)) output.WriteLine($"seed {seed}: {screens.Count} screens");
         foreach (var (screen, reason) in LeftOnPurpose) output.WriteLine($"left on purpose: {screen} ({reason})");
-        var missed = Missed(Walks.Values);
-        Assert.True(missed.Count == 0, $"no walk of seeds {string.Join(",", Walks.Keys.Order())} reached: {string.Join(", ", missed)}");
+        var missed = Missed(walks.Values);
+        Assert.True(missed.Count == 0, $"no walk of seeds {string.Join(",", walks.Keys.Order())} reached: {string.Join(", ", missed)}");
     }
 }

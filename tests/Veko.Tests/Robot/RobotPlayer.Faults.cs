@@ -71,6 +71,7 @@ internal sealed partial class RobotPlayer
             if (!FaultGoesOn()) return;
             if (!watch.Quiet() || ErrorScreen is not null) return;
             FaultOpen = false;
+            watch.FaultOver();
             Note("fault: the game is back");
             // The game has a while of calm before the next fault.
             nextFault = Math.Max(nextFault, Now + 30);

@@ -431,6 +431,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         }
     }
 
+    /// <summary>The reports the server received while a fault had taken effect are that fault's (a download the stop broke), not the walk's.</summary>
+    public void FaultOver() => reportsSeen = robot.World.Server.Context.ClientReports.Snapshot().Count;
+
     /// <summary>No client error report reaches the server, unless the game sends it on a normal road.</summary>
     private void CheckClientReports()
     {

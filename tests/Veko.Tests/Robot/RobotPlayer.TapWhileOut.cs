@@ -52,22 +52,29 @@ internal sealed partial class RobotPlayer
             return;
         }
         Note($"slow answer to {endpoint} ({seconds:0.0} s)");
-        bool Answered() => released && watch.InFlight == 0;
-        Run(() => Answered() || Now >= tappedAt + TapAgainAfterSeconds, seconds + 10, "the slow answer or the time to tap again");
-        // The player taps the control again only while it still shows on the same screen (a screen that closed on its
-        // tap leaves the park beneath, where the tap would ask for something else, queued behind the held request).
-        if (Answered()) return;
-        if (GameContext.GetModalStackPeek() != screen || !ScreenReader.Tappable().Any(c => c.Control == control))
+        // Game time runs by the frame while the slow answer is out, whatever else the taps start meanwhile (held
+        // until answered, work that does not wait on the clock would keep the clock, and so the held answer, waiting).
+        World.Host.HoldTimeUntilAnswered = false;
+        try
         {
+            bool Answered() => released && watch.InFlight == 0;
+            Run(() => Answered() || Now >= tappedAt + TapAgainAfterSeconds, seconds + 10, "the slow answer or the time to tap again");
+            // The player taps the control again only while it still shows on the same screen (a screen that closed on its
+            // tap leaves the park beneath, where the tap would ask for something else).
+            if (Answered()) return;
+            if (GameContext.GetModalStackPeek() == screen && ScreenReader.Tappable().Any(c => c.Control == control))
+            {
+                int sentBefore = watch.Sent(endpoint);
+                Note("tap-while-out " + ScreenReader.PathOf(control.transform));
+                Tap(at);
+                if (watch.Holds(RobotCheck.Taps) && watch.Sent(endpoint) > sentBefore)
+                    throw Fail($"the tap on {ScreenReader.PathOf(control.transform)} while its request {endpoint} was out sent a second {endpoint}");
+            }
             Run(Answered, seconds + 10, "the slow answer to " + endpoint);
-            return;
         }
-        int sentBefore = watch.Sent(endpoint);
-        Note("tap-while-out " + ScreenReader.PathOf(control.transform));
-        Tap(at);
-        // Told at once: a second request waits behind the first at the server, which waits on the game's clock.
-        if (watch.Holds(RobotCheck.Taps) && watch.Sent(endpoint) > sentBefore)
-            throw Fail($"the tap on {ScreenReader.PathOf(control.transform)} while its request {endpoint} was out sent a second {endpoint}");
-        Run(Answered, seconds + 10, "the slow answer to " + endpoint);
+        finally
+        {
+            World.Host.HoldTimeUntilAnswered = true;
+        }
     }
 }

@@ -73,7 +73,7 @@ internal sealed partial class RobotPlayer
         Note($"fault: the held request {heldEndpoint} was sent again");
         if (again.Changes(applied) is { Length: > 0 } changes)
             throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, was applied again when resent: {changes}");
-        if (heldAnswer is { } first && resentAnswer is { } second && first != second)
+        if (heldAnswer is { } first && resentAnswer is { } second && WithoutClock(first) != WithoutClock(second))
             throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, got another answer when resent"
                 + (RefusalOf(second) is { } message ? $": the refusal 「{message}」" : "") + $" (first answer {Clip(first)}, the resend's {Clip(second)})");
     }
@@ -83,6 +83,14 @@ internal sealed partial class RobotPlayer
         System.Text.Json.Nodes.JsonNode.Parse(answer)?["events"]?["start"] is System.Text.Json.Nodes.JsonArray start
             ? start.OfType<System.Text.Json.Nodes.JsonObject>().Where(e => (string?)e["event"] == "message").Select(e => (string?)e["message"]).FirstOrDefault()
             : null;
+
+    // An answer given again tells the server's clock of its own moment, not the first handling's.
+    private static string WithoutClock(string answer)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(answer);
+        (node?["datas"] as System.Text.Json.Nodes.JsonObject)?.Remove("server_unixtime");
+        return node?.ToJsonString() ?? answer;
+    }
 
     private static string Clip(string text) => text.Length <= 300 ? text : text[..300] + "…";
 }

@@ -53,8 +53,9 @@ internal sealed partial class RobotWatch
             }
             if (serverNow >= c.At) Look("countdown ends");
         }
-        // A friend about to be presented (a bun's) has the radar's attention, not the schedule.
-        if (!ParkMayAsk() || requestsInFlight > 0 || GameContext.friendAppearSoonTimer > 0 || ShownCountdown() is not { } shown || schedule.Count == 0) return;
+        // A friend about to be presented (a bun's) has the radar's attention, not the schedule; a time passed
+        // reads 0:00, which the radar rule holds to how long it may stay.
+        if (!ParkMayAsk() || requestsInFlight > 0 || GameContext.friendAppearSoonTimer > 0 || ShownCountdown() is not ({ } shown and > 0) || schedule.Count == 0) return;
         long next = schedule.Min();
         Look("countdown");
         if (Math.Abs(shown - (next - serverNow)) > CountdownSlackSeconds)

@@ -78,6 +78,8 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
             return;
         }
 
+        if (fault?.Handled is { } handled && result.HasBody)
+            handled(result.ToJson());
         if (fault?.Kind == FaultKind.AnswerLate && !await HoldAsync(fault, path, http))
             return;
         if (fault?.Kind == FaultKind.AnswerLost)

@@ -20,6 +20,9 @@ public sealed record ServerFault(FaultKind Kind)
     /// <summary>Called with the endpoint path once a held answer's wait is over, waited out or given up by the client.</summary>
     public Action<string>? Released { get; init; }
 
+    /// <summary>Called with a copy of the answer as the request's handling gave it, before any hold (a test learns what a held answer said).</summary>
+    public Action<JsonObject>? Handled { get; init; }
+
     /// <summary>Tables sent under <c>masters_force</c> as given; when null, the server's own tables named in <see cref="MasterTables"/>.</summary>
     public JsonObject? ForcedMasters { get; init; }
 

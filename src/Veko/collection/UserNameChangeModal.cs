@@ -15,6 +15,8 @@ public sealed class UserNameChangeModal : FadeModalBase
     public Button? changeButton;
     /// <summary>Tap guard shared by every instance.</summary>
     public static float buttonTimer;
+    // A name sent and not yet answered: a tap meanwhile would send it again, and each answer closes a screen.
+    private bool asking;
 
     protected override void Start()
     {
@@ -46,9 +48,10 @@ public sealed class UserNameChangeModal : FadeModalBase
 
     public void ChangeName()
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || asking) return;
         buttonTimer = 1f;
+        asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, ChangeSound);
-        UserNameRule.Send(inputField?.text ?? "");
+        UserNameRule.Send(inputField?.text ?? "", answered: () => asking = false);
     }
 }

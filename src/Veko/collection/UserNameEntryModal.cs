@@ -32,6 +32,9 @@ public sealed class UserNameEntryModal : FadeModalBase
 
     public static bool IsEnableInputValue(string name) => UserNameRule.IsEnableInputValue(name);
 
+    // A name sent and not yet answered: a tap meanwhile would send it again, and each answer closes a screen.
+    private bool asking;
+
     public void RegistName0() => RegistName(0);
     public void RegistName1() => RegistName(1);
     public void RegistName2() => RegistName(2);
@@ -42,7 +45,9 @@ public sealed class UserNameEntryModal : FadeModalBase
 #if VEKO_DEBUG
         if (typeNumber == 2) GameContext.tutorialProgress = GameContext.TP.TextExplain41;
 #endif
+        if (asking) return;
+        asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, EntrySound);
-        UserNameRule.Send(typeNumber is 1 or 2 ? GuestName : inputField?.text ?? "");
+        UserNameRule.Send(typeNumber is 1 or 2 ? GuestName : inputField?.text ?? "", answered: () => asking = false);
     }
 }

@@ -16,11 +16,13 @@ public static class UserNameRule
 
     /// <summary>
     /// Sends the name as typed; once the returned record carries it, announces it and closes the screen.
-    /// A refused name leaves the screen open (the server's message shows over it).
+    /// A refused name leaves the screen open (the server's message shows over it). <paramref name="answered"/>
+    /// is told first, whatever the answer.
     /// </summary>
-    public static void Send(string name, Action? refused = null) =>
+    public static void Send(string name, Action? refused = null, Action? answered = null) =>
         ApiUtil.Request<UserNameChange>(new Dictionary<string, object?> { ["name"] = name, ["playerid"] = DataCache.User?.playerid ?? 0L }, _ =>
         {
+            answered?.Invoke();
             var stored = DataCache.User?.name ?? "";
             if (stored != name)
             {

@@ -25,6 +25,8 @@ public sealed class FriendsLeaveExtraConfirmModal : FadeModalBase
     public GameObject? leaveExtra;
     public Text? textLeaveEnd;
     public float buttonTimer;
+    // The extension asked and not yet answered: a tap meanwhile would buy it a second time.
+    private bool asking;
     public ApiRequestParams apiRequestParams = new();
     public ToySpot? toySpot;
 
@@ -126,7 +128,7 @@ public sealed class FriendsLeaveExtraConfirmModal : FadeModalBase
 
     public void TensionUp()
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || asking) return;
         buttonTimer = 1f;
         if (toySpot is null || !toySpot.IsFriendLeave())
         {
@@ -134,11 +136,13 @@ public sealed class FriendsLeaveExtraConfirmModal : FadeModalBase
             return;
         }
         this.Publish(SE.PlayName, SoundConfirm);
+        asking = true;
         ApiUtil.Request<UserAreaRestToySpotFriendTensionUp>(apiRequestParams.ToParams(), ApiResult);
     }
 
     public void ApiResult(ResponseParser parser)
     {
+        asking = false;
         if (parser.HasMessage)
         {
             Refused();

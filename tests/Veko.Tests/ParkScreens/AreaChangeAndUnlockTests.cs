@@ -145,6 +145,32 @@ public sealed class AreaChangeAndUnlockTests
     }
 
     [Fact]
+    public async Task Taps_on_the_unlock_while_its_answer_is_out_send_no_second_unlock()
+    {
+        await using var world = await AreaWorld.StartAsync(p => p.Coin = 4321);
+        var unlock = world.Open<AreaOtherUnlockModal>(AreaOtherUnlockModal.Path, 5L, overlap: true);
+        world.Host.Advance(0.6);
+        bool held = false;
+        world.Inner.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        unlock.Unlock();
+        world.Host.RunUntil(() => held, 10, "the held answer");
+        for (int i = 0; i < 3; i++)
+        {
+            world.Host.Advance(1.1);
+            unlock.Unlock();
+        }
+        world.Inner.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.Host.RunUntil(() => world.Log.Of(AreaListModal.AreaOtherUnlockNotice).Any(), 10, "the unlock's notice");
+        world.Host.Advance(1);
+
+        Assert.Equal(1, world.Log.Entries.Count(e => e.Topic == Brennow.Service.Topic.API.Request.Start && e.Arg1 is AreaOtherUnlock));
+        Assert.Single(world.Log.Of(AreaListModal.AreaOtherUnlockNotice));
+        Assert.DoesNotContain(world.Log.Of("Modal.Request.Open"), e => Equals(e.Arg1, "CommonMessageModal"));
+        Assert.Equal(3321, world.Record.Coin);
+    }
+
+    [Fact]
     public async Task A_refused_unlock_leaves_the_area_locked_and_the_phase_free()
     {
         await using var world = await AreaWorld.StartAsync(p => p.Coin = 4321);

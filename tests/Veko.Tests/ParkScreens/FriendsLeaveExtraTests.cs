@@ -95,6 +95,31 @@ public sealed class FriendsLeaveExtraTests : IAsyncDisposable
     }
 
     [Fact]
+    public async Task Taps_while_the_extension_is_out_buy_it_once()
+    {
+        await Start();
+        world.Stay(Panda, 600);
+        var modal = OpenConfirm();
+        int before = Sent;
+        bool held = false;
+        world.Api.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        modal.buttonConfirm!.onClick.Invoke();
+        world.Api.RunUntil(() => held, "the held answer");
+        for (int i = 0; i < 3; i++)
+        {
+            world.Host.Advance(1.1);
+            modal.buttonConfirm.onClick.Invoke();
+        }
+        world.Api.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.Api.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.FriendsLeaveExtraResult) && !ModalService.instance.triggered, "result open");
+        world.Host.Advance(1);
+
+        Assert.Equal(1, Sent - before);
+        Assert.Equal(500, world.Stored.Coin);
+    }
+
+    [Fact]
     public async Task A_stale_extension_shows_the_servers_message_charges_nothing_sends_no_retry_and_can_be_asked_again()
     {
         await Start();

@@ -97,6 +97,35 @@ public sealed class PresentBoxTests
         Assert.True(world.Log.Count(CounterTopics.CoinUpdate) >= 2);
     }
 
+    // Taps while the receive is out ask the server once: the second ask would find nothing to receive.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Taps_while_a_receive_is_out_ask_once(bool all)
+    {
+        await using var world = await WithPresents(("take_coin", 500), ("take_wood", 4));
+        var box = Open(world);
+        var first = Rows(box)[0];
+        world.Host.RunUntil(() => first.receiveButton!.buttonTimer <= 0, 5, "button ready");
+        var button = all ? ReceiveAll(box) : first.receiveButton!.GetComponent<Button>()!;
+        bool held = false;
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        button.onClick.Invoke();
+        world.Host.RunUntil(() => held, 10, "the held answer");
+        for (int i = 0; i < 3; i++)
+        {
+            world.Host.Advance(1.1);
+            button.onClick.Invoke();
+        }
+        world.Clock.Advance(TimeSpan.FromSeconds(10));
+        Notice<ModalBase>(world, all ? "PresentReceiveAllModal" : "PresentReceiveOneModal");
+        world.Host.Advance(1);
+
+        Assert.Equal(1, world.Answered(nameof(UserPresentReceive)));
+        Assert.Equal(1, world.Log.Count(PresentTopics.Received));
+    }
+
     [Fact]
     public async Task Receiving_one_shows_its_notice_in_red_and_the_list_rebuilds_a_frame_later()
     {

@@ -19,7 +19,7 @@ internal enum RobotCheck
     Requests = 32,
     /// <summary>The client's cached balances are the server's once quiet; no server balance falls below zero.</summary>
     Grants = 64,
-    /// <summary>No drawn text carries markup or the code name of an object.</summary>
+    /// <summary>No drawn text carries markup, an unfilled placeholder or the code name of an object.</summary>
     Texts = 128,
     /// <summary>Each toy the server holds on a rest of the shown area stands there, drawn, once the park is quiet after its placement changed.</summary>
     Toys = 256,

@@ -1,3 +1,4 @@
+using Brennow.Service;
 using Engine;
 using Veko.LocalServer.Faults;
 using Veko.Service;
@@ -24,9 +25,29 @@ internal sealed partial class RobotPlayer
     private double nextFault = double.PositiveInfinity;
     private double serverBackAt = double.NaN;
     private RobotAccount? beforeFault;
+    private double faultAt;
+
+    /// <summary>
+    /// How long a fault may stay open, from its injection: the longest is the forgotten player's, whose new start takes
+    /// the registration and the park's tutorial.
+    /// </summary>
+    public const double FaultBoundSeconds = 420;
 
     /// <summary>A fault is open: the server is away, or the game has not yet come back from it.</summary>
     public bool FaultOpen { get; private set; }
+
+    /// <summary>
+    /// The open fault has taken effect: the server stopped or forgot the player, or it holds the answer the fault waits for.
+    /// Only then do the rules stand aside, and only for what the fault explains (<see cref="FaultExplains"/>).
+    /// </summary>
+    public bool FaultActive => FaultOpen && (openFault is Stop or Unknown || heldEndpoint is not null);
+
+    /// <summary>Whether the open fault explains an error topic the client met: the held request's time-out, or any error while the server is away or has forgotten the player.</summary>
+    private bool FaultExplains(string topic) => FaultActive && openFault switch
+    {
+        Stop or Unknown => true,
+        _ => topic == "API.Error.TimeOut" || APIService.instance?.request is { } request && new Uri(request.url).AbsolutePath.TrimStart('/') == heldEndpoint,
+    };
 
     /// <summary>The faults injected, by kind.</summary>
     public Dictionary<string, int> FaultsInjected { get; } = new(StringComparer.Ordinal);
@@ -44,9 +65,13 @@ internal sealed partial class RobotPlayer
         if (faults is null) return;
         if (FaultOpen)
         {
+            if (Now - faultAt > FaultBoundSeconds)
+                throw Fail($"the fault '{openFault}' injected at {faultAt:0} s is still open after {FaultBoundSeconds:0} s of game time"
+                    + (heldEndpoint is { } held ? $" (its held request {held})" : "") + (ErrorScreen is { } error ? $", the error screen {error.gameObject.name} open" : ""));
             if (!FaultGoesOn()) return;
-            if (!watch.Quiet() || ErrorModalService.instance is { errorModalQueue.Count: > 0 }) return;
+            if (!watch.Quiet() || ErrorScreen is not null) return;
             FaultOpen = false;
+            watch.FaultOver();
             Note("fault: the game is back");
             // The game has a while of calm before the next fault.
             nextFault = Math.Max(nextFault, Now + 30);
@@ -57,9 +82,17 @@ internal sealed partial class RobotPlayer
             if (faultOrder.Count == 0)
                 foreach (var kind in FaultKinds.OrderBy(_ => faults.Next())) faultOrder.Enqueue(kind);
             openFault = faultOrder.Dequeue();
+            // While the account's login lives on a second device too, the server forgetting it would leave that device's
+            // login to a player no one has: it waits its turn until the account is on one device again.
+            if (openFault == Unknown && otherDevice is not null && faultOrder.Count > 0)
+            {
+                faultOrder.Enqueue(openFault);
+                openFault = faultOrder.Dequeue();
+            }
             FaultsInjected[openFault] = FaultsInjected.GetValueOrDefault(openFault) + 1;
             beforeFault = RobotAccount.Of(p);
             FaultOpen = true;
+            faultAt = Now;
             nextFault = Now + 120 + faults.NextDouble() * 120;
             switch (openFault)
             {

@@ -16,9 +16,11 @@ internal sealed partial class RobotPlayer
     private bool heldAfterHandling;
     // The account as the held request left it, and as its resend left it (each read on the server as it handles them).
     private volatile RobotAccount? heldApplied, resent;
+    // The answer the held request's handling gave, and the answer its resend got.
+    private volatile string? heldAnswer, resentAnswer;
 
     // The game's requests that change nothing the player holds.
-    private static readonly HashSet<string> Reads = new(StringComparer.Ordinal)
+    public static readonly HashSet<string> Reads = new(StringComparer.Ordinal)
     {
         "api/user", "api/user_area", "api/user_friend", "api/user_friend_detail", "api/user_toy_detail", "api/user_gacha_history",
         "api/user_pkpk_history", "api/server_unixtime", "api/user_login", "api/client_report",
@@ -27,13 +29,15 @@ internal sealed partial class RobotPlayer
     private void HoldAnAnswer()
     {
         heldApplied = resent = null;
+        heldAnswer = resentAnswer = null;
         heldAfterHandling = faults!.Next(2) == 0;
         double seconds = InitializeLoadingSceneController.RequestTimeOutSeconds + 20 + faults.NextDouble() * 25;
         Note($"fault: the next answer is held {seconds:0} s, {(heldAfterHandling ? "after" : "before")} the server handles its request");
         var server = World.Server;
         long player = DataCache.UserId;
         var delay = TimeSpan.FromSeconds(seconds);
-        server.Faults.Arm(HeldAnswer(heldAfterHandling ? ServerFault.AnswerLateBy(delay) : ServerFault.DelayBy(delay),
+        var hold = heldAfterHandling ? ServerFault.AnswerLateBy(delay) with { Handled = answer => heldAnswer = answer.ToJsonString() } : ServerFault.DelayBy(delay);
+        server.Faults.Arm(HeldAnswer(hold,
             // Held after handling, a request that only reads would hold the resend to nothing.
             heldAfterHandling ? e => IsApiRequest(e) && !Reads.Contains(e) : IsApiRequest,
             endpoint =>
@@ -41,7 +45,11 @@ internal sealed partial class RobotPlayer
                 if (!heldAfterHandling) return;
                 heldApplied = server.Players.Find(player) is { } p ? RobotAccount.Of(p) : null;
                 // The next request of the same endpoint is the resend once the client has given up on this one.
-                server.Faults.Arm(ServerFault.Rewrite(_ => resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null, endpoint));
+                server.Faults.Arm(ServerFault.Rewrite(answer =>
+                {
+                    resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null;
+                    resentAnswer ??= answer.ToJsonString();
+                }, endpoint));
             }));
     }
 
@@ -54,12 +62,35 @@ internal sealed partial class RobotPlayer
         return holdReleased;
     }
 
-    /// <summary>A request applied before its answer was held, then resent after the time-out, changes the account once only.</summary>
+    /// <summary>
+    /// A request applied before its answer was held, then resent after the time-out, changes the account once only, and
+    /// the resend gets the answer the first handling gave: a refusal or any other answer tells the player something
+    /// else than what the server did.
+    /// </summary>
     private void CheckTheResend()
     {
         if (!heldAfterHandling || heldApplied is not { } applied || resent is not { } again) return;
         Note($"fault: the held request {heldEndpoint} was sent again");
         if (again.Changes(applied) is { Length: > 0 } changes)
             throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, was applied again when resent: {changes}");
+        if (heldAnswer is { } first && resentAnswer is { } second && WithoutClock(first) != WithoutClock(second))
+            throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, got another answer when resent"
+                + (RefusalOf(second) is { } message ? $": the refusal 「{message}」" : "") + $" (first answer {Clip(first)}, the resend's {Clip(second)})");
     }
+
+    /// <summary>The message of a server's refusal in an answer, if it carries one.</summary>
+    private static string? RefusalOf(string answer) =>
+        System.Text.Json.Nodes.JsonNode.Parse(answer)?["events"]?["start"] is System.Text.Json.Nodes.JsonArray start
+            ? start.OfType<System.Text.Json.Nodes.JsonObject>().Where(e => (string?)e["event"] == "message").Select(e => (string?)e["message"]).FirstOrDefault()
+            : null;
+
+    // An answer given again tells the server's clock of its own moment, not the first handling's.
+    private static string WithoutClock(string answer)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(answer);
+        (node?["datas"] as System.Text.Json.Nodes.JsonObject)?.Remove("server_unixtime");
+        return node?.ToJsonString() ?? answer;
+    }
+
+    private static string Clip(string text) => text.Length <= 300 ? text : text[..300] + "…";
 }

@@ -70,9 +70,10 @@ internal sealed partial class RobotPlayer
                 TapAnyControl();
                 nextTap = Now + 1;
             }
-            return back || AccountGone;
+            // A fault that took effect meanwhile leads elsewhere (its error screens, a reload): its own checks hold the account.
+            return back || AccountGone || FaultActive;
         }, 60, "the screen the prologue was started from");
-        if (AccountGone) return;
+        if (AccountGone || FaultActive) return;
         var p = StoredPlayer;
         if (p.Coin < before.Coin || p.Toys.Values.Sum() < before.Toys || p.Friends.Count < before.Friends || p.Areas.Count < before.Areas || p.Level < before.Level
             || p.Name != before.Name)

@@ -22,16 +22,16 @@ internal sealed partial class RobotPlayer
 
     /// <summary>Whether the client's error topic is one the robot caused (a take-over ends in a reload notice; an injected fault).</summary>
     public bool Expects(string topic) => takingOver && topic == Veko.Service.Topic.ServerError.ForceReload
-        || FaultOpen && (topic.StartsWith("API.Error.", StringComparison.Ordinal) || topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal));
+        || (topic.StartsWith("API.Error.", StringComparison.Ordinal) || topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)) && FaultExplains(topic);
 
     private bool forceTakeOver;
 
     /// <summary>The take-over road at once, from the park: the menu's take-over screen, its password shown, then the other device.</summary>
     public void TakeOverNow()
     {
-        // The walk plays on until the park is its own again.
-        for (int i = 0; i < 60 && !watch.ParkQuiet(); i++) PlayFor(5);
-        if (!watch.ParkQuiet()) throw Fail("the park was not quiet for the take-over within five minutes of play");
+        // The walk plays on until the park is its own again, past any fault.
+        for (int i = 0; i < 100 && (!watch.ParkQuiet() || FaultOpen); i++) PlayFor(5);
+        if (!watch.ParkQuiet() || FaultOpen) throw Fail("the park was not quiet for the take-over, with no fault open, within eight minutes of play");
         Note("open " + Modal.TakeOver);
         Tellun.Publisher.Publish(Veko.Service.Topic.Modal.Request.Open, Modal.TakeOver, (object?)null);
         Run(() => GameContext.GetModalStackPeek() == Modal.TakeOver && ModalService.instance is { triggered: false }, 20, "the take-over screen");
@@ -55,7 +55,7 @@ internal sealed partial class RobotPlayer
         if (GameContext.GetModalStackPeek() != Modal.TakeOverPassword || ModalService.instance is not { triggered: false } modals
             || modals.store.GetValueOrDefault(Modal.TakeOverPassword) is not TakeOverPasswordModal { PasswordShown: true } shown
             || shown.playerIdInput?.text is not { Length: > 0 } id || shown.passwordInput?.text is not { Length: > 0 } password
-            || password == TakeOverPasswordModal.Mask || !forceTakeOver && random.NextDouble() >= TakeOverChance) return false;
+            || password == TakeOverPasswordModal.Mask || FaultOpen || !forceTakeOver && random.NextDouble() >= TakeOverChance) return false;
         var before = World.Server.Players.Find(DataCache.UserId) ?? throw Fail("the server has no record of the player " + DataCache.UserId);
         (long coin, long toys, int friends, int areas) = (before.Coin, before.Toys.Values.Sum(), before.Friends.Count, before.Areas.Count);
         bool back = otherDevice is not null;

@@ -24,6 +24,7 @@ internal sealed partial class RobotPlayer
             bool early = videosPlayed++ == 0 || videoDice.Next(4) == 0;
             RewardedVideoUtility.Outcome = early ? RewardedVideoOutcome.ClosedEarly : RewardedVideoOutcome.Success;
             if (early) Note("video closed halfway");
+            RefuseTheVideoWhenPlayed();
         }
     }
 }

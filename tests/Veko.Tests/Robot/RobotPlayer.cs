@@ -230,7 +230,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (UnknownPlayerRoad() || TakeOverRoad() || AskWhileServerAway() || PrologueStep()
+        if (UnknownPlayerRoad() || TakeOverRoad() || AskWhileServerAway() || PrologueStep() || PresentationVideoRoad()
             || !AccountGone && (ErrandStep() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
         if (ErrorScreen is not null)
         {
@@ -239,6 +239,13 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
             return;
         }
         var top = GameContext.GetModalStackPeek();
+        if (top == Modal.ApiServerSelect && ScreenReader.Tappable().Where(c => ScreenReader.PathOf(c.Control.transform) is var path && path.Contains("/Content/Row", StringComparison.Ordinal) && path.EndsWith("/Button", StringComparison.Ordinal))
+                .OrderBy(c => c.Control.transform.parent?.Find("Url")?.GetComponent<Text>()?.text?.Contains("127.0.0.1", StringComparison.Ordinal) == true ? 0 : 1).FirstOrDefault() is { Control: not null } server)
+        {
+            // A reload that forgot the chosen server asks for it again before anything else: the walk's is the local one.
+            TapControl(server.Control, server.At);
+            return;
+        }
         if (top is not null && LeftAlone.Contains(top))
         {
             Pick((1, Back), (1, TapAWayOut));
@@ -440,7 +447,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         Note("tap " + path);
         if (control.GetComponent<PrologueButton>() is not null) PrologueTapped();
         watch.Tapped(control, path);
-        Tap(at);
+        TapMaybeWhileOut(control, at);
     }
 
     private void Tap(Vector2 at)

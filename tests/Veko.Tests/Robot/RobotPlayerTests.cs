@@ -21,7 +21,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     [InlineData(3)]
     [InlineData(4)]
     public async Task A_new_player_plays_half_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
-        await Play(seed, SuiteWalk, RobotChecks.FromEnvironment());
+        await Play(seed, SuiteWalk, RobotChecks.FromEnvironment(), faults: seed);
 
     [Fact]
     public async Task One_seed_plays_the_same_walk_to_the_same_server_state()
@@ -60,7 +60,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     // (after midnight the walk opens the challenge list, and its daily rows must show the new day as the server's store has it).
     [Fact]
     public async Task A_new_player_plays_across_midnight_of_game_time() =>
-        await Play(40, Hour / 4, RobotChecks.FromEnvironment(), startHour: 23, startMinute: 50,
+        await Play(40, Hour / 4, RobotChecks.FromEnvironment(), startHour: 23, startMinute: 50, faults: 40, after:
             robot =>
             {
                 output.WriteLine("  midnight: " + robot.MidnightSummary());
@@ -72,7 +72,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     // The account goes to a second data folder by its typed id and password, and back, on the one server.
     [Fact]
     public async Task A_player_takes_the_account_to_a_second_device_and_back_and_keeps_it() =>
-        await Play(60, 0, RobotChecks.FromEnvironment(), play: robot =>
+        await Play(60, 0, RobotChecks.FromEnvironment(), faults: 60, play: robot =>
         {
             robot.TakeOverNow();
             robot.PlayFor(180);
@@ -102,11 +102,12 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output, CoverageSeeds);
 
     private async Task Play(int seed, double seconds, RobotCheck checks, int startHour = 12, int startMinute = 0, Action<RobotPlayer>? after = null,
-        Action<RobotPlayer>? play = null)
+        Action<RobotPlayer>? play = null, int? faults = null)
     {
         await using var robot = await RobotPlayer.StartAsync(seed, checks, startHour, startMinute);
         try
         {
+            if (faults is { } faultSeed) robot.InjectFaults(faultSeed);
             if (play is not null) play(robot);
             else robot.PlayFor(Environment.GetEnvironmentVariable("ROBOT_SECONDS") is { } rs ? double.Parse(rs, System.Globalization.CultureInfo.InvariantCulture) : seconds);
             after?.Invoke(robot);

@@ -17,7 +17,7 @@ internal sealed partial class RobotWatch
     private void CheckArrivals(double now)
     {
         long serverNow = robot.World.Clock.GetUtcNow().ToUnixTimeSeconds();
-        if (robot.FaultOpen || !ParkMayAsk() || Stored.ArrivalSchedule is not { Count: > 0 } schedule || schedule.Min() > serverNow)
+        if (robot.FaultActive || robot.AccountGone || !ParkMayAsk() || Stored.ArrivalSchedule is not { Count: > 0 } schedule || schedule.Min() > serverNow)
         {
             arrivalDueSince = double.NaN;
             return;

@@ -46,6 +46,16 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private (long Friend, IReadOnlyList<string> Pages) lastTalk;
     private double quietSince = double.NaN;
     private int reportsSeen;
+    private readonly Dictionary<string, int> sent = new(StringComparer.Ordinal);
+
+    /// <summary>How many requests of an endpoint the client has sent in this walk.</summary>
+    public int Sent(string endpoint) => sent.GetValueOrDefault(endpoint);
+
+    /// <summary>How many requests the client has sent in this walk that change what the player holds.</summary>
+    public int SentChanging() => sent.Where(s => !RobotPlayer.Reads.Contains(s.Key)).Sum(s => s.Value);
+
+    /// <summary>Requests told started and not yet ended.</summary>
+    public int InFlight => requestsInFlight;
 
     // What a pressed button shows of itself, whatever it then does: no answer to its tap.
     private static readonly HashSet<string> PressFlash = new(StringComparer.Ordinal) { NeighbourTopics.TapEffectNormal, Veko.Service.Topic.Button.Notice.ClickMomentaryInvalid };
@@ -56,7 +66,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     /// <summary>What each check counts when it looks, so a walk can say which never looked.</summary>
     public static readonly (RobotCheck Check, string Name)[] Looks =
     [
-        (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"), (RobotCheck.Radar, "arrivals"),
+        (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"), (RobotCheck.Radar, "arrivals"), (RobotCheck.Radar, "countdown"), (RobotCheck.Radar, "countdown ends"),
         (RobotCheck.Buttons, "buttons"), (RobotCheck.Taps, "taps"), (RobotCheck.Taps, "friend taps"), (RobotCheck.Taps, "friend talks"),
         (RobotCheck.Requests, "requests"), (RobotCheck.Requests, "reports"), (RobotCheck.Grants, "grants"), (RobotCheck.Texts, "texts"),
         (RobotCheck.Toys, "toys"),
@@ -80,6 +90,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         rewardAnimations = 0;
         parkStarted = false;
         negativeRadarSince = parkQuietSince = quietSince = arrivalDueSince = double.NaN;
+        countedTo = null;
         recent.Clear();
         lastTop = "";
     }
@@ -154,6 +165,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         else quietSince = double.NaN;
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 0) CheckRadar(now);
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 3) CheckArrivals(now);
+        if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 5) CheckCountdown(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
     }
 
@@ -166,19 +178,28 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             switch (e.Topic)
             {
                 case "Veko.API.Notice.RequestStart": requestsInFlight++; break;
+                case Brennow.Service.Topic.API.Request.Start when e.Arg1 is Brennow.Service.API.APIBase api:
+                    string endpoint = api.endPoint.TrimStart('/');
+                    sent[endpoint] = sent.GetValueOrDefault(endpoint) + 1;
+                    break;
                 case "Veko.API.Notice.RequestEnd": requestsInFlight = Math.Max(0, requestsInFlight - 1); break;
                 case GainRewardAnimParams.Topic: rewardAnimations++; break;
                 case GainRewardAnimParams.FinishedTopic: rewardAnimations--; break;
                 case MainSceneController.TutorialEndTopic: TutorialEnded = true; break;
                 case MainSceneController.InitializedTopic: parkStarted = true; break;
-                case "Scene.Request.Change": parkStarted = false; rewardAnimations = 0; break;
+                case "Scene.Request.Change":
+                    parkStarted = false;
+                    rewardAnimations = 0;
+                    // The game's reload starts its flow again from the splash: the requests it was waiting on are dropped untold.
+                    if (Equals(e.Arg1, Scene.Splash)) requestsInFlight = 0;
+                    break;
                 case "NavigationModal.Request.Start" when Equals(e.Arg1, "NavigationModal.CallPhase.Habitory"):
                     habitoryTalks++;
                     lastTalk = (Convert.ToInt64(e.Arg2, System.Globalization.CultureInfo.InvariantCulture), e.Arg3 as IReadOnlyList<string> ?? []);
                     break;
             }
             // A download the server's injected stop broke is logged too: its abort screen is then the game's own road.
-            if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable && !robot.FaultOpen)
+            if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable && !robot.FaultActive)
                 throw robot.Fail($"the game logged an error and opens its abort screen: {Describe(e.Arg1)}");
             if (On(RobotCheck.Requests) && (e.Topic.StartsWith("API.Error.", StringComparison.Ordinal) || e.Topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal))
                 && !robot.Expects(e.Topic))
@@ -252,6 +273,12 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     private void CheckTapAnswered(PendingTap tap, double now)
     {
+        // The robot's own fault made the server forget the player: nothing of it is there to hold a talk to.
+        if (robot.AccountGone)
+        {
+            pending = null;
+            return;
+        }
         if (tap.Friend is { } friend)
         {
             if (habitoryTalks > tap.TopicsAt)
@@ -315,8 +342,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     public void QuietMoment()
     {
-        if (On(RobotCheck.Requests) && !robot.FaultOpen) CheckNoErrorScreen();
-        if (On(RobotCheck.Requests) && requestsInFlight == 0 && !robot.FaultOpen) CheckClientReports();
+        if (On(RobotCheck.Requests) && !robot.FaultActive) CheckNoErrorScreen();
+        if (On(RobotCheck.Requests) && requestsInFlight == 0 && !robot.FaultActive) CheckClientReports();
         // The server forgot the player on purpose: no balance of it is stored until the game plays a new one.
         if (robot.AccountGone) return;
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
@@ -406,6 +433,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         }
     }
 
+    /// <summary>The reports the server received while a fault had taken effect are that fault's (a download the stop broke), not the walk's.</summary>
+    public void FaultOver() => reportsSeen = robot.World.Server.Context.ClientReports.Snapshot().Count;
+
     /// <summary>No client error report reaches the server, unless the game sends it on a normal road.</summary>
     private void CheckClientReports()
     {
@@ -431,6 +461,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     [GeneratedRegex(@"<[^<>]{1,40}>")]
     private static partial Regex Markup();
 
+    // A format's or a template's place left unfilled: "{0}", "#FriendsName#".
+    [GeneratedRegex(@"\{\d+(:[^{}]*)?\}|#[A-Za-z][A-Za-z0-9_]*#")]
+    private static partial Regex Placeholder();
+
     [GeneratedRegex(@"\b([A-Z][a-z]+){2,}(Modal|Button|Controller|Scene|Panel|Text|Image|Service|Prefab)\b|\b[a-z]+(_[a-z]+){1,}\b|\b[A-Z][A-Za-z]+\.(Request|Notice|Response)\.|[A-Za-z]+/[A-Za-z]+/[A-Za-z]+")]
     private static partial Regex CodeName();
 
@@ -443,6 +477,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             if (command.Kind != DrawKind.Text || string.IsNullOrEmpty(command.Text) || command.Owner?.StartsWith("Debug", StringComparison.Ordinal) == true) continue;
             if (debugTexts.Any(d => d.Contains(command.Text, StringComparison.Ordinal))) continue;
             if (Markup().IsMatch(command.Text)) throw robot.Fail($"the text '{command.Text}' of {command.Owner} is drawn with its markup");
+            if (Placeholder().Match(command.Text) is { Success: true } p) throw robot.Fail($"the text '{command.Text}' of {command.Owner} is drawn with its placeholder '{p.Value}' unfilled");
             if (CodeName().Match(command.Text) is { Success: true } m) throw robot.Fail($"the text '{command.Text}' of {command.Owner} shows the code name '{m.Value}'");
         }
     }

@@ -46,6 +46,50 @@ public sealed class StatusAndNameTests
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.UserNameChange), 10, "change screen closed");
     }
 
+    // Taps on the screen's button while its name is out send no second name: each answer closes a screen, and the
+    // second would close the one beneath.
+    [Theory]
+    [InlineData(Modal.UserNameChange)]
+    [InlineData(Modal.UserNameEntry)]
+    public async Task Taps_while_the_name_is_out_send_it_once_and_close_only_the_name_screen(string screen)
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var sheet = OpenSheet(world);
+        Action send;
+        if (screen == Modal.UserNameChange)
+        {
+            var change = ShopTests.Open<UserNameChangeModal>(world, screen);
+            change.inputField!.text = "はびと";
+            send = change.ChangeName;
+        }
+        else
+        {
+            var entry = ShopTests.Open<UserNameEntryModal>(world, screen);
+            entry.inputField!.text = "はびと";
+            send = entry.RegistName0;
+        }
+        world.Host.Step(2);
+        bool held = false;
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        send();
+        world.Host.RunUntil(() => held, 10, "the held answer");
+        for (int i = 0; i < 3; i++)
+        {
+            world.Host.Advance(1.1);
+            send();
+        }
+        world.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(screen) && !ModalService.instance.triggered, 10, "the name screen closed");
+        world.Host.Step(30);
+
+        Assert.Equal(1, world.Log.Entries.Count(e => e.Topic == Brennow.Service.Topic.API.Request.Start && e.Arg1 is UserNameChange));
+        Assert.Equal("はびと", world.Server.Context.Players.Find(DataCache.User!.playerid)!.Name);
+        Assert.True(ModalService.instance!.store.ContainsKey(Modal.UserStatus), "the status sheet beneath was closed too");
+        Assert.True(sheet.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData("   ", false)]
     [InlineData("", false)]

@@ -25,6 +25,8 @@ public sealed class PresentListModal : ModalBase
     public CanvasGroup? canvasGroup;
     public GameEffect gameEffect = new();
     public float buttonTimer;
+    // A receive-all asked and not yet answered: a tap meanwhile would ask again, and its answer tell of nothing received.
+    private bool asking;
 
     protected override void Awake() => scrollView?.SetActive(false);
 
@@ -86,12 +88,14 @@ public sealed class PresentListModal : ModalBase
     /// <summary>Takes every present; the notice counts the presents this list showed.</summary>
     public void ReceiveAll(IReadOnlyList<UserPresent> shown)
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || asking) return;
         buttonTimer = GameContext.tapOkTime;
+        asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, Audio.SE.SE11);
         int count = shown.Count;
         ApiUtil.Request<UserPresentReceive>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? 0L }, _ =>
         {
+            asking = false;
             StartRoutine(RefreshCurrency());
             this.Publish(Service.Topic.Modal.Request.OpenToOverlap, PresentTopics.ReceiveAllModal, (object?)count);
             this.Publish(PresentTopics.ListUpdate);

@@ -12,6 +12,8 @@ public sealed class PresentReceiveOneButton : OpenButtonBase
 {
     public UserPresent? presentData;
     public float buttonTimer;
+    // The present asked for and not yet answered: a tap meanwhile would ask for it again.
+    private bool asking;
 
     public override OpenType openType => OpenType.Overlap;
 
@@ -30,15 +32,20 @@ public sealed class PresentReceiveOneButton : OpenButtonBase
 
     public void Tap()
     {
-        if (buttonTimer > 0 || presentData is null) return;
+        if (buttonTimer > 0 || presentData is null || asking) return;
         buttonTimer = GameContext.tapOkTime;
+        asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, Audio.SE.SE11);
         var fields = new Dictionary<string, object?>
         {
             ["user_present_ids"] = new[] { presentData.id },
             ["playerid"] = DataCache.User?.playerid ?? 0L,
         };
-        ApiUtil.Request<UserPresentReceive>(fields, _ => StartRoutine(Received()));
+        ApiUtil.Request<UserPresentReceive>(fields, _ =>
+        {
+            asking = false;
+            StartRoutine(Received());
+        });
     }
 
     private IEnumerator Received()

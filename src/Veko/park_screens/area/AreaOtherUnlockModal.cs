@@ -23,6 +23,9 @@ public sealed class AreaOtherUnlockModal : FadeModalBase
     public Text? costText;
     public float buttonTimer;
     public long areaId;
+    // The unlock asked and not yet answered: a tap meanwhile would send a second unlock, whose answer would carry the
+    // list on a second time or stand in for the first with a refusal.
+    private bool asking;
 
     public override void Setup(object? data) => areaId = data is long id ? id : 0;
 
@@ -46,16 +49,21 @@ public sealed class AreaOtherUnlockModal : FadeModalBase
 
     public void Unlock()
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || asking) return;
         GameContext.gamePhase = GameContext.GP.AreaOtherUnlockExecute;
         buttonTimer = 1;
+        asking = true;
         this.Publish(AudioTopic.Request.SE.PlayName, 5);
         this.Publish(AudioTopic.Request.Voice.Play, Veko.Audio.Voice.AreaRestore);
         ApiUtil.Request<AreaOtherUnlock>(new Dictionary<string, object?>
         {
             ["area_id"] = areaId,
             ["playerid"] = DataCache.User?.playerid ?? 0L,
-        }, _ => Answered());
+        }, _ =>
+        {
+            asking = false;
+            Answered();
+        });
     }
 
     private void Answered()

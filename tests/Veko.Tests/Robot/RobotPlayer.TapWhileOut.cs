@@ -1,0 +1,80 @@
+using Engine;
+using Veko.LocalServer.Faults;
+using Veko.Service;
+
+namespace Veko.Tests.Robot;
+
+/// <summary>
+/// Taps while a request is out. Game time stands still while the game waits on the server, so a player's second tap
+/// meanwhile only comes when an answer is slow: now and then, with faults on, the server holds the answer to the
+/// request a tap on a screen sends a few seconds (on the game's clock, within the client's time-out), and the robot
+/// taps the same control again once the screen's own tap guard is past. A control takes no tap while its request is
+/// out: the second tap may send no second request of that endpoint before the first is answered.
+/// </summary>
+internal sealed partial class RobotPlayer
+{
+    private const double TapWhileOutChance = 0.3;
+    // Past the screens' one-second guard after a tap.
+    private const double TapAgainAfterSeconds = 1.2;
+    private Random? tapWhileOutDice;
+
+    /// <summary>Taps the control; now and then its request's answer is slow and the control is tapped again meanwhile.</summary>
+    private void TapMaybeWhileOut(Behaviour control, System.Numerics.Vector2 at)
+    {
+        tapWhileOutDice ??= new Random(Seed * 53 + 11);
+        if (faults is null || FaultOpen || takingOver || !playing || GameContext.GetModalStackPeek() is null || ErrorScreen is not null
+            || tapWhileOutDice.NextDouble() >= TapWhileOutChance)
+        {
+            Tap(at);
+            return;
+        }
+        string? slow = null;
+        bool released = false;
+        double seconds = 3 + tapWhileOutDice.NextDouble() * 3;
+        World.Server.Faults.Arm(ServerFault.DelayBy(TimeSpan.FromSeconds(seconds)) with
+        {
+            Applies = e => IsApiRequest(e) && !Reads.Contains(e),
+            Holding = e => slow = e,
+            Released = _ => released = true,
+        });
+        string? screen = GameContext.GetModalStackPeek();
+        int changingBefore = watch.SentChanging();
+        double tappedAt = Now;
+        Tap(at);
+        // The server learns of the request in real time: wait for it when the tap sent one.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (slow is null && watch.SentChanging() > changingBefore && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(10))
+            Thread.Sleep(1);
+        if (slow is not { } endpoint)
+        {
+            // The tap sent nothing to hold: the next request is the game's own.
+            World.Server.Faults.Clear();
+            return;
+        }
+        Note($"slow answer to {endpoint} ({seconds:0.0} s)");
+        // Game time runs by the frame while the slow answer is out, whatever else the taps start meanwhile (held
+        // until answered, work that does not wait on the clock would keep the clock, and so the held answer, waiting).
+        World.Host.HoldTimeUntilAnswered = false;
+        try
+        {
+            bool Answered() => released && watch.InFlight == 0;
+            Run(() => Answered() || Now >= tappedAt + TapAgainAfterSeconds, seconds + 10, "the slow answer or the time to tap again");
+            // The player taps the control again only while it still shows on the same screen (a screen that closed on its
+            // tap leaves the park beneath, where the tap would ask for something else).
+            if (Answered()) return;
+            if (GameContext.GetModalStackPeek() == screen && ScreenReader.Tappable().Any(c => c.Control == control))
+            {
+                int sentBefore = watch.Sent(endpoint);
+                Note("tap-while-out " + ScreenReader.PathOf(control.transform));
+                Tap(at);
+                if (watch.Holds(RobotCheck.Taps) && watch.Sent(endpoint) > sentBefore)
+                    throw Fail($"the tap on {ScreenReader.PathOf(control.transform)} while its request {endpoint} was out sent a second {endpoint}");
+            }
+            Run(Answered, seconds + 10, "the slow answer to " + endpoint);
+        }
+        finally
+        {
+            World.Host.HoldTimeUntilAnswered = true;
+        }
+    }
+}

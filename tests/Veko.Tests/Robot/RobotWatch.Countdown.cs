@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine;
+using Veko.Main;
+using Veko.Service.API;
+
+namespace Veko.Tests.Robot;
+
+/// <summary>
+/// The radar's countdown held to the server's arrival schedule: while the park is free to ask, a positive countdown
+/// shows the time to the schedule's next arrival, and a countdown that ends brings a friend, on a spot the server had free.
+/// </summary>
+internal sealed partial class RobotWatch
+{
+    // The countdown is a whole second behind or ahead of the server's clock as frames fall.
+    public const double CountdownSlackSeconds = 2;
+
+    // The time the radar counted down to, whose player and area, and the friends' arrivals so far then.
+    private (long At, long Player, long Area, long Appeared)? countedTo;
+
+    [GeneratedRegex(@"^あと (\d+):(\d\d)$")]
+    private static partial Regex Countdown();
+
+    /// <summary>The positive countdown the radar shows, in seconds; null when it shows none.</summary>
+    private static int? ShownCountdown()
+    {
+        if (GameObject.Find(RadarPath) is not { activeInHierarchy: true } bar || bar.GetComponent<FriendsRadar>()?.leftTimeText?.text is not { } text) return null;
+        var m = Countdown().Match(text);
+        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 60 + int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : null;
+    }
+
+    private void CheckCountdown(double now)
+    {
+        if (robot.AccountGone || robot.FaultActive || robot.World.Server.Players.Find(DataCache.UserId) is not { } p)
+        {
+            countedTo = null;
+            return;
+        }
+        long serverNow = robot.World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        long appeared = (p.Friends ?? new()).Sum(f => f.TotalAppeared);
+        var schedule = p.ArrivalSchedule ?? new();
+        if (countedTo is { } counted && (counted.Player != p.PlayerId || counted.Area != p.LastAccessedAreaId)) countedTo = null;
+        if (countedTo is { } c && !schedule.Contains(c.At))
+        {
+            countedTo = null;
+            // Taken off the schedule before its time, it was moved (a spot filled or freed): no countdown ended.
+            bool toyStands = p.Rests.Any(r => r.AreaId == c.Area && r.ToyId != 0);
+            if (serverNow >= c.At && toyStands && appeared <= c.Appeared)
+            {
+                Look("countdown ends");
+                throw robot.Fail($"the radar's countdown to {c.At} ended and the server took that time off its schedule, but no friend came "
+                    + $"(arrivals {c.Appeared} then and now; the area's spots: {Spots(p, c.Area, serverNow)})");
+            }
+            if (serverNow >= c.At) Look("countdown ends");
+        }
+        // A friend about to be presented (a bun's) has the radar's attention, not the schedule; a time passed
+        // reads 0:00, which the radar rule holds to how long it may stay.
+        if (!ParkMayAsk() || requestsInFlight > 0 || GameContext.friendAppearSoonTimer > 0 || ShownCountdown() is not ({ } shown and > 0) || schedule.Count == 0) return;
+        long next = schedule.Min();
+        Look("countdown");
+        if (Math.Abs(shown - (next - serverNow)) > CountdownSlackSeconds)
+            throw robot.Fail($"the radar counts {shown} s to the next friend, the server's next arrival is in {next - serverNow} s (at {next}; its schedule "
+                + $"{string.Join(",", schedule.Order())}, the client's timings {string.Join(",", DataCache.TavomanTimings?.Select(t => t.unixtime) ?? [])}, server now {serverNow}, the client's {DataCache.ServerNowTime()})");
+        if (countedTo?.At != next) countedTo = (next, p.PlayerId, p.LastAccessedAreaId, appeared);
+    }
+
+    private static string Spots(Veko.LocalServer.State.PlayerRecord p, long area, long now) =>
+        string.Join("; ", p.Rests.Where(r => r.AreaId == area && r.ToyId != 0).Select(r =>
+            $"rest {r.RestNo} toy {r.ToyId}: " + string.Join(",", r.Spots.Select(s => s.FriendId == 0 || s.VisibleEnd <= now ? "free" : $"{s.FriendId} until {s.VisibleEnd}"))));
+}

@@ -26,7 +26,7 @@ internal sealed partial class RobotPlayer
     private Random BackDice => backDice ??= new Random(Seed * 53 + 11);
     private int backVideoCalls;
     private double backWhilePlayingAt = double.NaN;
-    private bool backKeyDown;
+    private bool backKeyDown, overlayBacked;
     private int backKeyDownAt;
     private int startBackRun = -1;
     private bool startBacks;
@@ -42,8 +42,10 @@ internal sealed partial class RobotPlayer
     /// <summary>A Back at one of its places, when the screen offers one and the die takes it; true when it acted.</summary>
     private bool BackPressRoad()
     {
-        if (watch.Holds(RobotCheck.AlertBack) && RobotWatch.OverlayOnTop() is { } overlay && BackDice.NextDouble() < OverlayBackChance)
+        if (watch.Holds(RobotCheck.AlertBack) && RobotWatch.OverlayOnTop() is { } overlay && (!overlayBacked || BackDice.NextDouble() < OverlayBackChance))
         {
+            // The first error window or alert of a walk always, then now and then.
+            overlayBacked = true;
             BackUnder(overlay);
             return true;
         }
@@ -147,7 +149,7 @@ internal sealed partial class RobotPlayer
         if (!startBacks || watch.ParkStarted || GameContext.currentScene != Scene.Main || Now < nextStartBack
             || AndroidBackButtonService.instance is not { serviceEnabled: true }) return;
         if (GameContext.GetModalStackPeek() is null && RobotWatch.OverlayOnTop() is null) watch.Looking("start-up backs");
-        Note("back at the park's start-up");
+        if (nextStartBack == 0) Note($"back at the park's start-up, every {StartBackEvery} s until the park is up");
         PressBack();
         nextStartBack = Now + StartBackEvery;
     }

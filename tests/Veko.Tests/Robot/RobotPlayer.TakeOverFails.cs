@@ -8,7 +8,7 @@ namespace Veko.Tests.Robot;
 
 /// <summary>
 /// A player who mistypes the take-over: from the menu's take-over screen it opens the input for another device's
-/// account and sends an id and password no account has, in the walks that hold the rule. Once a walk, from the quiet
+/// account and sends its own id with a wrong password, and then an id no account has, in the walks that hold the rule. Once a walk, from the quiet
 /// park after its first minutes, it takes the road there by the menu; on the way any walk may take it too.
 /// </summary>
 internal sealed partial class RobotPlayer
@@ -36,9 +36,11 @@ internal sealed partial class RobotPlayer
                 Wait(RobotWatch.ScreenGuardSeconds, RobotWatch.ScreenGuardSeconds + 0.5);
                 return true;
             }
-            Note("take-over with an id and password no account has");
-            // An id past every player the walk's server gave, and a password of the right length.
-            Roads.Type(idField, (DataCache.UserId + 7_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // First the player's own id with a wrong password, then an id past every player the walk's server gave; a
+            // password of the right length that no take-over was given.
+            bool ownId = takeOverFailsSent == 0;
+            Note(ownId ? "take-over with the player's own id and a wrong password" : "take-over with an id no account has");
+            Roads.Type(idField, (DataCache.UserId + (ownId ? 0 : 7_000_000)).ToString(System.Globalization.CultureInfo.InvariantCulture));
             Roads.Type(pwField, "123456789012");
             Frame();
             if (!send.IsInteractable()) return true;

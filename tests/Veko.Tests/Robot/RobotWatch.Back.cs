@@ -3,8 +3,8 @@ using Engine.Rendering;
 using Engine.Web;
 using Veko.LocalServer.Endpoints;
 using Veko.Main;
-using Veko.Service;
 using Veko.Service.API;
+using Veko.Service;
 using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
@@ -19,6 +19,8 @@ internal sealed partial class RobotWatch
 {
     // How long after a Back on a video's road the park's counters are held to what the server paid.
     public const double VideoBackHoldSeconds = 180;
+    // How long after it a counter counting up is held to the server's balance: the road's own fly-ins come within it.
+    public const double VideoBackCountUpSeconds = 30;
     // A failed take-over shows why within this, and the park is not reloaded for this long after it.
     public const double TakeOverWordSeconds = 10, TakeOverCalmSeconds = 30;
 
@@ -32,6 +34,7 @@ internal sealed partial class RobotWatch
     private string videoBackWhere = "";
     private double takeOverSentAt = double.NaN;
     private bool takeOverWordShown;
+    private Scene takeOverScene;
 
     /// <summary>A new run of the client: what the last one asked for and showed is gone with it.</summary>
     private void ForgetAtStart()
@@ -63,12 +66,14 @@ internal sealed partial class RobotWatch
     {
         videoBackAt = robot.Now;
         videoBackWhere = where;
+        drawnBefore.Clear();
     }
 
     /// <summary>The player sent a take-over with an id and password no account has, from the menu.</summary>
     public void TakeOverSent()
     {
         takeOverSentAt = robot.Now;
+        takeOverScene = GameContext.currentScene;
         takeOverWordShown = false;
     }
 
@@ -86,14 +91,17 @@ internal sealed partial class RobotWatch
                 throw robot.Fail($"Back under {overlay} opened the quit question beneath it");
         }
         // The player may go on to another scene; the same scene again, or the title, is the game starting over.
-        if (topic == "Scene.Request.Change" && On(RobotCheck.TakeOverFail) && !double.IsNaN(takeOverSentAt) && robot.Now - takeOverSentAt <= TakeOverCalmSeconds
-            && (Equals(arg, GameContext.currentScene) || Equals(arg, Scene.Title) || Equals(arg, Scene.Splash) || Equals(arg, Scene.InitializeLoading)))
-            throw robot.Fail($"{robot.Now - takeOverSentAt:0.0} s after a failed take-over from the menu the game starts the scene {Describe(arg)} again from {GameContext.currentScene}: the park reloads");
+        if (topic == "Scene.Request.Change" && On(RobotCheck.TakeOverFail) && !double.IsNaN(takeOverSentAt) && !robot.FaultOpen && robot.Now - takeOverSentAt <= TakeOverCalmSeconds
+            && (Equals(arg, takeOverScene) || Equals(arg, Scene.Title) || Equals(arg, Scene.Splash) || Equals(arg, Scene.InitializeLoading)))
+            throw robot.Fail($"{robot.Now - takeOverSentAt:0.0} s after a failed take-over from the menu the game starts over with the scene {Describe(arg)}: the park reloads");
     }
 
-    /// <summary>Each frame: a failed take-over shows the server's word of why.</summary>
+    /// <summary>Each frame: no park counter counts up past what the server holds soon after a video's Back; a failed take-over shows why.</summary>
     private void BackFrame(double now)
     {
+        if (On(RobotCheck.VideoBack) && !double.IsNaN(videoBackAt) && now - videoBackAt <= VideoBackCountUpSeconds && !robot.AccountGone
+            && robot.World.Host.FramesRun % 6 == 1)
+            CheckCountUpsAfterVideoBack(now);
         if (double.IsNaN(takeOverSentAt) || !On(RobotCheck.TakeOverFail)) return;
         if (!takeOverWordShown && DrawnTextContains(DeviceChangeEndpoints.RefusedText.Split('\n')[0], DeviceChangeEndpoints.TryLaterText.Split('\n')[0]))
         {
@@ -107,6 +115,27 @@ internal sealed partial class RobotWatch
 
     private bool DrawnTextContains(params string[] parts) =>
         robot.World.Host.DrawList.Commands.Any(c => c.Kind == DrawKind.Text && c.Text is { Length: > 0 } text && parts.Any(p => text.Contains(p, StringComparison.Ordinal)));
+
+    private readonly Dictionary<VekoItemCounter.ItemCounterType, long> drawnBefore = new();
+
+    /// <summary>
+    /// A counter that counts up past the server's balance draws as paid what the server has not paid (a counter behind a
+    /// spend only lags, it does not count up).
+    /// </summary>
+    private void CheckCountUpsAfterVideoBack(double now)
+    {
+        if (robot.World.Server.Players.Find(DataCache.UserId) is not { } stored) return;
+        foreach (var counter in ScreenReader.All<VekoItemCounter>())
+        {
+            if (counter.itemCounterType == VekoItemCounter.ItemCounterType.Other || !counter.gameObject.activeInHierarchy || DrawnValue(counter) is not { } shown) continue;
+            long server = StoredValue(stored, counter.itemCounterType);
+            bool rose = drawnBefore.TryGetValue(counter.itemCounterType, out long before) && shown > before;
+            drawnBefore[counter.itemCounterType] = shown;
+            if (rose && shown > server)
+                throw robot.Fail($"{now - videoBackAt:0.0} s after a Back on the video's road ({videoBackWhere}) the park's {counter.itemCounterType} counter counts up to {shown}, "
+                    + $"the server holds {server}: drawn as paid, never paid");
+        }
+    }
 
     /// <summary>At a quiet moment after a Back on a video's road: no park counter shows more than the server paid.</summary>
     private void CheckPaidAfterVideoBack()

@@ -77,6 +77,12 @@ internal sealed partial class RobotWatch
         takeOverWordShown = false;
     }
 
+    /// <summary>A tap that takes the player to another scene (the prologue, a list) ends the watch on a failed take-over.</summary>
+    private void TakeOverTapped(Engine.Behaviour control)
+    {
+        if (control.GetComponent<SceneButtonBase>() is not null || control.GetComponent<PrologueButton>() is not null) takeOverSentAt = double.NaN;
+    }
+
     /// <summary>
     /// Each of the client's topics, before the other rules read it: a quit question asked for at the park's start-up or under
     /// an error window or alert, and a scene change after a failed take-over.

@@ -66,7 +66,8 @@ internal sealed partial class RobotWatch
         if (stepsRead > steps.Count) stepsRead = 0;
         for (; stepsRead < steps.Count; stepsRead++)
             if (steps[stepsRead].EndsWith("] back", StringComparison.Ordinal) && stack.Length == heldScreen.Length) heldBack = true;
-        if (heldScreen.Length == 0 || stack.Length != heldScreen.Length || now - heldSince < HeldScreenSeconds || !AwaitingPlayer() || OverlayOnTop() is not null) return;
+        if (heldScreen.Length == 0 || stack.Length != heldScreen.Length || now - heldSince < HeldScreenSeconds || !AwaitingPlayer() || OverlayOnTop() is not null
+            || robot.World.Host.FramesRun % 10 != 0) return;
         var controls = ScreenReader.Tappable().Where(c => !ScreenReader.InDebugTools(c.Control.transform)).Select(c => ScreenReader.PathOf(c.Control.transform)).ToList();
         Look("held screens");
         if (controls.Count > 0 && heldBack && controls.All(heldTapped.Contains))

@@ -21,12 +21,14 @@ internal sealed partial class RobotWatch
     private sealed record ScreenTap(string What, double At, string Signature, int TopicsAt, int Look);
     private ScreenTap? screenTap;
     private double lastScreenTapAt = double.NegativeInfinity;
+    private bool screenTapHeard;
     private (string What, string Path, double At)? askedScreen;
 
     /// <summary>A tap on a control of the screen on top; held to an answer on a settled screen the taps rule does not hold.</summary>
     private void ScreenTapped(Behaviour control, string path, bool heldByTaps)
     {
         LoopTapped(path);
+        TakeOverTapped(control);
         screenTap = null;
         // A tap may switch a panel within the screen, whose buttons then ignore taps for a while as a fresh screen's do.
         double sinceLastTap = robot.Now - lastScreenTapAt;
@@ -39,6 +41,7 @@ internal sealed partial class RobotWatch
         if (!settled) return;
         Look("screen taps");
         screenTap = new ScreenTap(path, robot.Now, ModalSignature(), recent.Count, DrawnLook());
+        screenTapHeard = false;
     }
 
     /// <summary>What the frame draws, as one number: a control that changes nothing on the screen leaves it as it was.</summary>
@@ -62,7 +65,11 @@ internal sealed partial class RobotWatch
     /// <summary>A screen asked for just after a held tap: it must open.</summary>
     private void ScreenTapTopic(string topic, object? arg)
     {
-        if (screenTap is not { } tap || robot.Now - tap.At > TapAnswerSeconds || arg is not string path) return;
+        if (screenTap is not { } tap || robot.Now - tap.At > TapAnswerSeconds) return;
+        // A voice or music the tap asks for is its answer; the press's own sound effect is not.
+        if (topic.StartsWith("Audio.Request.", StringComparison.Ordinal) && !topic.StartsWith("Audio.Request.SE.", StringComparison.Ordinal))
+            screenTapHeard = true;
+        if (arg is not string path) return;
         if (topic == ModalTopic.Request.Open || topic == ModalTopic.Request.OpenToOverlap || topic == ModalTopic.Request.OpenToExchange)
             askedScreen = (tap.What, path, robot.Now);
     }
@@ -93,7 +100,7 @@ internal sealed partial class RobotWatch
         if (now - tap.At <= TapAnswerSeconds) return;
         screenTap = null;
         var background = recent.Where(r => r.At < tap.At && r.At >= tap.At - 2).Select(r => r.Topic).ToHashSet(StringComparer.Ordinal);
-        bool answered = DrawnLook() != tap.Look
+        bool answered = screenTapHeard || DrawnLook() != tap.Look
             || recent.Skip(Math.Min(tap.TopicsAt, recent.Count)).Any(r => r.At >= tap.At && !background.Contains(r.Topic) && !PressFlash.Contains(r.Topic));
         if (!answered)
             throw robot.Fail($"the tap on {tap.What} answered nothing but its own press within {TapAnswerSeconds} s: the screen draws as it did");

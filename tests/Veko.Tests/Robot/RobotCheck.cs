@@ -23,7 +23,19 @@ internal enum RobotCheck
     Texts = 128,
     /// <summary>Each toy the server holds on a rest of the shown area stands there, drawn, once the park is quiet after its placement changed.</summary>
     Toys = 256,
-    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts | Toys,
+    /// <summary>A Back pressed on a video's road leaves nothing drawn as paid that the server did not pay.</summary>
+    VideoBack = 512,
+    /// <summary>A Back pressed under an error window or a system alert reaches it alone: nothing beneath closes, no quit question.</summary>
+    AlertBack = 1024,
+    /// <summary>A Back pressed before the park's start-up ended opens no quit question.</summary>
+    StartBack = 2048,
+    /// <summary>A failed take-over from the menu shows the server's word, and no reload of the park follows.</summary>
+    TakeOverFail = 4096,
+    /// <summary>A tap on any control of a settled screen answers with more than its press, and a screen it asks for opens.</summary>
+    ScreenTaps = 8192,
+    /// <summary>No error window comes back again and again on one request; no screen holds the player whatever they tap.</summary>
+    Loops = 16384,
+    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts | Toys | VideoBack | AlertBack | StartBack | TakeOverFail | ScreenTaps | Loops,
 }
 
 internal static class RobotChecks

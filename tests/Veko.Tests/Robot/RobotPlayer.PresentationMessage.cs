@@ -15,7 +15,7 @@ namespace Veko.Tests.Robot;
 internal sealed partial class RobotPlayer
 {
     private const double RefusedVideoChance = 0.5;
-    private const string VideoButton = "Buttons/PlayMovieReward/MovieButton";
+    private const string PresentationVideoButton = "Buttons/PlayMovieReward/MovieButton";
     private Random? refusalDice;
     private bool refuseTheVideo;
 
@@ -25,7 +25,7 @@ internal sealed partial class RobotPlayer
         // The video taken is the presentation's only while its challenge screen is on top.
         if (refuseTheVideo && !OnThePresentationsChallenge()) refuseTheVideo = false;
         if (faults is null || FaultOpen || refuseTheVideo || !OnThePresentationsChallenge() || ModalService.instance is not { triggered: false }) return false;
-        var video = ScreenReader.Tappable().FirstOrDefault(c => ScreenReader.PathOf(c.Control.transform).EndsWith(VideoButton, StringComparison.Ordinal));
+        var video = ScreenReader.Tappable().FirstOrDefault(c => ScreenReader.PathOf(c.Control.transform).EndsWith(PresentationVideoButton, StringComparison.Ordinal));
         if (video.Control is null) return false;
         refusalDice ??= new Random(Seed * 71 + 3);
         if (refusalDice.NextDouble() >= RefusedVideoChance) return false;

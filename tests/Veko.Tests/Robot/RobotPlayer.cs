@@ -156,6 +156,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double nextTap = Now + 1;
         Run(() =>
         {
+            StartUpBack();
             if (watch.AwaitingPlayer() && Now >= nextTap && !watch.ParkStarted)
             {
                 TapAnyControl();
@@ -230,7 +231,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
 
     private void Act()
     {
-        if (UnknownPlayerRoad() || TakeOverRoad() || AskWhileServerAway() || PrologueStep() || PresentationVideoRoad()
+        if (UnknownPlayerRoad() || TakeOverRoad() || BackPressRoad() || TakeOverFailRoad() || AskWhileServerAway() || PrologueStep() || PresentationVideoRoad()
             || !AccountGone && (ErrandStep() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
         if (ErrorScreen is not null)
         {
@@ -330,6 +331,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         if (!tapperInside) tapper?.Check();
         FaultStep();
         VideoStep();
+        BackPressFrame();
         PrologueFrame();
         World.Host.Step();
         Screens.Saw();

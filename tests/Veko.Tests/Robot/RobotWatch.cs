@@ -69,7 +69,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         (RobotCheck.Counters, "counters"), (RobotCheck.Counters, "balances"), (RobotCheck.Challenges, "challenges"), (RobotCheck.Radar, "radar"), (RobotCheck.Radar, "arrivals"), (RobotCheck.Radar, "countdown"), (RobotCheck.Radar, "countdown ends"),
         (RobotCheck.Buttons, "buttons"), (RobotCheck.Taps, "taps"), (RobotCheck.Taps, "friend taps"), (RobotCheck.Taps, "friend talks"),
         (RobotCheck.Requests, "requests"), (RobotCheck.Requests, "reports"), (RobotCheck.Grants, "grants"), (RobotCheck.Texts, "texts"),
-        (RobotCheck.Toys, "toys"),
+        (RobotCheck.Toys, "toys"), .. BalanceLooks, .. BackLooks, .. ScreenTapLooks, .. LoopLooks,
     ];
 
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, FriendController? Friend);
@@ -93,6 +93,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         countedTo = null;
         recent.Clear();
         lastTop = "";
+        ForgetAtStart();
     }
 
     /// <summary>A forced reload drops the request it answered: no end is told of it.</summary>
@@ -167,6 +168,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 3) CheckArrivals(now);
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 5) CheckCountdown(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
+        BackFrame(now); ScreenTapFrame(now); LoopFrame(now);
     }
 
     private void ReadTopics()
@@ -198,6 +200,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                     lastTalk = (Convert.ToInt64(e.Arg2, System.Globalization.CultureInfo.InvariantCulture), e.Arg3 as IReadOnlyList<string> ?? []);
                     break;
             }
+            BackTopic(e.Topic, e.Arg1); ScreenTapTopic(e.Topic, e.Arg1); LoopTopic(e.Topic, e.Arg1);
             // A download the server's injected stop broke is logged too: its abort screen is then the game's own road.
             if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable && !robot.FaultActive)
                 throw robot.Fail($"the game logged an error and opens its abort screen: {Describe(e.Arg1)}");
@@ -254,6 +257,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             && control.GetComponent<Button>() is not null;
         if ((parkButton || menuButton) && On(RobotCheck.Taps)) Look("taps");
         if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), recent.Count, Friend: null);
+        ScreenTapped(control, path, parkButton || menuButton);
     }
 
     /// <summary>
@@ -342,12 +346,16 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
 
     public void QuietMoment()
     {
+        CheckPaidAfterVideoBack();
         if (On(RobotCheck.Requests) && !robot.FaultActive) CheckNoErrorScreen();
         if (On(RobotCheck.Requests) && requestsInFlight == 0 && !robot.FaultActive) CheckClientReports();
         // The server forgot the player on purpose: no balance of it is stored until the game plays a new one.
         if (robot.AccountGone) return;
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
+        {
             CheckBalanceLabels();
+            CheckDrawnTickets(Stored);
+        }
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckDailyReset();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();
@@ -356,6 +364,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (ParkQuietFor(CountersSettleSeconds))
         {
             if (On(RobotCheck.Counters)) CheckCounters();
+            if (On(RobotCheck.Counters)) CheckDrawnCounters(Stored);
             if (On(RobotCheck.Grants)) CheckCachedBalances();
             if (On(RobotCheck.Toys)) CheckPlacedToys();
         }

@@ -35,6 +35,30 @@ public sealed class TakeOverScreenTests
     }
 
     [Fact]
+    public async Task Taps_on_the_issue_button_while_its_answer_is_out_ask_the_server_once()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var issue = ShopTests.Open<TakeOverModal>(world, Modal.TakeOver);
+        world.Host.Step(2);
+        bool held = false;
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        issue.Request();
+        world.Host.RunUntil(() => held, 10, "the held answer");
+        for (int i = 0; i < 3; i++)
+        {
+            world.Host.Advance(1.1);
+            issue.Request();
+        }
+        world.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.TakeOverPassword), 10, "password screen");
+        world.Host.Step(5);
+
+        Assert.Equal(1, world.Answered(nameof(DeviceChangeStart)));
+    }
+
+    [Fact]
     public async Task The_input_screen_takes_digits_only_needs_both_fields_and_sends_once()
     {
         await using var world = await ChallengeWorld.StartAsync(Now);

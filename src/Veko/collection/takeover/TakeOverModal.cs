@@ -17,6 +17,8 @@ public sealed class TakeOverModal : FadeModalBase
     public Button? buttonReset;
     public DeviceChangeInfo? deviceChangeInfo;
     public static float buttonTimer;
+    // A password asked and not yet answered: a tap meanwhile would ask the server again.
+    private bool asking;
 
     public override void Setup(object? data)
     {
@@ -58,10 +60,14 @@ public sealed class TakeOverModal : FadeModalBase
 
     public void Request()
     {
-        if (!Guard()) return;
+        if (asking || !Guard()) return;
+        asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, 3);
         ApiUtil.Request<DeviceChangeStart>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? 0L }, answer =>
-            Publisher.Publish(Service.Topic.Modal.Request.OpenToOverlap, Modal.TakeOverPassword, (object?)answer.GetDeviceChangeInfo()));
+        {
+            asking = false;
+            Publisher.Publish(Service.Topic.Modal.Request.OpenToOverlap, Modal.TakeOverPassword, (object?)answer.GetDeviceChangeInfo());
+        });
     }
 
     private void Refresh(string path)

@@ -81,14 +81,19 @@ internal sealed partial class RobotPlayer
         {
             if (faultOrder.Count == 0)
                 foreach (var kind in FaultKinds.OrderBy(_ => faults.Next())) faultOrder.Enqueue(kind);
-            openFault = faultOrder.Dequeue();
             // While the account's login lives on a second device too, the server forgetting it would leave that device's
-            // login to a player no one has: it waits its turn until the account is on one device again.
-            if (openFault == Unknown && otherDevice is not null && faultOrder.Count > 0)
+            // login to a player no one has: it waits its turn until the account is on one device again, and when it is
+            // the only kind left of its round, the next fault waits a minute.
+            if (faultOrder.Peek() == Unknown && otherDevice is not null)
             {
-                faultOrder.Enqueue(openFault);
-                openFault = faultOrder.Dequeue();
+                if (faultOrder.Count == 1)
+                {
+                    nextFault = Now + 60;
+                    return;
+                }
+                faultOrder.Enqueue(faultOrder.Dequeue());
             }
+            openFault = faultOrder.Dequeue();
             FaultsInjected[openFault] = FaultsInjected.GetValueOrDefault(openFault) + 1;
             beforeFault = RobotAccount.Of(p);
             FaultOpen = true;

@@ -97,6 +97,8 @@ internal static class ScreenReader
     /// <summary>Whether an object lies under a node of the debug tools.</summary>
     public static bool InDebugTools(Transform t)
     {
+        // The loading screen's server switch of the debug build, which reloads the game onto another server.
+        if (t.gameObject.name == "ChangeButton" && t.Find("Label")?.gameObject.GetComponent<Engine.UI.Text>()?.text == "接続環境切替") return true;
         for (var at = t; at is not null; at = at.parent)
             if (at.gameObject.name.StartsWith("Debug", StringComparison.Ordinal) || at.gameObject.name.Contains("Status Overlay", StringComparison.Ordinal)
                 || at.gameObject.name.StartsWith("ParkStatus", StringComparison.Ordinal))

@@ -22,6 +22,11 @@ public sealed class FreshProgramAttribute : BeforeAfterTestAttribute
     [
         typeof(GameContext), typeof(global::Veko.UI.SplashSceneController), typeof(global::Veko.UI.ImageAsync),
         typeof(global::Veko.UI.TermsModal), typeof(global::Veko.Service.API.UserLogin), typeof(global::Veko.Service.AudioServiceInstance),
+        // The services' instances: one a test's world made and destroyed still answers a property pattern (`is { triggered: true }`).
+        typeof(global::Veko.Service.ModalService), typeof(global::Veko.Service.NavigationModalService), typeof(global::Veko.Service.ErrorModalService),
+        typeof(global::Veko.Service.LoadingAnimationService), typeof(global::Veko.Service.AndroidBackButtonService),
+        typeof(global::Veko.Service.BackGroundFrameService), typeof(global::Veko.Service.LocalPushNotificationService),
+        typeof(global::Veko.Service.TapjoyOfferWallService), typeof(global::Veko.Service.ScreenOrientationService), typeof(global::Veko.Service.AudioService),
     ];
 
     private static readonly List<Fresh> fresh = new();

@@ -18,7 +18,7 @@ internal sealed partial class RobotWatch
 
     private static (RobotCheck Check, string Name)[] ScreenTapLooks => [(RobotCheck.ScreenTaps, "screen taps"), (RobotCheck.ScreenTaps, "screens asked")];
 
-    private sealed record ScreenTap(string What, double At, string Signature, int TopicsAt, int Look);
+    private sealed record ScreenTap(string What, double At, string Signature, int TopicsAt, int Look, int SentAt);
     private ScreenTap? screenTap;
     private double lastScreenTapAt = double.NegativeInfinity;
     private bool screenTapHeard;
@@ -40,7 +40,7 @@ internal sealed partial class RobotWatch
             && robot.Now - topSince >= ScreenGuardSeconds && sinceLastTap >= ScreenGuardSeconds && !NavigationModalService.isNavigationModalOpened && OverlayOnTop() is null;
         if (!settled) return;
         Look("screen taps");
-        screenTap = new ScreenTap(path, robot.Now, ModalSignature(), recent.Count, DrawnLook());
+        screenTap = new ScreenTap(path, robot.Now, ModalSignature(), RecentSeen, DrawnLook(), sent.Values.Sum());
         screenTapHeard = false;
     }
 
@@ -100,8 +100,9 @@ internal sealed partial class RobotWatch
         if (now - tap.At <= TapAnswerSeconds) return;
         screenTap = null;
         var background = recent.Where(r => r.At < tap.At && r.At >= tap.At - 2).Select(r => r.Topic).ToHashSet(StringComparer.Ordinal);
-        bool answered = screenTapHeard || DrawnLook() != tap.Look
-            || recent.Skip(Math.Min(tap.TopicsAt, recent.Count)).Any(r => r.At >= tap.At && !background.Contains(r.Topic) && !PressFlash.Contains(r.Topic));
+        // A request the tap sent is an answer, though the screen waits on it (a queued request tells its start later).
+        bool answered = screenTapHeard || DrawnLook() != tap.Look || sent.Values.Sum() > tap.SentAt
+            || RecentSince(tap.TopicsAt).Any(r => r.At >= tap.At && !background.Contains(r.Topic) && !PressFlash.Contains(r.Topic));
         if (!answered)
             throw robot.Fail($"the tap on {tap.What} answered nothing but its own press within {TapAnswerSeconds} s: the screen draws as it did");
     }

@@ -41,6 +41,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private string lastTop = "";
     private double topSince;
     private readonly List<(double At, string Topic)> recent = new();
+    // Topics dropped from the front of the recent ones: a tap's place among them is its count of topics seen in all.
+    private int recentDropped;
+    private int RecentSeen => recentDropped + recent.Count;
+    private IEnumerable<(double At, string Topic)> RecentSince(int seen) => recent.Skip(Math.Max(0, seen - recentDropped));
     private PendingTap? pending;
     private int habitoryTalks;
     private (long Friend, IReadOnlyList<string> Pages) lastTalk;
@@ -214,7 +218,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             entries.Clear();
             cursor = 0;
         }
-        if (recent.Count > 0 && recent[0].At < robot.Now - 5) recent.RemoveAll(r => r.At < robot.Now - 5);
+        if (recent.Count > 0 && recent[0].At < robot.Now - 5) recentDropped += recent.RemoveAll(r => r.At < robot.Now - 5);
     }
 
     private static string Describe(object? arg) => arg switch
@@ -256,7 +260,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
             && Quiet() && robot.Now - topSince >= ScreenGuardSeconds && !NavigationModalService.isNavigationModalOpened
             && control.GetComponent<Button>() is not null;
         if ((parkButton || menuButton) && On(RobotCheck.Taps)) Look("taps");
-        if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), recent.Count, Friend: null);
+        if (parkButton || menuButton) pending = new PendingTap(path, robot.Now, ModalSignature(), RecentSeen, Friend: null);
         ScreenTapped(control, path, parkButton || menuButton);
     }
 
@@ -314,7 +318,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         // Topics of the game's background (its timers and polling) that ran before the tap are no answer.
         var background = recent.Where(r => r.At < tap.At && r.At >= tap.At - 2).Select(r => r.Topic).ToHashSet(StringComparer.Ordinal);
         bool answered = ModalSignature() != tap.Signature
-            || recent.Skip(Math.Min(tap.TopicsAt, recent.Count)).Any(r => r.At >= tap.At && !background.Contains(r.Topic) && !PressFlash.Contains(r.Topic));
+            || RecentSince(tap.TopicsAt).Any(r => r.At >= tap.At && !background.Contains(r.Topic) && !PressFlash.Contains(r.Topic));
         if (answered)
         {
             pending = null;

@@ -41,6 +41,9 @@ public sealed class WirePlayer(HttpClient http, Uri server)
         return status;
     }
 
+    /// <summary>The datas of the last login's answer.</summary>
+    public JsonObject? LoginDatas { get; private set; }
+
     public async Task<int> LoginAsync(CancellationToken cancel = default)
     {
         var (status, datas) = await PostAsync("api/user_login", new JsonObject
@@ -52,6 +55,7 @@ public sealed class WirePlayer(HttpClient http, Uri server)
         }, cancel);
         if (status == 200)
             Session = (string)datas!["session_token"]!;
+        LoginDatas = datas;
         return status;
     }
 

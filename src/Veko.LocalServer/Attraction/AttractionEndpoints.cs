@@ -124,7 +124,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
             envelope.Datas["user_toys"] = PlayerViews.Toys(player);
             envelope.Datas["user_friend_talks"] = PlayerViews.FriendTalks(player);
         }
-        envelope.Datas["user_attraction_ranking"] = RankingsView(player);
+        envelope.Datas["user_attraction_ranking"] = new RankingBoard(server.Players).View(player);
         envelope.Events.AddRange(events);
         return ApiResult.Ok(envelope);
     }
@@ -166,14 +166,6 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         }
     }
 
-    private JsonObject RankingsView(PlayerRecord p)
-    {
-        var board = new RankingBoard(server.Players);
-        return new(p.AttractionRankings.OrderBy(e => e.Key).Select(e =>
-            KeyValuePair.Create(e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                (JsonNode?)new JsonObject { ["score"] = e.Value.Score, ["friend_id"] = e.Value.FriendId, ["ranking"] = board.RankOf(e.Key, p.PlayerId) })));
-    }
-
     /// <summary>The player's own play of that id, still kept; anything else is refused.</summary>
     private static AttractionPlayRecord OpenPlay(PlayerRecord player, long playId) =>
         player.AttractionPlays.FirstOrDefault(a => a.Id == playId) ?? throw RequestRejectedException.BadField("user_attraction_play_id");
@@ -184,7 +176,7 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["server_unixtime"] = request.UnixNow;
         envelope.Datas["user"] = PlayerViews.User(player);
         envelope.Datas["user_attraction_play"] = new JsonObject { ["id"] = play.Id, ["started"] = play.Started };
-        envelope.Datas["user_attraction_ranking"] = RankingsView(player);
+        envelope.Datas["user_attraction_ranking"] = new RankingBoard(server.Players).View(player);
         return ApiResult.Ok(envelope);
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Veko.LocalServer.State;
 
 namespace Veko.LocalServer.Attraction;
@@ -28,4 +29,10 @@ public sealed class RankingBoard(IPlayerStore players)
 
     /// <summary>The player's place in the ranking, or 0 without an entry.</summary>
     public long RankOf(long rankingId, long playerId) => Rows(rankingId).FirstOrDefault(r => r.PlayerId == playerId)?.Rank ?? 0;
+
+    /// <summary>The player's entries as answers carry them ("user_attraction_ranking"): by ranking id, with the places of now.</summary>
+    public JsonObject View(PlayerRecord p) =>
+        new(p.AttractionRankings.OrderBy(e => e.Key).Select(e =>
+            KeyValuePair.Create(e.Key.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                (JsonNode?)new JsonObject { ["score"] = e.Value.Score, ["friend_id"] = e.Value.FriendId, ["ranking"] = RankOf(e.Key, p.PlayerId) })));
 }

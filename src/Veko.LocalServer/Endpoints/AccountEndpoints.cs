@@ -100,6 +100,8 @@ public sealed class AccountEndpoints(ServerContext server) : IEndpointGroup
         envelope.Datas["user_presents"] = PlayerViews.Presents(player);
         envelope.Datas["user_toys"] = PlayerViews.Toys(player);
         envelope.Datas["user_friends"] = PlayerViews.Friends(player.Friends);
+        // The attraction's start screen shows the player's record from the first start on, before any play.
+        envelope.Datas["user_attraction_ranking"] = new Attraction.RankingBoard(server.Players).View(player);
         Challenges.ChallengeTracker.AddViews(envelope.Datas, player.Challenges, request.Now);
         GenerationViews.Add(envelope.Datas, player, server.Masters);
         envelope.Masters = server.Masters;

@@ -98,6 +98,19 @@ public sealed class AttractionServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_next_login_answer_carries_the_running_ranking_entry_for_the_start_screen_before_any_play()
+    {
+        Assert.Empty(player.LoginDatas!["user_attraction_ranking"]!.AsObject());
+        long id = await InitAsync();
+        Assert.Equal(200, (await StartAsync(id)).Status);
+        Assert.Equal(200, (await FinishAsync(id, 1160, 100)).Status);
+
+        Assert.Equal(200, await player.LoginAsync());
+        var entry = player.LoginDatas!["user_attraction_ranking"]!["2"]!;
+        Assert.Equal((1160L, MetFriend, 1L), ((long)entry["score"]!, (long)entry["friend_id"]!, (long)entry["ranking"]!));
+    }
+
+    [Fact]
     public async Task A_score_is_cut_to_the_distance()
     {
         long id = await InitAsync();

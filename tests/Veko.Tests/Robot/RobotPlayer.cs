@@ -157,7 +157,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         Run(() =>
         {
             StartUpBack();
-            if (watch.AwaitingPlayer() && Now >= nextTap && !watch.ParkStarted)
+            // A conversation watched from a notice of the start goes on by taps on the open screen.
+            bool talking = GameContext.currentScene == Scene.WumoTalk && GameContext.GetModalStackPeek() is null && watch.InFlight == 0;
+            if ((watch.AwaitingPlayer() || talking) && Now >= nextTap && !watch.ParkStarted)
             {
                 TapAnyControl();
                 nextTap = Now + 1;

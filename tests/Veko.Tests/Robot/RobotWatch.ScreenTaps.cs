@@ -34,6 +34,8 @@ internal sealed partial class RobotWatch
         double sinceLastTap = robot.Now - lastScreenTapAt;
         lastScreenTapAt = robot.Now;
         if (!On(RobotCheck.ScreenTaps) || heldByTaps || control is not Selectable || GameContext.GetModalStackPeek() is null) return;
+        // A text field's tap only takes the typing (a phone's keyboard, which the desktop does not draw).
+        if (control is InputField) return;
         // The tab already shown asks for nothing: a group that keeps one tab on leaves it on.
         if (control is Toggle { isOn: true, group: { allowSwitchOff: false } }) return;
         bool settled = AwaitingPlayer() && rewardAnimations <= 0 && !GameContext.tavomanCastResultProcessNow && !GameContext.movieWorking

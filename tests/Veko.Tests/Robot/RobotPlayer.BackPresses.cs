@@ -60,7 +60,7 @@ internal sealed partial class RobotPlayer
             return true;
         }
         if (watch.Holds(RobotCheck.VideoBack) && ModalService.instance is { triggered: false } && watch.AwaitingPlayer() && !NavigationModalService.isNavigationModalOpened
-            && VideoButton() is { Control: not null } && BackDice.NextDouble() < VideoBackChance)
+            && VideoButton() is { Control: not null } && !LeftForTheBonusErrand() && BackDice.NextDouble() < VideoBackChance)
         {
             // The player reads the screen first: its buttons ignore taps for a moment.
             double until = Now + RobotWatch.ScreenGuardSeconds;
@@ -80,6 +80,10 @@ internal sealed partial class RobotPlayer
         if (p.Rests.SelectMany(r => r.Spots).Any(s => s.FriendId != 0 && s.VisibleEnd - now is >= 2 and <= 12)) return "a friend's stay ends";
         return null;
     }
+
+    // A completion's video the walk leaves to the video-bonus errand until it has opened the list's bonus screen once.
+    private bool LeftForTheBonusErrand() =>
+        GameContext.GetModalStackPeek() == Modal.ChallengeComplete && !Screens.Reached.Contains(Modal.ChallengeMovieReward);
 
     /// <summary>A screen's button that starts a video.</summary>
     private static (Behaviour Control, Vector2 At) VideoButton() =>

@@ -101,15 +101,23 @@ internal sealed partial class RobotPlayer
         // The challenge rows' くわしく: the event row's (limited tab) and a common challenge's that has a detail; last, since
         // a fixture without such a row leaves it never done.
         new("challenge-details", () => true,
-            () => Screens.Reached.Contains(ChallengeModal.EventDetailModal) && Screens.Reached.Contains(AContentsCell.DetailModal), top => top switch
+            () => Screens.Reached.Contains(ChallengeModal.EventDetailModal) && Screens.Reached.Contains(AContentsCell.DetailModal)
+                && Screens.Reached.Contains(ChallengeListHabitoryInitializer.RestoreDetailModal), top => top switch
         {
             nameof(Scene.Main) => ParkTap("ChallengeButton"),
             Modal.Challenge => !Screens.Reached.Contains(ChallengeModal.EventDetailModal)
                 ? ChallengeTab(ChallengeModal.TabLimited) ?? EventDetailButton()
-                : ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonDetail?.transform)).FirstOrDefault(t => t is not null) ?? NextChallengeTab(),
+                : !Screens.Reached.Contains(AContentsCell.DetailModal)
+                ? ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonDetail?.transform)).FirstOrDefault(t => t is not null) ?? NextChallengeTab()
+                : ChallengeTab(ChallengeModal.TabHabitory) ?? RestoreDetailButton(),
             _ => null,
         }),
     ];
+
+    /// <summary>The くわしく of a restoration row of the habitory tab, when one shows.</summary>
+    private Action? RestoreDetailButton() =>
+        ScreenReader.Tappable().Where(c => ScreenReader.PathOf(c.Control.transform).EndsWith("Detail/Button", StringComparison.Ordinal))
+            .Select(c => (Action?)(() => TapControl(c.Control, c.At))).FirstOrDefault();
 
     /// <summary>The くわしく of the limited tab's event row, when one shows.</summary>
     private Action? EventDetailButton()

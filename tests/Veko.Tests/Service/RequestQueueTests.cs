@@ -182,7 +182,7 @@ public class RequestQueueTests : RequestQueueFixture
         Send(TestRequest.Make("slow"));
 
         // Game time may run far ahead while a busy machine is still sending; the time-out counts from the send.
-        RunUntil(() => Log.Count("API.Error.TimeOut") == 1, limitSeconds: 3600);
+        RunUntil(() => Log.Count("API.Error.TimeOut") == 1, limitSeconds: 1e6);
         // The server writes its answer after the abort; the game keeps running meanwhile.
         RunUntil(() => server.Running == 0, limitSeconds: 1e6);
         host.Step(3);

@@ -43,8 +43,20 @@ public sealed class FriendArrivals(ServerContext server)
         var due = schedule.Where(t => t <= now).ToList();
         if (due.Count == 0) return events.Count > 0;
         schedule.RemoveAll(t => t <= now);
-        foreach (long _ in due) Arrive(p, areaId, now, events);
+        // A time only a friend gone with this answer could take stays due: that friend comes with the next answer.
+        foreach (long t in due)
+            if (!Arrive(p, areaId, now, events) && ALeaverFits(p, areaId, now)) schedule.Add(t);
         return true;
+    }
+
+    // Whether a free spot of the area's toys could take one of the friends whose stay ended with this answer.
+    private bool ALeaverFits(PlayerRecord p, long areaId, long now)
+    {
+        if (wentAway.Count == 0) return false;
+        var staying = p.Rests.Where(r => r.AreaId == areaId).SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.FriendId).ToHashSet();
+        return p.Rests.Where(r => r.AreaId == areaId && r.ToyId != 0)
+            .SelectMany(r => r.Spots.Where(s => s.FriendId == 0).Select(s => Candidates(areaId, r.ToyId, s.SpotNo, now)))
+            .Any(friends => friends.Any(f => wentAway.Contains(Long(f, "id")) && !staying.Contains(Long(f, "id"))));
     }
 
     /// <summary>

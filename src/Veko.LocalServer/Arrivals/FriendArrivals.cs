@@ -300,7 +300,7 @@ public sealed class FriendArrivals(ServerContext server)
     /// Published friends of the area's generation with a face the spot allows: the friends archive and the
     /// attraction list friends by generation tab, so a friend met in an area is one its generation's tab shows.
     /// </summary>
-    private IEnumerable<JsonObject> Candidates(long areaId, long toyId, long spotNo, long now)
+    public IEnumerable<JsonObject> Candidates(long areaId, long toyId, long spotNo, long now)
     {
         long generation = Of(server.Masters, "areas").Where(a => Long(a, "id") == areaId).Select(a => Long(a, "generation_id")).FirstOrDefault();
         var kinds = Of(server.Masters, "toy_spot_friend_face_kinds").Where(r => Long(r, "toy_id") == toyId && Long(r, "toy_spot_no") == spotNo)

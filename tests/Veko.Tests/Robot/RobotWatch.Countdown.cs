@@ -44,8 +44,7 @@ internal sealed partial class RobotWatch
         {
             countedTo = null;
             // Taken off the schedule before its time, it was moved (a spot filled or freed): no countdown ended.
-            bool toyStands = p.Rests.Any(r => r.AreaId == c.Area && r.ToyId != 0);
-            if (serverNow >= c.At && toyStands && appeared <= c.Appeared)
+            if (serverNow >= c.At && ASpotTakesAFriend(p, c.Area, serverNow) && appeared <= c.Appeared)
             {
                 Look("countdown ends");
                 throw robot.Fail($"the radar's countdown to {c.At} ended and the server took that time off its schedule, but no friend came "
@@ -62,6 +61,15 @@ internal sealed partial class RobotWatch
             throw robot.Fail($"the radar counts {shown} s to the next friend, the server's next arrival is in {next - serverNow} s (at {next}; its schedule "
                 + $"{string.Join(",", schedule.Order())}, the client's timings {string.Join(",", DataCache.TavomanTimings?.Select(t => t.unixtime) ?? [])}, server now {serverNow}, the client's {DataCache.ServerNowTime()})");
         if (countedTo?.At != next) countedTo = (next, p.PlayerId, p.LastAccessedAreaId, appeared);
+    }
+
+    // A free spot of a placed toy with a friend to draw that does not stay in the area already.
+    private bool ASpotTakesAFriend(Veko.LocalServer.State.PlayerRecord p, long area, long now)
+    {
+        var arrivals = new Veko.LocalServer.Arrivals.FriendArrivals(robot.World.Server.Context);
+        var staying = p.Rests.Where(r => r.AreaId == area).SelectMany(r => r.Spots).Where(s => s.FriendId != 0 && s.VisibleEnd > now).Select(s => s.FriendId).ToHashSet();
+        return p.Rests.Where(r => r.AreaId == area && r.ToyId != 0).Any(r => r.Spots.Any(s => (s.FriendId == 0 || s.VisibleEnd <= now)
+            && arrivals.Candidates(area, r.ToyId, s.SpotNo, now).Any(f => !staying.Contains(Veko.LocalServer.State.MasterRows.Long(f, "id")))));
     }
 
     private static string Spots(Veko.LocalServer.State.PlayerRecord p, long area, long now) =>

@@ -23,6 +23,9 @@ internal sealed partial class RobotWatch
     private double lastScreenTapAt = double.NegativeInfinity;
     private bool screenTapHeard;
     private (string What, string Path, double At)? askedScreen;
+    // The last moment a video played or the screen on top held its road: the controls it brings back then take taps only
+    // after their guard.
+    private double screenBusyAt = double.NegativeInfinity;
 
     /// <summary>A tap on a control of the screen on top; held to an answer on a settled screen the taps rule does not hold.</summary>
     private void ScreenTapped(Behaviour control, string path, bool heldByTaps)
@@ -39,7 +42,7 @@ internal sealed partial class RobotWatch
         // The tab already shown asks for nothing: a group that keeps one tab on leaves it on.
         if (control is Toggle { isOn: true, group: { allowSwitchOff: false } }) return;
         bool settled = AwaitingPlayer() && rewardAnimations <= 0 && !GameContext.tavomanCastResultProcessNow && !GameContext.movieWorking
-            && robot.Now - topSince >= ScreenGuardSeconds && sinceLastTap >= ScreenGuardSeconds && !NavigationModalService.isNavigationModalOpened && OverlayOnTop() is null;
+            && robot.Now - topSince >= ScreenGuardSeconds && sinceLastTap >= ScreenGuardSeconds && robot.Now - screenBusyAt >= ScreenGuardSeconds && !NavigationModalService.isNavigationModalOpened && OverlayOnTop() is null;
         if (!settled) return;
         Look("screen taps");
         screenTap = new ScreenTap(path, robot.Now, ModalSignature(), RecentSeen, DrawnLook(), sent.Values.Sum());
@@ -79,6 +82,9 @@ internal sealed partial class RobotWatch
     private void ScreenTapFrame(double now)
     {
         if (!On(RobotCheck.ScreenTaps)) return;
+        if (GameContext.movieWorking || GameContext.GetModalStackPeek() is { } top
+            && ModalService.instance?.store.GetValueOrDefault(top) is { holdsBackKey: true })
+            screenBusyAt = now;
         if (askedScreen is { } asked)
         {
             if (GameContext.modalStack?.Contains(asked.Path) == true || recent.Any(r => r.At >= asked.At && r.Topic == ModalTopic.Notice.Opened))

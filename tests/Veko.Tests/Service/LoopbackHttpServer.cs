@@ -63,6 +63,7 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
             string pathAndQuery = context.Request.Path + context.Request.QueryString;
             Requests.Enqueue(new Received(context.Request.Method, pathAndQuery, context.Request.ContentType, body.ToArray()));
             Reply reply = script.TryDequeue(out Reply? r) ? r : Reply.Ok("ok:" + context.Request.Path.Value!.TrimStart('/'));
+            if (reply.Release is { } release) await release;
             if (reply.Delay > TimeSpan.Zero)
             {
                 try { await Task.Delay(reply.Delay, reply.Stubborn ? CancellationToken.None : context.RequestAborted); }
@@ -117,11 +118,12 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
     }
 
     /// <param name="Stubborn">Answers after the delay even when the client has gone.</param>
+    /// <param name="Release">Answers only once this ends, whether the client is still there or not.</param>
     /// <param name="Raw">Body bytes sent instead of <paramref name="Body"/>.</param>
     /// <param name="AnnouncedLength">A Content-Length to announce, true or not.</param>
     /// <param name="Endless">A body that never ends.</param>
     public sealed record Reply(int Status, string Body, TimeSpan Delay, bool Stubborn = false, byte[]? Raw = null,
-        long? AnnouncedLength = null, bool Endless = false)
+        long? AnnouncedLength = null, bool Endless = false, Task? Release = null)
     {
         public static Reply Bytes(byte[] body) => new(200, "", TimeSpan.Zero, Raw: body);
 
@@ -135,6 +137,7 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
 
         public static Reply Late(TimeSpan delay, string body = "late") => new(200, body, delay);
 
-        public static Reply LateEvenIfAborted(TimeSpan delay, string body = "late") => new(200, body, delay, Stubborn: true);
+        /// <summary>Answers once <paramref name="release"/> ends, even when the client has gone by then.</summary>
+        public static Reply WhenReleased(Task release, string body = "late") => new(200, body, TimeSpan.Zero, Release: release);
     }
 }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Brennow.Service;
 using Brennow.Service.API;
+using Engine.Net;
 using Tellun;
 using Veko.Tests.Bus;
 using Reply = Veko.Tests.Service.LoopbackHttpServer.Reply;
@@ -175,16 +176,20 @@ public class RequestQueueTests : RequestQueueFixture
     [Fact]
     public void An_answer_arriving_after_the_time_out_is_ignored()
     {
-        // Game time runs ahead of the slow server, so the time-out comes first however slow the machine.
+        // The server answers only once the game has timed out, however slow or fast the machine.
         host.HoldTimeForOutsideWork = false;
         StartQueue(timeOutSeconds: 0.2f);
-        server.Then(Reply.LateEvenIfAborted(TimeSpan.FromMilliseconds(300), "too late"));
+        var timedOut = new TaskCompletionSource();
+        server.Then(Reply.WhenReleased(timedOut.Task, "too late"));
         Send(TestRequest.Make("slow"));
+        // Game time stands while the request reaches the server, so the time-out cannot beat it there.
+        host.RunUntil(() => HttpRequest.inFlight > 0, limitSeconds: 0.1);
+        Assert.True(SpinWait.SpinUntil(() => server.Requests.Count == 1, TimeSpan.FromSeconds(30)), "the request never reached the server");
 
-        // Game time may run far ahead while a busy machine is still sending; the time-out counts from the send.
-        RunUntil(() => Log.Count("API.Error.TimeOut") == 1, limitSeconds: 1e6);
+        RunUntil(() => Log.Count("API.Error.TimeOut") == 1);
+        timedOut.SetResult();
         // The server writes its answer after the abort; the game keeps running meanwhile.
-        RunUntil(() => server.Running == 0, limitSeconds: 1e6);
+        RunUntil(() => server.Running == 0 && server.Requests.Count == 1);
         host.Step(3);
 
         Assert.Equal(0, Responses);

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using static Veko.WindowTests.SkinColours;
 
 namespace Veko.WindowTests;
 
@@ -8,9 +9,6 @@ public sealed class MotionDebugWindowTests : IDisposable
 {
     private const int WindowWidth = 560, WindowHeight = 996;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
-    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0);
-    private static readonly Color32 Cream = new(0xff, 0xf7, 0xe6);
-    private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c);
     private static readonly Color32 MenuPanel = new(0x2d, 0x6e, 0x86);
     private static readonly Color32 SceneBackground = new(0xdf, 0xec, 0xcf);
     // The park menu's debug entry; the development menu's page button and, on its second page, the motion scene's button;
@@ -51,7 +49,7 @@ public sealed class MotionDebugWindowTests : IDisposable
         // A new player: the terms, then taps through the opening movie and the title into the park, where the showcase opens the menu.
         Shot("0-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
         Tap((375, 700));
-        Shot("1-terms", f => Frame.Near(f[50, 110], Cream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Shot("1-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         // The read switch is a toggle: tap it until it shows ticked (never twice blindly), then agree until the terms go.
         Frame ticked;
         int taps = 0;
@@ -63,12 +61,12 @@ public sealed class MotionDebugWindowTests : IDisposable
         while (!Frame.Near(ticked[115, 1037], Check, 30) && ++taps < 3);
         Assert.True(Frame.Near(ticked[115, 1037], Check, 30), $"the read switch did not tick {ticked[115, 1037]}\n{program.Output}");
         var accepted = ticked;
-        for (int i = 0; i < 3 && Frame.Near(accepted[50, 110], Cream, 4); i++)
+        for (int i = 0; i < 3 && Frame.Near(accepted[50, 110], PanelCream, 4); i++)
         {
             Tap((375, 1157));
-            accepted = Shot("1-terms-accepted", f => !Frame.Near(f[50, 110], Cream, 4));
+            accepted = Shot("1-terms-accepted", f => !Frame.Near(f[50, 110], PanelCream, 4));
         }
-        Assert.False(Frame.Near(accepted[50, 110], Cream, 4), $"the terms stayed after agreeing\n{program.Output}");
+        Assert.False(Frame.Near(accepted[50, 110], PanelCream, 4), $"the terms stayed after agreeing\n{program.Output}");
         // The park may take a while to load on a busy machine: keep tapping until the menu is up, by time, not by count.
         Frame menu = Shot("2-menu", f => Frame.Near(f[30, 700], MenuPanel, 20));
         var parkClock = System.Diagnostics.Stopwatch.StartNew();
@@ -81,14 +79,14 @@ public sealed class MotionDebugWindowTests : IDisposable
 
         // The first tap closes the menu's first-visit guide, a later one opens the development menu.
         Frame development = menu;
-        for (int i = 0; i < 4 && !Frame.Near(development[375, 20], Cream, 3); i++)
+        for (int i = 0; i < 4 && !Frame.Near(development[375, 20], PanelCream, 3); i++)
         {
             Tap(Entry);
-            development = Shot("3-development-menu", f => Frame.Near(f[375, 20], Cream, 3));
+            development = Shot("3-development-menu", f => Frame.Near(f[375, 20], PanelCream, 3));
         }
-        Assert.True(Frame.Near(development[375, 20], Cream, 3), $"no development menu\n{program.Output}");
+        Assert.True(Frame.Near(development[375, 20], PanelCream, 3), $"no development menu\n{program.Output}");
         Tap(NextPage);
-        Shot("4-second-page", f => Frame.Near(f[375, 1115], Cream, 3));
+        Shot("4-second-page", f => Frame.Near(f[375, 1115], PanelCream, 3));
         Tap(MotionButton);
         var empty = Shot("5-motion-scene", f => Frame.Near(f[10, 1150], SceneBackground, 4));
         Assert.True(Frame.Near(empty[10, 1150], SceneBackground, 4), $"no motion scene {empty[10, 1150]}\n{program.Output}");

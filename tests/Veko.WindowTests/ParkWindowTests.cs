@@ -4,6 +4,7 @@ using Engine.Raylib;
 using Engine.Rendering;
 using Veko.LocalServer;
 using Veko.LocalServer.State;
+using static Veko.WindowTests.SkinColours;
 
 namespace Veko.WindowTests;
 
@@ -15,8 +16,6 @@ namespace Veko.WindowTests;
 public sealed class ParkWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
-    private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     private readonly XDisplay display;
     private readonly string dir = Directory.CreateTempSubdirectory("veko-park-window-").FullName;
@@ -204,7 +203,7 @@ public sealed class ParkWindowTests : IDisposable
         using var program = StartProgram(url, data, out var request, out var window);
         Shot(program, request, shots + "-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Tap(window, 375, 700);
-        Shot(program, request, shots + "-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Shot(program, request, shots + "-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Tap(window, 115, 1037);
         Thread.Sleep(300);
         Tap(window, 375, 1157);

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Rendering;
 using Veko.TestSupport;
+using static Veko.WindowTests.SkinColours;
 
 namespace Veko.WindowTests;
 
@@ -11,9 +12,6 @@ namespace Veko.WindowTests;
 public sealed class SharedServerProcessTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
-    private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
-    private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     private const string Hosts = "local server: hosted here, at ", Joins = "local server: joined the one hosted at ", TakesOver = "now hosted here, at ";
     private readonly XDisplay display;
@@ -76,7 +74,7 @@ public sealed class SharedServerProcessTests : IDisposable
             var window = Xdotool.FindWindow(display.Name, "Veko");
             Shot(joined, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
             Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 375, 700);
-            Shot(joined, "2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+            Shot(joined, "2-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
             Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 115, 1037);
             Shot(joined, "3-ticked", f => Frame.Near(f[115, 1037], Check, 30));
             Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 375, 1157);

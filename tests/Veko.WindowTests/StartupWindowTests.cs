@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Raylib;
 using Engine.Rendering;
+using static Veko.WindowTests.SkinColours;
 
 namespace Veko.WindowTests;
 
@@ -8,7 +9,6 @@ namespace Veko.WindowTests;
 public sealed class StartupWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
     private static readonly Color32 LoadingServerButton = new(0x50, 0x70, 0xc0, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     private readonly XDisplay display;

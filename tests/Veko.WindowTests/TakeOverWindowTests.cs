@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Rendering;
 using Veko.TestSupport;
+using static Veko.WindowTests.SkinColours;
 
 namespace Veko.WindowTests;
 
@@ -12,9 +13,6 @@ namespace Veko.WindowTests;
 public sealed class TakeOverWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
-    private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
-    private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c, 0xff);
     private static readonly Color32 SendOn = new(0xe9, 0xa2, 0x3b, 0xff);
     private static readonly Color32 NoticeHeader = new(0xe0, 0x7a, 0x3a, 0xff);
     private static readonly Color32 NoticeButton = new(0x3a, 0x86, 0xe0, 0xff);
@@ -60,7 +58,7 @@ public sealed class TakeOverWindowTests : IDisposable
         Shot(fresh, "new-request", "5-new-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Thread.Sleep(2500);  // the entry counts taps 2 s after it appeared
         Tap(newWindow, EntryX, EntryY);
-        Shot(fresh, "new-request", "6-takeover-input", f => Frame.Near(f[375, 460], TermsPanel, 6) && Frame.Luminance(f[FieldX, PlayerIdY]) > 240
+        Shot(fresh, "new-request", "6-takeover-input", f => Frame.Near(f[375, 460], PanelCream, 6) && Frame.Luminance(f[FieldX, PlayerIdY]) > 240
             && !Frame.Near(f[10, 10], TitleBackground, 4));
         Type(newWindow, PlayerIdY, id.ToString(CultureInfo.InvariantCulture));
         Type(newWindow, PasswordY, password);
@@ -122,7 +120,7 @@ public sealed class TakeOverWindowTests : IDisposable
     {
         Shot(program, "old-request", "1-old-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Tap(window, 375, 700);
-        Shot(program, "old-request", "2-old-terms", f => Frame.Near(f[50, 110], TermsPanel, 4));
+        Shot(program, "old-request", "2-old-terms", f => Frame.Near(f[50, 110], PanelCream, 4));
         Tap(window, 115, 1037);
         Shot(program, "old-request", "3-old-ticked", f => Frame.Near(f[115, 1037], Check, 30));
         Tap(window, 375, 1157);

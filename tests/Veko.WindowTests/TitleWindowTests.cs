@@ -3,6 +3,7 @@ using System.Text.Json;
 using Engine.Raylib;
 using Engine.Rendering;
 using L = Veko.Showcases.ServiceDemoLayout;
+using static Veko.WindowTests.SkinColours;
 
 namespace Veko.WindowTests;
 
@@ -10,9 +11,6 @@ namespace Veko.WindowTests;
 public sealed class TitleWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private static readonly Color32 TitleBackground = new(0xe8, 0xf4, 0xe0, 0xff);
-    private static readonly Color32 TermsPanel = new(0xff, 0xf7, 0xe6, 0xff);
-    private static readonly Color32 Check = new(0xf0, 0x8c, 0x3c, 0xff);
     private static readonly Color32 AgreeGreen = new(0x3f, 0x7f, 0x52, 0xff);
     private const int WindowWidth = 450, WindowHeight = 800;
     private readonly XDisplay display;
@@ -63,7 +61,7 @@ public sealed class TitleWindowTests : IDisposable
         Shot(program, request, "q1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
 
         Xdotool.ClickFrame(display.Name, window, WindowWidth, WindowHeight, 375, 700);
-        var terms = Shot(program, request, "q2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        var terms = Shot(program, request, "q2-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
 
         // One click is one toggle: a second would turn the switch off again.
@@ -94,7 +92,7 @@ public sealed class TitleWindowTests : IDisposable
             Xdotool.Run(display.Name, "keydown", "Escape");
             Thread.Sleep(150);  // held over at least one frame
             Xdotool.Run(display.Name, "keyup", "Escape");
-            quit = Shot(program, request, "1b-quit", f => Frame.Near(f[375, 700], TermsPanel, 4), TimeSpan.FromSeconds(5), required: attempt == 2);
+            quit = Shot(program, request, "1b-quit", f => Frame.Near(f[375, 700], PanelCream, 4), TimeSpan.FromSeconds(5), required: attempt == 2);
         }
         Assert.True(quit!.CountDark(new RectF(100, 540, 550, 100), 140) > 300, "no question on the quit modal");
         Tap(window, 525, 817);
@@ -102,7 +100,7 @@ public sealed class TitleWindowTests : IDisposable
 
         Tap(window, 375, 700);
         // The terms: the panel, the page's text in the web view, the read switch off and the agree button greyed out.
-        var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], TermsPanel, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Assert.True(terms.CountDark(new RectF(80, 120, 560, 60), 140) > 300, "no title on the terms");
         Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
         Assert.False(Frame.Near(terms[300, 1130], AgreeGreen, 12), "the agree button starts usable");
@@ -113,7 +111,7 @@ public sealed class TitleWindowTests : IDisposable
 
         Tap(window, 375, 1157);
         // Accepted: the terms are gone and the player is registered (the identity is stored).
-        Shot(program, request, "4-registered", f => !Frame.Near(f[50, 110], TermsPanel, 4) && !Frame.Near(f[375, 1157], AgreeGreen, 12));
+        Shot(program, request, "4-registered", f => !Frame.Near(f[50, 110], PanelCream, 4) && !Frame.Near(f[375, 1157], AgreeGreen, 12));
         var credentials = Path.Combine(data, "veko", "credentials.json");
         var clock = Stopwatch.StartNew();
         while (!HasPlayer(credentials) && clock.Elapsed < Timeout) Thread.Sleep(200);

@@ -374,9 +374,10 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double until = Now + seconds;
         // A talk the guide starts during the robot's own wait (an arrival's talk waits for taps) waits on the robot, not
         // the game: the dead-end watch counts it from the wait's end, so a long wait is no conversation that never ends.
-        // A wait begun with the server there ends when it stops, as a player looks up at the game.
-        bool talking = InConversation, away = ServerAway;
-        while (Now < until && (away || !ServerAway))
+        // A wait begun with the server there ends when it stops, and one begun with no error screen when one opens, as a
+        // player looks up at the game.
+        bool talking = InConversation, away = ServerAway, erring = ErrorScreen is not null;
+        while (Now < until && (away || !ServerAway) && (erring || ErrorScreen is null))
         {
             Frame();
             if (!talking && InConversation && watch.AwaitingPlayer()) freeSince = Now;

@@ -83,6 +83,7 @@ public sealed class ToySheetTests
     public async Task While_its_craft_is_out_the_sheet_takes_no_second_craft_nor_a_close_and_shows_the_result_once_answered()
     {
         await using var world = await ToyWorld.StartAsync(p => p.Materials = [10, 5, 0, 0, 0]);
+        world.Open<ToyArchiveModal>(Modal.ToyArchive, null);
         var sheet = OpenSheet(world, 1);
         world.Run(0.6f);
         bool held = false;
@@ -91,11 +92,14 @@ public sealed class ToySheetTests
         craft.onClick.Invoke();
         world.World.Host.RunUntil(() => held, 10, "the held craft");
 
-        // Past the tap guard, the player taps craft again and closes the sheet while the answer is out.
+        // Past the tap guard, the player taps craft again and closes the sheet (its button, then Back, which the list
+        // beneath hears too) while the answer is out.
         world.Run(1.1f);
         craft.onClick.Invoke();
         world.Run(0.6f);
         sheet.CloseButtonSp();
+        world.Run(0.5f);
+        Tellun.Publisher.Publish(NeighbourTopics.BackButtonPushed);
         world.Run(0.5f);
         Assert.True(world.IsOpen(Modal.ToyDetail));
 

@@ -131,6 +131,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         GameContext.attractionGameOver = GameContext.attractionDeadEnd = GameContext.attractionImmediateOpenStartModal = false;
         GameContext.invalidTapTimerToFriendRoSparkle = GameContext.adMovie_resumeTimer = 0;
         GameContext.wumoTalkScenarioQueue.Clear();
+        // Nor does it head for the area list an unlock of every area asked of the last run (left set, its first scene
+        // change, the splash's to the title, goes to the area list instead).
+        GameContext.areaListImmediatelyAfterUnlockAll = false;
         // Nor has it loaded the park's area from the server yet: its cache starts empty, so its first park entry
         // must ask before drawing (left set, the park draws no toys and the arrivals it presents find no spot).
         GameContext.firstApiAreaCallFinished = false;

@@ -129,6 +129,31 @@ public class GameTimeTests : IDisposable
     }
 
     [Fact]
+    public void Held_until_answered_work_a_frame_starts_reads_the_clock_of_that_frame()
+    {
+        Application.targetFrameRate = 30;
+        host.HoldTimeUntilAnswered = true;
+        host.Step();
+        DateTimeOffset sentAt = default, handledAt = default;
+        // Sent from the game's code in a frame, and slow to reach its handler.
+        MainThread.Post(() =>
+        {
+            sentAt = host.Clock.GetUtcNow();
+            IDisposable work = MainThread.BeginExternalWork("request sent in a frame");
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(200);
+                handledAt = host.Clock.GetUtcNow();
+                MainThread.Post(() => { });
+                work.Dispose();
+            });
+        });
+        host.Step();
+        Assert.Equal(Start.AddSeconds(1 / 30.0), sentAt, TimeSpan.FromMilliseconds(1));
+        Assert.Equal(sentAt, handledAt);
+    }
+
+    [Fact]
     public void Held_until_answered_time_passes_a_wait_on_the_clock_only_while_no_other_work_is_under_way()
     {
         Application.targetFrameRate = 30;

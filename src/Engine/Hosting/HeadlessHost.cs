@@ -134,6 +134,9 @@ public sealed class HeadlessHost : IDisposable
         frame.Wheel = pendingWheel;
         pendingWheel = 0;
         Loop.RunFrame(dt, frame);
+        // Work this frame started reaches its peer before the clock moves on: a server on this clock reads the time the
+        // frame sent it at, not the next frame's, however fast the machine hands the request over.
+        if (HoldTimeForOutsideWork && HoldTimeUntilAnswered) WaitForOutsideWork();
         Now += dt;
         FramesRun++;
         // Whole ticks from the host's start, so rounding does not pile up frame by frame.

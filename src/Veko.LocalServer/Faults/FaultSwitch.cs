@@ -12,6 +12,19 @@ public sealed class FaultSwitch
             armed.Add(fault);
     }
 
+    /// <summary>Withdraws this armed fault, if no request has used it up; others armed stay.</summary>
+    public bool Disarm(ServerFault fault)
+    {
+        lock (gate)
+        {
+            int index = armed.FindIndex(f => ReferenceEquals(f, fault));
+            if (index < 0)
+                return false;
+            armed.RemoveAt(index);
+            return true;
+        }
+    }
+
     public void Clear()
     {
         lock (gate)

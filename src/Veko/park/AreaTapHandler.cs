@@ -292,11 +292,13 @@ public sealed partial class AreaTapHandler : Behaviour, IPointerDownHandler, IPo
         }
         else if (rest is not null)
         {
+            var phase = GameContext.gamePhase;
             this.Publish("Audio.Request.SE.PlayName", 5);
             this.Publish("NavigationModal.Request.RestSelect", false);
             this.Publish("Modal.Request.Open", "ToyArchiveModal", (object?)AreaRest.GetByPK((int)areaId, restNo));
             yield return new WaitRealSeconds(1);
-            GameContext.gamePhase = GameContext.GP.NotSet;
+            // A put the list began meanwhile keeps its phase: cleared, the list would take a second pick while the put is out.
+            if (GameContext.gamePhase == phase) GameContext.gamePhase = GameContext.GP.NotSet;
         }
 #if VEKO_DEBUG
         else

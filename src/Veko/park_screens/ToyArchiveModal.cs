@@ -71,7 +71,11 @@ public sealed class ToyArchiveModal : FadeModalBase
         }
         this.Subscribe<ToyViewOrder>(ToyTopics.BuildToy, _ => InstantiateToyArchive(true));
         this.Subscribe<ToyViewOrder>(ToyTopics.ExchangeToy, _ => InstantiateToyArchive(true));
-        this.Subscribe("AndroidBackButton.Notice.Pushed", CloseButtonSp);
+        // Back is the list's only while it is on top: a sheet over it answers its own (and may refuse it).
+        this.Subscribe("AndroidBackButton.Notice.Pushed", () =>
+        {
+            if (GameContext.GetModalStackPeek() == Modal.ToyArchive) CloseButtonSp();
+        });
     }
 
     protected override void Update()

@@ -114,6 +114,7 @@ public sealed class ToyDetailExchangeModal : ToySheetModalBase
     {
         if (!exchangeOk || buttonTimer > 0 || master is null || toyViewOrder is null) return;
         exchangeOk = false;
+        asking = true;
         buttonTimer = 1.5f;
         this.Publish("Audio.Request.SE.PlayName", SoundRewardGet);
         var toy = master;
@@ -126,6 +127,7 @@ public sealed class ToyDetailExchangeModal : ToySheetModalBase
             ["playerid"] = DataCache.User?.playerid ?? 0L,
         }, parser =>
         {
+            asking = false;
             // Nothing was traded: the server's message takes the place of the sheet, which shows no result.
             if (parser.HasMessage) exchangeOk = true;
             else StartRoutine(ExchangeResult(toy, before));

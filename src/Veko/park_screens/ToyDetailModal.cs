@@ -142,13 +142,15 @@ public sealed class ToyDetailModal : ToySheetModalBase
 
     public void Craft()
     {
-        if (buttonTimer > 0 || master is null) return;
+        if (buttonTimer > 0 || asking || master is null) return;
         buttonTimer = buttonTapIntervalTime;
+        asking = true;
         this.Publish("Audio.Request.SE.PlayName", SoundRewardGet);
         var toy = master;
         ApiUtil.Request<ToyBuild>(new Dictionary<string, object?> { ["toy_id"] = toy.id, ["playerid"] = DataCache.User?.playerid ?? 0L },
             parser =>
             {
+                asking = false;
                 // A refused craft (its message is shown) stays on the sheet, which still takes taps.
                 if (parser.HasMessage) buttonTimer = 0;
                 else StartRoutine(ToyBuildResult(toy));

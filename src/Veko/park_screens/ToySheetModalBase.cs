@@ -11,6 +11,9 @@ public abstract class ToySheetModalBase : FadeModalBase
 
     public float buttonTimer;
 
+    // The sheet's ask is out: its answer shows on this sheet, so it stays and asks nothing again until then.
+    protected bool asking;
+
     protected abstract float buttonTapInterval { get; }
 
     protected override void Update()
@@ -37,7 +40,7 @@ public abstract class ToySheetModalBase : FadeModalBase
 
     public void CloseButtonSp()
     {
-        if (buttonTimer > 0) return;
+        if (buttonTimer > 0 || asking) return;
         buttonTimer = buttonTapInterval;
         this.Publish("Audio.Request.SE.PlayName", SoundCancel);
         this.Publish(ModalTopic.Request.Close);

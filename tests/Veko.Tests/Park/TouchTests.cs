@@ -155,4 +155,26 @@ public sealed class TouchTests
         Assert.Equal([360f, 480f], zooms);
         Assert.DoesNotContain(world.Topics.Entries.Skip(from), e => e.Topic == RestSelect);
     }
+
+    [Fact]
+    public async Task A_toy_picked_in_the_list_a_long_press_opened_takes_no_second_tap_while_its_put_is_out()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark();
+        world.Host.Advance(1.5);
+        LongPress(world, "1");
+        Veko.UI.ToyArchiveModal? List() => GameObject.Find("ToyArchiveModal")?.GetComponent<Veko.UI.ToyArchiveModal>();
+        world.RunUntil(() => List() is { currentList.Count: > 0 }, 5, "the toy list");
+        var list = List()!;
+        bool held = false;
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        // Picked within the long press's second, and again after it, while the put's answer is out.
+        list.OnSelect(list.areaRest!, list.currentList[0]);
+        world.RunUntil(() => held, 5, "the held put");
+        world.Host.Advance(1.1);
+        list.OnSelect(list.areaRest!, list.currentList[0]);
+        world.Host.Step(2);
+
+        Assert.Equal(1, world.Topics.Entries.Count(e => e.Topic == Brennow.Service.Topic.API.Request.Start && e.Arg1 is Veko.Service.API.UserToyPut));
+    }
 }

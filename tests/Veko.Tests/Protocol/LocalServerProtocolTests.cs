@@ -208,6 +208,18 @@ public class LocalServerProtocolTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_disarmed_fault_leaves_the_others_armed()
+    {
+        var held = ServerFault.DelayBy(TimeSpan.FromSeconds(61));
+        server.Faults.Arm(held);
+        server.Faults.Arm(ServerFault.HttpStatus(503));
+        Assert.True(server.Faults.Disarm(held));
+        Assert.False(server.Faults.Disarm(held));
+        Assert.Equal(503, (await Send(APIFactory<Init>.Build())).Status);
+        Assert.Equal(0, server.Faults.ArmedCount);
+    }
+
+    [Fact]
     public async Task An_answer_held_after_handling_has_its_request_applied_before_the_hold_and_a_filtered_fault_waits_for_its_endpoint()
     {
         string? held = null;

@@ -77,7 +77,7 @@ internal sealed partial class RobotPlayer
             nextFault = Math.Max(nextFault, Now + 30);
             CloseFault();
         }
-        else if (playing && !takingOver && Now >= nextFault && World.Server.Players.Find(DataCache.UserId) is { } p)
+        else if (playing && !takingOver && !slowAnswerRoad && Now >= nextFault && World.Server.Players.Find(DataCache.UserId) is { } p)
         {
             if (faultOrder.Count == 0)
                 foreach (var kind in FaultKinds.OrderBy(_ => faults.Next())) faultOrder.Enqueue(kind);

@@ -14,8 +14,9 @@ internal sealed partial class RobotPlayer
 {
     private volatile string? heldEndpoint;
     private bool heldAfterHandling;
-    // The account as the held request left it, and as its resend left it (each read on the server as it handles them).
-    private volatile RobotAccount? heldApplied, resent;
+    // The account as the held request left it, and as its resend found and left it (each read on the server as it handles
+    // them: requests sent beside the queue meanwhile, as the offer wall's credit, change it in between).
+    private volatile RobotAccount? heldApplied, resentFrom, resent;
     // The answer the held request's handling gave, and the answer its resend got.
     private volatile string? heldAnswer, resentAnswer;
 
@@ -28,7 +29,7 @@ internal sealed partial class RobotPlayer
 
     private void HoldAnAnswer()
     {
-        heldApplied = resent = null;
+        heldApplied = resentFrom = resent = null;
         heldAnswer = resentAnswer = null;
         heldAfterHandling = faults!.Next(2) == 0;
         double seconds = InitializeLoadingSceneController.RequestTimeOutSeconds + 20 + faults.NextDouble() * 25;
@@ -44,12 +45,17 @@ internal sealed partial class RobotPlayer
             {
                 if (!heldAfterHandling) return;
                 heldApplied = server.Players.Find(player) is { } p ? RobotAccount.Of(p) : null;
-                // The next request of the same endpoint is the resend once the client has given up on this one.
-                server.Faults.Arm(ServerFault.Rewrite(answer =>
+                // The next request of the same endpoint is the resend once the client has given up on this one: read as the
+                // server takes it up and once it has handled it (a hold of no time has both seams).
+                server.Faults.Arm(ServerFault.DelayBy(TimeSpan.Zero, endpoint) with
                 {
-                    resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null;
-                    resentAnswer ??= answer.ToJsonString();
-                }, endpoint));
+                    Holding = _ => resentFrom ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null,
+                    Handled = answer =>
+                    {
+                        resent ??= server.Players.Find(player) is { } q ? RobotAccount.Of(q) : null;
+                        resentAnswer ??= answer.ToJsonString();
+                    },
+                });
             }));
     }
 
@@ -69,9 +75,9 @@ internal sealed partial class RobotPlayer
     /// </summary>
     private void CheckTheResend()
     {
-        if (!heldAfterHandling || heldApplied is not { } applied || resent is not { } again) return;
+        if (!heldAfterHandling || heldApplied is null || resentFrom is not { } before || resent is not { } again) return;
         Note($"fault: the held request {heldEndpoint} was sent again");
-        if (again.Changes(applied) is { Length: > 0 } changes)
+        if (again.Changes(before) is { Length: > 0 } changes)
             throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, was applied again when resent: {changes}");
         if (heldAnswer is { } first && resentAnswer is { } second && WithoutClock(first) != WithoutClock(second))
             throw Fail($"the request {heldEndpoint}, applied while its answer was held past the time-out, got another answer when resent"

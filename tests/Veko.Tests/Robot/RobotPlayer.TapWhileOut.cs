@@ -17,6 +17,8 @@ internal sealed partial class RobotPlayer
     // Past the screens' one-second guard after a tap.
     private const double TapAgainAfterSeconds = 1.2;
     private Random? tapWhileOutDice;
+    // From the slow answer's arming until it has come.
+    private bool slowAnswerRoad;
 
     /// <summary>Taps the control; now and then its request's answer is slow and the control is tapped again meanwhile.</summary>
     private void TapMaybeWhileOut(Behaviour control, System.Numerics.Vector2 at)
@@ -31,32 +33,33 @@ internal sealed partial class RobotPlayer
         string? slow = null;
         bool released = false;
         double seconds = 3 + tapWhileOutDice.NextDouble() * 3;
-        World.Server.Faults.Arm(ServerFault.DelayBy(TimeSpan.FromSeconds(seconds)) with
+        var fault = ServerFault.DelayBy(TimeSpan.FromSeconds(seconds)) with
         {
             Applies = e => IsApiRequest(e) && !Reads.Contains(e),
             Holding = e => slow = e,
             Released = _ => released = true,
-        });
-        string? screen = GameContext.GetModalStackPeek();
-        int changingBefore = watch.SentChanging();
-        double tappedAt = Now;
-        Tap(at);
-        // The server learns of the request in real time: wait for it when the tap sent one.
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (slow is null && watch.SentChanging() > changingBefore && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(10))
-            Thread.Sleep(1);
-        if (slow is not { } endpoint)
-        {
-            // The tap sent nothing to hold: the next request is the game's own.
-            World.Server.Faults.Clear();
-            return;
-        }
-        Note($"slow answer to {endpoint} ({seconds:0.0} s)");
-        // Game time runs by the frame while the slow answer is out, whatever else the taps start meanwhile (held
-        // until answered, work that does not wait on the clock would keep the clock, and so the held answer, waiting).
-        World.Host.HoldTimeUntilAnswered = false;
+        };
+        // No other fault starts while this one is armed or its answer out: a server stop would leave the robot waiting
+        // under its error screen, and a hold armed meanwhile would be the one taken or withdrawn.
+        slowAnswerRoad = true;
         try
         {
+            World.Server.Faults.Arm(fault);
+            string? screen = GameContext.GetModalStackPeek();
+            int changingBefore = watch.SentChanging();
+            double tappedAt = Now;
+            Tap(at);
+            // The server learns of the request in real time: wait for it when the tap sent one.
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (slow is null && watch.SentChanging() > changingBefore && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(10))
+                Thread.Sleep(1);
+            if (slow is not { } endpoint)
+            {
+                // The tap sent nothing to hold: the next request is the game's own.
+                World.Server.Faults.Disarm(fault);
+                return;
+            }
+            Note($"slow answer to {endpoint} ({seconds:0.0} s)");
             bool Answered() => released && watch.InFlight == 0;
             Run(() => Answered() || Now >= tappedAt + TapAgainAfterSeconds, seconds + 10, "the slow answer or the time to tap again");
             // The player taps the control again only while it still shows on the same screen (a screen that closed on its
@@ -74,7 +77,7 @@ internal sealed partial class RobotPlayer
         }
         finally
         {
-            World.Host.HoldTimeUntilAnswered = true;
+            slowAnswerRoad = false;
         }
     }
 }

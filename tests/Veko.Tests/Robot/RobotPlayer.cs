@@ -131,6 +131,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         GameContext.attractionGameOver = GameContext.attractionDeadEnd = GameContext.attractionImmediateOpenStartModal = false;
         GameContext.invalidTapTimerToFriendRoSparkle = GameContext.adMovie_resumeTimer = 0;
         GameContext.wumoTalkScenarioQueue.Clear();
+        // Nor does it head for the area list an unlock of every area asked of the last run (left set, its first scene
+        // change, the splash's to the title, goes to the area list instead).
+        GameContext.areaListImmediatelyAfterUnlockAll = false;
         // Nor has it loaded the park's area from the server yet: its cache starts empty, so its first park entry
         // must ask before drawing (left set, the park draws no toys and the arrivals it presents find no spot).
         GameContext.firstApiAreaCallFinished = false;
@@ -374,9 +377,10 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         double until = Now + seconds;
         // A talk the guide starts during the robot's own wait (an arrival's talk waits for taps) waits on the robot, not
         // the game: the dead-end watch counts it from the wait's end, so a long wait is no conversation that never ends.
-        // A wait begun with the server there ends when it stops, as a player looks up at the game.
-        bool talking = InConversation, away = ServerAway;
-        while (Now < until && (away || !ServerAway))
+        // A wait begun with the server there ends when it stops, and one begun with no error screen when one opens, as a
+        // player looks up at the game.
+        bool talking = InConversation, away = ServerAway, erring = ErrorScreen is not null;
+        while (Now < until && (away || !ServerAway) && (erring || ErrorScreen is null))
         {
             Frame();
             if (!talking && InConversation && watch.AwaitingPlayer()) freeSince = Now;

@@ -21,7 +21,7 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     [InlineData(3)]
     [InlineData(4)]
     public async Task A_new_player_plays_half_an_hour_and_every_screen_agrees_with_the_server(int seed) =>
-        await Play(seed, SuiteWalk, RobotChecks.FromEnvironment());
+        await Play(seed, SuiteWalk, RobotChecks.FromEnvironment(), faults: seed);
 
     [Fact]
     public async Task One_seed_plays_the_same_walk_to_the_same_server_state()

@@ -43,6 +43,8 @@ internal sealed partial class RobotWatch
         askedScreen = null;
         errorShown = null;
         heldScreen = [];
+        // A start the robot makes itself (a restart, a take-over's second device) is no start-over of the game's own.
+        takeOverSentAt = double.NaN;
     }
 
     /// <summary>Counts a look of a named check for the run's summary.</summary>

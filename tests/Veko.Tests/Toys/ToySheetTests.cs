@@ -80,6 +80,37 @@ public sealed class ToySheetTests
     }
 
     [Fact]
+    public async Task While_its_craft_is_out_the_sheet_takes_no_second_craft_nor_a_close_and_shows_the_result_once_answered()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Materials = [10, 5, 0, 0, 0]);
+        world.Open<ToyArchiveModal>(Modal.ToyArchive, null);
+        var sheet = OpenSheet(world, 1);
+        world.Run(0.6f);
+        bool held = false;
+        world.World.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+        var craft = Detail(sheet).Find("Confirm/CraftButton")!.GetComponent<Button>()!;
+        craft.onClick.Invoke();
+        world.World.Host.RunUntil(() => held, 10, "the held craft");
+
+        // Past the tap guard, the player taps craft again and closes the sheet (its button, then Back, which the list
+        // beneath hears too) while the answer is out.
+        world.Run(1.1f);
+        craft.onClick.Invoke();
+        world.Run(0.6f);
+        sheet.CloseButtonSp();
+        world.Run(0.5f);
+        Tellun.Publisher.Publish(NeighbourTopics.BackButtonPushed);
+        world.Run(0.5f);
+        Assert.True(world.IsOpen(Modal.ToyDetail));
+
+        world.World.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.World.Host.RunUntil(() => sheet.modalType == ToyDetailModal.Modal.BuildResult, 10, "the result");
+        world.Run(2f);
+        Assert.Equal(1, world.World.Answered("ToyBuild"));
+        Assert.Equal(1, world.Stored.Toys[1]);
+    }
+
+    [Fact]
     public async Task A_craft_the_server_refuses_shows_its_message_and_no_result_and_a_later_craft_still_works()
     {
         await using var world = await ToyWorld.StartAsync(p => p.Materials = [5, 1, 0, 0, 0]);

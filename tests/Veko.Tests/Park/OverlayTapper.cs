@@ -6,7 +6,8 @@ namespace Veko.Tests.Park;
 
 /// <summary>
 /// The player at an arrival: once the friend's tap overlay takes taps, presses the screen's centre and lets go in the next frame;
-/// with <c>readsTalks</c> the guide's talk about the friend is read on the same way, a tap a page.
+/// with <c>readsTalks</c> the guide's talk about the friend is read on the same way, a tap a page. A screen over the
+/// overlay takes the taps there, so the overlay waits until it has closed.
 /// </summary>
 internal sealed class OverlayTapper(HeadlessHost host, bool readsTalks = false)
 {
@@ -21,7 +22,7 @@ internal sealed class OverlayTapper(HeadlessHost host, bool readsTalks = false)
             host.PointerUp(CentreX, CentreY);
             pressed = false;
         }
-        else if (Overlay() is { isTappable: true, isReleased: false } || (readsTalks && TalkShown()))
+        else if (Overlay() is { isTappable: true, isReleased: false } && !ModalOverPark.Shown || (readsTalks && TalkShown()))
         {
             host.PointerMove(CentreX, CentreY);
             host.PointerDown(CentreX, CentreY);

@@ -11,7 +11,7 @@ namespace Veko.Tests.Robot;
 /// </summary>
 internal sealed partial class RobotPlayer
 {
-    private (long Coin, long Toys, int Friends, int Areas, long Level, string Name, Scene From)? beforePrologue;
+    private (long Player, long Coin, long Toys, int Friends, int Areas, long Level, string Name, Scene From)? beforePrologue;
     private readonly HashSet<long> prologueFrames = new();
     private long prologueLength;
 
@@ -21,7 +21,7 @@ internal sealed partial class RobotPlayer
         // An account the robot's own fault made the server forget has nothing to keep.
         if (AccountGone) return;
         var p = StoredPlayer;
-        beforePrologue = (p.Coin, p.Toys.Values.Sum(), p.Friends.Count, p.Areas.Count, p.Level, p.Name, GameContext.currentScene);
+        beforePrologue = (DataCache.UserId, p.Coin, p.Toys.Values.Sum(), p.Friends.Count, p.Areas.Count, p.Level, p.Name, GameContext.currentScene);
         prologueFrames.Clear();
         prologueLength = 0;
     }
@@ -30,6 +30,13 @@ internal sealed partial class RobotPlayer
     private bool PrologueStep()
     {
         if (beforePrologue is null) return false;
+        // A player the server forgot right after the tap is gone with its prologue: the new start's movie is no prologue of it.
+        if (beforePrologue.Value.Player != DataCache.UserId)
+        {
+            beforePrologue = null;
+            prologueFrames.Clear();
+            return false;
+        }
         // The movie may have played to its end while the last step settled.
         if (GameContext.currentScene == Scene.OpeningMovie || prologueFrames.Count > 0)
         {

@@ -116,6 +116,8 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
         {
             output.WriteLine($"seed {seed}: {robot.StepNo} steps, {robot.Now:0} s of game time, {robot.Restarts} starts; "
                 + string.Join(", ", robot.Done.OrderByDescending(d => d.Value).Select(d => d.Key + " " + d.Value)));
+            if (robot.FaultsInjected.Count > 0)
+                output.WriteLine("  faults injected: " + string.Join(", ", robot.FaultsInjected.Select(f => f.Key + " " + f.Value)));
             foreach (var line in robot.Steps.Where(s => s.Contains("] fault: ", StringComparison.Ordinal))) output.WriteLine("  " + line);
             if (Environment.GetEnvironmentVariable("ROBOT_STEPS") is { Length: > 0 }) foreach (var line in robot.Steps) output.WriteLine("  step " + line);
             output.WriteLine(robot.Screens.Finish());

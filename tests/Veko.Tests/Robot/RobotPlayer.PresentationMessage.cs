@@ -7,9 +7,9 @@ namespace Veko.Tests.Robot;
 
 /// <summary>
 /// A server message in place of a presentation's screen: with faults on, when the park's presentation shows a cleared
-/// challenge whose video bonus is offered, the robot now and then takes the video and the server refuses its success
-/// report (and then the bonus), so the refusal's message takes the place of the challenge screen while the presentation
-/// goes on to its next.
+/// challenge whose video bonus is offered, the robot takes the video (the walk's first such screen always, then one in
+/// two) and the server refuses its success report (and then the bonus), so the refusal's message takes the place of the
+/// challenge screen while the presentation goes on to its next.
 /// The presentation must still come to its end (the busy watchdog holds it), and nothing is paid for the refused video.
 /// </summary>
 internal sealed partial class RobotPlayer
@@ -17,9 +17,10 @@ internal sealed partial class RobotPlayer
     private const double RefusedVideoChance = 0.5;
     private const string PresentationVideoButton = "Buttons/PlayMovieReward/MovieButton";
     private Random? refusalDice;
+    private int presentationVideosOffered;
     private bool refuseTheVideo;
 
-    /// <summary>On the presentation's challenge screen with its video offered: now and then, the video, whose success the server will refuse.</summary>
+    /// <summary>On the presentation's challenge screen with its video offered: the first time and then now and then, the video, whose success the server will refuse.</summary>
     private bool PresentationVideoRoad()
     {
         // The video taken is the presentation's only while its challenge screen is on top.
@@ -28,7 +29,8 @@ internal sealed partial class RobotPlayer
         var video = ScreenReader.Tappable().FirstOrDefault(c => ScreenReader.PathOf(c.Control.transform).EndsWith(PresentationVideoButton, StringComparison.Ordinal));
         if (video.Control is null) return false;
         refusalDice ??= new Random(Seed * 71 + 3);
-        if (refusalDice.NextDouble() >= RefusedVideoChance) return false;
+        // A walk meets few of them: its first is always taken, so each walk with faults that meets one meets the refusal.
+        if (presentationVideosOffered++ > 0 && refusalDice.NextDouble() >= RefusedVideoChance) return false;
         refuseTheVideo = true;
         Note("presentation-video (its success report to be refused)");
         TapControl(video.Control, video.At);

@@ -44,7 +44,9 @@ internal sealed partial class RobotWatch
         {
             countedTo = null;
             // Taken off the schedule before its time, it was moved (a spot filled or freed): no countdown ended.
-            if (serverNow >= c.At && ASpotTakesAFriend(p, c.Area, serverNow) && appeared <= c.Appeared)
+            // No friend came: a free spot had one to draw, or no spot that takes one was free (a time given that no spot
+            // could take). A free spot whose friends all stay already is the one way a time may go by without a friend.
+            if (serverNow >= c.At && appeared <= c.Appeared && (ASpotTakesAFriend(p, c.Area, serverNow) || EverySpotTaken(p, c.Area, serverNow)))
             {
                 Look("countdown ends");
                 throw robot.Fail($"the radar's countdown to {c.At} ended and the server took that time off its schedule, but no friend came "
@@ -70,6 +72,15 @@ internal sealed partial class RobotWatch
         var staying = p.Rests.Where(r => r.AreaId == area).SelectMany(r => r.Spots).Where(s => s.FriendId != 0 && s.VisibleEnd > now).Select(s => s.FriendId).ToHashSet();
         return p.Rests.Where(r => r.AreaId == area && r.ToyId != 0).Any(r => r.Spots.Any(s => (s.FriendId == 0 || s.VisibleEnd <= now)
             && arrivals.Candidates(area, r.ToyId, s.SpotNo, now).Any(f => !staying.Contains(Veko.LocalServer.State.MasterRows.Long(f, "id")))));
+    }
+
+    // Every spot of the area's placed toys that takes a friend at all has one staying (and the area has such a spot).
+    private bool EverySpotTaken(Veko.LocalServer.State.PlayerRecord p, long area, long now)
+    {
+        var arrivals = new Veko.LocalServer.Arrivals.FriendArrivals(robot.World.Server.Context);
+        var spots = p.Rests.Where(r => r.AreaId == area && r.ToyId != 0)
+            .SelectMany(r => r.Spots.Where(s => arrivals.Candidates(area, r.ToyId, s.SpotNo, now).Any())).ToList();
+        return spots.Count > 0 && spots.All(s => s.FriendId != 0 && s.VisibleEnd > now);
     }
 
     private static string Spots(Veko.LocalServer.State.PlayerRecord p, long area, long now) =>

@@ -48,6 +48,18 @@ internal sealed partial class RobotPlayer
             _ when GameContext.currentScene == Scene.Main && GameContext.GetModalStackPeek() is not null => Back,
             _ => null,
         }),
+        // A challenge cleared whose video bonus is not taken yet (a daily one of today's, or one of the attraction's): the
+        // bonus is paid once its video played to the end. First of the errands, as a new day takes the daily one away.
+        new("video-bonus", () => DailyBonusWaiting() || CommonBonusWaiting(), () => BonusTaken(), top => top switch
+        {
+            nameof(Scene.Main) => ParkTap("ChallengeButton"),
+            Modal.Challenge => DailyBonusWaiting()
+                ? ChallengeTab(ChallengeModal.TabLimited) ?? DailyBonusButton()
+                : ChallengeTab(ChallengeModal.TabAttraction) ?? ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonMovieOn?.transform)).FirstOrDefault(t => t is not null),
+            Modal.ChallengeMovieReward => ModalService.instance?.store.GetValueOrDefault(Modal.ChallengeMovieReward) is ChallengeMovieRewardModal reward
+                ? TapOf(reward.movieButton?.transform) : null,
+            _ => null,
+        }),
         new("prologue", () => true, () => Roads.Completed.ContainsKey("prologue"), top => top switch
         {
             nameof(Scene.Main) => ParkTap("MenuButton"),
@@ -84,18 +96,6 @@ internal sealed partial class RobotPlayer
             Modal.ToyArchive => ModalService.instance?.store.GetValueOrDefault(Modal.ToyArchive) is ToyArchiveModal { currentMode: not ToyArchiveModal.Mode.Exchange }
                 ? Named("Exchange")
                 : NamedTap("tile", c => c.Control.GetComponent<ToyArchiveTile>() is not null, TapControl),
-            _ => null,
-        }),
-        // A challenge cleared whose video bonus is not taken yet (a daily one of today's, or one of the attraction's):
-        // the bonus is paid once its video played to the end.
-        new("video-bonus", () => DailyBonusWaiting() || CommonBonusWaiting(), () => BonusTaken(), top => top switch
-        {
-            nameof(Scene.Main) => ParkTap("ChallengeButton"),
-            Modal.Challenge => DailyBonusWaiting()
-                ? ChallengeTab(ChallengeModal.TabLimited) ?? DailyBonusButton()
-                : ChallengeTab(ChallengeModal.TabAttraction) ?? ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonMovieOn?.transform)).FirstOrDefault(t => t is not null),
-            Modal.ChallengeMovieReward => ModalService.instance?.store.GetValueOrDefault(Modal.ChallengeMovieReward) is ChallengeMovieRewardModal reward
-                ? TapOf(reward.movieButton?.transform) : null,
             _ => null,
         }),
         // The challenge rows' くわしく: the event row's (limited tab) and a common challenge's that has a detail; last, since

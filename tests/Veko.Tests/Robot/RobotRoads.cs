@@ -48,6 +48,7 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
         [Modal.TakeOverPassword] = ["ShowButton"],
         [Modal.ToyShortcut] = ["ChangeButton"],
         [Modal.TavomanSelect] = ["NormalButton", "PkpkButton", "Yes"],
+        [Modal.FriendsLeaveExtraConfirm] = ["ConfirmButton"],
     };
 
     private static readonly string[] Names = ["ロボ", "ロボットくん", "パーク1ばん", "ABCDEFGHIJ", "ながいなまえのロボットです", " ロボ ", "ろぼ2"];
@@ -74,7 +75,8 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
     {
         Review();
         var top = GameContext.GetModalStackPeek();
-        if (ModalService.instance is not { triggered: false } modals || NavigationModalService.isNavigationModalOpened) return false;
+        if (ModalService.instance is not { triggered: false } modals) return false;
+        if (NavigationModalService.isNavigationModalOpened) return ExtendStay();
         if (random.NextDouble() < (top is null ? TowardParkChance : TowardChance) && TowardUnreached()) return true;
         if (top is null || random.NextDouble() >= RoadChance) return false;
         if (top == Modal.UserNameChange && modals.store.GetValueOrDefault(top) is UserNameChangeModal change && change.inputField is { } field && change.changeButton is { } button)
@@ -85,6 +87,14 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
         if (!Forward.TryGetValue(top, out var names)) return false;
         return TapOneOf(c => names.Contains(c.gameObject.name, StringComparer.Ordinal));
     }
+
+    /// <summary>
+    /// On the guide's friend panel, now and then its stay extension, until the walk has seen one through: the panel's
+    /// cost button opens its screen from code, so no open button leads there.
+    /// </summary>
+    private bool ExtendStay() =>
+        !robot.Screens.Reached.Contains(Modal.FriendsLeaveExtraResult) && random.NextDouble() < TowardChance
+        && NavigationModalService.instance?.buttonFriendsLeaveExtra is { } extend && TapOneOf(c => c == extend);
 
     /// <summary>Taps a control that opens a screen (or scene) this walk has not reached yet, when the screen on top shows one.</summary>
     private bool TowardUnreached()

@@ -484,11 +484,13 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private void CheckTexts()
     {
         Look("texts");
-        var debugTexts = ScreenReader.All<Text>().Where(t => ScreenReader.InDebugTools(t.transform)).Select(t => t.text ?? "").ToHashSet(StringComparer.Ordinal);
+        var shownAsIs = ScreenReader.All<Text>().Where(t => ScreenReader.InDebugTools(t.transform)).Select(t => t.text ?? "").ToHashSet(StringComparer.Ordinal);
+        // The abort screen shows the logged error as it is, stack and all: whether that error may come is the `requests` rule's.
+        shownAsIs.UnionWith(ScreenReader.All<ForceErrorAbortModal>().Select(m => m.errorMessage?.text ?? "").Where(t => t.Length > 0));
         foreach (var command in robot.World.Host.DrawList.Commands)
         {
             if (command.Kind != DrawKind.Text || string.IsNullOrEmpty(command.Text) || command.Owner?.StartsWith("Debug", StringComparison.Ordinal) == true) continue;
-            if (debugTexts.Any(d => d.Contains(command.Text, StringComparison.Ordinal))) continue;
+            if (shownAsIs.Any(d => d.Contains(command.Text, StringComparison.Ordinal))) continue;
             if (Markup().IsMatch(command.Text)) throw robot.Fail($"the text '{command.Text}' of {command.Owner} is drawn with its markup");
             if (Placeholder().Match(command.Text) is { Success: true } p) throw robot.Fail($"the text '{command.Text}' of {command.Owner} is drawn with its placeholder '{p.Value}' unfilled");
             if (CodeName().Match(command.Text) is { Success: true } m) throw robot.Fail($"the text '{command.Text}' of {command.Owner} shows the code name '{m.Value}'");

@@ -16,7 +16,8 @@ namespace Veko.Tests.Robot;
 /// </summary>
 internal sealed partial class RobotPlayer
 {
-    private const string Stop = "stop", Late = "late", Unknown = "unknown-player", Drop = "drop";
+    private const string Stop = StopFault, Late = "late", Unknown = "unknown-player", Drop = "drop";
+    public const string StopFault = "stop";
     private static readonly string[] FaultKinds = [Stop, Late, Unknown, Drop];
 
     private Random? faults;

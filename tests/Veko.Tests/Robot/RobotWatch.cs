@@ -458,6 +458,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         {
             var report = reports[reportsSeen];
             if (report.Title.Trim() == LateLoadReport && report.Message.Contains(LateLoadLoaded, StringComparison.Ordinal)) continue;
+            // Downloads the server refused while it was stopped, reported once it is back.
+            if (robot.FaultsInjected.ContainsKey(RobotPlayer.StopFault) && report.Title.Trim() == global::AssetBundles.Manager.AssetBundleManager.DownloadErrorTitle
+                && report.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries).All(line => line.Contains("Connection refused", StringComparison.Ordinal))) continue;
             throw robot.Fail($"the client sent an error report: '{report.Title.Trim()}': {report.Message}");
         }
     }

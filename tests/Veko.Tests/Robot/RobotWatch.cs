@@ -79,6 +79,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, FriendController? Friend);
 
     public bool TutorialEnded { get; private set; }
+    /// <summary>The cast result the park's presentation plays (the latest one handed to it).</summary>
+    public Veko.Service.API.Model.TavomanCastResult? Presented { get; private set; }
     /// <summary>How often each check looked, for the run's summary: a check that never looked proves nothing.</summary>
     public Dictionary<string, int> Looked { get; } = Looks.Where(l => (checks & l.Check) != 0).ToDictionary(l => l.Name, _ => 0, StringComparer.Ordinal);
 
@@ -193,6 +195,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 case GainRewardAnimParams.FinishedTopic: rewardAnimations--; break;
                 case MainSceneController.TutorialEndTopic: TutorialEnded = true; break;
                 case MainSceneController.InitializedTopic: parkStarted = true; break;
+                case TavomanCastResultProcessor.ResultTopic: Presented = e.Arg1 as Veko.Service.API.Model.TavomanCastResult; break;
                 case "Scene.Request.Change":
                     parkStarted = false;
                     rewardAnimations = 0;

@@ -9,10 +9,10 @@ namespace Veko.Tests.Robot;
 
 /// <summary>
 /// A server message in place of a presentation's screen: with faults on, when the park's presentation shows a cleared
-/// challenge whose video bonus is offered, the robot takes the video (always while another screen of the presentation is
-/// still to come, a next challenge or the friend going away; else the walk's first such screen, then one in two) and the
-/// server refuses its success report (and then the bonus), so the refusal's message takes the place of the challenge
-/// screen while the presentation goes on to its next.
+/// challenge whose video bonus is offered and another screen of the presentation is still to come (a next challenge, the
+/// friend going away), the robot takes the video (the walk's first such screen always, then one in two) and the server
+/// refuses its success report (and then the bonus), so the refusal's message takes the place of the challenge screen
+/// while the presentation goes on to its next.
 /// The presentation must still come to its end (the busy watchdog holds it), and nothing is paid for the refused video.
 /// </summary>
 internal sealed partial class RobotPlayer
@@ -23,7 +23,7 @@ internal sealed partial class RobotPlayer
     private int presentationVideosOffered;
     private bool refuseTheVideo;
 
-    /// <summary>On the presentation's challenge screen with its video offered: always with a screen after it, else the first time and then now and then, the video, whose success the server will refuse.</summary>
+    /// <summary>On the presentation's challenge screen with its video offered and a screen after it: the first time and then now and then, the video, whose success the server will refuse.</summary>
     private bool PresentationVideoRoad()
     {
         // The video taken is the presentation's only while its challenge screen is on top.
@@ -31,14 +31,13 @@ internal sealed partial class RobotPlayer
         if (faults is null || FaultOpen || refuseTheVideo || !OnThePresentationsChallenge() || ModalService.instance is not { triggered: false }) return false;
         var video = ScreenReader.Tappable().FirstOrDefault(c => ScreenReader.PathOf(c.Control.transform).EndsWith(PresentationVideoButton, StringComparison.Ordinal));
         if (video.Control is null) return false;
-        // Only a message in the place of a screen with another after it shows whether the presentation still asks for that
-        // one: such a screen's video is always taken.
-        string? next = ScreenAfterTheChallenge();
+        // Only a message in the place of a screen with another after it shows whether the presentation still asks for that one.
+        if (ScreenAfterTheChallenge() is not { } next) return false;
         refusalDice ??= new Random(Seed * 71 + 3);
         // A walk meets few of them: its first is always taken, so each walk with faults that meets one meets the refusal.
-        if (presentationVideosOffered++ > 0 && next is null && refusalDice.NextDouble() >= RefusedVideoChance) return false;
+        if (presentationVideosOffered++ > 0 && refusalDice.NextDouble() >= RefusedVideoChance) return false;
         refuseTheVideo = true;
-        Note(next is null ? "presentation-video (its success report to be refused)" : $"presentation-video (its success report to be refused; {next} to follow)");
+        Note($"presentation-video (its success report to be refused; {next} to follow)");
         TapControl(video.Control, video.At);
         return true;
     }

@@ -461,6 +461,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         {
             var report = reports[reportsSeen];
             if (report.Title.Trim() == LateLoadReport && report.Message.Contains(LateLoadLoaded, StringComparison.Ordinal)) continue;
+            // Downloads the server's stop broke are reported at the game's next reload, after the fault: each one a
+            // connection the stopped server refused.
+            if (report.Title.Trim() == AssetBundles.Manager.AssetBundleManager.DownloadErrorTitle
+                && report.Message.Split('\n').All(line => line.Contains($"Connection refused ({robot.World.Server.BaseAddress.Authority})", StringComparison.Ordinal))) continue;
             throw robot.Fail($"the client sent an error report: '{report.Title.Trim()}': {report.Message}");
         }
     }
@@ -488,6 +492,9 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     {
         Look("texts");
         var debugTexts = ScreenReader.All<Text>().Where(t => ScreenReader.InDebugTools(t.transform)).Select(t => t.text ?? "").ToHashSet(StringComparer.Ordinal);
+        // The abort screen a fault explains (a download the server's stop broke) shows the logged fault, in debug builds only.
+        if (robot.FaultActive)
+            debugTexts.UnionWith(ScreenReader.All<ForceErrorAbortModal>().Select(m => m.errorMessage?.text ?? "").Where(t => t.Length > 0));
         foreach (var command in robot.World.Host.DrawList.Commands)
         {
             if (command.Kind != DrawKind.Text || string.IsNullOrEmpty(command.Text) || command.Owner?.StartsWith("Debug", StringComparison.Ordinal) == true) continue;

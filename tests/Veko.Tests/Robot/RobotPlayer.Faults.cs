@@ -16,8 +16,7 @@ namespace Veko.Tests.Robot;
 /// </summary>
 internal sealed partial class RobotPlayer
 {
-    private const string Stop = StopFault, Late = "late", Unknown = "unknown-player", Drop = "drop";
-    public const string StopFault = "stop";
+    private const string Stop = "stop", Late = "late", Unknown = "unknown-player", Drop = "drop";
     private static readonly string[] FaultKinds = [Stop, Late, Unknown, Drop];
 
     private Random? faults;

@@ -79,6 +79,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, FriendController? Friend);
 
     public bool TutorialEnded { get; private set; }
+    /// <summary>The cast result the park's presentation plays (the latest one handed to it).</summary>
+    public Veko.Service.API.Model.TavomanCastResult? Presented { get; private set; }
     /// <summary>How often each check looked, for the run's summary: a check that never looked proves nothing.</summary>
     public Dictionary<string, int> Looked { get; } = Looks.Where(l => (checks & l.Check) != 0).ToDictionary(l => l.Name, _ => 0, StringComparer.Ordinal);
 
@@ -193,6 +195,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                 case GainRewardAnimParams.FinishedTopic: rewardAnimations--; break;
                 case MainSceneController.TutorialEndTopic: TutorialEnded = true; break;
                 case MainSceneController.InitializedTopic: parkStarted = true; break;
+                case TavomanCastResultProcessor.ResultTopic: Presented = e.Arg1 as Veko.Service.API.Model.TavomanCastResult; break;
                 case "Scene.Request.Change":
                     parkStarted = false;
                     rewardAnimations = 0;
@@ -458,9 +461,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         {
             var report = reports[reportsSeen];
             if (report.Title.Trim() == LateLoadReport && report.Message.Contains(LateLoadLoaded, StringComparison.Ordinal)) continue;
-            // Downloads the server refused while it was stopped, reported once it is back.
-            if (robot.FaultsInjected.ContainsKey(RobotPlayer.StopFault) && report.Title.Trim() == global::AssetBundles.Manager.AssetBundleManager.DownloadErrorTitle
-                && report.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries).All(line => line.Contains("Connection refused", StringComparison.Ordinal))) continue;
+            // Downloads the server's stop broke are reported at the game's next reload, after the fault: each one a
+            // connection the stopped server refused.
+            if (report.Title.Trim() == AssetBundles.Manager.AssetBundleManager.DownloadErrorTitle
+                && report.Message.Split('\n').All(line => line.Contains($"Connection refused ({robot.World.Server.BaseAddress.Authority})", StringComparison.Ordinal))) continue;
             throw robot.Fail($"the client sent an error report: '{report.Title.Trim()}': {report.Message}");
         }
     }
@@ -487,13 +491,14 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private void CheckTexts()
     {
         Look("texts");
-        var shownAsIs = ScreenReader.All<Text>().Where(t => ScreenReader.InDebugTools(t.transform)).Select(t => t.text ?? "").ToHashSet(StringComparer.Ordinal);
-        // The abort screen shows the logged error as it is, stack and all: whether that error may come is the `requests` rule's.
-        shownAsIs.UnionWith(ScreenReader.All<ForceErrorAbortModal>().Select(m => m.errorMessage?.text ?? "").Where(t => t.Length > 0));
+        var debugTexts = ScreenReader.All<Text>().Where(t => ScreenReader.InDebugTools(t.transform)).Select(t => t.text ?? "").ToHashSet(StringComparer.Ordinal);
+        // The abort screen a fault explains (a download the server's stop broke) shows the logged fault, in debug builds only.
+        if (robot.FaultActive)
+            debugTexts.UnionWith(ScreenReader.All<ForceErrorAbortModal>().Select(m => m.errorMessage?.text ?? "").Where(t => t.Length > 0));
         foreach (var command in robot.World.Host.DrawList.Commands)
         {
             if (command.Kind != DrawKind.Text || string.IsNullOrEmpty(command.Text) || command.Owner?.StartsWith("Debug", StringComparison.Ordinal) == true) continue;
-            if (shownAsIs.Any(d => d.Contains(command.Text, StringComparison.Ordinal))) continue;
+            if (debugTexts.Any(d => d.Contains(command.Text, StringComparison.Ordinal))) continue;
             if (Markup().IsMatch(command.Text)) throw robot.Fail($"the text '{command.Text}' of {command.Owner} is drawn with its markup");
             if (Placeholder().Match(command.Text) is { Success: true } p) throw robot.Fail($"the text '{command.Text}' of {command.Owner} is drawn with its placeholder '{p.Value}' unfilled");
             if (CodeName().Match(command.Text) is { Success: true } m) throw robot.Fail($"the text '{command.Text}' of {command.Owner} shows the code name '{m.Value}'");

@@ -65,7 +65,7 @@ public sealed class TavomanSelectModal : ModalBase
         freePkpkBtnObj?.SetActive(GameContext.offerWallOn);
         startTimeBase = Time.realtimeSinceStartup;
         normalBtn?.onClick.AddListener(SelectNormal);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => { if (GameContext.GetModalStackPeek() == Modal.TavomanSelect) CloseButtonSp(); });
+        OnBackWhenTop(Modal.TavomanSelect, CloseButtonSp);
         closeBtn?.onClick.AddListener(CloseButtonSp);
         this.Publish(AudioTopic.Request.Voice.Play, Veko.Audio.Voice.TavomanSelect);
 

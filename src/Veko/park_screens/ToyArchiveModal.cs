@@ -71,11 +71,8 @@ public sealed class ToyArchiveModal : FadeModalBase
         }
         this.Subscribe<ToyViewOrder>(ToyTopics.BuildToy, _ => InstantiateToyArchive(true));
         this.Subscribe<ToyViewOrder>(ToyTopics.ExchangeToy, _ => InstantiateToyArchive(true));
-        // Back is the list's only while it is on top: a sheet over it answers its own (and may refuse it).
-        this.Subscribe("AndroidBackButton.Notice.Pushed", () =>
-        {
-            if (GameContext.GetModalStackPeek() == Modal.ToyArchive) CloseButtonSp();
-        });
+        // A sheet over the list answers Back itself (and may refuse it).
+        OnBackWhenTop(Modal.ToyArchive, CloseButtonSp);
     }
 
     protected override void Update()

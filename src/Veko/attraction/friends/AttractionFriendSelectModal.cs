@@ -85,7 +85,7 @@ public sealed class AttractionFriendSelectModal : ModalBase
         toggleGenerationX?.SetIsOnWithoutNotify(true);
         toggleGeneration2nd?.SetIsOnWithoutNotify(false);
         // Its close closes the top modal: with the start modal over it, Back is that modal's to take or refuse.
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => { if (GameContext.GetModalStackPeek() == Modal.AttractionFriendSelect) CloseButtonSp(); });
+        OnBackWhenTop(Modal.AttractionFriendSelect, CloseButtonSp);
 
         bool answered = false;
         ApiUtil.Request<UserFriendApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? 0L }, _ =>

@@ -37,7 +37,7 @@ public sealed class AreaChangeModal : FadeModalBase
     {
         buttonTimer = 0;
         AreaScreenText.ShowArea(transform, Master.Area.GetById(areaId), Tail);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => AreaScreenText.OnBackWhenTop(Path, CloseButtonSp));
+        OnBackWhenTop(Path, CloseButtonSp);
         yield return new WaitSeconds(0.8f);
         // Ends the unlock phase when this follows an unlock.
         GameContext.gamePhase = GameContext.GP.NotSet;

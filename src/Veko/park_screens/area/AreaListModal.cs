@@ -117,7 +117,7 @@ public sealed partial class AreaListModal : ModalBase
 
         this.SubscribeAndStartRoutine<long>(AreaOtherUnlockNotice, OnUnlockArea);
         this.SubscribeAndStartRoutine<AreaLockOrder, TavomanCastResult?>(AreaRestoreUnlockNotice, OnUnlockRestore);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => AreaScreenText.OnBackWhenTop(Modal.AreaList, CloseButtonSp));
+        OnBackWhenTop(Modal.AreaList, CloseButtonSp);
         this.Subscribe<string>(ModalTopic.Notice.Closed, path => closedModalName = path);
         this.Subscribe(PkpkUpdateFinished, () => pkpkUpdateFinished = true);
         this.Subscribe(CoinPurchaseFinished, () =>

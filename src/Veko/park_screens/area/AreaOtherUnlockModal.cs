@@ -37,7 +37,7 @@ public sealed class AreaOtherUnlockModal : FadeModalBase
         int cost = AreaUnlimit.GetNextCost();
         AreaScreenText.ShowArea(transform, area, Tail);
         if (costText) costText!.text = FormatCost(cost);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => AreaScreenText.OnBackWhenTop(Path, CloseButtonSp));
+        OnBackWhenTop(Path, CloseButtonSp);
     }
 
     public static string FormatCost(int cost) => cost.ToString("#,##0", CultureInfo.InvariantCulture);

@@ -34,7 +34,7 @@ public sealed class AreaRestoreUnlockModal : FadeModalBase
         if (lockNameText1) lockNameText1!.text = name;
         if (lockNameText2) lockNameText2!.text = CommonString.Red + name + "</color>" + CommonString.DarkBlue + Tail + "</color>";
         if (needCoinText) needCoinText!.text = AreaOtherUnlockModal.FormatCost(alo?.needCoin ?? 0);
-        this.Subscribe(NeighbourTopics.BackButtonPushed, () => AreaScreenText.OnBackWhenTop(Path, CloseButtonSp));
+        OnBackWhenTop(Path, CloseButtonSp);
     }
 
     protected override void Update()

@@ -17,12 +17,6 @@ internal static class AreaScreenText
         if (root.Find("Panel/Text")?.GetComponent<Text>() is { } text) text.text = Caption(area.label, tail);
     }
 
-    /// <summary>The back key reaches every screen that listens: only the top one acts on it.</summary>
-    public static void OnBackWhenTop(string path, Action close)
-    {
-        if (GameContext.GetModalStackPeek() == path) close();
-    }
-
     public static string Caption(string label, string tail) =>
         CommonString.Red + label + "</color> " + CommonString.DarkBlue + tail + "</color>";
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tellun;
 
 namespace Veko.UI;
 
@@ -16,6 +17,16 @@ public abstract class ModalBase : Behaviour
 
     /// <summary>While true, the back key leaves the modal on top where it is: work of its own is under way that a close would cut short.</summary>
     public virtual bool holdsBackKey => false;
+
+    /// <summary>
+    /// Has the back key run <paramref name="close"/> while the modal of <paramref name="path"/> is on top: the key
+    /// reaches every screen that listens, and only the top one acts on it.
+    /// </summary>
+    protected void OnBackWhenTop(string path, Action close) =>
+        this.Subscribe(NeighbourTopics.BackButtonPushed, () =>
+        {
+            if (GameContext.GetModalStackPeek() == path) close();
+        });
 
     /// <summary>Called first thing when the modal closes.</summary>
     public virtual void OnClose() { }

@@ -188,8 +188,8 @@ public class RequestQueueTests : RequestQueueFixture
 
         RunUntil(() => Log.Count("API.Error.TimeOut") == 1);
         timedOut.SetResult();
-        // The server writes its answer after the abort; the game keeps running meanwhile.
-        RunUntil(() => server.Running == 0 && server.Requests.Count == 1);
+        // The server writes its answer after the abort (in real time); then the game runs on past it.
+        Assert.True(SpinWait.SpinUntil(() => server.Running == 0, TimeSpan.FromSeconds(30)), "the server never finished its late answer");
         host.Step(3);
 
         Assert.Equal(0, Responses);

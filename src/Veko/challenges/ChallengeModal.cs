@@ -104,7 +104,7 @@ public sealed partial class ChallengeModal : ModalBase
         GameContext.openModalCounter = 0;
         modalOn = false;
         // The counters' player request may have been answered before this first frame.
-        yield return UserPkpk.WaitRefreshed();
+        yield return UserPkpk.WaitRefreshed(this);
 
         this.Publish(CounterTopics.CoinUpdate, DataCache.User?.coin ?? 0L);
         startDateTime = DataCache.ServerNowDate();

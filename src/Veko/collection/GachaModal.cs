@@ -123,7 +123,7 @@ public sealed partial class GachaModal : FadeModalBase, IPointerDownHandler, IPo
         yield return null;
 
         // The premium-currency label fetched the player record at its creation: show the balance it read.
-        yield return UserPkpk.WaitRefreshed();
+        yield return UserPkpk.WaitRefreshed(this);
 
         this.Publish("Main.Notice.UserCoinUpdate", DataCache.User?.coin ?? 0L);
         this.Publish(Service.Topic.Audio.Request.Voice.Play, Audio.Voice.GachaTop);

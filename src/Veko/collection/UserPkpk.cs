@@ -14,19 +14,12 @@ public sealed class UserPkpk : Behaviour
 {
     public Text? text;
 
-    // A local server answers within the frame the request went out, before a screen's opening routine
-    // gets to wait for the notice; the screens compare these counts instead of catching the notice.
-    private static long refreshesSent;
-    private static long refreshesAnswered;
+    // Player requests this counter sent that are not answered yet. Kept by the counter, not the process: an
+    // answer a stopping server event swallows never comes, and must not hold the screens of a later scene.
+    private int unanswered;
 
-    // A new engine (each test host) starts with no refresh outstanding.
-    static UserPkpk() => Engine.Hosting.EngineLoop.RegisterReset(ResetForTests);
-
-    /// <summary>Player requests the counters have sent since start-up.</summary>
-    public static long RefreshesSent => refreshesSent;
-
-    /// <summary>Of those, the ones answered and drawn.</summary>
-    public static long RefreshesAnswered => refreshesAnswered;
+    /// <summary>Whether a player request of this counter is still out.</summary>
+    public bool Refreshing => unanswered > 0;
 
     protected override void Awake()
     {
@@ -43,10 +36,10 @@ public sealed class UserPkpk : Behaviour
             UpdateDisplayStep2();
             return;
         }
-        refreshesSent++;
+        unanswered++;
         ApiUtil.Request<UserApi>(new Dictionary<string, object?> { ["playerid"] = DataCache.User?.playerid ?? 0L }, _ =>
         {
-            refreshesAnswered++;
+            unanswered--;
             UpdateDisplayStep2();
         });
     }
@@ -59,15 +52,14 @@ public sealed class UserPkpk : Behaviour
     }
 
     /// <summary>
-    /// A routine that ends once every player request sent so far has been answered: at once when the
-    /// answers came already, else on the next "Main.Notice.UserPkpkUpdateFinished" that settles them.
+    /// A routine that ends once the premium-currency counters of <paramref name="screen"/> have their player
+    /// requests answered: at once when the answers came already (a local server answers within the frame
+    /// the request went out, before a screen's opening routine gets to wait for the notice). Counters of
+    /// other screens are not waited for; a screen without one does not wait.
     /// </summary>
-    public static IEnumerator WaitRefreshed()
+    public static IEnumerator WaitRefreshed(Component screen)
     {
-        long sent = refreshesSent;
-        while (refreshesAnswered < sent) yield return null;
+        var counters = screen.gameObject.GetComponentsInChildren<UserPkpk>(includeInactive: true);
+        while (counters.Any(c => c && c.Refreshing)) yield return null;
     }
-
-    /// <summary>Forgets the counts (tests start each world afresh).</summary>
-    public static void ResetForTests() => refreshesSent = refreshesAnswered = 0;
 }

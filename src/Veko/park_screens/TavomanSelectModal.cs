@@ -98,7 +98,7 @@ public sealed class TavomanSelectModal : ModalBase
         }
 
         // The pkpk label's first refresh may have been answered before this frame.
-        yield return UserPkpk.WaitRefreshed();
+        yield return UserPkpk.WaitRefreshed(this);
         this.Publish(CounterTopics.CoinUpdate, DataCache.User?.coin ?? 0L);
     }
 

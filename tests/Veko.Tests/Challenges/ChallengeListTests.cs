@@ -40,26 +40,37 @@ public sealed class ChallengeListTests
         // then the opening routine asks the coin counter again.
         Assert.Equal([CounterTopics.CoinUpdateFinished, "Veko.API.Response.UserApi", CounterTopics.PkpkUpdateFinished,
             CounterTopics.CoinUpdate, CounterTopics.CoinUpdateFinished], topics);
-        Assert.Equal(1, UserPkpk.RefreshesAnswered);
         var coin = list.transform.Find("Counters/Coin/Amount")!.GetComponent<Text>()!;
         Assert.Equal(DataCache.User!.coin.ToString("#,0", CultureInfo.InvariantCulture), coin.text);
     }
 
     [Fact]
-    public async Task The_wait_ends_at_once_for_an_answer_that_came_first_and_else_on_the_answer()
+    public async Task The_wait_ends_at_once_for_an_answer_that_came_first_and_else_on_the_screens_own_answer()
     {
         await using var world = await LoggedIn(Noon);
+        var screen = new Engine.GameObject("Screen");
         var counter = new Engine.GameObject("Pkpk").AddComponent<UserPkpk>();
-        world.Host.RunUntil(() => UserPkpk.RefreshesAnswered == 1, 10, "first answer");
-        var first = UserPkpk.WaitRefreshed();
-        Assert.False(first.MoveNext());
+        counter.transform.SetParent(screen.transform);
+        world.Host.RunUntil(() => !counter.Refreshing, 10, "first answer");
+        Assert.False(UserPkpk.WaitRefreshed(counter).MoveNext());
+
+        // An update without an argument redraws without asking the server.
+        int asked = world.Log.Count("Veko.API.Response.UserApi");
+        Publisher.Publish(CounterTopics.PkpkUpdate);
+        Assert.False(counter.Refreshing);
+
+        // Another screen's counter asking does not hold this screen.
+        var other = new Engine.GameObject("OtherPkpk").AddComponent<UserPkpk>();
+        Assert.False(UserPkpk.WaitRefreshed(screen.transform).MoveNext());
+        world.Host.RunUntil(() => !other.Refreshing, 10, "the other counter's answer");
+        Assert.Equal(asked + 1, world.Log.Count("Veko.API.Response.UserApi"));
 
         counter.UpdateDisplayStep1(true);
-        var second = UserPkpk.WaitRefreshed();
+        var second = UserPkpk.WaitRefreshed(screen.transform);
         Assert.True(second.MoveNext());
-        world.Host.RunUntil(() => UserPkpk.RefreshesAnswered == 2, 10, "second answer");
+        world.Host.RunUntil(() => !counter.Refreshing, 10, "second answer");
         Assert.False(second.MoveNext());
-        Assert.Equal(2, world.Log.Count(CounterTopics.PkpkUpdateFinished));
+        Assert.Equal(4, world.Log.Count(CounterTopics.PkpkUpdateFinished));
     }
 
     public static TheoryData<bool, int, bool, int> Swipes => new()

@@ -52,7 +52,6 @@ internal sealed class ChallengeWorld : IAsyncDisposable
     private void StartClient()
     {
         RequestRoad.Reset();
-        UserPkpk.ResetForTests();
         UserChallengeChecker.DeleteStored();
         GameContext.modalStack = null;
         GameContext.openModalCounter = 0;

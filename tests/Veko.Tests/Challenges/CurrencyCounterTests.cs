@@ -47,15 +47,6 @@ public sealed class CurrencyCounterTests : IDisposable
             world.Log.Entries.Select(e => e.Topic).Where(t => t.StartsWith("Main.Notice.User", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void A_pkpk_update_without_an_argument_redraws_without_asking_the_server()
-    {
-        SetUser(0, 0, 0);
-        UserPkpk.ResetForTests();
-        Publisher.Publish(CounterTopics.PkpkUpdate);
-        Assert.Equal(0, UserPkpk.RefreshesSent);
-    }
-
     [Theory]
     [InlineData(59 * 60 + 5, "あと\n59:05")]
     [InlineData(3723, "あと\n1:02:03")]

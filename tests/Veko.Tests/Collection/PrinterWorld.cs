@@ -30,8 +30,6 @@ internal sealed class PrinterWorld : IAsyncDisposable
         CompositionRoot.InstallSeams();
         var world = new PrinterWorld(api);
         LoggedInScreens.Prepare(api);
-        // A counter left unanswered by an earlier world without a server must not hold this one's screens.
-        UserPkpk.ResetForTests();
         GameContext.gachaInProgress = false;
         SettingsStore.SetInt("NavigationModal.CallPhase.FirstVisitGacha", 2);
         return world;

@@ -28,8 +28,6 @@ public sealed class ParkStartUpTests
         BundleContent? bundles = null, Action<PlayerRecord>? onServer = null, Veko.LocalServer.ServerRules? rules = null, Func<bool>? ready = null)
     {
         var world = await StartupWorld.StartAsync(clock, bundles, rules);
-        // A counter left unanswered by an earlier world without a server must not hold this one's screens.
-        Veko.UI.UserPkpk.ResetForTests();
         world.SeedPlayer(p =>
         {
             p.LastAccessedAreaId = areaId;

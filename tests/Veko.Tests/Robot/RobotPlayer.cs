@@ -95,7 +95,6 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         // Every bundle the master tables name is served, as in play; at noon, so an hour's walk keeps one server day.
         var bundles = BundleContent.FromMasters(MasterFixture.Build(DateTimeOffset.UtcNow));
         var world = await StartupWorld.StartAsync(new ShiftedClock(startHour, startMinute), bundles, new ServerRules { ArrivalSeed = seed, GachaSeed = seed });
-        UserPkpk.ResetForTests();
         GameContext.attractionSelectedFriendId = 0;
         var robot = new RobotPlayer(seed, world, checks);
         robot.BecomeNewPlayer();

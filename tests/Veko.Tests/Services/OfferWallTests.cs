@@ -47,9 +47,9 @@ public sealed class OfferWallTests
         var counterObject = new GameObject("PkpkCounter");
         counterObject.SetActive(false);
         var label = counterObject.AddComponent<Engine.UI.Text>();
-        counterObject.AddComponent<Veko.UI.UserPkpk>();
+        var counter = counterObject.AddComponent<Veko.UI.UserPkpk>();
         counterObject.SetActive(true);
-        world.RunUntil(() => Veko.UI.UserPkpk.RefreshesAnswered == Veko.UI.UserPkpk.RefreshesSent, "counter drawn");
+        world.RunUntil(() => !counter.Refreshing, "counter drawn");
         string? shownBefore = label.text;
         // The park's status counter behind it.
         var status = new GameObject("Pkpk").AddComponent<Veko.Main.VekoItemCounter>();

@@ -38,7 +38,7 @@ public sealed class PresentListModal : ModalBase
         this.Publish(Service.Topic.Audio.Request.Voice.Play, Audio.Voice.PresentBox);
         yield return BuildList();
         // The screen's premium-currency counter asks for the player record as it is made.
-        yield return UserPkpk.WaitRefreshed();
+        yield return UserPkpk.WaitRefreshed(this);
         this.Publish(CounterTopics.CoinUpdate, DataCache.User?.coin ?? 0L);
         scrollView?.SetActive(true);
         this.Subscribe(PresentTopics.ListUpdate, () => StartRoutine(BuildList()));
@@ -106,7 +106,7 @@ public sealed class PresentListModal : ModalBase
     private IEnumerator RefreshCurrency()
     {
         this.Publish(CounterTopics.PkpkUpdate, true);
-        yield return UserPkpk.WaitRefreshed();
+        yield return UserPkpk.WaitRefreshed(this);
         this.Publish(CounterTopics.CoinUpdate, DataCache.User?.coin ?? 0L);
     }
 }

@@ -101,7 +101,7 @@ public sealed partial class AreaListModal : ModalBase
         buttonCloseButtonSp?.onClick.AddListener(CloseButtonSp);
 
         // The premium label's first refresh may have been answered before this frame.
-        yield return UserPkpk.WaitRefreshed();
+        yield return UserPkpk.WaitRefreshed(this);
 
         this.Publish(CounterTopics.CoinUpdate, DataCache.User?.coin ?? 0L);
         if (GameContext.areaListStartRoVoiceOn) this.Publish(AudioTopic.Request.Voice.Play, Veko.Audio.Voice.Area2);

@@ -20,8 +20,8 @@ internal sealed partial class RobotPlayer
     private string? otherDevice;
     private bool takingOver;
 
-    /// <summary>Whether the client's error topic is one the robot caused (a take-over ends in a reload notice; an injected fault).</summary>
-    public bool Expects(string topic) => takingOver && topic == Veko.Service.Topic.ServerError.ForceReload
+    /// <summary>Whether the client's error topic is one the robot caused (a take-over ends in a reload notice; a stop event; an injected fault).</summary>
+    public bool Expects(string topic) => takingOver && topic == Veko.Service.Topic.ServerError.ForceReload || StopEventExplains(topic)
         || (topic.StartsWith("API.Error.", StringComparison.Ordinal) || topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal)) && FaultExplains(topic);
 
     private bool forceTakeOver;

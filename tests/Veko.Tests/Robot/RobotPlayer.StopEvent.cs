@@ -26,6 +26,9 @@ internal sealed partial class RobotPlayer
     private bool stopEventOut;
     private readonly Queue<string> screensAfterStop = new();
     private double screensSince;
+    // A die of the road's own, so the walk's choices stay those of its seed until the road acts.
+    private Random? stopDice;
+    private Random StopDice => stopDice ??= new Random(Seed * 71 + 13);
 
     /// <summary>The stop event's own error topic, while its answer is out.</summary>
     private bool StopEventExplains(string topic) => stopEventOut
@@ -35,7 +38,7 @@ internal sealed partial class RobotPlayer
     private bool StopEventRoad()
     {
         if (!watch.TutorialEnded || FaultOpen || takingOver || slowAnswerRoad || NavigationModalService.isNavigationModalOpened) return false;
-        if (double.IsNaN(stopEventAt)) stopEventAt = Now + 120 + random.NextDouble() * 240;
+        if (double.IsNaN(stopEventAt)) stopEventAt = Now + 120 + StopDice.NextDouble() * 240;
         if (stopEvent is null)
         {
             if (Now < stopEventAt || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || ParkTap("TavomanButton") is not { } bun) return false;
@@ -70,7 +73,7 @@ internal sealed partial class RobotPlayer
     private void StopAndGoOn(Action bun)
     {
         playing = false;
-        stopEvent = StopEvents[random.Next(StopEvents.Length)];
+        stopEvent = StopEvents[StopDice.Next(StopEvents.Length)];
         Note($"stop-event: the server answers the bun selection's player request with '{stopEvent}'");
         var fault = ServerFault.WithEvent(stopEvent, endpoint: "api/user");
         World.Server.Faults.Arm(fault);

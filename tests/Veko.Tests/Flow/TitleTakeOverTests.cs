@@ -83,6 +83,8 @@ public sealed class TitleTakeOverTests
         Assert.NotEqual(oldToken, DataCache.UserToken);
         var notice = (ImmutableErrorModal)ErrorModalService.instance!.errorModalQueue.Peek();
         Assert.Equal(DeviceChangeEndpoints.MovedInText, notice.text!.text);
+        // The same modal tells of errors and of news like this one: its heading fits both.
+        Assert.Equal("おしらせ", notice.transform.Find("Panel/Header/Title")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

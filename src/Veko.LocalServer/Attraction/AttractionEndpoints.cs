@@ -141,13 +141,13 @@ public sealed class AttractionEndpoints(ServerContext server) : IEndpointGroup
 
     /// <summary>
     /// Makes room for a new play: the oldest play not waiting for its result goes; when every kept play is
-    /// paid for and open, the oldest goes and its ticket or video is given back.
+    /// paid for and open, the oldest goes and its ticket is given back; a video that paid for it was watched
+    /// and stays spent.
     /// </summary>
     private static void DropOldest(PlayerRecord p, AttractionPlayRecord added)
     {
         var oldest = p.AttractionPlays.FirstOrDefault(a => !a.Open && a != added) ?? p.AttractionPlays[0];
         if (oldest.Open && oldest.TicketType == "ticket") p.AttractionTicket++;
-        else if (oldest.Open) p.AttractionAdRewards++;
         p.AttractionPlays.Remove(oldest);
     }
 

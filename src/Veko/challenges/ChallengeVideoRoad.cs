@@ -245,6 +245,13 @@ public sealed class ChallengeVideoRoad(Behaviour host, ChallengeVideoRoad.Option
         if (isCallbackPlaying && isCallbackClose) return;
         StopWatchers(Playing, Finished, Close, Error);
         EndPlayingClip();
+        // Given up on, the video is reported as closed early: its report routine ends and nothing is paid.
+        if (adMovieReportParam is { } report)
+        {
+            report.status = isCallbackPlaying ? Status.NonReward : Status.NonPlayError;
+            report.adClosed = DataCache.ServerNowTime();
+            ReleaseReport();
+        }
         host.StartRoutine(ToTheEnd(options.failed()));
     }
 

@@ -234,11 +234,18 @@ public sealed class ChallengeCompleteModalTests
         modal.PlayMovieReward();
         world.Host.RunUntil(() => modal.road!.isCallbackPlaying, 30, "playing");
 
+        var reports = new List<Dictionary<string, object?>>();
+        new Subscriber().Subscribe<Brennow.Service.API.APIBase>("API.Request.Start", r => { if (r is Veko.Service.API.AdMovieReport) reports.Add(r.requestData!); });
         // The app returned to the foreground: the countdown the back-key service starts.
         GameContext.adMovie_resumeTimer = 0.5f;
         world.Host.Advance(1);
 
         Assert.False(GameContext.movieWorking || GameContext.adMovie_using);
+        // Reported as an early close, its report routine over; nothing is paid.
+        world.Host.RunUntil(() => modal.road!.isMovieReportRequestEnd, 10, "the report routine ended");
+        Assert.Equal(["start", "non_reward"], reports.Select(r => (string)r["status"]!));
+        Assert.Equal([AdjustManager.VekoEvent.RewardAdPlayStart, AdjustManager.VekoEvent.RewardAdNonReward],
+            world.Log.Of(Veko.Service.Topic.Adjust.Notice.AdjustEvent).Select(e => (AdjustManager.VekoEvent)e.Arg1!).Where(e => e.ToString().StartsWith("RewardAd", StringComparison.Ordinal)));
         Assert.Equal(ChallengeCompleteModal.FailedText, world.Log.Of(ModalTopic.Request.OpenToOverlap).Last().Arg2 as string);
         Publisher.Publish(ModalTopic.Request.Close);
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ChallengeComplete), 10, "closed after the notice");

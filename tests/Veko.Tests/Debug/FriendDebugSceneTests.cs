@@ -62,6 +62,23 @@ public sealed class FriendDebugSceneTests : IDisposable
     private List<Transform> Cells(FriendDebugController grid) =>
         Enumerable.Range(0, grid.drawParentObj!.childCount).Select(grid.drawParentObj.GetChild).ToList();
 
+    /// <summary>The list names its first friend at the start; the grid shows it, and a quick second choice replaces it.</summary>
+    [Fact]
+    public void The_grid_shows_the_friend_its_list_names_from_the_start()
+    {
+        var grid = Grid();
+        host!.Step(4);
+        Assert.Equal(10002001, grid.currentFriend?.id);
+        Assert.Equal(8, Cells(grid).Count(c => c.childCount == 1));
+
+        grid.friendDropdown!.value = 1;
+        host.Step();
+        grid.friendDropdown.value = 0;
+        host.Step(6);
+        Assert.Equal(10002001, grid.currentFriend?.id);
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => "pos_" + i), Cells(grid).Select(c => c.name));
+    }
+
     [Fact]
     public void A_friend_with_two_extended_motions_fills_ten_cells_and_a_second_friend_starts_the_numbering_again()
     {

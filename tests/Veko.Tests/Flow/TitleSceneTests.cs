@@ -33,6 +33,32 @@ public sealed class TitleSceneTests
         return terms.urlTerms;
     }
 
+    /// <summary>At the first start the terms stand clear of the title's take-over button, where it rests once moved in.</summary>
+    [Fact]
+    public async Task The_first_starts_terms_keep_clear_of_the_take_over_button()
+    {
+        await using var world = await StartupWorld.StartAsync();
+        world.StartClient();
+        world.RunToTitleReady();
+        world.Host.Advance(1);
+        world.Host.Click(375, 900);
+        world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+        world.Host.Advance(1);
+
+        var panel = Corners((RectTransform)ModalService.instance!.store[Modal.Terms].transform.Find("Panel")!);
+        var button = Corners((RectTransform)GameObject.Find("TitleCanvas/Panel/TakeOverInputButton")!.transform);
+        float gap = Math.Max(Math.Max(button.Left - panel.Right, panel.Left - button.Right), Math.Max(button.Bottom - panel.Top, panel.Bottom - button.Top));
+        Assert.True(gap >= 8, $"the terms panel {panel} stands {gap} from the take-over button {button}");
+    }
+
+    /// <summary>A placed rectangle's edges on the canvas (y up).</summary>
+    private static (float Left, float Bottom, float Right, float Top) Corners(RectTransform rt)
+    {
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rt.GetCanvasCorners(c);
+        return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+    }
+
     [Fact]
     public async Task A_new_player_accepts_the_terms_is_registered_and_is_sent_to_the_opening_movie()
     {

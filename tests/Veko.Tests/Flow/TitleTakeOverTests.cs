@@ -83,6 +83,8 @@ public sealed class TitleTakeOverTests
         Assert.NotEqual(oldToken, DataCache.UserToken);
         var notice = (ImmutableErrorModal)ErrorModalService.instance!.errorModalQueue.Peek();
         Assert.Equal(DeviceChangeEndpoints.MovedInText, notice.text!.text);
+        // The same modal tells of errors and of news like this one: its heading fits both.
+        Assert.Equal("おしらせ", notice.transform.Find("Panel/Header/Title")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -128,6 +130,27 @@ public sealed class TitleTakeOverTests
         var (_, _, events) = await old.CallWithEventsAsync("api/user", new JsonObject());
         Assert.Equal(DeviceChangeEndpoints.MovedEvent, (string?)events![0]!["event"]);
     }
+
+    /// <summary>While the take-over waits for the server, the connecting sign is drawn over its input.</summary>
+    [Fact]
+    public async Task The_take_over_shows_the_connecting_animation_while_it_waits_for_the_server()
+    {
+        var (world, _, _, input) = await NewPhoneReadyToTakeOver();
+        await using var owned = world;
+        bool held = false;
+        world.Server.Faults.Arm(ServerFault.AnswerLateBy(TimeSpan.FromMinutes(10), "api/device_change_end") with { Holding = _ => held = true });
+        input.button!.onClick.Invoke();
+        world.RunUntil(() => held, 10, "the take-over's answer held");
+        world.Host.Step();
+
+        var drawn = world.Host.DrawList.Commands.ToList();
+        int sign = drawn.FindLastIndex(c => c.Text?.Contains(ConnectingCaption, StringComparison.Ordinal) == true);
+        int send = drawn.FindLastIndex(c => c.Text?.Contains("ひきつぐ", StringComparison.Ordinal) == true);
+        Assert.True(sign >= 0, "no connecting sign is drawn while the take-over waits");
+        Assert.True(sign > send, "the connecting sign is drawn under the take-over's input");
+    }
+
+    private const string ConnectingCaption = "通信中";
 
     private static void Type(StartupWorld world, InputField field, string text)
     {

@@ -211,24 +211,28 @@ public sealed class AttractionServerTests : IAsyncLifetime
         Assert.Equal(200, (await StartAsync(id)).Status);
     }
 
-    [Fact]
-    public async Task A_started_play_outlives_later_inits_and_one_pushed_out_gives_its_ticket_back()
+    /// <summary>A play pushed out while open gives its ticket back; its video was watched and is spent.</summary>
+    [Theory]
+    [InlineData("ticket", 1)]
+    [InlineData("ad", 0)]
+    public async Task A_started_play_outlives_later_inits_and_one_pushed_out_gives_back_its_ticket_but_not_its_video(string type, long ticketBack)
     {
         long first = await InitAsync();
         Assert.Equal(200, (await StartAsync(first)).Status);
         for (int i = 0; i < LocalServer.Attraction.AttractionEndpoints.KeptPlays; i++) await InitAsync();
         Assert.Equal(200, (await FinishAsync(first, 10, 1)).Status);
 
-        server.Players.Update(player.PlayerId, p => p.AttractionTicket = 20);
+        server.Players.Update(player.PlayerId, p => (p.AttractionTicket, p.AttractionAdRewards) = (20, 20));
         var open = new List<long>();
         for (int i = 0; i < LocalServer.Attraction.AttractionEndpoints.KeptPlays; i++)
         {
             open.Add(await InitAsync());
-            Assert.Equal(200, (await StartAsync(open[^1])).Status);
+            Assert.Equal(200, (await StartAsync(open[^1], type)).Status);
         }
-        long tickets = server.Players.Find(player.PlayerId)!.AttractionTicket;
+        var before = server.Players.Find(player.PlayerId)!;
         await InitAsync();
-        Assert.Equal(tickets + 1, server.Players.Find(player.PlayerId)!.AttractionTicket);
+        var after = server.Players.Find(player.PlayerId)!;
+        Assert.Equal((before.AttractionTicket + ticketBack, before.AttractionAdRewards), (after.AttractionTicket, after.AttractionAdRewards));
         Assert.Equal(400, (await FinishAsync(open[0], 10, 1)).Status);
         Assert.Equal(200, (await FinishAsync(open[1], 10, 1)).Status);
     }

@@ -109,6 +109,34 @@ public sealed class ShopTests
         world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.ShopAttractionTicket), 5, "ticket shop closed");
     }
 
+    /// <summary>Each shop's offer list carries the terms button, which opens the server's terms page; the other panels do not.</summary>
+    [Theory]
+    [InlineData(Modal.ShopCoin)]
+    [InlineData(Modal.ShopAttractionTicket)]
+    public async Task Each_shop_s_offer_list_carries_the_terms_button_to_the_servers_terms_page(string path)
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        var shop = Open<ShopModalBase>(world, path);
+        world.Host.RunUntil(() => shop.modalOn, 10, "list ready");
+        var terms = shop.gachaTermButtonObj;
+        Assert.True(terms is not null && terms.activeInHierarchy, path + " shows no terms button with its offer list");
+
+        terms!.GetComponent<Button>()!.onClick.Invoke();
+        world.Host.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.WebView), 10, "terms page open");
+        var order = (WebViewModalOrder)world.Log.Of(Veko.Service.Topic.Modal.Request.OpenToOverlap).Last().Arg2!;
+        Assert.Equal(Config.URL.GetWebViewUrl(Config.UrlType.GachaTerms), order.startUrl);
+        using var http = new HttpClient();
+        string page = await http.GetStringAsync(new Uri(world.Server.BaseAddress, "webview/terms.do"));
+        Assert.Contains("<title>" + order.title + "</title>", page);
+
+        Publisher.Publish(Veko.Service.Topic.Modal.Request.Close);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.WebView) && !ModalService.instance.triggered, 10, "terms page closed");
+        PassGuard(world, shop);
+        shop.Choose(shop.products[0]);
+        Assert.False(terms.activeSelf);
+    }
+
     [Theory]
     [InlineData(Modal.ShopCoin)]
     [InlineData(Modal.ShopAttractionTicket)]

@@ -42,14 +42,21 @@ public sealed class FriendDebugController : Behaviour
         MotionDebugController.SetOptions(friendDropdown, Choices().Select(f => MotionDebugController.Caption(f.id, f.name)));
         MotionDebugController.SetInteractable(faceSelector, false);
         BindSteps();
+        // The list names its first friend from the start: the grid shows that one until another is chosen.
+        FriendSelected(0);
     }
 
     public void FriendSelected(int _)
     {
         var friends = Choices();
         int i = friendDropdown ? friendDropdown!.value : 0;
-        if (i >= 0 && i < friends.Count) StartRoutine(PutFriend(friends[i]));
+        if (i < 0 || i >= friends.Count) return;
+        // A grid still being laid out for the last choice would wait for ever for its cells to go.
+        StopRoutine(PutFriendRoutine);
+        StartRoutine(PutFriendRoutine, PutFriend(friends[i]));
     }
+
+    private const string PutFriendRoutine = "PutFriend";
 
     public IEnumerator PutFriend(FriendEntity friend)
     {

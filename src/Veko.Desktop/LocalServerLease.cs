@@ -176,8 +176,17 @@ public sealed class LocalServerLease : IAsyncDisposable
             var host = files is null ? default : ReadAddress(files);
             if (host.Joinable && await HostProof.OpenAsync(host.Url!, cancel).ConfigureAwait(false) is { } stream)
             {
-                if (await HostProof.CheckAsync(stream, host.Url!, host.Lease!, cancel).ConfigureAwait(false)) return stream;
-                await stream.DisposeAsync().ConfigureAwait(false);
+                bool proved = false;
+                try
+                {
+                    proved = await HostProof.CheckAsync(stream, host.Url!, host.Lease!, cancel).ConfigureAwait(false);
+                    if (proved) return stream;
+                }
+                finally
+                {
+                    // Also when the check throws (the game gave the transfer up): the connection is closed, not left to the collector.
+                    if (!proved) await stream.DisposeAsync().ConfigureAwait(false);
+                }
             }
             if (waited.Elapsed > JoinLimit)
                 throw new HttpRequestException("the local server has ended and no program hosts it");

@@ -16,7 +16,7 @@ internal sealed class ApiPipeline(EndpointTable routes, BodyCodec codec, ServerC
     public const int UndecodableStatus = 400;
     public const int MaxBodyBytes = 1024 * 1024;
 
-    private readonly AnsweredBodies answered = new();
+    private readonly AnsweredBodies answered = new(server.Players);
 
     public async Task HandleAsync(HttpContext http)
     {

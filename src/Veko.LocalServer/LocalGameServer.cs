@@ -98,6 +98,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         options.Logging(builder.Logging);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A start that fails (a port taken) is raised to the caller, who says so in one line: no trace logged besides.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.UseUrls(url);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = ApiPipeline.MaxBodyBytes);
         var app = builder.Build();
@@ -113,7 +115,15 @@ public sealed class LocalGameServer : IAsyncDisposable
         app.MapGet("/webview/{**page}", (HttpContext http, string page) => WebPageCatalogue.HandleAsync(http, page));
         app.MapPost("/" + OfferWallCredits.Path, (HttpContext http) => OfferWallCredits.HandleAsync(http, context, options.Time));
         app.Map("/{**path}", pipeline.HandleAsync);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
             .Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new LocalGameServer(app, new Uri(address.EndsWith('/') ? address : address + "/"), context, shelf, ownedStore);

@@ -160,6 +160,50 @@ public sealed class LocalServerLeaseTests
         Assert.NotEqual(LocalServerLease.StoreFileFor(develop: true), LocalServerLease.StoreFileFor(develop: false));
     }
 
+    [Fact]
+    public async Task The_address_file_with_its_lease_is_the_owners_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = TestDataFolder.NewFolder("shared-state");
+
+        await using var host = LocalServerLease.Start(folder, develop: false, null, null, Say);
+
+        string address = Path.Combine(folder, "local-server.address");
+        Assert.NotEqual("", File.ReadAllLines(address)[2]);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(address));
+    }
+
+    [Fact]
+    public async Task A_proof_connection_whose_check_is_given_up_is_closed()
+    {
+        string folder = TestDataFolder.NewFolder("shared-state");
+        var first = LocalServerLease.Start(folder, develop: false, null, null, Say);
+        await using var second = LocalServerLease.Start(folder, develop: false, null, null, Say);
+        await first.DisposeAsync();
+        // Nobody hosts meanwhile; the address names a listener that takes the proof's question and never answers.
+        using var handOver = FileLock.TryTake(Path.Combine(folder, "local-server.lock"));
+        Assert.NotNull(handOver);
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        File.WriteAllText(Path.Combine(folder, "local-server.address"), $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/\nserving\n{new string('a', 64)}\n");
+
+        using var cancel = new CancellationTokenSource();
+        var connecting = second.ConnectAsync(new System.Net.DnsEndPoint(second.BaseAddress.Host, second.BaseAddress.Port), cancel.Token).AsTask();
+        using var asked = await silent.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        var stream = asked.GetStream();
+        var line = new byte[64];
+        Assert.True(await stream.ReadAsync(line) > 0);
+        cancel.Cancel();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => connecting);
+
+        // The program's end of the connection closes: the listener reads its end (0 bytes), not a wait.
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var rest = new byte[4096];
+        int read;
+        while ((read = await stream.ReadAsync(rest, limit.Token)) > 0) { }
+        Assert.Equal(0, read);
+    }
+
     private bool Said(string text)
     {
         lock (said) return said.Any(l => l.Contains(text, StringComparison.Ordinal));

@@ -1,24 +1,22 @@
 using System.Security.Cryptography;
+using Veko.LocalServer.State;
 
 namespace Veko.LocalServer.Routing;
 
 /// <summary>
-/// The answers to the last few request bodies of each player, by a digest of the endpoint and the body's bytes. A
-/// client resends the very bytes of a request whose answer it never got; that resend gets the first answer again
-/// instead of the ask applied twice. A new ask is encoded anew (a fresh vector), so it never matches.
+/// The answers to the bodies that changed a player, by a digest of the endpoint and the body's bytes, kept
+/// with the store (<see cref="KeptAnswer"/>). A client resends the very bytes of a request whose answer it
+/// never got; that resend gets the first answer again instead of the ask applied twice, also from the next
+/// program to serve the store when the first one ended between the two. A new ask is encoded anew (a fresh
+/// vector), so it never matches.
 /// Only an answer whose request showed a player's credentials is kept, under that player, so a caller can push
 /// out only the answers of a player whose credentials it has. A body matches by its bytes alone (the address
 /// may name no player, as a take-over from an install not registered yet does); only those same bytes, which
 /// carry the credentials themselves, get the answer.
 /// </summary>
-internal sealed class AnsweredBodies
+internal sealed class AnsweredBodies(IPlayerStore store)
 {
-    public const int KeptPerPlayer = 8;
-
     private readonly Lock gate = new();
-    private readonly Dictionary<string, ApiResult> kept = new();
-    // Newest first; the keys of kept answers, per player.
-    private readonly Dictionary<long, LinkedList<string>> byPlayer = new();
     // Bodies being handled: a resend waits for its first copy's end.
     private readonly Dictionary<string, Task> handling = new();
 
@@ -37,8 +35,6 @@ internal sealed class AnsweredBodies
             Task? first;
             lock (gate)
             {
-                if (kept.TryGetValue(key, out var answer))
-                    return (answer, true);
                 if (!handling.TryGetValue(key, out first))
                 {
                     handling[key] = done.Task;
@@ -48,34 +44,19 @@ internal sealed class AnsweredBodies
             await first;
         }
 
-        ApiResult? result = null;
         try
         {
-            result = await handle();
+            if (store.FindAnswer(key, request.UnixNow) is { } kept)
+                return (ApiResult.FromKept(kept.Answer), true);
+            var result = await store.RunRequestAsync(handle, answer =>
+                request.CheckedPlayerId is { } owner ? new KeptAnswer(key, owner, request.UnixNow, answer.ToKept()) : null);
             return (result, false);
         }
         finally
         {
             lock (gate)
-            {
                 handling.Remove(key);
-                if (result is not null && request.CheckedPlayerId is { } owner)
-                    Keep(owner, key, result);
-            }
             done.SetResult();
-        }
-    }
-
-    private void Keep(long playerId, string key, ApiResult result)
-    {
-        if (!byPlayer.TryGetValue(playerId, out var latest))
-            byPlayer[playerId] = latest = new LinkedList<string>();
-        latest.AddFirst(key);
-        kept[key] = result;
-        if (latest.Count > KeptPerPlayer)
-        {
-            kept.Remove(latest.Last!.Value);
-            latest.RemoveLast();
         }
     }
 }

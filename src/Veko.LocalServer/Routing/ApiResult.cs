@@ -34,6 +34,17 @@ public sealed class ApiResult
 
     public static ApiResult BareStatus(int status) => new(null, null, status);
 
+    /// <summary>The answer as the store keeps it: its status, refusal and body.</summary>
+    public string ToKept() =>
+        new JsonObject { ["status"] = Status, ["refusal"] = Refusal, ["body"] = HasBody ? ToJson() : null }.ToJsonString();
+
+    /// <summary>An answer kept by <see cref="ToKept"/>.</summary>
+    public static ApiResult FromKept(string kept)
+    {
+        var read = JsonNode.Parse(kept)!.AsObject();
+        return new ApiResult(null, read["body"]?.AsObject(), (int)read["status"]!, (string?)read["refusal"]);
+    }
+
     public JsonObject ToJson() =>
         envelope?.ToJson() ?? (JsonObject?)raw?.DeepClone() ?? throw new InvalidOperationException("no body");
 }

@@ -28,4 +28,14 @@ public interface IPlayerStore
 
     /// <summary>Changes the player's record and saves it; a copy of the result.</summary>
     PlayerRecord Update(long playerId, Action<PlayerRecord> change);
+
+    /// <summary>The answer kept under <paramref name="key"/>, when it is still fresh at <paramref name="now"/>; else null.</summary>
+    KeptAnswer? FindAnswer(string key, long now);
+
+    /// <summary>
+    /// Runs one request's handling: when it changed a player, the answer <paramref name="keep"/> makes of its
+    /// result (null keeps none) is saved with those changes, in one transaction, within the bounds of
+    /// <see cref="KeptAnswer"/>. A handling that throws keeps no answer; what it changed is saved as without one.
+    /// </summary>
+    Task<T> RunRequestAsync<T>(Func<Task<T>> handle, Func<T, KeptAnswer?> keep);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Veko.LocalServer.State;
 
 /// <summary>Players kept in memory only (tests, benchmarks, a server started without a state file).</summary>
@@ -5,6 +7,9 @@ public sealed class InMemoryPlayerStore : IPlayerStore
 {
     private readonly object gate = new();
     private readonly Dictionary<long, PlayerRecord> players = new();
+    private readonly KeptAnswerShelf answers = new();
+    // The request handled on this flow, told whether it changed a player.
+    private readonly AsyncLocal<StrongBox<bool>?> changing = new();
     private long nextPlayerId = IPlayerStore.FirstPlayerId;
 
     public int Count
@@ -23,6 +28,28 @@ public sealed class InMemoryPlayerStore : IPlayerStore
             return Add(init).Copy();
     }
 
+    /// <summary>The kept answers and their bytes, as the bounds leave them.</summary>
+    public (int Count, long Bytes) KeptAnswers
+    {
+        get { lock (gate) return (answers.Count, answers.Bytes); }
+    }
+
+    public KeptAnswer? FindAnswer(string key, long now)
+    {
+        lock (gate) return answers.Find(key, now);
+    }
+
+    // A process that ends takes these players with it, so the answer is kept just after the change.
+    public async Task<T> RunRequestAsync<T>(Func<Task<T>> handle, Func<T, KeptAnswer?> keep)
+    {
+        var changed = new StrongBox<bool>();
+        changing.Value = changed;
+        var result = await handle();
+        if (changed.Value && keep(result) is { } answer)
+            lock (gate) answers.Keep(answer);
+        return result;
+    }
+
     public PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init)
     {
         lock (gate)
@@ -30,6 +57,7 @@ public sealed class InMemoryPlayerStore : IPlayerStore
             var earlier = deviceUid.Length == 0 ? null : players.Values
                 .Where(p => p.DeviceUid == deviceUid && p.LastLoginAt == 0)
                 .MaxBy(p => p.PlayerId);
+            Changed();
             if (earlier != null)
             {
                 earlier.TokenDigest = tokenDigest;
@@ -58,6 +86,7 @@ public sealed class InMemoryPlayerStore : IPlayerStore
             // Changed on a copy, so a change that throws leaves the stored record as it was.
             change(record);
             players[playerId] = record;
+            Changed();
             return record.Copy();
         }
     }
@@ -69,8 +98,14 @@ public sealed class InMemoryPlayerStore : IPlayerStore
             return players.Remove(playerId);
     }
 
+    private void Changed()
+    {
+        if (changing.Value is { } changed) changed.Value = true;
+    }
+
     private PlayerRecord Add(Action<PlayerRecord> init)
     {
+        Changed();
         var record = new PlayerRecord { PlayerId = nextPlayerId };
         init(record);
         record.PlayerId = nextPlayerId++;

@@ -15,7 +15,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     public const int ApplicationId = 0x56454B4F;
 
     /// <summary>The schema this server writes; a file of a higher version is refused.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private static readonly byte[] SqliteHeader = Encoding.ASCII.GetBytes("SQLite format 3\0");
 
@@ -32,22 +32,44 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         CREATE INDEX players_unused_by_device ON players (device_uid) WHERE last_login_at = 0;
         CREATE TABLE imports (digest TEXT PRIMARY KEY, source TEXT NOT NULL, players INTEGER NOT NULL) STRICT;
         """,
+        """
+        CREATE TABLE kept_answers (
+            seq INTEGER PRIMARY KEY,
+            key TEXT NOT NULL UNIQUE,
+            player_id INTEGER NOT NULL,
+            kept_at INTEGER NOT NULL,
+            bytes INTEGER NOT NULL,
+            answer TEXT NOT NULL) STRICT;
+        CREATE INDEX kept_answers_by_player ON kept_answers (player_id, seq);
+        CREATE INDEX kept_answers_by_age ON kept_answers (kept_at);
+        """,
     ];
 
     private static readonly JsonSerializerOptions RecordJson = new();
 
-    private readonly object gate = new();
+    // Held by one call at a time, or by a request from its first change until its answer is saved with it.
+    private readonly SemaphoreSlim gate = new(1, 1);
     private readonly SqliteConnection connection;
     // Records as committed; the file is this process's alone (exclusive lock), so they stay true.
     private readonly Dictionary<long, PlayerRecord> cache;
     // Records saved by the open transaction, cached once it commits.
-    private readonly List<PlayerRecord> pending = new();
+    private readonly Dictionary<long, PlayerRecord> pending = new();
+    // The request handled on this flow.
+    private readonly AsyncLocal<RequestChanges?> request = new();
+    private long keptBytes;
 
     private SqlitePlayerStore(string path, SqliteConnection connection, Dictionary<long, PlayerRecord> records)
     {
         Path = path;
         this.connection = connection;
         cache = records;
+        keptBytes = Convert.ToInt64(Scalar("SELECT COALESCE(SUM(bytes), 0) FROM kept_answers"));
+    }
+
+    // Holds the gate and the open transaction once the request has changed a player.
+    private sealed class RequestChanges
+    {
+        public bool Holds;
     }
 
     /// <summary>The database file's full path.</summary>
@@ -74,11 +96,12 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         try
         {
             connection.Open();
-            PrepareSchema(connection, full, creating: false);
-            CheckTables(connection, full);
-            // Every check reads only, so a refused file keeps its journal mode too.
+            long version = CheckSchema(connection, full, creating: false);
+            CheckTables(connection, full, version);
+            // Every check reads only, so a refused file keeps its journal mode too, and its schema.
             CheckNextPlayerId(connection, full, ReadAll(connection, full));
             OwnerOnly(full);
+            Migrate(connection, version);
             // WAL survives a killed process with every committed transaction; NORMAL syncs at checkpoints.
             // The exclusive lock keeps a second server off the file while this one caches its records.
             Execute(connection, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA locking_mode = EXCLUSIVE;");
@@ -109,21 +132,25 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     {
         get
         {
-            lock (gate)
+            using (Enter())
                 return Convert.ToInt32(Scalar("SELECT COUNT(*) FROM players"));
         }
     }
 
-    public PlayerRecord Create(Action<PlayerRecord> init)
+    /// <summary>The kept answers and their bytes on disk.</summary>
+    public (int Count, long Bytes) KeptAnswers
     {
-        lock (gate)
-            return Write(() => Insert(init)).Copy();
+        get
+        {
+            using (Enter())
+                return (Convert.ToInt32(Scalar("SELECT COUNT(*) FROM kept_answers")), keptBytes);
+        }
     }
 
-    public PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init)
-    {
-        lock (gate)
-            return Write(() =>
+    public PlayerRecord Create(Action<PlayerRecord> init) => Write(() => Insert(init)).Copy();
+
+    public PlayerRecord Register(string deviceUid, string tokenDigest, Action<PlayerRecord> init) =>
+            Write(() =>
             {
                 PlayerRecord? record = null;
                 if (deviceUid.Length > 0)
@@ -145,11 +172,10 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
                 });
                 return record;
             }).Copy();
-    }
 
     public IReadOnlyList<long> PlayerIds()
     {
-        lock (gate)
+        using (Enter())
         {
             using var query = Command("SELECT player_id FROM players ORDER BY player_id");
             using var reader = query.ExecuteReader();
@@ -161,21 +187,53 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
 
     public PlayerRecord? Find(long playerId)
     {
-        lock (gate)
+        using (Enter())
             return Load(playerId)?.Copy();
     }
 
-    public PlayerRecord Update(long playerId, Action<PlayerRecord> change)
+    public PlayerRecord Update(long playerId, Action<PlayerRecord> change) =>
+        Write(() =>
+        {
+            var record = Load(playerId)?.Copy() ?? throw new KeyNotFoundException($"no player {playerId}");
+            change(record);
+            record.PlayerId = playerId;
+            Save(record);
+            return record;
+        }).Copy();
+
+    public KeptAnswer? FindAnswer(string key, long now)
     {
-        lock (gate)
-            return Write(() =>
-            {
-                var record = Load(playerId)?.Copy() ?? throw new KeyNotFoundException($"no player {playerId}");
-                change(record);
-                record.PlayerId = playerId;
-                Save(record);
-                return record;
-            }).Copy();
+        using (Enter())
+        {
+            using var find = Command("SELECT player_id, kept_at, answer FROM kept_answers WHERE key = $key");
+            find.Parameters.AddWithValue("$key", key);
+            using var reader = find.ExecuteReader();
+            if (!reader.Read()) return null;
+            var kept = new KeptAnswer(key, reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2));
+            return kept.FreshAt(now) ? kept : null;
+        }
+    }
+
+    /// <summary>
+    /// From the request's first change on, it holds the store and its transaction, and the answer commits
+    /// with the changes: a host killed at any moment leaves both or neither. Handlers change the store after
+    /// their waits (digests), so the store is held only while an answer is put together.
+    /// </summary>
+    public async Task<T> RunRequestAsync<T>(Func<Task<T>> handle, Func<T, KeptAnswer?> keep)
+    {
+        var changes = new RequestChanges();
+        request.Value = changes;
+        KeptAnswer? answer = null;
+        try
+        {
+            var result = await handle();
+            if (changes.Holds) answer = keep(result);
+            return result;
+        }
+        finally
+        {
+            if (changes.Holds) Finish(changes, answer);
+        }
     }
 
     /// <summary>
@@ -185,8 +243,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     public bool Import(string jsonPath)
     {
         var state = LegacyJsonState.Read(jsonPath);
-        lock (gate)
-            return Write(() =>
+        return Write(() =>
             {
                 using (var seen = Command("SELECT COUNT(*) FROM imports WHERE digest = $digest"))
                 {
@@ -215,7 +272,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
 
     public void Dispose()
     {
-        lock (gate)
+        using (Enter())
             connection.Dispose();
     }
 
@@ -238,7 +295,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = making, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString()))
             {
                 connection.Open();
-                PrepareSchema(connection, making, creating: true);
+                Migrate(connection, CheckSchema(connection, making, creating: true));
             }
             try
             {
@@ -322,8 +379,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         throw new StateFileRefusedException($"{full} is not a SQLite database; it is left as it is");
     }
 
-    // Reads only, until the file is known to be ours (or one being made); then creates or upgrades the schema.
-    private static void PrepareSchema(SqliteConnection connection, string full, bool creating)
+    // Reads only: whether the file is ours (or one being made), and its schema version.
+    private static long CheckSchema(SqliteConnection connection, string full, bool creating)
     {
         long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"));
         long version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"));
@@ -348,7 +405,12 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
             if (check != "ok")
                 throw new StateFileRefusedException($"the player state database {full} is damaged ({check}); it is left as it is");
         }
+        return version;
+    }
 
+    // Creates the schema, or brings an earlier version's up to this one, a step a transaction.
+    private static void Migrate(SqliteConnection connection, long version)
+    {
         for (long step = version; step < SchemaVersion; step++)
         {
             long from = step;
@@ -364,9 +426,9 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     }
 
     /// <summary>Every table of the schema must be there: a missing one is never made again over the data that was in it.</summary>
-    private static void CheckTables(SqliteConnection connection, string full)
+    private static void CheckTables(SqliteConnection connection, string full, long version)
     {
-        foreach (var table in new[] { "meta", "players", "imports" })
+        foreach (var table in version < 2 ? ["meta", "players", "imports"] : new[] { "meta", "players", "imports", "kept_answers" })
         {
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
@@ -471,20 +533,130 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         }
     }
 
-    /// <summary>One transaction of this store; what it saved is cached only once it has committed.</summary>
+    /// <summary>The gate, unless this flow's request holds it already; disposing lets it go.</summary>
+    private Held Enter()
+    {
+        if (request.Value is { Holds: true }) return default;
+        gate.Wait();
+        return new Held(gate);
+    }
+
+    private readonly struct Held(SemaphoreSlim? gate) : IDisposable
+    {
+        public void Dispose() => gate?.Release();
+    }
+
+    /// <summary>
+    /// One transaction of this store, or one step of the open transaction of this flow's request; what it
+    /// saved is cached only once it has committed.
+    /// </summary>
     private T Write<T>(Func<T> work)
     {
+        if (request.Value is { } changes)
+            return WriteInRequest(changes, work);
+        using (Enter())
+            try
+            {
+                var result = InTransaction(connection, work);
+                foreach (var record in pending.Values)
+                    cache[record.PlayerId] = record;
+                return result;
+            }
+            finally
+            {
+                pending.Clear();
+            }
+    }
+
+    private T WriteInRequest<T>(RequestChanges changes, Func<T> work)
+    {
+        if (!changes.Holds)
+        {
+            gate.Wait();
+            try { Execute(connection, "BEGIN IMMEDIATE"); }
+            catch
+            {
+                gate.Release();
+                throw;
+            }
+            changes.Holds = true;
+        }
+        // A step that fails is undone alone, as a call of its own would be.
+        var before = pending.ToDictionary();
+        Execute(connection, "SAVEPOINT step");
         try
         {
-            var result = InTransaction(connection, work);
-            foreach (var record in pending)
-                cache[record.PlayerId] = record;
+            var result = work();
+            Execute(connection, "RELEASE step");
             return result;
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK TO step; RELEASE step");
+            pending.Clear();
+            foreach (var (id, record) in before) pending[id] = record;
+            throw;
+        }
+    }
+
+    /// <summary>Saves the request's answer with its changes and lets the store go.</summary>
+    private void Finish(RequestChanges changes, KeptAnswer? answer)
+    {
+        changes.Holds = false;
+        try
+        {
+            long bytes = answer is null ? keptBytes : Keep(answer);
+            Execute(connection, "COMMIT");
+            foreach (var record in pending.Values)
+                cache[record.PlayerId] = record;
+            keptBytes = bytes;
+        }
+        catch
+        {
+            try { Execute(connection, "ROLLBACK"); }
+            catch (SqliteException) { /* rolled back already */ }
+            throw;
         }
         finally
         {
             pending.Clear();
+            gate.Release();
         }
+    }
+
+    /// <summary>Keeps the answer within the bounds of <see cref="KeptAnswer"/>; the bytes kept then.</summary>
+    private long Keep(KeptAnswer answer)
+    {
+        long bytes = keptBytes - Removed("DELETE FROM kept_answers WHERE key = $key RETURNING bytes", ("$key", answer.Key));
+        using (var insert = Command("INSERT INTO kept_answers (key, player_id, kept_at, bytes, answer) VALUES ($key, $player, $at, $bytes, $answer)"))
+        {
+            insert.Parameters.AddWithValue("$key", answer.Key);
+            insert.Parameters.AddWithValue("$player", answer.PlayerId);
+            insert.Parameters.AddWithValue("$at", answer.KeptAt);
+            insert.Parameters.AddWithValue("$bytes", answer.Bytes);
+            insert.Parameters.AddWithValue("$answer", answer.Answer);
+            insert.ExecuteNonQuery();
+        }
+        bytes += answer.Bytes;
+        bytes -= Removed(
+            "DELETE FROM kept_answers WHERE player_id = $player AND seq NOT IN "
+            + $"(SELECT seq FROM kept_answers WHERE player_id = $player ORDER BY seq DESC LIMIT {KeptAnswer.PerPlayer}) RETURNING bytes",
+            ("$player", answer.PlayerId));
+        bytes -= Removed("DELETE FROM kept_answers WHERE kept_at < $oldest RETURNING bytes", ("$oldest", answer.KeptAt - KeptAnswer.MaxAgeSeconds));
+        while (bytes > KeptAnswer.AllBytes)
+            bytes -= Removed("DELETE FROM kept_answers WHERE seq = (SELECT MIN(seq) FROM kept_answers) RETURNING bytes");
+        return bytes;
+    }
+
+    /// <summary>Runs a DELETE … RETURNING bytes; the bytes it removed.</summary>
+    private long Removed(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var command = Command(sql);
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        using var reader = command.ExecuteReader();
+        long removed = 0;
+        while (reader.Read()) removed += reader.GetInt64(0);
+        return removed;
     }
 
     private PlayerRecord Insert(Action<PlayerRecord> init)
@@ -501,6 +673,8 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
     /// <summary>The committed record (not a copy), or null.</summary>
     private PlayerRecord? Load(long playerId)
     {
+        if (pending.TryGetValue(playerId, out var saved))
+            return saved;
         if (cache.TryGetValue(playerId, out var cached))
             return cached;
         using var command = Command("SELECT record FROM players WHERE player_id = $id");
@@ -522,7 +696,7 @@ public sealed class SqlitePlayerStore : IPlayerStore, IDisposable
         command.Parameters.AddWithValue("$login", record.LastLoginAt);
         command.Parameters.AddWithValue("$record", JsonSerializer.Serialize(record, RecordJson));
         command.ExecuteNonQuery();
-        pending.Add(record);
+        pending[record.PlayerId] = record;
     }
 
     private long NextPlayerId() => Convert.ToInt64(Scalar("SELECT value FROM meta WHERE key = 'next_player_id'"));

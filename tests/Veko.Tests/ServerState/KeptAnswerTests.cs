@@ -64,7 +64,7 @@ public sealed class KeptAnswerTests : IAsyncLifetime
                 ["device_change_pw"] = "987654321000",
             }),
         ];
-        for (int i = 0; i < 3 * Veko.LocalServer.Routing.AnsweredBodies.KeptPerPlayer; i++)
+        for (int i = 0; i < 3 * Veko.LocalServer.State.KeptAnswer.PerPlayer; i++)
         {
             var (path, fields) = bodies[i % bodies.Length];
             Assert.Equal(200, (await stranger.SendAsync(path, fields)).Status);

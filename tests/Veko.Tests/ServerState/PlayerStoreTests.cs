@@ -186,7 +186,11 @@ public sealed class PlayerStoreTests : IDisposable
         { "schema version 0", "is damaged (its schema version 0 is none this server writes)" },
         { "next id below the first", "is damaged (its next player id -1 is below the first id 100000001)" },
         { "foreign", "of another program" },
-        { "newer", "schema version 2, newer than this server's 1" },
+        { "newer", $"schema version {SqlitePlayerStore.SchemaVersion + 1}, newer than this server's {SqlitePlayerStore.SchemaVersion}" },
+        { "no kept answers table", "is damaged (its table kept_answers is missing)" },
+        // Refused before the schema is brought up to this version.
+        { "record" + StateFiles.FirstSchema, "damaged record of player 100000005" },
+        { "next id taken" + StateFiles.FirstSchema, "its next player id 100000003 is already taken" },
         { "text", "is not a SQLite database" },
         { "json", "JSON player state of an earlier version" },
     };

@@ -9,12 +9,21 @@ internal static class StateFiles
     /// <summary>A kind ending in this is the same fault in a store whose journal is a rollback journal (as an earlier version or a copy leaves it).</summary>
     public const string RollbackJournal = ", rollback journal";
 
+    /// <summary>A kind ending in this is the same fault in a store of the first schema, before answers were kept with it.</summary>
+    public const string FirstSchema = ", first schema";
+
     public static void Write(string kind, string path)
     {
         if (kind.EndsWith(RollbackJournal, StringComparison.Ordinal))
         {
             Write(kind[..^RollbackJournal.Length], path);
             Execute(path, "PRAGMA journal_mode = DELETE");
+            return;
+        }
+        if (kind.EndsWith(FirstSchema, StringComparison.Ordinal))
+        {
+            Write(kind[..^FirstSchema.Length], path);
+            ToFirstSchema(path);
             return;
         }
         switch (kind)
@@ -97,6 +106,10 @@ internal static class StateFiles
                 WriteOurs(path);
                 Execute(path, "DROP TABLE imports");
                 break;
+            case "no kept answers table":
+                WriteOurs(path);
+                Execute(path, "DROP TABLE kept_answers");
+                break;
             case "no players table":
                 WriteOurs(path);
                 Execute(path, "DROP TABLE players");
@@ -118,7 +131,7 @@ internal static class StateFiles
                 break;
             case "newer":
                 WriteOurs(path);
-                Execute(path, "PRAGMA user_version = 2");
+                Execute(path, $"PRAGMA user_version = {SqlitePlayerStore.SchemaVersion + 1}");
                 break;
             case "text":
                 File.WriteAllText(path, "a shopping list, not a database\n");
@@ -131,6 +144,9 @@ internal static class StateFiles
         }
     }
 
+    /// <summary>Takes a store back to the first schema, as the first version of this server wrote it.</summary>
+    public static void ToFirstSchema(string path) => Execute(path, "DROP TABLE kept_answers; PRAGMA user_version = 1");
+
     private static void WriteOurs(string path)
     {
         using var store = SqlitePlayerStore.Open(path);
@@ -138,7 +154,7 @@ internal static class StateFiles
             store.Register("device-" + i, Credentials.Digest("t" + i), p => p.Name = "player " + i);
     }
 
-    private static void Execute(string path, string sql)
+    internal static void Execute(string path, string sql)
     {
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();

@@ -74,13 +74,8 @@ internal static class ServerStallProgram
     /// </summary>
     private static async Task DrainAsync(LocalGameServer server)
     {
-        var probe = IPAddress.Parse("127.0.250.1");
-        while (true)
-        {
-            long asked = Stopwatch.GetTimestamp();
-            await server.Context.PasswordDigests.MakeAsync(probe, () => 0);
-            if (Stopwatch.GetElapsedTime(asked) < TimeSpan.FromMilliseconds(50)) return;
-        }
+        while (server.Context.PasswordDigests.Pending > 0)
+            await Task.Delay(100);
     }
 
     private static async Task<string> MeasureAsync(WirePlayer player, TimeSpan phase)

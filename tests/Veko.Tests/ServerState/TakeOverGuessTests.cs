@@ -152,20 +152,27 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
             return release.Wait(TimeSpan.FromSeconds(20));
         }));
         Assert.True(digesting.Wait(TimeSpan.FromMinutes(1)));
-        var waiting = new[]
+        var start = owner.CallAsync("api/device_change_start", new JsonObject());
+        var end = new WirePlayer(From(Stranger), lone.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
         {
-            owner.CallAsync("api/device_change_start", new JsonObject()).ContinueWith(t => t.Status),
-            new WirePlayer(From(Stranger), lone.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
-            {
-                ["playerid"] = owner.PlayerId.ToString(CultureInfo.InvariantCulture),
-                ["device_change_pw"] = Wrong(0),
-                ["app_version"] = WirePlayer.AppVersion,
-            }).ContinueWith(t => t.Status),
-        };
+            ["playerid"] = owner.PlayerId.ToString(CultureInfo.InvariantCulture),
+            ["device_change_pw"] = Wrong(0),
+            ["app_version"] = WirePlayer.AppVersion,
+        });
+
+        while (lone.Context.PasswordDigests.Pending < 3)
+            await Task.Delay(10);
 
         var stopped = lone.DisposeAsync().AsTask();
-        // Both are answered (refused) or dropped while the digest under way still runs.
-        await Task.WhenAll(waiting);
+        // Both are answered while the digest under way still runs: the take-over refused, the start failed or dropped.
+        Assert.Equal(DeviceChangeEndpoints.RefusedText, (string?)(await end).Answer!["events"]!["start"]![0]!["message"]);
+        try
+        {
+            Assert.NotEqual(200, (await start).Status);
+        }
+        catch (HttpRequestException)
+        {
+        }
         Assert.False(holder.IsCompleted);
         release.Set();
         Assert.True(await holder);

@@ -42,19 +42,34 @@ public sealed class PasswordDigests : IDisposable
     /// <summary>How many digests are made at once, each on a thread of its own.</summary>
     public int Threads { get; }
 
+    /// <summary>Digests asked for and not yet made (waiting for a turn or a thread, or under way).</summary>
+    public int Pending => pending;
+
+    private int pending;
+
     /// <summary>Makes <paramref name="digest"/> in the turn of <paramref name="caller"/> (a new password's digest).</summary>
     public async Task<T> MakeAsync<T>(IPAddress caller, Func<T> digest)
     {
-        using (await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token))
-            return await Enqueue(digest);
+        Interlocked.Increment(ref pending);
+        try
+        {
+            using (await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token))
+                return await Enqueue(digest);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
     }
 
     /// <summary>Checks a take-over try for <paramref name="playerId"/> in the turns of <paramref name="caller"/> and of the player.</summary>
     public async Task<T> CheckAsync<T>(IPAddress caller, long playerId, Func<T> check)
     {
-        // Always taken in this order (caller, player), so no two waits close a circle.
-        using (await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token))
+        Interlocked.Increment(ref pending);
+        try
         {
+            // Always taken in this order (caller, player), so no two waits close a circle.
+            using var callerTurn = await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token);
             var playerTurn = await players.TakeAsync(playerId, stopping.Token);
             long began = Stopwatch.GetTimestamp();
             try
@@ -69,6 +84,10 @@ public sealed class PasswordDigests : IDisposable
                 playerTurn.Dispose();
                 throw;
             }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
         }
     }
 

@@ -85,7 +85,8 @@ public sealed class LocalGameServer : IAsyncDisposable
     private static async Task<LocalGameServer> StartAsync(string url, LocalServerOptions options, IPlayerStore players, IDisposable? ownedStore, string? startNote)
     {
         var context = new ServerContext(players, options.Rules,
-            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow())) { DevelopTools = options.DevelopTools, ClockWaits = new ClockWaits(options.Time, options.WaitsOnClock) };
+            options.Masters ?? MasterFixture.Build(options.Time.GetUtcNow())) { DevelopTools = options.DevelopTools, ClockWaits = new ClockWaits(options.Time, options.WaitsOnClock),
+            PasswordDigests = new PasswordDigests(options.DigestThreads) };
         var routes = new EndpointTable();
         foreach (var group in EndpointGroups(context, options.DevelopTools))
             group.Register(routes);
@@ -103,6 +104,8 @@ public sealed class LocalGameServer : IAsyncDisposable
         builder.WebHost.UseUrls(url);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = ApiPipeline.MaxBodyBytes);
         var app = builder.Build();
+        // Digests still waiting when the server stops end at once, so their requests do not hold the stop up.
+        app.Lifetime.ApplicationStopping.Register(context.PasswordDigests.Stop);
         var requestLog = new RequestLog(app.Services.GetRequiredService<ILogger<RequestLog>>());
         app.Use(requestLog.InvokeAsync);
         if (startNote != null)
@@ -159,6 +162,7 @@ public sealed class LocalGameServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Context.PasswordDigests.Stop();
         await app.StopAsync();
         await app.DisposeAsync();
         ownedStore?.Dispose();

@@ -23,6 +23,9 @@ public sealed class LocalServerOptions
 
     public ServerRules Rules { get; init; } = new();
 
+    /// <summary>How many password digests are made at once, each on a thread of its own.</summary>
+    public int DigestThreads { get; init; } = PasswordDigests.AtOnce;
+
     /// <summary>The ids the placeholder bundles are drawn for; by default those of the master tables served.</summary>
     public BundleContent? Bundles { get; init; }
 

@@ -34,7 +34,7 @@ public sealed class ServerContext
     /// <summary>Failed take-overs, by caller and by player.</summary>
     public TakeOverTries TakeOverTries { get; } = new();
     /// <summary>The turns of password digests, off every lock.</summary>
-    public PasswordDigests PasswordDigests { get; } = new();
+    public PasswordDigests PasswordDigests { get; init; } = new(PasswordDigests.AtOnce);
     public FaultSwitch Faults { get; } = new();
     /// <summary>Where the server waits on its clock.</summary>
     public ClockWaits ClockWaits { get; init; } = ClockWaits.Untold(TimeProvider.System);

@@ -26,7 +26,7 @@ public static class TestServer
     /// <param name="logging">Where the server's log goes (the console when null).</param>
     public static LocalServerOptions Options(TimeProvider? time = null, ServerRules? rules = null, BundleContent? bundles = null,
         JsonObject? masters = null, bool developTools = false, string? statePath = null, IPlayerStore? players = null,
-        Action<ILoggingBuilder>? logging = null) => new()
+        Action<ILoggingBuilder>? logging = null, int digestThreads = 0) => new()
     {
         KeyMaterial = BodyKeyMaterial.Default,
         Time = time ?? TimeProvider.System,
@@ -37,6 +37,7 @@ public static class TestServer
         StatePath = statePath,
         Players = players,
         Logging = logging ?? new LocalServerOptions().Logging,
+        DigestThreads = digestThreads > 0 ? digestThreads : PasswordDigests.AtOnce,
         // A headless host holding time until answered moves its clock by the server's waits on it.
         WaitsOnClock = Engine.MainThread.WaitsOnClock,
     };

@@ -4,21 +4,26 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Veko.LocalServer;
 using Veko.LocalServer.Endpoints;
+using Veko.LocalServer.State;
 using Veko.TestSupport;
 
 namespace Veko.Bench.Server;
 
 /// <summary>
-/// <c>server-stall [SECONDS]</c>: how long another player's "api/user" takes (median and max over SECONDS of
-/// back-to-back asks, 10 by default) while the server is idle, while one caller sends password-digest
-/// asks as fast as the server answers them, and while 30 callers, each from a loopback address of its
-/// own, do. Each flooding caller has a player of its own and keeps asking, on 4 connections at once,
-/// for its own take-over password ("api/device_change_start") and for take-overs with wrong passwords, of
-/// the measured player or of ids no player has, the address naming the measured player ("api/device_change_end").
+/// <c>server-stall [SECONDS]</c>, two measures of password digests against the other players.
+/// <para>Stall: how long another player's "api/user" takes (median, 95th percentile and max over SECONDS of
+/// back-to-back asks, 10 by default) while the server is idle, while one caller asks, on 4 connections at once,
+/// for the first take-over password of fresh accounts of its own (one digest each), and while 30 callers, each
+/// from a loopback address of its own, do.</para>
+/// <para>Take-over: an owner starts a take-over and, 20 s later, sends its right password from its own address,
+/// while strangers (10, 30, then 100 at once, each moving to a fresh address after 5 tries) send wrong passwords
+/// for its id: whether it moved and how long its start and its take-over waited.</para>
+/// Run it pinned to one core (<c>taskset -c 0</c>) to see a small machine.
 /// </summary>
 internal static class ServerStallProgram
 {
     private const int LanesPerCaller = 4;
+    private static readonly TimeSpan OwnerTypes = TimeSpan.FromSeconds(20);
 
     public static bool TryRun(string[] args)
     {
@@ -36,28 +41,41 @@ internal static class ServerStallProgram
         Check(await measured.RegisterAsync("measured"));
         Check(await measured.LoginAsync());
 
-        Console.WriteLine($"another player's api/user over {phase.TotalSeconds:0} s a phase ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"another player's api/user over {phase.TotalSeconds:0} s a phase ({Environment.ProcessorCount} cores, "
+            + $"{server.Context.PasswordDigests.Threads} digest threads)");
         Console.WriteLine($"idle:              {await MeasureAsync(measured, phase)}");
         foreach (int callers in new[] { 1, 30 })
         {
             using var stop = new CancellationTokenSource();
-            var floods = new List<Task<(int Asks, int Digests)>>();
-            var clients = new List<HttpClient>();
-            for (int c = 0; c < callers; c++)
-            {
-                var client = LoopbackCaller.From(IPAddress.Parse($"127.0.{10 + callers}.{10 + c}"));
-                clients.Add(client);
-                floods.Add(FloodAsync(client, server.BaseAddress, measured.PlayerId, $"flood-{callers}-{c}", stop.Token));
-            }
+            var clients = Enumerable.Range(0, callers).Select(c => LoopbackCaller.From(IPAddress.Parse($"127.0.{10 + callers}.{10 + c}"))).ToList();
+            var floods = clients.Select((client, c) => FreshStartsAsync(client, server.BaseAddress, $"flood-{callers}-{c}", stop.Token)).ToList();
             // The flood under way before anything is timed.
             await Task.Delay(500);
             var times = await MeasureAsync(measured, phase);
             stop.Cancel();
-            var counts = await Task.WhenAll(floods);
-            Console.WriteLine($"{callers,2} caller{(callers == 1 ? " " : "s")} flooding: {times}; {counts.Sum(c => c.Asks) / (phase.TotalSeconds + 0.5):0.0} "
-                + $"asks a second answered, {counts.Sum(c => c.Digests)} take-over tries among them refused after a digest");
+            int digests = (await Task.WhenAll(floods)).Sum();
+            Console.WriteLine($"{callers,2} caller{(callers == 1 ? " " : "s")} flooding: {times}; {digests / (phase.TotalSeconds + 0.5):0.0} first passwords a second");
             foreach (var client in clients) client.Dispose();
+            await DrainAsync(server);
         }
+
+        Console.WriteLine($"the owner's right password {OwnerTypes.TotalSeconds:0} s after its start, strangers sending wrong ones for its id");
+        int block = 0;
+        foreach (int strangers in new[] { 10, 30, 100 })
+        {
+            Console.WriteLine($"{strangers,3} strangers at once: {await TakeOverAsync(server, strangers, ++block)}");
+            await DrainAsync(server);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the digests a phase left behind are made: a request whose caller gave up is still answered
+    /// (a resend waits for that answer), so its digest is made all the same.
+    /// </summary>
+    private static async Task DrainAsync(LocalGameServer server)
+    {
+        while (server.Context.PasswordDigests.Pending > 0)
+            await Task.Delay(100);
     }
 
     private static async Task<string> MeasureAsync(WirePlayer player, TimeSpan phase)
@@ -72,40 +90,24 @@ internal static class ServerStallProgram
             await Task.Delay(10);
         }
         times.Sort();
-        return $"{times.Count,5} asks, median {times[times.Count / 2],8:0.0} ms, max {times[^1],8:0.0} ms";
+        return $"{times.Count,5} asks, median {times[times.Count / 2],6:0.0} ms, p95 {times[times.Count * 95 / 100],6:0.0} ms, max {times[^1],6:0.0} ms";
     }
 
-    /// <summary>
-    /// One caller's flood on <see cref="LanesPerCaller"/> connections: how many asks were answered, and how many
-    /// take-over tries were refused as wrong (each after a digest; a try told to wait spent none).
-    /// </summary>
-    private static async Task<(int Asks, int Digests)> FloodAsync(HttpClient http, Uri server, long victim, string device, CancellationToken stop)
+    /// <summary>One caller's flood on <see cref="LanesPerCaller"/> connections: a fresh account's first take-over password, again and again; how many were answered.</summary>
+    private static async Task<int> FreshStartsAsync(HttpClient http, Uri server, string device, CancellationToken stop)
     {
-        var own = new WirePlayer(http, server);
-        Check(await own.RegisterAsync(device));
-        Check(await own.LoginAsync());
-        var stranger = new WirePlayer(http, server, victim, "");
-        int answered = 0, digests = 0;
+        int answered = 0;
         await Task.WhenAll(Enumerable.Range(0, LanesPerCaller).Select(async lane =>
         {
-            for (long n = 0; !stop.IsCancellationRequested; n++)
+            for (int n = 0; !stop.IsCancellationRequested; n++)
             {
                 try
                 {
-                    if ((n + lane) % 2 == 0)
-                        await own.CallAsync("api/device_change_start", new JsonObject(), stop);
-                    else
-                    {
-                        var (_, answer) = await stranger.SendBareAsync("api/device_change_end", new JsonObject
-                        {
-                            // The measured player's id, or an id no player has (tried and counted alike).
-                            ["playerid"] = (n % 4 == 1 ? victim : victim + 1000 + Random.Shared.Next(1_000_000)).ToString(CultureInfo.InvariantCulture),
-                            ["device_change_pw"] = (100_000_000_000L + Random.Shared.NextInt64(900_000_000_000L)).ToString(CultureInfo.InvariantCulture),
-                            ["app_version"] = WirePlayer.AppVersion,
-                        }, stop);
-                        if ((string?)answer?["events"]?["start"]?[0]?["message"] == DeviceChangeEndpoints.RefusedText)
-                            Interlocked.Increment(ref digests);
-                    }
+                    var own = new WirePlayer(http, server);
+                    Check(await own.RegisterAsync($"{device}-{lane}-{n}", stop));
+                    Check(await own.LoginAsync(stop));
+                    var (status, _) = await own.CallAsync("api/device_change_start", new JsonObject(), stop);
+                    Check(status);
                     Interlocked.Increment(ref answered);
                 }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -113,7 +115,69 @@ internal static class ServerStallProgram
                 }
             }
         }));
-        return (answered, digests);
+        return answered;
+    }
+
+    /// <summary>One owner's take-over against <paramref name="strangers"/> strangers guessing at its id.</summary>
+    private static async Task<string> TakeOverAsync(LocalGameServer server, int strangers, int block)
+    {
+        using var ownerHttp = LoopbackCaller.From(IPAddress.Loopback);
+        var owner = new WirePlayer(ownerHttp, server.BaseAddress);
+        Check(await owner.RegisterAsync($"owner-{block}"));
+        Check(await owner.LoginAsync());
+        using var stop = new CancellationTokenSource();
+        int next = 0, refused = 0, told = 0;
+        var guessing = Enumerable.Range(0, strangers).Select(_ => Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                // A fresh address for every few tries, so no address's own bound is ever reached.
+                int a = Interlocked.Increment(ref next);
+                using var http = LoopbackCaller.From(IPAddress.Parse($"127.{100 + block}.{a / 250 % 250}.{1 + a % 250}"));
+                var stranger = new WirePlayer(http, server.BaseAddress);
+                for (int i = 0; i < TakeOverTries.PerCaller && !stop.IsCancellationRequested; i++)
+                {
+                    try
+                    {
+                        var (_, answer) = await stranger.SendBareAsync("api/device_change_end", new JsonObject
+                        {
+                            ["playerid"] = owner.PlayerId.ToString(CultureInfo.InvariantCulture),
+                            ["device_change_pw"] = (100_000_000_000L + Random.Shared.NextInt64(900_000_000_000L)).ToString(CultureInfo.InvariantCulture),
+                            ["app_version"] = WirePlayer.AppVersion,
+                        }, stop.Token);
+                        Interlocked.Increment(ref (string?)answer?["events"]?["start"]?[0]?["message"] == DeviceChangeEndpoints.RefusedText ? ref refused : ref told);
+                    }
+                    catch (OperationCanceledException) when (stop.IsCancellationRequested)
+                    {
+                    }
+                }
+            }
+        })).ToList();
+        await Task.Delay(500);
+
+        long started = Stopwatch.GetTimestamp();
+        var (status, datas) = await owner.CallAsync("api/device_change_start", new JsonObject());
+        Check(status);
+        var startWait = Stopwatch.GetElapsedTime(started);
+        string password = ((long)datas!["device_change_pw"]!).ToString(CultureInfo.InvariantCulture);
+        await Task.Delay(OwnerTypes);
+
+        using var newInstall = LoopbackCaller.From(IPAddress.Parse($"127.0.{200 + block}.1"));
+        long sent = Stopwatch.GetTimestamp();
+        var (_, answer) = await new WirePlayer(newInstall, server.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
+        {
+            ["playerid"] = owner.PlayerId.ToString(CultureInfo.InvariantCulture),
+            ["device_change_pw"] = password,
+            ["app_version"] = WirePlayer.AppVersion,
+        });
+        var endWait = Stopwatch.GetElapsedTime(sent);
+        var first = answer?["events"]?["start"]?[0];
+        bool moved = (string?)first?["event"] == DeviceChangeEndpoints.ReloadEvent;
+        double lasted = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        stop.Cancel();
+        await Task.WhenAll(guessing);
+        return $"{(moved ? "moved" : "NOT moved: " + ((string?)first?["message"])?.ReplaceLineEndings(" "))}; the start waited {startWait.TotalSeconds:0.00} s, "
+            + $"the take-over {endWait.TotalSeconds:0.00} s; strangers' tries checked {refused / lasted:0.0} a second ({refused} in all), {told} told to wait";
     }
 
     private static void Check(int status)

@@ -14,12 +14,12 @@ namespace Veko.LocalServer.Endpoints;
 /// failed take-over gets the same refusal and a line in the request log. While one is open, a start answers
 /// that same password again, which the server keeps in memory only, without a digest; every digest is made in
 /// its turn, off the store's lock (<see cref="PasswordDigests"/>).
-/// Wrong guesses never spoil the owner's password: they are bounded in time instead (<see cref="TakeOverTries"/>),
-/// per caller and per player. A caller has 5 tries for a player per 10 minutes, 20 over all players; every
-/// caller together has 50 for one player, and the owner's own start (with the player's token) opens them
-/// again. With 9 x 10^11 twelve-digit passwords, 50 tries per 10 minutes are 7,200 a day, one password's day
-/// of life: a guess finds a given password with odds of about 1 in 1.25 x 10^8, and a search of half the
-/// space takes about 170,000 years.
+/// Wrong guesses never spoil the owner's password, nor keep the owner out: a caller has 5 tries for a player
+/// per 10 minutes, 20 over all players, and then only that caller waits (<see cref="TakeOverTries"/>); over all
+/// callers, a player's tries are checked one at a time, at most 4 a second (<see cref="PasswordDigests"/>), each
+/// try waiting at most one turn for each other caller with a try waiting for that player. With 9 x 10^11
+/// twelve-digit passwords, a password's day of life lets strangers make at most 345,600 tries at it: one of
+/// them finds it with odds below 1 in 2.6 x 10^6.
 /// </summary>
 public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
 {
@@ -88,7 +88,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         try
         {
             string password = NewPassword();
-            string digest = await server.PasswordDigests.RunAsync(request.Caller, id, () => Credentials.PasswordDigest(password));
+            string digest = await server.PasswordDigests.MakeAsync(request.Caller, () => Credentials.PasswordDigest(password));
             lock (gate)
             {
                 issuing.Remove(id);
@@ -133,7 +133,15 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                 if (refusal.Length == 0) digest = found.DeviceChangePwDigest;
             }
             // One digest whatever the refusal, so no answer is quicker than another.
-            bool right = await server.PasswordDigests.RunAsync(request.Caller, counted, () => Credentials.PasswordMatches(password, digest));
+            bool right = false;
+            try
+            {
+                right = await server.PasswordDigests.CheckAsync(request.Caller, counted, () => Credentials.PasswordMatches(password, digest));
+            }
+            catch (OperationCanceledException)
+            {
+                refusal = "the server is stopping";
+            }
             if (refusal.Length == 0 && !right) refusal = "wrong password";
             if (refusal.Length == 0)
                 lock (gate)

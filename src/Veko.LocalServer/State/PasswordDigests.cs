@@ -1,38 +1,159 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
 
 namespace Veko.LocalServer.State;
 
 /// <summary>
-/// Where password digests are made, each a deliberately slow computation: never inside a lock of the store or of
-/// the kept answers, one at a time per caller (the connection's own address) and per player, and only
-/// <see cref="AtOnce"/> over all, each waiting for its turn without holding a thread. So a caller that keeps
-/// asking for digests keeps only itself waiting, and the other players' requests find the store and the cores free.
+/// Where password digests are made, each a deliberately slow computation: on threads of their own, a fixed
+/// number of them, never on the thread pool the other requests are served from (a process on one core starts
+/// with one pool thread); never inside a lock of the store or of the kept answers; one at a time per caller
+/// (the connection's own address), and a take-over's check one at a time per player, the player's next turn
+/// no sooner than <see cref="CheckTurn"/> after its last began. Turns are waited for without holding a thread,
+/// in the order asked, so a try waits at most one turn for each other caller with a try waiting for that player.
 /// </summary>
-public sealed class PasswordDigests
+public sealed class PasswordDigests : IDisposable
 {
-    /// <summary>Digests made at once over all callers: a quarter of the cores, at least one.</summary>
+    /// <summary>Digest threads a server starts with: a quarter of the cores, at least one.</summary>
     public static int AtOnce { get; } = Math.Max(1, Environment.ProcessorCount / 4);
 
-    private readonly SemaphoreSlim all = new(AtOnce);
+    /// <summary>The shortest turn of a player's checks: at most 4 tries a second for one player, however fast the machine.</summary>
+    public static readonly TimeSpan CheckTurn = TimeSpan.FromMilliseconds(250);
+
+    private readonly BlockingCollection<Action<bool>> queue = new();
+    private readonly CancellationTokenSource stopping = new();
     private readonly Turns<IPAddress> callers = new();
     private readonly Turns<long> players = new();
+    private readonly Lazy<bool> started;
 
-    /// <summary>Makes <paramref name="digest"/> in its turn for <paramref name="caller"/> and <paramref name="playerId"/>.</summary>
-    public async Task<T> RunAsync<T>(IPAddress caller, long playerId, Func<T> digest)
+    public PasswordDigests(int threads)
     {
-        // Always taken in this order (caller, player, all), so no two waits close a circle.
-        using (await callers.TakeAsync(TakeOverTries.Group(caller)))
-        using (await players.TakeAsync(playerId))
+        ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
+        Threads = threads;
+        // Started by the first digest, so a server that makes none holds no threads for them.
+        started = new Lazy<bool>(() =>
         {
-            await all.WaitAsync();
+            for (int i = 0; i < threads; i++)
+                new Thread(Serve) { IsBackground = true, Name = "password digest" }.Start();
+            return true;
+        });
+    }
+
+    /// <summary>How many digests are made at once, each on a thread of its own.</summary>
+    public int Threads { get; }
+
+    /// <summary>Digests asked for and not yet made (waiting for a turn or a thread, or under way).</summary>
+    public int Pending => pending;
+
+    private int pending;
+
+    /// <summary>Makes <paramref name="digest"/> in the turn of <paramref name="caller"/> (a new password's digest).</summary>
+    public async Task<T> MakeAsync<T>(IPAddress caller, Func<T> digest)
+    {
+        Interlocked.Increment(ref pending);
+        try
+        {
+            using (await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token))
+                return await Enqueue(digest);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
+    }
+
+    /// <summary>Checks a take-over try for <paramref name="playerId"/> in the turns of <paramref name="caller"/> and of the player.</summary>
+    public async Task<T> CheckAsync<T>(IPAddress caller, long playerId, Func<T> check)
+    {
+        Interlocked.Increment(ref pending);
+        try
+        {
+            // Always taken in this order (caller, player), so no two waits close a circle.
+            using var callerTurn = await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token);
+            var playerTurn = await players.TakeAsync(playerId, stopping.Token);
+            long began = Stopwatch.GetTimestamp();
             try
             {
-                return digest();
+                var result = await Enqueue(check);
+                // The answer goes now; the player's turn is held out to its end.
+                _ = EndTurnAsync(playerTurn, CheckTurn - Stopwatch.GetElapsedTime(began));
+                return result;
             }
-            finally
+            catch
             {
-                all.Release();
+                playerTurn.Dispose();
+                throw;
             }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
+    }
+
+    /// <summary>The server stops: digests still waiting end as cancelled at once, the threads after the one they make.</summary>
+    public void Stop()
+    {
+        if (stopping.IsCancellationRequested) return;
+        stopping.Cancel();
+        queue.CompleteAdding();
+        while (queue.TryTake(out var waiting))
+            waiting(true);
+    }
+
+    public void Dispose() => Stop();
+
+    private Task<T> Enqueue<T>(Func<T> digest)
+    {
+        _ = started.Value;
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Run(bool stopped)
+        {
+            if (stopped)
+            {
+                done.TrySetCanceled(stopping.Token);
+                return;
+            }
+            try
+            {
+                done.TrySetResult(digest());
+            }
+            catch (Exception e)
+            {
+                done.TrySetException(e);
+            }
+        }
+        try
+        {
+            queue.Add(Run);
+        }
+        catch (InvalidOperationException)
+        {
+            // Stopped meanwhile.
+            Run(true);
+        }
+        return done.Task;
+    }
+
+    private void Serve()
+    {
+        foreach (var work in queue.GetConsumingEnumerable())
+            work(stopping.IsCancellationRequested);
+    }
+
+    private async Task EndTurnAsync(IDisposable turn, TimeSpan rest)
+    {
+        try
+        {
+            if (rest > TimeSpan.Zero)
+                await Task.Delay(rest, stopping.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            turn.Dispose();
         }
     }
 
@@ -41,7 +162,7 @@ public sealed class PasswordDigests
     {
         private readonly Dictionary<TKey, (SemaphoreSlim Gate, int Users)> gates = new();
 
-        public async Task<IDisposable> TakeAsync(TKey key)
+        public async Task<IDisposable> TakeAsync(TKey key, CancellationToken stop)
         {
             SemaphoreSlim gate;
             lock (gates)
@@ -51,7 +172,7 @@ public sealed class PasswordDigests
             }
             try
             {
-                await gate.WaitAsync();
+                await gate.WaitAsync(stop);
             }
             catch
             {

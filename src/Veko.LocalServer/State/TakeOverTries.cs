@@ -5,19 +5,17 @@ namespace Veko.LocalServer.State;
 
 /// <summary>
 /// Take-over tries, each counted as failed until it succeeds, in windows of <see cref="WindowSeconds"/>
-/// that begin at a window's first try: per caller (the connection's own address) and typed player id,
-/// per caller over all ids, and per id over all callers. A caller's tries wait once it has
-/// <see cref="PerCaller"/> failures for one id or <see cref="PerCallerAllIds"/> over all ids; every try for
-/// an id waits once the id has <see cref="PerPlayer"/> failures. So one caller's guesses leave the owner's
-/// way open, and only many callers together can close it, until the owner's start opens it again. Ids are
-/// counted alike whether a player has them or not, so the waiting tells nothing of which ids exist. Kept
-/// in memory only: a restart starts every count anew.
+/// that begin at a window's first try: per caller (the connection's own address) and typed player id, and
+/// per caller over all ids. A caller's tries wait once it has <see cref="PerCaller"/> failures for one id or
+/// <see cref="PerCallerAllIds"/> over all ids, so failures keep waiting only the caller that made them;
+/// what bounds the guesses at one player over all callers is the player's turn of checks
+/// (<see cref="PasswordDigests"/>). Ids are counted alike whether a player has them or not, so the waiting
+/// tells nothing of which ids exist. Kept in memory only: a restart starts every count anew.
 /// </summary>
 public sealed class TakeOverTries
 {
     public const int PerCaller = 5;
     public const int PerCallerAllIds = 20;
-    public const int PerPlayer = 50;
     public const long WindowSeconds = 600;
     // Above this many counts the ended windows are dropped.
     private const int PruneAbove = 10_000;
@@ -25,7 +23,6 @@ public sealed class TakeOverTries
     private readonly Lock gate = new();
     private readonly Dictionary<(IPAddress Caller, long Id), Window> byCallerAndId = new();
     private readonly Dictionary<IPAddress, Window> byCaller = new();
-    private readonly Dictionary<long, Window> byId = new();
 
     private sealed class Window(long since)
     {
@@ -45,23 +42,20 @@ public sealed class TakeOverTries
         nth = 0;
         lock (gate)
         {
-            if (Count(byId, id, now) >= PerPlayer) return $"{PerPlayer} failed tries for the player within {WindowSeconds} s";
             if (Count(byCallerAndId, (caller, id), now) >= PerCaller) return $"{PerCaller} failed tries of this caller for the player within {WindowSeconds} s";
             if (Count(byCaller, caller, now) >= PerCallerAllIds) return $"{PerCallerAllIds} failed tries of this caller within {WindowSeconds} s";
-            if (byCallerAndId.Count + byCaller.Count + byId.Count > PruneAbove) Prune(now);
-            Add(byId, id, now);
+            if (byCallerAndId.Count + byCaller.Count > PruneAbove) Prune(now);
             Add(byCaller, caller, now);
             nth = Add(byCallerAndId, (caller, id), now);
             return null;
         }
     }
 
-    /// <summary>The owner has shown the player's credentials (or moved): every count for the player starts anew.</summary>
+    /// <summary>The owner has shown the player's credentials (or moved): every caller's count for the player starts anew.</summary>
     public void Clear(long id)
     {
         lock (gate)
         {
-            byId.Remove(id);
             foreach (var key in byCallerAndId.Keys.Where(k => k.Id == id).ToList())
                 byCallerAndId.Remove(key);
         }
@@ -81,7 +75,6 @@ public sealed class TakeOverTries
     {
         Drop(byCallerAndId, now);
         Drop(byCaller, now);
-        Drop(byId, now);
     }
 
     private static void Drop<TKey>(Dictionary<TKey, Window> windows, long now) where TKey : notnull

@@ -102,21 +102,81 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Strangers_together_meet_the_players_bound_and_the_owners_start_opens_the_way_again()
+    public async Task Strangers_failing_from_many_addresses_never_keep_the_owners_right_password_out()
     {
         var (owner, password) = await OwnerWithTakeOver();
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        // Many strangers, each within its own bound, have guessed all but one of the player's tries.
-        for (int i = 0; i < TakeOverTries.PerPlayer - 1; i++)
+        // Strangers rotating addresses have used up every address's tries for the player.
+        for (int i = 0; i < 20 * TakeOverTries.PerCaller; i++)
             server.Context.TakeOverTries.Take(IPAddress.Parse($"127.0.1.{i / TakeOverTries.PerCaller}"), owner.PlayerId, now, out _);
         Assert.Equal((false, DeviceChangeEndpoints.RefusedText), await Try(Stranger, owner.PlayerId, Wrong(0)));
-        // The bound is reached: every caller waits, the owner with the right password too.
-        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(Owner, owner.PlayerId, password));
-        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(IPAddress.Parse("127.0.0.5"), owner.PlayerId, password));
-
-        // The owner's start on the old install (with its token) keeps the password and opens the tries again.
-        Assert.Equal(password, await Start(owner));
+        Assert.Equal((false, DeviceChangeEndpoints.TryLaterText), await Try(IPAddress.Parse("127.0.1.0"), owner.PlayerId, password));
         Assert.True((await Try(Owner, owner.PlayerId, password)).Moved);
+    }
+
+    [Fact]
+    public async Task The_owners_start_does_not_wait_behind_a_strangers_try_at_its_id()
+    {
+        await using var roomy = await TestServer.StartAsync(TestServer.Options(clock, digestThreads: 2));
+        var owner = new WirePlayer(From(Owner), roomy.BaseAddress);
+        Assert.Equal(200, await owner.RegisterAsync("owner"));
+        Assert.Equal(200, await owner.LoginAsync());
+        using var release = new ManualResetEventSlim();
+        using var checking = new ManualResetEventSlim();
+        var stranger = Task.Run(() => roomy.Context.PasswordDigests.CheckAsync(Stranger, owner.PlayerId, () =>
+        {
+            checking.Set();
+            return release.Wait(TimeSpan.FromSeconds(20));
+        }));
+        Assert.True(checking.Wait(TimeSpan.FromMinutes(1)));
+
+        var (status, datas) = await owner.CallAsync("api/device_change_start", new JsonObject());
+        Assert.Equal(200, status);
+        Assert.NotNull(datas!["device_change_pw"]);
+        release.Set();
+        Assert.True(await stranger);
+    }
+
+    [Fact]
+    public async Task A_server_stopping_answers_the_tries_still_waiting_for_a_digest_at_once()
+    {
+        var lone = await TestServer.StartAsync(TestServer.Options(clock, digestThreads: 1));
+        var owner = new WirePlayer(From(Owner), lone.BaseAddress);
+        Assert.Equal(200, await owner.RegisterAsync("owner"));
+        Assert.Equal(200, await owner.LoginAsync());
+        using var release = new ManualResetEventSlim();
+        using var digesting = new ManualResetEventSlim();
+        var holder = Task.Run(() => lone.Context.PasswordDigests.MakeAsync(IPAddress.Parse("127.0.2.1"), () =>
+        {
+            digesting.Set();
+            return release.Wait(TimeSpan.FromSeconds(20));
+        }));
+        Assert.True(digesting.Wait(TimeSpan.FromMinutes(1)));
+        var start = owner.CallAsync("api/device_change_start", new JsonObject());
+        var end = new WirePlayer(From(Stranger), lone.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
+        {
+            ["playerid"] = owner.PlayerId.ToString(CultureInfo.InvariantCulture),
+            ["device_change_pw"] = Wrong(0),
+            ["app_version"] = WirePlayer.AppVersion,
+        });
+
+        while (lone.Context.PasswordDigests.Pending < 3)
+            await Task.Delay(10);
+
+        var stopped = lone.DisposeAsync().AsTask();
+        // Both are answered while the digest under way still runs: the take-over refused, the start failed or dropped.
+        Assert.Equal(DeviceChangeEndpoints.RefusedText, (string?)(await end).Answer!["events"]!["start"]![0]!["message"]);
+        try
+        {
+            Assert.NotEqual(200, (await start).Status);
+        }
+        catch (HttpRequestException)
+        {
+        }
+        Assert.False(holder.IsCompleted);
+        release.Set();
+        Assert.True(await holder);
+        await stopped;
     }
 
     [Fact]
@@ -128,8 +188,9 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
         Assert.Equal(200, await other.LoginAsync());
         // Every digest turn is taken: the try waits for one.
         using var release = new ManualResetEventSlim();
-        using var taken = new CountdownEvent(PasswordDigests.AtOnce);
-        var holders = Enumerable.Range(0, PasswordDigests.AtOnce).Select(i => Task.Run(() => server.Context.PasswordDigests.RunAsync(
+        var digests = server.Context.PasswordDigests;
+        using var taken = new CountdownEvent(digests.Threads);
+        var holders = Enumerable.Range(0, digests.Threads).Select(i => Task.Run(() => digests.CheckAsync(
             IPAddress.Parse($"127.0.2.{i}"), -1 - i, () => { taken.Signal(); return release.Wait(TimeSpan.FromMinutes(1)); }))).ToList();
         Assert.True(taken.Wait(TimeSpan.FromMinutes(1)));
         var waiting = Try(Stranger, owner.PlayerId, password);

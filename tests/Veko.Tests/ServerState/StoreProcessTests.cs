@@ -8,7 +8,7 @@ namespace Veko.Tests.ServerState;
 /// <summary>The server's store over real processes: a kill in the middle of a crowd, refused files.</summary>
 public sealed class StoreProcessTests : IDisposable
 {
-    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    internal static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
     private readonly string folder = Directory.CreateTempSubdirectory("veko-store-process-").FullName;
 
     public void Dispose()

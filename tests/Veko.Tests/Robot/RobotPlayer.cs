@@ -237,7 +237,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     private void Act()
     {
         if (UnknownPlayerRoad() || TakeOverRoad() || BackPressRoad() || TakeOverFailRoad() || AskWhileServerAway() || PrologueStep() || PresentationVideoRoad()
-            || !AccountGone && (ErrandStep() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
+            || !AccountGone && (ErrandStep() || ImpatientStart() || MenuBackRoad() || FriendsHomeRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
         if (ErrorScreen is not null)
         {
             // An error screen covers everything: its buttons are the way on.

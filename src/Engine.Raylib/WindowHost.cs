@@ -131,8 +131,7 @@ public sealed class WindowHost
         using var renderer = new RaylibRenderer(fontPath, FrameWidth, FrameHeight, options.Log);
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(clock);
-        var drawn = new FrameMemory();
-        var throttle = new DrawThrottle();
+        var draws = new FrameDraws();
         var areas = new List<RectF>(FrameMemory.MaxAreas);
         var screenshotDue = options.ScreenshotAfterSeconds is not null && options.ScreenshotPath is not null;
         bool paused = false, focused = true, first = true;
@@ -178,7 +177,7 @@ public sealed class WindowHost
                 // in places is drawn again there only: the frame texture keeps the rest. Behind other windows
                 // or minimised, the changes wait for the next of a few draws a second (a draw compares
                 // with the last one drawn, so none is lost).
-                var changed = throttle.Draws(now, focused, paused, capturing) && drawn.Changed(loop.DrawList, areas);
+                var changed = draws.Draws(now, focused, paused, capturing, loop.DrawList, areas);
                 if (changed)
                 {
                     BeginTextureMode(target);

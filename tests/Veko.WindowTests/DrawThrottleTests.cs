@@ -1,4 +1,5 @@
 using Engine.Raylib;
+using Engine.Rendering;
 
 namespace Veko.WindowTests;
 
@@ -33,5 +34,28 @@ public class DrawThrottleTests
         Assert.False(throttle.Draws(0.05, focused: false, minimised: false, capturing: false));
         Assert.True(throttle.Draws(0.1, focused: true, minimised: false, capturing: false));
         Assert.True(throttle.Draws(0.133, focused: true, minimised: false, capturing: false));
+    }
+
+    /// <summary>
+    /// The window loop's choice, a picture that changes every frame: behind other windows it draws five of 30 frames
+    /// a second, and a change made between two of them is drawn by the next.
+    /// </summary>
+    [Fact]
+    public void Behind_other_windows_the_loop_draws_a_changing_picture_only_as_the_throttle_lets_it()
+    {
+        var draws = new FrameDraws();
+        var areas = new List<RectF>();
+        DrawList Picture(int frame)
+        {
+            var list = new DrawList();
+            list.Add(DrawCommand.TextRun(100, 200, "frame " + frame, 40, Color32.White, "Label"));
+            return list;
+        }
+        var drawn = Enumerable.Range(0, 30).Where(frame => draws.Draws(frame / 30.0, focused: false, minimised: false, capturing: false, Picture(frame), areas)).ToList();
+        Assert.Equal(5, drawn.Count);
+        // In front again, the very next frame draws the change that waited.
+        Assert.True(draws.Draws(30 / 30.0 + 0.01, focused: true, minimised: false, capturing: false, Picture(30), areas));
+        // An unchanged picture is not drawn again, in front or not.
+        Assert.False(draws.Draws(31 / 30.0, focused: true, minimised: false, capturing: false, Picture(30), areas));
     }
 }

@@ -35,7 +35,10 @@ internal enum RobotCheck
     ScreenTaps = 8192,
     /// <summary>No error window comes back again and again on one request; no screen holds the player whatever they tap.</summary>
     Loops = 16384,
-    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts | Toys | VideoBack | AlertBack | StartBack | TakeOverFail | ScreenTaps | Loops,
+    /// <summary>Friends an answer sends home come not again with it, stay on no spot of the server's area and stand not in the park after its notice.</summary>
+    FriendsHome = 32768,
+    All = Counters | Challenges | Radar | Buttons | Taps | Requests | Grants | Texts | Toys | VideoBack | AlertBack | StartBack | TakeOverFail | ScreenTaps | Loops
+        | FriendsHome,
 }
 
 internal static class RobotChecks

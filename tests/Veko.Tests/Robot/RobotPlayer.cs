@@ -236,7 +236,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     private void Act()
     {
         if (UnknownPlayerRoad() || TakeOverRoad() || BackPressRoad() || TakeOverFailRoad() || AskWhileServerAway() || PrologueStep() || PresentationVideoRoad()
-            || !AccountGone && (StopEventRoad() || ErrandStep() || ImpatientStart() || MenuBackRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
+            || !AccountGone && (StopEventRoad() || ErrandStep() || ImpatientStart() || MenuBackRoad() || FriendsHomeRoad() || EmptyAreaRoad() || RestorationRoad() || PutRoad() || Roads.Act())) return;
         if (ErrorScreen is not null)
         {
             // An error screen covers everything: its buttons are the way on.

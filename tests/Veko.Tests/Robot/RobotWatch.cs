@@ -74,6 +74,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         (RobotCheck.Buttons, "buttons"), (RobotCheck.Taps, "taps"), (RobotCheck.Taps, "friend taps"), (RobotCheck.Taps, "friend talks"),
         (RobotCheck.Requests, "requests"), (RobotCheck.Requests, "reports"), (RobotCheck.Grants, "grants"), (RobotCheck.Texts, "texts"),
         (RobotCheck.Toys, "toys"), .. BalanceLooks, .. BackLooks, .. ScreenTapLooks, .. LoopLooks,
+        .. RadarTextLooks, .. FriendsHomeLooks,
     ];
 
     private sealed record PendingTap(string What, double At, string Signature, int TopicsAt, FriendController? Friend);
@@ -97,6 +98,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         parkStarted = false;
         negativeRadarSince = parkQuietSince = quietSince = arrivalDueSince = double.NaN;
         countedTo = null;
+        sentHome = null;
         recent.Clear();
         lastTop = "";
         ForgetAtStart();
@@ -175,6 +177,8 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 5) CheckCountdown(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
         BackFrame(now); ScreenTapFrame(now); LoopFrame(now);
+        if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 1) CheckRadarText();
+        if (On(RobotCheck.FriendsHome) && robot.World.Host.FramesRun % 6 == 2) CheckGoneFromPark();
     }
 
     private void ReadTopics()
@@ -208,6 +212,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                     break;
             }
             BackTopic(e.Topic, e.Arg1); ScreenTapTopic(e.Topic, e.Arg1); LoopTopic(e.Topic, e.Arg1);
+            FriendsHomeTopic(e.Topic, e.Arg1);
             // A download the server's injected stop broke is logged too: its abort screen is then the game's own road.
             if (On(RobotCheck.Requests) && e.Topic == Veko.Service.Topic.ForceError.Request.Unrecoverable && !robot.FaultActive)
                 throw robot.Fail($"the game logged an error and opens its abort screen: {Describe(e.Arg1)}");

@@ -225,6 +225,40 @@ public sealed class BunServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_time_only_the_friend_going_home_could_take_stays_due_and_brings_that_friend_with_the_next_answer()
+    {
+        // Every friend of the first generation stays on a spot of area 1 but one, whose stay ends as the time falls due.
+        const long leaver = 10001001;
+        long[] others = [10001002, 10002001, 10002002, 10005001, 10006001, 10007001, 10008001];
+        var (server, player, clock) = await StartAsync();
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        server.Players.Update(player.PlayerId, p =>
+        {
+            (long RestNo, long Toy, long Spot)[] spots = [(1, 7, 1), (1, 7, 2), (1, 7, 3), (2, 7, 1), (2, 7, 2), (2, 7, 3), (3, 2, 1), (3, 2, 2)];
+            var friends = new[] { leaver }.Concat(others).ToArray();
+            p.Rests.RemoveAll(r => r.AreaId == 1);
+            p.Rests.AddRange(spots.GroupBy(s => (s.RestNo, s.Toy)).Select(g => new PlayerRest
+            {
+                AreaId = 1, RestNo = g.Key.RestNo, ToyId = g.Key.Toy,
+                Spots = g.Select(s => new PlayerSpot { SpotNo = s.Spot }).ToList(),
+            }));
+            foreach (var (spot, friend) in p.Rests.SelectMany(r => r.Spots).Zip(friends))
+                (spot.FriendId, spot.VisibleEnd) = (friend, friend == leaver ? now : now + 3600);
+            foreach (long id in friends) p.Friends.Add(new PlayerFriend { FriendId = id, TotalAppeared = 1 });
+            p.ArrivalSchedule = [now];
+        });
+
+        var (_, _, first) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Contains(first!, e => (string)e!["event"]! == "going-away-friend" && e["friend_ids"]!.AsArray().Select(n => (long)n!).Contains(leaver));
+        Assert.DoesNotContain(first!, e => (string)e!["event"]! == "friend-appear");
+        Assert.Contains(server.Players.Find(player.PlayerId)!.ArrivalSchedule, t => t <= now);
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        var (_, _, next) = await player.CallWithEventsAsync("api/user_area", new JsonObject { ["area_id"] = 1 });
+        Assert.Equal(leaver, (long)Assert.Single(next!, e => (string)e!["event"]! == "friend-appear")!["friend_id"]!);
+    }
+
+    [Fact]
     public async Task The_same_seed_gives_the_same_arrivals_whenever_the_bun_is_given()
     {
         var first = await StartAsync(seed: 11);

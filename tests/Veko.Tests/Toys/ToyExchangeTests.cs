@@ -48,6 +48,31 @@ public sealed class ToyExchangeTests
     }
 
     [Fact]
+    public async Task While_its_trade_is_out_the_sheet_does_not_close_and_shows_the_result_once_answered()
+    {
+        await using var world = await ToyWorld.StartAsync(p => p.Toys[1] = 2);
+        var sheet = OpenSheet(world, 1);
+        world.Run(0.6f);
+        bool held = false;
+        world.World.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+        sheet.exchangeButtonObj!.GetComponent<Button>()!.onClick.Invoke();
+        world.World.Host.RunUntil(() => held, 10, "the held trade");
+
+        // Past the tap guard, the player closes the sheet, by its button and by Back, while the answer is out.
+        world.Run(1.6f);
+        sheet.CloseButtonSp();
+        world.Run(0.5f);
+        Tellun.Publisher.Publish("AndroidBackButton.Notice.Pushed");
+        world.Run(0.5f);
+        Assert.True(world.IsOpen(Modal.ToyDetailExchange));
+
+        world.World.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.World.Host.RunUntil(() => sheet.modalType == ToyDetailExchangeModal.Modal.Result, 10, "the result");
+        Assert.Equal(1, world.World.Answered("UserToyBarter"));
+        Assert.Equal(1, world.Stored.Toys[1]);
+    }
+
+    [Fact]
     public async Task A_toy_held_past_the_cap_trades_on_the_count_the_sheet_shows()
     {
         long cap = new LocalServer.ServerRules().UserToyMaxCount;

@@ -97,6 +97,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         parkStarted = false;
         negativeRadarSince = parkQuietSince = quietSince = arrivalDueSince = double.NaN;
         countedTo = null;
+        ticketsDrawn.Clear();
         recent.Clear();
         lastTop = "";
         ForgetAtStart();
@@ -174,7 +175,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 3) CheckArrivals(now);
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 5) CheckCountdown(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
-        BackFrame(now); ScreenTapFrame(now); LoopFrame(now);
+        BackFrame(now); ScreenTapFrame(now); LoopFrame(now); TicketFrame(now);
     }
 
     private void ReadTopics()
@@ -359,10 +360,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         // The server forgot the player on purpose: no balance of it is stored until the game plays a new one.
         if (robot.AccountGone) return;
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
-        {
             CheckBalanceLabels();
-            CheckDrawnTickets(Stored);
-        }
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckDailyReset();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();

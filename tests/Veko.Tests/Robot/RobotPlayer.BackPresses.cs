@@ -59,6 +59,15 @@ internal sealed partial class RobotPlayer
             nextRestart = Now;
             return true;
         }
+        if (watch.Holds(RobotCheck.StartBack) && startUpRestarts < StartUpRestarts && Now >= nextStartUpRestart && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)
+            && SecondsToAFriendComingOrGoing() is <= StartUpWaitSeconds and > 12)
+        {
+            // A player waiting in the park meets that moment too; the walk's own waits mostly step over its few seconds.
+            Note("wait for a friend to come or go");
+            double until = Now + StartUpWaitSeconds;
+            while (Now < until && watch.ParkQuiet() && FriendComesOrGoesSoon() is null) Frame();
+            return true;
+        }
         if (watch.Holds(RobotCheck.VideoBack) && ModalService.instance is { triggered: false } && watch.AwaitingPlayer() && !NavigationModalService.isNavigationModalOpened
             && VideoButton() is { Control: not null } && !LeftForTheBonusErrand() && BackDice.NextDouble() < VideoBackChance)
         {
@@ -69,6 +78,18 @@ internal sealed partial class RobotPlayer
             return true;
         }
         return false;
+    }
+
+    // How long the robot waits in the quiet park for a friend to come or go, to start the client again just before.
+    private const int StartUpWaitSeconds = 300;
+
+    /// <summary>Seconds until the server's next arrival or end of a stay, if any.</summary>
+    private long? SecondsToAFriendComingOrGoing()
+    {
+        if (World.Server.Players.Find(DataCache.UserId) is not { } p) return null;
+        long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var times = p.ArrivalSchedule.Concat(p.Rests.SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.VisibleEnd)).Where(t => t > now).ToList();
+        return times.Count == 0 ? null : times.Min() - now;
     }
 
     /// <summary>What the server has come or go within a few seconds: a friend's arrival or the end of a stay.</summary>

@@ -49,8 +49,9 @@ internal sealed partial class RobotPlayer
             BackUnder(overlay);
             return true;
         }
+        // Not while a fault is open: a start under a held answer or a stopped server would not reach its title.
         if (watch.Holds(RobotCheck.StartBack) && startUpRestarts < StartUpRestarts && Now >= nextStartUpRestart && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)
-            && FriendComesOrGoesSoon() is { } what)
+            && !FaultOpen && FriendComesOrGoesSoon() is { } what)
         {
             // The client starts again just before a friend comes or goes, so the park's start-up presents it.
             startUpRestarts++;
@@ -60,12 +61,12 @@ internal sealed partial class RobotPlayer
             return true;
         }
         if (watch.Holds(RobotCheck.StartBack) && startUpRestarts < StartUpRestarts && Now >= nextStartUpRestart && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)
-            && SecondsToAFriendComingOrGoing() is <= StartUpWaitSeconds and > 12)
+            && !FaultOpen && SecondsToAFriendComingOrGoing() is <= StartUpWaitSeconds and > 12)
         {
             // A player waiting in the park meets that moment too; the walk's own waits mostly step over its few seconds.
             Note("wait for a friend to come or go");
             double until = Now + StartUpWaitSeconds;
-            while (Now < until && watch.ParkQuiet() && FriendComesOrGoesSoon() is null) Frame();
+            while (Now < until && watch.ParkQuiet() && !FaultOpen && FriendComesOrGoesSoon() is null) Frame();
             return true;
         }
         if (watch.Holds(RobotCheck.VideoBack) && ModalService.instance is { triggered: false } && watch.AwaitingPlayer() && !NavigationModalService.isNavigationModalOpened

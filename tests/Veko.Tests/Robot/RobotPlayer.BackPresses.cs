@@ -160,8 +160,8 @@ internal sealed partial class RobotPlayer
     }
 
     /// <summary>
-    /// While the park starts up (in every start after the tutorial, in a walk holding the rule): Back again and again from the moment the key
-    /// takes presses until the park is up. Called before each frame of the start.
+    /// While the park starts up (in every start after the tutorial, in a walk holding the rule): Back again and again from the park scene's
+    /// first frame until the park is up. Called before each frame of the start.
     /// </summary>
     private void StartUpBack()
     {
@@ -172,8 +172,8 @@ internal sealed partial class RobotPlayer
             startBacks = watch.Holds(RobotCheck.StartBack) && watch.TutorialEnded;
             nextStartBack = 0;
         }
-        if (!startBacks || watch.ParkStarted || GameContext.currentScene != Scene.Main || Now < nextStartBack
-            || AndroidBackButtonService.instance is not { serviceEnabled: true }) return;
+        // Pressed whether the game takes the key or not: a player does not know, and a start-up that took it in would ask to quit.
+        if (!startBacks || watch.ParkStarted || GameContext.currentScene != Scene.Main || Now < nextStartBack) return;
         if (GameContext.GetModalStackPeek() is null && RobotWatch.OverlayOnTop() is null) watch.Looking("start-up backs");
         if (nextStartBack == 0) Note($"back at the park's start-up, every {StartBackEvery} s until the park is up");
         PressBack();

@@ -24,6 +24,10 @@ public sealed class ToyShortcutModal : FadeModalBase
     public long restNo;
     public float startTime;
 
+    // The removal asked and not yet answered: a tap meanwhile would send a second removal, and any other
+    // button or a close would leave the toy's rest to an answer nobody waits for.
+    private bool asking;
+
     public override void Setup(object? data)
     {
         long value = data switch { long l => l, int i => i, _ => 0 };
@@ -41,9 +45,9 @@ public sealed class ToyShortcutModal : FadeModalBase
         if (buttonTimer > 0) buttonTimer -= Time.deltaTime;
     }
 
-    private static bool TakeTap()
+    private bool TakeTap()
     {
-        if (buttonTimer > 0) return false;
+        if (buttonTimer > 0 || asking) return false;
         buttonTimer = ButtonGuard;
         return true;
     }
@@ -59,8 +63,10 @@ public sealed class ToyShortcutModal : FadeModalBase
     {
         if (!TakeTap()) return;
         long rest = restNo, toy = toyId;
+        asking = true;
         this.Subscribe<long, long>(ToyTopics.ToyPutRemoveFinished, (r, t) =>
         {
+            asking = false;
             if (r == rest && t == toy) this.Publish(ModalTopic.Request.Close);
         }).Once();
         this.Publish(ToyTopics.ToyRemove, rest, toy);

@@ -177,4 +177,35 @@ public sealed class TouchTests
 
         Assert.Equal(1, world.Topics.Entries.Count(e => e.Topic == Brennow.Service.Topic.API.Request.Start && e.Arg1 is Veko.Service.API.UserToyPut));
     }
+    [Fact]
+    public async Task The_shortcuts_clean_up_takes_no_tap_while_its_removal_is_out_and_closes_on_its_answer()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark();
+        world.Host.Advance(1.5);
+        LongPress(world, "2");
+        Veko.UI.ToyShortcutModal? Shortcut() => GameObject.Find("ToyShortcutModal")?.GetComponent<Veko.UI.ToyShortcutModal>();
+        world.RunUntil(() => Shortcut() is not null, 5, "the shortcut");
+        world.Host.Advance(1);
+        var shortcut = Shortcut()!;
+        bool held = false;
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(5)) with { Holding = _ => held = true });
+
+        // Clean-up, then, past the buttons' guard while its answer is out, each way the shortcut takes a tap.
+        shortcut.CleanupButton();
+        world.RunUntil(() => held, 5, "the held removal");
+        foreach (var tap in new Action[] { shortcut.CleanupButton, shortcut.ChangeButton, shortcut.DetailButton, shortcut.CloseModal })
+        {
+            world.Host.Advance(1.1);
+            tap();
+        }
+        int Puts() => world.Topics.Entries.Count(e => e.Topic == Brennow.Service.Topic.API.Request.Start && e.Arg1 is Veko.Service.API.UserToyPut);
+        Assert.Equal(1, Puts());
+        Assert.Same(shortcut, Shortcut());
+        world.RunUntil(() => Shortcut() is null, 15, "the shortcut closed by the removal's answer");
+        world.Host.Step(2);
+
+        Assert.Equal(1, Puts());
+        Assert.DoesNotContain(world.Topics.Entries, e => (e.Topic == "Modal.Request.Open" || e.Topic == "Modal.Request.OpenToOverlap") && (Equals(e.Arg1, "ToyArchiveModal") || Equals(e.Arg1, "ToyDetailModal")));
+        Assert.Null(GameObject.Find("Area/Toys/2")!.GetComponentInChildren<ToyController>(true));
+    }
 }

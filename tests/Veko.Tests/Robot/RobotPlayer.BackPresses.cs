@@ -49,14 +49,24 @@ internal sealed partial class RobotPlayer
             BackUnder(overlay);
             return true;
         }
+        // Not while a fault is open: a start under a held answer or a stopped server would not reach its title.
         if (watch.Holds(RobotCheck.StartBack) && startUpRestarts < StartUpRestarts && Now >= nextStartUpRestart && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)
-            && FriendComesOrGoesSoon() is { } what)
+            && !FaultOpen && FriendComesOrGoesSoon() is { } what)
         {
             // The client starts again just before a friend comes or goes, so the park's start-up presents it.
             startUpRestarts++;
             nextStartUpRestart = Now + 120;
             Note("restart as " + what);
             nextRestart = Now;
+            return true;
+        }
+        if (watch.Holds(RobotCheck.StartBack) && startUpRestarts < StartUpRestarts && Now >= nextStartUpRestart && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)
+            && !FaultOpen && SecondsToAFriendComingOrGoing() is <= StartUpWaitSeconds and > 12)
+        {
+            // A player waiting in the park meets that moment too; the walk's own waits mostly step over its few seconds.
+            Note("wait for a friend to come or go");
+            double until = Now + StartUpWaitSeconds;
+            while (Now < until && watch.ParkQuiet() && !FaultOpen && FriendComesOrGoesSoon() is null) Frame();
             return true;
         }
         if (watch.Holds(RobotCheck.VideoBack) && ModalService.instance is { triggered: false } && watch.AwaitingPlayer() && !NavigationModalService.isNavigationModalOpened
@@ -69,6 +79,18 @@ internal sealed partial class RobotPlayer
             return true;
         }
         return false;
+    }
+
+    // How long the robot waits in the quiet park for a friend to come or go, to start the client again just before.
+    private const int StartUpWaitSeconds = 300;
+
+    /// <summary>Seconds until the server's next arrival or end of a stay, if any.</summary>
+    private long? SecondsToAFriendComingOrGoing()
+    {
+        if (World.Server.Players.Find(DataCache.UserId) is not { } p) return null;
+        long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var times = p.ArrivalSchedule.Concat(p.Rests.SelectMany(r => r.Spots).Where(s => s.FriendId != 0).Select(s => s.VisibleEnd)).Where(t => t > now).ToList();
+        return times.Count == 0 ? null : times.Min() - now;
     }
 
     /// <summary>What the server has come or go within a few seconds: a friend's arrival or the end of a stay.</summary>
@@ -138,8 +160,8 @@ internal sealed partial class RobotPlayer
     }
 
     /// <summary>
-    /// While the park starts up (in every start after the tutorial, in a walk holding the rule): Back again and again from the moment the key
-    /// takes presses until the park is up. Called before each frame of the start.
+    /// While the park starts up (in every start after the tutorial, in a walk holding the rule): Back again and again from the park scene's
+    /// first frame until the park is up. Called before each frame of the start.
     /// </summary>
     private void StartUpBack()
     {
@@ -150,8 +172,8 @@ internal sealed partial class RobotPlayer
             startBacks = watch.Holds(RobotCheck.StartBack) && watch.TutorialEnded;
             nextStartBack = 0;
         }
-        if (!startBacks || watch.ParkStarted || GameContext.currentScene != Scene.Main || Now < nextStartBack
-            || AndroidBackButtonService.instance is not { serviceEnabled: true }) return;
+        // Pressed whether the game takes the key or not: a player does not know, and a start-up that took it in would ask to quit.
+        if (!startBacks || watch.ParkStarted || GameContext.currentScene != Scene.Main || Now < nextStartBack) return;
         if (GameContext.GetModalStackPeek() is null && RobotWatch.OverlayOnTop() is null) watch.Looking("start-up backs");
         if (nextStartBack == 0) Note($"back at the park's start-up, every {StartBackEvery} s until the park is up");
         PressBack();

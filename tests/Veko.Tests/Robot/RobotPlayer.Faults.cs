@@ -65,6 +65,8 @@ internal sealed partial class RobotPlayer
         if (faults is null) return;
         if (FaultOpen)
         {
+            // The forgotten player's course starts when the game first asks the server after it.
+            if (ForgottenUnmet) faultAt = Now;
             if (Now - faultAt > FaultBoundSeconds)
                 throw Fail($"the fault '{openFault}' injected at {faultAt:0} s is still open after {FaultBoundSeconds:0} s of game time"
                     + (heldEndpoint is { } held ? $" (its held request {held})" : "") + (ErrorScreen is { } error ? $", the error screen {error.gameObject.name} open" : ""));

@@ -16,11 +16,20 @@ internal sealed partial class RobotPlayer
 {
     private long lostPlayer;
     private bool wentToTitle;
+    // The requests sent before the server forgot the player: the game meets the fault at its next one, which a quiet
+    // park with no toy to come to may not send for minutes.
+    private int sentBeforeForgetting;
+
+    /// <summary>The server has forgotten the player and the game has sent nothing since: the fault has not met the game yet.</summary>
+    private bool ForgottenUnmet => openFault == Unknown && SentInAll() == sentBeforeForgetting;
+
+    private int SentInAll() => watch.SentChanging() + Reads.Sum(watch.Sent);
 
     private void ForgetThePlayer(long player)
     {
         lostPlayer = player;
         wentToTitle = false;
+        sentBeforeForgetting = SentInAll();
         Note($"fault: the server forgets player {player}");
         if (World.Server.Players is not InMemoryPlayerStore store || !store.Remove(player))
             throw Fail($"the server's store could not forget player {player}");

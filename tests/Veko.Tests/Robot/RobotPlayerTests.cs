@@ -101,6 +101,9 @@ public sealed class RobotPlayerTests(ITestOutputHelper output)
     [SkippableFact]
     public void Together_the_walks_reach_every_screen_a_player_reaches() => RobotScreens.CheckSuite(output, CoverageSeeds);
 
+    [SkippableFact]
+    public void Together_the_walks_look_with_every_rule() => RobotLooks.CheckSuite(output, CoverageSeeds);
+
     private async Task Play(int seed, double seconds, RobotCheck checks, int startHour = 12, int startMinute = 0, Action<RobotPlayer>? after = null,
         Action<RobotPlayer>? play = null, int? faults = null)
     {

@@ -24,9 +24,10 @@ internal sealed class RobotScreens(RobotPlayer robot)
     /// </summary>
     public const string WalksFolderVariable = "VEKO_ROBOT_WALKS";
 
-    private static string? WalksFolder => Environment.GetEnvironmentVariable(WalksFolderVariable) is { Length: > 0 } f ? f : null;
+    public static string? WalksFolder => Environment.GetEnvironmentVariable(WalksFolderVariable) is { Length: > 0 } f ? f : null;
 
-    private const string WalkFilePrefix = "seed-", WalkFileSuffix = ".screens";
+    public const string WalkFilePrefix = "seed-";
+    private const string WalkFileSuffix = ".screens";
 
     /// <summary>Screens no tap of a player's walk reaches, each with its reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> LeftOnPurpose = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -98,6 +99,7 @@ internal sealed class RobotScreens(RobotPlayer robot)
     {
         finished = true;
         Walks[robot.Seed] = new HashSet<string>(reached, StringComparer.Ordinal);
+        RobotLooks.Keep(robot.Seed, robot.Looked);
         if (WalksFolder is { } folder)
         {
             Directory.CreateDirectory(folder);

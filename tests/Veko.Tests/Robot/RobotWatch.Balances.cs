@@ -4,37 +4,68 @@ using Engine.UI;
 using Veko.Attraction;
 using Veko.LocalServer.State;
 using Veko.Main;
+using Veko.Service;
+using Veko.Service.API;
 using Veko.UI;
 
 namespace Veko.Tests.Robot;
 
 /// <summary>
 /// Balances everywhere: the attraction tickets each screen draws (the ticket counter's pictures, its "+N" and its
-/// number; the attraction start's ticket line), and the park's counters by the text they draw, held to the server's store.
+/// number; the attraction start's ticket line) once settled, and the park's counters by the text they draw, held to the server's store.
 /// </summary>
 internal sealed partial class RobotWatch
 {
     private static (RobotCheck Check, string Name)[] BalanceLooks => [(RobotCheck.Counters, "tickets"), (RobotCheck.Counters, "drawn counters")];
 
-    /// <summary>Once a screen has been quiet a while: every ticket count drawn is the server's.</summary>
-    private void CheckDrawnTickets(PlayerRecord stored)
+    // Each ticket count drawn, by its counter or line: what it drew and the server held when either last changed, and
+    // whether it was looked at since.
+    private readonly Dictionary<Behaviour, (string Drawn, long Server, double Since, bool Looked)> ticketsDrawn = new();
+
+    /// <summary>
+    /// Every ticket count drawn (a counter, the attraction start's line) is the server's once it has drawn the same for a
+    /// while, whatever the robot taps meanwhile: the screens that draw one are the robot's busiest.
+    /// </summary>
+    private void TicketFrame(double now)
     {
+        if (!On(RobotCheck.Counters) || robot.World.Host.FramesRun % 10 != 1) return;
+        // Nothing of it is the server's yet while an answer is out, a fault explains a lag, or the player is forgotten.
+        if (requestsInFlight > 0 || robot.FaultActive || robot.AccountGone || ModalService.instance is not { triggered: false }
+            || robot.World.Server.Players.Find(DataCache.UserId) is not { } stored)
+        {
+            ticketsDrawn.Clear();
+            return;
+        }
         long server = stored.AttractionTicket;
-        foreach (var counter in ScreenReader.All<UserAttractionTicket>())
+        var seen = new HashSet<Behaviour>();
+        foreach (var owner in ScreenReader.All<Behaviour>())
         {
-            if (!counter.gameObject.activeInHierarchy || TicketsDrawn(counter) is not { } shown) continue;
-            Look("tickets");
-            if (shown != server)
-                throw robot.Fail($"the ticket counter {ScreenReader.PathOf(counter.transform)} draws {shown} tickets, the server holds {server}");
+            if (owner is UserAttractionTicket counter && counter.gameObject.activeInHierarchy && TicketsDrawn(counter) is { } shown)
+                SettledTickets(counter, shown.ToString(CultureInfo.InvariantCulture), server, now, seen,
+                    () => shown != server ? $"the ticket counter {ScreenReader.PathOf(counter.transform)} draws {shown} tickets, the server holds {server}" : null);
+            else if (owner is AttractionStartModal start && start.playText is { } line && line.gameObject.activeInHierarchy
+                && start.playTextStr.Contains(AttractionStartModal.Placeholder, StringComparison.Ordinal))
+            {
+                string expected = start.playTextStr.Replace(AttractionStartModal.Placeholder, server.ToString(CultureInfo.InvariantCulture));
+                SettledTickets(start, line.text ?? "", server, now, seen,
+                    () => line.text != expected ? $"the attraction start's ticket line shows '{line.text}', the server holds {server} tickets ('{expected}')" : null);
+            }
         }
-        foreach (var start in ScreenReader.All<AttractionStartModal>())
+        foreach (var gone in ticketsDrawn.Keys.Where(k => !seen.Contains(k)).ToList()) ticketsDrawn.Remove(gone);
+    }
+
+    private void SettledTickets(Behaviour owner, string drawn, long server, double now, HashSet<Behaviour> seen, Func<string?> wrong)
+    {
+        seen.Add(owner);
+        if (!ticketsDrawn.TryGetValue(owner, out var last) || last.Drawn != drawn || last.Server != server)
         {
-            if (start.playText is not { } line || !line.gameObject.activeInHierarchy || !start.playTextStr.Contains(AttractionStartModal.Placeholder, StringComparison.Ordinal)) continue;
-            Look("tickets");
-            string expected = start.playTextStr.Replace(AttractionStartModal.Placeholder, server.ToString(CultureInfo.InvariantCulture));
-            if (line.text != expected)
-                throw robot.Fail($"the attraction start's ticket line shows '{line.text}', the server holds {server} tickets ('{expected}')");
+            ticketsDrawn[owner] = (drawn, server, now, false);
+            return;
         }
+        if (last.Looked || now - last.Since < CountersSettleSeconds) return;
+        ticketsDrawn[owner] = last with { Looked = true };
+        Look("tickets");
+        if (wrong() is { } what) throw robot.Fail(what);
     }
 
     /// <summary>The count a ticket counter draws: one picture per ticket up to three, "+N" beyond, a number from its large form on.</summary>

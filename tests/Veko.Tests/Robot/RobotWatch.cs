@@ -99,6 +99,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         negativeRadarSince = parkQuietSince = quietSince = arrivalDueSince = double.NaN;
         countedTo = null;
         sentHome = null;
+        ticketsDrawn.Clear();
         recent.Clear();
         lastTop = "";
         ForgetAtStart();
@@ -176,7 +177,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 3) CheckArrivals(now);
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 5) CheckCountdown(now);
         if (On(RobotCheck.Taps) && pending is { } tap) CheckTapAnswered(tap, now);
-        BackFrame(now); ScreenTapFrame(now); LoopFrame(now);
+        BackFrame(now); ScreenTapFrame(now); LoopFrame(now); TicketFrame(now);
         if (On(RobotCheck.Radar) && robot.World.Host.FramesRun % 6 == 1) CheckRadarText();
         if (On(RobotCheck.FriendsHome) && robot.World.Host.FramesRun % 6 == 2) CheckGoneFromPark();
     }
@@ -364,10 +365,7 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
         // The server forgot the player on purpose: no balance of it is stored until the game plays a new one.
         if (robot.AccountGone) return;
         if (On(RobotCheck.Counters) && !double.IsNaN(quietSince) && robot.Now - quietSince >= CountersSettleSeconds && robot.Now - topSince >= CountersSettleSeconds)
-        {
             CheckBalanceLabels();
-            CheckDrawnTickets(Stored);
-        }
         if (On(RobotCheck.Texts)) CheckTexts();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckDailyReset();
         if (On(RobotCheck.Challenges) && GameContext.GetModalStackPeek() == Modal.Challenge && robot.Now - topSince >= ScreenGuardSeconds) CheckChallengeRows();

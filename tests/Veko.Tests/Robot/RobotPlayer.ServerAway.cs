@@ -4,8 +4,8 @@ using Veko.UI;
 namespace Veko.Tests.Robot;
 
 /// <summary>
-/// A player who does not know the server is away (or has forgotten the player): a wait ends when it stops, the park's
-/// challenge list (which asks the server) is opened now and then, and an error screen that opens is answered by its own controls, so a walk through server
+/// A player who does not know the server is away: a wait ends when it stops, the park's challenge list (which asks the
+/// server) is opened now and then, and an error screen that opens is answered by its own controls, so a walk through server
 /// stops meets the connection error screen and its road back, not only the stops that pass unnoticed.
 /// </summary>
 internal sealed partial class RobotPlayer
@@ -15,12 +15,6 @@ internal sealed partial class RobotPlayer
 
     /// <summary>The server is stopped by an injected fault.</summary>
     private bool ServerAway => FaultOpen && !double.IsNaN(serverBackAt);
-
-    /// <summary>
-    /// The server has forgotten the player and no screen has told it yet: a quiet park with no friend due asks nothing for
-    /// minutes, which would leave the fault open past its bound.
-    /// </summary>
-    private bool ForgottenUnmet => FaultOpen && openFault == Unknown && AccountGone && ErrorScreen is null;
 
     private bool AskWhileServerAway()
     {
@@ -33,7 +27,7 @@ internal sealed partial class RobotPlayer
             TapControl(control, at);
             return true;
         }
-        if (!(ServerAway || ForgottenUnmet) || random.NextDouble() >= AskWhileAwayChance) return false;
+        if (!ServerAway || random.NextDouble() >= AskWhileAwayChance) return false;
         if (GameContext.currentScene == Brennow.Settings.Scene.Main && GameContext.GetModalStackPeek() is { } top && !LeftAlone.Contains(top) && watch.AwaitingPlayer())
         {
             Back();

@@ -17,13 +17,28 @@ internal sealed partial class RobotPlayer
     private long lostPlayer;
     private bool wentToTitle;
 
+    // When the game first asked the server after it forgot the player; NaN until then.
+    private double forgottenAskedAt = double.NaN;
+
     private void ForgetThePlayer(long player)
     {
         lostPlayer = player;
         wentToTitle = false;
+        forgottenAskedAt = double.NaN;
         Note($"fault: the server forgets player {player}");
         if (World.Server.Players is not InMemoryPlayerStore store || !store.Remove(player))
             throw Fail($"the server's store could not forget player {player}");
+    }
+
+    /// <summary>
+    /// Where the open fault's bound counts from: its injection, but for the forgotten player the game's first request
+    /// after it, as a quiet park with no friend due asks the server nothing for minutes and so meets the fault late.
+    /// </summary>
+    private double FaultBoundFrom()
+    {
+        if (openFault != Unknown) return faultAt;
+        if (double.IsNaN(forgottenAskedAt) && Brennow.Service.APIService.isRunning) forgottenAskedAt = Now;
+        return double.IsNaN(forgottenAskedAt) ? Now : forgottenAskedAt;
     }
 
     /// <summary>Over once the game plays a player the server knows, its tutorial done.</summary>

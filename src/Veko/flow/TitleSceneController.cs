@@ -154,6 +154,9 @@ public sealed class TitleSceneController : Behaviour
         if (!DataCache.HasUserId())
         {
             step = "register";
+            // A new start on this install (the server forgot the player before) chooses its own attraction friend:
+            // the last player's is none of this one's, and a start with it is refused.
+            GameContext.attractionSelectedFriendId = 0;
             yield return ApiUtil.RequestAsync<UserRegister>(null, null);
             DataCache.DeleteGameParam();
             FirebaseManager.SetMessageReceived(true);

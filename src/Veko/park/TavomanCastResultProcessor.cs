@@ -112,6 +112,9 @@ public sealed class TavomanCastResultProcessor : Behaviour
     {
         var appear = result.friend_appear[i];
         long friendId = appear.friend_id;
+        // The player changed or took off the friend's toy after the answer came (the result waited for the park): the
+        // friend left with it, so there is nobody to wait for or to report missing.
+        if (ToyChangedSince(appear)) yield break;
         int fcWaitCounter = 0;
         // At most ten looks: the last of the ten waits gives up without looking again.
         FriendController? friend = FindFriend(friendId);
@@ -294,6 +297,11 @@ public sealed class TavomanCastResultProcessor : Behaviour
         foreach (var view in canvas.GetComponentsInChildren<FriendsRewardView>(true))
             Destroy(view.gameObject);
     }
+
+    /// <summary>Whether the cached area's rest of the arrival now holds another toy than the one the friend came to.</summary>
+    private static bool ToyChangedSince(FriendAppear a) =>
+        DataCache.UserAreaDict.TryGetValue(a.area_id, out var area)
+        && area.area_rests.FirstOrDefault(r => r.rest_no == a.area_rest_no) is { } rest && rest.toy_id != a.toy_id;
 
     private static void ReportFriendWait(FriendAppear a, int retries, bool found)
     {

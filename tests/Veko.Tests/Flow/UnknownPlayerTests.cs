@@ -53,4 +53,41 @@ public sealed class UnknownPlayerTests
         world.Title!.OnTap();
         world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open again");
     }
+
+    [Fact]
+    public async Task A_new_start_after_the_server_forgot_the_player_keeps_no_friend_of_the_old_account()
+    {
+        const long panda = 10001001;
+        await using var world = await StartupWorld.StartAsync();
+        long forgotten = world.SeedPlayer(p => p.Friends.Add(new LocalServer.State.PlayerFriend { FriendId = panda, TotalAppeared = 2 }));
+        try
+        {
+            world.StartClient();
+            world.RunToTitleReady();
+            world.Title!.OnTap();
+            world.RunUntil(() => DataCache.User is not null && DataCache.UserFriendDict.ContainsKey(panda), 20, "the old account logged in");
+            // The old account chose its friend for the attraction; then the server forgets it.
+            GameContext.attractionSelectedFriendId = panda;
+            Assert.True(((LocalServer.State.InMemoryPlayerStore)world.Server.Players).Remove(forgotten));
+            world.RunUntil(() => ErrorModalService.instance is { errorModalQueue.Count: > 0 } s && s.errorModalQueue.Peek() is APIErrorUnauthorizedModal { gameObject.activeInHierarchy: true }, 60, "unauthorized modal");
+
+            world.Host.Advance(1);
+            ErrorModalService.instance!.errorModalQueue.Peek().transform.Find("Panel/NewPlayerButton")!.GetComponent<Button>()!.onClick.Invoke();
+            world.RunUntil(() => world.TitleReady && world.Title!.tapToTerm!.activeSelf, 30, "title for a new player");
+            world.Title!.OnTap();
+            world.RunUntil(() => ModalService.instance!.store.ContainsKey(Modal.Terms) && !ModalService.instance.triggered, 10, "terms open");
+            var terms = (TermsModal)ModalService.instance!.store[Modal.Terms];
+            terms.toggle!.isOn = true;
+            terms.button!.onClick.Invoke();
+            world.RunUntil(() => DataCache.HasUserId() && DataCache.UserId != forgotten, 20, "registered anew");
+
+            // The new player has met no one: the old account's friends and its attraction choice (つづけてあそぶ) are not its own.
+            Assert.False(DataCache.UserFriendDict.ContainsKey(panda), "the new player's cache holds the old account's friend");
+            Assert.Equal(0, GameContext.attractionSelectedFriendId);
+        }
+        finally
+        {
+            GameContext.attractionSelectedFriendId = 0;
+        }
+    }
 }

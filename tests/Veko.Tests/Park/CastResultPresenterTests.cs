@@ -208,6 +208,25 @@ public sealed class CastResultPresenterTests : IDisposable
     }
 
     [Fact]
+    public void A_friend_whose_toy_was_changed_before_the_presentation_is_skipped_unreported()
+    {
+        // The answer came while toy 2 stood on rest 1; the player put toy 3 there before the park presented it.
+        DataCache.UpdateCache(new Dictionary<string, object?>(), new Dictionary<string, object?>
+        {
+            ["user_areas"] = new Dictionary<long, UserArea>
+            {
+                [1] = new((Dictionary<string, object?>)Brennow.Conversion.Json.Decode("""{"area_id":1,"area_rests":[{"rest_no":1,"toy_id":3,"toy_spots":[]}]}""")!),
+            },
+        }, null);
+        Present(Result("[" + Appear + "]"));
+
+        Assert.Empty(ClientReportHook.Unsent);
+        var topics = world.Log.Topics();
+        Assert.DoesNotContain("Main.Request.AppearAnimationFriendTapBegin", topics);
+        Assert.Contains("Main.Notice.TavomanCastResultEnd", topics);
+    }
+
+    [Fact]
     public void A_result_without_arrivals_shows_only_its_closing_modals_and_rewards()
     {
         Present(Result("""[{"event":"going-away-friend","friend_ids":[10001002],"take_coin":3,"take_pkpk":0}]"""));

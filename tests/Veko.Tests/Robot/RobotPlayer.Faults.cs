@@ -65,11 +65,10 @@ internal sealed partial class RobotPlayer
         if (faults is null) return;
         if (FaultOpen)
         {
-            // The forgotten player's course starts when the game first asks the server after it.
-            if (ForgottenUnmet) faultAt = Now;
-            if (Now - faultAt > FaultBoundSeconds)
+            if (Now - FaultBoundFrom() > FaultBoundSeconds)
                 throw Fail($"the fault '{openFault}' injected at {faultAt:0} s is still open after {FaultBoundSeconds:0} s of game time"
-                    + (heldEndpoint is { } held ? $" (its held request {held})" : "") + (ErrorScreen is { } error ? $", the error screen {error.gameObject.name} open" : ""));
+                    + (openFault == Unknown ? $" from the game's first request after it, at {FaultBoundFrom():0} s" : "")
+                    + (openFault is Late or Drop && heldEndpoint is { } held ? $" (its held request {held})" : "") + (ErrorScreen is { } error ? $", the error screen {error.gameObject.name} open" : ""));
             if (!FaultGoesOn()) return;
             if (!watch.Quiet() || ErrorScreen is not null) return;
             FaultOpen = false;

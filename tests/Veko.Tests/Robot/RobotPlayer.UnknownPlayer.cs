@@ -16,23 +16,28 @@ internal sealed partial class RobotPlayer
 {
     private long lostPlayer;
     private bool wentToTitle;
-    // The requests sent before the server forgot the player: the game meets the fault at its next one, which a quiet
-    // park with no toy to come to may not send for minutes.
-    private int sentBeforeForgetting;
-
-    /// <summary>The server has forgotten the player and the game has sent nothing since: the fault has not met the game yet.</summary>
-    private bool ForgottenUnmet => openFault == Unknown && SentInAll() == sentBeforeForgetting;
-
-    private int SentInAll() => watch.SentChanging() + Reads.Sum(watch.Sent);
+    // When the game first asked the server after it forgot the player; NaN until then.
+    private double forgottenAskedAt = double.NaN;
 
     private void ForgetThePlayer(long player)
     {
         lostPlayer = player;
         wentToTitle = false;
-        sentBeforeForgetting = SentInAll();
+        forgottenAskedAt = double.NaN;
         Note($"fault: the server forgets player {player}");
         if (World.Server.Players is not InMemoryPlayerStore store || !store.Remove(player))
             throw Fail($"the server's store could not forget player {player}");
+    }
+
+    /// <summary>
+    /// Where the open fault's bound counts from: its injection, but for the forgotten player the game's first request
+    /// after it, as a quiet park with no friend due asks the server nothing for minutes and so meets the fault late.
+    /// </summary>
+    private double FaultBoundFrom()
+    {
+        if (openFault != Unknown) return faultAt;
+        if (double.IsNaN(forgottenAskedAt) && Brennow.Service.APIService.isRunning) forgottenAskedAt = Now;
+        return double.IsNaN(forgottenAskedAt) ? Now : forgottenAskedAt;
     }
 
     /// <summary>Over once the game plays a player the server knows, its tutorial done.</summary>

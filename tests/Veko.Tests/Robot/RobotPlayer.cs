@@ -240,6 +240,7 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         if (ErrorScreen is not null)
         {
             // An error screen covers everything: its buttons are the way on.
+            if (TryAnotherWayOn()) return;
             Pick((70, TapAnyControl), (20, () => Wait(0.5, 4)), (10, Back));
             return;
         }

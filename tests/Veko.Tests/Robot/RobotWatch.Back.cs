@@ -98,6 +98,13 @@ internal sealed partial class RobotWatch
             if (On(RobotCheck.AlertBack) && OverlayOnTop() is { } overlay)
                 throw robot.Fail($"Back under {overlay} opened the quit question beneath it");
         }
+        // The robot's own fault met the take-over before its answer (the server stopped, the player forgotten, an answer
+        // held): the error window is then the game's answer, and the server's word cannot come.
+        if (IsErrorTopic(topic) && !double.IsNaN(takeOverSentAt) && !takeOverWordShown && robot.Expects(topic))
+        {
+            takeOverSentAt = double.NaN;
+            robot.Note($"fault: {topic} on {ErroredRequest(arg)} before the failed take-over's answer; its rule stands aside");
+        }
         // The player may go on to another scene; the same scene again, or the title, is the game starting over.
         if (topic == "Scene.Request.Change" && On(RobotCheck.TakeOverFail) && !double.IsNaN(takeOverSentAt) && !robot.FaultOpen && robot.Now - takeOverSentAt <= TakeOverCalmSeconds
             && (Equals(arg, takeOverScene) || Equals(arg, Scene.Title) || Equals(arg, Scene.Splash) || Equals(arg, Scene.InitializeLoading)))

@@ -5,12 +5,13 @@ namespace Veko.Tests.Robot;
 
 /// <summary>
 /// The watchdog's loops: an error window that comes back again and again on one request while the server is there,
-/// and a screen the player cannot leave, every one of its controls and Back tried and each leading back to it.
+/// each of its ways on tried, and a screen the player cannot leave, every one of its controls and Back tried and each leading back to it.
 /// Either fails as a game busy for good does.
 /// </summary>
 internal sealed partial class RobotWatch
 {
-    // An error window back this often on one request, with the server there, is a loop; its count ends at calm.
+    // An error window back this often on one request, with the server there and each of its ways on tried, is a loop; its
+    // count ends at calm and when a fault begins or ends.
     public const int ErrorReturnsLimit = 4;
     // A screen that has held the player this long, everything on it tried, is a loop.
     public const double HeldScreenSeconds = 150;
@@ -19,7 +20,8 @@ internal sealed partial class RobotWatch
 
     private string lastErrorRequest = "";
     private ErrorModalBase? errorShown;
-    private readonly Dictionary<string, int> errorReturns = new(StringComparer.Ordinal);
+    private readonly ErrorReturns errorReturns = new(ErrorReturnsLimit);
+    private bool faultWasOpen;
     private string[] heldScreen = [];
     private double heldSince;
     private readonly HashSet<string> heldTapped = new(StringComparer.Ordinal);
@@ -29,25 +31,54 @@ internal sealed partial class RobotWatch
     /// <summary>The request a client error topic names, for the error window that follows it.</summary>
     private void LoopTopic(string topic, object? arg)
     {
-        if (topic.StartsWith("API.Error.", StringComparison.Ordinal) || topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal))
-            lastErrorRequest = arg is Brennow.Service.API.APIBase api ? api.endPoint : Describe(arg);
+        if (IsErrorTopic(topic)) lastErrorRequest = ErroredRequest(arg);
     }
+
+    private static bool IsErrorTopic(string topic) =>
+        topic.StartsWith("API.Error.", StringComparison.Ordinal) || topic.StartsWith("Veko.API.Error.", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The endpoint an error topic belongs to: the request it names, else the queue's request that met it (most error
+    /// topics name none, and the queue holds its failed request until the player's answer); empty when neither shows.
+    /// </summary>
+    private static string ErroredRequest(object? arg) =>
+        arg is Brennow.Service.API.APIBase api ? api.endPoint.TrimStart('/')
+        : Brennow.Service.APIService.instance?.request?.url is { } url && Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsolutePath.TrimStart('/')
+        : "";
+
+    /// <summary>The ways on an error window: each control on it that takes taps.</summary>
+    private static IEnumerable<string> WaysOn(ErrorModalBase window) =>
+        window.gameObject.GetComponentsInChildren<Engine.Behaviour>()
+            .Where(b => ScreenReader.TakesTaps(b) && b.enabled && b.gameObject.activeInHierarchy && !ScreenReader.InDebugTools(b.transform))
+            .Select(b => ScreenReader.PathOf(b.transform));
+
+    /// <summary>The ways on the error window shown that the player has not tried, once it has come back on its request.</summary>
+    public IReadOnlyCollection<string> UntriedWaysOn() => On(RobotCheck.Loops) ? errorReturns.Untried() : [];
 
     /// <summary>Each frame: a new error window counted against its request, and the screen holding the player.</summary>
     private void LoopFrame(double now)
     {
         if (!On(RobotCheck.Loops)) return;
-        var error = ErrorModalService.instance is { errorModalQueue.Count: > 0 } errors && errors.errorModalQueue.Peek() is { } e && e && e.gameObject.activeInHierarchy ? e : null;
-        if (error is not null && !ReferenceEquals(error, errorShown) && !robot.ServerStopped)
+        // Windows of separate faults, or of a fault and the calm after it, are no one loop.
+        if (robot.FaultOpen != faultWasOpen)
         {
-            string key = error.gameObject.name + " on " + (lastErrorRequest.Length > 0 ? lastErrorRequest : "no request");
-            int times = errorReturns[key] = errorReturns.GetValueOrDefault(key) + 1;
-            Look("error returns");
-            if (times >= ErrorReturnsLimit)
-                throw robot.Fail($"the error window {key} came back {times} times with the server there, with no way on");
+            faultWasOpen = robot.FaultOpen;
+            errorReturns.Clear();
+        }
+        var error = ErrorModalService.instance is { errorModalQueue.Count: > 0 } errors && errors.errorModalQueue.Peek() is { } e && e && e.gameObject.activeInHierarchy ? e : null;
+        if (error is null) errorReturns.Gone();
+        else if (!ReferenceEquals(error, errorShown))
+        {
+            if (robot.ServerStopped) errorReturns.Gone();
+            else
+            {
+                Look("error returns");
+                if (errorReturns.Came(error.gameObject.name + " on " + (lastErrorRequest.Length > 0 ? lastErrorRequest : "no request"), WaysOn(error)) is { } deadEnd)
+                    throw robot.Fail(deadEnd);
+            }
         }
         errorShown = error;
-        if (error is null && ParkQuietFor(CountersSettleSeconds)) errorReturns.Clear();
+        if (error is null && errorReturns.Any && ParkQuietFor(CountersSettleSeconds)) errorReturns.Clear();
         WatchHeldScreen(now);
     }
 
@@ -77,6 +108,7 @@ internal sealed partial class RobotWatch
     /// <summary>A tap of the robot's on a control, counted for the screen holding the player when that is the top.</summary>
     private void LoopTapped(string path)
     {
+        errorReturns.Tapped(path);
         if (heldScreen.Length > 0 && GameContext.modalStack is { } stack && stack.Count == heldScreen.Length) heldTapped.Add(path);
     }
 }

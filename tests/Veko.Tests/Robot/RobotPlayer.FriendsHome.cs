@@ -11,7 +11,8 @@ namespace Veko.Tests.Robot;
 /// already) and a friend's stay ends within the bun's call: the bun's first friend then comes as that one goes, so one
 /// answer sends a friend home and brings another, which the friends-home rule holds. A stay ending farther off than a
 /// short wait is played on past: shortly before its end the robot goes back to the park and waits there. Only in a walk
-/// that holds that rule, from a die of its own.
+/// that holds that rule, from a die of its own. Where the next stay ends within the same bun's call too, the robot (a few
+/// times a walk) stays on the bun screen until both have ended, so one answer sends both home and fills both spots.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
@@ -22,6 +23,11 @@ internal sealed partial class RobotPlayer
     private const double HomeBunChance = 0.75;
     // How long before the stay's end the robot heads back to the park from the park's screens.
     private const long HomeAheadSeconds = 12;
+    // Two stays ending in one answer: each of the two draws for the freed spots meets both leavers, where a server that
+    // brings a leaver back shows it most. The robot waits those out away from the park, so only a few times a walk.
+    private const int HomePairsPerWalk = 3;
+    // The bun is given a moment after the look, so its last call is a little later than the look reckons.
+    private const long HomeLastCallMargin = 10;
 
     private Random? homeDice;
     private Random HomeDice => homeDice ??= new Random(Seed * 61 + 17);
@@ -29,19 +35,23 @@ internal sealed partial class RobotPlayer
     // in the park for its end.
     private long homeBunFor;
     private bool homeBunDue, homeForIt;
+    // The second stay end of a pair the robot waits out away from the park (0: none), and the pairs so waited.
+    private long homeHoldUntil;
+    private int homePairs;
 
     private bool FriendsHomeRoad()
     {
         if (!watch.Holds(RobotCheck.FriendsHome) || AccountGone) return false;
-        long? ending = EndingStay();
-        if (ending is { } ends && ends != homeBunFor)
+        var ending = EndingStay();
+        if (ending is { } ends && ends.First != homeBunFor)
         {
-            // Each stay end is weighed once, wherever in the park's screens the player is.
-            homeBunFor = ends;
-            homeBunDue = HomeDice.NextDouble() < HomeBunChance;
+            // Each stay end is weighed once, wherever in the park's screens the player is; a pair always, while the walk has some left.
+            homeBunFor = ends.First;
+            homeHoldUntil = ends.Second is { } second && homePairs < HomePairsPerWalk ? second : 0;
+            homeBunDue = homeHoldUntil != 0 || HomeDice.NextDouble() < HomeBunChance;
             homeForIt = !homeBunDue;
         }
-        if (homeBunDue && ending != homeBunFor) homeBunDue = false;
+        if (homeBunDue && ending?.First != homeBunFor) homeBunDue = false;
         // The bun screen on top (the robot's own walk may open it) takes the bun there.
         if (homeBunDue) return GameContext.GetModalStackPeek() != Modal.TavomanSelect && BackHome() || GiveHomeBun();
         return BackHomeForStayEnd();
@@ -93,10 +103,11 @@ internal sealed partial class RobotPlayer
         if (top is null ? !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) : top != Modal.TavomanSelect) return false;
         homeBunDue = false;
         long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
-        long ends = homeBunFor;
+        long ends = homeBunFor, last = homeHoldUntil != 0 ? homeHoldUntil : ends;
         // The blue bun's call ends sooner than the red one's: a stay ending past it needs the red bun.
-        bool blueReaches = ends - now <= LastCall(World.Server.Context.Rules.TavomanBlueActiveMinute, World.Server.Context.Rules.ArrivalEverySeconds);
-        Note($"friends-home bun (a stay ends in {ends - now} s, no friend can come before)");
+        bool blueReaches = last - now <= LastCall(World.Server.Context.Rules.TavomanBlueActiveMinute, World.Server.Context.Rules.ArrivalEverySeconds) - HomeLastCallMargin;
+        Note(homeHoldUntil != 0 ? $"friends-home bun (stays end in {ends - now} s and {last - now} s, no friend can come before)"
+            : $"friends-home bun (a stay ends in {ends - now} s, no friend can come before)");
         if (top is null) TapParkButton("TavomanButton");
         until = Now + 6;
         while (Now < until && !(GameContext.GetModalStackPeek() == Modal.TavomanSelect && watch.Quiet())) Frame();
@@ -117,10 +128,46 @@ internal sealed partial class RobotPlayer
         while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect) Frame();
         var yes = ScreenReader.Tappable().FirstOrDefault(c => c.Control.gameObject.name == "Yes");
         if (yes.Control is not null) TapControl(yes.Control, yes.At);
+        if (homeHoldUntil != 0)
+        {
+            homePairs++;
+            homeForIt = true;
+            AwayUntilBothEnd();
+            return true;
+        }
         if (ends - World.Clock.GetUtcNow().ToUnixTimeSeconds() > HomeBunWaitWithin) return true;
         homeForIt = true;
         WaitForTheLeaver();
         return true;
+    }
+
+    // The park asks for nothing while one of its screens is open: on the bun screen until both stays have ended, then
+    // home, where one answer settles both.
+    private void AwayUntilBothEnd()
+    {
+        double until = Now + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is not null) Frame();
+        until = Now + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is null && !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) Frame();
+        if (GameContext.GetModalStackPeek() is null && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) TapParkButton("TavomanButton");
+        until = Now + 6;
+        while (Now < until && GameContext.GetModalStackPeek() != Modal.TavomanSelect) Frame();
+        if (GameContext.GetModalStackPeek() != Modal.TavomanSelect)
+        {
+            homeBunFor = homeHoldUntil;
+            homeHoldUntil = 0;
+            WaitForTheLeaver();
+            return;
+        }
+        until = Now + Math.Max(0, homeHoldUntil - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + 2;
+        Note($"friends-home: on the bun screen while both stays end ({until - Now:0.0}s)");
+        while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect && !FaultActive && !InConversation) Frame();
+        homeBunFor = homeHoldUntil;
+        homeHoldUntil = 0;
+        if (!BackHome()) return;
+        // Home: the answer to both ends comes within the rules' slack.
+        until = Now + RobotWatch.ArrivalSlackSeconds + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
     }
 
     // How far after a bun its last friend is due: the server calls from the first time on at its spacing while the bun lasts.
@@ -132,9 +179,10 @@ internal sealed partial class RobotPlayer
 
     /// <summary>
     /// The end of the first stay in the shown area while no bun calls and no friend could come now (each spot that takes a
-    /// friend is taken, or each friend fitting it stays already), when it ends within the red bun's call.
+    /// friend is taken, or each friend fitting it stays already), when it ends within the red bun's call; with the next stay's
+    /// end when that one ends within the call too.
     /// </summary>
-    private long? EndingStay()
+    private (long First, long? Second)? EndingStay()
     {
         if (AccountGone || FaultActive || World.Server.Players.Find(DataCache.UserId) is not { } p || p.ArrivalSchedule is { Count: > 0 }) return null;
         long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -147,8 +195,12 @@ internal sealed partial class RobotPlayer
         if (spots.Any(x => x.Spot.FriendId != 0 && x.Spot.VisibleEnd <= now) || spots.Any(x => x.Spot.FriendId == 0 && x.Fits.Any(f => !staying.Contains(f)))) return null;
         var taken = spots.Where(x => x.Spot.FriendId != 0).ToList();
         if (taken.Count == 0) return null;
-        long ends = taken.Min(x => x.Spot.VisibleEnd);
+        var endings = taken.Select(x => x.Spot.VisibleEnd).Order().ToList();
+        long ends = endings[0];
         var rules = World.Server.Context.Rules;
-        return ends - now >= (long)HomeBunFrom && ends - now <= LastCall(rules.TavomanRedActiveMinute, Math.Max(1, rules.ArrivalEverySeconds / 2)) ? ends : null;
+        long lastCall = LastCall(rules.TavomanRedActiveMinute, Math.Max(1, rules.ArrivalEverySeconds / 2));
+        if (ends - now < (long)HomeBunFrom || ends - now > lastCall) return null;
+        long? second = endings.Count > 1 && endings[1] > ends && endings[1] - now <= lastCall - HomeLastCallMargin ? endings[1] : null;
+        return (ends, second);
     }
 }

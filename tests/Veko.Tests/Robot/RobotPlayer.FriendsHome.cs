@@ -2,43 +2,123 @@ using Veko.LocalServer.Arrivals;
 using Veko.Service;
 using Veko.Service.API;
 using Veko.UI;
+using Scene = Brennow.Settings.Scene;
 
 namespace Veko.Tests.Robot;
 
 /// <summary>
-/// A player who gives a bun while every spot is taken and a friend's stay is about to end: the bun's first friend then
-/// comes as that one goes, so one answer sends a friend home and brings another, which the friends-home rule holds.
-/// Only in a walk that holds that rule, from a die of its own.
+/// A player who gives a bun while no friend can come (every spot taken, or every friend that fits a free spot staying
+/// already) and a friend's stay ends within the bun's call: the bun's first friend then comes as that one goes, so one
+/// answer sends a friend home and brings another, which the friends-home rule holds. A stay ending farther off than a
+/// short wait is played on past: shortly before its end the robot goes back to the park and waits there. Only in a walk
+/// that holds that rule, from a die of its own. Where the next stay ends within the same bun's call too, the robot (a few
+/// times a walk) stays on the bun screen until both have ended, so one answer sends both home and fills both spots.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
-    // A stay ending this far ahead falls inside a bun's call: its first time is moved to the stay's end.
-    private const double HomeBunFrom = 25, HomeBunWithin = 100;
-    private const double HomeBunChance = 0.5;
+    // Too near, and the bun's screen and answer take longer than is left of the stay.
+    private const double HomeBunFrom = 25;
+    // The robot waits in the park for a stay's end this near; one farther off comes while it plays on.
+    private const double HomeBunWaitWithin = 100;
+    private const double HomeBunChance = 0.75;
+    // How long before the stay's end the robot heads back to the park from the park's screens.
+    private const long HomeAheadSeconds = 12;
+    // Two stays ending in one answer: each of the two draws for the freed spots meets both leavers, where a server that
+    // brings a leaver back shows it most. The robot waits those out away from the park, so only a few times a walk.
+    private const int HomePairsPerWalk = 3;
+    // The bun is given a moment after the look, so its last call is a little later than the look reckons.
+    private const long HomeLastCallMargin = 10;
 
     private Random? homeDice;
     private Random HomeDice => homeDice ??= new Random(Seed * 61 + 17);
-    // The stay end the road last gave a bun for.
+    // The stay end the road last looked at, whether the die gave it a bun still to give, and whether the robot has been
+    // in the park for its end.
     private long homeBunFor;
+    private bool homeBunDue, homeForIt;
+    // The second stay end of a pair the robot waits out away from the park (0: none), and the pairs so waited.
+    private long homeHoldUntil;
+    private int homePairs;
 
     private bool FriendsHomeRoad()
     {
-        if (!watch.Holds(RobotCheck.FriendsHome) || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || EndingStay() is not { } ends
-            || ends == homeBunFor || HomeDice.NextDouble() >= HomeBunChance)
+        if (!watch.Holds(RobotCheck.FriendsHome) || AccountGone) return false;
+        var ending = EndingStay();
+        if (ending is { } ends && ends.First != homeBunFor)
+        {
+            // Each stay end is weighed once, wherever in the park's screens the player is; a pair always, while the walk has some left.
+            homeBunFor = ends.First;
+            homeHoldUntil = ends.Second is { } second && homePairs < HomePairsPerWalk ? second : 0;
+            homeBunDue = homeHoldUntil != 0 || HomeDice.NextDouble() < HomeBunChance;
+            homeForIt = !homeBunDue;
+        }
+        if (homeBunDue && ending?.First != homeBunFor) homeBunDue = false;
+        // The bun screen on top (the robot's own walk may open it) takes the bun there.
+        if (homeBunDue) return GameContext.GetModalStackPeek() != Modal.TavomanSelect && BackHome() || GiveHomeBun();
+        return BackHomeForStayEnd();
+    }
+
+    // Back leads home from the park's screens, where nothing else holds the player; false once the park is on top.
+    private bool BackHome()
+    {
+        if (GameContext.GetModalStackPeek() is null || FaultActive || ErrorScreen is not null || InConversation
+            || GameContext.currentScene != Scene.Main || GameContext.tavomanCastResultProcessNow)
             return false;
-        homeBunFor = ends;
+        Note("friends-home: back to the park");
+        Back();
+        return true;
+    }
+
+    // Shortly before the stay's end the bun was given for, the robot goes back to the park and waits there.
+    private bool BackHomeForStayEnd()
+    {
+        if (homeForIt || homeBunFor == 0) return false;
         long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
-        Note($"friends-home bun (a stay ends in {ends - now} s, every spot taken)");
-        TapParkButton("TavomanButton");
-        double until = Now + 6;
+        if (now < homeBunFor - HomeAheadSeconds) return false;
+        if (now > homeBunFor)
+        {
+            homeForIt = true;
+            return false;
+        }
+        if (BackHome()) return true;
+        if (GameContext.GetModalStackPeek() is not null || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) return false;
+        homeForIt = true;
+        WaitForTheLeaver();
+        return true;
+    }
+
+    // Waits in the park past the stay's end and the rules' slack, unless something else asks for the player.
+    private void WaitForTheLeaver()
+    {
+        double waitUntil = Now + Math.Max(0, homeBunFor - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + RobotWatch.ArrivalSlackSeconds + 3;
+        Note($"wait for the friend going home {waitUntil - Now:0.0}s");
+        while (Now < waitUntil && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
+    }
+
+    private bool GiveHomeBun()
+    {
+        // A park just come back to takes a moment before its buttons take taps.
+        double until = Now + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is null && !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) Frame();
+        var top = GameContext.GetModalStackPeek();
+        if (top is null ? !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) : top != Modal.TavomanSelect) return false;
+        homeBunDue = false;
+        long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
+        long ends = homeBunFor, last = homeHoldUntil != 0 ? homeHoldUntil : ends;
+        // The blue bun's call ends sooner than the red one's: a stay ending past it needs the red bun.
+        bool blueReaches = last - now <= LastCall(World.Server.Context.Rules.TavomanBlueActiveMinute, World.Server.Context.Rules.ArrivalEverySeconds) - HomeLastCallMargin;
+        Note(homeHoldUntil != 0 ? $"friends-home bun (stays end in {ends - now} s and {last - now} s, no friend can come before)"
+            : $"friends-home bun (a stay ends in {ends - now} s, no friend can come before)");
+        if (top is null) TapParkButton("TavomanButton");
+        until = Now + 6;
         while (Now < until && !(GameContext.GetModalStackPeek() == Modal.TavomanSelect && watch.Quiet())) Frame();
         if (GameContext.GetModalStackPeek() != Modal.TavomanSelect || ModalService.instance?.store.GetValueOrDefault(Modal.TavomanSelect) is not TavomanSelectModal select)
             return true;
         Wait(0.3, 1);
-        var bun = new[] { select.normalBtn, select.pkpkBtn }.FirstOrDefault(b => b && b!.interactable);
+        var bun = (blueReaches ? new[] { select.normalBtn, select.pkpkBtn } : [select.pkpkBtn]).FirstOrDefault(b => b && b!.interactable);
         var control = ScreenReader.Tappable().FirstOrDefault(c => bun is not null && c.Control == bun);
         if (control.Control is null)
         {
+            homeForIt = true;
             Back();
             return true;
         }
@@ -48,23 +128,79 @@ internal sealed partial class RobotPlayer
         while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect) Frame();
         var yes = ScreenReader.Tappable().FirstOrDefault(c => c.Control.gameObject.name == "Yes");
         if (yes.Control is not null) TapControl(yes.Control, yes.At);
-        // Waits in the park past the stay's end and the rules' slack, unless something else asks for the player.
-        double waitUntil = Now + Math.Max(0, ends - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + RobotWatch.ArrivalSlackSeconds + 3;
-        Note($"wait for the friend going home {waitUntil - Now:0.0}s");
-        while (Now < waitUntil && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
+        if (homeHoldUntil != 0)
+        {
+            homePairs++;
+            homeForIt = true;
+            AwayUntilBothEnd();
+            return true;
+        }
+        if (ends - World.Clock.GetUtcNow().ToUnixTimeSeconds() > HomeBunWaitWithin) return true;
+        homeForIt = true;
+        WaitForTheLeaver();
         return true;
     }
 
-    /// <summary>The end of the first stay in the shown area, when every spot that takes a friend is taken and it ends soon with no bun calling.</summary>
-    private long? EndingStay()
+    // The park asks for nothing while one of its screens is open: on the bun screen until both stays have ended, then
+    // home, where one answer settles both.
+    private void AwayUntilBothEnd()
+    {
+        double until = Now + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is not null) Frame();
+        until = Now + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is null && !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) Frame();
+        if (GameContext.GetModalStackPeek() is null && watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) TapParkButton("TavomanButton");
+        until = Now + 6;
+        while (Now < until && GameContext.GetModalStackPeek() != Modal.TavomanSelect) Frame();
+        if (GameContext.GetModalStackPeek() != Modal.TavomanSelect)
+        {
+            homeBunFor = homeHoldUntil;
+            homeHoldUntil = 0;
+            WaitForTheLeaver();
+            return;
+        }
+        until = Now + Math.Max(0, homeHoldUntil - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + 2;
+        Note($"friends-home: on the bun screen while both stays end ({until - Now:0.0}s)");
+        while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect && !FaultActive && !InConversation) Frame();
+        homeBunFor = homeHoldUntil;
+        homeHoldUntil = 0;
+        if (!BackHome()) return;
+        // Home: the answer to both ends comes within the rules' slack.
+        until = Now + RobotWatch.ArrivalSlackSeconds + 3;
+        while (Now < until && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
+    }
+
+    // How far after a bun its last friend is due: the server calls from the first time on at its spacing while the bun lasts.
+    private long LastCall(long activeMinutes, long every)
+    {
+        long first = World.Server.Context.Rules.FirstArrivalSeconds;
+        return first + every * ((activeMinutes * 60 - 1 - first) / every);
+    }
+
+    /// <summary>
+    /// The end of the first stay in the shown area while no bun calls and no friend could come now (each spot that takes a
+    /// friend is taken, or each friend fitting it stays already), when it ends within the red bun's call; with the next stay's
+    /// end when that one ends within the call too.
+    /// </summary>
+    private (long First, long? Second)? EndingStay()
     {
         if (AccountGone || FaultActive || World.Server.Players.Find(DataCache.UserId) is not { } p || p.ArrivalSchedule is { Count: > 0 }) return null;
         long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
         var arrivals = new FriendArrivals(World.Server.Context);
         var spots = p.Rests.Where(r => r.AreaId == p.LastAccessedAreaId && r.ToyId != 0)
-            .SelectMany(r => r.Spots.Where(s => arrivals.Candidates(r.AreaId, r.ToyId, s.SpotNo, now).Any())).ToList();
-        if (spots.Count == 0 || spots.Any(s => s.FriendId == 0 || s.VisibleEnd <= now)) return null;
-        long ends = spots.Min(s => s.VisibleEnd);
-        return ends - now is >= (long)HomeBunFrom and <= (long)HomeBunWithin ? ends : null;
+            .SelectMany(r => r.Spots.Select(s => (Spot: s, Fits: arrivals.Candidates(r.AreaId, r.ToyId, s.SpotNo, now).Select(f => (long)f["id"]!).ToList())))
+            .Where(x => x.Fits.Count > 0).ToList();
+        var staying = spots.Where(x => x.Spot.FriendId != 0).Select(x => x.Spot.FriendId).ToHashSet();
+        // A stay ended that the server has not settled yet, or a free spot a friend could come to.
+        if (spots.Any(x => x.Spot.FriendId != 0 && x.Spot.VisibleEnd <= now) || spots.Any(x => x.Spot.FriendId == 0 && x.Fits.Any(f => !staying.Contains(f)))) return null;
+        var taken = spots.Where(x => x.Spot.FriendId != 0).ToList();
+        if (taken.Count == 0) return null;
+        var endings = taken.Select(x => x.Spot.VisibleEnd).Order().ToList();
+        long ends = endings[0];
+        var rules = World.Server.Context.Rules;
+        long lastCall = LastCall(rules.TavomanRedActiveMinute, Math.Max(1, rules.ArrivalEverySeconds / 2));
+        if (ends - now < (long)HomeBunFrom || ends - now > lastCall) return null;
+        long? second = endings.Count > 1 && endings[1] > ends && endings[1] - now <= lastCall - HomeLastCallMargin ? endings[1] : null;
+        return (ends, second);
     }
 }

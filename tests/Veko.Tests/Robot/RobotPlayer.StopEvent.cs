@@ -41,7 +41,8 @@ internal sealed partial class RobotPlayer
         if (double.IsNaN(stopEventAt)) stopEventAt = Now + 120 + StopDice.NextDouble() * 240;
         if (stopEvent is null)
         {
-            if (Now < stopEventAt || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || ParkTap("TavomanButton") is not { } bun) return false;
+            // The event sends the player to the title: not while a failed take-over's watch holds the game to no restart.
+            if (Now < stopEventAt || watch.TakeOverFailWatched || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || ParkTap("TavomanButton") is not { } bun) return false;
             StopAndGoOn(bun);
             return true;
         }

@@ -79,6 +79,12 @@ internal sealed partial class RobotWatch
         takeOverWordShown = false;
     }
 
+    /// <summary>
+    /// A failed take-over's watch is running: the game must not start over until it ends, so a road that restarts the
+    /// game on purpose waits it out.
+    /// </summary>
+    public bool TakeOverFailWatched => On(RobotCheck.TakeOverFail) && !double.IsNaN(takeOverSentAt) && robot.Now - takeOverSentAt <= TakeOverCalmSeconds;
+
     /// <summary>A tap that takes the player to another scene (the prologue, a list) ends the watch on a failed take-over.</summary>
     private void TakeOverTapped(Engine.Behaviour control)
     {

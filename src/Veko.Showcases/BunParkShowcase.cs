@@ -29,6 +29,21 @@ public abstract class BunParkShowcase : FlowShowcase
     /// <summary>The steps once the park with the ball is up.</summary>
     protected abstract IEnumerator InPark(Behaviour runner);
 
+    /// <summary>Taps the park's bun button, as a player would, until <paramref name="done"/>.</summary>
+    protected static IEnumerator TapBunButtonUntil(Func<bool> done)
+    {
+        // The park of a player met this session may not have asked for its area yet: the showcase asks, so the button sees the toys.
+        var user = DataCache.User!;
+        yield return ApiUtil.RequestAsync<Area>(new Dictionary<string, object?> { ["playerid"] = user.playerid, ["area_id"] = user.last_accessed_area_id }, null);
+        // The modal service drops a request while it is busy: the button is tapped again until it is done.
+        var button = GameObject.Find("UI Canvas/Panel/Contents/InvisibleGroup/TavomanButton")!.GetComponent<Engine.UI.Button>()!;
+        while (!done())
+        {
+            if (GameContext.CheckGamePhaseScreenTapOk() && !ModalService.instance!.triggered && GameContext.GetModalStackPeek() is null) button.onClick.Invoke();
+            yield return new WaitRealSeconds(1f);
+        }
+    }
+
     /// <summary>A bun given as the bun selection would: the free one while it may be given, else a red one paid in pkpk.</summary>
     protected static void GiveBun(Behaviour runner)
     {

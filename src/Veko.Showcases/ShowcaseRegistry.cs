@@ -29,6 +29,8 @@ public static class ShowcaseRegistry
         new BunShowcase(),
         new BunLeaveShowcase(),
         new BunSelectShowcase(),
+        BunSelectEventShowcase.ForceReload(),
+        BunSelectEventShowcase.Maintenance(),
         new RobotsShowcase(),
         new AttractionShowcase(),
         new FriendsShowcase(),

@@ -86,6 +86,9 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
     /// <summary>How often each check looked.</summary>
     public IReadOnlyDictionary<string, int> Looked => watch.Looked;
 
+    /// <summary>What the watch has seen of the game's requests and rules.</summary>
+    internal RobotWatch Watch => watch;
+
     public static string Screen => GameContext.currentScene + (GameContext.GetModalStackPeek() is { } top ? "/" + top : "")
         + (NavigationModalService.isNavigationModalOpened ? " (guide talking)" : "")
         + (ErrorScreen is { } error ? " [" + error.gameObject.name + "]" : "");

@@ -57,6 +57,9 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
     public Dictionary<string, int> Completed { get; } = new(StringComparer.Ordinal);
 
     private string? typedName;
+    // The naming screen whose tap sent the typed name, and the name answers the client had taken by then.
+    private string? nameRoad;
+    private int nameAnswersAtSend;
     private Snapshot? before;
     private string? road;
 
@@ -144,13 +147,34 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
             return;
         }
         var point = Flow.TitleTakeOverTests.Centre((RectTransform)button.transform);
-        before = Take();
-        typedName = typed;
-        road = what;
+        var watch = robot.Watch;
+        // The name typed before is still on its way while its answer has not come: the button then takes no tap.
+        bool earlierOut = typedName is not null && watch.Answered(NameAnswerTopic) == nameAnswersAtSend;
+        int sentBefore = watch.Sent(NameEndpoint);
+        var snapshot = Take();
         robot.Note("tap " + ScreenReader.PathOf(button.transform));
         robot.World.Host.Click(point.X, point.Y);
         robot.Frame();
+        bool sent = watch.Sent(NameEndpoint) > sentBefore;
+        if (earlierOut)
+        {
+            if (sent && watch.Holds(RobotCheck.Taps))
+                throw robot.Fail($"the {what} screen sent the name '{typed}' while '{typedName}' was still on its way");
+            if (!sent)
+            {
+                // What the server is to hold is still the earlier name.
+                robot.Note($"'{typedName}' still on its way: the tap sends nothing");
+                return;
+            }
+        }
+        before = snapshot;
+        typedName = typed;
+        nameRoad = what;
+        nameAnswersAtSend = watch.Answered(NameAnswerTopic);
+        road = what;
     }
+
+    private static readonly string NameEndpoint = new UserNameChange().endPoint, NameAnswerTopic = new UserNameChange().responseTopic;
 
     /// <summary>Taps the field, clears what it holds and types <paramref name="text"/>, as a player's keyboard would.</summary>
     public void Type(InputField field, string text)
@@ -181,9 +205,9 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
         var stored = Stored;
         if (typedName is not null && ModalService.instance is { } modals && !modals.store.ContainsKey(Modal.UserNameEntry) && !modals.store.ContainsKey(Modal.UserNameChange))
         {
-            if (stored.Name != typedName) throw robot.Fail($"the {road} screen closed on '{typedName}', the server holds the name '{stored.Name}'");
-            if (DataCache.User?.name != typedName) throw robot.Fail($"the {road} screen closed on '{typedName}', the client holds the name '{DataCache.User?.name}'");
-            Count(road);
+            if (stored.Name != typedName) throw robot.Fail($"the {nameRoad} screen closed on '{typedName}', the server holds the name '{stored.Name}'");
+            if (DataCache.User?.name != typedName) throw robot.Fail($"the {nameRoad} screen closed on '{typedName}', the client holds the name '{DataCache.User?.name}'");
+            Count(nameRoad!);
             typedName = null;
         }
         if (now.ToyKinds > before.ToyKinds || now.Toys > before.Toys && road == "CraftButton") Count("toy-crafted");
@@ -203,7 +227,7 @@ internal sealed class RobotRoads(RobotPlayer robot, Random random, Action<Behavi
     }
 
     /// <summary>The road under way is gone with its player (the server forgot it): nothing of it is held to the new one.</summary>
-    public void Forget() => (typedName, road, before) = (null, null, null);
+    public void Forget() => (typedName, nameRoad, road, before) = (null, null, null, null);
 
     public void Count(string kind) => Completed[kind] = Completed.GetValueOrDefault(kind) + 1;
 

@@ -51,9 +51,13 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
     private double quietSince = double.NaN;
     private int reportsSeen;
     private readonly Dictionary<string, int> sent = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> answered = new(StringComparer.Ordinal);
 
     /// <summary>How many requests of an endpoint the client has sent in this walk.</summary>
     public int Sent(string endpoint) => sent.GetValueOrDefault(endpoint);
+
+    /// <summary>How many answers on a response topic the client has taken in this walk.</summary>
+    public int Answered(string responseTopic) => answered.GetValueOrDefault(responseTopic);
 
     /// <summary>How many requests the client has sent in this walk that change what the player holds.</summary>
     public int SentChanging() => sent.Where(s => !RobotPlayer.Reads.Contains(s.Key)).Sum(s => s.Value);
@@ -195,7 +199,10 @@ internal sealed partial class RobotWatch(RobotPlayer robot, RobotCheck checks) :
                     string endpoint = api.endPoint.TrimStart('/');
                     sent[endpoint] = sent.GetValueOrDefault(endpoint) + 1;
                     break;
-                case "Veko.API.Notice.RequestEnd": requestsInFlight = Math.Max(0, requestsInFlight - 1); break;
+                case "Veko.API.Notice.RequestEnd":
+                    requestsInFlight = Math.Max(0, requestsInFlight - 1);
+                    if (e.Arg1 is string responseTopic) answered[responseTopic] = answered.GetValueOrDefault(responseTopic) + 1;
+                    break;
                 case GainRewardAnimParams.Topic: rewardAnimations++; break;
                 case GainRewardAnimParams.FinishedTopic: rewardAnimations--; break;
                 case MainSceneController.TutorialEndTopic: TutorialEnded = true; break;

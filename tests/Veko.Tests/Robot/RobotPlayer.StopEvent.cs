@@ -55,7 +55,14 @@ internal sealed partial class RobotPlayer
             OpenAfterStop(screen, presents);
             return true;
         }
-        if (top != nameof(Scene.Main) || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds)) return false;
+        if (top != nameof(Scene.Main)) return false;
+        // The park busy (a friend coming, a presentation): wait for it here, as the walk's own steps on the park would
+        // keep it busy and the screens never asked for.
+        if (!watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds))
+        {
+            Wait(0.5, 2);
+            return true;
+        }
         var entry = screen switch
         {
             Modal.Challenge => ParkTap("ChallengeButton"),
@@ -133,6 +140,8 @@ internal sealed partial class RobotPlayer
         }
         Note("stop-event: " + screen + " opened");
         screensAfterStop.Dequeue();
+        // The next screen's road is due from here: the walk's faults and restarts in between take their own time.
+        screensSince = Now;
         if (screensAfterStop.Count == 0) Roads.Count("stop-event-screens");
         double until = Now + RobotWatch.ScreenGuardSeconds;
         while (Now < until) Frame();

@@ -85,6 +85,10 @@ internal sealed partial class RobotWatch
         if (GameContext.movieWorking || GameContext.GetModalStackPeek() is { } top
             && ModalService.instance?.store.GetValueOrDefault(top) is { holdsBackKey: true })
             screenBusyAt = now;
+        // A change of scene (an error screen's way to the title or a new start) takes the leaving scene's screens with
+        // it, one still opening among them.
+        if (askedScreen is not null && Brennow.Service.SceneService.isRunning)
+            askedScreen = null;
         if (askedScreen is { } asked)
         {
             if (GameContext.modalStack?.Contains(asked.Path) == true || recent.Any(r => r.At >= asked.At && r.Topic == ModalTopic.Notice.Opened))

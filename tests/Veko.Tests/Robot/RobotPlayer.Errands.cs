@@ -73,6 +73,13 @@ internal sealed partial class RobotPlayer
             Modal.Option => Named("CacheClearButton"),
             _ => null,
         }),
+        // A common challenge's くわしく, ahead of the other rows' (last below): a walk full of roads seldom gets that far.
+        new("challenge-common-detail", CommonDetailInMasters, () => Screens.Reached.Contains(AContentsCell.DetailModal), top => top switch
+        {
+            nameof(Scene.Main) => ParkTap("ChallengeButton"),
+            Modal.Challenge => CommonDetailStep(),
+            _ => null,
+        }),
         new("challenge-area-choice", () => true, () => Screens.Reached.Contains(Modal.ChallengeAreaSelect), top => top switch
         {
             nameof(Scene.Main) => ParkTap("ChallengeButton"),
@@ -108,11 +115,15 @@ internal sealed partial class RobotPlayer
             Modal.Challenge => !Screens.Reached.Contains(ChallengeModal.EventDetailModal)
                 ? ChallengeTab(ChallengeModal.TabLimited) ?? EventDetailButton()
                 : !Screens.Reached.Contains(AContentsCell.DetailModal)
-                ? ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonDetail?.transform)).FirstOrDefault(t => t is not null) ?? NextChallengeTab()
+                ? CommonDetailStep()
                 : ChallengeTab(ChallengeModal.TabHabitory) ?? RestoreDetailButton(),
             _ => null,
         }),
     ];
+
+    /// <summary>The くわしく of a common challenge's row, when one shows; else the next tab of the challenge list.</summary>
+    private Action? CommonDetailStep() =>
+        ScreenReader.All<AContentsCell>().Select(c => TapOf(c.buttonDetail?.transform)).FirstOrDefault(t => t is not null) ?? NextChallengeTab();
 
     /// <summary>The くわしく of a restoration row of the habitory tab, when one shows.</summary>
     private Action? RestoreDetailButton() =>
@@ -132,6 +143,11 @@ internal sealed partial class RobotPlayer
     /// <summary>The tap on the challenge list's next tab, round from the last to the first.</summary>
     private Action? NextChallengeTab() =>
         ChallengeList() is { } list ? TapOf(list.tabs[(Math.Max(list.currentTab, 0) + 1) % list.tabs.Length]?.transform) : null;
+
+    /// <summary>Whether the masters hold a common challenge whose row has a くわしく (an event, weekly or monthly one).</summary>
+    private bool CommonDetailInMasters() =>
+        (World.Server.Context.Masters["challenges"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()
+            .Any(r => ChallengeTracker.Long(r, "challenge_tag_id") is (long)Master.ChallengeTag.Event or (long)Master.ChallengeTag.Weekly or (long)Master.ChallengeTag.Monthly);
 
     private bool DailyBonusWaiting()
     {

@@ -144,9 +144,12 @@ internal sealed partial class RobotPlayer
     private Action? NextChallengeTab() =>
         ChallengeList() is { } list ? TapOf(list.tabs[(Math.Max(list.currentTab, 0) + 1) % list.tabs.Length]?.transform) : null;
 
+    private IEnumerable<System.Text.Json.Nodes.JsonObject> ChallengeMasters =>
+        (World.Server.Context.Masters["challenges"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>();
+
     /// <summary>Whether the masters hold a common challenge whose row has a くわしく (an event, weekly or monthly one).</summary>
     private bool CommonDetailInMasters() =>
-        (World.Server.Context.Masters["challenges"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()
+        ChallengeMasters
             .Any(r => ChallengeTracker.Long(r, "challenge_tag_id") is (long)Master.ChallengeTag.Event or (long)Master.ChallengeTag.Weekly or (long)Master.ChallengeTag.Monthly);
 
     private bool DailyBonusWaiting()
@@ -158,7 +161,7 @@ internal sealed partial class RobotPlayer
     private bool CommonBonusWaiting()
     {
         var c = StoredPlayer.Challenges;
-        var withVideo = (World.Server.Context.Masters["challenges"] as System.Text.Json.Nodes.JsonArray ?? []).OfType<System.Text.Json.Nodes.JsonObject>()
+        var withVideo = ChallengeMasters
             .Where(r => r["reward"]?.GetValue<bool>() == true).Select(r => ChallengeTracker.Long(r, "id"));
         return c.CommonCleared.Except(c.CommonRewarded).Intersect(withVideo).Any();
     }

@@ -52,6 +52,6 @@ public sealed class UserNameChangeModal : FadeModalBase
         buttonTimer = 1f;
         asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, ChangeSound);
-        UserNameRule.Send(inputField?.text ?? "", answered: () => asking = false);
+        UserNameRule.Send(Modal.UserNameChange, inputField?.text ?? "", answered: () => asking = false);
     }
 }

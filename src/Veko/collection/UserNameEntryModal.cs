@@ -48,6 +48,6 @@ public sealed class UserNameEntryModal : FadeModalBase
         if (asking) return;
         asking = true;
         this.Publish(Service.Topic.Audio.Request.SE.PlayName, EntrySound);
-        UserNameRule.Send(typeNumber is 1 or 2 ? GuestName : inputField?.text ?? "", answered: () => asking = false);
+        UserNameRule.Send(Modal.UserNameEntry, typeNumber is 1 or 2 ? GuestName : inputField?.text ?? "", answered: () => asking = false);
     }
 }

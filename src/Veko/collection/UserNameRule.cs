@@ -15,11 +15,12 @@ public static class UserNameRule
     }
 
     /// <summary>
-    /// Sends the name as typed; once the returned record carries it, announces it and closes the screen.
-    /// A refused name leaves the screen open (the server's message shows over it). <paramref name="answered"/>
-    /// is told first, whatever the answer.
+    /// Sends the name as typed; once the returned record carries it, announces it and closes the naming screen
+    /// <paramref name="screen"/>, if it is still the top one: a player who closed it while the answer was out may
+    /// have opened another screen since, which the answer leaves alone. A refused name leaves the screen open (the
+    /// server's message shows over it). <paramref name="answered"/> is told first, whatever the answer.
     /// </summary>
-    public static void Send(string name, Action? refused = null, Action? answered = null) =>
+    public static void Send(string screen, string name, Action? refused = null, Action? answered = null) =>
         ApiUtil.Request<UserNameChange>(new Dictionary<string, object?> { ["name"] = name, ["playerid"] = DataCache.User?.playerid ?? 0L }, _ =>
         {
             answered?.Invoke();
@@ -30,6 +31,6 @@ public static class UserNameRule
                 return;
             }
             Publisher.Publish(UserStatusModal.NameChanged, stored);
-            Publisher.Publish(Service.Topic.Modal.Request.Close);
+            if (GameContext.GetModalStackPeek() == screen) Publisher.Publish(Service.Topic.Modal.Request.Close);
         });
 }

@@ -1,5 +1,6 @@
 using Veko.Main;
 using Veko.Service.API;
+using Veko.Service.API.Model;
 using Veko.UI;
 
 namespace Veko.Tests.Robot;
@@ -13,12 +14,17 @@ internal sealed partial class RobotPlayer
     // How often, in a quiet park whose area has no toy, the robot goes to put one.
     private const double EmptyAreaChance = 0.5;
 
-    private bool EmptyAreaRoad()
+    private bool EmptyAreaRoad() =>
+        watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) && AreaWithoutToy() is { } area && random.NextDouble() < EmptyAreaChance && PutAToy(area);
+
+    /// <summary>The area the park shows, when none of its rests holds a toy (the bun button then has the guide say so).</summary>
+    private static UserArea? AreaWithoutToy() =>
+        DataCache.User is { } user && DataCache.UserAreaDict.TryGetValue(user.last_accessed_area_id, out var area) && !area.area_rests.Any(r => r.HasToy())
+            ? area : null;
+
+    /// <summary>From the quiet park, a toy of the list on one of the area's empty rests; false when no ground is in view for the hold.</summary>
+    private bool PutAToy(UserArea area)
     {
-        if (!watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || DataCache.User is not { } user
-            || !DataCache.UserAreaDict.TryGetValue(user.last_accessed_area_id, out var area) || area.area_rests.Any(r => r.HasToy())
-            || random.NextDouble() >= EmptyAreaChance)
-            return false;
         // A hold on open ground: the rest spots take the next tap (a hold on an empty rest opens its toy list at once).
         var ground = Enumerable.Range(0, 6).Select(i => OnFrame(GroundPoint(i))).OfType<System.Numerics.Vector2>().ToList();
         if (ground.Count == 0) return false;

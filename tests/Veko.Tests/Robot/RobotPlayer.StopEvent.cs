@@ -3,6 +3,7 @@ using Engine.UI;
 using Veko.LocalServer.Faults;
 using Veko.Main;
 using Veko.Service;
+using Veko.Service.API;
 using Veko.UI;
 using Scene = Brennow.Settings.Scene;
 
@@ -13,7 +14,8 @@ namespace Veko.Tests.Robot;
 /// game (a forced reload or a maintenance), whose answer never reaches the counter. The player takes the notice's
 /// button to the title and plays on in the same program, as a player does, and then opens each screen that waits for
 /// its own counter's answer as it opens: the challenge list, the presents, the printer, the area list and the bun
-/// selection. Each must get past that wait (its coin counter redrawn just after) within a minute of being asked for.
+/// selection (which opens only in an area with a toy: the road puts one down first where none stands). Each must get
+/// past that wait (its coin counter redrawn just after) within a minute of being asked for.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
@@ -62,6 +64,18 @@ internal sealed partial class RobotPlayer
         {
             Wait(0.5, 2);
             return true;
+        }
+        if (screen == Modal.TavomanSelect && AreaWithoutToy() is { } empty)
+        {
+            // In an area with no toy the bun button only has the guide say so: the player puts one down first. Holding
+            // no toy to put, the player has no way to the selection: its time starts once one is at hand.
+            if ((World.Server.Players.Find(DataCache.UserId)?.Toys.Values.Sum() ?? 0) == 0)
+            {
+                screensSince = Now;
+                return false;
+            }
+            Note("stop-event: no toy in the area for the bun selection, one put first");
+            return PutAToy(empty);
         }
         var entry = screen switch
         {

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.UI;
+using Tellun;
 using Veko.LocalServer.Endpoints;
 using Veko.Service;
 using Veko.Service.API;
@@ -88,6 +89,36 @@ public sealed class StatusAndNameTests
         Assert.Equal("はびと", world.Server.Context.Players.Find(DataCache.User!.playerid)!.Name);
         Assert.True(ModalService.instance!.store.ContainsKey(Modal.UserStatus), "the status sheet beneath was closed too");
         Assert.True(sheet.gameObject.activeInHierarchy);
+    }
+
+    // A player may close the change screen while its name is out and open another: the late answer renames but closes
+    // only the name screen, so the other stays.
+    [Fact]
+    public async Task A_late_name_answer_after_the_screen_was_closed_leaves_the_screen_opened_since()
+    {
+        await using var world = await ChallengeWorld.StartAsync(Now);
+        world.LogIn();
+        OpenSheet(world);
+        var change = ShopTests.Open<UserNameChangeModal>(world, Modal.UserNameChange);
+        change.inputField!.text = "はびと";
+        world.Host.Step(2);
+        bool held = false;
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.AnswerLateBy(TimeSpan.FromSeconds(10)) with { Holding = _ => held = true });
+
+        change.ChangeName();
+        world.Host.RunUntil(() => held, 10, "the held answer");
+        Publisher.Publish(Veko.Service.Topic.Modal.Request.Close);
+        world.Host.RunUntil(() => !ModalService.instance!.store.ContainsKey(Modal.UserNameChange) && !ModalService.instance.triggered, 10, "the name screen closed");
+        var takeOver = ShopTests.Open<TakeOverModal>(world, Modal.TakeOver);
+        world.Host.RunUntil(() => !ModalService.instance!.triggered, 10, "the take-over screen open");
+        world.Clock.Advance(TimeSpan.FromSeconds(10));
+        world.Host.RunUntil(() => world.Answered(nameof(UserNameChange)) == 1, 10, "the late answer");
+        world.Host.Step(30);
+
+        Assert.Equal("はびと", DataCache.User!.name);
+        Assert.Equal(Modal.TakeOver, GameContext.GetModalStackPeek());
+        Assert.True(takeOver && takeOver.gameObject.activeInHierarchy, "the late answer closed the take-over screen");
+        Assert.True(ModalService.instance!.store.ContainsKey(Modal.UserStatus));
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public sealed class MotionDebugWindowTests : IDisposable
         // A new player: the terms, then taps through the opening movie and the title into the park, where the showcase opens the menu.
         Shot("0-title", f => Frame.Near(f[10, 10], TitleBackground, 4));
         Tap((375, 700));
-        Shot("1-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Shot("1-terms", f => Frame.Near(f[50, 130], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         // The read switch is a toggle: tap it until it shows ticked (never twice blindly), then agree until the terms go.
         Frame ticked;
         int taps = 0;
@@ -61,12 +61,12 @@ public sealed class MotionDebugWindowTests : IDisposable
         while (!Frame.Near(ticked[115, 1037], Check, 30) && ++taps < 3);
         Assert.True(Frame.Near(ticked[115, 1037], Check, 30), $"the read switch did not tick {ticked[115, 1037]}\n{program.Output}");
         var accepted = ticked;
-        for (int i = 0; i < 3 && Frame.Near(accepted[50, 110], PanelCream, 4); i++)
+        for (int i = 0; i < 3 && Frame.Near(accepted[50, 130], PanelCream, 4); i++)
         {
             Tap((375, 1157));
-            accepted = Shot("1-terms-accepted", f => !Frame.Near(f[50, 110], PanelCream, 4));
+            accepted = Shot("1-terms-accepted", f => !Frame.Near(f[50, 130], PanelCream, 4));
         }
-        Assert.False(Frame.Near(accepted[50, 110], PanelCream, 4), $"the terms stayed after agreeing\n{program.Output}");
+        Assert.False(Frame.Near(accepted[50, 130], PanelCream, 4), $"the terms stayed after agreeing\n{program.Output}");
         // The park may take a while to load on a busy machine: keep tapping until the menu is up, by time, not by count.
         Frame menu = Shot("2-menu", f => Frame.Near(f[30, 700], MenuPanel, 20));
         var parkClock = System.Diagnostics.Stopwatch.StartNew();

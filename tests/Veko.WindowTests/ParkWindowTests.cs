@@ -203,7 +203,7 @@ public sealed class ParkWindowTests : IDisposable
         using var program = StartProgram(url, data, out var request, out var window);
         Shot(program, request, shots + "-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Tap(window, 375, 700);
-        Shot(program, request, shots + "-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        Shot(program, request, shots + "-terms", f => Frame.Near(f[50, 130], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Tap(window, 115, 1037);
         Thread.Sleep(300);
         Tap(window, 375, 1157);

@@ -74,7 +74,7 @@ public sealed class SharedServerProcessTests : IDisposable
             var window = Xdotool.FindWindow(display.Name, "Veko");
             Shot(joined, "1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
             Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 375, 700);
-            Shot(joined, "2-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+            Shot(joined, "2-terms", f => Frame.Near(f[50, 130], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
             Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 115, 1037);
             Shot(joined, "3-ticked", f => Frame.Near(f[115, 1037], Check, 30));
             Xdotool.TapFrame(display.Name, window, WindowWidth, WindowHeight, 375, 1157);

@@ -120,7 +120,7 @@ public sealed class TakeOverWindowTests : IDisposable
     {
         Shot(program, "old-request", "1-old-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
         Tap(window, 375, 700);
-        Shot(program, "old-request", "2-old-terms", f => Frame.Near(f[50, 110], PanelCream, 4));
+        Shot(program, "old-request", "2-old-terms", f => Frame.Near(f[50, 130], PanelCream, 4));
         Tap(window, 115, 1037);
         Shot(program, "old-request", "3-old-ticked", f => Frame.Near(f[115, 1037], Check, 30));
         Tap(window, 375, 1157);

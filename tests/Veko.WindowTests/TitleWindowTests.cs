@@ -61,7 +61,7 @@ public sealed class TitleWindowTests : IDisposable
         Shot(program, request, "q1-title", f => Frame.Near(f[10, 10], TitleBackground, 4) && f.CountDark(new RectF(60, 960, 630, 110), 140) > 300);
 
         Xdotool.ClickFrame(display.Name, window, WindowWidth, WindowHeight, 375, 700);
-        var terms = Shot(program, request, "q2-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        var terms = Shot(program, request, "q2-terms", f => Frame.Near(f[50, 130], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
 
         // One click is one toggle: a second would turn the switch off again.
@@ -100,7 +100,7 @@ public sealed class TitleWindowTests : IDisposable
 
         Tap(window, 375, 700);
         // The terms: the panel, the page's text in the web view, the read switch off and the agree button greyed out.
-        var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 110], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
+        var terms = Shot(program, request, "2-terms", f => Frame.Near(f[50, 130], PanelCream, 4) && f.CountDark(new RectF(80, 280, 560, 140), 100) > 500);
         Assert.True(terms.CountDark(new RectF(80, 120, 560, 60), 140) > 300, "no title on the terms");
         Assert.False(Frame.Near(terms[115, 1037], Check, 30), "the switch starts on");
         Assert.False(Frame.Near(terms[300, 1130], AgreeGreen, 12), "the agree button starts usable");
@@ -111,7 +111,7 @@ public sealed class TitleWindowTests : IDisposable
 
         Tap(window, 375, 1157);
         // Accepted: the terms are gone and the player is registered (the identity is stored).
-        Shot(program, request, "4-registered", f => !Frame.Near(f[50, 110], PanelCream, 4) && !Frame.Near(f[375, 1157], AgreeGreen, 12));
+        Shot(program, request, "4-registered", f => !Frame.Near(f[50, 130], PanelCream, 4) && !Frame.Near(f[375, 1157], AgreeGreen, 12));
         var credentials = Path.Combine(data, "veko", "credentials.json");
         var clock = Stopwatch.StartNew();
         while (!HasPlayer(credentials) && clock.Elapsed < Timeout) Thread.Sleep(200);

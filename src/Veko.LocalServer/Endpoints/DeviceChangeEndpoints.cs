@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -17,7 +18,9 @@ namespace Veko.LocalServer.Endpoints;
 /// Wrong guesses never spoil the owner's password, nor keep the owner out: a caller has 5 tries for a player
 /// per 10 minutes, 20 over all players, and then only that caller waits (<see cref="TakeOverTries"/>); over all
 /// callers, a player's tries are checked one at a time, at most 4 a second (<see cref="PasswordDigests"/>), each
-/// try waiting at most one turn for each other caller with a try waiting for that player. With 9 x 10^11
+/// try waiting at most one turn for each other caller with a try waiting for that player; a try from the address that
+/// started the take-over goes before those, so strangers flooding the player's turns delay the owner there by one
+/// turn at most. With 9 x 10^11
 /// twelve-digit passwords, a password's day of life lets strangers make at most 345,600 tries at it: one of
 /// them finds it with odds below 1 in 2.6 x 10^6.
 /// </summary>
@@ -35,6 +38,8 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
 
     // The clear passwords still open, by player, with the digest stored for each: never written to the store.
     private readonly Dictionary<long, (string Password, string Digest)> open = new();
+    // The caller (as grouped) of each open take-over's latest start: its tries go first in the player's turns.
+    private readonly Dictionary<long, IPAddress> startedFrom = new();
     // Passwords being issued, by player: a start meanwhile answers the same one.
     private readonly Dictionary<long, Task<string>> issuing = new();
     private readonly Lock gate = new();
@@ -73,6 +78,8 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
         string password = await issued;
         // The owner is here: strangers' failed tries no longer keep the owner waiting.
         server.TakeOverTries.Clear(id);
+        lock (gate)
+            startedFrom[id] = TakeOverTries.Group(request.Caller);
         player = server.Players.Find(id)!;
         var envelope = new ResponseEnvelope();
         envelope.Datas["server_unixtime"] = now;
@@ -134,9 +141,12 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
             }
             // One digest whatever the refusal, so no answer is quicker than another.
             bool right = false;
+            bool fromOwnersAddress;
+            lock (gate)
+                fromOwnersAddress = startedFrom.TryGetValue(counted, out var starter) && starter.Equals(TakeOverTries.Group(request.Caller));
             try
             {
-                right = await server.PasswordDigests.CheckAsync(request.Caller, counted, () => Credentials.PasswordMatches(password, digest));
+                right = await server.PasswordDigests.CheckAsync(request.Caller, counted, () => Credentials.PasswordMatches(password, digest), fromOwnersAddress);
             }
             catch (OperationCanceledException)
             {
@@ -164,6 +174,7 @@ public sealed class DeviceChangeEndpoints(ServerContext server) : IEndpointGroup
                     if (token is not null)
                     {
                         open.Remove(found.PlayerId);
+                        startedFrom.Remove(found.PlayerId);
                         server.TakeOverTries.Clear(found.PlayerId);
                     }
                 }

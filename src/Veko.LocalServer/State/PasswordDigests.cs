@@ -10,7 +10,8 @@ namespace Veko.LocalServer.State;
 /// with one pool thread); never inside a lock of the store or of the kept answers; one at a time per caller
 /// (the connection's own address), and a take-over's check one at a time per player, the player's next turn
 /// no sooner than <see cref="CheckTurn"/> after its last began. Turns are waited for without holding a thread,
-/// in the order asked, so a try waits at most one turn for each other caller with a try waiting for that player.
+/// in the order asked, so a try waits at most one turn for each other caller with a try waiting for that player, and
+/// a try from the address that started the player's take-over waits for none of theirs, only for the turn under way.
 /// </summary>
 public sealed class PasswordDigests : IDisposable
 {
@@ -62,15 +63,19 @@ public sealed class PasswordDigests : IDisposable
         }
     }
 
-    /// <summary>Checks a take-over try for <paramref name="playerId"/> in the turns of <paramref name="caller"/> and of the player.</summary>
-    public async Task<T> CheckAsync<T>(IPAddress caller, long playerId, Func<T> check)
+    /// <summary>
+    /// Checks a take-over try for <paramref name="playerId"/> in the turns of <paramref name="caller"/> and of the player;
+    /// with <paramref name="fromOwnersAddress"/> (the caller that started the take-over) the try takes the player's
+    /// next turn before the tries of other callers waiting for it.
+    /// </summary>
+    public async Task<T> CheckAsync<T>(IPAddress caller, long playerId, Func<T> check, bool fromOwnersAddress = false)
     {
         Interlocked.Increment(ref pending);
         try
         {
             // Always taken in this order (caller, player), so no two waits close a circle.
             using var callerTurn = await callers.TakeAsync(TakeOverTries.Group(caller), stopping.Token);
-            var playerTurn = await players.TakeAsync(playerId, stopping.Token);
+            var playerTurn = await players.TakeAsync(playerId, stopping.Token, first: fromOwnersAddress);
             long began = Stopwatch.GetTimestamp();
             try
             {
@@ -157,47 +162,70 @@ public sealed class PasswordDigests : IDisposable
         }
     }
 
-    /// <summary>One turn at a time per key; a key's gate lives only while someone holds or waits for it.</summary>
+    /// <summary>
+    /// One turn at a time per key, handed on in the order asked, those asked as first before the others; a key's gate
+    /// lives only while someone holds or waits for it.
+    /// </summary>
     private sealed class Turns<TKey> where TKey : notnull
     {
-        private readonly Dictionary<TKey, (SemaphoreSlim Gate, int Users)> gates = new();
+        private readonly Dictionary<TKey, Gate> gates = new();
 
-        public async Task<IDisposable> TakeAsync(TKey key, CancellationToken stop)
+        private sealed class Gate
         {
-            SemaphoreSlim gate;
-            lock (gates)
-            {
-                var (known, users) = gates.TryGetValue(key, out var entry) ? entry : (new SemaphoreSlim(1), 0);
-                gates[key] = (gate = known, users + 1);
-            }
-            try
-            {
-                await gate.WaitAsync(stop);
-            }
-            catch
-            {
-                Leave(key);
-                throw;
-            }
-            return new Turn(this, key, gate);
+            public readonly LinkedList<TaskCompletionSource<IDisposable>> First = new(), Others = new();
         }
 
-        private void Leave(TKey key)
+        public async Task<IDisposable> TakeAsync(TKey key, CancellationToken stop, bool first = false)
         {
+            stop.ThrowIfCancellationRequested();
+            LinkedListNode<TaskCompletionSource<IDisposable>> waiter;
             lock (gates)
             {
-                var (gate, users) = gates[key];
-                if (users == 1) gates.Remove(key);
-                else gates[key] = (gate, users - 1);
+                if (!gates.TryGetValue(key, out var gate))
+                {
+                    gates[key] = new Gate();
+                    return new Turn(this, key);
+                }
+                waiter = (first ? gate.First : gate.Others).AddLast(new TaskCompletionSource<IDisposable>(TaskCreationOptions.RunContinuationsAsynchronously));
             }
+            // A waiter handed its turn is off its list by then, so a stop that comes after leaves it its turn.
+            using (stop.Register(() =>
+            {
+                lock (gates)
+                {
+                    if (waiter.List is null) return;
+                    waiter.List.Remove(waiter);
+                }
+                waiter.Value.TrySetCanceled(stop);
+            }))
+                return await waiter.Value.Task;
         }
 
-        private sealed class Turn(Turns<TKey> owner, TKey key, SemaphoreSlim gate) : IDisposable
+        private void HandOn(TKey key)
         {
+            TaskCompletionSource<IDisposable> next;
+            lock (gates)
+            {
+                var gate = gates[key];
+                var list = gate.First.Count > 0 ? gate.First : gate.Others;
+                if (list.First is not { } node)
+                {
+                    gates.Remove(key);
+                    return;
+                }
+                list.RemoveFirst();
+                next = node.Value;
+            }
+            next.SetResult(new Turn(this, key));
+        }
+
+        private sealed class Turn(Turns<TKey> owner, TKey key) : IDisposable
+        {
+            private int ended;
+
             public void Dispose()
             {
-                gate.Release();
-                owner.Leave(key);
+                if (Interlocked.Exchange(ref ended, 1) == 0) owner.HandOn(key);
             }
         }
     }

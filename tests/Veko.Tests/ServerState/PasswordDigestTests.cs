@@ -49,6 +49,23 @@ public sealed class PasswordDigestTests : IDisposable
     }
 
     [Fact]
+    public async Task A_check_from_the_owners_address_takes_the_players_next_turn_before_the_others_waiting()
+    {
+        using var release = new ManualResetEventSlim();
+        using var first = new ManualResetEventSlim();
+        var holding = Task.Run(() => digests.CheckAsync(A, 1, () => { first.Set(); return release.Wait(TimeSpan.FromMinutes(1)); }));
+        Assert.True(first.Wait(TimeSpan.FromMinutes(1)));
+        var order = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var others = Enumerable.Range(0, 3).Select(i => digests.CheckAsync(IPAddress.Parse($"127.0.4.{i}"), 1, () => { order.Enqueue("other"); return true; })).ToList();
+        while (digests.Pending < 4) await Task.Delay(5);
+        var owners = digests.CheckAsync(B, 1, () => { order.Enqueue("owner"); return true; }, fromOwnersAddress: true);
+
+        release.Set();
+        await Task.WhenAll(others.Append(owners).Append(holding));
+        Assert.Equal(["owner", "other", "other", "other"], order);
+    }
+
+    [Fact]
     public async Task Stopping_ends_the_digests_still_waiting_while_the_one_under_way_finishes()
     {
         using var lone = new PasswordDigests(threads: 1);

@@ -115,6 +115,29 @@ public sealed class TakeOverGuessTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_owners_right_password_from_its_start_address_goes_before_the_strangers_tries_waiting_at_its_id()
+    {
+        var (owner, password) = await OwnerWithTakeOver();
+        var digests = server.Context.PasswordDigests;
+        // The player's turn is taken while strangers from ten addresses line up for it.
+        using var release = new ManualResetEventSlim();
+        using var checking = new ManualResetEventSlim();
+        var holder = Task.Run(() => digests.CheckAsync(Stranger, owner.PlayerId, () => { checking.Set(); return release.Wait(TimeSpan.FromMinutes(1)); }));
+        Assert.True(checking.Wait(TimeSpan.FromMinutes(1)));
+        var strangers = Enumerable.Range(0, 10).Select(i => Try(IPAddress.Parse($"127.0.5.{i}"), owner.PlayerId, Wrong(i))).ToList();
+        while (digests.Pending < 11) await Task.Delay(10);
+        var owners = Try(Owner, owner.PlayerId, password);
+        while (digests.Pending < 12) await Task.Delay(10);
+
+        release.Set();
+        Assert.True((await owners).Moved);
+        // Each stranger's try takes a turn of at least 0.25 s: behind them all, the owner would have waited for every one.
+        Assert.True(strangers.Count(t => t.IsCompleted) <= 1, $"{strangers.Count(t => t.IsCompleted)} strangers' tries were answered before the owner's");
+        Assert.All(await Task.WhenAll(strangers), a => Assert.Equal((false, DeviceChangeEndpoints.RefusedText), a));
+        await holder;
+    }
+
+    [Fact]
     public async Task The_owners_start_does_not_wait_behind_a_strangers_try_at_its_id()
     {
         await using var roomy = await TestServer.StartAsync(TestServer.Options(clock, digestThreads: 2));

@@ -13,16 +13,18 @@ namespace Veko.Bench.Server;
 /// <c>server-stall [SECONDS]</c>, two measures of password digests against the other players.
 /// <para>Stall: how long another player's "api/user" takes (median, 95th percentile and max over SECONDS of
 /// back-to-back asks, 10 by default) while the server is idle, while one caller asks, on 4 connections at once,
-/// for the first take-over password of fresh accounts of its own (one digest each), and while 30 callers, each
-/// from a loopback address of its own, do.</para>
-/// <para>Take-over: an owner starts a take-over and, 20 s later, sends its right password from its own address,
-/// while strangers (10, 30, then 100 at once, each moving to a fresh address after 5 tries) send wrong passwords
-/// for its id: whether it moved and how long its start and its take-over waited.</para>
+/// for the first take-over password of fresh accounts of its own (one digest each; the accounts registered and logged
+/// in before the phase), and while 30 callers, each from a loopback address of its own, do.</para>
+/// <para>Take-over: an owner starts a take-over and, 20 s later, sends its right password, from the address of its start
+/// and then from another one, while strangers (10, 30, then 100 at once, each moving to a fresh address after 5 tries)
+/// send wrong passwords for its id: whether it moved and how long its start and its take-over waited.</para>
 /// Run it pinned to one core (<c>taskset -c 0</c>) to see a small machine.
 /// </summary>
 internal static class ServerStallProgram
 {
     private const int LanesPerCaller = 4;
+    // More first passwords than one core makes in a second (about 4), so no lane runs out of fresh accounts.
+    private const double FirstPasswordsASecond = 8;
     private static readonly TimeSpan OwnerTypes = TimeSpan.FromSeconds(20);
 
     public static bool TryRun(string[] args)
@@ -48,23 +50,33 @@ internal static class ServerStallProgram
         {
             using var stop = new CancellationTokenSource();
             var clients = Enumerable.Range(0, callers).Select(c => LoopbackCaller.From(IPAddress.Parse($"127.0.{10 + callers}.{10 + c}"))).ToList();
-            var floods = clients.Select((client, c) => FreshStartsAsync(client, server.BaseAddress, $"flood-{callers}-{c}", stop.Token)).ToList();
+            // Each lane's fresh accounts are registered and logged in before anything is timed, so what the phase
+            // measures is the digests, not a crowd of logins.
+            int perLane = Math.Max(2, (int)Math.Ceiling(FirstPasswordsASecond * phase.TotalSeconds / (callers * LanesPerCaller))) + 1;
+            var accounts = await Task.WhenAll(clients.Select((client, c) => FreshAccountsAsync(client, server.BaseAddress, $"flood-{callers}-{c}", perLane)));
+            var floods = accounts.Select(lanes => FirstPasswordsAsync(lanes, stop.Token)).ToList();
             // The flood under way before anything is timed.
             await Task.Delay(500);
             var times = await MeasureAsync(measured, phase);
             stop.Cancel();
             int digests = (await Task.WhenAll(floods)).Sum();
-            Console.WriteLine($"{callers,2} caller{(callers == 1 ? " " : "s")} flooding: {times}; {digests / (phase.TotalSeconds + 0.5):0.0} first passwords a second");
+            bool ranOut = digests >= accounts.Sum(lanes => lanes.Sum(lane => lane.Count));
+            Console.WriteLine($"{callers,2} caller{(callers == 1 ? " " : "s")} flooding: {times}; {digests / (phase.TotalSeconds + 0.5):0.0} first passwords a second"
+                + (ranOut ? " (ran out of fresh accounts: the flood ended early)" : ""));
             foreach (var client in clients) client.Dispose();
             await DrainAsync(server);
         }
 
         Console.WriteLine($"the owner's right password {OwnerTypes.TotalSeconds:0} s after its start, strangers sending wrong ones for its id");
         int block = 0;
-        foreach (int strangers in new[] { 10, 30, 100 })
+        foreach (bool elsewhere in new[] { false, true })
         {
-            Console.WriteLine($"{strangers,3} strangers at once: {await TakeOverAsync(server, strangers, ++block)}");
-            await DrainAsync(server);
+            Console.WriteLine(elsewhere ? "sent from another address than its start's" : "sent from the address of its start (every game on this machine calls from 127.0.0.1)");
+            foreach (int strangers in new[] { 10, 30, 100 })
+            {
+                Console.WriteLine($"{strangers,3} strangers at once: {await TakeOverAsync(server, strangers, ++block, elsewhere)}");
+                await DrainAsync(server);
+            }
         }
     }
 
@@ -93,20 +105,33 @@ internal static class ServerStallProgram
         return $"{times.Count,5} asks, median {times[times.Count / 2],6:0.0} ms, p95 {times[times.Count * 95 / 100],6:0.0} ms, max {times[^1],6:0.0} ms";
     }
 
-    /// <summary>One caller's flood on <see cref="LanesPerCaller"/> connections: a fresh account's first take-over password, again and again; how many were answered.</summary>
-    private static async Task<int> FreshStartsAsync(HttpClient http, Uri server, string device, CancellationToken stop)
-    {
-        int answered = 0;
+    /// <summary>One caller's fresh accounts, registered and logged in: <paramref name="perLane"/> for each of its <see cref="LanesPerCaller"/> lanes.</summary>
+    private static async Task<List<WirePlayer>[]> FreshAccountsAsync(HttpClient http, Uri server, string device, int perLane) =>
         await Task.WhenAll(Enumerable.Range(0, LanesPerCaller).Select(async lane =>
         {
-            for (int n = 0; !stop.IsCancellationRequested; n++)
+            var own = new List<WirePlayer>();
+            for (int n = 0; n < perLane; n++)
             {
+                var player = new WirePlayer(http, server);
+                Check(await player.RegisterAsync($"{device}-{lane}-{n}"));
+                Check(await player.LoginAsync());
+                own.Add(player);
+            }
+            return own;
+        }));
+
+    /// <summary>One caller's flood, a lane a connection: each fresh account's first take-over password, one after another; how many were answered.</summary>
+    private static async Task<int> FirstPasswordsAsync(List<WirePlayer>[] lanes, CancellationToken stop)
+    {
+        int answered = 0;
+        await Task.WhenAll(lanes.Select(async own =>
+        {
+            foreach (var player in own)
+            {
+                if (stop.IsCancellationRequested) return;
                 try
                 {
-                    var own = new WirePlayer(http, server);
-                    Check(await own.RegisterAsync($"{device}-{lane}-{n}", stop));
-                    Check(await own.LoginAsync(stop));
-                    var (status, _) = await own.CallAsync("api/device_change_start", new JsonObject(), stop);
+                    var (status, _) = await player.CallAsync("api/device_change_start", new JsonObject(), stop);
                     Check(status);
                     Interlocked.Increment(ref answered);
                 }
@@ -119,7 +144,7 @@ internal static class ServerStallProgram
     }
 
     /// <summary>One owner's take-over against <paramref name="strangers"/> strangers guessing at its id.</summary>
-    private static async Task<string> TakeOverAsync(LocalGameServer server, int strangers, int block)
+    private static async Task<string> TakeOverAsync(LocalGameServer server, int strangers, int block, bool elsewhere)
     {
         using var ownerHttp = LoopbackCaller.From(IPAddress.Loopback);
         var owner = new WirePlayer(ownerHttp, server.BaseAddress);
@@ -162,9 +187,9 @@ internal static class ServerStallProgram
         string password = ((long)datas!["device_change_pw"]!).ToString(CultureInfo.InvariantCulture);
         await Task.Delay(OwnerTypes);
 
-        using var newInstall = LoopbackCaller.From(IPAddress.Parse($"127.0.{200 + block}.1"));
+        using var elsewhereHttp = elsewhere ? LoopbackCaller.From(IPAddress.Parse($"127.0.{200 + block}.1")) : null;
         long sent = Stopwatch.GetTimestamp();
-        var (_, answer) = await new WirePlayer(newInstall, server.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
+        var (_, answer) = await new WirePlayer(elsewhereHttp ?? ownerHttp, server.BaseAddress).SendBareAsync("api/device_change_end", new JsonObject
         {
             ["playerid"] = owner.PlayerId.ToString(CultureInfo.InvariantCulture),
             ["device_change_pw"] = password,

@@ -50,7 +50,7 @@ internal sealed partial class RobotPlayer
             // Each stay end is weighed once, wherever in the park's screens the player is: waited out away while the walk
             // has waits left and free spots or another end make that answer draw more, else from the die where no friend can come.
             homeBunFor = ends.First;
-            homeHoldUntil = (!ends.Full || ends.Last > ends.First) && homeWaits < HomeWaitsPerWalk ? ends.Last : 0;
+            homeHoldUntil = (!ends.Full || ends.Last > ends.First) && homeWaits < HomeWaitsPerWalk && RedBunAtHand() ? ends.Last : 0;
             homeOpenSpots = ends.Open;
             homeBunDue = homeHoldUntil != 0 || ends.Full && HomeDice.NextDouble() < HomeBunChance;
             homeForIt = !homeBunDue;
@@ -60,6 +60,10 @@ internal sealed partial class RobotPlayer
         if (homeBunDue) return GameContext.GetModalStackPeek() != Modal.TavomanSelect && BackHome() || GiveHomeBun();
         return BackHomeForStayEnd();
     }
+
+    // The red bun calls most often and longest, the wait's bun; the player holds its pkpk or no bun of the road is given.
+    private bool RedBunAtHand() => World.Server.Players.Find(DataCache.UserId) is { } p
+        && p.PkpkFree + p.PkpkPaid >= World.Server.Context.Rules.TavomanRedPkpk;
 
     // Back leads home from the park's screens, where nothing else holds the player; false once the park is on top.
     private bool BackHome()

@@ -61,7 +61,7 @@ internal sealed partial class RobotPlayer
         return BackHomeForStayEnd();
     }
 
-    // The red bun calls most often and longest, the wait's bun; the player holds its pkpk or no bun of the road is given.
+    // The red bun calls most often and longest: the wait away is taken only with its pkpk at hand.
     private bool RedBunAtHand() => World.Server.Players.Find(DataCache.UserId) is { } p
         && p.PkpkFree + p.PkpkPaid >= World.Server.Context.Rules.TavomanRedPkpk;
 

@@ -11,8 +11,9 @@ namespace Veko.Tests.Robot;
 /// already) and a friend's stay ends within the bun's call: the bun's first friend then comes as that one goes, so one
 /// answer sends a friend home and brings another, which the friends-home rule holds. A stay ending farther off than a
 /// short wait is played on past: shortly before its end the robot goes back to the park and waits there. Only in a walk
-/// that holds that rule, from a die of its own. Where the next stay ends within the same bun's call too, the robot (a few
-/// times a walk) stays on the bun screen until both have ended, so one answer sends both home and fills both spots.
+/// that holds that rule, from a die of its own. A few times a walk the robot instead stays on the bun screen (where the
+/// park asks for nothing) until every stay ending within the bun's call has ended: one answer then sends them all home
+/// and fills the freed spots, and, where spots were free already, those too with the friends the bun called meanwhile.
 /// </summary>
 internal sealed partial class RobotPlayer
 {
@@ -23,9 +24,10 @@ internal sealed partial class RobotPlayer
     private const double HomeBunChance = 0.75;
     // How long before the stay's end the robot heads back to the park from the park's screens.
     private const long HomeAheadSeconds = 12;
-    // Two stays ending in one answer: each of the two draws for the freed spots meets both leavers, where a server that
-    // brings a leaver back shows it most. The robot waits those out away from the park, so only a few times a walk.
-    private const int HomePairsPerWalk = 3;
+    // Stays ending in one answer with the bun's calls meanwhile: each draw of that answer meets every leaver not drawn
+    // yet, and the more draws and leavers, the likelier a server that brings a leaver back shows it. The robot waits
+    // those out away from the park, so only a few times a walk.
+    private const int HomeWaitsPerWalk = 3;
     // The bun is given a moment after the look, so its last call is a little later than the look reckons.
     private const long HomeLastCallMargin = 10;
 
@@ -35,9 +37,9 @@ internal sealed partial class RobotPlayer
     // in the park for its end.
     private long homeBunFor;
     private bool homeBunDue, homeForIt;
-    // The second stay end of a pair the robot waits out away from the park (0: none), and the pairs so waited.
-    private long homeHoldUntil;
-    private int homePairs;
+    // The last stay end the robot waits out away from the park (0: none), the spots free by then, and the waits so taken.
+    private long homeHoldUntil, homeOpenSpots;
+    private int homeWaits;
 
     private bool FriendsHomeRoad()
     {
@@ -45,10 +47,12 @@ internal sealed partial class RobotPlayer
         var ending = EndingStay();
         if (ending is { } ends && ends.First != homeBunFor)
         {
-            // Each stay end is weighed once, wherever in the park's screens the player is; a pair always, while the walk has some left.
+            // Each stay end is weighed once, wherever in the park's screens the player is: waited out away while the walk
+            // has waits left and free spots or another end make that answer draw more, else from the die where no friend can come.
             homeBunFor = ends.First;
-            homeHoldUntil = ends.Second is { } second && homePairs < HomePairsPerWalk ? second : 0;
-            homeBunDue = homeHoldUntil != 0 || HomeDice.NextDouble() < HomeBunChance;
+            homeHoldUntil = (!ends.Full || ends.Last > ends.First) && homeWaits < HomeWaitsPerWalk && RedBunAtHand() ? ends.Last : 0;
+            homeOpenSpots = ends.Open;
+            homeBunDue = homeHoldUntil != 0 || ends.Full && HomeDice.NextDouble() < HomeBunChance;
             homeForIt = !homeBunDue;
         }
         if (homeBunDue && ending?.First != homeBunFor) homeBunDue = false;
@@ -56,6 +60,10 @@ internal sealed partial class RobotPlayer
         if (homeBunDue) return GameContext.GetModalStackPeek() != Modal.TavomanSelect && BackHome() || GiveHomeBun();
         return BackHomeForStayEnd();
     }
+
+    // The red bun calls most often and longest: the wait away is taken only with its pkpk at hand.
+    private bool RedBunAtHand() => World.Server.Players.Find(DataCache.UserId) is { } p
+        && p.PkpkFree + p.PkpkPaid >= World.Server.Context.Rules.TavomanRedPkpk;
 
     // Back leads home from the park's screens, where nothing else holds the player; false once the park is on top.
     private bool BackHome()
@@ -104,9 +112,10 @@ internal sealed partial class RobotPlayer
         homeBunDue = false;
         long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
         long ends = homeBunFor, last = homeHoldUntil != 0 ? homeHoldUntil : ends;
-        // The blue bun's call ends sooner than the red one's: a stay ending past it needs the red bun.
+        // The blue bun's call ends sooner than the red one's: a stay ending past it needs the red bun. Waited out away, the
+        // red one also calls more friends meanwhile.
         bool blueReaches = last - now <= LastCall(World.Server.Context.Rules.TavomanBlueActiveMinute, World.Server.Context.Rules.ArrivalEverySeconds) - HomeLastCallMargin;
-        Note(homeHoldUntil != 0 ? $"friends-home bun (stays end in {ends - now} s and {last - now} s, no friend can come before)"
+        Note(homeHoldUntil != 0 ? $"friends-home bun (stays end in {ends - now} s to {last - now} s, waited out on the bun screen)"
             : $"friends-home bun (a stay ends in {ends - now} s, no friend can come before)");
         if (top is null) TapParkButton("TavomanButton");
         until = Now + 6;
@@ -114,7 +123,8 @@ internal sealed partial class RobotPlayer
         if (GameContext.GetModalStackPeek() != Modal.TavomanSelect || ModalService.instance?.store.GetValueOrDefault(Modal.TavomanSelect) is not TavomanSelectModal select)
             return true;
         Wait(0.3, 1);
-        var bun = (blueReaches ? new[] { select.normalBtn, select.pkpkBtn } : [select.pkpkBtn]).FirstOrDefault(b => b && b!.interactable);
+        var buns = homeHoldUntil != 0 ? [select.pkpkBtn, blueReaches ? select.normalBtn : null] : blueReaches ? new[] { select.normalBtn, select.pkpkBtn } : [select.pkpkBtn];
+        var bun = buns.FirstOrDefault(b => b && b!.interactable);
         var control = ScreenReader.Tappable().FirstOrDefault(c => bun is not null && c.Control == bun);
         if (control.Control is null)
         {
@@ -130,9 +140,14 @@ internal sealed partial class RobotPlayer
         if (yes.Control is not null) TapControl(yes.Control, yes.At);
         if (homeHoldUntil != 0)
         {
-            homePairs++;
+            // Away until the bun has called a friend for each spot free by then, so the one answer fills them all.
+            var rules = World.Server.Context.Rules;
+            long every = Math.Max(1, rules.ArrivalEverySeconds / (bun == select.pkpkBtn ? 2 : 1));
+            long calls = LastCall(bun == select.pkpkBtn ? rules.TavomanRedActiveMinute : rules.TavomanBlueActiveMinute, every);
+            homeHoldUntil = Math.Max(homeHoldUntil, now + Math.Min(calls, rules.FirstArrivalSeconds + every * Math.Max(0, homeOpenSpots - 1)));
+            homeWaits++;
             homeForIt = true;
-            AwayUntilBothEnd();
+            AwayUntilAllEnd();
             return true;
         }
         if (ends - World.Clock.GetUtcNow().ToUnixTimeSeconds() > HomeBunWaitWithin) return true;
@@ -141,9 +156,9 @@ internal sealed partial class RobotPlayer
         return true;
     }
 
-    // The park asks for nothing while one of its screens is open: on the bun screen until both stays have ended, then
-    // home, where one answer settles both.
-    private void AwayUntilBothEnd()
+    // The park asks for nothing while one of its screens is open: on the bun screen until the stays have ended, then
+    // home, where one answer settles them all.
+    private void AwayUntilAllEnd()
     {
         double until = Now + 3;
         while (Now < until && GameContext.GetModalStackPeek() is not null) Frame();
@@ -160,12 +175,12 @@ internal sealed partial class RobotPlayer
             return;
         }
         until = Now + Math.Max(0, homeHoldUntil - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + 2;
-        Note($"friends-home: on the bun screen while both stays end ({until - Now:0.0}s)");
+        Note($"friends-home: on the bun screen while the stays end ({until - Now:0.0}s)");
         while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect && !FaultActive && !InConversation) Frame();
         homeBunFor = homeHoldUntil;
         homeHoldUntil = 0;
         if (!BackHome()) return;
-        // Home: the answer to both ends comes within the rules' slack.
+        // Home: the answer to those ends comes within the rules' slack.
         until = Now + RobotWatch.ArrivalSlackSeconds + 3;
         while (Now < until && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
     }
@@ -178,11 +193,11 @@ internal sealed partial class RobotPlayer
     }
 
     /// <summary>
-    /// The end of the first stay in the shown area while no bun calls and no friend could come now (each spot that takes a
-    /// friend is taken, or each friend fitting it stays already), when it ends within the red bun's call; with the next stay's
-    /// end when that one ends within the call too.
+    /// The end of the first stay in the shown area while no bun calls, when it ends within the red bun's call; with the
+    /// last stay end that call reaches, whether no friend could come now (each spot that takes a friend is taken, or
+    /// each friend fitting it stays already), and how many spots that take a friend are free by that last end.
     /// </summary>
-    private (long First, long? Second)? EndingStay()
+    private (long First, long Last, bool Full, int Open)? EndingStay()
     {
         if (AccountGone || FaultActive || World.Server.Players.Find(DataCache.UserId) is not { } p || p.ArrivalSchedule is { Count: > 0 }) return null;
         long now = World.Clock.GetUtcNow().ToUnixTimeSeconds();
@@ -191,16 +206,16 @@ internal sealed partial class RobotPlayer
             .SelectMany(r => r.Spots.Select(s => (Spot: s, Fits: arrivals.Candidates(r.AreaId, r.ToyId, s.SpotNo, now).Select(f => (long)f["id"]!).ToList())))
             .Where(x => x.Fits.Count > 0).ToList();
         var staying = spots.Where(x => x.Spot.FriendId != 0).Select(x => x.Spot.FriendId).ToHashSet();
-        // A stay ended that the server has not settled yet, or a free spot a friend could come to.
-        if (spots.Any(x => x.Spot.FriendId != 0 && x.Spot.VisibleEnd <= now) || spots.Any(x => x.Spot.FriendId == 0 && x.Fits.Any(f => !staying.Contains(f)))) return null;
-        var taken = spots.Where(x => x.Spot.FriendId != 0).ToList();
-        if (taken.Count == 0) return null;
-        var endings = taken.Select(x => x.Spot.VisibleEnd).Order().ToList();
+        // A stay ended that the server has not settled yet.
+        if (spots.Any(x => x.Spot.FriendId != 0 && x.Spot.VisibleEnd <= now)) return null;
+        bool full = !spots.Any(x => x.Spot.FriendId == 0 && x.Fits.Any(f => !staying.Contains(f)));
+        var endings = spots.Where(x => x.Spot.FriendId != 0).Select(x => x.Spot.VisibleEnd).Order().ToList();
+        if (endings.Count == 0) return null;
         long ends = endings[0];
         var rules = World.Server.Context.Rules;
         long lastCall = LastCall(rules.TavomanRedActiveMinute, Math.Max(1, rules.ArrivalEverySeconds / 2));
         if (ends - now < (long)HomeBunFrom || ends - now > lastCall) return null;
-        long? second = endings.Count > 1 && endings[1] > ends && endings[1] - now <= lastCall - HomeLastCallMargin ? endings[1] : null;
-        return (ends, second);
+        long last = endings.Where(e => e - now <= lastCall - HomeLastCallMargin).DefaultIfEmpty(ends).Max();
+        return (ends, last, full, spots.Count(x => x.Spot.FriendId == 0 || x.Spot.VisibleEnd <= last));
     }
 }

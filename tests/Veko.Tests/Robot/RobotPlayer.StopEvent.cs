@@ -43,8 +43,10 @@ internal sealed partial class RobotPlayer
         if (double.IsNaN(stopEventAt)) stopEventAt = Now + 120 + StopDice.NextDouble() * 240;
         if (stopEvent is null)
         {
-            // The event sends the player to the title: not while a failed take-over's watch holds the game to no restart.
-            if (Now < stopEventAt || watch.TakeOverFailWatched || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || ParkTap("TavomanButton") is not { } bun) return false;
+            // The event sends the player to the title: not while a failed take-over's watch holds the game to no restart,
+            // nor in an area with no toy, where the bun button only has the guide say so and asks the server nothing.
+            if (Now < stopEventAt || watch.TakeOverFailWatched || !watch.ParkQuietFor(RobotWatch.ScreenGuardSeconds) || AreaWithoutToy() is not null
+                || ParkTap("TavomanButton") is not { } bun) return false;
             StopAndGoOn(bun);
             return true;
         }

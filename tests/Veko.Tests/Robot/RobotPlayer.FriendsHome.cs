@@ -99,11 +99,8 @@ internal sealed partial class RobotPlayer
     {
         double waitUntil = Now + Math.Max(0, homeBunFor - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + RobotWatch.ArrivalSlackSeconds + 3;
         Note($"wait for the friend going home {waitUntil - Now:0.0}s");
-        while (Now < waitUntil && GameContext.GetModalStackPeek() is null && !AskedElsewhere) Frame();
+        while (Now < waitUntil && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
     }
-
-    // A talk or an error window asks for the player: a wait for a stay's end gives way to it.
-    private bool AskedElsewhere => InConversation || ErrorScreen is not null;
 
     private bool GiveHomeBun()
     {
@@ -179,13 +176,13 @@ internal sealed partial class RobotPlayer
         }
         until = Now + Math.Max(0, homeHoldUntil - World.Clock.GetUtcNow().ToUnixTimeSeconds()) + 2;
         Note($"friends-home: on the bun screen while the stays end ({until - Now:0.0}s)");
-        while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect && !FaultActive && !AskedElsewhere) Frame();
+        while (Now < until && GameContext.GetModalStackPeek() == Modal.TavomanSelect && !FaultActive && !InConversation) Frame();
         homeBunFor = homeHoldUntil;
         homeHoldUntil = 0;
         if (!BackHome()) return;
         // Home: the answer to those ends comes within the rules' slack.
         until = Now + RobotWatch.ArrivalSlackSeconds + 3;
-        while (Now < until && GameContext.GetModalStackPeek() is null && !AskedElsewhere) Frame();
+        while (Now < until && GameContext.GetModalStackPeek() is null && !InConversation) Frame();
     }
 
     // How far after a bun its last friend is due: the server calls from the first time on at its spacing while the bun lasts.

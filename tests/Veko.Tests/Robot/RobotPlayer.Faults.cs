@@ -68,6 +68,7 @@ internal sealed partial class RobotPlayer
             if (Now - FaultBoundFrom() > FaultBoundSeconds)
                 throw Fail($"the fault '{openFault}' injected at {faultAt:0} s is still open after {FaultBoundSeconds:0} s of game time"
                     + (openFault == Unknown ? $" from the game's first request after it, at {FaultBoundFrom():0} s" : "")
+                    + (openFault is Late or Drop && !double.IsNaN(heldAt) ? $" from its hold, at {heldAt:0} s" : "")
                     + (openFault is Late or Drop && heldEndpoint is { } held ? $" (its held request {held})" : "") + (ErrorScreen is { } error ? $", the error screen {error.gameObject.name} open" : ""));
             if (!FaultGoesOn()) return;
             if (!watch.Quiet() || ErrorScreen is not null) return;
@@ -153,12 +154,15 @@ internal sealed partial class RobotPlayer
         ErrorModalService.instance is { errorModalQueue.Count: > 0 } errors && errors.errorModalQueue.Peek() is { } top && top && top.gameObject.activeInHierarchy ? top : null;
 
     private bool holdNoted;
+    // When the game's request met the hold (game time): the fault took effect then, however late the game asked.
+    private double heldAt = double.NaN;
 
     /// <summary>Notes, once, which request the server holds the answer to.</summary>
     private void NoteTheHold()
     {
         if (holdNoted || heldEndpoint is not { } endpoint) return;
         holdNoted = true;
+        heldAt = Now;
         Note("fault: the server holds its answer to " + endpoint);
         // What the account holds from here on may not be lost (a request applied before its hold included).
         if (World.Server.Players.Find(DataCache.UserId) is { } p) beforeFault = RobotAccount.Of(p);
@@ -185,6 +189,7 @@ internal sealed partial class RobotPlayer
     {
         heldEndpoint = null;
         holdNoted = holdReleased = false;
+        heldAt = double.NaN;
         return fault with
         {
             Applies = applies,

@@ -31,10 +31,12 @@ internal sealed partial class RobotPlayer
 
     /// <summary>
     /// Where the open fault's bound counts from: its injection, but for the forgotten player the game's first request
-    /// after it, as a quiet park with no friend due asks the server nothing for minutes and so meets the fault late.
+    /// after it, and for a held answer the request that met the hold, as a quiet park with no friend due asks the server
+    /// nothing for minutes and so meets the fault late.
     /// </summary>
     private double FaultBoundFrom()
     {
+        if (openFault is Late or Drop) return double.IsNaN(heldAt) ? faultAt : heldAt;
         if (openFault != Unknown) return faultAt;
         if (double.IsNaN(forgottenAskedAt) && Brennow.Service.APIService.isRunning) forgottenAskedAt = Now;
         return double.IsNaN(forgottenAskedAt) ? Now : forgottenAskedAt;

@@ -53,7 +53,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         Xdotool.TapFrame(display.Name, window, windowWidth, windowHeight, CloseButton.X + CloseButton.Width / 2, CloseButton.Y + CloseButton.Height / 2);
 
         var after = Path.Combine(kept, "after.png");
-        var closed = ScreenshotRequests.Until(program, request, after, f => Frame.Near(f[(int)Panel.X + 20, (int)Panel.Y + 20], DemoLayout.Background, 2));
+        // The modal fades out: its panel's corner reaches the background a few frames before its darker text does.
+        var closed = ScreenshotRequests.Until(program, request, after, f => Count(f, Panel, c => !Frame.Near(c, DemoLayout.Background, 2)) == 0);
         foreach (var (x, y) in new[] { (10, 10), ((int)Panel.X + 20, (int)Panel.Y + 20), ((int)CloseButton.X + 10, (int)CloseButton.Y + 10), (375, 617) })
             Assert.True(Frame.Near(closed[x, y], DemoLayout.Background, 2), $"({x}, {y}) {closed[x, y]}\n{program.Output}");
         Assert.Equal(0, Count(closed, Panel, c => !Frame.Near(c, DemoLayout.Background, 2)));

@@ -114,6 +114,9 @@ internal sealed class StartupWorld : IAsyncDisposable
             beforeStart?.Invoke();
         }, clock: Clock);
         Engine.SceneManagement.SceneManager.LoadSceneNow("Splash");
+        // Game time stands still until each request is answered: on a busy machine a slow answer never lets the park's
+        // clock run on meanwhile (a friend arriving, a stay ending) and the same test takes the same frames every run.
+        Host.HoldTimeUntilAnswered = true;
     }
 
     /// <summary>Runs until the title has both stages of the initial loading behind it.</summary>

@@ -142,7 +142,6 @@ internal sealed partial class RobotPlayer : IAsyncDisposable
         // Nor is its offer wall connected: a wall an earlier test connected would keep the wall's scene from loading.
         Engine.OfferWall.OfferWallSdk.Reset();
         World.StartClient(Screens.ClientStarting);
-        World.Host.HoldTimeUntilAnswered = true;
     }
 
     private double RestartEvery() => 600 + random.NextDouble() * 900;

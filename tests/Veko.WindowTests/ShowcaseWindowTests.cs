@@ -53,11 +53,11 @@ public sealed class ShowcaseWindowTests : IDisposable
         Xdotool.TapFrame(display.Name, window, windowWidth, windowHeight, CloseButton.X + CloseButton.Width / 2, CloseButton.Y + CloseButton.Height / 2);
 
         var after = Path.Combine(kept, "after.png");
-        // The modal fades out: its panel's corner reaches the background a few frames before its darker text does.
+        // Closed: every pixel of the panel's area shows the background again, not only the points checked below.
         var closed = ScreenshotRequests.Until(program, request, after, f => Count(f, Panel, c => !Frame.Near(c, DemoLayout.Background, 2)) == 0);
         foreach (var (x, y) in new[] { (10, 10), ((int)Panel.X + 20, (int)Panel.Y + 20), ((int)CloseButton.X + 10, (int)CloseButton.Y + 10), (375, 617) })
             Assert.True(Frame.Near(closed[x, y], DemoLayout.Background, 2), $"({x}, {y}) {closed[x, y]}\n{program.Output}");
-        Assert.Equal(0, Count(closed, Panel, c => !Frame.Near(c, DemoLayout.Background, 2)));
+        Assert.True(Count(closed, Panel, c => !Frame.Near(c, DemoLayout.Background, 2)) == 0, Leftovers(closed, Panel, DemoLayout.Background));
     }
 
     [WindowFact]
@@ -129,6 +129,21 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(Frame.Near(frame[55, 1174], new Color32(245, 63, 0), 3), $"toggle check {frame[55, 1174]}");
         Assert.True(Frame.Near(frame[400, 1174], yellow, 3), $"slider fill {frame[400, 1174]}");
         Assert.True(Frame.Near(frame[600, 1174], new Color32(77, 77, 77), 3), $"slider track {frame[600, 1174]}");
+    }
+
+    // Where the pixels not of the background lie, and one of their colours: what a failure shows of what stayed drawn.
+    private static string Leftovers(Frame frame, RectF r, Color32 background)
+    {
+        int n = 0, left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        Color32 sample = background;
+        for (var y = (int)r.Y; y < (int)r.Bottom; y++)
+            for (var x = (int)r.X; x < (int)r.Right; x++)
+            {
+                if (Frame.Near(frame[x, y], background, 2)) continue;
+                if (n++ == 0) sample = frame[x, y];
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        return $"{n} pixels of the panel's area are not the background, within x {left}..{right}, y {top}..{bottom}, the first {sample}";
     }
 
     private static int Count(Frame frame, RectF r, Func<Color32, bool> test)

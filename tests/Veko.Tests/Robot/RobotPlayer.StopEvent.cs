@@ -53,6 +53,16 @@ internal sealed partial class RobotPlayer
         if (screensAfterStop.Count == 0) return false;
         if (Now - screensSince > 600) throw Fail($"after the stop event '{stopEvent}' the road to {screensAfterStop.Peek()} was not taken within 600 s");
         string screen = screensAfterStop.Peek();
+        if (screen == Modal.PresentList && (DataCache.UserPresents?.Length ?? 0) == 0)
+        {
+            // With the box empty the menu's present button takes no tap: the list waits behind the other screens, its
+            // time starting once a present is in the box.
+            screensSince = Now;
+            if (screensAfterStop.Count == 1) return false;
+            Note("stop-event: no present in the box, the present list after the other screens");
+            screensAfterStop.Enqueue(screensAfterStop.Dequeue());
+            return false;
+        }
         string top = GameContext.GetModalStackPeek() ?? GameContext.currentScene.ToString();
         if (top == Modal.Menu && screen == Modal.PresentList && Named("PresentButton") is { } presents)
         {

@@ -139,6 +139,9 @@ public sealed class ToyLocation : Behaviour
         ApiUtil.Request<UserToyPut>(PutFields(rest.area_id, rest.rest_no, toy.id), parser =>
         {
             if (parser.HasMessage) refused = true;
+            // An answer that comes after the park was built again (a late answer past an error window) finds this rest
+            // gone: the answer's data is taken all the same, and the park built since draws its own rests.
+            else if (!this || !gameObject.activeInHierarchy) refused = true;
             else StartRoutine(ToyPutWork(rest, toy));
         });
         while (!finished && !refused) yield return null;

@@ -100,6 +100,23 @@ public sealed class RestSpotTests
     }
 
     [Fact]
+    public async Task A_put_answered_after_its_rest_is_gone_opens_no_error_window()
+    {
+        await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: Content);
+        world.Server.Faults.Arm(Veko.LocalServer.Faults.ServerFault.DelayBy(TimeSpan.FromSeconds(3), "api/user_toy_put"));
+        GameContext.selectRestNow = true;
+        Tellun.Publisher.Publish("Main.Request.ToyPutStart", AreaRest.GetByPK(1, 1)!, Toy.GetById(2)!);
+        world.Host.Advance(1);
+        // The park is built again while the answer is out (as after an error window's way back): the rest it was asked
+        // from is gone when the answer comes.
+        Engine.Object.Destroy(GameObject.Find("Area/Toys/1"));
+        world.Host.Advance(5);
+
+        Assert.Equal(0, world.Topics.Count(Veko.Service.Topic.ForceError.Request.Unrecoverable));
+        Assert.Equal(2, DataCache.UserAreaDict[1].area_rests.Single(r => r.rest_no == 1).toy_id);
+    }
+
+    [Fact]
     public async Task A_put_the_server_refuses_shows_its_message_leaves_the_rest_as_it_was_and_ends_the_selection()
     {
         await using var world = await ParkStartUpTests.KnownPlayerInPark(bundles: Content);
